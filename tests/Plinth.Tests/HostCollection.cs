@@ -1,0 +1,4 @@
+namespace Plinth.Tests;
+
+[CollectionDefinition("Host", DisableParallelization = true)]
+public sealed class HostCollection;
