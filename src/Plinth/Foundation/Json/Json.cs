@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.IO.Compression;
@@ -6,6 +7,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
 
 namespace Plinth.Core;
@@ -17,6 +19,11 @@ namespace Plinth.Core;
 public static partial class Json
 {
     public const long DefaultMaxDecompressedBytes = 64L * 1024 * 1024;
+
+    private const int GzipTrailerLength = 8;
+
+    // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
+    private static readonly byte[] EmptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
     private static readonly AllowListBinder binder = new();
     private static readonly JsonSerializerSettings serializerSettings = CreateSettings();
@@ -51,13 +58,19 @@ public static partial class Json
     /// <summary>Reads a <typeparamref name="T"/>; the default of T when the text holds no readable document.</summary>
     public static T? Deserialize<T>(string json)
     {
+        if (!TryParse(json, out var document))
+        {
+            return default;
+        }
+
         try
         {
-            return JsonConvert.DeserializeObject<T>(json, serializerSettings);
+            using var reader = new JTokenReader(document);
+            return JsonSerializer.Create(serializerSettings).Deserialize<T>(reader);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException)
         {
-            // Errors the reader cannot recover from at the top level: no document.
+            // An error at the top level, where nothing can be skipped: no document.
             LogError(e.Message);
             return default;
         }
@@ -66,9 +79,16 @@ public static partial class Json
     /// <summary>Reads <paramref name="json"/> into an existing object: members present in the text are set, the others stay.</summary>
     public static void Pupulate(object obj, string json)
     {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!TryParse(json, out var document))
+        {
+            return;
+        }
+
         try
         {
-            JsonConvert.PopulateObject(json, obj, serializerSettings);
+            using var reader = new JTokenReader(document);
+            JsonSerializer.Create(serializerSettings).Populate(reader, obj);
         }
         catch (JsonException e)
         {
@@ -80,6 +100,12 @@ public static partial class Json
     {
         ArgumentNullException.ThrowIfNull(json);
         var bytes = Encoding.Unicode.GetBytes(json);
+        if (bytes.Length == 0)
+        {
+            // The platform compressor writes nothing at all for no input; a reader expects a member all the same.
+            return Convert.ToBase64String(EmptyGzipMember);
+        }
+
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionMode.Compress, leaveOpen: true))
         {
@@ -114,6 +140,12 @@ public static partial class Json
             output.Write(buffer, 0, read);
         }
 
+        // The inflater stops quietly at the end of a cut stream; the length in the member's trailer tells.
+        if (compressed.Length < GzipTrailerLength || BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4)) != unchecked((uint)output.Length))
+        {
+            throw new InvalidDataException("Compressed text is incomplete: its data ends before the length it declares.");
+        }
+
         return Encoding.Unicode.GetString(output.GetBuffer(), 0, (int)output.Length);
     }
 
@@ -123,6 +155,37 @@ public static partial class Json
         ArgumentNullException.ThrowIfNull(args);
         LogError(args.ErrorContext.Error.Message);
         args.ErrorContext.Handled = true;
+    }
+
+    /// <summary>
+    /// Checks the syntax of the whole text first and reads the records from the parsed tokens. A value of the wrong
+    /// kind (an object where a number belongs) then fails only its own member: reading straight from the text would
+    /// leave the reader inside the bad value and lose the whole document.
+    /// </summary>
+    private static bool TryParse(string? json, out JToken document)
+    {
+        document = JValue.CreateNull();
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            document = JToken.ReadFrom(reader);
+            if (reader.Read())
+            {
+                throw new JsonReaderException($"Additional text found after the document at line {reader.LineNumber}, position {reader.LinePosition}.");
+            }
+
+            return true;
+        }
+        catch (JsonReaderException e)
+        {
+            LogError(e.Message);
+            return false;
+        }
     }
 
     private static void LogError(string message) => EngineLog.LogWarning("Json deserialization error: " + message);
