@@ -61,6 +61,11 @@ public sealed class EngineHost : IDisposable
 
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>The part of the screen not covered by notches or bars, in pixels (y up); none set means the whole screen.</summary>
+    public Rect? SafeAreaOverride { get; set; }
+
+    public Rect SafeArea => SafeAreaOverride ?? new Rect(0f, 0f, ScreenWidth, ScreenHeight);
+
     public long FrameCount => Time.FrameCount;
 
     /// <summary>Set once a quit was delivered; the window host closes after that frame.</summary>
@@ -70,6 +75,10 @@ public sealed class EngineHost : IDisposable
     public bool IsPaused { get; private set; }
 
     internal RoutineScheduler Routines { get; }
+
+    internal List<Collider2D> Colliders { get; } = new();
+
+    internal List<Camera> Cameras { get; } = new();
 
     public int RunningRoutineCount => Routines.Count;
 
@@ -193,6 +202,15 @@ public sealed class EngineHost : IDisposable
         if (component is Behaviour behaviour)
         {
             _behaviours.Add(behaviour);
+        }
+
+        if (component is Collider2D collider)
+        {
+            Colliders.Add(collider);
+        }
+        else if (component is Camera camera)
+        {
+            Cameras.Add(camera);
         }
     }
 
@@ -401,6 +419,8 @@ public sealed class EngineHost : IDisposable
         _removeComponents.Clear();
         _removeObjects.Clear();
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        Colliders.RemoveAll(static c => c.IsDestroyed);
+        Cameras.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static b => b.IsDestroyed);
     }
 }
