@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum AppEventKind
+{
+    Pause,
+    Focus,
+    Quit,
+}

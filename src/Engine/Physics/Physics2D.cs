@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Point queries against the current host's colliders, in the order the colliders were created.</summary>
+public static class Physics2D
+{
+    /// <summary>Fills <paramref name="results"/> with colliders under the point, at most its length, and returns how many.</summary>
+    public static int OverlapPoint(Vector2 point, Collider2D[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var count = 0;
+        foreach (var collider in EngineHost.RequireCurrent().Colliders)
+        {
+            if (count == results.Length)
+            {
+                break;
+            }
+
+            if (collider.IsActiveAndEnabled && collider.OverlapPoint(point))
+            {
+                results[count++] = collider;
+            }
+        }
+
+        return count;
+    }
+
+    public static Collider2D? OverlapPoint(Vector2 point)
+    {
+        var one = new Collider2D[1];
+        return OverlapPoint(point, one) == 1 ? one[0] : null;
+    }
+}

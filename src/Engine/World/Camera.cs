@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// An orthographic camera looking down the z axis, y up. <see cref="OrthographicSize"/> is half the visible height
+/// in world units; the width follows the screen's aspect.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private static Camera? _main;
+
+    public float OrthographicSize { get; set; } = 5f;
+
+    public Color BackgroundColor { get; set; } = new(0.03f, 0.04f, 0.09f);
+
+    /// <summary>Cameras draw lowest depth first.</summary>
+    public float Depth { get; set; }
+
+    public float Aspect => ScreenHeight <= 0 ? 1f : ScreenWidth / (float)ScreenHeight;
+
+    /// <summary>
+    /// The enabled camera tagged "MainCamera" (the first such, by creation). Looked up when missing, kept while it
+    /// lives; none when there is no such camera.
+    /// </summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (_main is { IsActiveAndEnabled: true } && ReferenceEquals(_main.Owner.Host, EngineHost.Current))
+            {
+                return _main;
+            }
+
+            _main = EngineHost.Current?.Cameras.FirstOrDefault(c => c.IsActiveAndEnabled && c.Owner.Tag == "MainCamera");
+            return _main;
+        }
+    }
+
+    /// <summary>World units per screen pixel.</summary>
+    public float UnitsPerPixel => ScreenHeight <= 0 ? 0f : OrthographicSize * 2f / ScreenHeight;
+
+    /// <summary>The visible world rectangle.</summary>
+    public Rect ViewRect
+    {
+        get
+        {
+            var halfHeight = OrthographicSize;
+            var halfWidth = halfHeight * Aspect;
+            var p = Transform.Position;
+            return new Rect(p.X - halfWidth, p.Y - halfHeight, halfWidth * 2f, halfHeight * 2f);
+        }
+    }
+
+    private int ScreenWidth => Owner.Host.ScreenWidth;
+
+    private int ScreenHeight => Owner.Host.ScreenHeight;
+
+    /// <summary>A screen pixel (bottom-left origin) to the world point under it; z is the camera's.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    {
+        var p = Transform.Position;
+        var k = UnitsPerPixel;
+        return new Vector3(p.X + ((screen.X - (ScreenWidth / 2f)) * k), p.Y + ((screen.Y - (ScreenHeight / 2f)) * k), p.Z);
+    }
+
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Transform.Position;
+        var k = UnitsPerPixel;
+        return k == 0f ? Vector2.Zero : new Vector2(((world.X - p.X) / k) + (ScreenWidth / 2f), ((world.Y - p.Y) / k) + (ScreenHeight / 2f));
+    }
+}
