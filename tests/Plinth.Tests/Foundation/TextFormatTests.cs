@@ -148,11 +148,7 @@ public sealed class ApplicationTextTests : IDisposable
 {
     public ApplicationTextTests() => AppLocalization.Provider = () => new FakeLocalization();
 
-    public void Dispose()
-    {
-        AppLocalization.Provider = null;
-        ExtentionMethods.Clipboard = null;
-    }
+    public void Dispose() => AppLocalization.Provider = null;
 
     [Theory]
     [InlineData(3600L, 7200L, true, "starts_in:#hours:1")]
@@ -177,15 +173,28 @@ public sealed class ApplicationTextTests : IDisposable
     [Fact]
     public void CopyToClipboard_goes_through_the_device_clipboard_and_warns_without_one()
     {
-        string? copied = null;
-        ExtentionMethods.Clipboard = text => copied = text;
-        "player-42".CopyToClipboard();
-        Assert.Equal("player-42", copied);
+        using (var host = new EngineHost())
+        {
+            "player-42".CopyToClipboard();
+            Assert.Equal("player-42", host.Device.Clipboard.Text);
+        }
 
-        ExtentionMethods.Clipboard = null;
         using var log = new LogScope();
         "lost".CopyToClipboard();
         Assert.True(log.Sink.Contains(LogLevel.Warning, "clipboard"));
+    }
+
+    [Fact]
+    public void GetFullName_lists_the_parents_root_first()
+    {
+        using var host = new EngineHost();
+        var root = new SceneObject("Canvas");
+        var panel = new SceneObject("Panel");
+        var icon = new SceneObject("Icon");
+        panel.Transform.SetParent(root.Transform);
+        icon.Transform.SetParent(panel.Transform);
+        Assert.Equal("Canvas/Panel/Icon", icon.GetFullName());
+        Assert.Equal("Canvas", root.GetFullName());
     }
 
     private sealed class FixedTimeLimit(long tillStart, long tillEnd) : ITimeLimit

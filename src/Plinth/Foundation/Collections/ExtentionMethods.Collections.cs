@@ -1,13 +1,22 @@
+using Engine;
+
 namespace Plinth.Core;
 
 /// <summary>Sequence helpers that walk only by enumeration, and the one shared generator for random picks.</summary>
 public static partial class ExtentionMethods
 {
-    // Shared by every random pick and shuffle; seeded from the tick count so runs do not repeat.
-    private static Random random = new(Environment.TickCount);
+    // Seeded from the tick count when first used, so runs do not repeat.
+    private static SharedRandom random = new();
+
+    /// <summary>The one generator every random pick and shuffle draws from; the application may hand in the device's own.</summary>
+    public static SharedRandom Generator
+    {
+        get => random;
+        set => random = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Restarts the shared generator from a seed, so that picks and shuffles repeat (tests, replays).</summary>
-    public static void SeedRandom(int seed) => random = new Random(seed);
+    public static void SeedRandom(int seed) => random.Seed(seed);
 
     public static int CountFast<T>(this IEnumerable<T> sequence)
     {

@@ -12,9 +12,6 @@ public static partial class ExtentionMethods
     // Up to exabytes, so that every 64-bit byte count has a unit.
     private static readonly string[] sizes = ["B", "KB", "MB", "GB", "TB", "PB", "EB"];
 
-    /// <summary>Where <see cref="CopyToClipboard"/> puts its text; the device layer sets it.</summary>
-    public static Action<string>? Clipboard { get; set; }
-
     /// <summary>Countdown text: 02d05h from a day on, 01:00:00 from an hour on, else 00:59.</summary>
     public static string ToTimerString(this TimeSpan timeLeft)
     {
@@ -172,16 +169,31 @@ public static partial class ExtentionMethods
         return dot > path.LastIndexOfAny(['/', '\\']) ? path[..dot] : path;
     }
 
+    /// <summary>Puts the text on the device's clipboard; without a running engine host there is none, which is logged.</summary>
     public static void CopyToClipboard(this string str)
     {
-        var clipboard = Clipboard;
-        if (clipboard is null)
+        var host = EngineHost.Current;
+        if (host is null)
         {
             EngineLog.LogWarning("No clipboard is available; the text was not copied.");
             return;
         }
 
-        clipboard(str);
+        host.Device.Clipboard.Text = str;
+    }
+
+    /// <summary>The object's name after the names of all its parents, root first, joined by "/".</summary>
+    public static string GetFullName(this SceneObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        var names = new List<string>();
+        for (var transform = gameObject.Transform; transform is not null; transform = transform.Parent)
+        {
+            names.Add(transform.Owner.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     public static Color SetAlpha(this Color color, float alpha) => color.WithAlpha(alpha);
