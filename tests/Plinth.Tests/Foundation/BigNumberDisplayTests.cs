@@ -63,7 +63,7 @@ public sealed class BigNumberDisplayTests
         for (var digits = 1; digits <= 420; digits++)
         {
             var power = BigInteger.Pow(10, digits);
-            values.AddRange([power - 1, power, power + 1, power * 2 - 1]);
+            values.AddRange([power - 1, power, power + 1, power * 2 - 1, (power * 1235) - 1, power * 1234, (power * 1234) + 1]);
             var bytes = new byte[(digits / 2) + 1];
             random.NextBytes(bytes);
             values.Add(BigInteger.Abs(new BigInteger(bytes)));
@@ -75,6 +75,15 @@ public sealed class BigNumberDisplayTests
             Assert.Equal(CutFromText(value, 1, false), value.ToPrettyString());
             Assert.Equal(CutFromText(value, 1, true), value.ToFracturedPrettyString());
             Assert.Equal(CutFromText(-value, 1, false), (-value).ToPrettyString());
+            var length = value.ToString(CultureInfo.InvariantCulture).Length;
+            if (length > 3)
+            {
+                var afterHead = length - (length % 3 == 0 ? 3 : length % 3);
+                foreach (var digits in new[] { 0, 2, 5, 17, 30 }.Where(d => d <= afterHead))
+                {
+                    Assert.Equal(CutFromText(value, digits, false), value.ToPrettyFracturedString(digits));
+                }
+            }
         }
     }
 

@@ -18,7 +18,15 @@ public static class BigNumberExtentions
     private const int CachedPowersOfTen = 2048;
     private const double Log10Of2 = 0.30102999566398119521;
 
+    // Relative error allowed between an amount and its double before the exact comparison decides.
+    private const double DoubleMargin = 1e-12;
+
+    // A digit estimate closer than this to a whole number is checked exactly; the estimate's own error is far smaller.
+    private const double DigitMargin = 1e-6;
+    private const int MaxEstimatedDigits = 6;
+
     private static readonly ulong[] UlongPowersOfTen = MakeUlongPowersOfTen();
+    private static readonly double[] DoublePowersOfTen = MakeDoublePowersOfTen();
     private static readonly StrongBox<BigInteger>?[] PowersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
 
     private static readonly LruMemo<BigInteger, string> PrettyMemo = new(MemoCapacity);
@@ -188,6 +196,9 @@ public static class BigNumberExtentions
         return new BigInteger(MathF.Truncate(x));
     }
 
+    /// <summary>The short form computed afresh, without the memo (benchmarks compare it with a full decimal text).</summary>
+    internal static string ComputePrettyString(BigInteger value) => Format(value, 1, alwaysShowFraction: false, out _);
+
     internal static BigInteger PowerOfTen(int exponent)
     {
         if (exponent >= CachedPowersOfTen)
@@ -206,16 +217,32 @@ public static class BigNumberExtentions
     }
 
     /// <summary>The count of decimal digits of a positive value.</summary>
-    internal static int DecimalLength(BigInteger magnitude)
+    internal static int DecimalLength(BigInteger magnitude) => DecimalLength(magnitude, Approximate(magnitude));
+
+    private static int DecimalLength(BigInteger magnitude, double approximation)
     {
         if (magnitude <= ulong.MaxValue)
         {
             return DecimalLength((ulong)magnitude);
         }
 
-        // A value of b bits has as many digits as 2^(b-1), or one more.
+        // A value of b bits has as many digits as 2^(b-1), or one more: one more when it reaches 10^length.
         var bits = magnitude.GetBitLength();
         var length = (int)((bits - 1) * Log10Of2) + 1;
+        if (length < DoublePowersOfTen.Length)
+        {
+            var power = DoublePowersOfTen[length];
+            if (approximation >= power * (1 + DoubleMargin))
+            {
+                return length + 1;
+            }
+
+            if (approximation <= power * (1 - DoubleMargin))
+            {
+                return length;
+            }
+        }
+
         return magnitude >= PowerOfTen(length) ? length + 1 : length;
     }
 
@@ -223,14 +250,14 @@ public static class BigNumberExtentions
     {
         var negative = value.Sign < 0;
         var magnitude = negative ? BigInteger.Negate(value) : value;
-        var length = magnitude.IsZero ? 1 : DecimalLength(magnitude);
-        isShort = length <= 3;
+        isShort = magnitude < 1000;
         if (isShort)
         {
             return value.ToString(CultureInfo.InvariantCulture);
         }
 
-        var groups = (length + 2) / 3;
+        var approximation = Approximate(magnitude);
+        var length = DecimalLength(magnitude, approximation);
         var headLength = length % 3 == 0 ? 3 : length % 3;
         if (afterComma > length - headLength)
         {
@@ -238,58 +265,115 @@ public static class BigNumberExtentions
                 nameof(afterComma), afterComma, $"An amount of {length} digits has only {length - headLength} digits after its head.");
         }
 
-        var digits = LeadingDigits(magnitude, length, headLength + afterComma);
-        var head = digits.AsSpan(0, headLength);
-        var fraction = digits.AsSpan(headLength);
-        var showFraction = alwaysShowFraction || fraction.ContainsAnyExcept('0');
-        var sign = negative ? "-" : string.Empty;
-        var suffix = GetStringModifier(groups);
-        return showFraction ? $"{sign}{head},{fraction}{suffix}" : $"{sign}{head}{suffix}";
+        if (headLength + afterComma >= UlongPowersOfTen.Length)
+        {
+            return FormatLongFraction(magnitude, negative, length, headLength, afterComma);
+        }
+
+        var lead = LeadingDigits(magnitude, approximation, length, headLength + afterComma);
+        var scale = UlongPowersOfTen[afterComma];
+        var fraction = lead % scale;
+        Span<char> text = stackalloc char[64];
+        var written = 0;
+        if (negative)
+        {
+            text[written++] = '-';
+        }
+
+        written += WriteDigits(lead / scale, 0, text[written..]);
+        if ((alwaysShowFraction && afterComma > 0) || fraction != 0)
+        {
+            text[written++] = ',';
+            written += WriteDigits(fraction, afterComma, text[written..]);
+        }
+
+        written += GetStringModifier((length + 2) / 3, text[written..]);
+        return new string(text[..written]);
     }
 
-    private static string LeadingDigits(BigInteger magnitude, int length, int count)
+    // Digit-count forms with more digits than a 64-bit integer holds take them from the decimal text.
+    private static string FormatLongFraction(BigInteger magnitude, bool negative, int length, int headLength, int afterComma)
+    {
+        var digits = (magnitude / PowerOfTen(length - headLength - afterComma)).ToString(CultureInfo.InvariantCulture);
+        Span<char> suffix = stackalloc char[8];
+        var suffixLength = GetStringModifier((length + 2) / 3, suffix);
+        var fraction = digits.AsSpan(headLength);
+        var sign = negative ? "-" : string.Empty;
+        return fraction.ContainsAnyExcept('0')
+            ? $"{sign}{digits.AsSpan(0, headLength)},{fraction}{suffix[..suffixLength]}"
+            : $"{sign}{digits.AsSpan(0, headLength)}{suffix[..suffixLength]}";
+    }
+
+    /// <summary>The first <paramref name="count"/> decimal digits of a positive value of <paramref name="length"/> digits.</summary>
+    private static ulong LeadingDigits(BigInteger magnitude, double approximation, int length, int count)
     {
         var cut = length - count;
         if (magnitude <= ulong.MaxValue)
         {
-            return ((ulong)magnitude / UlongPowersOfTen[cut]).ToString(CultureInfo.InvariantCulture);
+            return (ulong)magnitude / UlongPowersOfTen[cut];
         }
 
-        var lead = magnitude / PowerOfTen(cut);
-        return count < 20 ? ((ulong)lead).ToString(CultureInfo.InvariantCulture) : lead.ToString(CultureInfo.InvariantCulture);
+        // The float estimate is exact enough for a few digits unless it lies next to a whole number (amounts
+        // like 1000...0 do); then the big-integer quotient decides.
+        if (count <= MaxEstimatedDigits && cut < DoublePowersOfTen.Length)
+        {
+            var estimate = approximation / DoublePowersOfTen[cut];
+            var whole = Math.Floor(estimate);
+            if (estimate - whole > DigitMargin && whole + 1 - estimate > DigitMargin)
+            {
+                return (ulong)whole;
+            }
+        }
+
+        return (ulong)(magnitude / PowerOfTen(cut));
+    }
+
+    /// <summary>The value as a double, or infinity past the double range.</summary>
+    private static double Approximate(BigInteger magnitude) =>
+        magnitude.GetBitLength() < 1000 ? (double)magnitude : double.PositiveInfinity;
+
+    /// <summary>Writes the digits of a value, left-padded with zeros to at least <paramref name="minimumLength"/>.</summary>
+    private static int WriteDigits(ulong value, int minimumLength, Span<char> destination)
+    {
+        var length = Math.Max(DecimalLength(value), minimumLength);
+        for (var i = length - 1; i >= 0; i--)
+        {
+            destination[i] = (char)('0' + (int)(value % 10));
+            value /= 10;
+        }
+
+        return length;
     }
 
     /// <summary>
     /// Suffix for a count of digit groups: K, M, B, T, then two lower-case letters from ab on. Past zz the letters
     /// carry on as a longer base-26 count (baa, bab, ...), so every size of amount has a distinct suffix.
     /// </summary>
-    private static string GetStringModifier(int numberOfThousands)
+    private static int GetStringModifier(int numberOfThousands, Span<char> destination)
     {
         switch (numberOfThousands)
         {
             case <= 1:
-                return string.Empty;
-            case 2:
-                return "K";
-            case 3:
-                return "M";
-            case 4:
-                return "B";
-            case 5:
-                return "T";
+                return 0;
+            case <= 5:
+                destination[0] = "KMBT"[numberOfThousands - 2];
+                return 1;
         }
 
         var rest = numberOfThousands - 5;
-        Span<char> letters = stackalloc char[8];
-        var start = letters.Length;
-        do
+        var letters = 2;
+        for (var span = 26L * 26; rest >= span; span *= 26)
         {
-            letters[--start] = (char)('a' + (rest % 26));
+            letters++;
+        }
+
+        for (var i = letters - 1; i >= 0; i--)
+        {
+            destination[i] = (char)('a' + (rest % 26));
             rest /= 26;
         }
-        while (rest > 0 || letters.Length - start < 2);
 
-        return new string(letters[start..]);
+        return letters;
     }
 
     private static int DecimalLength(ulong value)
@@ -320,6 +404,10 @@ public static class BigNumberExtentions
             throw new ArgumentException($"The scaling factor must be a finite number, got {value}.", nameof(value));
         }
     }
+
+    // Parsed, so each is the double nearest to its power of ten.
+    private static double[] MakeDoublePowersOfTen() =>
+        Enumerable.Range(0, 301).Select(e => double.Parse("1e" + e.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)).ToArray();
 
     private static ulong[] MakeUlongPowersOfTen()
     {
