@@ -92,3 +92,10 @@ internal sealed class TypedRecord
     public List<int> numbers = new();
     public float rate = 1f;
 }
+
+internal sealed class LoopRecord
+{
+    public string name = "loop";
+    public LoopRecord? next;
+    public int after = 2;
+}

@@ -43,6 +43,28 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void Shared_value_types_read_back_as_written()
+    {
+        var record = new MemberPolicyRecord { amount = "123456789012345678901234567890", duration = 7, moment = new UnixTimestamp(-3), colour = Colour.Red };
+        var read = Json.Deserialize<MemberPolicyRecord>(Json.Serialize(record))!;
+        Assert.Equal(record.amount, read.amount);
+        Assert.Equal(record.duration, read.duration);
+        Assert.Equal(-3, read.moment.timestampSeconds);
+        Assert.Equal(Colour.Red, read.colour);
+        Assert.Equal(Json.Serialize(record), Json.Serialize(read));
+    }
+
+    [Fact]
+    public void A_reference_loop_leaves_its_member_out_of_the_text_with_a_warning()
+    {
+        using var log = new LogScope();
+        var record = new LoopRecord();
+        record.next = record;
+        Assert.Equal("""{"name":"loop","after":2}""", Json.Serialize(record));
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "Json deserialization error: "));
+    }
+
+    [Fact]
     public void Reading_sets_read_only_and_marked_fields_and_leaves_missing_or_null_ones()
     {
         using var log = new LogScope();
