@@ -37,6 +37,45 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>
+    /// Which object layers this camera draws, one bit per <see cref="SceneObject.Layer"/> (0..31); all by default.
+    /// World drawables that are not components are always drawn.
+    /// </summary>
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>Screen pixels per world unit: the screen height over the visible height.</summary>
+    public float PixelsPerUnit => OrthographicSize <= 0f ? 0f : ScreenHeight / (2f * OrthographicSize);
+
+    /// <summary>Maps world points (z ignored) to screen pixels from the bottom-left corner, y up.</summary>
+    public Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var p = Transform.Position;
+            var k = PixelsPerUnit;
+            return Matrix4x4.CreateTranslation(-p.X, -p.Y, 0f)
+                * Matrix4x4.CreateScale(k, k, 1f)
+                * Matrix4x4.CreateTranslation(ScreenWidth / 2f, ScreenHeight / 2f, 0f);
+        }
+    }
+
+    /// <summary>Whether the camera draws objects on the given layer.</summary>
+    public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>
+    /// Sets the size so that at least <paramref name="worldWidth"/> units are visible across the screen and at least
+    /// <paramref name="minOrthographicSize"/> units above and below the centre, whatever the window's aspect.
+    /// </summary>
+    public void FitWidth(float worldWidth, float minOrthographicSize = 0f)
+    {
+        var forWidth = worldWidth > 0f ? worldWidth / (2f * Aspect) : 0f;
+        var size = MathF.Max(forWidth, minOrthographicSize);
+        if (size > 0f)
+        {
+            OrthographicSize = size;
+        }
+    }
+
     /// <summary>World units per screen pixel.</summary>
     public float UnitsPerPixel => ScreenHeight <= 0 ? 0f : OrthographicSize * 2f / ScreenHeight;
 
