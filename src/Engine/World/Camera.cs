@@ -9,6 +9,7 @@ namespace Engine;
 public sealed class Camera : Behaviour
 {
     private static Camera? _main;
+    private Matrix4x4? _drawMatrix;
 
     public float OrthographicSize { get; set; } = 5f;
 
@@ -58,6 +59,9 @@ public sealed class Camera : Behaviour
                 * Matrix4x4.CreateTranslation(ScreenWidth / 2f, ScreenHeight / 2f, 0f);
         }
     }
+
+    /// <summary>The world-to-screen map, fixed for the length of a world draw so each drawable need not rebuild it.</summary>
+    internal Matrix4x4 DrawMatrix => _drawMatrix ?? WorldToScreenMatrix;
 
     /// <summary>Whether the camera draws objects on the given layer.</summary>
     public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
@@ -109,4 +113,8 @@ public sealed class Camera : Behaviour
         var k = UnitsPerPixel;
         return k == 0f ? Vector2.Zero : new Vector2(((world.X - p.X) / k) + (ScreenWidth / 2f), ((world.Y - p.Y) / k) + (ScreenHeight / 2f));
     }
+
+    internal void BeginWorldDraw() => _drawMatrix = WorldToScreenMatrix;
+
+    internal void EndWorldDraw() => _drawMatrix = null;
 }

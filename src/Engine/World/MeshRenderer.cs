@@ -34,11 +34,7 @@ public sealed class MeshRenderer : Behaviour, IWorldDrawable
 
         var local = new Rect(-Size.X / 2f, -Size.Y / 2f, Size.X, Size.Y);
         var m = WorldQuad.LocalToScreen(Transform, camera);
-        var host = camera.Owner.Host;
-        if (WorldQuad.OnScreen(m, local, host.ScreenWidth, host.ScreenHeight))
-        {
-            WorldQuad.Emit(renderer, m, local, material.MainTexture, material.MainUv(), material.Color);
-        }
+        WorldQuad.Emit(renderer, m, local, material.MainTexture, material.MainUv(), material.Color, WorldQuad.ScreenOf(camera));
     }
 
     protected internal override void OnEnable() => WorldDrawPass.Register(this);

@@ -113,7 +113,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
         }
 
         var sprite = Sprite ?? DefaultSprite;
-        var m = camera.WorldToScreenMatrix;
+        var m = camera.DrawMatrix;
         var pixelsPerUnit = camera.PixelsPerUnit;
         var uv = sprite.Uv;
         for (var i = 0; i < ParticleCount; i++)

@@ -72,23 +72,31 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable
         }
 
         var m = WorldQuad.LocalToScreen(Transform, camera);
-        var host = camera.Owner.Host;
-        if (!WorldQuad.OnScreen(m, Mirror(bounds), host.ScreenWidth, host.ScreenHeight))
+        var screen = WorldQuad.ScreenOf(camera);
+        var pieces = DrawMode switch
+        {
+            SpriteDrawMode.Sliced when sprite.HasBorder => 9,
+            SpriteDrawMode.Tiled => 2,
+            _ => 1,
+        };
+        if (pieces == 1)
+        {
+            Emit(renderer, m, sprite.Texture, bounds, sprite.Uv, screen);
+            return;
+        }
+
+        if (!WorldQuad.OnScreen(m, Mirror(bounds), screen))
         {
             return;
         }
 
-        switch (DrawMode)
+        if (pieces == 9)
         {
-            case SpriteDrawMode.Sliced when sprite.HasBorder:
-                DrawSliced(renderer, m, sprite, bounds);
-                break;
-            case SpriteDrawMode.Tiled:
-                DrawTiled(renderer, m, sprite, bounds);
-                break;
-            default:
-                Emit(renderer, m, sprite.Texture, bounds, sprite.Uv);
-                break;
+            DrawSliced(renderer, m, sprite, bounds);
+        }
+        else
+        {
+            DrawTiled(renderer, m, sprite, bounds);
         }
     }
 
@@ -185,7 +193,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable
         }
     }
 
-    private void Emit(IRenderer renderer, in Matrix4x4 m, Texture texture, Rect local, Rect uv)
+    private void Emit(IRenderer renderer, in Matrix4x4 m, Texture texture, Rect local, Rect uv, Vector2 screen = default)
     {
         if (FlipX)
         {
@@ -197,7 +205,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldDrawable
             uv = new Rect(uv.X, uv.YMax, uv.Width, -uv.Height);
         }
 
-        WorldQuad.Emit(renderer, m, Mirror(local), texture, uv, Color);
+        WorldQuad.Emit(renderer, m, Mirror(local), texture, uv, Color, screen);
     }
 
     /// <summary>The local rectangle mirrored about the origin on the flipped axes.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -14,18 +15,17 @@ public sealed class WorldDrawPass : IDrawPass
     private static readonly ConditionalWeakTable<EngineHost, WorldDrawPass> Passes = new();
 
     private readonly EngineHost _host;
-    private readonly List<IWorldDrawable> _drawables = new();
-    private readonly Dictionary<IWorldDrawable, long> _tieBreaks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Registration> _registrations = new();
+    private readonly Dictionary<IWorldDrawable, Registration> _byDrawable = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new();
-    private readonly EntryComparer _comparer = new();
-    private Entry[] _entries = new Entry[64];
+    private Registration[] _sorted = new Registration[64];
 
     private WorldDrawPass(EngineHost host) => _host = host;
 
     public int Order => DrawOrder;
 
-    /// <summary>The drawables registered now, in no particular order.</summary>
-    public IReadOnlyList<IWorldDrawable> Drawables => _drawables;
+    /// <summary>How many drawables are registered now.</summary>
+    public int Count => _registrations.Count;
 
     /// <summary>The host's world pass, added to the host's draw passes the first time it is asked for.</summary>
     public static WorldDrawPass For(EngineHost host)
@@ -67,23 +67,22 @@ public sealed class WorldDrawPass : IDrawPass
     /// <summary>Adds a drawable that is not a component; it ties after everything created before this call.</summary>
     public void Add(IWorldDrawable drawable) => Add(drawable, _host.NextCreationIndex());
 
+    public bool Contains(IWorldDrawable drawable) => _byDrawable.ContainsKey(drawable);
+
     public bool Remove(IWorldDrawable drawable)
     {
-        if (!_tieBreaks.Remove(drawable))
+        if (!_byDrawable.Remove(drawable, out var registration))
         {
             return false;
         }
 
-        var index = _drawables.IndexOf(drawable);
-        var last = _drawables.Count - 1;
-        _drawables[index] = _drawables[last];
-        _drawables.RemoveAt(last);
+        _registrations.Remove(registration);
         return true;
     }
 
     public void Draw(IRenderer renderer)
     {
-        if (_drawables.Count == 0)
+        if (_registrations.Count == 0)
         {
             return;
         }
@@ -119,78 +118,156 @@ public sealed class WorldDrawPass : IDrawPass
         var count = CollectSorted();
         foreach (var camera in _cameras)
         {
-            for (var i = 0; i < count; i++)
+            camera.BeginWorldDraw();
+            try
             {
-                var entry = _entries[i];
-                if (entry.Layer >= 0 && !camera.SeesLayer(entry.Layer))
+                for (var i = 0; i < count; i++)
                 {
-                    continue;
-                }
+                    var r = _sorted[i];
+                    if (r.ObjectLayer >= 0 && !camera.SeesLayer(r.ObjectLayer))
+                    {
+                        continue;
+                    }
 
-                try
-                {
-                    entry.Drawable.Draw(renderer, camera);
+                    try
+                    {
+                        r.Drawable.Draw(renderer, camera);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.LogException(e);
+                    }
                 }
-                catch (Exception e)
-                {
-                    EngineLog.LogException(e);
-                }
+            }
+            finally
+            {
+                camera.EndWorldDraw();
             }
         }
 
-        Array.Clear(_entries, 0, count);
+        Array.Clear(_sorted, 0, count);
     }
 
     private void Add(IWorldDrawable drawable, long tieBreak)
     {
         ArgumentNullException.ThrowIfNull(drawable);
-        if (_tieBreaks.TryAdd(drawable, tieBreak))
+        if (_byDrawable.ContainsKey(drawable))
         {
-            _drawables.Add(drawable);
+            return;
         }
+
+        var registration = new Registration(drawable, tieBreak);
+        _byDrawable.Add(drawable, registration);
+        _registrations.Add(registration);
     }
 
+    /// <summary>
+    /// Refreshes every key, sorts the registrations in place and copies the visible ones out in draw order. The list
+    /// stays sorted between frames, so a frame where little moved sorts in one pass.
+    /// </summary>
     private int CollectSorted()
     {
-        if (_entries.Length < _drawables.Count)
+        foreach (var r in _registrations)
         {
-            _entries = new Entry[Math.Max(_drawables.Count, _entries.Length * 2)];
-        }
-
-        var count = 0;
-        foreach (var d in _drawables)
-        {
-            var layer = -1;
+            var d = r.Drawable;
+            r.Visible = true;
+            r.ObjectLayer = -1;
             if (d is Component component)
             {
                 if (component.IsDestroyed || (component is Behaviour b && !b.IsActiveAndEnabled) || !component.Owner.ActiveInHierarchy)
                 {
+                    r.Visible = false;
                     continue;
                 }
 
-                layer = component.Owner.Layer;
+                r.ObjectLayer = component.Owner.Layer;
             }
 
-            _entries[count++] = new Entry(d, SortingLayers.IndexOf(d.SortingLayer), d.SortingOrder, _tieBreaks[d], layer);
+            // Layer names rarely change, so the rank is looked up again only when the name does.
+            var layer = d.SortingLayer;
+            if (!ReferenceEquals(layer, r.LayerName))
+            {
+                r.LayerName = layer;
+                r.LayerRank = SortingLayers.IndexOf(layer);
+            }
+
+            r.SortingOrder = d.SortingOrder;
         }
 
-        Array.Sort(_entries, 0, count, _comparer);
+        SortInPlace(CollectionsMarshal.AsSpan(_registrations));
+
+        if (_sorted.Length < _registrations.Count)
+        {
+            _sorted = new Registration[Math.Max(_registrations.Count, _sorted.Length * 2)];
+        }
+
+        var count = 0;
+        foreach (var r in _registrations)
+        {
+            if (r.Visible)
+            {
+                _sorted[count++] = r;
+            }
+        }
+
         return count;
     }
 
-    private readonly record struct Entry(IWorldDrawable Drawable, int LayerRank, int Order, long TieBreak, int Layer);
-
-    private sealed class EntryComparer : IComparer<Entry>
+    private static void SortInPlace(Span<Registration> items)
     {
-        public int Compare(Entry x, Entry y)
+        // Insertion sort while few items are out of place; a full sort once that stops paying.
+        var budget = items.Length * 8;
+        for (var i = 1; i < items.Length; i++)
         {
-            var c = x.LayerRank.CompareTo(y.LayerRank);
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && RegistrationOrder.Instance.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+                if (--budget < 0)
+                {
+                    items[j + 1] = item;
+                    items.Sort(RegistrationOrder.Instance);
+                    return;
+                }
+            }
+
+            items[j + 1] = item;
+        }
+    }
+
+    private sealed class Registration(IWorldDrawable drawable, long tieBreak)
+    {
+        public IWorldDrawable Drawable { get; } = drawable;
+
+        public long TieBreak { get; } = tieBreak;
+
+        public string? LayerName { get; set; }
+
+        public int LayerRank { get; set; }
+
+        public int SortingOrder { get; set; }
+
+        public bool Visible { get; set; }
+
+        /// <summary>The object's layer for camera masks; -1 for drawables that are not components.</summary>
+        public int ObjectLayer { get; set; }
+    }
+
+    private sealed class RegistrationOrder : IComparer<Registration>
+    {
+        public static readonly RegistrationOrder Instance = new();
+
+        public int Compare(Registration? x, Registration? y)
+        {
+            var c = x!.LayerRank.CompareTo(y!.LayerRank);
             if (c != 0)
             {
                 return c;
             }
 
-            c = x.Order.CompareTo(y.Order);
+            c = x.SortingOrder.CompareTo(y.SortingOrder);
             return c != 0 ? c : x.TieBreak.CompareTo(y.TieBreak);
         }
     }
