@@ -25,6 +25,30 @@ public sealed class WorldDrawingTests
     }
 
     [Fact]
+    public void Many_sorting_changes_at_once_still_give_the_exact_order()
+    {
+        using var scene = new WorldScene();
+        var random = new Random(3);
+        var sprites = Enumerable.Range(0, 300).Select(i => scene.AddSprite("s" + i)).ToList();
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var s in sprites)
+            {
+                s.SortingLayer = SortingLayers.Names[random.Next(SortingLayers.Names.Count)];
+                s.SortingOrder = random.Next(-3, 3);
+            }
+
+            var expected = sprites
+                .Select((s, created) => (s, created))
+                .OrderBy(x => SortingLayers.IndexOf(x.s.SortingLayer))
+                .ThenBy(x => x.s.SortingOrder)
+                .ThenBy(x => x.created)
+                .Select(x => x.s.Sprite!.Name);
+            Assert.Equal(expected, scene.DrawnNames());
+        }
+    }
+
+    [Fact]
     public void Disabled_inactive_and_destroyed_renderers_are_not_drawn()
     {
         using var scene = new WorldScene();
