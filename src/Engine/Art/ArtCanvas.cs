@@ -9,6 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class ArtCanvas
 {
+    private const int Tile = 8;
+
     // Premultiplied RGBA, so edges and glows mix without dark fringes.
     private readonly float[] _data;
 
@@ -33,22 +35,43 @@ public sealed class ArtCanvas
     public void Fill(Func<Vector2, float> shape, Color color, float softness = 1f, ArtBlend blend = ArtBlend.Normal, Rect? area = null) =>
         Fill(shape, _ => color, softness, blend, area);
 
-    /// <summary>Fills a shape with paint that varies over the picture (gradients, shading).</summary>
+    /// <summary>
+    /// Fills a shape with paint that varies over the picture (gradients, shading). The shape must change by at most
+    /// one per pixel moved, as true distances do (all of <see cref="Sdf"/>'s): blocks of pixels far from the edge are
+    /// then settled from one sample.
+    /// </summary>
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Color> paint, float softness = 1f, ArtBlend blend = ArtBlend.Normal, Rect? area = null)
     {
         ArgumentNullException.ThrowIfNull(shape);
         ArgumentNullException.ThrowIfNull(paint);
         var s = MathF.Max(softness, 1e-3f);
         var (x0, y0, x1, y1) = Clip(area);
-        for (var y = y0; y < y1; y++)
+        for (var ty = y0; ty < y1; ty += Tile)
         {
-            for (var x = x0; x < x1; x++)
+            var tyEnd = Math.Min(ty + Tile, y1);
+            for (var tx = x0; tx < x1; tx += Tile)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var coverage = Math.Clamp(0.5f - (shape(p) / s), 0f, 1f);
-                if (coverage > 0f)
+                var txEnd = Math.Min(tx + Tile, x1);
+                var centre = new Vector2((tx + txEnd) / 2f, (ty + tyEnd) / 2f);
+                var reach = new Vector2(txEnd - tx, tyEnd - ty).Length() / 2f;
+                var d = shape(centre);
+                if (d - reach >= 0.5f * s)
                 {
-                    Blend(x, y, paint(p), coverage, blend);
+                    continue;
+                }
+
+                var inside = d + reach <= -0.5f * s;
+                for (var y = ty; y < tyEnd; y++)
+                {
+                    for (var x = tx; x < txEnd; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        var coverage = inside ? 1f : Math.Clamp(0.5f - (shape(p) / s), 0f, 1f);
+                        if (coverage > 0f)
+                        {
+                            Blend(x, y, paint(p), coverage, blend);
+                        }
+                    }
                 }
             }
         }

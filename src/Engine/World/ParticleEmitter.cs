@@ -12,7 +12,7 @@ namespace Engine;
 public sealed class ParticleEmitter : Behaviour, IWorldDrawable
 {
     private Particle[] _particles = new Particle[32];
-    private Random _random = new(Random.Shared.Next());
+    private Random? _random;
     private float _elapsed;
     private float _emitDebt;
 
@@ -68,7 +68,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
 
     public int SortingOrder { get; set; }
 
-    /// <summary>Sets the random sequence, so a run can be repeated exactly.</summary>
+    /// <summary>Sets this emitter's random sequence; unset, it is seeded from the host's shared generator.</summary>
     public int Seed
     {
         set => _random = new Random(value);
@@ -207,6 +207,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
             Array.Resize(ref _particles, Math.Min(max, _particles.Length * 2));
         }
 
+        _random ??= new Random(Host.Device.Random.Next(int.MaxValue));
         var origin = Transform.Position;
         var degrees = Transform.EulerZ + Angle + ((_random.NextSingle() - 0.5f) * Spread);
         var radians = degrees * (MathF.PI / 180f);
@@ -227,7 +228,7 @@ public sealed class ParticleEmitter : Behaviour, IWorldDrawable
         };
     }
 
-    private float Vary() => 1f + ((_random.NextSingle() * 2f) - 1f) * Math.Clamp(Jitter, 0f, 1f);
+    private float Vary() => 1f + (((_random!.NextSingle() * 2f) - 1f) * Math.Clamp(Jitter, 0f, 1f));
 
     private struct Particle
     {
