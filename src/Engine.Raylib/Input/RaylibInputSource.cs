@@ -24,6 +24,7 @@ public sealed class RaylibInputSource : IInputSource
     ];
 
     private readonly StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
 
     public void Sample(InputState state)
     {
@@ -76,14 +77,22 @@ public sealed class RaylibInputSource : IInputSource
         return ScreenSpace.FromWindow(mouse, renderH);
     }
 
-    private static void SampleKeys(InputState state)
+    private void SampleKeys(InputState state)
     {
+        // The queue keeps presses whose release came within the same frame (a quick tap), which the key states lose.
+        _pressedThisFrame.Clear();
+        int queued;
+        while ((queued = RL.GetKeyPressed()) != 0)
+        {
+            _pressedThisFrame.Add((KeyboardKey)queued);
+        }
+
         foreach (var (key, keys) in KeyMap)
         {
             bool pressed = false, repeated = false, down = false;
             foreach (var k in keys)
             {
-                pressed |= RL.IsKeyPressed(k);
+                pressed |= _pressedThisFrame.Contains(k) || RL.IsKeyPressed(k);
                 repeated |= RL.IsKeyPressedRepeat(k);
                 down |= RL.IsKeyDown(k);
             }
