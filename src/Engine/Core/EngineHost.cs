@@ -30,6 +30,7 @@ public sealed class EngineHost : IDisposable
         Audio = options.Audio ?? new SilentAudioBackend(() => Time.UnscaledTime);
         InputSource = options.Input ?? new ScriptedInput();
         ClearColor = options.ClearColor;
+        Device = options.Device ?? new DeviceServices();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         _current = this;
@@ -56,15 +57,23 @@ public sealed class EngineHost : IDisposable
 
     public Color ClearColor { get; set; }
 
+    public DeviceServices Device { get; }
+
     /// <summary>The size of the drawing surface in pixels.</summary>
-    public int ScreenWidth { get; set; } = 540;
+    public int ScreenWidth
+    {
+        get => Device.Screen.Width;
+        set => Device.Screen.Width = value;
+    }
 
-    public int ScreenHeight { get; set; } = 960;
+    public int ScreenHeight
+    {
+        get => Device.Screen.Height;
+        set => Device.Screen.Height = value;
+    }
 
-    /// <summary>The part of the screen not covered by notches or bars, in pixels (y up); none set means the whole screen.</summary>
-    public Rect? SafeAreaOverride { get; set; }
-
-    public Rect SafeArea => SafeAreaOverride ?? new Rect(0f, 0f, ScreenWidth, ScreenHeight);
+    /// <summary>The part of the screen not covered by notches or bars, in pixels (y up); the whole screen unless set.</summary>
+    public Rect SafeArea => Device.Screen.SafeArea;
 
     public long FrameCount => Time.FrameCount;
 

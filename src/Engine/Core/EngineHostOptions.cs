@@ -9,5 +9,7 @@ public sealed class EngineHostOptions
 
     public IInputSource? Input { get; init; }
 
+    public DeviceServices? Device { get; init; }
+
     public Color ClearColor { get; init; } = new(0.03f, 0.04f, 0.09f);
 }

@@ -1,0 +1,391 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The device's key-value preferences: text, integer and float values by key, kept in one JSON file.
+/// <para>
+/// A save writes a temporary file, forces it to disk, then swaps it in with a rename, keeping the
+/// previous file as a backup; a crash at any point leaves a complete copy of the last good save.
+/// A file that cannot be read is renamed aside (never overwritten) and reported as an error.
+/// </para>
+/// Thread-safe: saves may come from any thread.
+/// </summary>
+public sealed class PreferenceFile
+{
+    public const string DefaultFileName = "prefs.json";
+
+    private const int FormatVersion = 1;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // Values are mostly Base64 (a compressed save); the default encoder would escape every '+'.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private bool _dirty;
+
+    /// <summary>A store that lives in memory only; <see cref="Save"/> writes nothing.</summary>
+    public PreferenceFile()
+    {
+    }
+
+    /// <summary>Opens (or starts) the preferences kept in <paramref name="filePath"/>; its folder is created.</summary>
+    public PreferenceFile(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        Load();
+    }
+
+    /// <summary>The main file, or null in memory mode.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Where a save is written before it is renamed over the main file.</summary>
+    public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+
+    /// <summary>The previous good copy, kept by each save.</summary>
+    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+
+    /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Test seam: runs after the temporary file is complete on disk and before it replaces the main file.
+    /// Throwing from it stands for the process dying at that moment.
+    /// </summary>
+    internal Action<string>? BeforeCommit { get; set; }
+
+    /// <summary>The preferences in the file <see cref="DefaultFileName"/> of <paramref name="folder"/>.</summary>
+    public static PreferenceFile OpenInFolder(string folder) => new(Path.Combine(folder, DefaultFileName));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _entries.ContainsKey(key);
+        }
+    }
+
+    /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or not a text.</summary>
+    public string? GetString(string key, string? defaultValue = null)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text : defaultValue;
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(EntryKind.Text, value, 0, 0f));
+    }
+
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or not an integer.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Int ? e.Int : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(EntryKind.Int, null, value, 0f));
+
+    /// <summary>The float under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or not a float.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Float ? e.Float : defaultValue;
+        }
+    }
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(EntryKind.Float, null, 0, value));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _dirty |= _entries.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _dirty |= _entries.Count > 0;
+            _entries.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Writes the values to disk now. False (with a logged error) when the write failed; the values
+    /// then stay in memory and the file on disk keeps the last good save. In memory mode this does nothing.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            if (FilePath is null || !_dirty)
+            {
+                return true;
+            }
+
+            var bytes = Serialize();
+            try
+            {
+                WriteToDisk(TempPath!, bytes);
+                BeforeCommit?.Invoke(TempPath!);
+                if (File.Exists(FilePath))
+                {
+                    // Links the old file to the backup name, then renames over it: the main name never goes missing.
+                    File.Replace(TempPath!, FilePath, BackupPath, ignoreMetadataErrors: true);
+                }
+                else
+                {
+                    File.Move(TempPath!, FilePath);
+                }
+
+                _dirty = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.LogError(
+                    $"Preferences could not be saved to \"{FilePath}\": {e.Message} The values stay in memory and the last good copy on disk is kept.");
+                return false;
+            }
+        }
+    }
+
+    private static void WriteToDisk(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _entries[key] = entry;
+            _dirty = true;
+        }
+    }
+
+    private void Load()
+    {
+        if (TryRead(FilePath!, out var entries))
+        {
+            Adopt(entries);
+            return;
+        }
+
+        // The main file is missing or was set aside: a crash may have left a newer temporary file or a backup.
+        var candidates = new[] { TempPath!, BackupPath! }
+            .Where(File.Exists)
+            .OrderByDescending(File.GetLastWriteTimeUtc)
+            .ToArray();
+        foreach (var path in candidates)
+        {
+            if (TryRead(path, out entries))
+            {
+                Adopt(entries);
+                _dirty = true;
+                EngineLog.LogWarning($"Preferences restored from \"{path}\"; the next save writes them to \"{FilePath}\".");
+                return;
+            }
+        }
+    }
+
+    private void Adopt(Dictionary<string, Entry> entries)
+    {
+        foreach (var (key, entry) in entries)
+        {
+            _entries[key] = entry;
+        }
+    }
+
+    /// <summary>False when the file is missing, or unreadable (it is then moved aside and an error logged).</summary>
+    private static bool TryRead(string path, out Dictionary<string, Entry> entries)
+    {
+        entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        string problem;
+        try
+        {
+            entries = Parse(File.ReadAllBytes(path));
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            problem = $"it is not a valid preferences file ({e.Message})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"it could not be read ({e.Message})";
+        }
+
+        SetAside(path, problem);
+        return false;
+    }
+
+    private static void SetAside(string path, string problem)
+    {
+        try
+        {
+            var target = SetAsideFile.Move(path);
+            EngineLog.LogError($"Preferences file \"{path}\" was skipped because {problem}. It was kept as \"{target}\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError(
+                $"Preferences file \"{path}\" was skipped because {problem}, and it could not be moved aside ({e.Message}).");
+        }
+    }
+
+    private static Dictionary<string, Entry> Parse(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes, ReaderOptions);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("format", out var format)
+            || format.ValueKind != JsonValueKind.Number
+            || format.GetInt32() != FormatVersion
+            || !root.TryGetProperty("entries", out var list)
+            || list.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"expected an object with \"format\": {FormatVersion} and \"entries\"");
+        }
+
+        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        foreach (var property in list.EnumerateObject())
+        {
+            entries[property.Name] = ParseEntry(property.Name, property.Value);
+        }
+
+        return entries;
+    }
+
+    private static Entry ParseEntry(string key, JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            using var members = element.EnumerateObject();
+            if (members.MoveNext())
+            {
+                var member = members.Current;
+                var single = !members.MoveNext();
+                if (single && member.Name == "s" && member.Value.ValueKind == JsonValueKind.String)
+                {
+                    return new Entry(EntryKind.Text, member.Value.GetString(), 0, 0f);
+                }
+
+                if (single && member.Name == "i" && member.Value.ValueKind == JsonValueKind.Number
+                    && member.Value.TryGetInt32(out var i))
+                {
+                    return new Entry(EntryKind.Int, null, i, 0f);
+                }
+
+                if (single && member.Name == "f" && TryReadFloat(member.Value, out var f))
+                {
+                    return new Entry(EntryKind.Float, null, 0, f);
+                }
+            }
+        }
+
+        throw new FormatException($"the value of \"{key}\" is not one of {{\"s\": text}}, {{\"i\": integer}}, {{\"f\": number}}");
+    }
+
+    private static bool TryReadFloat(JsonElement element, out float value)
+    {
+        value = 0f;
+        return element.ValueKind switch
+        {
+            JsonValueKind.Number => element.TryGetSingle(out value),
+
+            // JSON has no NaN or infinities; they are written as text.
+            JsonValueKind.String => float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+                && !float.IsFinite(value),
+            _ => false,
+        };
+    }
+
+    private byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("format", FormatVersion);
+            writer.WriteStartObject("entries");
+            foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
+            {
+                var entry = _entries[key];
+                writer.WriteStartObject(key);
+                switch (entry.Kind)
+                {
+                    case EntryKind.Text:
+                        writer.WriteString("s", entry.Text);
+                        break;
+                    case EntryKind.Int:
+                        writer.WriteNumber("i", entry.Int);
+                        break;
+                    case EntryKind.Float when float.IsFinite(entry.Float):
+                        writer.WriteNumber("f", entry.Float);
+                        break;
+                    default:
+                        writer.WriteString("f", entry.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private enum EntryKind
+    {
+        Text,
+        Int,
+        Float,
+    }
+
+    private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float);
+}

@@ -1,0 +1,28 @@
+namespace Engine;
+
+/// <summary>Static view of the current host's key-value preferences.</summary>
+public static class Preferences
+{
+    private static PreferenceFile File => EngineHost.RequireCurrent().Device.Preferences;
+
+    public static bool HasKey(string key) => File.HasKey(key);
+
+    public static string? GetString(string key, string? defaultValue = null) => File.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => File.SetString(key, value);
+
+    public static int GetInt(string key, int defaultValue = 0) => File.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => File.SetInt(key, value);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => File.GetFloat(key, defaultValue);
+
+    public static void SetFloat(string key, float value) => File.SetFloat(key, value);
+
+    public static void DeleteKey(string key) => File.DeleteKey(key);
+
+    public static void DeleteAll() => File.DeleteAll();
+
+    /// <summary>Writes to disk now; false (with a logged error) when the write failed.</summary>
+    public static bool Save() => File.Save();
+}

@@ -1,0 +1,62 @@
+namespace Engine.Tests.Animation;
+
+public sealed class GradientTests
+{
+    private static readonly Gradient RedToBlueFading = new(
+        [new GradientColorKey(Color.Blue, 1f), new GradientColorKey(Color.Red, 0f)],
+        [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+
+    public static TheoryData<float, Color> BlendCases => new()
+    {
+        { 0f, new Color(1f, 0f, 0f, 1f) },
+        { 1f, new Color(0f, 0f, 1f, 0f) },
+        { 0.25f, new Color(0.75f, 0f, 0.25f, 0.75f) },
+        { -2f, new Color(1f, 0f, 0f, 1f) },
+        { 3f, new Color(0f, 0f, 1f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlendCases))]
+    public void BlendsBetweenKeysAndClampsOutside(float time, Color expected) =>
+        AssertColor(expected, RedToBlueFading.Evaluate(time));
+
+    [Theory]
+    [InlineData(0f, 'r')]
+    [InlineData(0.2f, 'r')]
+    [InlineData(0.3f, 'g')]
+    [InlineData(0.6f, 'g')]
+    [InlineData(0.7f, 'b')]
+    [InlineData(0.8f, 'b')]
+    [InlineData(1f, 'b')]
+    public void FixedModeHoldsEachKeyUpToItsTime(float time, char expected)
+    {
+        var g = new Gradient(
+            [new GradientColorKey(Color.Red, 0.2f), new GradientColorKey(Color.Green, 0.6f), new GradientColorKey(Color.Blue, 0.8f)],
+            [],
+            GradientMode.Fixed);
+
+        var colors = new Dictionary<char, Color> { ['r'] = Color.Red, ['g'] = Color.Green, ['b'] = Color.Blue };
+        AssertColor(colors[expected], g.Evaluate(time));
+    }
+
+    [Fact]
+    public void MissingKeysMeanWhiteAndOpaque()
+    {
+        AssertColor(Color.White, new Gradient().Evaluate(0.4f));
+
+        var alphaOnly = new Gradient([], [new GradientAlphaKey(0.5f, 0f)]);
+        AssertColor(new Color(1f, 1f, 1f, 0.5f), alphaOnly.Evaluate(0.9f));
+
+        // A colour key's own alpha is not used.
+        var colorOnly = new Gradient([new GradientColorKey(Color.Red.WithAlpha(0f), 0.5f)], []);
+        AssertColor(Color.Red, colorOnly.Evaluate(0.1f));
+    }
+
+    private static void AssertColor(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 4);
+        Assert.Equal(expected.G, actual.G, 4);
+        Assert.Equal(expected.B, actual.B, 4);
+        Assert.Equal(expected.A, actual.A, 4);
+    }
+}

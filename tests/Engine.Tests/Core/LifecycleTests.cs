@@ -1,0 +1,211 @@
+namespace Engine.Tests.Core;
+
+[Collection("Host")]
+public sealed class LifecycleTests : HostFixture
+{
+    private static readonly List<string> Calls = new();
+
+    public LifecycleTests() => Calls.Clear();
+
+    [Fact]
+    public void CallbacksRunInPhaseOrderAcrossFrames()
+    {
+        var obj = new SceneObject("a");
+        Add(obj, "a");
+        Assert.Equal(new[] { "a.create", "a.enable" }, Calls);
+
+        Host.Step(0.02f);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.fixed", "a.update", "a.late" }, Calls);
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringUpdateStartsNextFrameAndObjectDestroyedDuringUpdateIsDeadAtOnce()
+    {
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        var victim = new SceneObject("victim");
+        Add(victim, "victim");
+        spawner.Victim = victim;
+        Host.Step(0.001f);
+        Calls.Clear();
+
+        Host.Step(0.001f);
+
+        // The spawned child wakes inside the update that made it, but starts only next frame; the victim is gone.
+        Assert.Equal(new[] { "victim.disable", "victim.destroy", "child.create", "child.enable" }, Calls);
+        Assert.True(victim.IsDestroyed);
+        Assert.Null(Host.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == "victim"));
+
+        Calls.Clear();
+        Host.Step(0.001f);
+        Assert.Equal(new[] { "child.start", "child.update", "child.late" }, Calls);
+    }
+
+    [Fact]
+    public void InactiveObjectWakesOnFirstActivationAndDeactivationDisables()
+    {
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        Add(obj, "a");
+        Host.Step(0.001f);
+        Assert.Empty(Calls);
+
+        obj.SetActive(true);
+        Host.Step(0.001f);
+        obj.SetActive(false);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.late", "a.disable" }, Calls);
+    }
+
+    [Fact]
+    public void ThrowingUpdateIsLoggedAndOthersStillRun()
+    {
+        new SceneObject("bad").AddComponent<Thrower>();
+        new SceneObject("good").AddComponent<Recorder>().Tag = "good";
+        Host.Step(0.001f);
+
+        Assert.Contains("good.update", Calls);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ComponentQueriesFollowHierarchyOrderAndSkipInactive()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a");
+        var a1 = new SceneObject("a1");
+        var b = new SceneObject("b");
+        a.Transform.SetParent(root.Transform);
+        a1.Transform.SetParent(a.Transform);
+        b.Transform.SetParent(root.Transform);
+        foreach (var o in new[] { b, a1, root, a })
+        {
+            Add(o, o.Name);
+        }
+
+        Assert.Equal(new[] { "root", "a", "a1", "b" }, root.GetComponentsInChildren<IRecorder>().Select(r => r.Tag));
+        a.SetActive(false);
+        Assert.Equal(new[] { "root", "b" }, root.GetComponentsInChildren<IRecorder>().Select(r => r.Tag));
+        Assert.Equal(new[] { "root", "a", "a1", "b" }, root.GetComponentsInChildren<IRecorder>(includeInactive: true).Select(r => r.Tag));
+        var bare = new SceneObject("bare");
+        bare.Transform.SetParent(a1.Transform);
+        Assert.Same(a1.GetComponent<Recorder>(), bare.GetComponentInParent<IRecorder>());
+        Assert.Null(root.GetComponentInParent<Spawner>());
+    }
+
+    [Fact]
+    public void DestroyTakesChildrenAndComponentReadsAsNone()
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        var rec = Add(child, "child");
+        SceneObject.Destroy(root);
+
+        Assert.True(child.IsDestroyed);
+        Assert.False(rec.IsAlive);
+        Assert.Null(child.GetComponent<Recorder>());
+        Host.Step(0.001f);
+        Assert.DoesNotContain(root, Host.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void PersistentObjectsSurviveSingleSceneLoad()
+    {
+        Host.Scenes.RegisterBuilder("Main", _ => new SceneObject("in-main"));
+        var kept = new SceneObject("kept");
+        kept.MarkPersistent();
+        var dropped = new SceneObject("dropped");
+
+        var scene = Host.Scenes.LoadScene("Main", LoadSceneMode.Single);
+
+        Assert.False(kept.IsDestroyed);
+        Assert.True(dropped.IsDestroyed);
+        Assert.Equal("in-main", Assert.Single(scene.RootObjects).Name);
+    }
+
+    [Fact]
+    public void TemplatesNeverWakeAndInstancesAreFreshCopies()
+    {
+        var template = SceneObject.CreateTemplate(() =>
+        {
+            var o = new SceneObject("built");
+            var child = new SceneObject("part");
+            child.Transform.SetParent(o.Transform);
+            Add(o, "t");
+            return o;
+        });
+        template.Name = "Bot";
+        Assert.Empty(Calls);
+        Assert.NotNull(template.GetComponent<Recorder>());
+
+        var parent = new SceneObject("parent");
+        var copy = SceneObject.Instantiate(template, parent.Transform);
+
+        Assert.Equal("Bot", copy.Name);
+        Assert.NotSame(template.GetComponent<Recorder>(), copy.GetComponent<Recorder>());
+        Assert.Equal(new[] { "t.create", "t.enable" }, Calls);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal("part", copy.Transform.GetChild(0).Owner.Name);
+    }
+
+    private static Recorder Add(SceneObject obj, string tag)
+    {
+        Recorder.NextTag = tag;
+        return obj.AddComponent<Recorder>();
+    }
+
+    public interface IRecorder
+    {
+        string Tag { get; }
+    }
+
+    public class Recorder : Behaviour, IRecorder
+    {
+        public static string NextTag { get; set; } = "?";
+
+        public string Tag { get; set; } = NextTag;
+
+        protected internal override void OnCreate() => Calls.Add(Tag + ".create");
+
+        protected internal override void OnEnable() => Calls.Add(Tag + ".enable");
+
+        protected internal override void OnStart() => Calls.Add(Tag + ".start");
+
+        protected internal override void OnFixedUpdate() => Calls.Add(Tag + ".fixed");
+
+        protected internal override void OnUpdate() => Calls.Add(Tag + ".update");
+
+        protected internal override void OnLateUpdate() => Calls.Add(Tag + ".late");
+
+        protected internal override void OnDisable() => Calls.Add(Tag + ".disable");
+
+        protected internal override void OnDestroy() => Calls.Add(Tag + ".destroy");
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public SceneObject? Victim { get; set; }
+
+        private int _updates;
+
+        protected internal override void OnUpdate()
+        {
+            if (++_updates != 2)
+            {
+                return;
+            }
+
+            SceneObject.Destroy(Victim);
+            new SceneObject("child").AddComponent<ChildRecorder>();
+        }
+    }
+
+    private sealed class ChildRecorder : Recorder
+    {
+        public ChildRecorder() => Tag = "child";
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+}

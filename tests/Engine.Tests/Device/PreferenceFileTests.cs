@@ -1,0 +1,283 @@
+namespace Engine.Tests.Device;
+
+[Collection("Host")]
+public sealed class PreferenceFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly LogCapture _log = new();
+
+    private string MainPath => _folder.File(PreferenceFile.DefaultFileName);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+
+    public static TheoryData<string, object> Values => new()
+    {
+        { "text", "hello" },
+        { "empty text", string.Empty },
+        { "escapes", "Grüße ☃ \"quoted\" \\ + / <b>&amp;</b>\n\t\u0001" },
+        { "int", 42 },
+        { "int min", int.MinValue },
+        { "float", 0.1f },
+        { "float max", float.MaxValue },
+        { "float tiny", float.Epsilon },
+        { "float NaN", float.NaN },
+        { "float -inf", float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void ValuesReadBackAfterReopening(string key, object value)
+    {
+        var prefs = new PreferenceFile(MainPath);
+        Put(prefs, key, value);
+        Assert.True(prefs.Save());
+
+        var reopened = new PreferenceFile(MainPath);
+        Assert.True(reopened.HasKey(key));
+        Assert.Equal(value, Read(reopened, key, value));
+        Assert.False(reopened.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void TypedGettersGiveTheDefaultForAbsentKeysAndOtherKinds()
+    {
+        var prefs = new PreferenceFile();
+        prefs.SetString("s", "text");
+        prefs.SetInt("i", 7);
+
+        Assert.Null(prefs.GetString("missing"));
+        Assert.Equal("fallback", prefs.GetString("i", "fallback"));
+        Assert.Equal(-1, prefs.GetInt("s", -1));
+        Assert.Equal(2.5f, prefs.GetFloat("i", 2.5f));
+        Assert.Equal(0, prefs.GetInt("missing"));
+    }
+
+    [Fact]
+    public void TwoMegabyteSaveRoundTripsAndTheFormerSaveIsKeptAsBackup()
+    {
+        var random = new Random(5);
+        var bytes = new byte[1_500_000];
+        random.NextBytes(bytes);
+        var big = Convert.ToBase64String(bytes); // 2 MB of text, full of '+' and '/'
+        Assert.Equal(2_000_000, big.Length);
+
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "old");
+        prefs.Save();
+        prefs.SetString("default_save", big);
+        Assert.True(prefs.Save());
+
+        Assert.Equal(big, new PreferenceFile(MainPath).GetString("default_save"));
+        Assert.Equal("old", new PreferenceFile(prefs.BackupPath!).GetString("default_save"));
+        Assert.False(File.Exists(prefs.TempPath));
+        Assert.InRange(new FileInfo(MainPath).Length, 2_000_000, 2_000_200);
+    }
+
+    [Fact]
+    public void CrashBetweenTempWriteAndRenameKeepsTheLastGoodSave()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "good");
+        prefs.SetInt("WatchedAd", 1);
+        Assert.True(prefs.Save());
+
+        prefs.SetString("default_save", "never committed");
+        prefs.DeleteKey("WatchedAd");
+        prefs.BeforeCommit = _ => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(() => prefs.Save());
+        Assert.True(File.Exists(prefs.TempPath), "the crash should leave the temp file behind");
+
+        var afterRestart = new PreferenceFile(MainPath);
+        Assert.Equal("good", afterRestart.GetString("default_save"));
+        Assert.Equal(1, afterRestart.GetInt("WatchedAd"));
+    }
+
+    [Fact]
+    public void CrashDuringTheFirstSaveEverRecoversTheCompleteTempFile()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "first");
+        prefs.BeforeCommit = _ => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(() => prefs.Save());
+        Assert.False(File.Exists(MainPath));
+
+        var afterRestart = new PreferenceFile(MainPath);
+        Assert.Equal("first", afterRestart.GetString("default_save"));
+        Assert.True(afterRestart.HasUnsavedChanges);
+        Assert.True(_log.Contains(LogLevel.Warning, "restored"));
+
+        Assert.True(afterRestart.Save());
+        Assert.Equal("first", new PreferenceFile(MainPath).GetString("default_save"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"format\": 99, \"entries\": {}}")]
+    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"x\": 1}}}")]
+    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"i\": 1.5}}}")]
+    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"s\": \"a\", \"i\": 1}}}")]
+    public void CorruptFileIsSetAsideWithAnErrorAndNeverOverwritten(string content)
+    {
+        File.WriteAllText(MainPath, content);
+
+        var prefs = new PreferenceFile(MainPath);
+
+        Assert.False(prefs.HasKey("k"));
+        var aside = Assert.Single(_folder.Files(PreferenceFile.DefaultFileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(_log.Contains(LogLevel.Error, Path.GetFileName(aside)));
+
+        prefs.SetString("k", "new");
+        Assert.True(prefs.Save());
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal("new", new PreferenceFile(MainPath).GetString("k"));
+    }
+
+    [Fact]
+    public void CorruptMainFileFallsBackToTheBackup()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "v1");
+        prefs.Save();
+        prefs.SetString("default_save", "v2");
+        prefs.Save();
+        File.WriteAllBytes(MainPath, [0xFF, 0x00, 0x13]);
+
+        var reopened = new PreferenceFile(MainPath);
+
+        Assert.Equal("v1", reopened.GetString("default_save"));
+        Assert.Single(_folder.Files(PreferenceFile.DefaultFileName + ".corrupt-*"));
+        Assert.True(_log.Contains(LogLevel.Error, PreferenceFile.DefaultFileName));
+        Assert.True(_log.Contains(LogLevel.Warning, ".bak"));
+    }
+
+    [Fact]
+    public void MissingMainFileRecoversFromTheNewestGoodCopy()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "v1");
+        prefs.Save();
+        prefs.SetString("default_save", "v2");
+        prefs.Save();
+        prefs.SetString("default_save", "v3");
+        prefs.BeforeCommit = _ => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(() => prefs.Save());
+        File.SetLastWriteTimeUtc(prefs.BackupPath!, DateTime.UtcNow.AddMinutes(-5));
+        File.Delete(MainPath);
+
+        Assert.Equal("v3", new PreferenceFile(MainPath).GetString("default_save"));
+
+        File.Delete(prefs.TempPath!);
+        Assert.Equal("v1", new PreferenceFile(MainPath).GetString("default_save"));
+    }
+
+    [Fact]
+    public void FailedWriteIsReportedKeepsTheValuesAndSucceedsLater()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "v1");
+        prefs.Save();
+        prefs.SetString("default_save", "v2");
+        prefs.BeforeCommit = _ => throw new IOException("disk full");
+
+        Assert.False(prefs.Save());
+        Assert.True(_log.Contains(LogLevel.Error, "disk full"));
+        Assert.True(prefs.HasUnsavedChanges);
+        Assert.Equal("v2", prefs.GetString("default_save"));
+        Assert.Equal("v1", new PreferenceFile(MainPath).GetString("default_save"));
+
+        prefs.BeforeCommit = null;
+        Assert.True(prefs.Save());
+        Assert.Equal("v2", new PreferenceFile(MainPath).GetString("default_save"));
+    }
+
+    [Fact]
+    public void DeletionsAreSaved()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.Save();
+        prefs.DeleteKey("a");
+        prefs.Save();
+
+        var reopened = new PreferenceFile(MainPath);
+        Assert.False(reopened.HasKey("a"));
+        Assert.Equal(2, reopened.GetInt("b"));
+
+        reopened.DeleteAll();
+        reopened.Save();
+        Assert.False(new PreferenceFile(MainPath).HasKey("b"));
+    }
+
+    [Fact]
+    public void InMemoryStoreWritesNothing()
+    {
+        var prefs = new PreferenceFile();
+        prefs.SetString("k", "v");
+
+        Assert.True(prefs.Save());
+        Assert.Equal("v", prefs.GetString("k"));
+        Assert.Null(prefs.FilePath);
+        Assert.Empty(Directory.GetFiles(_folder.Path));
+    }
+
+    [Fact]
+    public void SavesFromManyThreadsLoseNothing()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                prefs.SetInt($"t{t}-{i}", i);
+                Assert.True(prefs.Save());
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(60))));
+
+        var reopened = new PreferenceFile(MainPath);
+        for (var t = 0; t < 4; t++)
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                Assert.Equal(i, reopened.GetInt($"t{t}-{i}", -1));
+            }
+        }
+    }
+
+    private static void Put(PreferenceFile prefs, string key, object value)
+    {
+        switch (value)
+        {
+            case string s:
+                prefs.SetString(key, s);
+                break;
+            case int i:
+                prefs.SetInt(key, i);
+                break;
+            case float f:
+                prefs.SetFloat(key, f);
+                break;
+        }
+    }
+
+    private static object? Read(PreferenceFile prefs, string key, object like) => like switch
+    {
+        string => prefs.GetString(key),
+        int => prefs.GetInt(key, -12345),
+        float => prefs.GetFloat(key, -12345f),
+        _ => throw new ArgumentOutOfRangeException(nameof(like)),
+    };
+
+    private sealed class SimulatedCrash : Exception
+    {
+    }
+}
