@@ -14,6 +14,12 @@ internal static class Program
             return 2;
         }
 
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
         return Launcher.Run(options);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Brannock.Hosting;
 
@@ -10,8 +11,8 @@ internal sealed class LaunchOptions
 
     public const int DefaultScreenshotFrames = 60;
 
-    /// <summary>Where saves, settings and the log go.</summary>
-    public string DataFolder { get; private set; } = DefaultDataFolder();
+    /// <summary>Where saves, settings and the log go (see <see cref="DataFolder"/>).</summary>
+    public string DataPath { get; private set; } = string.Empty;
 
     public string? Screenshot { get; private set; }
 
@@ -24,15 +25,7 @@ internal sealed class LaunchOptions
 
     public string? CheckImage { get; private set; }
 
-    /// <summary>$XDG_DATA_HOME/Brannock, else ~/.local/share/Brannock (the platform's local data folder elsewhere).</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        return Path.Combine(root, "Brannock");
-    }
+    public bool ShowHelp { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake, null and what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -45,15 +38,9 @@ internal sealed class LaunchOptions
             string? Value() => i + 1 < args.Count ? args[++i] : null;
             switch (arg)
             {
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--data-dir needs a folder";
-                        return null;
-                    }
-
-                    o.DataFolder = Path.GetFullPath(dir);
+                case DataFolder.ArgumentName:
+                    // Resolved below, with the environment, the same way the engine does.
+                    i++;
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();
@@ -73,6 +60,9 @@ internal sealed class LaunchOptions
 
                     o.Frames = frames;
                     break;
+                case "--help" or "-h":
+                    o.ShowHelp = true;
+                    return o;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -96,9 +86,24 @@ internal sealed class LaunchOptions
 
                     break;
                 default:
+                    if (arg.StartsWith(DataFolder.ArgumentName + "=", StringComparison.Ordinal))
+                    {
+                        break;
+                    }
+
                     error = $"unknown argument '{arg}'";
                     return null;
             }
+        }
+
+        try
+        {
+            o.DataPath = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            error = e is ArgumentException { ParamName: { } name } ? e.Message.Replace($" (Parameter '{name}')", string.Empty, StringComparison.Ordinal) : e.Message;
+            return null;
         }
 
         error = o.Validate();

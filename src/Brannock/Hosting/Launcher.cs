@@ -15,11 +15,12 @@ internal static class Launcher
             return CheckImage(options.CheckImage);
         }
 
-        using var logging = AppLogging.Start(options.DataFolder);
-        EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataFolder}'.");
+        using var logging = AppLogging.Start(options.DataPath);
+        EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
         try
         {
-            return options.Headless ? RunHeadless(options.Seconds!.Value) : RunWindow(options);
+            var device = new DeviceServices(application: new ApplicationInfo(options.DataPath));
+            return options.Headless ? RunHeadless(options.Seconds!.Value, device) : RunWindow(options, device);
         }
         catch (Exception e)
         {
@@ -28,9 +29,9 @@ internal static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options)
+    private static int RunWindow(LaunchOptions options, DeviceServices device)
     {
-        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = PlaceholderScene.Characters });
+        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = PlaceholderScene.Characters, Device = device });
         PlaceholderScene.Install(window.Host);
         if (!window.Run(options.Frames, options.Screenshot))
         {
@@ -41,9 +42,9 @@ internal static class Launcher
         return 0;
     }
 
-    private static int RunHeadless(float seconds)
+    private static int RunHeadless(float seconds, DeviceServices device)
     {
-        using var host = new EngineHost();
+        using var host = new EngineHost(new EngineHostOptions { Device = device });
         PlaceholderScene.Install(host);
         host.RunFor(seconds, HeadlessFrame);
         host.RequestQuit();

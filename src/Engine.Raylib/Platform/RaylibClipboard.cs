@@ -1,7 +1,7 @@
 namespace Engine.Raylib;
 
 /// <summary>The system clipboard, as text. Needs the window to be open; use it on the window's thread.</summary>
-public sealed class RaylibClipboard
+public sealed class RaylibClipboard : IClipboard
 {
     public string Text
     {

@@ -39,7 +39,10 @@ public sealed class RaylibWindowHost : IDisposable
         Renderer = new RaylibRenderer(new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters));
         _audio = RaylibAudioBackend.Create();
         Clipboard = new RaylibClipboard();
-        Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input });
+        var device = options.Device ?? new DeviceServices();
+        device.Clipboard = Clipboard;
+        device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
+        Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input, Device = device });
         SyncScreenSize();
     }
 
@@ -165,7 +168,12 @@ public sealed class RaylibWindowHost : IDisposable
 
     private void SyncScreenSize()
     {
-        Host.ScreenWidth = Math.Max(1, RL.GetRenderWidth());
-        Host.ScreenHeight = Math.Max(1, RL.GetRenderHeight());
+        // A minimised window may report no size at all; layouts keep the last real one rather than collapse.
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        if (width > 0 && height > 0)
+        {
+            Host.Device.Screen.SetSize(width, height);
+        }
     }
 }

@@ -16,4 +16,7 @@ public sealed class RaylibWindowOptions
     public string? FontPath { get; init; }
 
     public string? BoldFontPath { get; init; }
+
+    /// <summary>The device services the game sees; the window puts the system clipboard and its screen into them.</summary>
+    public DeviceServices? Device { get; init; }
 }
