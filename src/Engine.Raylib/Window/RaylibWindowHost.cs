@@ -24,7 +24,9 @@ public sealed class RaylibWindowHost : IDisposable
     {
         options ??= new RaylibWindowOptions();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Left to itself the window would block inside its event poll while minimised, so the minimise would never
+        // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
