@@ -22,6 +22,11 @@ internal static class Launcher
             var device = new DeviceServices(application: new ApplicationInfo(options.DataPath));
             return options.Headless ? RunHeadless(options.Seconds!.Value, device) : RunWindow(options, device);
         }
+        catch (WindowUnavailableException e)
+        {
+            EngineLog.LogError(e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             EngineLog.LogException(e);

@@ -266,7 +266,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         private Texture2D _handle;
         private int _version = -1;
-        private bool _repeat;
+        private bool? _repeat;
         private bool _failed;
 
         public uint Id => _handle.Id;
@@ -309,8 +309,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     }
 
                     _failed = false;
+                    _repeat = null;
                     RL.SetTextureFilter(_handle, TextureFilter.Bilinear);
-                    _repeat = !texture.Repeat;
                 }
             }
 
@@ -322,7 +322,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (_repeat != texture.Repeat)
             {
                 _repeat = texture.Repeat;
-                RL.SetTextureWrap(_handle, _repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                RL.SetTextureWrap(_handle, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             }
 
             return true;

@@ -23,6 +23,11 @@ public sealed class RaylibWindowHost : IDisposable
     public RaylibWindowHost(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Left to itself the window would block inside its event poll while minimised, so the minimise would never
         // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
@@ -30,22 +35,30 @@ public sealed class RaylibWindowHost : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (no display?). Use --headless to run without one.");
+            throw new WindowUnavailableException("The window could not be opened. Use --headless to run without one.");
         }
 
-        // Escape is the game's back key, never a way to close the window.
-        RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
-        FitToMonitor(options.Width, options.Height);
+        try
+        {
+            // Escape is the game's back key, never a way to close the window.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
+            FitToMonitor(options.Width, options.Height);
 
-        Renderer = new RaylibRenderer(new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters));
-        _audio = RaylibAudioBackend.Create();
-        Clipboard = new RaylibClipboard();
-        var device = options.Device ?? new DeviceServices();
-        device.Clipboard = Clipboard;
-        device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
-        Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input, Device = device });
-        SyncScreenSize();
+            Renderer = new RaylibRenderer(new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters));
+            _audio = RaylibAudioBackend.Create();
+            Clipboard = new RaylibClipboard();
+            var device = options.Device ?? new DeviceServices();
+            device.Clipboard = Clipboard;
+            device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
+            Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input, Device = device });
+            SyncScreenSize();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
     }
 
     public EngineHost Host { get; }
@@ -72,6 +85,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             if (!quitSent && (RL.WindowShouldClose() || frames >= frameLimit))
             {
+                EngineLog.Log(frames >= frameLimit ? $"Quitting after {frames} frames." : "The window was closed; quitting.");
                 Host.RequestQuit();
                 quitSent = true;
             }
