@@ -72,11 +72,17 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed or the game asks to quit, or, with a limit, for that many frames. A close
     /// is delivered to the game as a quit and one more frame runs so its quit handlers can save. With a screenshot
-    /// path the last counted frame is written there. False when a requested screenshot could not be written.
+    /// path (which needs a limit) the last counted frame is written there. False when a requested screenshot could not
+    /// be written.
     /// </summary>
     public bool Run(int? frameLimit = null, string? screenshotPath = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (screenshotPath != null && frameLimit is not > 0)
+        {
+            throw new ArgumentException("A screenshot is taken of the last frame, so it needs a frame limit above 0.", nameof(frameLimit));
+        }
+
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var frames = 0L;
@@ -99,7 +105,7 @@ public sealed class RaylibWindowHost : IDisposable
             var delta = (float)Math.Min((now - last).TotalSeconds, MaxFrameDelta);
             last = now;
 
-            // The window may have sat blocked while minimised: that time is not game time.
+            // The game is paused while minimised: no time passes for it then, nor in the frame it comes back.
             if (IsMinimized || wasMinimized)
             {
                 delta = 0f;
