@@ -16,6 +16,8 @@ public sealed class FakeApp : IApp
 
     public IBoot Boot { get; } = new DummyBoot();
 
+    public ILocalizationManager? Local { get; set; }
+
     public IClock? Clock { get; set; }
 
     public ICoroutineManager? Coroutine { get; set; }

@@ -11,6 +11,8 @@ public interface IApp
 
     IBoot Boot { get; }
 
+    ILocalizationManager? Local { get; }
+
     IClock? Clock { get; }
 
     ICoroutineManager? Coroutine { get; }

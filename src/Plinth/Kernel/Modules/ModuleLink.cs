@@ -12,9 +12,17 @@ public sealed class ModuleLink
 {
     private static readonly Lazy<RuntimeModuleFactory> SharedFactory = new(static () => new RuntimeModuleFactory());
 
-    private readonly string? implementationType;
-    private readonly string? interfaceType;
-    private readonly BehaviourModuleLink? behaviourLink;
+    // Authored in the manifest asset; read as stored, never changed at run time apart from the config path.
+    [SerializeField]
+    private string? implementationType;
+
+    [SerializeField]
+    private string? interfaceType;
+
+    [SerializeField]
+    private BehaviourModuleLink? behaviourLink;
+
+    [SerializeField]
     private ModuleConfigLink? configLink;
 
     [NonSerialized]
