@@ -16,7 +16,13 @@ public sealed class FakeApp : IApp
 
     public IBoot Boot { get; } = new DummyBoot();
 
+    public ISaveStorage? Storage { get; set; }
+
     public ILocalizationManager? Local { get; set; }
+
+    public INetworkManager? Net { get; set; }
+
+    public IWindowsManager? Windows { get; set; }
 
     public IClock? Clock { get; set; }
 

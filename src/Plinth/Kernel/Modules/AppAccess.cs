@@ -2,13 +2,14 @@ namespace Plinth.Core;
 
 /// <summary>
 /// How code without a set-up module reaches the current application object (pools spreading their warm-up over the
-/// application's timer, module links finding their ready module). Answers none until the application object wires it.
+/// application's timer, module links finding their ready module): the current application object, which tests may
+/// replace with a stand-in.
 /// </summary>
 internal static class AppAccess
 {
-    private static readonly Func<IApp?> None = static () => null;
+    private static readonly Func<IApp?> Application = static () => App.Core;
 
-    public static Func<IApp?> Current { get; set; } = None;
+    public static Func<IApp?> Current { get; set; } = Application;
 
-    public static void Reset() => Current = None;
+    public static void Reset() => Current = Application;
 }

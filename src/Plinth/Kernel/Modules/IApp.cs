@@ -11,15 +11,21 @@ public interface IApp
 
     IBoot Boot { get; }
 
+    ISaveStorage? Storage { get; }
+
     ILocalizationManager? Local { get; }
 
     IClock? Clock { get; }
+
+    INetworkManager? Net { get; }
 
     ICoroutineManager? Coroutine { get; }
 
     IViewFactory? Views { get; }
 
     ITimer? Timer { get; }
+
+    IWindowsManager? Windows { get; }
 
     /// <summary>The module of one manifest entry, made, set up and initialised once, with its dependencies first.</summary>
     IPromise<IModule> CreateModule(ModuleLink? moduleLink);
