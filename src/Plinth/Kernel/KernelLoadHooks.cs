@@ -10,11 +10,13 @@ public static class KernelLoadHooks
 {
     private static readonly Action FillPromisePool = Promise.Init;
     private static readonly Action CreateDispatcher = Dispatcher.Initialize;
+    private static readonly Action MarkLeftoverApplication = App.ResetDomain;
 
     /// <summary>Idempotent: the engine keeps each hook once.</summary>
     public static void Register()
     {
         LoadHooks.Register(FillPromisePool);
         LoadHooks.Register(CreateDispatcher);
+        LoadHooks.Register(MarkLeftoverApplication);
     }
 }

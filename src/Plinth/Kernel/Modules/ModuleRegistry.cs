@@ -5,7 +5,7 @@ namespace Plinth.Core;
 /// <summary>
 /// The module classes and module interfaces that manifests may name, in one fixed order that every first-match
 /// search follows. It starts with the framework's core module classes in the order the application creates their
-/// interfaces (timer, routine host, clocks, view factory); every other class comes after them in the order it was
+/// interfaces (timer, routine host, save storage, clocks, view factory); every other class comes after them in the order it was
 /// registered, which the composition root keeps to its manifest order. Registering a class also registers the module
 /// interfaces it implements. Only module types are taken: a manifest name resolves to a registered module type or to
 /// nothing, never to an arbitrary loaded type.
@@ -87,6 +87,7 @@ public static class ModuleRegistry
     [
         typeof(global::Plinth.CoroutineTimer.CoroutineTimer),
         typeof(global::Plinth.CoroutineManager.CoroutineManager),
+        typeof(SaveStorageManager),
         typeof(global::Plinth.ServerTime.LocalClock),
         typeof(ManualClock),
         typeof(global::Plinth.Views.ViewFactory),

@@ -1,0 +1,395 @@
+using Engine;
+using Newtonsoft.Json;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// Keeps every saved record in memory, in buckets named by link paths ("not_linked" for records without a link) and
+/// keyed by type, and writes them all as one compressed document to the device's preferences: at each pause, at
+/// <see cref="WriteSaveToDisk"/> and after <see cref="DeleteAll()"/>. Records are the owners' live objects: what is
+/// written is their content at the moment of the write. Main thread only.
+/// </summary>
+[DefaultModule]
+public class SaveStorageManager : Module, ISaveStorage
+{
+    public const string NOT_LINKED = "not_linked";
+    public const string DEFAULT_SAVE_ID = "default_save";
+
+    /// <summary>Prefix of the preferences key under which a stored save that cannot be read is kept.</summary>
+    public const string UNREADABLE_SAVE_PREFIX = DEFAULT_SAVE_ID + "_unreadable_";
+
+    private static readonly Action Nothing = static () => { };
+
+    private readonly HashSet<(string Bucket, string Key)> unclaimedReadRecords = new();
+    private OrderedDictionary<string, OrderedDictionary<string, object?>> linkedItems = new(StringComparer.Ordinal);
+    private OrderedDictionary<string, object?> notLinkedItems = new(StringComparer.Ordinal);
+    private string saveId = string.Empty;
+    private SaveItemsContainer container = new();
+    private IBoot? subscribedBoot;
+
+    public event Action OnBeforeSaveOnPause = Nothing;
+
+    public event Action OnBeforeSave = Nothing;
+
+    public event Action OnAfterLoad = Nothing;
+
+    public event Action OnRawSaveLoaded = Nothing;
+
+    /// <summary>The "timestamp" of the document held now.</summary>
+    public long SaveTimestamp => container.timestamp;
+
+    /// <summary>The preferences key the save is read from and written to.</summary>
+    public string SaveId => saveId;
+
+    private static long UnixNow => EngineHost.Current?.Device.Clock.UtcNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The "timestamp" of the document in <paramref name="rawSave"/>; 0 when anything fails.</summary>
+    public long GetSaveTimestamp(string rawSave)
+    {
+        if (string.IsNullOrEmpty(rawSave))
+        {
+            return 0;
+        }
+
+        try
+        {
+            return Json.Deserialize<SaveItemsContainer>(Json.Decompress(rawSave))?.timestamp ?? 0;
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or JsonException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Switches to another preferences key and reads the save stored there; the current key does nothing.</summary>
+    public void SetSaveId(string id)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        if (id == saveId)
+        {
+            return;
+        }
+
+        saveId = id;
+        ReadStoredSave();
+    }
+
+    public void Save<T>(T data) => Put(NOT_LINKED, typeof(T), data);
+
+    public T? Load<T>() => Get<T>(NOT_LINKED);
+
+    public T LoadOrCreateNew<T>()
+        where T : new() => Load<T>() ?? new T();
+
+    public T LoadOrCreateNew<T>(Func<T> defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        return Load<T>() ?? defaultValue();
+    }
+
+    public bool Exists<T>() => Exists(typeof(T));
+
+    public bool Exists(Type type) => Find(NOT_LINKED, type) != null;
+
+    public void Delete<T>() => Delete(typeof(T));
+
+    public void Delete(Type type) => Remove(NOT_LINKED, type);
+
+    /// <summary>
+    /// When a record of T is stored, copies its values onto <paramref name="obj"/> through its JSON form (only what
+    /// the asset's stored fields cover). Gives <paramref name="obj"/> in every case.
+    /// </summary>
+    public T OverwriteScriptable<T>(T obj)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (Find(NOT_LINKED, typeof(T)) is { } key && notLinkedItems[key] is { } stored)
+        {
+            Json.Pupulate(obj, Json.Serialize(stored));
+        }
+
+        return obj;
+    }
+
+    /// <summary>Asks <paramref name="state"/> for the record just before every write and saves it without a link.</summary>
+    public void RegisterState<T>(Func<T> state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        OnBeforeSave += () => Save(state());
+    }
+
+    /// <summary>The document as the cloud copy: stamped with the current time, compressed; nothing is written or raised.</summary>
+    public string GetRawCompressedSave()
+    {
+        container.timestamp = UnixNow;
+        return Json.Compress(Json.Serialize(container));
+    }
+
+    /// <summary>
+    /// Adopts a raw save (the cloud copy): every record held is replaced by the document's, then
+    /// <see cref="OnAfterLoad"/> and <see cref="OnRawSaveLoaded"/> are raised. Text that cannot be decompressed or
+    /// holds no document fails to the caller and changes nothing.
+    /// </summary>
+    public void LoadRawSave(string rawCompressedSave)
+    {
+        ArgumentNullException.ThrowIfNull(rawCompressedSave);
+        var document = Json.Deserialize<SaveItemsContainer>(Json.Decompress(rawCompressedSave))
+            ?? throw new InvalidDataException("The raw save holds no readable save document; nothing was loaded.");
+        Adopt(document);
+        OnRawSaveLoaded();
+    }
+
+    /// <summary>
+    /// Empties the save and writes the empty document at once. Owners stay registered and hear
+    /// <see cref="OnAfterLoad"/>, so they drop their old records and go on saving fresh ones.
+    /// </summary>
+    public void DeleteAll()
+    {
+        container = new SaveItemsContainer();
+        ResetBuckets();
+        OnAfterLoad();
+        WriteSave();
+    }
+
+    public void WriteSaveToDisk()
+    {
+        OnBeforeSave();
+        WriteSave();
+    }
+
+    /// <summary>Stops following the boot, so a storage left behind by a restart no longer writes at a pause.</summary>
+    public override void Unload()
+    {
+        if (subscribedBoot != null)
+        {
+            subscribedBoot.OnPaused -= OnPaused;
+            subscribedBoot = null;
+        }
+    }
+
+    protected override IPromise GetInitPromise()
+    {
+        saveId = DEFAULT_SAVE_ID;
+        subscribedBoot = App.Boot;
+        subscribedBoot.OnPaused += OnPaused;
+        ReadStoredSave();
+        return Promise.Resolved();
+    }
+
+    private static string KeyOf(Type type) => type.FullName ?? type.Name;
+
+    private void OnPaused()
+    {
+        OnBeforeSaveOnPause();
+        WriteSaveToDisk();
+    }
+
+    /// <summary>
+    /// Reads the save stored under the current key. A stored text that yields no document is kept under a backup key
+    /// before anything can be written over it, and the storage goes on with an empty save.
+    /// </summary>
+    private void ReadStoredSave()
+    {
+        var stored = Preferences.GetString(saveId);
+        if (string.IsNullOrEmpty(stored))
+        {
+            EnsureNotLinkedBucket();
+            return;
+        }
+
+        string json;
+        try
+        {
+            json = Json.Decompress(stored);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            EngineLog.LogException(e);
+            json = stored;
+        }
+
+        var document = Json.Deserialize<SaveItemsContainer>(json);
+        if (document == null)
+        {
+            KeepUnreadable(stored);
+            EnsureNotLinkedBucket();
+            return;
+        }
+
+        Adopt(document);
+    }
+
+    private void KeepUnreadable(string stored)
+    {
+        var backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var n = 2; Preferences.HasKey(backupKey); n++)
+        {
+            backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        Preferences.SetString(backupKey, stored);
+        var kept = Preferences.Save();
+        EngineLog.LogError(
+            $"The save stored under \"{saveId}\" cannot be read; the game starts with an empty save. The unreadable save "
+            + (kept ? $"is kept under \"{backupKey}\"." : $"could not be written to disk under \"{backupKey}\"; it stays in memory until the next write."));
+    }
+
+    /// <summary>Replaces every record held by those of <paramref name="document"/>, then raises <see cref="OnAfterLoad"/>.</summary>
+    private void Adopt(SaveItemsContainer document)
+    {
+        document.items ??= new List<LinkedItem>();
+        container = document;
+        linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
+        unclaimedReadRecords.Clear();
+        foreach (var entry in document.items)
+        {
+            if (entry == null || string.IsNullOrEmpty(entry.link) || entry.item == null)
+            {
+                continue;
+            }
+
+            var bucket = GetOrCreateBucket(entry.link);
+            var key = KeyOf(entry.item.GetType());
+            if (bucket.TryAdd(key, entry.item))
+            {
+                unclaimedReadRecords.Add((entry.link, key));
+            }
+        }
+
+        EnsureNotLinkedBucket();
+        OnAfterLoad();
+    }
+
+    private void ResetBuckets()
+    {
+        notLinkedItems.Clear();
+        linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
+        unclaimedReadRecords.Clear();
+        EnsureNotLinkedBucket();
+    }
+
+    private void EnsureNotLinkedBucket() => notLinkedItems = GetOrCreateBucket(NOT_LINKED);
+
+    private OrderedDictionary<string, object?> GetOrCreateBucket(string name)
+    {
+        if (!linkedItems.TryGetValue(name, out var bucket))
+        {
+            bucket = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
+            linkedItems.Add(name, bucket);
+        }
+
+        return bucket;
+    }
+
+    private void WriteSave()
+    {
+        container.id = saveId;
+        container.timestamp = UnixNow;
+        container.version++;
+        var items = new List<LinkedItem>();
+        foreach (var (bucketName, bucket) in linkedItems)
+        {
+            foreach (var (_, record) in bucket)
+            {
+                items.Add(new LinkedItem { link = bucketName, item = record });
+            }
+        }
+
+        container.items = items;
+        Preferences.SetString(saveId, GetRawCompressedSave());
+        Preferences.Save();
+    }
+
+    /// <summary>Puts <paramref name="data"/> in place of what <see cref="Get{T}"/> gives for the type.</summary>
+    private void Put(string bucketName, Type type, object? data)
+    {
+        var bucket = GetOrCreateBucket(bucketName);
+        var key = KeyOf(type);
+        if (Find(bucketName, type) is { } current && current != key)
+        {
+            // A record read back under its derived name now lives under the type its owner saves it as; kept under
+            // both, the document would carry it twice and the older copy would win at the next read.
+            bucket.Remove(current);
+            unclaimedReadRecords.Remove((bucketName, current));
+        }
+
+        unclaimedReadRecords.Remove((bucketName, key));
+        bucket[key] = data;
+    }
+
+    private T? Get<T>(string bucketName)
+    {
+        if (!linkedItems.TryGetValue(bucketName, out var bucket) || Find(bucketName, typeof(T)) is not { } key)
+        {
+            return default;
+        }
+
+        var record = bucket[key];
+        return record == null ? default : (T)record;
+    }
+
+    private void Remove(string bucketName, Type type)
+    {
+        if (linkedItems.TryGetValue(bucketName, out var bucket) && Find(bucketName, type) is { } key)
+        {
+            bucket.Remove(key);
+            unclaimedReadRecords.Remove((bucketName, key));
+        }
+    }
+
+    /// <summary>
+    /// The key under which the bucket holds the record of <paramref name="type"/>. A document names each record by its
+    /// own class, so a record its owner saved as a base type comes back under the derived name: such a record, read
+    /// and not yet claimed under its own name, is found for the base type too.
+    /// </summary>
+    private string? Find(string bucketName, Type type)
+    {
+        if (!linkedItems.TryGetValue(bucketName, out var bucket))
+        {
+            return null;
+        }
+
+        var key = KeyOf(type);
+        if (bucket.ContainsKey(key))
+        {
+            // Asked for by its own name: its owner is about, so no other type's request takes it over.
+            unclaimedReadRecords.Remove((bucketName, key));
+            return key;
+        }
+
+        foreach (var (otherKey, record) in bucket)
+        {
+            if (record != null && type.IsInstanceOfType(record) && unclaimedReadRecords.Contains((bucketName, otherKey)))
+            {
+                return otherKey;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The save document: members in this order, no "$type" of its own, written without indentation.</summary>
+    public sealed class SaveItemsContainer
+    {
+        /// <summary>0 in a new document; one more at every write.</summary>
+        public int version;
+
+        /// <summary>Unix seconds (UTC) of the last write or raw export; 0 in a new document.</summary>
+        public long timestamp;
+
+        /// <summary>The save id at the last write; none (and absent from the text) in a new document.</summary>
+        public string? id;
+
+        public List<LinkedItem> items = new();
+    }
+
+    /// <summary>One record with the name of its bucket.</summary>
+    public sealed class LinkedItem
+    {
+        /// <summary>The bucket: a link path, or "not_linked".</summary>
+        public string? link;
+
+        /// <summary>Declared as a general object, so its JSON names the record's type with "$type".</summary>
+        public object? item;
+    }
+}
