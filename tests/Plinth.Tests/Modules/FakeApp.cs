@@ -14,7 +14,7 @@ public sealed class FakeApp : IApp
 
     IPromise IApp.Ready => Promise.Resolved();
 
-    public IBoot Boot { get; } = new DummyBoot();
+    public IBoot Boot { get; set; } = new DummyBoot();
 
     public ISaveStorage? Storage { get; set; }
 

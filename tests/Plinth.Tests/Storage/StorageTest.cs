@@ -1,0 +1,79 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.SharedData;
+using Plinth.Tests.Kernel;
+using Plinth.Tests.Modules;
+
+namespace Plinth.Tests.Storage;
+
+/// <summary>
+/// A host whose preferences live in a file of a temporary folder, so a test can "restart" (a new host and storage
+/// reading the same file); the device clock is set by hand.
+/// </summary>
+public abstract class StorageTest : IDisposable
+{
+    protected const long StartTime = 1_700_000_000L;
+
+    private EngineHost host;
+
+    static StorageTest() => Json.RegisterTypes(typeof(Wallet), typeof(SoundSettings), typeof(BaseProgress), typeof(DerivedProgress));
+
+    protected StorageTest()
+    {
+        Folder = Directory.CreateTempSubdirectory("brannock-save-").FullName;
+        Log = new LogCapture();
+        Clock = new ManualDeviceClock(DateTimeOffset.FromUnixTimeSeconds(StartTime).UtcDateTime, TimeSpan.Zero);
+        host = MakeHost();
+        Storage = MakeStorage();
+    }
+
+    protected string Folder { get; }
+
+    protected string PreferencesPath => Path.Combine(Folder, PreferenceFile.DefaultFileName);
+
+    protected ManualDeviceClock Clock { get; }
+
+    internal LogCapture Log { get; }
+
+    protected ScriptedBoot Boot { get; private set; } = new();
+
+    protected SaveStorageManager Storage { get; private set; }
+
+    protected PreferenceFile Preferences => host.Device.Preferences;
+
+    /// <summary>The JSON of the document stored under "default_save".</summary>
+    protected string StoredJson => Json.Decompress(Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.Dispose();
+        Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A new process: a new host reading the preferences file from disk, and a new storage initialised on it.</summary>
+    protected SaveStorageManager Restart(Action<SaveStorageManager>? beforeInit = null)
+    {
+        Storage.Unload();
+        host.Dispose();
+        host = MakeHost();
+        Storage = MakeStorage(beforeInit);
+        return Storage;
+    }
+
+    protected SaveStorageManager MakeStorage(Action<SaveStorageManager>? beforeInit = null)
+    {
+        Boot = new ScriptedBoot();
+        var storage = new SaveStorageManager();
+        storage.SetUp(new FakeApp { Boot = Boot });
+        beforeInit?.Invoke(storage);
+        storage.Init();
+        return storage;
+    }
+
+    protected bool Logged(LogLevel level, string text) => Log.At(level).Any(e => e.Text.Contains(text, StringComparison.Ordinal));
+
+    private EngineHost MakeHost() =>
+        new(new EngineHostOptions { Device = new DeviceServices(clock: Clock, preferences: new PreferenceFile(PreferencesPath)) });
+}
