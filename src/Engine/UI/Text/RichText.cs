@@ -177,6 +177,9 @@ public class RichText : Graphic, ILayoutElement
 
     public int LinkCount => TextInfo.LinkCount;
 
+    /// <summary>How many times the text was laid out (for tests of the caching).</summary>
+    internal int LayoutCount { get; private set; }
+
     public virtual float MinWidth => 0f;
 
     /// <summary>The widest line without wrapping.</summary>
@@ -397,6 +400,7 @@ public class RichText : Graphic, ILayoutElement
         }
 
         _engine.Layout(_info, rect, _wordWrap, _overflow, _alignment, _lineSpacing, _fontSize, _advances!);
+        LayoutCount++;
         _laidOutVersion = _layoutVersion;
         _laidOutRect = rect;
         _customQuads = false;
