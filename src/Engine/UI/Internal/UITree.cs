@@ -286,7 +286,7 @@ internal sealed class UITree
         for (var k = 0; k < graphic.ItemCount; k++)
         {
             ref readonly var item = ref items[k];
-            if (node.HasClip && !item.Bounds.Overlaps(node.Clip))
+            if (item.Color.A <= 0f || (node.HasClip && !item.Bounds.Overlaps(node.Clip)))
             {
                 continue;
             }
