@@ -63,8 +63,8 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     /// <summary>The object selected by the last press (an input field has focus while selected), if it is still active.</summary>
     public SceneObject? Selected => _selected is { IsDestroyed: false, ActiveInHierarchy: true } ? _selected : null;
 
-    /// <summary>The enabled world texts (rich texts under no canvas).</summary>
-    public IReadOnlyList<RichText> WorldTexts => _worldTexts;
+    /// <summary>The enabled rich texts, those under canvases included (only the others draw in the world).</summary>
+    internal IReadOnlyList<RichText> Texts => _worldTexts;
 
     public static UISystem For(EngineHost host)
     {
@@ -513,24 +513,27 @@ public sealed class UISystem : IDrawPass, IFrameSystem
 
     private void DrawWorld(IRenderer renderer)
     {
-        if (!DrawWorldTexts || _worldTexts.Count == 0)
+        if (!DrawWorldTexts)
         {
             return;
         }
 
-        var camera = Camera.Main;
-        if (camera == null)
-        {
-            return;
-        }
-
+        Camera? camera = null;
         for (var i = 0; i < _worldTexts.Count; i++)
         {
             var text = _worldTexts[i];
-            if (text.IsActiveAndEnabled && text.Canvas == null)
+            if (text.OwnerTree != null || !text.IsActiveAndEnabled || text.Canvas != null)
             {
-                text.DrawInWorld(renderer, camera);
+                continue;
             }
+
+            camera ??= Camera.Main;
+            if (camera == null)
+            {
+                return;
+            }
+
+            text.DrawInWorld(renderer, camera);
         }
     }
 

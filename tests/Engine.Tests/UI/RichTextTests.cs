@@ -274,7 +274,7 @@ public sealed class RichTextTests : UiFixture
         var pick = camera.WorldToScreenPoint(new Vector3(-1f + (5.5f * 0.275f), 0.3f, 0f));
         Assert.Equal(0, text.FindLinkAt(pick, camera));
         Assert.Equal(0, text.FindLinkAt(pick, null));
-        Assert.Single(Ui.WorldTexts);
+        Assert.Single(Renderer.Texts);
     }
 
     private RichText MakeText(string source, float x, float y, float w, float h)

@@ -25,7 +25,7 @@ internal sealed class UITree
 
     public UITree(Canvas root) => _root = root;
 
-    public IReadOnlyList<CanvasUnit> Units => _units;
+    public List<CanvasUnit> Units => _units;
 
     /// <summary>How many times the node list was rebuilt (for tests of the dirty tracking).</summary>
     public int StructureRebuilds { get; private set; }

@@ -301,13 +301,14 @@ public class RichText : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// Every enabled text is known to the UI system, which draws in the world those that no canvas tree holds and
+    /// that have no canvas above them; a text made first and parented to a canvas later is no world text.
+    /// </summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (Canvas == null)
-        {
-            UISystem.For(Owner.Host).AddWorldText(this);
-        }
+        UISystem.For(Owner.Host).AddWorldText(this);
     }
 
     protected internal override void OnDisable()
