@@ -97,6 +97,20 @@ public sealed class ControlTests : UiFixture
     }
 
     [Fact]
+    public void AButtonAddedBeforeItsImageStillTintsIt()
+    {
+        var rt = Place(_canvas, "Button", 0, 0, 100, 100);
+        var button = rt.Owner.AddComponent<Button>();
+        var image = rt.Owner.AddComponent<Image>();
+
+        button.Interactable = false;
+        Host.RunFor(0.5f);
+
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(ColorBlock.Default.DisabledColor, image.TintColor);
+    }
+
+    [Fact]
     public void ToggleFlipsOnClickAndShowsItsCheckMark()
     {
         var toggle = PlaceImage(_canvas, "Toggle", 0, 0, 100, 100).Owner.AddComponent<Toggle>();

@@ -20,6 +20,8 @@ public sealed class RaycastTests : UiFixture
     [InlineData("window-that-draws-nothing", "none")]
     [InlineData("raycaster-off", "none")]
     [InlineData("front-reordered-behind", "Back")]
+    [InlineData("front-scaled-to-nothing", "Back")]
+    [InlineData("front-scaled-up", "Front")]
     public void TheTopMostRaycastTargetUnderThePointerIsHit(string scenario, string expected)
     {
         var canvas = MakeCanvas();
@@ -94,6 +96,13 @@ public sealed class RaycastTests : UiFixture
 
             case "raycaster-off":
                 canvas.Owner.AddComponent<GraphicRaycaster>().Enabled = false;
+                break;
+            case "front-scaled-to-nothing":
+                PlaceImage(canvas, "Front", 50, 50, 100, 100).Transform.LocalScale = Vector3.Zero;
+                break;
+            case "front-scaled-up":
+                // Scaled about its bottom-left corner, the 10x10 rect at (90, 90) grows over the tap point.
+                PlaceImage(canvas, "Front", 90, 90, 10, 10).Transform.LocalScale = new Vector3(3f, 3f, 1f);
                 break;
             case "front-reordered-behind":
                 PlaceImage(canvas, "Front", 50, 50, 100, 100).Transform.SetAsFirstSibling();

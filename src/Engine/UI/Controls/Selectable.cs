@@ -9,7 +9,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     private bool _interactable = true;
     private ColorBlock _colors = ColorBlock.Default;
     private Graphic? _targetGraphic;
-    private bool _targetLookedUp;
+    private bool _targetAssigned;
     private SelectionState _shownState = (SelectionState)(-1);
 
     public bool Interactable
@@ -42,10 +42,10 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     {
         get
         {
-            if (_targetGraphic == null && !_targetLookedUp)
+            // Until one is assigned, the graphic is looked up again while there is none (it may be added later).
+            if (_targetGraphic == null && !_targetAssigned)
             {
                 _targetGraphic = GetComponent<Graphic>();
-                _targetLookedUp = true;
             }
 
             return _targetGraphic;
@@ -54,7 +54,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         set
         {
             _targetGraphic = value;
-            _targetLookedUp = true;
+            _targetAssigned = true;
             _shownState = (SelectionState)(-1);
             RefreshState(instant: true);
         }

@@ -41,6 +41,7 @@ internal sealed class UINode
     public Rect LocalRect;
     public Matrix3x2 ToScreen;
     public Matrix3x2 FromScreen;
+    public bool Invertible;
     public int GeometryVersion;
     public bool HasClip;
     public Rect Clip;

@@ -148,7 +148,8 @@ internal sealed class UITree
         for (var i = unit.NodeEnd - 1; i >= unit.NodeStart; i--)
         {
             var node = _nodes[i];
-            if (node.GraphicCount == 0 || node.Unit != unit.Index || !node.BlocksRaycasts)
+            // A rect scaled to nothing (a bounce starting at scale 0) covers no point.
+            if (node.GraphicCount == 0 || node.Unit != unit.Index || !node.BlocksRaycasts || !node.Invertible)
             {
                 continue;
             }
@@ -581,7 +582,8 @@ internal sealed class UITree
             {
                 node.LocalRect = localRect;
                 node.ToScreen = toScreen;
-                node.FromScreen = Matrix3x2.Invert(toScreen, out var inverse) ? inverse : default;
+                node.Invertible = Matrix3x2.Invert(toScreen, out var inverse);
+                node.FromScreen = inverse;
                 node.GeometryVersion = ++_geometryCounter;
             }
 
