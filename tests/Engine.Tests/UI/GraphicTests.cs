@@ -201,6 +201,33 @@ public sealed class GraphicTests : UiFixture
     }
 
     [Fact]
+    public void ANestedCanvasDrawnLaterKeepsTheClipOfTheMaskAboveIt()
+    {
+        var canvas = MakeCanvas();
+        var viewport = Place(canvas, "Viewport", 100, 100, 100, 100);
+        viewport.Owner.AddComponent<RectMask>();
+        var nested = Place(viewport, "Nested", 0, 0, 100, 100).Owner.AddComponent<Canvas>();
+        nested.SortOrder = 1;
+        PlaceImage(nested, "Inside", 50, 50, 100, 100);
+        PlaceImage(canvas, "After", 0, 0, 10, 10);
+
+        Frame();
+
+        var markers = Commands.Select(c => c switch
+        {
+            RecordingRenderer.ClipMarker { Push: true } m => $"push {Show(m.Rect)}",
+            RecordingRenderer.ClipMarker => "pop",
+            QuadCommand q => $"quad {Show(q.Bounds)}",
+            _ => "?",
+        });
+        Assert.Equal(
+            ["push 100,100 100x100", "pop", "quad 0,0 10x10", "push 100,100 100x100", "quad 150,150 100x100", "pop"],
+            markers);
+        Assert.Equal("Inside", Ui.RaycastTop(new Vector2(160, 160))?.Name);
+        Assert.Null(Ui.RaycastTop(new Vector2(220, 220)));
+    }
+
+    [Fact]
     public void ADestroyedOrDeactivatedGraphicStopsDrawingAtOnce()
     {
         var canvas = MakeCanvas();
@@ -234,6 +261,8 @@ public sealed class GraphicTests : UiFixture
         Assert.True(Log.Contains(LogLevel.Error, "not a PNG"));
         Assert.Same(texture, Renderer.Quads.Single().Texture);
     }
+
+    private static string Show(Rect r) => $"{r.X},{r.Y} {r.Width}x{r.Height}";
 
     private static void AssertRect(Rect expected, Rect actual)
     {

@@ -30,6 +30,11 @@ public sealed class UiTestScene
     public static UiTestScene Build(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (!ReferenceEquals(EngineHost.Current, host))
+        {
+            throw new InvalidOperationException("The UI test scene is built in the current host; make that host current (step it) first.");
+        }
+
         UISystem.EnsureInstalled(host);
         var scene = new UiTestScene();
         var panelSprite = UISprites.RoundedRect("ui-panel", 64, 18f, new Color(0.12f, 0.16f, 0.3f, 0.94f), new Color(0.45f, 0.62f, 1f), 3f);
