@@ -15,7 +15,7 @@ internal static class ContentPaths
             return false;
         }
 
-        if (path.StartsWith('/') || path.StartsWith('\\') || Path.IsPathRooted(path))
+        if (path.StartsWith('/') || path.StartsWith('\\') || Path.IsPathRooted(path) || (path.Length >= 2 && path[1] == ':' && char.IsAsciiLetter(path[0])))
         {
             reason = "it is an absolute path";
             return false;
