@@ -73,6 +73,9 @@ public class AssetOperation
     /// <summary>False once the handle was released.</summary>
     public bool IsValid() => !Released;
 
+    /// <summary>Gives back what this handle holds (<see cref="AssetStore.Release"/>).</summary>
+    public void Release() => Store.Release(this);
+
     public override string ToString() => $"{Description} ({Status})";
 
     internal void SetProgress(float progress) => PercentComplete = Math.Clamp(progress, 0f, 1f);
