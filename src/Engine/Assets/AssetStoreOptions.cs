@@ -23,7 +23,7 @@ public sealed class AssetStoreOptions
     /// <summary>Sprites keep only their size and sounds only their length.</summary>
     public bool Headless { get; init; } = true;
 
-    public ISpriteFactory SpriteFactory { get; init; } = new PlainSpriteFactory();
+    public ISpriteFactory SpriteFactory { get; init; } = new ArtSpriteFactory();
 
     public ISoundFactory SoundFactory { get; init; } = new SilentSoundFactory();
 

@@ -294,6 +294,18 @@ public sealed class AssetStoreTests : StoreFixture
     }
 
     [Fact]
+    public void ArtSpritesComeFromTheNamedGeneratorUnderTheAssetsNameOrFallBackToAPlainPicture()
+    {
+        var factory = new ArtSpriteFactory();
+        var coin = factory.CreateSprite(new SpriteRecipe { Name = "Coin", Generator = "coin", Width = 48, Height = 48 });
+        Assert.Equal(("Coin", 48f, 48f), (coin.Name, coin.Region.Width, coin.Region.Height));
+
+        var unknown = factory.CreateSprite(new SpriteRecipe { Name = "Odd", Generator = "no-such-art", Width = 8, Height = 4 });
+        Assert.Equal(("Odd", 8, 4), (unknown.Name, unknown.Texture.Width, unknown.Texture.Height));
+        Assert.True(Log.Contains(LogLevel.Error, "There is no art generator named 'no-such-art'"));
+    }
+
+    [Fact]
     public void PlainSpritesHavePixelsOfTheirColourWhenNotHeadless()
     {
         var sprite = new PlainSpriteFactory().CreateSprite(new SpriteRecipe { Name = "s", Width = 2, Height = 1, Parameters = new Dictionary<string, string> { ["color"] = "#ff8000" } });

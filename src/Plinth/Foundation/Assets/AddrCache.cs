@@ -408,9 +408,18 @@ public static class AddrCache
         }
     }
 
-    /// <summary>Runs a routine frame by frame on a hidden object kept across scene loads.</summary>
+    /// <summary>
+    /// Runs a routine frame by frame on the application's routine host, or, before there is one, on a hidden object
+    /// kept across scene loads.
+    /// </summary>
     private static void StartRoutine(IEnumerator routine)
     {
+        if (AppAccess.Current()?.Coroutine is { } coroutines)
+        {
+            coroutines.Begin(routine);
+            return;
+        }
+
         var host = EngineHost.RequireCurrent();
         if (routineHost == null || routineHost.IsDestroyed || !ReferenceEquals(routineHostOwner, host))
         {
