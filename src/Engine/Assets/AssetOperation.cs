@@ -14,6 +14,7 @@ public class AssetOperation
     {
         Store = store;
         Description = description;
+        store.OperationsStarted++;
     }
 
     /// <summary>Raised once when the operation ends; a handler added afterwards runs at once.</summary>

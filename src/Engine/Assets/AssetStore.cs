@@ -93,6 +93,9 @@ public sealed class AssetStore : IFrameSystem
     /// <summary>The catalogs in use; empty before initialisation and after <see cref="ClearResourceLocators"/>.</summary>
     public IReadOnlyList<ResourceLocator> ResourceLocators => _locators;
 
+    /// <summary>Every operation this store has started, for counting store work in tests and benchmarks.</summary>
+    public int OperationsStarted { get; internal set; }
+
     /// <summary>Operations started and not yet begun.</summary>
     public int PendingOperationCount => _scheduled.Count + _tickers.Count;
 
@@ -185,6 +188,7 @@ public sealed class AssetStore : IFrameSystem
     /// <summary>Loads every location in one operation; the results are in location order. One failure fails it all.</summary>
     public AssetOperation<IList<object?>> LoadAssets(IList<ResourceLocation> locations)
     {
+        AutoInitialize();
         ArgumentNullException.ThrowIfNull(locations);
         var list = locations.ToArray();
         var op = new AssetOperation<IList<object?>>(this, $"Load {list.Length} assets");
@@ -318,6 +322,7 @@ public sealed class AssetStore : IFrameSystem
     /// <summary>The ids of the catalogs whose remote version differs from the one in use.</summary>
     public AssetOperation<List<string>> CheckForCatalogUpdates(bool autoReleaseHandle = true)
     {
+        AutoInitialize();
         var op = new AssetOperation<List<string>>(this, "Check for catalog updates") { AutoRelease = autoReleaseHandle };
         Schedule(op, () =>
         {
@@ -365,6 +370,7 @@ public sealed class AssetStore : IFrameSystem
     /// </summary>
     public AssetOperation<List<ResourceLocator>> UpdateCatalogs(IEnumerable<string>? catalogIds = null, bool autoReleaseHandle = true)
     {
+        AutoInitialize();
         var ids = catalogIds?.ToList();
         var op = new AssetOperation<List<ResourceLocator>>(this, "Update catalogs") { AutoRelease = autoReleaseHandle };
         Schedule(op, () =>
@@ -422,6 +428,7 @@ public sealed class AssetStore : IFrameSystem
     /// <summary>Bytes still to download for the keys (addresses, labels or locations): bundles not yet in the download cache.</summary>
     public AssetOperation<long> GetDownloadSize(IEnumerable<object> keys)
     {
+        AutoInitialize();
         ArgumentNullException.ThrowIfNull(keys);
         var list = keys.ToList();
         var op = new AssetOperation<long>(this, "Get the download size");
@@ -441,6 +448,7 @@ public sealed class AssetStore : IFrameSystem
     /// <summary>Downloads the bundles that the keys need into the download cache, reporting progress by bytes.</summary>
     public AssetOperation DownloadDependencies(IEnumerable<object> keys, MergeMode mode = MergeMode.Union, bool autoReleaseHandle = false)
     {
+        AutoInitialize();
         ArgumentNullException.ThrowIfNull(keys);
         var list = keys.ToList();
         var op = new AssetOperation(this, "Download dependencies") { AutoRelease = autoReleaseHandle };
