@@ -21,6 +21,7 @@ public static class EngineJson
     private const int MaxDepth = 64;
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, (MethodInfo? Before, MethodInfo? After)> HookCache = new();
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowTrailingCommas = true,
@@ -120,20 +121,32 @@ public static class EngineJson
             }
         }
 
-        if (target is ISerializationCallbackReceiver receiver)
+        try
         {
-            try
+            if (target is ISerializationCallbackReceiver receiver)
             {
                 receiver.OnAfterDeserialize();
             }
-            catch (Exception e)
+            else
             {
-                EngineLog.LogException(e);
+                HooksOf(target.GetType()).After?.Invoke(target, null);
             }
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
         }
     }
 
     internal static FieldInfo[] StoredFields(Type type) => FieldCache.GetOrAdd(type, CollectFields);
+
+    /// <summary>
+    /// The serializer hooks of a type that cannot name the engine's interface (a value type of a library below it):
+    /// public methods without arguments named like the interface's.
+    /// </summary>
+    private static (MethodInfo? Before, MethodInfo? After) HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+        (t.GetMethod(nameof(ISerializationCallbackReceiver.OnBeforeSerialize), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes),
+         t.GetMethod(nameof(ISerializationCallbackReceiver.OnAfterDeserialize), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)));
 
     private static FieldInfo? FindField(FieldInfo[] fields, string name)
     {
@@ -497,6 +510,10 @@ public static class EngineJson
         if (obj is ISerializationCallbackReceiver receiver)
         {
             receiver.OnBeforeSerialize();
+        }
+        else
+        {
+            HooksOf(obj.GetType()).Before?.Invoke(obj, null);
         }
 
         writer.WriteStartObject();

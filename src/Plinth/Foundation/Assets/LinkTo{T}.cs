@@ -107,11 +107,8 @@ public class LinkTo<T> : Link
     private void Remember(T? asset)
     {
         cachedAsset = asset;
-        if (asset is ILinked linked)
-        {
-            linked.SetLink(this);
-        }
-
+        var linked = asset as ILinked ?? (asset as SceneObject)?.GetComponent<ILinked>();
+        linked?.SetLink(this);
         loaded = AddrCache.IsLive(asset);
     }
 

@@ -78,3 +78,10 @@ public sealed class FakeRecords : ILinkRecordSource
     public T? Load<T>(ILink link)
         where T : class => Records.TryGetValue(link.GetPath(), out var record) ? record as T : null;
 }
+
+public class PricedConfig : DataAsset
+{
+    public BigNumber price = new(10);
+    public SpriteLink icon = new();
+    public List<ConfigLink> next = new();
+}

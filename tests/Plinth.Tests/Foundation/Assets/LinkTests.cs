@@ -125,10 +125,12 @@ public sealed class LinkTests : AssetTest
         Assert.Null(Link.Create<PriceLink>("Configs/GlobalConfig").Value);
         Assert.Equal("zone", Link.Create<LinkTo<DataAsset>>("Configs/Zone").GetAs<WarmConfig>()!.title);
 
+        var whole = Link.Create<SceneObjectLink>(typeof(ShopWindow).ToAddress());
         var window = Link.Create<WindowLink>(typeof(ShopWindow).ToAddress());
+        Assert.NotNull(whole.Value);
         Assert.NotNull(window.Value);
         Assert.True(window.Loaded);
-        Assert.Same(window, window.Value!.Link);
+        Assert.Same(whole, window.Value!.Link);
     }
 
     [Fact]
