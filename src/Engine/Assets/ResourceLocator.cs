@@ -31,9 +31,6 @@ public sealed class ResourceLocator
     /// <summary>Every address and label, in first-seen order.</summary>
     public IEnumerable<object> Keys => _keys;
 
-    internal IEnumerable<ResourceLocation> AllLocations =>
-        _byKey.Values.SelectMany(static l => l).Distinct();
-
     /// <summary>The locations under the key whose resource type is <paramref name="type"/> or derives from it (any type when none).</summary>
     public bool Locate(object key, Type? type, out IList<ResourceLocation> locations)
     {
