@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// The UI of one host: draws the canvases after the world (a draw pass of order <see cref="DrawOrder"/>) and, as
 /// the host's frame system, turns the sampled pointer into UI events before behaviours update. It installs itself
-/// on a host the first time a canvas or a world text is enabled there (or on <see cref="For"/>).
+/// on a host the first time a canvas is enabled there (or on <see cref="For"/>). World texts draw in the world pass.
 /// Events go to the top-most raycast target under the pointer: canvases by sort order, then depth-first sibling
 /// order. Only graphics with <see cref="Graphic.RaycastTarget"/> on visible canvases count, and canvas groups with
 /// blocking off let taps through, so a full-screen window that draws nothing over the world keeps world taps.
@@ -15,17 +15,12 @@ public sealed class UISystem : IDrawPass, IFrameSystem
 {
     public const int DrawOrder = 1000;
 
-    /// <summary>World texts draw after world sprites and before the UI.</summary>
-    public const int WorldTextDrawOrder = 900;
-
     private static readonly ConditionalWeakTable<EngineHost, UISystem> Systems = new();
 
     private readonly EngineHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<CanvasUnit> _drawUnits = new();
-    private readonly List<RichText> _worldTexts = new();
     private readonly PointerEventData _pointer = new();
-    private readonly WorldTextPass _worldPass;
     private long _sequence;
     private long _refreshedFrame = -1;
     private SceneObject? _hovered;
@@ -40,9 +35,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     private UISystem(EngineHost host)
     {
         _host = host;
-        _worldPass = new WorldTextPass(this);
         host.AddDrawPass(this);
-        host.AddDrawPass(_worldPass);
         host.AddFrameSystem(this);
     }
 
@@ -54,17 +47,11 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     /// <summary>Pixels a pressed pointer must move before a drag starts (and the press stops being a click).</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Set false when another pass draws world texts in its own sorting.</summary>
-    public bool DrawWorldTexts { get; set; } = true;
-
     /// <summary>Whether the pointer was over a raycast target at this frame's pointer phase.</summary>
     public bool PointerOverUI { get; private set; }
 
     /// <summary>The object selected by the last press (an input field has focus while selected), if it is still active.</summary>
     public SceneObject? Selected => _selected is { IsDestroyed: false, ActiveInHierarchy: true } ? _selected : null;
-
-    /// <summary>The enabled rich texts, those under canvases included (only the others draw in the world).</summary>
-    internal IReadOnlyList<RichText> Texts => _worldTexts;
 
     public static UISystem For(EngineHost host)
     {
@@ -199,16 +186,6 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
-
-    internal void AddWorldText(RichText text)
-    {
-        if (!_worldTexts.Contains(text))
-        {
-            _worldTexts.Add(text);
-        }
-    }
-
-    internal void RemoveWorldText(RichText text) => _worldTexts.Remove(text);
 
     /// <summary>Finds the handler object for an event: the object itself or its nearest ancestor with an active handler.</summary>
     internal static SceneObject? FindHandler<T>(SceneObject? start)
@@ -509,38 +486,5 @@ public sealed class UISystem : IDrawPass, IFrameSystem
 
         c = a.Tree.Root.EnableSequence.CompareTo(b.Tree.Root.EnableSequence);
         return c != 0 ? c : a.NodeStart.CompareTo(b.NodeStart);
-    }
-
-    private void DrawWorld(IRenderer renderer)
-    {
-        if (!DrawWorldTexts)
-        {
-            return;
-        }
-
-        Camera? camera = null;
-        for (var i = 0; i < _worldTexts.Count; i++)
-        {
-            var text = _worldTexts[i];
-            if (text.OwnerTree != null || !text.IsActiveAndEnabled || text.Canvas != null)
-            {
-                continue;
-            }
-
-            camera ??= Camera.Main;
-            if (camera == null)
-            {
-                return;
-            }
-
-            text.DrawInWorld(renderer, camera);
-        }
-    }
-
-    private sealed class WorldTextPass(UISystem system) : IDrawPass
-    {
-        public int Order => WorldTextDrawOrder;
-
-        public void Draw(IRenderer renderer) => system.DrawWorld(renderer);
     }
 }

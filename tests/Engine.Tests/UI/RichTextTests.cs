@@ -277,6 +277,28 @@ public sealed class RichTextTests : UiFixture
         Assert.Single(Renderer.Texts);
     }
 
+    [Fact]
+    public void ATextMovedUnderACanvasStopsBeingAWorldTextAndBackAgain()
+    {
+        var cameraObject = new SceneObject("Camera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>();
+        var obj = SceneObject.CreateRect("Label");
+        obj.RectTransform!.SizeDelta = new Vector2(4f, 1f);
+        var text = obj.AddComponent<RichText>();
+        text.Text = "moving";
+        text.FontSize = 0.5f;
+        Frame();
+        Assert.Equal(48f, Renderer.Texts.Single().FontSize, 3);
+
+        obj.Transform.SetParent(_canvas.Transform, worldPositionStays: false);
+        Frame();
+        Assert.Equal(0.5f, Renderer.Texts.Single().FontSize, 3);
+
+        obj.Transform.SetParent(null, worldPositionStays: false);
+        Frame();
+        Assert.Equal(48f, Renderer.Texts.Single().FontSize, 3);
+    }
+
     private RichText MakeText(string source, float x, float y, float w, float h)
     {
         var text = Place(_canvas, "Text", x, y, w, h).Owner.AddComponent<RichText>();

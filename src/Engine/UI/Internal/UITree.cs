@@ -13,6 +13,7 @@ internal sealed class UITree
     private readonly List<UINode> _nodes = new();
     private readonly Stack<UINode> _pool = new();
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Graphic> _previousGraphics = new();
     private readonly List<ILayoutElement> _layoutSources = new();
     private readonly List<CanvasUnit> _units = new();
     private readonly Stack<CanvasUnit> _unitPool = new();
@@ -380,10 +381,12 @@ internal sealed class UITree
     private void Rebuild()
     {
         StructureRebuilds++;
+        _previousGraphics.Clear();
         foreach (var g in _graphics)
         {
             g.OwnerTree = null;
             g.NodeIndex = -1;
+            _previousGraphics.Add(g);
         }
 
         foreach (var node in _nodes)
@@ -406,6 +409,22 @@ internal sealed class UITree
         rootUnit.NodeStart = 0;
         Visit(_root.Transform, -1);
         rootUnit.NodeEnd = _nodes.Count;
+
+        // Texts follow their place: adopted by this canvas they leave the world pass, moved out of it they join.
+        foreach (var g in _graphics)
+        {
+            (g as RichText)?.LeaveWorld();
+        }
+
+        foreach (var g in _previousGraphics)
+        {
+            if (g is RichText { OwnerTree: null, IsActiveAndEnabled: true } text && text.Canvas == null)
+            {
+                text.EnterWorld();
+            }
+        }
+
+        _previousGraphics.Clear();
     }
 
     private CanvasUnit RentUnit(Canvas canvas, int parentUnit)

@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Text for the UI and for the world. Under a canvas it draws with the canvas; elsewhere it is a world text, sized
-/// in world units and drawn through the main camera. Tags (when <see cref="EnableRichText"/> is on):
+/// in world units, drawn by the world pass through each camera and sorted with sprites by
+/// <see cref="SortingLayer"/> and <see cref="SortingOrder"/>. Tags (when <see cref="EnableRichText"/> is on):
 /// &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA] or a name&gt;, &lt;size=N | N% | +N | -N&gt;, &lt;link="id"&gt;, &lt;br&gt;,
 /// each closed by its &lt;/name&gt;; the entities &amp;lt; &amp;gt; &amp;amp; stand for &lt; &gt; &amp;. A '&lt;'
 /// that starts no known tag is shown as it is. Untrusted text (player names, downloaded translations) goes through
@@ -13,7 +14,7 @@ namespace Engine.UI;
 /// The layout is cached until the text, a style setting, the rect or the font changes; each styled run of each
 /// line is one text command.
 /// </summary>
-public class RichText : Graphic, ILayoutElement
+public class RichText : Graphic, ILayoutElement, IWorldDrawable
 {
     private readonly TextInfo _info = new();
     private readonly TextLayoutEngine _engine = new();
@@ -35,6 +36,7 @@ public class RichText : Graphic, ILayoutElement
     private bool _customQuads;
     private Color _resolvedFor;
     private bool _resolved;
+    private bool _inWorld;
 
     public string Text
     {
@@ -160,7 +162,7 @@ public class RichText : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>World texts sort with sprites by layer and order; the UI ignores both.</summary>
+    /// <summary>World texts sort with sprites by layer and order; canvases ignore both.</summary>
     public string SortingLayer { get; set; } = "Default";
 
     public int SortingOrder { get; set; }
@@ -262,7 +264,7 @@ public class RichText : Graphic, ILayoutElement
         return links[index].Id;
     }
 
-    /// <summary>Draws a world text through the camera; the UI system calls it for texts under no canvas.</summary>
+    /// <summary>Draws the text as a world text through the camera (the world pass calls it for texts under no canvas).</summary>
     public void DrawInWorld(IRenderer renderer, Camera camera)
     {
         ArgumentNullException.ThrowIfNull(renderer);
@@ -301,20 +303,46 @@ public class RichText : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>
-    /// Every enabled text is known to the UI system, which draws in the world those that no canvas tree holds and
-    /// that have no canvas above them; a text made first and parented to a canvas later is no world text.
-    /// </summary>
+    /// <summary>A text with no canvas above it when enabled joins the world pass; a canvas that adopts it later takes it out.</summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        UISystem.For(Owner.Host).AddWorldText(this);
+        if (Canvas == null)
+        {
+            EnterWorld();
+        }
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        UISystem.For(Owner.Host).RemoveWorldText(this);
+        LeaveWorld();
+    }
+
+    internal void EnterWorld()
+    {
+        if (!_inWorld)
+        {
+            WorldDrawPass.Register(this);
+            _inWorld = true;
+        }
+    }
+
+    internal void LeaveWorld()
+    {
+        if (_inWorld)
+        {
+            WorldDrawPass.Unregister(this);
+            _inWorld = false;
+        }
+    }
+
+    void IWorldDrawable.Draw(IRenderer renderer, Camera camera)
+    {
+        if (OwnerTree == null && Canvas == null)
+        {
+            DrawInWorld(renderer, camera);
+        }
     }
 
     protected override void OnPopulate(UIMeshBuilder builder)
