@@ -89,12 +89,39 @@ public sealed class PointerEventTests : UiFixture
         Assert.Equal(2, _journal.Count(e => e == "A:click"));
     }
 
+    [Fact]
+    public void ATapTheUiTookStaysOverTheUiForTheFramesUpdatesEvenWhenItsHandlerHidTheUi()
+    {
+        var closer = _a.Owner.AddComponent<HideOnClick>();
+        var probe = new SceneObject("World Input").AddComponent<PointerProbe>();
+
+        Tap(50, 50);
+
+        Assert.False(closer.Owner.Transform.Parent!.Owner.ActiveSelf);
+        Assert.True(probe.SawOverUI);
+        Script.Tap(new Vector2(50, 50));
+        Frame();
+        Assert.False(probe.SawOverUI);
+    }
+
     private RecordingHandler Handler(Canvas canvas, string name, float x)
     {
         var image = PlaceImage(canvas, name, x, 0, 100, 100);
         var handler = image.Owner.AddComponent<RecordingHandler>();
         handler.Journal = _journal;
         return handler;
+    }
+
+    private sealed class HideOnClick : Behaviour, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => Owner.Transform.Parent!.Owner.SetActive(false);
+    }
+
+    private sealed class PointerProbe : Behaviour
+    {
+        public bool SawOverUI { get; private set; }
+
+        protected internal override void OnUpdate() => SawOverUI = EventSystem.IsPointerOverUI();
     }
 
     private sealed class ThrowingClick : Behaviour, IPointerClickHandler
