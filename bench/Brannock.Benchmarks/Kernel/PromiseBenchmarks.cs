@@ -1,0 +1,76 @@
+using BenchmarkDotNet.Attributes;
+using Plinth.Core;
+
+namespace Brannock.Benchmarks.Kernel;
+
+/// <summary>
+/// One promise life: create, attach one success callback, resolve. Measured against a task completion source with
+/// one continuation, the closest thing the base library offers. The recycled forms return the promise to its pool,
+/// which the kernel does where it provably holds the last reference (the links of All and Race).
+/// </summary>
+[MemoryDiagnoser]
+public class PromiseBenchmarks
+{
+    private static readonly Action OnDone = static () => { };
+    private static readonly Action<int> OnDoneWithValue = static _ => { };
+    private static readonly Action<Task> OnTask = static _ => { };
+    private static readonly Action<Task<int>> OnTaskWithValue = static _ => { };
+
+    [Benchmark(Baseline = true)]
+    public Task TaskCompletionSourceOfInt()
+    {
+        var source = new TaskCompletionSource<int>();
+        var continuation = source.Task.ContinueWith(OnTaskWithValue, TaskContinuationOptions.ExecuteSynchronously);
+        source.SetResult(1);
+        return continuation;
+    }
+
+    [Benchmark]
+    public Task TaskCompletionSource()
+    {
+        var source = new TaskCompletionSource();
+        var continuation = source.Task.ContinueWith(OnTask, TaskContinuationOptions.ExecuteSynchronously);
+        source.SetResult();
+        return continuation;
+    }
+
+    [Benchmark]
+    public IBasePromise UntypedPromise()
+    {
+        var promise = Promise.Create();
+        promise.Done(OnDone);
+        promise.Resolve();
+        return promise;
+    }
+
+    [Benchmark]
+    public IBasePromise TypedPromise()
+    {
+        var promise = Promise<int>.Create();
+        promise.Done(OnDoneWithValue);
+        promise.Resolve(1);
+        return promise;
+    }
+
+    [Benchmark]
+    public int UntypedPromiseRecycled()
+    {
+        var promise = Promise.Create();
+        promise.Done(OnDone);
+        promise.Resolve();
+        var id = promise.Id;
+        promise.Release();
+        return id;
+    }
+
+    [Benchmark]
+    public int TypedPromiseRecycled()
+    {
+        var promise = Promise<int>.Create();
+        promise.Done(OnDoneWithValue);
+        promise.Resolve(1);
+        var id = promise.Id;
+        promise.Release();
+        return id;
+    }
+}

@@ -1,0 +1,418 @@
+namespace Plinth.Core;
+
+/// <summary>
+/// The untyped pooled promise: success or failure and a progress figure, no result value.
+/// Callbacks run on the thread that settles it; only the pool and the optional main-thread hop are thread-safe.
+/// </summary>
+public sealed class Promise : IPromise, IDisposable, IKernelPromise
+{
+    internal const int POOL_CAPACITY = 8;
+    internal const int ACTIONS_CAPACITY = 2;
+
+    private static readonly PromisePool<Promise> pool = new(POOL_CAPACITY);
+    private static readonly Func<Promise> MakeNew = static () => new Promise();
+    private static readonly Action<Promise> Renew = static p =>
+    {
+        p.Dispose();
+        p.Id = NextId();
+    };
+
+    // Shared by every promise type, so ids stay unique across the untyped and all typed pools.
+    private static int autoId;
+    private static int initialized;
+    private static readonly Promise ResolvedPromise = Create();
+
+    private CallbackList<Action> doneActions;
+    private CallbackList<Action<float>> progressActions;
+    private CallbackList<Action<Exception>> failActions;
+    private PromiseState state;
+    private Exception? exception;
+    private float progress;
+
+    // Bumped by every reset: a callback pass stops when its promise was reset under it, so callbacks attached
+    // for the next life never run in the pass of the previous one.
+    private int life;
+    private bool releaseWhenSettled;
+
+    private Promise() => Id = NextId();
+
+    public int Id { get; private set; }
+
+    public PromiseState CurrentState => state;
+
+    internal static int PooledCount => pool.Count;
+
+    /// <summary>A pending promise, from the pool when one is idle there.</summary>
+    public static Promise Create() => pool.Take(MakeNew);
+
+    /// <summary>The one shared resolved promise, for when there is nothing to wait for.</summary>
+    public static IPromise Resolved()
+    {
+        if (ResolvedPromise.state != PromiseState.Resolved)
+        {
+            ResolvedPromise.Resolve();
+        }
+
+        return ResolvedPromise;
+    }
+
+    public static IPromise Rejected(Exception exception)
+    {
+        var promise = Create();
+        promise.Reject(exception);
+        return promise;
+    }
+
+    public static IPromise All(IPromise[] promises) => All((IEnumerable<IPromise>)promises, null);
+
+    /// <summary>
+    /// Resolved when every input has resolved, rejected by the first that rejects. The sequence is walked twice,
+    /// once to count and once to attach; a sequence that makes its promises while walked makes them twice.
+    /// </summary>
+    public static IPromise All(IEnumerable<IPromise> promises, Action<float>? progress = null) =>
+        AllOf(promises, progress, static (p, onSuccess) => p.Then(onSuccess));
+
+    public static IPromise All<T>(IPromise<T>[] promises) => All((IEnumerable<IPromise<T>>)promises, null);
+
+    public static IPromise All<T>(IEnumerable<IPromise<T>> promises, Action<float>? progress = null) =>
+        AllOf(promises, progress, static (p, onSuccess) => p.Then(_ => onSuccess()));
+
+    public static IPromise Race(IPromise[] promises) => Race((IEnumerable<IPromise>)promises);
+
+    /// <summary>Settled like the first input that settles; an empty input never settles.</summary>
+    public static IPromise Race(IEnumerable<IPromise> promises) =>
+        RaceOf(promises, static (p, onSuccess) => p.Then(onSuccess));
+
+    public static IPromise Race<T>(IPromise<T>[] promises) => Race((IEnumerable<IPromise<T>>)promises);
+
+    public static IPromise Race<T>(IEnumerable<IPromise<T>> promises) =>
+        RaceOf(promises, static (p, onSuccess) => p.Then(_ => onSuccess()));
+
+    public void Resolve()
+    {
+        if (state != PromiseState.Pending)
+        {
+            PromiseTexts.RefuseResolve(state);
+            return;
+        }
+
+        state = PromiseState.Resolved;
+        var current = life;
+        for (var i = 0; i < doneActions.Count && current == life; i++)
+        {
+            doneActions[i]();
+        }
+
+        AfterPass(current);
+    }
+
+    /// <summary>Resolves at the dispatcher's next frame, also when called on the main thread.</summary>
+    public void ResolveOnMainThread() => Dispatcher.RunOnMainThread(Resolve);
+
+    public void Reject(Exception exception, bool waitForMainThread = false)
+    {
+        if (state != PromiseState.Pending)
+        {
+            PromiseTexts.RefuseReject(state);
+            return;
+        }
+
+        if (waitForMainThread && !Dispatcher.IsOnMainThread)
+        {
+            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            return;
+        }
+
+        state = PromiseState.Rejected;
+        this.exception = exception;
+        var current = life;
+        for (var i = 0; i < failActions.Count && current == life; i++)
+        {
+            failActions[i](exception);
+        }
+
+        AfterPass(current);
+    }
+
+    public void ReportProgress(float progress)
+    {
+        if (state != PromiseState.Pending)
+        {
+            PromiseTexts.RefuseProgress(state);
+            return;
+        }
+
+        this.progress = progress;
+        var current = life;
+        for (var i = 0; i < progressActions.Count && current == life; i++)
+        {
+            progressActions[i](progress);
+        }
+    }
+
+    public void Done(Action? action)
+    {
+        if (action == null)
+        {
+            return;
+        }
+
+        if (state == PromiseState.Pending)
+        {
+            doneActions.Add(action);
+        }
+        else if (state == PromiseState.Resolved)
+        {
+            action();
+        }
+    }
+
+    public void Progress(Action<float>? action)
+    {
+        if (action == null)
+        {
+            return;
+        }
+
+        if (state == PromiseState.Pending)
+        {
+            progressActions.Add(action);
+        }
+        else if (state == PromiseState.Resolved)
+        {
+            action(progress);
+        }
+    }
+
+    public void Catch(Action<Exception>? action)
+    {
+        if (action == null)
+        {
+            return;
+        }
+
+        if (state == PromiseState.Pending)
+        {
+            failActions.Add(action);
+        }
+        else if (state == PromiseState.Rejected)
+        {
+            action(exception!);
+        }
+    }
+
+    public void Always(Action? action)
+    {
+        if (action == null)
+        {
+            return;
+        }
+
+        if (state == PromiseState.Pending)
+        {
+            doneActions.Add(action);
+            failActions.Add(_ => action());
+        }
+        else
+        {
+            action();
+        }
+    }
+
+    public IPromise Then(Action? onSuccess = null, Action<Exception>? onError = null)
+    {
+        var next = Create();
+        Progress(next.ReportProgress);
+        Done(() =>
+        {
+            onSuccess?.Invoke();
+            next.Resolve();
+        });
+        Catch(e =>
+        {
+            onError?.Invoke(e);
+            next.Reject(e);
+        });
+        return next;
+    }
+
+    public IPromise Channel(Promise otherPromise)
+    {
+        ArgumentNullException.ThrowIfNull(otherPromise);
+        Progress(otherPromise.ReportProgress);
+        Done(otherPromise.Resolve);
+        Catch(e => otherPromise.Reject(e));
+        return this;
+    }
+
+    /// <summary>Back to a fresh pending state with no callbacks; the id stays.</summary>
+    public void Dispose()
+    {
+        progress = 0f;
+        doneActions.Clear();
+        failActions.Clear();
+        progressActions.Clear();
+        state = PromiseState.Pending;
+        exception = null;
+        releaseWhenSettled = false;
+        life++;
+    }
+
+    /// <summary>Fills the pool at application load. Runs once per process.</summary>
+    internal static void Init()
+    {
+        if (Interlocked.Exchange(ref initialized, 1) == 0)
+        {
+            pool.Fill(POOL_CAPACITY, MakeNew);
+        }
+    }
+
+    internal static int NextId() => Interlocked.Increment(ref autoId) - 1;
+
+    /// <summary>
+    /// Links one input of a combinator: <paramref name="onFail"/> goes on the promise that the input's <c>Then</c>
+    /// returned. When the input is one of ours, that promise is reachable only through the input's forwarding
+    /// callbacks, which never run again once it has settled, so it goes back to the pool then.
+    /// </summary>
+    internal static void Follow(object input, IPromise link, Action<Exception> onFail)
+    {
+        link.Catch(onFail);
+        if (input is IKernelPromise && link is Promise own)
+        {
+            own.ReleaseWhenSettled();
+        }
+    }
+
+    /// <summary>Resets the promise, gives it a new id and pools it. Only for a caller that holds the last reference.</summary>
+    internal void Release() => pool.Return(this, Renew);
+
+    private static IPromise AllOf<TInput>(IEnumerable<TInput> promises, Action<float>? progress, Func<TInput, Action, IPromise> then)
+        where TInput : class
+    {
+        ArgumentNullException.ThrowIfNull(promises);
+        var total = 0;
+        foreach (var _ in promises)
+        {
+            total++;
+        }
+
+        if (total == 0)
+        {
+            return Resolved();
+        }
+
+        var all = new AllState(Create(), total, progress);
+        foreach (var p in promises)
+        {
+            Follow(p, then(p, all.Succeeded), all.Failed);
+        }
+
+        return all.Result;
+    }
+
+    private static IPromise RaceOf<TInput>(IEnumerable<TInput> promises, Func<TInput, Action, IPromise> then)
+        where TInput : class
+    {
+        ArgumentNullException.ThrowIfNull(promises);
+        var race = new RaceState(Create());
+        foreach (var p in promises)
+        {
+            Follow(p, then(p, race.Succeeded), race.Failed);
+        }
+
+        return race.Result;
+    }
+
+    private void ReleaseWhenSettled()
+    {
+        if (state == PromiseState.Pending)
+        {
+            releaseWhenSettled = true;
+        }
+        else
+        {
+            Release();
+        }
+    }
+
+    private void AfterPass(int passLife)
+    {
+        if (releaseWhenSettled && passLife == life)
+        {
+            Release();
+        }
+    }
+
+    private sealed class AllState
+    {
+        private readonly int total;
+        private readonly Action<float>? progress;
+        private int succeeded;
+
+        public AllState(Promise result, int total, Action<float>? progress)
+        {
+            Result = result;
+            this.total = total;
+            this.progress = progress;
+            Succeeded = OnSucceeded;
+            Failed = OnFailed;
+        }
+
+        public Promise Result { get; }
+
+        public Action Succeeded { get; }
+
+        public Action<Exception> Failed { get; }
+
+        // Successes after a rejection still count and still report, so the callback sees how far the inputs got.
+        private void OnSucceeded()
+        {
+            succeeded++;
+            progress?.Invoke(succeeded / (float)total);
+            if (succeeded >= total && Result.state == PromiseState.Pending)
+            {
+                Result.Resolve();
+            }
+        }
+
+        private void OnFailed(Exception e)
+        {
+            if (Result.state == PromiseState.Pending)
+            {
+                Result.Reject(e);
+            }
+        }
+    }
+
+    private sealed class RaceState
+    {
+        public RaceState(Promise result)
+        {
+            Result = result;
+            Succeeded = OnSucceeded;
+            Failed = OnFailed;
+        }
+
+        public Promise Result { get; }
+
+        public Action Succeeded { get; }
+
+        public Action<Exception> Failed { get; }
+
+        private void OnSucceeded()
+        {
+            if (Result.state == PromiseState.Pending)
+            {
+                Result.Resolve();
+            }
+        }
+
+        private void OnFailed(Exception e)
+        {
+            if (Result.state == PromiseState.Pending)
+            {
+                Result.Reject(e);
+            }
+        }
+    }
+}
