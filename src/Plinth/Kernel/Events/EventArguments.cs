@@ -1,0 +1,7 @@
+namespace Plinth.Core;
+
+/// <summary>The base of the argument assets passed to <see cref="GlobalEvent"/> listeners; concrete kinds add their values.</summary>
+[Serializable]
+public class EventArguments
+{
+}
