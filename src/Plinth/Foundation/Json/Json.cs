@@ -1,0 +1,290 @@
+using System.Buffers.Binary;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Reflection;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// The one set of JSON settings every saved record goes through, and the compression of a JSON document into
+/// the text stored on the device and sent to the backend (Base64 of GZip of UTF-16 little-endian).
+/// </summary>
+public static partial class Json
+{
+    public const long DefaultMaxDecompressedBytes = 64L * 1024 * 1024;
+
+    private const int GzipTrailerLength = 8;
+
+    // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
+    private static readonly byte[] EmptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
+    private static readonly AllowListBinder binder = new();
+    private static readonly JsonSerializerSettings serializerSettings = CreateSettings();
+
+    /// <summary>
+    /// The most bytes <see cref="Decompress"/> inflates before it gives up. Saves come from preferences a user can
+    /// edit and from the backend, so a small text must not be able to expand into all of memory.
+    /// </summary>
+    public static long MaxDecompressedBytes { get; set; } = DefaultMaxDecompressedBytes;
+
+    /// <summary>
+    /// Lets "$type" name this type when reading. Only registered types are created from a type name; any other name
+    /// reads as a type that does not exist, so text from outside can never make the reader build arbitrary objects.
+    /// </summary>
+    public static void RegisterType(Type type) => binder.Allow(type);
+
+    public static void RegisterTypes(params Type[] types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
+        {
+            binder.Allow(type);
+        }
+    }
+
+    public static bool IsRegistered(Type type) => binder.IsAllowed(type);
+
+    /// <summary>Writes <paramref name="data"/>; the root never gets a "$type".</summary>
+    public static string Serialize<T>(T data, Formatting formatting = Formatting.None) =>
+        JsonConvert.SerializeObject(data, formatting, serializerSettings);
+
+    /// <summary>Reads a <typeparamref name="T"/>; the default of T when the text holds no readable document.</summary>
+    public static T? Deserialize<T>(string json)
+    {
+        if (!TryParse(json, out var document))
+        {
+            return default;
+        }
+
+        try
+        {
+            using var reader = new JTokenReader(document);
+            return JsonSerializer.Create(serializerSettings).Deserialize<T>(reader);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException)
+        {
+            // An error at the top level, where nothing can be skipped: no document.
+            LogError(e.Message);
+            return default;
+        }
+    }
+
+    /// <summary>Reads <paramref name="json"/> into an existing object: members present in the text are set, the others stay.</summary>
+    public static void Pupulate(object obj, string json)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!TryParse(json, out var document))
+        {
+            return;
+        }
+
+        try
+        {
+            using var reader = new JTokenReader(document);
+            JsonSerializer.Create(serializerSettings).Populate(reader, obj);
+        }
+        catch (JsonException e)
+        {
+            LogError(e.Message);
+        }
+    }
+
+    public static string Compress(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var bytes = Encoding.Unicode.GetBytes(json);
+        if (bytes.Length == 0)
+        {
+            // The platform compressor writes nothing at all for no input; a reader expects a member all the same.
+            return Convert.ToBase64String(EmptyGzipMember);
+        }
+
+        using var output = new MemoryStream();
+        using (var gzip = new GZipStream(output, CompressionMode.Compress, leaveOpen: true))
+        {
+            gzip.Write(bytes);
+        }
+
+        return Convert.ToBase64String(output.GetBuffer(), 0, (int)output.Length);
+    }
+
+    /// <summary>
+    /// The inverse of <see cref="Compress"/>. Text that is not Base64 or not GZip, and data that would inflate past
+    /// <see cref="MaxDecompressedBytes"/>, fail with an exception.
+    /// </summary>
+    public static string Decompress(string json) => Decompress(json, MaxDecompressedBytes);
+
+    internal static string Decompress(string json, long maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var compressed = Convert.FromBase64String(json);
+        using var input = new MemoryStream(compressed, writable: false);
+        using var gzip = new GZipStream(input, CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + read > maxBytes)
+            {
+                throw new InvalidDataException($"Compressed text inflates past the limit of {maxBytes} bytes.");
+            }
+
+            output.Write(buffer, 0, read);
+        }
+
+        // The inflater stops quietly at the end of a cut stream; the length in the member's trailer tells.
+        if (compressed.Length < GzipTrailerLength || BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4)) != unchecked((uint)output.Length))
+        {
+            throw new InvalidDataException("Compressed text is incomplete: its data ends before the length it declares.");
+        }
+
+        return Encoding.Unicode.GetString(output.GetBuffer(), 0, (int)output.Length);
+    }
+
+    /// <summary>Logs every error as a warning and marks it handled, so only the member or element concerned is skipped.</summary>
+    public static void HandleDeserializationError(object? sender, Newtonsoft.Json.Serialization.ErrorEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        LogError(args.ErrorContext.Error.Message);
+        args.ErrorContext.Handled = true;
+    }
+
+    /// <summary>
+    /// Checks the syntax of the whole text first and reads the records from the parsed tokens. A value of the wrong
+    /// kind (an object where a number belongs) then fails only its own member: reading straight from the text would
+    /// leave the reader inside the bad value and lose the whole document.
+    /// </summary>
+    private static bool TryParse(string? json, out JToken document)
+    {
+        document = JValue.CreateNull();
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            document = JToken.ReadFrom(reader);
+            if (reader.Read())
+            {
+                throw new JsonReaderException($"Additional text found after the document at line {reader.LineNumber}, position {reader.LinePosition}.");
+            }
+
+            return true;
+        }
+        catch (JsonReaderException e)
+        {
+            LogError(e.Message);
+            return false;
+        }
+    }
+
+    private static void LogError(string message) => EngineLog.LogWarning("Json deserialization error: " + message);
+
+    private static JsonSerializerSettings CreateSettings() => new()
+    {
+        TypeNameHandling = TypeNameHandling.Auto,
+        TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Simple,
+        SerializationBinder = binder,
+        ContractResolver = new CustomContractResolver(),
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        NullValueHandling = NullValueHandling.Ignore,
+        Error = HandleDeserializationError,
+
+        // Strings are read as written: a text that looks like a date must not come back reformatted.
+        DateParseHandling = DateParseHandling.None,
+    };
+
+    /// <summary>Fields only, own fields first and then each base's, named exactly as declared.</summary>
+    public sealed class CustomContractResolver : DefaultContractResolver
+    {
+        private const BindingFlags DeclaredFields =
+            BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+        protected override JsonObjectContract CreateObjectContract(Type objectType) => base.CreateObjectContract(objectType);
+
+        protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
+        {
+            var properties = new List<JsonProperty>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            for (var declaring = type; declaring is not null && declaring != typeof(object); declaring = declaring.BaseType)
+            {
+                // Metadata tokens follow declaration order; reflection alone promises no order.
+                foreach (var field in declaring.GetFields(DeclaredFields).OrderBy(f => f.MetadataToken))
+                {
+                    if ((declaring != type && field.IsPrivate) || !(field.IsPublic || HasSerializedFieldMark(field)))
+                    {
+                        continue;
+                    }
+
+                    var property = CreateProperty(field, memberSerialization);
+                    property.PropertyName = field.Name;
+                    property.Readable = true;
+                    property.Writable = true;
+                    if (IsCollection(field.FieldType))
+                    {
+                        // A list a constructor pre-fills would otherwise gain the stored elements on top at every load.
+                        property.ObjectCreationHandling = ObjectCreationHandling.Replace;
+                    }
+
+                    // A field hidden by one of the same name further down keeps the derived one.
+                    if (names.Add(field.Name))
+                    {
+                        properties.Add(property);
+                    }
+                }
+            }
+
+            return properties;
+        }
+
+        /// <summary>The engine's mark for a non-public field that is stored all the same.</summary>
+        private static bool HasSerializedFieldMark(FieldInfo field) =>
+            field.GetCustomAttributes(inherit: false).Any(a => a.GetType().Name == "SerializeFieldAttribute");
+
+        private static bool IsCollection(Type type) => type != typeof(string) && typeof(IEnumerable).IsAssignableFrom(type);
+    }
+
+    private sealed partial class AllowListBinder : ISerializationBinder
+    {
+        private readonly ConcurrentDictionary<string, Type> _allowed = new(StringComparer.Ordinal);
+
+        public void Allow(Type type)
+        {
+            ArgumentNullException.ThrowIfNull(type);
+            _allowed[NameOf(type)] = type;
+        }
+
+        public bool IsAllowed(Type type) => _allowed.TryGetValue(NameOf(type), out var allowed) && allowed == type;
+
+        public Type BindToType(string? assemblyName, string typeName)
+        {
+            var name = assemblyName is null ? typeName : typeName + ", " + assemblyName;
+            return _allowed.TryGetValue(name, out var type)
+                ? type
+                : throw new JsonSerializationException($"Type '{name}' is not a known saved type.");
+        }
+
+        public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            assemblyName = serializedType.Assembly.GetName().Name;
+            typeName = serializedType.FullName;
+        }
+
+        // The name as written: full name and module name, without version, culture or key (also inside generic arguments).
+        private static string NameOf(Type type) =>
+            AssemblyDetails().Replace(type.FullName + ", " + type.Assembly.GetName().Name, string.Empty);
+
+        [GeneratedRegex(@", (?:Version|Culture|PublicKeyToken)=[^,\]]*")]
+        private static partial Regex AssemblyDetails();
+    }
+}

@@ -1,0 +1,423 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// Display, leaderboard and scaling forms of amounts. The display forms are built from the magnitude (its decimal
+/// length and its leading digits), never from the full decimal text, because amount widgets redraw often and
+/// amounts reach hundreds of digits.
+/// </summary>
+public static class BigNumberExtentions
+{
+    /// <summary>Entries kept per display memo before the least recently shown amount is forgotten.</summary>
+    internal const int MemoCapacity = 4096;
+
+    private const int SmallAmountLimit = 10000;
+    private const int CachedPowersOfTen = 2048;
+    private const double Log10Of2 = 0.30102999566398119521;
+
+    // Relative error allowed between an amount and its double before the exact comparison decides.
+    private const double DoubleMargin = 1e-12;
+
+    // A digit estimate closer than this to a whole number is checked exactly; the estimate's own error is far smaller.
+    private const double DigitMargin = 1e-6;
+    private const int MaxEstimatedDigits = 6;
+
+    private static readonly ulong[] UlongPowersOfTen = MakeUlongPowersOfTen();
+    private static readonly double[] DoublePowersOfTen = MakeDoublePowersOfTen();
+    private static readonly StrongBox<BigInteger>?[] PowersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
+
+    private static readonly LruMemo<BigInteger, string> PrettyMemo = new(MemoCapacity);
+    private static readonly LruMemo<BigInteger, string> FracturedMemo = new(MemoCapacity);
+    private static readonly LruMemo<(BigInteger Value, int Digits), string> DigitsMemo = new(MemoCapacity);
+
+    /// <summary>Short form with thousands suffixes: 1,2K, 15M, 3ab. The digit after the comma is cut, and shown only when not 0.</summary>
+    public static string ToPrettyString(this BigInteger value)
+    {
+        if (PrettyMemo.TryGet(value, out var memo))
+        {
+            return memo;
+        }
+
+        var text = Format(value, 1, alwaysShowFraction: false, out var isShort);
+        if (!isShort)
+        {
+            PrettyMemo.Set(value, text);
+        }
+
+        return text;
+    }
+
+    /// <summary>Short form that always shows one digit after the comma: 1,0K.</summary>
+    public static string ToFracturedPrettyString(this BigInteger value)
+    {
+        if (FracturedMemo.TryGet(value, out var memo))
+        {
+            return memo;
+        }
+
+        var text = Format(value, 1, alwaysShowFraction: true, out _);
+        FracturedMemo.Set(value, text);
+        return text;
+    }
+
+    /// <summary>Short form with <paramref name="symbolsAfterComa"/> digits after the comma, dropped when they are all 0.</summary>
+    public static string ToPrettyFracturedString(this BigInteger value, int symbolsAfterComa)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(symbolsAfterComa);
+        if (DigitsMemo.TryGet((value, symbolsAfterComa), out var memo))
+        {
+            return memo;
+        }
+
+        var text = Format(value, symbolsAfterComa, alwaysShowFraction: false, out _);
+        DigitsMemo.Set((value, symbolsAfterComa), text);
+        return text;
+    }
+
+    /// <summary>
+    /// Leaderboard code: the count of digits past the first <paramref name="presicionDigitsCount"/>, followed by those
+    /// digits (1234567 gives 4123 with 3). Amounts shorter than the precision are their own code; 0 when the code does not fit.
+    /// </summary>
+    public static int ToCompressedInt(this BigInteger number, int presicionDigitsCount)
+    {
+        var text = number.ToString(CultureInfo.InvariantCulture);
+        if (text.Length < presicionDigitsCount)
+        {
+            return (int)number;
+        }
+
+        var code = string.Concat(
+            (text.Length - presicionDigitsCount).ToString(CultureInfo.InvariantCulture),
+            text.AsSpan(0, presicionDigitsCount));
+        return int.TryParse(code, NumberStyles.Integer, CultureInfo.InvariantCulture, out var result) ? result : 0;
+    }
+
+    /// <summary>
+    /// Scales an amount by a single-precision factor. Small amounts are multiplied in float and rounded up; larger
+    /// ones move in steps of 1/<paramref name="precision"/> and are truncated.
+    /// </summary>
+    public static BigInteger MultiplyByFloat(this BigInteger bigInt, float value, int precision)
+    {
+        if (value == 0f)
+        {
+            return BigInteger.Zero;
+        }
+
+        RequireFinite(value);
+        if (bigInt < SmallAmountLimit && bigInt >= int.MinValue)
+        {
+            var product = (float)(int)bigInt * value;
+            if (!float.IsFinite(product))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Scaling {bigInt} by {value} leaves the float range.");
+            }
+
+            // The product is converted exactly, so factors that lift it past the 32-bit range stay correct.
+            return new BigInteger(MathF.Ceiling(product));
+        }
+
+        return bigInt * TruncatedFactor(precision * value, value) / precision;
+    }
+
+    /// <summary>Scales an amount by a double-precision factor in steps of 1/<paramref name="precision"/>, truncated.</summary>
+    public static BigInteger MultiplyByDouble(this BigInteger bigInt, double value, int precision)
+    {
+        if (value == 0d)
+        {
+            return BigInteger.Zero;
+        }
+
+        if (!double.IsFinite(value))
+        {
+            throw new ArgumentException($"The scaling factor must be a finite number, got {value}.", nameof(value));
+        }
+
+        return bigInt * new BigInteger(Math.Truncate(precision * value)) / precision;
+    }
+
+    /// <summary>Divides an amount by a single-precision factor taken in steps of 1/<paramref name="precision"/>; a factor below one step divides by one step.</summary>
+    public static BigInteger DivideByFloat(this BigInteger bigInt, float value, int precision)
+    {
+        RequireFinite(value);
+        var divisor = TruncatedFactor(precision * value, value);
+        if (divisor.IsZero)
+        {
+            divisor = BigInteger.One;
+        }
+
+        return bigInt * precision / divisor;
+    }
+
+    /// <summary>
+    /// The whole part of <paramref name="number"/> raised to <paramref name="power"/>: in float while the running power
+    /// stays at most 1000, and exactly (with the base cut to three decimals) once it passes 1000.
+    /// </summary>
+    public static BigInteger BigNumberPow(float number, long power)
+    {
+        if (power == 0)
+        {
+            return BigInteger.One;
+        }
+
+        RequireFinite(number);
+        if (power < 2)
+        {
+            return new BigInteger(MathF.Truncate(number));
+        }
+
+        // Below 1 in magnitude every running power stays below 1 (or at exactly 1), so the loop can be skipped:
+        // the result is known, and a huge power must not cost a huge loop.
+        var magnitude = MathF.Abs(number);
+        if (magnitude < 1f)
+        {
+            return BigInteger.Zero;
+        }
+
+        if (magnitude == 1f)
+        {
+            return number > 0f || power % 2 == 0 ? BigInteger.One : BigInteger.MinusOne;
+        }
+
+        var x = number;
+        for (long i = 1; i < power; i++)
+        {
+            if (x > 1000f)
+            {
+                var exponent = checked((int)power);
+                return BigInteger.Pow(TruncatedFactor(number * 1000f, number), exponent) / BigInteger.Pow(1000, exponent);
+            }
+
+            x *= number;
+        }
+
+        return new BigInteger(MathF.Truncate(x));
+    }
+
+    /// <summary>The short form computed afresh, without the memo (benchmarks compare it with a full decimal text).</summary>
+    internal static string ComputePrettyString(BigInteger value) => Format(value, 1, alwaysShowFraction: false, out _);
+
+    internal static BigInteger PowerOfTen(int exponent)
+    {
+        if (exponent >= CachedPowersOfTen)
+        {
+            return BigInteger.Pow(10, exponent);
+        }
+
+        var box = PowersOfTen[exponent];
+        if (box is null)
+        {
+            box = new StrongBox<BigInteger>(BigInteger.Pow(10, exponent));
+            PowersOfTen[exponent] = box;
+        }
+
+        return box.Value;
+    }
+
+    /// <summary>The count of decimal digits of a positive value.</summary>
+    internal static int DecimalLength(BigInteger magnitude) => DecimalLength(magnitude, Approximate(magnitude));
+
+    private static int DecimalLength(BigInteger magnitude, double approximation)
+    {
+        if (magnitude <= ulong.MaxValue)
+        {
+            return DecimalLength((ulong)magnitude);
+        }
+
+        // A value of b bits has as many digits as 2^(b-1), or one more: one more when it reaches 10^length.
+        var bits = magnitude.GetBitLength();
+        var length = (int)((bits - 1) * Log10Of2) + 1;
+        if (length < DoublePowersOfTen.Length)
+        {
+            var power = DoublePowersOfTen[length];
+            if (approximation >= power * (1 + DoubleMargin))
+            {
+                return length + 1;
+            }
+
+            if (approximation <= power * (1 - DoubleMargin))
+            {
+                return length;
+            }
+        }
+
+        return magnitude >= PowerOfTen(length) ? length + 1 : length;
+    }
+
+    private static string Format(BigInteger value, int afterComma, bool alwaysShowFraction, out bool isShort)
+    {
+        var negative = value.Sign < 0;
+        var magnitude = negative ? BigInteger.Negate(value) : value;
+        isShort = magnitude < 1000;
+        if (isShort)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var approximation = Approximate(magnitude);
+        var length = DecimalLength(magnitude, approximation);
+        var headLength = length % 3 == 0 ? 3 : length % 3;
+        if (afterComma > length - headLength)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(afterComma), afterComma, $"An amount of {length} digits has only {length - headLength} digits after its head.");
+        }
+
+        if (headLength + afterComma >= UlongPowersOfTen.Length)
+        {
+            return FormatLongFraction(magnitude, negative, length, headLength, afterComma);
+        }
+
+        var lead = LeadingDigits(magnitude, approximation, length, headLength + afterComma);
+        var scale = UlongPowersOfTen[afterComma];
+        var fraction = lead % scale;
+        Span<char> text = stackalloc char[64];
+        var written = 0;
+        if (negative)
+        {
+            text[written++] = '-';
+        }
+
+        written += WriteDigits(lead / scale, 0, text[written..]);
+        if ((alwaysShowFraction && afterComma > 0) || fraction != 0)
+        {
+            text[written++] = ',';
+            written += WriteDigits(fraction, afterComma, text[written..]);
+        }
+
+        written += GetStringModifier((length + 2) / 3, text[written..]);
+        return new string(text[..written]);
+    }
+
+    // Digit-count forms with more digits than a 64-bit integer holds take them from the decimal text.
+    private static string FormatLongFraction(BigInteger magnitude, bool negative, int length, int headLength, int afterComma)
+    {
+        var digits = (magnitude / PowerOfTen(length - headLength - afterComma)).ToString(CultureInfo.InvariantCulture);
+        Span<char> suffix = stackalloc char[8];
+        var suffixLength = GetStringModifier((length + 2) / 3, suffix);
+        var fraction = digits.AsSpan(headLength);
+        var sign = negative ? "-" : string.Empty;
+        return fraction.ContainsAnyExcept('0')
+            ? $"{sign}{digits.AsSpan(0, headLength)},{fraction}{suffix[..suffixLength]}"
+            : $"{sign}{digits.AsSpan(0, headLength)}{suffix[..suffixLength]}";
+    }
+
+    /// <summary>The first <paramref name="count"/> decimal digits of a positive value of <paramref name="length"/> digits.</summary>
+    private static ulong LeadingDigits(BigInteger magnitude, double approximation, int length, int count)
+    {
+        var cut = length - count;
+        if (magnitude <= ulong.MaxValue)
+        {
+            return (ulong)magnitude / UlongPowersOfTen[cut];
+        }
+
+        // The float estimate is exact enough for a few digits unless it lies next to a whole number (amounts
+        // like 1000...0 do); then the big-integer quotient decides.
+        if (count <= MaxEstimatedDigits && cut < DoublePowersOfTen.Length)
+        {
+            var estimate = approximation / DoublePowersOfTen[cut];
+            var whole = Math.Floor(estimate);
+            if (estimate - whole > DigitMargin && whole + 1 - estimate > DigitMargin)
+            {
+                return (ulong)whole;
+            }
+        }
+
+        return (ulong)(magnitude / PowerOfTen(cut));
+    }
+
+    /// <summary>The value as a double, or infinity past the double range.</summary>
+    private static double Approximate(BigInteger magnitude) =>
+        magnitude.GetBitLength() < 1000 ? (double)magnitude : double.PositiveInfinity;
+
+    /// <summary>Writes the digits of a value, left-padded with zeros to at least <paramref name="minimumLength"/>.</summary>
+    private static int WriteDigits(ulong value, int minimumLength, Span<char> destination)
+    {
+        var length = Math.Max(DecimalLength(value), minimumLength);
+        for (var i = length - 1; i >= 0; i--)
+        {
+            destination[i] = (char)('0' + (int)(value % 10));
+            value /= 10;
+        }
+
+        return length;
+    }
+
+    /// <summary>
+    /// Suffix for a count of digit groups: K, M, B, T, then two lower-case letters from ab on. Past zz the letters
+    /// carry on as a longer base-26 count (baa, bab, ...), so every size of amount has a distinct suffix.
+    /// </summary>
+    private static int GetStringModifier(int numberOfThousands, Span<char> destination)
+    {
+        switch (numberOfThousands)
+        {
+            case <= 1:
+                return 0;
+            case <= 5:
+                destination[0] = "KMBT"[numberOfThousands - 2];
+                return 1;
+        }
+
+        var rest = numberOfThousands - 5;
+        var letters = 2;
+        for (var span = 26L * 26; rest >= span; span *= 26)
+        {
+            letters++;
+        }
+
+        for (var i = letters - 1; i >= 0; i--)
+        {
+            destination[i] = (char)('a' + (rest % 26));
+            rest /= 26;
+        }
+
+        return letters;
+    }
+
+    private static int DecimalLength(ulong value)
+    {
+        var length = 1;
+        while (length < UlongPowersOfTen.Length && value >= UlongPowersOfTen[length])
+        {
+            length++;
+        }
+
+        return length;
+    }
+
+    private static BigInteger TruncatedFactor(float scaled, float value)
+    {
+        if (!float.IsFinite(scaled))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "The scaling factor is too large for the float range.");
+        }
+
+        return new BigInteger(MathF.Truncate(scaled));
+    }
+
+    private static void RequireFinite(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentException($"The scaling factor must be a finite number, got {value}.", nameof(value));
+        }
+    }
+
+    // Parsed, so each is the double nearest to its power of ten.
+    private static double[] MakeDoublePowersOfTen() =>
+        Enumerable.Range(0, 301).Select(e => double.Parse("1e" + e.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)).ToArray();
+
+    private static ulong[] MakeUlongPowersOfTen()
+    {
+        var powers = new ulong[20];
+        powers[0] = 1;
+        for (var i = 1; i < powers.Length; i++)
+        {
+            powers[i] = powers[i - 1] * 10;
+        }
+
+        return powers;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// A rate per second that may be fractional: the whole part as an exact amount, and the same rate with its
+/// fraction as a float (0 when it does not fit in one).
+/// </summary>
+public class FracturedBigNumber
+{
+    public const string PRODUCTION_SPEED = "production_speed";
+
+    private static readonly Action Nothing = () => { };
+
+    private readonly StatefulEvent<BigNumber> value = new(default);
+    private readonly StatefulEvent<float> floatValue = new(0f);
+    private readonly string localizationKey;
+
+    public FracturedBigNumber(string localizationKey)
+    {
+        this.localizationKey = localizationKey;
+    }
+
+    public event Action OnValueChanged = Nothing;
+
+    public IStatefulEvent<BigNumber> Value => value;
+
+    public IStatefulEvent<float> FloatValue => floatValue;
+
+    public bool IsZero => value.Value.Value.IsZero && floatValue.Value <= 0f;
+
+    /// <summary>Sets the whole part, then the fractional part (each notifies its listeners), then raises <see cref="OnValueChanged"/>.</summary>
+    public void Set(BigNumber newValue, float newFloatValue)
+    {
+        value.SetValue(newValue);
+        floatValue.SetValue(newFloatValue);
+        OnValueChanged();
+    }
+
+    /// <summary>Whole seconds this rate needs to produce <paramref name="number"/>. Callers test <see cref="IsZero"/> first.</summary>
+    public BigInteger Divide(BigNumber number)
+    {
+        var rate = floatValue.Value;
+        return rate > 0f
+            ? number.Value.DivideByFloat(rate, 1000)
+            : number.Value / value.Value.Value;
+    }
+
+    /// <summary>The localized rate: two decimals below 1000 per second, the short amount form otherwise.</summary>
+    public override string ToString() => ToString(AppLocalization.Current);
+
+    public string ToString(ILocalizationManager localization)
+    {
+        ArgumentNullException.ThrowIfNull(localization);
+        var rate = floatValue.Value;
+        var text = rate is > 0f and < 1000f
+            ? rate.ToString("0.00", CultureInfo.CurrentCulture)
+            : value.Value.ToString();
+        return localization.GetText(localizationKey, text);
+    }
+}

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Engine;
+using Plinth.Core;
+using Plinth.Core.SharedData;
+
+namespace Plinth.Tests.Foundation;
+
+[Collection("Host")]
+public sealed class JsonTests
+{
+    static JsonTests() => Json.RegisterTypes(typeof(Wallet), typeof(MemberPolicyRecord), typeof(TypedRecord));
+
+    [Fact]
+    public void Save_document_is_written_byte_for_byte()
+    {
+        var document = new SaveDocumentFixture
+        {
+            version = 3,
+            timestamp = 1700000000,
+            id = "default_save",
+            items = { new SaveDocumentFixture.LinkedItemFixture { link = "not_linked", item = new Wallet { rubyCredits = 250 } } },
+        };
+
+        const string expected =
+            """{"version":3,"timestamp":1700000000,"id":"default_save","items":[{"link":"not_linked","item":{"$type":"Plinth.Core.SharedData.Wallet, Plinth.Core","rubyCredits":250}}]}""";
+        Assert.Equal(expected, Json.Serialize(document));
+
+        var read = Json.Deserialize<SaveDocumentFixture>(expected)!;
+        Assert.Equal(250, Assert.IsType<Wallet>(read.items.Single().item).rubyCredits);
+        Assert.Equal(expected, Json.Serialize(read));
+    }
+
+    [Fact]
+    public void Members_are_the_fields_the_policy_keeps_in_declaration_order_own_fields_first()
+    {
+        const string expected =
+            "{\"readOnlyField\":3,\"constructedText\":\"kept\",\"whole\":1.0,\"fraction\":0.1,\"colour\":5," +
+            "\"amount\":{\"stringValue\":\"1500\"},\"duration\":{\"seconds\":90},\"moment\":{\"timestampSeconds\":1700000000}," +
+            "\"markedFlag\":true,\"protectedMarked\":7,\"basePublic\":9}";
+        Assert.Equal(expected, Json.Serialize(new MemberPolicyRecord()));
+    }
+
+    [Fact]
+    public void Shared_value_types_read_back_as_written()
+    {
+        var record = new MemberPolicyRecord { amount = "123456789012345678901234567890", duration = 7, moment = new UnixTimestamp(-3), colour = Colour.Red };
+        var read = Json.Deserialize<MemberPolicyRecord>(Json.Serialize(record))!;
+        Assert.Equal(record.amount, read.amount);
+        Assert.Equal(record.duration, read.duration);
+        Assert.Equal(-3, read.moment.timestampSeconds);
+        Assert.Equal(Colour.Red, read.colour);
+        Assert.Equal(Json.Serialize(record), Json.Serialize(read));
+    }
+
+    [Fact]
+    public void A_reference_loop_leaves_its_member_out_of_the_text_with_a_warning()
+    {
+        using var log = new LogScope();
+        var record = new LoopRecord();
+        record.next = record;
+        Assert.Equal("""{"name":"loop","after":2}""", Json.Serialize(record));
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "Json deserialization error: "));
+    }
+
+    [Fact]
+    public void Reading_sets_read_only_and_marked_fields_and_leaves_missing_or_null_ones()
+    {
+        using var log = new LogScope();
+        var read = Json.Deserialize<MemberPolicyRecord>(
+            """{"readOnlyField":30,"markedFlag":false,"nullText":null,"constructedText":null,"unknown":{"deep":[1,2]},"Property":99}""")!;
+        Assert.Equal(30, read.ReadOnlyValue);
+        Assert.False(read.MarkedFlag);
+        Assert.Null(read.nullText);
+        Assert.Equal("kept", read.constructedText);
+        Assert.Equal(11, read.Property);
+        Assert.Empty(log.Sink.Entries);
+    }
+
+    [Fact]
+    public void Type_names_are_written_only_where_the_declared_type_differs()
+    {
+        var holder = new HolderRecord { anything = new Wallet { rubyCredits = 1 }, general = new BaseRecord(), exact = new Wallet { rubyCredits = 2 } };
+        holder.list.Add(new Wallet { rubyCredits = 3 });
+        holder.list.Add("text");
+        holder.list.Add(4L);
+        var json = Json.Serialize(holder);
+        Assert.Equal(
+            "{\"anything\":{\"$type\":\"Plinth.Core.SharedData.Wallet, Plinth.Core\",\"rubyCredits\":1}," +
+            "\"general\":{\"protectedMarked\":7,\"privateMarked\":8,\"basePublic\":9},\"exact\":{\"rubyCredits\":2}," +
+            "\"list\":[{\"$type\":\"Plinth.Core.SharedData.Wallet, Plinth.Core\",\"rubyCredits\":3},\"text\",4],\"after\":1}",
+            json);
+        Assert.Contains("Plinth.Tests.Foundation.SaveDocumentFixture+LinkedItemFixture, Plinth.Tests", Json.Serialize(new HolderRecord { anything = new SaveDocumentFixture.LinkedItemFixture() }), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Plinth.Core.SharedData.NoSuchRecord, Plinth.Core")]
+    [InlineData("System.IO.FileInfo, System.IO.FileSystem")]
+    [InlineData("Plinth.Tests.Foundation.HolderRecord, Plinth.Tests")]
+    [InlineData("Plinth.Core.SharedData.Wallet, Other.Assembly")]
+    public void Unknown_or_unregistered_type_names_are_skipped_and_the_rest_reads(string typeName)
+    {
+        using var log = new LogScope();
+        var json =
+            "{\"anything\":{\"$type\":\"" + typeName + "\",\"rubyCredits\":1}," +
+            "\"list\":[{\"$type\":\"" + typeName + "\"},{\"$type\":\"Plinth.Core.SharedData.Wallet, Plinth.Core\",\"rubyCredits\":3}],\"after\":2}";
+        var read = Json.Deserialize<HolderRecord>(json)!;
+        Assert.Null(read.anything);
+        Assert.Equal(3, Assert.IsType<Wallet>(Assert.Single(read.list)).rubyCredits);
+        Assert.Equal(2, read.after);
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "Json deserialization error: "));
+    }
+
+    [Fact]
+    public void A_registered_type_that_does_not_fit_the_declared_type_is_skipped()
+    {
+        using var log = new LogScope();
+        var read = Json.Deserialize<HolderRecord>(
+            """{"general":{"$type":"Plinth.Tests.Foundation.TypedRecord, Plinth.Tests","count":1},"after":3}""")!;
+        Assert.Null(read.general);
+        Assert.Equal(3, read.after);
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "Json deserialization error: "));
+    }
+
+    [Fact]
+    public void A_late_type_member_is_ignored_and_the_declared_type_is_made()
+    {
+        using var log = new LogScope();
+        var read = Json.Deserialize<HolderRecord>(
+            """{"general":{"basePublic":4,"$type":"Plinth.Tests.Foundation.MemberPolicyRecord, Plinth.Tests"}}""")!;
+        Assert.Equal(typeof(BaseRecord), read.general!.GetType());
+        Assert.Equal(4, read.general.basePublic);
+        Assert.Empty(log.Sink.Entries);
+    }
+
+    [Fact]
+    public void A_bad_member_or_element_is_logged_and_skipped_and_the_rest_reads()
+    {
+        using var log = new LogScope();
+        var read = Json.Deserialize<TypedRecord>("""{"count":"abc","numbers":[1,"x",3],"name":"read","rate":{"no":1}}""")!;
+        Assert.Equal(5, read.count);
+        Assert.Equal([1, 3], read.numbers);
+        Assert.Equal("read", read.name);
+        Assert.Equal(1f, read.rate);
+        var warnings = log.Sink.AtLevel(LogLevel.Warning).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, w => Assert.StartsWith("Json deserialization error: ", w.Text, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("null")]
+    public void Text_without_a_document_reads_as_nothing(string json) => Assert.Null(Json.Deserialize<TypedRecord>(json));
+
+    [Theory]
+    [InlineData("{\"count\":")]
+    [InlineData("[1,2]")]
+    [InlineData("not json")]
+    [InlineData("H4sIAAAAAAAA")]
+    public void A_document_that_cannot_be_read_is_nothing_with_a_warning(string json)
+    {
+        using var log = new LogScope();
+        Assert.Null(Json.Deserialize<TypedRecord>(json));
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "Json deserialization error: "));
+    }
+
+    [Fact]
+    public void Collections_a_constructor_fills_are_replaced_so_loads_never_grow_them()
+    {
+        var record = new PrefilledRecord();
+        for (var round = 0; round < 10; round++)
+        {
+            record = Json.Deserialize<PrefilledRecord>(Json.Serialize(record))!;
+        }
+
+        Assert.Equal([1, 2], record.values);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, record.table);
+        Assert.Equal([5, 6], record.array);
+        Assert.Equal(["x"], record.nested.names);
+
+        var stored = Json.Deserialize<PrefilledRecord>("""{"values":[7],"table":{"b":2},"nested":{"names":[]}}""")!;
+        Assert.Equal([7], stored.values);
+        Assert.Equal(new Dictionary<string, int> { ["b"] = 2 }, stored.table);
+        Assert.Empty(stored.nested.names);
+        Assert.Equal(2, stored.nested.count);
+    }
+
+    [Fact]
+    public void Pupulate_sets_the_members_in_the_text_and_keeps_the_others()
+    {
+        var record = new TypedRecord { count = 9, numbers = { 4 } };
+        Json.Pupulate(record, """{"name":"new","numbers":[1]}""");
+        Assert.Equal(9, record.count);
+        Assert.Equal("new", record.name);
+        Assert.Equal([1], record.numbers);
+    }
+
+    [Fact]
+    public void Strings_that_look_like_dates_read_back_unchanged()
+    {
+        var record = Json.Deserialize<TypedRecord>("""{"name":"2024-01-02T03:04:05Z"}""")!;
+        Assert.Equal("2024-01-02T03:04:05Z", record.name);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"a\":1}")]
+    [InlineData("日本語のテキスト, ünïcödé and a surrogate pair 😀𝄞")]
+    [InlineData("\uFEFF leading mark and \0 nul")]
+    public void Decompress_undoes_Compress(string text) => Assert.Equal(text, Json.Decompress(Json.Compress(text)));
+
+    [Theory]
+    [InlineData("{\"version\":1,\"id\":\"ü😀\"}")]
+    [InlineData("")]
+    public void Compressed_text_is_standard_gzip_of_utf16_after_base64(string text)
+    {
+        var compressed = Json.Compress(text);
+        Assert.DoesNotContain('\n', compressed);
+        var bytes = Convert.FromBase64String(compressed);
+        Assert.Equal([0x1f, 0x8b, 0x08], bytes[..3]);
+
+        var start = new ProcessStartInfo("gzip", "-dc") { RedirectStandardInput = true, RedirectStandardOutput = true };
+        using var gzip = Process.Start(start)!;
+        using (var input = gzip.StandardInput.BaseStream)
+        {
+            input.Write(bytes);
+        }
+
+        using var output = new MemoryStream();
+        gzip.StandardOutput.BaseStream.CopyTo(output);
+        Assert.True(gzip.WaitForExit(10000));
+        Assert.Equal(0, gzip.ExitCode);
+        Assert.Equal(Encoding.Unicode.GetBytes(text), output.ToArray());
+    }
+
+    [Fact]
+    public void Decompress_rejects_a_gzip_bomb_past_the_size_cap()
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1024 * 1024];
+            for (var i = 0; i < 65; i++)
+            {
+                gzip.Write(zeros);
+            }
+        }
+
+        var bomb = Convert.ToBase64String(packed.ToArray());
+        Assert.True(bomb.Length < 200_000);
+        var error = Assert.Throws<InvalidDataException>(() => Json.Decompress(bomb));
+        Assert.Contains(Json.DefaultMaxDecompressedBytes.ToString(System.Globalization.CultureInfo.InvariantCulture), error.Message, StringComparison.Ordinal);
+
+        var small = Json.Compress(new string('a', 600));
+        Assert.Throws<InvalidDataException>(() => Json.Decompress(small, 1000));
+        Assert.Equal(600, Json.Decompress(small, 1200).Length);
+    }
+
+    [Fact]
+    public void Decompress_of_text_that_is_not_a_compressed_document_fails()
+    {
+        Assert.Throws<FormatException>(() => Json.Decompress("{not base64}"));
+        var whole = Convert.FromBase64String(Json.Compress(new string('q', 5000) + "tail"));
+        Assert.ThrowsAny<InvalidDataException>(() => Json.Decompress(Convert.ToBase64String(whole[..^6])));
+        Assert.ThrowsAny<InvalidDataException>(() => Json.Decompress(Convert.ToBase64String(whole[..(whole.Length / 2)])));
+        Assert.ThrowsAny<Exception>(() => Json.Decompress(Convert.ToBase64String([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20])));
+    }
+}

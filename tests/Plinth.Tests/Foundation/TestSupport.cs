@@ -1,0 +1,37 @@
+using System.Globalization;
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.Tests.Foundation;
+
+/// <summary>Sets the current thread's culture for the life of the scope.</summary>
+internal sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
+
+    public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+    public void Dispose() => CultureInfo.CurrentCulture = _previous;
+}
+
+/// <summary>Captures the engine log for one test.</summary>
+internal sealed class LogScope : IDisposable
+{
+    public LogScope() => EngineLog.AddSink(Sink);
+
+    public CaptureLogSink Sink { get; } = new();
+
+    public void Dispose() => EngineLog.RemoveSink(Sink);
+}
+
+/// <summary>Writes each lookup as its key and arguments, so tests see which text was asked for with what.</summary>
+internal sealed class FakeLocalization : ILocalizationManager
+{
+    public string GetText(string key) => key;
+
+    public string GetText(string key, params object[] args) => key + ":" + string.Join("|", args);
+}
+
+/// <summary>A serialized-field mark as the engine declares it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class SerializeFieldAttribute : Attribute;
