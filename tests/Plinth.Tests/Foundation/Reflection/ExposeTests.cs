@@ -332,4 +332,11 @@ public class ExposeTests
     [InlineData(0.25f, 2.5f)]
     public void FloatMap_interpolates_with_the_parameter_held_to_0_1(float t, float expected) =>
         Assert.Equal(expected, new FloatMap(0f, 10f).Evaluate(t), 5);
+
+    [Theory]
+    [InlineData(2f, 30f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.5f, 15f)]
+    public void FloatMap2_remaps_without_holding_the_ends(float t, float expected) =>
+        Assert.Equal(expected, new FloatMap2(0f, 1f, 10f, 20f).Evaluate(t), 5);
 }
