@@ -1,3 +1,4 @@
+using Engine;
 using Plinth.Core;
 using Plinth.Core.SharedData;
 

@@ -31,7 +31,3 @@ internal sealed class FakeLocalization : ILocalizationManager
 
     public string GetText(string key, params object[] args) => key + ":" + string.Join("|", args);
 }
-
-/// <summary>A serialized-field mark as the engine declares it.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-internal sealed class SerializeFieldAttribute : Attribute;

@@ -5,18 +5,14 @@ namespace Plinth.Core;
 /// <summary>Sequence helpers that walk only by enumeration, and the one shared generator for random picks.</summary>
 public static partial class ExtentionMethods
 {
-    // Seeded from the tick count when first used, so runs do not repeat.
-    private static SharedRandom random = new();
+    // Used only where no engine host runs; seeded from the tick count, so runs do not repeat.
+    private static readonly SharedRandom Fallback = new();
 
-    /// <summary>The one generator every random pick and shuffle draws from; the application may hand in the device's own.</summary>
-    public static SharedRandom Generator
-    {
-        get => random;
-        set => random = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>The one generator every random pick and shuffle draws from: the running host's device generator.</summary>
+    public static SharedRandom Generator => EngineHost.Current?.Device.Random ?? Fallback;
 
     /// <summary>Restarts the shared generator from a seed, so that picks and shuffles repeat (tests, replays).</summary>
-    public static void SeedRandom(int seed) => random.Seed(seed);
+    public static void SeedRandom(int seed) => Generator.Seed(seed);
 
     public static int CountFast<T>(this IEnumerable<T> sequence)
     {
@@ -44,7 +40,7 @@ public static partial class ExtentionMethods
     /// <summary>One element picked uniformly from the shared generator; the default value for an empty sequence.</summary>
     public static T Random<T>(this IEnumerable<T> sequence)
     {
-        var index = random.Next(0, sequence.CountFast());
+        var index = Generator.Next(0, sequence.CountFast());
         return TryElementAt(sequence, index, out var picked) ? picked : sequence.FirstOrDefaultFast();
     }
 
@@ -54,7 +50,7 @@ public static partial class ExtentionMethods
         ArgumentNullException.ThrowIfNull(list);
         for (var m = list.Count; m >= 2; m--)
         {
-            var k = random.Next(0, m);
+            var k = Generator.Next(0, m);
             (list[k], list[m - 1]) = (list[m - 1], list[k]);
         }
     }

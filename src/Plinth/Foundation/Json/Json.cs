@@ -249,7 +249,7 @@ public static partial class Json
 
         /// <summary>The engine's mark for a non-public field that is stored all the same.</summary>
         private static bool HasSerializedFieldMark(FieldInfo field) =>
-            field.GetCustomAttributes(inherit: false).Any(a => a.GetType().Name == "SerializeFieldAttribute");
+            field.IsDefined(typeof(Engine.SerializeFieldAttribute), inherit: false);
 
         private static bool IsCollection(Type type) => type != typeof(string) && typeof(IEnumerable).IsAssignableFrom(type);
     }
