@@ -11,6 +11,7 @@ namespace Plinth.Core;
 public abstract class InterfaceComponentField<T> : InterfaceComponentField
     where T : class
 {
+    [SerializeField]
     private SceneObject? target;
 
     [NonSerialized]
