@@ -1,0 +1,73 @@
+using Engine;
+using Engine.Raylib;
+
+namespace Brannock.Hosting;
+
+/// <summary>Starts the game in the mode the command line asked for and turns the outcome into an exit code.</summary>
+internal static class Launcher
+{
+    private const float HeadlessFrame = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (options.CheckImage != null)
+        {
+            return CheckImage(options.CheckImage);
+        }
+
+        using var logging = AppLogging.Start(options.DataPath);
+        EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
+        try
+        {
+            var device = new DeviceServices(application: new ApplicationInfo(options.DataPath));
+            return options.Headless ? RunHeadless(options.Seconds!.Value, device) : RunWindow(options, device);
+        }
+        catch (WindowUnavailableException e)
+        {
+            EngineLog.LogError(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            return 1;
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, DeviceServices device)
+    {
+        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = PlaceholderScene.Characters, Device = device });
+        PlaceholderScene.Install(window.Host);
+        if (!window.Run(options.Frames, options.Screenshot))
+        {
+            EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static int RunHeadless(float seconds, DeviceServices device)
+    {
+        using var host = new EngineHost(new EngineHostOptions { Device = device });
+        PlaceholderScene.Install(host);
+        host.RunFor(seconds, HeadlessFrame);
+        host.RequestQuit();
+        host.Step(HeadlessFrame);
+        EngineLog.Log($"Headless run finished after {host.FrameCount} frames.");
+        return 0;
+    }
+
+    private static int CheckImage(string path)
+    {
+        var problem = ImageCheck.FindProblem(path);
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        Console.WriteLine($"'{path}' shows a picture.");
+        return 0;
+    }
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's frame into the window. Commands arrive in engine screen space (y up) and are flipped to the
+/// window's y-down space here. Textures are uploaded on first use and again whenever their pixels change; one
+/// without pixels draws as a plain quad of its colour. Must be used on the thread that opened the window.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int SweepInterval = 600;
+
+    private readonly RaylibFonts _fonts;
+    private readonly ClipStack _clips = new();
+    private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _uploads = new();
+    private int _screenHeight;
+    private int _framesSinceSweep;
+    private bool _inFrame;
+    private string? _capturePath;
+
+    public RaylibRenderer(RaylibFonts fonts)
+    {
+        _fonts = fonts;
+        TextMeasurer = new RaylibTextMeasurer(fonts);
+    }
+
+    public ITextMeasurer TextMeasurer { get; }
+
+    public RaylibFonts Fonts => _fonts;
+
+    /// <summary>Whether the last requested capture was written: none until one was attempted.</summary>
+    public bool? LastCaptureSucceeded { get; private set; }
+
+    /// <summary>Writes the next finished frame to an image file (PNG by its extension) at exactly this path.</summary>
+    public void CaptureNextFrame(string path)
+    {
+        _capturePath = Path.GetFullPath(path);
+        LastCaptureSucceeded = null;
+    }
+
+    public void BeginFrame(int width, int height, Color clearColor)
+    {
+        _fonts.Refresh();
+        if (++_framesSinceSweep >= SweepInterval)
+        {
+            _framesSinceSweep = 0;
+            ReleaseDeadTextures();
+        }
+
+        _clips.Clear();
+        _screenHeight = height;
+        _inFrame = true;
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(clearColor with { A = 1f }));
+
+        // Mirrored sprites (negative scale) turn their quads round; nothing in 2D should be culled for that.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void DrawQuad(in QuadCommand quad)
+    {
+        if (quad.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var id = Rlgl.GetTextureIdDefault();
+        var uv = new Rect(0f, 0f, 1f, 1f);
+        if (quad.Texture != null && Upload(quad.Texture) is { } gpu)
+        {
+            id = gpu.Id;
+            uv = quad.Uv;
+        }
+
+        Emit(id, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, uv, quad.Color);
+    }
+
+    public void DrawNineSlice(in NineSliceCommand nineSlice)
+    {
+        if (nineSlice.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var sprite = nineSlice.Sprite;
+        if (Upload(sprite.Texture) is not { } gpu)
+        {
+            EmitAxis(Rlgl.GetTextureIdDefault(), nineSlice.ScreenRect, new Rect(0f, 0f, 1f, 1f), nineSlice.Color);
+            return;
+        }
+
+        if (!sprite.HasBorder)
+        {
+            EmitAxis(gpu.Id, nineSlice.ScreenRect, sprite.Uv, nineSlice.Color);
+            return;
+        }
+
+        foreach (var cell in NineSliceLayout.Compute(nineSlice))
+        {
+            EmitAxis(gpu.Id, cell.Screen, cell.Uv, nineSlice.Color);
+        }
+    }
+
+    public void DrawText(in TextCommand text)
+    {
+        if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f || text.FontSize <= 0f)
+        {
+            return;
+        }
+
+        _fonts.Note(text.Text);
+        var font = _fonts.Get(text.Bold);
+        var size = _fonts.PixelSize(text.FontSize, text.Bold);
+        var spacing = _fonts.Spacing(size, text.Bold);
+        var lineHeight = TextMeasurer.LineHeight(text.FontSize);
+        var inset = (lineHeight - size) / 2f;
+        var anchor = ScreenSpace.ToWindow(text.Position, _screenHeight);
+        var colour = ToRaylib(text.Color);
+        var lines = text.Text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0)
+            {
+                continue;
+            }
+
+            // The origin shifts each line down from the anchor so rotation turns the whole block about its corner;
+            // the engine turns counter-clockwise for positive angles, the window clockwise.
+            var origin = new Vector2(0f, -((i * lineHeight) + inset));
+            RL.DrawTextPro(font, lines[i], anchor, origin, -text.Rotation, size, spacing, colour);
+        }
+    }
+
+    public void PushClip(Rect screenRect) => ApplyScissor(_clips.Push(screenRect));
+
+    public void PopClip()
+    {
+        if (!_clips.Pop())
+        {
+            EngineLog.LogError("PopClip without a matching PushClip; ignored.");
+            return;
+        }
+
+        if (_clips.Current is { } outer)
+        {
+            ApplyScissor(outer);
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame)
+        {
+            return;
+        }
+
+        if (_clips.Depth > 0)
+        {
+            EngineLog.LogError($"{_clips.Depth} clip rectangle(s) were left pushed at the end of the frame.");
+            _clips.Clear();
+            RL.EndScissorMode();
+        }
+
+        if (_capturePath != null)
+        {
+            // Read back before the buffers swap: afterwards the back buffer's contents are undefined.
+            Rlgl.DrawRenderBatchActive();
+            LastCaptureSucceeded = ScreenCapture.Write(_capturePath);
+            _capturePath = null;
+        }
+
+        _inFrame = false;
+
+        // Presents the frame, waits out the target frame rate and polls the window's events for the next frame.
+        RL.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _uploads)
+        {
+            gpu.Unload();
+        }
+
+        _uploads.Clear();
+        _fonts.Dispose();
+    }
+
+    internal static RColor ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private void EmitAxis(uint textureId, Rect screen, Rect uv, Color color) =>
+        Emit(textureId, new Vector2(screen.XMin, screen.YMax), screen.Min, new Vector2(screen.XMax, screen.YMin), screen.Max, uv, color);
+
+    /// <summary>One quad in the window's winding: top-left, bottom-left, bottom-right, top-right (engine corners).</summary>
+    private void Emit(uint textureId, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Rect uv, Color color)
+    {
+        var h = (float)_screenHeight;
+        var c = ToRaylib(color);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMin);
+        Rlgl.Vertex2f(topLeft.X, h - topLeft.Y);
+        Rlgl.TexCoord2f(uv.XMin, uv.YMax);
+        Rlgl.Vertex2f(bottomLeft.X, h - bottomLeft.Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
+        Rlgl.Vertex2f(bottomRight.X, h - bottomRight.Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMin);
+        Rlgl.Vertex2f(topRight.X, h - topRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void ApplyScissor(Rect rect)
+    {
+        var (x, y, w, h) = ScreenSpace.ToScissor(rect, _screenHeight);
+        RL.BeginScissorMode(x, y, w, h);
+    }
+
+    private GpuTexture? Upload(Texture texture)
+    {
+        if (texture.Pixels == null)
+        {
+            return null;
+        }
+
+        if (texture.RendererData is not GpuTexture gpu)
+        {
+            gpu = new GpuTexture();
+            texture.RendererData = gpu;
+            _uploads.Add((new WeakReference<Texture>(texture), gpu));
+        }
+
+        if (!gpu.Sync(texture))
+        {
+            return null;
+        }
+
+        return gpu;
+    }
+
+    private void ReleaseDeadTextures()
+    {
+        for (var i = _uploads.Count - 1; i >= 0; i--)
+        {
+            if (!_uploads[i].Owner.TryGetTarget(out _))
+            {
+                _uploads[i].Gpu.Unload();
+                _uploads.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The window's copy of a texture, kept in <see cref="Texture.RendererData"/>.</summary>
+    private sealed class GpuTexture
+    {
+        private Texture2D _handle;
+        private int _version = -1;
+        private bool? _repeat;
+        private bool _failed;
+
+        public uint Id => _handle.Id;
+
+        /// <summary>Uploads new pixels and wrap mode as needed; false when the texture cannot be drawn textured.</summary>
+        public unsafe bool Sync(Texture texture)
+        {
+            var pixels = texture.Pixels!;
+            if (_version != texture.Version)
+            {
+                _version = texture.Version;
+                if (_handle.Id != 0)
+                {
+                    RL.UpdateTexture(_handle, pixels);
+                }
+                else
+                {
+                    fixed (byte* data = pixels)
+                    {
+                        var image = new Image
+                        {
+                            Data = data,
+                            Width = texture.Width,
+                            Height = texture.Height,
+                            Mipmaps = 1,
+                            Format = PixelFormat.UncompressedR8G8B8A8,
+                        };
+                        _handle = RL.LoadTextureFromImage(image);
+                    }
+
+                    if (_handle.Id == 0)
+                    {
+                        if (!_failed)
+                        {
+                            EngineLog.LogError($"Texture '{texture.Name}' could not be uploaded; it draws as a plain quad.");
+                        }
+
+                        _failed = true;
+                        return false;
+                    }
+
+                    _failed = false;
+                    _repeat = null;
+                    RL.SetTextureFilter(_handle, TextureFilter.Bilinear);
+                }
+            }
+
+            if (_handle.Id == 0)
+            {
+                return false;
+            }
+
+            if (_repeat != texture.Repeat)
+            {
+                _repeat = texture.Repeat;
+                RL.SetTextureWrap(_handle, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            }
+
+            return true;
+        }
+
+        public void Unload()
+        {
+            if (_handle.Id != 0)
+            {
+                RL.UnloadTexture(_handle);
+                _handle = default;
+            }
+        }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs an <see cref="EngineHost"/> in a desktop window: one engine frame per window frame on real time, the window's
+/// size as the screen size, minimise as pause, and close as quit. The host, renderer, input, audio and clipboard are
+/// made in the constructor (which opens the window); build the game on <see cref="Host"/>, then call <see cref="Run"/>.
+/// </summary>
+public sealed class RaylibWindowHost : IDisposable
+{
+    /// <summary>A longer stall (a dragged window, a debugger) must not turn into one giant step.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    /// <summary>While minimised the game is paused; a few frames a second keep the window responsive.</summary>
+    private const int MinimisedFrameRate = 10;
+
+    private readonly RaylibInputSource _input = new();
+    private readonly IAudioBackend _audio;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _disposed;
+
+    public RaylibWindowHost(RaylibWindowOptions? options = null)
+    {
+        options ??= new RaylibWindowOptions();
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Left to itself the window would block inside its event poll while minimised, so the minimise would never
+        // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new WindowUnavailableException("The window could not be opened. Use --headless to run without one.");
+        }
+
+        try
+        {
+            // Escape is the game's back key, never a way to close the window.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
+            FitToMonitor(options.Width, options.Height);
+
+            Renderer = new RaylibRenderer(new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters));
+            _audio = RaylibAudioBackend.Create();
+            Clipboard = new RaylibClipboard();
+            var device = options.Device ?? new DeviceServices();
+            device.Clipboard = Clipboard;
+            device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
+            Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input, Device = device });
+            SyncScreenSize();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+    }
+
+    public EngineHost Host { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibClipboard Clipboard { get; }
+
+    public bool IsMinimized { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window is closed or the game asks to quit, or, with a limit, for that many frames. A close
+    /// is delivered to the game as a quit and one more frame runs so its quit handlers can save. With a screenshot
+    /// path (which needs a limit) the last counted frame is written there. False when a requested screenshot could not
+    /// be written.
+    /// </summary>
+    public bool Run(int? frameLimit = null, string? screenshotPath = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (screenshotPath != null && frameLimit is not > 0)
+        {
+            throw new ArgumentException("A screenshot is taken of the last frame, so it needs a frame limit above 0.", nameof(frameLimit));
+        }
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var frames = 0L;
+        var quitSent = false;
+        while (!Host.QuitRequested)
+        {
+            if (!quitSent && (RL.WindowShouldClose() || frames >= frameLimit))
+            {
+                EngineLog.Log(frames >= frameLimit ? $"Quitting after {frames} frames." : "The window was closed; quitting.");
+                Host.RequestQuit();
+                quitSent = true;
+            }
+
+            var wasMinimized = IsMinimized;
+            TrackMinimise();
+            ApplyFrameRate();
+            SyncScreenSize();
+
+            var now = clock.Elapsed;
+            var delta = (float)Math.Min((now - last).TotalSeconds, MaxFrameDelta);
+            last = now;
+
+            // The game is paused while minimised: no time passes for it then, nor in the frame it comes back.
+            if (IsMinimized || wasMinimized)
+            {
+                delta = 0f;
+            }
+
+            if (screenshotPath != null && frames + 1 == frameLimit)
+            {
+                Renderer.CaptureNextFrame(screenshotPath);
+            }
+
+            Host.Step(delta);
+            frames++;
+        }
+
+        return screenshotPath == null || Renderer.LastCaptureSucceeded == true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Host.Dispose();
+        Renderer.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        RL.CloseWindow();
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        // A tall portrait window must not hang off a short screen: shrink it, keeping its shape.
+        var monitor = RL.GetCurrentMonitor();
+        var monitorWidth = RL.GetMonitorWidth(monitor);
+        var monitorHeight = RL.GetMonitorHeight(monitor);
+        var available = monitorHeight - 48;
+        if (available <= 0 || height <= available)
+        {
+            return;
+        }
+
+        var k = available / (float)height;
+        var w = Math.Max(1, (int)(width * k));
+        var h = Math.Max(1, (int)(height * k));
+        RL.SetWindowSize(w, h);
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + ((monitorWidth - w) / 2), (int)origin.Y + ((monitorHeight - h) / 2));
+    }
+
+    private void TrackMinimise()
+    {
+        var minimized = RL.IsWindowMinimized() || RL.IsWindowHidden();
+        if (minimized == IsMinimized)
+        {
+            return;
+        }
+
+        IsMinimized = minimized;
+        if (minimized)
+        {
+            Host.NotifyMinimized();
+        }
+        else
+        {
+            Host.NotifyRestored();
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = IsMinimized ? MinimisedFrameRate : Host.Time.TargetFrameRate;
+        if (target == _appliedFrameRate)
+        {
+            return;
+        }
+
+        _appliedFrameRate = target;
+        RL.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    private void SyncScreenSize()
+    {
+        // A minimised window may report no size at all; layouts keep the last real one rather than collapse.
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        if (width > 0 && height > 0)
+        {
+            Host.Device.Screen.SetSize(width, height);
+        }
+    }
+}

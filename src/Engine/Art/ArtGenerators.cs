@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Named painters of sprites: a sprite asset names a generator and its parameters, and <see cref="Create(string, ArtParameters?)"/>
+/// paints it once into a texture's pixels. Equal requests share one sprite. With <see cref="PixelsEnabled"/> off
+/// (headless runs) only sizes and borders are made, which costs next to nothing.
+/// Common parameters: "width" and "height" (or "size" for both) in pixels, "ppu" (pixels per world unit, 100),
+/// "pivotX"/"pivotY" (0..1).
+/// </summary>
+public static class ArtGenerators
+{
+    private const int MaxSide = 4096;
+
+    private static readonly Dictionary<string, Generator> Generators = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    static ArtGenerators()
+    {
+        BuiltInArt.RegisterAll();
+    }
+
+    /// <summary>Whether generated textures get pixels; off, they keep only their sizes. Changing it empties the cache.</summary>
+    public static bool PixelsEnabled
+    {
+        get;
+        set
+        {
+            lock (Gate)
+            {
+                if (field != value)
+                {
+                    field = value;
+                    Cache.Clear();
+                }
+            }
+        }
+    } = true;
+
+    public static IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Generators.Keys.ToArray();
+            }
+        }
+    }
+
+    public static bool Exists(string name)
+    {
+        lock (Gate)
+        {
+            return Generators.ContainsKey(name);
+        }
+    }
+
+    /// <summary>
+    /// Adds or replaces a generator. <paramref name="layout"/> tells the size and borders from the parameters;
+    /// <paramref name="paint"/> paints a canvas of that size.
+    /// </summary>
+    public static void Register(string name, Func<ArtParameters, ArtLayout> layout, Action<ArtCanvas, ArtParameters> paint)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(paint);
+        lock (Gate)
+        {
+            Generators[name] = new Generator(layout, paint);
+            foreach (var key in Cache.Keys.Where(k => k.StartsWith(name + "(", StringComparison.OrdinalIgnoreCase)).ToArray())
+            {
+                Cache.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>The generator's sprite for these parameters. Throws for a generator that does not exist.</summary>
+    public static Sprite Create(string generator, ArtParameters? parameters = null) =>
+        TryCreate(generator, parameters, out var sprite)
+            ? sprite!
+            : throw new ArgumentException($"There is no art generator named '{generator}'.", nameof(generator));
+
+    public static Sprite Create(string generator, string parameters) => Create(generator, ArtParameters.Parse(parameters));
+
+    /// <summary>Like <see cref="Create(string, ArtParameters?)"/>, but a missing generator logs an error and gives false.</summary>
+    public static bool TryCreate(string generator, ArtParameters? parameters, out Sprite? sprite)
+    {
+        parameters ??= ArtParameters.Empty;
+        var key = (generator ?? string.Empty).ToLowerInvariant() + "(" + parameters.Canonical + ")";
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out sprite))
+            {
+                return true;
+            }
+
+            if (generator == null || !Generators.TryGetValue(generator, out var g))
+            {
+                EngineLog.LogError($"There is no art generator named '{generator}'. Known: {string.Join(", ", Generators.Keys.Order(StringComparer.Ordinal))}.");
+                return false;
+            }
+
+            sprite = Build(key, g, parameters);
+            Cache[key] = sprite;
+            return true;
+        }
+    }
+
+    /// <summary>Forgets every generated sprite (the next request paints again).</summary>
+    public static void ClearCache()
+    {
+        lock (Gate)
+        {
+            Cache.Clear();
+        }
+    }
+
+    /// <summary>The size asked for by "width"/"height", or "size" for both.</summary>
+    public static (int Width, int Height) SizeOf(ArtParameters p, int width, int height)
+    {
+        var size = p.GetInt("size", -1);
+        if (size > 0)
+        {
+            width = height = size;
+        }
+
+        return (Math.Clamp(p.GetInt("width", width), 1, MaxSide), Math.Clamp(p.GetInt("height", height), 1, MaxSide));
+    }
+
+    private static Sprite Build(string key, Generator g, ArtParameters parameters)
+    {
+        var layout = g.Layout(parameters);
+        var width = Math.Clamp(layout.Width, 1, MaxSide);
+        var height = Math.Clamp(layout.Height, 1, MaxSide);
+        byte[]? pixels = null;
+        if (PixelsEnabled)
+        {
+            var canvas = new ArtCanvas(width, height);
+            try
+            {
+                g.Paint(canvas, parameters);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogError($"Art generator failed for {key}; the picture stays as far as it got.");
+                EngineLog.LogException(e);
+            }
+
+            pixels = canvas.ToPixels();
+        }
+
+        var texture = new Texture(key, width, height, pixels);
+        var pivot = layout.Pivot ?? new Vector2(parameters.GetFloat("pivotX", 0.5f), parameters.GetFloat("pivotY", 0.5f));
+        return new Sprite(key, texture, pivot: pivot, pixelsPerUnit: parameters.GetFloat("ppu", 100f), border: layout.Border);
+    }
+
+    private sealed record Generator(Func<ArtParameters, ArtLayout> Layout, Action<ArtCanvas, ArtParameters> Paint);
+}

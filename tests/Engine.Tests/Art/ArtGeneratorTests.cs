@@ -1,0 +1,224 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Engine.Tests.Art;
+
+[Collection("Host")]
+public sealed class ArtGeneratorTests
+{
+    public static TheoryData<string> BuiltIns => new(
+        "circle", "ring", "roundrect", "triangle", "gradient", "panel", "button", "glow", "planet", "starfield", "portal", "ship", "factory", "bot", "coin", "gem");
+
+    [Theory]
+    [MemberData(nameof(BuiltIns))]
+    public void Every_generator_paints_a_picture_of_the_asked_size(string name)
+    {
+        var sprite = ArtGenerators.Create(name, ArtParameters.Parse("width=72; height=60"));
+
+        Assert.Equal((72, 60), (sprite.Texture.Width, sprite.Texture.Height));
+        var pixels = Assert.IsType<byte[]>(sprite.Texture.Pixels);
+        var colours = new HashSet<int>();
+        var opaque = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            colours.Add(BitConverter.ToInt32(pixels, i));
+            opaque += pixels[i + 3] > 200 ? 1 : 0;
+        }
+
+        // Real pictures: many colours, something solid, and (but for the full-bleed gradient) soft edges.
+        Assert.True(colours.Count > 8, $"{name} has only {colours.Count} colours");
+        Assert.True(opaque > 0, $"{name} has no solid pixels");
+        if (name != "gradient")
+        {
+            Assert.Contains(colours, c => (uint)c >> 24 is > 10 and < 245);
+        }
+    }
+
+    [Theory]
+    [InlineData("panel", "width=120; height=80; radius=18; border=3", 23f)]
+    [InlineData("button", "width=200; height=64; radius=30; border=4", 31f)]
+    [InlineData("roundrect", "size=64; radius=10", 11f)]
+    public void Panels_carry_nine_slice_borders_that_fit_their_corners(string name, string parameters, float expected)
+    {
+        var sprite = ArtGenerators.Create(name, parameters);
+
+        Assert.True(sprite.HasBorder);
+        Assert.All(new[] { sprite.Border.X, sprite.Border.Y, sprite.Border.Z, sprite.Border.W }, b => Assert.Equal(expected, b));
+
+        // The middle of the slice is the panel's face: one row across the centre holds a single colour.
+        var pixels = sprite.Texture.Pixels!;
+        var w = sprite.Texture.Width;
+        var y = sprite.Texture.Height / 2;
+        var first = BitConverter.ToInt32(pixels, ((y * w) + (int)expected) * 4);
+        for (var x = (int)expected; x < w - (int)expected; x++)
+        {
+            Assert.Equal(first, BitConverter.ToInt32(pixels, ((y * w) + x) * 4));
+        }
+    }
+
+    [Fact]
+    public void Equal_requests_share_one_sprite_and_different_ones_do_not()
+    {
+        var a = ArtGenerators.Create("planet", "size=64; color=#aa5533; seed=4");
+        var b = ArtGenerators.Create("Planet", ArtParameters.From([new("SEED", "4"), new("size", "64"), new("color", "#aa5533")]));
+        var c = ArtGenerators.Create("planet", "size=64; color=#aa5533; seed=5");
+
+        Assert.Same(a, b);
+        Assert.NotSame(a, c);
+        Assert.NotEqual(a.Texture.Pixels, c.Texture.Pixels);
+    }
+
+    [Fact]
+    public void Without_pixels_only_sizes_and_borders_are_made()
+    {
+        try
+        {
+            ArtGenerators.PixelsEnabled = false;
+            var panel = ArtGenerators.Create("panel", "width=300; height=200; ppu=50");
+
+            Assert.Null(panel.Texture.Pixels);
+            Assert.Equal((300, 200), (panel.Texture.Width, panel.Texture.Height));
+            Assert.Equal(23f, panel.Border.X);
+            Assert.Equal(6f, panel.WorldSize.X);
+        }
+        finally
+        {
+            ArtGenerators.PixelsEnabled = true;
+        }
+
+        Assert.NotNull(ArtGenerators.Create("panel", "width=300; height=200; ppu=50").Texture.Pixels);
+    }
+
+    [Fact]
+    public void Bad_parameters_and_unknown_generators_are_logged_and_lose_nothing()
+    {
+        var log = new CaptureLogSink();
+        EngineLog.AddSink(log);
+        try
+        {
+            var coin = ArtGenerators.Create("coin", "size=lots; color=gold; junk");
+            Assert.Equal(64, coin.Texture.Width);
+            Assert.True(log.Contains(LogLevel.Warning, "size='lots'"));
+            Assert.True(log.Contains(LogLevel.Warning, "color='gold'"));
+            Assert.True(log.Contains(LogLevel.Warning, "'junk'"));
+
+            Assert.False(ArtGenerators.TryCreate("dragon", null, out var none));
+            Assert.Null(none);
+            Assert.True(log.Contains(LogLevel.Error, "no art generator named 'dragon'"));
+            Assert.Throws<ArgumentException>(() => ArtGenerators.Create("dragon"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void A_contact_sheet_of_the_generators_encodes_as_a_valid_png()
+    {
+        var sprites = new List<Sprite>
+        {
+            ArtGenerators.Create("planet", "size=192"),
+            ArtGenerators.Create("planet", "size=192; color=#c8643c; color2=#f2c27a; color3=#6b2a1c; atmosphere=#ffb38a; bands=7; craters=10; seed=7"),
+            ArtGenerators.Create("planet", "size=192; color=#5fae5a; color2=#c9e89a; color3=#2c5a3a; atmosphere=#aef5ff; bands=3; turbulence=1.4; craters=0; seed=2"),
+            ArtGenerators.Create("portal", "size=192"),
+            ArtGenerators.Create("ship", "width=192; height=96"),
+            ArtGenerators.Create("factory", "size=192"),
+            ArtGenerators.Create("bot", "size=160"),
+            ArtGenerators.Create("starfield", "size=192; background=#070b1a"),
+            ArtGenerators.Create("panel", "width=192; height=128"),
+            ArtGenerators.Create("button", "width=180; height=64; radius=30"),
+            ArtGenerators.Create("coin", "size=96"),
+            ArtGenerators.Create("gem", "size=96"),
+            ArtGenerators.Create("gem", "size=96; color=#ff5fa8"),
+            ArtGenerators.Create("glow", "size=128; color=#7fd8ff"),
+            ArtGenerators.Create("circle", "size=96; color=#ffcc33"),
+            ArtGenerators.Create("ring", "size=96; thickness=10; color=#7fd8ff"),
+            ArtGenerators.Create("roundrect", "width=160; height=80; radius=20; color=#3b4a72"),
+            ArtGenerators.Create("triangle", "size=96; color=#ff6b4a"),
+            ArtGenerators.Create("gradient", "width=96; height=192"),
+        };
+        var sheet = ArtPreview.ContactSheet(sprites, 5, 200, new Color(0.06f, 0.08f, 0.16f));
+        var png = PngWriter.Encode(sheet.Width, sheet.Height, sheet.ToPixels());
+
+        var target = Environment.GetEnvironmentVariable("ENGINE_ART_PREVIEW");
+        if (!string.IsNullOrEmpty(target))
+        {
+            File.WriteAllBytes(target, png);
+        }
+
+        Assert.Equal(sheet.ToPixels(), DecodePng(png, out var width, out var height));
+        Assert.Equal((sheet.Width, sheet.Height), (width, height));
+    }
+
+    /// <summary>Reads back what the writer makes (unfiltered 8-bit RGBA), checking every chunk's CRC.</summary>
+    private static byte[] DecodePng(byte[] png, out int width, out int height)
+    {
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
+        width = height = 0;
+        var idat = new MemoryStream();
+        var at = 8;
+        var sawEnd = false;
+        while (at < png.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var type = Encoding.ASCII.GetString(png, at + 4, 4);
+            var data = png.AsSpan(at + 8, length);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
+            Assert.Equal(BitwiseCrc32(png.AsSpan(at + 4, length + 4)), crc);
+            switch (type)
+            {
+                case "IHDR":
+                    width = BinaryPrimitives.ReadInt32BigEndian(data);
+                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, data[8..].ToArray());
+                    break;
+                case "IDAT":
+                    idat.Write(data);
+                    break;
+                case "IEND":
+                    sawEnd = true;
+                    break;
+            }
+
+            at += 12 + length;
+        }
+
+        Assert.True(sawEnd);
+        idat.Position = 0;
+        using var inflated = new MemoryStream();
+        using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
+        {
+            zlib.CopyTo(inflated);
+        }
+
+        var raw = inflated.ToArray();
+        var stride = (width * 4) + 1;
+        Assert.Equal(stride * height, raw.Length);
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            Assert.Equal(0, raw[y * stride]);
+            Array.Copy(raw, (y * stride) + 1, pixels, y * width * 4, width * 4);
+        }
+
+        return pixels;
+    }
+
+    /// <summary>The PNG checksum computed bit by bit, independently of the writer's table.</summary>
+    private static uint BitwiseCrc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc >> 1) ^ (0xEDB88320u & (0u - (crc & 1u)));
+            }
+        }
+
+        return ~crc;
+    }
+}
