@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Raylib;
+using Plinth.Core;
 
 namespace Brannock.Hosting;
 
@@ -19,7 +20,11 @@ internal static class Launcher
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
         try
         {
-            var device = new DeviceServices(application: new ApplicationInfo(options.DataPath));
+            KernelLoadHooks.Register();
+            var device = new DeviceServices(
+                preferences: PreferenceFile.OpenInFolder(options.DataPath),
+                application: new ApplicationInfo(options.DataPath),
+                urls: new SystemUrlOpener());
             return options.Headless ? RunHeadless(options.Seconds!.Value, device) : RunWindow(options, device);
         }
         catch (WindowUnavailableException e)
@@ -49,6 +54,8 @@ internal static class Launcher
 
     private static int RunHeadless(float seconds, DeviceServices device)
     {
+        // Nothing is drawn headless: pictures keep their sizes only.
+        ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         PlaceholderScene.Install(host);
         host.RunFor(seconds, HeadlessFrame);

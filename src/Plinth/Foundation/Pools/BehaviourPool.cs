@@ -1,0 +1,126 @@
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.Core.Pooling;
+
+/// <summary>
+/// A pool of scene components whose idle items sit on inactive objects: last returned, first taken. A returned item
+/// stays shown until it is taken again or <see cref="Reset"/> runs.
+/// </summary>
+public class BehaviourPool<P> : IPool
+    where P : Component
+{
+    private readonly Func<P> instanceHadnler;
+    private readonly Stack<P> instances = new();
+    private readonly List<P> activeObjects = new();
+    private readonly Action createOne;
+
+    public BehaviourPool(Func<P> instanceHadnler)
+    {
+        this.instanceHadnler = instanceHadnler ?? throw new ArgumentNullException(nameof(instanceHadnler));
+        createOne = CreateItem;
+    }
+
+    public int CurrentCapacity => instances.Count;
+
+    public P Take()
+    {
+        if (instances.Count == 0)
+        {
+            CreateItem();
+        }
+
+        var item = instances.Pop();
+        item.Owner.SetActive(true);
+        activeObjects.Add(item);
+        return item;
+    }
+
+    public T? Take<T>()
+        where T : class, IPooled => Take() as T;
+
+    /// <summary>Files a taken item as idle; an item that is not taken (a second return) is logged and ignored.</summary>
+    public void Return(P item)
+    {
+        if (item == null || !activeObjects.Remove(item))
+        {
+            EngineLog.LogWarning($"{item?.ToString() ?? "Nothing"} was returned to its pool of {typeof(P).Name} while not taken; the return is ignored.");
+            return;
+        }
+
+        instances.Push(item);
+    }
+
+    public void Return(IPooled pooledObject)
+    {
+        if (pooledObject is P item)
+        {
+            Return(item);
+        }
+        else
+        {
+            EngineLog.LogError($"Cannot return {pooledObject?.GetType().Name ?? "nothing"} to a pool of {typeof(P).Name}.");
+        }
+    }
+
+    public void WarmUp(int capacity)
+    {
+        for (var i = 0; i < capacity; i++)
+        {
+            CreateItem();
+        }
+    }
+
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+
+    /// <summary>Returns every taken item, the last taken first: a pool member through its own return, any other directly.</summary>
+    public void ReturnAll()
+    {
+        var taken = activeObjects.ToArray();
+        for (var i = taken.Length - 1; i >= 0; i--)
+        {
+            if (taken[i] is IPooled member)
+            {
+                member.ReturnToPool();
+            }
+            else
+            {
+                Return(taken[i]);
+            }
+        }
+    }
+
+    /// <summary>Hides every taken item and files it as idle.</summary>
+    public void Reset()
+    {
+        foreach (var item in activeObjects)
+        {
+            item.Owner.SetActive(false);
+            instances.Push(item);
+        }
+
+        activeObjects.Clear();
+    }
+
+    /// <summary>Destroys the idle items with their objects and forgets the taken ones.</summary>
+    public void Dispose()
+    {
+        while (instances.Count > 0)
+        {
+            var item = instances.Pop();
+            if (item.IsAlive)
+            {
+                SceneObject.Destroy(item.Owner);
+            }
+        }
+
+        activeObjects.Clear();
+    }
+
+    private void CreateItem()
+    {
+        var item = instanceHadnler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        item.Owner.SetActive(false);
+        instances.Push(item);
+    }
+}

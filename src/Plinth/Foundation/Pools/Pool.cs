@@ -1,0 +1,183 @@
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.Core.Pooling;
+
+/// <summary>
+/// A pool of members made by a factory function: the item returned first is taken first. Pools made with
+/// <see cref="Create"/> are registered, so the view factory can step every taken view and the application can
+/// dispose them all when it unloads.
+/// </summary>
+public class Pool : IPool
+{
+    private static readonly List<Pool> pools = new();
+
+    private readonly Func<IPooled> createInstanceHandler;
+    private readonly Queue<IPooled> poolQueue = new();
+    private readonly HashSet<IPooled> activeItems = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IPooled> snapshot = new();
+    private readonly Action createOne;
+    private bool walking;
+
+    public Pool(Func<IPooled> createInstanceHandler)
+    {
+        this.createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
+        createOne = CreateItem;
+    }
+
+    public static int PoolsCount => pools.Count;
+
+    public int CurrentCapacity => poolQueue.Count;
+
+    /// <summary>A new, empty pool, entered in the registry.</summary>
+    public static Pool Create(Func<IPooled> createInstanceHandler)
+    {
+        var pool = new Pool(createInstanceHandler);
+        pools.Add(pool);
+        return pool;
+    }
+
+    public static Pool GetPool(int i) =>
+        i >= 0 && i < pools.Count ? pools[i] : throw new ArgumentOutOfRangeException(nameof(i), i, "No registered pool has this index.");
+
+    /// <summary>Disposes every registered pool in order, logging one that fails, then empties the registry.</summary>
+    public static void DisposeAllPools()
+    {
+        foreach (var pool in pools.ToArray())
+        {
+            try
+            {
+                pool.Dispose();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogError(e.Message);
+            }
+        }
+
+        pools.Clear();
+    }
+
+    public IPooled Take()
+    {
+        if (poolQueue.Count == 0)
+        {
+            CreateItem();
+        }
+
+        var item = poolQueue.Dequeue();
+        item.TakeFromPool();
+        activeItems.Add(item);
+        return item;
+    }
+
+    public T? Take<T>()
+        where T : class, IPooled => Take() as T;
+
+    /// <summary>Files a taken item as idle; an item that is not taken (returned twice) is ignored.</summary>
+    public void Return(IPooled pooledObject)
+    {
+        if (pooledObject != null && activeItems.Remove(pooledObject))
+        {
+            poolQueue.Enqueue(pooledObject);
+        }
+    }
+
+    public void WarmUp(int capacity)
+    {
+        for (var i = 0; i < capacity; i++)
+        {
+            CreateItem();
+        }
+    }
+
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+
+    public void ReturnAll()
+    {
+        foreach (var item in activeItems.ToArray())
+        {
+            item.ReturnToPool();
+        }
+    }
+
+    /// <summary>Disposes the idle items, ignoring what one of them throws; taken items stay taken.</summary>
+    public void Dispose()
+    {
+        foreach (var item in poolQueue)
+        {
+            try
+            {
+                item.Dispose();
+            }
+            catch (Exception)
+            {
+                // An item that cannot let go must not keep the others.
+            }
+        }
+
+        poolQueue.Clear();
+    }
+
+    /// <summary>
+    /// Calls <paramref name="handler"/> for every item taken when the walk began and still taken when its turn
+    /// comes, so a handler may take or return items of this pool (a view returning itself) without breaking the walk.
+    /// </summary>
+    public void ForEachActiveItem(Action<IPooled> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (activeItems.Count == 0)
+        {
+            return;
+        }
+
+        // A walk inside a walk of the same pool gets a list of its own.
+        var outer = walking;
+        var items = outer ? new List<IPooled>(activeItems) : snapshot;
+        if (!outer)
+        {
+            snapshot.AddRange(activeItems);
+        }
+
+        walking = true;
+        try
+        {
+            foreach (var item in items)
+            {
+                if (activeItems.Contains(item))
+                {
+                    handler(item);
+                }
+            }
+        }
+        finally
+        {
+            walking = outer;
+            if (!outer)
+            {
+                snapshot.Clear();
+            }
+        }
+    }
+
+    public IEnumerable<T> GetActiveItems<T>()
+        where T : class
+    {
+        foreach (var item in activeItems)
+        {
+            if (item is T match)
+            {
+                yield return match;
+            }
+        }
+    }
+
+    /// <summary>A new item goes in through the return path, so its return hooks run; it counts as taken until then.</summary>
+    private void CreateItem()
+    {
+        var item = createInstanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        activeItems.Add(item);
+        item.Init(this);
+        item.ReturnToPool();
+    }
+}

@@ -1,0 +1,105 @@
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.Core.Pooling;
+
+/// <summary>An unregistered pool of members of one class: the item returned last is taken first.</summary>
+public class SimplePool<P> : IPool
+    where P : class, IPooled
+{
+    private static readonly Action<P> Nothing = static _ => { };
+
+    private readonly Func<P> instanceHandler;
+    private readonly Stack<P> instances = new();
+    private readonly List<IPooled> activeObjects = new();
+    private readonly Action createOne;
+
+    public SimplePool(Func<P> instanceHandler)
+    {
+        this.instanceHandler = instanceHandler ?? throw new ArgumentNullException(nameof(instanceHandler));
+        createOne = CreateItem;
+    }
+
+    /// <summary>Raised with every item filed as idle, new ones included.</summary>
+    public event Action<P> OnItemReturnedToPool = Nothing;
+
+    public int CurrentCapacity => instances.Count;
+
+    public P Take()
+    {
+        if (instances.Count == 0)
+        {
+            CreateItem();
+        }
+
+        var item = instances.Pop();
+        item.TakeFromPool();
+        activeObjects.Add(item);
+        return item;
+    }
+
+    public T? Take<T>()
+        where T : class, IPooled => Take() as T;
+
+    /// <summary>
+    /// Files a taken item as idle. An item that is not taken (a second return) is logged and ignored: filing it
+    /// again would hand it to two users.
+    /// </summary>
+    public void Return(IPooled pooledObject)
+    {
+        if (pooledObject is not P item)
+        {
+            EngineLog.LogError($"Cannot return {pooledObject?.GetType().Name ?? "nothing"} to a pool of {typeof(P).Name}.");
+            return;
+        }
+
+        if (!activeObjects.Remove(item))
+        {
+            EngineLog.LogWarning($"{item} was returned to its pool of {typeof(P).Name} while not taken; the return is ignored.");
+            return;
+        }
+
+        instances.Push(item);
+        OnItemReturnedToPool(item);
+    }
+
+    public void WarmUp(int capacity)
+    {
+        for (var i = 0; i < capacity; i++)
+        {
+            CreateItem();
+        }
+    }
+
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+
+    /// <summary>Returns every taken item, the last taken first.</summary>
+    public void ReturnAll()
+    {
+        var taken = activeObjects.ToArray();
+        for (var i = taken.Length - 1; i >= 0; i--)
+        {
+            taken[i].ReturnToPool();
+        }
+    }
+
+    /// <summary>Disposes the idle items (an item's failure reaches the caller) and forgets the taken ones.</summary>
+    public void Dispose()
+    {
+        while (instances.Count > 0)
+        {
+            instances.Pop().Dispose();
+        }
+
+        activeObjects.Clear();
+    }
+
+    // A new item counts as taken until its first return files it, like any other returned item.
+    private void CreateItem()
+    {
+        var item = instanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        activeObjects.Add(item);
+        item.Init(this);
+        item.ReturnToPool();
+    }
+}

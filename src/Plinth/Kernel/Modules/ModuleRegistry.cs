@@ -1,0 +1,138 @@
+using Engine;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// The module classes and module interfaces that manifests may name, in one fixed order that every first-match
+/// search follows. It starts with the framework's core module classes in the order the application creates their
+/// interfaces (timer, routine host, clocks, view factory); every other class comes after them in the order it was
+/// registered, which the composition root keeps to its manifest order. Registering a class also registers the module
+/// interfaces it implements. Only module types are taken: a manifest name resolves to a registered module type or to
+/// nothing, never to an arbitrary loaded type.
+/// </summary>
+public static class ModuleRegistry
+{
+    private static readonly object gate = new();
+    private static readonly List<ModuleTypeInfo> types = new();
+    private static readonly Dictionary<string, ModuleTypeInfo> byName = new(StringComparer.Ordinal);
+    private static ModuleTypeInfo[] snapshot = [];
+    private static bool coreRegistered;
+
+    /// <summary>Every registered type, in registry order.</summary>
+    public static IReadOnlyList<ModuleTypeInfo> Types
+    {
+        get
+        {
+            EnsureCoreModules();
+            return Volatile.Read(ref snapshot);
+        }
+    }
+
+    /// <summary>The name module links store for a type: its full name and its assembly's simple name.</summary>
+    public static string QualifiedName(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return type.FullName + ", " + type.Assembly.GetName().Name;
+    }
+
+    /// <summary>Registers module classes and interfaces in the given order; a type already known is not added again.</summary>
+    public static void Register(params Type[] moduleTypes)
+    {
+        ArgumentNullException.ThrowIfNull(moduleTypes);
+        EnsureCoreModules();
+        foreach (var type in moduleTypes)
+        {
+            Add(type);
+        }
+    }
+
+    /// <summary>The registered type stored under this name (qualified, or the bare full name); none otherwise.</summary>
+    public static ModuleTypeInfo? Resolve(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            return null;
+        }
+
+        EnsureCoreModules();
+        lock (gate)
+        {
+            return byName.GetValueOrDefault(name.Trim());
+        }
+    }
+
+    internal static void EnsureCoreModules()
+    {
+        if (Volatile.Read(ref coreRegistered))
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            if (coreRegistered)
+            {
+                return;
+            }
+
+            coreRegistered = true;
+            foreach (var type in CoreModules)
+            {
+                Add(type);
+            }
+        }
+    }
+
+    private static IEnumerable<Type> CoreModules =>
+    [
+        typeof(global::Plinth.CoroutineTimer.CoroutineTimer),
+        typeof(global::Plinth.CoroutineManager.CoroutineManager),
+        typeof(global::Plinth.ServerTime.LocalClock),
+        typeof(ManualClock),
+        typeof(global::Plinth.Views.ViewFactory),
+    ];
+
+    private static bool Add(Type? type)
+    {
+        if (type == null)
+        {
+            return false;
+        }
+
+        var isModuleInterface = type.IsInterface && typeof(IModule).IsAssignableFrom(type);
+        var isModuleClass = type.IsClass && typeof(IModule).IsAssignableFrom(type);
+        if ((!isModuleInterface && !isModuleClass) || type.ContainsGenericParameters)
+        {
+            EngineLog.LogError($"Cannot register <b>{type.FullName}</b>: only closed module classes and module interfaces are registered.");
+            return false;
+        }
+
+        lock (gate)
+        {
+            var name = QualifiedName(type);
+            if (byName.ContainsKey(name))
+            {
+                return false;
+            }
+
+            var info = new ModuleTypeInfo(type);
+            types.Add(info);
+            byName[name] = info;
+            byName.TryAdd(type.FullName!, info);
+            snapshot = types.ToArray();
+        }
+
+        if (isModuleClass)
+        {
+            foreach (var moduleInterface in type.GetInterfaces())
+            {
+                if (typeof(IModule).IsAssignableFrom(moduleInterface) && !moduleInterface.ContainsGenericParameters)
+                {
+                    Add(moduleInterface);
+                }
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,57 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.Pooling;
+using Plinth.Tests.Kernel;
+
+namespace Plinth.Tests.Modules;
+
+/// <summary>A fresh host with a hand-set device clock, the engine log captured, and the process-wide pieces reset.</summary>
+public abstract class HostTest : IDisposable
+{
+    protected HostTest()
+    {
+        Clock = new ManualDeviceClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(2));
+        Log = new LogCapture();
+        Host = new EngineHost(new EngineHostOptions { Device = new DeviceServices(clock: Clock) });
+        App = new FakeApp();
+        AppAccess.Current = () => App;
+    }
+
+    protected EngineHost Host { get; }
+
+    protected ManualDeviceClock Clock { get; }
+
+    internal LogCapture Log { get; }
+
+    protected FakeApp App { get; }
+
+    public virtual void Dispose()
+    {
+        Pool.DisposeAllPools();
+        PendingAssets.Clear();
+        AppAccess.Reset();
+        Host.Dispose();
+        Log.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected void Step(int frames = 1, float delta = 0.5f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step(delta);
+        }
+    }
+
+    protected bool Logged(LogLevel level, string part) => Log.At(level).Any(e => e.Text.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>A behaviour module on an object of its own, set up and initialised, as the factory and the application would leave it.</summary>
+    protected T MakeModule<T>()
+        where T : BehaviourModule, new()
+    {
+        var module = new SceneObject(typeof(T).Name).AddComponent<T>();
+        module.SetUp(App);
+        module.Init();
+        return module;
+    }
+}

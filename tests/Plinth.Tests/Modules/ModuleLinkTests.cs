@@ -1,0 +1,64 @@
+using Plinth.Core;
+using ITimer = Plinth.Core.ITimer;
+
+namespace Plinth.Tests.Modules;
+
+using CoroutineManager = Plinth.CoroutineManager.CoroutineManager;
+using CoroutineTimer = Plinth.CoroutineTimer.CoroutineTimer;
+
+/// <summary>Equality, hash and text form of module links.</summary>
+public sealed class ModuleLinkTests
+{
+    private static readonly string Timer = ModuleRegistry.QualifiedName(typeof(CoroutineTimer));
+    private static readonly string TimerInterface = ModuleRegistry.QualifiedName(typeof(ITimer));
+
+    public static TheoryData<ModuleLink, string> Texts => new()
+    {
+        { new ModuleLink(), "empty" },
+        { new ModuleLink(Timer, null), ", Implementation: CoroutineTimer" },
+        { new ModuleLink("No.Such.Type, Nowhere", "Nor.This, Nowhere"), "empty" },
+        {
+            new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/Timer"), new ModuleConfigLink("Configs/TimerConfig")),
+            "Interface: ITimer, Implementation: CoroutineTimer, Config: Configs/TimerConfig, Behaviour: Modules/Timer"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void TheTextFormNamesWhatResolves(ModuleLink link, string text) => Assert.Equal(text, link.ToString());
+
+    [Fact]
+    public void LinksThatDifferOnlyInTheirConfigAreOneModule()
+    {
+        var a = new ModuleLink(Timer, TimerInterface, null, new ModuleConfigLink("Configs/A"));
+        var b = new ModuleLink(Timer, TimerInterface, null, new ModuleConfigLink("Configs/B"));
+
+        Assert.True(a == b);
+        Assert.True(a.Equals(b));
+        Assert.Equal(a.GetHashCode(), b.GetHashCode());
+        Assert.Single(new HashSet<ModuleLink> { a, b });
+    }
+
+    [Fact]
+    public void TemplateInterfaceAndImplementationEachTellLinksApart()
+    {
+        var plain = new ModuleLink(Timer, TimerInterface);
+
+        Assert.NotEqual(plain, new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/Timer")));
+        Assert.NotEqual(plain, new ModuleLink(ModuleRegistry.QualifiedName(typeof(CoroutineManager)), TimerInterface));
+        Assert.NotEqual(plain, new ModuleLink(Timer, null));
+        Assert.Equal(new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/T")), new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/T")));
+    }
+
+    [Fact]
+    public void OnlyAnAllAbsentLinkEqualsNone()
+    {
+        ModuleLink? none = null;
+
+        Assert.True(new ModuleLink() == none);
+        Assert.True(new ModuleLink().Equals(null));
+        Assert.False(new ModuleLink(string.Empty, null) == none);
+        Assert.False(new ModuleLink(string.Empty, null) == new ModuleLink());
+        Assert.False(new ModuleLink(Timer, null) == none);
+    }
+}

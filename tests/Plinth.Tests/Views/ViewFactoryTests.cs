@@ -1,0 +1,172 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.Pooling;
+using Plinth.Core.Views;
+using Plinth.Tests.Modules;
+using Plinth.Views;
+
+namespace Plinth.Tests.Views;
+
+/// <summary>Views made from links through one pool per link, stepped every frame and all returned at once.</summary>
+[Collection("Host")]
+public sealed class ViewFactoryTests : HostTest
+{
+    private readonly ViewFactory factory;
+    private readonly ViewLink coin;
+    private readonly ViewLink cloud;
+
+    public ViewFactoryTests()
+    {
+        factory = MakeModule<ViewFactory>();
+        coin = Preload<CountingView>("Views/Coin", "Coin");
+        cloud = Preload<CountingView>("Views/Cloud", "Cloud");
+    }
+
+    private IViewFactory Views => factory;
+
+    [Fact]
+    public void CreateWithoutAPoolOrAPreloadedTemplateLogsAndGivesNone()
+    {
+        Assert.Null(Views.Create<CountingView>(new ViewLink("Views/Missing")));
+        Assert.True(Logged(LogLevel.Error, "Cannot create view Views-Missing synchronously. Not loaded yet. Use CreateAsync or WarmUp"));
+    }
+
+    [Fact]
+    public void AfterWarmUpCreateIsSynchronousAndTakesFromThePool()
+    {
+        Assert.False(Views.IsLoaded(coin));
+        var warmUp = Views.WarmUp<CountingView>(coin, 2);
+
+        Assert.Equal(PromiseState.Resolved, warmUp.CurrentState);
+        Assert.True(Views.IsLoaded(coin));
+        var view = Views.Create<CountingView>(coin)!;
+
+        Assert.True(view.Active);
+        Assert.Equal("Coin", view.Owner.Name);
+        Assert.Same(factory.Transform, view.Transform.Parent);
+        Assert.Equal(1, Pool.GetPool(0).CurrentCapacity);
+    }
+
+    [Fact]
+    public void WarmingUpAnExistingPoolLeavesItAsItIs()
+    {
+        Views.WarmUp<CountingView>(coin, 1);
+        var again = Views.WarmUp<CountingView>(coin, 5);
+
+        Assert.Equal(PromiseState.Resolved, again.CurrentState);
+        Assert.Equal(1, Pool.GetPool(0).CurrentCapacity);
+        Assert.Equal(1, Pool.PoolsCount);
+    }
+
+    [Fact]
+    public void TheFrameStepReachesEveryTakenViewHiddenOrNotAndNoIdleOne()
+    {
+        var views = Enumerable.Range(0, 3).Select(_ => Views.Create<CountingView>(coin)!).ToList();
+        var other = Views.Create<CountingView>(cloud)!;
+        views[1].Active = false;
+        views[2].ReturnToPool();
+        other.Owner.SetActive(false);
+
+        Step(2);
+
+        Assert.Equal([2, 2, 0], views.Select(v => v.Processed));
+        Assert.Equal(2, other.Processed);
+        Assert.False(other.Active);
+        Assert.Equal(0.5f, views[0].LastDelta);
+    }
+
+    [Fact]
+    public void ReturnEverythingToPoolHidesEveryViewBackUnderTheFactory()
+    {
+        var views = new[] { Views.Create<CountingView>(coin)!, Views.Create<CountingView>(coin)!, Views.Create<CountingView>(cloud)! };
+        var elsewhere = new SceneObject("Zone");
+        views[0].Transform.SetParent(elsewhere.Transform);
+
+        Views.ReturnEverythingToPool();
+
+        Assert.All(views, v =>
+        {
+            Assert.False(v.Active);
+            Assert.False(v.Owner.ActiveSelf);
+            Assert.Same(factory.Transform, v.Transform.Parent);
+        });
+        Assert.Equal(3, Pool.GetPool(0).CurrentCapacity + Pool.GetPool(1).CurrentCapacity);
+    }
+
+    [Fact]
+    public void AViewThatReturnsItselfWhileSteppedIsSafe()
+    {
+        var link = Preload<SelfReturningView>("Views/Text", "FloatingText");
+        var views = Enumerable.Range(0, 4).Select(_ => Views.Create<SelfReturningView>(link)!).ToList();
+
+        Step();
+        Step();
+
+        Assert.All(views, v => Assert.Equal(1, v.Processed));
+        Assert.Equal(4, Pool.GetPool(0).CurrentCapacity);
+        Assert.Empty(Log.At(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void TwoAsyncRequestsForANewLinkMakeOnePool()
+    {
+        var made = new List<CountingView>();
+        Views.CreateAsync<CountingView>(coin, made.Add, null);
+        CountingView? second = null;
+        Views.CreateAsync<CountingView>(coin).Done(v => second = v);
+
+        Assert.Equal(1, Pool.PoolsCount);
+        Assert.NotNull(second);
+        Assert.NotSame(made.Single(), second);
+    }
+
+    [Fact]
+    public void AsyncCreationOfATemplateWithoutAViewReportsIt()
+    {
+        var path = "Views/Plain";
+        PendingAssets.Add(path, SceneObject.CreateTemplate(() => new SceneObject("Plain")));
+        Exception? failure = null;
+
+        Views.CreateAsync<CountingView>(new ViewLink(path), _ => { }, e => failure = e);
+
+        Assert.IsType<NullReferenceException>(failure);
+        Assert.Equal("Cannot load view of type CountingView: Views-Plain", failure!.Message);
+        Assert.Equal(0, Pool.PoolsCount);
+    }
+
+    private static ViewLink Preload<T>(string path, string name)
+        where T : View, new()
+    {
+        PendingAssets.Add(path, SceneObject.CreateTemplate(() =>
+        {
+            var root = new SceneObject(name);
+            root.AddComponent<T>();
+            return root;
+        }));
+        return new ViewLink(path);
+    }
+
+    private sealed class CountingView : View
+    {
+        public int Processed { get; private set; }
+
+        public float LastDelta { get; private set; }
+
+        public override void Process(float deltaTime)
+        {
+            Processed++;
+            LastDelta = deltaTime;
+        }
+    }
+
+    private sealed class SelfReturningView : View
+    {
+        public int Processed { get; private set; }
+
+        public override void Process(float deltaTime)
+        {
+            Processed++;
+            ReturnToPool();
+        }
+    }
+}
