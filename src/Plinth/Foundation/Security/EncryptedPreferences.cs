@@ -5,8 +5,9 @@ namespace Plinth.Core;
 /// <summary>
 /// Preferences with enciphered values over the device's preferences, sharing their key space with every other user
 /// of them. The cipher keeps casual eyes off the values; it is no protection (see <see cref="PreferenceCipher"/>).
+/// A complete module, ready as soon as it is initialised; it needs no other module and no config.
 /// </summary>
-public sealed class EncryptedPreferences : ISecurePrefs
+public sealed class EncryptedPreferences : Module, ISecurePrefs
 {
     /// <summary>The secrets to use; none: those of <see cref="SecurityUtil.Settings"/>.</summary>
     public SecuritySettings? Settings { get; set; }

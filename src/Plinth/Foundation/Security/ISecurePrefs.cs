@@ -1,7 +1,7 @@
 namespace Plinth.Core;
 
 /// <summary>Key-value preferences whose values are stored enciphered; keys are stored as they are.</summary>
-public interface ISecurePrefs
+public interface ISecurePrefs : IModule
 {
     /// <summary>The deciphered value under <paramref name="key"/>; none when the preferences lack the key.</summary>
     string? GetValue(string key);

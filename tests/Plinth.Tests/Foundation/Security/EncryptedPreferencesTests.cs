@@ -83,4 +83,11 @@ public sealed class EncryptedPreferencesTests : IDisposable
 
         Assert.Equal("ftJ7pYI2DjS0QE4BmQW8DA==", Preferences.GetString("k"));
     }
+
+    [Fact]
+    public void As_a_module_it_is_ready_at_once_and_needs_no_other()
+    {
+        Assert.Equal(PromiseState.Resolved, _prefs.Init().CurrentState);
+        Assert.Empty(Module.GetDependenciesForType(typeof(EncryptedPreferences)));
+    }
 }
