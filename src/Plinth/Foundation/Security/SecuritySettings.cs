@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 
 namespace Plinth.Core;
 
@@ -6,10 +7,11 @@ namespace Plinth.Core;
 /// The secrets both ciphers derive their keys from. They only obfuscate: whoever has the application has these
 /// values. Enciphered texts read back only with the values they were written with, and the web side that reads the
 /// player ids of <see cref="SecurityUtil"/> must hold the same <see cref="key"/> and <see cref="salt"/>; so change
-/// them only together with everything that reads them. Never log them.
+/// them only together with everything that reads them. Never log them. The application's settings asset lives at
+/// the singleton address of this type; without one, the values here serve.
 /// </summary>
-[Serializable]
-public class SecuritySettings
+[PrewarmAsset]
+public class SecuritySettings : DataAsset
 {
     public const int PasswordLength = 17;
     public const int PreferenceSaltLength = 16;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,8 +16,30 @@ public static class SecurityUtil
     private const int KeyBytes = 32;
     private const int VectorBytes = 16;
 
-    /// <summary>The secrets in use; the application replaces the defaults with its settings asset.</summary>
-    public static SecuritySettings Settings { get; set; } = new();
+    private static readonly SecuritySettings Defaults = new();
+    private static SecuritySettings? chosen;
+
+    /// <summary>
+    /// The secrets in use: those set here, else the settings asset when it is in the asset cache, else the built-in
+    /// defaults. Main thread, like the asset cache.
+    /// </summary>
+    [AllowNull]
+    public static SecuritySettings Settings
+    {
+        get
+        {
+            if (chosen is not null)
+            {
+                return chosen;
+            }
+
+            return AddrCache.TryGetAsset<SecuritySettings>(typeof(SecuritySettings).ToAddress(), out var asset) && asset is not null
+                ? asset
+                : Defaults;
+        }
+
+        set => chosen = value;
+    }
 
     /// <summary>MD5 of the UTF-8 bytes of <paramref name="input"/> followed by <paramref name="key"/>, as 32 lowercase hex digits.</summary>
     public static string EncryptMD5(string input, string key)

@@ -6,16 +6,15 @@ namespace Plinth.Core;
 /// An event shared through a data asset: whoever reaches the asset can listen to it or raise it. Listeners live only
 /// while the asset is loaded and are never saved with it. Main thread only.
 /// </summary>
-[Serializable]
-public class GlobalEvent
+public class GlobalEvent : DataAsset
 {
-    [NonSerialized]
+    /// <summary>The arguments passed when the event is raised without any; a new event has none.</summary>
+    public EventArgumentsLink defaultArguments = new();
+
     private List<GlobalEventHandler>? listeners;
 
-    public string Name { get; set; } = string.Empty;
-
-    /// <summary>The arguments passed when the event is raised without any.</summary>
-    public EventArguments? DefaultArguments => null;
+    /// <summary>The value of <see cref="defaultArguments"/>; none when the link has no value.</summary>
+    public EventArguments? DefaultArguments => defaultArguments is { HasValue: true } link ? link.Value : null;
 
     private List<GlobalEventHandler> Listeners => listeners ??= new List<GlobalEventHandler>();
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Plinth.Core;
 
 /// <summary>
@@ -5,14 +7,10 @@ namespace Plinth.Core;
 /// milestone, any number of others wait for it, and it can be re-armed with <see cref="ResetPromise"/>. Settling it
 /// again, or reporting progress once it is settled, is ignored without a word. Callbacks run on the settling thread.
 /// </summary>
-[Serializable]
-public class GlobalPromise
+public class GlobalPromise : DataAsset
 {
-    // Owned for the asset's whole life, so never handed back to the pool.
-    [NonSerialized]
+    // Taken when the asset object is made and owned for its whole life, so never handed back to the pool.
     private readonly Promise globalPromise = Promise.Create();
-
-    public string Name { get; set; } = string.Empty;
 
     public PromiseState State => globalPromise.CurrentState;
 
