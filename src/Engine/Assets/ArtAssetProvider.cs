@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>Makes sprites, textures and sounds from their asset files through the store's factories.</summary>
+internal sealed class ArtAssetProvider : ResourceProviderBase
+{
+    public override void Provide(ProvideHandle handle)
+    {
+        if (!handle.TryReadAssetText(out var text, out var error))
+        {
+            handle.Complete<object>(null, false, error);
+            return;
+        }
+
+        var location = handle.Location;
+        var options = handle.Store.Options;
+        try
+        {
+            object result;
+            if (location.ResourceType == typeof(AudioClip))
+            {
+                result = options.SoundFactory.CreateSound(RecipeReader.ReadSound(text, location.PrimaryKey, options.Headless));
+            }
+            else
+            {
+                var sprite = options.SpriteFactory.CreateSprite(RecipeReader.ReadSprite(text, location.PrimaryKey, options.Headless));
+                result = location.ResourceType == typeof(Texture) ? sprite.Texture : sprite;
+            }
+
+            handle.Complete(result, true, null);
+        }
+        catch (Exception e)
+        {
+            handle.Complete<object>(null, false, e);
+        }
+    }
+}

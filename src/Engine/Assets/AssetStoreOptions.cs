@@ -1,0 +1,32 @@
+namespace Engine;
+
+/// <summary>What an asset store reads and how it behaves.</summary>
+public sealed class AssetStoreOptions
+{
+    /// <summary>The content folder: the catalog file, one file per asset, and the built-in resources folder.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Where relative remote location ids (remote catalogs, version files, bundles) are read from.</summary>
+    public string? RemoteRoot { get; init; }
+
+    public string CatalogFile { get; init; } = "catalog.json";
+
+    /// <summary>The sub-folder of the content folder that holds the built-in resources.</summary>
+    public string ResourcesFolder { get; init; } = "Resources";
+
+    /// <summary>Frames an operation takes at least (1: it ends in the next frame).</summary>
+    public int LatencyFrames { get; init; } = 1;
+
+    /// <summary>How many bytes a download advances per frame; 0 for all at once.</summary>
+    public long DownloadBytesPerFrame { get; init; }
+
+    /// <summary>Sprites keep only their size and sounds only their length.</summary>
+    public bool Headless { get; init; } = true;
+
+    public ISpriteFactory SpriteFactory { get; init; } = new ArtSpriteFactory();
+
+    public ISoundFactory SoundFactory { get; init; } = new SilentSoundFactory();
+
+    /// <summary>The content folder next to the program.</summary>
+    public static AssetStoreOptions ShippedContent() => new() { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") };
+}

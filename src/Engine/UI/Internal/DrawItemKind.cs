@@ -1,0 +1,8 @@
+namespace Engine.UI;
+
+internal enum DrawItemKind : byte
+{
+    Quad,
+    NineSlice,
+    Text,
+}

@@ -1,0 +1,68 @@
+using Engine;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// A promise that lives in a data asset, so that everything linking the asset shares it: one side resolves it at a
+/// milestone, any number of others wait for it, and it can be re-armed with <see cref="ResetPromise"/>. Settling it
+/// again, or reporting progress once it is settled, is ignored without a word. Callbacks run on the settling thread.
+/// </summary>
+public class GlobalPromise : DataAsset
+{
+    // Taken when the asset object is made and owned for its whole life, so never handed back to the pool.
+    private readonly Promise globalPromise = Promise.Create();
+
+    public PromiseState State => globalPromise.CurrentState;
+
+    public void Resolve()
+    {
+        if (State == PromiseState.Pending)
+        {
+            globalPromise.Resolve();
+        }
+    }
+
+    /// <summary>Rejects on the calling thread, with no hop to the main thread.</summary>
+    public void Reject(Exception exception)
+    {
+        if (State == PromiseState.Pending)
+        {
+            globalPromise.Reject(exception);
+        }
+    }
+
+    public void ReportProgress(float progress)
+    {
+        if (State == PromiseState.Pending)
+        {
+            globalPromise.ReportProgress(progress);
+        }
+    }
+
+    /// <summary>Makes <paramref name="promise"/> follow this one and returns <paramref name="promise"/>, the follower.</summary>
+    public IPromise Then(Promise promise)
+    {
+        ArgumentNullException.ThrowIfNull(promise);
+        globalPromise.Progress(promise.ReportProgress);
+        globalPromise.Done(promise.Resolve);
+        globalPromise.Catch(e => promise.Reject(e));
+        return promise;
+    }
+
+    /// <summary>Attaches the callbacks and returns the shared promise itself, not a new one.</summary>
+    public IPromise Then(Action? onSuccess, Action<Exception>? onFail = null)
+    {
+        globalPromise.Done(onSuccess);
+        globalPromise.Catch(onFail);
+        return globalPromise;
+    }
+
+    public IPromise Always(Action? action)
+    {
+        globalPromise.Always(action);
+        return globalPromise;
+    }
+
+    /// <summary>Pending again, with every waiting callback dropped unrun; the promise object and its id stay.</summary>
+    public void ResetPromise() => globalPromise.Dispose();
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+using Plinth.Core;
+using Plinth.Tests.Kernel;
+
+namespace Plinth.Tests.Foundation.Geometry;
+
+[Collection("Host")]
+public sealed class RouteTests : IDisposable
+{
+    private static readonly Vector3 A = new(0f, 0f, 0f);
+    private static readonly Vector3 B = new(4f, 2f, 0f);
+    private static readonly Vector3 C = new(2f, 8f, 1f);
+
+    private readonly EngineHost _host = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+    }
+
+    public static TheoryData<float, int?, Vector3> EvaluateCases => new()
+    {
+        // time, start index (none: the whole way), expected point
+        { 0.5f, null, new Vector3(1f, 4f, 0.5f) },
+        { 2f, null, C },
+        { -1f, null, A },
+        { 0.5f, 0, new Vector3(2f, 1f, 0f) },
+        { 0.5f, 1, new Vector3(3f, 5f, 0.5f) },
+        { 7f, 1, C },
+    };
+
+    [Theory]
+    [MemberData(nameof(EvaluateCases))]
+    public void Evaluate_runs_straight_from_first_to_last_or_along_one_segment(float time, int? index, Vector3 expected)
+    {
+        var route = MakeRoute(A, B, C);
+
+        var point = index is { } i ? route.Evaluate(time, i) : route.Evaluate(time);
+
+        Assert.Equal(expected, point);
+        Assert.Empty(_log.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void An_index_that_starts_no_segment_warns_and_gives_the_first_point_or_no_angle(int index)
+    {
+        var route = MakeRoute(A, B, C);
+        var warning = $"Cannot evaluate route with start index: <b>{index}</b>. Only <b>3</b> specified!";
+
+        Assert.Equal(A, route.Evaluate(0.5f, index));
+        Assert.Equal(0f, route.GetLookAngle(index));
+        Assert.Equal(Vector3.One, route.GetScale(index));
+
+        Assert.Equal(3, _log.At(LogLevel.Warning).Count(e => e.Text == warning));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, 0f, -90f)]
+    [InlineData(-1f, 0f, 90f)]
+    [InlineData(1f, 1f, -45f)]
+    [InlineData(0f, -1f, -180f)]
+    public void The_look_angle_is_the_heading_from_start_to_end_less_90(float endX, float endY, float expected)
+    {
+        var route = MakeRoute(new Vector3(3f, 3f, 0f), new Vector3(3f + endX, 3f + endY, 5f));
+
+        Assert.Equal(expected, route.GetLookAngle(), 4);
+        Assert.Equal(expected, route.GetLookAngle(0), 4);
+    }
+
+    [Fact]
+    public void A_route_of_one_point_starts_and_ends_there_facing_minus_90()
+    {
+        var route = MakeRoute(B);
+
+        Assert.Equal(B, route.GetStartPoint());
+        Assert.Equal(B, route.GetEndPoint());
+        Assert.Equal(-90f, route.GetLookAngle());
+    }
+
+    [Fact]
+    public void Points_are_taken_once_and_followed_where_they_move()
+    {
+        var route = MakeRoute(A, B);
+        Assert.Equal(B, route.GetEndPoint());
+
+        route.Transform.GetChild(1).Position = C;
+        AddPoint(route, new Vector3(9f, 9f, 9f));
+
+        Assert.Equal(C, route.GetEndPoint());
+        Assert.Equal(C, route.Evaluate(1f));
+    }
+
+    [Fact]
+    public void Children_present_when_the_route_wakes_are_its_points_in_child_order()
+    {
+        var obj = new SceneObject("route");
+        foreach (var position in new[] { C, A, B })
+        {
+            new SceneObject("point").Transform.SetParent(obj.Transform);
+            obj.Transform.GetChild(obj.Transform.ChildCount - 1).Position = position;
+        }
+
+        obj.Transform.GetChild(2).SetAsFirstSibling();
+        var route = obj.AddComponent<Route>();
+
+        Assert.Equal(B, route.GetStartPoint());
+        Assert.Equal(A, route.GetEndPoint());
+    }
+
+    [Fact]
+    public void A_route_without_points_answers_its_own_position()
+    {
+        var route = new SceneObject("empty").AddComponent<Route>();
+        route.Transform.Position = B;
+
+        Assert.Equal(B, route.GetStartPoint());
+        Assert.Equal(B, route.Evaluate(0.5f));
+        Assert.Equal(-90f, route.GetLookAngle());
+    }
+
+    private static Route MakeRoute(params Vector3[] positions)
+    {
+        // The component first, so its wake sees no children: the first query takes them.
+        var route = new SceneObject("route").AddComponent<Route>();
+        foreach (var position in positions)
+        {
+            AddPoint(route, position);
+        }
+
+        return route;
+    }
+
+    private static void AddPoint(Route route, Vector3 position)
+    {
+        var point = new SceneObject("point");
+        point.Transform.SetParent(route.Transform);
+        point.Transform.Position = position;
+    }
+}
