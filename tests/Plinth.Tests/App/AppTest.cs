@@ -15,7 +15,12 @@ public abstract class AppTest : IDisposable
         Log = new LogCapture();
         DeviceClock = new ManualDeviceClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.Zero);
         Host = new EngineHost(new EngineHostOptions { Device = new DeviceServices(clock: DeviceClock) });
+        AddrCache.Dispose();
+        Store = new AssetStore(new AssetStoreOptions());
+        AssetStore.Current = Store;
     }
+
+    protected AssetStore Store { get; }
 
     protected EngineHost Host { get; }
 
@@ -27,16 +32,30 @@ public abstract class AppTest : IDisposable
     {
         Plinth.Core.App.Core?.Unload();
         Pool.DisposeAllPools();
+        AddrCache.Dispose();
+        LinkRecords.Source = null;
+        AssetStore.Current = new AssetStore(new AssetStoreOptions());
         Host.Dispose();
         Log.Dispose();
         Script.Reset();
         GC.SuppressFinalize(this);
     }
 
-    protected static IPromise Start(params ModuleLink[] links) => Start(false, links);
+    protected IPromise Start(params ModuleLink[] links) => Start(false, links);
 
-    protected static IPromise Start(bool debugMode, params ModuleLink[] links) =>
-        TestApp.Create(new DummyBoot(), new EngineLogger(), new ListManifest(links), debugMode);
+    protected IPromise Start(bool debugMode, params ModuleLink[] links) => Start(new ListManifest(links), debugMode);
+
+    /// <summary>Creates the application and steps frames until its preload is in, so start-up has run as far as it can.</summary>
+    protected IPromise Start(IModuleFactory? manifest, bool debugMode = false)
+    {
+        var init = TestApp.Create(new DummyBoot(), new EngineLogger(), manifest, debugMode);
+        for (var i = 0; i < 20 && manifest != null && Plinth.Core.App.State == AppState.Loading; i++)
+        {
+            Step();
+        }
+
+        return init;
+    }
 
     protected void Step(int frames = 1, float delta = 1f / 60f)
     {

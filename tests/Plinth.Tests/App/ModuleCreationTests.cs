@@ -118,7 +118,7 @@ public sealed class ModuleCreationTests : AppTest
         // LoopB declares IAlpha, which nothing serves at first, so it initialises without it. An IAlpha entry made
         // later (LoopA, which declares IEpsilon) then finds LoopB finished and naming LoopA's own entry.
         var manifest = new ListManifest([.. Links.Core, Links.Of<LoopB, IEpsilon>()]);
-        var init = TestApp.Create(new DummyBoot(), new EngineLogger(), manifest, false);
+        var init = Start(manifest);
         Assert.NotNull(TestApp.Main.GetModule<IEpsilon>());
         var loopA = Links.Of<LoopA, IAlpha>();
         manifest.Links.Add(loopA);

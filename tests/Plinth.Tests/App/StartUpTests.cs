@@ -68,7 +68,7 @@ public sealed class StartUpTests : AppTest
     {
         var seen = new List<AppState>();
         Plinth.Core.App.InitPromise.Done(() => seen.Add(Plinth.Core.App.State));
-        var init = TestApp.Create(new DummyBoot(), new EngineLogger(), new ListManifest(), false);
+        var init = Start(new ListManifest());
 
         Assert.Equal(PromiseState.Resolved, init.CurrentState);
         Assert.Equal(AppState.ModulesInitialized, Plinth.Core.App.State);
@@ -84,7 +84,7 @@ public sealed class StartUpTests : AppTest
     [Fact]
     public void No_module_factory_is_a_rejection_and_the_application_stays_loading()
     {
-        var init = TestApp.Create(new DummyBoot(), new EngineLogger(), null, false);
+        var init = Start((IModuleFactory?)null);
 
         Assert.Equal(PromiseState.Rejected, init.CurrentState);
         Exception? reason = null;
@@ -92,6 +92,29 @@ public sealed class StartUpTests : AppTest
         Assert.Equal("IModuleFactory is null. Cannot create App!", Assert.IsType<NullReferenceException>(reason).Message);
         Assert.Equal(AppState.Loading, Plinth.Core.App.State);
         Assert.Equal(PromiseState.Pending, Plinth.Core.App.InitPromise.CurrentState);
+    }
+
+    [Fact]
+    public void Prewarm_assets_are_in_the_cache_before_the_core_modules_and_a_failed_preload_stops_start_up()
+    {
+        Store.RegisterTemplate("Views/Warm", () => new SceneObject("Warm"), null, "Prewarm");
+        var seen = false;
+        Script.InitWith[typeof(ScriptedClock)] = () =>
+        {
+            seen = AddrCache.Loaded("Views/Warm");
+            return Promise.Resolved();
+        };
+        Start(Links.CoreWithScriptedClock);
+        Assert.True(seen);
+        TestApp.Main.Unload();
+
+        Store.FailLabel("Prewarm", "the disk is gone");
+        var init = Start(Links.CoreWithScriptedClock);
+        Step(5);
+
+        Assert.Equal(PromiseState.Pending, init.CurrentState);
+        Assert.Equal(AppState.Loading, Plinth.Core.App.State);
+        Assert.True(Logged(LogLevel.Error, "Start-up stopped: the assets labelled \"Prewarm\" could not be preloaded"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine;
 using Plinth.Core;
 using Plinth.Core.Pooling;
 
@@ -10,7 +11,9 @@ public sealed class TeardownTests : AppTest
     public void Unload_releases_ready_modules_in_readiness_order_and_forgets_the_application()
     {
         var beta = Links.Of<BetaNeedsGamma, IBeta>();
+        Store.RegisterTemplate("Views/Warm", () => new SceneObject("Warm"), null, "Prewarm");
         Start([.. Links.Core, Links.Of<Alpha, IAlpha>(), beta, Links.Of<Gamma, IGamma>()]);
+        Assert.True(AddrCache.Loaded("Views/Warm"));
         Pool.Create(() => null!);
         var oldInit = Plinth.Core.App.InitPromise;
 
@@ -18,6 +21,8 @@ public sealed class TeardownTests : AppTest
 
         Assert.Equal(["Unload Alpha", "Unload Gamma", "Unload BetaNeedsGamma"], Script.Events.Where(e => e.StartsWith("Unload", StringComparison.Ordinal)));
         Assert.Equal(0, Pool.PoolsCount);
+        Assert.False(AddrCache.Loaded("Views/Warm"));
+        Assert.Empty(Store.ResourceLocators);
         Assert.Null(Plinth.Core.App.Core);
         Assert.False(Plinth.Core.App.Initialized);
         Assert.NotSame(oldInit, Plinth.Core.App.InitPromise);

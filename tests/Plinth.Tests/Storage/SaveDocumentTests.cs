@@ -166,6 +166,26 @@ public sealed class SaveDocumentTests : StorageTest
         Assert.Contains("\"id\":\"second_slot\"", Json.Decompress(Preferences.GetString("second_slot")!), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Linked_records_live_in_buckets_by_path_and_generated_links_read_their_record()
+    {
+        var zone = Link.Create<Link>("Configs/Zones/Ore-1");
+        var generated = Link.Generate<LinkTo<SoundSettings>>();
+        Storage.Save(new SoundSettings { volume = 0.3f }, zone);
+        Storage.Save(new SoundSettings { volume = 0.6f }, generated);
+
+        Assert.Null(Storage.Load<SoundSettings>(Link.Create<Link>("Configs/Nowhere")));
+        Storage.Delete<SoundSettings>(Link.Create<Link>("Configs/Nowhere"));
+        Storage.WriteSaveToDisk();
+        Assert.DoesNotContain("Nowhere", StoredJson, StringComparison.Ordinal);
+
+        var storage = Restart();
+        Assert.Equal(0.3f, storage.Load<SoundSettings>(Link.Create<Link>("Configs/Zones/Ore-1"))!.volume);
+        Assert.Equal(0.6f, Link.Create<LinkTo<SoundSettings>>(generated.GetPath()).Value!.volume);
+        storage.DeleteAll(zone);
+        Assert.False(storage.Exists<SoundSettings>(zone));
+    }
+
     private static int GetVersion(string raw)
     {
         var json = Json.Decompress(raw);

@@ -46,6 +46,7 @@ public abstract class StorageTest : IDisposable
 
     public void Dispose()
     {
+        Storage.Unload();
         host.Dispose();
         Log.Dispose();
         Directory.Delete(Folder, recursive: true);

@@ -26,7 +26,13 @@ public interface ISaveStorage : IModule
 
     void Save<T>(T data);
 
+    /// <summary>Puts the record into the bucket of the link's path, made when missing; nothing is written yet.</summary>
+    void Save<T>(T data, ILink link);
+
     T? Load<T>();
+
+    /// <summary>The record of T in the link's bucket, or none; never makes the bucket.</summary>
+    T? Load<T>(ILink link);
 
     T LoadOrCreateNew<T>()
         where T : new();
@@ -36,19 +42,38 @@ public interface ISaveStorage : IModule
 
     T LoadOrCreateNew<T>(Func<T> defaultValue);
 
+    T LoadOrCreateNew<T>(ILink link)
+        where T : new();
+
+    T LoadOrCreateNew<T>(ILink link, Func<T> defaultValue);
+
     bool Exists<T>();
 
     bool Exists(Type type);
 
+    bool Exists<T>(ILink link);
+
+    bool Exists(Type type, ILink link);
+
     void Delete<T>();
 
     void Delete(Type type);
+
+    void Delete<T>(ILink link);
+
+    /// <summary>Removes the link's whole bucket.</summary>
+    void DeleteAll(ILink link);
+
+    void Delete(Type type, ILink link);
 
     string GetRawCompressedSave();
 
     void LoadRawSave(string rawCompressedSave);
 
     void RegisterState<T>(Func<T> state);
+
+    /// <summary>Asks <paramref name="state"/> for the record before every write and saves it under the link, whose path is read then.</summary>
+    void RegisterState<T>(Func<T> state, ILink link);
 
     void DeleteAll();
 

@@ -10,7 +10,7 @@ namespace Plinth.Core;
 /// written is their content at the moment of the write. Main thread only.
 /// </summary>
 [DefaultModule]
-public class SaveStorageManager : Module, ISaveStorage
+public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 {
     public const string NOT_LINKED = "not_linked";
     public const string DEFAULT_SAVE_ID = "default_save";
@@ -76,7 +76,11 @@ public class SaveStorageManager : Module, ISaveStorage
 
     public void Save<T>(T data) => Put(NOT_LINKED, typeof(T), data);
 
+    public void Save<T>(T data, ILink link) => Put(BucketOf(link), typeof(T), data);
+
     public T? Load<T>() => Get<T>(NOT_LINKED);
+
+    public T? Load<T>(ILink link) => Get<T>(BucketOf(link));
 
     public T LoadOrCreateNew<T>()
         where T : new() => Load<T>() ?? new T();
@@ -87,13 +91,47 @@ public class SaveStorageManager : Module, ISaveStorage
         return Load<T>() ?? defaultValue();
     }
 
+    public T LoadOrCreateNew<T>(ILink link)
+        where T : new() => Load<T>(link) ?? new T();
+
+    public T LoadOrCreateNew<T>(ILink link, Func<T> defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        return Load<T>(link) ?? defaultValue();
+    }
+
     public bool Exists<T>() => Exists(typeof(T));
 
     public bool Exists(Type type) => Find(NOT_LINKED, type) != null;
 
+    public bool Exists<T>(ILink link) => Exists(typeof(T), link);
+
+    public bool Exists(Type type, ILink link) => Find(BucketOf(link), type) != null;
+
     public void Delete<T>() => Delete(typeof(T));
 
     public void Delete(Type type) => Remove(NOT_LINKED, type);
+
+    public void Delete<T>(ILink link) => Delete(typeof(T), link);
+
+    public void Delete(Type type, ILink link) => Remove(BucketOf(link), type);
+
+    public void DeleteAll(ILink link)
+    {
+        var bucketName = BucketOf(link);
+        if (linkedItems.Remove(bucketName))
+        {
+            unclaimedReadRecords.RemoveWhere(r => r.Bucket == bucketName);
+            if (bucketName == NOT_LINKED)
+            {
+                notLinkedItems = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
+            }
+        }
+    }
+
+    /// <summary>A generated link's value: the record saved under it.</summary>
+    T? ILinkRecordSource.Load<T>(ILink link)
+        where T : class => Load<T>(link);
 
     /// <summary>
     /// When a record of T is stored, copies its values onto <paramref name="obj"/> through its JSON form (only what
@@ -116,6 +154,13 @@ public class SaveStorageManager : Module, ISaveStorage
     {
         ArgumentNullException.ThrowIfNull(state);
         OnBeforeSave += () => Save(state());
+    }
+
+    public void RegisterState<T>(Func<T> state, ILink link)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(link);
+        OnBeforeSave += () => Save(state(), link);
     }
 
     /// <summary>The document as the cloud copy: stamped with the current time, compressed; nothing is written or raised.</summary>
@@ -165,6 +210,11 @@ public class SaveStorageManager : Module, ISaveStorage
             subscribedBoot.OnPaused -= OnPaused;
             subscribedBoot = null;
         }
+
+        if (ReferenceEquals(LinkRecords.Source, this))
+        {
+            LinkRecords.Source = null;
+        }
     }
 
     protected override IPromise GetInitPromise()
@@ -173,10 +223,17 @@ public class SaveStorageManager : Module, ISaveStorage
         subscribedBoot = App.Boot;
         subscribedBoot.OnPaused += OnPaused;
         ReadStoredSave();
+        LinkRecords.Source = this;
         return Promise.Resolved();
     }
 
     private static string KeyOf(Type type) => type.FullName ?? type.Name;
+
+    private static string BucketOf(ILink link)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        return link.GetPath() ?? Link.NULL;
+    }
 
     private void OnPaused()
     {

@@ -11,6 +11,9 @@ namespace Plinth.Core;
 public abstract class App<M> : App
     where M : App<M>, new()
 {
+    /// <summary>The content label of the assets read synchronously through their links, preloaded at start-up.</summary>
+    public const string PrewarmLabel = "Prewarm";
+
     private static M? main;
 
     private readonly Dictionary<ModuleLink, IPromise<IModule>> createdModules = new();
@@ -224,7 +227,7 @@ public abstract class App<M> : App
     protected override void Destroy()
     {
         ForgetStartUp();
-        AppAssets.Dispose();
+        AddrCache.Dispose();
         Pool.DisposeAllPools();
         if (ReferenceEquals(main, this))
         {
@@ -269,7 +272,10 @@ public abstract class App<M> : App
 
         // A late answer must settle this application's promise, never the one of an application made after a restart.
         var init = InitPromiseToSettle;
-        AppAssets.PreloadAll().Done(_ =>
+        var preload = AddrCache.PreloadAll(PrewarmLabel);
+        preload.Catch(_ => this.logger.LogError(
+            "Start-up stopped: the assets labelled \"" + PrewarmLabel + "\" could not be preloaded, and the modules read their configs from them."));
+        preload.Done(_ =>
         {
             if (!ReferenceEquals(main, this))
             {
