@@ -44,7 +44,7 @@ public abstract class StorageTest : IDisposable
     /// <summary>The JSON of the document stored under "default_save".</summary>
     protected string StoredJson => Json.Decompress(Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Storage.Unload();
         host.Dispose();
