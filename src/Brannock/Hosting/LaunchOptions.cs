@@ -7,7 +7,7 @@ namespace Brannock.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -24,6 +24,9 @@ internal sealed class LaunchOptions
     public float? Seconds { get; private set; }
 
     public string? CheckImage { get; private set; }
+
+    /// <summary>A development scene to show instead of the game ("ui-test"), or none.</summary>
+    public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -75,6 +78,15 @@ internal sealed class LaunchOptions
                     }
 
                     o.Seconds = seconds;
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (!DevScenes.Exists(o.Scene))
+                    {
+                        error = $"--scene needs one of: {string.Join(", ", DevScenes.Names)}";
+                        return null;
+                    }
+
                     break;
                 case "--check-image":
                     o.CheckImage = Value();
