@@ -150,13 +150,6 @@ public class Image : Graphic, ILayoutElement
             }
 
             (rect, uv) = Fill(rect, uv);
-
-            // A bordered sprite (a rounded bar) keeps its caps at the filled length instead of smearing them.
-            if (sprite is { HasBorder: true })
-            {
-                builder.AddNineSlice(sprite, rect, Color, ReferencePixelsPerUnit / sprite.PixelsPerUnit / _pixelsPerUnitMultiplier);
-                return;
-            }
         }
 
         builder.AddQuad(sprite?.Texture, rect, uv, Color);
