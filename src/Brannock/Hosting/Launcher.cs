@@ -54,6 +54,11 @@ internal static class Launcher
 
     private static void Install(EngineHost host, LaunchOptions options)
     {
+        if (options.Unthrottled)
+        {
+            host.Time.TargetFrameRate = -1;
+        }
+
         if (options.Scene != null)
         {
             DevScenes.Build(options.Scene, host);
