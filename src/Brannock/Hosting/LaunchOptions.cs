@@ -7,7 +7,7 @@ namespace Brannock.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -24,6 +24,12 @@ internal sealed class LaunchOptions
     public float? Seconds { get; private set; }
 
     public string? CheckImage { get; private set; }
+
+    /// <summary>Run frames as fast as the machine allows (for measuring), not at the target frame rate.</summary>
+    public bool Unthrottled { get; private set; }
+
+    /// <summary>A development scene to show instead of the game ("ui-test"), or none.</summary>
+    public string? Scene { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -63,6 +69,9 @@ internal sealed class LaunchOptions
                 case "--help" or "-h":
                     o.ShowHelp = true;
                     return o;
+                case "--unthrottled":
+                    o.Unthrottled = true;
+                    break;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -75,6 +84,15 @@ internal sealed class LaunchOptions
                     }
 
                     o.Seconds = seconds;
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (!DevScenes.Exists(o.Scene))
+                    {
+                        error = $"--scene needs one of: {string.Join(", ", DevScenes.Names)}";
+                        return null;
+                    }
+
                     break;
                 case "--check-image":
                     o.CheckImage = Value();

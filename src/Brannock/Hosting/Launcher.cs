@@ -25,7 +25,7 @@ internal static class Launcher
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),
                 application: new ApplicationInfo(options.DataPath),
                 urls: new SystemUrlOpener());
-            return options.Headless ? RunHeadless(options.Seconds!.Value, device) : RunWindow(options, device);
+            return options.Headless ? RunHeadless(options, device) : RunWindow(options, device);
         }
         catch (WindowUnavailableException e)
         {
@@ -42,7 +42,7 @@ internal static class Launcher
     private static int RunWindow(LaunchOptions options, DeviceServices device)
     {
         using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = PlaceholderScene.Characters, Device = device });
-        PlaceholderScene.Install(window.Host);
+        Install(window.Host, options);
         if (!window.Run(options.Frames, options.Screenshot))
         {
             EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
@@ -52,13 +52,30 @@ internal static class Launcher
         return 0;
     }
 
-    private static int RunHeadless(float seconds, DeviceServices device)
+    private static void Install(EngineHost host, LaunchOptions options)
+    {
+        if (options.Unthrottled)
+        {
+            host.Time.TargetFrameRate = -1;
+        }
+
+        if (options.Scene != null)
+        {
+            DevScenes.Build(options.Scene, host);
+        }
+        else
+        {
+            PlaceholderScene.Install(host);
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, DeviceServices device)
     {
         // Nothing is drawn headless: pictures keep their sizes only.
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
-        PlaceholderScene.Install(host);
-        host.RunFor(seconds, HeadlessFrame);
+        Install(host, options);
+        host.RunFor(options.Seconds!.Value, HeadlessFrame);
         host.RequestQuit();
         host.Step(HeadlessFrame);
         EngineLog.Log($"Headless run finished after {host.FrameCount} frames.");

@@ -120,6 +120,8 @@ public sealed class RaylibWindowHost : IDisposable
             frames++;
         }
 
+        var seconds = clock.Elapsed.TotalSeconds;
+        EngineLog.Log($"Ran {frames} frames in {seconds:0.00} s ({(seconds > 0 ? frames / seconds : 0):0} frames per second).");
         return screenshotPath == null || Renderer.LastCaptureSucceeded == true;
     }
 

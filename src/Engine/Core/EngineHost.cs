@@ -154,9 +154,16 @@ public sealed class EngineHost : IDisposable
         DeliverAppEvents();
         RunPendingStarts();
         RunFixedSteps(scaledDelta);
-        foreach (var system in _frameSystems.ToArray())
+        for (var i = 0; i < _frameSystems.Count; i++)
         {
-            Guard(system.OnPointerPhase);
+            try
+            {
+                _frameSystems[i].OnPointerPhase();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
         }
 
         ForEachBehaviour(static b => b.OnUpdate());
@@ -241,18 +248,6 @@ public sealed class EngineHost : IDisposable
         try
         {
             callback(target);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e);
-        }
-    }
-
-    private static void Guard(Action action)
-    {
-        try
-        {
-            action();
         }
         catch (Exception e)
         {

@@ -14,9 +14,9 @@ public sealed class UiTestSceneTests : UiFixture
 
         // Panel, bar track, two buttons, the viewport and the items are nine-slices; the fill is a quad.
         Assert.Contains(Renderer.NineSlices, s => s.Sprite.Name == "ui-panel");
-        var track = UIGeometry.ScreenRect(scene.Bar.Transform.Parent as RectTransform ?? throw new InvalidOperationException());
-        var fill = Renderer.Quads.Single(q => q.Texture?.Name == "ui-bar");
-        Assert.Equal(track.Width * 0.6f, fill.Bounds.Width, 2);
+        var strip = UIGeometry.ScreenRect(scene.Bar.Transform as RectTransform ?? throw new InvalidOperationException());
+        var fill = Renderer.Quads.Single(q => q.Texture?.Name == "ui-bar-fill");
+        Assert.Equal(strip.Width * 0.6f, fill.Bounds.Width, 2);
 
         var line = Renderer.Texts.Where(t => t.Text.Contains("gold") || t.Text.Contains("crystals") || t.Text.Contains("terms")).ToList();
         Assert.True(line.Select(t => t.Color).Distinct().Count() >= 3);

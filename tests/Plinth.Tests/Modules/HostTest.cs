@@ -8,6 +8,8 @@ namespace Plinth.Tests.Modules;
 /// <summary>A fresh host with a hand-set device clock, the engine log captured, and the process-wide pieces reset.</summary>
 public abstract class HostTest : IDisposable
 {
+    private TestContent? content;
+
     protected HostTest()
     {
         Clock = new ManualDeviceClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(2));
@@ -25,10 +27,13 @@ public abstract class HostTest : IDisposable
 
     protected FakeApp App { get; }
 
+    /// <summary>This test's own content, made on first use.</summary>
+    internal TestContent Content => content ??= new TestContent(Host);
+
     public virtual void Dispose()
     {
         Pool.DisposeAllPools();
-        PendingAssets.Clear();
+        content?.Dispose();
         AppAccess.Reset();
         Host.Dispose();
         Log.Dispose();
@@ -44,6 +49,18 @@ public abstract class HostTest : IDisposable
     }
 
     protected bool Logged(LogLevel level, string part) => Log.At(level).Any(e => e.Text.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>A preloaded config asset and the link to it.</summary>
+    protected ModuleConfigLink Config(string path, ModuleConfig config) => Content.Config(path, config);
+
+    /// <summary>A preloaded template whose root carries a <typeparamref name="T"/> and the link to it.</summary>
+    protected BehaviourModuleLink Template<T>(string path, string name)
+        where T : BehaviourModule, new() => Content.Template<BehaviourModuleLink>(path, () =>
+        {
+            var root = new SceneObject(name);
+            root.AddComponent<T>();
+            return root;
+        });
 
     /// <summary>A behaviour module on an object of its own, set up and initialised, as the factory and the application would leave it.</summary>
     protected T MakeModule<T>()

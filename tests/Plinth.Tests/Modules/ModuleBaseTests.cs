@@ -186,8 +186,8 @@ public sealed class ModuleBaseTests : HostTest
     [Fact]
     public void ConfigsAreReadThroughTheLinkAndGateTheDebugLog()
     {
-        var loud = new RecordingModule(Fixtures.Config("Configs/Loud", new ProbeConfig { enableDebugLog = true }));
-        var quiet = new RecordingModule(new ModuleConfigLink("null"));
+        var loud = new RecordingModule(Config("Configs/Loud", new ProbeConfig { enableDebugLog = true }));
+        var quiet = new RecordingModule(Link.CreateNull<ModuleConfigLink>());
 
         loud.WriteLog("loud line");
         quiet.WriteLog("quiet line");
@@ -207,7 +207,7 @@ public sealed class ModuleBaseTests : HostTest
         Exception? missing = null;
         ProbeConfig? found = null;
         new RecordingModule().GetModuleConfigAsync<ProbeConfig>().Catch(e => missing = e);
-        new RecordingModule(Fixtures.Config("Configs/Probe", new ProbeConfig())).GetModuleConfigAsync<ProbeConfig>().Done(c => found = c);
+        new RecordingModule(Config("Configs/Probe", new ProbeConfig())).GetModuleConfigAsync<ProbeConfig>().Done(c => found = c);
 
         Assert.IsType<KeyNotFoundException>(missing);
         Assert.Equal("Module config not found", missing!.Message);

@@ -17,11 +17,11 @@ public sealed class ModuleFactoryTests : HostTest
     [Fact]
     public void APlainClassIsConstructedAndOnlyAConfigurableOneReceivesItsConfigWhenTheConfigHasAValue()
     {
-        var config = Fixtures.Config("Configs/Probe", new ProbeConfig());
+        var config = Config("Configs/Probe", new ProbeConfig());
 
         var plain = Make<RecordingModule>(ModuleLink.Create(typeof(RecordingModule), typeof(IPlainProbe), null, config));
         var configurable = Make<ConfigurablePlain>(ModuleLink.Create(typeof(ConfigurablePlain), typeof(IPlainProbe), null, config));
-        var noValue = Make<ConfigurablePlain>(ModuleLink.Create(typeof(ConfigurablePlain), typeof(IPlainProbe), null, new ModuleConfigLink("null")));
+        var noValue = Make<ConfigurablePlain>(ModuleLink.Create(typeof(ConfigurablePlain), typeof(IPlainProbe), null, Link.CreateNull<ModuleConfigLink>()));
 
         Assert.Null(plain.ReceivedConfig);
         Assert.Same(config, configurable.ReceivedConfig);
@@ -32,7 +32,7 @@ public sealed class ModuleFactoryTests : HostTest
     [Fact]
     public void ABehaviourModuleGetsAPersistentObjectNamedAfterItsClass()
     {
-        var config = Fixtures.Config("Configs/Behaviour", new ProbeConfig());
+        var config = Config("Configs/Behaviour", new ProbeConfig());
 
         var behaviour = Make<ProbeBehaviour>(ModuleLink.Create(typeof(ProbeBehaviour), typeof(IBehaviourProbe), null, config));
         var configurable = Make<ConfigurableBehaviour>(ModuleLink.Create(typeof(ConfigurableBehaviour), typeof(IBehaviourProbe), null, config));
@@ -46,9 +46,9 @@ public sealed class ModuleFactoryTests : HostTest
     [Fact]
     public void ATemplateIsCopiedUnderItsOwnNameAndOnlyAConfigurableClassGetsTheConfig()
     {
-        var config = Fixtures.Config("Configs/Templated", new ProbeConfig());
-        var plainTemplate = Fixtures.Template<ProbeBehaviour>("Modules/Plain", "PlainModule");
-        var configurableTemplate = Fixtures.Template<ConfigurableBehaviour>("Modules/Configurable", "ConfigurableModule");
+        var config = Config("Configs/Templated", new ProbeConfig());
+        var plainTemplate = Template<ProbeBehaviour>("Modules/Plain", "PlainModule");
+        var configurableTemplate = Template<ConfigurableBehaviour>("Modules/Configurable", "ConfigurableModule");
 
         var plain = Make<ProbeBehaviour>(ModuleLink.Create(typeof(ProbeBehaviour), typeof(IBehaviourProbe), plainTemplate, config));
         var configurable = Make<ConfigurableBehaviour>(ModuleLink.Create(typeof(ConfigurableBehaviour), typeof(IBehaviourProbe), configurableTemplate, config));
@@ -144,6 +144,42 @@ public sealed class ModuleFactoryTests : HostTest
         Assert.Equal("Cannot find any implementation of type <b>empty</b>!", empty!.Message);
     }
 
+    [Fact]
+    public void AManifestIsADataAssetReadFromContentWhoseSlotsKeepTheirTemplateAndConfigLinks()
+    {
+        var config = Config("Configs/Probe", new ProbeConfig { enableDebugLog = true });
+        var template = Content.Template<BehaviourModuleLink>("Modules/Probe", () =>
+        {
+            var root = new SceneObject("ProbeModule");
+            root.AddComponent<ConfigurableBehaviour>();
+            return root;
+        }, preload: false);
+        var written = new StoredManifest();
+        written.Fill(ModuleLink.Create(typeof(CoroutineTimer), typeof(ITimer), null, null), ModuleLink.Create<IBehaviourProbe>(typeof(ConfigurableBehaviour), template, config));
+        var link = Content.Asset<ModuleManifestLink>("Configs/ModuleManifest", written);
+
+        var manifest = Assert.IsType<StoredManifest>(link.Value);
+        IBehaviourProbe? probe = null;
+        manifest.CreateModule<IBehaviourProbe>().Done(p => probe = p);
+        Assert.Null(probe);
+        Step(3);
+
+        Assert.NotSame(written, manifest);
+        Assert.Equal(written.GetModuleLinks(), manifest.GetModuleLinks());
+        var made = Assert.IsType<ConfigurableBehaviour>(probe);
+        Assert.Equal("ProbeModule", made.Owner.Name);
+        Assert.True(Assert.IsType<ProbeConfig>(made.Config).enableDebugLog);
+    }
+
+    [Fact]
+    public void AManifestLinkMadeForAnAssetIsAddressedUnderConfigs()
+    {
+        var manifest = new StoredManifest { Name = "ModuleManifest" };
+
+        Assert.Equal("Configs/ModuleManifest", Link.Create<ModuleManifestLink>(string.Empty, manifest).GetPath());
+        Assert.Equal("Configs/Main/ModuleManifest", Link.Create<ModuleManifestLink>("Main", manifest).GetPath());
+    }
+
     private static Exception? Outcome(IPromise<IModule> creation)
     {
         Exception? failure = null;
@@ -159,6 +195,24 @@ public sealed class ModuleFactoryTests : HostTest
         return Assert.IsType<T>(made);
     }
 
+    /// <summary>A manifest as authored: private slots that only its content file fills.</summary>
+    public sealed class StoredManifest : BaseModuleManifest
+    {
+        [SerializeField]
+        [LinkFilter(typeof(ITimer))]
+        private ModuleLink? timer;
+
+        [SerializeField]
+        [LinkFilter(typeof(IBehaviourProbe))]
+        private ModuleLink? probe;
+
+        public void Fill(ModuleLink timerLink, ModuleLink probeLink)
+        {
+            timer = timerLink;
+            probe = probeLink;
+        }
+    }
+
     /// <summary>A manifest with one slot of every kind the module list has to sort out.</summary>
     private sealed class ProbeManifest : BaseModuleManifest
     {
@@ -166,7 +220,7 @@ public sealed class ModuleFactoryTests : HostTest
         public ModuleLink timer = ModuleLink.Create(typeof(CoroutineTimer), typeof(ITimer), null, null);
 
         [LinkFilter(typeof(IPlainProbe))]
-        public ModuleLink emptyImplementation = new(string.Empty, ModuleRegistry.QualifiedName(typeof(IPlainProbe)), new BehaviourModuleLink("Modules/Plain"));
+        public ModuleLink emptyImplementation = new(string.Empty, ModuleRegistry.QualifiedName(typeof(IPlainProbe)), Link.Create<BehaviourModuleLink>("Modules/Plain"));
 
         [LinkFilter(typeof(ITimer))]
         public ModuleLink wrongInterface = ModuleLink.Create(typeof(CoroutineManager), typeof(ITimer), null, null);

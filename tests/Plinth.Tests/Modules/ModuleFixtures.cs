@@ -149,23 +149,4 @@ internal static class Fixtures
         typeof(IProbeC),
         typeof(IProbeD),
         typeof(IProbeE));
-
-    public static ModuleConfigLink Config(string path, ModuleConfig config)
-    {
-        PendingAssets.Add(path, config);
-        return new ModuleConfigLink(path);
-    }
-
-    public static BehaviourModuleLink Template<T>(string path, string name)
-        where T : BehaviourModule, new()
-    {
-        var template = SceneObject.CreateTemplate(() =>
-        {
-            var root = new SceneObject(name);
-            root.AddComponent<T>();
-            return root;
-        });
-        PendingAssets.Add(path, template);
-        return new BehaviourModuleLink(path);
-    }
 }

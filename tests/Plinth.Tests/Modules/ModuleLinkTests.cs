@@ -18,7 +18,7 @@ public sealed class ModuleLinkTests
         { new ModuleLink(Timer, null), ", Implementation: CoroutineTimer" },
         { new ModuleLink("No.Such.Type, Nowhere", "Nor.This, Nowhere"), "empty" },
         {
-            new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/Timer"), new ModuleConfigLink("Configs/TimerConfig")),
+            new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer"), Link.Create<ModuleConfigLink>("Configs/TimerConfig")),
             "Interface: ITimer, Implementation: CoroutineTimer, Config: Configs/TimerConfig, Behaviour: Modules/Timer"
         },
     };
@@ -30,8 +30,8 @@ public sealed class ModuleLinkTests
     [Fact]
     public void LinksThatDifferOnlyInTheirConfigAreOneModule()
     {
-        var a = new ModuleLink(Timer, TimerInterface, null, new ModuleConfigLink("Configs/A"));
-        var b = new ModuleLink(Timer, TimerInterface, null, new ModuleConfigLink("Configs/B"));
+        var a = new ModuleLink(Timer, TimerInterface, null, Link.Create<ModuleConfigLink>("Configs/A"));
+        var b = new ModuleLink(Timer, TimerInterface, null, Link.Create<ModuleConfigLink>("Configs/B"));
 
         Assert.True(a == b);
         Assert.True(a.Equals(b));
@@ -44,10 +44,10 @@ public sealed class ModuleLinkTests
     {
         var plain = new ModuleLink(Timer, TimerInterface);
 
-        Assert.NotEqual(plain, new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/Timer")));
+        Assert.NotEqual(plain, new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer")));
         Assert.NotEqual(plain, new ModuleLink(ModuleRegistry.QualifiedName(typeof(CoroutineManager)), TimerInterface));
         Assert.NotEqual(plain, new ModuleLink(Timer, null));
-        Assert.Equal(new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/T")), new ModuleLink(Timer, TimerInterface, new BehaviourModuleLink("Modules/T")));
+        Assert.Equal(new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/T")), new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/T")));
     }
 
     [Fact]

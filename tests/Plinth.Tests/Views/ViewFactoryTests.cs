@@ -27,8 +27,42 @@ public sealed class ViewFactoryTests : HostTest
     [Fact]
     public void CreateWithoutAPoolOrAPreloadedTemplateLogsAndGivesNone()
     {
-        Assert.Null(Views.Create<CountingView>(new ViewLink("Views/Missing")));
+        Assert.Null(Views.Create<CountingView>(Link.Create<ViewLink>("Views/Missing")));
         Assert.True(Logged(LogLevel.Error, "Cannot create view Views-Missing synchronously. Not loaded yet. Use CreateAsync or WarmUp"));
+    }
+
+    [Fact]
+    public void ATemplateThatIsNotPreloadedIsCreatedSynchronouslyOnlyAfterItsWarmUpLoadedIt()
+    {
+        var ship = Content.Template<ViewLink>("Views/Ship", () =>
+        {
+            var root = new SceneObject("Ship");
+            root.AddComponent<CountingView>();
+            return root;
+        }, preload: false);
+
+        Assert.Null(Views.Create<CountingView>(ship));
+        Assert.True(Logged(LogLevel.Error, "Cannot create view Views-Ship synchronously. Not loaded yet. Use CreateAsync or WarmUp"));
+        var warmUp = Views.WarmUp<CountingView>(ship, 1);
+        Assert.Equal(PromiseState.Pending, warmUp.CurrentState);
+
+        Step(3);
+
+        Assert.Equal(PromiseState.Resolved, warmUp.CurrentState);
+        Assert.Equal("Ship", Views.Create<CountingView>(ship)!.Owner.Name);
+        Assert.Equal(0, Pool.GetPool(0).CurrentCapacity);
+    }
+
+    [Fact]
+    public void APreloadedTemplateIsCreatedAtOnceButIsNotLoadedUntilAPoolExists()
+    {
+        Assert.False(Views.IsLoaded(coin));
+
+        var view = Views.Create<CountingView>(coin);
+
+        Assert.NotNull(view);
+        Assert.True(Views.IsLoaded(coin));
+        Assert.True(Views.IsLoaded(Link.Create<ViewLink>("Views/Coin")));
     }
 
     [Fact]
@@ -123,28 +157,24 @@ public sealed class ViewFactoryTests : HostTest
     [Fact]
     public void AsyncCreationOfATemplateWithoutAViewReportsIt()
     {
-        var path = "Views/Plain";
-        PendingAssets.Add(path, SceneObject.CreateTemplate(() => new SceneObject("Plain")));
+        var plain = Content.Template<ViewLink>("Views/Plain", () => new SceneObject("Plain"), preload: false);
         Exception? failure = null;
 
-        Views.CreateAsync<CountingView>(new ViewLink(path), _ => { }, e => failure = e);
+        Views.CreateAsync<CountingView>(plain, _ => { }, e => failure = e);
+        Step();
 
         Assert.IsType<NullReferenceException>(failure);
         Assert.Equal("Cannot load view of type CountingView: Views-Plain", failure!.Message);
         Assert.Equal(0, Pool.PoolsCount);
     }
 
-    private static ViewLink Preload<T>(string path, string name)
-        where T : View, new()
-    {
-        PendingAssets.Add(path, SceneObject.CreateTemplate(() =>
+    private ViewLink Preload<T>(string path, string name)
+        where T : View, new() => Content.Template<ViewLink>(path, () =>
         {
             var root = new SceneObject(name);
             root.AddComponent<T>();
             return root;
-        }));
-        return new ViewLink(path);
-    }
+        });
 
     private sealed class CountingView : View
     {

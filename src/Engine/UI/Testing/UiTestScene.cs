@@ -64,8 +64,12 @@ public sealed class UiTestScene
         trackImage.Color = new Color(0.05f, 0.07f, 0.14f);
         var fill = Child(track, "Bar Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.Stretch();
+
+        // A fill clips its picture, so rounded ends would be cut off or smeared: the bar fills an inset plain strip.
+        fill.OffsetMin = new Vector2(8f, 8f);
+        fill.OffsetMax = new Vector2(-8f, -8f);
         scene.Bar = fill.Owner.AddComponent<Image>();
-        scene.Bar.Sprite = barSprite;
+        scene.Bar.Sprite = UISprites.Solid("ui-bar-fill");
         scene.Bar.Type = ImageType.Filled;
         scene.Bar.FillMethod = FillMethod.Horizontal;
         scene.Bar.FillAmount = 0.6f;

@@ -35,7 +35,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
             return pool.Take<T>();
         }
 
-        if (!PendingAssets.Loaded(link.GetPath()) || link.Value is not { } template)
+        if (!AddrCache.Loaded(link.GetPath()) || link.Value is not { } template)
         {
             EngineLog.LogError($"Cannot create view {link} synchronously. Not loaded yet. Use CreateAsync or WarmUp");
             return null;

@@ -8,9 +8,10 @@ namespace Plinth.Core;
 /// The module manifest: a data asset whose module slots are <see cref="ModuleLink"/> fields, in declaration order
 /// (a manifest class's own slots first, then the ones of its bases it can see). It is the application's module factory.
 /// A slot whose implementation does not resolve is left out of the module list, with a warning once per slot when it
-/// names something.
+/// names something. Manifests are preloaded at start-up with the rest of the configuration.
 /// </summary>
-public abstract class BaseModuleManifest : IModuleFactory
+[PrewarmAsset]
+public abstract class BaseModuleManifest : DataAsset, IModuleFactory
 {
     private const BindingFlags SlotFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 

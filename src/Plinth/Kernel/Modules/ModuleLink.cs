@@ -72,7 +72,7 @@ public sealed class ModuleLink
     public static ModuleLink Create<T>(Type implementationType, BehaviourModuleLink? behaviourLink, ModuleConfigLink? configLink) =>
         Create(implementationType, typeof(T), behaviourLink, configLink);
 
-    public void SetConfigPath(string path) => configLink = new ModuleConfigLink(path);
+    public void SetConfigPath(string path) => configLink = Link.Create<ModuleConfigLink>(path);
 
     public IPromise<IModule> CreateModule() => CreateModule(InterfaceType);
 

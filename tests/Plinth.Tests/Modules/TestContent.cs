@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.Tests.Modules;
+
+/// <summary>
+/// A content folder of one test, served by a store that is the current one. Every declaration preloads the whole
+/// folder again, as start-up does, so what was declared is in the asset cache when the call returns. Declare content
+/// before making anything from it: a new preload replaces the templates of the one before.
+/// </summary>
+internal sealed class TestContent : IDisposable
+{
+    private const int MaxPreloadFrames = 20;
+
+    private readonly EngineHost host;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "plinth-content-" + Guid.NewGuid().ToString("N"));
+    private readonly JsonArray entries = new();
+    private readonly List<(string Address, Func<SceneObject> Builder, bool Preloaded)> templates = new();
+
+    public TestContent(EngineHost host)
+    {
+        this.host = host;
+        Directory.CreateDirectory(root);
+        AddrCache.Dispose();
+    }
+
+    /// <summary>Writes the config as its content file and preloads it; the link reaches it synchronously.</summary>
+    public ModuleConfigLink Config(string address, ModuleConfig config) => Asset<ModuleConfigLink>(address, config);
+
+    /// <summary>Writes the data asset as its content file and preloads the folder (when its type is marked for it).</summary>
+    public TLink Asset<TLink>(string address, DataAsset asset)
+        where TLink : Link, new()
+    {
+        var type = asset.GetType();
+        AssetTypeRegistry.Register(type);
+        var file = JsonNode.Parse(EngineJson.Write(asset))!.AsObject();
+        file.Remove(EngineJson.TypeMember);
+        file.Insert(0, EngineJson.TypeMember, type.FullName);
+        var path = Path.Combine(root, address + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, file.ToJsonString());
+        entries.Add(new JsonObject { ["address"] = address, ["type"] = type.FullName });
+        Preload();
+        return Link.Create<TLink>(address);
+    }
+
+    /// <summary>An object template at the address: preloaded like a marked template, or only loadable when not.</summary>
+    public TLink Template<TLink>(string address, Func<SceneObject> builder, bool preload = true)
+        where TLink : Link, new()
+    {
+        templates.RemoveAll(t => t.Address == address);
+        templates.Add((address, builder, preload));
+        if (preload)
+        {
+            Preload();
+        }
+        else
+        {
+            AssetStore.Current.RegisterTemplate(address, builder);
+        }
+
+        return Link.Create<TLink>(address);
+    }
+
+    public void Dispose()
+    {
+        AddrCache.Dispose();
+        AssetStore.Current = new AssetStore(new AssetStoreOptions());
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void Preload()
+    {
+        AddrCache.Dispose();
+        var catalog = new JsonObject { ["id"] = "content", ["version"] = "test", ["entries"] = entries.DeepClone() };
+        File.WriteAllText(Path.Combine(root, "catalog.json"), catalog.ToJsonString());
+        var store = new AssetStore(new AssetStoreOptions { ContentRoot = root });
+        foreach (var (address, builder, preloaded) in templates)
+        {
+            store.RegisterTemplate(address, builder, null, preloaded ? [PrewarmAssetAttribute.Label] : []);
+        }
+
+        AssetStore.Current = store;
+        var preload = AddrCache.PreloadAll(PrewarmAssetAttribute.Label);
+        for (var i = 0; i < MaxPreloadFrames && preload.CurrentState == PromiseState.Pending; i++)
+        {
+            host.Step(1f / 60f);
+        }
+
+        if (preload.CurrentState != PromiseState.Resolved)
+        {
+            throw new InvalidOperationException("The test content did not preload.");
+        }
+    }
+}
