@@ -1,8 +1,9 @@
 namespace Plinth.Core;
 
-/// <summary>The application's global configuration.</summary>
-public class GlobalConfig
+/// <summary>The application's global configuration, read synchronously through its link, so it is preloaded.</summary>
+[PrewarmAsset]
+public class GlobalConfig : LinkedDataAsset
 {
-    /// <summary>The application's package id.</summary>
+    /// <summary>The application's package id; the backend login compares it with the production one.</summary>
     public string bundleId = string.Empty;
 }

@@ -1,0 +1,99 @@
+using Engine;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// A boot with a main scene and a loading screen: it shows the screen with the version and progress 0 while the
+/// application is made, forwards the loading progress, loads the main scene additively once every module has
+/// settled and hides the screen when that load ends, whatever its outcome.
+/// </summary>
+public abstract class AppSceneBoot<A> : AppBoot<A>
+    where A : App<A>, new()
+{
+    /// <summary>The scene loaded additively once the application has initialised.</summary>
+    public SceneLink mainScene = Link.CreateNull<SceneLink>();
+
+    /// <summary>The object that carries the loading screen component.</summary>
+    public SceneObject? loadingScreenWrapper;
+
+    public int targetFrameRate = 60;
+
+    /// <summary>-1: the screen never sleeps.</summary>
+    public int sleepTimeout = -1;
+
+    private ILoadingScreen? loadingScreen;
+    private bool isUnloading;
+
+    public virtual int TargetFrameRate => targetFrameRate;
+
+    public virtual int SleepTimeout => sleepTimeout;
+
+    /// <summary>The loading screen found at boot; none before, or when the wrapper carries none.</summary>
+    public ILoadingScreen? LoadingScreen => loadingScreen;
+
+    /// <summary>True while the main scene is being unloaded for a restart.</summary>
+    public bool IsUnloading => isUnloading;
+
+    public virtual IPromise ShowLoadingScreen()
+    {
+        if (loadingScreen == null)
+        {
+            return Promise.Resolved();
+        }
+
+        loadingScreen.SetLoadProgress(0f);
+        return loadingScreen.Show();
+    }
+
+    public virtual void OnMainSceneLoaded()
+    {
+    }
+
+    public virtual IPromise HideLoadingScreen() => loadingScreen?.Hide() ?? Promise.Resolved();
+
+    /// <summary>True once the main scene has loaded, false when it could not; never rejected.</summary>
+    public virtual IPromise<bool> LoadMainScene() =>
+        mainScene is { HasValue: true } ? mainScene.Load(LoadSceneMode.Additive) : Promise<bool>.Resolved(true);
+
+    /// <summary>
+    /// The frame rate is the platform's; a desktop screen has no sleep setting of the application's own, so the
+    /// sleep time-out is kept for platforms that have one.
+    /// </summary>
+    public override void OnAppWillBoot()
+    {
+        Time.TargetFrameRate = TargetFrameRate;
+        loadingScreen = loadingScreenWrapper?.GetComponent<ILoadingScreen>();
+        loadingScreen?.SetVersion(Application.Version);
+        ShowLoadingScreen();
+    }
+
+    public override void OnLoadingProgressChanged(float progress) => loadingScreen?.SetLoadProgress(progress);
+
+    public override void OnAppInitialized() => LoadMainScene().Always(_ =>
+    {
+        HideLoadingScreen();
+        OnMainSceneLoaded();
+    });
+
+    public override void OnAppWillBeRestarted()
+    {
+        if (!mainScene.HasValue)
+        {
+            ShowLoadingScreen();
+            return;
+        }
+
+        isUnloading = true;
+        var unload = mainScene.Unload();
+        unload.Done(() => isUnloading = false);
+        unload.Catch(e =>
+        {
+            // Waiting for an unload that will never happen would hold the restart for ever.
+            EngineLog.LogError("The main scene " + mainScene.GetScenePath() + " could not be unloaded for the restart (" + e.Message + "); the restart goes on.");
+            isUnloading = false;
+        });
+        ShowLoadingScreen();
+    }
+
+    public override bool IsReadyToRestart() => !isUnloading;
+}

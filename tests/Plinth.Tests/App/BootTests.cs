@@ -1,0 +1,305 @@
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.Tests.App;
+
+[Collection("Host")]
+public sealed class BootTests : AppTest
+{
+    private readonly BootContent content;
+
+    public BootTests() => content = new BootContent();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void The_boot_waits_shows_the_screen_creates_the_application_then_loads_the_main_scene_and_hides_the_screen()
+    {
+        var (boot, screen) = MakeBoot();
+        var order = new List<string>();
+        var readyRaised = 0;
+        boot.OnInitialized += () =>
+        {
+            order.Add("OnInitialized");
+            boot.onAppInitialized.AddListener(_ => readyRaised++);
+        };
+        Plinth.Core.App.InitPromise.Progress(p => order.Add("progress"));
+
+        Step(4, 0.1f);
+        Assert.Null(Plinth.Core.App.Core);
+        Assert.Empty(screen.Calls);
+
+        RunUntilInitialised();
+
+        Assert.Null(boot.Transform.Parent);
+        Assert.True(boot.Owner.Scene!.IsPersistent);
+        Assert.Equal(["Version " + Application.Version, "Show", "Hide"], screen.Calls);
+        Assert.Equal(0f, screen.Progress[0]);
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => i / 7f), screen.Progress.Skip(1), (a, b) => MathF.Abs(a - b) < 1e-6f);
+        Assert.Equal("OnInitialized", order.Last());
+        Assert.Equal(["OnAppInitialized", "OnMainSceneLoaded"], boot.Hooks);
+        Assert.Equal(1, readyRaised);
+        Assert.Contains(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "MainSceneRoot"));
+        Assert.Equal("com.example.brannock", boot.GlobalConfig!.bundleId);
+        Assert.False(screen.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "ModuleManifest not found: null")]
+    [InlineData(false, "GlobalConfig not found: null")]
+    public void A_boot_config_without_its_links_is_invalid_and_nothing_starts(bool breakManifest, string error)
+    {
+        if (breakManifest)
+        {
+            content.Config.modulesManifest = Link.CreateNull<ModuleManifestLink>();
+        }
+        else
+        {
+            content.Config.globalConfig = Link.CreateNull<GlobalConfigLink>();
+        }
+
+        var (boot, screen) = MakeBoot();
+        Step(20, 0.1f);
+
+        Assert.True(Logged(LogLevel.Error, error));
+        Assert.True(Logged(LogLevel.Error, "Setup is invalid."));
+        Assert.Null(Plinth.Core.App.Core);
+        Assert.False(boot.Owner.Scene!.IsPersistent);
+        Assert.Empty(screen.Calls);
+    }
+
+    [Fact]
+    public void A_missing_boot_config_resource_ends_the_boot_with_its_text()
+    {
+        content.Store.RegisterBuiltIn(BootConfig.RESOURCE_NAME, () => null!);
+        BootConfig.Forget();
+
+        MakeBoot();
+        Step(20, 0.1f);
+
+        Assert.True(Logged(LogLevel.Exception, "BootConfig not found! Should be at Resources/BootConfig"));
+        Assert.Null(Plinth.Core.App.Core);
+    }
+
+    [Fact]
+    public void Pause_is_raised_at_once_resume_and_focus_gained_after_the_frame_and_focus_lost_hook_first()
+    {
+        var (boot, _) = MakeBoot();
+        var events = new List<string>();
+        boot.OnPaused += () => events.Add("OnPaused");
+        boot.OnResumed += () => events.Add("OnResumed");
+        boot.OnFocused += f => events.Add("OnFocused " + f);
+        var frames = new FrameMarker(events);
+
+        // Before the application has initialised nothing is forwarded, quit included.
+        Host.NotifyMinimized();
+        Host.NotifyRestored();
+        Step();
+        Assert.Empty(events);
+
+        RunUntilInitialised();
+        boot.Hooks.Clear();
+        events.Clear();
+        Host.NotifyMinimized();
+        frames.Mark(Host);
+        Host.NotifyRestored();
+        frames.Mark(Host);
+
+        Assert.Equal(
+            ["OnAppFocusChanged False", "OnAppPaused", "OnAppResumed", "OnAppFocusChanged True"],
+            boot.Hooks);
+        Assert.Equal(
+            ["OnFocused False", "OnPaused", "frame update", "frame end", "frame update", "OnResumed", "OnFocused True", "frame end"],
+            events);
+    }
+
+    [Fact]
+    public void An_announced_pause_swallows_exactly_one_pause_and_resume_and_quit_is_never_swallowed()
+    {
+        var (boot, _) = MakeBoot();
+        RunUntilInitialised();
+        var events = new List<string>();
+        boot.OnPaused += () => events.Add("paused");
+        boot.OnResumed += () => events.Add("resumed");
+
+        boot.IgnoreNextPauseEvent();
+        Host.NotifyMinimized();
+        Step();
+        Host.NotifyRestored();
+        Step();
+        Assert.Empty(events);
+        Assert.False(boot.IgnoringNextPause);
+
+        Host.NotifyMinimized();
+        Step();
+        Host.NotifyRestored();
+        Step();
+        Assert.Equal(["paused", "resumed"], events);
+
+        boot.IgnoreNextPauseEvent();
+        Host.RequestQuit();
+        Step();
+        Assert.Equal(["paused", "resumed", "paused"], events);
+    }
+
+    [Fact]
+    public void The_announcement_ends_after_one_real_second_even_while_game_time_stands_still()
+    {
+        var (boot, _) = MakeBoot();
+        RunUntilInitialised();
+        var paused = 0;
+        boot.OnPaused += () => paused++;
+        Time.TimeScale = 0f;
+
+        boot.IgnoreNextPauseEvent();
+        for (var i = 0; i < 9; i++)
+        {
+            Host.Step(0f, 0.1f);
+        }
+
+        Assert.True(boot.IgnoringNextPause);
+        Host.Step(0f, 0.15f);
+        Host.Step(0f, 0.1f);
+        Assert.False(boot.IgnoringNextPause);
+
+        Host.NotifyMinimized();
+        Host.Step(0f, 0.1f);
+        Assert.Equal(1, paused);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void A_pause_writes_the_save_and_after_a_restart_only_the_new_storage_writes()
+    {
+        var (boot, _) = MakeBoot();
+        RunUntilInitialised();
+        var oldStorage = TestApp.Main.Storage!;
+        var oldWrites = 0;
+        oldStorage.OnBeforeSave += () => oldWrites++;
+
+        Host.NotifyMinimized();
+        Step();
+        Assert.Equal(1, oldWrites);
+        Assert.NotNull(Host.Device.Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID));
+        Host.NotifyRestored();
+        Step();
+
+        var restarted = boot.Restart();
+        RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+        var newWrites = 0;
+        TestApp.Main.Storage!.OnBeforeSave += () => newWrites++;
+        Host.NotifyMinimized();
+        Step();
+
+        Assert.Equal((1, 1), (oldWrites, newWrites));
+    }
+
+    [Fact]
+    public void A_restart_unloads_everything_and_a_new_application_searches_again()
+    {
+        var (boot, screen) = MakeBoot();
+        RunUntilInitialised();
+        var first = TestApp.Main;
+        IAlpha? cache = null;
+        var firstAlpha = first.GetCachedModule(ref cache);
+        boot.Hooks.Clear();
+        var raised = new List<string>();
+        boot.OnInitialized += () => raised.Add("OnInitialized after " + string.Join(",", boot.Hooks));
+        screen.Calls.Clear();
+        screen.Progress.Clear();
+
+        var restarted = boot.Restart();
+        Assert.Contains("Unload Alpha", Script.Events);
+        Assert.Null(Plinth.Core.App.Core);
+        RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+
+        Assert.Equal(PromiseState.Resolved, restarted.CurrentState);
+        Assert.NotSame(first, TestApp.Main);
+        IAlpha? fresh = null;
+        Assert.NotSame(firstAlpha, TestApp.Main.GetCachedModule(ref fresh));
+        Assert.Equal(["OnInitialized after OnAppInitialized"], raised);
+        Assert.Equal(["Show", "Hide"], screen.Calls);
+        Assert.Equal([0f], screen.Progress);
+        Assert.Single(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "MainSceneRoot"));
+    }
+
+    [Fact]
+    public void A_restart_whose_main_scene_cannot_be_unloaded_goes_on_with_an_error()
+    {
+        var (boot, _) = MakeBoot();
+        boot.mainScene = Link.Create<SceneLink>("Scenes/Missing");
+        RunUntilInitialised();
+
+        var restarted = boot.Restart();
+        RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+
+        Assert.Equal(PromiseState.Resolved, restarted.CurrentState);
+        Assert.False(boot.IsUnloading);
+        Assert.True(Logged(LogLevel.Error, "could not be unloaded for the restart"));
+    }
+
+    [Fact]
+    public void Boot_up_makes_its_own_boot_object_and_resolves_when_it_has_initialised()
+    {
+        var booted = AppBoot.BootUp<TestBoot>();
+        RunUntil(() => booted.CurrentState != PromiseState.Pending);
+
+        Assert.Equal(PromiseState.Resolved, booted.CurrentState);
+        Assert.Contains(Host.Scenes.PersistentScene.RootObjects, o => o.Name == nameof(TestBoot));
+    }
+
+    private (TestBoot Boot, RecordingLoadingScreen Screen) MakeBoot()
+    {
+        var screenObject = new SceneObject("LoadingScreen");
+        var screen = screenObject.AddComponent<RecordingLoadingScreen>();
+        var sceneRoot = new SceneObject("First scene");
+        var bootObject = new SceneObject("Boot");
+        bootObject.Transform.SetParent(sceneRoot.Transform);
+        var boot = bootObject.AddComponent<TestBoot>();
+        boot.mainScene = Link.Create<SceneLink>(BootContent.MainScene);
+        boot.loadingScreenWrapper = screenObject;
+        boot.onAppInitialized = Link.Create<GlobalEventLink>(BootContent.ReadyEvent);
+        return (boot, screen);
+    }
+
+    private void RunUntilInitialised() => RunUntil(() => Plinth.Core.App.State == AppState.ModulesInitialized && Plinth.Core.App.Initialized);
+
+    private void RunUntil(Func<bool> condition)
+    {
+        for (var i = 0; i < 200 && !condition(); i++)
+        {
+            Step(1, 0.1f);
+        }
+
+        Assert.True(condition());
+        Step();
+    }
+
+    /// <summary>Marks a frame's update and its end in the event list, around what the boot raises in it.</summary>
+    private sealed class FrameMarker
+    {
+        private readonly List<string> events;
+
+        public FrameMarker(List<string> events) => this.events = events;
+
+        public void Mark(EngineHost host)
+        {
+            var marker = new SceneObject("Frame marker").AddComponent<UpdateMarker>();
+            marker.Events = events;
+            host.Step(0.1f);
+            events.Add("frame end");
+            SceneObject.Destroy(marker.Owner);
+        }
+    }
+
+    private sealed class UpdateMarker : Behaviour
+    {
+        public List<string>? Events { get; set; }
+
+        protected override void OnUpdate() => Events?.Add("frame update");
+    }
+}
