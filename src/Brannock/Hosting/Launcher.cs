@@ -1,3 +1,4 @@
+using Brannock.Core;
 using Engine;
 using Engine.Raylib;
 using Plinth.Core;
@@ -41,8 +42,13 @@ internal static class Launcher
 
     private static int RunWindow(LaunchOptions options, DeviceServices device)
     {
-        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = PlaceholderScene.Characters, Device = device });
-        Install(window.Host, options);
+        if (options.Scene == null)
+        {
+            GameContent.WarmUpAsync();
+        }
+
+        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
+        Install(window.Host, options, headless: false);
         if (!window.Run(options.Frames, options.Screenshot))
         {
             EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
@@ -52,7 +58,7 @@ internal static class Launcher
         return 0;
     }
 
-    private static void Install(EngineHost host, LaunchOptions options)
+    private static void Install(EngineHost host, LaunchOptions options, bool headless)
     {
         if (options.Unthrottled)
         {
@@ -62,10 +68,15 @@ internal static class Launcher
         if (options.Scene != null)
         {
             DevScenes.Build(options.Scene, host);
+            return;
         }
-        else
+
+        var content = AssetStoreOptions.ShippedContent();
+        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
+        if (options.Unthrottled)
         {
-            PlaceholderScene.Install(host);
+            // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.
+            boot.targetFrameRate = -1;
         }
     }
 
@@ -74,7 +85,7 @@ internal static class Launcher
         // Nothing is drawn headless: pictures keep their sizes only.
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
-        Install(host, options);
+        Install(host, options, headless: true);
         host.RunFor(options.Seconds!.Value, HeadlessFrame);
         host.RequestQuit();
         host.Step(HeadlessFrame);

@@ -273,6 +273,13 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             return;
         }
 
+        EngineLog.Log(string.Format(
+            System.Globalization.CultureInfo.InvariantCulture,
+            "Save \"{0}\" read: version {1}, {2} records, written at {3} (Unix seconds).",
+            saveId,
+            document.version,
+            document.items?.Count ?? 0,
+            document.timestamp));
         Adopt(document);
     }
 

@@ -1,0 +1,86 @@
+using Engine;
+using Plinth.Core;
+
+namespace Brannock.Core;
+
+/// <summary>
+/// What the game adds to the framework before anything boots: the data-asset types its content files may name,
+/// the module classes its manifest may name, the record types its save may name, and the scenes built in code (the
+/// first scene with the boot and the loading screen, and the main scene the boot loads once every module has settled).
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The first scene: the boot and its loading screen.</summary>
+    public const string BootScene = "Boot";
+
+    /// <summary>The address of the main scene, loaded additively after start-up.</summary>
+    public const string MainScene = "Scenes/Main";
+
+    /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
+    public const string Characters = GameLoadingScreen.Characters;
+
+    private static bool registered;
+
+    /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
+    public static void Register()
+    {
+        if (registered)
+        {
+            return;
+        }
+
+        registered = true;
+        AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
+        AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
+
+        // The framework's core module classes are known to the registry already; the game's own modules follow here
+        // in manifest order as they are written.
+        ModuleRegistry.Register(typeof(SaveStorageManager));
+    }
+
+    /// <summary>
+    /// Starts, on a worker, what the first frames would otherwise wait for: painting the loading screen's pictures
+    /// and the first use of the save format's serializer. Call it before the window opens; the work then overlaps it.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(static () =>
+    {
+        try
+        {
+            GameLoadingScreen.PaintPictures();
+            var document = new SaveStorageManager.SaveItemsContainer();
+            Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(Json.Compress(Json.Serialize(document))));
+        }
+        catch (Exception e)
+        {
+            // Only time is lost: the same work happens again on the main thread when it is needed.
+            EngineLog.LogException(e);
+        }
+    });
+
+    /// <summary>
+    /// Makes <paramref name="store"/> the current asset store (the shipped content folder when none is given),
+    /// registers the scenes and opens the first one. The boot starts at the next frame.
+    /// </summary>
+    public static Boot Install(EngineHost host, AssetStore? store = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Register();
+        AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
+        AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
+        Boot? boot = null;
+        host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
+        host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
+        return boot!;
+    }
+
+    private static Boot BuildBootScene()
+    {
+        var loadingScreen = GameLoadingScreen.Build();
+        var bootObject = new SceneObject("Boot");
+        var boot = bootObject.AddComponent<Boot>();
+        boot.mainScene = Link.Create<SceneLink>(MainScene);
+        boot.loadingScreenWrapper = loadingScreen.Owner;
+        bootObject.AddComponent<StartupReport>();
+        return boot;
+    }
+}

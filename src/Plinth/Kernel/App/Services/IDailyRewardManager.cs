@@ -1,0 +1,4 @@
+namespace Plinth.Core;
+
+/// <summary>The daily gift and its window.</summary>
+public interface IDailyRewardManager : IModule;

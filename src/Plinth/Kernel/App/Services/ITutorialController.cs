@@ -1,0 +1,4 @@
+namespace Plinth.Core;
+
+/// <summary>The tutorial module.</summary>
+public interface ITutorialController : IModule;
