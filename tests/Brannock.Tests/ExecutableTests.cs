@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Brannock.Core;
+
+namespace Brannock.Tests;
+
+/// <summary>Runs the built game as its own process in a virtual display, as a player would start it.</summary>
+[Collection("Host")]
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("brannock-run-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_game_shows_its_loading_screen_in_a_window_and_a_second_run_reads_the_save_of_the_first()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run"))
+        {
+            // No virtual display on this machine; the headless boot tests cover the rest.
+            return;
+        }
+
+        var shot = Path.Combine(folder, "loading.png");
+        var first = Run("--screenshot", shot, "--frames", "31", "--data-dir", folder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Contains(StartupReport.Prefix, first.Output, StringComparison.Ordinal);
+        var check = Run("--check-image", shot);
+        Assert.True(check.ExitCode == 0, check.Output);
+
+        var second = Run("--frames", "40", "--data-dir", folder);
+
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Contains("Save \"default_save\" read: version 1,", second.Output, StringComparison.Ordinal);
+    }
+
+    private static (int ExitCode, string Output) Run(params string[] arguments)
+    {
+        var game = typeof(Root).Assembly.Location;
+        var start = new ProcessStartInfo("/usr/bin/xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", game })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, output + "\n(timed out)");
+        }
+
+        return (process.ExitCode, output + error.Result);
+    }
+}

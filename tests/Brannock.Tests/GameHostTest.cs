@@ -1,0 +1,57 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.Pooling;
+
+namespace Brannock.Tests;
+
+/// <summary>
+/// A headless host over the shipped content, with the log captured and no application object left behind. The boot
+/// configuration is read once per process, as in the game; every test here ships the same one.
+/// </summary>
+public abstract class GameHostTest : IDisposable
+{
+    private readonly CaptureLogSink log = new();
+
+    protected GameHostTest()
+    {
+        KernelLoadHooks.Register();
+        ArtGenerators.PixelsEnabled = false;
+        EngineLog.AddSink(log);
+        Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
+        Host = new EngineHost(new EngineHostOptions
+        {
+            Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
+        });
+        AddrCache.Dispose();
+    }
+
+    protected EngineHost Host { get; }
+
+    protected string Folder { get; }
+
+    protected CaptureLogSink Log => log;
+
+    public virtual void Dispose()
+    {
+        App.Core?.Unload();
+        Pool.DisposeAllPools();
+        AddrCache.Dispose();
+        LinkRecords.Source = null;
+        Host.Dispose();
+        EngineLog.RemoveSink(log);
+        Directory.Delete(Folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected void RunUntil(Func<bool> condition, int maxFrames = 400)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        Assert.True(condition(), "the condition was not met in time");
+    }
+
+    protected int Count(LogLevel level, string text) => log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+}
