@@ -186,6 +186,22 @@ public sealed class SaveDocumentTests : StorageTest
         Assert.False(storage.Exists<SoundSettings>(zone));
     }
 
+    [Fact]
+    public void A_stored_config_override_is_copied_onto_the_asset_and_an_asset_without_one_keeps_its_values()
+    {
+        var authored = DataAsset.CreateInstance<TuningConfig>();
+        authored.speed = 1.5f;
+        Assert.Same(authored, Storage.OverwriteScriptable(authored));
+        Assert.Equal(1.5f, authored.speed);
+
+        var remote = DataAsset.CreateInstance<TuningConfig>();
+        remote.speed = 4f;
+        Storage.Save(remote);
+
+        Storage.OverwriteScriptable(authored);
+        Assert.Equal(4f, authored.speed);
+    }
+
     private static int GetVersion(string raw)
     {
         var json = Json.Decompress(raw);

@@ -47,3 +47,9 @@ public sealed class DerivedProgress : BaseProgress
 {
     public string planet = "Ore-1";
 }
+
+/// <summary>A config asset the remote configuration may override.</summary>
+public sealed class TuningConfig : Engine.DataAsset
+{
+    public float speed = 1f;
+}

@@ -134,8 +134,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         where T : class => Load<T>(link);
 
     /// <summary>
-    /// When a record of T is stored, copies its values onto <paramref name="obj"/> through its JSON form (only what
-    /// the asset's stored fields cover). Gives <paramref name="obj"/> in every case.
+    /// When a record of T is stored, copies its values onto <paramref name="obj"/> through the engine's JSON form of
+    /// objects (only what the asset's stored fields cover). Gives <paramref name="obj"/> in every case.
     /// </summary>
     public T OverwriteScriptable<T>(T obj)
         where T : class
@@ -143,7 +143,15 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         ArgumentNullException.ThrowIfNull(obj);
         if (Find(NOT_LINKED, typeof(T)) is { } key && notLinkedItems[key] is { } stored)
         {
-            Json.Pupulate(obj, Json.Serialize(stored));
+            try
+            {
+                EngineJson.Overwrite(EngineJson.Write(stored), obj);
+            }
+            catch (FormatException e)
+            {
+                // The asset keeps its authored values.
+                EngineLog.LogException(e);
+            }
         }
 
         return obj;
