@@ -7,7 +7,6 @@ namespace Engine;
 /// <summary>Writes RGBA pictures as PNG files, for previews of generated art and screenshots.</summary>
 internal static class PngWriter
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     public static void Save(Texture texture, string path)
     {
@@ -54,16 +53,6 @@ internal static class PngWriter
         return file.ToArray();
     }
 
-    internal static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0xFFFFFFFFu)
-    {
-        foreach (var b in data)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc;
-    }
-
     private static void WriteChunk(Stream file, string type, ReadOnlySpan<byte> data)
     {
         Span<byte> word = stackalloc byte[4];
@@ -72,25 +61,8 @@ internal static class PngWriter
         var typeBytes = Encoding.ASCII.GetBytes(type);
         file.Write(typeBytes);
         file.Write(data);
-        var crc = Crc32(data, Crc32(typeBytes)) ^ 0xFFFFFFFFu;
+        var crc = PngCrc.Finish(PngCrc.Append(PngCrc.Append(PngCrc.Start, typeBytes), data));
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         file.Write(word);
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Makes sprites, textures and sounds from their asset files through the store's factories.</summary>
+/// <summary>Makes sprites, textures, materials and sounds from their asset files through the store's factories.</summary>
 internal sealed class ArtAssetProvider : ResourceProviderBase
 {
     public override void Provide(ProvideHandle handle)
@@ -19,6 +19,13 @@ internal sealed class ArtAssetProvider : ResourceProviderBase
             if (location.ResourceType == typeof(AudioClip))
             {
                 result = options.SoundFactory.CreateSound(RecipeReader.ReadSound(text, location.PrimaryKey, options.Headless));
+            }
+            else if (location.ResourceType == typeof(Material))
+            {
+                var (recipe, color, repeat) = RecipeReader.ReadMaterial(text, location.PrimaryKey, options.Headless);
+                var texture = options.SpriteFactory.CreateSprite(recipe).Texture;
+                texture.Repeat = repeat;
+                result = new Material(texture) { Color = color };
             }
             else
             {

@@ -1218,6 +1218,8 @@ public sealed class AssetStore : IFrameSystem
                 return typeof(Texture);
             case "Engine.AudioClip" or "AudioClip":
                 return typeof(AudioClip);
+            case "Engine.Material" or "Material":
+                return typeof(Material);
             case "Engine.TextAsset" or "TextAsset":
                 return typeof(TextAsset);
         }
@@ -1232,7 +1234,7 @@ public sealed class AssetStore : IFrameSystem
 
     private static string ProviderFor(Type type)
     {
-        if (type == typeof(Sprite) || type == typeof(Texture) || type == typeof(AudioClip))
+        if (type == typeof(Sprite) || type == typeof(Texture) || type == typeof(AudioClip) || type == typeof(Material))
         {
             return typeof(ArtAssetProvider).FullName!;
         }

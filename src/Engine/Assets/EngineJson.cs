@@ -14,7 +14,7 @@ namespace Engine;
 /// which must be registered in <see cref="AssetTypeRegistry"/>. Reading overwrites what the text names and leaves the
 /// rest; a member that cannot be read is logged and skipped, so one bad value never loses the others.
 /// </summary>
-public static class EngineJson
+public static partial class EngineJson
 {
     public const string TypeMember = "$type";
 
@@ -257,6 +257,16 @@ public static class EngineJson
             return TryReadColor(element, path, out value);
         }
 
+        if (type == typeof(AnimationCurve))
+        {
+            return TryReadCurve(element, existing, path, out value);
+        }
+
+        if (type == typeof(Gradient))
+        {
+            return TryReadGradient(element, existing, path, out value);
+        }
+
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
             return Fail(path, "assets refer to other assets through links, not by value");
@@ -401,6 +411,12 @@ public static class EngineJson
     private static bool TryReadNumber(JsonElement element, Type type, string path, out object? value)
     {
         value = null;
+        if (element.ValueKind == JsonValueKind.String && (type == typeof(float) || type == typeof(double)) && TryReadNonFinite(element.GetString(), out var special))
+        {
+            value = type == typeof(float) ? (object)(float)special : special;
+            return true;
+        }
+
         if (element.ValueKind != JsonValueKind.Number)
         {
             return Fail(path, $"expected a number ({type.Name})");
@@ -473,6 +489,53 @@ public static class EngineJson
 
         value = new Color(Channel("r", 0f), Channel("g", 0f), Channel("b", 0f), Channel("a", 1f));
         return true;
+    }
+
+    // JSON has no infinite numbers, and stepped curves need infinite tangents: those travel as text.
+    private static bool TryReadNonFinite(string? text, out double number)
+    {
+        (var known, number) = text switch
+        {
+            "Infinity" => (true, double.PositiveInfinity),
+            "-Infinity" => (true, double.NegativeInfinity),
+            "NaN" => (true, double.NaN),
+            _ => (false, 0d),
+        };
+        return known;
+    }
+
+    private static void WriteNumber(Utf8JsonWriter writer, double number)
+    {
+        if (double.IsFinite(number))
+        {
+            writer.WriteNumberValue(number);
+        }
+        else
+        {
+            writer.WriteStringValue(double.IsNaN(number) ? "NaN" : number > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    private static void WriteNumber(Utf8JsonWriter writer, float number)
+    {
+        if (float.IsFinite(number))
+        {
+            writer.WriteNumberValue(number);
+        }
+        else
+        {
+            WriteNumber(writer, (double)number);
+        }
+    }
+
+    private static void WriteColor(Utf8JsonWriter writer, Color color)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("r", color.R);
+        writer.WriteNumber("g", color.G);
+        writer.WriteNumber("b", color.B);
+        writer.WriteNumber("a", color.A);
+        writer.WriteEndObject();
     }
 
     private static bool IsList(Type type, out Type itemType)
@@ -561,10 +624,10 @@ public static class EngineJson
                 writer.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture));
                 return;
             case float f:
-                writer.WriteNumberValue(f);
+                WriteNumber(writer, f);
                 return;
             case double d:
-                writer.WriteNumberValue(d);
+                WriteNumber(writer, d);
                 return;
             case decimal m:
                 writer.WriteNumberValue(m);
@@ -573,12 +636,13 @@ public static class EngineJson
                 writer.WriteNumberValue(ul);
                 return;
             case Color color:
-                writer.WriteStartObject();
-                writer.WriteNumber("r", color.R);
-                writer.WriteNumber("g", color.G);
-                writer.WriteNumber("b", color.B);
-                writer.WriteNumber("a", color.A);
-                writer.WriteEndObject();
+                WriteColor(writer, color);
+                return;
+            case AnimationCurve curve:
+                WriteCurve(writer, curve);
+                return;
+            case Gradient gradient:
+                WriteGradient(writer, gradient);
                 return;
         }
 

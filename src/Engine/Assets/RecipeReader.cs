@@ -36,6 +36,23 @@ internal static class RecipeReader
         };
     }
 
+    /// <summary>A material file is a sprite recipe for its main texture plus a tint ("color", "#RRGGBB[AA]") and "repeat".</summary>
+    public static (SpriteRecipe Texture, Color Color, bool Repeat) ReadMaterial(string text, string address, bool headless)
+    {
+        var recipe = ReadSprite(text, address, headless);
+        using var document = Parse(text, address);
+        var root = document.RootElement;
+        var colorText = Text(root, "color");
+        var color = Color.White;
+        if (colorText.Length > 0 && !Color.TryParseHex(colorText, out color))
+        {
+            throw new FormatException($"The material '{address}' has the colour '{colorText}', which is not #RRGGBB or #RRGGBBAA.");
+        }
+
+        var repeat = TryGet(root, "repeat", out var r) && r.ValueKind == JsonValueKind.True;
+        return (recipe, color, repeat);
+    }
+
     public static SoundRecipe ReadSound(string text, string address, bool headless)
     {
         using var document = Parse(text, address);

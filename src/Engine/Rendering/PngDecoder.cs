@@ -14,7 +14,6 @@ public static class PngDecoder
     public const int MaxSide = 8192;
 
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>Decodes the bytes into a texture with pixels (rows from the top).</summary>
     public static Texture Decode(ReadOnlySpan<byte> png, string name = "png")
@@ -56,7 +55,7 @@ public static class PngDecoder
             var type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
             var data = typeAndData[4..];
             var storedCrc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc(typeAndData) != storedCrc)
+            if (PngCrc.Compute(typeAndData) != storedCrc)
             {
                 throw new InvalidDataException($"the {type} chunk is damaged (checksum mismatch)");
             }
@@ -291,34 +290,5 @@ public static class PngDecoder
         var b = raw[row + (x / perByte)];
         var shift = 8 - (bitDepth * ((x % perByte) + 1));
         return (b >> shift) & ((1 << bitDepth) - 1);
-    }
-
-    /// <summary>The CRC-32 PNG chunks carry (over the chunk type and data).</summary>
-    internal static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }

@@ -35,7 +35,10 @@ public sealed class SceneManager
 
     public bool HasBuilder(string name) => _builders.ContainsKey(name);
 
-    /// <summary>Loads a registered scene at once. Throws when no builder has that name.</summary>
+    /// <summary>
+    /// Loads a registered scene at once. Throws when no builder has that name; a builder that throws leaves nothing
+    /// of the new scene behind and, in single mode, the old scenes loaded.
+    /// </summary>
     public Scene LoadScene(string name, LoadSceneMode mode)
     {
         if (!_builders.TryGetValue(name, out var build))
@@ -43,17 +46,10 @@ public sealed class SceneManager
             throw new KeyNotFoundException($"No scene is registered under the name '{name}'.");
         }
 
-        if (mode == LoadSceneMode.Single)
-        {
-            foreach (var old in _loaded.ToArray())
-            {
-                UnloadScene(old);
-            }
-        }
-
         var scene = new Scene(name);
+        var previousActive = ActiveScene;
         _loaded.Add(scene);
-        if (mode == LoadSceneMode.Single || _loaded.Count == 1)
+        if (mode == LoadSceneMode.Single)
         {
             ActiveScene = scene;
         }
@@ -64,9 +60,26 @@ public sealed class SceneManager
         {
             build(scene);
         }
+        catch
+        {
+            ActiveScene = previousActive;
+            UnloadScene(scene);
+            throw;
+        }
         finally
         {
             _buildTarget = previousTarget;
+        }
+
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray())
+            {
+                if (!ReferenceEquals(old, scene))
+                {
+                    UnloadScene(old);
+                }
+            }
         }
 
         return scene;

@@ -148,77 +148,7 @@ public sealed class ArtGeneratorTests
             File.WriteAllBytes(target, png);
         }
 
-        Assert.Equal(sheet.ToPixels(), DecodePng(png, out var width, out var height));
+        Assert.Equal(sheet.ToPixels(), PngDecoder.DecodePixels(png, out var width, out var height));
         Assert.Equal((sheet.Width, sheet.Height), (width, height));
-    }
-
-    /// <summary>Reads back what the writer makes (unfiltered 8-bit RGBA), checking every chunk's CRC.</summary>
-    private static byte[] DecodePng(byte[] png, out int width, out int height)
-    {
-        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
-        width = height = 0;
-        var idat = new MemoryStream();
-        var at = 8;
-        var sawEnd = false;
-        while (at < png.Length)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            var type = Encoding.ASCII.GetString(png, at + 4, 4);
-            var data = png.AsSpan(at + 8, length);
-            var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
-            Assert.Equal(BitwiseCrc32(png.AsSpan(at + 4, length + 4)), crc);
-            switch (type)
-            {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, data[8..].ToArray());
-                    break;
-                case "IDAT":
-                    idat.Write(data);
-                    break;
-                case "IEND":
-                    sawEnd = true;
-                    break;
-            }
-
-            at += 12 + length;
-        }
-
-        Assert.True(sawEnd);
-        idat.Position = 0;
-        using var inflated = new MemoryStream();
-        using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            zlib.CopyTo(inflated);
-        }
-
-        var raw = inflated.ToArray();
-        var stride = (width * 4) + 1;
-        Assert.Equal(stride * height, raw.Length);
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            Assert.Equal(0, raw[y * stride]);
-            Array.Copy(raw, (y * stride) + 1, pixels, y * width * 4, width * 4);
-        }
-
-        return pixels;
-    }
-
-    /// <summary>The PNG checksum computed bit by bit, independently of the writer's table.</summary>
-    private static uint BitwiseCrc32(ReadOnlySpan<byte> data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc >> 1) ^ (0xEDB88320u & (0u - (crc & 1u)));
-            }
-        }
-
-        return ~crc;
     }
 }

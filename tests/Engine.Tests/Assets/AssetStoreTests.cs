@@ -294,6 +294,25 @@ public sealed class AssetStoreTests : StoreFixture
     }
 
     [Fact]
+    public void MaterialsTakeTheirTextureFromTheRecipeWithTintAndRepeat()
+    {
+        var store = Content
+            .Material("Materials/Sky", "starfield", "#80a0ffcc", repeat: true)
+            .Material("Materials/Bad", "starfield", "blue", repeat: false)
+            .CreateStore();
+
+        var sky = store.LoadAsset<Material>("Materials/Sky");
+        var bad = store.LoadAsset<Material>("Materials/Bad");
+        Complete(sky);
+        Complete(bad);
+
+        Assert.Equal(Color.FromHex("#80a0ffcc"), sky.Result.Color);
+        Assert.True(sky.Result.MainTexture!.Repeat);
+        Assert.Equal(AssetOperationStatus.Failed, bad.Status);
+        Assert.Contains("not #RRGGBB", bad.OperationException!.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ArtSpritesComeFromTheNamedGeneratorUnderTheAssetsNameOrFallBackToAPlainPicture()
     {
         var factory = new ArtSpriteFactory();

@@ -51,6 +51,12 @@ internal sealed class TestContent : IDisposable
         return Entry(address, "Engine.Sprite", labels);
     }
 
+    public TestContent Material(string address, string generator, string color, bool repeat)
+    {
+        File(address + ".json", new JsonObject { ["generator"] = generator, ["width"] = 16, ["height"] = 16, ["color"] = color, ["repeat"] = repeat }.ToJsonString());
+        return Entry(address, "Engine.Material");
+    }
+
     public TestContent Sound(string address, string generator, float length)
     {
         File(address + ".json", new JsonObject { ["generator"] = generator, ["length"] = length }.ToJsonString());

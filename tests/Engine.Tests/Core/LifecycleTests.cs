@@ -123,6 +123,25 @@ public sealed class LifecycleTests : HostFixture
     }
 
     [Fact]
+    public void SingleLoadLeavesOnlyTheNewSceneAndAFailedBuildLeavesNothing()
+    {
+        Host.Scenes.RegisterBuilder("Main", _ => new SceneObject("in-main"));
+        Host.Scenes.RegisterBuilder("Broken", scene =>
+        {
+            _ = new SceneObject("half-built");
+            throw new InvalidOperationException("builder failed");
+        });
+        var main = Host.Scenes.LoadScene("Main", LoadSceneMode.Single);
+        Assert.Equal(new[] { main }, Host.Scenes.LoadedScenes);
+
+        Assert.Throws<InvalidOperationException>(() => Host.Scenes.LoadScene("Broken", LoadSceneMode.Single));
+
+        Assert.Equal(new[] { main }, Host.Scenes.LoadedScenes);
+        Assert.Same(main, Host.Scenes.ActiveScene);
+        Assert.False(main.RootObjects[0].IsDestroyed);
+    }
+
+    [Fact]
     public void TemplatesNeverWakeAndInstancesAreFreshCopies()
     {
         var template = SceneObject.CreateTemplate(() =>

@@ -80,7 +80,7 @@ public static class TestPng
         var typeAndData = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
         output.Write(typeAndData);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, PngDecoder.Crc(typeAndData));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, PngCrc.Compute(typeAndData));
         output.Write(crc);
     }
 

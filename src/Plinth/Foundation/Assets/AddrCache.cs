@@ -16,8 +16,6 @@ public static class AddrCache
     private static readonly Dictionary<string, AssetOperation> preloadedOperations = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, LabelLoad> loadedLabels = new(StringComparer.Ordinal);
     private static IPromise? initPromise;
-    private static SceneObject? routineHost;
-    private static EngineHost? routineHostOwner;
 
     private static AssetStore Store => AssetStore.Current;
 
@@ -296,7 +294,7 @@ public static class AddrCache
         ArgumentNullException.ThrowIfNull(downloadCallback);
         var result = Promise.Create();
         var handle = Store.DownloadDependencies(assetsToDownload, MergeMode.Union, autoReleaseHandle: false);
-        StartRoutine(ReportProgress(handle, downloadCallback, totalSize));
+        AppRoutines.Start(ReportProgress(handle, downloadCallback, totalSize));
         handle.GetPromise().Always(result.Resolve);
         return result;
     }
@@ -406,30 +404,6 @@ public static class AddrCache
             callback((long)(handle.PercentComplete * (float)totalSize), totalSize);
             yield return null;
         }
-    }
-
-    /// <summary>
-    /// Runs a routine frame by frame on the application's routine host, or, before there is one, on a hidden object
-    /// kept across scene loads.
-    /// </summary>
-    private static void StartRoutine(IEnumerator routine)
-    {
-        if (AppAccess.Current()?.Coroutine is { } coroutines)
-        {
-            coroutines.Begin(routine);
-            return;
-        }
-
-        var host = EngineHost.RequireCurrent();
-        if (routineHost == null || routineHost.IsDestroyed || !ReferenceEquals(routineHostOwner, host))
-        {
-            routineHost = new SceneObject("AddrCache");
-            routineHost.AddComponent<AddrCacheRoutines>();
-            routineHost.MarkPersistent();
-            routineHostOwner = host;
-        }
-
-        routineHost.GetComponent<AddrCacheRoutines>()!.StartRoutine(routine);
     }
 
     private sealed class LabelLoad
