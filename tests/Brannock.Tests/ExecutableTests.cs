@@ -20,17 +20,28 @@ public sealed class ExecutableTests : IDisposable
             return;
         }
 
+        // Half a second of boot delay is about 30 frames: the picture is taken while the loading screen is up.
         var shot = Path.Combine(folder, "loading.png");
-        var first = Run("--screenshot", shot, "--frames", "31", "--data-dir", folder);
-        Assert.True(first.ExitCode == 0, first.Output);
-        Assert.Contains(StartupReport.Prefix, first.Output, StringComparison.Ordinal);
+        var screenshot = Run("--screenshot", shot, "--frames", "31", "--data-dir", folder);
+        Assert.True(screenshot.ExitCode == 0, screenshot.Output);
         var check = Run("--check-image", shot);
         Assert.True(check.ExitCode == 0, check.Output);
 
-        var second = Run("--frames", "40", "--data-dir", folder);
+        var first = Run("--frames", "150", "--data-dir", folder);
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Contains(StartupReport.Prefix, first.Output, StringComparison.Ordinal);
+
+        var second = Run("--frames", "150", "--data-dir", folder);
 
         Assert.True(second.ExitCode == 0, second.Output);
-        Assert.Contains("Save \"default_save\" read: version 1,", second.Output, StringComparison.Ordinal);
+        Assert.Equal(VersionRead(first.Output) + 1, VersionRead(second.Output));
+    }
+
+    /// <summary>The version of the save a run read at start; 0 when it found none.</summary>
+    private static int VersionRead(string output)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(output, "Save \"default_save\" read: version (\\d+),");
+        return match.Success ? int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
     private static (int ExitCode, string Output) Run(params string[] arguments)
