@@ -166,8 +166,9 @@ public sealed class ModuleCreationTests : AppTest
         again.Done(m => module = m);
         Assert.Same(TestApp.Main.GetModule<IAlpha>(), module);
         Assert.Single(Script.Events, e => e == "SetUp Alpha");
-        var trying = Log.Entries.ToList().FindIndex(e => e.Text == "Trying to initialize " + module);
-        var done = Log.Entries.ToList().FindIndex(e => e.Text == module + " initialized");
+        var trying = Log.Entries.ToList().FindIndex(e => e.Text == "Trying to initialize Alpha");
+        var done = Log.Entries.ToList().FindIndex(e => e.Text == "Alpha initialized");
+        Assert.True(Logged(LogLevel.Info, "Trying to initialize CoroutineTimer (CoroutineTimer)"));
         Assert.True(trying >= 0 && done > trying);
     }
 }

@@ -515,7 +515,7 @@ public abstract class App<M> : App
 
         if (debugMode)
         {
-            logger.Log("Trying to initialize " + module);
+            logger.Log("Trying to initialize " + Describe(module));
         }
 
         IPromise initialising;
@@ -537,7 +537,7 @@ public abstract class App<M> : App
             result.Resolve(module);
             if (debugMode)
             {
-                logger.Log(module + " initialized");
+                logger.Log(Describe(module) + " initialized");
             }
         });
         initialising.Catch(e => FailInitialisation(link, result, e));
@@ -552,6 +552,9 @@ public abstract class App<M> : App
             result.Reject(e);
         }
     }
+
+    /// <summary>A module's name in messages: its class, and for a component also the name of its object.</summary>
+    private static string Describe(IModule module) => module is Engine.Component ? module.ToString() ?? string.Empty : module.GetType().Name;
 
     private void CreationFailed(ModuleLink link, Promise<IModule> result)
     {
