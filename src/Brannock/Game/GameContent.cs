@@ -33,9 +33,8 @@ public static class GameContent
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
-        // The framework's core module classes are known to the registry already; the game's own modules follow here
-        // in manifest order as they are written.
-        ModuleRegistry.Register(typeof(SaveStorageManager));
+        // The framework's core module classes are known to the registry already; the game's own module classes are
+        // registered here, in manifest order, as they are written (ModuleRegistry.Register).
     }
 
     /// <summary>
