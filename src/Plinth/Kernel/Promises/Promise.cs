@@ -152,16 +152,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Done(Action? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            doneActions.Add(action);
-        }
-        else if (state == PromiseState.Resolved)
+        if (doneActions.AddOrRunNow(action, state, PromiseState.Resolved))
         {
             action();
         }
@@ -169,16 +160,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Progress(Action<float>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            progressActions.Add(action);
-        }
-        else if (state == PromiseState.Resolved)
+        if (progressActions.AddOrRunNow(action, state, PromiseState.Resolved))
         {
             action(progress);
         }
@@ -186,16 +168,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Catch(Action<Exception>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            failActions.Add(action);
-        }
-        else if (state == PromiseState.Rejected)
+        if (failActions.AddOrRunNow(action, state, PromiseState.Rejected))
         {
             action(exception!);
         }
