@@ -20,30 +20,8 @@ public class AssetOperation
     /// <summary>Raised once when the operation ends; a handler added afterwards runs at once.</summary>
     public event Action<AssetOperation>? Completed
     {
-        add
-        {
-            if (value == null)
-            {
-                return;
-            }
-
-            if (IsDone)
-            {
-                Invoke(value);
-            }
-            else
-            {
-                _handlers.Add(value);
-            }
-        }
-
-        remove
-        {
-            if (value != null)
-            {
-                _handlers.Remove(value);
-            }
-        }
+        add => AddHandler(_handlers, value, this);
+        remove => RemoveHandler(_handlers, value);
     }
 
     public AssetOperationStatus Status { get; private set; }
@@ -107,12 +85,7 @@ public class AssetOperation
 
         Status = status;
         OnFinished();
-        var handlers = _handlers.ToArray();
-        _handlers.Clear();
-        foreach (var handler in handlers)
-        {
-            Invoke(handler);
-        }
+        RunHandlers(_handlers, this);
 
         if (AutoRelease)
         {
@@ -120,11 +93,49 @@ public class AssetOperation
         }
     }
 
-    private void Invoke(Action<AssetOperation> handler)
+    /// <summary>Adds a handler of <paramref name="operation"/>, or runs it at once when the operation has ended.</summary>
+    private protected static void AddHandler<TOperation>(List<Action<TOperation>> handlers, Action<TOperation>? handler, TOperation operation)
+        where TOperation : AssetOperation
+    {
+        if (handler == null)
+        {
+            return;
+        }
+
+        if (operation.IsDone)
+        {
+            Invoke(handler, operation);
+        }
+        else
+        {
+            handlers.Add(handler);
+        }
+    }
+
+    private protected static void RemoveHandler<TOperation>(List<Action<TOperation>> handlers, Action<TOperation>? handler)
+    {
+        if (handler != null)
+        {
+            handlers.Remove(handler);
+        }
+    }
+
+    /// <summary>Runs the handlers once each and forgets them; a handler that throws is logged and the others still run.</summary>
+    private protected static void RunHandlers<TOperation>(List<Action<TOperation>> handlers, TOperation operation)
+    {
+        var pending = handlers.ToArray();
+        handlers.Clear();
+        foreach (var handler in pending)
+        {
+            Invoke(handler, operation);
+        }
+    }
+
+    private static void Invoke<TOperation>(Action<TOperation> handler, TOperation operation)
     {
         try
         {
-            handler(this);
+            handler(operation);
         }
         catch (Exception e)
         {

@@ -13,54 +13,12 @@ public sealed class AssetOperation<T> : AssetOperation
     /// <summary>Raised once when the operation ends, before the untyped event; a handler added afterwards runs at once.</summary>
     public new event Action<AssetOperation<T>>? Completed
     {
-        add
-        {
-            if (value == null)
-            {
-                return;
-            }
-
-            if (IsDone)
-            {
-                Invoke(value);
-            }
-            else
-            {
-                _typedHandlers.Add(value);
-            }
-        }
-
-        remove
-        {
-            if (value != null)
-            {
-                _typedHandlers.Remove(value);
-            }
-        }
+        add => AddHandler(_typedHandlers, value, this);
+        remove => RemoveHandler(_typedHandlers, value);
     }
 
     /// <summary>The result; the default of <typeparamref name="T"/> while running or after a failure.</summary>
     public new T Result => base.Result is T value ? value : default!;
 
-    private protected override void OnFinished()
-    {
-        var handlers = _typedHandlers.ToArray();
-        _typedHandlers.Clear();
-        foreach (var handler in handlers)
-        {
-            Invoke(handler);
-        }
-    }
-
-    private void Invoke(Action<AssetOperation<T>> handler)
-    {
-        try
-        {
-            handler(this);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e);
-        }
-    }
+    private protected override void OnFinished() => RunHandlers(_typedHandlers, this);
 }

@@ -106,23 +106,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     void IDrawPass.Draw(IRenderer renderer)
     {
         RefreshAll();
-        _drawUnits.Clear();
-        foreach (var canvas in _canvases)
-        {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
-            {
-                continue;
-            }
-
-            foreach (var unit in canvas.Tree.Units)
-            {
-                if (unit.Visible)
-                {
-                    InsertSorted(unit);
-                }
-            }
-        }
-
+        SortVisibleUnits();
         foreach (var unit in _drawUnits)
         {
             unit.Tree.Emit(unit, renderer);
@@ -132,7 +116,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     void IFrameSystem.OnPointerPhase()
     {
         RefreshAll();
-        SortUnitsForRaycast();
+        SortVisibleUnits();
         var input = _host.Input;
         var position = input.PointerPosition;
         var delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
@@ -398,7 +382,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
         if (_refreshedFrame != _host.FrameCount)
         {
             RefreshAll();
-            SortUnitsForRaycast();
+            SortVisibleUnits();
         }
     }
 
@@ -422,7 +406,8 @@ public sealed class UISystem : IDrawPass, IFrameSystem
         }
     }
 
-    private void SortUnitsForRaycast()
+    /// <summary>Collects the visible units of the active root canvases in drawing order, for drawing and for hit tests.</summary>
+    private void SortVisibleUnits()
     {
         _drawUnits.Clear();
         foreach (var canvas in _canvases)

@@ -9,10 +9,8 @@ namespace Plinth.Core;
 public class LinkToPrefab<T> : Link
     where T : class
 {
-    private T? cachedAsset;
+    private LinkLoadState<T> load;
     private SceneObject? cachedTemplate;
-    private Promise<T>? loadPromise;
-    private AssetOperation? loadHandle;
 
     /// <summary>The cached template is a live object.</summary>
     public bool Loaded => cachedTemplate is { IsAlive: true };
@@ -25,11 +23,11 @@ public class LinkToPrefab<T> : Link
         {
             if (Loaded)
             {
-                return cachedAsset;
+                return load.Asset;
             }
 
             Remember(AddrCache.GetAsset<SceneObject>(Path));
-            return cachedAsset;
+            return load.Asset;
         }
     }
 
@@ -38,7 +36,7 @@ public class LinkToPrefab<T> : Link
         ArgumentNullException.ThrowIfNull(result);
         if (Loaded)
         {
-            result(cachedAsset!);
+            result(load.Asset!);
             return;
         }
 
@@ -47,12 +45,11 @@ public class LinkToPrefab<T> : Link
 
     public virtual IPromise<T> Load()
     {
-        if (loadPromise != null)
+        if (!load.Begin(out var promise))
         {
-            return loadPromise;
+            return promise;
         }
 
-        var promise = loadPromise = Promise<T>.Create();
         if (!HasValue)
         {
             promise.Reject(new EntryPointNotFoundException("Link doesn't have any value"));
@@ -66,7 +63,7 @@ public class LinkToPrefab<T> : Link
         }
 
         var handle = AssetStore.Current.LoadAsset<SceneObject>(Path);
-        loadHandle = handle;
+        load.Handle = handle;
         handle.Completed += op => OnLoaded(op, promise);
         return promise;
     }
@@ -83,49 +80,25 @@ public class LinkToPrefab<T> : Link
 
     public virtual void Release()
     {
-        if (!Loaded || loadHandle == null)
+        if (load.Release(Loaded))
         {
-            return;
+            cachedTemplate = null;
         }
-
-        loadHandle.Release();
-        cachedAsset = null;
-        cachedTemplate = null;
-        loadPromise = null;
-        loadHandle = null;
     }
 
+    // The flag of the shared state is not used: a template counts as loaded while it is a live object.
     private void Remember(SceneObject? template)
     {
         cachedTemplate = template;
-        cachedAsset = template?.GetComponent<T>();
-        template?.GetComponent<ILinked>()?.SetLink(this);
+        load.Remember(this, template?.GetComponent<T>(), template, loaded: false);
     }
 
     private void OnLoaded(AssetOperation<SceneObject> op, Promise<T> promise)
     {
-        if (!ReferenceEquals(promise, loadPromise) || !ReferenceEquals(op, loadHandle))
+        if (load.Accept(op, promise, Loaded, Path, logFailure: false))
         {
-            op.Release();
-            return;
+            Remember(op.Result);
+            load.Resolve(op, promise, Loaded);
         }
-
-        if (Loaded)
-        {
-            op.Release();
-            loadHandle = null;
-            promise.Resolve(cachedAsset!);
-            return;
-        }
-
-        if (op.Status != AssetOperationStatus.Succeeded)
-        {
-            loadHandle = null;
-            promise.Reject(new EntryPointNotFoundException("Cannot load value from link: " + Path, op.OperationException));
-            return;
-        }
-
-        Remember(op.Result);
-        promise.Resolve(cachedAsset!);
     }
 }

@@ -6,12 +6,9 @@ namespace Plinth.Core;
 public class LinkToScriptable<T> : Link
     where T : class
 {
-    private T? cachedAsset;
-    private Promise<T>? loadPromise;
-    private bool loaded;
-    private AssetOperation? loadHandle;
+    private LinkLoadState<T> load;
 
-    public bool Loaded => loaded;
+    public bool Loaded => load.Loaded;
 
     public override bool HasValue => !string.IsNullOrEmpty(Path) && Path != NULL;
 
@@ -19,22 +16,22 @@ public class LinkToScriptable<T> : Link
     {
         get
         {
-            if (loaded)
+            if (load.Loaded)
             {
-                return cachedAsset;
+                return load.Asset;
             }
 
             Remember(IsGenerated() ? LinkRecords.Load<T>(this) : AddrCache.GetAsset<DataAsset>(Path) as T);
-            return cachedAsset;
+            return load.Asset;
         }
     }
 
     public virtual void Load(Action<T> result, Action<Exception>? fail)
     {
         ArgumentNullException.ThrowIfNull(result);
-        if (loaded)
+        if (load.Loaded)
         {
-            result(cachedAsset!);
+            result(load.Asset!);
             return;
         }
 
@@ -43,12 +40,11 @@ public class LinkToScriptable<T> : Link
 
     public virtual IPromise<T> Load()
     {
-        if (loadPromise != null)
+        if (!load.Begin(out var promise))
         {
-            return loadPromise;
+            return promise;
         }
 
-        var promise = loadPromise = Promise<T>.Create();
         if (IsGenerated())
         {
             promise.Resolve(Value!);
@@ -61,79 +57,30 @@ public class LinkToScriptable<T> : Link
             return promise;
         }
 
-        if (loaded || AddrCache.Loaded(Path))
+        if (load.Loaded || AddrCache.Loaded(Path))
         {
             promise.Resolve(Value!);
             return promise;
         }
 
         var handle = AssetStore.Current.LoadAsset<DataAsset>(Path);
-        loadHandle = handle;
+        load.Handle = handle;
         handle.Completed += op => OnLoaded(op, promise);
         return promise;
     }
 
     public override IPromise Preload() => Load().Then();
 
-    public void Release()
-    {
-        if (!loaded || loadHandle == null)
-        {
-            return;
-        }
+    public void Release() => load.Release(load.Loaded);
 
-        loadHandle.Release();
-        loaded = false;
-        cachedAsset = null;
-        loadPromise = null;
-        loadHandle = null;
-    }
-
-    private void Remember(T? asset)
-    {
-        cachedAsset = asset;
-        if (asset is ILinked linked)
-        {
-            linked.SetLink(this);
-        }
-
-        loaded = asset != null;
-    }
+    private void Remember(T? asset) => load.Remember(this, asset, asset, asset != null);
 
     private void OnLoaded(AssetOperation<DataAsset> op, Promise<T> promise)
     {
-        if (!ReferenceEquals(promise, loadPromise) || !ReferenceEquals(op, loadHandle))
+        if (load.Accept(op, promise, load.Loaded, Path, logFailure: false))
         {
-            op.Release();
-            return;
+            Remember(op.Result as T);
+            load.Resolve(op, promise, load.Loaded);
         }
-
-        if (loaded)
-        {
-            DropHandle(op);
-            promise.Resolve(cachedAsset!);
-            return;
-        }
-
-        if (op.Status != AssetOperationStatus.Succeeded)
-        {
-            DropHandle(op);
-            promise.Reject(new EntryPointNotFoundException("Cannot load value from link: " + Path, op.OperationException));
-            return;
-        }
-
-        Remember(op.Result as T);
-        if (!loaded)
-        {
-            DropHandle(op);
-        }
-
-        promise.Resolve(cachedAsset!);
-    }
-
-    private void DropHandle(AssetOperation op)
-    {
-        op.Release();
-        loadHandle = null;
     }
 }

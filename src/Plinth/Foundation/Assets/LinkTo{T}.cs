@@ -10,12 +10,9 @@ namespace Plinth.Core;
 public class LinkTo<T> : Link
     where T : class
 {
-    private T? cachedAsset;
-    private Promise<T>? loadPromise;
-    private bool loaded;
-    private AssetOperation? loadHandle;
+    private LinkLoadState<T> load;
 
-    public bool Loaded => loaded;
+    public bool Loaded => load.Loaded;
 
     public override bool HasValue => !string.IsNullOrEmpty(Path) && Path != NULL;
 
@@ -24,13 +21,13 @@ public class LinkTo<T> : Link
     {
         get
         {
-            if (loaded)
+            if (load.Loaded)
             {
-                return cachedAsset;
+                return load.Asset;
             }
 
             Remember(IsGenerated() ? LinkRecords.Load<T>(this) : AddrCache.GetAsset<T>(Path));
-            return cachedAsset;
+            return load.Asset;
         }
     }
 
@@ -41,9 +38,9 @@ public class LinkTo<T> : Link
     public virtual void Load(Action<T> result, Action<Exception>? fail)
     {
         ArgumentNullException.ThrowIfNull(result);
-        if (loaded)
+        if (load.Loaded)
         {
-            result(cachedAsset!);
+            result(load.Asset!);
             return;
         }
 
@@ -56,19 +53,18 @@ public class LinkTo<T> : Link
 
     public virtual IPromise<T> Load()
     {
-        if (loadPromise != null)
+        if (!load.Begin(out var promise))
         {
-            return loadPromise;
+            return promise;
         }
 
-        var promise = loadPromise = Promise<T>.Create();
         if (!HasValue)
         {
             promise.Reject(new EntryPointNotFoundException("Link doesn't have any value"));
             return promise;
         }
 
-        if (loaded || AddrCache.Loaded(Path))
+        if (load.Loaded || AddrCache.Loaded(Path))
         {
             promise.Resolve(Value!);
             return promise;
@@ -77,12 +73,12 @@ public class LinkTo<T> : Link
         if (IsGenerated())
         {
             Remember(LinkRecords.Load<T>(this));
-            promise.Resolve(cachedAsset!);
+            promise.Resolve(load.Asset!);
             return promise;
         }
 
         var handle = AssetStore.Current.LoadAsset<object>(Path);
-        loadHandle = handle;
+        load.Handle = handle;
         handle.Completed += op => OnLoaded(op, promise);
         return promise;
     }
@@ -90,66 +86,16 @@ public class LinkTo<T> : Link
     public override IPromise Preload() => Load().Then();
 
     /// <summary>Gives back this link's own load and forgets the value; a value from the cache or the save stays.</summary>
-    public void Release()
-    {
-        if (!loaded || loadHandle == null)
-        {
-            return;
-        }
+    public void Release() => load.Release(load.Loaded);
 
-        loadHandle.Release();
-        loaded = false;
-        cachedAsset = null;
-        loadPromise = null;
-        loadHandle = null;
-    }
-
-    private void Remember(T? asset)
-    {
-        cachedAsset = asset;
-        var linked = asset as ILinked ?? (asset as SceneObject)?.GetComponent<ILinked>();
-        linked?.SetLink(this);
-        loaded = AddrCache.IsLive(asset);
-    }
+    private void Remember(T? asset) => load.Remember(this, asset, asset, AddrCache.IsLive(asset));
 
     private void OnLoaded(AssetOperation op, Promise<T> promise)
     {
-        if (!ReferenceEquals(promise, loadPromise) || !ReferenceEquals(op, loadHandle))
+        if (load.Accept(op, promise, load.Loaded, Path, logFailure: true))
         {
-            op.Release();
-            return;
+            Remember(op.Result as T);
+            load.Resolve(op, promise, load.Loaded);
         }
-
-        if (loaded)
-        {
-            // The value arrived from the cache while this load ran: it answers the waiting promise, and the load
-            // is not needed.
-            DropHandle(op);
-            promise.Resolve(cachedAsset!);
-            return;
-        }
-
-        if (op.Status != AssetOperationStatus.Succeeded)
-        {
-            DropHandle(op);
-            var failure = new EntryPointNotFoundException("Cannot load value from link: " + Path, op.OperationException);
-            EngineLog.LogException(failure);
-            promise.Reject(failure);
-            return;
-        }
-
-        Remember(op.Result as T);
-        if (!loaded)
-        {
-            DropHandle(op);
-        }
-
-        promise.Resolve(cachedAsset!);
-    }
-
-    private void DropHandle(AssetOperation op)
-    {
-        op.Release();
-        loadHandle = null;
     }
 }

@@ -44,7 +44,7 @@ public class BehaviourPool<P> : IPool
     {
         if (item == null || !activeObjects.Remove(item))
         {
-            EngineLog.LogWarning($"{item?.ToString() ?? "Nothing"} was returned to its pool of {typeof(P).Name} while not taken; the return is ignored.");
+            PoolLog.NotTaken(item, typeof(P));
             return;
         }
 
@@ -59,17 +59,11 @@ public class BehaviourPool<P> : IPool
         }
         else
         {
-            EngineLog.LogError($"Cannot return {pooledObject?.GetType().Name ?? "nothing"} to a pool of {typeof(P).Name}.");
+            PoolLog.Foreign(pooledObject, typeof(P));
         }
     }
 
-    public void WarmUp(int capacity)
-    {
-        for (var i = 0; i < capacity; i++)
-        {
-            CreateItem();
-        }
-    }
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
 
     public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
 

@@ -83,13 +83,7 @@ public class Pool : IPool
         }
     }
 
-    public void WarmUp(int capacity)
-    {
-        for (var i = 0; i < capacity; i++)
-        {
-            CreateItem();
-        }
-    }
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
 
     public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
 

@@ -3,9 +3,17 @@ using Plinth.Core;
 
 namespace Plinth.Core.Pooling;
 
-/// <summary>Spreads the creation of pool items over frames through the application's timer.</summary>
+/// <summary>Creates pool items ahead of need: at once, or spread over frames through the application's timer.</summary>
 internal static class PoolWarmUp
 {
+    public static void Now(int capacity, Action createOne)
+    {
+        for (var i = 0; i < capacity; i++)
+        {
+            createOne();
+        }
+    }
+
     public static IPromise Spread(int capacity, Action createOne)
     {
         var timer = AppAccess.Current()?.Timer;

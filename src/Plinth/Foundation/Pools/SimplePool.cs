@@ -49,13 +49,13 @@ public class SimplePool<P> : IPool
     {
         if (pooledObject is not P item)
         {
-            EngineLog.LogError($"Cannot return {pooledObject?.GetType().Name ?? "nothing"} to a pool of {typeof(P).Name}.");
+            PoolLog.Foreign(pooledObject, typeof(P));
             return;
         }
 
         if (!activeObjects.Remove(item))
         {
-            EngineLog.LogWarning($"{item} was returned to its pool of {typeof(P).Name} while not taken; the return is ignored.");
+            PoolLog.NotTaken(item, typeof(P));
             return;
         }
 
@@ -63,13 +63,7 @@ public class SimplePool<P> : IPool
         OnItemReturnedToPool(item);
     }
 
-    public void WarmUp(int capacity)
-    {
-        for (var i = 0; i < capacity; i++)
-        {
-            CreateItem();
-        }
-    }
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
 
     public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
 

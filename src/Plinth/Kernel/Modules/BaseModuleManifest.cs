@@ -73,24 +73,7 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
     }
 
     public IPromise<T> CreateModule<T>()
-        where T : class
-    {
-        var result = Promise<T>.Create();
-        var creation = CreateModule(FindModuleLink<T>());
-        creation.Done(m =>
-        {
-            if (m is T typed)
-            {
-                result.Resolve(typed);
-            }
-            else
-            {
-                result.Reject(new InvalidCastException($"{m?.GetType().Name ?? "Nothing"} is not a {typeof(T).Name}."));
-            }
-        });
-        creation.Catch(e => result.Reject(e));
-        return result;
-    }
+        where T : class => ModuleLink.As<T>(CreateModule(FindModuleLink<T>()));
 
     /// <summary>The first listed slot whose link filter names exactly T.</summary>
     private ModuleLink? FindModuleLink<T>()

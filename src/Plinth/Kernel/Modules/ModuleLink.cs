@@ -77,24 +77,7 @@ public sealed class ModuleLink
     public IPromise<IModule> CreateModule() => CreateModule(InterfaceType);
 
     public IPromise<T> CreateModule<T>()
-        where T : class
-    {
-        var result = Promise<T>.Create();
-        var creation = CreateModule(typeof(T));
-        creation.Done(m =>
-        {
-            if (m is T typed)
-            {
-                result.Resolve(typed);
-            }
-            else
-            {
-                result.Reject(new InvalidCastException($"{m?.GetType().Name ?? "Nothing"} is not a {typeof(T).Name}."));
-            }
-        });
-        creation.Catch(e => result.Reject(e));
-        return result;
-    }
+        where T : class => As<T>(CreateModule(typeof(T)));
 
     /// <summary>
     /// Makes the module object: a copy of the template when there is one (its component serving
@@ -189,6 +172,26 @@ public sealed class ModuleLink
         var message = $"Cannot find any implementation of type <b>{link?.ToString() ?? string.Empty}</b>!";
         EngineLog.LogError(message);
         promise.Reject(new NotImplementedException(message));
+    }
+
+    /// <summary>A creation seen as <typeparamref name="T"/>: a module that is not one rejects it.</summary>
+    internal static IPromise<T> As<T>(IPromise<IModule> creation)
+        where T : class
+    {
+        var result = Promise<T>.Create();
+        creation.Done(m =>
+        {
+            if (m is T typed)
+            {
+                result.Resolve(typed);
+            }
+            else
+            {
+                result.Reject(new InvalidCastException($"{m?.GetType().Name ?? "Nothing"} is not a {typeof(T).Name}."));
+            }
+        });
+        creation.Catch(e => result.Reject(e));
+        return result;
     }
 
     private static bool AreEqual(ModuleLink? a, ModuleLink? b)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Plinth.Core;
 
 /// <summary>
@@ -33,6 +35,26 @@ internal struct CallbackList<T>
         }
 
         _count++;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="callback"/> while its promise is pending. True when the promise has settled already as
+    /// <paramref name="runsIn"/>, so the caller runs the callback at once; no callback is ignored.
+    /// </summary>
+    public bool AddOrRunNow([NotNullWhen(true)] T? callback, PromiseState state, PromiseState runsIn)
+    {
+        if (callback == null)
+        {
+            return false;
+        }
+
+        if (state == PromiseState.Pending)
+        {
+            Add(callback);
+            return false;
+        }
+
+        return state == runsIn;
     }
 
     /// <summary>Drops every callback but keeps the overflow storage, so a pooled promise reuses it.</summary>

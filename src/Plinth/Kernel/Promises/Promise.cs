@@ -152,16 +152,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Done(Action? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            doneActions.Add(action);
-        }
-        else if (state == PromiseState.Resolved)
+        if (doneActions.AddOrRunNow(action, state, PromiseState.Resolved))
         {
             action();
         }
@@ -169,16 +160,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Progress(Action<float>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            progressActions.Add(action);
-        }
-        else if (state == PromiseState.Resolved)
+        if (progressActions.AddOrRunNow(action, state, PromiseState.Resolved))
         {
             action(progress);
         }
@@ -186,16 +168,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Catch(Action<Exception>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            failActions.Add(action);
-        }
-        else if (state == PromiseState.Rejected)
+        if (failActions.AddOrRunNow(action, state, PromiseState.Rejected))
         {
             action(exception!);
         }
@@ -343,48 +316,8 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
         }
     }
 
-    private sealed class AllState
-    {
-        private readonly int total;
-        private readonly Action<float>? progress;
-        private int succeeded;
-
-        public AllState(Promise result, int total, Action<float>? progress)
-        {
-            Result = result;
-            this.total = total;
-            this.progress = progress;
-            Succeeded = OnSucceeded;
-            Failed = OnFailed;
-        }
-
-        public Promise Result { get; }
-
-        public Action Succeeded { get; }
-
-        public Action<Exception> Failed { get; }
-
-        // Successes after a rejection still count and still report, so the callback sees how far the inputs got.
-        private void OnSucceeded()
-        {
-            succeeded++;
-            progress?.Invoke(succeeded / (float)total);
-            if (succeeded >= total && Result.state == PromiseState.Pending)
-            {
-                Result.Resolve();
-            }
-        }
-
-        private void OnFailed(Exception e)
-        {
-            if (Result.state == PromiseState.Pending)
-            {
-                Result.Reject(e);
-            }
-        }
-    }
-
-    private sealed class RaceState
+    /// <summary>Settles its result like the first input that settles.</summary>
+    private class RaceState
     {
         public RaceState(Promise result)
         {
@@ -399,7 +332,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
         public Action<Exception> Failed { get; }
 
-        private void OnSucceeded()
+        protected virtual void OnSucceeded()
         {
             if (Result.state == PromiseState.Pending)
             {
@@ -412,6 +345,32 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
             if (Result.state == PromiseState.Pending)
             {
                 Result.Reject(e);
+            }
+        }
+    }
+
+    /// <summary>A race whose success waits for every input.</summary>
+    private sealed class AllState : RaceState
+    {
+        private readonly int total;
+        private readonly Action<float>? progress;
+        private int succeeded;
+
+        public AllState(Promise result, int total, Action<float>? progress)
+            : base(result)
+        {
+            this.total = total;
+            this.progress = progress;
+        }
+
+        // Successes after a rejection still count and still report, so the callback sees how far the inputs got.
+        protected override void OnSucceeded()
+        {
+            succeeded++;
+            progress?.Invoke(succeeded / (float)total);
+            if (succeeded >= total)
+            {
+                base.OnSucceeded();
             }
         }
     }

@@ -154,16 +154,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
     public void Done(Action<T>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            doneActions.Add(action);
-        }
-        else if (state == PromiseState.Resolved)
+        if (doneActions.AddOrRunNow(action, state, PromiseState.Resolved))
         {
             action(result);
         }
@@ -171,16 +162,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
     public void Progress(Action<float>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            progressActions.Add(action);
-        }
-        else if (state == PromiseState.Resolved)
+        if (progressActions.AddOrRunNow(action, state, PromiseState.Resolved))
         {
             action(progress);
         }
@@ -188,16 +170,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
     public void Catch(Action<Exception>? action)
     {
-        if (action == null)
-        {
-            return;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            failActions.Add(action);
-        }
-        else if (state == PromiseState.Rejected)
+        if (failActions.AddOrRunNow(action, state, PromiseState.Rejected))
         {
             action(exception!);
         }
