@@ -20,10 +20,12 @@ public sealed class ExecutableTests : IDisposable
             return;
         }
 
-        // Half a second of boot delay is about 30 frames: the picture is taken while the loading screen is up.
+        // The loading screen is up from the first frame until start-up ends, at least the half second of boot delay;
+        // frame deltas are real time here, so the picture is taken early enough for any machine.
         var shot = Path.Combine(folder, "loading.png");
-        var screenshot = Run("--screenshot", shot, "--frames", "31", "--data-dir", folder);
+        var screenshot = Run("--screenshot", shot, "--frames", "3", "--data-dir", folder);
         Assert.True(screenshot.ExitCode == 0, screenshot.Output);
+        Assert.DoesNotContain(StartupReport.Prefix, screenshot.Output, StringComparison.Ordinal);
         var check = Run("--check-image", shot);
         Assert.True(check.ExitCode == 0, check.Output);
 
