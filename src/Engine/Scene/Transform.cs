@@ -4,14 +4,20 @@ namespace Engine;
 
 /// <summary>
 /// Position, z rotation and scale relative to the parent, and the place in the parent's ordered children.
-/// World values are computed from the parent chain on each read, so children always follow a moving parent.
+/// World matrices are cached until any transform changes anywhere, so children always follow a moving parent
+/// while a frame that only reads (drawing, raycasts) builds each matrix once.
 /// </summary>
 public class Transform : Component
 {
+    // Bumped by every change to any transform; a cached world matrix is good while the stamp it was made at holds.
+    private static long _changeStamp = 1;
+
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _cachedWorld;
+    private long _cachedAt;
 
     public Transform? Parent { get; private set; }
 
@@ -22,26 +28,42 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     /// <summary>The local rotation about the z axis, in degrees (counter-clockwise, y up).</summary>
     public float LocalEulerZ
     {
         get => ZDegrees(_localRotation);
-        set => _localRotation = FromZDegrees(value);
+        set
+        {
+            _localRotation = FromZDegrees(value);
+            Changed();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 Position
@@ -68,7 +90,19 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_cachedAt != _changeStamp)
+            {
+                _cachedWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                _cachedAt = _changeStamp;
+            }
+
+            return _cachedWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -84,6 +118,7 @@ public class Transform : Component
 
             Parent._children.Remove(this);
             Parent._children.Insert(Math.Clamp(value, 0, Parent._children.Count), this);
+            Changed();
         }
     }
 
@@ -136,6 +171,7 @@ public class Transform : Component
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Changed();
         if (worldPositionStays)
         {
             Rotation = worldRotation;
@@ -144,10 +180,19 @@ public class Transform : Component
             Position = worldPosition;
         }
 
+        Changed();
+
         Owner.OnParentChanged(oldParent);
     }
 
-    internal void RemoveChild(Transform child) => _children.Remove(child);
+    internal void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        Changed();
+    }
+
+    /// <summary>Every setter that moves, turns, sizes or re-parents a transform calls this.</summary>
+    protected static void Changed() => _changeStamp++;
 
     internal static float ZDegrees(Quaternion q) =>
         MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)))) * (180f / MathF.PI);
