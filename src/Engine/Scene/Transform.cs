@@ -94,10 +94,11 @@ public class Transform : Component
     {
         get
         {
-            if (_cachedAt != _changeStamp)
+            var stamp = Interlocked.Read(ref _changeStamp);
+            if (_cachedAt != stamp)
             {
                 _cachedWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
-                _cachedAt = _changeStamp;
+                _cachedAt = stamp;
             }
 
             return _cachedWorld;
@@ -191,8 +192,11 @@ public class Transform : Component
         Changed();
     }
 
-    /// <summary>Every setter that moves, turns, sizes or re-parents a transform calls this.</summary>
-    protected static void Changed() => _changeStamp++;
+    /// <summary>
+    /// Every setter that moves, turns, sizes or re-parents a transform calls this. Atomic, because hosts on other
+    /// threads (tests) share the stamp, and a lost update could step it back to a value a stale cache holds.
+    /// </summary>
+    protected static void Changed() => Interlocked.Increment(ref _changeStamp);
 
     internal static float ZDegrees(Quaternion q) =>
         MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)))) * (180f / MathF.PI);
