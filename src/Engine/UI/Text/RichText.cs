@@ -70,96 +70,47 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
     public UIAlignment Alignment
     {
         get => _alignment;
-        set
-        {
-            if (value != _alignment)
-            {
-                _alignment = value;
-                InvalidateLayout();
-            }
-        }
+        set => Change(ref _alignment, value, reparse: false);
     }
 
     /// <summary>Breaks lines at spaces (or anywhere in a word too long for a line) to fit the rect's width.</summary>
     public bool WordWrap
     {
         get => _wordWrap;
-        set
-        {
-            if (value != _wordWrap)
-            {
-                _wordWrap = value;
-                InvalidateLayout();
-            }
-        }
+        set => Change(ref _wordWrap, value, reparse: false);
     }
 
     public TextOverflow Overflow
     {
         get => _overflow;
-        set
-        {
-            if (value != _overflow)
-            {
-                _overflow = value;
-                InvalidateLayout();
-            }
-        }
+        set => Change(ref _overflow, value, reparse: false);
     }
 
     /// <summary>Whether tags and entities are read; off shows the text exactly as given.</summary>
     public bool EnableRichText
     {
         get => _richText;
-        set
-        {
-            if (value != _richText)
-            {
-                _richText = value;
-                InvalidateParse();
-            }
-        }
+        set => Change(ref _richText, value, reparse: true);
     }
 
     /// <summary>Extra space between lines, in local units.</summary>
     public float LineSpacing
     {
         get => _lineSpacing;
-        set
-        {
-            if (value != _lineSpacing)
-            {
-                _lineSpacing = value;
-                InvalidateLayout();
-            }
-        }
+        set => Change(ref _lineSpacing, value, reparse: false);
     }
 
     /// <summary>The whole text bold (tags can add bold, not remove it).</summary>
     public bool Bold
     {
         get => _bold;
-        set
-        {
-            if (value != _bold)
-            {
-                _bold = value;
-                InvalidateParse();
-            }
-        }
+        set => Change(ref _bold, value, reparse: true);
     }
 
     public bool Italic
     {
         get => _italic;
-        set
-        {
-            if (value != _italic)
-            {
-                _italic = value;
-                InvalidateParse();
-            }
-        }
+        set => Change(ref _italic, value, reparse: true);
     }
 
     /// <summary>World texts sort with sprites by layer and order; canvases ignore both.</summary>
@@ -435,6 +386,25 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
         _customQuads = false;
         _resolved = false;
         SetVerticesDirty();
+    }
+
+    /// <summary>Sets a text setting; a real change re-reads the tags or only lays the text out again.</summary>
+    private void Change<T>(ref T field, T value, bool reparse)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        if (reparse)
+        {
+            InvalidateParse();
+        }
+        else
+        {
+            InvalidateLayout();
+        }
     }
 
     private void InvalidateParse()
