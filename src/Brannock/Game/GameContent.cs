@@ -32,6 +32,7 @@ public static class GameContent
         registered = true;
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
+        EconomyRecords.Register();
 
         // The framework's core module classes are known to the registry already; the game's own module classes are
         // registered here, in manifest order, as they are written (ModuleRegistry.Register).
