@@ -11,6 +11,8 @@ public sealed class PowerSeriesTests
     [InlineData(1.5f)]
     [InlineData(2f)] // the reduced fraction has denominator 1
     [InlineData(3.3f)]
+    [InlineData(1.125f)] // the reduced fraction has a power of two below
+    [InlineData(1.37f)]
     public void Power_after_power_matches_the_helper(float number)
     {
         var series = new PowerSeries(number);

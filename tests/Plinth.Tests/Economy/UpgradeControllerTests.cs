@@ -119,8 +119,11 @@ public sealed class UpgradeControllerTests : EconomyTest
         upgrades.Funds!.Add(10);
         upgrades.Funds.Add(0);
         upgrades.Funds.Take(5);
-
         Assert.Equal([true, true, false], seen);
+
+        upgrades.Dispose();
+        upgrades.Funds.Add(100);
+        Assert.Equal(3, seen.Count);
     }
 
     [Theory]

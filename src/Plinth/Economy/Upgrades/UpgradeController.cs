@@ -8,7 +8,7 @@ namespace Plinth.Core;
 /// The one body of every station's levels: the geometric cost rule with its discount, affordability, payment,
 /// milestones and previews. What a level changes is the subclass's; the state record belongs to the saved game.
 /// </summary>
-public abstract class UpgradeController<T, S> : IUpgradeController
+public abstract class UpgradeController<T, S> : IUpgradeController, IDisposable
     where T : IUpgradableState, IDeepCopy<T>
     where S : UpgradeSettings
 {
@@ -17,11 +17,14 @@ public abstract class UpgradeController<T, S> : IUpgradeController
     protected readonly Func<float> discountHandler;
 
     /// <summary>The cost of one level by the exponent of the cost rule; base cost and multiplier are fixed for the controller's life.</summary>
-    protected readonly Dictionary<long, BigNumber> upgradeCostCache = new();
+    private readonly LevelCostCache upgradeCostCache = new();
 
     protected readonly T state;
 
+    /// <summary>Exact powers of the multiplier, stepped from one level to the next.</summary>
     private readonly PowerSeries _powers;
+
+    private readonly IFundsSource? _funds;
 
     protected UpgradeController(S upgradeSettings, T state, Func<float> discountHandler)
     {
@@ -31,9 +34,10 @@ public abstract class UpgradeController<T, S> : IUpgradeController
         this.state = state;
         this.discountHandler = discountHandler;
         _powers = new PowerSeries(upgradeSettings.upgradeCostMultiplier);
-        if (Funds is { } funds)
+        _funds = Funds;
+        if (_funds != null)
         {
-            funds.Amount.OnValueChanged += _ => CheckUpgradeAvailability();
+            _funds.Amount.OnValueChanged += OnFundsChanged;
         }
         else
         {
@@ -254,9 +258,25 @@ public abstract class UpgradeController<T, S> : IUpgradeController
         BigNumber cost = power > 1000
             ? baseCost * power
             : baseCost.MultiplyByFloat(MathF.Pow(multiplier, exponent), 1000);
-        upgradeCostCache[exponent] = cost;
+        upgradeCostCache.Set(exponent, cost);
         return cost;
     }
+
+    /// <summary>
+    /// Stops following the funds. A currency outlives the stations built over it (every zone build makes new ones),
+    /// so an owner that is torn down calls this, or the currency keeps the old controller and its checks alive.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_funds != null)
+        {
+            _funds.Amount.OnValueChanged -= OnFundsChanged;
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private void OnFundsChanged(BigNumber amount) => CheckUpgradeAvailability();
 
     private T GetUpgradedCopy(T upgradable, long count)
     {
