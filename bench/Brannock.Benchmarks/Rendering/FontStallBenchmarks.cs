@@ -7,10 +7,11 @@ using Engine.UI;
 namespace Brannock.Benchmarks.Rendering;
 
 /// <summary>
-/// The first window frame after a text shows a character the font atlas does not have yet (a player's name, a
-/// language switch), against a frame of the same text with known characters. Each iteration brings a character
-/// never seen before (Cyrillic, then Greek); the frames between iterations let any atlas work still under way finish.
-/// Run through xvfb-run.
+/// The window frames after a text shows a character the font atlas does not have yet (a player's name, a language
+/// switch), against a frame of the same text with known characters: the frame that shows the text, and the frame
+/// after a pause long enough for any atlas work to be done (the frame that takes up the new atlas, which is the next
+/// frame when the atlas is built on the frame path). Each iteration brings a character never seen before (Cyrillic,
+/// then Greek); the frames between iterations let any atlas work still under way finish. Run through xvfb-run.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 1)]
 public class FontStallBenchmarks
@@ -46,6 +47,14 @@ public class FontStallBenchmarks
         _next = _next == 0x044F ? 0x0391 : _next + 1;
     }
 
+    [IterationSetup(Target = nameof(FrameTakingUpTheNewAtlas))]
+    public void NewCharacterShown()
+    {
+        NewCharacter();
+        _window.Host.Step(1f / 60f);
+        Thread.Sleep(400);
+    }
+
     [IterationSetup(Target = nameof(FrameWithKnownCharacters))]
     public void KnownCharacters()
     {
@@ -55,6 +64,9 @@ public class FontStallBenchmarks
 
     [Benchmark]
     public void FirstFrameAfterNewCharacter() => _window.Host.Step(1f / 60f);
+
+    [Benchmark]
+    public void FrameTakingUpTheNewAtlas() => _window.Host.Step(1f / 60f);
 
     [Benchmark(Baseline = true)]
     public void FrameWithKnownCharacters() => _window.Host.Step(1f / 60f);
