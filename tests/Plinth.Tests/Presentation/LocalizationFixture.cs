@@ -21,8 +21,6 @@ public abstract class LocalizationFixture : IDisposable
         + "#broken\tBroken {0\tKaputt {0\n"
         + "#hello\tHello\tHallo\n";
 
-    static LocalizationFixture() => Json.RegisterTypes(typeof(LocalizationManager.SelectedLanguage));
-
     protected LocalizationFixture()
     {
         Folder = Directory.CreateTempSubdirectory("brannock-local-").FullName;

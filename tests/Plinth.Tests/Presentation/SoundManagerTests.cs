@@ -11,8 +11,6 @@ public sealed class SoundManagerTests : HostTest
     private readonly VoiceLog _voices = new();
     private readonly SaveStorageManager _storage = new();
 
-    static SoundManagerTests() => Json.RegisterTypes(typeof(SoundManagerState));
-
     public SoundManagerTests()
     {
         Host.Audio = _voices;

@@ -362,6 +362,7 @@ public class LocalizationManager : Module, ILocalizationManager
     }
 
     /// <summary>The saved language choice.</summary>
+    [SavedRecord]
     public sealed class SelectedLanguage
     {
         public PlatformLanguage language;
