@@ -33,7 +33,7 @@ public sealed class AdShowTests : AdNetworkTest
         Step(3);
         Assert.Equal(["opening", "reward"], Calls);
         Assert.True(surface.CloseButton!.Owner.ActiveInHierarchy);
-        Assert.Contains("Reward earned! Close the ad to collect it.", surface.Texts);
+        Assert.Contains("Reward earned! Close the ad.", surface.Texts);
 
         TapCentreOf(surface.CloseButton.Owner.RectTransform!);
         Assert.Equal(["opening", "reward", "closed"], Calls);

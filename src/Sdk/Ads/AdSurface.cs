@@ -143,7 +143,7 @@ public sealed class AdSurface : Behaviour
         _status!.Text = (rewarded, done) switch
         {
             (true, false) => $"Reward in {seconds} s",
-            (true, true) => "Reward earned! Close the ad to collect it.",
+            (true, true) => "Reward earned! Close the ad.",
             (false, false) => $"You can close the ad in {seconds} s",
             _ => "You can close the ad now.",
         };
@@ -161,7 +161,7 @@ public sealed class AdSurface : Behaviour
         // The cover takes every tap, so nothing of the game below can be pressed while the ad is up.
         var cover = view.Owner.AddComponent<Image>();
         cover.Sprite = UISprites.Solid("ads-cover");
-        cover.Color = Space.WithAlpha(0.9f);
+        cover.Color = Space.WithAlpha(0.8f);
 
         var badge = Child(view, "Badge", new Vector2(0f, 1f), new Vector2(56f, -72f), new Vector2(ad.IsTestAd ? 220f : 120f, 72f));
         badge.Pivot = new Vector2(0f, 1f);

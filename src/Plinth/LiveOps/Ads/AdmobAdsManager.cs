@@ -48,6 +48,7 @@ public class AdmobAdsManager : AdsManagerBase
     private bool _rewardEarned;
     private BannerAd? _banner;
     private long _lastRewardedFinishTime;
+    private bool _unloaded;
 
     public AdmobAdsManager()
     {
@@ -195,7 +196,24 @@ public class AdmobAdsManager : AdsManagerBase
         return Promise.Resolved();
     }
 
-    private static void OnMainThread(Action action) => Dispatcher.RunOnMainThread(action);
+    /// <summary>Stops answering the network: callbacks still on their way find the manager gone and do nothing.</summary>
+    public override void Unload()
+    {
+        _unloaded = true;
+        _banner?.Destroy();
+        _banner = null;
+    }
+
+    // The network calls back on its own thread; the dispatcher's queue is the one hand-over that is safe from any
+    // thread. (A timer wait made there would need its handler attached off the main thread, while the main thread
+    // may already be settling it.)
+    private void OnMainThread(Action action) => Dispatcher.RunOnMainThread(() =>
+    {
+        if (!_unloaded)
+        {
+            action();
+        }
+    });
 
     private void TryAddRewardedToCache()
     {
