@@ -53,21 +53,19 @@ public static class EngineLog
             var failures = WriteToAll(level, text, exception);
             while (failures != null)
             {
-                var (sink, error) = failures[0];
-                failures.RemoveAt(0);
-                _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-                var more = WriteToAll(
-                    LogLevel.Error,
-                    $"The log output {sink} failed ({error.GetType().Name}: {error.Message}); the log goes on without it.",
-                    null);
-                if (more != null)
+                var failed = failures.DistinctBy(f => f.Sink, ReferenceEqualityComparer.Instance).ToArray();
+                _sinks = _sinks.Where(s => !failed.Any(f => ReferenceEquals(f.Sink, s))).ToArray();
+                failures = null;
+                foreach (var (sink, error) in failed)
                 {
-                    failures.AddRange(more);
-                }
-
-                if (failures.Count == 0)
-                {
-                    failures = null;
+                    var more = WriteToAll(
+                        LogLevel.Error,
+                        $"The log output {sink} failed ({error.GetType().Name}: {error.Message}); the log goes on without it.",
+                        null);
+                    if (more != null)
+                    {
+                        (failures ??= new()).AddRange(more);
+                    }
                 }
             }
         }
