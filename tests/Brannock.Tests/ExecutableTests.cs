@@ -48,7 +48,8 @@ public sealed class ExecutableTests : IDisposable
 
     private static (int ExitCode, string Output) Run(params string[] arguments)
     {
-        var game = typeof(Root).Assembly.Location;
+        // The desktop program is built beside the tests (a project reference copies it with its runtime files).
+        var game = Path.Combine(AppContext.BaseDirectory, "Brannock.Desktop.dll");
         var start = new ProcessStartInfo("/usr/bin/xvfb-run")
         {
             RedirectStandardOutput = true,

@@ -18,14 +18,11 @@ public abstract class GameHostTest : IDisposable
         ArtGenerators.PixelsEnabled = false;
         EngineLog.AddSink(log);
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
-        });
+        Host = MakeHost();
         AddrCache.Dispose();
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host { get; private set; }
 
     protected string Folder { get; }
 
@@ -33,14 +30,17 @@ public abstract class GameHostTest : IDisposable
 
     public virtual void Dispose()
     {
-        App.Core?.Unload();
-        Pool.DisposeAllPools();
-        AddrCache.Dispose();
-        LinkRecords.Source = null;
-        Host.Dispose();
+        TearDown();
         EngineLog.RemoveSink(log);
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
+    protected void Restart()
+    {
+        TearDown();
+        Host = MakeHost();
     }
 
     protected void RunUntil(Func<bool> condition, int maxFrames = 400)
@@ -54,4 +54,18 @@ public abstract class GameHostTest : IDisposable
     }
 
     protected int Count(LogLevel level, string text) => log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+
+    private EngineHost MakeHost() => new(new EngineHostOptions
+    {
+        Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
+    });
+
+    private void TearDown()
+    {
+        App.Core?.Unload();
+        Pool.DisposeAllPools();
+        AddrCache.Dispose();
+        LinkRecords.Source = null;
+        Host.Dispose();
+    }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Brannock.Hosting;
+namespace Brannock.Desktop.Hosting;
 
 /// <summary>The command line: where the player's data lives, and the development modes.</summary>
 internal sealed class LaunchOptions

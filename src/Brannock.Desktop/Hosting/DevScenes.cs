@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Brannock.Hosting;
+namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Raylib;
 using Plinth.Core;
 
-namespace Brannock.Hosting;
+namespace Brannock.Desktop.Hosting;
 
 /// <summary>Starts the game in the mode the command line asked for and turns the outcome into an exit code.</summary>
 internal static class Launcher

@@ -1,6 +1,6 @@
-using Brannock.Hosting;
+using Brannock.Desktop.Hosting;
 
-namespace Brannock;
+namespace Brannock.Desktop;
 
 internal static class Program
 {

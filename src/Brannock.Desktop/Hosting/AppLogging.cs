@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Brannock.Hosting;
+namespace Brannock.Desktop.Hosting;
 
 /// <summary>Sends the engine log to the console and to a log file in the data folder, keeping the previous run's file.</summary>
 internal sealed class AppLogging : IDisposable
