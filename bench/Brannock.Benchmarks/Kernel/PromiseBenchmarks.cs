@@ -6,7 +6,8 @@ namespace Brannock.Benchmarks.Kernel;
 /// <summary>
 /// One promise life: create, attach one success callback, resolve. Measured against a task completion source with
 /// one continuation, the closest thing the base library offers. The recycled forms return the promise to its pool,
-/// which the kernel does where it provably holds the last reference (the links of All and Race).
+/// which the kernel does where it provably holds the last reference (the links of All and Race). The awaited rows
+/// attach their continuation the way <c>await</c> does (through the task's awaiter), which is what game code pays.
 /// </summary>
 [MemoryDiagnoser]
 public class PromiseBenchmarks
@@ -15,6 +16,7 @@ public class PromiseBenchmarks
     private static readonly Action<int> OnDoneWithValue = static _ => { };
     private static readonly Action<Task> OnTask = static _ => { };
     private static readonly Action<Task<int>> OnTaskWithValue = static _ => { };
+    private static readonly Action OnAwaited = static () => { };
 
     [Benchmark(Baseline = true)]
     public Task TaskCompletionSourceOfInt()
@@ -23,6 +25,24 @@ public class PromiseBenchmarks
         var continuation = source.Task.ContinueWith(OnTaskWithValue, TaskContinuationOptions.ExecuteSynchronously);
         source.SetResult(1);
         return continuation;
+    }
+
+    [Benchmark]
+    public Task<int> TaskCompletionSourceOfIntAwaited()
+    {
+        var source = new TaskCompletionSource<int>();
+        source.Task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(OnAwaited);
+        source.SetResult(1);
+        return source.Task;
+    }
+
+    [Benchmark]
+    public Task TaskCompletionSourceAwaited()
+    {
+        var source = new TaskCompletionSource();
+        source.Task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(OnAwaited);
+        source.SetResult();
+        return source.Task;
     }
 
     [Benchmark]
