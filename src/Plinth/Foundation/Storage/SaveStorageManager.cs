@@ -262,7 +262,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
     /// <summary>
     /// Reads the save stored under the current key. A stored text that yields no document is kept under a backup key
-    /// before anything can be written over it, and the storage goes on with an empty save.
+    /// (once) before anything can be written over it; the game then goes on from the backup file's save when that one
+    /// reads, and with an empty save otherwise.
     /// </summary>
     private void ReadStoredSave()
     {
@@ -273,23 +274,27 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             return;
         }
 
-        string json;
-        try
-        {
-            json = Json.Decompress(stored);
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
-        {
-            EngineLog.LogException(e);
-            json = stored;
-        }
-
-        var document = Json.Deserialize<SaveItemsContainer>(json);
+        var document = ReadDocument(stored);
         if (document == null)
         {
-            KeepUnreadable(stored);
-            EnsureNotLinkedBucket();
-            return;
+            var backup = Preferences.GetBackupString(saveId);
+            var fromBackup = backup != null && backup != stored ? ReadDocument(backup) : null;
+            if (fromBackup != null)
+            {
+                // The main file now holds the good copy again, and the next flush must not rotate the damaged file
+                // over the backup that still holds it.
+                Preferences.KeepBackupAtNextSave();
+                Preferences.SetString(saveId, backup!);
+            }
+
+            KeepUnreadable(stored, fromBackup);
+            if (fromBackup == null)
+            {
+                EnsureNotLinkedBucket();
+                return;
+            }
+
+            document = fromBackup;
         }
 
         EngineLog.Log(string.Format(
@@ -302,8 +307,35 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         Adopt(document);
     }
 
-    private void KeepUnreadable(string stored)
+    /// <summary>The document in a stored text (compressed, or plain JSON); none when it holds none.</summary>
+    private static SaveItemsContainer? ReadDocument(string stored)
     {
+        string json;
+        try
+        {
+            json = Json.Decompress(stored);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            EngineLog.LogException(e);
+            json = stored;
+        }
+
+        return Json.Deserialize<SaveItemsContainer>(json);
+    }
+
+    private void KeepUnreadable(string stored, SaveItemsContainer? fromBackup)
+    {
+        var outcome = fromBackup == null
+            ? "the game starts with an empty save."
+            : $"the game goes on from the backup file's copy (version {fromBackup.version.ToString(System.Globalization.CultureInfo.InvariantCulture)}).";
+        var kept = Preferences.Keys.FirstOrDefault(k => k.StartsWith(UNREADABLE_SAVE_PREFIX, StringComparison.Ordinal) && Preferences.GetString(k) == stored);
+        if (kept != null)
+        {
+            EngineLog.LogError($"The save stored under \"{saveId}\" cannot be read; {outcome} The same unreadable save is kept under \"{kept}\" already.");
+            return;
+        }
+
         var backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 2; Preferences.HasKey(backupKey); n++)
         {
@@ -311,10 +343,10 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         }
 
         Preferences.SetString(backupKey, stored);
-        var kept = Preferences.Save();
+        var written = Preferences.Save();
         EngineLog.LogError(
-            $"The save stored under \"{saveId}\" cannot be read; the game starts with an empty save. The unreadable save "
-            + (kept ? $"is kept under \"{backupKey}\"." : $"could not be written to disk under \"{backupKey}\"; it stays in memory until the next write."));
+            $"The save stored under \"{saveId}\" cannot be read; {outcome} The unreadable save "
+            + (written ? $"is kept under \"{backupKey}\"." : $"could not be written to disk under \"{backupKey}\"; it stays in memory until the next write."));
     }
 
     /// <summary>Replaces every record held by those of <paramref name="document"/>, then raises <see cref="OnAfterLoad"/>.</summary>
