@@ -41,7 +41,11 @@ public static class GameContent
 
         // The framework's core module classes are known to the registry already; the game's own module classes are
         // registered here, in manifest order, as they are written.
-        ModuleRegistry.Register(typeof(WindowsManager));
+        ModuleRegistry.Register(
+            typeof(WindowsManager),
+            typeof(Plinth.AdsManager.AdsMediator),
+            typeof(Plinth.AdmobAdsManager.AdmobAdsManager),
+            typeof(Plinth.AdsManager.DummyAdsManager));
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
