@@ -11,16 +11,16 @@ namespace Brannock.Benchmarks.Kernel;
 [MemoryDiagnoser]
 public class PromiseBenchmarks
 {
-    private static readonly Action OnDone = static () => { };
-    private static readonly Action<int> OnDoneWithValue = static _ => { };
-    private static readonly Action<Task> OnTask = static _ => { };
-    private static readonly Action<Task<int>> OnTaskWithValue = static _ => { };
+    private static readonly Action _onDone = static () => { };
+    private static readonly Action<int> _onDoneWithValue = static _ => { };
+    private static readonly Action<Task> _onTask = static _ => { };
+    private static readonly Action<Task<int>> _onTaskWithValue = static _ => { };
 
     [Benchmark(Baseline = true)]
     public Task TaskCompletionSourceOfInt()
     {
         var source = new TaskCompletionSource<int>();
-        var continuation = source.Task.ContinueWith(OnTaskWithValue, TaskContinuationOptions.ExecuteSynchronously);
+        var continuation = source.Task.ContinueWith(_onTaskWithValue, TaskContinuationOptions.ExecuteSynchronously);
         source.SetResult(1);
         return continuation;
     }
@@ -29,7 +29,7 @@ public class PromiseBenchmarks
     public Task TaskCompletionSource()
     {
         var source = new TaskCompletionSource();
-        var continuation = source.Task.ContinueWith(OnTask, TaskContinuationOptions.ExecuteSynchronously);
+        var continuation = source.Task.ContinueWith(_onTask, TaskContinuationOptions.ExecuteSynchronously);
         source.SetResult();
         return continuation;
     }
@@ -38,7 +38,7 @@ public class PromiseBenchmarks
     public IBasePromise UntypedPromise()
     {
         var promise = Promise.Create();
-        promise.Done(OnDone);
+        promise.Done(_onDone);
         promise.Resolve();
         return promise;
     }
@@ -47,7 +47,7 @@ public class PromiseBenchmarks
     public IBasePromise TypedPromise()
     {
         var promise = Promise<int>.Create();
-        promise.Done(OnDoneWithValue);
+        promise.Done(_onDoneWithValue);
         promise.Resolve(1);
         return promise;
     }
@@ -56,7 +56,7 @@ public class PromiseBenchmarks
     public int UntypedPromiseRecycled()
     {
         var promise = Promise.Create();
-        promise.Done(OnDone);
+        promise.Done(_onDone);
         promise.Resolve();
         var id = promise.Id;
         promise.Release();
@@ -67,7 +67,7 @@ public class PromiseBenchmarks
     public int TypedPromiseRecycled()
     {
         var promise = Promise<int>.Create();
-        promise.Done(OnDoneWithValue);
+        promise.Done(_onDoneWithValue);
         promise.Resolve(1);
         var id = promise.Id;
         promise.Release();

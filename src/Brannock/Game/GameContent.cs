@@ -19,17 +19,17 @@ public static class GameContent
     /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
     public const string Characters = GameLoadingScreen.Characters;
 
-    private static bool registered;
+    private static bool _registered;
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
     {
-        if (registered)
+        if (_registered)
         {
             return;
         }
 
-        registered = true;
+        _registered = true;
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 

@@ -8,12 +8,12 @@ namespace Engine;
 /// </summary>
 public static class EngineLog
 {
-    private static readonly object Gate = new();
+    private static readonly object _gate = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate)
+        lock (_gate)
         {
             _sinks = _sinks.Append(sink).ToArray();
         }
@@ -21,7 +21,7 @@ public static class EngineLog
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate)
+        lock (_gate)
         {
             _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
         }
@@ -44,7 +44,7 @@ public static class EngineLog
 
     private static void Write(LogLevel level, string text, Exception? exception)
     {
-        lock (Gate)
+        lock (_gate)
         {
             foreach (var sink in _sinks)
             {

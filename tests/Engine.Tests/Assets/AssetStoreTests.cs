@@ -340,6 +340,8 @@ public sealed class AssetStoreTests : StoreFixture
 
         var op = store.LoadAsset<OtherConfig>("Custom/Thing");
         Frames();
+        // The answer comes between frames, so only the next frame's main-thread step can complete the operation.
+        provider.AnswerNow.Set();
         Assert.True(provider.Answered.Wait(TimeSpan.FromSeconds(5)));
         Assert.False(op.IsDone);
         Frames();
@@ -419,6 +421,8 @@ public sealed class AssetStoreTests : StoreFixture
     {
         public ManualResetEventSlim Answered { get; } = new();
 
+        public ManualResetEventSlim AnswerNow { get; } = new();
+
         public ResourceLocation? Location { get; private set; }
 
         public override string ProviderId => "Test.Threaded";
@@ -428,6 +432,7 @@ public sealed class AssetStoreTests : StoreFixture
             Location = handle.Location;
             var thread = new Thread(() =>
             {
+                AnswerNow.Wait(TimeSpan.FromSeconds(5));
                 var asset = DataAsset.CreateInstance<OtherConfig>();
                 asset.value = handle.Location.InternalId;
                 handle.Complete(asset, true, null);
