@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -33,6 +34,12 @@ public sealed class ApplicationInfo
     public bool IsEditor { get; set; }
 
     public string ProductName => "Brannock";
+
+    /// <summary>
+    /// The user's language as a two-letter ISO 639-1 code ("en", "de", ...), or "iv" when the system names none
+    /// (the C locale). Settable so tests can start in any language.
+    /// </summary>
+    public string SystemLanguage { get; set; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     public string DeviceModel { get; set; }
 

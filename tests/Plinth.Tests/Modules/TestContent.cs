@@ -45,6 +45,19 @@ internal sealed class TestContent : IDisposable
         return Link.Create<TLink>(address);
     }
 
+    /// <summary>A synthesised sound at the address, preloaded; the link reaches the clip synchronously.</summary>
+    public TLink Sound<TLink>(string address, float length = 0.1f)
+        where TLink : Link, new()
+    {
+        var recipe = new JsonObject { ["generator"] = "click", ["length"] = length, ["sampleRate"] = 8000, ["parameters"] = new JsonObject { ["pitch"] = 440 } };
+        var path = Path.Combine(root, address + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, recipe.ToJsonString());
+        entries.Add(new JsonObject { ["address"] = address, ["type"] = "Engine.AudioClip", ["labels"] = new JsonArray(PrewarmAssetAttribute.Label) });
+        Preload();
+        return Link.Create<TLink>(address);
+    }
+
     /// <summary>An object template at the address: preloaded like a marked template, or only loadable when not.</summary>
     public TLink Template<TLink>(string address, Func<SceneObject> builder, bool preload = true)
         where TLink : Link, new()

@@ -48,8 +48,6 @@ public sealed class StatefulTests : StorageTest
 {
     private readonly FakeApp _app = new();
 
-    static StatefulTests() => Json.RegisterTypes(typeof(VolumeState), typeof(CoinState));
-
     public StatefulTests() => Bind();
 
     public override void Dispose()
@@ -124,20 +122,23 @@ public sealed class StatefulTests : StorageTest
     }
 
     [Fact]
-    public void Delete_all_sends_controllers_back_to_their_defaults_and_they_keep_saving()
+    public void After_delete_all_neither_modules_nor_controllers_write_their_old_records_back()
     {
         var coin = Linked("Items/Coin");
         coin.Amount = 77;
+        var module = Made();
+        module.State.volume = 0.3f;
         Storage.WriteSaveToDisk();
 
         Storage.DeleteAll();
-        Assert.Equal(10, coin.Amount);
-        coin.Amount = 12;
+        Assert.Equal(77, coin.Amount);
         Boot.Pause();
 
+        Assert.Equal("""{"version":2,"timestamp":1700000000,"id":"default_save","items":[]}""", StoredJson);
         Restart();
         Bind();
-        Assert.Equal(12, Linked("Items/Coin").Amount);
+        Assert.Equal(10, Linked("Items/Coin").Amount);
+        Assert.Equal(0.5f, Made().State.volume);
     }
 
     private void Bind()
