@@ -50,10 +50,10 @@ internal sealed class TestContent : IDisposable
         where TLink : Link, new()
     {
         var recipe = new JsonObject { ["generator"] = "click", ["length"] = length, ["sampleRate"] = 8000, ["parameters"] = new JsonObject { ["pitch"] = 440 } };
-        var path = Path.Combine(root, address + ".json");
+        var path = Path.Combine(_root, address + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, recipe.ToJsonString());
-        entries.Add(new JsonObject { ["address"] = address, ["type"] = "Engine.AudioClip", ["labels"] = new JsonArray(PrewarmAssetAttribute.Label) });
+        _entries.Add(new JsonObject { ["address"] = address, ["type"] = "Engine.AudioClip", ["labels"] = new JsonArray(PrewarmAssetAttribute.Label) });
         Preload();
         return Link.Create<TLink>(address);
     }
