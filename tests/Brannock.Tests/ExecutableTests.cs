@@ -56,7 +56,10 @@ public sealed class ExecutableTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", game })
+        // xvfb-run -a takes the first free display from its start number; runs started together from the same number
+        // can pick the same one, so each run starts its search somewhere else.
+        var firstDisplay = (100 + Random.Shared.Next(0, 900)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var argument in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", game })
         {
             start.ArgumentList.Add(argument);
         }
