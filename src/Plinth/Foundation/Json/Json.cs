@@ -170,9 +170,21 @@ public static partial class Json
     {
         ArgumentNullException.ThrowIfNull(json);
         var compressed = Convert.FromBase64String(json);
+        if (compressed.Length < GzipTrailerLength)
+        {
+            throw new InvalidDataException("Compressed text is incomplete: it is shorter than a compressed member.");
+        }
+
+        // The trailer's length (modulo 4 GiB) sizes the buffer once; the reading below still holds to the limit.
+        var declared = BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4));
+        if (declared > maxBytes)
+        {
+            throw new InvalidDataException($"Compressed text inflates past the limit of {maxBytes} bytes.");
+        }
+
         using var input = new MemoryStream(compressed, writable: false);
         using var gzip = new GZipStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
+        using var output = new MemoryStream((int)Math.Min(declared, Array.MaxLength));
         var buffer = new byte[81920];
         int read;
         while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0)
@@ -186,7 +198,7 @@ public static partial class Json
         }
 
         // The inflater stops quietly at the end of a cut stream; the length in the member's trailer tells.
-        if (compressed.Length < GzipTrailerLength || BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4)) != unchecked((uint)output.Length))
+        if (declared != unchecked((uint)output.Length))
         {
             throw new InvalidDataException("Compressed text is incomplete: its data ends before the length it declares.");
         }
