@@ -81,6 +81,13 @@ internal static class Launcher
             return;
         }
 
+        if (options.ShowAd)
+        {
+            var preview = new SceneObject("Ad Preview");
+            preview.MarkPersistent();
+            preview.AddComponent<AdPreview>();
+        }
+
         var content = AssetStoreOptions.ShippedContent();
         var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
         if (options.Unthrottled)

@@ -34,7 +34,11 @@ public static class GameContent
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
         // The framework's core module classes are known to the registry already; the game's own module classes are
-        // registered here, in manifest order, as they are written (ModuleRegistry.Register).
+        // registered here, in manifest order, as they are written.
+        ModuleRegistry.Register(
+            typeof(Plinth.AdsManager.AdsMediator),
+            typeof(Plinth.AdmobAdsManager.AdmobAdsManager),
+            typeof(Plinth.AdsManager.DummyAdsManager));
     }
 
     /// <summary>
