@@ -1,16 +1,18 @@
 using Brannock.Core;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Windows;
 
 namespace Brannock.Tests;
 
 public sealed class FakeUI : Module, IUIManager;
 
-public sealed class FakeWindows : Module, IWindowsManager
+/// <summary>The windows module with its transition counted and run at once.</summary>
+public sealed class FakeWindows : WindowsManager
 {
     public int Transitions { get; private set; }
 
-    public IPromise MakeTransition(IPromise promiseToWait, Action action)
+    public override IPromise MakeTransition(IPromise promiseToWait, Action action)
     {
         Transitions++;
         action();

@@ -1,5 +1,6 @@
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Windows;
 
 namespace Brannock.Core;
 
@@ -17,7 +18,12 @@ public static class GameContent
     public const string MainScene = "Scenes/Main";
 
     /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
-    public const string Characters = GameLoadingScreen.Characters;
+    public const string Characters = GameLoadingScreen.Characters + WindowsContent.Characters;
+
+    /// <summary>The curves a pop-up's bounce scales along.</summary>
+    public const string PopUpShowCurve = "Configs/Curves/PopUpShow";
+
+    public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
 
     private static bool _registered;
 
@@ -36,9 +42,12 @@ public static class GameContent
         // The framework's core module classes are known to the registry already; the game's own module classes are
         // registered here, in manifest order, as they are written.
         ModuleRegistry.Register(
+            typeof(WindowsManager),
             typeof(Plinth.AdsManager.AdsMediator),
             typeof(Plinth.AdmobAdsManager.AdmobAdsManager),
             typeof(Plinth.AdsManager.DummyAdsManager));
+        WindowLook.PopUpShowCurve = PopUpShowCurve;
+        WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
 
     /// <summary>
@@ -70,6 +79,7 @@ public static class GameContent
         Register();
         AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
+        WindowsContent.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

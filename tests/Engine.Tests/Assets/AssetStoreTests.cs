@@ -340,8 +340,9 @@ public sealed class AssetStoreTests : StoreFixture
 
         var op = store.LoadAsset<OtherConfig>("Custom/Thing");
         Frames();
-        // The answer comes between frames, so only the next frame's main-thread step can complete the operation.
-        provider.AnswerNow.Set();
+
+        // The answer arrives between two frames; let go only now, or it may land inside the frame just stepped.
+        provider.MayAnswer.Set();
         Assert.True(provider.Answered.Wait(TimeSpan.FromSeconds(5)));
         Assert.False(op.IsDone);
         Frames();
@@ -421,7 +422,7 @@ public sealed class AssetStoreTests : StoreFixture
     {
         public ManualResetEventSlim Answered { get; } = new();
 
-        public ManualResetEventSlim AnswerNow { get; } = new();
+        public ManualResetEventSlim MayAnswer { get; } = new();
 
         public ResourceLocation? Location { get; private set; }
 
@@ -432,7 +433,7 @@ public sealed class AssetStoreTests : StoreFixture
             Location = handle.Location;
             var thread = new Thread(() =>
             {
-                AnswerNow.Wait(TimeSpan.FromSeconds(5));
+                MayAnswer.Wait(TimeSpan.FromSeconds(5));
                 var asset = DataAsset.CreateInstance<OtherConfig>();
                 asset.value = handle.Location.InternalId;
                 handle.Complete(asset, true, null);
