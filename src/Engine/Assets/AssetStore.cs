@@ -1285,7 +1285,7 @@ public sealed class AssetStore : IFrameSystem
             return _builtInFiles;
         }
 
-        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentPaths.FilesUnder(Options.ContentRoot, folder).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
             var dot = relative.LastIndexOf('.');
