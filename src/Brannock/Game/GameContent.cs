@@ -94,6 +94,7 @@ public static class GameContent
         boot.mainScene = Link.Create<SceneLink>(MainScene);
         boot.loadingScreenWrapper = loadingScreen.Owner;
         bootObject.AddComponent<StartupReport>();
+        StorageNotice.Build();
         return boot;
     }
 }
