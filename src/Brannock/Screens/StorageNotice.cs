@@ -14,14 +14,14 @@ internal sealed class StorageNotice : Behaviour
     public const string Title = "Progress is not being saved";
     public const string Hint = "Tap to hide";
 
-    private static readonly Color Warning = Color.FromHex("#FF5A5F");
-    private static readonly Color Body = Color.FromHex("#DCE3F5");
-    private static readonly Color Faint = Color.FromHex("#9AA3B8");
+    private static readonly Color _warning = Color.FromHex("#FF5A5F");
+    private static readonly Color _body = Color.FromHex("#DCE3F5");
+    private static readonly Color _faint = Color.FromHex("#9AA3B8");
 
-    private RichText? message;
-    private SceneObject? panel;
-    private string? shown;
-    private string? dismissed;
+    private RichText? _message;
+    private SceneObject? _panel;
+    private string? _shown;
+    private string? _dismissed;
 
     public static StorageNotice Build()
     {
@@ -35,17 +35,17 @@ internal sealed class StorageNotice : Behaviour
         panel.OffsetMin = new Vector2(32f, -428f);
         panel.OffsetMax = new Vector2(-32f, -48f);
         var background = panel.Owner.AddComponent<Image>();
-        background.Sprite = UISprites.RoundedRect("notice-panel", 64, 24f, Color.FromHex("#171F3B"), Warning, 4f);
+        background.Sprite = UISprites.RoundedRect("notice-panel", 64, 24f, Color.FromHex("#171F3B"), _warning, 4f);
         background.Type = ImageType.Sliced;
         var button = panel.Owner.AddComponent<Button>();
         button.TargetGraphic = background;
         button.OnClick.AddListener(notice.Dismiss);
 
-        Text(panel, "Title", 1f, -40f, 70f, Title, 48f, Warning, bold: true);
-        notice.message = Text(panel, "Message", 1f, -120f, 180f, string.Empty, 34f, Body, bold: false);
-        Text(panel, "Hint", 0f, 24f, 44f, Hint, 30f, Faint, bold: false);
+        Text(panel, "Title", 1f, -40f, 70f, Title, 48f, _warning, bold: true);
+        notice._message = Text(panel, "Message", 1f, -120f, 180f, string.Empty, 34f, _body, bold: false);
+        Text(panel, "Hint", 0f, 24f, 44f, Hint, 30f, _faint, bold: false);
 
-        notice.panel = panel.Owner;
+        notice._panel = panel.Owner;
         panel.Owner.SetActive(false);
         return notice;
     }
@@ -53,27 +53,27 @@ internal sealed class StorageNotice : Behaviour
     protected override void OnUpdate()
     {
         var problem = EngineHost.Current?.Device.Preferences.Problem;
-        if (problem == shown)
+        if (problem == _shown)
         {
             return;
         }
 
-        shown = problem;
-        if (problem == null || problem == dismissed)
+        _shown = problem;
+        if (problem == null || problem == _dismissed)
         {
-            panel?.SetActive(false);
+            _panel?.SetActive(false);
             return;
         }
 
         EngineLog.LogWarning("Shown to the player: " + problem);
-        message!.Text = problem;
-        panel?.SetActive(true);
+        _message!.Text = problem;
+        _panel?.SetActive(true);
     }
 
     private void Dismiss()
     {
-        dismissed = shown;
-        panel?.SetActive(false);
+        _dismissed = _shown;
+        _panel?.SetActive(false);
     }
 
     private static RichText Text(RectTransform parent, string name, float anchorY, float y, float height, string text, float size, Color color, bool bold)
