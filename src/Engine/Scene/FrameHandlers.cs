@@ -19,9 +19,9 @@ internal enum FrameHandlers
 /// <summary>The per-class answers of <see cref="FrameHandlers"/>.</summary>
 internal static class FrameHandlersOf
 {
-    private static readonly ConcurrentDictionary<Type, FrameHandlers> ByType = new();
+    private static readonly ConcurrentDictionary<Type, FrameHandlers> _byType = new();
 
-    public static FrameHandlers Get(Type type) => ByType.GetOrAdd(type, static t =>
+    public static FrameHandlers Get(Type type) => _byType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Behaviour.OnUpdate)) ? FrameHandlers.Update : FrameHandlers.None)
         | (Overrides(t, nameof(Behaviour.OnLateUpdate)) ? FrameHandlers.LateUpdate : FrameHandlers.None)
         | (Overrides(t, nameof(Behaviour.OnFixedUpdate)) ? FrameHandlers.FixedUpdate : FrameHandlers.None));

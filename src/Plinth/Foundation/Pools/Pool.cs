@@ -14,26 +14,26 @@ namespace Plinth.Core.Pooling;
 public class Pool : IPool
 {
     // Pools made while no host runs (set-up code, tests of pools alone) share one registry.
-    private static readonly List<Pool> hostlessPools = new();
-    private static readonly ConditionalWeakTable<EngineHost, List<Pool>> poolsByHost = new();
+    private static readonly List<Pool> _hostlessPools = new();
+    private static readonly ConditionalWeakTable<EngineHost, List<Pool>> _poolsByHost = new();
 
-    private readonly Func<IPooled> createInstanceHandler;
-    private readonly Queue<IPooled> poolQueue = new();
-    private readonly Dictionary<IPooled, int> activeSlots = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IPooled?> activeItems = new();
-    private readonly Action createOne;
-    private int walks;
-    private int emptySlots;
+    private readonly Func<IPooled> _createInstanceHandler;
+    private readonly Queue<IPooled> _poolQueue = new();
+    private readonly Dictionary<IPooled, int> _activeSlots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IPooled?> _activeItems = new();
+    private readonly Action _createOne;
+    private int _walks;
+    private int _emptySlots;
 
     public Pool(Func<IPooled> createInstanceHandler)
     {
-        this.createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
-        createOne = CreateItem;
+        this._createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
+        _createOne = CreateItem;
     }
 
     public static int PoolsCount => RegisteredIn(EngineHost.Current).Count;
 
-    public int CurrentCapacity => poolQueue.Count;
+    public int CurrentCapacity => _poolQueue.Count;
 
     /// <summary>A new, empty pool, entered in the registry of the running host.</summary>
     public static Pool Create(Func<IPooled> createInstanceHandler)
@@ -73,12 +73,12 @@ public class Pool : IPool
 
     public IPooled Take()
     {
-        if (poolQueue.Count == 0)
+        if (_poolQueue.Count == 0)
         {
             CreateItem();
         }
 
-        var item = poolQueue.Dequeue();
+        var item = _poolQueue.Dequeue();
         item.TakeFromPool();
         MarkTaken(item);
         return item;
@@ -90,34 +90,34 @@ public class Pool : IPool
     /// <summary>Files a taken item as idle; an item that is not taken (returned twice) is ignored.</summary>
     public void Return(IPooled pooledObject)
     {
-        if (pooledObject != null && activeSlots.Remove(pooledObject, out var slot))
+        if (pooledObject != null && _activeSlots.Remove(pooledObject, out var slot))
         {
-            activeItems[slot] = null;
-            emptySlots++;
+            _activeItems[slot] = null;
+            _emptySlots++;
             CompactIfIdle();
-            poolQueue.Enqueue(pooledObject);
+            _poolQueue.Enqueue(pooledObject);
         }
     }
 
-    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, _createOne);
 
-    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, _createOne);
 
     public void ReturnAll()
     {
         // Items taken while this runs (by a return hook) stay taken, as they were not taken when it began.
-        walks++;
+        _walks++;
         try
         {
-            var count = activeItems.Count;
+            var count = _activeItems.Count;
             for (var i = 0; i < count; i++)
             {
-                activeItems[i]?.ReturnToPool();
+                _activeItems[i]?.ReturnToPool();
             }
         }
         finally
         {
-            walks--;
+            _walks--;
             CompactIfIdle();
         }
     }
@@ -125,7 +125,7 @@ public class Pool : IPool
     /// <summary>Disposes the idle items, ignoring what one of them throws; taken items stay taken.</summary>
     public void Dispose()
     {
-        foreach (var item in poolQueue)
+        foreach (var item in _poolQueue)
         {
             try
             {
@@ -137,7 +137,7 @@ public class Pool : IPool
             }
         }
 
-        poolQueue.Clear();
+        _poolQueue.Clear();
     }
 
     /// <summary>
@@ -147,19 +147,19 @@ public class Pool : IPool
     public void ForEachActiveItem(Action<IPooled> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var count = activeItems.Count;
-        if (count == emptySlots)
+        var count = _activeItems.Count;
+        if (count == _emptySlots)
         {
             return;
         }
 
         // Items taken during the walk go after its end; returned ones leave their place empty until no walk is left.
-        walks++;
+        _walks++;
         try
         {
             for (var i = 0; i < count; i++)
             {
-                if (activeItems[i] is { } item)
+                if (_activeItems[i] is { } item)
                 {
                     handler(item);
                 }
@@ -167,7 +167,7 @@ public class Pool : IPool
         }
         finally
         {
-            walks--;
+            _walks--;
             CompactIfIdle();
         }
     }
@@ -175,7 +175,7 @@ public class Pool : IPool
     public IEnumerable<T> GetActiveItems<T>()
         where T : class
     {
-        foreach (var item in activeSlots.Keys)
+        foreach (var item in _activeSlots.Keys)
         {
             if (item is T match)
             {
@@ -184,43 +184,43 @@ public class Pool : IPool
         }
     }
 
-    private static List<Pool> RegisteredIn(EngineHost? host) => host == null ? hostlessPools : poolsByHost.GetValue(host, static _ => new List<Pool>());
+    private static List<Pool> RegisteredIn(EngineHost? host) => host == null ? _hostlessPools : _poolsByHost.GetValue(host, static _ => new List<Pool>());
 
     private void MarkTaken(IPooled item)
     {
-        if (activeSlots.TryAdd(item, activeItems.Count))
+        if (_activeSlots.TryAdd(item, _activeItems.Count))
         {
-            activeItems.Add(item);
+            _activeItems.Add(item);
         }
     }
 
     /// <summary>Closes the empty places of returned items once they are many and no walk holds positions.</summary>
     private void CompactIfIdle()
     {
-        if (walks > 0 || emptySlots == 0 || emptySlots * 2 < activeItems.Count)
+        if (_walks > 0 || _emptySlots == 0 || _emptySlots * 2 < _activeItems.Count)
         {
             return;
         }
 
         var kept = 0;
-        for (var i = 0; i < activeItems.Count; i++)
+        for (var i = 0; i < _activeItems.Count; i++)
         {
-            if (activeItems[i] is { } item)
+            if (_activeItems[i] is { } item)
             {
-                activeItems[kept] = item;
-                activeSlots[item] = kept;
+                _activeItems[kept] = item;
+                _activeSlots[item] = kept;
                 kept++;
             }
         }
 
-        activeItems.RemoveRange(kept, activeItems.Count - kept);
-        emptySlots = 0;
+        _activeItems.RemoveRange(kept, _activeItems.Count - kept);
+        _emptySlots = 0;
     }
 
     /// <summary>A new item goes in through the return path, so its return hooks run; it counts as taken until then.</summary>
     private void CreateItem()
     {
-        var item = createInstanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        var item = _createInstanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
         MarkTaken(item);
         item.Init(this);
         item.ReturnToPool();
