@@ -8,7 +8,7 @@ namespace Brannock.Tests;
 [Collection("Host")]
 public sealed class ProgramExitTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(60);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("brannock-exit-").FullName;
 
@@ -21,12 +21,12 @@ public sealed class ProgramExitTests : IDisposable
     public void A_signal_to_the_running_game_quits_it_with_a_save_and_exit_code_0(string signal)
     {
         using var game = DesktopProgram.Start("--headless", "--seconds", "100000", "--data-dir", _folder);
-        Assert.True(game.WaitFor(StartupReport.Prefix, Patience), game.Output);
+        Assert.True(game.WaitFor(StartupReport.Prefix, _patience), game.Output);
         Assert.False(File.Exists(PreferencesPath), "nothing is saved before the quit");
 
         game.Signal(signal);
 
-        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Equal(0, game.WaitForExit(_patience));
         Assert.Contains($"Received SIG{signal}; quitting and saving.", game.Output, StringComparison.Ordinal);
         var stored = new PreferenceFile(PreferencesPath).GetString(SaveStorageManager.DEFAULT_SAVE_ID);
         Assert.StartsWith("{\"version\":1,", Json.Decompress(stored!), StringComparison.Ordinal);
@@ -38,7 +38,7 @@ public sealed class ProgramExitTests : IDisposable
         using var held = DataFolderLock.TryAcquire(_folder);
         using var game = DesktopProgram.Start("--headless", "--seconds", "1", "--data-dir", _folder);
 
-        Assert.Equal(1, game.WaitForExit(Patience));
+        Assert.Equal(1, game.WaitForExit(_patience));
         Assert.Contains("another Brannock is already running on the data folder", game.Output, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_folder, "Logs", "brannock.log")));
     }
@@ -50,7 +50,7 @@ public sealed class ProgramExitTests : IDisposable
         File.WriteAllText(file, string.Empty);
         using var game = DesktopProgram.Start("--headless", "--seconds", "1", "--data-dir", Path.Combine(file, "data"));
 
-        Assert.Equal(1, game.WaitForExit(Patience));
+        Assert.Equal(1, game.WaitForExit(_patience));
         var line = Assert.Single(game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("Brannock: the data folder", line, StringComparison.Ordinal);
     }
@@ -62,7 +62,7 @@ public sealed class ProgramExitTests : IDisposable
         Directory.CreateDirectory(PreferencesPath + ".tmp");
         using var game = DesktopProgram.Start("--headless", "--seconds", "2", "--data-dir", _folder);
 
-        Assert.Equal(1, game.WaitForExit(Patience));
+        Assert.Equal(1, game.WaitForExit(_patience));
         Assert.Contains("The last save could not be written", game.Output, StringComparison.Ordinal);
     }
 
@@ -77,7 +77,7 @@ public sealed class ProgramExitTests : IDisposable
         using var game = DesktopProgram.StartInShell(
             $"exec '{DesktopProgram.Dotnet}' '{DesktopProgram.Dll}' --headless --seconds 2 --data-dir '{_folder}' > /dev/full");
 
-        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Equal(0, game.WaitForExit(_patience));
         Assert.NotNull(new PreferenceFile(PreferencesPath).GetString(SaveStorageManager.DEFAULT_SAVE_ID));
         Assert.Contains("The log output standard output failed", File.ReadAllText(Path.Combine(_folder, "Logs", "brannock.log")), StringComparison.Ordinal);
     }

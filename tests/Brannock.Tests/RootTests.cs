@@ -35,15 +35,15 @@ public sealed class RootTests : GameHostTest
         }
         """;
 
-    private readonly ModuleManifest manifest;
+    private readonly ModuleManifest _manifest;
 
     public RootTests()
     {
         GameContent.Register();
         ModuleRegistry.Register(typeof(FakeWindows), typeof(FakeUI));
         AssetStore.Current = new AssetStore(new AssetStoreOptions());
-        manifest = DataAsset.CreateInstance<ModuleManifest>();
-        EngineJson.Overwrite(Authored, manifest);
+        _manifest = DataAsset.CreateInstance<ModuleManifest>();
+        EngineJson.Overwrite(Authored, _manifest);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class RootTests : GameHostTest
 
     private void Start()
     {
-        var init = Root.Create(new DummyBoot(), new EngineLogger(), manifest, debugMode: false);
+        var init = Root.Create(new DummyBoot(), new EngineLogger(), _manifest, debugMode: false);
         RunUntil(() => init.CurrentState != PromiseState.Pending);
     }
 }

@@ -25,17 +25,17 @@ public static class GameContent
 
     public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
 
-    private static bool registered;
+    private static bool _registered;
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
     {
-        if (registered)
+        if (_registered)
         {
             return;
         }
 
-        registered = true;
+        _registered = true;
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
@@ -94,6 +94,7 @@ public static class GameContent
         boot.mainScene = Link.Create<SceneLink>(MainScene);
         boot.loadingScreenWrapper = loadingScreen.Owner;
         bootObject.AddComponent<StartupReport>();
+        StorageNotice.Build();
         return boot;
     }
 }

@@ -23,13 +23,13 @@ public sealed class PreferenceFile
 
     private const int FormatVersion = 1;
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions _writerOptions = new()
     {
         // Values are mostly Base64 (a compressed save); the default encoder would escape every '+'.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
+    private static readonly JsonDocumentOptions _readerOptions = new() { MaxDepth = 8 };
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -417,7 +417,7 @@ public sealed class PreferenceFile
 
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes, ReaderOptions);
+        using var document = JsonDocument.Parse(bytes, _readerOptions);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object
             || !root.TryGetProperty("format", out var format)
@@ -485,7 +485,7 @@ public sealed class PreferenceFile
     private byte[] Serialize()
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("format", FormatVersion);

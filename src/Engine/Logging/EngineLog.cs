@@ -12,12 +12,12 @@ namespace Engine;
 /// </summary>
 public static class EngineLog
 {
-    private static readonly object Gate = new();
+    private static readonly object _gate = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate)
+        lock (_gate)
         {
             _sinks = _sinks.Append(sink).ToArray();
         }
@@ -25,7 +25,7 @@ public static class EngineLog
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate)
+        lock (_gate)
         {
             _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
         }
@@ -48,7 +48,7 @@ public static class EngineLog
 
     private static void Write(LogLevel level, string text, Exception? exception)
     {
-        lock (Gate)
+        lock (_gate)
         {
             var failures = WriteToAll(level, text, exception);
             while (failures != null)

@@ -16,14 +16,14 @@ public sealed class AdSurface : Behaviour
 
     public const string CloseLabel = "\u00D7";
 
-    private static readonly Color Space = Color.FromHex("#0B1022");
-    private static readonly Color Raised = Color.FromHex("#334677");
-    private static readonly Color Rim = Color.FromHex("#6B8FEB");
-    private static readonly Color Secondary = Color.FromHex("#4DA6FF");
-    private static readonly Color Progress = Color.FromHex("#5BE37D");
-    private static readonly Color Body = Color.FromHex("#DCE3F5");
-    private static readonly Color Hint = Color.FromHex("#9AA3B8");
-    private static readonly Color Gold = Color.FromHex("#FFD24A");
+    private static readonly Color _space = Color.FromHex("#0B1022");
+    private static readonly Color _raised = Color.FromHex("#334677");
+    private static readonly Color _rim = Color.FromHex("#6B8FEB");
+    private static readonly Color _secondary = Color.FromHex("#4DA6FF");
+    private static readonly Color _progress = Color.FromHex("#5BE37D");
+    private static readonly Color _body = Color.FromHex("#DCE3F5");
+    private static readonly Color _hint = Color.FromHex("#9AA3B8");
+    private static readonly Color _gold = Color.FromHex("#FFD24A");
 
     private readonly Dictionary<BannerAd, SceneObject> _strips = new();
     private AdNetwork _network = null!;
@@ -147,7 +147,7 @@ public sealed class AdSurface : Behaviour
             (false, false) => $"You can close the ad in {seconds} s",
             _ => "You can close the ad now.",
         };
-        _status.Color = done && rewarded ? Progress : Body;
+        _status.Color = done && rewarded ? _progress : _body;
     }
 
     private void BuildFullScreen(FullScreenAd ad)
@@ -161,11 +161,11 @@ public sealed class AdSurface : Behaviour
         // The cover takes every tap, so nothing of the game below can be pressed while the ad is up.
         var cover = view.Owner.AddComponent<Image>();
         cover.Sprite = UISprites.Solid("ads-cover");
-        cover.Color = Space.WithAlpha(0.8f);
+        cover.Color = _space.WithAlpha(0.8f);
 
         var badge = Child(view, "Badge", new Vector2(0f, 1f), new Vector2(56f, -72f), new Vector2(ad.IsTestAd ? 220f : 120f, 72f));
         badge.Pivot = new Vector2(0f, 1f);
-        Panel(badge, "raised", Raised);
+        Panel(badge, "raised", _raised);
         Label(badge, ad.IsTestAd ? "Test ad" : "Ad", 34f, Color.White, bold: true);
 
         var ring = Child(view, "Countdown", new Vector2(1f, 1f), new Vector2(-56f, -60f), new Vector2(120f, 120f));
@@ -188,7 +188,7 @@ public sealed class AdSurface : Behaviour
         panel.Type = ImageType.Sliced;
 
         var sponsored = Child(card, "Sponsored", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(800f, 50f));
-        Label(sponsored, "SPONSORED", 30f, Hint, bold: true);
+        Label(sponsored, "SPONSORED", 30f, _hint, bold: true);
 
         var glow = Child(card, "Glow", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(620f, 620f));
         var glowImage = glow.Owner.AddComponent<Image>();
@@ -199,9 +199,9 @@ public sealed class AdSurface : Behaviour
         picture.Owner.AddComponent<Image>().Sprite = ArtGenerators.Create(sponsor.Art, sponsor.ArtParameters);
 
         var name = Child(card, "Sponsor", new Vector2(0.5f, 1f), new Vector2(0f, -760f), new Vector2(820f, 90f));
-        Label(name, sponsor.Name, 64f, Gold, bold: true);
+        Label(name, sponsor.Name, 64f, _gold, bold: true);
         var line = Child(card, "Tagline", new Vector2(0.5f, 1f), new Vector2(0f, -860f), new Vector2(820f, 110f));
-        Label(line, sponsor.Tagline, 38f, Body, bold: false).WordWrap = true;
+        Label(line, sponsor.Tagline, 38f, _body, bold: false).WordWrap = true;
 
         var track = Child(card, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(720f, 44f));
         var trackImage = track.Owner.AddComponent<Image>();
@@ -216,15 +216,15 @@ public sealed class AdSurface : Behaviour
         _bar.Sprite = UISprites.Solid("ads-fill");
         _bar.Type = ImageType.Filled;
         _bar.FillMethod = FillMethod.Horizontal;
-        _bar.Color = Progress;
+        _bar.Color = _progress;
 
         var status = Child(card, "Status", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(840f, 70f));
-        _status = Label(status, string.Empty, 38f, Body, bold: true);
+        _status = Label(status, string.Empty, 38f, _body, bold: true);
 
         if (ad.IsTestAd)
         {
             var print = Child(view, "Small Print", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(1000f, 50f));
-            Label(print, "Test creative: no real advertiser, nothing is charged.", 30f, Hint, bold: false);
+            Label(print, "Test creative: no real advertiser, nothing is charged.", 30f, _hint, bold: false);
         }
     }
 
@@ -266,21 +266,21 @@ public sealed class AdSurface : Behaviour
         }
 
         var image = strip.Owner.AddComponent<Image>();
-        image.Sprite = UISprites.RoundedRect("ads-strip", 32, 4f, Color.White, Rim, 2f);
+        image.Sprite = UISprites.RoundedRect("ads-strip", 32, 4f, Color.White, _rim, 2f);
         image.Type = ImageType.Sliced;
-        image.Color = Raised;
+        image.Color = _raised;
         strip.Owner.AddComponent<Button>().OnClick.AddListener(banner.Tapped);
 
         var badge = Child(strip, "Badge", new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(90f, 56f));
         badge.Pivot = new Vector2(0f, 0.5f);
-        Panel(badge, "badge", Secondary);
+        Panel(badge, "badge", _secondary);
         Label(badge, "Ad", 30f, Color.White, bold: true);
         var name = Child(strip, "Sponsor", new Vector2(0f, 0.5f), new Vector2(150f, 22f), new Vector2(880f, 56f));
         name.Pivot = new Vector2(0f, 0.5f);
-        Label(name, sponsor.Name, 40f, Gold, bold: true).Alignment = UIAlignment.Left;
+        Label(name, sponsor.Name, 40f, _gold, bold: true).Alignment = UIAlignment.Left;
         var line = Child(strip, "Tagline", new Vector2(0f, 0.5f), new Vector2(150f, -30f), new Vector2(880f, 44f));
         line.Pivot = new Vector2(0f, 0.5f);
-        Label(line, sponsor.Tagline, 30f, Body, bold: false).Alignment = UIAlignment.Left;
+        Label(line, sponsor.Tagline, 30f, _body, bold: false).Alignment = UIAlignment.Left;
         return strip.Owner;
     }
 

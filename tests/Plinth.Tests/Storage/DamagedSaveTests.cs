@@ -8,14 +8,14 @@ namespace Plinth.Tests.Storage;
 [Collection("Host")]
 public sealed class DamagedSaveTests : StorageTest
 {
-    private static readonly Lazy<string> ManyEmptyItems = new(() => Hostile("{\"version\":1,\"items\":[", "{},", 10_000_000, "{}]}"));
+    private static readonly Lazy<string> _manyEmptyItems = new(() => Hostile("{\"version\":1,\"items\":[", "{},", 10_000_000, "{}]}"));
 
-    private static readonly Lazy<string> ManyBadElements = new(() => Hostile("{\"version\":1,\"items\":[", "1,", 15_000_000, "1]}"));
+    private static readonly Lazy<string> _manyBadElements = new(() => Hostile("{\"version\":1,\"items\":[", "1,", 15_000_000, "1]}"));
 
     // Under the size limit, but every element fails.
-    private static readonly Lazy<string> ManyErrors = new(() => Hostile("{\"version\":1,\"items\":[", "1,", 400_000, "1]}"));
+    private static readonly Lazy<string> _manyErrors = new(() => Hostile("{\"version\":1,\"items\":[", "1,", 400_000, "1]}"));
 
-    public static TheoryData<string> HostileSaves => new() { nameof(ManyEmptyItems), nameof(ManyBadElements), nameof(ManyErrors) };
+    public static TheoryData<string> HostileSaves => new() { nameof(_manyEmptyItems), nameof(_manyBadElements), nameof(_manyErrors) };
 
     [Fact]
     public void A_damaged_save_beside_a_good_backup_starts_from_the_backup_and_the_good_copy_outlives_later_starts()
@@ -39,7 +39,7 @@ public sealed class DamagedSaveTests : StorageTest
 
         var onDisk = new PreferenceFile(PreferencesPath);
         Assert.Contains("\"rubyCredits\":72", Json.Decompress(onDisk.GetBackupString(SaveStorageManager.DEFAULT_SAVE_ID)!), StringComparison.Ordinal);
-        Assert.Single(onDisk.Keys, k => k.StartsWith(SaveStorageManager.UNREADABLE_SAVE_PREFIX, StringComparison.Ordinal));
+        Assert.Single(onDisk.Keys, k => k.StartsWith(SaveStorageManager.UnreadableSavePrefix, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -51,8 +51,8 @@ public sealed class DamagedSaveTests : StorageTest
         Restart();
         Restart();
 
-        Assert.Single(Preferences.Keys, k => k.StartsWith(SaveStorageManager.UNREADABLE_SAVE_PREFIX, StringComparison.Ordinal));
-        Assert.True(Logged(LogLevel.Error, "is kept under \"" + SaveStorageManager.UNREADABLE_SAVE_PREFIX));
+        Assert.Single(Preferences.Keys, k => k.StartsWith(SaveStorageManager.UnreadableSavePrefix, StringComparison.Ordinal));
+        Assert.True(Logged(LogLevel.Error, "is kept under \"" + SaveStorageManager.UnreadableSavePrefix));
     }
 
     [Theory]
@@ -61,9 +61,9 @@ public sealed class DamagedSaveTests : StorageTest
     {
         var stored = name switch
         {
-            nameof(ManyEmptyItems) => ManyEmptyItems.Value,
-            nameof(ManyBadElements) => ManyBadElements.Value,
-            _ => ManyErrors.Value,
+            nameof(_manyEmptyItems) => _manyEmptyItems.Value,
+            nameof(_manyBadElements) => _manyBadElements.Value,
+            _ => _manyErrors.Value,
         };
         Assert.InRange(stored.Length, 1, 200_000);
         Preferences.SetString(SaveStorageManager.DEFAULT_SAVE_ID, stored);

@@ -14,18 +14,18 @@ namespace Plinth.Tests.Windows;
 [Collection("Host")]
 public sealed class WindowStackTests : WindowsTest
 {
-    private readonly Dictionary<string, TestWindow> windows = new();
-    private readonly List<string> events = new();
+    private readonly Dictionary<string, TestWindow> _windows = new();
+    private readonly List<string> _events = new();
 
     public WindowStackTests()
     {
-        windows["A"] = Make<WindowA>(full: true, topBar: true, close: true);
-        windows["B"] = Make<WindowB>(full: true, topBar: true, close: true);
-        windows["C"] = Make<WindowC>(full: true);
-        windows["p"] = Make<PopUpP>(close: true);
-        windows["q"] = Make<PopUpQ>();
-        Manager.OnWindowShown += w => events.Add("+" + Short(w));
-        Manager.OnWindowHidden += w => events.Add("-" + Short(w));
+        _windows["A"] = Make<WindowA>(full: true, topBar: true, close: true);
+        _windows["B"] = Make<WindowB>(full: true, topBar: true, close: true);
+        _windows["C"] = Make<WindowC>(full: true);
+        _windows["p"] = Make<PopUpP>(close: true);
+        _windows["q"] = Make<PopUpQ>();
+        Manager.OnWindowShown += w => _events.Add("+" + Short(w));
+        Manager.OnWindowHidden += w => _events.Add("-" + Short(w));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class WindowStackTests : WindowsTest
         {
             if (i == groups.Length - 1)
             {
-                events.Clear();
+                _events.Clear();
             }
 
             foreach (var step in groups[i].Split('&'))
@@ -74,8 +74,8 @@ public sealed class WindowStackTests : WindowsTest
         }
 
         Assert.Equal(stack, string.Join(" ", Manager.GetWindowStack().Reverse().Select(Short)));
-        Assert.Equal(shown, string.Join(" ", windows.Where(w => w.Value.IsShown).Select(w => w.Key)));
-        Assert.Equal(lastEvents, string.Join(" ", events));
+        Assert.Equal(shown, string.Join(" ", _windows.Where(w => w.Value.IsShown).Select(w => w.Key)));
+        Assert.Equal(lastEvents, string.Join(" ", _events));
         Assert.Equal(bar, Bar.IsShown);
     }
 
@@ -83,32 +83,32 @@ public sealed class WindowStackTests : WindowsTest
     public void Two_shows_in_one_frame_run_one_after_the_other()
     {
         Frames(1);
-        windows["p"].Show();
-        windows["q"].Show();
+        _windows["p"].Show();
+        _windows["q"].Show();
 
-        Assert.True(windows["p"].IsShown);
-        Assert.False(windows["q"].IsShown);
+        Assert.True(_windows["p"].IsShown);
+        Assert.False(_windows["q"].IsShown);
         Frames(5);
-        Assert.False(windows["q"].IsShown);
+        Assert.False(_windows["q"].IsShown);
         Frames(1);
-        Assert.True(windows["q"].IsShown);
-        Assert.Equal(["+p"], events);
+        Assert.True(_windows["q"].IsShown);
+        Assert.Equal(["+p"], _events);
     }
 
     [Fact]
     public void A_pop_ups_close_button_hides_it_at_once_but_its_Hide_waits_for_the_next_frame_step()
     {
-        windows["p"].Show();
-        windows["q"].Show();
+        _windows["p"].Show();
+        _windows["q"].Show();
         Settle();
 
-        windows["p"].HandleCloseButtonClick();
-        windows["q"].Hide();
+        _windows["p"].HandleCloseButtonClick();
+        _windows["q"].Hide();
 
-        Assert.Contains("start-hide", windows["p"].Calls);
-        Assert.DoesNotContain("start-hide", windows["q"].Calls);
+        Assert.Contains("start-hide", _windows["p"].Calls);
+        Assert.DoesNotContain("start-hide", _windows["q"].Calls);
         Settle();
-        Assert.Contains("start-hide", windows["q"].Calls);
+        Assert.Contains("start-hide", _windows["q"].Calls);
         Assert.Equal("", StackText());
     }
 
@@ -121,15 +121,15 @@ public sealed class WindowStackTests : WindowsTest
         Run("p");
         Settle();
 
-        Assert.Same(windows["p"], Manager.GetTopWindow());
-        Assert.Same(windows["A"], Manager.GetBottomWindow());
+        Assert.Same(_windows["p"], Manager.GetTopWindow());
+        Assert.Same(_windows["A"], Manager.GetBottomWindow());
         Assert.True(Manager.AnyWindowShown(CanvasType.Window));
         Assert.False(Manager.AnyWindowShown(CanvasType.HUD));
 
         // Put back on the stack without hiding, then dropped from it: still shown, but no longer counted.
-        Manager.SetStack([windows["C"]]);
+        Manager.SetStack([_windows["C"]]);
         Settle();
-        Assert.True(windows["A"].IsShown);
+        Assert.True(_windows["A"].IsShown);
         Manager.HideAll();
         Settle();
         Assert.False(Manager.AnyWindowShown(CanvasType.Window));
@@ -169,13 +169,13 @@ public sealed class WindowStackTests : WindowsTest
                 Host.Step(Frame);
                 break;
             case var s when s.StartsWith("x:", StringComparison.Ordinal):
-                windows[s[2..]].HandleCloseButtonClick();
+                _windows[s[2..]].HandleCloseButtonClick();
                 break;
             case var s when s.StartsWith('-'):
-                windows[s[1..]].Hide();
+                _windows[s[1..]].Hide();
                 break;
             default:
-                windows[step].Show();
+                _windows[step].Show();
                 break;
         }
     }

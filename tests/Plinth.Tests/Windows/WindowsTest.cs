@@ -11,12 +11,12 @@ public abstract class WindowsTest : HostTest
 {
     protected const float Frame = 0.1f;
 
-    private readonly AppState previousState;
+    private readonly AppState _previousState;
     private WindowsManager? manager;
 
     protected WindowsTest()
     {
-        previousState = Plinth.Core.App.State;
+        _previousState = Plinth.Core.App.State;
         Plinth.Core.App.SetState(AppState.ModulesInitialized);
         Host.Device.Screen.SetSize(1080, 1920);
     }
@@ -27,7 +27,7 @@ public abstract class WindowsTest : HostTest
 
     public override void Dispose()
     {
-        Plinth.Core.App.SetState(previousState);
+        Plinth.Core.App.SetState(_previousState);
         base.Dispose();
     }
 

@@ -16,24 +16,24 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     public const string DEFAULT_SAVE_ID = "default_save";
 
     /// <summary>Prefix of the preferences key under which a stored save that cannot be read is kept.</summary>
-    public const string UNREADABLE_SAVE_PREFIX = DEFAULT_SAVE_ID + "_unreadable_";
+    public const string UnreadableSavePrefix = DEFAULT_SAVE_ID + "_unreadable_";
 
-    private static readonly Action Nothing = static () => { };
+    private static readonly Action _nothing = static () => { };
 
-    private readonly HashSet<(string Bucket, string Key)> unclaimedReadRecords = new();
+    private readonly HashSet<(string Bucket, string Key)> _unclaimedReadRecords = new();
     private OrderedDictionary<string, OrderedDictionary<string, object?>> linkedItems = new(StringComparer.Ordinal);
     private OrderedDictionary<string, object?> notLinkedItems = new(StringComparer.Ordinal);
     private string saveId = string.Empty;
     private SaveItemsContainer container = new();
     private IBoot? subscribedBoot;
 
-    public event Action OnBeforeSaveOnPause = Nothing;
+    public event Action OnBeforeSaveOnPause = _nothing;
 
-    public event Action OnBeforeSave = Nothing;
+    public event Action OnBeforeSave = _nothing;
 
-    public event Action OnAfterLoad = Nothing;
+    public event Action OnAfterLoad = _nothing;
 
-    public event Action OnRawSaveLoaded = Nothing;
+    public event Action OnRawSaveLoaded = _nothing;
 
     /// <summary>The "timestamp" of the document held now.</summary>
     public long SaveTimestamp => container.timestamp;
@@ -121,7 +121,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         var bucketName = BucketOf(link);
         if (linkedItems.Remove(bucketName))
         {
-            unclaimedReadRecords.RemoveWhere(r => r.Bucket == bucketName);
+            _unclaimedReadRecords.RemoveWhere(r => r.Bucket == bucketName);
             if (bucketName == NOT_LINKED)
             {
                 notLinkedItems = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
@@ -208,9 +208,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         // The emptied "not_linked" bucket leaves the map with the others: a record saved without a link from now on
         // (an old one from a pause hook) is not written until a document is read again.
         linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
-        unclaimedReadRecords.Clear();
-        OnBeforeSave = Nothing;
-        OnAfterLoad = Nothing;
+        _unclaimedReadRecords.Clear();
+        OnBeforeSave = _nothing;
+        OnAfterLoad = _nothing;
         WriteSave();
     }
 
@@ -329,17 +329,17 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         var outcome = fromBackup == null
             ? "the game starts with an empty save."
             : $"the game goes on from the backup file's copy (version {fromBackup.version.ToString(System.Globalization.CultureInfo.InvariantCulture)}).";
-        var kept = Preferences.Keys.FirstOrDefault(k => k.StartsWith(UNREADABLE_SAVE_PREFIX, StringComparison.Ordinal) && Preferences.GetString(k) == stored);
+        var kept = Preferences.Keys.FirstOrDefault(k => k.StartsWith(UnreadableSavePrefix, StringComparison.Ordinal) && Preferences.GetString(k) == stored);
         if (kept != null)
         {
             EngineLog.LogError($"The save stored under \"{saveId}\" cannot be read; {outcome} The same unreadable save is kept under \"{kept}\" already.");
             return;
         }
 
-        var backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var backupKey = UnreadableSavePrefix + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 2; Preferences.HasKey(backupKey); n++)
         {
-            backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            backupKey = UnreadableSavePrefix + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         Preferences.SetString(backupKey, stored);
@@ -355,7 +355,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         document.items ??= new List<LinkedItem>();
         container = document;
         linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
-        unclaimedReadRecords.Clear();
+        _unclaimedReadRecords.Clear();
         foreach (var entry in document.items)
         {
             if (entry == null || string.IsNullOrEmpty(entry.link) || entry.item == null)
@@ -367,7 +367,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             var key = KeyOf(entry.item.GetType());
             if (bucket.TryAdd(key, entry.item))
             {
-                unclaimedReadRecords.Add((entry.link, key));
+                _unclaimedReadRecords.Add((entry.link, key));
             }
         }
 
@@ -428,10 +428,10 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             // A record read back under its derived name now lives under the type its owner saves it as; kept under
             // both, the document would carry it twice and the older copy would win at the next read.
             bucket.Remove(current);
-            unclaimedReadRecords.Remove((bucketName, current));
+            _unclaimedReadRecords.Remove((bucketName, current));
         }
 
-        unclaimedReadRecords.Remove((bucketName, key));
+        _unclaimedReadRecords.Remove((bucketName, key));
         bucket[key] = data;
     }
 
@@ -451,7 +451,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         if (BucketNamed(bucketName) is { } bucket && Find(bucketName, type) is { } key)
         {
             bucket.Remove(key);
-            unclaimedReadRecords.Remove((bucketName, key));
+            _unclaimedReadRecords.Remove((bucketName, key));
         }
     }
 
@@ -475,13 +475,13 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         if (bucket.ContainsKey(key))
         {
             // Asked for by its own name: its owner is about, so no other type's request takes it over.
-            unclaimedReadRecords.Remove((bucketName, key));
+            _unclaimedReadRecords.Remove((bucketName, key));
             return key;
         }
 
         foreach (var (otherKey, record) in bucket)
         {
-            if (record != null && type.IsInstanceOfType(record) && unclaimedReadRecords.Contains((bucketName, otherKey)))
+            if (record != null && type.IsInstanceOfType(record) && _unclaimedReadRecords.Contains((bucketName, otherKey)))
             {
                 return otherKey;
             }
