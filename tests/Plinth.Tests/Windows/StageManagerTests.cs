@@ -9,86 +9,86 @@ namespace Plinth.Tests.Windows;
 [Collection("Host")]
 public sealed class StageManagerTests : WindowsTest
 {
-    private readonly StageManager stages;
-    private readonly ViewLink a;
-    private readonly ViewLink b;
-    private readonly List<string> seen = new();
+    private readonly StageManager _stages;
+    private readonly ViewLink _a;
+    private readonly ViewLink _b;
+    private readonly List<string> _seen = new();
 
     public StageManagerTests()
     {
         App.Views = MakeModule<ViewFactory>();
-        a = Content.Template<ViewLink>("Stages/A", () => Stage("A"));
-        b = Content.Template<ViewLink>("Stages/B", () => Stage("B"));
+        _a = Content.Template<ViewLink>("Stages/A", () => Stage("A"));
+        _b = Content.Template<ViewLink>("Stages/B", () => Stage("B"));
         TestStage.NextOpening = null;
-        stages = new StageManager(App);
-        stages.IsLoading.OnValueChanged += loading => seen.Add("loading:" + loading);
-        stages.OnStageLoaded += link => seen.Add("loaded:" + link.GetPath());
+        _stages = new StageManager(App);
+        _stages.IsLoading.OnValueChanged += loading => _seen.Add("loading:" + loading);
+        _stages.OnStageLoaded += link => _seen.Add("loaded:" + link.GetPath());
     }
 
     [Fact]
     public void The_first_load_opens_the_stage_and_reports_loading_until_just_before_it_is_loaded()
     {
-        var load = stages.Load<TestStage>(a);
+        var load = _stages.Load<TestStage>(_a);
         Frames(3);
 
         Assert.Equal(PromiseState.Resolved, load.CurrentState);
-        Assert.Equal(["loading:True", "loading:False", "loaded:Stages/A"], seen);
-        Assert.Equal("Stages/A", stages.ActiveStageLink!.GetPath());
-        Assert.Equal(["open"], ((TestStage)stages.ActiveStage!).Calls);
-        Assert.Empty(stages.History);
+        Assert.Equal(["loading:True", "loading:False", "loaded:Stages/A"], _seen);
+        Assert.Equal("Stages/A", _stages.ActiveStageLink!.GetPath());
+        Assert.Equal(["open"], ((TestStage)_stages.ActiveStage!).Calls);
+        Assert.Empty(_stages.History);
     }
 
     [Fact]
     public void A_to_B_to_A_reuses_the_built_stages_and_keeps_the_history_and_going_back_twice_returns()
     {
-        LoadAndWait(a);
-        var first = (TestStage)stages.ActiveStage!;
-        LoadAndWait(b);
-        var second = (TestStage)stages.ActiveStage!;
-        LoadAndWait(a);
+        LoadAndWait(_a);
+        var first = (TestStage)_stages.ActiveStage!;
+        LoadAndWait(_b);
+        var second = (TestStage)_stages.ActiveStage!;
+        LoadAndWait(_a);
 
-        Assert.Same(first, stages.ActiveStage);
+        Assert.Same(first, _stages.ActiveStage);
         Assert.Equal(["open", "close", "open"], first.Calls);
-        Assert.Equal(["Stages/B", "Stages/A"], stages.History.Select(l => l.GetPath()));
-        Assert.Equal(3, seen.Count(s => s.StartsWith("loaded:", StringComparison.Ordinal)));
+        Assert.Equal(["Stages/B", "Stages/A"], _stages.History.Select(l => l.GetPath()));
+        Assert.Equal(3, _seen.Count(s => s.StartsWith("loaded:", StringComparison.Ordinal)));
 
-        var back = stages.LoadPrevious();
+        var back = _stages.LoadPrevious();
         Frames(3);
         Assert.Equal(PromiseState.Resolved, back.CurrentState);
-        Assert.Same(second, stages.ActiveStage);
-        Assert.Equal(["Stages/A", "Stages/A"], stages.History.Select(l => l.GetPath()));
-        stages.LoadPrevious();
+        Assert.Same(second, _stages.ActiveStage);
+        Assert.Equal(["Stages/A", "Stages/A"], _stages.History.Select(l => l.GetPath()));
+        _stages.LoadPrevious();
         Frames(3);
-        Assert.Same(first, stages.ActiveStage);
-        Assert.Equal(["Stages/B", "Stages/A"], stages.History.Select(l => l.GetPath()));
+        Assert.Same(first, _stages.ActiveStage);
+        Assert.Equal(["Stages/B", "Stages/A"], _stages.History.Select(l => l.GetPath()));
     }
 
     [Fact]
     public void Reloading_the_active_stage_neither_pushes_nor_closes_and_going_back_with_no_history_does_nothing()
     {
-        Assert.Equal(PromiseState.Resolved, stages.LoadPrevious().CurrentState);
-        LoadAndWait(a);
-        LoadAndWait(a);
+        Assert.Equal(PromiseState.Resolved, _stages.LoadPrevious().CurrentState);
+        LoadAndWait(_a);
+        LoadAndWait(_a);
 
-        Assert.Empty(stages.History);
-        Assert.Equal(["open", "open"], ((TestStage)stages.ActiveStage!).Calls);
+        Assert.Empty(_stages.History);
+        Assert.Equal(["open", "open"], ((TestStage)_stages.ActiveStage!).Calls);
     }
 
     [Fact]
     public void A_load_during_a_load_is_refused_and_going_back_during_a_load_loses_nothing()
     {
-        LoadAndWait(a);
-        LoadAndWait(b);
+        LoadAndWait(_a);
+        LoadAndWait(_b);
         var opening = Promise.Create();
         TestStage.NextOpening = opening;
-        var running = stages.Load<TestStage>(a);
+        var running = _stages.Load<TestStage>(_a);
 
-        var refused = stages.Load<TestStage>(b);
-        var back = stages.LoadPrevious();
+        var refused = _stages.Load<TestStage>(_b);
+        var back = _stages.LoadPrevious();
 
         Assert.Equal(PromiseState.Rejected, refused.CurrentState);
         Assert.Equal(PromiseState.Rejected, back.CurrentState);
-        Assert.Equal(["Stages/B", "Stages/A"], stages.History.Select(l => l.GetPath()));
+        Assert.Equal(["Stages/B", "Stages/A"], _stages.History.Select(l => l.GetPath()));
         opening.Resolve();
         Assert.Equal(PromiseState.Resolved, running.CurrentState);
     }
@@ -96,24 +96,24 @@ public sealed class StageManagerTests : WindowsTest
     [Fact]
     public void A_stage_that_cannot_be_built_or_opened_ends_its_load_and_the_next_load_is_accepted()
     {
-        LoadAndWait(a);
-        var missing = stages.Load<TestStage>(Link.Create<ViewLink>("Stages/Missing"));
+        LoadAndWait(_a);
+        var missing = _stages.Load<TestStage>(Link.Create<ViewLink>("Stages/Missing"));
         Frames(3);
 
         Assert.Equal(PromiseState.Rejected, missing.CurrentState);
-        Assert.False(stages.IsLoading.Value);
-        Assert.Equal("Stages/A", stages.ActiveStageLink!.GetPath());
-        Assert.Empty(stages.History);
+        Assert.False(_stages.IsLoading.Value);
+        Assert.Equal("Stages/A", _stages.ActiveStageLink!.GetPath());
+        Assert.Empty(_stages.History);
         Assert.True(Logged(LogLevel.Error, "Cannot load stage Stages/Missing"));
 
         TestStage.NextOpening = Promise.Rejected(new InvalidOperationException("broken"));
-        var broken = stages.Load<TestStage>(b);
+        var broken = _stages.Load<TestStage>(_b);
         Frames(3);
         Assert.Equal(PromiseState.Rejected, broken.CurrentState);
-        Assert.Equal("Stages/A", stages.ActiveStageLink!.GetPath());
+        Assert.Equal("Stages/A", _stages.ActiveStageLink!.GetPath());
 
-        LoadAndWait(b);
-        Assert.Equal("Stages/B", stages.ActiveStageLink!.GetPath());
+        LoadAndWait(_b);
+        Assert.Equal("Stages/B", _stages.ActiveStageLink!.GetPath());
     }
 
     [Fact]
@@ -124,14 +124,14 @@ public sealed class StageManagerTests : WindowsTest
         TestStage.NextOpening = opening;
         Frames(1, 0.05f);
 
-        var load = stages.Load<TestStage>(a);
+        var load = _stages.Load<TestStage>(_a);
         Frames(4, 0.05f);
-        Assert.Null(stages.ActiveStage);
+        Assert.Null(_stages.ActiveStage);
         Frames(4, 0.05f);
-        Assert.NotNull(stages.ActiveStage);
+        Assert.NotNull(_stages.ActiveStage);
         Frames(20, 0.05f);
         Assert.True(Manager.transitionPanel!.Owner.ActiveSelf);
-        Assert.True(stages.IsLoading.Value);
+        Assert.True(_stages.IsLoading.Value);
 
         opening.Resolve();
         Assert.Equal(PromiseState.Resolved, load.CurrentState);
@@ -142,16 +142,16 @@ public sealed class StageManagerTests : WindowsTest
     [Fact]
     public void Unloading_a_built_stage_forgets_it_so_the_next_load_builds_it_again()
     {
-        LoadAndWait(a);
-        var first = (TestStage)stages.ActiveStage!;
-        LoadAndWait(b);
+        LoadAndWait(_a);
+        var first = (TestStage)_stages.ActiveStage!;
+        LoadAndWait(_b);
 
-        stages.UnloadStage(a);
-        stages.UnloadStage(Link.Create<ViewLink>("Stages/Never"));
-        LoadAndWait(a);
+        _stages.UnloadStage(_a);
+        _stages.UnloadStage(Link.Create<ViewLink>("Stages/Never"));
+        LoadAndWait(_a);
 
         Assert.Equal(["open", "close", "unload"], first.Calls);
-        Assert.NotSame(first, stages.ActiveStage);
+        Assert.NotSame(first, _stages.ActiveStage);
     }
 
     private static SceneObject Stage(string name)
@@ -163,7 +163,7 @@ public sealed class StageManagerTests : WindowsTest
 
     private void LoadAndWait(ViewLink link)
     {
-        var load = stages.Load<TestStage>(link);
+        var load = _stages.Load<TestStage>(link);
         Frames(3);
         Assert.Equal(PromiseState.Resolved, load.CurrentState);
     }
