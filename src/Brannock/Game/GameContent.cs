@@ -1,6 +1,7 @@
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Windows;
+using Plinth.Utils.UI;
 
 namespace Brannock.Core;
 
@@ -18,7 +19,7 @@ public static class GameContent
     public const string MainScene = "Scenes/Main";
 
     /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
-    public const string Characters = GameLoadingScreen.Characters + WindowsContent.Characters;
+    public const string Characters = GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters;
 
     /// <summary>The curves a pop-up's bounce scales along.</summary>
     public const string PopUpShowCurve = "Configs/Curves/PopUpShow";
@@ -80,6 +81,7 @@ public static class GameContent
         AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
         WindowsContent.Register(AssetStore.Current);
+        AdLoadingWindowTemplate.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

@@ -56,7 +56,7 @@ public class AdsMediator : AdsManagerBase
     }
 
     public override IPromise ShowInterstitial(string placementId) =>
-        _managers.FirstOrDefault(m => m.IsInterstitialReady())?.ShowInterstitial(placementId) ?? Promise.Rejected(new InvalidOperationException());
+        _managers.FirstOrDefault(m => m.IsInterstitialReady())?.ShowInterstitial(placementId) ?? Promise.Rejected(new InvalidOperationException(string.Empty));
 
     protected override IPromise GetInitPromise()
     {
