@@ -10,37 +10,37 @@ namespace Brannock.Tests;
 /// </summary>
 public abstract class GameHostTest : IDisposable
 {
-    private readonly CaptureLogSink log = new();
+    private readonly CaptureLogSink _log = new();
 
     protected GameHostTest()
     {
         KernelLoadHooks.Register();
         ArtGenerators.PixelsEnabled = false;
-        EngineLog.AddSink(log);
+        EngineLog.AddSink(_log);
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
-        });
+        Host = MakeHost();
         AddrCache.Dispose();
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host { get; private set; }
 
     protected string Folder { get; }
 
-    protected CaptureLogSink Log => log;
+    protected CaptureLogSink Log => _log;
 
     public virtual void Dispose()
     {
-        App.Core?.Unload();
-        Pool.DisposeAllPools();
-        AddrCache.Dispose();
-        LinkRecords.Source = null;
-        Host.Dispose();
-        EngineLog.RemoveSink(log);
+        TearDown();
+        EngineLog.RemoveSink(_log);
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
+    protected void Restart()
+    {
+        TearDown();
+        Host = MakeHost();
     }
 
     protected void RunUntil(Func<bool> condition, int maxFrames = 400)
@@ -53,5 +53,19 @@ public abstract class GameHostTest : IDisposable
         Assert.True(condition(), "the condition was not met in time");
     }
 
-    protected int Count(LogLevel level, string text) => log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+    protected int Count(LogLevel level, string text) => _log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+
+    private EngineHost MakeHost() => new(new EngineHostOptions
+    {
+        Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
+    });
+
+    private void TearDown()
+    {
+        App.Core?.Unload();
+        Pool.DisposeAllPools();
+        AddrCache.Dispose();
+        LinkRecords.Source = null;
+        Host.Dispose();
+    }
 }

@@ -31,12 +31,12 @@ public class ExecutableStartupBenchmarks
             throw new InvalidOperationException("The start-up benchmark needs the source tree (Brannock.slnx above the benchmark) and xvfb-run.");
         }
 
-        using (var build = Process.Start(new ProcessStartInfo("dotnet", ["build", Path.Combine(root, "src", "Brannock"), "-c", "Release", "-v", "q", "-nologo"]))!)
+        using (var build = Process.Start(new ProcessStartInfo("dotnet", ["build", Path.Combine(root, "src", "Brannock.Desktop"), "-c", "Release", "-v", "q", "-nologo"]))!)
         {
             build.WaitForExit();
         }
 
-        game = Path.Combine(root, "src", "Brannock", "bin", "Release", "net10.0", "Brannock.dll");
+        game = Path.Combine(root, "src", "Brannock.Desktop", "bin", "Release", "net10.0", "Brannock.Desktop.dll");
         folder = Directory.CreateTempSubdirectory("brannock-startup-bench-").FullName;
     }
 

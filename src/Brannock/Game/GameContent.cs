@@ -1,5 +1,7 @@
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Utils.UI;
 
 namespace Brannock.Core;
 
@@ -17,25 +19,33 @@ public static class GameContent
     public const string MainScene = "Scenes/Main";
 
     /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
-    public const string Characters = GameLoadingScreen.Characters;
+    public const string Characters = GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters;
 
-    private static bool registered;
+    /// <summary>The curves a pop-up's bounce scales along.</summary>
+    public const string PopUpShowCurve = "Configs/Curves/PopUpShow";
+
+    public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
+
+    private static bool _registered;
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
     {
-        if (registered)
+        if (_registered)
         {
             return;
         }
 
-        registered = true;
+        _registered = true;
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
-        EconomyRecords.Register();
 
-        // The framework's core module classes are known to the registry already; the game's own module classes are
-        // registered here, in manifest order, as they are written (ModuleRegistry.Register).
+        // The framework's core module classes are known to the registry already; every other module class says on
+        // itself that it is registered ([RegisteredModule]), in the framework and in the game alike.
+        ModuleRegistry.RegisterAssembly(typeof(App).Assembly);
+        ModuleRegistry.RegisterAssembly(typeof(Root).Assembly);
+        WindowLook.PopUpShowCurve = PopUpShowCurve;
+        WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
 
     /// <summary>
@@ -67,6 +77,8 @@ public static class GameContent
         Register();
         AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
+        WindowsContent.Register(AssetStore.Current);
+        AdLoadingWindowTemplate.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
@@ -81,6 +93,7 @@ public static class GameContent
         boot.mainScene = Link.Create<SceneLink>(MainScene);
         boot.loadingScreenWrapper = loadingScreen.Owner;
         bootObject.AddComponent<StartupReport>();
+        StorageNotice.Build();
         return boot;
     }
 }

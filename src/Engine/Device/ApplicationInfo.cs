@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
@@ -33,6 +34,12 @@ public sealed class ApplicationInfo
     public bool IsEditor { get; set; }
 
     public string ProductName => "Brannock";
+
+    /// <summary>
+    /// The user's language as a two-letter ISO 639-1 code ("en", "de", ...), or "iv" when the system names none
+    /// (the C locale). Settable so tests can start in any language.
+    /// </summary>
+    public string SystemLanguage { get; set; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     public string DeviceModel { get; set; }
 
@@ -110,12 +117,12 @@ public sealed class ApplicationInfo
 
     private static string ReadDeviceModel()
     {
-        const string dmiProductName = "/sys/class/dmi/id/product_name";
+        const string DmiProductName = "/sys/class/dmi/id/product_name";
         try
         {
-            if (File.Exists(dmiProductName))
+            if (File.Exists(DmiProductName))
             {
-                var name = File.ReadAllText(dmiProductName).Trim();
+                var name = File.ReadAllText(DmiProductName).Trim();
                 if (name.Length > 0 && !name.Contains("O.E.M.", StringComparison.OrdinalIgnoreCase))
                 {
                     return name;

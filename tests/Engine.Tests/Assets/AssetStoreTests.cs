@@ -97,17 +97,17 @@ public sealed class AssetStoreTests : StoreFixture
         Complete(store.Initialize());
         store.ResourceLocators[0].Locate("Warm", null, out var warm);
 
-        store.FailLabel("Warm", "no warm today");
+        store.Faults.FailLabel("Warm", "no warm today");
         var many = store.LoadAssets(warm);
         Complete(many);
         Assert.Equal(AssetOperationStatus.Failed, many.Status);
         Assert.Equal("no warm today", many.OperationException!.Message);
         Assert.Equal(0, store.GetReferenceCount("Configs/A") + store.GetReferenceCount("Configs/B"));
 
-        store.ClearFailures();
+        store.Faults.ClearFailures();
         var loaded = store.LoadAsset<TestConfig>("Configs/A");
         Complete(loaded);
-        store.FailAddress("Configs/A");
+        store.Faults.FailAddress("Configs/A");
 
         // An injected failure wins even over a loaded asset, and still ends in a frame.
         var again = store.LoadAsset<TestConfig>("Configs/A");
@@ -138,6 +138,46 @@ public sealed class AssetStoreTests : StoreFixture
         Assert.IsType<InvalidKeyException>(op.OperationException);
         Assert.Contains(reason, op.OperationException!.Message, StringComparison.Ordinal);
         Assert.Null(op.Result);
+    }
+
+    [Fact]
+    public void SymbolicLinksLoadFromInsideTheContentFolderOnly()
+    {
+        var outside = Path.Combine(Content.Root, "outside.json");
+        System.IO.File.WriteAllText(outside, "{\"$type\":\"Engine.Tests.Assets.OtherConfig\",\"value\":\"leaked\"}");
+        var store = Content
+            .Data("Configs/Inside", typeof(OtherConfig), new { value = "inside" })
+            .Entry("Configs/Leak", typeof(OtherConfig).FullName!)
+            .Entry("Linked/Inside", typeof(OtherConfig).FullName!)
+            .Entry("Escape/outside", typeof(OtherConfig).FullName!)
+            .CreateStore();
+        System.IO.File.CreateSymbolicLink(Path.Combine(Content.Content, "Configs", "Leak.json"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(Content.Content, "Linked"), "Configs");
+        Directory.CreateSymbolicLink(Path.Combine(Content.Content, "Escape"), "Configs/../..");
+
+        var inside = store.LoadAsset<OtherConfig>("Linked/Inside");
+        var leak = store.LoadAsset<OtherConfig>("Configs/Leak");
+        var escape = store.LoadAsset<OtherConfig>("Escape/outside");
+        Complete(inside);
+        Complete(leak);
+        Complete(escape);
+
+        Assert.Equal("inside", inside.Result!.value);
+        Assert.All(new[] { leak, escape }, op => Assert.Contains("outside the content folder", op.OperationException!.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LinkLoopsUnderTheResourcesFolderEndTheWalk()
+    {
+        Content.File("Resources/BootConfig.json", "{\"$type\":\"Engine.Tests.Assets.OtherConfig\",\"value\":\"boot\"}");
+        var store = Content.CreateStore();
+        var resources = Path.Combine(Content.Content, "Resources");
+        Directory.CreateSymbolicLink(Path.Combine(resources, "again"), ".");
+        Directory.CreateSymbolicLink(Path.Combine(resources, "a"), "b");
+        Directory.CreateSymbolicLink(Path.Combine(resources, "b"), "a");
+
+        Assert.Equal("boot", store.LoadBuiltIn<OtherConfig>("BootConfig")!.value);
+        Assert.Null(ContentPaths.RealPath(Path.Combine(resources, "a", "x")));
     }
 
     [Fact]
@@ -340,6 +380,9 @@ public sealed class AssetStoreTests : StoreFixture
 
         var op = store.LoadAsset<OtherConfig>("Custom/Thing");
         Frames();
+
+        // The answer arrives between two frames; let go only now, or it may land inside the frame just stepped.
+        provider.MayAnswer.Set();
         Assert.True(provider.Answered.Wait(TimeSpan.FromSeconds(5)));
         Assert.False(op.IsDone);
         Frames();
@@ -389,7 +432,7 @@ public sealed class AssetStoreTests : StoreFixture
     public void InitialisationFailsOnAnInjectedFailureOrAnUnreadableCatalog()
     {
         var store = Content.CreateStore();
-        store.FailOperation(StoreOperation.Initialize, "catalog server down");
+        store.Faults.FailOperation(StoreOperation.Initialize, "catalog server down");
         var failed = store.Initialize();
         Complete(failed);
         Assert.Equal("catalog server down", failed.OperationException!.Message);
@@ -419,6 +462,8 @@ public sealed class AssetStoreTests : StoreFixture
     {
         public ManualResetEventSlim Answered { get; } = new();
 
+        public ManualResetEventSlim MayAnswer { get; } = new();
+
         public ResourceLocation? Location { get; private set; }
 
         public override string ProviderId => "Test.Threaded";
@@ -428,6 +473,7 @@ public sealed class AssetStoreTests : StoreFixture
             Location = handle.Location;
             var thread = new Thread(() =>
             {
+                MayAnswer.Wait(TimeSpan.FromSeconds(5));
                 var asset = DataAsset.CreateInstance<OtherConfig>();
                 asset.value = handle.Location.InternalId;
                 handle.Complete(asset, true, null);

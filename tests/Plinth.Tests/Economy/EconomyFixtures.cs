@@ -1,9 +1,10 @@
-using System.Globalization;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Core.SharedData.Inventory;
 using Plinth.Core.SharedData.Upgrades;
+using Plinth.AdsManager;
+using Plinth.Tests.Foundation;
 using Plinth.Tests.Modules;
 
 namespace Plinth.Tests.Economy;
@@ -11,14 +12,13 @@ namespace Plinth.Tests.Economy;
 /// <summary>A host with a save storage on the application object and this test's own content.</summary>
 public abstract class EconomyTest : HostTest
 {
-    static EconomyTest() => EconomyRecords.Register();
-
     protected EconomyTest() => Storage = NewStorage();
 
     protected SaveStorageManager Storage { get; private set; }
 
     public override void Dispose()
     {
+        AppLocalization.Provider = null;
         Storage.Unload();
         base.Dispose();
     }
@@ -75,6 +75,13 @@ public abstract class EconomyTest : HostTest
         return promise.CurrentState;
     }
 
+    /// <summary>Texts as their keys and arguments ("key:arg|arg"), as the localization module would hand them.</summary>
+    protected static void UseFakeLocalization()
+    {
+        var local = new FakeLocalization();
+        AppLocalization.Provider = () => local;
+    }
+
     protected void AddModule(IModule module) => App.ReadyModules[ModuleLink.Create(module.GetType())] = module;
 
     private SaveStorageManager NewStorage()
@@ -87,31 +94,40 @@ public abstract class EconomyTest : HostTest
     }
 }
 
-/// <summary>A localization that marks its texts and formats like the real one.</summary>
-public sealed class FakeLocalization : DummyModule, ILocalizationManager
+/// <summary>An ads module whose readiness and show result the test sets.</summary>
+public sealed class FakeAds : AdsManagerBase
 {
-    public string GetText(string key) => "text:" + key;
+    private readonly StatefulEvent<bool> _banner = new(false);
 
-    public string GetText(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, "text:" + key + "({0})", args);
-}
-
-public sealed class FakeAds : DummyModule, IAdsManager
-{
     public bool Ready { get; set; }
 
     public List<string> Placements { get; } = new();
 
     public Promise<bool> Show { get; } = Promise<bool>.Create();
 
-    public long LastRewardedFinishTime => 0;
+    public override IStatefulEvent<bool> BannerShown => _banner;
 
-    public bool IsRewardedReady() => Ready;
+    public override bool IsBannerEnabled => false;
 
-    public IPromise<bool> ShowRewardedWithLoadingWindow(string placementId)
+    public override long LastRewardedFinishTime => 0;
+
+    public override bool IsRewardedReady() => Ready;
+
+    public override bool IsInterstitialReady() => false;
+
+    public override void SetBannerShown(bool shown)
+    {
+    }
+
+    public override IPromise<RewardedShowResult> ShowRewarded(string placementId) => throw new NotSupportedException();
+
+    public override IPromise<bool> ShowRewardedWithLoadingWindow(string placementId)
     {
         Placements.Add(placementId);
         return Show;
     }
+
+    public override IPromise ShowInterstitial(string placementId) => throw new NotSupportedException();
 }
 
 /// <summary>A station record: only its level.</summary>

@@ -111,12 +111,12 @@ public sealed class PriceTests : EconomyTest
     [Fact]
     public void A_free_price_is_always_affordable_costs_nothing_and_its_text_is_localized()
     {
-        AddModule(new FakeLocalization());
+        UseFakeLocalization();
         var price = Asset<PriceLink>("Prices/Free", DataAsset.CreateInstance<FreePrice>());
         price.amount = 1000;
 
         Assert.True(price.CanAfford(0f));
-        Assert.Equal("text:#free", price.GetPriceString(0f));
+        Assert.Equal("#free", price.GetPriceString(0f));
         Assert.True(Result(price.Pay(0f)));
         Assert.True(Result(price.Refund(0f)));
     }

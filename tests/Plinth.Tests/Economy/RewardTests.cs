@@ -11,14 +11,14 @@ public sealed class RewardTests : EconomyTest
     [Fact]
     public void A_funds_reward_describes_its_short_amount_and_adds_it_exactly()
     {
-        AddModule(new FakeLocalization());
+        UseFakeLocalization();
         var gold = Currency("Funds/Gold", descriptionKey: "#gold_reward");
         var asset = DataAsset.CreateInstance<FundsReward>();
         asset.source = gold;
         asset.amount = 1500;
         var reward = Asset<RewardLink>("Rewards/Gold", asset);
 
-        Assert.Equal("text:#gold_reward(1,5K)", reward.Value!.GetDescription());
+        Assert.Equal("#gold_reward:1,5K", reward.Value!.GetDescription());
         Assert.Equal(new BigNumber(1500), reward.Value.GetAmount());
         Assert.Equal(PromiseState.Resolved, Settled(reward.AddReward()));
         Assert.Equal(new BigNumber(1500), gold.Value!.Amount.Value);

@@ -30,4 +30,39 @@ internal sealed class FakeLocalization : ILocalizationManager
     public string GetText(string key) => key;
 
     public string GetText(string key, params object[] args) => key + ":" + string.Join("|", args);
+
+    event Action ILocalizationManager.OnLanguageChanged
+    {
+        add
+        {
+        }
+
+        remove
+        {
+        }
+    }
+
+    public PlatformLanguage CurrentLanguage => PlatformLanguage.English;
+
+    public IEnumerable<PlatformLanguage> GetAvailableLanguages() => [];
+
+    public void SetLanguage(PlatformLanguage language)
+    {
+    }
+
+    public IPromise<string> Download(INetworkManager networkManager) => Promise<string>.Rejected(new NotSupportedException());
+
+    public Sprite? GetLanguageIcon(PlatformLanguage language) => null;
+
+    public IPromise Init() => Promise.Resolved();
+
+    public void Unload()
+    {
+    }
+
+    public IEnumerable<ModuleLink?> GetDependencies() => [];
+
+    public void SetUp(IApp app)
+    {
+    }
 }

@@ -46,9 +46,7 @@ public sealed class CoinItem : ScriptableController<CoinState, LinkTo<CoinItem>>
 [Collection("Host")]
 public sealed class StatefulTests : StorageTest
 {
-    private readonly FakeApp app = new();
-
-    static StatefulTests() => Json.RegisterTypes(typeof(VolumeState), typeof(CoinState));
+    private readonly FakeApp _app = new();
 
     public StatefulTests() => Bind();
 
@@ -124,32 +122,35 @@ public sealed class StatefulTests : StorageTest
     }
 
     [Fact]
-    public void Delete_all_sends_controllers_back_to_their_defaults_and_they_keep_saving()
+    public void After_delete_all_neither_modules_nor_controllers_write_their_old_records_back()
     {
         var coin = Linked("Items/Coin");
         coin.Amount = 77;
+        var module = Made();
+        module.State.volume = 0.3f;
         Storage.WriteSaveToDisk();
 
         Storage.DeleteAll();
-        Assert.Equal(10, coin.Amount);
-        coin.Amount = 12;
+        Assert.Equal(77, coin.Amount);
         Boot.Pause();
 
+        Assert.Equal("""{"version":2,"timestamp":1700000000,"id":"default_save","items":[]}""", StoredJson);
         Restart();
         Bind();
-        Assert.Equal(12, Linked("Items/Coin").Amount);
+        Assert.Equal(10, Linked("Items/Coin").Amount);
+        Assert.Equal(0.5f, Made().State.volume);
     }
 
     private void Bind()
     {
-        app.Storage = Storage;
-        AppAccess.Current = () => app;
+        _app.Storage = Storage;
+        AppAccess.Current = () => _app;
     }
 
     private VolumeModule Made()
     {
         var module = new VolumeModule();
-        module.SetUp(app);
+        module.SetUp(_app);
         module.Init();
         return module;
     }

@@ -27,7 +27,7 @@ public sealed class SaveFaultTests : StorageTest
         storage.Save(new Wallet { rubyCredits = 1 });
         storage.WriteSaveToDisk();
 
-        var backupKey = SaveStorageManager.UNREADABLE_SAVE_PREFIX + StartTime;
+        var backupKey = SaveStorageManager.UnreadableSavePrefix + StartTime;
         Assert.True(Logged(LogLevel.Error, backupKey));
         Assert.Equal(stored, Preferences.GetString(backupKey));
         Assert.Equal(1, Restart().Load<Wallet>().rubyCredits);
@@ -45,8 +45,8 @@ public sealed class SaveFaultTests : StorageTest
 
         Restart();
 
-        Assert.Equal("first", Preferences.GetString(SaveStorageManager.UNREADABLE_SAVE_PREFIX + StartTime));
-        Assert.Equal("second", Preferences.GetString(SaveStorageManager.UNREADABLE_SAVE_PREFIX + StartTime + "_2"));
+        Assert.Equal("first", Preferences.GetString(SaveStorageManager.UnreadableSavePrefix + StartTime));
+        Assert.Equal("second", Preferences.GetString(SaveStorageManager.UnreadableSavePrefix + StartTime + "_2"));
     }
 
     [Fact]
@@ -82,25 +82,73 @@ public sealed class SaveFaultTests : StorageTest
     }
 
     [Fact]
-    public void Delete_all_writes_an_empty_document_and_registered_owners_go_on_saving()
+    public void Delete_all_drops_every_provider_raises_nothing_and_the_quit_after_it_stores_an_empty_document()
     {
         var settings = new SoundSettings { muted = true };
+        var loads = 0;
+        var pauseHooks = 0;
         Storage.RegisterState(() => settings);
-        Storage.OnAfterLoad += () => settings = Storage.LoadOrCreateNew<SoundSettings>();
+        Storage.OnAfterLoad += () => loads++;
+        Storage.OnBeforeSaveOnPause += () => pauseHooks++;
         Storage.Save(new Wallet { rubyCredits = 9 });
+        Storage.Save(new DerivedProgress(), Link.Create<Link>("Zones/Ore"));
         Storage.WriteSaveToDisk();
 
         Storage.DeleteAll();
 
         Assert.Equal("""{"version":1,"timestamp":1700000000,"id":"default_save","items":[]}""", StoredJson);
-        Assert.False(settings.muted);
-        Storage.Save(new Wallet { rubyCredits = 2 });
-        settings.volume = 0.5f;
+        Assert.Equal(0, loads);
+
+        // What an owner's pause hook might still do with the record it holds: not written.
+        Storage.OnBeforeSaveOnPause += () => Storage.Save(new Wallet { rubyCredits = 9 });
         Boot.Pause();
+
+        Assert.Equal(1, pauseHooks);
+        Assert.Equal("""{"version":2,"timestamp":1700000000,"id":"default_save","items":[]}""", StoredJson);
         var storage = Restart();
-        Assert.Equal(2, storage.Load<Wallet>().rubyCredits);
-        Assert.Equal(0.5f, storage.Load<SoundSettings>()!.volume);
-        Assert.Contains("\"version\":2", StoredJson, StringComparison.Ordinal);
+        Assert.False(storage.Exists<Wallet>());
+        Assert.False(storage.Exists<SoundSettings>());
+    }
+
+    [Fact]
+    public void A_save_naming_a_type_outside_the_records_is_skipped_and_nothing_of_it_is_built()
+    {
+        // Building a scene object puts it into the scene: a constructor with an effect outside the save.
+        Preferences.SetString(SaveStorageManager.DEFAULT_SAVE_ID, Json.Compress(
+            """{"version":4,"timestamp":1,"items":[{"link":"not_linked","item":{"$type":"Engine.SceneObject, Engine","Name":"Intruder"}},"""
+            + """{"link":"not_linked","item":{"$type":"Plinth.Core.SharedData.Wallet, Plinth.Core","rubyCredits":6}}]}"""));
+        Preferences.Save();
+
+        var storage = Restart();
+
+        Assert.All(Host.Scenes.LoadedScenes, scene => Assert.Empty(scene.RootObjects));
+        Assert.True(Logged(LogLevel.Warning, "Json deserialization error: Error resolving type specified in JSON 'Engine.SceneObject, Engine'"));
+        Assert.Equal(6, storage.Load<Wallet>().rubyCredits);
+    }
+
+    [Fact]
+    public void A_record_type_the_start_did_not_know_is_reported_once_and_still_written()
+    {
+        Storage.Save(new UnmarkedRecord { count = 3 });
+        Storage.WriteSaveToDisk();
+        Storage.Save(new UnmarkedRecord { count = 4 });
+        Storage.WriteSaveToDisk();
+
+        Assert.Single(Log.At(LogLevel.Error), e => e.Text.Contains(typeof(UnmarkedRecord).FullName!, StringComparison.Ordinal));
+        Assert.Contains("\"count\":4", StoredJson, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_version_stops_at_its_largest_value_instead_of_wrapping()
+    {
+        Preferences.SetString(SaveStorageManager.DEFAULT_SAVE_ID, Json.Compress("{\"version\":2147483646,\"timestamp\":1,\"items\":[]}"));
+        Preferences.Save();
+        var storage = Restart();
+
+        storage.WriteSaveToDisk();
+        storage.WriteSaveToDisk();
+
+        Assert.StartsWith("{\"version\":2147483647,", StoredJson, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -149,6 +197,12 @@ public sealed class SaveFaultTests : StorageTest
         File.WriteAllBytes(PreferencesPath + ".tmp", next[..(next.Length / 2)]);
 
         Assert.Equal(40, Restart().Load<Wallet>().rubyCredits);
-        Assert.False(Logged(LogLevel.Error, SaveStorageManager.UNREADABLE_SAVE_PREFIX));
+        Assert.False(Logged(LogLevel.Error, SaveStorageManager.UnreadableSavePrefix));
     }
+}
+
+/// <summary>A record without the mark, as an owner that forgot it would save.</summary>
+public sealed class UnmarkedRecord
+{
+    public int count;
 }

@@ -32,12 +32,14 @@ public sealed class ScriptedBoot : IBoot
     public void Focus(bool focused) => OnFocused(focused);
 }
 
+[SavedRecord]
 public sealed class SoundSettings
 {
     public bool muted;
     public float volume = 1f;
 }
 
+[SavedRecord]
 public class BaseProgress
 {
     public int level;

@@ -1,6 +1,5 @@
 using Engine;
 using Plinth.Core;
-using Plinth.Core.SharedData;
 using Plinth.Tests.Kernel;
 using Plinth.Tests.Modules;
 
@@ -15,8 +14,6 @@ public abstract class StorageTest : IDisposable
     protected const long StartTime = 1_700_000_000L;
 
     private EngineHost host;
-
-    static StorageTest() => Json.RegisterTypes(typeof(Wallet), typeof(SoundSettings), typeof(BaseProgress), typeof(DerivedProgress));
 
     protected StorageTest()
     {
@@ -40,6 +37,8 @@ public abstract class StorageTest : IDisposable
     protected SaveStorageManager Storage { get; private set; }
 
     protected PreferenceFile Preferences => host.Device.Preferences;
+
+    protected EngineHost Host => host;
 
     /// <summary>The JSON of the document stored under "default_save".</summary>
     protected string StoredJson => Json.Decompress(Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);

@@ -12,7 +12,7 @@ public class FreePrice : BasePrice, IPrice
 
     public bool CanAfford(BigNumber amount, float discount) => true;
 
-    public string GetPriceString(BigNumber amount, float discount) => EconomyTexts.Get("#free");
+    public string GetPriceString(BigNumber amount, float discount) => AppLocalization.Current.GetText("#free");
 
     public IPromise<bool> Pay(BigNumber amount, float discount) => Promise<bool>.Resolved(true);
 

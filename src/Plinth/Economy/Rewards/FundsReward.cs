@@ -15,7 +15,7 @@ public class FundsReward : DataAsset, IReward
 
     /// <summary>The currency's reward text with the short form of the amount as {0}.</summary>
     public string GetDescription() =>
-        EconomyTexts.Get(source.Value?.DescriptionKey ?? string.Empty, GetRewardAmount().Value.ToPrettyString());
+        AppLocalization.Current.GetText(source.Value?.DescriptionKey ?? string.Empty, GetRewardAmount().Value.ToPrettyString());
 
     public BigNumber GetAmount() => GetRewardAmount();
 

@@ -17,7 +17,7 @@ public abstract class UpgradeController<T, S> : IUpgradeController, IDisposable
     protected readonly Func<float> discountHandler;
 
     /// <summary>The cost of one level by the exponent of the cost rule; base cost and multiplier are fixed for the controller's life.</summary>
-    private readonly LevelCostCache upgradeCostCache = new();
+    private readonly LevelCostCache _upgradeCostCache = new();
 
     protected readonly T state;
 
@@ -247,7 +247,7 @@ public abstract class UpgradeController<T, S> : IUpgradeController, IDisposable
     {
         ArgumentNullException.ThrowIfNull(upgradable);
         var exponent = upgradable.Level + count;
-        if (upgradeCostCache.TryGetValue(exponent, out var cached))
+        if (_upgradeCostCache.TryGetValue(exponent, out var cached))
         {
             return cached;
         }
@@ -258,7 +258,7 @@ public abstract class UpgradeController<T, S> : IUpgradeController, IDisposable
         BigNumber cost = power > 1000
             ? baseCost * power
             : baseCost.MultiplyByFloat(MathF.Pow(multiplier, exponent), 1000);
-        upgradeCostCache.Set(exponent, cost);
+        _upgradeCostCache.Set(exponent, cost);
         return cost;
     }
 

@@ -20,13 +20,22 @@ public static partial class Json
 {
     public const long DefaultMaxDecompressedBytes = 64L * 1024 * 1024;
 
+    /// <summary>Far above the values of any real save (a thousand records hold some tens of thousands).</summary>
+    public const int DefaultMaxElements = 1_000_000;
+
+    /// <summary>A document that fails this often is not a save that drifted from its types but damage or an attack.</summary>
+    public const int DefaultMaxErrors = 10_000;
+
+    /// <summary>Errors of one read or write logged one by one; the rest are counted in one closing line.</summary>
+    public const int LoggedErrorsPerDocument = 5;
+
     private const int GzipTrailerLength = 8;
 
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
-    private static readonly byte[] EmptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
-    private static readonly AllowListBinder binder = new();
-    private static readonly JsonSerializerSettings serializerSettings = CreateSettings();
+    private static readonly AllowListBinder _binder = new();
+    private static readonly JsonSerializerSettings _serializerSettings = CreateSettings();
 
     /// <summary>
     /// The most bytes <see cref="Decompress"/> inflates before it gives up. Saves come from preferences a user can
@@ -35,29 +44,60 @@ public static partial class Json
     public static long MaxDecompressedBytes { get; set; } = DefaultMaxDecompressedBytes;
 
     /// <summary>
+    /// The most values (objects, arrays, numbers, texts) one document may hold. The text is checked against it before
+    /// anything is built, so a small hostile save costs neither the memory nor the time of its millions of elements.
+    /// </summary>
+    public static int MaxElements { get; set; } = DefaultMaxElements;
+
+    /// <summary>The most errors one read or write goes on after; past it the document is given up with one error.</summary>
+    public static int MaxErrors { get; set; } = DefaultMaxErrors;
+
+    /// <summary>
     /// Lets "$type" name this type when reading. Only registered types are created from a type name; any other name
     /// reads as a type that does not exist, so text from outside can never make the reader build arbitrary objects.
     /// </summary>
-    public static void RegisterType(Type type) => binder.Allow(type);
+    public static void RegisterType(Type type) => _binder.Allow(type);
 
     public static void RegisterTypes(params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
         foreach (var type in types)
         {
-            binder.Allow(type);
+            _binder.Allow(type);
         }
     }
 
-    public static bool IsRegistered(Type type) => binder.IsAllowed(type);
+    public static bool IsRegistered(Type type) => _binder.IsAllowed(type);
 
     /// <summary>Writes <paramref name="data"/>; the root never gets a "$type".</summary>
-    public static string Serialize<T>(T data, Formatting formatting = Formatting.None) =>
-        JsonConvert.SerializeObject(data, formatting, serializerSettings);
+    public static string Serialize<T>(T data, Formatting formatting = Formatting.None)
+    {
+        using var scope = ErrorScope.Begin();
+        return JsonConvert.SerializeObject(data, formatting, _serializerSettings);
+    }
+
+    /// <summary>
+    /// <see cref="Serialize{T}"/> of a save document: every type named by a "$type" in it is one the program itself
+    /// saves, so it is allowed to be read back from then on.
+    /// </summary>
+    internal static string SerializeSave<T>(T data)
+    {
+        var outer = AllowListBinder.ClaimWritten;
+        AllowListBinder.ClaimWritten = true;
+        try
+        {
+            return Serialize(data);
+        }
+        finally
+        {
+            AllowListBinder.ClaimWritten = outer;
+        }
+    }
 
     /// <summary>Reads a <typeparamref name="T"/>; the default of T when the text holds no readable document.</summary>
     public static T? Deserialize<T>(string json)
     {
+        using var scope = ErrorScope.Begin();
         if (!TryParse(json, out var document))
         {
             return default;
@@ -66,12 +106,16 @@ public static partial class Json
         try
         {
             using var reader = new JTokenReader(document);
-            return JsonSerializer.Create(serializerSettings).Deserialize<T>(reader);
+            return JsonSerializer.Create(_serializerSettings).Deserialize<T>(reader);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException)
         {
             // An error at the top level, where nothing can be skipped: no document.
-            LogError(e.Message);
+            if (scope?.Abandoned != true)
+            {
+                LogError(e.Message);
+            }
+
             return default;
         }
     }
@@ -80,6 +124,7 @@ public static partial class Json
     public static void Pupulate(object obj, string json)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        using var scope = ErrorScope.Begin();
         if (!TryParse(json, out var document))
         {
             return;
@@ -88,7 +133,7 @@ public static partial class Json
         try
         {
             using var reader = new JTokenReader(document);
-            JsonSerializer.Create(serializerSettings).Populate(reader, obj);
+            JsonSerializer.Create(_serializerSettings).Populate(reader, obj);
         }
         catch (JsonException e)
         {
@@ -103,7 +148,7 @@ public static partial class Json
         if (bytes.Length == 0)
         {
             // The platform compressor writes nothing at all for no input; a reader expects a member all the same.
-            return Convert.ToBase64String(EmptyGzipMember);
+            return Convert.ToBase64String(_emptyGzipMember);
         }
 
         using var output = new MemoryStream();
@@ -125,9 +170,21 @@ public static partial class Json
     {
         ArgumentNullException.ThrowIfNull(json);
         var compressed = Convert.FromBase64String(json);
+        if (compressed.Length < GzipTrailerLength)
+        {
+            throw new InvalidDataException("Compressed text is incomplete: it is shorter than a compressed member.");
+        }
+
+        // The trailer's length (modulo 4 GiB) sizes the buffer once; the reading below still holds to the limit.
+        var declared = BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4));
+        if (declared > maxBytes)
+        {
+            throw new InvalidDataException($"Compressed text inflates past the limit of {maxBytes} bytes.");
+        }
+
         using var input = new MemoryStream(compressed, writable: false);
         using var gzip = new GZipStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
+        using var output = new MemoryStream((int)Math.Min(declared, Array.MaxLength));
         var buffer = new byte[81920];
         int read;
         while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0)
@@ -141,7 +198,7 @@ public static partial class Json
         }
 
         // The inflater stops quietly at the end of a cut stream; the length in the member's trailer tells.
-        if (compressed.Length < GzipTrailerLength || BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4)) != unchecked((uint)output.Length))
+        if (declared != unchecked((uint)output.Length))
         {
             throw new InvalidDataException("Compressed text is incomplete: its data ends before the length it declares.");
         }
@@ -150,10 +207,23 @@ public static partial class Json
     }
 
     /// <summary>Logs every error as a warning and marks it handled, so only the member or element concerned is skipped.</summary>
+    /// <remarks>
+    /// Past <see cref="MaxErrors"/> errors in one document the error is left unhandled, so the whole read or write
+    /// is given up with one error instead of paying for millions of bad elements one by one.
+    /// </remarks>
     public static void HandleDeserializationError(object? sender, Newtonsoft.Json.Serialization.ErrorEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        LogError(args.ErrorContext.Error.Message);
+        if (ErrorScope.Current is { } scope && !scope.Count())
+        {
+            return;
+        }
+
+        if (ErrorScope.Current?.Quiet != true)
+        {
+            LogError(args.ErrorContext.Error.Message);
+        }
+
         args.ErrorContext.Handled = true;
     }
 
@@ -172,6 +242,7 @@ public static partial class Json
 
         try
         {
+            CheckSize(json);
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
             document = JToken.ReadFrom(reader);
             if (reader.Read())
@@ -188,13 +259,30 @@ public static partial class Json
         }
     }
 
+    /// <summary>Counts the values of the text without building anything; past <see cref="MaxElements"/> it fails.</summary>
+    private static void CheckSize(string json)
+    {
+        var limit = MaxElements;
+        var elements = 0;
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonToken.PropertyName or JsonToken.EndObject or JsonToken.EndArray or JsonToken.Comment)
+                && ++elements > limit)
+            {
+                throw new JsonReaderException(
+                    $"The document holds more than {limit} values; reading stopped at line {reader.LineNumber}, position {reader.LinePosition}.");
+            }
+        }
+    }
+
     private static void LogError(string message) => EngineLog.LogWarning("Json deserialization error: " + message);
 
     private static JsonSerializerSettings CreateSettings() => new()
     {
         TypeNameHandling = TypeNameHandling.Auto,
         TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Simple,
-        SerializationBinder = binder,
+        SerializationBinder = _binder,
         ContractResolver = new CustomContractResolver(),
         MissingMemberHandling = MissingMemberHandling.Ignore,
         NullValueHandling = NullValueHandling.Ignore,
@@ -203,6 +291,64 @@ public static partial class Json
         // Strings are read as written: a text that looks like a date must not come back reformatted.
         DateParseHandling = DateParseHandling.None,
     };
+
+    /// <summary>
+    /// The errors of one outermost read or write on this thread: the first few are logged, the rest counted in one
+    /// closing line, and past <see cref="MaxErrors"/> the document is given up.
+    /// </summary>
+    private sealed class ErrorScope : IDisposable
+    {
+        [ThreadStatic]
+        private static ErrorScope? _current;
+
+        private int _errors;
+
+        public static ErrorScope? Current => _current;
+
+        public bool Abandoned { get; private set; }
+
+        public bool Quiet => _errors > LoggedErrorsPerDocument;
+
+        /// <summary>A new scope, or none inside one already open (the outer one counts).</summary>
+        public static ErrorScope? Begin()
+        {
+            if (_current != null)
+            {
+                return null;
+            }
+
+            _current = new ErrorScope();
+            return _current;
+        }
+
+        /// <summary>Counts one error; false when the document is given up and the error must not be handled.</summary>
+        public bool Count()
+        {
+            if (Abandoned)
+            {
+                return false;
+            }
+
+            if (++_errors > MaxErrors)
+            {
+                Abandoned = true;
+                EngineLog.LogError($"Json deserialization error: more than {MaxErrors} errors in one document; the rest of it is not read.");
+                return false;
+            }
+
+            return true;
+        }
+
+        public void Dispose()
+        {
+            _current = null;
+            var unlogged = Math.Min(_errors, MaxErrors) - LoggedErrorsPerDocument;
+            if (unlogged > 0)
+            {
+                LogError($"{unlogged} more errors like these in the same document were not logged.");
+            }
+        }
+    }
 
     /// <summary>Fields only, own fields first and then each base's, named exactly as declared.</summary>
     public sealed class CustomContractResolver : DefaultContractResolver
@@ -258,6 +404,16 @@ public static partial class Json
     {
         private readonly ConcurrentDictionary<string, Type> _allowed = new(StringComparer.Ordinal);
 
+        [ThreadStatic]
+        private static bool _claimWritten;
+
+        /// <summary>Set while a save document is written: the types it names are allowed from then on.</summary>
+        public static bool ClaimWritten
+        {
+            get => _claimWritten;
+            set => _claimWritten = value;
+        }
+
         public void Allow(Type type)
         {
             ArgumentNullException.ThrowIfNull(type);
@@ -276,6 +432,11 @@ public static partial class Json
 
         public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
+            if (_claimWritten)
+            {
+                SavedRecordTypes.Claim(serializedType);
+            }
+
             assemblyName = serializedType.Assembly.GetName().Name;
             typeName = serializedType.FullName;
         }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 
 namespace Plinth.Core;
@@ -6,17 +7,18 @@ namespace Plinth.Core;
 /// The module classes and module interfaces that manifests may name, in one fixed order that every first-match
 /// search follows. It starts with the framework's core module classes in the order the application creates their
 /// interfaces (timer, routine host, save storage, clocks, view factory); every other class comes after them in the order it was
-/// registered, which the composition root keeps to its manifest order. Registering a class also registers the module
+/// registered. An assembly's own module classes are declared on the class (<see cref="RegisteredModuleAttribute"/>)
+/// and registered together by <see cref="RegisterAssembly"/>. Registering a class also registers the module
 /// interfaces it implements. Only module types are taken: a manifest name resolves to a registered module type or to
 /// nothing, never to an arbitrary loaded type.
 /// </summary>
 public static class ModuleRegistry
 {
-    private static readonly object gate = new();
-    private static readonly List<ModuleTypeInfo> types = new();
-    private static readonly Dictionary<string, ModuleTypeInfo> byName = new(StringComparer.Ordinal);
-    private static ModuleTypeInfo[] snapshot = [];
-    private static bool coreRegistered;
+    private static readonly object _gate = new();
+    private static readonly List<ModuleTypeInfo> _types = new();
+    private static readonly Dictionary<string, ModuleTypeInfo> _byName = new(StringComparer.Ordinal);
+    private static ModuleTypeInfo[] _snapshot = [];
+    private static bool _coreRegistered;
 
     /// <summary>Every registered type, in registry order.</summary>
     public static IReadOnlyList<ModuleTypeInfo> Types
@@ -24,7 +26,7 @@ public static class ModuleRegistry
         get
         {
             EnsureCoreModules();
-            return Volatile.Read(ref snapshot);
+            return Volatile.Read(ref _snapshot);
         }
     }
 
@@ -46,6 +48,43 @@ public static class ModuleRegistry
         }
     }
 
+    /// <summary>
+    /// Registers the module classes the assembly declares with <see cref="RegisteredModuleAttribute"/>, by their order
+    /// and then by full name. Only the assembly's own concrete module classes are taken; a mark on anything else is
+    /// refused with an error.
+    /// </summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        EnsureCoreModules();
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            EngineLog.LogError($"Some types of <b>{assembly.GetName().Name}</b> could not be loaded; their module declarations are skipped: {e.LoaderExceptions.FirstOrDefault()?.Message}");
+            types = e.Types.Where(static t => t != null).ToArray()!;
+        }
+
+        var declared = types
+            .Select(static t => (Type: t, Mark: t.GetCustomAttribute<RegisteredModuleAttribute>(inherit: false)))
+            .Where(static d => d.Mark != null)
+            .OrderBy(static d => d.Mark!.Order)
+            .ThenBy(static d => d.Type.FullName, StringComparer.Ordinal);
+        foreach (var (type, _) in declared)
+        {
+            if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || !typeof(IModule).IsAssignableFrom(type))
+            {
+                EngineLog.LogError($"<b>{type.FullName}</b> is declared a registered module, but only concrete module classes are registered.");
+                continue;
+            }
+
+            Add(type);
+        }
+    }
+
     /// <summary>The registered type stored under this name (qualified, or the bare full name); none otherwise.</summary>
     public static ModuleTypeInfo? Resolve(string? name)
     {
@@ -55,27 +94,27 @@ public static class ModuleRegistry
         }
 
         EnsureCoreModules();
-        lock (gate)
+        lock (_gate)
         {
-            return byName.GetValueOrDefault(name.Trim());
+            return _byName.GetValueOrDefault(name.Trim());
         }
     }
 
     internal static void EnsureCoreModules()
     {
-        if (Volatile.Read(ref coreRegistered))
+        if (Volatile.Read(ref _coreRegistered))
         {
             return;
         }
 
-        lock (gate)
+        lock (_gate)
         {
-            if (coreRegistered)
+            if (_coreRegistered)
             {
                 return;
             }
 
-            coreRegistered = true;
+            _coreRegistered = true;
             foreach (var type in CoreModules)
             {
                 Add(type);
@@ -108,19 +147,19 @@ public static class ModuleRegistry
             return false;
         }
 
-        lock (gate)
+        lock (_gate)
         {
             var name = QualifiedName(type);
-            if (byName.ContainsKey(name))
+            if (_byName.ContainsKey(name))
             {
                 return false;
             }
 
             var info = new ModuleTypeInfo(type);
-            types.Add(info);
-            byName[name] = info;
-            byName.TryAdd(type.FullName!, info);
-            snapshot = types.ToArray();
+            _types.Add(info);
+            _byName[name] = info;
+            _byName.TryAdd(type.FullName!, info);
+            _snapshot = _types.ToArray();
         }
 
         if (isModuleClass)

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>
+/// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
+/// sprites on two sorting layers, a ship in front of a planet in front of the stars.
+/// </summary>
+internal static class DevScenes
+{
+    public const string UiTest = "ui-test";
+
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest };
+
+    public static bool Exists(string? name) => name != null && Names.Contains(name);
+
+    public static void Build(string name, EngineHost host)
+    {
+        if (name != UiTest)
+        {
+            throw new ArgumentException($"No development scene is called '{name}'.", nameof(name));
+        }
+
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.OrthographicSize = 8f;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+
+        Sprite("Stars", "starfield", "size=512", "Background", 0, new Vector3(0f, 0f, 0f), 4f);
+        Sprite("Planet", "planet", "size=256", "Background", 1, new Vector3(-1.2f, -4.6f, 0f), 1.6f);
+        // The ship sits on a later layer, so it draws over the planet although it was made first on a lower order.
+        Sprite("Ship", "ship", string.Empty, "Transporter", -5, new Vector3(0.6f, -4.9f, 0f), 1.4f);
+
+        UiTestScene.Build(host);
+    }
+
+    private static void Sprite(string name, string generator, string parameters, string layer, int order, Vector3 position, float scale)
+    {
+        var renderer = new SceneObject(name).AddComponent<SpriteRenderer>();
+        renderer.Sprite = ArtGenerators.Create(generator, parameters);
+        renderer.SortingLayer = layer;
+        renderer.SortingOrder = order;
+        renderer.Transform.Position = position;
+        renderer.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}

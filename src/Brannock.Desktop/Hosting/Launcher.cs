@@ -1,0 +1,135 @@
+using Brannock.Core;
+using Engine;
+using Engine.Raylib;
+using Plinth.Core;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>Starts the game in the mode the command line asked for and turns the outcome into an exit code.</summary>
+internal static class Launcher
+{
+    private const float HeadlessFrame = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (options.CheckImage != null)
+        {
+            return CheckImage(options.CheckImage);
+        }
+
+        // Before the log, whose file a second instance would otherwise take over.
+        if (!DataFolderAccess.Open(options.DataPath, out var folderLock))
+        {
+            return 1;
+        }
+
+        using var heldLock = folderLock;
+        using var signals = QuitSignals.Listen();
+        using var logging = AppLogging.Start(options.DataPath);
+        EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
+        try
+        {
+            KernelLoadHooks.Register();
+            var device = new DeviceServices(
+                preferences: PreferenceFile.OpenInFolder(options.DataPath),
+                application: new ApplicationInfo(options.DataPath),
+                urls: new SystemUrlOpener());
+            var exitCode = options.Headless ? RunHeadless(options, device, signals) : RunWindow(options, device, signals);
+            return DataFolderAccess.Flush(device.Preferences) ? exitCode : 1;
+        }
+        catch (WindowUnavailableException e)
+        {
+            EngineLog.LogError(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            return 1;
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals)
+    {
+        if (options.Scene == null)
+        {
+            GameContent.WarmUpAsync();
+        }
+
+        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
+        signals.Attach(window.Host);
+        Install(window.Host, options, headless: false);
+        if (!window.Run(options.Frames, options.Screenshot))
+        {
+            EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static void Install(EngineHost host, LaunchOptions options, bool headless)
+    {
+        if (options.Unthrottled)
+        {
+            host.Time.TargetFrameRate = -1;
+        }
+
+        if (options.Scene != null)
+        {
+            DevScenes.Build(options.Scene, host);
+            return;
+        }
+
+        if (options.ShowAd)
+        {
+            var preview = new SceneObject("Ad Preview");
+            preview.MarkPersistent();
+            preview.AddComponent<AdPreview>();
+        }
+
+        var content = AssetStoreOptions.ShippedContent();
+        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
+        if (options.Unthrottled)
+        {
+            // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.
+            boot.targetFrameRate = -1;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, DeviceServices device, QuitSignals signals)
+    {
+        // Nothing is drawn headless: pictures keep their sizes only.
+        ArtGenerators.PixelsEnabled = false;
+        using var host = new EngineHost(new EngineHostOptions { Device = device });
+        signals.Attach(host);
+        Install(host, options, headless: true);
+        var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            host.Step(HeadlessFrame);
+        }
+
+        if (!host.QuitRequested)
+        {
+            host.RequestQuit();
+            host.Step(HeadlessFrame);
+        }
+
+        EngineLog.Log($"Headless run finished after {host.FrameCount} frames.");
+        return 0;
+    }
+
+    private static int CheckImage(string path)
+    {
+        var problem = ImageCheck.FindProblem(path);
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        Console.WriteLine($"'{path}' shows a picture.");
+        return 0;
+    }
+}

@@ -1,0 +1,279 @@
+using System.Collections;
+using Engine;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// The first code of the game that runs: after <see cref="bootDelay"/> it checks the boot configuration, keeps itself
+/// across scene loads, loads the module manifest and creates the application object; once every module has settled it
+/// raises its initialised events. For the rest of the run it turns the platform's pause, resume, focus and quit
+/// notifications into events, lets a caller announce a pause to ignore (before a full-screen ad) and restarts the
+/// application on request. <typeparamref name="A"/> is the application class.
+/// </summary>
+public abstract class AppBoot<A> : AppBoot, IBoot
+    where A : App<A>, new()
+{
+    private static readonly Action _nothing = static () => { };
+    private static readonly Action<bool> _nothingWithFocus = static _ => { };
+
+    /// <summary>Seconds of game time to wait before booting.</summary>
+    public float bootDelay = 0.5f;
+
+    /// <summary>Raised after the first initialisation, when it has a value.</summary>
+    public GlobalEventLink onAppInitialized = Link.CreateNull<GlobalEventLink>();
+
+    /// <summary>Handed to the application object, which then logs each module's initialisation.</summary>
+    public bool debugMode;
+
+    private bool ignoreNextPauseEvent;
+    private IPromise? ignoreWindow;
+
+    public event Action OnPaused = _nothing;
+
+    public event Action OnResumed = _nothing;
+
+    public event Action OnInitialized = _nothing;
+
+    public event Action<bool> OnFocused = _nothingWithFocus;
+
+    public GlobalEvent? AppInitialized => onAppInitialized is { HasValue: true } link ? link.Value : null;
+
+    public GlobalConfig? GlobalConfig => BootConfig.Main.globalConfig.Value;
+
+    /// <summary>Whether a pause report is being ignored now.</summary>
+    public bool IgnoringNextPause => ignoreNextPauseEvent;
+
+    /// <summary>
+    /// The next pause report and the resume that follows it are ignored. The flag clears in the frame after that
+    /// resume, or after one second of real time: game time may stand still while an ad covers the game.
+    /// </summary>
+    public void IgnoreNextPauseEvent()
+    {
+        ignoreNextPauseEvent = true;
+        var timer = CurrentTimer;
+        if (timer != null)
+        {
+            timer.Cancel(ignoreWindow);
+            var window = ignoreWindow = timer.WaitForUnscaled(1f);
+            window.Done(() =>
+            {
+                if (ReferenceEquals(ignoreWindow, window))
+                {
+                    ignoreNextPauseEvent = false;
+                    ignoreWindow = null;
+                }
+            });
+        }
+        else
+        {
+            StartRoutine(ClearIgnoreAfterRealSecond());
+        }
+    }
+
+    /// <summary>Unloads every module and creates the application again from the same manifest.</summary>
+    public IPromise Restart()
+    {
+        var restarted = Promise.Create();
+        StartRoutine(RestartRoutine(restarted));
+        return restarted;
+    }
+
+    /// <summary>Both the manifest link and the global config link need a value.</summary>
+    public virtual bool IsSetUpValid()
+    {
+        var config = BootConfig.Main;
+        if (config.modulesManifest is not { HasValue: true })
+        {
+            EngineLog.LogError("ModuleManifest not found: " + config.modulesManifest);
+            return false;
+        }
+
+        if (config.globalConfig is not { HasValue: true })
+        {
+            EngineLog.LogError("GlobalConfig not found: " + config.globalConfig);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The first logger on the boot's own object, or the engine's log.</summary>
+    public virtual ILogger GetLogger() => Owner.GetComponent<ILogger>() ?? new EngineLogger();
+
+    public virtual void OnAppWillBoot()
+    {
+    }
+
+    public virtual void OnAppInitialized()
+    {
+    }
+
+    public virtual void OnAppPaused()
+    {
+    }
+
+    public virtual void OnAppResumed()
+    {
+    }
+
+    public virtual void OnAppFocusChanged(bool focused)
+    {
+    }
+
+    public virtual void OnAppWillBeRestarted()
+    {
+    }
+
+    public virtual void OnLoadingProgressChanged(float progress)
+    {
+    }
+
+    public virtual bool IsReadyToRestart() => true;
+
+    protected override void OnStart() => StartRoutine(BootRoutine());
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (!App.Initialized)
+        {
+            return;
+        }
+
+        if (paused)
+        {
+            if (!ignoreNextPauseEvent)
+            {
+                RaisePaused();
+            }
+
+            return;
+        }
+
+        if (!ignoreNextPauseEvent)
+        {
+            AfterFrame(() =>
+            {
+                OnResumed();
+                OnAppResumed();
+            });
+        }
+
+        AfterFrame(() => ignoreNextPauseEvent = false);
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (!App.Initialized)
+        {
+            return;
+        }
+
+        if (focused)
+        {
+            AfterFrame(() =>
+            {
+                OnFocused(true);
+                OnAppFocusChanged(true);
+            });
+        }
+        else
+        {
+            OnAppFocusChanged(false);
+            OnFocused(false);
+        }
+    }
+
+    /// <summary>Quitting is a pause that no announcement can hide: it is the last chance to save.</summary>
+    protected override void OnAppQuit()
+    {
+        if (App.Initialized)
+        {
+            RaisePaused();
+        }
+    }
+
+    private static ITimer? CurrentTimer => App.Core is { } app && App.Initialized ? app.Timer : null;
+
+    private void RaisePaused()
+    {
+        OnPaused();
+        OnAppPaused();
+    }
+
+    /// <summary>Runs <paramref name="action"/> at the end of this frame, after it has been drawn, through the timer.</summary>
+    private void AfterFrame(Action action)
+    {
+        if (CurrentTimer is { } timer)
+        {
+            timer.WaitForNextFrame().Done(action);
+        }
+        else
+        {
+            StartRoutine(AtEndOfFrame(action));
+        }
+    }
+
+    private static IEnumerator AtEndOfFrame(Action action)
+    {
+        yield return WaitEndOfFrame.Instance;
+        action();
+    }
+
+    private IEnumerator ClearIgnoreAfterRealSecond()
+    {
+        yield return new WaitRealSeconds(1f);
+        ignoreNextPauseEvent = false;
+    }
+
+    private IEnumerator BootRoutine()
+    {
+        yield return new WaitSeconds(bootDelay);
+        if (!IsSetUpValid())
+        {
+            EngineLog.LogError("Setup is invalid.");
+            yield break;
+        }
+
+        Transform.SetParent(null);
+        Owner.MarkPersistent();
+        OnAppWillBoot();
+        App.InitPromise.Progress(OnLoadingProgressChanged);
+
+        // A failed manifest load is logged by its typed promise; the loading screen then stays up.
+        BootConfig.Main.modulesManifest.Load().Done(loaded =>
+        {
+            var created = App<A>.Create(this, GetLogger(), loaded, debugMode).LogException();
+            created.Done(OnFirstInitialization);
+        });
+    }
+
+    private void OnFirstInitialization()
+    {
+        OnInitialized();
+        OnAppInitialized();
+        if (onAppInitialized is { HasValue: true })
+        {
+            onAppInitialized.Invoke();
+        }
+    }
+
+    private IEnumerator RestartRoutine(Promise restarted)
+    {
+        OnAppWillBeRestarted();
+        App.Core?.Unload();
+        while (!IsReadyToRestart())
+        {
+            yield return null;
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var created = App<A>.Create(this, GetLogger(), BootConfig.Main.modulesManifest.Value, debugMode).LogException();
+        created.Done(() =>
+        {
+            OnAppInitialized();
+            OnInitialized();
+            restarted.Resolve();
+        });
+    }
+}

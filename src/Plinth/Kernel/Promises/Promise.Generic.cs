@@ -1,0 +1,242 @@
+using Engine;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// The pooled promise that carries a result. Unlike the untyped promise it writes every rejection to the engine log,
+/// offers the main-thread hop on both settlements and hops before it looks at its state, and has no shared instance.
+/// </summary>
+public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
+{
+    private const int PoolCapacity = 8;
+
+    private static readonly PromisePool<Promise<T>> _pool = new(PoolCapacity);
+    private static readonly Func<Promise<T>> _makeNew = static () => new Promise<T>();
+    private static readonly Action<Promise<T>> _renew = static p =>
+    {
+        p.Dispose();
+        p.Id = Promise.NextId();
+    };
+
+    private CallbackList<Action<T>> doneActions;
+    private CallbackList<Action<float>> progressActions;
+    private CallbackList<Action<Exception>> failActions;
+    private PromiseState state;
+    private Exception? exception;
+    private T result = default!;
+    private float progress;
+
+    // Bumped by every reset; see the untyped promise.
+    private int life;
+
+    private Promise() => Id = Promise.NextId();
+
+    public int Id { get; private set; }
+
+    public PromiseState CurrentState => state;
+
+    internal static int PooledCount => _pool.Count;
+
+    public static Promise<T> Create() => _pool.Take(_makeNew);
+
+    /// <summary>A new promise already resolved with <paramref name="result"/>; every call makes its own.</summary>
+    public static IPromise<T> Resolved(T result)
+    {
+        var promise = Create();
+        promise.Resolve(result);
+        return promise;
+    }
+
+    public static IPromise<T> Rejected(Exception exception)
+    {
+        var promise = Create();
+        promise.Reject(exception);
+        return promise;
+    }
+
+    public static IPromise<T> Race(IPromise<T>[] promises) => Race((IEnumerable<IPromise<T>>)promises);
+
+    /// <summary>Settled like the first input that settles, with its value; an empty input never settles.</summary>
+    public static IPromise<T> Race(IEnumerable<IPromise<T>> promises)
+    {
+        ArgumentNullException.ThrowIfNull(promises);
+        var race = Create();
+        void Succeeded(T value)
+        {
+            if (race.state == PromiseState.Pending)
+            {
+                race.Resolve(value);
+            }
+        }
+
+        void Failed(Exception e)
+        {
+            if (race.state == PromiseState.Pending)
+            {
+                race.Reject(e);
+            }
+        }
+
+        Action<T> onSuccess = Succeeded;
+        Action<Exception> onFail = Failed;
+        foreach (var p in promises)
+        {
+            Promise.Follow(p, p.Then(onSuccess), onFail);
+        }
+
+        return race;
+    }
+
+    public void Resolve(T result, bool waitForMainThread = false)
+    {
+        if (waitForMainThread && !Dispatcher.IsOnMainThread)
+        {
+            Dispatcher.RunOnMainThread(() => Resolve(result, false));
+            return;
+        }
+
+        if (state != PromiseState.Pending)
+        {
+            PromiseTexts.RefuseResolve(state);
+            return;
+        }
+
+        this.result = result;
+        state = PromiseState.Resolved;
+        var current = life;
+        for (var i = 0; i < doneActions.Count && current == life; i++)
+        {
+            doneActions[i](result);
+        }
+    }
+
+    /// <summary>Rejects and writes the reason to the engine log, before any failure callback runs.</summary>
+    public void Reject(Exception exception, bool waitForMainThread = false)
+    {
+        if (waitForMainThread && !Dispatcher.IsOnMainThread)
+        {
+            Dispatcher.RunOnMainThread(() => Reject(exception, false));
+            return;
+        }
+
+        if (state != PromiseState.Pending)
+        {
+            PromiseTexts.RefuseReject(state);
+            return;
+        }
+
+        EngineLog.LogException(exception ?? new InvalidOperationException($"Promise<{typeof(T).Name}> {Id} was rejected without a reason."));
+        state = PromiseState.Rejected;
+        this.exception = exception;
+        result = default!;
+        var current = life;
+        for (var i = 0; i < failActions.Count && current == life; i++)
+        {
+            failActions[i](exception!);
+        }
+    }
+
+    public void ReportProgress(float progress)
+    {
+        if (state != PromiseState.Pending)
+        {
+            PromiseTexts.RefuseTypedProgress(state);
+            return;
+        }
+
+        this.progress = progress;
+        var current = life;
+        for (var i = 0; i < progressActions.Count && current == life; i++)
+        {
+            progressActions[i](progress);
+        }
+    }
+
+    public void Done(Action<T>? action)
+    {
+        if (doneActions.AddOrRunNow(action, state, PromiseState.Resolved))
+        {
+            action(result);
+        }
+    }
+
+    public void Progress(Action<float>? action)
+    {
+        if (progressActions.AddOrRunNow(action, state, PromiseState.Resolved))
+        {
+            action(progress);
+        }
+    }
+
+    public void Catch(Action<Exception>? action)
+    {
+        if (failActions.AddOrRunNow(action, state, PromiseState.Rejected))
+        {
+            action(exception!);
+        }
+    }
+
+    /// <summary>
+    /// On a rejection the callback gets the default of <typeparamref name="T"/>; for result codes that reads as
+    /// success, so callers that care about the outcome use Done and Catch.
+    /// </summary>
+    public void Always(Action<T>? action)
+    {
+        if (action == null)
+        {
+            return;
+        }
+
+        if (state == PromiseState.Pending)
+        {
+            failActions.Add(_ => action(default!));
+            doneActions.Add(action);
+        }
+        else
+        {
+            action(result);
+        }
+    }
+
+    public IPromise Then(Action<T>? onSuccess = null, Action<Exception>? onError = null)
+    {
+        var next = Promise.Create();
+        Progress(next.ReportProgress);
+        Done(value =>
+        {
+            onSuccess?.Invoke(value);
+            next.Resolve();
+        });
+        Catch(e =>
+        {
+            onError?.Invoke(e);
+            next.Reject(e);
+        });
+        return next;
+    }
+
+    /// <summary>Makes <paramref name="otherPromise"/> follow this one; a rejection passing through is logged by both.</summary>
+    public IPromise<T> Channel(Promise<T> otherPromise)
+    {
+        ArgumentNullException.ThrowIfNull(otherPromise);
+        Progress(otherPromise.ReportProgress);
+        Done(value => otherPromise.Resolve(value, false));
+        Catch(e => otherPromise.Reject(e, false));
+        return this;
+    }
+
+    public void Dispose()
+    {
+        progress = 0f;
+        doneActions.Clear();
+        failActions.Clear();
+        progressActions.Clear();
+        state = PromiseState.Pending;
+        exception = null;
+        result = default!;
+        life++;
+    }
+
+    /// <summary>Resets the promise, gives it a new id and pools it. Only for a caller that holds the last reference.</summary>
+    internal void Release() => _pool.Return(this, _renew);
+}
