@@ -83,7 +83,7 @@ public class CurveText : Behaviour
         CurveScale *= 10f;
         App.WaitForState(AppState.ModulesInitialized, () =>
         {
-            if (IsAlive && App.Core?.GetModule<ILocalizationManager>() is { } local)
+            if (IsAlive && AppAccess.Current()?.GetModule<ILocalizationManager>() is { } local)
             {
                 _subscribed = local;
                 local.OnLanguageChanged += OnLanguageChanged;
@@ -107,7 +107,7 @@ public class CurveText : Behaviour
             return;
         }
 
-        if (App.Core?.Timer is { } timer)
+        if (AppAccess.Current()?.Timer is { } timer)
         {
             timer.WaitForNextFrame().Done(Warp);
         }

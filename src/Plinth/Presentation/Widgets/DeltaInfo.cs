@@ -24,7 +24,7 @@ public class DeltaInfo : Element
 
     public void SetUp(ValueDelta value)
     {
-        var localization = App.Core?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
+        var localization = AppAccess.Current()?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
         var postFix = value.postFix ?? string.Empty;
         if (baseValueText != null)
         {

@@ -13,7 +13,7 @@ internal static class LocalizationAccess
     {
         App.WaitForState(AppState.CoreModulesInitialized, () =>
         {
-            if (App.Core?.GetModule<ILocalizationManager>() is { } ready)
+            if (AppAccess.Current()?.GetModule<ILocalizationManager>() is { } ready)
             {
                 action(ready);
                 return;
@@ -21,7 +21,7 @@ internal static class LocalizationAccess
 
             App.WaitForState(AppState.ModulesInitialized, () =>
             {
-                if (App.Core?.GetModule<ILocalizationManager>() is { } late)
+                if (AppAccess.Current()?.GetModule<ILocalizationManager>() is { } late)
                 {
                     action(late);
                 }

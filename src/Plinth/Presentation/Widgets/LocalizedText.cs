@@ -23,7 +23,7 @@ public class LocalizedText : Behaviour
             return;
         }
 
-        var localization = App.Core?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
+        var localization = AppAccess.Current()?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
         text.Text = localization.GetText(key, parameter ?? string.Empty);
     }
 
