@@ -16,10 +16,14 @@ public static class GameContent
     /// <summary>The address of the main scene, loaded additively after start-up.</summary>
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
-    public const string Characters = GameLoadingScreen.Characters;
-
     private static bool registered;
+    private static string? characters;
+
+    /// <summary>
+    /// Every character the game's own screens write, so a window's font has them: the loading screen's and every
+    /// text of the shipped localization sheet, in all its languages.
+    /// </summary>
+    public static string Characters => characters ??= GameLoadingScreen.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -33,8 +37,12 @@ public static class GameContent
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
-        // The framework's core module classes are known to the registry already; the game's own module classes are
-        // registered here, in manifest order, as they are written (ModuleRegistry.Register).
+        // The framework's core module classes are known to the registry already; the other module classes are
+        // registered here, in manifest order, as they are written.
+        ModuleRegistry.Register(
+            typeof(global::Plinth.Sound.SoundManager),
+            typeof(global::Plinth.Localization.LocalizationManager),
+            typeof(global::Plinth.Network.NetworkManager));
     }
 
     /// <summary>
@@ -70,6 +78,22 @@ public static class GameContent
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
         return boot!;
+    }
+
+    /// <summary>The distinct characters of the shipped localization sheet; none when it cannot be read.</summary>
+    private static string SheetCharacters()
+    {
+        var root = AssetStoreOptions.ShippedContent();
+        var path = Path.Combine(root.ContentRoot!, root.ResourcesFolder, global::Plinth.Localization.LocalizationManager.fileName + ".tsv");
+        try
+        {
+            return File.Exists(path) ? string.Concat(File.ReadAllText(path).Distinct()) : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning($"The localization sheet's characters are not known ({e.Message}); the font may lack some.");
+            return string.Empty;
+        }
     }
 
     private static Boot BuildBootScene()

@@ -340,6 +340,7 @@ public sealed class AssetStoreTests : StoreFixture
 
         var op = store.LoadAsset<OtherConfig>("Custom/Thing");
         Frames();
+        provider.MayAnswer.Set();
         Assert.True(provider.Answered.Wait(TimeSpan.FromSeconds(5)));
         Assert.False(op.IsDone);
         Frames();
@@ -419,6 +420,9 @@ public sealed class AssetStoreTests : StoreFixture
     {
         public ManualResetEventSlim Answered { get; } = new();
 
+        /// <summary>Holds the answer back until the frame that asked is over, so it arrives between two frames.</summary>
+        public ManualResetEventSlim MayAnswer { get; } = new();
+
         public ResourceLocation? Location { get; private set; }
 
         public override string ProviderId => "Test.Threaded";
@@ -428,6 +432,7 @@ public sealed class AssetStoreTests : StoreFixture
             Location = handle.Location;
             var thread = new Thread(() =>
             {
+                MayAnswer.Wait(TimeSpan.FromSeconds(5));
                 var asset = DataAsset.CreateInstance<OtherConfig>();
                 asset.value = handle.Location.InternalId;
                 handle.Complete(asset, true, null);
