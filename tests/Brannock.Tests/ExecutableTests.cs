@@ -7,9 +7,9 @@ namespace Brannock.Tests;
 [Collection("Host")]
 public sealed class ExecutableTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("brannock-run-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("brannock-run-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
     public void The_game_shows_its_loading_screen_in_a_window_and_a_second_run_reads_the_save_of_the_first()
@@ -22,18 +22,18 @@ public sealed class ExecutableTests : IDisposable
 
         // The loading screen is up from the first frame until start-up ends, at least the half second of boot delay;
         // frame deltas are real time here, so the picture is taken early enough for any machine.
-        var shot = Path.Combine(folder, "loading.png");
-        var screenshot = Run("--screenshot", shot, "--frames", "3", "--data-dir", folder);
+        var shot = Path.Combine(_folder, "loading.png");
+        var screenshot = Run("--screenshot", shot, "--frames", "3", "--data-dir", _folder);
         Assert.True(screenshot.ExitCode == 0, screenshot.Output);
         Assert.DoesNotContain(StartupReport.Prefix, screenshot.Output, StringComparison.Ordinal);
         var check = Run("--check-image", shot);
         Assert.True(check.ExitCode == 0, check.Output);
 
-        var first = Run("--frames", "150", "--data-dir", folder);
+        var first = Run("--frames", "150", "--data-dir", _folder);
         Assert.True(first.ExitCode == 0, first.Output);
         Assert.Contains(StartupReport.Prefix, first.Output, StringComparison.Ordinal);
 
-        var second = Run("--frames", "150", "--data-dir", folder);
+        var second = Run("--frames", "150", "--data-dir", _folder);
 
         Assert.True(second.ExitCode == 0, second.Output);
         Assert.Equal(VersionRead(first.Output) + 1, VersionRead(second.Output));
@@ -56,7 +56,10 @@ public sealed class ExecutableTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", game })
+        // xvfb-run -a takes the first free display from its start number; runs started together from the same number
+        // can pick the same one, so each run starts its search somewhere else.
+        var firstDisplay = (100 + Random.Shared.Next(0, 900)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var argument in new[] { "-a", "-n", firstDisplay, "-s", "-screen 0 1280x1024x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", game })
         {
             start.ArgumentList.Add(argument);
         }

@@ -25,6 +25,7 @@ public sealed class GameBootTests : GameHostTest
         Assert.IsType<Root>(App.Core);
         Assert.NotNull(Root.Main.Storage);
         Assert.NotNull(Root.Main.Timer);
+        Assert.IsType<Plinth.Core.Windows.WindowsManager>(Root.Main.Windows);
         Assert.Contains(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "Planet"));
         Assert.True(boot.Owner.Scene!.IsPersistent);
         Assert.Empty(Log.AtLevel(LogLevel.Error));

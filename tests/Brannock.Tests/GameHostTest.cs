@@ -10,13 +10,13 @@ namespace Brannock.Tests;
 /// </summary>
 public abstract class GameHostTest : IDisposable
 {
-    private readonly CaptureLogSink log = new();
+    private readonly CaptureLogSink _log = new();
 
     protected GameHostTest()
     {
         KernelLoadHooks.Register();
         ArtGenerators.PixelsEnabled = false;
-        EngineLog.AddSink(log);
+        EngineLog.AddSink(_log);
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
         Host = MakeHost();
         AddrCache.Dispose();
@@ -26,12 +26,12 @@ public abstract class GameHostTest : IDisposable
 
     protected string Folder { get; }
 
-    protected CaptureLogSink Log => log;
+    protected CaptureLogSink Log => _log;
 
     public virtual void Dispose()
     {
         TearDown();
-        EngineLog.RemoveSink(log);
+        EngineLog.RemoveSink(_log);
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }
@@ -53,7 +53,7 @@ public abstract class GameHostTest : IDisposable
         Assert.True(condition(), "the condition was not met in time");
     }
 
-    protected int Count(LogLevel level, string text) => log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+    protected int Count(LogLevel level, string text) => _log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
 
     private EngineHost MakeHost() => new(new EngineHostOptions
     {

@@ -15,7 +15,7 @@ public sealed class LocalizedGameTests : GameHostTest
         Host.Device.Application.SystemLanguage = "ru";
         var boot = GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
 
-        RunUntil(() => App.State == AppState.ModulesInitialized);
+        RunUntil(() => App.Core != null && App.Initialized);
 
         var local = Root.Main.Local!;
         Assert.Equal(PlatformLanguage.Russian, local.CurrentLanguage);

@@ -1,16 +1,18 @@
 using Brannock.Core;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Windows;
 
 namespace Brannock.Tests;
 
 public sealed class FakeUI : Module, IUIManager;
 
-public sealed class FakeWindows : Module, IWindowsManager
+/// <summary>The windows module with its transition counted and run at once.</summary>
+public sealed class FakeWindows : WindowsManager
 {
     public int Transitions { get; private set; }
 
-    public IPromise MakeTransition(IPromise promiseToWait, Action action)
+    public override IPromise MakeTransition(IPromise promiseToWait, Action action)
     {
         Transitions++;
         action();
@@ -33,15 +35,15 @@ public sealed class RootTests : GameHostTest
         }
         """;
 
-    private readonly ModuleManifest manifest;
+    private readonly ModuleManifest _manifest;
 
     public RootTests()
     {
         GameContent.Register();
         ModuleRegistry.Register(typeof(FakeWindows), typeof(FakeUI));
         AssetStore.Current = new AssetStore(new AssetStoreOptions());
-        manifest = DataAsset.CreateInstance<ModuleManifest>();
-        EngineJson.Overwrite(Authored, manifest);
+        _manifest = DataAsset.CreateInstance<ModuleManifest>();
+        EngineJson.Overwrite(Authored, _manifest);
     }
 
     [Fact]
@@ -103,7 +105,7 @@ public sealed class RootTests : GameHostTest
 
     private void Start()
     {
-        var init = Root.Create(new DummyBoot(), new EngineLogger(), manifest, debugMode: false);
+        var init = Root.Create(new DummyBoot(), new EngineLogger(), _manifest, debugMode: false);
         RunUntil(() => init.CurrentState != PromiseState.Pending);
     }
 }

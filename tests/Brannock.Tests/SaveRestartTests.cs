@@ -75,6 +75,25 @@ public sealed class SaveRestartTests : GameHostTest
         Assert.Matches("^\\{\"version\":2,\"timestamp\":\\d+,\"id\":\"default_save\",\"items\":\\[\\]\\}$", stored);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_shown_to_the_player_from_the_loading_screen_on()
+    {
+        // Where the start's write test goes, a folder: no file can be made there, as in a folder without write access.
+        Directory.CreateDirectory(Path.Combine(Folder, PreferenceFile.DefaultFileName + ".probe"));
+        Restart();
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        Host.Step(1f / 60f);
+
+        var notice = Host.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Single(o => o.Name == "Storage Notice");
+        var panel = notice.RectTransform!.GetChild(0).Owner;
+        Assert.True(panel.ActiveSelf);
+        Assert.Contains("cannot be written", ((RecordingRenderer)Host.Renderer).AllText, StringComparison.Ordinal);
+
+        panel.GetComponent<Engine.UI.Button>()!.OnPointerClick(new Engine.UI.PointerEventData());
+        RunUntil(() => App.Initialized);
+        Assert.False(panel.ActiveSelf);
+    }
+
     private void Boot()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Engine;
 using Plinth.Core;
 
@@ -9,9 +10,12 @@ namespace Brannock.Benchmarks.Assets;
 /// Start-up's preload of the "Prewarm" label over a content folder of 500 data assets: a fresh store reads its
 /// catalog, loads every labelled file in one operation and the asset cache takes them, as at a real start (two
 /// frames). The baseline reads the same 500 files as text and does nothing else, so the ratio is the cost of
-/// parsing, type checks, field filling and caching over plain file reading.
+/// parsing, type checks, field filling and caching over plain file reading. The cold job measures the first preload
+/// of a fresh process (one per launch), which is what a player's start pays; the warm job repeats it in one process.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "Cold")]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10, id: "Warm")]
 public class StartupPreloadBenchmarks
 {
     private const int AssetCount = 500;

@@ -15,7 +15,7 @@ public class LocalizationSheetBenchmarks
 {
     private const int Keys = 3000;
 
-    private static readonly PlatformLanguage[] Languages =
+    private static readonly PlatformLanguage[] _languages =
     [
         PlatformLanguage.English, PlatformLanguage.German, PlatformLanguage.French, PlatformLanguage.Spanish, PlatformLanguage.Italian,
         PlatformLanguage.Portuguese, PlatformLanguage.Russian, PlatformLanguage.Polish, PlatformLanguage.Turkish, PlatformLanguage.Japanese,
@@ -30,7 +30,7 @@ public class LocalizationSheetBenchmarks
     {
         var random = new Random(5);
         var sheet = new StringBuilder("Key");
-        foreach (var language in Languages)
+        foreach (var language in _languages)
         {
             sheet.Append('\t').Append(language);
         }
@@ -40,7 +40,7 @@ public class LocalizationSheetBenchmarks
         {
             _keys[k] = "#key_" + k;
             sheet.Append('\n').Append(_keys[k]);
-            foreach (var _ in Languages)
+            foreach (var _ in _languages)
             {
                 var length = random.Next(10, 60);
                 var text = new string('x', length);

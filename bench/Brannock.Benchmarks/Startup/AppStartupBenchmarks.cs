@@ -56,7 +56,7 @@ public class AppStartupBenchmarks
     /// <summary>The five core modules, listed last as the game lists them.</summary>
     private sealed class CoreManifest : IModuleFactory
     {
-        private static readonly ModuleLink[] Links =
+        private static readonly ModuleLink[] _links =
         [
             Link<Plinth.ServerTime.LocalClock, IClock>(),
             Link<Plinth.CoroutineManager.CoroutineManager, ICoroutineManager>(),
@@ -71,7 +71,7 @@ public class AppStartupBenchmarks
         public IPromise<IModule> CreateModule(ModuleLink? moduleLink) =>
             moduleLink?.CreateModule() ?? Promise<IModule>.Rejected(new NotSupportedException());
 
-        public IEnumerable<ModuleLink> GetModuleLinks() => Links;
+        public IEnumerable<ModuleLink> GetModuleLinks() => _links;
 
         private static ModuleLink Link<TImplementation, TInterface>() =>
             ModuleLink.Create(typeof(TImplementation), typeof(TInterface), null, null);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.UI;
@@ -27,37 +26,8 @@ public class UiFrameBenchmarks
         _host = new EngineHost();
         _host.ScreenWidth = 540;
         _host.ScreenHeight = 960;
-        var panel = UISprites.RoundedRect("panel", 48, 12f, Color.White);
-        var root = SceneObject.CreateRect("Canvas");
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        for (var row = 0; row < 100; row++)
-        {
-            var rowRect = Child(root.RectTransform!, $"Row {row}", new Vector2(20 + ((row % 2) * 530), 20 + ((row / 2) * 37)), new Vector2(510, 34));
-            var image = rowRect.Owner.AddComponent<Image>();
-            image.Sprite = panel;
-            image.Type = ImageType.Sliced;
-            var layout = rowRect.Owner.AddComponent<HorizontalLayoutGroup>();
-            layout.Spacing = 10;
-            for (var k = 0; k < 2; k++)
-            {
-                var label = Child(rowRect, $"Text {k}", Vector2.Zero, new Vector2(240, 34));
-                var text = label.Owner.AddComponent<RichText>();
-                text.FontSize = 24;
-                text.Text = k == 0 ? $"Item {row}" : $"<color=#FFD54A>{row * 10}</color> ore";
-                _texts.Add(text);
-            }
-        }
-
-        _values = new string[2][];
-        for (var set = 0; set < 2; set++)
-        {
-            _values[set] = new string[_texts.Count];
-            for (var i = 0; i < _texts.Count; i++)
-            {
-                _values[set][i] = i % 2 == 0 ? $"Item {i} x{set + 1}" : $"<color=#FFD54A>{(i * 7) + set}</color> ore";
-            }
-        }
+        _texts.AddRange(BenchUi.Build());
+        _values = BenchUi.ChangedTexts(_texts.Count);
 
         var system = UISystem.For(_host);
         _pass = system;
@@ -109,18 +79,6 @@ public class UiFrameBenchmarks
         {
             _texts[i].Text = set[i];
         }
-    }
-
-    private static RectTransform Child(RectTransform parent, string name, Vector2 position, Vector2 size)
-    {
-        var rt = SceneObject.CreateRect(name).RectTransform!;
-        rt.SetParent(parent, worldPositionStays: false);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
     }
 
     private sealed class NullRenderer : IRenderer

@@ -7,7 +7,8 @@ namespace Brannock.Benchmarks.World;
 /// <summary>
 /// One frame of a world with 1000 sprites over every sorting layer, against the same frame with none. With the
 /// recording renderer (as tests see it: it boxes each command it keeps) and with a renderer that only counts, which
-/// leaves the world pass's own cost and allocations.
+/// leaves the world pass's own cost and allocations. The moving row moves every tenth sprite each frame, as bots,
+/// ships and blobs do, so world matrices must be rebuilt for what moved and may be reused for the rest.
 /// </summary>
 [MemoryDiagnoser]
 public class WorldDrawBenchmarks
@@ -18,6 +19,10 @@ public class WorldDrawBenchmarks
     private EngineHost _recorded = null!;
     private EngineHost _counted = null!;
     private CountingRenderer _counter = null!;
+    private EngineHost _moving = null!;
+    private CountingRenderer _movingCounter = null!;
+    private readonly List<Transform> _movers = new();
+    private int _frame;
 
     [GlobalSetup]
     public void Setup()
@@ -26,6 +31,13 @@ public class WorldDrawBenchmarks
         _recorded = MakeHost(new RecordingRenderer(), SpriteCount);
         _counter = new CountingRenderer();
         _counted = MakeHost(_counter, SpriteCount);
+        _movingCounter = new CountingRenderer();
+        _moving = MakeHost(_movingCounter, SpriteCount);
+        var world = _moving.Scenes.ActiveScene.RootObjects.First(o => o.Name == "World").Transform;
+        for (var i = 0; i < world.ChildCount; i += 10)
+        {
+            _movers.Add(world.GetChild(i));
+        }
     }
 
     [GlobalCleanup]
@@ -34,6 +46,7 @@ public class WorldDrawBenchmarks
         _empty.Dispose();
         _recorded.Dispose();
         _counted.Dispose();
+        _moving.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -47,6 +60,19 @@ public class WorldDrawBenchmarks
     {
         _counted.Step(1f / 60f);
         return _counter.Quads;
+    }
+
+    [Benchmark]
+    public int ThousandSpritesTenPercentMoving()
+    {
+        var offset = new Vector3((_frame++ & 1) == 0 ? 0.01f : -0.01f, 0f, 0f);
+        foreach (var mover in _movers)
+        {
+            mover.LocalPosition += offset;
+        }
+
+        _moving.Step(1f / 60f);
+        return _movingCounter.Quads;
     }
 
     private static EngineHost MakeHost(IRenderer renderer, int sprites)

@@ -18,7 +18,7 @@ internal sealed class AppLogging : IDisposable
 
     public static AppLogging Start(string dataFolder)
     {
-        var console = new TextWriterLogSink(Console.Out);
+        var console = new TextWriterLogSink(Console.Out) { Name = "standard output" };
         EngineLog.AddSink(console);
         var path = Path.Combine(dataFolder, "Logs", "brannock.log");
         try

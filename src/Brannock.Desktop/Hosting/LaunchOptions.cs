@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test] [--show-ad] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -30,6 +30,9 @@ internal sealed class LaunchOptions
 
     /// <summary>A development scene to show instead of the game ("ui-test"), or none.</summary>
     public string? Scene { get; private set; }
+
+    /// <summary>Show a rewarded ad as soon as one is ready, to look at the ad over the game (nothing is granted).</summary>
+    public bool ShowAd { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -71,6 +74,9 @@ internal sealed class LaunchOptions
                     return o;
                 case "--unthrottled":
                     o.Unthrottled = true;
+                    break;
+                case "--show-ad":
+                    o.ShowAd = true;
                     break;
                 case "--headless":
                     o.Headless = true;

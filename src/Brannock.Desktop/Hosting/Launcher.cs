@@ -17,6 +17,14 @@ internal static class Launcher
             return CheckImage(options.CheckImage);
         }
 
+        // Before the log, whose file a second instance would otherwise take over.
+        if (!DataFolderAccess.Open(options.DataPath, out var folderLock))
+        {
+            return 1;
+        }
+
+        using var heldLock = folderLock;
+        using var signals = QuitSignals.Listen();
         using var logging = AppLogging.Start(options.DataPath);
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
         try
@@ -26,7 +34,8 @@ internal static class Launcher
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),
                 application: new ApplicationInfo(options.DataPath),
                 urls: new SystemUrlOpener());
-            return options.Headless ? RunHeadless(options, device) : RunWindow(options, device);
+            var exitCode = options.Headless ? RunHeadless(options, device, signals) : RunWindow(options, device, signals);
+            return DataFolderAccess.Flush(device.Preferences) ? exitCode : 1;
         }
         catch (WindowUnavailableException e)
         {
@@ -40,7 +49,7 @@ internal static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, DeviceServices device)
+    private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals)
     {
         if (options.Scene == null)
         {
@@ -48,6 +57,7 @@ internal static class Launcher
         }
 
         using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
+        signals.Attach(window.Host);
         Install(window.Host, options, headless: false);
         if (!window.Run(options.Frames, options.Screenshot))
         {
@@ -71,6 +81,13 @@ internal static class Launcher
             return;
         }
 
+        if (options.ShowAd)
+        {
+            var preview = new SceneObject("Ad Preview");
+            preview.MarkPersistent();
+            preview.AddComponent<AdPreview>();
+        }
+
         var content = AssetStoreOptions.ShippedContent();
         var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
         if (options.Unthrottled)
@@ -80,15 +97,25 @@ internal static class Launcher
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, DeviceServices device)
+    private static int RunHeadless(LaunchOptions options, DeviceServices device, QuitSignals signals)
     {
         // Nothing is drawn headless: pictures keep their sizes only.
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
+        signals.Attach(host);
         Install(host, options, headless: true);
-        host.RunFor(options.Seconds!.Value, HeadlessFrame);
-        host.RequestQuit();
-        host.Step(HeadlessFrame);
+        var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            host.Step(HeadlessFrame);
+        }
+
+        if (!host.QuitRequested)
+        {
+            host.RequestQuit();
+            host.Step(HeadlessFrame);
+        }
+
         EngineLog.Log($"Headless run finished after {host.FrameCount} frames.");
         return 0;
     }

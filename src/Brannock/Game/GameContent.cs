@@ -1,5 +1,6 @@
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Windows;
 
 namespace Brannock.Core;
 
@@ -16,33 +17,44 @@ public static class GameContent
     /// <summary>The address of the main scene, loaded additively after start-up.</summary>
     public const string MainScene = "Scenes/Main";
 
-    private static bool registered;
-    private static string? characters;
+    /// <summary>The curves a pop-up's bounce scales along.</summary>
+    public const string PopUpShowCurve = "Configs/Curves/PopUpShow";
+
+    public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
+
+    private static bool _registered;
+    private static string? _characters;
 
     /// <summary>
-    /// Every character the game's own screens write, so a window's font has them: the loading screen's and every
-    /// text of the shipped localization sheet, in all its languages.
+    /// Every character the game's own screens write, so a window's font has them: the loading screen's, the windows'
+    /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
-    public static string Characters => characters ??= GameLoadingScreen.Characters + SheetCharacters();
+    public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
     {
-        if (registered)
+        if (_registered)
         {
             return;
         }
 
-        registered = true;
+        _registered = true;
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
         // The framework's core module classes are known to the registry already; the other module classes are
         // registered here, in manifest order, as they are written.
         ModuleRegistry.Register(
+            typeof(WindowsManager),
             typeof(global::Plinth.Sound.SoundManager),
+            typeof(Plinth.AdsManager.AdsMediator),
+            typeof(Plinth.AdmobAdsManager.AdmobAdsManager),
+            typeof(Plinth.AdsManager.DummyAdsManager),
             typeof(global::Plinth.Localization.LocalizationManager),
             typeof(global::Plinth.Network.NetworkManager));
+        WindowLook.PopUpShowCurve = PopUpShowCurve;
+        WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
 
     /// <summary>
@@ -74,6 +86,7 @@ public static class GameContent
         Register();
         AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
+        WindowsContent.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
@@ -104,6 +117,7 @@ public static class GameContent
         boot.mainScene = Link.Create<SceneLink>(MainScene);
         boot.loadingScreenWrapper = loadingScreen.Owner;
         bootObject.AddComponent<StartupReport>();
+        StorageNotice.Build();
         return boot;
     }
 }

@@ -26,9 +26,9 @@ internal static class GameLoadingScreen
 
     public const string PlanetArt = "size=512,seed=3,color=#2B3F7A,atmosphere=#7FB2FF,haze=0.1";
 
-    private static readonly Color Gold = Color.FromHex("#F6C86B");
-    private static readonly Color Mist = Color.FromHex("#A9B8E0");
-    private static readonly Color Night = Color.FromHex("#060A1C");
+    private static readonly Color _gold = Color.FromHex("#F6C86B");
+    private static readonly Color _mist = Color.FromHex("#A9B8E0");
+    private static readonly Color _night = Color.FromHex("#060A1C");
 
     /// <summary>Paints the screen's pictures (the generator keeps them), so a later <see cref="Build"/> only uses them.</summary>
     public static void PaintPictures()
@@ -49,7 +49,7 @@ internal static class GameLoadingScreen
         background.Stretch();
         var sky = background.Owner.AddComponent<Image>();
         sky.Sprite = UISprites.Solid("loading-night");
-        sky.Color = Night;
+        sky.Color = _night;
 
         var stars = Child(area, "Stars", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         stars.Stretch();
@@ -64,7 +64,7 @@ internal static class GameLoadingScreen
         titleText.Text = Title;
         titleText.FontSize = 150f;
         titleText.Bold = true;
-        titleText.Color = Gold;
+        titleText.Color = _gold;
         titleText.Alignment = UIAlignment.Center;
 
         var subtitle = Child(area, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0f, -700f), new Vector2(1000f, 80f));
@@ -72,7 +72,7 @@ internal static class GameLoadingScreen
         subtitleText.EnableRichText = false;
         subtitleText.Text = Subtitle;
         subtitleText.FontSize = 52f;
-        subtitleText.Color = Mist;
+        subtitleText.Color = _mist;
         subtitleText.Alignment = UIAlignment.Center;
         subtitle.Owner.AddComponent<LocalizedText>().key = SubtitleKey;
 
@@ -84,7 +84,7 @@ internal static class GameLoadingScreen
         statusText.EnableRichText = false;
         statusText.Text = Status;
         statusText.FontSize = 40f;
-        statusText.Color = Mist;
+        statusText.Color = _mist;
         statusText.Alignment = UIAlignment.Center;
         status.Owner.AddComponent<LocalizedText>().key = StatusKey;
 
@@ -92,7 +92,7 @@ internal static class GameLoadingScreen
         version.Pivot = new Vector2(1f, 0f);
         screen.versionText = version.Owner.AddComponent<RichText>();
         screen.versionText.FontSize = 36f;
-        screen.versionText.Color = Mist.WithAlpha(0.8f);
+        screen.versionText.Color = _mist.WithAlpha(0.8f);
         screen.versionText.Alignment = UIAlignment.BottomRight;
         return screen;
     }
@@ -113,7 +113,7 @@ internal static class GameLoadingScreen
         fill.Stretch();
         var fillImage = fill.Owner.AddComponent<Image>();
         fillImage.Sprite = UISprites.Solid("loading-fill");
-        fillImage.Color = Gold;
+        fillImage.Color = _gold;
 
         var bar = track.Owner.AddComponent<Slider>();
         bar.FillRect = fill;

@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
+    private static readonly (Key Key, KeyboardKey[] Keys)[] _keyMap =
     [
         (Key.Escape, [KeyboardKey.Escape]),
         (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
@@ -87,7 +87,7 @@ public sealed class RaylibInputSource : IInputSource
             _pressedThisFrame.Add((KeyboardKey)queued);
         }
 
-        foreach (var (key, keys) in KeyMap)
+        foreach (var (key, keys) in _keyMap)
         {
             bool pressed = false, repeated = false, down = false;
             foreach (var k in keys)

@@ -8,7 +8,7 @@ namespace Engine.Raylib;
 /// </summary>
 public static class FontLocator
 {
-    private static readonly string[] Folders =
+    private static readonly string[] _folders =
     [
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/dejavu",
@@ -35,7 +35,7 @@ public static class FontLocator
             yield return matched;
         }
 
-        foreach (var folder in Folders)
+        foreach (var folder in _folders)
         {
             yield return Path.Combine(folder, fileName);
         }

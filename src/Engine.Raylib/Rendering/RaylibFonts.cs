@@ -2,8 +2,10 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The regular and bold UI fonts, rasterised once at a large base size and scaled down with bilinear filtering.
-/// Text with characters outside the atlas is noted, and the atlas is rebuilt with them at the start of the next frame
-/// (never mid-frame, when queued draws may still use the old atlas).
+/// Rasterising runs on worker threads: the first atlases are started in the constructor (which needs no window, so
+/// they are made while the window opens) and taken up on first use. Text with characters outside the atlas is
+/// noted; new atlases with them are rasterised off the frame, and swapped in at the start of a later frame (never
+/// mid-frame, when queued draws may still use the old atlas). Until then those characters draw as a placeholder.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
@@ -13,6 +15,8 @@ public sealed class RaylibFonts : IDisposable
     private readonly Face _regular;
     private readonly Face _bold;
     private int _loadedCount;
+    private Rebuild? _initial;
+    private Rebuild? _pending;
 
     public RaylibFonts(string? regularPath = null, string? boldPath = null, string? extraCharacters = null)
     {
@@ -26,38 +30,71 @@ public sealed class RaylibFonts : IDisposable
 
         _regular = new Face(regularPath);
         _bold = boldPath != null && boldPath != regularPath ? new Face(boldPath) : _regular;
-        Reload();
+        _initial = StartRebuild();
     }
 
     /// <summary>Whether text uses a TrueType font rather than the built-in pixel font.</summary>
-    public bool HasTrueType => _regular.IsTrueType;
+    public bool HasTrueType => Ready()._regular.IsTrueType;
 
-    public int GlyphCount => _regular.Font.GlyphCount;
+    public int GlyphCount => Ready()._regular.Font.GlyphCount;
 
-    public Font Get(bool bold) => bold ? _bold.Font : _regular.Font;
+    /// <summary>Whether new characters are being rasterised into atlases not yet in use.</summary>
+    public bool RebuildPending => _pending != null;
 
-    public FontMetrics Metrics(bool bold) => bold ? _bold.Metrics : _regular.Metrics;
+    public Font Get(bool bold) => bold ? Ready()._bold.Font : Ready()._regular.Font;
+
+    public FontMetrics Metrics(bool bold) => bold ? Ready()._bold.Metrics : Ready()._regular.Metrics;
 
     /// <summary>The rasteriser's size (ascent to descent, in pixels) for an em size.</summary>
     public float PixelSize(float fontSize, bool bold) => fontSize * Metrics(bold).AscentDescentPerEm;
 
     /// <summary>Extra advance between characters: none for TrueType, which has kerned advances; the pixel font needs air.</summary>
-    public float Spacing(float pixelSize, bool bold) => (bold ? _bold : _regular).IsTrueType ? 0f : pixelSize / 10f;
+    public float Spacing(float pixelSize, bool bold) => (bold ? Ready()._bold : Ready()._regular).IsTrueType ? 0f : pixelSize / 10f;
 
     /// <summary>Makes sure later frames can draw every character of the text.</summary>
     public void Note(string text) => _codepoints.Add(text);
 
-    /// <summary>Rebuilds the atlases when new characters were noted; call between frames.</summary>
+    /// <summary>
+    /// Swaps in atlases finished off the frame, and starts rasterising new ones when characters were noted since the
+    /// last; call between frames.
+    /// </summary>
     public void Refresh()
     {
+        Ready();
+        if (_pending != null)
+        {
+            if (!_pending.IsDone)
+            {
+                return;
+            }
+
+            Apply(_pending);
+            _pending = null;
+        }
+
         if (_codepoints.Count != _loadedCount)
         {
-            Reload();
+            _pending = StartRebuild();
+        }
+    }
+
+    /// <summary>Waits for atlases under way and takes them up now (for a caller that must draw them this frame).</summary>
+    public void Flush()
+    {
+        Ready();
+        if (_pending != null)
+        {
+            Apply(_pending);
+            _pending = null;
         }
     }
 
     public void Dispose()
     {
+        _initial?.Discard();
+        _initial = null;
+        _pending?.Discard();
+        _pending = null;
         _regular.Dispose();
         if (!ReferenceEquals(_bold, _regular))
         {
@@ -65,14 +102,51 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
-    private void Reload()
+    private RaylibFonts Ready()
+    {
+        if (_initial != null)
+        {
+            var initial = _initial;
+            _initial = null;
+            Apply(initial);
+        }
+
+        return this;
+    }
+
+    private Rebuild StartRebuild()
     {
         var codepoints = _codepoints.ToArray();
-        _loadedCount = codepoints.Length;
-        _regular.Load(codepoints);
+        var bold = ReferenceEquals(_bold, _regular) ? null : _bold;
+        return new Rebuild(codepoints, _regular.Rasterise(codepoints), bold?.Rasterise(codepoints));
+    }
+
+    private void Apply(Rebuild rebuild)
+    {
+        _loadedCount = rebuild.Codepoints.Length;
+        _regular.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
         if (!ReferenceEquals(_bold, _regular))
         {
-            _bold.Load(codepoints);
+            _bold.Load(rebuild.Bold!.Result, rebuild.Codepoints.Length);
+        }
+    }
+
+    /// <summary>Atlases being rasterised for one set of code points.</summary>
+    private sealed class Rebuild(int[] codepoints, Task<FontRaster?> regular, Task<FontRaster?>? bold)
+    {
+        public int[] Codepoints { get; } = codepoints;
+
+        public Task<FontRaster?> Regular { get; } = regular;
+
+        public Task<FontRaster?>? Bold { get; } = bold;
+
+        public bool IsDone => Regular.IsCompleted && (Bold?.IsCompleted ?? true);
+
+        /// <summary>Waits for the work and frees what it made.</summary>
+        public void Discard()
+        {
+            Regular.Result?.Dispose();
+            Bold?.Result?.Dispose();
         }
     }
 
@@ -82,6 +156,7 @@ public sealed class RaylibFonts : IDisposable
         private readonly string? _path;
         private readonly byte[]? _data;
         private FontMetrics _metrics = FontMetrics.Fallback;
+        private Font? _font;
         private bool _owned;
 
         public Face(string? path)
@@ -99,47 +174,52 @@ public sealed class RaylibFonts : IDisposable
                     EngineLog.LogWarning($"The font '{path}' could not be read ({e.Message}); text uses the built-in pixel font.");
                 }
             }
-
-            Font = RL.GetFontDefault();
         }
 
-        public Font Font { get; private set; }
+        // The pixel font exists only once the window is open, so it is asked for when first needed.
+        public Font Font => _font ??= RL.GetFontDefault();
 
         /// <summary>The file's metrics while its atlas is in use; the pixel font's otherwise.</summary>
         public FontMetrics Metrics => _owned ? _metrics : FontMetrics.Fallback;
 
         public bool IsTrueType => _owned;
 
-        public void Load(int[] codepoints)
+        /// <summary>Starts rasterising the code points on a worker; none without a font file.</summary>
+        public Task<FontRaster?> Rasterise(int[] codepoints)
+        {
+            var data = _data;
+            return data == null ? Task.FromResult<FontRaster?>(null) : Task.Run(() => FontRaster.Build(data, codepoints, BaseSize));
+        }
+
+        /// <summary>Makes the rasterised atlas the one in use; keeps the current one when it failed.</summary>
+        public void Load(FontRaster? raster, int requested)
         {
             if (_data == null)
             {
+                raster?.Dispose();
                 return;
             }
 
-            var font = RL.LoadFontFromMemory(Path.GetExtension(_path!).ToLowerInvariant(), _data, BaseSize, codepoints, codepoints.Length);
-            var isDefault = font.Texture.Id == RL.GetFontDefault().Texture.Id;
-            if (isDefault || font.Texture.Id == 0 || font.GlyphCount == 0)
+            var font = raster?.ToFont();
+            raster?.Dispose();
+            if (font is not { } loaded || loaded.GlyphCount == 0)
             {
                 EngineLog.LogError($"The font '{_path}' could not be rasterised; {(_owned ? "the previous atlas stays in use" : "text uses the built-in pixel font")}.");
-                if (!isDefault)
+                if (font is { } unusable)
                 {
-                    RL.UnloadFont(font);
+                    RL.UnloadFont(unusable);
                 }
 
                 return;
             }
 
-            if (font.GlyphCount != codepoints.Length)
+            if (loaded.GlyphCount != requested)
             {
-                EngineLog.LogWarning($"The font '{_path}' produced {font.GlyphCount} glyphs for {codepoints.Length} requested characters.");
+                EngineLog.LogWarning($"The font '{_path}' produced {loaded.GlyphCount} glyphs for {requested} requested characters.");
             }
 
-            // Mipmaps keep small text (a quarter of the base size and less) smooth instead of shimmering.
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             Dispose();
-            Font = font;
+            _font = loaded;
             _owned = true;
         }
 
@@ -149,7 +229,7 @@ public sealed class RaylibFonts : IDisposable
             {
                 RL.UnloadFont(Font);
                 _owned = false;
-                Font = RL.GetFontDefault();
+                _font = null;
             }
         }
     }

@@ -14,6 +14,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly ClipStack _clips = new();
     private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _uploads = new();
+    private readonly Utf8Line _line = new();
     private int _screenHeight;
     private int _framesSinceSweep;
     private bool _inFrame;
@@ -41,6 +42,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(int width, int height, Color clearColor)
     {
+        if (_capturePath != null)
+        {
+            // A captured frame shows every character it has noted so far, not placeholders for atlases under way.
+            _fonts.Flush();
+        }
+
         _fonts.Refresh();
         if (++_framesSinceSweep >= SweepInterval)
         {
@@ -96,13 +103,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        foreach (var cell in NineSliceLayout.Compute(nineSlice))
+        Span<NineSliceLayout.Cell> cells = stackalloc NineSliceLayout.Cell[NineSliceLayout.MaxCells];
+        var count = NineSliceLayout.Compute(nineSlice, cells);
+        for (var i = 0; i < count; i++)
         {
-            EmitAxis(gpu.Id, cell.Screen, cell.Uv, nineSlice.Color);
+            EmitAxis(gpu.Id, cells[i].Screen, cells[i].Uv, nineSlice.Color);
         }
     }
 
-    public void DrawText(in TextCommand text)
+    public unsafe void DrawText(in TextCommand text)
     {
         if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f || text.FontSize <= 0f)
         {
@@ -117,18 +126,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var inset = (lineHeight - size) / 2f;
         var anchor = ScreenSpace.ToWindow(text.Position, _screenHeight);
         var colour = ToRaylib(text.Color);
-        var lines = text.Text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        var rest = text.Text.AsSpan();
+        for (var i = 0; ; i++)
         {
-            if (lines[i].Length == 0)
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            if (line.Length > 0)
             {
-                continue;
+                // The origin shifts each line down from the anchor so rotation turns the whole block about its corner;
+                // the engine turns counter-clockwise for positive angles, the window clockwise.
+                var origin = new Vector2(0f, -((i * lineHeight) + inset));
+                fixed (byte* utf8 = _line.Encode(line))
+                {
+                    RL.DrawTextPro(font, (sbyte*)utf8, anchor, origin, -text.Rotation, size, spacing, colour);
+                }
             }
 
-            // The origin shifts each line down from the anchor so rotation turns the whole block about its corner;
-            // the engine turns counter-clockwise for positive angles, the window clockwise.
-            var origin = new Vector2(0f, -((i * lineHeight) + inset));
-            RL.DrawTextPro(font, lines[i], anchor, origin, -text.Rotation, size, spacing, colour);
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
         }
     }
 

@@ -9,10 +9,11 @@ namespace Engine.Raylib;
 public sealed class RaylibTextMeasurer : ITextMeasurer
 {
     private readonly RaylibFonts _fonts;
+    private readonly Utf8Line _line = new();
 
     public RaylibTextMeasurer(RaylibFonts fonts) => _fonts = fonts;
 
-    public Vector2 Measure(string text, float fontSize, bool bold = false)
+    public unsafe Vector2 Measure(string text, float fontSize, bool bold = false)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -25,13 +26,26 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         var spacing = _fonts.Spacing(size, bold);
         var width = 0f;
         var lines = 0;
-        foreach (var line in text.Split('\n'))
+        var rest = text.AsSpan();
+        while (true)
         {
             lines++;
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
             if (line.Length > 0)
             {
-                width = MathF.Max(width, RL.MeasureTextEx(font, line, size, spacing).X);
+                fixed (byte* utf8 = _line.Encode(line))
+                {
+                    width = MathF.Max(width, RL.MeasureTextEx(font, (sbyte*)utf8, size, spacing).X);
+                }
             }
+
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
         }
 
         return new Vector2(width, lines * LineHeight(fontSize));

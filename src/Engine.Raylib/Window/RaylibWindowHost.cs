@@ -32,9 +32,13 @@ public sealed class RaylibWindowHost : IDisposable
         // Left to itself the window would block inside its event poll while minimised, so the minimise would never
         // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+
+        // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
+        var fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
+            fonts.Dispose();
             throw new WindowUnavailableException("The window could not be opened. Use --headless to run without one.");
         }
 
@@ -45,7 +49,7 @@ public sealed class RaylibWindowHost : IDisposable
             RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
             FitToMonitor(options.Width, options.Height);
 
-            Renderer = new RaylibRenderer(new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters));
+            Renderer = new RaylibRenderer(fonts);
             _audio = RaylibAudioBackend.Create();
             Clipboard = new RaylibClipboard();
             var device = options.Device ?? new DeviceServices();
@@ -56,6 +60,7 @@ public sealed class RaylibWindowHost : IDisposable
         }
         catch
         {
+            fonts.Dispose();
             RL.CloseWindow();
             throw;
         }

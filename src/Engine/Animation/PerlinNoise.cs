@@ -7,7 +7,7 @@ namespace Engine;
 public static class PerlinNoise
 {
     // Ken Perlin's reference permutation; indices wrap at 256.
-    private static readonly byte[] Permutation =
+    private static readonly byte[] _permutation =
     [
         151, 160, 137, 91, 90, 15, 131, 13, 201, 95, 96, 53, 194, 233, 7, 225, 140, 36, 103, 30, 69, 142, 8, 99, 37, 240, 21, 10,
         23, 190, 6, 148, 247, 120, 234, 75, 0, 26, 197, 62, 94, 252, 219, 203, 117, 35, 11, 32, 57, 177, 33, 88, 237, 149, 56, 87,
@@ -52,7 +52,7 @@ public static class PerlinNoise
 
     private static int Wrap256(float floored) => (int)(floored - (MathF.Floor(floored / 256f) * 256f)) & 255;
 
-    private static int Hash(int x, int y) => Permutation[(Permutation[x & 255] + y) & 255];
+    private static int Hash(int x, int y) => _permutation[(_permutation[x & 255] + y) & 255];
 
     private static float Fade(float t) => t * t * t * ((t * ((t * 6f) - 15f)) + 10f);
 

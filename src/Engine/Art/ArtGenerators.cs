@@ -13,9 +13,9 @@ public static class ArtGenerators
 {
     private const int MaxSide = 4096;
 
-    private static readonly Dictionary<string, Generator> Generators = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Generator> _generators = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private static readonly object _gate = new();
 
     static ArtGenerators()
     {
@@ -28,12 +28,12 @@ public static class ArtGenerators
         get;
         set
         {
-            lock (Gate)
+            lock (_gate)
             {
                 if (field != value)
                 {
                     field = value;
-                    Cache.Clear();
+                    _cache.Clear();
                 }
             }
         }
@@ -43,18 +43,18 @@ public static class ArtGenerators
     {
         get
         {
-            lock (Gate)
+            lock (_gate)
             {
-                return Generators.Keys.ToArray();
+                return _generators.Keys.ToArray();
             }
         }
     }
 
     public static bool Exists(string name)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            return Generators.ContainsKey(name);
+            return _generators.ContainsKey(name);
         }
     }
 
@@ -67,12 +67,12 @@ public static class ArtGenerators
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(layout);
         ArgumentNullException.ThrowIfNull(paint);
-        lock (Gate)
+        lock (_gate)
         {
-            Generators[name] = new Generator(layout, paint);
-            foreach (var key in Cache.Keys.Where(k => k.StartsWith(name + "(", StringComparison.OrdinalIgnoreCase)).ToArray())
+            _generators[name] = new Generator(layout, paint);
+            foreach (var key in _cache.Keys.Where(k => k.StartsWith(name + "(", StringComparison.OrdinalIgnoreCase)).ToArray())
             {
-                Cache.Remove(key);
+                _cache.Remove(key);
             }
         }
     }
@@ -90,21 +90,21 @@ public static class ArtGenerators
     {
         parameters ??= ArtParameters.Empty;
         var key = (generator ?? string.Empty).ToLowerInvariant() + "(" + parameters.Canonical + ")";
-        lock (Gate)
+        lock (_gate)
         {
-            if (Cache.TryGetValue(key, out sprite))
+            if (_cache.TryGetValue(key, out sprite))
             {
                 return true;
             }
 
-            if (generator == null || !Generators.TryGetValue(generator, out var g))
+            if (generator == null || !_generators.TryGetValue(generator, out var g))
             {
-                EngineLog.LogError($"There is no art generator named '{generator}'. Known: {string.Join(", ", Generators.Keys.Order(StringComparer.Ordinal))}.");
+                EngineLog.LogError($"There is no art generator named '{generator}'. Known: {string.Join(", ", _generators.Keys.Order(StringComparer.Ordinal))}.");
                 return false;
             }
 
             sprite = Build(key, g, parameters);
-            Cache[key] = sprite;
+            _cache[key] = sprite;
             return true;
         }
     }
@@ -112,9 +112,9 @@ public static class ArtGenerators
     /// <summary>Forgets every generated sprite (the next request paints again).</summary>
     public static void ClearCache()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            Cache.Clear();
+            _cache.Clear();
         }
     }
 

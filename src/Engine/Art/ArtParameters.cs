@@ -10,7 +10,7 @@ public sealed class ArtParameters
 {
     public static readonly ArtParameters Empty = new(new SortedDictionary<string, string>(StringComparer.OrdinalIgnoreCase));
 
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     private readonly SortedDictionary<string, string> _values;
 
@@ -129,9 +129,9 @@ public sealed class ArtParameters
     private static void Report(string key, string text, string expected)
     {
         bool first;
-        lock (Reported)
+        lock (_reported)
         {
-            first = Reported.Add(key + "=" + text);
+            first = _reported.Add(key + "=" + text);
         }
 
         if (first)

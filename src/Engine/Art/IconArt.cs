@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>Currency icons: "coin" ("color", "rim", "symbol": star or none) and "gem" ("color": a cut stone).</summary>
 internal static class IconArt
 {
-    private static readonly Color Ink = new(0.07f, 0.09f, 0.16f);
+    private static readonly Color _ink = new(0.07f, 0.09f, 0.16f);
 
     public static void Register()
     {
@@ -19,7 +19,7 @@ internal static class IconArt
         var gold = p.GetColor("color", new Color(1f, 0.8f, 0.2f));
         var rim = p.GetColor("rim", ArtColor.Shade(gold, 0.72f));
 
-        c.Fill(box.Circle(32, 32, 30.5f), Ink);
+        c.Fill(box.Circle(32, 32, 30.5f), _ink);
         c.Fill(box.Circle(32, 32, 29f), q => Color.Lerp(ArtColor.Tint(rim, 0.25f), ArtColor.Shade(rim, 0.75f), box.V(q, 4f, 60f)));
         c.Fill(box.Circle(32, 32, 24f), q => Color.Lerp(ArtColor.Tint(gold, 0.35f), ArtColor.Shade(gold, 0.85f), box.V(q, 8f, 56f)));
         c.Fill(Sdf.Ring(box.At(32, 32), box.R(20.5f), box.R(1.3f)), ArtColor.Shade(rim, 0.85f).WithAlpha(0.8f));
@@ -43,7 +43,7 @@ internal static class IconArt
         var colour = p.GetColor("color", new Color(0.3f, 0.94f, 0.76f));
 
         var outline = box.Polygon((7, 25), (21, 11), (43, 11), (57, 25), (32, 58));
-        c.Fill(Sdf.Grow(outline, box.R(2f)), Ink);
+        c.Fill(Sdf.Grow(outline, box.R(2f)), _ink);
 
         // Facets, each its own shade, so the stone reads as cut.
         (float Shade, (float X, float Y)[] Points)[] facets =

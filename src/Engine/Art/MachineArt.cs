@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal static class MachineArt
 {
-    private static readonly Color Ink = new(0.07f, 0.09f, 0.16f);
+    private static readonly Color _ink = new(0.07f, 0.09f, 0.16f);
 
     public static void Register()
     {
@@ -33,7 +33,7 @@ internal static class MachineArt
         var nozzle = box.RoundRect(7, 24, 20, 40, 3f);
         var silhouette = Sdf.Union(Sdf.Union(body, topFin), Sdf.Union(bottomFin, nozzle));
 
-        c.Fill(Sdf.Grow(silhouette, box.R(2.2f)), Ink);
+        c.Fill(Sdf.Grow(silhouette, box.R(2.2f)), _ink);
         c.Glow(box.At(6, 32), 0f, box.R(12f), accent.WithAlpha(0.45f), 2f, ArtBlend.Add);
         c.Fill(nozzle, q => Color.Lerp(new Color(0.5f, 0.54f, 0.62f), new Color(0.24f, 0.27f, 0.34f), box.V(q, 24f, 40f)));
         c.Fill(box.RoundRect(4, 27, 9, 37, 2f), ArtColor.Tint(accent, 0.3f));
@@ -50,7 +50,7 @@ internal static class MachineArt
         }
 
         // The cockpit, with its own rim and a glint.
-        c.Fill(box.Ellipse(93, 29, 10.5f, 7f), Ink);
+        c.Fill(box.Ellipse(93, 29, 10.5f, 7f), _ink);
         c.Fill(box.Ellipse(93, 29, 9f, 5.6f), q => Color.Lerp(ArtColor.Tint(window, 0.35f), ArtColor.Shade(window, 0.55f), box.V(q, 23f, 35f)));
         c.Fill(box.Ellipse(90, 26.5f, 3.6f, 1.6f), Color.White.WithAlpha(0.85f));
 
@@ -81,7 +81,7 @@ internal static class MachineArt
             Sdf.Union(box.Polygon((14, 70), (14, 44), (58, 70)), box.Polygon((58, 70), (58, 44), (102, 70))),
             box.Polygon((102, 70), (102, 44), (146, 70)));
         var silhouette = Sdf.Union(Sdf.Union(building, teeth), chimney);
-        c.Fill(Sdf.Grow(silhouette, box.R(2.5f)), Ink);
+        c.Fill(Sdf.Grow(silhouette, box.R(2.5f)), _ink);
 
         c.Fill(chimney, q => Color.Lerp(ArtColor.Tint(roof, 0.25f), roof, box.U(q, 112f, 128f)));
         c.Fill(box.Rect(112, 26, 128, 33), accent);
@@ -145,7 +145,7 @@ internal static class MachineArt
         var arm = box.Capsule(66, 58, 80, 59, 4.5f);
         var antenna = box.Capsule(46, 16, 46, 6, 1.6f);
         var silhouette = Sdf.Union(Sdf.Union(treads, hullShape), Sdf.Union(Sdf.Union(drill, arm), antenna));
-        c.Fill(Sdf.Grow(silhouette, box.R(2.2f)), Ink);
+        c.Fill(Sdf.Grow(silhouette, box.R(2.2f)), _ink);
 
         c.Fill(antenna, metal);
         c.Glow(box.At(46, 6), 0f, box.R(8f), new Color(1f, 0.35f, 0.3f, 0.6f), 2f, ArtBlend.Add);

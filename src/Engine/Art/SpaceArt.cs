@@ -8,7 +8,7 @@ namespace Engine;
 internal static class SpaceArt
 {
     // Light comes from the upper left, slightly in front (y up).
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.55f, 0.6f, 0.6f));
+    private static readonly Vector3 _light = Vector3.Normalize(new Vector3(-0.55f, 0.6f, 0.6f));
 
     public static void Register()
     {
@@ -79,7 +79,7 @@ internal static class SpaceArt
                     }
 
                     var t = Math.Clamp((dist - radius) / (outer - radius), 0f, 1f);
-                    var side = 0.45f + (0.55f * MathF.Max(0f, Vector2.Dot(Vector2.Normalize(new Vector2(d.X, -d.Y)), Vector2.Normalize(new Vector2(Light.X, Light.Y)))));
+                    var side = 0.45f + (0.55f * MathF.Max(0f, Vector2.Dot(Vector2.Normalize(new Vector2(d.X, -d.Y)), Vector2.Normalize(new Vector2(_light.X, _light.Y)))));
                     return atmosphere.WithAlpha(atmosphere.A * 0.75f * side * MathF.Pow(1f - t, 2.2f));
                 },
                 ArtBlend.Normal,
@@ -119,7 +119,7 @@ internal static class SpaceArt
                 {
                     // A darker floor; the wall facing the light is lit, the other in shade.
                     var wall = ArtColor.Smooth(0.55f, 1f, d);
-                    var facing = d > 1e-4f ? Vector3.Dot(offset / offset.Length(), Light) : 0f;
+                    var facing = d > 1e-4f ? Vector3.Dot(offset / offset.Length(), _light) : 0f;
                     relief *= 0.8f - (0.28f * wall * facing);
                 }
                 else
@@ -128,7 +128,7 @@ internal static class SpaceArt
                 }
             }
 
-            var diffuse = MathF.Max(0f, Vector3.Dot(n, Light));
+            var diffuse = MathF.Max(0f, Vector3.Dot(n, _light));
             var shade = (0.22f + (0.9f * MathF.Pow(diffuse, 0.8f))) * relief;
             var lit = ArtColor.Shade(colour, shade);
 

@@ -5,13 +5,13 @@ namespace Engine;
 /// <summary>The labels and the group that an asset type's markers give, from the type, its bases and its interfaces.</summary>
 internal static class AssetMarkers
 {
-    private static readonly ConcurrentDictionary<Type, (string[] Labels, string? Group)> Cache = new();
+    private static readonly ConcurrentDictionary<Type, (string[] Labels, string? Group)> _cache = new();
 
     public static IReadOnlyList<string> LabelsOf(Type? type) => type == null ? Array.Empty<string>() : Read(type).Labels;
 
     public static string? GroupOf(Type? type) => type == null ? null : Read(type).Group;
 
-    private static (string[] Labels, string? Group) Read(Type type) => Cache.GetOrAdd(type, static t =>
+    private static (string[] Labels, string? Group) Read(Type type) => _cache.GetOrAdd(type, static t =>
     {
         var labels = new List<string>();
         string? group = null;

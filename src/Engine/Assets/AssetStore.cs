@@ -14,7 +14,7 @@ public sealed class AssetStore : IFrameSystem
 {
     internal const string SceneProviderId = "Engine.SceneProvider";
 
-    private static readonly object CurrentGate = new();
+    private static readonly object _currentGate = new();
     private static AssetStore? _current;
 
     private readonly Dictionary<string, IResourceProvider> _providers = new(StringComparer.Ordinal);
@@ -64,7 +64,7 @@ public sealed class AssetStore : IFrameSystem
     {
         get
         {
-            lock (CurrentGate)
+            lock (_currentGate)
             {
                 return _current ??= new AssetStore(AssetStoreOptions.ShippedContent());
             }
@@ -73,7 +73,7 @@ public sealed class AssetStore : IFrameSystem
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            lock (CurrentGate)
+            lock (_currentGate)
             {
                 _current = value;
             }
@@ -621,7 +621,7 @@ public sealed class AssetStore : IFrameSystem
     private static void AttachCurrentStore()
     {
         AssetStore? store;
-        lock (CurrentGate)
+        lock (_currentGate)
         {
             store = _current;
         }
@@ -1285,7 +1285,7 @@ public sealed class AssetStore : IFrameSystem
             return _builtInFiles;
         }
 
-        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in ContentPaths.FilesUnder(Options.ContentRoot, folder).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
             var dot = relative.LastIndexOf('.');

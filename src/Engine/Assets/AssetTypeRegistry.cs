@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 public static class AssetTypeRegistry
 {
-    private static readonly ConcurrentDictionary<string, Type> Types = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> _types = new(StringComparer.Ordinal);
 
     public static void Register(Type type)
     {
@@ -20,7 +20,7 @@ public static class AssetTypeRegistry
             throw new ArgumentException($"{type} cannot be created from content.", nameof(type));
         }
 
-        Types[type.FullName!] = type;
+        _types[type.FullName!] = type;
     }
 
     public static void Register<T>() => Register(typeof(T));
@@ -39,7 +39,7 @@ public static class AssetTypeRegistry
     }
 
     public static bool IsRegistered(Type type) =>
-        type?.FullName != null && Types.TryGetValue(type.FullName, out var known) && known == type;
+        type?.FullName != null && _types.TryGetValue(type.FullName, out var known) && known == type;
 
     /// <summary>
     /// The registered type with this name: a full name, optionally followed by ", " and the assembly name
@@ -63,7 +63,7 @@ public static class AssetTypeRegistry
             text = text[..comma].Trim();
         }
 
-        if (!Types.TryGetValue(text, out var found))
+        if (!_types.TryGetValue(text, out var found))
         {
             return false;
         }

@@ -20,9 +20,9 @@ public static partial class EngineJson
 
     private const int MaxDepth = 64;
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly ConcurrentDictionary<Type, (MethodInfo? Before, MethodInfo? After)> HookCache = new();
-    private static readonly JsonDocumentOptions DocumentOptions = new()
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> _fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, (MethodInfo? Before, MethodInfo? After)> _hookCache = new();
+    private static readonly JsonDocumentOptions _documentOptions = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -87,7 +87,7 @@ public static partial class EngineJson
 
         try
         {
-            document = JsonDocument.Parse(json, DocumentOptions);
+            document = JsonDocument.Parse(json, _documentOptions);
             return true;
         }
         catch (JsonException e)
@@ -138,13 +138,13 @@ public static partial class EngineJson
         }
     }
 
-    internal static FieldInfo[] StoredFields(Type type) => FieldCache.GetOrAdd(type, CollectFields);
+    internal static FieldInfo[] StoredFields(Type type) => _fieldCache.GetOrAdd(type, CollectFields);
 
     /// <summary>
     /// The serializer hooks of a type that cannot name the engine's interface (a value type of a library below it):
     /// public methods without arguments named like the interface's.
     /// </summary>
-    private static (MethodInfo? Before, MethodInfo? After) HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+    private static (MethodInfo? Before, MethodInfo? After) HooksOf(Type type) => _hookCache.GetOrAdd(type, static t =>
         (t.GetMethod(nameof(ISerializationCallbackReceiver.OnBeforeSerialize), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes),
          t.GetMethod(nameof(ISerializationCallbackReceiver.OnAfterDeserialize), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)));
 
@@ -179,11 +179,11 @@ public static partial class EngineJson
 
         chain.Reverse();
         var result = new List<FieldInfo>();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var t in chain)
         {
             // Metadata tokens follow declaration order; reflection alone promises none.
-            foreach (var f in t.GetFields(flags).OrderBy(static f => f.MetadataToken))
+            foreach (var f in t.GetFields(Flags).OrderBy(static f => f.MetadataToken))
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
                 {

@@ -6,13 +6,13 @@ namespace Engine;
 /// </summary>
 internal static class RemoteText
 {
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private static readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     public static void Load(AssetStore store, string id, Action<string?, Exception?> done)
     {
         if (Uri.TryCreate(id, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
-            Http.GetStringAsync(uri).ContinueWith(
+            _http.GetStringAsync(uri).ContinueWith(
                 t => done(t.IsCompletedSuccessfully ? t.Result : null, t.IsCompletedSuccessfully ? null : Unwrap(t.Exception, id)),
                 TaskScheduler.Default);
             return;

@@ -8,16 +8,16 @@ public static class SoundGenerators
 {
     public const int SampleRate = 22050;
 
-    private static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Func<AudioClip>> _makers = new(StringComparer.OrdinalIgnoreCase)
     {
         ["click"] = MakeClick,
         ["coin"] = MakeCoin,
         ["whoosh"] = MakeWhoosh,
     };
 
-    private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, AudioClip> _made = new(StringComparer.OrdinalIgnoreCase);
 
-    public static IReadOnlyCollection<string> Names => Makers.Keys;
+    public static IReadOnlyCollection<string> Names => _makers.Keys;
 
     public static AudioClip Click() => Create("click")!;
 
@@ -28,21 +28,21 @@ public static class SoundGenerators
     /// <summary>The named sound, or none (with a logged error) for a name that is not one of <see cref="Names"/>.</summary>
     public static AudioClip? Create(string name)
     {
-        lock (Made)
+        lock (_made)
         {
-            if (Made.TryGetValue(name, out var clip))
+            if (_made.TryGetValue(name, out var clip))
             {
                 return clip;
             }
 
-            if (!Makers.TryGetValue(name, out var make))
+            if (!_makers.TryGetValue(name, out var make))
             {
-                EngineLog.LogError($"There is no sound generator named '{name}'. Known: {string.Join(", ", Makers.Keys)}.");
+                EngineLog.LogError($"There is no sound generator named '{name}'. Known: {string.Join(", ", _makers.Keys)}.");
                 return null;
             }
 
             clip = make();
-            Made[name] = clip;
+            _made[name] = clip;
             return clip;
         }
     }
@@ -63,12 +63,12 @@ public static class SoundGenerators
     private static AudioClip MakeCoin() => Render("coin", 0.42f, t =>
     {
         // Two bell-like notes, a fourth apart, the second ringing out.
-        const float first = 987.77f;
-        const float second = 1318.51f;
-        const float split = 0.075f;
-        var f = t < split ? first : second;
-        var local = t < split ? t : t - split;
-        var decay = t < split ? MathF.Exp(-local * 18f) : MathF.Exp(-local * 9f);
+        const float First = 987.77f;
+        const float Second = 1318.51f;
+        const float Split = 0.075f;
+        var f = t < Split ? First : Second;
+        var local = t < Split ? t : t - Split;
+        var decay = t < Split ? MathF.Exp(-local * 18f) : MathF.Exp(-local * 9f);
         var attack = MathF.Min(1f, local / 0.002f);
         var wave = MathF.Sin(MathF.Tau * f * t) + (0.3f * MathF.Sin(MathF.Tau * f * 2f * t)) + (0.12f * MathF.Sin(MathF.Tau * f * 3f * t));
         return wave * decay * attack * 0.4f;
@@ -77,13 +77,13 @@ public static class SoundGenerators
     private static AudioClip MakeWhoosh()
     {
         var random = new Random(5);
-        const float length = 0.38f;
+        const float Length = 0.38f;
         var low = 0f;
         var band = 0f;
-        return Render("whoosh", length, t =>
+        return Render("whoosh", Length, t =>
         {
             // Noise through a resonant filter that sweeps up and back down, under a swelling envelope.
-            var u = t / length;
+            var u = t / Length;
             var cutoff = 300f + (2600f * MathF.Sin(MathF.PI * u));
             var f = 2f * MathF.Sin(MathF.PI * cutoff / SampleRate);
             var noise = (random.NextSingle() * 2f) - 1f;

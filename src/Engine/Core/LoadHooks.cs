@@ -6,16 +6,16 @@ namespace Engine;
 /// </summary>
 public static class LoadHooks
 {
-    private static readonly List<Action> Hooks = new();
+    private static readonly List<Action> _hooks = new();
 
     public static void Register(Action hook)
     {
         ArgumentNullException.ThrowIfNull(hook);
-        lock (Hooks)
+        lock (_hooks)
         {
-            if (!Hooks.Contains(hook))
+            if (!_hooks.Contains(hook))
             {
-                Hooks.Add(hook);
+                _hooks.Add(hook);
             }
         }
     }
@@ -23,9 +23,9 @@ public static class LoadHooks
     internal static void RunAll()
     {
         Action[] hooks;
-        lock (Hooks)
+        lock (_hooks)
         {
-            hooks = Hooks.ToArray();
+            hooks = _hooks.ToArray();
         }
 
         foreach (var hook in hooks)

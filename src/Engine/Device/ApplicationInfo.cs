@@ -117,12 +117,12 @@ public sealed class ApplicationInfo
 
     private static string ReadDeviceModel()
     {
-        const string dmiProductName = "/sys/class/dmi/id/product_name";
+        const string DmiProductName = "/sys/class/dmi/id/product_name";
         try
         {
-            if (File.Exists(dmiProductName))
+            if (File.Exists(DmiProductName))
             {
-                var name = File.ReadAllText(dmiProductName).Trim();
+                var name = File.ReadAllText(DmiProductName).Trim();
                 if (name.Length > 0 && !name.Contains("O.E.M.", StringComparison.OrdinalIgnoreCase))
                 {
                     return name;

@@ -18,32 +18,54 @@ public sealed class PreferenceFile
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>Far above any real file (a save of a thousand records is some tens of kilobytes).</summary>
+    public const long DefaultMaxFileBytes = 16L * 1024 * 1024;
+
     private const int FormatVersion = 1;
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions _writerOptions = new()
     {
         // Values are mostly Base64 (a compressed save); the default encoder would escape every '+'.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
+    private static readonly JsonDocumentOptions _readerOptions = new() { MaxDepth = 8 };
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly long _maxFileBytes;
+    private readonly Func<string, byte[]> _readFile;
     private bool _dirty;
+    private bool _keepBackup;
+    private string? _saveRefused;
 
     /// <summary>A store that lives in memory only; <see cref="Save"/> writes nothing.</summary>
     public PreferenceFile()
     {
+        _maxFileBytes = DefaultMaxFileBytes;
+        _readFile = File.ReadAllBytes;
     }
 
-    /// <summary>Opens (or starts) the preferences kept in <paramref name="filePath"/>; its folder is created.</summary>
-    public PreferenceFile(string filePath)
+    /// <summary>
+    /// Opens (or starts) the preferences kept in <paramref name="filePath"/>; its folder is created. A file larger than
+    /// <paramref name="maxFileBytes"/> is not read: it is set aside like any other file that is not a preferences file.
+    /// </summary>
+    public PreferenceFile(string filePath, long maxFileBytes = DefaultMaxFileBytes)
+        : this(filePath, maxFileBytes, File.ReadAllBytes)
+    {
+    }
+
+    /// <summary>Test seam: <paramref name="readFile"/> stands for the disk's reads.</summary>
+    internal PreferenceFile(string filePath, long maxFileBytes, Func<string, byte[]> readFile)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
+        _maxFileBytes = maxFileBytes;
+        _readFile = readFile;
         FilePath = Path.GetFullPath(filePath);
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         Load();
+        CheckWritable();
     }
 
     /// <summary>The main file, or null in memory mode.</summary>
@@ -54,6 +76,24 @@ public sealed class PreferenceFile
 
     /// <summary>The previous good copy, kept by each save.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+
+    /// <summary>
+    /// Why the values cannot be kept on disk, for the player to see: the file could not be read at start, the folder
+    /// cannot be written, or the last save failed. None while everything is written.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Every key, in no particular order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _entries.Keys.ToArray();
+            }
+        }
+    }
 
     /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
     public bool HasUnsavedChanges
@@ -92,6 +132,42 @@ public sealed class PreferenceFile
         lock (_gate)
         {
             return _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text : defaultValue;
+        }
+    }
+
+    /// <summary>
+    /// The text under <paramref name="key"/> in the backup copy (the file before the last save); none when there is
+    /// no readable backup or no text under the key. The backup file is only read, never moved.
+    /// </summary>
+    public string? GetBackupString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (BackupPath is null || !File.Exists(BackupPath))
+        {
+            return null;
+        }
+
+        try
+        {
+            var entries = Parse(ReadCapped(BackupPath));
+            return entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text : null;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning($"The backup \"{BackupPath}\" cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The next save replaces the main file without making it the backup: for a main file that holds something
+    /// damaged, so the good backup is not rotated away.
+    /// </summary>
+    public void KeepBackupAtNextSave()
+    {
+        lock (_gate)
+        {
+            _keepBackup = true;
         }
     }
 
@@ -156,12 +232,22 @@ public sealed class PreferenceFile
                 return true;
             }
 
+            if (_saveRefused != null)
+            {
+                EngineLog.LogError($"Preferences are not saved to \"{FilePath}\": {_saveRefused}");
+                return false;
+            }
+
             var bytes = Serialize();
             try
             {
                 WriteToDisk(TempPath!, bytes);
                 BeforeCommit?.Invoke(TempPath!);
-                if (File.Exists(FilePath))
+                if (_keepBackup)
+                {
+                    File.Move(TempPath!, FilePath, overwrite: true);
+                }
+                else if (File.Exists(FilePath))
                 {
                     // Links the old file to the backup name, then renames over it: the main name never goes missing.
                     File.Replace(TempPath!, FilePath, BackupPath, ignoreMetadataErrors: true);
@@ -172,10 +258,13 @@ public sealed class PreferenceFile
                 }
 
                 _dirty = false;
+                _keepBackup = false;
+                Problem = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                Problem = $"The game's data cannot be written to \"{FilePath}\": {e.Message}";
                 EngineLog.LogError(
                     $"Preferences could not be saved to \"{FilePath}\": {e.Message} The values stay in memory and the last good copy on disk is kept.");
                 return false;
@@ -202,9 +291,18 @@ public sealed class PreferenceFile
 
     private void Load()
     {
-        if (TryRead(FilePath!, out var entries))
+        if (TryRead(FilePath!, out var entries, out var accessError))
         {
             Adopt(entries);
+            return;
+        }
+
+        if (accessError != null)
+        {
+            // What the file holds is unknown, so nothing may replace it: no backup is adopted and no save is written.
+            _saveRefused = $"it could not be read at start ({accessError}), and a save would replace what it holds.";
+            Problem = $"The game's data in \"{FilePath}\" cannot be read ({accessError}); nothing is saved this time.";
+            EngineLog.LogError($"Preferences file \"{FilePath}\" could not be read ({accessError}). It is left as it is and nothing is saved until the game restarts with access to it.");
             return;
         }
 
@@ -215,7 +313,7 @@ public sealed class PreferenceFile
             .ToArray();
         foreach (var path in candidates)
         {
-            if (TryRead(path, out entries))
+            if (TryRead(path, out entries, out _))
             {
                 Adopt(entries);
                 _dirty = true;
@@ -233,32 +331,74 @@ public sealed class PreferenceFile
         }
     }
 
-    /// <summary>False when the file is missing, or unreadable (it is then moved aside and an error logged).</summary>
-    private static bool TryRead(string path, out Dictionary<string, Entry> entries)
+    /// <summary>
+    /// False when the file is missing, could not be read (<paramref name="accessError"/> says why; the file is left
+    /// alone), or holds something that is not a preferences file (it is then moved aside and an error logged).
+    /// </summary>
+    private bool TryRead(string path, out Dictionary<string, Entry> entries, out string? accessError)
     {
         entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        accessError = null;
         if (!File.Exists(path))
         {
             return false;
         }
 
-        string problem;
+        byte[] bytes;
         try
         {
-            entries = Parse(File.ReadAllBytes(path));
+            bytes = ReadCapped(path);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(path, e.Message);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            accessError = e.Message;
+            return false;
+        }
+
+        try
+        {
+            entries = Parse(bytes);
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            problem = $"it is not a valid preferences file ({e.Message})";
+            SetAside(path, $"it is not a valid preferences file ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>The file's bytes; <see cref="InvalidDataException"/> when it is larger than the cap.</summary>
+    private byte[] ReadCapped(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > _maxFileBytes)
+        {
+            throw new InvalidDataException($"it is larger ({length} bytes) than any preferences file ({_maxFileBytes} bytes)");
+        }
+
+        return _readFile(path);
+    }
+
+    /// <summary>Finds out at start whether saves can be written, so the player hears of it before playing.</summary>
+    private void CheckWritable()
+    {
+        var probe = FilePath + ".probe";
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"it could not be read ({e.Message})";
+            Problem ??= $"The game's data cannot be written to \"{Path.GetDirectoryName(FilePath)}\": {e.Message}";
+            EngineLog.LogError(Problem);
         }
-
-        SetAside(path, problem);
-        return false;
     }
 
     private static void SetAside(string path, string problem)
@@ -277,7 +417,7 @@ public sealed class PreferenceFile
 
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes, ReaderOptions);
+        using var document = JsonDocument.Parse(bytes, _readerOptions);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object
             || !root.TryGetProperty("format", out var format)
@@ -345,7 +485,7 @@ public sealed class PreferenceFile
     private byte[] Serialize()
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("format", FormatVersion);

@@ -23,6 +23,15 @@ public static class Preferences
 
     public static void DeleteAll() => File.DeleteAll();
 
+    /// <inheritdoc cref="PreferenceFile.Keys"/>
+    public static IReadOnlyList<string> Keys => File.Keys;
+
+    /// <inheritdoc cref="PreferenceFile.GetBackupString"/>
+    public static string? GetBackupString(string key) => File.GetBackupString(key);
+
+    /// <inheritdoc cref="PreferenceFile.KeepBackupAtNextSave"/>
+    public static void KeepBackupAtNextSave() => File.KeepBackupAtNextSave();
+
     /// <summary>Writes to disk now; false (with a logged error) when the write failed.</summary>
     public static bool Save() => File.Save();
 }

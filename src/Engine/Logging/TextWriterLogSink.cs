@@ -16,7 +16,7 @@ public sealed class TextWriterLogSink : ILogSink, IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var stream = new StreamWriter(path, append: false) { AutoFlush = true };
-        return new TextWriterLogSink(stream, ownsWriter: true);
+        return new TextWriterLogSink(stream, ownsWriter: true) { Name = $"file '{path}'" };
     }
 
     public void Write(LogLevel level, string text, Exception? exception)
@@ -35,11 +35,25 @@ public sealed class TextWriterLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Names the writer's target in the log's line about a sink that failed.</summary>
+    public string? Name { get; init; }
+
+    public override string ToString() => Name ?? base.ToString()!;
+
     public void Dispose()
     {
-        if (_ownsWriter)
+        if (!_ownsWriter)
+        {
+            return;
+        }
+
+        try
         {
             _writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The last buffered lines could not reach a full or vanished disk; closing must not end the game.
         }
     }
 }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>The CRC-32 that PNG chunks carry over their type and data (ISO 3309, reflected, as zlib's).</summary>
 internal static class PngCrc
 {
-    private static readonly uint[] Table = BuildTable();
+    private static readonly uint[] _table = BuildTable();
 
     public const uint Start = 0xFFFFFFFFu;
 
@@ -11,7 +11,7 @@ internal static class PngCrc
     {
         foreach (var b in bytes)
         {
-            state = Table[(state ^ b) & 0xFF] ^ (state >> 8);
+            state = _table[(state ^ b) & 0xFF] ^ (state >> 8);
         }
 
         return state;

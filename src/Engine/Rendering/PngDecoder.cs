@@ -13,7 +13,7 @@ public static class PngDecoder
     /// <summary>The largest side accepted; bigger pictures are refused before anything is allocated.</summary>
     public const int MaxSide = 8192;
 
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly byte[] _signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>Decodes the bytes into a texture with pixels (rows from the top).</summary>
     public static Texture Decode(ReadOnlySpan<byte> png, string name = "png")
@@ -25,7 +25,7 @@ public static class PngDecoder
     /// <summary>Decodes the bytes into RGBA pixels, 4 bytes a pixel, rows from the top.</summary>
     public static byte[] DecodePixels(ReadOnlySpan<byte> png, out int width, out int height)
     {
-        if (png.Length < Signature.Length || !png[..Signature.Length].SequenceEqual(Signature))
+        if (png.Length < _signature.Length || !png[.._signature.Length].SequenceEqual(_signature))
         {
             throw new InvalidDataException("not a PNG file (the signature is missing)");
         }
@@ -35,7 +35,7 @@ public static class PngDecoder
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
         using var idat = new MemoryStream();
-        var pos = Signature.Length;
+        var pos = _signature.Length;
         var sawHeader = false;
         var sawEnd = false;
         while (!sawEnd)

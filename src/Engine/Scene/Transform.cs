@@ -4,20 +4,20 @@ namespace Engine;
 
 /// <summary>
 /// Position, z rotation and scale relative to the parent, and the place in the parent's ordered children.
-/// World matrices are cached until any transform changes anywhere, so children always follow a moving parent
-/// while a frame that only reads (drawing, raycasts) builds each matrix once.
+/// World matrices are cached until the transform or one of its ancestors changes: a change marks its own subtree,
+/// so children always follow a moving parent while a frame rebuilds only the matrices of what moved.
 /// </summary>
 public class Transform : Component
 {
-    // Bumped by every change to any transform; a cached world matrix is good while the stamp it was made at holds.
-    private static long _changeStamp = 1;
-
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _cachedWorld;
-    private long _cachedAt;
+
+    // A dirty transform has only dirty descendants (a clean one is made from its clean parent), so marking can stop
+    // at a subtree already marked.
+    private bool _worldDirty = true;
 
     public Transform? Parent { get; private set; }
 
@@ -94,11 +94,10 @@ public class Transform : Component
     {
         get
         {
-            var stamp = Interlocked.Read(ref _changeStamp);
-            if (_cachedAt != stamp)
+            if (_worldDirty)
             {
                 _cachedWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
-                _cachedAt = stamp;
+                _worldDirty = false;
             }
 
             return _cachedWorld;
@@ -193,10 +192,23 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// Every setter that moves, turns, sizes or re-parents a transform calls this. Atomic, because hosts on other
-    /// threads (tests) share the stamp, and a lost update could step it back to a value a stale cache holds.
+    /// Every setter that moves, turns, sizes or re-parents a transform calls this: the world matrices of the transform
+    /// and all below it are made again when next read. A rect transform's size places its children too, which are in
+    /// the same subtree.
     /// </summary>
-    protected static void Changed() => Interlocked.Increment(ref _changeStamp);
+    protected void Changed()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Changed();
+        }
+    }
 
     internal static float ZDegrees(Quaternion q) =>
         MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)))) * (180f / MathF.PI);

@@ -15,7 +15,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
 {
     public const int DrawOrder = 1000;
 
-    private static readonly ConditionalWeakTable<EngineHost, UISystem> Systems = new();
+    private static readonly ConditionalWeakTable<EngineHost, UISystem> _systems = new();
 
     private readonly EngineHost _host;
     private readonly List<Canvas> _canvases = new();
@@ -56,12 +56,12 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     public static UISystem For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        lock (Systems)
+        lock (_systems)
         {
-            if (!Systems.TryGetValue(host, out var system))
+            if (!_systems.TryGetValue(host, out var system))
             {
                 system = new UISystem(host);
-                Systems.Add(host, system);
+                _systems.Add(host, system);
             }
 
             return system;

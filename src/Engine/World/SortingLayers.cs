@@ -8,27 +8,27 @@ public static class SortingLayers
 {
     public const string Default = "Default";
 
-    private static readonly string[] LayerNames = ["Default", "Background", "Factory", "Battle", "Transporter", "Foreground", "UI-World"];
-    private static readonly Dictionary<string, int> Indices = CreateIndices();
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    private static readonly string[] _layerNames = ["Default", "Background", "Factory", "Battle", "Transporter", "Foreground", "UI-World"];
+    private static readonly Dictionary<string, int> _indices = CreateIndices();
+    private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    public static IReadOnlyList<string> Names => LayerNames;
+    public static IReadOnlyList<string> Names => _layerNames;
 
-    public static bool Contains(string? name) => name != null && Indices.ContainsKey(name);
+    public static bool Contains(string? name) => name != null && _indices.ContainsKey(name);
 
     /// <summary>The draw rank of a layer: lower draws first. Unknown or empty names rank as "Default".</summary>
     public static int IndexOf(string? name)
     {
-        if (name != null && Indices.TryGetValue(name, out var index))
+        if (name != null && _indices.TryGetValue(name, out var index))
         {
             return index;
         }
 
         var shown = name ?? "(none)";
         bool first;
-        lock (Warned)
+        lock (_warned)
         {
-            first = Warned.Add(shown);
+            first = _warned.Add(shown);
         }
 
         if (first)
@@ -36,15 +36,15 @@ public static class SortingLayers
             EngineLog.LogWarning($"Unknown sorting layer '{shown}': it is drawn as \"{Default}\".");
         }
 
-        return Indices[Default];
+        return _indices[Default];
     }
 
     private static Dictionary<string, int> CreateIndices()
     {
         var map = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (var i = 0; i < LayerNames.Length; i++)
+        for (var i = 0; i < _layerNames.Length; i++)
         {
-            map[LayerNames[i]] = i;
+            map[_layerNames[i]] = i;
         }
 
         return map;

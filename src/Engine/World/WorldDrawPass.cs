@@ -12,7 +12,7 @@ public sealed class WorldDrawPass : IDrawPass
 {
     public const int DrawOrder = 0;
 
-    private static readonly ConditionalWeakTable<EngineHost, WorldDrawPass> Passes = new();
+    private static readonly ConditionalWeakTable<EngineHost, WorldDrawPass> _passes = new();
 
     private readonly EngineHost _host;
     private readonly List<Registration> _registrations = new();
@@ -31,15 +31,15 @@ public sealed class WorldDrawPass : IDrawPass
     public static WorldDrawPass For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        lock (Passes)
+        lock (_passes)
         {
-            if (Passes.TryGetValue(host, out var pass))
+            if (_passes.TryGetValue(host, out var pass))
             {
                 return pass;
             }
 
             pass = new WorldDrawPass(host);
-            Passes.Add(host, pass);
+            _passes.Add(host, pass);
             host.AddDrawPass(pass);
             return pass;
         }

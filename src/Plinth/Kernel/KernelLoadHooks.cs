@@ -8,15 +8,15 @@ namespace Plinth.Core;
 /// </summary>
 public static class KernelLoadHooks
 {
-    private static readonly Action FillPromisePool = Promise.Init;
-    private static readonly Action CreateDispatcher = Dispatcher.Initialize;
-    private static readonly Action MarkLeftoverApplication = App.ResetDomain;
+    private static readonly Action _fillPromisePool = Promise.Init;
+    private static readonly Action _createDispatcher = Dispatcher.Initialize;
+    private static readonly Action _markLeftoverApplication = App.ResetDomain;
 
     /// <summary>Idempotent: the engine keeps each hook once.</summary>
     public static void Register()
     {
-        LoadHooks.Register(FillPromisePool);
-        LoadHooks.Register(CreateDispatcher);
-        LoadHooks.Register(MarkLeftoverApplication);
+        LoadHooks.Register(_fillPromisePool);
+        LoadHooks.Register(_createDispatcher);
+        LoadHooks.Register(_markLeftoverApplication);
     }
 }

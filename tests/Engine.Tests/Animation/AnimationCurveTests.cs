@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 public sealed class AnimationCurveTests
 {
-    private static readonly Dictionary<string, Func<AnimationCurve>> Curves = new()
+    private static readonly Dictionary<string, Func<AnimationCurve>> _curves = new()
     {
         ["unit line"] = () => AnimationCurve.Linear(0f, 0f, 1f, 1f),
         ["line from t=1"] = () => AnimationCurve.Linear(1f, 10f, 3f, 30f),
@@ -59,7 +59,7 @@ public sealed class AnimationCurveTests
     [MemberData(nameof(Cases))]
     public void EvaluatesAtBetweenAndOutsideKeys(string curve, WrapMode wrap, float time, float expected)
     {
-        var c = Curves[curve]();
+        var c = _curves[curve]();
         c.PreWrapMode = wrap;
         c.PostWrapMode = wrap;
 

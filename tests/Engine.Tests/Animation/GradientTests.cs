@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 public sealed class GradientTests
 {
-    private static readonly Gradient RedToBlueFading = new(
+    private static readonly Gradient _redToBlueFading = new(
         [new GradientColorKey(Color.Blue, 1f), new GradientColorKey(Color.Red, 0f)],
         [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
 
@@ -18,7 +18,7 @@ public sealed class GradientTests
     [Theory]
     [MemberData(nameof(BlendCases))]
     public void BlendsBetweenKeysAndClampsOutside(float time, Color expected) =>
-        AssertColor(expected, RedToBlueFading.Evaluate(time));
+        AssertColor(expected, _redToBlueFading.Evaluate(time));
 
     [Theory]
     [InlineData(0f, 'r')]

@@ -141,6 +141,46 @@ public sealed class AssetStoreTests : StoreFixture
     }
 
     [Fact]
+    public void SymbolicLinksLoadFromInsideTheContentFolderOnly()
+    {
+        var outside = Path.Combine(Content.Root, "outside.json");
+        System.IO.File.WriteAllText(outside, "{\"$type\":\"Engine.Tests.Assets.OtherConfig\",\"value\":\"leaked\"}");
+        var store = Content
+            .Data("Configs/Inside", typeof(OtherConfig), new { value = "inside" })
+            .Entry("Configs/Leak", typeof(OtherConfig).FullName!)
+            .Entry("Linked/Inside", typeof(OtherConfig).FullName!)
+            .Entry("Escape/outside", typeof(OtherConfig).FullName!)
+            .CreateStore();
+        System.IO.File.CreateSymbolicLink(Path.Combine(Content.Content, "Configs", "Leak.json"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(Content.Content, "Linked"), "Configs");
+        Directory.CreateSymbolicLink(Path.Combine(Content.Content, "Escape"), "Configs/../..");
+
+        var inside = store.LoadAsset<OtherConfig>("Linked/Inside");
+        var leak = store.LoadAsset<OtherConfig>("Configs/Leak");
+        var escape = store.LoadAsset<OtherConfig>("Escape/outside");
+        Complete(inside);
+        Complete(leak);
+        Complete(escape);
+
+        Assert.Equal("inside", inside.Result!.value);
+        Assert.All(new[] { leak, escape }, op => Assert.Contains("outside the content folder", op.OperationException!.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LinkLoopsUnderTheResourcesFolderEndTheWalk()
+    {
+        Content.File("Resources/BootConfig.json", "{\"$type\":\"Engine.Tests.Assets.OtherConfig\",\"value\":\"boot\"}");
+        var store = Content.CreateStore();
+        var resources = Path.Combine(Content.Content, "Resources");
+        Directory.CreateSymbolicLink(Path.Combine(resources, "again"), ".");
+        Directory.CreateSymbolicLink(Path.Combine(resources, "a"), "b");
+        Directory.CreateSymbolicLink(Path.Combine(resources, "b"), "a");
+
+        Assert.Equal("boot", store.LoadBuiltIn<OtherConfig>("BootConfig")!.value);
+        Assert.Null(ContentPaths.RealPath(Path.Combine(resources, "a", "x")));
+    }
+
+    [Fact]
     public void CatalogEntriesWithBadAddressesOrUnknownTypesAreSkippedWithAnError()
     {
         var store = Content
@@ -340,6 +380,8 @@ public sealed class AssetStoreTests : StoreFixture
 
         var op = store.LoadAsset<OtherConfig>("Custom/Thing");
         Frames();
+
+        // The answer arrives between two frames; let go only now, or it may land inside the frame just stepped.
         provider.MayAnswer.Set();
         Assert.True(provider.Answered.Wait(TimeSpan.FromSeconds(5)));
         Assert.False(op.IsDone);
@@ -420,7 +462,6 @@ public sealed class AssetStoreTests : StoreFixture
     {
         public ManualResetEventSlim Answered { get; } = new();
 
-        /// <summary>Holds the answer back until the frame that asked is over, so it arrives between two frames.</summary>
         public ManualResetEventSlim MayAnswer { get; } = new();
 
         public ResourceLocation? Location { get; private set; }

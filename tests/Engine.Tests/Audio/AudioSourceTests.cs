@@ -3,15 +3,15 @@ namespace Engine.Tests.Audio;
 [Collection("Host")]
 public sealed class AudioSourceTests
 {
-    private static readonly AudioClip Half = new("half", 0, null, 0.5f);
-    private static readonly AudioClip Short = new("short", 0, null, 0.2f);
+    private static readonly AudioClip _half = new("half", 0, null, 0.5f);
+    private static readonly AudioClip _short = new("short", 0, null, 0.2f);
 
     [Fact]
     public void IsPlaying_ends_once_the_clip_length_has_passed()
     {
         using var host = new EngineHost();
         var source = new SceneObject("Speaker").AddComponent<AudioSource>();
-        source.Clip = Half;
+        source.Clip = _half;
         source.Play();
 
         var frames = 0;
@@ -44,12 +44,12 @@ public sealed class AudioSourceTests
         using var host = new EngineHost(new EngineHostOptions { Audio = backend });
         var source = new SceneObject("Speaker").AddComponent<AudioSource>();
         source.Volume = 0.5f;
-        source.Clip = Half;
+        source.Clip = _half;
         source.Loop = true;
         source.Play();
-        source.PlayOneShot(Short, 0.8f);
+        source.PlayOneShot(_short, 0.8f);
         host.Step(0.1f);
-        source.PlayOneShot(Short);
+        source.PlayOneShot(_short);
 
         Assert.Equal([("half", 0.5f), ("short", 0.4f), ("short", 0.5f)], backend.Playing.Select(v => (v.Clip.Name, v.Volume)));
 
@@ -73,9 +73,9 @@ public sealed class AudioSourceTests
         using var host = new EngineHost(new EngineHostOptions { Audio = backend });
         var source = new SceneObject("Speaker").AddComponent<AudioSource>();
         source.Volume = 0.8f;
-        source.Clip = Half;
+        source.Clip = _half;
         source.Play();
-        source.PlayOneShot(Half, 0.5f);
+        source.PlayOneShot(_half, 0.5f);
 
         source.Mute = true;
         Assert.Equal(0.8f, source.Volume);
@@ -83,7 +83,7 @@ public sealed class AudioSourceTests
 
         // Changes while muted are kept for later, and new sounds start silent.
         source.Volume = 0.6f;
-        source.PlayOneShot(Short);
+        source.PlayOneShot(_short);
         Assert.All(backend.Voices, v => Assert.Equal(0f, v.Volume));
 
         source.Mute = false;
@@ -99,11 +99,11 @@ public sealed class AudioSourceTests
         host.Step(0.1f);
         var music = manager.AddComponent<AudioSource>();
         var effects = manager.AddComponent<AudioSource>();
-        music.Clip = Half;
+        music.Clip = _half;
         music.Loop = true;
         music.Play();
-        effects.PlayOneShot(Short);
-        effects.PlayOneShot(Short);
+        effects.PlayOneShot(_short);
+        effects.PlayOneShot(_short);
         Assert.Equal(3, backend.Playing.Count());
 
         effects.Enabled = false;
@@ -124,7 +124,7 @@ public sealed class AudioSourceTests
             var source = new SceneObject("Speaker").AddComponent<AudioSource>();
             source.Play();
             source.PlayOneShot(null);
-            source.Clip = Short;
+            source.Clip = _short;
             source.Enabled = false;
             source.Play();
             source.Volume = float.NaN;

@@ -3,19 +3,19 @@ namespace Engine.Tests.Core;
 [Collection("Host")]
 public sealed class LifecycleTests : HostFixture
 {
-    private static readonly List<string> Calls = new();
+    private static readonly List<string> _calls = new();
 
-    public LifecycleTests() => Calls.Clear();
+    public LifecycleTests() => _calls.Clear();
 
     [Fact]
     public void CallbacksRunInPhaseOrderAcrossFrames()
     {
         var obj = new SceneObject("a");
         Add(obj, "a");
-        Assert.Equal(new[] { "a.create", "a.enable" }, Calls);
+        Assert.Equal(new[] { "a.create", "a.enable" }, _calls);
 
         Host.Step(0.02f);
-        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.fixed", "a.update", "a.late" }, Calls);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.fixed", "a.update", "a.late" }, _calls);
     }
 
     [Fact]
@@ -26,18 +26,18 @@ public sealed class LifecycleTests : HostFixture
         Add(victim, "victim");
         spawner.Victim = victim;
         Host.Step(0.001f);
-        Calls.Clear();
+        _calls.Clear();
 
         Host.Step(0.001f);
 
         // The spawned child wakes inside the update that made it, but starts only next frame; the victim is gone.
-        Assert.Equal(new[] { "victim.disable", "victim.destroy", "child.create", "child.enable" }, Calls);
+        Assert.Equal(new[] { "victim.disable", "victim.destroy", "child.create", "child.enable" }, _calls);
         Assert.True(victim.IsDestroyed);
         Assert.Null(Host.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == "victim"));
 
-        Calls.Clear();
+        _calls.Clear();
         Host.Step(0.001f);
-        Assert.Equal(new[] { "child.start", "child.update", "child.late" }, Calls);
+        Assert.Equal(new[] { "child.start", "child.update", "child.late" }, _calls);
     }
 
     [Fact]
@@ -47,12 +47,12 @@ public sealed class LifecycleTests : HostFixture
         obj.SetActive(false);
         Add(obj, "a");
         Host.Step(0.001f);
-        Assert.Empty(Calls);
+        Assert.Empty(_calls);
 
         obj.SetActive(true);
         Host.Step(0.001f);
         obj.SetActive(false);
-        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.late", "a.disable" }, Calls);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.late", "a.disable" }, _calls);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class LifecycleTests : HostFixture
         new SceneObject("good").AddComponent<Recorder>().Tag = "good";
         Host.Step(0.001f);
 
-        Assert.Contains("good.update", Calls);
+        Assert.Contains("good.update", _calls);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("boom", StringComparison.Ordinal));
     }
 
@@ -153,7 +153,7 @@ public sealed class LifecycleTests : HostFixture
             return o;
         });
         template.Name = "Bot";
-        Assert.Empty(Calls);
+        Assert.Empty(_calls);
         Assert.NotNull(template.GetComponent<Recorder>());
 
         var parent = new SceneObject("parent");
@@ -161,7 +161,7 @@ public sealed class LifecycleTests : HostFixture
 
         Assert.Equal("Bot", copy.Name);
         Assert.NotSame(template.GetComponent<Recorder>(), copy.GetComponent<Recorder>());
-        Assert.Equal(new[] { "t.create", "t.enable" }, Calls);
+        Assert.Equal(new[] { "t.create", "t.enable" }, _calls);
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Equal("part", copy.Transform.GetChild(0).Owner.Name);
     }
@@ -183,21 +183,21 @@ public sealed class LifecycleTests : HostFixture
 
         public string Tag { get; set; } = NextTag;
 
-        protected internal override void OnCreate() => Calls.Add(Tag + ".create");
+        protected internal override void OnCreate() => _calls.Add(Tag + ".create");
 
-        protected internal override void OnEnable() => Calls.Add(Tag + ".enable");
+        protected internal override void OnEnable() => _calls.Add(Tag + ".enable");
 
-        protected internal override void OnStart() => Calls.Add(Tag + ".start");
+        protected internal override void OnStart() => _calls.Add(Tag + ".start");
 
-        protected internal override void OnFixedUpdate() => Calls.Add(Tag + ".fixed");
+        protected internal override void OnFixedUpdate() => _calls.Add(Tag + ".fixed");
 
-        protected internal override void OnUpdate() => Calls.Add(Tag + ".update");
+        protected internal override void OnUpdate() => _calls.Add(Tag + ".update");
 
-        protected internal override void OnLateUpdate() => Calls.Add(Tag + ".late");
+        protected internal override void OnLateUpdate() => _calls.Add(Tag + ".late");
 
-        protected internal override void OnDisable() => Calls.Add(Tag + ".disable");
+        protected internal override void OnDisable() => _calls.Add(Tag + ".disable");
 
-        protected internal override void OnDestroy() => Calls.Add(Tag + ".destroy");
+        protected internal override void OnDestroy() => _calls.Add(Tag + ".destroy");
     }
 
     private sealed class Spawner : Behaviour

@@ -43,6 +43,47 @@ public sealed class TransformTests : HostFixture
     }
 
     [Fact]
+    public void CachedWorldMatricesFollowEveryChangeAboveThemAndOnlyThose()
+    {
+        var root = new SceneObject("root").Transform;
+        var middle = new SceneObject("middle").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        var other = new SceneObject("other").Transform;
+        middle.SetParent(root, false);
+        leaf.SetParent(middle, false);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(1, 0, 0), leaf.Position);
+
+        // The middle is read (and cached) between two moves of the root: the leaf must still see the second one.
+        root.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 0), middle.Position);
+        root.LocalPosition = new Vector3(7, 0, 0);
+        AssertNear(new Vector3(8, 0, 0), leaf.Position);
+
+        // Moved under another parent, the leaf takes that parent's place at once.
+        other.LocalPosition = new Vector3(0, 10, 0);
+        AssertNear(new Vector3(0, 10, 0), other.Position);
+        leaf.SetParent(other, worldPositionStays: false);
+        AssertNear(new Vector3(1, 10, 0), leaf.Position);
+        root.LocalPosition = Vector3.Zero;
+        AssertNear(new Vector3(1, 10, 0), leaf.Position);
+
+        // A stretched rect child is placed by its parent's size, two levels up.
+        var canvas = SceneObject.CreateRect("canvas").RectTransform!;
+        canvas.SizeDelta = new Vector2(100, 100);
+        var panel = SceneObject.CreateRect("panel").RectTransform!;
+        panel.SetParent(canvas, false);
+        panel.Stretch();
+        var corner = SceneObject.CreateRect("corner").RectTransform!;
+        corner.SetParent(panel, false);
+        corner.AnchorMin = corner.AnchorMax = Vector2.One;
+        corner.AnchoredPosition = Vector2.Zero;
+        AssertNear(new Vector3(50, 50, 0), corner.Position);
+        canvas.SizeDelta = new Vector2(200, 60);
+        AssertNear(new Vector3(100, 30, 0), corner.Position);
+    }
+
+    [Fact]
     public void SiblingOrderAndCycleGuard()
     {
         var root = new SceneObject("r").Transform;

@@ -2,18 +2,18 @@ namespace Engine.Tests.Device;
 
 public sealed class ManualDeviceClockTests
 {
-    private static readonly DateTime Start = new(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime _start = new(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     [Fact]
     public void AdvanceMovesWallClockAndTickCount()
     {
-        var clock = new ManualDeviceClock(Start, TimeSpan.FromHours(2), tickCountMs: 1000);
+        var clock = new ManualDeviceClock(_start, TimeSpan.FromHours(2), tickCountMs: 1000);
 
         clock.Advance(TimeSpan.FromSeconds(90.5));
 
-        Assert.Equal(Start.AddSeconds(90.5), clock.UtcNow);
-        Assert.Equal(new DateTimeOffset(Start).ToUnixTimeSeconds() + 90, clock.UtcNowSeconds);
-        Assert.Equal(Start.AddSeconds(90.5).AddHours(2), clock.LocalNow);
+        Assert.Equal(_start.AddSeconds(90.5), clock.UtcNow);
+        Assert.Equal(new DateTimeOffset(_start).ToUnixTimeSeconds() + 90, clock.UtcNowSeconds);
+        Assert.Equal(_start.AddSeconds(90.5).AddHours(2), clock.LocalNow);
         Assert.Equal(DateTimeKind.Local, clock.LocalNow.Kind);
         Assert.Equal(91_500, clock.TickCountMs);
     }
@@ -21,12 +21,12 @@ public sealed class ManualDeviceClockTests
     [Fact]
     public void MovingTheClockBackAnHourLeavesTheTickCountAlone()
     {
-        var clock = new ManualDeviceClock(Start);
+        var clock = new ManualDeviceClock(_start);
         clock.Advance(TimeSpan.FromMinutes(1));
 
         clock.Advance(TimeSpan.FromHours(-1));
 
-        Assert.Equal(Start.AddMinutes(-59), clock.UtcNow);
+        Assert.Equal(_start.AddMinutes(-59), clock.UtcNow);
         Assert.Equal(60_000, clock.TickCountMs);
     }
 

@@ -178,6 +178,58 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void FileThatCannotBeReadIsLeftAsItIsAndNothingIsWrittenOverIt()
+    {
+        File.WriteAllText(MainPath, "{\"format\": 1, \"entries\": {\"k\": {\"s\": \"kept\"}}}");
+        var before = File.ReadAllBytes(MainPath);
+
+        var prefs = new PreferenceFile(MainPath, PreferenceFile.DefaultMaxFileBytes, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+        prefs.SetString("k", "new");
+
+        Assert.False(prefs.Save());
+        Assert.Equal(before, File.ReadAllBytes(MainPath));
+        Assert.Empty(_folder.Files(PreferenceFile.DefaultFileName + ".corrupt-*"));
+        Assert.Contains("cannot be read", prefs.Problem, StringComparison.Ordinal);
+        Assert.True(_log.Contains(LogLevel.Error, "Access to the path is denied."));
+    }
+
+    [Fact]
+    public void FileLargerThanTheCapIsSetAsideUnread()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", new string('x', 5000));
+        prefs.Save();
+
+        var reopened = new PreferenceFile(MainPath, maxFileBytes: 4096);
+
+        Assert.False(reopened.HasKey("default_save"));
+        Assert.Single(_folder.Files(PreferenceFile.DefaultFileName + ".corrupt-*"));
+        Assert.True(_log.Contains(LogLevel.Error, "larger"));
+    }
+
+    [Fact]
+    public void BackupValuesAreReadWithoutTouchingTheFileAndCanBeKeptThroughTheNextSave()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "good");
+        prefs.Save();
+        prefs.SetString("default_save", "damaged");
+        prefs.Save();
+
+        Assert.Equal("good", prefs.GetBackupString("default_save"));
+        Assert.Null(prefs.GetBackupString("missing"));
+        prefs.KeepBackupAtNextSave();
+        prefs.SetString("default_save", "next");
+        prefs.Save();
+        Assert.Equal("good", prefs.GetBackupString("default_save"));
+
+        // Only the one save: the one after it keeps the backup as usual.
+        prefs.SetString("default_save", "later");
+        prefs.Save();
+        Assert.Equal("next", prefs.GetBackupString("default_save"));
+    }
+
+    [Fact]
     public void FailedWriteIsReportedKeepsTheValuesAndSucceedsLater()
     {
         var prefs = new PreferenceFile(MainPath);
@@ -188,12 +240,14 @@ public sealed class PreferenceFileTests : IDisposable
 
         Assert.False(prefs.Save());
         Assert.True(_log.Contains(LogLevel.Error, "disk full"));
+        Assert.Contains("disk full", prefs.Problem, StringComparison.Ordinal);
         Assert.True(prefs.HasUnsavedChanges);
         Assert.Equal("v2", prefs.GetString("default_save"));
         Assert.Equal("v1", new PreferenceFile(MainPath).GetString("default_save"));
 
         prefs.BeforeCommit = null;
         Assert.True(prefs.Save());
+        Assert.Null(prefs.Problem);
         Assert.Equal("v2", new PreferenceFile(MainPath).GetString("default_save"));
     }
 

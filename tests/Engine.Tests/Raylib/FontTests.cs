@@ -55,16 +55,16 @@ public sealed class FontTests
     /// <summary>A table directory with 'head' and 'hhea' and just enough of each table.</summary>
     private static byte[] FakeFont(ushort unitsPerEm, short ascender, short descender, short lineGap)
     {
-        const int headAt = 44, hheaAt = 100;
-        var data = new byte[hheaAt + 36];
+        const int HeadAt = 44, HheaAt = 100;
+        var data = new byte[HheaAt + 36];
         BinaryPrimitives.WriteUInt32BigEndian(data, 0x00010000);
         BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(4), 2);
-        WriteEntry(data, 12, "head"u8, headAt);
-        WriteEntry(data, 28, "hhea"u8, hheaAt);
-        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(headAt + 18), unitsPerEm);
-        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(hheaAt + 4), ascender);
-        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(hheaAt + 6), descender);
-        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(hheaAt + 8), lineGap);
+        WriteEntry(data, 12, "head"u8, HeadAt);
+        WriteEntry(data, 28, "hhea"u8, HheaAt);
+        BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(HeadAt + 18), unitsPerEm);
+        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(HheaAt + 4), ascender);
+        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(HheaAt + 6), descender);
+        BinaryPrimitives.WriteInt16BigEndian(data.AsSpan(HheaAt + 8), lineGap);
         return data;
     }
 

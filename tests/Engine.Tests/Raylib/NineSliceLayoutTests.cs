@@ -6,12 +6,12 @@ namespace Engine.Tests.Raylib;
 public sealed class NineSliceLayoutTests
 {
     // A 32x32 texture whose sprite is the 24x24 region at (4, 4), with 8-pixel borders on every side.
-    private static readonly Sprite Framed = new("frame", new Texture("frame", 32, 32), new Rect(4, 4, 24, 24), border: new Vector4(8, 8, 8, 8));
+    private static readonly Sprite _framed = new("frame", new Texture("frame", 32, 32), new Rect(4, 4, 24, 24), border: new Vector4(8, 8, 8, 8));
 
     [Fact]
     public void CornersKeepTheirScaledBorderAndTheCellsTileTheTarget()
     {
-        var cells = NineSliceLayout.Compute(new NineSliceCommand(Framed, new Rect(100, 200, 240, 120), Color.White, 2f));
+        var cells = NineSliceLayout.Compute(new NineSliceCommand(_framed, new Rect(100, 200, 240, 120), Color.White, 2f));
 
         Assert.Equal(9, cells.Count);
         Assert.Equal(new Rect(100, 200, 16, 16), cells[0].Screen); // bottom-left
@@ -23,7 +23,7 @@ public sealed class NineSliceLayoutTests
     [Fact]
     public void TheBottomRowSamplesTheRegionsLowestTexels()
     {
-        var cells = NineSliceLayout.Compute(new NineSliceCommand(Framed, new Rect(0, 0, 100, 100), Color.White, 1f));
+        var cells = NineSliceLayout.Compute(new NineSliceCommand(_framed, new Rect(0, 0, 100, 100), Color.White, 1f));
 
         // Texture rows run downwards: the region's bottom border is rows 20..28 of 32.
         var bottomLeft = cells[0].Uv;

@@ -6,14 +6,14 @@ namespace Engine.Tests.UI;
 [Collection("Host")]
 public sealed class GraphicTests : UiFixture
 {
-    private static readonly Sprite Panel = UISprites.RoundedRect("panel", 64, 18f, Color.White);
+    private static readonly Sprite _panel = UISprites.RoundedRect("panel", 64, 18f, Color.White);
 
     [Fact]
     public void ASlicedImageSendsANineSliceWithItsBorderScale()
     {
         var canvas = MakeCanvas();
         var image = PlaceImage(canvas, "Panel", 10, 20, 300, 200);
-        image.Sprite = Panel;
+        image.Sprite = _panel;
         image.Type = ImageType.Sliced;
         image.Color = Color.Blue;
 
@@ -26,7 +26,7 @@ public sealed class GraphicTests : UiFixture
         // A rect smaller than the two borders shrinks them so they still meet.
         image.RectTransform!.SizeDelta = new Vector2(20, 200);
         Frame();
-        Assert.Equal(20f / (2f * Panel.Border.X), Renderer.NineSlices.Single().BorderScale, 4);
+        Assert.Equal(20f / (2f * _panel.Border.X), Renderer.NineSlices.Single().BorderScale, 4);
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public sealed class GraphicTests : UiFixture
     {
         var canvas = MakeCanvas();
         var image = PlaceImage(canvas, "Bar", 0, 0, 100, 100);
-        image.Sprite = Panel;
+        image.Sprite = _panel;
         image.Type = ImageType.Filled;
         image.FillMethod = method;
         image.FillOrigin = origin;
@@ -49,7 +49,7 @@ public sealed class GraphicTests : UiFixture
         var quad = Renderer.Quads.Single();
         AssertRect(new Rect(x, y, w, h), quad.Bounds);
         AssertRect(new Rect(u, v, uw, vh), quad.Uv);
-        Assert.Same(Panel.Texture, quad.Texture);
+        Assert.Same(_panel.Texture, quad.Texture);
     }
 
     [Fact]

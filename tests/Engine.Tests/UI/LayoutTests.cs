@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 [Collection("Host")]
 public sealed class LayoutTests : UiFixture
 {
-    private static readonly Vector2[] Sizes = [new(50, 30), new(80, 40), new(20, 10)];
+    private static readonly Vector2[] _sizes = [new(50, 30), new(80, 40), new(20, 10)];
 
     private readonly Canvas _canvas;
 
@@ -122,12 +122,12 @@ public sealed class LayoutTests : UiFixture
     private static List<RectTransform> AddChildren(RectTransform group)
     {
         var list = new List<RectTransform>();
-        for (var i = 0; i < Sizes.Length; i++)
+        for (var i = 0; i < _sizes.Length; i++)
         {
-            var child = Place(group, $"Child {i}", 0, 0, Sizes[i].X, Sizes[i].Y);
+            var child = Place(group, $"Child {i}", 0, 0, _sizes[i].X, _sizes[i].Y);
             var element = child.Owner.AddComponent<LayoutElement>();
-            element.PreferredWidth = Sizes[i].X;
-            element.PreferredHeight = Sizes[i].Y;
+            element.PreferredWidth = _sizes[i].X;
+            element.PreferredHeight = _sizes[i].Y;
             list.Add(child);
         }
 

@@ -82,32 +82,32 @@ public sealed class Unconstructible : ScriptedModule, IGamma
 /// <summary>A clock that runs on nothing: for core phases whose timing the test decides.</summary>
 public sealed class ScriptedClock : ScriptedModule, IClock
 {
-    private readonly StatefulEvent<long> now = new(1_700_000_000L);
+    private readonly StatefulEvent<long> _now = new(1_700_000_000L);
 
-    public IStatefulEvent<long> Now => now;
+    public IStatefulEvent<long> Now => _now;
 
-    public IPromise<long> GetUnixNow() => Promise<long>.Resolved(now.Value);
+    public IPromise<long> GetUnixNow() => Promise<long>.Resolved(_now.Value);
 
-    public IPromise<DateTime> GetNow() => Promise<DateTime>.Resolved(DateTimeOffset.FromUnixTimeSeconds(now.Value).UtcDateTime);
+    public IPromise<DateTime> GetNow() => Promise<DateTime>.Resolved(DateTimeOffset.FromUnixTimeSeconds(_now.Value).UtcDateTime);
 
-    public long GetSecondsLeft(long timeStamp) => Math.Max(0, timeStamp - now.Value);
+    public long GetSecondsLeft(long timeStamp) => Math.Max(0, timeStamp - _now.Value);
 
-    public void Tick() => now.SetValue(now.Value + 1);
+    public void Tick() => _now.SetValue(_now.Value + 1);
 }
 
 /// <summary>A manifest that lists the links it is given, in order.</summary>
 public sealed class ListManifest : IModuleFactory
 {
-    private readonly BaseModuleManifestAdapter adapter = new();
+    private readonly BaseModuleManifestAdapter _adapter = new();
 
     public ListManifest(params ModuleLink[] links) => Links = links.ToList();
 
     public List<ModuleLink> Links { get; }
 
     public IPromise<T> CreateModule<T>()
-        where T : class => adapter.CreateModule<T>();
+        where T : class => _adapter.CreateModule<T>();
 
-    public IPromise<IModule> CreateModule(ModuleLink? moduleLink) => adapter.CreateModule(moduleLink);
+    public IPromise<IModule> CreateModule(ModuleLink? moduleLink) => _adapter.CreateModule(moduleLink);
 
     public IEnumerable<ModuleLink> GetModuleLinks() => Links;
 

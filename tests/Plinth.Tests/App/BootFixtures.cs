@@ -86,23 +86,23 @@ internal sealed class BootContent : IDisposable
     public const string MainScene = "Scenes/Main";
     public const string ReadyEvent = "Events/AppReady";
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "plinth-boot-" + Guid.NewGuid().ToString("N"));
-    private readonly JsonArray entries = new();
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "plinth-boot-" + Guid.NewGuid().ToString("N"));
+    private readonly JsonArray _entries = new();
 
     public BootContent()
     {
-        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(_root);
         Asset("Configs/ModuleManifest", new BootManifest());
         var global = DataAsset.CreateInstance<GlobalConfig>();
         global.bundleId = "com.example.brannock";
         Asset("Configs/GlobalConfig", global);
         Asset(ReadyEvent, DataAsset.CreateInstance<GlobalEvent>(), PrewarmAssetAttribute.Label);
-        File.WriteAllText(Path.Combine(root, "catalog.json"), new JsonObject { ["id"] = "content", ["version"] = "1", ["entries"] = entries }.ToJsonString());
-        Store = new AssetStore(new AssetStoreOptions { ContentRoot = root });
+        File.WriteAllText(Path.Combine(_root, "catalog.json"), new JsonObject { ["id"] = "content", ["version"] = "1", ["entries"] = _entries }.ToJsonString());
+        Store = new AssetStore(new AssetStoreOptions { ContentRoot = _root });
         AssetStore.Current = Store;
         Store.RegisterScene(MainScene, scene => new SceneObject("MainSceneRoot"));
         Config = DataAsset.CreateInstance<BootConfig>();
-        Store.RegisterBuiltIn(BootConfig.RESOURCE_NAME, () => Config);
+        Store.RegisterBuiltIn(BootConfig.ResourceName, () => Config);
         BootConfig.Forget();
     }
 
@@ -115,7 +115,7 @@ internal sealed class BootContent : IDisposable
         BootConfig.Forget();
         try
         {
-            Directory.Delete(root, recursive: true);
+            Directory.Delete(_root, recursive: true);
         }
         catch (IOException)
         {
@@ -129,7 +129,7 @@ internal sealed class BootContent : IDisposable
         var file = JsonNode.Parse(EngineJson.Write(asset))!.AsObject();
         file.Remove(EngineJson.TypeMember);
         file.Insert(0, EngineJson.TypeMember, type.FullName);
-        var path = Path.Combine(root, address + ".json");
+        var path = Path.Combine(_root, address + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, file.ToJsonString());
         var entry = new JsonObject { ["address"] = address, ["type"] = type.FullName };
@@ -138,6 +138,6 @@ internal sealed class BootContent : IDisposable
             entry["labels"] = new JsonArray(labels.Select(static l => (JsonNode)l!).ToArray());
         }
 
-        entries.Add(entry);
+        _entries.Add(entry);
     }
 }

@@ -6,14 +6,14 @@ namespace Plinth.Tests.App;
 [Collection("Host")]
 public sealed class BootTests : AppTest
 {
-    private readonly BootContent content;
+    private readonly BootContent _content;
 
-    public BootTests() => content = new BootContent();
+    public BootTests() => _content = new BootContent();
 
     public override void Dispose()
     {
         base.Dispose();
-        content.Dispose();
+        _content.Dispose();
     }
 
     [Fact]
@@ -55,11 +55,11 @@ public sealed class BootTests : AppTest
     {
         if (breakManifest)
         {
-            content.Config.modulesManifest = Link.CreateNull<ModuleManifestLink>();
+            _content.Config.modulesManifest = Link.CreateNull<ModuleManifestLink>();
         }
         else
         {
-            content.Config.globalConfig = Link.CreateNull<GlobalConfigLink>();
+            _content.Config.globalConfig = Link.CreateNull<GlobalConfigLink>();
         }
 
         var (boot, screen) = MakeBoot();
@@ -75,7 +75,7 @@ public sealed class BootTests : AppTest
     [Fact]
     public void A_missing_boot_config_resource_ends_the_boot_with_its_text()
     {
-        content.Store.RegisterBuiltIn(BootConfig.RESOURCE_NAME, () => null!);
+        _content.Store.RegisterBuiltIn(BootConfig.ResourceName, () => null!);
         BootConfig.Forget();
 
         MakeBoot();
@@ -282,16 +282,16 @@ public sealed class BootTests : AppTest
     /// <summary>Marks a frame's update and its end in the event list, around what the boot raises in it.</summary>
     private sealed class FrameMarker
     {
-        private readonly List<string> events;
+        private readonly List<string> _events;
 
-        public FrameMarker(List<string> events) => this.events = events;
+        public FrameMarker(List<string> events) => this._events = events;
 
         public void Mark(EngineHost host)
         {
             var marker = new SceneObject("Frame marker").AddComponent<UpdateMarker>();
-            marker.Events = events;
+            marker.Events = _events;
             host.Step(0.1f);
-            events.Add("frame end");
+            _events.Add("frame end");
             SceneObject.Destroy(marker.Owner);
         }
     }

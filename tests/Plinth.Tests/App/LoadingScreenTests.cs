@@ -9,9 +9,9 @@ namespace Plinth.Tests.App;
 [Collection("Host")]
 public sealed class LoadingScreenTests : IDisposable
 {
-    private readonly EngineHost host = new();
+    private readonly EngineHost _host = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_bar_starts_at_0_eases_toward_the_progress_and_the_version_reads_v()
@@ -27,16 +27,16 @@ public sealed class LoadingScreenTests : IDisposable
 
         screen.SetVersion("0.1.0");
         screen.SetLoadProgress(0.8f);
-        host.Step(0.1f);
+        _host.Step(0.1f);
         Assert.Equal(0.4f, screen.loadingBar.Value, 5);
-        host.Step(0.1f);
+        _host.Step(0.1f);
         Assert.Equal(0.6f, screen.loadingBar.Value, 5);
 
         // A long frame moves the bar to the target and never past it.
-        host.Step(1f);
+        _host.Step(1f);
         Assert.Equal(0.8f, screen.loadingBar.Value, 5);
         Assert.Equal("v0.1.0", screen.versionText!.Text);
-        Assert.Contains(((RecordingRenderer)host.Renderer).Texts, t => t.Text == "v0.1.0");
+        Assert.Contains(((RecordingRenderer)_host.Renderer).Texts, t => t.Text == "v0.1.0");
 
         screen.Hide();
         Assert.False(screen.Owner.ActiveSelf);
@@ -50,7 +50,7 @@ public sealed class LoadingScreenTests : IDisposable
         screen.Show();
         screen.SetVersion("1");
         screen.SetLoadProgress(0.5f);
-        host.Step(0.1f);
+        _host.Step(0.1f);
         screen.Hide();
 
         Assert.False(screen.Owner.ActiveSelf);

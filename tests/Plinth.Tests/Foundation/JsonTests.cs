@@ -23,23 +23,23 @@ public sealed class JsonTests
             items = { new SaveDocumentFixture.LinkedItemFixture { link = "not_linked", item = new Wallet { rubyCredits = 250 } } },
         };
 
-        const string expected =
+        const string Expected =
             """{"version":3,"timestamp":1700000000,"id":"default_save","items":[{"link":"not_linked","item":{"$type":"Plinth.Core.SharedData.Wallet, Plinth.Core","rubyCredits":250}}]}""";
-        Assert.Equal(expected, Json.Serialize(document));
+        Assert.Equal(Expected, Json.Serialize(document));
 
-        var read = Json.Deserialize<SaveDocumentFixture>(expected)!;
+        var read = Json.Deserialize<SaveDocumentFixture>(Expected)!;
         Assert.Equal(250, Assert.IsType<Wallet>(read.items.Single().item).rubyCredits);
-        Assert.Equal(expected, Json.Serialize(read));
+        Assert.Equal(Expected, Json.Serialize(read));
     }
 
     [Fact]
     public void Members_are_the_fields_the_policy_keeps_in_declaration_order_own_fields_first()
     {
-        const string expected =
+        const string Expected =
             "{\"readOnlyField\":3,\"constructedText\":\"kept\",\"whole\":1.0,\"fraction\":0.1,\"colour\":5," +
             "\"amount\":{\"stringValue\":\"1500\"},\"duration\":{\"seconds\":90},\"moment\":{\"timestampSeconds\":1700000000}," +
             "\"markedFlag\":true,\"protectedMarked\":7,\"basePublic\":9}";
-        Assert.Equal(expected, Json.Serialize(new MemberPolicyRecord()));
+        Assert.Equal(Expected, Json.Serialize(new MemberPolicyRecord()));
     }
 
     [Fact]

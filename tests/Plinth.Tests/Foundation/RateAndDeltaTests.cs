@@ -6,14 +6,14 @@ namespace Plinth.Tests.Foundation;
 
 public sealed class RateAndDeltaTests
 {
-    private static readonly FakeLocalization Localization = new();
+    private static readonly FakeLocalization _localization = new();
 
     [Fact]
     public void A_new_rate_is_zero_and_shows_zero()
     {
         var rate = new FracturedBigNumber(FracturedBigNumber.PRODUCTION_SPEED);
         Assert.True(rate.IsZero);
-        Assert.Equal("production_speed:0", rate.ToString(Localization));
+        Assert.Equal("production_speed:0", rate.ToString(_localization));
     }
 
     [Theory]
@@ -31,7 +31,7 @@ public sealed class RateAndDeltaTests
         var rate = new FracturedBigNumber(FracturedBigNumber.PRODUCTION_SPEED);
         rate.Set(whole, fraction);
         Assert.Equal(zero, rate.IsZero);
-        Assert.Equal(text, rate.ToString(Localization));
+        Assert.Equal(text, rate.ToString(_localization));
         if (stock is not null)
         {
             Assert.Equal(BigInteger.Parse(seconds!, CultureInfo.InvariantCulture), rate.Divide(stock));
@@ -44,7 +44,7 @@ public sealed class RateAndDeltaTests
         using var culture = new CultureScope("de-DE");
         var rate = new FracturedBigNumber("rate");
         rate.Set(0, 0.5f);
-        Assert.Equal("rate:0,50", rate.ToString(Localization));
+        Assert.Equal("rate:0,50", rate.ToString(_localization));
     }
 
     [Fact]

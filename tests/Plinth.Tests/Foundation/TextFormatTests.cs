@@ -7,7 +7,7 @@ namespace Plinth.Tests.Foundation;
 
 public sealed class TextFormatTests
 {
-    private static readonly FakeLocalization Localization = new();
+    private static readonly FakeLocalization _localization = new();
 
     [Theory]
     [InlineData(0, "00:00")]
@@ -44,14 +44,14 @@ public sealed class TextFormatTests
     [InlineData(864000, "#days:10")]
     public void ToDurationString_names_the_largest_unit(long seconds, string expected)
     {
-        Assert.Equal(expected, seconds.ToDurationString(Localization));
-        Assert.Equal(expected, ((float)seconds).ToDurationString(Localization));
-        Assert.Equal(expected, TimeSpan.FromSeconds(seconds).ToDurationString(Localization));
+        Assert.Equal(expected, seconds.ToDurationString(_localization));
+        Assert.Equal(expected, ((float)seconds).ToDurationString(_localization));
+        Assert.Equal(expected, TimeSpan.FromSeconds(seconds).ToDurationString(_localization));
     }
 
     [Fact]
     public void ToTimeAgoString_adds_the_ago_text() =>
-        Assert.Equal("#hours:2 #ago", TimeSpan.FromMinutes(150).ToTimeAgoString(Localization));
+        Assert.Equal("#hours:2 #ago", TimeSpan.FromMinutes(150).ToTimeAgoString(_localization));
 
     [Theory]
     [InlineData(0f, "")]

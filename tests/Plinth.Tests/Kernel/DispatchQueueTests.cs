@@ -47,14 +47,14 @@ public sealed class DispatchQueueTests
     [Fact]
     public void ThreeThreadsPostingConcurrentlyKeepTheirOrderAndLoseNothing()
     {
-        const int perThread = 20_000;
+        const int PerThread = 20_000;
         var queue = new DispatchQueue();
         var received = new List<(int Thread, int Seq)>();
         using var start = new Barrier(3);
         var threads = Enumerable.Range(0, 3).Select(t => new Thread(() =>
         {
             start.SignalAndWait();
-            for (var i = 0; i < perThread; i++)
+            for (var i = 0; i < PerThread; i++)
             {
                 var seq = i;
                 queue.Post(() => received.Add((t, seq)));
@@ -74,11 +74,11 @@ public sealed class DispatchQueueTests
 
         queue.Process();
 
-        Assert.Equal(3 * perThread, received.Count);
+        Assert.Equal(3 * PerThread, received.Count);
         for (var t = 0; t < 3; t++)
         {
             var mine = received.Where(r => r.Thread == t).Select(r => r.Seq).ToArray();
-            Assert.Equal(Enumerable.Range(0, perThread), mine);
+            Assert.Equal(Enumerable.Range(0, PerThread), mine);
         }
     }
 

@@ -7,22 +7,22 @@ namespace Plinth.Tests.Kernel;
 [Collection("Host")]
 public sealed class DispatcherHostTests : IDisposable
 {
-    private readonly EngineHost host;
+    private readonly EngineHost _host;
 
     public DispatcherHostTests()
     {
         KernelLoadHooks.Register();
-        host = new EngineHost();
+        _host = new EngineHost();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void TheHostStartsWithOnePersistentDispatcherObject()
     {
         Dispatcher.Initialize();
 
-        var dispatchers = host.Scenes.PersistentScene.RootObjects.Where(o => o.Name == "Dispatcher").ToArray();
+        var dispatchers = _host.Scenes.PersistentScene.RootObjects.Where(o => o.Name == "Dispatcher").ToArray();
         var owner = Assert.Single(dispatchers);
         Assert.NotNull(owner.GetComponent<Dispatcher>());
     }
@@ -31,7 +31,7 @@ public sealed class DispatcherHostTests : IDisposable
     public void IsOnMainThreadIsFalseUntilTheFirstFrame()
     {
         Assert.False(Dispatcher.IsOnMainThread);
-        host.Step(0.016f);
+        _host.Step(0.016f);
 
         Assert.True(Dispatcher.IsOnMainThread);
         Assert.False(OnWorker(() => Dispatcher.IsOnMainThread));
@@ -40,7 +40,7 @@ public sealed class DispatcherHostTests : IDisposable
     [Fact]
     public void PostsMadeBeforeTheHostRunAtItsFirstFrame()
     {
-        host.Dispose();
+        _host.Dispose();
         var ran = 0;
         Dispatcher.RunOnMainThread(() => ran++);
 
@@ -59,7 +59,7 @@ public sealed class DispatcherHostTests : IDisposable
 
         promise.Reject(new InvalidOperationException(), waitForMainThread: true);
         Assert.Equal(PromiseState.Pending, promise.CurrentState);
-        host.Step(0.016f);
+        _host.Step(0.016f);
 
         Assert.Equal(PromiseState.Rejected, promise.CurrentState);
     }
@@ -67,12 +67,12 @@ public sealed class DispatcherHostTests : IDisposable
     [Fact]
     public void ResolveOnMainThreadAlwaysWaitsForTheNextFrame()
     {
-        host.Step(0.016f);
+        _host.Step(0.016f);
         var promise = Promise.Create();
 
         promise.ResolveOnMainThread();
         Assert.Equal(PromiseState.Pending, promise.CurrentState);
-        host.Step(0.016f);
+        _host.Step(0.016f);
 
         Assert.Equal(PromiseState.Resolved, promise.CurrentState);
     }
@@ -80,7 +80,7 @@ public sealed class DispatcherHostTests : IDisposable
     [Fact]
     public void OnTheMainThreadAfterTheFirstFrameSettlementsForTheMainThreadHappenAtOnce()
     {
-        host.Step(0.016f);
+        _host.Step(0.016f);
         var typed = Promise<int>.Create();
         var untyped = Promise.Create();
 
@@ -95,7 +95,7 @@ public sealed class DispatcherHostTests : IDisposable
     public void TypedSettlementsFromAWorkerHappenOnTheMainThreadAtTheNextFrame()
     {
         using var log = new LogCapture();
-        host.Step(0.016f);
+        _host.Step(0.016f);
         var mainThread = Environment.CurrentManagedThreadId;
         var resolved = Promise<int>.Create();
         var rejected = Promise<string>.Create();
@@ -118,7 +118,7 @@ public sealed class DispatcherHostTests : IDisposable
         Assert.Equal(PromiseState.Pending, rejected.CurrentState);
         Assert.Empty(log.Entries);
 
-        host.Step(0.016f);
+        _host.Step(0.016f);
 
         Assert.Equal(PromiseState.Resolved, resolved.CurrentState);
         Assert.Equal(PromiseState.Rejected, rejected.CurrentState);
@@ -138,8 +138,8 @@ public sealed class DispatcherHostTests : IDisposable
     [Fact]
     public void ANewHostGetsItsOwnDispatcherThatLearnsItsMainThreadAgain()
     {
-        host.Step(0.016f);
-        host.Dispose();
+        _host.Step(0.016f);
+        _host.Dispose();
 
         using var next = new EngineHost();
         Assert.False(Dispatcher.IsOnMainThread);

@@ -112,11 +112,11 @@ public sealed class PromisePoolTests
     [Fact]
     public void IdsAreUniqueAcrossPromiseTypesAndThreads()
     {
-        const int perThread = 5000;
+        const int PerThread = 5000;
         var ids = new ConcurrentBag<int>();
         var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
         {
-            for (var i = 0; i < perThread; i++)
+            for (var i = 0; i < PerThread; i++)
             {
                 IBasePromise p = (i % 3) switch
                 {
@@ -143,7 +143,7 @@ public sealed class PromisePoolTests
             t.Join();
         }
 
-        Assert.Equal(4 * perThread, ids.Distinct().Count());
+        Assert.Equal(4 * PerThread, ids.Distinct().Count());
     }
 
     private static void Release(IBasePromise promise)

@@ -145,12 +145,12 @@ public sealed class StatefulEventTests
     [Fact]
     public void ConcurrentSubscriptionsLoseNothing()
     {
-        const int perThread = 2000;
+        const int PerThread = 2000;
         var value = new StatefulEvent<int>();
         var calls = 0;
         var threads = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
         {
-            for (var i = 0; i < perThread; i++)
+            for (var i = 0; i < PerThread; i++)
             {
                 value.OnValueChanged += _ => Interlocked.Increment(ref calls);
             }
@@ -167,6 +167,6 @@ public sealed class StatefulEventTests
 
         value.SetValue(1);
 
-        Assert.Equal(4 * perThread, calls);
+        Assert.Equal(4 * PerThread, calls);
     }
 }

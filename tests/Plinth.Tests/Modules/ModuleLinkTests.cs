@@ -9,16 +9,16 @@ using CoroutineTimer = Plinth.CoroutineTimer.CoroutineTimer;
 /// <summary>Equality, hash and text form of module links.</summary>
 public sealed class ModuleLinkTests
 {
-    private static readonly string Timer = ModuleRegistry.QualifiedName(typeof(CoroutineTimer));
-    private static readonly string TimerInterface = ModuleRegistry.QualifiedName(typeof(ITimer));
+    private static readonly string _timer = ModuleRegistry.QualifiedName(typeof(CoroutineTimer));
+    private static readonly string _timerInterface = ModuleRegistry.QualifiedName(typeof(ITimer));
 
     public static TheoryData<ModuleLink, string> Texts => new()
     {
         { new ModuleLink(), "empty" },
-        { new ModuleLink(Timer, null), ", Implementation: CoroutineTimer" },
+        { new ModuleLink(_timer, null), ", Implementation: CoroutineTimer" },
         { new ModuleLink("No.Such.Type, Nowhere", "Nor.This, Nowhere"), "empty" },
         {
-            new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer"), Link.Create<ModuleConfigLink>("Configs/TimerConfig")),
+            new ModuleLink(_timer, _timerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer"), Link.Create<ModuleConfigLink>("Configs/TimerConfig")),
             "Interface: ITimer, Implementation: CoroutineTimer, Config: Configs/TimerConfig, Behaviour: Modules/Timer"
         },
     };
@@ -30,8 +30,8 @@ public sealed class ModuleLinkTests
     [Fact]
     public void LinksThatDifferOnlyInTheirConfigAreOneModule()
     {
-        var a = new ModuleLink(Timer, TimerInterface, null, Link.Create<ModuleConfigLink>("Configs/A"));
-        var b = new ModuleLink(Timer, TimerInterface, null, Link.Create<ModuleConfigLink>("Configs/B"));
+        var a = new ModuleLink(_timer, _timerInterface, null, Link.Create<ModuleConfigLink>("Configs/A"));
+        var b = new ModuleLink(_timer, _timerInterface, null, Link.Create<ModuleConfigLink>("Configs/B"));
 
         Assert.True(a == b);
         Assert.True(a.Equals(b));
@@ -42,12 +42,12 @@ public sealed class ModuleLinkTests
     [Fact]
     public void TemplateInterfaceAndImplementationEachTellLinksApart()
     {
-        var plain = new ModuleLink(Timer, TimerInterface);
+        var plain = new ModuleLink(_timer, _timerInterface);
 
-        Assert.NotEqual(plain, new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer")));
-        Assert.NotEqual(plain, new ModuleLink(ModuleRegistry.QualifiedName(typeof(CoroutineManager)), TimerInterface));
-        Assert.NotEqual(plain, new ModuleLink(Timer, null));
-        Assert.Equal(new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/T")), new ModuleLink(Timer, TimerInterface, Link.Create<BehaviourModuleLink>("Modules/T")));
+        Assert.NotEqual(plain, new ModuleLink(_timer, _timerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer")));
+        Assert.NotEqual(plain, new ModuleLink(ModuleRegistry.QualifiedName(typeof(CoroutineManager)), _timerInterface));
+        Assert.NotEqual(plain, new ModuleLink(_timer, null));
+        Assert.Equal(new ModuleLink(_timer, _timerInterface, Link.Create<BehaviourModuleLink>("Modules/T")), new ModuleLink(_timer, _timerInterface, Link.Create<BehaviourModuleLink>("Modules/T")));
     }
 
     [Fact]
@@ -59,6 +59,6 @@ public sealed class ModuleLinkTests
         Assert.True(new ModuleLink().Equals(null));
         Assert.False(new ModuleLink(string.Empty, null) == none);
         Assert.False(new ModuleLink(string.Empty, null) == new ModuleLink());
-        Assert.False(new ModuleLink(Timer, null) == none);
+        Assert.False(new ModuleLink(_timer, null) == none);
     }
 }

@@ -13,15 +13,15 @@ internal sealed class TestContent : IDisposable
 {
     private const int MaxPreloadFrames = 20;
 
-    private readonly EngineHost host;
-    private readonly string root = Path.Combine(Path.GetTempPath(), "plinth-content-" + Guid.NewGuid().ToString("N"));
-    private readonly JsonArray entries = new();
-    private readonly List<(string Address, Func<SceneObject> Builder, bool Preloaded)> templates = new();
+    private readonly EngineHost _host;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "plinth-content-" + Guid.NewGuid().ToString("N"));
+    private readonly JsonArray _entries = new();
+    private readonly List<(string Address, Func<SceneObject> Builder, bool Preloaded)> _templates = new();
 
     public TestContent(EngineHost host)
     {
-        this.host = host;
-        Directory.CreateDirectory(root);
+        this._host = host;
+        Directory.CreateDirectory(_root);
         AddrCache.Dispose();
     }
 
@@ -37,10 +37,10 @@ internal sealed class TestContent : IDisposable
         var file = JsonNode.Parse(EngineJson.Write(asset))!.AsObject();
         file.Remove(EngineJson.TypeMember);
         file.Insert(0, EngineJson.TypeMember, type.FullName);
-        var path = Path.Combine(root, address + ".json");
+        var path = Path.Combine(_root, address + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, file.ToJsonString());
-        entries.Add(new JsonObject { ["address"] = address, ["type"] = type.FullName });
+        _entries.Add(new JsonObject { ["address"] = address, ["type"] = type.FullName });
         Preload();
         return Link.Create<TLink>(address);
     }
@@ -50,10 +50,10 @@ internal sealed class TestContent : IDisposable
         where TLink : Link, new()
     {
         var recipe = new JsonObject { ["generator"] = "click", ["length"] = length, ["sampleRate"] = 8000, ["parameters"] = new JsonObject { ["pitch"] = 440 } };
-        var path = Path.Combine(root, address + ".json");
+        var path = Path.Combine(_root, address + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, recipe.ToJsonString());
-        entries.Add(new JsonObject { ["address"] = address, ["type"] = "Engine.AudioClip", ["labels"] = new JsonArray(PrewarmAssetAttribute.Label) });
+        _entries.Add(new JsonObject { ["address"] = address, ["type"] = "Engine.AudioClip", ["labels"] = new JsonArray(PrewarmAssetAttribute.Label) });
         Preload();
         return Link.Create<TLink>(address);
     }
@@ -62,8 +62,8 @@ internal sealed class TestContent : IDisposable
     public TLink Template<TLink>(string address, Func<SceneObject> builder, bool preload = true)
         where TLink : Link, new()
     {
-        templates.RemoveAll(t => t.Address == address);
-        templates.Add((address, builder, preload));
+        _templates.RemoveAll(t => t.Address == address);
+        _templates.Add((address, builder, preload));
         if (preload)
         {
             Preload();
@@ -82,7 +82,7 @@ internal sealed class TestContent : IDisposable
         AssetStore.Current = new AssetStore(new AssetStoreOptions());
         try
         {
-            Directory.Delete(root, recursive: true);
+            Directory.Delete(_root, recursive: true);
         }
         catch (IOException)
         {
@@ -92,10 +92,10 @@ internal sealed class TestContent : IDisposable
     private void Preload()
     {
         AddrCache.Dispose();
-        var catalog = new JsonObject { ["id"] = "content", ["version"] = "test", ["entries"] = entries.DeepClone() };
-        File.WriteAllText(Path.Combine(root, "catalog.json"), catalog.ToJsonString());
-        var store = new AssetStore(new AssetStoreOptions { ContentRoot = root });
-        foreach (var (address, builder, preloaded) in templates)
+        var catalog = new JsonObject { ["id"] = "content", ["version"] = "test", ["entries"] = _entries.DeepClone() };
+        File.WriteAllText(Path.Combine(_root, "catalog.json"), catalog.ToJsonString());
+        var store = new AssetStore(new AssetStoreOptions { ContentRoot = _root });
+        foreach (var (address, builder, preloaded) in _templates)
         {
             store.RegisterTemplate(address, builder, null, preloaded ? [PrewarmAssetAttribute.Label] : []);
         }
@@ -104,7 +104,7 @@ internal sealed class TestContent : IDisposable
         var preload = AddrCache.PreloadAll(PrewarmAssetAttribute.Label);
         for (var i = 0; i < MaxPreloadFrames && preload.CurrentState == PromiseState.Pending; i++)
         {
-            host.Step(1f / 60f);
+            _host.Step(1f / 60f);
         }
 
         if (preload.CurrentState != PromiseState.Resolved)

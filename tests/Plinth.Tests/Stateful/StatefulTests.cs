@@ -46,7 +46,7 @@ public sealed class CoinItem : ScriptableController<CoinState, LinkTo<CoinItem>>
 [Collection("Host")]
 public sealed class StatefulTests : StorageTest
 {
-    private readonly FakeApp app = new();
+    private readonly FakeApp _app = new();
 
     public StatefulTests() => Bind();
 
@@ -143,14 +143,14 @@ public sealed class StatefulTests : StorageTest
 
     private void Bind()
     {
-        app.Storage = Storage;
-        AppAccess.Current = () => app;
+        _app.Storage = Storage;
+        AppAccess.Current = () => _app;
     }
 
     private VolumeModule Made()
     {
         var module = new VolumeModule();
-        module.SetUp(app);
+        module.SetUp(_app);
         module.Init();
         return module;
     }

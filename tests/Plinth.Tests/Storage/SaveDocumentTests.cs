@@ -111,7 +111,7 @@ public sealed class SaveDocumentTests : StorageTest
     [Fact]
     public void Reading_skips_entries_without_link_or_record_or_known_type_and_keeps_the_first_of_a_pair()
     {
-        const string document =
+        const string Document =
             """{"version":5,"timestamp":1,"id":"default_save","items":[""" +
             """{"link":"","item":{"$type":"Plinth.Tests.Storage.SoundSettings, Plinth.Tests","muted":true}},""" +
             """{"link":"not_linked"},""" +
@@ -120,7 +120,7 @@ public sealed class SaveDocumentTests : StorageTest
             """{"link":"Zones/Ore-1","item":{"$type":"Plinth.Tests.Storage.SoundSettings, Plinth.Tests","volume":0.75}},""" +
             """{"link":"not_linked","item":{"$type":"Plinth.Core.SharedData.Wallet, Plinth.Core","rubyCredits":3}}]}""";
 
-        Storage.LoadRawSave(Json.Compress(document));
+        Storage.LoadRawSave(Json.Compress(Document));
         Storage.WriteSaveToDisk();
 
         Assert.Equal(3, Storage.Load<Wallet>().rubyCredits);

@@ -27,7 +27,7 @@ public sealed class SaveFaultTests : StorageTest
         storage.Save(new Wallet { rubyCredits = 1 });
         storage.WriteSaveToDisk();
 
-        var backupKey = SaveStorageManager.UNREADABLE_SAVE_PREFIX + StartTime;
+        var backupKey = SaveStorageManager.UnreadableSavePrefix + StartTime;
         Assert.True(Logged(LogLevel.Error, backupKey));
         Assert.Equal(stored, Preferences.GetString(backupKey));
         Assert.Equal(1, Restart().Load<Wallet>().rubyCredits);
@@ -45,8 +45,8 @@ public sealed class SaveFaultTests : StorageTest
 
         Restart();
 
-        Assert.Equal("first", Preferences.GetString(SaveStorageManager.UNREADABLE_SAVE_PREFIX + StartTime));
-        Assert.Equal("second", Preferences.GetString(SaveStorageManager.UNREADABLE_SAVE_PREFIX + StartTime + "_2"));
+        Assert.Equal("first", Preferences.GetString(SaveStorageManager.UnreadableSavePrefix + StartTime));
+        Assert.Equal("second", Preferences.GetString(SaveStorageManager.UnreadableSavePrefix + StartTime + "_2"));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class SaveFaultTests : StorageTest
         File.WriteAllBytes(PreferencesPath + ".tmp", next[..(next.Length / 2)]);
 
         Assert.Equal(40, Restart().Load<Wallet>().rubyCredits);
-        Assert.False(Logged(LogLevel.Error, SaveStorageManager.UNREADABLE_SAVE_PREFIX));
+        Assert.False(Logged(LogLevel.Error, SaveStorageManager.UnreadableSavePrefix));
     }
 }
 

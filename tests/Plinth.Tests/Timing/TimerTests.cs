@@ -11,11 +11,11 @@ using ITimer = Plinth.Core.ITimer;
 [Collection("Host")]
 public sealed class TimerTests : HostTest
 {
-    private readonly CoroutineTimer timer;
+    private readonly CoroutineTimer _timer;
 
-    public TimerTests() => timer = MakeModule<CoroutineTimer>();
+    public TimerTests() => _timer = MakeModule<CoroutineTimer>();
 
-    private ITimer Timer => timer;
+    private ITimer Timer => _timer;
 
     [Fact]
     public void EvaluateRunsFromZeroToExactlyOneAndResolvesWithTheSecondOne()
@@ -132,7 +132,7 @@ public sealed class TimerTests : HostTest
 
         Assert.Equal(PromiseState.Resolved, promise.CurrentState);
         Assert.Equal(0, progress);
-        Assert.Equal(0, timer.ActiveRoutineCount);
+        Assert.Equal(0, _timer.ActiveRoutineCount);
     }
 
     [Fact]
@@ -205,11 +205,11 @@ public sealed class TimerTests : HostTest
         var promise = Timer.WaitUntil(() => Host.FrameCount > 1 ? throw new InvalidOperationException("condition failed") : false);
 
         Step();
-        Assert.Equal(1, timer.ActiveRoutineCount);
+        Assert.Equal(1, _timer.ActiveRoutineCount);
         Step(2);
 
         Assert.Equal(PromiseState.Pending, promise.CurrentState);
-        Assert.Equal(0, timer.ActiveRoutineCount);
+        Assert.Equal(0, _timer.ActiveRoutineCount);
         Assert.True(Logged(LogLevel.Exception, "condition failed"));
     }
 
@@ -244,11 +244,11 @@ public sealed class TimerTests : HostTest
         }
 
         Step();
-        Assert.True(timer.ActiveRoutineCount > 0);
+        Assert.True(_timer.ActiveRoutineCount > 0);
         Step(3);
 
         Assert.All(promises, p => Assert.Equal(PromiseState.Resolved, p.CurrentState));
-        Assert.Equal(0, timer.ActiveRoutineCount);
+        Assert.Equal(0, _timer.ActiveRoutineCount);
         Assert.Equal(0, Host.RunningRoutineCount);
     }
 }

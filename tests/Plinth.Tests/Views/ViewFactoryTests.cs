@@ -11,18 +11,18 @@ namespace Plinth.Tests.Views;
 [Collection("Host")]
 public sealed class ViewFactoryTests : HostTest
 {
-    private readonly ViewFactory factory;
-    private readonly ViewLink coin;
-    private readonly ViewLink cloud;
+    private readonly ViewFactory _factory;
+    private readonly ViewLink _coin;
+    private readonly ViewLink _cloud;
 
     public ViewFactoryTests()
     {
-        factory = MakeModule<ViewFactory>();
-        coin = Preload<CountingView>("Views/Coin", "Coin");
-        cloud = Preload<CountingView>("Views/Cloud", "Cloud");
+        _factory = MakeModule<ViewFactory>();
+        _coin = Preload<CountingView>("Views/Coin", "Coin");
+        _cloud = Preload<CountingView>("Views/Cloud", "Cloud");
     }
 
-    private IViewFactory Views => factory;
+    private IViewFactory Views => _factory;
 
     [Fact]
     public void CreateWithoutAPoolOrAPreloadedTemplateLogsAndGivesNone()
@@ -56,36 +56,36 @@ public sealed class ViewFactoryTests : HostTest
     [Fact]
     public void APreloadedTemplateIsCreatedAtOnceButIsNotLoadedUntilAPoolExists()
     {
-        Assert.False(Views.IsLoaded(coin));
+        Assert.False(Views.IsLoaded(_coin));
 
-        var view = Views.Create<CountingView>(coin);
+        var view = Views.Create<CountingView>(_coin);
 
         Assert.NotNull(view);
-        Assert.True(Views.IsLoaded(coin));
+        Assert.True(Views.IsLoaded(_coin));
         Assert.True(Views.IsLoaded(Link.Create<ViewLink>("Views/Coin")));
     }
 
     [Fact]
     public void AfterWarmUpCreateIsSynchronousAndTakesFromThePool()
     {
-        Assert.False(Views.IsLoaded(coin));
-        var warmUp = Views.WarmUp<CountingView>(coin, 2);
+        Assert.False(Views.IsLoaded(_coin));
+        var warmUp = Views.WarmUp<CountingView>(_coin, 2);
 
         Assert.Equal(PromiseState.Resolved, warmUp.CurrentState);
-        Assert.True(Views.IsLoaded(coin));
-        var view = Views.Create<CountingView>(coin)!;
+        Assert.True(Views.IsLoaded(_coin));
+        var view = Views.Create<CountingView>(_coin)!;
 
         Assert.True(view.Active);
         Assert.Equal("Coin", view.Owner.Name);
-        Assert.Same(factory.Transform, view.Transform.Parent);
+        Assert.Same(_factory.Transform, view.Transform.Parent);
         Assert.Equal(1, Pool.GetPool(0).CurrentCapacity);
     }
 
     [Fact]
     public void WarmingUpAnExistingPoolLeavesItAsItIs()
     {
-        Views.WarmUp<CountingView>(coin, 1);
-        var again = Views.WarmUp<CountingView>(coin, 5);
+        Views.WarmUp<CountingView>(_coin, 1);
+        var again = Views.WarmUp<CountingView>(_coin, 5);
 
         Assert.Equal(PromiseState.Resolved, again.CurrentState);
         Assert.Equal(1, Pool.GetPool(0).CurrentCapacity);
@@ -95,8 +95,8 @@ public sealed class ViewFactoryTests : HostTest
     [Fact]
     public void TheFrameStepReachesEveryTakenViewHiddenOrNotAndNoIdleOne()
     {
-        var views = Enumerable.Range(0, 3).Select(_ => Views.Create<CountingView>(coin)!).ToList();
-        var other = Views.Create<CountingView>(cloud)!;
+        var views = Enumerable.Range(0, 3).Select(_ => Views.Create<CountingView>(_coin)!).ToList();
+        var other = Views.Create<CountingView>(_cloud)!;
         views[1].Active = false;
         views[2].ReturnToPool();
         other.Owner.SetActive(false);
@@ -112,7 +112,7 @@ public sealed class ViewFactoryTests : HostTest
     [Fact]
     public void ReturnEverythingToPoolHidesEveryViewBackUnderTheFactory()
     {
-        var views = new[] { Views.Create<CountingView>(coin)!, Views.Create<CountingView>(coin)!, Views.Create<CountingView>(cloud)! };
+        var views = new[] { Views.Create<CountingView>(_coin)!, Views.Create<CountingView>(_coin)!, Views.Create<CountingView>(_cloud)! };
         var elsewhere = new SceneObject("Zone");
         views[0].Transform.SetParent(elsewhere.Transform);
 
@@ -122,7 +122,7 @@ public sealed class ViewFactoryTests : HostTest
         {
             Assert.False(v.Active);
             Assert.False(v.Owner.ActiveSelf);
-            Assert.Same(factory.Transform, v.Transform.Parent);
+            Assert.Same(_factory.Transform, v.Transform.Parent);
         });
         Assert.Equal(3, Pool.GetPool(0).CurrentCapacity + Pool.GetPool(1).CurrentCapacity);
     }
@@ -145,9 +145,9 @@ public sealed class ViewFactoryTests : HostTest
     public void TwoAsyncRequestsForANewLinkMakeOnePool()
     {
         var made = new List<CountingView>();
-        Views.CreateAsync<CountingView>(coin, made.Add, null);
+        Views.CreateAsync<CountingView>(_coin, made.Add, null);
         CountingView? second = null;
-        Views.CreateAsync<CountingView>(coin).Done(v => second = v);
+        Views.CreateAsync<CountingView>(_coin).Done(v => second = v);
 
         Assert.Equal(1, Pool.PoolsCount);
         Assert.NotNull(second);

@@ -3,22 +3,22 @@ namespace Engine.UI;
 /// <summary>One-character strings, made once, for measuring and drawing single glyphs.</summary>
 internal static class CharStrings
 {
-    private static readonly string[] Ascii = Enumerable.Range(0, 128).Select(i => ((char)i).ToString()).ToArray();
-    private static readonly Dictionary<char, string> Others = new();
+    private static readonly string[] _ascii = Enumerable.Range(0, 128).Select(i => ((char)i).ToString()).ToArray();
+    private static readonly Dictionary<char, string> _others = new();
 
     public static string Get(char c)
     {
         if (c < 128)
         {
-            return Ascii[c];
+            return _ascii[c];
         }
 
-        lock (Others)
+        lock (_others)
         {
-            if (!Others.TryGetValue(c, out var s))
+            if (!_others.TryGetValue(c, out var s))
             {
                 s = c.ToString();
-                Others[c] = s;
+                _others[c] = s;
             }
 
             return s;

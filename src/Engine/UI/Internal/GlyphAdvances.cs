@@ -9,7 +9,7 @@ namespace Engine.UI;
 internal sealed class GlyphAdvances
 {
     private const float ReferenceSize = 100f;
-    private static readonly ConditionalWeakTable<ITextMeasurer, GlyphAdvances> ByMeasurer = new();
+    private static readonly ConditionalWeakTable<ITextMeasurer, GlyphAdvances> _byMeasurer = new();
 
     private readonly ITextMeasurer _measurer;
     private readonly Dictionary<int, float> _regular = new();
@@ -24,7 +24,7 @@ internal sealed class GlyphAdvances
 
     public ITextMeasurer Measurer => _measurer;
 
-    public static GlyphAdvances For(ITextMeasurer measurer) => ByMeasurer.GetValue(measurer, static m => new GlyphAdvances(m));
+    public static GlyphAdvances For(ITextMeasurer measurer) => _byMeasurer.GetValue(measurer, static m => new GlyphAdvances(m));
 
     public float LineHeight(float fontSize) => _lineHeightPerSize * fontSize;
 

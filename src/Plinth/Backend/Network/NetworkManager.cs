@@ -20,7 +20,7 @@ public sealed class NetworkManager : BehaviourModule, INetworkManager
 
     private const int ChunkSize = 16 * 1024;
 
-    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    private static readonly HttpClient _sharedClient = new(new SocketsHttpHandler
     {
         AutomaticDecompression = System.Net.DecompressionMethods.All,
         ConnectTimeout = TimeSpan.FromSeconds(30),
@@ -175,7 +175,7 @@ public sealed class NetworkManager : BehaviourModule, INetworkManager
 
         try
         {
-            using var response = await SharedClient.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var response = await _sharedClient.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 return new Response(null, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());

@@ -12,10 +12,10 @@ namespace Plinth.Core;
 /// </summary>
 public static class AddrCache
 {
-    private static readonly Dictionary<string, object> preloadedAssets = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AssetOperation> preloadedOperations = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, LabelLoad> loadedLabels = new(StringComparer.Ordinal);
-    private static IPromise? initPromise;
+    private static readonly Dictionary<string, object> _preloadedAssets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AssetOperation> _preloadedOperations = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, LabelLoad> _loadedLabels = new(StringComparer.Ordinal);
+    private static IPromise? _initPromise;
 
     private static AssetStore Store => AssetStore.Current;
 
@@ -23,18 +23,18 @@ public static class AddrCache
     public static IPromise<IEnumerable<object>> PreloadAll(string label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        if (loadedLabels.TryGetValue(label, out var known))
+        if (_loadedLabels.TryGetValue(label, out var known))
         {
             return known.Promise;
         }
 
         var store = Store;
-        initPromise ??= store.Initialize().GetPromiseWithoutResult();
+        _initPromise ??= store.Initialize().GetPromiseWithoutResult();
         var request = new LabelLoad(Promise<IEnumerable<object>>.Create());
-        loadedLabels[label] = request;
+        _loadedLabels[label] = request;
         var promise = request.Promise;
-        initPromise.Done(() => StartLabel(store, label, request));
-        initPromise.Catch(e =>
+        _initPromise.Done(() => StartLabel(store, label, request));
+        _initPromise.Catch(e =>
         {
             // Without this, start-up would wait for the label for ever.
             EngineLog.LogError($"The asset store could not be initialised, so the label '{label}' cannot be preloaded: {e.Message}");
@@ -47,12 +47,12 @@ public static class AddrCache
     }
 
     /// <summary>Whether the address is in the cache (its object may have been destroyed since).</summary>
-    public static bool Loaded(string address) => address != null && preloadedAssets.ContainsKey(address);
+    public static bool Loaded(string address) => address != null && _preloadedAssets.ContainsKey(address);
 
     public static T? GetAsset<T>(string address)
         where T : class
     {
-        if (address != null && preloadedAssets.TryGetValue(address, out var asset))
+        if (address != null && _preloadedAssets.TryGetValue(address, out var asset))
         {
             return asset as T;
         }
@@ -69,7 +69,7 @@ public static class AddrCache
     public static bool TryGetAsset<T>(string address, out T? asset)
         where T : class
     {
-        if (address == null || !preloadedAssets.TryGetValue(address, out var cached))
+        if (address == null || !_preloadedAssets.TryGetValue(address, out var cached))
         {
             asset = null;
             return false;
@@ -82,7 +82,7 @@ public static class AddrCache
     public static T? GetSingletonAsset<T>()
         where T : class => GetAsset<T>(typeof(T).ToAddress());
 
-    public static bool IsPrewarmed<T>() => preloadedAssets.ContainsKey(typeof(T).ToAddress());
+    public static bool IsPrewarmed<T>() => _preloadedAssets.ContainsKey(typeof(T).ToAddress());
 
     /// <summary>The component of type <typeparamref name="T"/> of the first cached live template that has one.</summary>
     public static T? GetPrefab<T>()
@@ -91,7 +91,7 @@ public static class AddrCache
     public static IEnumerable<T> GetPrefabs<T>()
         where T : class
     {
-        foreach (var asset in preloadedAssets.Values)
+        foreach (var asset in _preloadedAssets.Values)
         {
             if (asset is SceneObject { IsAlive: true } template && template.GetComponent<T>() is { } component)
             {
@@ -103,7 +103,7 @@ public static class AddrCache
     public static IEnumerable<T> GetAssets<T>()
         where T : class
     {
-        foreach (var asset in preloadedAssets.Values)
+        foreach (var asset in _preloadedAssets.Values)
         {
             if (asset is T match)
             {
@@ -114,7 +114,7 @@ public static class AddrCache
 
     public static IEnumerable<(string link, object)> GetPrewarmedAssets()
     {
-        foreach (var pair in preloadedAssets)
+        foreach (var pair in _preloadedAssets)
         {
             yield return (pair.Key, pair.Value);
         }
@@ -131,7 +131,7 @@ public static class AddrCache
         var load = Store.LoadAsset<SceneObject>(address).GetPromise();
         load.Done(template =>
         {
-            if (preloadedAssets.TryGetValue(address, out var cached))
+            if (_preloadedAssets.TryGetValue(address, out var cached))
             {
                 if (cached is SceneObject { IsAlive: true } kept && kept.GetComponent<T>() is { } keptComponent)
                 {
@@ -139,7 +139,7 @@ public static class AddrCache
                     return;
                 }
 
-                preloadedAssets.Remove(address);
+                _preloadedAssets.Remove(address);
             }
 
             var component = template.GetComponent<T>();
@@ -149,7 +149,7 @@ public static class AddrCache
                 return;
             }
 
-            preloadedAssets[address] = template;
+            _preloadedAssets[address] = template;
             result.Resolve(component);
         });
         load.Catch(e => result.Reject(e));
@@ -164,7 +164,7 @@ public static class AddrCache
         where T : class
     {
         var address = typeof(T).ToAddress();
-        if (preloadedAssets.TryGetValue(address, out var cached))
+        if (_preloadedAssets.TryGetValue(address, out var cached))
         {
             return Promise<T>.Resolved((cached as T)!);
         }
@@ -175,17 +175,17 @@ public static class AddrCache
     /// <summary>Gives back a preloaded label and removes the addresses it added; false when it is not preloaded.</summary>
     public static bool ReleaseAll(string label)
     {
-        if (label == null || !preloadedOperations.Remove(label, out var operation))
+        if (label == null || !_preloadedOperations.Remove(label, out var operation))
         {
             return false;
         }
 
         operation.Release();
-        if (loadedLabels.Remove(label, out var request))
+        if (_loadedLabels.Remove(label, out var request))
         {
             foreach (var address in request.Addresses)
             {
-                preloadedAssets.Remove(address);
+                _preloadedAssets.Remove(address);
             }
         }
 
@@ -195,7 +195,7 @@ public static class AddrCache
     /// <summary>Releases every preloaded label, forgets the store's catalogs and empties the cache, so the next preload starts afresh.</summary>
     public static void Dispose()
     {
-        foreach (var label in preloadedOperations.Keys.ToList())
+        foreach (var label in _preloadedOperations.Keys.ToList())
         {
             try
             {
@@ -208,10 +208,10 @@ public static class AddrCache
         }
 
         Store.ClearResourceLocators();
-        preloadedOperations.Clear();
-        preloadedAssets.Clear();
-        loadedLabels.Clear();
-        initPromise = null;
+        _preloadedOperations.Clear();
+        _preloadedAssets.Clear();
+        _loadedLabels.Clear();
+        _initPromise = null;
     }
 
     /// <summary>The keys of the remote content to download and its size; an empty list and 0 when there is nothing.</summary>
@@ -328,7 +328,7 @@ public static class AddrCache
     private static void StartLabel(AssetStore store, string label, LabelLoad request)
     {
         var promise = request.Promise;
-        if (!loadedLabels.TryGetValue(label, out var current) || !ReferenceEquals(current, request))
+        if (!_loadedLabels.TryGetValue(label, out var current) || !ReferenceEquals(current, request))
         {
             // Disposed while the store was starting: the request is gone.
             return;
@@ -349,7 +349,7 @@ public static class AddrCache
 
         operation.Completed += done =>
         {
-            if (!loadedLabels.TryGetValue(label, out var now) || !ReferenceEquals(now, request))
+            if (!_loadedLabels.TryGetValue(label, out var now) || !ReferenceEquals(now, request))
             {
                 done.Release();
                 return;
@@ -365,14 +365,14 @@ public static class AddrCache
             for (var i = 0; i < locations.Count; i++)
             {
                 var address = locations[i].PrimaryKey;
-                if (results[i] is { } asset && !preloadedAssets.ContainsKey(address))
+                if (results[i] is { } asset && !_preloadedAssets.ContainsKey(address))
                 {
                     request.Addresses.Add(address);
-                    preloadedAssets[address] = asset;
+                    _preloadedAssets[address] = asset;
                 }
             }
 
-            preloadedOperations[label] = done;
+            _preloadedOperations[label] = done;
             promise.Resolve(results.Where(static a => a != null).Select(static a => a!).ToList());
         };
     }

@@ -9,8 +9,8 @@ namespace Plinth.Core;
 /// </summary>
 internal static class AppRoutines
 {
-    private static SceneObject? fallbackHost;
-    private static EngineHost? fallbackHostOwner;
+    private static SceneObject? _fallbackHost;
+    private static EngineHost? _fallbackHostOwner;
 
     /// <summary>Starts the routine (its first step runs in this call) and gives its handle.</summary>
     public static RoutineHandle Start(IEnumerator routine)
@@ -22,14 +22,14 @@ internal static class AppRoutines
         }
 
         var host = EngineHost.RequireCurrent();
-        if (fallbackHost == null || fallbackHost.IsDestroyed || !ReferenceEquals(fallbackHostOwner, host))
+        if (_fallbackHost == null || _fallbackHost.IsDestroyed || !ReferenceEquals(_fallbackHostOwner, host))
         {
-            fallbackHost = new SceneObject("AppRoutines");
-            fallbackHost.AddComponent<AppRoutineHost>();
-            fallbackHost.MarkPersistent();
-            fallbackHostOwner = host;
+            _fallbackHost = new SceneObject("AppRoutines");
+            _fallbackHost.AddComponent<AppRoutineHost>();
+            _fallbackHost.MarkPersistent();
+            _fallbackHostOwner = host;
         }
 
-        return fallbackHost.GetComponent<AppRoutineHost>()!.StartRoutine(routine);
+        return _fallbackHost.GetComponent<AppRoutineHost>()!.StartRoutine(routine);
     }
 }

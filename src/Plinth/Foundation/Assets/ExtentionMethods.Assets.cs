@@ -5,7 +5,7 @@ namespace Plinth.Core;
 /// <summary>Asset-store operations as promises, a template-copy step, and attachments that log a promise's outcome.</summary>
 public static partial class ExtentionMethods
 {
-    private static readonly Action<Exception> LogExceptionHandler = EngineLog.LogException;
+    private static readonly Action<Exception> _logExceptionHandler = EngineLog.LogException;
 
     /// <summary>Resolves when the operation succeeds, rejects with its failure; settled at once when it has ended.</summary>
     public static IPromise GetPromise(this AssetOperation handle)
@@ -58,14 +58,14 @@ public static partial class ExtentionMethods
     public static IPromise LogException(this IPromise promise)
     {
         ArgumentNullException.ThrowIfNull(promise);
-        promise.Catch(LogExceptionHandler);
+        promise.Catch(_logExceptionHandler);
         return promise;
     }
 
     public static IPromise<T> LogException<T>(this IPromise<T> promise)
     {
         ArgumentNullException.ThrowIfNull(promise);
-        promise.Catch(LogExceptionHandler);
+        promise.Catch(_logExceptionHandler);
         return promise;
     }
 

@@ -9,7 +9,7 @@ public static partial class ExtentionMethods
 {
     // The last request per image, so that a slow load cannot overwrite a newer one (list rows reuse their images),
     // and whether the image is hidden by a request rather than by its owner.
-    private static readonly ConditionalWeakTable<Image, SpriteRequest> SpriteRequests = new();
+    private static readonly ConditionalWeakTable<Image, SpriteRequest> _spriteRequests = new();
 
     /// <summary>
     /// Shows the link's sprite in the image: at once when it is at hand, otherwise with the image disabled until the
@@ -23,9 +23,9 @@ public static partial class ExtentionMethods
             return;
         }
 
-        var hiddenBefore = SpriteRequests.TryGetValue(img, out var previous) && previous.Hidden;
+        var hiddenBefore = _spriteRequests.TryGetValue(img, out var previous) && previous.Hidden;
         var request = new SpriteRequest { Hidden = hiddenBefore };
-        SpriteRequests.AddOrUpdate(img, request);
+        _spriteRequests.AddOrUpdate(img, request);
         if (spriteLink.Loaded)
         {
             Show(img, request, spriteLink.Value);
@@ -74,7 +74,7 @@ public static partial class ExtentionMethods
     }
 
     private static bool IsCurrent(Image img, SpriteRequest request) =>
-        img.IsAlive && SpriteRequests.TryGetValue(img, out var latest) && ReferenceEquals(latest, request);
+        img.IsAlive && _spriteRequests.TryGetValue(img, out var latest) && ReferenceEquals(latest, request);
 
     private sealed class SpriteRequest
     {

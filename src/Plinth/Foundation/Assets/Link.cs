@@ -13,7 +13,7 @@ public class Link : ILink, ISerializationCallbackReceiver
 {
     public const string NULL = "null";
     public const string PathPropertyName = "Path";
-    private const string GENERATED = "generated_";
+    private const string Generated = "generated_";
 
     /// <summary>The hash of <see cref="Path"/>; 0 until computed.</summary>
     protected int cachedHash;
@@ -71,9 +71,9 @@ public class Link : ILink, ISerializationCallbackReceiver
         where T : Link, new() => Create<T>(NULL);
 
     public static T Generate<T>()
-        where T : Link, new() => Create<T>(GENERATED + Guid.NewGuid().ToString("D"));
+        where T : Link, new() => Create<T>(Generated + Guid.NewGuid().ToString("D"));
 
-    public bool IsGenerated() => Path != null && Path.StartsWith(GENERATED, StringComparison.Ordinal);
+    public bool IsGenerated() => Path != null && Path.StartsWith(Generated, StringComparison.Ordinal);
 
     public L Copy<L>()
         where L : Link, new() => Create<L>(GetPath());

@@ -8,7 +8,7 @@ public sealed class PrewarmAssetAttribute : Attribute, IAssetLabelSource
 {
     public const string Label = "Prewarm";
 
-    private static readonly string[] labels = { Label };
+    private static readonly string[] _labels = { Label };
 
-    public IEnumerable<string> Labels => labels;
+    public IEnumerable<string> Labels => _labels;
 }

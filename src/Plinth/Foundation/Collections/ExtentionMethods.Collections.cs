@@ -6,10 +6,10 @@ namespace Plinth.Core;
 public static partial class ExtentionMethods
 {
     // Used only where no engine host runs; seeded from the tick count, so runs do not repeat.
-    private static readonly SharedRandom Fallback = new();
+    private static readonly SharedRandom _fallback = new();
 
     /// <summary>The one generator every random pick and shuffle draws from: the running host's device generator.</summary>
-    public static SharedRandom Generator => EngineHost.Current?.Device.Random ?? Fallback;
+    public static SharedRandom Generator => EngineHost.Current?.Device.Random ?? _fallback;
 
     /// <summary>Restarts the shared generator from a seed, so that picks and shuffles repeat (tests, replays).</summary>
     public static void SeedRandom(int seed) => Generator.Seed(seed);

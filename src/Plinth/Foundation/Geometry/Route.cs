@@ -10,7 +10,7 @@ namespace Plinth.Core;
 /// </summary>
 public class Route : Behaviour
 {
-    private readonly List<Transform> points = new();
+    private readonly List<Transform> _points = new();
 
     /// <summary>The point at <paramref name="time"/> (held to 0..1) of the straight way from the first point to the last.</summary>
     public Vector3 Evaluate(float time) => Vector3.Lerp(GetStartPoint(), GetEndPoint(), Math.Clamp(time, 0f, 1f));
@@ -23,21 +23,21 @@ public class Route : Behaviour
             return GetStartPoint();
         }
 
-        return Vector3.Lerp(points[index].Position, points[index + 1].Position, Math.Clamp(time, 0f, 1f));
+        return Vector3.Lerp(_points[index].Position, _points[index + 1].Position, Math.Clamp(time, 0f, 1f));
     }
 
     /// <summary>The first point; the route's own position while it has none.</summary>
     public Vector3 GetStartPoint()
     {
         Fill();
-        return points.Count == 0 ? Transform.Position : points[0].Position;
+        return _points.Count == 0 ? Transform.Position : _points[0].Position;
     }
 
     /// <summary>The last point; the route's own position while it has none.</summary>
     public Vector3 GetEndPoint()
     {
         Fill();
-        return points.Count == 0 ? Transform.Position : points[^1].Position;
+        return _points.Count == 0 ? Transform.Position : _points[^1].Position;
     }
 
     public Vector3 GetScale(int index)
@@ -57,7 +57,7 @@ public class Route : Behaviour
             return 0f;
         }
 
-        return GeometryHelper.LookRotation2D(Flat(points[index + 1].Position), Flat(points[index].Position), -90f);
+        return GeometryHelper.LookRotation2D(Flat(_points[index + 1].Position), Flat(_points[index].Position), -90f);
     }
 
     protected override void OnCreate() => Fill();
@@ -66,26 +66,26 @@ public class Route : Behaviour
 
     private void Fill()
     {
-        if (points.Count > 0)
+        if (_points.Count > 0)
         {
             return;
         }
 
         foreach (var child in Transform.Children)
         {
-            points.Add(child);
+            _points.Add(child);
         }
     }
 
     private bool IsValidStartIndex(int index)
     {
         Fill();
-        if (index >= 0 && index + 1 < points.Count)
+        if (index >= 0 && index + 1 < _points.Count)
         {
             return true;
         }
 
-        EngineLog.LogWarning($"Cannot evaluate route with start index: <b>{index}</b>. Only <b>{points.Count}</b> specified!");
+        EngineLog.LogWarning($"Cannot evaluate route with start index: <b>{index}</b>. Only <b>{_points.Count}</b> specified!");
         return false;
     }
 }

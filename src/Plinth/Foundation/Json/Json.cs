@@ -32,10 +32,10 @@ public static partial class Json
     private const int GzipTrailerLength = 8;
 
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
-    private static readonly byte[] EmptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
-    private static readonly AllowListBinder binder = new();
-    private static readonly JsonSerializerSettings serializerSettings = CreateSettings();
+    private static readonly AllowListBinder _binder = new();
+    private static readonly JsonSerializerSettings _serializerSettings = CreateSettings();
 
     /// <summary>
     /// The most bytes <see cref="Decompress"/> inflates before it gives up. Saves come from preferences a user can
@@ -56,24 +56,24 @@ public static partial class Json
     /// Lets "$type" name this type when reading. Only registered types are created from a type name; any other name
     /// reads as a type that does not exist, so text from outside can never make the reader build arbitrary objects.
     /// </summary>
-    public static void RegisterType(Type type) => binder.Allow(type);
+    public static void RegisterType(Type type) => _binder.Allow(type);
 
     public static void RegisterTypes(params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
         foreach (var type in types)
         {
-            binder.Allow(type);
+            _binder.Allow(type);
         }
     }
 
-    public static bool IsRegistered(Type type) => binder.IsAllowed(type);
+    public static bool IsRegistered(Type type) => _binder.IsAllowed(type);
 
     /// <summary>Writes <paramref name="data"/>; the root never gets a "$type".</summary>
     public static string Serialize<T>(T data, Formatting formatting = Formatting.None)
     {
         using var scope = ErrorScope.Begin();
-        return JsonConvert.SerializeObject(data, formatting, serializerSettings);
+        return JsonConvert.SerializeObject(data, formatting, _serializerSettings);
     }
 
     /// <summary>
@@ -106,7 +106,7 @@ public static partial class Json
         try
         {
             using var reader = new JTokenReader(document);
-            return JsonSerializer.Create(serializerSettings).Deserialize<T>(reader);
+            return JsonSerializer.Create(_serializerSettings).Deserialize<T>(reader);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException)
         {
@@ -133,7 +133,7 @@ public static partial class Json
         try
         {
             using var reader = new JTokenReader(document);
-            JsonSerializer.Create(serializerSettings).Populate(reader, obj);
+            JsonSerializer.Create(_serializerSettings).Populate(reader, obj);
         }
         catch (JsonException e)
         {
@@ -148,7 +148,7 @@ public static partial class Json
         if (bytes.Length == 0)
         {
             // The platform compressor writes nothing at all for no input; a reader expects a member all the same.
-            return Convert.ToBase64String(EmptyGzipMember);
+            return Convert.ToBase64String(_emptyGzipMember);
         }
 
         using var output = new MemoryStream();
@@ -170,9 +170,21 @@ public static partial class Json
     {
         ArgumentNullException.ThrowIfNull(json);
         var compressed = Convert.FromBase64String(json);
+        if (compressed.Length < GzipTrailerLength)
+        {
+            throw new InvalidDataException("Compressed text is incomplete: it is shorter than a compressed member.");
+        }
+
+        // The trailer's length (modulo 4 GiB) sizes the buffer once; the reading below still holds to the limit.
+        var declared = BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4));
+        if (declared > maxBytes)
+        {
+            throw new InvalidDataException($"Compressed text inflates past the limit of {maxBytes} bytes.");
+        }
+
         using var input = new MemoryStream(compressed, writable: false);
         using var gzip = new GZipStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
+        using var output = new MemoryStream((int)Math.Min(declared, Array.MaxLength));
         var buffer = new byte[81920];
         int read;
         while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0)
@@ -186,7 +198,7 @@ public static partial class Json
         }
 
         // The inflater stops quietly at the end of a cut stream; the length in the member's trailer tells.
-        if (compressed.Length < GzipTrailerLength || BinaryPrimitives.ReadUInt32LittleEndian(compressed.AsSpan(^4)) != unchecked((uint)output.Length))
+        if (declared != unchecked((uint)output.Length))
         {
             throw new InvalidDataException("Compressed text is incomplete: its data ends before the length it declares.");
         }
@@ -270,7 +282,7 @@ public static partial class Json
     {
         TypeNameHandling = TypeNameHandling.Auto,
         TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Simple,
-        SerializationBinder = binder,
+        SerializationBinder = _binder,
         ContractResolver = new CustomContractResolver(),
         MissingMemberHandling = MissingMemberHandling.Ignore,
         NullValueHandling = NullValueHandling.Ignore,

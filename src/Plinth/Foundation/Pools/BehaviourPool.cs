@@ -10,29 +10,29 @@ namespace Plinth.Core.Pooling;
 public class BehaviourPool<P> : IPool
     where P : Component
 {
-    private readonly Func<P> instanceHadnler;
-    private readonly Stack<P> instances = new();
-    private readonly List<P> activeObjects = new();
-    private readonly Action createOne;
+    private readonly Func<P> _instanceHadnler;
+    private readonly Stack<P> _instances = new();
+    private readonly List<P> _activeObjects = new();
+    private readonly Action _createOne;
 
     public BehaviourPool(Func<P> instanceHadnler)
     {
-        this.instanceHadnler = instanceHadnler ?? throw new ArgumentNullException(nameof(instanceHadnler));
-        createOne = CreateItem;
+        this._instanceHadnler = instanceHadnler ?? throw new ArgumentNullException(nameof(instanceHadnler));
+        _createOne = CreateItem;
     }
 
-    public int CurrentCapacity => instances.Count;
+    public int CurrentCapacity => _instances.Count;
 
     public P Take()
     {
-        if (instances.Count == 0)
+        if (_instances.Count == 0)
         {
             CreateItem();
         }
 
-        var item = instances.Pop();
+        var item = _instances.Pop();
         item.Owner.SetActive(true);
-        activeObjects.Add(item);
+        _activeObjects.Add(item);
         return item;
     }
 
@@ -42,13 +42,13 @@ public class BehaviourPool<P> : IPool
     /// <summary>Files a taken item as idle; an item that is not taken (a second return) is logged and ignored.</summary>
     public void Return(P item)
     {
-        if (item == null || !activeObjects.Remove(item))
+        if (item == null || !_activeObjects.Remove(item))
         {
             PoolLog.NotTaken(item, typeof(P));
             return;
         }
 
-        instances.Push(item);
+        _instances.Push(item);
     }
 
     public void Return(IPooled pooledObject)
@@ -63,14 +63,14 @@ public class BehaviourPool<P> : IPool
         }
     }
 
-    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, _createOne);
 
-    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, _createOne);
 
     /// <summary>Returns every taken item, the last taken first: a pool member through its own return, any other directly.</summary>
     public void ReturnAll()
     {
-        var taken = activeObjects.ToArray();
+        var taken = _activeObjects.ToArray();
         for (var i = taken.Length - 1; i >= 0; i--)
         {
             if (taken[i] is IPooled member)
@@ -87,34 +87,34 @@ public class BehaviourPool<P> : IPool
     /// <summary>Hides every taken item and files it as idle.</summary>
     public void Reset()
     {
-        foreach (var item in activeObjects)
+        foreach (var item in _activeObjects)
         {
             item.Owner.SetActive(false);
-            instances.Push(item);
+            _instances.Push(item);
         }
 
-        activeObjects.Clear();
+        _activeObjects.Clear();
     }
 
     /// <summary>Destroys the idle items with their objects and forgets the taken ones.</summary>
     public void Dispose()
     {
-        while (instances.Count > 0)
+        while (_instances.Count > 0)
         {
-            var item = instances.Pop();
+            var item = _instances.Pop();
             if (item.IsAlive)
             {
                 SceneObject.Destroy(item.Owner);
             }
         }
 
-        activeObjects.Clear();
+        _activeObjects.Clear();
     }
 
     private void CreateItem()
     {
-        var item = instanceHadnler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        var item = _instanceHadnler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
         item.Owner.SetActive(false);
-        instances.Push(item);
+        _instances.Push(item);
     }
 }

@@ -10,40 +10,40 @@ namespace Plinth.Core.Pooling;
 /// </summary>
 public class Pool : IPool
 {
-    private static readonly List<Pool> pools = new();
+    private static readonly List<Pool> _pools = new();
 
-    private readonly Func<IPooled> createInstanceHandler;
-    private readonly Queue<IPooled> poolQueue = new();
-    private readonly HashSet<IPooled> activeItems = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IPooled> snapshot = new();
-    private readonly Action createOne;
+    private readonly Func<IPooled> _createInstanceHandler;
+    private readonly Queue<IPooled> _poolQueue = new();
+    private readonly HashSet<IPooled> _activeItems = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IPooled> _snapshot = new();
+    private readonly Action _createOne;
     private bool walking;
 
     public Pool(Func<IPooled> createInstanceHandler)
     {
-        this.createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
-        createOne = CreateItem;
+        this._createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
+        _createOne = CreateItem;
     }
 
-    public static int PoolsCount => pools.Count;
+    public static int PoolsCount => _pools.Count;
 
-    public int CurrentCapacity => poolQueue.Count;
+    public int CurrentCapacity => _poolQueue.Count;
 
     /// <summary>A new, empty pool, entered in the registry.</summary>
     public static Pool Create(Func<IPooled> createInstanceHandler)
     {
         var pool = new Pool(createInstanceHandler);
-        pools.Add(pool);
+        _pools.Add(pool);
         return pool;
     }
 
     public static Pool GetPool(int i) =>
-        i >= 0 && i < pools.Count ? pools[i] : throw new ArgumentOutOfRangeException(nameof(i), i, "No registered pool has this index.");
+        i >= 0 && i < _pools.Count ? _pools[i] : throw new ArgumentOutOfRangeException(nameof(i), i, "No registered pool has this index.");
 
     /// <summary>Disposes every registered pool in order, logging one that fails, then empties the registry.</summary>
     public static void DisposeAllPools()
     {
-        foreach (var pool in pools.ToArray())
+        foreach (var pool in _pools.ToArray())
         {
             try
             {
@@ -55,19 +55,19 @@ public class Pool : IPool
             }
         }
 
-        pools.Clear();
+        _pools.Clear();
     }
 
     public IPooled Take()
     {
-        if (poolQueue.Count == 0)
+        if (_poolQueue.Count == 0)
         {
             CreateItem();
         }
 
-        var item = poolQueue.Dequeue();
+        var item = _poolQueue.Dequeue();
         item.TakeFromPool();
-        activeItems.Add(item);
+        _activeItems.Add(item);
         return item;
     }
 
@@ -77,19 +77,19 @@ public class Pool : IPool
     /// <summary>Files a taken item as idle; an item that is not taken (returned twice) is ignored.</summary>
     public void Return(IPooled pooledObject)
     {
-        if (pooledObject != null && activeItems.Remove(pooledObject))
+        if (pooledObject != null && _activeItems.Remove(pooledObject))
         {
-            poolQueue.Enqueue(pooledObject);
+            _poolQueue.Enqueue(pooledObject);
         }
     }
 
-    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, _createOne);
 
-    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, _createOne);
 
     public void ReturnAll()
     {
-        foreach (var item in activeItems.ToArray())
+        foreach (var item in _activeItems.ToArray())
         {
             item.ReturnToPool();
         }
@@ -98,7 +98,7 @@ public class Pool : IPool
     /// <summary>Disposes the idle items, ignoring what one of them throws; taken items stay taken.</summary>
     public void Dispose()
     {
-        foreach (var item in poolQueue)
+        foreach (var item in _poolQueue)
         {
             try
             {
@@ -110,7 +110,7 @@ public class Pool : IPool
             }
         }
 
-        poolQueue.Clear();
+        _poolQueue.Clear();
     }
 
     /// <summary>
@@ -120,17 +120,17 @@ public class Pool : IPool
     public void ForEachActiveItem(Action<IPooled> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (activeItems.Count == 0)
+        if (_activeItems.Count == 0)
         {
             return;
         }
 
         // A walk inside a walk of the same pool gets a list of its own.
         var outer = walking;
-        var items = outer ? new List<IPooled>(activeItems) : snapshot;
+        var items = outer ? new List<IPooled>(_activeItems) : _snapshot;
         if (!outer)
         {
-            snapshot.AddRange(activeItems);
+            _snapshot.AddRange(_activeItems);
         }
 
         walking = true;
@@ -138,7 +138,7 @@ public class Pool : IPool
         {
             foreach (var item in items)
             {
-                if (activeItems.Contains(item))
+                if (_activeItems.Contains(item))
                 {
                     handler(item);
                 }
@@ -149,7 +149,7 @@ public class Pool : IPool
             walking = outer;
             if (!outer)
             {
-                snapshot.Clear();
+                _snapshot.Clear();
             }
         }
     }
@@ -157,7 +157,7 @@ public class Pool : IPool
     public IEnumerable<T> GetActiveItems<T>()
         where T : class
     {
-        foreach (var item in activeItems)
+        foreach (var item in _activeItems)
         {
             if (item is T match)
             {
@@ -169,8 +169,8 @@ public class Pool : IPool
     /// <summary>A new item goes in through the return path, so its return hooks run; it counts as taken until then.</summary>
     private void CreateItem()
     {
-        var item = createInstanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
-        activeItems.Add(item);
+        var item = _createInstanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        _activeItems.Add(item);
         item.Init(this);
         item.ReturnToPool();
     }

@@ -7,34 +7,34 @@ namespace Plinth.Core.Pooling;
 public class SimplePool<P> : IPool
     where P : class, IPooled
 {
-    private static readonly Action<P> Nothing = static _ => { };
+    private static readonly Action<P> _nothing = static _ => { };
 
-    private readonly Func<P> instanceHandler;
-    private readonly Stack<P> instances = new();
-    private readonly List<IPooled> activeObjects = new();
-    private readonly Action createOne;
+    private readonly Func<P> _instanceHandler;
+    private readonly Stack<P> _instances = new();
+    private readonly List<IPooled> _activeObjects = new();
+    private readonly Action _createOne;
 
     public SimplePool(Func<P> instanceHandler)
     {
-        this.instanceHandler = instanceHandler ?? throw new ArgumentNullException(nameof(instanceHandler));
-        createOne = CreateItem;
+        this._instanceHandler = instanceHandler ?? throw new ArgumentNullException(nameof(instanceHandler));
+        _createOne = CreateItem;
     }
 
     /// <summary>Raised with every item filed as idle, new ones included.</summary>
-    public event Action<P> OnItemReturnedToPool = Nothing;
+    public event Action<P> OnItemReturnedToPool = _nothing;
 
-    public int CurrentCapacity => instances.Count;
+    public int CurrentCapacity => _instances.Count;
 
     public P Take()
     {
-        if (instances.Count == 0)
+        if (_instances.Count == 0)
         {
             CreateItem();
         }
 
-        var item = instances.Pop();
+        var item = _instances.Pop();
         item.TakeFromPool();
-        activeObjects.Add(item);
+        _activeObjects.Add(item);
         return item;
     }
 
@@ -53,24 +53,24 @@ public class SimplePool<P> : IPool
             return;
         }
 
-        if (!activeObjects.Remove(item))
+        if (!_activeObjects.Remove(item))
         {
             PoolLog.NotTaken(item, typeof(P));
             return;
         }
 
-        instances.Push(item);
+        _instances.Push(item);
         OnItemReturnedToPool(item);
     }
 
-    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, createOne);
+    public void WarmUp(int capacity) => PoolWarmUp.Now(capacity, _createOne);
 
-    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, createOne);
+    public IPromise WarmUpAsync(int capacity) => PoolWarmUp.Spread(capacity, _createOne);
 
     /// <summary>Returns every taken item, the last taken first.</summary>
     public void ReturnAll()
     {
-        var taken = activeObjects.ToArray();
+        var taken = _activeObjects.ToArray();
         for (var i = taken.Length - 1; i >= 0; i--)
         {
             taken[i].ReturnToPool();
@@ -80,19 +80,19 @@ public class SimplePool<P> : IPool
     /// <summary>Disposes the idle items (an item's failure reaches the caller) and forgets the taken ones.</summary>
     public void Dispose()
     {
-        while (instances.Count > 0)
+        while (_instances.Count > 0)
         {
-            instances.Pop().Dispose();
+            _instances.Pop().Dispose();
         }
 
-        activeObjects.Clear();
+        _activeObjects.Clear();
     }
 
     // A new item counts as taken until its first return files it, like any other returned item.
     private void CreateItem()
     {
-        var item = instanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
-        activeObjects.Add(item);
+        var item = _instanceHandler() ?? throw new InvalidOperationException("The pool's factory function gave no item.");
+        _activeObjects.Add(item);
         item.Init(this);
         item.ReturnToPool();
     }

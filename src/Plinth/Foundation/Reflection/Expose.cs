@@ -12,11 +12,11 @@ namespace Plinth.Utils;
 public partial class Expose : IEnumerable
 {
     /// <summary>Instance members, public and non-public, inherited ones included (116).</summary>
-    public const BindingFlags k_InstanceMemberFlags =
+    public const BindingFlags InstanceMemberFlags =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     /// <summary>Static members, public and non-public, those of base types included (120).</summary>
-    public const BindingFlags k_StaticMemberFlags =
+    public const BindingFlags StaticMemberFlags =
         BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     private Expose(Type type, object? value, BindingFlags flag)
@@ -37,7 +37,7 @@ public partial class Expose : IEnumerable
 
     /// <summary>The value itself when it already is a wrapper, so that a result is never a wrapper of a wrapper.</summary>
     public static Expose FromObject(object? value) =>
-        value as Expose ?? new Expose(value?.GetType() ?? typeof(object), value, k_InstanceMemberFlags);
+        value as Expose ?? new Expose(value?.GetType() ?? typeof(object), value, InstanceMemberFlags);
 
     /// <summary>A wrapper of the static side of <paramref name="type"/>; a generic definition is closed over the type arguments when given.</summary>
     public static Expose? FromType(Type? type, params Type[] typeArguments)
@@ -52,7 +52,7 @@ public partial class Expose : IEnumerable
             type = type.MakeGenericType(typeArguments);
         }
 
-        return new Expose(type, null, k_StaticMemberFlags);
+        return new Expose(type, null, StaticMemberFlags);
     }
 
     /// <summary>A wrapper of a new instance of <see cref="Type"/>, made by the constructor that fits the arguments' run-time types.</summary>

@@ -16,8 +16,8 @@ public static class SecurityUtil
     private const int KeyBytes = 32;
     private const int VectorBytes = 16;
 
-    private static readonly SecuritySettings Defaults = new();
-    private static SecuritySettings? chosen;
+    private static readonly SecuritySettings _defaults = new();
+    private static SecuritySettings? _chosen;
 
     /// <summary>
     /// The secrets in use: those set here, else the settings asset when it is in the asset cache, else the built-in
@@ -28,17 +28,17 @@ public static class SecurityUtil
     {
         get
         {
-            if (chosen is not null)
+            if (_chosen is not null)
             {
-                return chosen;
+                return _chosen;
             }
 
             return AddrCache.TryGetAsset<SecuritySettings>(typeof(SecuritySettings).ToAddress(), out var asset) && asset is not null
                 ? asset
-                : Defaults;
+                : _defaults;
         }
 
-        set => chosen = value;
+        set => _chosen = value;
     }
 
     /// <summary>MD5 of the UTF-8 bytes of <paramref name="input"/> followed by <paramref name="key"/>, as 32 lowercase hex digits.</summary>

@@ -16,24 +16,24 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     public const string DEFAULT_SAVE_ID = "default_save";
 
     /// <summary>Prefix of the preferences key under which a stored save that cannot be read is kept.</summary>
-    public const string UNREADABLE_SAVE_PREFIX = DEFAULT_SAVE_ID + "_unreadable_";
+    public const string UnreadableSavePrefix = DEFAULT_SAVE_ID + "_unreadable_";
 
-    private static readonly Action Nothing = static () => { };
+    private static readonly Action _nothing = static () => { };
 
-    private readonly HashSet<(string Bucket, string Key)> unclaimedReadRecords = new();
+    private readonly HashSet<(string Bucket, string Key)> _unclaimedReadRecords = new();
     private OrderedDictionary<string, OrderedDictionary<string, object?>> linkedItems = new(StringComparer.Ordinal);
     private OrderedDictionary<string, object?> notLinkedItems = new(StringComparer.Ordinal);
     private string saveId = string.Empty;
     private SaveItemsContainer container = new();
     private IBoot? subscribedBoot;
 
-    public event Action OnBeforeSaveOnPause = Nothing;
+    public event Action OnBeforeSaveOnPause = _nothing;
 
-    public event Action OnBeforeSave = Nothing;
+    public event Action OnBeforeSave = _nothing;
 
-    public event Action OnAfterLoad = Nothing;
+    public event Action OnAfterLoad = _nothing;
 
-    public event Action OnRawSaveLoaded = Nothing;
+    public event Action OnRawSaveLoaded = _nothing;
 
     /// <summary>The "timestamp" of the document held now.</summary>
     public long SaveTimestamp => container.timestamp;
@@ -121,7 +121,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         var bucketName = BucketOf(link);
         if (linkedItems.Remove(bucketName))
         {
-            unclaimedReadRecords.RemoveWhere(r => r.Bucket == bucketName);
+            _unclaimedReadRecords.RemoveWhere(r => r.Bucket == bucketName);
             if (bucketName == NOT_LINKED)
             {
                 notLinkedItems = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
@@ -208,9 +208,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         // The emptied "not_linked" bucket leaves the map with the others: a record saved without a link from now on
         // (an old one from a pause hook) is not written until a document is read again.
         linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
-        unclaimedReadRecords.Clear();
-        OnBeforeSave = Nothing;
-        OnAfterLoad = Nothing;
+        _unclaimedReadRecords.Clear();
+        OnBeforeSave = _nothing;
+        OnAfterLoad = _nothing;
         WriteSave();
     }
 
@@ -262,7 +262,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
     /// <summary>
     /// Reads the save stored under the current key. A stored text that yields no document is kept under a backup key
-    /// before anything can be written over it, and the storage goes on with an empty save.
+    /// (once) before anything can be written over it; the game then goes on from the backup file's save when that one
+    /// reads, and with an empty save otherwise.
     /// </summary>
     private void ReadStoredSave()
     {
@@ -273,23 +274,27 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             return;
         }
 
-        string json;
-        try
-        {
-            json = Json.Decompress(stored);
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
-        {
-            EngineLog.LogException(e);
-            json = stored;
-        }
-
-        var document = Json.Deserialize<SaveItemsContainer>(json);
+        var document = ReadDocument(stored);
         if (document == null)
         {
-            KeepUnreadable(stored);
-            EnsureNotLinkedBucket();
-            return;
+            var backup = Preferences.GetBackupString(saveId);
+            var fromBackup = backup != null && backup != stored ? ReadDocument(backup) : null;
+            if (fromBackup != null)
+            {
+                // The main file now holds the good copy again, and the next flush must not rotate the damaged file
+                // over the backup that still holds it.
+                Preferences.KeepBackupAtNextSave();
+                Preferences.SetString(saveId, backup!);
+            }
+
+            KeepUnreadable(stored, fromBackup);
+            if (fromBackup == null)
+            {
+                EnsureNotLinkedBucket();
+                return;
+            }
+
+            document = fromBackup;
         }
 
         EngineLog.Log(string.Format(
@@ -302,19 +307,46 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         Adopt(document);
     }
 
-    private void KeepUnreadable(string stored)
+    /// <summary>The document in a stored text (compressed, or plain JSON); none when it holds none.</summary>
+    private static SaveItemsContainer? ReadDocument(string stored)
     {
-        var backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string json;
+        try
+        {
+            json = Json.Decompress(stored);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            EngineLog.LogException(e);
+            json = stored;
+        }
+
+        return Json.Deserialize<SaveItemsContainer>(json);
+    }
+
+    private void KeepUnreadable(string stored, SaveItemsContainer? fromBackup)
+    {
+        var outcome = fromBackup == null
+            ? "the game starts with an empty save."
+            : $"the game goes on from the backup file's copy (version {fromBackup.version.ToString(System.Globalization.CultureInfo.InvariantCulture)}).";
+        var kept = Preferences.Keys.FirstOrDefault(k => k.StartsWith(UnreadableSavePrefix, StringComparison.Ordinal) && Preferences.GetString(k) == stored);
+        if (kept != null)
+        {
+            EngineLog.LogError($"The save stored under \"{saveId}\" cannot be read; {outcome} The same unreadable save is kept under \"{kept}\" already.");
+            return;
+        }
+
+        var backupKey = UnreadableSavePrefix + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 2; Preferences.HasKey(backupKey); n++)
         {
-            backupKey = UNREADABLE_SAVE_PREFIX + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            backupKey = UnreadableSavePrefix + UnixNow.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         Preferences.SetString(backupKey, stored);
-        var kept = Preferences.Save();
+        var written = Preferences.Save();
         EngineLog.LogError(
-            $"The save stored under \"{saveId}\" cannot be read; the game starts with an empty save. The unreadable save "
-            + (kept ? $"is kept under \"{backupKey}\"." : $"could not be written to disk under \"{backupKey}\"; it stays in memory until the next write."));
+            $"The save stored under \"{saveId}\" cannot be read; {outcome} The unreadable save "
+            + (written ? $"is kept under \"{backupKey}\"." : $"could not be written to disk under \"{backupKey}\"; it stays in memory until the next write."));
     }
 
     /// <summary>Replaces every record held by those of <paramref name="document"/>, then raises <see cref="OnAfterLoad"/>.</summary>
@@ -323,7 +355,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         document.items ??= new List<LinkedItem>();
         container = document;
         linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
-        unclaimedReadRecords.Clear();
+        _unclaimedReadRecords.Clear();
         foreach (var entry in document.items)
         {
             if (entry == null || string.IsNullOrEmpty(entry.link) || entry.item == null)
@@ -335,7 +367,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             var key = KeyOf(entry.item.GetType());
             if (bucket.TryAdd(key, entry.item))
             {
-                unclaimedReadRecords.Add((entry.link, key));
+                _unclaimedReadRecords.Add((entry.link, key));
             }
         }
 
@@ -396,10 +428,10 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             // A record read back under its derived name now lives under the type its owner saves it as; kept under
             // both, the document would carry it twice and the older copy would win at the next read.
             bucket.Remove(current);
-            unclaimedReadRecords.Remove((bucketName, current));
+            _unclaimedReadRecords.Remove((bucketName, current));
         }
 
-        unclaimedReadRecords.Remove((bucketName, key));
+        _unclaimedReadRecords.Remove((bucketName, key));
         bucket[key] = data;
     }
 
@@ -419,7 +451,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         if (BucketNamed(bucketName) is { } bucket && Find(bucketName, type) is { } key)
         {
             bucket.Remove(key);
-            unclaimedReadRecords.Remove((bucketName, key));
+            _unclaimedReadRecords.Remove((bucketName, key));
         }
     }
 
@@ -443,13 +475,13 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         if (bucket.ContainsKey(key))
         {
             // Asked for by its own name: its owner is about, so no other type's request takes it over.
-            unclaimedReadRecords.Remove((bucketName, key));
+            _unclaimedReadRecords.Remove((bucketName, key));
             return key;
         }
 
         foreach (var (otherKey, record) in bucket)
         {
-            if (record != null && type.IsInstanceOfType(record) && unclaimedReadRecords.Contains((bucketName, otherKey)))
+            if (record != null && type.IsInstanceOfType(record) && _unclaimedReadRecords.Contains((bucketName, otherKey)))
             {
                 return otherKey;
             }

@@ -12,15 +12,15 @@ namespace Plinth.Core;
 /// </summary>
 public static class SavedRecordTypes
 {
-    private static readonly object Gate = new();
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly object _gate = new();
+    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> _scanned = new();
     private static bool _started;
 
     /// <summary>Allows the record types of every loaded code module that builds on the framework, and of those loaded later.</summary>
     public static void EnsureRegistered()
     {
-        lock (Gate)
+        lock (_gate)
         {
             if (_started)
             {
@@ -46,9 +46,9 @@ public static class SavedRecordTypes
             return;
         }
 
-        lock (Gate)
+        lock (_gate)
         {
-            if (!Scanned.Add(assembly))
+            if (!_scanned.Add(assembly))
             {
                 return;
             }
@@ -76,9 +76,9 @@ public static class SavedRecordTypes
 
         Json.RegisterType(type);
         bool report;
-        lock (Gate)
+        lock (_gate)
         {
-            report = _started && Reported.Add(type.FullName ?? type.Name);
+            report = _started && _reported.Add(type.FullName ?? type.Name);
         }
 
         if (report)

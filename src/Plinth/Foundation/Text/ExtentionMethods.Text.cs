@@ -10,7 +10,7 @@ namespace Plinth.Core;
 public static partial class ExtentionMethods
 {
     // Up to exabytes, so that every 64-bit byte count has a unit.
-    private static readonly string[] sizes = ["B", "KB", "MB", "GB", "TB", "PB", "EB"];
+    private static readonly string[] _sizes = ["B", "KB", "MB", "GB", "TB", "PB", "EB"];
 
     /// <summary>Countdown text: 02d05h from a day on, 01:00:00 from an hour on, else 00:59.</summary>
     public static string ToTimerString(this TimeSpan timeLeft)
@@ -106,21 +106,21 @@ public static partial class ExtentionMethods
     {
         if (byteCount == 0)
         {
-            return "0" + sizes[0];
+            return "0" + _sizes[0];
         }
 
         // Unsigned, so that the most negative count has a magnitude too.
         var magnitude = byteCount < 0 ? (ulong)(-(byteCount + 1)) + 1 : (ulong)byteCount;
         var index = 0;
         var unit = 1UL;
-        while (index < sizes.Length - 1 && magnitude / unit >= 1024)
+        while (index < _sizes.Length - 1 && magnitude / unit >= 1024)
         {
             unit *= 1024;
             index++;
         }
 
         var number = Math.Round((double)magnitude / unit, 1, MidpointRounding.ToEven) * Math.Sign(byteCount);
-        return number.ToString(CultureInfo.CurrentCulture) + sizes[index];
+        return number.ToString(CultureInfo.CurrentCulture) + _sizes[index];
     }
 
     public static string ToFileSize(this int bytes) => ((long)bytes).ToFileSize();

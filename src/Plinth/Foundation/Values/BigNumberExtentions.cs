@@ -25,18 +25,18 @@ public static class BigNumberExtentions
     private const double DigitMargin = 1e-6;
     private const int MaxEstimatedDigits = 6;
 
-    private static readonly ulong[] UlongPowersOfTen = MakeUlongPowersOfTen();
-    private static readonly double[] DoublePowersOfTen = MakeDoublePowersOfTen();
-    private static readonly StrongBox<BigInteger>?[] PowersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
+    private static readonly ulong[] _ulongPowersOfTen = MakeUlongPowersOfTen();
+    private static readonly double[] _doublePowersOfTen = MakeDoublePowersOfTen();
+    private static readonly StrongBox<BigInteger>?[] _powersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
 
-    private static readonly LruMemo<BigInteger, string> PrettyMemo = new(MemoCapacity);
-    private static readonly LruMemo<BigInteger, string> FracturedMemo = new(MemoCapacity);
-    private static readonly LruMemo<(BigInteger Value, int Digits), string> DigitsMemo = new(MemoCapacity);
+    private static readonly LruMemo<BigInteger, string> _prettyMemo = new(MemoCapacity);
+    private static readonly LruMemo<BigInteger, string> _fracturedMemo = new(MemoCapacity);
+    private static readonly LruMemo<(BigInteger Value, int Digits), string> _digitsMemo = new(MemoCapacity);
 
     /// <summary>Short form with thousands suffixes: 1,2K, 15M, 3ab. The digit after the comma is cut, and shown only when not 0.</summary>
     public static string ToPrettyString(this BigInteger value)
     {
-        if (PrettyMemo.TryGet(value, out var memo))
+        if (_prettyMemo.TryGet(value, out var memo))
         {
             return memo;
         }
@@ -44,7 +44,7 @@ public static class BigNumberExtentions
         var text = Format(value, 1, alwaysShowFraction: false, out var isShort);
         if (!isShort)
         {
-            PrettyMemo.Set(value, text);
+            _prettyMemo.Set(value, text);
         }
 
         return text;
@@ -53,13 +53,13 @@ public static class BigNumberExtentions
     /// <summary>Short form that always shows one digit after the comma: 1,0K.</summary>
     public static string ToFracturedPrettyString(this BigInteger value)
     {
-        if (FracturedMemo.TryGet(value, out var memo))
+        if (_fracturedMemo.TryGet(value, out var memo))
         {
             return memo;
         }
 
         var text = Format(value, 1, alwaysShowFraction: true, out _);
-        FracturedMemo.Set(value, text);
+        _fracturedMemo.Set(value, text);
         return text;
     }
 
@@ -67,13 +67,13 @@ public static class BigNumberExtentions
     public static string ToPrettyFracturedString(this BigInteger value, int symbolsAfterComa)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(symbolsAfterComa);
-        if (DigitsMemo.TryGet((value, symbolsAfterComa), out var memo))
+        if (_digitsMemo.TryGet((value, symbolsAfterComa), out var memo))
         {
             return memo;
         }
 
         var text = Format(value, symbolsAfterComa, alwaysShowFraction: false, out _);
-        DigitsMemo.Set((value, symbolsAfterComa), text);
+        _digitsMemo.Set((value, symbolsAfterComa), text);
         return text;
     }
 
@@ -206,11 +206,11 @@ public static class BigNumberExtentions
             return BigInteger.Pow(10, exponent);
         }
 
-        var box = PowersOfTen[exponent];
+        var box = _powersOfTen[exponent];
         if (box is null)
         {
             box = new StrongBox<BigInteger>(BigInteger.Pow(10, exponent));
-            PowersOfTen[exponent] = box;
+            _powersOfTen[exponent] = box;
         }
 
         return box.Value;
@@ -229,9 +229,9 @@ public static class BigNumberExtentions
         // A value of b bits has as many digits as 2^(b-1), or one more: one more when it reaches 10^length.
         var bits = magnitude.GetBitLength();
         var length = (int)((bits - 1) * Log10Of2) + 1;
-        if (length < DoublePowersOfTen.Length)
+        if (length < _doublePowersOfTen.Length)
         {
-            var power = DoublePowersOfTen[length];
+            var power = _doublePowersOfTen[length];
             if (approximation >= power * (1 + DoubleMargin))
             {
                 return length + 1;
@@ -265,13 +265,13 @@ public static class BigNumberExtentions
                 nameof(afterComma), afterComma, $"An amount of {length} digits has only {length - headLength} digits after its head.");
         }
 
-        if (headLength + afterComma >= UlongPowersOfTen.Length)
+        if (headLength + afterComma >= _ulongPowersOfTen.Length)
         {
             return FormatLongFraction(magnitude, negative, length, headLength, afterComma);
         }
 
         var lead = LeadingDigits(magnitude, approximation, length, headLength + afterComma);
-        var scale = UlongPowersOfTen[afterComma];
+        var scale = _ulongPowersOfTen[afterComma];
         var fraction = lead % scale;
         Span<char> text = stackalloc char[64];
         var written = 0;
@@ -310,14 +310,14 @@ public static class BigNumberExtentions
         var cut = length - count;
         if (magnitude <= ulong.MaxValue)
         {
-            return (ulong)magnitude / UlongPowersOfTen[cut];
+            return (ulong)magnitude / _ulongPowersOfTen[cut];
         }
 
         // The float estimate is exact enough for a few digits unless it lies next to a whole number (amounts
         // like 1000...0 do); then the big-integer quotient decides.
-        if (count <= MaxEstimatedDigits && cut < DoublePowersOfTen.Length)
+        if (count <= MaxEstimatedDigits && cut < _doublePowersOfTen.Length)
         {
-            var estimate = approximation / DoublePowersOfTen[cut];
+            var estimate = approximation / _doublePowersOfTen[cut];
             var whole = Math.Floor(estimate);
             if (estimate - whole > DigitMargin && whole + 1 - estimate > DigitMargin)
             {
@@ -379,7 +379,7 @@ public static class BigNumberExtentions
     private static int DecimalLength(ulong value)
     {
         var length = 1;
-        while (length < UlongPowersOfTen.Length && value >= UlongPowersOfTen[length])
+        while (length < _ulongPowersOfTen.Length && value >= _ulongPowersOfTen[length])
         {
             length++;
         }

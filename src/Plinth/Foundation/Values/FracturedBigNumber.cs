@@ -11,40 +11,40 @@ public class FracturedBigNumber
 {
     public const string PRODUCTION_SPEED = "production_speed";
 
-    private static readonly Action Nothing = () => { };
+    private static readonly Action _nothing = () => { };
 
-    private readonly StatefulEvent<BigNumber> value = new(default);
-    private readonly StatefulEvent<float> floatValue = new(0f);
-    private readonly string localizationKey;
+    private readonly StatefulEvent<BigNumber> _value = new(default);
+    private readonly StatefulEvent<float> _floatValue = new(0f);
+    private readonly string _localizationKey;
 
     public FracturedBigNumber(string localizationKey)
     {
-        this.localizationKey = localizationKey;
+        this._localizationKey = localizationKey;
     }
 
-    public event Action OnValueChanged = Nothing;
+    public event Action OnValueChanged = _nothing;
 
-    public IStatefulEvent<BigNumber> Value => value;
+    public IStatefulEvent<BigNumber> Value => _value;
 
-    public IStatefulEvent<float> FloatValue => floatValue;
+    public IStatefulEvent<float> FloatValue => _floatValue;
 
-    public bool IsZero => value.Value.Value.IsZero && floatValue.Value <= 0f;
+    public bool IsZero => _value.Value.Value.IsZero && _floatValue.Value <= 0f;
 
     /// <summary>Sets the whole part, then the fractional part (each notifies its listeners), then raises <see cref="OnValueChanged"/>.</summary>
     public void Set(BigNumber newValue, float newFloatValue)
     {
-        value.SetValue(newValue);
-        floatValue.SetValue(newFloatValue);
+        _value.SetValue(newValue);
+        _floatValue.SetValue(newFloatValue);
         OnValueChanged();
     }
 
     /// <summary>Whole seconds this rate needs to produce <paramref name="number"/>. Callers test <see cref="IsZero"/> first.</summary>
     public BigInteger Divide(BigNumber number)
     {
-        var rate = floatValue.Value;
+        var rate = _floatValue.Value;
         return rate > 0f
             ? number.Value.DivideByFloat(rate, 1000)
-            : number.Value / value.Value.Value;
+            : number.Value / _value.Value.Value;
     }
 
     /// <summary>The localized rate: two decimals below 1000 per second, the short amount form otherwise.</summary>
@@ -53,10 +53,10 @@ public class FracturedBigNumber
     public string ToString(ILocalizationManager localization)
     {
         ArgumentNullException.ThrowIfNull(localization);
-        var rate = floatValue.Value;
+        var rate = _floatValue.Value;
         var text = rate is > 0f and < 1000f
             ? rate.ToString("0.00", CultureInfo.CurrentCulture)
-            : value.Value.ToString();
-        return localization.GetText(localizationKey, text);
+            : _value.Value.ToString();
+        return localization.GetText(_localizationKey, text);
     }
 }

@@ -12,25 +12,25 @@ namespace Plinth.Views;
 [DisallowCustomModuleBehaviours]
 public class ViewFactory : BehaviourModule, IViewFactory
 {
-    private const int CAPACITY = 128;
+    private const int Capacity = 128;
 
-    private readonly Dictionary<int, Pool> pools = new(CAPACITY);
-    private readonly Action<IPooled> process;
+    private readonly Dictionary<int, Pool> _pools = new(Capacity);
+    private readonly Action<IPooled> _process;
     private float frameDelta;
 
-    public ViewFactory() => process = Process;
+    public ViewFactory() => _process = Process;
 
     public bool IsLoaded(ViewLink link)
     {
         ArgumentNullException.ThrowIfNull(link);
-        return pools.ContainsKey(link.GetHashCode());
+        return _pools.ContainsKey(link.GetHashCode());
     }
 
     public T? Create<T>(ViewLink link)
         where T : class, IView
     {
         ArgumentNullException.ThrowIfNull(link);
-        if (pools.TryGetValue(link.GetHashCode(), out var pool))
+        if (_pools.TryGetValue(link.GetHashCode(), out var pool))
         {
             return pool.Take<T>();
         }
@@ -49,7 +49,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
     {
         ArgumentNullException.ThrowIfNull(link);
         ArgumentNullException.ThrowIfNull(onLoad);
-        if (pools.TryGetValue(link.GetHashCode(), out var pool))
+        if (_pools.TryGetValue(link.GetHashCode(), out var pool))
         {
             onLoad(pool.Take<T>()!);
             return;
@@ -58,7 +58,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
         link.Load(
             template =>
             {
-                if (pools.TryGetValue(link.GetHashCode(), out var made))
+                if (_pools.TryGetValue(link.GetHashCode(), out var made))
                 {
                     onLoad(made.Take<T>()!);
                     return;
@@ -91,7 +91,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
     {
         ArgumentNullException.ThrowIfNull(link);
         var promise = Promise.Create();
-        if (pools.ContainsKey(link.GetHashCode()))
+        if (_pools.ContainsKey(link.GetHashCode()))
         {
             promise.Resolve();
             return promise;
@@ -100,7 +100,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
         link.Load(
             template =>
             {
-                if (!pools.ContainsKey(link.GetHashCode()))
+                if (!_pools.ContainsKey(link.GetHashCode()))
                 {
                     if (template == null)
                     {
@@ -124,7 +124,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
         where T : class, IView
     {
         ArgumentNullException.ThrowIfNull(link);
-        if (pools.TryGetValue(link.GetHashCode(), out var pool))
+        if (_pools.TryGetValue(link.GetHashCode(), out var pool))
         {
             foreach (var view in pool.GetActiveItems<IView>())
             {
@@ -153,7 +153,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
         frameDelta = Time.DeltaTime;
         for (var i = 0; i < Pool.PoolsCount; i++)
         {
-            Pool.GetPool(i).ForEachActiveItem(process);
+            Pool.GetPool(i).ForEachActiveItem(_process);
         }
     }
 
@@ -176,7 +176,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
             copy.Name = root.Name;
             return copy.GetComponent<IView>() ?? throw new InvalidOperationException($"The copy of {root.Name} has no view.");
         });
-        pools[link.GetHashCode()] = pool;
+        _pools[link.GetHashCode()] = pool;
         return pool;
     }
 }

@@ -8,8 +8,8 @@ namespace Plinth.Core;
 /// </summary>
 public abstract class App : IApp
 {
-    private static readonly Dictionary<AppState, List<Action>> awaitingActions = new();
-    private static Promise initPromise = Promise.Create();
+    private static readonly Dictionary<AppState, List<Action>> _awaitingActions = new();
+    private static Promise _initPromise = Promise.Create();
 
     /// <summary>Sets <see cref="Core"/> to the new object and the state to <see cref="AppState.Loading"/>.</summary>
     protected App()
@@ -25,17 +25,17 @@ public abstract class App : IApp
     public static AppState State { get; private set; }
 
     /// <summary>Resolved once every manifest module has settled; never rejected; replaced when the application is destroyed.</summary>
-    public static IPromise InitPromise => initPromise;
+    public static IPromise InitPromise => _initPromise;
 
     /// <summary>Set by <see cref="ResetDomain"/>: the next creation first destroys the leftover application object.</summary>
     public static bool UnloadPending { get; protected set; }
 
-    public static bool Initialized => initPromise.CurrentState == PromiseState.Resolved;
+    public static bool Initialized => _initPromise.CurrentState == PromiseState.Resolved;
 
     /// <summary>The application time in Unix seconds; needs a ready clock module.</summary>
     public static long Now => CurrentClock.Now.Value;
 
-    public virtual IPromise Ready => initPromise;
+    public virtual IPromise Ready => _initPromise;
 
     public abstract IBoot Boot { get; }
 
@@ -56,7 +56,7 @@ public abstract class App : IApp
     public abstract IWindowsManager? Windows { get; }
 
     /// <summary>The init promise the application object settles.</summary>
-    protected static Promise InitPromiseToSettle => initPromise;
+    protected static Promise InitPromiseToSettle => _initPromise;
 
     private static IClock CurrentClock =>
         Core?.Clock ?? throw new InvalidOperationException("The application time needs a ready clock module.");
@@ -78,10 +78,10 @@ public abstract class App : IApp
             return;
         }
 
-        if (!awaitingActions.TryGetValue(state, out var actions))
+        if (!_awaitingActions.TryGetValue(state, out var actions))
         {
             actions = new List<Action>();
-            awaitingActions[state] = actions;
+            _awaitingActions[state] = actions;
         }
 
         actions.Add(action);
@@ -94,7 +94,7 @@ public abstract class App : IApp
     public static void SetState(AppState state)
     {
         State = state;
-        if (awaitingActions.Remove(state, out var actions))
+        if (_awaitingActions.Remove(state, out var actions))
         {
             foreach (var action in actions)
             {
@@ -146,8 +146,8 @@ public abstract class App : IApp
     /// <summary>Drops the queued actions and replaces the init promise with a new pending one.</summary>
     protected static void ForgetStartUp()
     {
-        awaitingActions.Clear();
-        initPromise = Promise.Create();
+        _awaitingActions.Clear();
+        _initPromise = Promise.Create();
     }
 
     protected static void DestroyApp(App app)

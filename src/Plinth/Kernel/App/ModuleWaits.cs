@@ -6,18 +6,18 @@ namespace Plinth.Core;
 /// </summary>
 internal sealed class ModuleWaits
 {
-    private readonly Dictionary<ModuleLink, List<ModuleLink>> waitingFor = new();
-    private readonly Dictionary<ModuleLink, IModule> made = new();
-    private readonly HashSet<ModuleLink> failed = new();
+    private readonly Dictionary<ModuleLink, List<ModuleLink>> _waitingFor = new();
+    private readonly Dictionary<ModuleLink, IModule> _made = new();
+    private readonly HashSet<ModuleLink> _failed = new();
 
-    public void Made(ModuleLink link, IModule module) => made[link] = module;
+    public void Made(ModuleLink link, IModule module) => _made[link] = module;
 
     public void Add(ModuleLink waiting, ModuleLink dependency)
     {
-        if (!waitingFor.TryGetValue(waiting, out var list))
+        if (!_waitingFor.TryGetValue(waiting, out var list))
         {
             list = new List<ModuleLink>();
-            waitingFor[waiting] = list;
+            _waitingFor[waiting] = list;
         }
 
         list.Add(dependency);
@@ -25,23 +25,23 @@ internal sealed class ModuleWaits
 
     public void Remove(ModuleLink waiting, ModuleLink dependency)
     {
-        if (waitingFor.TryGetValue(waiting, out var list))
+        if (_waitingFor.TryGetValue(waiting, out var list))
         {
             list.Remove(dependency);
             if (list.Count == 0)
             {
-                waitingFor.Remove(waiting);
+                _waitingFor.Remove(waiting);
             }
         }
     }
 
     public void Fail(ModuleLink link)
     {
-        failed.Add(link);
-        waitingFor.Remove(link);
+        _failed.Add(link);
+        _waitingFor.Remove(link);
     }
 
-    public bool HasFailed(ModuleLink link) => failed.Contains(link);
+    public bool HasFailed(ModuleLink link) => _failed.Contains(link);
 
     /// <summary>
     /// The loop that a new wait of <paramref name="waiting"/> on <paramref name="dependency"/> would close: the entries
@@ -61,13 +61,13 @@ internal sealed class ModuleWaits
 
     /// <summary>The simple name of the entry's class: the object made for it, else the class the entry names.</summary>
     public string NameOf(ModuleLink link) =>
-        made.TryGetValue(link, out var module)
+        _made.TryGetValue(link, out var module)
             ? module.GetType().Name
             : link.ImplementationType?.Name ?? link.InterfaceType?.Name ?? link.ToString();
 
     private bool Walk(ModuleLink from, ModuleLink target, List<ModuleLink> path, HashSet<ModuleLink> visited)
     {
-        if (!waitingFor.TryGetValue(from, out var next))
+        if (!_waitingFor.TryGetValue(from, out var next))
         {
             return false;
         }

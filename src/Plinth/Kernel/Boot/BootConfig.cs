@@ -8,9 +8,9 @@ namespace Plinth.Core;
 /// </summary>
 public class BootConfig : DataAsset
 {
-    public const string RESOURCE_NAME = "BootConfig";
+    public const string ResourceName = "BootConfig";
 
-    private static BootConfig? main;
+    private static BootConfig? _main;
 
     /// <summary>Build number of the content this configuration ships with.</summary>
     public int buildNumber;
@@ -20,9 +20,9 @@ public class BootConfig : DataAsset
     public GlobalConfigLink globalConfig = Link.Create<GlobalConfigLink>("Configs/GlobalConfig");
 
     /// <summary>The built-in configuration; a file-not-found failure when the resource is missing.</summary>
-    public static BootConfig Main => main ??= BuiltIn.Load<BootConfig>(RESOURCE_NAME)
-        ?? throw new FileNotFoundException("BootConfig not found! Should be at Resources/" + RESOURCE_NAME);
+    public static BootConfig Main => _main ??= BuiltIn.Load<BootConfig>(ResourceName)
+        ?? throw new FileNotFoundException("BootConfig not found! Should be at Resources/" + ResourceName);
 
     /// <summary>Forgets the configuration read, so the next <see cref="Main"/> reads the resource again (tests).</summary>
-    internal static void Forget() => main = null;
+    internal static void Forget() => _main = null;
 }

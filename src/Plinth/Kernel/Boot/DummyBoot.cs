@@ -6,16 +6,16 @@ namespace Plinth.Core;
 /// </summary>
 public class DummyBoot : IBoot
 {
-    private static readonly Action Nothing = static () => { };
-    private static readonly Action<bool> NothingWithFocus = static _ => { };
+    private static readonly Action _nothing = static () => { };
+    private static readonly Action<bool> _nothingWithFocus = static _ => { };
 
-    public event Action OnPaused = Nothing;
+    public event Action OnPaused = _nothing;
 
-    public event Action OnResumed = Nothing;
+    public event Action OnResumed = _nothing;
 
-    public event Action OnInitialized = Nothing;
+    public event Action OnInitialized = _nothing;
 
-    public event Action<bool> OnFocused = NothingWithFocus;
+    public event Action<bool> OnFocused = _nothingWithFocus;
 
     public GlobalEvent? AppInitialized => null;
 

@@ -10,15 +10,15 @@ namespace Plinth.Core;
 public class GlobalPromise : DataAsset
 {
     // Taken when the asset object is made and owned for its whole life, so never handed back to the pool.
-    private readonly Promise globalPromise = Promise.Create();
+    private readonly Promise _globalPromise = Promise.Create();
 
-    public PromiseState State => globalPromise.CurrentState;
+    public PromiseState State => _globalPromise.CurrentState;
 
     public void Resolve()
     {
         if (State == PromiseState.Pending)
         {
-            globalPromise.Resolve();
+            _globalPromise.Resolve();
         }
     }
 
@@ -27,7 +27,7 @@ public class GlobalPromise : DataAsset
     {
         if (State == PromiseState.Pending)
         {
-            globalPromise.Reject(exception);
+            _globalPromise.Reject(exception);
         }
     }
 
@@ -35,7 +35,7 @@ public class GlobalPromise : DataAsset
     {
         if (State == PromiseState.Pending)
         {
-            globalPromise.ReportProgress(progress);
+            _globalPromise.ReportProgress(progress);
         }
     }
 
@@ -43,26 +43,26 @@ public class GlobalPromise : DataAsset
     public IPromise Then(Promise promise)
     {
         ArgumentNullException.ThrowIfNull(promise);
-        globalPromise.Progress(promise.ReportProgress);
-        globalPromise.Done(promise.Resolve);
-        globalPromise.Catch(e => promise.Reject(e));
+        _globalPromise.Progress(promise.ReportProgress);
+        _globalPromise.Done(promise.Resolve);
+        _globalPromise.Catch(e => promise.Reject(e));
         return promise;
     }
 
     /// <summary>Attaches the callbacks and returns the shared promise itself, not a new one.</summary>
     public IPromise Then(Action? onSuccess, Action<Exception>? onFail = null)
     {
-        globalPromise.Done(onSuccess);
-        globalPromise.Catch(onFail);
-        return globalPromise;
+        _globalPromise.Done(onSuccess);
+        _globalPromise.Catch(onFail);
+        return _globalPromise;
     }
 
     public IPromise Always(Action? action)
     {
-        globalPromise.Always(action);
-        return globalPromise;
+        _globalPromise.Always(action);
+        return _globalPromise;
     }
 
     /// <summary>Pending again, with every waiting callback dropped unrun; the promise object and its id stay.</summary>
-    public void ResetPromise() => globalPromise.Dispose();
+    public void ResetPromise() => _globalPromise.Dispose();
 }

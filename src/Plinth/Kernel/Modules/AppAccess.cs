@@ -7,9 +7,9 @@ namespace Plinth.Core;
 /// </summary>
 internal static class AppAccess
 {
-    private static readonly Func<IApp?> Application = static () => App.Core;
+    private static readonly Func<IApp?> _application = static () => App.Core;
 
-    public static Func<IApp?> Current { get; set; } = Application;
+    public static Func<IApp?> Current { get; set; } = _application;
 
-    public static void Reset() => Current = Application;
+    public static void Reset() => Current = _application;
 }

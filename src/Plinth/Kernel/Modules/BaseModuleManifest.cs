@@ -15,10 +15,10 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
 {
     private const BindingFlags SlotFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<Type, ModuleSlot[]> SlotsByType = new();
+    private static readonly ConcurrentDictionary<Type, ModuleSlot[]> _slotsByType = new();
 
-    private readonly RuntimeModuleFactory runtimeModuleFactory = new();
-    private readonly HashSet<string> reportedSlots = new(StringComparer.Ordinal);
+    private readonly RuntimeModuleFactory _runtimeModuleFactory = new();
+    private readonly HashSet<string> _reportedSlots = new(StringComparer.Ordinal);
 
     public IEnumerable<ModuleLink> GetModuleLinks()
     {
@@ -37,7 +37,7 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
             {
                 yield return (link, slot);
             }
-            else if (!string.IsNullOrWhiteSpace(link.ImplementationName) && reportedSlots.Add(slot.Name))
+            else if (!string.IsNullOrWhiteSpace(link.ImplementationName) && _reportedSlots.Add(slot.Name))
             {
                 EngineLog.LogWarning($"Module slot {slot.Name} of {GetType().Name} names <b>{link.ImplementationName}</b>, which is not a registered module class; the slot is left out.");
             }
@@ -89,7 +89,7 @@ public abstract class BaseModuleManifest : DataAsset, IModuleFactory
         return null;
     }
 
-    private static ModuleSlot[] SlotsOf(Type manifestType) => SlotsByType.GetOrAdd(manifestType, static type =>
+    private static ModuleSlot[] SlotsOf(Type manifestType) => _slotsByType.GetOrAdd(manifestType, static type =>
     {
         var slots = new List<ModuleSlot>();
         for (var declaring = type; declaring != null && declaring != typeof(BaseModuleManifest); declaring = declaring.BaseType)

@@ -8,19 +8,19 @@ namespace Plinth.Core;
 /// </summary>
 public abstract class CompositeModule : BehaviourModule
 {
-    private readonly List<IModule> subModules = new();
+    private readonly List<IModule> _subModules = new();
 
-    protected IReadOnlyList<IModule> SubModules => subModules;
+    protected IReadOnlyList<IModule> SubModules => _subModules;
 
     protected override void OnSetUp(IApp app)
     {
-        subModules.Clear();
-        subModules.AddRange(Owner.GetComponentsInChildren<IModule>());
+        _subModules.Clear();
+        _subModules.AddRange(Owner.GetComponentsInChildren<IModule>());
 
         // Never itself: a composite among its own sub-modules would initialise itself without end.
-        subModules.Remove(this);
+        _subModules.Remove(this);
 
-        foreach (var subModule in subModules)
+        foreach (var subModule in _subModules)
         {
             subModule.SetUp(app);
         }
@@ -40,7 +40,7 @@ public abstract class CompositeModule : BehaviourModule
     protected T? GetSubmodule<T>()
         where T : class
     {
-        foreach (var subModule in subModules)
+        foreach (var subModule in _subModules)
         {
             if (subModule is T match)
             {
@@ -54,7 +54,7 @@ public abstract class CompositeModule : BehaviourModule
     protected IEnumerable<T> GetSubmodules<T>()
         where T : class
     {
-        foreach (var subModule in subModules)
+        foreach (var subModule in _subModules)
         {
             if (subModule is T match)
             {
@@ -65,13 +65,13 @@ public abstract class CompositeModule : BehaviourModule
 
     private void InitFrom(int index, Promise promise)
     {
-        if (index >= subModules.Count)
+        if (index >= _subModules.Count)
         {
             promise.Resolve();
             return;
         }
 
-        var subModule = subModules[index];
+        var subModule = _subModules[index];
         var init = subModule.Init();
         init.Done(() =>
         {

@@ -3,7 +3,7 @@ namespace Plinth.Core;
 /// <summary>Reading a module's config through its config link; shared by both module bases.</summary>
 internal static class ModuleConfigs
 {
-    public const string NOT_FOUND = "Module config not found";
+    public const string NotFound = "Module config not found";
 
     /// <summary>The preloaded config as a T; none without a link, without a value or of another type.</summary>
     public static T? Get<T>(ModuleConfigLink? configLink)
@@ -16,7 +16,7 @@ internal static class ModuleConfigs
         var promise = Promise<T?>.Create();
         if (configLink == null)
         {
-            promise.Reject(new KeyNotFoundException(NOT_FOUND));
+            promise.Reject(new KeyNotFoundException(NotFound));
             return promise;
         }
 

@@ -8,11 +8,11 @@ namespace Plinth.Core;
 /// </summary>
 internal static class ModuleDeclarations
 {
-    private static readonly ConcurrentDictionary<(Type Type, Type Attribute), Attribute?> Found = new();
+    private static readonly ConcurrentDictionary<(Type Type, Type Attribute), Attribute?> _found = new();
 
     public static TAttribute? Find<TAttribute>(Type? type)
         where TAttribute : Attribute =>
-        type == null ? null : (TAttribute?)Found.GetOrAdd((type, typeof(TAttribute)), static key => Walk(key.Type, key.Attribute));
+        type == null ? null : (TAttribute?)_found.GetOrAdd((type, typeof(TAttribute)), static key => Walk(key.Type, key.Attribute));
 
     public static bool Has<TAttribute>(Type? type)
         where TAttribute : Attribute => Find<TAttribute>(type) != null;

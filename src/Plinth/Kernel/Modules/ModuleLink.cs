@@ -10,7 +10,7 @@ namespace Plinth.Core;
 /// </summary>
 public sealed class ModuleLink
 {
-    private static readonly Lazy<RuntimeModuleFactory> SharedFactory = new(static () => new RuntimeModuleFactory());
+    private static readonly Lazy<RuntimeModuleFactory> _sharedFactory = new(static () => new RuntimeModuleFactory());
 
     // Authored in the manifest asset; read as stored, never changed at run time apart from the config path.
     [SerializeField]
@@ -107,7 +107,7 @@ public sealed class ModuleLink
             return promise;
         }
 
-        var made = SharedFactory.Value.CreateModule(this);
+        var made = _sharedFactory.Value.CreateModule(this);
         if (made == null)
         {
             Fail(promise, this);

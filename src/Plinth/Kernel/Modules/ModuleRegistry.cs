@@ -12,11 +12,11 @@ namespace Plinth.Core;
 /// </summary>
 public static class ModuleRegistry
 {
-    private static readonly object gate = new();
-    private static readonly List<ModuleTypeInfo> types = new();
-    private static readonly Dictionary<string, ModuleTypeInfo> byName = new(StringComparer.Ordinal);
-    private static ModuleTypeInfo[] snapshot = [];
-    private static bool coreRegistered;
+    private static readonly object _gate = new();
+    private static readonly List<ModuleTypeInfo> _types = new();
+    private static readonly Dictionary<string, ModuleTypeInfo> _byName = new(StringComparer.Ordinal);
+    private static ModuleTypeInfo[] _snapshot = [];
+    private static bool _coreRegistered;
 
     /// <summary>Every registered type, in registry order.</summary>
     public static IReadOnlyList<ModuleTypeInfo> Types
@@ -24,7 +24,7 @@ public static class ModuleRegistry
         get
         {
             EnsureCoreModules();
-            return Volatile.Read(ref snapshot);
+            return Volatile.Read(ref _snapshot);
         }
     }
 
@@ -55,27 +55,27 @@ public static class ModuleRegistry
         }
 
         EnsureCoreModules();
-        lock (gate)
+        lock (_gate)
         {
-            return byName.GetValueOrDefault(name.Trim());
+            return _byName.GetValueOrDefault(name.Trim());
         }
     }
 
     internal static void EnsureCoreModules()
     {
-        if (Volatile.Read(ref coreRegistered))
+        if (Volatile.Read(ref _coreRegistered))
         {
             return;
         }
 
-        lock (gate)
+        lock (_gate)
         {
-            if (coreRegistered)
+            if (_coreRegistered)
             {
                 return;
             }
 
-            coreRegistered = true;
+            _coreRegistered = true;
             foreach (var type in CoreModules)
             {
                 Add(type);
@@ -108,19 +108,19 @@ public static class ModuleRegistry
             return false;
         }
 
-        lock (gate)
+        lock (_gate)
         {
             var name = QualifiedName(type);
-            if (byName.ContainsKey(name))
+            if (_byName.ContainsKey(name))
             {
                 return false;
             }
 
             var info = new ModuleTypeInfo(type);
-            types.Add(info);
-            byName[name] = info;
-            byName.TryAdd(type.FullName!, info);
-            snapshot = types.ToArray();
+            _types.Add(info);
+            _byName[name] = info;
+            _byName.TryAdd(type.FullName!, info);
+            _snapshot = _types.ToArray();
         }
 
         if (isModuleClass)

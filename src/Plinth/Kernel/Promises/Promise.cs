@@ -9,18 +9,18 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     internal const int POOL_CAPACITY = 8;
     internal const int ACTIONS_CAPACITY = 2;
 
-    private static readonly PromisePool<Promise> pool = new(POOL_CAPACITY);
-    private static readonly Func<Promise> MakeNew = static () => new Promise();
-    private static readonly Action<Promise> Renew = static p =>
+    private static readonly PromisePool<Promise> _pool = new(POOL_CAPACITY);
+    private static readonly Func<Promise> _makeNew = static () => new Promise();
+    private static readonly Action<Promise> _renew = static p =>
     {
         p.Dispose();
         p.Id = NextId();
     };
 
     // Shared by every promise type, so ids stay unique across the untyped and all typed pools.
-    private static int autoId;
-    private static int initialized;
-    private static readonly Promise ResolvedPromise = Create();
+    private static int _autoId;
+    private static int _initialized;
+    private static readonly Promise _resolvedPromise = Create();
 
     private CallbackList<Action> doneActions;
     private CallbackList<Action<float>> progressActions;
@@ -40,20 +40,20 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public PromiseState CurrentState => state;
 
-    internal static int PooledCount => pool.Count;
+    internal static int PooledCount => _pool.Count;
 
     /// <summary>A pending promise, from the pool when one is idle there.</summary>
-    public static Promise Create() => pool.Take(MakeNew);
+    public static Promise Create() => _pool.Take(_makeNew);
 
     /// <summary>The one shared resolved promise, for when there is nothing to wait for.</summary>
     public static IPromise Resolved()
     {
-        if (ResolvedPromise.state != PromiseState.Resolved)
+        if (_resolvedPromise.state != PromiseState.Resolved)
         {
-            ResolvedPromise.Resolve();
+            _resolvedPromise.Resolve();
         }
 
-        return ResolvedPromise;
+        return _resolvedPromise;
     }
 
     public static IPromise Rejected(Exception exception)
@@ -234,13 +234,13 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     /// <summary>Fills the pool at application load. Runs once per process.</summary>
     internal static void Init()
     {
-        if (Interlocked.Exchange(ref initialized, 1) == 0)
+        if (Interlocked.Exchange(ref _initialized, 1) == 0)
         {
-            pool.Fill(POOL_CAPACITY, MakeNew);
+            _pool.Fill(POOL_CAPACITY, _makeNew);
         }
     }
 
-    internal static int NextId() => Interlocked.Increment(ref autoId) - 1;
+    internal static int NextId() => Interlocked.Increment(ref _autoId) - 1;
 
     /// <summary>
     /// Links one input of a combinator: <paramref name="onFail"/> goes on the promise that the input's <c>Then</c>
@@ -257,7 +257,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     }
 
     /// <summary>Resets the promise, gives it a new id and pools it. Only for a caller that holds the last reference.</summary>
-    internal void Release() => pool.Return(this, Renew);
+    internal void Release() => _pool.Return(this, _renew);
 
     private static IPromise AllOf<TInput>(IEnumerable<TInput> promises, Action<float>? progress, Func<TInput, Action, IPromise> then)
         where TInput : class
@@ -352,23 +352,23 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     /// <summary>A race whose success waits for every input.</summary>
     private sealed class AllState : RaceState
     {
-        private readonly int total;
-        private readonly Action<float>? progress;
+        private readonly int _total;
+        private readonly Action<float>? _progress;
         private int succeeded;
 
         public AllState(Promise result, int total, Action<float>? progress)
             : base(result)
         {
-            this.total = total;
-            this.progress = progress;
+            this._total = total;
+            this._progress = progress;
         }
 
         // Successes after a rejection still count and still report, so the callback sees how far the inputs got.
         protected override void OnSucceeded()
         {
             succeeded++;
-            progress?.Invoke(succeeded / (float)total);
-            if (succeeded >= total)
+            _progress?.Invoke(succeeded / (float)_total);
+            if (succeeded >= _total)
             {
                 base.OnSucceeded();
             }

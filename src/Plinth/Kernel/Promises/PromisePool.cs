@@ -7,46 +7,46 @@ namespace Plinth.Core;
 internal sealed class PromisePool<TPromise>
     where TPromise : class
 {
-    private readonly Stack<TPromise> pool;
-    private readonly object locker = new();
+    private readonly Stack<TPromise> _pool;
+    private readonly object _locker = new();
 
-    public PromisePool(int capacity) => pool = new Stack<TPromise>(capacity);
+    public PromisePool(int capacity) => _pool = new Stack<TPromise>(capacity);
 
     public int Count
     {
         get
         {
-            lock (locker)
+            lock (_locker)
             {
-                return pool.Count;
+                return _pool.Count;
             }
         }
     }
 
     public TPromise Take(Func<TPromise> make)
     {
-        lock (locker)
+        lock (_locker)
         {
-            return pool.Count > 0 ? pool.Pop() : make();
+            return _pool.Count > 0 ? _pool.Pop() : make();
         }
     }
 
     public void Return(TPromise promise, Action<TPromise> reset)
     {
-        lock (locker)
+        lock (_locker)
         {
             reset(promise);
-            pool.Push(promise);
+            _pool.Push(promise);
         }
     }
 
     public void Fill(int count, Func<TPromise> make)
     {
-        lock (locker)
+        lock (_locker)
         {
             for (var i = 0; i < count; i++)
             {
-                pool.Push(make());
+                _pool.Push(make());
             }
         }
     }

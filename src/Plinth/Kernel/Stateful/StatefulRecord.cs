@@ -9,19 +9,19 @@ namespace Plinth.Core;
 internal sealed class StatefulRecord<T>
     where T : class
 {
-    private readonly Func<IApp?> app;
-    private readonly Func<T> getDefaultState;
+    private readonly Func<IApp?> _app;
+    private readonly Func<T> _getDefaultState;
     private ISaveStorage? storage;
 
     public StatefulRecord(Func<IApp?> app, Func<T> getDefaultState)
     {
-        this.app = app;
-        this.getDefaultState = getDefaultState;
+        this._app = app;
+        this._getDefaultState = getDefaultState;
     }
 
     public T? Current { get; private set; }
 
-    public T State => Current ??= app()?.Storage is { } s ? s.LoadOrCreateNew(getDefaultState) : getDefaultState();
+    public T State => Current ??= _app()?.Storage is { } s ? s.LoadOrCreateNew(_getDefaultState) : _getDefaultState();
 
     /// <summary>Registers the provider and follows later loads; once per module.</summary>
     public void Register(string owner)
@@ -31,7 +31,7 @@ internal sealed class StatefulRecord<T>
             return;
         }
 
-        storage = app()?.Storage;
+        storage = _app()?.Storage;
         if (storage == null)
         {
             EngineLog.LogError(owner + " has no save storage to keep its " + typeof(T).Name + " in; it is not saved.");

@@ -8,16 +8,16 @@ namespace Plinth.Core;
 /// </summary>
 internal sealed class DispatchQueue
 {
-    private const int INITIAL_CAPACITY = 8;
+    private const int InitialCapacity = 8;
 
-    private readonly object gate;
-    private List<Action> backlog = new(INITIAL_CAPACITY);
-    private List<Action> actions = new(INITIAL_CAPACITY);
+    private readonly object _gate;
+    private List<Action> backlog = new(InitialCapacity);
+    private List<Action> actions = new(InitialCapacity);
     private volatile bool queued;
     private volatile Thread? mainThread;
 
     /// <param name="gate">The lock object; fixed for the life of the queue and distinct from both lists.</param>
-    public DispatchQueue(object? gate = null) => this.gate = gate ?? new object();
+    public DispatchQueue(object? gate = null) => this._gate = gate ?? new object();
 
     /// <summary>True on the thread of the first frame step; false everywhere before that step.</summary>
     public bool IsMainThread => ReferenceEquals(mainThread, Thread.CurrentThread);
@@ -25,7 +25,7 @@ internal sealed class DispatchQueue
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (gate)
+        lock (_gate)
         {
             backlog.Add(action);
             queued = true;
@@ -44,7 +44,7 @@ internal sealed class DispatchQueue
             return;
         }
 
-        lock (gate)
+        lock (_gate)
         {
             (backlog, actions) = (actions, backlog);
             queued = false;

@@ -8,19 +8,19 @@ namespace Plinth.Core;
 /// </summary>
 public sealed class Dispatcher : Behaviour
 {
-    private static readonly DispatchQueue queue = new();
-    private static volatile Dispatcher? instance;
+    private static readonly DispatchQueue _queue = new();
+    private static volatile Dispatcher? _instance;
 
     /// <summary>
     /// Whether the caller is on the main thread. False on every thread until the dispatcher's first frame step,
     /// and false when there is no live dispatcher.
     /// </summary>
-    public static bool IsOnMainThread => instance is { IsAlive: true } && queue.IsMainThread;
+    public static bool IsOnMainThread => _instance is { IsAlive: true } && _queue.IsMainThread;
 
     /// <summary>Creates the persistent object "Dispatcher" unless a live one exists. Called once at load.</summary>
     public static void Initialize()
     {
-        if (instance is { IsAlive: true })
+        if (_instance is { IsAlive: true })
         {
             return;
         }
@@ -28,12 +28,12 @@ public sealed class Dispatcher : Behaviour
         var owner = new SceneObject("Dispatcher");
         var component = owner.AddComponent<Dispatcher>();
         owner.MarkPersistent();
-        queue.ForgetMainThread();
-        instance = component;
+        _queue.ForgetMainThread();
+        _instance = component;
     }
 
     /// <summary>Safe from any thread; returns at once. Works before the dispatcher exists: the action waits for its first frame.</summary>
-    public static void RunOnMainThread(Action action) => queue.Post(action);
+    public static void RunOnMainThread(Action action) => _queue.Post(action);
 
     public static void RunAsync(Action action)
     {
@@ -47,5 +47,5 @@ public sealed class Dispatcher : Behaviour
         ThreadPool.QueueUserWorkItem(s => action(s!), state);
     }
 
-    protected override void OnUpdate() => queue.Process();
+    protected override void OnUpdate() => _queue.Process();
 }

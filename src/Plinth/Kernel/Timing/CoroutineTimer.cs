@@ -18,17 +18,17 @@ namespace Plinth.CoroutineTimer;
 [DisallowCustomModuleBehaviours]
 public class CoroutineTimer : BehaviourModule, ITimer
 {
-    private const int TABLE_CAPACITY = 64;
-    private const int QUEUE_CAPACITY = 16;
+    private const int TableCapacity = 64;
+    private const int QueueCapacity = 16;
 
-    private static readonly Action Nothing = static () => { };
+    private static readonly Action _nothing = static () => { };
 
-    private readonly Dictionary<int, RoutineHandle> activeCoroutines = new(TABLE_CAPACITY);
-    private readonly object gate = new();
-    private Queue<Action> actionQueue = new(QUEUE_CAPACITY);
-    private Queue<Action> batch = new(QUEUE_CAPACITY);
+    private readonly Dictionary<int, RoutineHandle> _activeCoroutines = new(TableCapacity);
+    private readonly object _gate = new();
+    private Queue<Action> actionQueue = new(QueueCapacity);
+    private Queue<Action> batch = new(QueueCapacity);
     private volatile bool queued;
-    private Action onUpdate = Nothing;
+    private Action onUpdate = _nothing;
 
     event Action ITimer.OnUpdate
     {
@@ -49,14 +49,14 @@ public class CoroutineTimer : BehaviourModule, ITimer
             do
             {
                 current = onUpdate;
-                updated = (Action?)Delegate.Remove(current, value) ?? Nothing;
+                updated = (Action?)Delegate.Remove(current, value) ?? _nothing;
             }
             while (!ReferenceEquals(Interlocked.CompareExchange(ref onUpdate, updated, current), current));
         }
     }
 
     /// <summary>Routines started and not yet finished or cancelled.</summary>
-    internal int ActiveRoutineCount => activeCoroutines.Count;
+    internal int ActiveRoutineCount => _activeCoroutines.Count;
 
     public IPromise WaitFor(float seconds) => Start(new SecondsWait(this, Promise.Create(), seconds, realTime: false));
 
@@ -91,7 +91,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
 
     public bool Cancel(IPromise? promise)
     {
-        if (promise == null || !activeCoroutines.Remove(promise.Id, out var handle))
+        if (promise == null || !_activeCoroutines.Remove(promise.Id, out var handle))
         {
             return false;
         }
@@ -114,7 +114,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
 
     private void Enqueue(Action action)
     {
-        lock (gate)
+        lock (_gate)
         {
             actionQueue.Enqueue(action);
             queued = true;
@@ -125,7 +125,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
     {
         while (queued)
         {
-            lock (gate)
+            lock (_gate)
             {
                 (actionQueue, batch) = (batch, actionQueue);
                 queued = false;
@@ -154,20 +154,20 @@ public class CoroutineTimer : BehaviourModule, ITimer
         // A wait that ended in its first step has already left; recording it would leave a dead entry behind.
         if (handle.IsRunning)
         {
-            activeCoroutines[wait.Id] = handle;
+            _activeCoroutines[wait.Id] = handle;
         }
     }
 
-    private void Forget(int id) => activeCoroutines.Remove(id);
+    private void Forget(int id) => _activeCoroutines.Remove(id);
 
     /// <summary>One wait as a routine. It leaves the table when it ends, by success or by failure.</summary>
     private abstract class TimerWait : IEnumerator
     {
-        private readonly CoroutineTimer timer;
+        private readonly CoroutineTimer _timer;
 
         protected TimerWait(CoroutineTimer timer, Promise promise)
         {
-            this.timer = timer;
+            this._timer = timer;
             Promise = promise;
             Id = promise.Id;
             Begin = () => timer.Run(this);
@@ -193,13 +193,13 @@ public class CoroutineTimer : BehaviourModule, ITimer
             catch (Exception e)
             {
                 // The wait ends unresolved: its promise stays pending.
-                timer.Forget(Id);
+                _timer.Forget(Id);
                 End();
                 EngineLog.LogException(e);
                 return false;
             }
 
-            timer.Forget(Id);
+            _timer.Forget(Id);
             End();
             Promise.Resolve();
             return false;
@@ -217,11 +217,11 @@ public class CoroutineTimer : BehaviourModule, ITimer
 
     private sealed class SecondsWait : TimerWait
     {
-        private readonly object wait;
+        private readonly object _wait;
         private bool waited;
 
         public SecondsWait(CoroutineTimer timer, Promise promise, float seconds, bool realTime)
-            : base(timer, promise) => wait = realTime ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+            : base(timer, promise) => _wait = realTime ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
 
         protected override bool Step()
         {
@@ -231,7 +231,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
             }
 
             waited = true;
-            Current = wait;
+            Current = _wait;
             return true;
         }
     }
@@ -260,67 +260,67 @@ public class CoroutineTimer : BehaviourModule, ITimer
 
     private sealed class ConditionWait : TimerWait
     {
-        private readonly Func<bool> condition;
+        private readonly Func<bool> _condition;
 
         public ConditionWait(CoroutineTimer timer, Promise promise, Func<bool> condition)
-            : base(timer, promise) => this.condition = condition;
+            : base(timer, promise) => this._condition = condition;
 
-        protected override bool Step() => !condition();
+        protected override bool Step() => !_condition();
     }
 
     private sealed class EvaluateWait : TimerWait
     {
-        private readonly float duration;
-        private readonly Action<float> callback;
+        private readonly float _duration;
+        private readonly Action<float> _callback;
         private float t;
         private bool started;
 
         public EvaluateWait(CoroutineTimer timer, Promise promise, float duration, Action<float> callback)
             : base(timer, promise)
         {
-            this.duration = duration;
-            this.callback = callback;
+            this._duration = duration;
+            this._callback = callback;
         }
 
         protected override bool Step()
         {
             if (started && (t > 1f || float.IsNaN(t)))
             {
-                callback(1f);
+                _callback(1f);
                 return false;
             }
 
             started = true;
-            callback(t);
-            t += Time.DeltaTime / duration;
+            _callback(t);
+            t += Time.DeltaTime / _duration;
             return true;
         }
     }
 
     private sealed class AllWait : TimerWait
     {
-        private readonly IEnumerable<Action> actions;
+        private readonly IEnumerable<Action> _actions;
         private IEnumerator<Action>? enumerator;
         private int count;
         private int done;
 
         public AllWait(CoroutineTimer timer, Promise promise, IEnumerable<Action> actions)
-            : base(timer, promise) => this.actions = actions;
+            : base(timer, promise) => this._actions = actions;
 
         protected override bool Step()
         {
             if (enumerator == null)
             {
-                if (!actions.TryGetNonEnumeratedCount(out count))
+                if (!_actions.TryGetNonEnumeratedCount(out count))
                 {
                     count = 0;
-                    foreach (var _ in actions)
+                    foreach (var _ in _actions)
                     {
                         count++;
                     }
                 }
 
-                enumerator = actions.GetEnumerator();
+                enumerator = _actions.GetEnumerator();
             }
 
             if (!enumerator.MoveNext())

@@ -11,7 +11,7 @@ namespace Plinth.ServerTime;
 [DisallowCustomModuleBehaviours]
 public class LocalClock : BehaviourModule, IClock
 {
-    private readonly StatefulEvent<long> now = new(0L);
+    private readonly StatefulEvent<long> _now = new(0L);
     private long prevNow;
 
     /// <summary>Reading ticks the clock first, so a read may notify subscribers.</summary>
@@ -20,7 +20,7 @@ public class LocalClock : BehaviourModule, IClock
         get
         {
             Tick();
-            return now;
+            return _now;
         }
     }
 
@@ -34,7 +34,7 @@ public class LocalClock : BehaviourModule, IClock
     public long GetSecondsLeft(long timeStamp)
     {
         Tick();
-        return Math.Max(0L, timeStamp - now.Value);
+        return Math.Max(0L, timeStamp - _now.Value);
     }
 
     protected override IPromise GetInitPromise() => GetUnixNow().Then();
@@ -52,7 +52,7 @@ public class LocalClock : BehaviourModule, IClock
         if (t != prevNow)
         {
             prevNow = t;
-            now.SetValue(t);
+            _now.SetValue(t);
         }
     }
 }

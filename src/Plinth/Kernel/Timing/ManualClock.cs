@@ -3,18 +3,18 @@ namespace Plinth.Core;
 /// <summary>A clock whose time moves only when told. Unlike the device clock it answers in UTC and its seconds left go negative.</summary>
 public class ManualClock : DummyModule, IClock
 {
-    private readonly StatefulEvent<long> now;
+    private readonly StatefulEvent<long> _now;
 
-    public ManualClock(long now) => this.now = new StatefulEvent<long>(now);
+    public ManualClock(long now) => this._now = new StatefulEvent<long>(now);
 
-    public IStatefulEvent<long> Now => now;
+    public IStatefulEvent<long> Now => _now;
 
     /// <summary>Moves the clock by <paramref name="offset"/> seconds (negative moves it back) and notifies.</summary>
-    public void AddOffset(long offset) => now.SetValue(now.Value + offset);
+    public void AddOffset(long offset) => _now.SetValue(_now.Value + offset);
 
-    public IPromise<long> GetUnixNow() => Promise<long>.Resolved(now.Value);
+    public IPromise<long> GetUnixNow() => Promise<long>.Resolved(_now.Value);
 
-    public IPromise<DateTime> GetNow() => Promise<DateTime>.Resolved(DateTimeOffset.FromUnixTimeSeconds(now.Value).UtcDateTime);
+    public IPromise<DateTime> GetNow() => Promise<DateTime>.Resolved(DateTimeOffset.FromUnixTimeSeconds(_now.Value).UtcDateTime);
 
-    public long GetSecondsLeft(long timeStamp) => timeStamp - now.Value;
+    public long GetSecondsLeft(long timeStamp) => timeStamp - _now.Value;
 }

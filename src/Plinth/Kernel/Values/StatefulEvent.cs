@@ -6,7 +6,7 @@ namespace Plinth.Core;
 /// </summary>
 public class StatefulEvent<T> : IStatefulEvent<T>
 {
-    private const int HASH_OFFSET = -1937169414;
+    private const int HashOffset = -1937169414;
 
     public StatefulEvent(T defaultValue = default!) => Value = defaultValue;
 
@@ -32,7 +32,7 @@ public class StatefulEvent<T> : IStatefulEvent<T>
     public override bool Equals(object? obj) =>
         obj is StatefulEvent<T> other && EqualityComparer<T>.Default.Equals(Value, other.Value);
 
-    public override int GetHashCode() => unchecked((Value is null ? 0 : EqualityComparer<T>.Default.GetHashCode(Value)) + HASH_OFFSET);
+    public override int GetHashCode() => unchecked((Value is null ? 0 : EqualityComparer<T>.Default.GetHashCode(Value)) + HashOffset);
 
     public override string ToString() => Value?.ToString() ?? "Null";
 }

@@ -8,9 +8,9 @@ namespace Plinth.Utils.UI;
 /// </summary>
 public abstract class ElementFor<T> : Element, IPointerClickHandler
 {
-    private static readonly Action<ElementFor<T>> NoClick = static _ => { };
+    private static readonly Action<ElementFor<T>> _noClick = static _ => { };
 
-    public event Action<ElementFor<T>> OnClick = NoClick;
+    public event Action<ElementFor<T>> OnClick = _noClick;
 
     public bool Interactable { get; set; } = true;
 

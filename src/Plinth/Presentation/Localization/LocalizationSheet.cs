@@ -20,7 +20,7 @@ public static class LocalizationSheet
 
     private const char NoBreakSpace = '\u00A0';
 
-    private static readonly string[] AllowedTags = ["b", "i", "color", "size", "br"];
+    private static readonly string[] _allowedTags = ["b", "i", "color", "size", "br"];
 
     public static char Separator(Extention extention) => extention == Extention.CSV ? ',' : '\t';
 
@@ -277,7 +277,7 @@ public static class LocalizationSheet
 
         var nameEnd = body.IndexOf('=');
         var name = (nameEnd < 0 ? body : body[..nameEnd]).Trim();
-        return AllowedTags.Contains(name, StringComparer.OrdinalIgnoreCase) && body.IndexOfAny(['"', '\'', ' ']) < 0;
+        return _allowedTags.Contains(name, StringComparer.OrdinalIgnoreCase) && body.IndexOfAny(['"', '\'', ' ']) < 0;
     }
 
     /// <summary>Reads one quoted cell starting at <paramref name="start"/>; returns where the next cell starts.</summary>

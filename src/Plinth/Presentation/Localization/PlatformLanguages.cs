@@ -5,7 +5,7 @@ namespace Plinth.Localization;
 /// <summary>The device's language code as a <see cref="PlatformLanguage"/>.</summary>
 public static class PlatformLanguages
 {
-    private static readonly Dictionary<string, PlatformLanguage> ByIsoCode = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, PlatformLanguage> _byIsoCode = new(StringComparer.OrdinalIgnoreCase)
     {
         ["af"] = PlatformLanguage.Afrikaans, ["ar"] = PlatformLanguage.Arabic, ["eu"] = PlatformLanguage.Basque,
         ["be"] = PlatformLanguage.Belarusian, ["bg"] = PlatformLanguage.Bulgarian, ["ca"] = PlatformLanguage.Catalan,
@@ -29,5 +29,5 @@ public static class PlatformLanguages
 
     /// <summary>The language of a two-letter code; <see cref="PlatformLanguage.Unknown"/> for any other.</summary>
     public static PlatformLanguage FromIsoCode(string? code) =>
-        code != null && ByIsoCode.TryGetValue(code, out var language) ? language : PlatformLanguage.Unknown;
+        code != null && _byIsoCode.TryGetValue(code, out var language) ? language : PlatformLanguage.Unknown;
 }

@@ -5,7 +5,7 @@ namespace Plinth.Utils.UI;
 /// <summary>
 /// When widgets may use the localization module: from the core modules' readiness on, as the widgets' texts need;
 /// the module itself is made with the manifest's modules, so a widget that asks before it is ready asks again once
-/// every module has settled.
+/// the application has started (its init promise, which a teardown replaces, so this also holds after a restart).
 /// </summary>
 internal static class LocalizationAccess
 {
@@ -19,7 +19,7 @@ internal static class LocalizationAccess
                 return;
             }
 
-            App.WaitForState(AppState.ModulesInitialized, () =>
+            App.InitPromise.Done(() =>
             {
                 if (AppAccess.Current()?.GetModule<ILocalizationManager>() is { } late)
                 {

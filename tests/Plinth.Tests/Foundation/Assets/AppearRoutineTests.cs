@@ -9,25 +9,25 @@ namespace Plinth.Tests.Foundation.Assets;
 [Collection("Host")]
 public sealed class AppearRoutineTests : HostTest
 {
-    private readonly RecordingAnimation animation = new();
+    private readonly RecordingAnimation _animation = new();
     private int hides;
 
     [Fact]
     public void ShowUntilTapShowsInRealTimeWaitsForATapThenHidesForAsLong()
     {
         Host.Time.TimeScale = 0f;
-        animation.ShowUntilTap(0.5f, () => hides++);
-        Assert.Equal(["show 0 @0"], animation.Take());
+        _animation.ShowUntilTap(0.5f, () => hides++);
+        Assert.Equal(["show 0 @0"], _animation.Take());
 
         Frame(tap: false);
         Frame(tap: true);
         Frame(tap: false);
         Frame(tap: false);
-        Assert.Equal(["show 0.25 @1", "show 0.5 @2", "show 0.75 @3", "show 1 @4"], animation.Take());
+        Assert.Equal(["show 0.25 @1", "show 0.5 @2", "show 0.75 @3", "show 1 @4"], _animation.Take());
 
         Frame(tap: false);
         Frame(tap: false);
-        Assert.Empty(animation.Take());
+        Assert.Empty(_animation.Take());
 
         Frame(tap: true);
         for (var i = 0; i < 6; i++)
@@ -35,7 +35,7 @@ public sealed class AppearRoutineTests : HostTest
             Frame(tap: i == 1);
         }
 
-        Assert.Equal(["hide 0 @7", "hide 0.25 @8", "hide 0.5 @9", "hide 0.75 @10", "hide 1 @11"], animation.Take());
+        Assert.Equal(["hide 0 @7", "hide 0.25 @8", "hide 0.5 @9", "hide 0.75 @10", "hide 1 @11"], _animation.Take());
         Assert.Equal(1, hides);
     }
 
@@ -43,10 +43,10 @@ public sealed class AppearRoutineTests : HostTest
     public void ALongFrameBeforeTheShowDoesNotCountTowardsIt()
     {
         Host.Step(2f);
-        animation.Show(0.5f, -1f);
+        _animation.Show(0.5f, -1f);
         Host.Step(0.125f);
 
-        Assert.Equal(["show 0 @1", "show 0.25 @2"], animation.Take());
+        Assert.Equal(["show 0 @1", "show 0.25 @2"], _animation.Take());
     }
 
     [Theory]
@@ -56,13 +56,13 @@ public sealed class AppearRoutineTests : HostTest
     public void ShowHidesAfterItsDurationOfRealTime(float duration, string[] hiding)
     {
         Host.Time.TimeScale = 0f;
-        animation.Show(0.5f, duration);
+        _animation.Show(0.5f, duration);
         for (var i = 0; i < 12; i++)
         {
             Host.Step(0.5f);
         }
 
-        Assert.Equal(new[] { "show 0 @0", "show 1 @1" }.Concat(hiding), animation.Take());
+        Assert.Equal(new[] { "show 0 @0", "show 1 @1" }.Concat(hiding), _animation.Take());
     }
 
     [Theory]
@@ -70,25 +70,25 @@ public sealed class AppearRoutineTests : HostTest
     [InlineData(0.25f)]
     public void AZeroTimeJumpsToTheEndOnTheNextFrame(float frameTime)
     {
-        animation.Hide(0f, () => hides++);
+        _animation.Hide(0f, () => hides++);
         Host.Step(frameTime);
         Host.Step(frameTime);
 
-        Assert.Equal(["hide 0 @0", "hide 1 @1"], animation.Take());
+        Assert.Equal(["hide 0 @0", "hide 1 @1"], _animation.Take());
         Assert.Equal(1, hides);
     }
 
     [Fact]
     public void StoppingTheShowAlsoStopsTheHideThatFollowsIt()
     {
-        var handle = animation.ShowUntilTap(0f, () => hides++);
+        var handle = _animation.ShowUntilTap(0f, () => hides++);
         Frame(tap: false);
         Frame(tap: true);
-        Assert.Equal("hide 0 @2", animation.Take().Last());
+        Assert.Equal("hide 0 @2", _animation.Take().Last());
 
         handle.Stop();
         Host.Step(0.125f);
-        Assert.Empty(animation.Take());
+        Assert.Empty(_animation.Take());
         Assert.Equal(0, hides);
     }
 
@@ -108,15 +108,15 @@ public sealed class AppearRoutineTests : HostTest
     [Fact]
     public void RoutinesRunOnTheApplicationsRoutineModuleOrElseOnOneHiddenPersistentHost()
     {
-        var first = animation.Show(1f, -1f);
-        var second = animation.Hide(1f, null);
+        var first = _animation.Show(1f, -1f);
+        var second = _animation.Hide(1f, null);
         Assert.IsType<AppRoutineHost>(first.Owner);
         Assert.Same(first.Owner, second.Owner);
         Assert.Contains(first.Owner.Owner, Host.Scenes.PersistentScene.RootObjects);
 
         var coroutines = MakeModule<RoutineModule>();
         App.Coroutine = coroutines;
-        Assert.Same(coroutines, animation.Show(1f, -1f).Owner);
+        Assert.Same(coroutines, _animation.Show(1f, -1f).Owner);
     }
 
     private void Frame(bool tap)
@@ -131,7 +131,7 @@ public sealed class AppearRoutineTests : HostTest
 
     private sealed class RecordingAnimation : IAppearAnimationHandler
     {
-        private readonly List<string> calls = new();
+        private readonly List<string> _calls = new();
 
         public void ProcessShowing(float timeNormalized) => Record("show", timeNormalized);
 
@@ -139,13 +139,13 @@ public sealed class AppearRoutineTests : HostTest
 
         public List<string> Take()
         {
-            var taken = calls.ToList();
-            calls.Clear();
+            var taken = _calls.ToList();
+            _calls.Clear();
             return taken;
         }
 
         private void Record(string kind, float t) =>
-            calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {t} @{Engine.Time.FrameCount}"));
+            _calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {t} @{Engine.Time.FrameCount}"));
     }
 
     private sealed class AnimatedWindow : Behaviour, IAppearAnimationHandler

@@ -11,7 +11,7 @@ namespace Plinth.Tests.Foundation.Assets;
 /// </summary>
 public abstract class AssetTest : IDisposable
 {
-    private readonly JsonArray entries = new();
+    private readonly JsonArray _entries = new();
 
     protected AssetTest()
     {
@@ -76,7 +76,7 @@ public abstract class AssetTest : IDisposable
             entry["labels"] = new JsonArray(labels.Select(static l => (JsonNode)l!).ToArray());
         }
 
-        entries.Add(entry);
+        _entries.Add(entry);
     }
 
     protected static void WriteFile(string root, string relative, string text)
@@ -89,7 +89,7 @@ public abstract class AssetTest : IDisposable
     /// <summary>Writes the catalog and makes the store over the folder the current one.</summary>
     protected AssetStore OpenStore(long bytesPerFrame = 0)
     {
-        var catalog = new JsonObject { ["id"] = "content", ["version"] = "v1", ["entries"] = entries.DeepClone() };
+        var catalog = new JsonObject { ["id"] = "content", ["version"] = "v1", ["entries"] = _entries.DeepClone() };
         if (Remote != null)
         {
             catalog["remote"] = Remote.DeepClone();

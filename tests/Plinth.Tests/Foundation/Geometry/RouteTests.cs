@@ -8,9 +8,9 @@ namespace Plinth.Tests.Foundation.Geometry;
 [Collection("Host")]
 public sealed class RouteTests : IDisposable
 {
-    private static readonly Vector3 A = new(0f, 0f, 0f);
-    private static readonly Vector3 B = new(4f, 2f, 0f);
-    private static readonly Vector3 C = new(2f, 8f, 1f);
+    private static readonly Vector3 _a = new(0f, 0f, 0f);
+    private static readonly Vector3 _b = new(4f, 2f, 0f);
+    private static readonly Vector3 _c = new(2f, 8f, 1f);
 
     private readonly EngineHost _host = new();
     private readonly LogCapture _log = new();
@@ -25,18 +25,18 @@ public sealed class RouteTests : IDisposable
     {
         // time, start index (none: the whole way), expected point
         { 0.5f, null, new Vector3(1f, 4f, 0.5f) },
-        { 2f, null, C },
-        { -1f, null, A },
+        { 2f, null, _c },
+        { -1f, null, _a },
         { 0.5f, 0, new Vector3(2f, 1f, 0f) },
         { 0.5f, 1, new Vector3(3f, 5f, 0.5f) },
-        { 7f, 1, C },
+        { 7f, 1, _c },
     };
 
     [Theory]
     [MemberData(nameof(EvaluateCases))]
     public void Evaluate_runs_straight_from_first_to_last_or_along_one_segment(float time, int? index, Vector3 expected)
     {
-        var route = MakeRoute(A, B, C);
+        var route = MakeRoute(_a, _b, _c);
 
         var point = index is { } i ? route.Evaluate(time, i) : route.Evaluate(time);
 
@@ -49,10 +49,10 @@ public sealed class RouteTests : IDisposable
     [InlineData(-1)]
     public void An_index_that_starts_no_segment_warns_and_gives_the_first_point_or_no_angle(int index)
     {
-        var route = MakeRoute(A, B, C);
+        var route = MakeRoute(_a, _b, _c);
         var warning = $"Cannot evaluate route with start index: <b>{index}</b>. Only <b>3</b> specified!";
 
-        Assert.Equal(A, route.Evaluate(0.5f, index));
+        Assert.Equal(_a, route.Evaluate(0.5f, index));
         Assert.Equal(0f, route.GetLookAngle(index));
         Assert.Equal(Vector3.One, route.GetScale(index));
 
@@ -76,31 +76,31 @@ public sealed class RouteTests : IDisposable
     [Fact]
     public void A_route_of_one_point_starts_and_ends_there_facing_minus_90()
     {
-        var route = MakeRoute(B);
+        var route = MakeRoute(_b);
 
-        Assert.Equal(B, route.GetStartPoint());
-        Assert.Equal(B, route.GetEndPoint());
+        Assert.Equal(_b, route.GetStartPoint());
+        Assert.Equal(_b, route.GetEndPoint());
         Assert.Equal(-90f, route.GetLookAngle());
     }
 
     [Fact]
     public void Points_are_taken_once_and_followed_where_they_move()
     {
-        var route = MakeRoute(A, B);
-        Assert.Equal(B, route.GetEndPoint());
+        var route = MakeRoute(_a, _b);
+        Assert.Equal(_b, route.GetEndPoint());
 
-        route.Transform.GetChild(1).Position = C;
+        route.Transform.GetChild(1).Position = _c;
         AddPoint(route, new Vector3(9f, 9f, 9f));
 
-        Assert.Equal(C, route.GetEndPoint());
-        Assert.Equal(C, route.Evaluate(1f));
+        Assert.Equal(_c, route.GetEndPoint());
+        Assert.Equal(_c, route.Evaluate(1f));
     }
 
     [Fact]
     public void Children_present_when_the_route_wakes_are_its_points_in_child_order()
     {
         var obj = new SceneObject("route");
-        foreach (var position in new[] { C, A, B })
+        foreach (var position in new[] { _c, _a, _b })
         {
             new SceneObject("point").Transform.SetParent(obj.Transform);
             obj.Transform.GetChild(obj.Transform.ChildCount - 1).Position = position;
@@ -109,18 +109,18 @@ public sealed class RouteTests : IDisposable
         obj.Transform.GetChild(2).SetAsFirstSibling();
         var route = obj.AddComponent<Route>();
 
-        Assert.Equal(B, route.GetStartPoint());
-        Assert.Equal(A, route.GetEndPoint());
+        Assert.Equal(_b, route.GetStartPoint());
+        Assert.Equal(_a, route.GetEndPoint());
     }
 
     [Fact]
     public void A_route_without_points_answers_its_own_position()
     {
         var route = new SceneObject("empty").AddComponent<Route>();
-        route.Transform.Position = B;
+        route.Transform.Position = _b;
 
-        Assert.Equal(B, route.GetStartPoint());
-        Assert.Equal(B, route.Evaluate(0.5f));
+        Assert.Equal(_b, route.GetStartPoint());
+        Assert.Equal(_b, route.Evaluate(0.5f));
         Assert.Equal(-90f, route.GetLookAngle());
     }
 

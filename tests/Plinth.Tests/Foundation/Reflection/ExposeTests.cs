@@ -15,9 +15,9 @@ public class ExposeTests
         var empty = Expose.FromObject(null);
         Assert.Equal(typeof(object), empty.Type);
         Assert.Null(empty.Value);
-        Assert.Equal(Expose.k_InstanceMemberFlags, empty.Flag);
-        Assert.Equal(116, (int)Expose.k_InstanceMemberFlags);
-        Assert.Equal(120, (int)Expose.k_StaticMemberFlags);
+        Assert.Equal(Expose.InstanceMemberFlags, empty.Flag);
+        Assert.Equal(116, (int)Expose.InstanceMemberFlags);
+        Assert.Equal(120, (int)Expose.StaticMemberFlags);
     }
 
     [Fact]
@@ -26,7 +26,7 @@ public class ExposeTests
         Assert.Equal(typeof(List<int>), Expose.FromType(typeof(List<>), typeof(int))!.Type);
         Assert.Equal(typeof(List<>), Expose.FromType(typeof(List<>))!.Type);
         Assert.Null(Expose.FromType(null));
-        Assert.Equal(Expose.k_StaticMemberFlags, Expose.FromType(typeof(int))!.Flag);
+        Assert.Equal(Expose.StaticMemberFlags, Expose.FromType(typeof(int))!.Flag);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Plinth.Tests.Foundation.Security;
 
 public class SecurityUtilTests
 {
-    private static readonly SecuritySettings Defaults = new();
+    private static readonly SecuritySettings _defaults = new();
 
     // Computed outside .NET (PBKDF2-HMAC-SHA1 and AES-256-CBC of another library) from the default settings, so a
     // change of the byte format, which the web side would no longer read, shows here.
@@ -17,14 +17,14 @@ public class SecurityUtilTests
     [InlineData("Игрок 7", "MplEdHA1SP9x4qH%2Fhz7hmA%3D%3D")]
     public void Encrypt_gives_the_known_url_safe_text(string clear, string expected)
     {
-        Assert.Equal(expected, SecurityUtil.Encrypt(clear, Defaults));
-        Assert.Equal(clear, SecurityUtil.Decrypt(expected, Defaults));
+        Assert.Equal(expected, SecurityUtil.Encrypt(clear, _defaults));
+        Assert.Equal(clear, SecurityUtil.Decrypt(expected, _defaults));
     }
 
     [Fact]
     public void Encrypt_of_the_empty_text_is_one_block_ending_in_escaped_padding()
     {
-        var text = SecurityUtil.Encrypt(string.Empty, Defaults);
+        var text = SecurityUtil.Encrypt(string.Empty, _defaults);
 
         Assert.EndsWith("%3D%3D", text, StringComparison.Ordinal);
         Assert.Equal(24, WebUtility.UrlDecode(text).Length);
@@ -36,17 +36,17 @@ public class SecurityUtilTests
     [InlineData("custom id with spaces, commas & ümlauts 🚀")]
     public void Round_trips_also_after_one_url_decoding(string clear)
     {
-        var text = SecurityUtil.Encrypt(clear, Defaults);
+        var text = SecurityUtil.Encrypt(clear, _defaults);
 
         Assert.Matches(new Regex("^([A-Za-z0-9]|%2B|%2F|%3D)+$"), text);
-        Assert.Equal(clear, SecurityUtil.Decrypt(text, Defaults));
-        Assert.Equal(clear, SecurityUtil.Decrypt(WebUtility.UrlDecode(text), Defaults));
+        Assert.Equal(clear, SecurityUtil.Decrypt(text, _defaults));
+        Assert.Equal(clear, SecurityUtil.Decrypt(WebUtility.UrlDecode(text), _defaults));
     }
 
     [Fact]
     public void The_static_forms_use_the_current_settings()
     {
-        Assert.Equal(SecurityUtil.Encrypt("id", Defaults), SecurityUtil.Encrypt("id"));
+        Assert.Equal(SecurityUtil.Encrypt("id", _defaults), SecurityUtil.Encrypt("id"));
         Assert.Equal("id", SecurityUtil.Decrypt(SecurityUtil.Encrypt("id")));
     }
 
@@ -55,8 +55,8 @@ public class SecurityUtilTests
     {
         var other = new SecuritySettings { key = "AnotherKey123456" };
 
-        Assert.ThrowsAny<CryptographicException>(() => SecurityUtil.Decrypt(SecurityUtil.Encrypt("player-42", other), Defaults));
-        Assert.Throws<FormatException>(() => SecurityUtil.Decrypt("not base64!", Defaults));
+        Assert.ThrowsAny<CryptographicException>(() => SecurityUtil.Decrypt(SecurityUtil.Encrypt("player-42", other), _defaults));
+        Assert.Throws<FormatException>(() => SecurityUtil.Decrypt("not base64!", _defaults));
     }
 
     [Fact]

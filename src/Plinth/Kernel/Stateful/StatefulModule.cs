@@ -8,30 +8,30 @@ namespace Plinth.Core;
 public abstract class StatefulModule<T> : Module
     where T : class, new()
 {
-    private readonly StatefulRecord<T> record;
+    private readonly StatefulRecord<T> _record;
 
-    protected StatefulModule() => record = new StatefulRecord<T>(() => App, GetDefaultState);
+    protected StatefulModule() => _record = new StatefulRecord<T>(() => App, GetDefaultState);
 
     protected StatefulModule(ModuleConfigLink? configLink)
-        : base(configLink) => record = new StatefulRecord<T>(() => App, GetDefaultState);
+        : base(configLink) => _record = new StatefulRecord<T>(() => App, GetDefaultState);
 
     /// <summary>The record: the stored one, or <see cref="GetDefaultState"/>'s when the save holds none. Needs <see cref="Module.SetUp"/> first.</summary>
-    public T State => record.State;
+    public T State => _record.State;
 
     /// <summary>The record as held now; none until first read or after a load that held none.</summary>
-    protected T? state => record.Current;
+    protected T? state => _record.Current;
 
     /// <summary>Subclasses that override it call the base first, or their record is never saved.</summary>
     protected override void OnInit()
     {
         base.OnInit();
-        record.Register(GetType().Name);
+        _record.Register(GetType().Name);
     }
 
     public override void Unload()
     {
         base.Unload();
-        record.Unregister();
+        _record.Unregister();
     }
 
     /// <summary>The record to start from when the save holds none.</summary>

@@ -8,11 +8,11 @@ namespace Plinth.Core;
 /// </summary>
 public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 {
-    private const int POOL_CAPACITY = 8;
+    private const int PoolCapacity = 8;
 
-    private static readonly PromisePool<Promise<T>> pool = new(POOL_CAPACITY);
-    private static readonly Func<Promise<T>> MakeNew = static () => new Promise<T>();
-    private static readonly Action<Promise<T>> Renew = static p =>
+    private static readonly PromisePool<Promise<T>> _pool = new(PoolCapacity);
+    private static readonly Func<Promise<T>> _makeNew = static () => new Promise<T>();
+    private static readonly Action<Promise<T>> _renew = static p =>
     {
         p.Dispose();
         p.Id = Promise.NextId();
@@ -35,9 +35,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
     public PromiseState CurrentState => state;
 
-    internal static int PooledCount => pool.Count;
+    internal static int PooledCount => _pool.Count;
 
-    public static Promise<T> Create() => pool.Take(MakeNew);
+    public static Promise<T> Create() => _pool.Take(_makeNew);
 
     /// <summary>A new promise already resolved with <paramref name="result"/>; every call makes its own.</summary>
     public static IPromise<T> Resolved(T result)
@@ -238,5 +238,5 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
     }
 
     /// <summary>Resets the promise, gives it a new id and pools it. Only for a caller that holds the last reference.</summary>
-    internal void Release() => pool.Return(this, Renew);
+    internal void Release() => _pool.Return(this, _renew);
 }

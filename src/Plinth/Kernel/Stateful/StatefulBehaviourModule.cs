@@ -4,23 +4,23 @@ namespace Plinth.Core;
 public abstract class StatefulBehaviourModule<T> : BehaviourModule
     where T : class, new()
 {
-    private readonly StatefulRecord<T> record;
+    private readonly StatefulRecord<T> _record;
 
-    protected StatefulBehaviourModule() => record = new StatefulRecord<T>(() => App, GetDefaultState);
+    protected StatefulBehaviourModule() => _record = new StatefulRecord<T>(() => App, GetDefaultState);
 
-    public T State => record.State;
+    public T State => _record.State;
 
-    protected T? state => record.Current;
+    protected T? state => _record.Current;
 
     protected override void OnInit()
     {
         base.OnInit();
-        record.Register(GetType().Name);
+        _record.Register(GetType().Name);
     }
 
     public override void Unload()
     {
-        record.Unregister();
+        _record.Unregister();
         base.Unload();
     }
 

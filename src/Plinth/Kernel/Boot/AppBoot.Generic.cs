@@ -13,8 +13,8 @@ namespace Plinth.Core;
 public abstract class AppBoot<A> : AppBoot, IBoot
     where A : App<A>, new()
 {
-    private static readonly Action Nothing = static () => { };
-    private static readonly Action<bool> NothingWithFocus = static _ => { };
+    private static readonly Action _nothing = static () => { };
+    private static readonly Action<bool> _nothingWithFocus = static _ => { };
 
     /// <summary>Seconds of game time to wait before booting.</summary>
     public float bootDelay = 0.5f;
@@ -28,13 +28,13 @@ public abstract class AppBoot<A> : AppBoot, IBoot
     private bool ignoreNextPauseEvent;
     private IPromise? ignoreWindow;
 
-    public event Action OnPaused = Nothing;
+    public event Action OnPaused = _nothing;
 
-    public event Action OnResumed = Nothing;
+    public event Action OnResumed = _nothing;
 
-    public event Action OnInitialized = Nothing;
+    public event Action OnInitialized = _nothing;
 
-    public event Action<bool> OnFocused = NothingWithFocus;
+    public event Action<bool> OnFocused = _nothingWithFocus;
 
     public GlobalEvent? AppInitialized => onAppInitialized is { HasValue: true } link ? link.Value : null;
 

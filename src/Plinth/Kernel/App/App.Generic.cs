@@ -14,12 +14,12 @@ public abstract class App<M> : App
     /// <summary>The content label of the assets read synchronously through their links, preloaded at start-up.</summary>
     public const string PrewarmLabel = "Prewarm";
 
-    private static M? main;
+    private static M? _main;
 
-    private readonly Dictionary<ModuleLink, IPromise<IModule>> createdModules = new();
-    private readonly Dictionary<ModuleLink, IModule> readyModules = new();
-    private readonly List<IModule> readyOrder = new();
-    private readonly ModuleWaits waits = new();
+    private readonly Dictionary<ModuleLink, IPromise<IModule>> _createdModules = new();
+    private readonly Dictionary<ModuleLink, IModule> _readyModules = new();
+    private readonly List<IModule> _readyOrder = new();
+    private readonly ModuleWaits _waits = new();
 
     private IBoot boot = new DummyBoot();
     private ILogger logger = new EngineLogger();
@@ -37,7 +37,7 @@ public abstract class App<M> : App
     private IWindowsManager? windowsManager;
 
     /// <summary>The application object; fails while there is none.</summary>
-    public static M Main => main
+    public static M Main => _main
         ?? throw new InvalidOperationException(typeof(M).Name + " is not created. Call " + typeof(M).Name + ".Create() first!");
 
     public override IBoot Boot => boot;
@@ -69,13 +69,13 @@ public abstract class App<M> : App
             DestroyLeftover();
         }
 
-        if (main != null)
+        if (_main != null)
         {
             return InitPromise;
         }
 
         var app = new M();
-        main = app;
+        _main = app;
         Core = app;
         return app.Init(boot, logger, moduleFactory, debugMode);
     }
@@ -89,7 +89,7 @@ public abstract class App<M> : App
         }
 
         var result = Promise<IModule>.Create();
-        if (createdModules.TryGetValue(moduleLink, out var existing))
+        if (_createdModules.TryGetValue(moduleLink, out var existing))
         {
             existing.Done(module => module.Init().Done(() => result.Resolve(module)));
             existing.Catch(e => result.Reject(e));
@@ -97,7 +97,7 @@ public abstract class App<M> : App
         }
 
         // Recorded before the factory answers, so a request made while it does finds the entry.
-        createdModules[moduleLink] = result;
+        _createdModules[moduleLink] = result;
         var factory = moduleFactory;
         if (factory == null)
         {
@@ -122,12 +122,12 @@ public abstract class App<M> : App
     }
 
     public override T? GetModule<T>(ModuleLink moduleLink)
-        where T : class => readyModules.TryGetValue(moduleLink, out var module) ? (T)module : null;
+        where T : class => _readyModules.TryGetValue(moduleLink, out var module) ? (T)module : null;
 
     public override T? GetModule<T>()
         where T : class
     {
-        foreach (var module in readyOrder)
+        foreach (var module in _readyOrder)
         {
             if (module is T found)
             {
@@ -179,12 +179,12 @@ public abstract class App<M> : App
     /// <summary>Unloads every ready module in the order they became ready, then destroys the application object.</summary>
     public override void Unload()
     {
-        if (!ReferenceEquals(main, this))
+        if (!ReferenceEquals(_main, this))
         {
             return;
         }
 
-        foreach (var module in readyOrder.ToArray())
+        foreach (var module in _readyOrder.ToArray())
         {
             try
             {
@@ -229,9 +229,9 @@ public abstract class App<M> : App
         ForgetStartUp();
         AddrCache.Dispose();
         Pool.DisposeAllPools();
-        if (ReferenceEquals(main, this))
+        if (ReferenceEquals(_main, this))
         {
-            main = null;
+            _main = null;
         }
 
         if (ReferenceEquals(Core, this))
@@ -248,7 +248,7 @@ public abstract class App<M> : App
             DestroyApp(leftover);
         }
 
-        main = null;
+        _main = null;
     }
 
     private IPromise Init(IBoot boot, ILogger logger, IModuleFactory? moduleFactory, bool debugMode)
@@ -277,7 +277,7 @@ public abstract class App<M> : App
             "Start-up stopped: the assets labelled \"" + PrewarmLabel + "\" could not be preloaded, and the modules read their configs from them."));
         preload.Done(_ =>
         {
-            if (!ReferenceEquals(main, this))
+            if (!ReferenceEquals(_main, this))
             {
                 return;
             }
@@ -293,7 +293,7 @@ public abstract class App<M> : App
             ];
             Promise.All(core).Always(() =>
             {
-                if (!ReferenceEquals(main, this))
+                if (!ReferenceEquals(_main, this))
                 {
                     return;
                 }
@@ -301,7 +301,7 @@ public abstract class App<M> : App
                 SetState(AppState.CoreModulesInitialized);
                 InitModules(init).Done(() =>
                 {
-                    if (ReferenceEquals(main, this))
+                    if (ReferenceEquals(_main, this))
                     {
                         SetState(AppState.ModulesInitialized);
                         OnInit();
@@ -365,7 +365,7 @@ public abstract class App<M> : App
 
     private void SetUpModule(ModuleLink link, IModule module, Promise<IModule> result)
     {
-        waits.Made(link, module);
+        _waits.Made(link, module);
         try
         {
             module.SetUp(this);
@@ -381,7 +381,7 @@ public abstract class App<M> : App
         {
             foreach (var dependency in module.GetDependencies())
             {
-                if (waits.HasFailed(link))
+                if (_waits.HasFailed(link))
                 {
                     break;
                 }
@@ -412,24 +412,24 @@ public abstract class App<M> : App
         }
 
         var wait = Promise.Create();
-        if (createdModules.TryGetValue(dependency, out var created))
+        if (_createdModules.TryGetValue(dependency, out var created))
         {
-            if (created.CurrentState == PromiseState.Pending && waits.FindCycle(link, dependency) is { } cycle)
+            if (created.CurrentState == PromiseState.Pending && _waits.FindCycle(link, dependency) is { } cycle)
             {
                 FailCycle(cycle);
                 wait.Resolve();
                 return wait;
             }
 
-            waits.Add(link, dependency);
+            _waits.Add(link, dependency);
             created.Done(d =>
             {
-                waits.Remove(link, dependency);
+                _waits.Remove(link, dependency);
                 CheckCircular(link, dependency, d, wait);
             });
             created.Catch(e =>
             {
-                waits.Remove(link, dependency);
+                _waits.Remove(link, dependency);
                 logger.LogException(e);
                 logger.LogError("Cannot resolve dependency " + dependency + " for module " + link);
                 wait.Resolve();
@@ -438,26 +438,26 @@ public abstract class App<M> : App
         }
 
         // Recorded before the request, so a dependency that needs this module back sees the loop.
-        waits.Add(link, dependency);
+        _waits.Add(link, dependency);
         var creation = CreateModule(dependency);
         creation.Done(d =>
         {
             var dependencyInit = d.Init();
             dependencyInit.Done(() =>
             {
-                waits.Remove(link, dependency);
+                _waits.Remove(link, dependency);
                 wait.Resolve();
             });
             dependencyInit.Catch(e =>
             {
-                waits.Remove(link, dependency);
+                _waits.Remove(link, dependency);
                 logger.LogException(e);
                 wait.Resolve();
             });
         });
         creation.Catch(e =>
         {
-            waits.Remove(link, dependency);
+            _waits.Remove(link, dependency);
             logger.LogException(e);
             logger.LogError("Cannot resolve dependency " + dependency + " for module " + link);
             wait.Resolve();
@@ -472,7 +472,7 @@ public abstract class App<M> : App
         {
             if (declared == link)
             {
-                logger.LogError("Circular dependency detected: " + waits.NameOf(dependency) + " and " + waits.NameOf(link) + " depend on each other");
+                logger.LogError("Circular dependency detected: " + _waits.NameOf(dependency) + " and " + _waits.NameOf(link) + " depend on each other");
                 wait.Resolve();
                 return;
             }
@@ -487,19 +487,19 @@ public abstract class App<M> : App
     /// </summary>
     private void FailCycle(IReadOnlyList<ModuleLink> cycle)
     {
-        var names = cycle.Select(waits.NameOf).ToArray();
+        var names = cycle.Select(_waits.NameOf).ToArray();
         var message = names.Length == 1
             ? "Circular dependency detected: " + names[0] + " depends on itself"
             : "Circular dependency detected: " + string.Join(", ", names[..^1]) + " and " + names[^1] + " depend on each other";
         logger.LogError(message);
         foreach (var member in cycle)
         {
-            waits.Fail(member);
+            _waits.Fail(member);
         }
 
         foreach (var member in cycle)
         {
-            if (createdModules.TryGetValue(member, out var pending) && pending is Promise<IModule> { CurrentState: PromiseState.Pending } open)
+            if (_createdModules.TryGetValue(member, out var pending) && pending is Promise<IModule> { CurrentState: PromiseState.Pending } open)
             {
                 open.Reject(new InvalidOperationException(message));
             }
@@ -508,7 +508,7 @@ public abstract class App<M> : App
 
     private void InitialiseModule(ModuleLink link, IModule module, Promise<IModule> result)
     {
-        if (waits.HasFailed(link) || result.CurrentState != PromiseState.Pending)
+        if (_waits.HasFailed(link) || result.CurrentState != PromiseState.Pending)
         {
             return;
         }
@@ -531,8 +531,8 @@ public abstract class App<M> : App
 
         initialising.Done(() =>
         {
-            readyModules[link] = module;
-            readyOrder.Add(module);
+            _readyModules[link] = module;
+            _readyOrder.Add(module);
             result.ReportProgress(1f);
             result.Resolve(module);
             if (debugMode)

@@ -1,0 +1,55 @@
+using Engine;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>The data folder as the program opens it at start and leaves it at exit.</summary>
+internal static class DataFolderAccess
+{
+    /// <summary>
+    /// Creates the folder and takes its lock. False, with one line on the error output, when the folder cannot be
+    /// created or another instance uses it. A folder that exists but cannot be written still opens (without a lock):
+    /// the game starts and tells the player.
+    /// </summary>
+    public static bool Open(string path, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Brannock: the data folder '{path}' cannot be created: {e.Message}");
+            return false;
+        }
+
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(path);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"Brannock: another Brannock is already running on the data folder '{path}'; this one exits.");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Reported again, to the log and the player, once the preferences find the folder unwritable.
+            Console.Error.WriteLine($"Brannock: the data folder '{path}' cannot be written ({e.Message}); nothing will be saved.");
+        }
+
+        return true;
+    }
+
+    /// <summary>Writes what is still unwritten; false (logged) when the game's data could not be written at the end.</summary>
+    public static bool Flush(PreferenceFile preferences)
+    {
+        if (preferences.Save())
+        {
+            return true;
+        }
+
+        EngineLog.LogError($"The last save could not be written to '{preferences.FilePath}'; the progress since the last good save is lost.");
+        return false;
+    }
+}

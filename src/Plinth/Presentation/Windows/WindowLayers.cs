@@ -1,0 +1,20 @@
+namespace Plinth.Core;
+
+/// <summary>
+/// Draw order of the window layers (canvas sort orders): the heads-up display under full-screen windows, the top bar
+/// over them, pop-ups over the bar, and the transition panel over everything but the start-up loading screen.
+/// </summary>
+public static class WindowLayers
+{
+    public const int Hud = 50;
+
+    public const int FullScreen = 100;
+
+    public const int TopBar = 110;
+
+    public const int PopUp = 120;
+
+    public const int Transition = 200;
+
+    public static int SortOrderOf(CanvasType type) => type == CanvasType.HUD ? Hud : FullScreen;
+}

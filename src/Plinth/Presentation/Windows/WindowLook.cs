@@ -1,0 +1,236 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Plinth.Core.Windows;
+
+/// <summary>
+/// The one look of every window, for the builders of window templates: the palette, the type sizes, the full-screen
+/// and pop-up frames (a pop-up is a narrow panel over a dimmed backdrop, on its own canvas above the top bar), the
+/// title band, the round close button and the primary and secondary buttons. Sizes are reference units of the
+/// 1080-wide portrait canvas.
+/// </summary>
+public static class WindowLook
+{
+    public const float PopUpWidth = 860f;
+    public const float TitleSize = 64f;
+    public const float SectionSize = 48f;
+    public const float BodySize = 38f;
+    public const float ButtonLabelSize = 44f;
+    public const float SmallSize = 30f;
+    public const float CloseButtonSize = 96f;
+    public const float ButtonHeight = 130f;
+    public const float TitleBandHeight = 140f;
+    public const float SideMargin = 32f;
+
+    /// <summary>The room the top bar takes at the top of a full-screen window that shows it.</summary>
+    public const float TopBarHeight = 170f;
+
+    public static readonly Color Space = Color.FromHex("#0B1022");
+    public static readonly Color SpaceDeep = Color.FromHex("#1A1238");
+    public static readonly Color PanelTop = Color.FromHex("#29385F");
+    public static readonly Color PanelBottom = Color.FromHex("#171F3B");
+    public static readonly Color PanelRim = Color.FromHex("#6B8FEB");
+    public static readonly Color Raised = Color.FromHex("#334677");
+    public static readonly Color RaisedAlternate = Color.FromHex("#2A3A66");
+    public static readonly Color Primary = Color.FromHex("#FFBA47");
+    public static readonly Color PrimaryDeep = Color.FromHex("#F27824");
+    public static readonly Color PrimaryRim = Color.FromHex("#FFEDB8");
+    public static readonly Color Secondary = Color.FromHex("#4DA6FF");
+    public static readonly Color SoftCurrency = Color.FromHex("#FFD24A");
+    public static readonly Color HardCurrency = Color.FromHex("#C86BFF");
+    public static readonly Color Good = Color.FromHex("#5BE37D");
+    public static readonly Color Warning = Color.FromHex("#FF5A5F");
+    public static readonly Color TitleText = Color.FromHex("#FFFFFF");
+    public static readonly Color BodyText = Color.FromHex("#DCE3F5");
+    public static readonly Color HintText = Color.FromHex("#9AA3B8");
+
+    /// <summary>The backdrop under a pop-up: black at 55 %.</summary>
+    public static readonly Color Cover = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>The curves a pop-up's bounce scales along; the null link (a straight line) until the game names its own.</summary>
+    public static string? PopUpShowCurve { get; set; }
+
+    public static string? PopUpHideCurve { get; set; }
+
+    public static Sprite PanelSprite => ArtGenerators.Create("panel", "width=128,height=128,radius=34,border=4,fill=#29385F,fill2=#171F3B,borderColor=#6B8FEB,sheen=0.08");
+
+    public static Sprite BandSprite => ArtGenerators.Create("roundrect", "width=96,height=96,radius=28,color=#FFFFFF");
+
+    public static Sprite PrimarySprite => ArtGenerators.Create("button", "width=128,height=128,radius=34,border=4");
+
+    public static Sprite SecondarySprite => ArtGenerators.Create("button", "width=128,height=128,radius=34,border=4,fill=#6FB8FF,fill2=#2F7FD6,borderColor=#CFE6FF,sheen=0.3");
+
+    public static Sprite RoundSprite => ArtGenerators.Create("circle", "size=128,color=#FFFFFF");
+
+    public static Sprite SpaceSprite => ArtGenerators.Create("gradient", "width=8,height=256,top=#1A1238,bottom=#0B1022");
+
+    /// <summary>A new rect object under the parent, anchored and pivoted at <paramref name="anchor"/>.</summary>
+    public static RectTransform Rect(RectTransform? parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = SceneObject.CreateRect(name).RectTransform!;
+        if (parent != null)
+        {
+            rt.SetParent(parent, worldPositionStays: false);
+        }
+
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A new rect object that fills the parent, inset by the offsets.</summary>
+    public static RectTransform Stretched(RectTransform parent, string name, Vector2 offsetMin = default, Vector2 offsetMax = default)
+    {
+        var rt = SceneObject.CreateRect(name).RectTransform!;
+        rt.SetParent(parent, worldPositionStays: false);
+        rt.Stretch();
+        rt.OffsetMin = offsetMin;
+        rt.OffsetMax = offsetMax;
+        return rt;
+    }
+
+    public static Image Picture(RectTransform rt, Sprite sprite, Color color, bool sliced = true, bool raycastTarget = false)
+    {
+        var image = rt.Owner.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    public static RichText Text(RectTransform rt, string text, float size, Color color, UIAlignment alignment = UIAlignment.Center, bool bold = false)
+    {
+        var label = rt.Owner.AddComponent<RichText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Bold = bold;
+        label.WordWrap = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>
+    /// The root of a full-screen window: it fills its canvas over deep space, and fades in and out. With
+    /// <paramref name="belowTopBar"/>, the content leaves the top bar's room free.
+    /// </summary>
+    public static SceneObject FullScreen<W>(string name, string title, bool belowTopBar, out W window, out RectTransform content)
+        where W : Window, new()
+    {
+        var root = SceneObject.CreateRect(name);
+        var rt = root.RectTransform!;
+        rt.Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+        window = root.AddComponent<W>();
+        window.isFullScreen = true;
+        window.showTopBar = belowTopBar;
+        Picture(rt, SpaceSprite, Color.White, sliced: false, raycastTarget: true);
+
+        var top = belowTopBar ? TopBarHeight + 16f : 48f;
+        var panel = Stretched(rt, "Panel", new Vector2(SideMargin, 48f), new Vector2(-SideMargin, -top));
+        Picture(panel, PanelSprite, Color.White);
+        TitleBand(panel, title);
+        content = Stretched(panel, "Content", new Vector2(40f, 40f), new Vector2(-40f, -(TitleBandHeight + 40f)));
+
+        var fade = root.AddComponent<FadeWindowAnimation>();
+        fade.canvasGroup = group;
+        window.animationHandler.SceneObject = root;
+        return root;
+    }
+
+    /// <summary>
+    /// The root of a pop-up: it fills its canvas with the dimmed backdrop (a tap on it is the close request), on a
+    /// canvas of its own above the top bar, with a centred panel of the given height that bounces in and out.
+    /// </summary>
+    public static SceneObject PopUp<W>(string name, float height, out W window, out RectTransform panel)
+        where W : Window, new() => PopUp(name, new Vector2(PopUpWidth, height), Vector2.Zero, withCover: true, out window, out panel);
+
+    /// <summary>A pop-up frame with a panel of any size and place; without a cover nothing dims and taps go through beside the panel.</summary>
+    public static SceneObject PopUp<W>(string name, Vector2 size, Vector2 position, bool withCover, out W window, out RectTransform panel)
+        where W : Window, new()
+    {
+        var root = SceneObject.CreateRect(name);
+        var rt = root.RectTransform!;
+        rt.Stretch();
+        root.AddComponent<Canvas>().SortOrder = WindowLayers.PopUp;
+        var group = root.AddComponent<CanvasGroup>();
+        window = root.AddComponent<W>();
+        window.isFullScreen = false;
+
+        if (withCover)
+        {
+            var cover = Stretched(rt, "Cover");
+            Picture(cover, UISprites.Solid(), Cover, sliced: false, raycastTarget: true);
+            cover.Owner.AddComponent<WindowCover>();
+        }
+
+        panel = Rect(rt, "Panel", new Vector2(0.5f, 0.5f), position, size);
+        Picture(panel, PanelSprite, Color.White, raycastTarget: withCover);
+
+        var bounce = panel.Owner.AddComponent<BounceWindowAnimation>();
+        bounce.canvasGroup = group;
+        bounce.showCurve = CurveOrStraight(PopUpShowCurve);
+        bounce.hideCurve = CurveOrStraight(PopUpHideCurve);
+        window.animationHandler.SceneObject = panel.Owner;
+        return root;
+    }
+
+    /// <summary>The title band across the top of a panel, with the title centred in it.</summary>
+    public static RichText TitleBand(RectTransform panel, string title)
+    {
+        var band = SceneObject.CreateRect("Title Band").RectTransform!;
+        band.SetParent(panel, worldPositionStays: false);
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = new Vector2(1f, 1f);
+        band.Pivot = new Vector2(0.5f, 1f);
+        band.OffsetMin = new Vector2(14f, -TitleBandHeight);
+        band.OffsetMax = new Vector2(-14f, -14f);
+        Picture(band, BandSprite, Raised.WithAlpha(0.9f));
+        var label = Stretched(band, "Title", new Vector2(120f, 0f), new Vector2(-120f, 0f));
+        var text = Text(label, title, TitleSize, TitleText, bold: true);
+        text.WordWrap = false;
+        text.Overflow = TextOverflow.Ellipsis;
+        return text;
+    }
+
+    /// <summary>The round close button at the top right of a panel, with a white ×; it becomes the window's close button.</summary>
+    public static Button CloseButton(Window window, RectTransform panel)
+    {
+        var rt = Rect(panel, "Close Button", new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(CloseButtonSize, CloseButtonSize));
+        var image = Picture(rt, RoundSprite, Warning, sliced: false, raycastTarget: true);
+        var ring = Stretched(rt, "Ring", new Vector2(6f, 6f), new Vector2(-6f, -6f));
+        Picture(ring, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), Color.White.WithAlpha(0.55f), sliced: false);
+        var glyph = Stretched(rt, "Cross", new Vector2(0f, 4f), Vector2.Zero);
+        Text(glyph, "\u00D7", 76f, TitleText, bold: true);
+        var button = rt.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        window.closeButton = button;
+        return button;
+    }
+
+    /// <summary>The one thing a window wants pressed: warm, raised, with a bold label.</summary>
+    public static Button PrimaryButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, out RichText text) =>
+        MakeButton(parent, name, label, anchor, position, width, PrimarySprite, Color.FromHex("#4A2300"), out text);
+
+    public static Button SecondaryButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, out RichText text) =>
+        MakeButton(parent, name, label, anchor, position, width, SecondarySprite, TitleText, out text);
+
+    private static CurveLink CurveOrStraight(string? path) => string.IsNullOrEmpty(path) ? new CurveLink() : Link.Create<CurveLink>(path);
+
+    private static Button MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, Sprite sprite, Color labelColor, out RichText text)
+    {
+        var rt = Rect(parent, name, anchor, position, new Vector2(width, ButtonHeight));
+        var image = Picture(rt, sprite, Color.White, raycastTarget: true);
+        var button = rt.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var labelRect = Stretched(rt, "Label", new Vector2(20f, 6f), new Vector2(-20f, 0f));
+        text = Text(labelRect, label, ButtonLabelSize, labelColor, bold: true);
+        return button;
+    }
+}
