@@ -1,6 +1,7 @@
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Windows;
+using Plinth.Utils.UI;
 
 namespace Brannock.Core;
 
@@ -29,7 +30,7 @@ public static class GameContent
     /// Every character the game's own screens write, so a window's font has them: the loading screen's, the windows'
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
-    public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + SheetCharacters();
+    public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -43,16 +44,10 @@ public static class GameContent
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
-        // The framework's core module classes are known to the registry already; the other module classes are
-        // registered here, in manifest order, as they are written.
-        ModuleRegistry.Register(
-            typeof(WindowsManager),
-            typeof(global::Plinth.Sound.SoundManager),
-            typeof(Plinth.AdsManager.AdsMediator),
-            typeof(Plinth.AdmobAdsManager.AdmobAdsManager),
-            typeof(Plinth.AdsManager.DummyAdsManager),
-            typeof(global::Plinth.Localization.LocalizationManager),
-            typeof(global::Plinth.Network.NetworkManager));
+        // The framework's core module classes are known to the registry already; every other module class says on
+        // itself that it is registered ([RegisteredModule]), in the framework and in the game alike.
+        ModuleRegistry.RegisterAssembly(typeof(App).Assembly);
+        ModuleRegistry.RegisterAssembly(typeof(Root).Assembly);
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
@@ -87,6 +82,7 @@ public static class GameContent
         AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
         WindowsContent.Register(AssetStore.Current);
+        AdLoadingWindowTemplate.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

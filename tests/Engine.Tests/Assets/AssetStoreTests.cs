@@ -97,17 +97,17 @@ public sealed class AssetStoreTests : StoreFixture
         Complete(store.Initialize());
         store.ResourceLocators[0].Locate("Warm", null, out var warm);
 
-        store.FailLabel("Warm", "no warm today");
+        store.Faults.FailLabel("Warm", "no warm today");
         var many = store.LoadAssets(warm);
         Complete(many);
         Assert.Equal(AssetOperationStatus.Failed, many.Status);
         Assert.Equal("no warm today", many.OperationException!.Message);
         Assert.Equal(0, store.GetReferenceCount("Configs/A") + store.GetReferenceCount("Configs/B"));
 
-        store.ClearFailures();
+        store.Faults.ClearFailures();
         var loaded = store.LoadAsset<TestConfig>("Configs/A");
         Complete(loaded);
-        store.FailAddress("Configs/A");
+        store.Faults.FailAddress("Configs/A");
 
         // An injected failure wins even over a loaded asset, and still ends in a frame.
         var again = store.LoadAsset<TestConfig>("Configs/A");
@@ -432,7 +432,7 @@ public sealed class AssetStoreTests : StoreFixture
     public void InitialisationFailsOnAnInjectedFailureOrAnUnreadableCatalog()
     {
         var store = Content.CreateStore();
-        store.FailOperation(StoreOperation.Initialize, "catalog server down");
+        store.Faults.FailOperation(StoreOperation.Initialize, "catalog server down");
         var failed = store.Initialize();
         Complete(failed);
         Assert.Equal("catalog server down", failed.OperationException!.Message);

@@ -118,7 +118,7 @@ public sealed class RemoteContentTests : StoreFixture
     public void RemoteOperationsFailWhenTold(StoreOperation operation)
     {
         var store = PublishUpdate();
-        store.FailOperation(operation, "offline");
+        store.Faults.FailOperation(operation, "offline");
         AssetOperation op = operation switch
         {
             StoreOperation.CheckCatalogUpdates => store.CheckForCatalogUpdates(),

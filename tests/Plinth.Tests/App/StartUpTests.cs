@@ -108,7 +108,7 @@ public sealed class StartUpTests : AppTest
         Assert.True(seen);
         TestApp.Main.Unload();
 
-        Store.FailLabel("Prewarm", "the disk is gone");
+        Store.Faults.FailLabel("Prewarm", "the disk is gone");
         var init = Start(Links.CoreWithScriptedClock);
         Step(5);
 

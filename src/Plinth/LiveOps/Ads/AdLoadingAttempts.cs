@@ -17,6 +17,7 @@ public sealed class AdLoadingAttempts
     private readonly Promise<bool> _result = Promise<bool>.Create();
     private bool _adOnScreen;
     private bool _attempting;
+    private bool _settled;
 
     public AdLoadingAttempts(AdLoadingWindow.Args args, ITimer timer)
     {
@@ -40,7 +41,8 @@ public sealed class AdLoadingAttempts
 
     public IPromise<bool> Result => _result;
 
-    public bool Resolved => _result.CurrentState != PromiseState.Pending;
+    /// <summary>True from the moment the result is decided, also while the window hides before the caller hears it.</summary>
+    public bool Resolved => _settled;
 
     /// <summary>An attempt's ad is on screen: the window may not be closed under it.</summary>
     public bool AdOnScreen => _adOnScreen;
@@ -128,10 +130,12 @@ public sealed class AdLoadingAttempts
 
     private void Settle(bool value, string? errorKey)
     {
-        if (Resolved)
+        if (_settled)
         {
             return;
         }
+
+        _settled = true;
 
         // Hidden first, then the pop-up over what is left, then the caller hears the result.
         Hide?.Invoke();

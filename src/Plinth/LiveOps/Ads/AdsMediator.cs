@@ -9,6 +9,7 @@ namespace Plinth.AdsManager;
 /// ads interface by type finds the earliest-ready manager; the mediator serves code that holds it by its own type.
 /// </summary>
 [Configurable(typeof(AdsMediatorConfig))]
+[RegisteredModule]
 public class AdsMediator : AdsManagerBase
 {
     private readonly List<IAdsManager> _managers = new();
@@ -56,7 +57,7 @@ public class AdsMediator : AdsManagerBase
     }
 
     public override IPromise ShowInterstitial(string placementId) =>
-        _managers.FirstOrDefault(m => m.IsInterstitialReady())?.ShowInterstitial(placementId) ?? Promise.Rejected(new InvalidOperationException());
+        _managers.FirstOrDefault(m => m.IsInterstitialReady())?.ShowInterstitial(placementId) ?? Promise.Rejected(new InvalidOperationException(string.Empty));
 
     protected override IPromise GetInitPromise()
     {

@@ -105,7 +105,7 @@ public sealed class AddrCacheTests : AssetTest
         Assert.False(AddrCache.Loaded("Views/Plain"));
 
         Settle(AddrCache.PreloadAll("Prewarm"));
-        store.FailAddress("Plinth-Tests-Foundation-Assets-ShopWindow");
+        store.Faults.FailAddress("Plinth-Tests-Foundation-Assets-ShopWindow");
         var failed = AddrCache.LoadSignletonPrefab<ShopWindow>();
         Settle(failed);
         Assert.Equal(PromiseState.Rejected, failed.CurrentState);
@@ -150,7 +150,7 @@ public sealed class AddrCacheTests : AssetTest
     public void AFailedStoreInitialisationRejectsTheWaitingLabelsWithALoggedError()
     {
         var store = OpenStandardContent();
-        store.FailOperation(StoreOperation.Initialize, "no catalog");
+        store.Faults.FailOperation(StoreOperation.Initialize, "no catalog");
         var warm = AddrCache.PreloadAll("Prewarm");
         var other = AddrCache.PreloadAll("Other");
         Settle(warm);
@@ -161,7 +161,7 @@ public sealed class AddrCacheTests : AssetTest
         Assert.Same(warm, AddrCache.PreloadAll("Prewarm"));
 
         // Tried again after a dispose.
-        store.ClearFailures();
+        store.Faults.ClearFailures();
         AddrCache.Dispose();
         var retry = AddrCache.PreloadAll("Prewarm");
         Settle(retry);
@@ -172,7 +172,7 @@ public sealed class AddrCacheTests : AssetTest
     public void AFailedLabelLoadRejectsAndStaysFailedUntilDispose()
     {
         var store = OpenStandardContent();
-        store.FailAddress("Configs/Zone", "zone file lost");
+        store.Faults.FailAddress("Configs/Zone", "zone file lost");
         var preload = AddrCache.PreloadAll("Prewarm");
         Settle(preload);
 

@@ -64,7 +64,7 @@ public sealed class RemoteUpdateTests : AssetTest
     public void AFailedStepSettlesTheCheckAsNoUpdate(StoreOperation failing, string message, LogLevel level)
     {
         var store = Publish();
-        store.FailOperation(failing, "offline");
+        store.Faults.FailOperation(failing, "offline");
         var check = AddrCache.CheckForUpdates();
         Settle(check);
 
@@ -87,7 +87,7 @@ public sealed class RemoteUpdateTests : AssetTest
         Settle(check);
         (IList<object> Keys, long Size) found = (new List<object>(), 0);
         check.Done(r => found = r);
-        store.FailOperation(StoreOperation.DownloadDependencies, "disk full");
+        store.Faults.FailOperation(StoreOperation.DownloadDependencies, "disk full");
 
         var progress = new List<(long, long)>();
         var download = AddrCache.DownloadUpdates(found.Keys, found.Size, (done, total) => progress.Add((done, total)));

@@ -49,7 +49,7 @@ public sealed class AdsMediatorTests : AdsTest
         Assert.Equal(RewardedShowResult.NotReady, result);
         Assert.Equal(["window w"], first.Calls);
         Assert.Empty(second.Calls);
-        Assert.NotNull(refusal);
+        Assert.Equal(string.Empty, refusal?.Message);
     }
 
     [Fact]
