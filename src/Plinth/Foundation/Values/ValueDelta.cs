@@ -8,6 +8,7 @@ public struct ValueDelta
     public float baseFloatValue;
     public float upgradeByFloatValue;
     public bool reachedMaxLevel;
+
     public SpriteLink? icon;
     public string name;
     public string? postFix;
