@@ -12,6 +12,9 @@ public class Pool : IPool
 {
     private static readonly List<Pool> _pools = new();
 
+    // An application that is destroyed disposes the registered pools, after the asset cache lets go (stage 0).
+    static Pool() => AppTeardown.Register(DisposeAllPools, stage: 1);
+
     private readonly Func<IPooled> _createInstanceHandler;
     private readonly Queue<IPooled> _poolQueue = new();
     private readonly HashSet<IPooled> _activeItems = new(ReferenceEqualityComparer.Instance);
@@ -21,7 +24,7 @@ public class Pool : IPool
 
     public Pool(Func<IPooled> createInstanceHandler)
     {
-        this._createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
+        _createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
         _createOne = CreateItem;
     }
 
