@@ -40,13 +40,10 @@ public static class GameContent
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
-        // The framework's core module classes are known to the registry already; the game's own module classes are
-        // registered here, in manifest order, as they are written.
-        ModuleRegistry.Register(
-            typeof(WindowsManager),
-            typeof(Plinth.AdsManager.AdsMediator),
-            typeof(Plinth.AdmobAdsManager.AdmobAdsManager),
-            typeof(Plinth.AdsManager.DummyAdsManager));
+        // The framework's core module classes are known to the registry already; every other module class says on
+        // itself that it is registered ([RegisteredModule]), in the framework and in the game alike.
+        ModuleRegistry.RegisterAssembly(typeof(App).Assembly);
+        ModuleRegistry.RegisterAssembly(typeof(Root).Assembly);
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
     }

@@ -55,8 +55,16 @@ public sealed class FakeApp : IApp
     {
     }
 
+    /// <summary>Takes the transitions when set (a windows module's, for example); otherwise the action runs at once.</summary>
+    public Func<IPromise, Action, IPromise>? Transition { get; set; }
+
     public IPromise MakeTransition(IPromise waitForPromise, Action action)
     {
+        if (Transition != null)
+        {
+            return Transition(waitForPromise, action);
+        }
+
         action();
         return waitForPromise;
     }

@@ -95,6 +95,22 @@ public sealed class ModuleFactoryTests : HostTest
     }
 
     [Fact]
+    public void AnAssemblyRegistersItsDeclaredConcreteModuleClassesByOrderThenNameAndRefusesOtherMarks()
+    {
+        ModuleRegistry.RegisterAssembly(typeof(ModuleFactoryTests).Assembly);
+        ModuleRegistry.RegisterAssembly(typeof(ModuleFactoryTests).Assembly);
+
+        var declared = ModuleRegistry.Types.Select(static t => t.Type)
+            .Where(static t => t.IsClass && typeof(IDeclaredProbe).IsAssignableFrom(t))
+            .ToList();
+        Assert.Equal([typeof(DeclaredBehaviour), typeof(DeclaredSecondByName), typeof(DeclaredFirstByName)], declared);
+        Assert.NotNull(ModuleRegistry.Resolve(ModuleRegistry.QualifiedName(typeof(IDeclaredProbe))));
+        Assert.Null(ModuleRegistry.Resolve(ModuleRegistry.QualifiedName(typeof(UndeclaredModule))));
+        Assert.Null(ModuleRegistry.Resolve(ModuleRegistry.QualifiedName(typeof(DeclaredAbstract))));
+        Assert.Equal(2, Log.At(LogLevel.Error).Count(e => e.Text.Contains(typeof(DeclaredAbstract).FullName!, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void TheManifestListsOnlySlotsWhoseImplementationResolvesInDeclarationOrder()
     {
         var manifest = new ProbeManifest();

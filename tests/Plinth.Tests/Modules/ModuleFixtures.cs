@@ -19,6 +19,22 @@ public interface IBehaviourProbe : IModule;
 
 public interface IPureSearchProbe : IModule;
 
+public interface IDeclaredProbe : IModule;
+
+[RegisteredModule(Order = 1)]
+public sealed class DeclaredFirstByName : Module, IDeclaredProbe;
+
+[RegisteredModule]
+public sealed class DeclaredSecondByName : Module, IDeclaredProbe;
+
+[RegisteredModule]
+public sealed class DeclaredBehaviour : BehaviourModule, IDeclaredProbe;
+
+[RegisteredModule]
+public abstract class DeclaredAbstract : Module, IDeclaredProbe;
+
+public sealed class UndeclaredModule : Module, IDeclaredProbe;
+
 public interface IBehaviourSearchProbe : IModule;
 
 public sealed class ProbeConfig : ModuleConfig;

@@ -12,7 +12,9 @@ public class TestWindow : Window
 
     public ProgressRecorder? Recorder => Owner.GetComponent<ProgressRecorder>();
 
-    public override void WarmUp() => Calls.Add("warm-up");
+    public int WarmUps { get; private set; }
+
+    public override void WarmUp() => WarmUps++;
 
     public override void OnStartShowing() => Calls.Add("start-show");
 

@@ -12,7 +12,7 @@ public abstract class WindowsTest : HostTest
     protected const float Frame = 0.1f;
 
     private readonly AppState _previousState;
-    private WindowsManager? manager;
+    private WindowsManager? _manager;
 
     protected WindowsTest()
     {
@@ -21,7 +21,7 @@ public abstract class WindowsTest : HostTest
         Host.Device.Screen.SetSize(1080, 1920);
     }
 
-    protected WindowsManager Manager => manager ??= MakeManager(withTopBar: true);
+    protected WindowsManager Manager => _manager ??= MakeManager(withTopBar: true);
 
     protected TopBar Bar => (TopBar)Manager.GetTopBar()!;
 
@@ -38,7 +38,7 @@ public abstract class WindowsTest : HostTest
         made.SetUp(App);
         made.Init();
         App.ReadyModules[ModuleLink.Create<IWindowsManager>()] = made;
-        manager = made;
+        _manager = made;
         return made;
     }
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 
 namespace Plinth.Core;
@@ -6,7 +7,8 @@ namespace Plinth.Core;
 /// The module classes and module interfaces that manifests may name, in one fixed order that every first-match
 /// search follows. It starts with the framework's core module classes in the order the application creates their
 /// interfaces (timer, routine host, save storage, clocks, view factory); every other class comes after them in the order it was
-/// registered, which the composition root keeps to its manifest order. Registering a class also registers the module
+/// registered. An assembly's own module classes are declared on the class (<see cref="RegisteredModuleAttribute"/>)
+/// and registered together by <see cref="RegisterAssembly"/>. Registering a class also registers the module
 /// interfaces it implements. Only module types are taken: a manifest name resolves to a registered module type or to
 /// nothing, never to an arbitrary loaded type.
 /// </summary>
@@ -42,6 +44,43 @@ public static class ModuleRegistry
         EnsureCoreModules();
         foreach (var type in moduleTypes)
         {
+            Add(type);
+        }
+    }
+
+    /// <summary>
+    /// Registers the module classes the assembly declares with <see cref="RegisteredModuleAttribute"/>, by their order
+    /// and then by full name. Only the assembly's own concrete module classes are taken; a mark on anything else is
+    /// refused with an error.
+    /// </summary>
+    public static void RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        EnsureCoreModules();
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            EngineLog.LogError($"Some types of <b>{assembly.GetName().Name}</b> could not be loaded; their module declarations are skipped: {e.LoaderExceptions.FirstOrDefault()?.Message}");
+            types = e.Types.Where(static t => t != null).ToArray()!;
+        }
+
+        var declared = types
+            .Select(static t => (Type: t, Mark: t.GetCustomAttribute<RegisteredModuleAttribute>(inherit: false)))
+            .Where(static d => d.Mark != null)
+            .OrderBy(static d => d.Mark!.Order)
+            .ThenBy(static d => d.Type.FullName, StringComparer.Ordinal);
+        foreach (var (type, _) in declared)
+        {
+            if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || !typeof(IModule).IsAssignableFrom(type))
+            {
+                EngineLog.LogError($"<b>{type.FullName}</b> is declared a registered module, but only concrete module classes are registered.");
+                continue;
+            }
+
             Add(type);
         }
     }

@@ -14,6 +14,7 @@ namespace Plinth.AdmobAdsManager;
 /// </summary>
 [Configurable(typeof(AdmobConfig))]
 [DependsOnModules(typeof(ITimer))]
+[RegisteredModule]
 public class AdmobAdsManager : AdsManagerBase
 {
     public const float BannerRetrySeconds = 3f;

@@ -9,6 +9,7 @@ namespace Plinth.AdsManager;
 /// ads interface by type finds the earliest-ready manager; the mediator serves code that holds it by its own type.
 /// </summary>
 [Configurable(typeof(AdsMediatorConfig))]
+[RegisteredModule]
 public class AdsMediator : AdsManagerBase
 {
     private readonly List<IAdsManager> _managers = new();

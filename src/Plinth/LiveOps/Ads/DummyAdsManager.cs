@@ -8,6 +8,7 @@ namespace Plinth.AdsManager;
 /// For builds and set-ups without the ads network, alone or as an entry of the mediator's list.
 /// </summary>
 [DependsOnModules(typeof(ITimer))]
+[RegisteredModule]
 public class DummyAdsManager : AdsManagerBase
 {
     public const float RewardSeconds = 0.1f;

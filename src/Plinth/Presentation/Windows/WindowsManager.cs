@@ -12,6 +12,7 @@ namespace Plinth.Core.Windows;
 /// follows the full-screen window that comes on top, and the back key closes the top window when it has a close
 /// button. Main thread only.
 /// </summary>
+[RegisteredModule]
 public partial class WindowsManager : BehaviourModule, IWindowsManager
 {
     /// <summary>The back key's code on the device (the engine maps Escape to it).</summary>
