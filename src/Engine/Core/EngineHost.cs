@@ -11,6 +11,11 @@ public sealed class EngineHost : IDisposable
     private static EngineHost? _current;
 
     private readonly List<Behaviour> _behaviours = new();
+
+    // The behaviours whose class overrides that callback, in creation order like all of them.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _removeObjects = new();
@@ -19,6 +24,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<IDrawPass> _drawPasses = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly object _appEventGate = new();
+    private readonly ComponentListing _listing = new();
     private long _creationCounter;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -85,11 +91,11 @@ public sealed class EngineHost : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
-    internal List<Collider2D> Colliders { get; } = new();
-
-    internal List<Camera> Cameras { get; } = new();
-
     public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>The live components of a kind marked <see cref="ListedByHostAttribute"/>, in creation order.</summary>
+    public IReadOnlyList<T> Listed<T>()
+        where T : Component => _listing.Of<T>();
 
     public static EngineHost RequireCurrent() =>
         _current ?? throw new InvalidOperationException("No engine host is running: create an EngineHost first.");
@@ -166,9 +172,9 @@ public sealed class EngineHost : IDisposable
             }
         }
 
-        ForEachBehaviour(static b => b.OnUpdate());
+        ForEachBehaviour<UpdateCall>(_updaters);
         Routines.Resume(endOfFrame: false);
-        ForEachBehaviour(static b => b.OnLateUpdate());
+        ForEachBehaviour<LateUpdateCall>(_lateUpdaters);
         Audio.Update();
         Draw();
         Routines.Resume(endOfFrame: true);
@@ -218,16 +224,24 @@ public sealed class EngineHost : IDisposable
         if (component is Behaviour behaviour)
         {
             _behaviours.Add(behaviour);
+            var handlers = FrameHandlersOf.Get(behaviour.GetType());
+            if ((handlers & FrameHandlers.Update) != 0)
+            {
+                _updaters.Add(behaviour);
+            }
+
+            if ((handlers & FrameHandlers.LateUpdate) != 0)
+            {
+                _lateUpdaters.Add(behaviour);
+            }
+
+            if ((handlers & FrameHandlers.FixedUpdate) != 0)
+            {
+                _fixedUpdaters.Add(behaviour);
+            }
         }
 
-        if (component is Collider2D collider)
-        {
-            Colliders.Add(collider);
-        }
-        else if (component is Camera camera)
-        {
-            Cameras.Add(camera);
-        }
+        _listing.Add(component);
     }
 
     internal void QueueStart(Behaviour behaviour)
@@ -344,7 +358,7 @@ public sealed class EngineHost : IDisposable
                 _fixedAccumulator -= step;
                 Time.FixedTime += step;
                 steps++;
-                ForEachBehaviour(static b => b.OnFixedUpdate());
+                ForEachBehaviour<FixedUpdateCall>(_fixedUpdaters);
             }
         }
         finally
@@ -358,16 +372,32 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Calls the callback on every started, enabled behaviour of an active object that existed when the phase began.</summary>
-    private void ForEachBehaviour(Action<Behaviour> callback)
+    /// <summary>
+    /// Calls the phase's callback on every started, enabled behaviour of an active object in the list that existed
+    /// when the phase began. One guard serves the whole walk: after a callback throws, the walk goes on past it.
+    /// </summary>
+    private static void ForEachBehaviour<TCall>(List<Behaviour> behaviours)
+        where TCall : struct, IFrameCall
     {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count && i < _behaviours.Count; i++)
+        var count = behaviours.Count;
+        var i = 0;
+        while (i < count && i < behaviours.Count)
         {
-            var b = _behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            try
             {
-                Invoke(b, callback);
+                for (; i < count && i < behaviours.Count; i++)
+                {
+                    var b = behaviours[i];
+                    if (b.Started && b.IsActiveAndEnabled)
+                    {
+                        default(TCall).Run(b);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                i++;
             }
         }
     }
@@ -423,8 +453,31 @@ public sealed class EngineHost : IDisposable
         _removeComponents.Clear();
         _removeObjects.Clear();
         _behaviours.RemoveAll(static b => b.IsDestroyed);
-        Colliders.RemoveAll(static c => c.IsDestroyed);
-        Cameras.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _listing.RemoveDestroyed();
         _pendingStart.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>One per-frame callback, as a type so the walk over behaviours calls it directly.</summary>
+    private interface IFrameCall
+    {
+        void Run(Behaviour behaviour);
+    }
+
+    private readonly struct UpdateCall : IFrameCall
+    {
+        public void Run(Behaviour behaviour) => behaviour.OnUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IFrameCall
+    {
+        public void Run(Behaviour behaviour) => behaviour.OnLateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IFrameCall
+    {
+        public void Run(Behaviour behaviour) => behaviour.OnFixedUpdate();
     }
 }

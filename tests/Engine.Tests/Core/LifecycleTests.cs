@@ -67,6 +67,24 @@ public sealed class LifecycleTests : HostFixture
     }
 
     [Fact]
+    public void OnlyOverriddenCallbacksRunAndAThrowingOneSkipsOnlyItselfInCreationOrder()
+    {
+        new SceneObject("first").AddComponent<Recorder>().Tag = "first";
+        new SceneObject("bad").AddComponent<Thrower>();
+        new SceneObject("bad too").AddComponent<Thrower>();
+        new SceneObject("late").AddComponent<LateOnly>();
+        new SceneObject("last").AddComponent<Recorder>().Tag = "last";
+        Host.Step(0.001f);
+        _calls.Clear();
+
+        Host.Step(0.001f);
+
+        Assert.Equal(new[] { "first.update", "last.update", "first.late", "lateonly.late", "last.late" }, _calls);
+        // Two throwers, each logged once a frame, over two frames.
+        Assert.Equal(4, Log.Entries.Count(e => e.Level == LogLevel.Exception && e.Text.Contains("boom", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ComponentQueriesFollowHierarchyOrderAndSkipInactive()
     {
         var root = new SceneObject("root");
@@ -221,6 +239,11 @@ public sealed class LifecycleTests : HostFixture
     private sealed class ChildRecorder : Recorder
     {
         public ChildRecorder() => Tag = "child";
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        protected internal override void OnLateUpdate() => _calls.Add("lateonly.late");
     }
 
     private sealed class Thrower : Behaviour

@@ -119,6 +119,58 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(106f, outer.Rect.Height);
     }
 
+    [Fact]
+    public void TextsChangedInsideNestedGroupsEndWhereAFreshLayoutPutsThem()
+    {
+        var (live, liveTexts) = BuildPanel(_canvas, "first", "12 ore");
+        Frame();
+        foreach (var amount in new[] { "1 234 567 ore", "7 ore", "3,5K ore" })
+        {
+            liveTexts[1].Text = amount;
+            Frame();
+        }
+
+        liveTexts[2].Text = "a much longer name";
+        Frame();
+
+        var fresh = BuildPanel(MakeCanvas("Fresh"), "a much longer name", "3,5K ore").Root;
+        Frame();
+        var expected = fresh.Owner.GetComponentsInChildren<RectTransform>().Select(ScreenRect).ToList();
+        var actual = live.Owner.GetComponentsInChildren<RectTransform>().Select(ScreenRect).ToList();
+        Assert.Equal(expected, actual);
+    }
+
+    /// <summary>A column sized to its widest row (two rows of a name and an amount), as a station's panel is.</summary>
+    private static (RectTransform Root, List<RichText> Texts) BuildPanel(Canvas canvas, string secondName, string firstAmount)
+    {
+        var texts = new List<RichText>();
+        var column = Place(canvas, "Column", 10, 10, 300, 10);
+        var layout = column.Owner.AddComponent<VerticalLayoutGroup>();
+        layout.ChildControlHeight = true;
+        layout.ChildControlWidth = true;
+        layout.Spacing = 4;
+        var fitter = column.Owner.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        foreach (var (name, amount) in new[] { ("first", firstAmount), (secondName, "0 ore") })
+        {
+            var row = Place(column, "Row", 0, 0, 300, 1);
+            var rowLayout = row.Owner.AddComponent<HorizontalLayoutGroup>();
+            rowLayout.ChildControlWidth = true;
+            rowLayout.Spacing = 6;
+            foreach (var value in new[] { name, amount })
+            {
+                var text = Place(row, "Text", 0, 0, 1, 1).Owner.AddComponent<RichText>();
+                text.FontSize = 12;
+                text.WordWrap = false;
+                text.Text = value;
+                texts.Add(text);
+            }
+        }
+
+        return (column, texts);
+    }
+
     private static List<RectTransform> AddChildren(RectTransform group)
     {
         var list = new List<RectTransform>();

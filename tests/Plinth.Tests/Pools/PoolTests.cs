@@ -93,6 +93,51 @@ public sealed class PoolTests : HostTest
     }
 
     [Fact]
+    public void AWalkVisitsTakenItemsInTakeOrderWhileTheHandlerReturnsAndTakes()
+    {
+        var pool = Pool.Create(() => new Item());
+        var taken = Enumerable.Range(0, 6).Select(_ => pool.Take()).ToArray();
+        IPooled? late = null;
+        var visited = new List<IPooled>();
+
+        pool.ForEachActiveItem(item =>
+        {
+            visited.Add(item);
+            if (ReferenceEquals(item, taken[0]))
+            {
+                // Returned before their turn, they are passed over; taken during the walk, it waits for the next.
+                pool.Return(taken[1]);
+                pool.Return(taken[2]);
+                pool.Return(taken[3]);
+                late = pool.Take();
+            }
+        });
+
+        Assert.Equal(new[] { taken[0], taken[4], taken[5] }, visited);
+        visited.Clear();
+        pool.ForEachActiveItem(visited.Add);
+        Assert.Equal(new[] { taken[0], taken[4], taken[5], late! }, visited);
+        Assert.Equal(4, pool.GetActiveItems<IPooled>().Count());
+    }
+
+    [Fact]
+    public void PoolsAreRegisteredWithTheHostRunningWhenTheyAreMade()
+    {
+        var mine = Pool.Create(() => new Item());
+        var other = new EngineHost();
+        var theirs = Pool.Create(() => new Item());
+
+        Assert.Equal(new[] { theirs }, Pool.PoolsOf(other));
+        Assert.Contains(mine, Pool.PoolsOf(Host));
+        Assert.DoesNotContain(theirs, Pool.PoolsOf(Host));
+        Pool.DisposeAllPools();
+        other.Dispose();
+        Host.Step(0f);
+        Assert.Contains(mine, Pool.PoolsOf(Host));
+        Assert.Same(Pool.GetPool(Pool.PoolsCount - 1), mine);
+    }
+
+    [Fact]
     public void DisposeAllPoolsDisposesTheIdleItemsOfEveryRegisteredPoolAndEmptiesTheRegistry()
     {
         Pool.DisposeAllPools();

@@ -734,7 +734,10 @@ internal sealed class TextLayoutEngine
         }
         else
         {
-            text = new string(info.Chars, start, length);
+            // The run in this place last time is kept when it reads the same (the unit after a changing amount).
+            var span = info.Chars.AsSpan(start, length);
+            var previous = RunCount < Runs.Length ? Runs[RunCount].Text : null;
+            text = previous != null && span.SequenceEqual(previous) ? previous : new string(span);
         }
 
         if (RunCount == Runs.Length)

@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// The objects under one root canvas, flattened depth-first. Each refresh compares the hierarchy and every rect's
 /// inputs with what was seen last; only when something differs does it rebuild the node list or run layout and
-/// resolve the rects again. Graphics keep their draw commands until they are marked dirty or move on screen.
+/// resolve the rects again. A graphic whose size changed (a new text) lays out again only the subtree of the layout
+/// group chain above it. Graphics keep their draw commands until they are marked dirty or move on screen.
 /// </summary>
 internal sealed class UITree
 {
@@ -18,6 +19,9 @@ internal sealed class UITree
     private readonly List<CanvasUnit> _units = new();
     private readonly Stack<CanvasUnit> _unitPool = new();
     private readonly UIMeshBuilder _builder = new();
+
+    // Nodes whose subtree needs layout because a graphic in it changed size; the whole tree's layout supersedes them.
+    private readonly List<int> _layoutRoots = new();
     private int[] _maskEnds = new int[8];
     private bool _structureDirty = true;
     private bool _layoutDirty = true;
@@ -42,10 +46,26 @@ internal sealed class UITree
 
     public void MarkLayoutDirtyAt(int nodeIndex)
     {
-        if (nodeIndex < _nodes.Count && _nodes[nodeIndex].InLayout)
+        if (_layoutDirty || nodeIndex >= _nodes.Count || !_nodes[nodeIndex].InLayout)
+        {
+            return;
+        }
+
+        // A group sizes and places its children from their sizes, so the change reaches up the chain of groups;
+        // the top of the chain keeps its own rect (a fitter on it sizes it from within the subtree).
+        var root = nodeIndex;
+        while (root > 0 && _nodes[_nodes[root].Parent].LayoutGroup != null)
+        {
+            root = _nodes[root].Parent;
+        }
+
+        if (root == 0)
         {
             _layoutDirty = true;
+            return;
         }
+
+        _layoutRoots.Add(root);
     }
 
     /// <summary>Brings structure, layout, geometry and group state up to date.</summary>
@@ -63,6 +83,7 @@ internal sealed class UITree
             Rebuild();
             _structureDirty = false;
             _layoutDirty = true;
+            _layoutRoots.Clear();
         }
 
         if (!_layoutDirty && InputsChanged())
@@ -74,10 +95,15 @@ internal sealed class UITree
         {
             // Layout writes rects, which must not read as a change next frame: the snapshot is taken after it.
             _layoutDirty = false;
+            _layoutRoots.Clear();
             LayoutRuns++;
-            RunLayout(0);
-            RunLayout(1);
-            ResolveGeometry();
+            RunLayout(0, 0, _nodes.Count);
+            RunLayout(1, 0, _nodes.Count);
+            ResolveGeometry(0, _nodes.Count);
+        }
+        else if (_layoutRoots.Count > 0)
+        {
+            LayoutMarkedSubtrees();
         }
 
         UpdateGroupsAndUnits();
@@ -536,10 +562,33 @@ internal sealed class UITree
         }
     }
 
-    private void RunLayout(int axis)
+    /// <summary>Lays out each marked subtree once (one inside another goes with the outer), in tree order.</summary>
+    private void LayoutMarkedSubtrees()
+    {
+        LayoutRuns++;
+        _layoutRoots.Sort();
+        var doneUntil = -1;
+        foreach (var root in _layoutRoots)
+        {
+            if (root < doneUntil || root >= _nodes.Count || !_nodes[root].Visible)
+            {
+                continue;
+            }
+
+            var end = _nodes[root].SubtreeEnd;
+            RunLayout(0, root, end);
+            RunLayout(1, root, end);
+            ResolveGeometry(root, end);
+            doneUntil = end;
+        }
+
+        _layoutRoots.Clear();
+    }
+
+    private void RunLayout(int axis, int start, int end)
     {
         _layoutStamp++;
-        for (var i = 0; i < _nodes.Count;)
+        for (var i = start; i < end;)
         {
             var node = _nodes[i];
             if (!node.Visible || node.Rect == null)
@@ -571,9 +620,10 @@ internal sealed class UITree
         LayoutGroup.SetSizeWithCurrentAnchors(node.Rect!, axis, target);
     }
 
-    private void ResolveGeometry()
+    /// <summary>Resolves screen geometry for the nodes in the range; the parent of its first is resolved already.</summary>
+    private void ResolveGeometry(int start, int end)
     {
-        for (var i = 0; i < _nodes.Count;)
+        for (var i = start; i < end;)
         {
             var node = _nodes[i];
             if (!node.Visible)

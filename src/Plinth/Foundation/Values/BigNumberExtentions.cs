@@ -11,7 +11,7 @@ namespace Plinth.Core;
 /// </summary>
 public static class BigNumberExtentions
 {
-    /// <summary>Entries kept per display memo before the least recently shown amount is forgotten.</summary>
+    /// <summary>Slots of each display memo: an amount is remembered until another that shares its slot is shown.</summary>
     internal const int MemoCapacity = 4096;
 
     private const int SmallAmountLimit = 10000;
@@ -29,9 +29,9 @@ public static class BigNumberExtentions
     private static readonly double[] _doublePowersOfTen = MakeDoublePowersOfTen();
     private static readonly StrongBox<BigInteger>?[] _powersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
 
-    private static readonly LruMemo<BigInteger, string> _prettyMemo = new(MemoCapacity);
-    private static readonly LruMemo<BigInteger, string> _fracturedMemo = new(MemoCapacity);
-    private static readonly LruMemo<(BigInteger Value, int Digits), string> _digitsMemo = new(MemoCapacity);
+    private static readonly DirectMemo<BigInteger, string> _prettyMemo = new(MemoCapacity);
+    private static readonly DirectMemo<BigInteger, string> _fracturedMemo = new(MemoCapacity);
+    private static readonly DirectMemo<(BigInteger Value, int Digits), string> _digitsMemo = new(MemoCapacity);
 
     /// <summary>Short form with thousands suffixes: 1,2K, 15M, 3ab. The digit after the comma is cut, and shown only when not 0.</summary>
     public static string ToPrettyString(this BigInteger value)

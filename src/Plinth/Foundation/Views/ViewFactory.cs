@@ -6,7 +6,7 @@ namespace Plinth.Views;
 
 /// <summary>
 /// Makes views from view links through one registered pool per link; instances live under this module's object.
-/// Every frame it steps each taken view of every registered pool, hidden ones included.
+/// Every frame it steps each taken view of every pool registered with its host, hidden ones included.
 /// </summary>
 [DefaultModule]
 [DisallowCustomModuleBehaviours]
@@ -137,9 +137,10 @@ public class ViewFactory : BehaviourModule, IViewFactory
 
     public void ReturnEverythingToPool()
     {
-        for (var i = 0; i < Pool.PoolsCount; i++)
+        var registered = Pool.PoolsOf(EngineHost.Current);
+        for (var i = 0; i < registered.Count; i++)
         {
-            Pool.GetPool(i).ReturnAll();
+            registered[i].ReturnAll();
         }
     }
 
@@ -151,9 +152,12 @@ public class ViewFactory : BehaviourModule, IViewFactory
         }
 
         frameDelta = Time.DeltaTime;
-        for (var i = 0; i < Pool.PoolsCount; i++)
+
+        // The pool list may grow while views are stepped (a view making a new kind of view): it is read afresh.
+        var registered = Pool.PoolsOf(EngineHost.Current);
+        for (var i = 0; i < registered.Count; i++)
         {
-            Pool.GetPool(i).ForEachActiveItem(_process);
+            registered[i].ForEachActiveItem(_process);
         }
     }
 
