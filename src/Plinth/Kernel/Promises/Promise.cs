@@ -359,8 +359,8 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
         public AllState(Promise result, int total, Action<float>? progress)
             : base(result)
         {
-            this._total = total;
-            this._progress = progress;
+            _total = total;
+            _progress = progress;
         }
 
         // Successes after a rejection still count and still report, so the callback sees how far the inputs got.

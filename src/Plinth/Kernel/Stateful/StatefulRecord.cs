@@ -15,8 +15,8 @@ internal sealed class StatefulRecord<T>
 
     public StatefulRecord(Func<IApp?> app, Func<T> getDefaultState)
     {
-        this._app = app;
-        this._getDefaultState = getDefaultState;
+        _app = app;
+        _getDefaultState = getDefaultState;
     }
 
     public T? Current { get; private set; }
