@@ -107,6 +107,21 @@ public sealed class LoadingWindowTests : AdsTest
         Assert.Equal(1, attempts);
     }
 
+    [Fact]
+    public void Hiding_every_window_while_it_waits_gives_the_caller_false()
+    {
+        Network.Script.SetLoads(AdFormat.Rewarded, LoadOutcome.NoFill);
+        Start(new AdmobConfig());
+        bool? result = null;
+        _ads.ShowRewardedWithLoadingWindow("p").Done(r => result = r);
+        FramesUntil(() => Made?.Attempts is { Attempts: 1 }, 30);
+
+        _windows.HideAll();
+        Settle();
+
+        Assert.False(result);
+    }
+
     private AdLoadingWindow Window => Made ?? throw new InvalidOperationException("The ad loading window is not made.");
 
     private AdLoadingWindow? Made
