@@ -22,6 +22,7 @@ public static class WindowLook
     public const float ButtonHeight = 130f;
     public const float TitleBandHeight = 140f;
     public const float SideMargin = 32f;
+    public const float PopUpBounceSpeed = 1.5f;
 
     /// <summary>The room the top bar takes at the top of a full-screen window that shows it.</summary>
     public const float TopBarHeight = 170f;
@@ -173,7 +174,9 @@ public static class WindowLook
         panel = Rect(rt, "Panel", new Vector2(0.5f, 0.5f), position, size);
         Picture(panel, PanelSprite, Color.White, raycastTarget: withCover);
 
+        // Faster than the manager's half second, so the panel is solid and settled well before the batch ends.
         var bounce = panel.Owner.AddComponent<BounceWindowAnimation>();
+        bounce.speed = PopUpBounceSpeed;
         bounce.canvasGroup = group;
         bounce.showCurve = CurveOrStraight(PopUpShowCurve);
         bounce.hideCurve = CurveOrStraight(PopUpHideCurve);
