@@ -5,8 +5,9 @@ using Plinth.Core;
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>
-/// The development mode that shows one rewarded ad over the running game as soon as the ads module has one ready,
-/// through the same call the game's screens make. Its result is only logged: nothing is granted.
+/// The development mode that asks for one rewarded ad over the running game once start-up is over, through the same
+/// call the game's screens make (the loading window waits for an ad when none is loaded yet). Its result is only
+/// logged: nothing is granted.
 /// </summary>
 internal sealed class AdPreview : Behaviour
 {
@@ -14,7 +15,7 @@ internal sealed class AdPreview : Behaviour
 
     protected override void OnUpdate()
     {
-        if (App.State != AppState.ModulesInitialized || App.Core is not Root root || root.Ads is not { } ads || !ads.IsRewardedReady())
+        if (App.State != AppState.ModulesInitialized || App.Core is not Root root || root.Ads is not { } ads)
         {
             return;
         }

@@ -18,15 +18,19 @@ public static class GameContent
     /// <summary>The address of the main scene, loaded additively after start-up.</summary>
     public const string MainScene = "Scenes/Main";
 
-    /// <summary>Every character the game's own screens write, so a window's font has them.</summary>
-    public const string Characters = GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters;
-
     /// <summary>The curves a pop-up's bounce scales along.</summary>
     public const string PopUpShowCurve = "Configs/Curves/PopUpShow";
 
     public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
 
     private static bool _registered;
+    private static string? _characters;
+
+    /// <summary>
+    /// Every character the game's own screens write, so a window's font has them: the loading screen's, the windows'
+    /// and every text of the shipped localization sheet, in all its languages.
+    /// </summary>
+    public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -83,6 +87,22 @@ public static class GameContent
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
         return boot!;
+    }
+
+    /// <summary>The distinct characters of the shipped localization sheet; none when it cannot be read.</summary>
+    private static string SheetCharacters()
+    {
+        var root = AssetStoreOptions.ShippedContent();
+        var path = Path.Combine(root.ContentRoot!, root.ResourcesFolder, global::Plinth.Localization.LocalizationManager.fileName + ".tsv");
+        try
+        {
+            return File.Exists(path) ? string.Concat(File.ReadAllText(path).Distinct()) : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning($"The localization sheet's characters are not known ({e.Message}); the font may lack some.");
+            return string.Empty;
+        }
     }
 
     private static Boot BuildBootScene()

@@ -16,6 +16,11 @@ internal static class GameLoadingScreen
     public const string Status = "Preparing the expedition\u2026";
     public const string Characters = Title + Subtitle + Status + "v0123456789.-+";
 
+    /// <summary>The sheet keys of the subtitle and the status: they show in English until the localization module is up.</summary>
+    public const string SubtitleKey = "#loading_subtitle";
+
+    public const string StatusKey = "#loading_status";
+
     /// <summary>The pictures of the screen, shared with the main scene (equal requests paint once).</summary>
     public const string StarfieldArt = "width=540,height=960,seed=1977";
 
@@ -70,6 +75,7 @@ internal static class GameLoadingScreen
         subtitleText.FontSize = 52f;
         subtitleText.Color = _mist;
         subtitleText.Alignment = UIAlignment.Center;
+        subtitle.Owner.AddComponent<LocalizedText>().key = SubtitleKey;
 
         var screen = root.AddComponent<LoadingScreen>();
         screen.loadingBar = MakeBar(area);
@@ -81,6 +87,7 @@ internal static class GameLoadingScreen
         statusText.FontSize = 40f;
         statusText.Color = _mist;
         statusText.Alignment = UIAlignment.Center;
+        status.Owner.AddComponent<LocalizedText>().key = StatusKey;
 
         var version = Child(area, "Version", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(400f, 60f));
         version.Pivot = new Vector2(1f, 0f);

@@ -24,6 +24,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<IDrawPass> _drawPasses = new();
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly object _appEventGate = new();
+    private readonly ComponentListing _listing = new();
     private long _creationCounter;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -90,11 +91,11 @@ public sealed class EngineHost : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
-    internal List<Collider2D> Colliders { get; } = new();
-
-    internal List<Camera> Cameras { get; } = new();
-
     public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>The live components of a kind marked <see cref="ListedByHostAttribute"/>, in creation order.</summary>
+    public IReadOnlyList<T> Listed<T>()
+        where T : Component => _listing.Of<T>();
 
     public static EngineHost RequireCurrent() =>
         _current ?? throw new InvalidOperationException("No engine host is running: create an EngineHost first.");
@@ -243,14 +244,7 @@ public sealed class EngineHost : IDisposable
             }
         }
 
-        if (component is Collider2D collider)
-        {
-            Colliders.Add(collider);
-        }
-        else if (component is Camera camera)
-        {
-            Cameras.Add(camera);
-        }
+        _listing.Add(component);
     }
 
     internal void QueueStart(Behaviour behaviour)
@@ -465,8 +459,7 @@ public sealed class EngineHost : IDisposable
         _updaters.RemoveAll(static b => b.IsDestroyed);
         _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
-        Colliders.RemoveAll(static c => c.IsDestroyed);
-        Cameras.RemoveAll(static c => c.IsDestroyed);
+        _listing.RemoveDestroyed();
         _pendingStart.RemoveAll(static b => b.IsDestroyed);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A 2D shape that point queries can hit. It moves with its transform; only enabled colliders on active objects count.</summary>
+[ListedByHost]
 public abstract class Collider2D : Behaviour
 {
     public Vector2 Offset { get; set; }

@@ -10,8 +10,10 @@ public static class Physics2D
     {
         ArgumentNullException.ThrowIfNull(results);
         var count = 0;
-        foreach (var collider in EngineHost.RequireCurrent().Colliders)
+        var colliders = EngineHost.RequireCurrent().Listed<Collider2D>();
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
             if (count == results.Length)
             {
                 break;

@@ -6,6 +6,7 @@ namespace Engine;
 /// An orthographic camera looking down the z axis, y up. <see cref="OrthographicSize"/> is half the visible height
 /// in world units; the width follows the screen's aspect.
 /// </summary>
+[ListedByHost]
 public sealed class Camera : Behaviour
 {
     private static Camera? _main;
@@ -33,7 +34,7 @@ public sealed class Camera : Behaviour
                 return _main;
             }
 
-            _main = EngineHost.Current?.Cameras.FirstOrDefault(c => c.IsActiveAndEnabled && c.Owner.Tag == "MainCamera");
+            _main = EngineHost.Current?.Listed<Camera>().FirstOrDefault(c => c.IsActiveAndEnabled && c.Owner.Tag == "MainCamera");
             return _main;
         }
     }

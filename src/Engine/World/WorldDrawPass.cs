@@ -88,8 +88,10 @@ public sealed class WorldDrawPass : IDrawPass
         }
 
         _cameras.Clear();
-        foreach (var camera in _host.Cameras)
+        var cameras = _host.Listed<Camera>();
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.IsActiveAndEnabled && camera.OrthographicSize > 0f)
             {
                 _cameras.Add(camera);

@@ -176,8 +176,16 @@ public sealed class AdSurface : Behaviour
 
         var close = Child(view, "Close Button", new Vector2(1f, 1f), new Vector2(-68f, -72f), new Vector2(96f, 96f));
         close.Pivot = new Vector2(1f, 1f);
-        close.Owner.AddComponent<Image>().Sprite = ArtGenerators.Create("circle", "size=96,color=#4DA6FF");
-        Label(close, CloseLabel, 64f, Color.White, bold: true);
+        close.Owner.AddComponent<Image>().Sprite = ArtGenerators.Create("circle", "size=128,color=#FF5A5F");
+        var closeRing = Child(close, "Ring", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        closeRing.Stretch();
+        closeRing.OffsetMin = new Vector2(6f, 6f);
+        closeRing.OffsetMax = new Vector2(-6f, -6f);
+        var ringImage = closeRing.Owner.AddComponent<Image>();
+        ringImage.Sprite = ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF");
+        ringImage.Color = Color.White.WithAlpha(0.55f);
+        ringImage.RaycastTarget = false;
+        Label(close, CloseLabel, 76f, Color.White, bold: true);
         CloseButton = close.Owner.AddComponent<Button>();
         CloseButton.OnClick.AddListener(Close);
 

@@ -284,7 +284,7 @@ public sealed class BootTests : AppTest
     {
         private readonly List<string> _events;
 
-        public FrameMarker(List<string> events) => this._events = events;
+        public FrameMarker(List<string> events) => _events = events;
 
         public void Mark(EngineHost host)
         {

@@ -20,7 +20,7 @@ internal sealed class TestContent : IDisposable
 
     public TestContent(EngineHost host)
     {
-        this._host = host;
+        _host = host;
         Directory.CreateDirectory(_root);
         AddrCache.Dispose();
     }

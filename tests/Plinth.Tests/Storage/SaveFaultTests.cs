@@ -139,6 +139,19 @@ public sealed class SaveFaultTests : StorageTest
     }
 
     [Fact]
+    public void A_typed_link_of_a_generic_link_class_held_as_a_general_link_reads_back_with_its_type()
+    {
+        Storage.Save(new RouteRecord { target = Link.Create<LinkTo<TuningConfig>>("Configs/Tuning") });
+        Storage.WriteSaveToDisk();
+
+        var target = Restart().Load<RouteRecord>()!.target;
+
+        Assert.IsType<LinkTo<TuningConfig>>(target);
+        Assert.Equal("Configs/Tuning", target!.GetPath());
+        Assert.Empty(Log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_version_stops_at_its_largest_value_instead_of_wrapping()
     {
         Preferences.SetString(SaveStorageManager.DEFAULT_SAVE_ID, Json.Compress("{\"version\":2147483646,\"timestamp\":1,\"items\":[]}"));

@@ -55,3 +55,13 @@ public sealed class TuningConfig : Engine.DataAsset
 {
     public float speed = 1f;
 }
+
+/// <summary>A record that points at an asset through a link field of the general link type.</summary>
+[SavedRecord]
+public sealed class RouteRecord
+{
+    public Link? target;
+
+    /// <summary>Names the typed link in a field, as code that uses one does.</summary>
+    public LinkTo<TuningConfig>? tuning;
+}

@@ -10,6 +10,7 @@ namespace Plinth.Network;
 /// a frame on the main thread, where it reports progress and settles their promises, so callers never see another
 /// thread. Only absolute http and https addresses are requested.
 /// </summary>
+[RegisteredModule]
 public sealed class NetworkManager : BehaviourModule, INetworkManager
 {
     public const string EmptyResponse = "Empty response";

@@ -17,6 +17,9 @@ public static class AddrCache
     private static readonly Dictionary<string, LabelLoad> _loadedLabels = new(StringComparer.Ordinal);
     private static IPromise? _initPromise;
 
+    // An application that is destroyed lets go of what the cache holds, before the pools go (stage 1).
+    static AddrCache() => AppTeardown.Register(Dispose, stage: 0);
+
     private static AssetStore Store => AssetStore.Current;
 
     /// <summary>Loads every asset with the label into the cache; a label asked for before gives its first promise again.</summary>

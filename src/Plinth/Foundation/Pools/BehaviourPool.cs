@@ -17,7 +17,7 @@ public class BehaviourPool<P> : IPool
 
     public BehaviourPool(Func<P> instanceHadnler)
     {
-        this._instanceHadnler = instanceHadnler ?? throw new ArgumentNullException(nameof(instanceHadnler));
+        _instanceHadnler = instanceHadnler ?? throw new ArgumentNullException(nameof(instanceHadnler));
         _createOne = CreateItem;
     }
 

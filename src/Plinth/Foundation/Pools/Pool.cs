@@ -17,6 +17,9 @@ public class Pool : IPool
     private static readonly List<Pool> _hostlessPools = new();
     private static readonly ConditionalWeakTable<EngineHost, List<Pool>> _poolsByHost = new();
 
+    // An application that is destroyed disposes the registered pools, after the asset cache lets go (stage 0).
+    static Pool() => AppTeardown.Register(DisposeAllPools, stage: 1);
+
     private readonly Func<IPooled> _createInstanceHandler;
     private readonly Queue<IPooled> _poolQueue = new();
     private readonly Dictionary<IPooled, int> _activeSlots = new(ReferenceEqualityComparer.Instance);
@@ -27,7 +30,7 @@ public class Pool : IPool
 
     public Pool(Func<IPooled> createInstanceHandler)
     {
-        this._createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
+        _createInstanceHandler = createInstanceHandler ?? throw new ArgumentNullException(nameof(createInstanceHandler));
         _createOne = CreateItem;
     }
 

@@ -16,7 +16,7 @@ public class SimplePool<P> : IPool
 
     public SimplePool(Func<P> instanceHandler)
     {
-        this._instanceHandler = instanceHandler ?? throw new ArgumentNullException(nameof(instanceHandler));
+        _instanceHandler = instanceHandler ?? throw new ArgumentNullException(nameof(instanceHandler));
         _createOne = CreateItem;
     }
 

@@ -120,6 +120,17 @@ public static class SavedRecordTypes
 
     private static IEnumerable<Type> RecordsOf(Type type)
     {
+        // Typed links made from a generic link class exist only where code names them; a field declared with a more
+        // general link type writes them with "$type", so each one named in a field is allowed too.
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var field in type.GetFields(Declared))
+        {
+            foreach (var link in GenericLinksIn(field.FieldType, depth: 0))
+            {
+                yield return link;
+            }
+        }
+
         if (!IsRecordType(type))
         {
             yield break;
@@ -144,6 +155,28 @@ public static class SavedRecordTypes
                 {
                     yield return argument;
                 }
+            }
+        }
+    }
+
+    private static IEnumerable<Type> GenericLinksIn(Type type, int depth)
+    {
+        if (depth > 4 || type.ContainsGenericParameters)
+        {
+            yield break;
+        }
+
+        if (type.IsConstructedGenericType && typeof(Link).IsAssignableFrom(type) && !type.IsAbstract)
+        {
+            yield return type;
+        }
+
+        var inner = type.HasElementType ? [type.GetElementType()!] : type.IsGenericType ? type.GetGenericArguments() : [];
+        foreach (var argument in inner)
+        {
+            foreach (var link in GenericLinksIn(argument, depth + 1))
+            {
+                yield return link;
             }
         }
     }

@@ -19,7 +19,7 @@ public class FracturedBigNumber
 
     public FracturedBigNumber(string localizationKey)
     {
-        this._localizationKey = localizationKey;
+        _localizationKey = localizationKey;
     }
 
     public event Action OnValueChanged = _nothing;

@@ -9,7 +9,7 @@ public struct ValueDelta
     public float upgradeByFloatValue;
     public bool reachedMaxLevel;
 
-    // The stat's icon link joins here, between reachedMaxLevel and name, once sprite links exist.
+    public SpriteLink? icon;
     public string name;
     public string? postFix;
 

@@ -1,5 +1,3 @@
-using Plinth.Core.Pooling;
-
 namespace Plinth.Core;
 
 /// <summary>
@@ -227,8 +225,7 @@ public abstract class App<M> : App
     protected override void Destroy()
     {
         ForgetStartUp();
-        AddrCache.Dispose();
-        Pool.DisposeAllPools();
+        AppTeardown.RunAll();
         if (ReferenceEquals(_main, this))
         {
             _main = null;

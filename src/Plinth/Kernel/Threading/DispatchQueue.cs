@@ -17,7 +17,7 @@ internal sealed class DispatchQueue
     private volatile Thread? mainThread;
 
     /// <param name="gate">The lock object; fixed for the life of the queue and distinct from both lists.</param>
-    public DispatchQueue(object? gate = null) => this._gate = gate ?? new object();
+    public DispatchQueue(object? gate = null) => _gate = gate ?? new object();
 
     /// <summary>True on the thread of the first frame step; false everywhere before that step.</summary>
     public bool IsMainThread => ReferenceEquals(mainThread, Thread.CurrentThread);

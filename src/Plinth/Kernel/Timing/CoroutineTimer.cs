@@ -167,7 +167,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
 
         protected TimerWait(CoroutineTimer timer, Promise promise)
         {
-            this._timer = timer;
+            _timer = timer;
             Promise = promise;
             Id = promise.Id;
             Begin = () => timer.Run(this);
@@ -263,7 +263,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
         private readonly Func<bool> _condition;
 
         public ConditionWait(CoroutineTimer timer, Promise promise, Func<bool> condition)
-            : base(timer, promise) => this._condition = condition;
+            : base(timer, promise) => _condition = condition;
 
         protected override bool Step() => !_condition();
     }
@@ -278,8 +278,8 @@ public class CoroutineTimer : BehaviourModule, ITimer
         public EvaluateWait(CoroutineTimer timer, Promise promise, float duration, Action<float> callback)
             : base(timer, promise)
         {
-            this._duration = duration;
-            this._callback = callback;
+            _duration = duration;
+            _callback = callback;
         }
 
         protected override bool Step()
@@ -305,7 +305,7 @@ public class CoroutineTimer : BehaviourModule, ITimer
         private int done;
 
         public AllWait(CoroutineTimer timer, Promise promise, IEnumerable<Action> actions)
-            : base(timer, promise) => this._actions = actions;
+            : base(timer, promise) => _actions = actions;
 
         protected override bool Step()
         {

@@ -5,7 +5,7 @@ public class ManualClock : DummyModule, IClock
 {
     private readonly StatefulEvent<long> _now;
 
-    public ManualClock(long now) => this._now = new StatefulEvent<long>(now);
+    public ManualClock(long now) => _now = new StatefulEvent<long>(now);
 
     public IStatefulEvent<long> Now => _now;
 

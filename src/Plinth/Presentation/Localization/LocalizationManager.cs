@@ -10,6 +10,7 @@ namespace Plinth.Localization;
 /// download runs after the module is ready and is used from the next start on. Texts from a downloaded sheet keep
 /// only plain styling tags. Each distinct warning is logged once per run.
 /// </summary>
+[RegisteredModule]
 [Configurable(typeof(LocalizationConfig))]
 [DependsOnModules(typeof(INetworkManager))]
 public class LocalizationManager : Module, ILocalizationManager

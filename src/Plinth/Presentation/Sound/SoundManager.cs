@@ -9,6 +9,7 @@ namespace Plinth.Sound;
 /// adds sources on demand up to its maximum. Sources are never destroyed. Without an audio device the engine's
 /// backend is silent, so nothing here depends on one.
 /// </summary>
+[RegisteredModule]
 [Configurable(typeof(SoundManagerConfig))]
 public class SoundManager : StatefulBehaviourModule<SoundManagerState>, ISoundManager
 {

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+
+namespace Plinth.Utils.UI;
+
+/// <summary>One row of an upgrade preview: a stat's name and icon, its value now and the change the upgrade brings.</summary>
+public class DeltaInfo : Element
+{
+    public RichText? baseValueText;
+
+    public RichText? deltaValueText;
+
+    public RichText? nameText;
+
+    public Color positiveDeltaColor = new(0f, 1f, 0f, 1f);
+
+    public Color negativeDeltaColor = new(1f, 0f, 0f, 1f);
+
+    public Color constantDeltaColor = new(1f, 1f, 1f, 1f);
+
+    public GenericImage icon = new();
+
+    public void SetUp(ValueDelta value)
+    {
+        var localization = AppAccess.Current()?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
+        var postFix = value.postFix ?? string.Empty;
+        if (baseValueText != null)
+        {
+            baseValueText.Text = (value.IsBigNumber ? value.baseValue.ToString() : Format(value.baseFloatValue)) + postFix;
+        }
+
+        if (value.icon != null)
+        {
+            icon.Value?.SetSprite(value.icon);
+        }
+
+        if (deltaValueText != null)
+        {
+            deltaValueText.Text = value.reachedMaxLevel
+                ? localization.GetText("#max")
+                : value.Sign + (value.IsBigNumber ? value.Delta.ToString() : Format(value.FloatDelta)) + postFix;
+            deltaValueText.Color = value.Type switch
+            {
+                ValueDelta.DeltaType.Positive => positiveDeltaColor,
+                ValueDelta.DeltaType.Negative => negativeDeltaColor,
+                _ => constantDeltaColor,
+            };
+        }
+
+        if (nameText != null)
+        {
+            nameText.Text = localization.GetText(value.name ?? string.Empty);
+        }
+    }
+
+    private static string Format(float value) => value.ToString("0.00", CultureInfo.InvariantCulture);
+}
