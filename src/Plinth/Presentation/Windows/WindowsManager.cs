@@ -181,8 +181,8 @@ public partial class WindowsManager : BehaviourModule, IWindowsManager
 
     protected override void OnUpdate()
     {
-        var input = EngineHost.Current?.Input;
-        if (input is { BackDown: true } && !IsShowingAnimation() && _windowStack.Count > 0 && _windowStack[^1].CanBeClosed)
+        var input = Host.Input;
+        if (input.BackDown && !IsShowingAnimation() && _windowStack.Count > 0 && _windowStack[^1].CanBeClosed)
         {
             _windowStack[^1].HandleCloseButtonClick();
         }
