@@ -64,7 +64,7 @@ public sealed class DialogTests : WindowsTest
         dialog.cancelButton!.OnClick.Invoke();
         Settle();
 
-        Assert.True(Value(answer));
+        Assert.True(ValueOf(answer));
         Assert.False(dialog.IsShown);
     }
 
@@ -94,7 +94,7 @@ public sealed class DialogTests : WindowsTest
         }
 
         Settle();
-        Assert.False(Value(answer));
+        Assert.False(ValueOf(answer));
         Assert.False(dialog.IsShown);
     }
 
@@ -157,7 +157,7 @@ public sealed class DialogTests : WindowsTest
         entry.textField.Text = "Abe";
         entry.confirmButton.OnClick.Invoke();
         Settle();
-        Assert.Equal("Abe", Value(result));
+        Assert.Equal("Abe", ValueOf(result));
         Assert.False(entry.IsShown);
     }
 
@@ -173,14 +173,6 @@ public sealed class DialogTests : WindowsTest
         Exception? error = null;
         result.Catch(e => error = e);
         Assert.IsType<OperationCanceledException>(error);
-    }
-
-    private static T Value<T>(IPromise<T> promise)
-    {
-        Assert.Equal(PromiseState.Resolved, promise.CurrentState);
-        var value = default(T)!;
-        promise.Done(v => value = v);
-        return value;
     }
 
     private T Get<T>()
