@@ -99,6 +99,30 @@ public sealed class DialogTests : WindowsTest
     }
 
     [Fact]
+    public void Taps_reach_the_dialogs_buttons_and_its_backdrop_covers_the_top_bar()
+    {
+        var barImage = WindowLook.Stretched(Bar.RectTransform, "Bar Picture").Owner.AddComponent<Engine.UI.Image>();
+        barImage.RaycastTarget = true;
+        Manager.SetTopBarShown(true);
+        var dialog = Get<DialogWindow>();
+        var yes = dialog.ShowDialog("#q", "#yes", "#no");
+        dialog.Show();
+        Settle();
+
+        Tap(Engine.UI.UIGeometry.ScreenRect(dialog.yesButton!.RectTransform!).Center);
+        Settle();
+        Assert.True(ValueOf(yes));
+
+        var no = dialog.ShowDialog("#q", "#yes", "#no");
+        dialog.Show();
+        Settle();
+        Assert.True(Engine.UI.UIGeometry.ContainsScreenPoint(barImage.RectTransform!, new System.Numerics.Vector2(20f, 20f)));
+        Tap(new System.Numerics.Vector2(20f, 20f));
+        Settle();
+        Assert.False(ValueOf(no));
+    }
+
+    [Fact]
     public void The_message_box_shows_its_localized_key_and_ok_closes_it()
     {
         Manager.Show<PopUpWindow, string>("generic_error");
@@ -173,6 +197,13 @@ public sealed class DialogTests : WindowsTest
         Exception? error = null;
         result.Catch(e => error = e);
         Assert.IsType<OperationCanceledException>(error);
+    }
+
+    private void Tap(System.Numerics.Vector2 position)
+    {
+        Host.Script!.Tap(position);
+        Host.Step(Frame);
+        Host.Step(Frame);
     }
 
     private T Get<T>()
