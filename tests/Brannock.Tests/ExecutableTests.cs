@@ -39,6 +39,23 @@ public sealed class ExecutableTests : IDisposable
         Assert.Equal(VersionRead(first.Output) + 1, VersionRead(second.Output));
     }
 
+    [Fact]
+    public void The_windows_scene_draws_a_dialog_over_a_full_screen_window_without_an_error()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run"))
+        {
+            return;
+        }
+
+        var shot = Path.Combine(_folder, "windows.png");
+        var run = Run("--scene", "windows", "--screenshot", shot, "--frames", "60", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("EXCPT", run.Output, StringComparison.Ordinal);
+        Assert.True(Run("--check-image", shot).ExitCode == 0);
+    }
+
     /// <summary>The version of the save a run read at start; 0 when it found none.</summary>
     private static int VersionRead(string output)
     {

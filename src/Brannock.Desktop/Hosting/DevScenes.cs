@@ -6,18 +6,25 @@ namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
-/// sprites on two sorting layers, a ship in front of a planet in front of the stars.
+/// sprites on two sorting layers, a ship in front of a planet in front of the stars; "windows" shows a dialog bouncing
+/// in over a full-screen window under the top bar.
 /// </summary>
 internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest };
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name };
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
     public static void Build(string name, EngineHost host)
     {
+        if (name == WindowsDemoScene.Name)
+        {
+            WindowsDemoScene.Build(host);
+            return;
+        }
+
         if (name != UiTest)
         {
             throw new ArgumentException($"No development scene is called '{name}'.", nameof(name));

@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test] [--show-ad] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows] [--show-ad] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 

@@ -121,6 +121,21 @@ public sealed class TextWidgetTests : HostTest
     }
 
     [Fact]
+    public void A_curved_text_warps_again_one_frame_after_a_language_change()
+    {
+        App.Timer = MakeModule<Plinth.CoroutineTimer.CoroutineTimer>();
+        var (curve, label) = Curved("ABCDEF");
+        Plinth.Core.App.SetState(AppState.ModulesInitialized);
+        var flat = label.TextInfo.Characters[1].BottomLeft.Y;
+
+        _local.SetLanguage(PlatformLanguage.German);
+        Assert.Equal(flat, label.TextInfo.Characters[1].BottomLeft.Y);
+        Step(2, 1f / 60f);
+
+        Assert.Equal(flat + 20f, label.TextInfo.Characters[1].BottomLeft.Y, 1);
+    }
+
+    [Fact]
     public void A_link_opens_only_when_it_is_an_http_address_on_an_allowed_host()
     {
         Content.Asset<Link>(typeof(LinkSettings).ToAddress(), new LinkSettings { allowedHosts = ["docs.example"] });

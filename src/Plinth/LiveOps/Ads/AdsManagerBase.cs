@@ -87,16 +87,26 @@ public abstract class AdsManagerBase : Module, IAdsManager
             attemptsCount = attemptsCount,
             adsManager = this,
         };
-        var result = App.GetModule<IWindowsManager>() is { } windows ? AdLoadingWindow.Open(windows, args) : null;
-        if (result == null)
+        var shown = App.GetModule<IWindowsManager>() is { } windows ? AdLoadingWindow.Open(windows, args) : null;
+        var result = Promise<bool>.Create();
+        if (shown == null)
         {
-            EngineLog.Log(noWindowMessage);
-            var single = Promise<bool>.Create();
-            ShowRewarded(placementId).Done(r => single.Resolve(r == RewardedShowResult.Success));
-            result = single;
+            ShowOnce(placementId, noWindowMessage, result);
+        }
+        else
+        {
+            // A windows module that cannot make the window (no template) rejects: the caller still gets one show.
+            shown.Done(watched => result.Resolve(watched));
+            shown.Catch(_ => ShowOnce(placementId, noWindowMessage, result));
         }
 
         _loadingWindowResult = result;
         return result;
+    }
+
+    private void ShowOnce(string placementId, string noWindowMessage, Promise<bool> result)
+    {
+        EngineLog.Log(noWindowMessage);
+        ShowRewarded(placementId).Done(r => result.Resolve(r == RewardedShowResult.Success));
     }
 }

@@ -7,8 +7,8 @@ namespace Plinth.Utils.UI;
 
 /// <summary>
 /// Bends a text's characters along a curve over the text's width: each character is lifted by the curve's value
-/// times <see cref="CurveScale"/> and turned along its slope. It warps again after a language change, one frame
-/// later, once the new text is laid out.
+/// times <see cref="CurveScale"/> and turned along its slope. It warps when a window has just been enabled and after a
+/// language change, one frame later, once the new text is laid out.
 /// </summary>
 public class CurveText : Behaviour
 {
@@ -24,6 +24,7 @@ public class CurveText : Behaviour
     public float CurveScale = 1f;
 
     private ILocalizationManager? _subscribed;
+    private IWindowsManager? _windows;
 
     /// <summary>Warps the text as it is laid out now.</summary>
     public void Warp()
@@ -83,7 +84,19 @@ public class CurveText : Behaviour
         CurveScale *= 10f;
         App.WaitForState(AppState.ModulesInitialized, () =>
         {
-            if (IsAlive && AppAccess.Current()?.GetModule<ILocalizationManager>() is { } local)
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            var app = AppAccess.Current();
+            if (app?.GetModule<IWindowsManager>() is { } windows)
+            {
+                _windows = windows;
+                windows.OnWindowJustEnabled += OnWindowJustEnabled;
+            }
+
+            if (app?.GetModule<ILocalizationManager>() is { } local)
             {
                 _subscribed = local;
                 local.OnLanguageChanged += OnLanguageChanged;
@@ -93,10 +106,24 @@ public class CurveText : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_windows != null)
+        {
+            _windows.OnWindowJustEnabled -= OnWindowJustEnabled;
+            _windows = null;
+        }
+
         if (_subscribed != null)
         {
             _subscribed.OnLanguageChanged -= OnLanguageChanged;
             _subscribed = null;
+        }
+    }
+
+    private void OnWindowJustEnabled(IWindow window)
+    {
+        if (IsAlive && Owner.ActiveInHierarchy)
+        {
+            Warp();
         }
     }
 

@@ -257,6 +257,20 @@ public sealed class AdmobAdsManagerTests : AdsTest
         Assert.Equal([mainThread, mainThread, mainThread], loadedOn);
     }
 
+    [Fact]
+    public void Callbacks_still_on_their_way_after_an_unload_are_dropped()
+    {
+        Start(new AdmobConfig());
+        Frames(2);
+        var loads = Network.LoadCount(AdFormat.Rewarded);
+        _ads.Unload();
+        Frames(30);
+
+        Assert.Equal(0, _ads.ReadyRewardedCount);
+        Assert.Equal(loads, Network.LoadCount(AdFormat.Rewarded));
+        Assert.Empty(Log.At(LogLevel.Exception));
+    }
+
     private static RewardedShowResult? Settled(IPromise<RewardedShowResult> promise)
     {
         RewardedShowResult? value = null;

@@ -107,6 +107,34 @@ public sealed class LoadingWindowTests : AdsTest
         Assert.Equal(1, attempts);
     }
 
+    [Fact]
+    public void Hiding_every_window_while_it_waits_gives_the_caller_false()
+    {
+        Network.Script.SetLoads(AdFormat.Rewarded, LoadOutcome.NoFill);
+        Start(new AdmobConfig());
+        bool? result = null;
+        _ads.ShowRewardedWithLoadingWindow("p").Done(r => result = r);
+        FramesUntil(() => Made?.Attempts is { Attempts: 1 }, 30);
+
+        _windows.HideAll();
+        Settle();
+
+        Assert.False(result);
+    }
+
+    [Fact]
+    public void A_windows_module_without_the_loading_window_still_gives_one_show()
+    {
+        Start(new AdmobConfig(), withTemplate: false);
+        Network.Script.QueueShows(ShowOutcome.Watched);
+        bool? result = null;
+        _ads.ShowRewardedWithLoadingWindow("p").Done(r => result = r);
+        Frames(4);
+
+        Assert.True(result);
+        Assert.True(Logged(LogLevel.Info, "Cannot show rewarded with loading window. IWindowsManager or AdLoadingWindow not found"));
+    }
+
     private AdLoadingWindow Window => Made ?? throw new InvalidOperationException("The ad loading window is not made.");
 
     private AdLoadingWindow? Made
@@ -119,12 +147,16 @@ public sealed class LoadingWindowTests : AdsTest
         }
     }
 
-    private void Start(AdmobConfig config)
+    private void Start(AdmobConfig config, bool withTemplate = true)
     {
         Host.Device.Screen.SetSize(1080, 1920);
         var configLink = Config("Configs/AdmobConfig", config);
         WindowsContent.Register(AssetStore.Current);
-        AdLoadingWindowTemplate.Register(AssetStore.Current);
+        if (withTemplate)
+        {
+            AdLoadingWindowTemplate.Register(AssetStore.Current);
+        }
+
         var windows = ModuleLink.Create(typeof(WindowsManager), typeof(IWindowsManager), Plinth.Core.Link.Create<BehaviourModuleLink>(WindowsContent.ManagerAddress), null);
         StartWith(windows, Link<Manager>(configLink));
         _ads = Application.GetModule<Manager>()!;

@@ -1,0 +1,7 @@
+using Plinth.Core.SharedData.Upgrades;
+
+namespace Plinth.Core;
+
+public class UpgradeIconsLink : LinkToScriptable<UpgradeIcons>
+{
+}
