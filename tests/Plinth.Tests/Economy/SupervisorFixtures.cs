@@ -256,9 +256,14 @@ public sealed class FakeSupervisorView : View, ISupervisorView
 
     public void OnAbilityDeactivated() => Calls.Add("deactivated");
 
+    /// <summary>Recorded once the view has shown a supervisor: a new pool hands each new view back once.</summary>
     public override void ReturnToPool()
     {
-        Calls.Add("returned");
+        if (Supervisor != null)
+        {
+            Calls.Add("returned");
+        }
+
         base.ReturnToPool();
     }
 }
