@@ -28,18 +28,20 @@ public sealed class ClientTests : ServiceTest
     [Fact]
     public async Task NoReplyIsAConnectionErrorAndALateReplyATimeout()
     {
-        var client = Client(timeout: TimeSpan.FromMilliseconds(300));
+        var client = Client();
+        var impatient = Client(timeout: TimeSpan.FromMilliseconds(300));
         Host.Options.Faults.Add(BackendRoutes.LoginWithCustomId, BackendFault.DropConnection());
         var release = new TaskCompletionSource();
-        Host.Options.Faults.Add(BackendRoutes.LoginWithCustomId, BackendFault.HoldUntil(release.Task));
 
         var dropped = await Calls.Fails<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, ok, fail));
-        var late = await Calls.Fails<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, ok, fail));
+        Host.Options.Faults.Add(BackendRoutes.LoginWithCustomId, BackendFault.HoldUntil(release.Task));
+        var late = await Calls.Fails<LoginResult>((ok, fail) => impatient.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, ok, fail));
         release.SetResult();
 
         Assert.Equal(BackendErrorCode.ConnectionError, dropped);
         Assert.Equal(BackendErrorCode.RequestTimeout, late);
         Assert.False(client.IsClientLoggedIn());
+        Assert.False(impatient.IsClientLoggedIn());
     }
 
     [Fact]
