@@ -5,6 +5,7 @@ using Plinth.Core.Supervisors;
 namespace Plinth.Gravelmoor.Configs;
 
 /// <summary>The supervisor abilities and perks a station reacts to.</summary>
+[PrewarmAsset]
 public class AbilitiesHubConfig : DataAsset
 {
     public AbilityLink totalSpeedAbility = new();

@@ -4,6 +4,7 @@ using Plinth.Core;
 namespace Plinth.Gravelmoor.Configs;
 
 /// <summary>One world of zones and the soft currency all their revenue goes into.</summary>
+[PrewarmAsset]
 public class WorldConfig : DataAsset
 {
     public FundsSourceLink softCurrency = new();

@@ -6,6 +6,7 @@ using Plinth.Gravelmoor.Model;
 namespace Plinth.Gravelmoor.Configs;
 
 /// <summary>One zone: the configs of its stations, its prestige track and what unlocking it takes.</summary>
+[PrewarmAsset]
 public class ZoneConfig : DataAsset
 {
     /// <summary>A season event's zone: no offline-revenue window, not on the map's list.</summary>
