@@ -19,17 +19,18 @@ public sealed class LocalNotifications
 
     private static LocalNotifications? _current;
 
-    private readonly PreferenceFile _file;
+    private readonly string? _filePath;
     private readonly IDeviceClock _clock;
     private readonly Dictionary<string, NotificationChannelSettings> _channels = new(StringComparer.Ordinal);
     private readonly List<LocalNotification> _deliveredWhileClosed = new();
     private Stored _stored = new();
+    private PreferenceFile? _file;
 
     /// <param name="filePath">The schedule's file; none keeps it in memory only.</param>
     public LocalNotifications(string? filePath, IDeviceClock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        _file = filePath == null ? new PreferenceFile() : new PreferenceFile(filePath);
+        _filePath = filePath;
         _clock = clock;
     }
 
@@ -161,10 +162,19 @@ public sealed class LocalNotifications
         }
     }
 
-    /// <summary>The player taps a notification in the tray while the game is closed: the next start is opened by it.</summary>
+    /// <summary>
+    /// The player taps a notification that has fired (in the tray, or come due while the game is closed): the next
+    /// start is opened by it. False for an id that is unknown or not due yet.
+    /// </summary>
     public bool Tap(int id)
     {
-        if (!_stored.Shown.Exists(n => n.Id == id))
+        if (!Initialized)
+        {
+            _stored = Read();
+        }
+
+        var now = DateTime.SpecifyKind(_clock.LocalNow, DateTimeKind.Unspecified);
+        if (!_stored.Shown.Exists(n => n.Id == id) && !_stored.Scheduled.Exists(n => n.Id == id && n.FireTime <= now))
         {
             return false;
         }
@@ -195,9 +205,12 @@ public sealed class LocalNotifications
         }
     }
 
+    // Opened at the first read, not at construction: another process may write the file in between.
+    private PreferenceFile File => _file ??= _filePath == null ? new PreferenceFile() : new PreferenceFile(_filePath);
+
     private Stored Read()
     {
-        var text = _file.GetString(ScheduleKey);
+        var text = File.GetString(ScheduleKey);
         if (string.IsNullOrEmpty(text))
         {
             return new Stored();
@@ -214,15 +227,15 @@ public sealed class LocalNotifications
         {
             // The damaged text is not rotated into the backup at the next write, so the copy before it stays there.
             EngineLog.LogError("The notification schedule cannot be read (" + e.Message + "); starting with none.");
-            _file.KeepBackupAtNextSave();
+            File.KeepBackupAtNextSave();
             return new Stored();
         }
     }
 
     private void Write()
     {
-        _file.SetString(ScheduleKey, JsonSerializer.Serialize(_stored));
-        _file.Save();
+        File.SetString(ScheduleKey, JsonSerializer.Serialize(_stored));
+        File.Save();
     }
 
     private sealed class Stored
