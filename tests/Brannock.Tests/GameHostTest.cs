@@ -1,47 +1,40 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
-using Plinth.Core.Pooling;
 
 namespace Brannock.Tests;
 
 /// <summary>
-/// A headless host over the shipped content, with the log captured and no application object left behind. The boot
-/// configuration is read once per process, as in the game; every test here ships the same one.
+/// A headless host over the shipped content, with the log captured and no application object left behind (the
+/// shared <see cref="TestHost"/>). The boot configuration is read once per process, as in the game; every test here
+/// ships the same one.
 /// </summary>
 public abstract class GameHostTest : IDisposable
 {
-    private readonly CaptureLogSink _log = new();
+    private readonly TestHost _test;
 
     protected GameHostTest()
     {
-        KernelLoadHooks.Register();
         ArtGenerators.PixelsEnabled = false;
-        EngineLog.AddSink(_log);
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
-        Host = MakeHost();
-        AddrCache.Dispose();
+        _test = new TestHost(HostOptions(), kernelLoadHooks: true);
     }
 
-    protected EngineHost Host { get; private set; }
+    protected EngineHost Host => _test.Host;
 
     protected string Folder { get; }
 
-    protected CaptureLogSink Log => _log;
+    protected CaptureLogSink Log => _test.Log;
 
     public virtual void Dispose()
     {
-        TearDown();
-        EngineLog.RemoveSink(_log);
+        _test.Dispose();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }
 
     /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
-    protected void Restart()
-    {
-        TearDown();
-        Host = MakeHost();
-    }
+    protected void Restart() => _test.Restart(HostOptions());
 
     protected void RunUntil(Func<bool> condition, int maxFrames = 400)
     {
@@ -53,19 +46,10 @@ public abstract class GameHostTest : IDisposable
         Assert.True(condition(), "the condition was not met in time");
     }
 
-    protected int Count(LogLevel level, string text) => _log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+    protected int Count(LogLevel level, string text) => Log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
 
-    private EngineHost MakeHost() => new(new EngineHostOptions
+    private EngineHostOptions HostOptions() => new()
     {
         Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
-    });
-
-    private void TearDown()
-    {
-        App.Core?.Unload();
-        Pool.DisposeAllPools();
-        AddrCache.Dispose();
-        LinkRecords.Source = null;
-        Host.Dispose();
-    }
+    };
 }

@@ -41,6 +41,32 @@ public sealed class LocalizedGameTests : GameHostTest
         Assert.False(Root.Main.Sound.IsMuted(SoundType.SFX));
     }
 
+    [Theory]
+    [InlineData("#loading_subtitle")]
+    [InlineData("#loading_status")]
+    [InlineData(Plinth.Utils.UI.AdLoadingAttempts.GenericErrorKey)]
+    [InlineData(Plinth.Utils.UI.PopUpMessage.NoGoldKey)]
+    [InlineData(Plinth.Utils.UI.EnterTextWindow.TooShortKey)]
+    [InlineData("#days")]
+    [InlineData("#hours")]
+    [InlineData("#minutes")]
+    [InlineData("#seconds")]
+    [InlineData("#ago")]
+    [InlineData("starts_in")]
+    [InlineData("ends_in")]
+    [InlineData("coming_soon")]
+    [InlineData("#max")]
+    public void Every_key_the_game_shows_has_a_text_in_every_shipped_language(string key)
+    {
+        var rows = File.ReadAllLines(Path.Combine(AssetStoreOptions.ShippedContent().ContentRoot!, "Resources", "localization.tsv"));
+        var header = rows[0].Split('\t');
+        var row = rows.Skip(1).Select(r => r.Split('\t')).SingleOrDefault(cells => cells[0] == key);
+
+        Assert.NotNull(row);
+        Assert.Equal(header.Length, row!.Length);
+        Assert.All(row.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text)));
+    }
+
     [Fact]
     public void The_font_is_asked_for_every_character_of_the_shipped_sheet()
     {

@@ -11,7 +11,8 @@ namespace Brannock.Benchmarks.Startup;
 /// One write of a save holding 1 000 records, each under a link bucket of its own as the stations' records are: the
 /// providers are asked, the document is built, serialized, compressed and stored, and the preferences file is forced
 /// to disk. The baseline is the serialization alone, so the ratio shows what compression and the durable write add.
-/// The sizes of the document are printed once at set-up.
+/// A pause's save does the same but leaves the file to a worker: its row is the main thread's share. The sizes of the
+/// document are printed once at set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveWriteBenchmarks
@@ -60,6 +61,7 @@ public class SaveWriteBenchmarks
     [GlobalCleanup]
     public void CleanUp()
     {
+        host.Device.Preferences.WaitForWrites();
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -71,6 +73,13 @@ public class SaveWriteBenchmarks
     public long WriteSaveToDisk()
     {
         storage.WriteSaveToDisk();
+        return storage.SaveTimestamp;
+    }
+
+    [Benchmark(Description = "a pause's save: collect, serialize, compress, store; the file written by a worker")]
+    public long WriteSaveInBackground()
+    {
+        storage.WriteSaveInBackground();
         return storage.SaveTimestamp;
     }
 

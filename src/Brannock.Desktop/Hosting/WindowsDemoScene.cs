@@ -150,7 +150,7 @@ internal static class WindowsDemoScene
                 var row = WindowLook.Rect(content, "Row " + (i + 1), new Vector2(0.5f, 1f), new Vector2(0f, -i * 196f), new Vector2(936f, 180f));
                 WindowLook.Picture(row, WindowLook.BandSprite, i % 2 == 0 ? WindowLook.Raised : WindowLook.RaisedAlternate);
                 var icon = WindowLook.Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
-                WindowLook.Picture(icon, ArtGenerators.Create(_rows[i].Gem ? "gem" : "coin", "size=128"), Color.White, sliced: false);
+                WindowLook.Picture(icon, ArtGenerators.Create(_rows[i].Gem ? "gem" : "coin", _rows[i].Gem ? "size=128,color=#C86BFF" : "size=128"), Color.White, sliced: false);
                 var name = WindowLook.Rect(row, "Name", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(480f, 120f));
                 WindowLook.Text(name, _rows[i].Name, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left);
                 var rate = WindowLook.Rect(row, "Rate", new Vector2(1f, 0.5f), new Vector2(-34f, 0f), new Vector2(280f, 100f));
@@ -192,18 +192,18 @@ internal static class WindowsDemoScene
             WindowLook.Picture(coin, ArtGenerators.Create("coin", "size=128"), Color.White, sliced: false);
             WindowLook.Text(WindowLook.Stretched(gold, "Amount", new Vector2(100f, 0f), new Vector2(-16f, 0f)), "12.5K", 48f, WindowLook.SoftCurrency, bold: true);
 
-            ShopButton(bar, "Gem Shop", "gem", new Vector2(-176f, 0f));
-            ShopButton(bar, "Shop", "coin", new Vector2(-32f, 0f));
+            ShopButton(bar, "Gem Shop", "gem", "size=128,color=#C86BFF", new Vector2(-176f, 0f));
+            ShopButton(bar, "Shop", "coin", "size=128", new Vector2(-32f, 0f));
             return root;
         }
 
-        private static void ShopButton(RectTransform bar, string name, string icon, Vector2 position)
+        private static void ShopButton(RectTransform bar, string name, string icon, string art, Vector2 position)
         {
             var rt = WindowLook.Rect(bar, name, new Vector2(1f, 0.5f), position, new Vector2(128f, 128f));
             var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
             rt.Owner.AddComponent<Button>().TargetGraphic = image;
             var picture = WindowLook.Stretched(rt, "Icon", new Vector2(22f, 22f), new Vector2(-22f, -22f));
-            WindowLook.Picture(picture, ArtGenerators.Create(icon, "size=128"), Color.White, sliced: false);
+            WindowLook.Picture(picture, ArtGenerators.Create(icon, art), Color.White, sliced: false);
             var plus = WindowLook.Rect(rt, "Plus", new Vector2(1f, 0f), new Vector2(6f, -6f), new Vector2(52f, 52f));
             WindowLook.Picture(plus, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
             WindowLook.Text(WindowLook.Stretched(plus, "Glyph"), "+", 44f, WindowLook.TitleText, bold: true);

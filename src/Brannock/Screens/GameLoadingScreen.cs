@@ -30,12 +30,13 @@ internal static class GameLoadingScreen
     private static readonly Color _mist = Color.FromHex("#A9B8E0");
     private static readonly Color _night = Color.FromHex("#060A1C");
 
-    /// <summary>Paints the screen's pictures (the generator keeps them), so a later <see cref="Build"/> only uses them.</summary>
-    public static void PaintPictures()
-    {
-        ArtGenerators.Create("starfield", StarfieldArt);
-        ArtGenerators.Create("planet", PlanetArt);
-    }
+    /// <summary>
+    /// Paints the screen's pictures side by side (the generator keeps them), so a later <see cref="Build"/> only uses
+    /// them; the first frame of the game waits for the slower of the two, not for both.
+    /// </summary>
+    public static void PaintPictures() => Parallel.Invoke(
+        static () => ArtGenerators.Create("starfield", StarfieldArt),
+        static () => ArtGenerators.Create("planet", PlanetArt));
 
     public static LoadingScreen Build()
     {

@@ -14,7 +14,8 @@ public static class ArtGenerators
     private const int MaxSide = 4096;
 
     private static readonly Dictionary<string, Generator> _generators = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    // A picture is painted outside the lock, once: a second caller for it waits, callers for others go on.
+    private static readonly Dictionary<string, Lazy<Sprite>> _cache = new(StringComparer.Ordinal);
     private static readonly object _gate = new();
 
     static ArtGenerators()
@@ -90,22 +91,40 @@ public static class ArtGenerators
     {
         parameters ??= ArtParameters.Empty;
         var key = (generator ?? string.Empty).ToLowerInvariant() + "(" + parameters.Canonical + ")";
+        Lazy<Sprite>? entry;
         lock (_gate)
         {
-            if (_cache.TryGetValue(key, out sprite))
+            if (!_cache.TryGetValue(key, out entry))
             {
-                return true;
-            }
+                if (generator == null || !_generators.TryGetValue(generator, out var g))
+                {
+                    EngineLog.LogError($"There is no art generator named '{generator}'. Known: {string.Join(", ", _generators.Keys.Order(StringComparer.Ordinal))}.");
+                    sprite = null;
+                    return false;
+                }
 
-            if (generator == null || !_generators.TryGetValue(generator, out var g))
-            {
-                EngineLog.LogError($"There is no art generator named '{generator}'. Known: {string.Join(", ", _generators.Keys.Order(StringComparer.Ordinal))}.");
-                return false;
+                entry = new Lazy<Sprite>(() => Build(key, g, parameters), LazyThreadSafetyMode.ExecutionAndPublication);
+                _cache[key] = entry;
             }
+        }
 
-            sprite = Build(key, g, parameters);
-            _cache[key] = sprite;
+        try
+        {
+            sprite = entry.Value;
             return true;
+        }
+        catch
+        {
+            // A picture that could not be made is not remembered: the next request tries again.
+            lock (_gate)
+            {
+                if (_cache.TryGetValue(key, out var current) && ReferenceEquals(current, entry))
+                {
+                    _cache.Remove(key);
+                }
+            }
+
+            throw;
         }
     }
 

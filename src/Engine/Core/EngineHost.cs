@@ -210,6 +210,9 @@ public sealed class EngineHost : IDisposable
         }
 
         RemoveDestroyed();
+
+        // Saves asked for in the last frames (the quit's) are written before the host is gone.
+        Device.Preferences.WaitForWrites();
         _disposed = true;
         if (ReferenceEquals(_current, this))
         {

@@ -12,6 +12,11 @@ namespace Engine;
 /// previous file as a backup; a crash at any point leaves a complete copy of the last good save.
 /// A file that cannot be read is renamed aside (never overwritten) and reported as an error.
 /// </para>
+/// <para>
+/// <see cref="SaveInBackground"/> takes the values at the call and leaves the disk work to a worker, so a frame does
+/// not wait for the disk; writes land in the order they were asked for, and a later one that was asked for before an
+/// earlier one started replaces it. <see cref="Save"/> and <see cref="WaitForWrites"/> wait for them.
+/// </para>
 /// Thread-safe: saves may come from any thread.
 /// </summary>
 public sealed class PreferenceFile
@@ -35,9 +40,13 @@ public sealed class PreferenceFile
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly long _maxFileBytes;
     private readonly Func<string, byte[]> _readFile;
+    private readonly object _fileGate = new();
     private bool _dirty;
     private bool _keepBackup;
     private string? _saveRefused;
+    private Task _writer = Task.CompletedTask;
+    private PendingWrite? _pending;
+    private int _writesAsked;
 
     /// <summary>A store that lives in memory only; <see cref="Save"/> writes nothing.</summary>
     public PreferenceFile()
@@ -95,14 +104,14 @@ public sealed class PreferenceFile
         }
     }
 
-    /// <summary>True when there are changes not yet written by <see cref="Save"/>.</summary>
+    /// <summary>True when there are changes not yet written by <see cref="Save"/>, or a background write not yet done.</summary>
     public bool HasUnsavedChanges
     {
         get
         {
             lock (_gate)
             {
-                return _dirty;
+                return _dirty || _writesAsked > 0;
             }
         }
     }
@@ -225,6 +234,8 @@ public sealed class PreferenceFile
     /// </summary>
     public bool Save()
     {
+        // A write asked for earlier must not land after this one.
+        WaitForWrites();
         lock (_gate)
         {
             if (FilePath is null || !_dirty)
@@ -238,36 +249,123 @@ public sealed class PreferenceFile
                 return false;
             }
 
-            var bytes = Serialize();
+            var problem = Commit(Serialize(), _keepBackup);
+            Problem = problem;
+            if (problem != null)
+            {
+                return false;
+            }
+
+            _dirty = false;
+            _keepBackup = false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them on a worker, as <see cref="Save"/> would; returns at once. A
+    /// failed write is logged, sets <see cref="Problem"/> and leaves the values to be written by the next save.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        lock (_gate)
+        {
+            if (FilePath is null || !_dirty)
+            {
+                return;
+            }
+
+            if (_saveRefused != null)
+            {
+                EngineLog.LogError($"Preferences are not saved to \"{FilePath}\": {_saveRefused}");
+                return;
+            }
+
+            // Writes not begun yet are replaced by this one; a backup kept for either is kept.
+            _pending = new PendingWrite(Serialize(), _keepBackup || (_pending?.KeepBackup ?? false));
+            _dirty = false;
+            _keepBackup = false;
+            _writesAsked++;
+            _writer = _writer.ContinueWith(
+                static (_, state) => ((PreferenceFile)state!).WritePending(),
+                this,
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits until every write asked for with <see cref="SaveInBackground"/> is on disk or has failed.</summary>
+    public void WaitForWrites()
+    {
+        Task writer;
+        lock (_gate)
+        {
+            writer = _writer;
+        }
+
+        writer.Wait();
+    }
+
+    private void WritePending()
+    {
+        PendingWrite? write;
+        lock (_gate)
+        {
+            write = _pending;
+            _pending = null;
+            if (write == null)
+            {
+                // Its values went out with a write asked for after it.
+                _writesAsked--;
+                return;
+            }
+        }
+
+        var problem = Commit(write.Bytes, write.KeepBackup);
+        lock (_gate)
+        {
+            _writesAsked--;
+            Problem = problem;
+            if (problem != null)
+            {
+                // The values written are still the ones held, or older: the next save writes them again.
+                _dirty = true;
+                _keepBackup |= write.KeepBackup;
+            }
+        }
+    }
+
+    /// <summary>Writes the file through its temporary copy; the problem, logged, when it failed, none when it was written.</summary>
+    private string? Commit(byte[] bytes, bool keepBackup)
+    {
+        lock (_fileGate)
+        {
             try
             {
                 WriteToDisk(TempPath!, bytes);
                 BeforeCommit?.Invoke(TempPath!);
-                if (_keepBackup)
+                if (keepBackup)
                 {
-                    File.Move(TempPath!, FilePath, overwrite: true);
+                    File.Move(TempPath!, FilePath!, overwrite: true);
                 }
                 else if (File.Exists(FilePath))
                 {
                     // Links the old file to the backup name, then renames over it: the main name never goes missing.
-                    File.Replace(TempPath!, FilePath, BackupPath, ignoreMetadataErrors: true);
+                    File.Replace(TempPath!, FilePath!, BackupPath, ignoreMetadataErrors: true);
                 }
                 else
                 {
-                    File.Move(TempPath!, FilePath);
+                    File.Move(TempPath!, FilePath!);
                 }
 
-                _dirty = false;
-                _keepBackup = false;
-                Problem = null;
-                return true;
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Problem = $"The game's data cannot be written to \"{FilePath}\": {e.Message}";
                 EngineLog.LogError(
                     $"Preferences could not be saved to \"{FilePath}\": {e.Message} The values stay in memory and the last good copy on disk is kept.");
-                return false;
+                return $"The game's data cannot be written to \"{FilePath}\": {e.Message}";
             }
         }
     }
@@ -528,4 +626,7 @@ public sealed class PreferenceFile
     }
 
     private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float);
+
+    /// <summary>The file's bytes as taken at a background save, and whether that save keeps the backup as it is.</summary>
+    private sealed record PendingWrite(byte[] Bytes, bool KeepBackup);
 }

@@ -34,4 +34,7 @@ public static class Preferences
 
     /// <summary>Writes to disk now; false (with a logged error) when the write failed.</summary>
     public static bool Save() => File.Save();
+
+    /// <inheritdoc cref="PreferenceFile.SaveInBackground"/>
+    public static void SaveInBackground() => File.SaveInBackground();
 }

@@ -41,7 +41,6 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
 
-    internal EngineHost Host => Owner.Host;
 
     public RoutineHandle StartRoutine(IEnumerator routine)
     {

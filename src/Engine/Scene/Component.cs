@@ -9,6 +9,9 @@ public abstract class Component
 
     public Transform Transform => Owner.Transform;
 
+    /// <summary>The host of the object this component is on (see <see cref="SceneObject.Host"/>).</summary>
+    public EngineHost Host => Owner.Host;
+
     public string Name
     {
         get => Owner.Name;

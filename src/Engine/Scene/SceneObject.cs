@@ -55,7 +55,8 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    internal EngineHost Host { get; }
+    /// <summary>The host this object lives in. Framework code that holds an object reaches its host here, not through <see cref="EngineHost.Current"/>.</summary>
+    public EngineHost Host { get; }
 
     /// <summary>An object with a <see cref="Engine.RectTransform"/> in place of a plain transform (UI objects).</summary>
     public static SceneObject CreateRect(string name = "Object") => new(name, rect: true);

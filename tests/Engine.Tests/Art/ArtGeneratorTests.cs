@@ -35,6 +35,29 @@ public sealed class ArtGeneratorTests
         }
     }
 
+    [Fact]
+    public async Task Different_pictures_paint_side_by_side_and_one_picture_asked_twice_at_once_paints_once()
+    {
+        using var otherStarted = new ManualResetEventSlim();
+        var waited = false;
+        var paints = 0;
+        ArtGenerators.Register("test-waits", _ => new ArtLayout(4, 4), (_, _) =>
+        {
+            Interlocked.Increment(ref paints);
+            waited = otherStarted.Wait(TimeSpan.FromSeconds(5));
+        });
+        ArtGenerators.Register("test-other", _ => new ArtLayout(4, 4), (_, _) => otherStarted.Set());
+
+        var first = Task.Run(() => ArtGenerators.Create("test-waits"));
+        var second = Task.Run(() => ArtGenerators.Create("test-waits"));
+        var other = Task.Run(() => ArtGenerators.Create("test-other"));
+
+        await Task.WhenAll(first, second, other).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(waited, "the other picture could not be painted while the first was");
+        Assert.Same(await first, await second);
+        Assert.Equal(1, paints);
+    }
+
     [Theory]
     [InlineData("panel", "width=120; height=80; radius=18; border=3", 23f)]
     [InlineData("button", "width=200; height=64; radius=30; border=4", 31f)]

@@ -1,20 +1,22 @@
+using Brannock.Testing;
+
 namespace Engine.Tests.Assets;
 
 /// <summary>A host, a captured log and a content folder per test.</summary>
 public abstract class StoreFixture : IDisposable
 {
+    private readonly TestHost _test;
+
     protected StoreFixture()
     {
         TestAssetTypes.Register();
-        Log = new CaptureLogSink();
-        EngineLog.AddSink(Log);
-        Host = new EngineHost();
+        _test = new TestHost();
         Content = new TestContent();
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
-    protected CaptureLogSink Log { get; }
+    protected CaptureLogSink Log => _test.Log;
 
     internal TestContent Content { get; }
 
@@ -42,8 +44,7 @@ public abstract class StoreFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        EngineLog.RemoveSink(Log);
+        _test.Dispose();
         Content.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -1,25 +1,21 @@
+using Brannock.Testing;
+
 namespace Engine.Tests.Core;
 
-/// <summary>A fresh host per test with the engine log captured.</summary>
+/// <summary>A fresh host per test with the engine log captured (the shared <see cref="TestHost"/>).</summary>
 public abstract class HostFixture : IDisposable
 {
-    protected HostFixture()
-    {
-        Log = new CaptureLogSink();
-        EngineLog.AddSink(Log);
-        Host = new EngineHost();
-    }
+    private readonly TestHost _test = new();
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
-    protected CaptureLogSink Log { get; }
+    protected CaptureLogSink Log => _test.Log;
 
     protected RecordingRenderer Renderer => (RecordingRenderer)Host.Renderer;
 
     public void Dispose()
     {
-        Host.Dispose();
-        EngineLog.RemoveSink(Log);
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 }

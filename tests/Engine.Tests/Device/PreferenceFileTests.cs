@@ -252,6 +252,50 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void BackgroundSavesWriteTheValuesOfTheirCallInOrderAndAFailureIsWrittenByTheNextSave()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "v1");
+        using (var hold = new ManualResetEventSlim())
+        using (var writing = new ManualResetEventSlim())
+        {
+            // The first write waits on the disk; the two asked for meanwhile go out as one, with the later values.
+            prefs.BeforeCommit = _ =>
+            {
+                writing.Set();
+                hold.Wait(TimeSpan.FromSeconds(5));
+            };
+            prefs.SaveInBackground();
+            Assert.True(writing.Wait(TimeSpan.FromSeconds(5)));
+            prefs.SetString("default_save", "v2");
+            prefs.SaveInBackground();
+            prefs.SetString("default_save", "v3");
+            prefs.SaveInBackground();
+            prefs.SetString("after", "not yet");
+            Assert.True(prefs.HasUnsavedChanges);
+            hold.Set();
+            prefs.WaitForWrites();
+        }
+
+        var onDisk = new PreferenceFile(MainPath);
+        Assert.Equal("v3", onDisk.GetString("default_save"));
+        Assert.False(onDisk.HasKey("after"));
+        Assert.Equal("v1", onDisk.GetBackupString("default_save"));
+
+        prefs.BeforeCommit = _ => throw new IOException("disk full");
+        prefs.SaveInBackground();
+        prefs.WaitForWrites();
+        Assert.Contains("disk full", prefs.Problem, StringComparison.Ordinal);
+        Assert.True(prefs.HasUnsavedChanges);
+        Assert.False(new PreferenceFile(MainPath).HasKey("after"));
+
+        prefs.BeforeCommit = null;
+        Assert.True(prefs.Save());
+        Assert.False(prefs.HasUnsavedChanges);
+        Assert.Equal("not yet", new PreferenceFile(MainPath).GetString("after"));
+    }
+
+    [Fact]
     public void DeletionsAreSaved()
     {
         var prefs = new PreferenceFile(MainPath);

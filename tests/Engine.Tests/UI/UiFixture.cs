@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brannock.Testing;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -9,11 +10,10 @@ namespace Engine.Tests.UI;
 /// </summary>
 public abstract class UiFixture : IDisposable
 {
+    private readonly TestHost _test = new();
+
     protected UiFixture()
     {
-        Log = new CaptureLogSink();
-        EngineLog.AddSink(Log);
-        Host = new EngineHost();
         Host.ScreenWidth = 540;
         Host.ScreenHeight = 960;
 
@@ -21,9 +21,9 @@ public abstract class UiFixture : IDisposable
         Host.Input.SetPointerPosition(new Vector2(-100, -100));
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
-    protected CaptureLogSink Log { get; }
+    protected CaptureLogSink Log => _test.Log;
 
     protected RecordingRenderer Renderer => (RecordingRenderer)Host.Renderer;
 
@@ -33,8 +33,7 @@ public abstract class UiFixture : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        EngineLog.RemoveSink(Log);
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -1,28 +1,28 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
-using Plinth.Core.Pooling;
 using Plinth.Tests.Kernel;
 
 namespace Plinth.Tests.App;
 
-/// <summary>A fresh host with the kernel's load hooks, the log captured, and no application object left behind.</summary>
+/// <summary>A fresh host with the kernel's load hooks, the log captured, and no application object left behind (the shared <see cref="TestHost"/>).</summary>
 public abstract class AppTest : IDisposable
 {
+    private readonly TestHost _test;
+
     protected AppTest()
     {
-        KernelLoadHooks.Register();
         Script.Reset();
-        Log = new LogCapture();
         DeviceClock = new ManualDeviceClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.Zero);
-        Host = new EngineHost(new EngineHostOptions { Device = new DeviceServices(clock: DeviceClock) });
-        AddrCache.Dispose();
+        _test = new TestHost(new EngineHostOptions { Device = new DeviceServices(clock: DeviceClock) }, kernelLoadHooks: true);
+        Log = new LogCapture(_test.Log);
         Store = new AssetStore(new AssetStoreOptions());
         AssetStore.Current = Store;
     }
 
     protected AssetStore Store { get; }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
     protected ManualDeviceClock DeviceClock { get; }
 
@@ -30,13 +30,7 @@ public abstract class AppTest : IDisposable
 
     public virtual void Dispose()
     {
-        Plinth.Core.App.Core?.Unload();
-        Pool.DisposeAllPools();
-        AddrCache.Dispose();
-        LinkRecords.Source = null;
-        AssetStore.Current = new AssetStore(new AssetStoreOptions());
-        Host.Dispose();
-        Log.Dispose();
+        _test.Dispose();
         Script.Reset();
         GC.SuppressFinalize(this);
     }

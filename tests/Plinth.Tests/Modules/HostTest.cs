@@ -1,25 +1,26 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
-using Plinth.Core.Pooling;
 using Plinth.Tests.Kernel;
 
 namespace Plinth.Tests.Modules;
 
-/// <summary>A fresh host with a hand-set device clock, the engine log captured, and the process-wide pieces reset.</summary>
+/// <summary>A fresh host with a hand-set device clock, the engine log captured, and the process-wide pieces reset (the shared <see cref="TestHost"/>).</summary>
 public abstract class HostTest : IDisposable
 {
+    private readonly TestHost _test;
     private TestContent? content;
 
     protected HostTest()
     {
         Clock = new ManualDeviceClock(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(2));
-        Log = new LogCapture();
-        Host = new EngineHost(new EngineHostOptions { Device = new DeviceServices(clock: Clock) });
+        _test = new TestHost(new EngineHostOptions { Device = new DeviceServices(clock: Clock) });
+        Log = new LogCapture(_test.Log);
         App = new FakeApp();
         AppAccess.Current = () => App;
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
     protected ManualDeviceClock Clock { get; }
 
@@ -32,11 +33,8 @@ public abstract class HostTest : IDisposable
 
     public virtual void Dispose()
     {
-        Pool.DisposeAllPools();
         content?.Dispose();
-        AppAccess.Reset();
-        Host.Dispose();
-        Log.Dispose();
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 

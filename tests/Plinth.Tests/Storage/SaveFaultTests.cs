@@ -183,6 +183,20 @@ public sealed class SaveFaultTests : StorageTest
     }
 
     [Fact]
+    public void A_pause_writes_the_file_off_the_frame_and_the_closing_host_waits_for_it()
+    {
+        Storage.Save(new Wallet { rubyCredits = 7 });
+
+        Boot.Pause();
+
+        // The document is built at the pause; the file is written by a worker, done at the latest when the host closes.
+        Assert.Contains("\"rubyCredits\":7", StoredJson, StringComparison.Ordinal);
+        Host.Dispose();
+        var stored = new PreferenceFile(PreferencesPath).GetString(SaveStorageManager.DEFAULT_SAVE_ID);
+        Assert.Contains("\"rubyCredits\":7", Json.Decompress(stored!), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unloaded_storage_no_longer_writes_its_document_at_a_pause()
     {
         var oldBoot = Boot;

@@ -64,7 +64,7 @@ public sealed class DialogTests : WindowsTest
         dialog.cancelButton!.OnClick.Invoke();
         Settle();
 
-        Assert.True(Value(answer));
+        Assert.True(ValueOf(answer));
         Assert.False(dialog.IsShown);
     }
 
@@ -94,8 +94,32 @@ public sealed class DialogTests : WindowsTest
         }
 
         Settle();
-        Assert.False(Value(answer));
+        Assert.False(ValueOf(answer));
         Assert.False(dialog.IsShown);
+    }
+
+    [Fact]
+    public void Taps_reach_the_dialogs_buttons_and_its_backdrop_covers_the_top_bar()
+    {
+        var barImage = WindowLook.Stretched(Bar.RectTransform, "Bar Picture").Owner.AddComponent<Engine.UI.Image>();
+        barImage.RaycastTarget = true;
+        Manager.SetTopBarShown(true);
+        var dialog = Get<DialogWindow>();
+        var yes = dialog.ShowDialog("#q", "#yes", "#no");
+        dialog.Show();
+        Settle();
+
+        Tap(Engine.UI.UIGeometry.ScreenRect(dialog.yesButton!.RectTransform!).Center);
+        Settle();
+        Assert.True(ValueOf(yes));
+
+        var no = dialog.ShowDialog("#q", "#yes", "#no");
+        dialog.Show();
+        Settle();
+        Assert.True(Engine.UI.UIGeometry.ContainsScreenPoint(barImage.RectTransform!, new System.Numerics.Vector2(20f, 20f)));
+        Tap(new System.Numerics.Vector2(20f, 20f));
+        Settle();
+        Assert.False(ValueOf(no));
     }
 
     [Fact]
@@ -157,7 +181,7 @@ public sealed class DialogTests : WindowsTest
         entry.textField.Text = "Abe";
         entry.confirmButton.OnClick.Invoke();
         Settle();
-        Assert.Equal("Abe", Value(result));
+        Assert.Equal("Abe", ValueOf(result));
         Assert.False(entry.IsShown);
     }
 
@@ -175,12 +199,11 @@ public sealed class DialogTests : WindowsTest
         Assert.IsType<OperationCanceledException>(error);
     }
 
-    private static T Value<T>(IPromise<T> promise)
+    private void Tap(System.Numerics.Vector2 position)
     {
-        Assert.Equal(PromiseState.Resolved, promise.CurrentState);
-        var value = default(T)!;
-        promise.Done(v => value = v);
-        return value;
+        Host.Script!.Tap(position);
+        Host.Step(Frame);
+        Host.Step(Frame);
     }
 
     private T Get<T>()

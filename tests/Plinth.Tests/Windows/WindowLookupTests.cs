@@ -159,6 +159,20 @@ public sealed class WindowLookupTests : WindowsTest
     }
 
     [Fact]
+    public void A_window_made_before_the_module_starts_goes_to_the_templates_own_canvas()
+    {
+        var manager = WindowsContent.BuildManager().GetComponent<WindowsManager>()!;
+        var template = SceneObject.CreateTemplate(() => TestWindows.Build<PopUpP>(false, false, false, false));
+
+        var early = manager.InstantiateWindow(template.GetComponent<PopUpP>()!, null)!;
+        manager.SetUp(App);
+        manager.Init();
+
+        Assert.Same(((RootCanvas)manager.GetRootCanvas(CanvasType.Window)).safeAreaRect, early.RectTransform.Parent);
+        Assert.DoesNotContain(Log.At(LogLevel.Warning), e => e.Text.Contains("Creating default one", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_marked_window_is_made_hidden_when_the_manager_starts_and_warms_up_once_the_modules_are_ready()
     {
         Plinth.Core.App.SetState(AppState.CoreModulesInitialized);

@@ -24,8 +24,8 @@ public sealed class WindowResultTests : WindowsTest
         Settle();
         window.Resolve(3);
 
-        Assert.Equal(1, Result(first));
-        Assert.Equal(3, Result(second));
+        Assert.Equal(1, ValueOf(first));
+        Assert.Equal(3, ValueOf(second));
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public sealed class WindowResultTests : WindowsTest
         window.Resolve(7);
 
         Assert.Equal(PromiseState.Pending, first.CurrentState);
-        Assert.Equal(7, Result(second));
+        Assert.Equal(7, ValueOf(second));
         Assert.Equal(["one", "two"], window.Built);
     }
 
@@ -93,14 +93,6 @@ public sealed class WindowResultTests : WindowsTest
 
         Assert.False(window.Resolved);
         Assert.Throws<InvalidOperationException>(() => window.Result);
-    }
-
-    private static T Result<T>(IPromise<T> promise)
-    {
-        Assert.Equal(PromiseState.Resolved, promise.CurrentState);
-        var value = default(T)!;
-        promise.Done(v => value = v);
-        return value;
     }
 
     private T MakeOwn<T>()

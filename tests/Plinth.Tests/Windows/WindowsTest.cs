@@ -67,6 +67,15 @@ public abstract class WindowsTest : HostTest
         }
     }
 
+    /// <summary>The result of a resolved promise.</summary>
+    protected static T ValueOf<T>(IPromise<T> promise)
+    {
+        Assert.Equal(PromiseState.Resolved, promise.CurrentState);
+        var value = default(T)!;
+        promise.Done(v => value = v);
+        return value;
+    }
+
     protected string StackText() => string.Join(" ", Manager.GetWindowStack().Reverse().Select(w => ((Window)w).Owner.Name));
 
     private static SceneObject BuildBar()

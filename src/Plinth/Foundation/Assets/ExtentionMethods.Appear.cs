@@ -49,7 +49,8 @@ public static partial class ExtentionMethods
         if (hideOnTap)
         {
             // The tap that finishes the showing frame counts; taps during the animation do not.
-            while (!EngineHost.RequireCurrent().Input.PointerDown)
+            var input = (handler as Component)?.Host.Input ?? EngineHost.RequireCurrent().Input;
+            while (!input.PointerDown)
             {
                 yield return null;
                 if (IsGone(handler))

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
@@ -30,6 +31,12 @@ public static partial class Json
     public const int LoggedErrorsPerDocument = 5;
 
     private const int GzipTrailerLength = 8;
+
+    // A buffer grown past this by an unusually large document is let go rather than kept for the thread's life.
+    private const int MaxKeptCompressBuffer = 4 * 1024 * 1024;
+
+    [ThreadStatic]
+    private static MemoryStream? _compressOutput;
 
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
     private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
@@ -144,20 +151,36 @@ public static partial class Json
     public static string Compress(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var bytes = Encoding.Unicode.GetBytes(json);
-        if (bytes.Length == 0)
+        if (json.Length == 0)
         {
             // The platform compressor writes nothing at all for no input; a reader expects a member all the same.
             return Convert.ToBase64String(_emptyGzipMember);
         }
 
-        using var output = new MemoryStream();
-        using (var gzip = new GZipStream(output, CompressionMode.Compress, leaveOpen: true))
+        // The text's bytes and the compressed output live in buffers kept for the next save. The fastest level writes
+        // the same format at a fraction of the time of the default one, for a somewhat larger text.
+        var length = Encoding.Unicode.GetByteCount(json);
+        var bytes = ArrayPool<byte>.Shared.Rent(length);
+        var output = _compressOutput ??= new MemoryStream();
+        try
         {
-            gzip.Write(bytes);
-        }
+            Encoding.Unicode.GetBytes(json, bytes);
+            output.SetLength(0);
+            using (var gzip = new GZipStream(output, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                gzip.Write(bytes, 0, length);
+            }
 
-        return Convert.ToBase64String(output.GetBuffer(), 0, (int)output.Length);
+            return Convert.ToBase64String(output.GetBuffer(), 0, (int)output.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+            if (output.Capacity > MaxKeptCompressBuffer)
+            {
+                _compressOutput = null;
+            }
+        }
     }
 
     /// <summary>

@@ -220,6 +220,17 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         WriteSave();
     }
 
+    /// <summary>
+    /// <see cref="WriteSaveToDisk"/> for the regular saves of a running game (a pause, a save timer): the document is
+    /// built now, on the main thread, and the file is written, flushed and swapped in by a worker, so the save drops no
+    /// frame. The host waits for the write before it closes.
+    /// </summary>
+    public void WriteSaveInBackground()
+    {
+        OnBeforeSave();
+        WriteSave(inBackground: true);
+    }
+
     /// <summary>Stops following the boot, so a storage left behind by a restart no longer writes at a pause.</summary>
     public override void Unload()
     {
@@ -257,7 +268,16 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     private void OnPaused()
     {
         OnBeforeSaveOnPause();
-        WriteSaveToDisk();
+
+        // The pause of a quit is the last chance to save: it is on disk before the quit goes on.
+        if (EngineHost.Current?.QuitRequested == true)
+        {
+            WriteSaveToDisk();
+        }
+        else
+        {
+            WriteSaveInBackground();
+        }
     }
 
     /// <summary>
@@ -388,7 +408,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         return bucket;
     }
 
-    private void WriteSave()
+    private void WriteSave(bool inBackground = false)
     {
         container.id = saveId;
         container.timestamp = UnixNow;
@@ -409,7 +429,14 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
         container.items = items;
         Preferences.SetString(saveId, GetRawCompressedSave());
-        Preferences.Save();
+        if (inBackground)
+        {
+            Preferences.SaveInBackground();
+        }
+        else
+        {
+            Preferences.Save();
+        }
     }
 
     /// <summary>Puts <paramref name="data"/> in place of what <see cref="Get{T}"/> gives for the type.</summary>

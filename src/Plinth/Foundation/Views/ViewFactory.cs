@@ -137,7 +137,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
 
     public void ReturnEverythingToPool()
     {
-        var registered = Pool.PoolsOf(EngineHost.Current);
+        var registered = Pool.PoolsOf(Host);
         for (var i = 0; i < registered.Count; i++)
         {
             registered[i].ReturnAll();
@@ -154,7 +154,7 @@ public class ViewFactory : BehaviourModule, IViewFactory
         frameDelta = Time.DeltaTime;
 
         // The pool list may grow while views are stepped (a view making a new kind of view): it is read afresh.
-        var registered = Pool.PoolsOf(EngineHost.Current);
+        var registered = Pool.PoolsOf(Host);
         for (var i = 0; i < registered.Count; i++)
         {
             registered[i].ForEachActiveItem(_process);

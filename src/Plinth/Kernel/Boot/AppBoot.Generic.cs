@@ -227,6 +227,7 @@ public abstract class AppBoot<A> : AppBoot, IBoot
 
     private IEnumerator BootRoutine()
     {
+        PrefetchManifest();
         yield return new WaitSeconds(bootDelay);
         if (!IsSetUpValid())
         {
@@ -245,6 +246,25 @@ public abstract class AppBoot<A> : AppBoot, IBoot
             var created = App<A>.Create(this, GetLogger(), loaded, debugMode).LogException();
             created.Done(OnFirstInitialization);
         });
+    }
+
+    /// <summary>
+    /// Starts loading the modules manifest while the authored delay runs (the store's first load reads its catalog),
+    /// so the boot finds it loaded or under way. The set-up is still checked, and reported, only after the delay.
+    /// </summary>
+    private static void PrefetchManifest()
+    {
+        try
+        {
+            if (BootConfig.Main.modulesManifest is { HasValue: true } manifest)
+            {
+                manifest.Load();
+            }
+        }
+        catch (FileNotFoundException)
+        {
+            // A missing boot configuration is the boot's own failure, raised where it checks its set-up.
+        }
     }
 
     private void OnFirstInitialization()

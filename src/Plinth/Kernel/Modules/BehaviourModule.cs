@@ -9,48 +9,48 @@ namespace Plinth.Core;
 /// </summary>
 public abstract class BehaviourModule : Behaviour, IModule
 {
-    private IPromise? initPromise;
-    private ModuleConfigLink? configLink;
+    protected BehaviourModule() => ModuleCore = new ModuleCore(this);
 
-    public bool Initialized => ModuleLifecycle.IsResolved(initPromise);
+    public bool Initialized => ModuleCore.Initialized;
 
-    public IPromise? InitPromise => initPromise;
+    public IPromise? InitPromise => ModuleCore.InitPromise;
 
-    protected IApp App { get; private set; } = null!;
+    internal ModuleCore ModuleCore { get; }
 
-    public virtual IEnumerable<ModuleLink?> GetDependencies() => ModuleLifecycle.Dependencies(App, GetType());
+    protected IApp App => ModuleCore.App!;
 
-    public void SetUp(IApp app)
+    public virtual IEnumerable<ModuleLink?> GetDependencies() => ModuleCore.Dependencies();
+
+    // Each step of the life of a module, with the hook its subclasses fill in beside it.
+    public void SetUp(IApp app) => ModuleCore.SetUp(app, OnSetUp);
+
+    protected virtual void OnSetUp(IApp app)
     {
-        App = app;
-        OnSetUp(app);
     }
 
-    public IPromise Init() => ModuleLifecycle.Init(ref initPromise, GetInitPromise, OnInit, logFailure: false);
+    public IPromise Init() => ModuleCore.Init(GetInitPromise, OnInit, logFailure: false);
 
+    protected virtual IPromise GetInitPromise() => Promise.Resolved();
+
+    protected virtual void OnInit()
+    {
+    }
+
+    /// <summary>Ends what lives with the module, then destroys its object.</summary>
     public virtual void Unload()
     {
+        ModuleCore.Unloading();
         if (IsAlive)
         {
             SceneObject.Destroy(Owner);
         }
     }
 
-    public void SetConfig(ModuleConfigLink? configLink) => this.configLink = configLink;
+    public void SetConfig(ModuleConfigLink? configLink) => ModuleCore.ConfigLink = configLink;
 
     public T? GetModuleConfig<T>()
-        where T : class => ModuleConfigs.Get<T>(configLink);
+        where T : class => ModuleCore.Config<T>();
 
     public IPromise<T?> GetModuleConfigAsync<T>()
-        where T : class => ModuleConfigs.GetAsync<T>(configLink);
-
-    protected virtual void OnSetUp(IApp app)
-    {
-    }
-
-    protected virtual void OnInit()
-    {
-    }
-
-    protected virtual IPromise GetInitPromise() => Promise.Resolved();
+        where T : class => ModuleCore.ConfigAsync<T>();
 }

@@ -8,23 +8,20 @@ namespace Plinth.Core;
 /// </summary>
 public abstract class Module : IModule
 {
-    private IPromise? initPromise;
-    private ModuleConfigLink? configLink;
-
-    protected Module()
-    {
-    }
+    protected Module() => ModuleCore = new ModuleCore(this);
 
     /// <summary>For configurable classes: the factory constructs them with their manifest entry's config link.</summary>
-    protected Module(ModuleConfigLink? configLink) => this.configLink = configLink;
+    protected Module(ModuleConfigLink? configLink) => ModuleCore = new ModuleCore(this, configLink);
 
     /// <summary>True once the init promise has resolved; false before, while pending and after a rejection.</summary>
-    public bool Initialized => ModuleLifecycle.IsResolved(initPromise);
+    public bool Initialized => ModuleCore.Initialized;
 
     /// <summary>The stored init promise; none before the first <see cref="Init"/>.</summary>
-    public IPromise? InitPromise => initPromise;
+    public IPromise? InitPromise => ModuleCore.InitPromise;
 
-    protected IApp App { get; private set; } = null!;
+    internal ModuleCore ModuleCore { get; }
+
+    protected IApp App => ModuleCore.App!;
 
     /// <summary>The fallback of <see cref="LogsEnabled"/> when there is no config to read.</summary>
     protected virtual bool EnableDebugLog => false;
@@ -35,31 +32,25 @@ public abstract class Module : IModule
     public static IEnumerable<Type> GetOtherUsedModules(Type? moduleType) =>
         ModuleDeclarations.Find<UsesModuleAttribute>(moduleType)?.Dependencies ?? [];
 
-    public virtual IEnumerable<ModuleLink?> GetDependencies() => ModuleLifecycle.Dependencies(App, GetType());
+    public virtual IEnumerable<ModuleLink?> GetDependencies() => ModuleCore.Dependencies();
 
-    public void SetUp(IApp app)
-    {
-        App = app;
-        OnSetUp(app);
-    }
+    public void SetUp(IApp app) => ModuleCore.SetUp(app, OnSetUp);
 
     /// <summary>
     /// Memoised: the first call asks <see cref="GetInitPromise"/> and hangs <see cref="OnInit"/> on its success.
     /// When that throws, the failure is logged, nothing is stored and a rejected promise carries it.
     /// </summary>
-    public IPromise Init() => ModuleLifecycle.Init(ref initPromise, GetInitPromise, OnInit, logFailure: true);
+    public IPromise Init() => ModuleCore.Init(GetInitPromise, OnInit, logFailure: true);
 
-    public virtual void Unload()
-    {
-    }
+    public virtual void Unload() => ModuleCore.Unloading();
 
-    public void SetConfig(ModuleConfigLink? configLink) => this.configLink = configLink;
+    public void SetConfig(ModuleConfigLink? configLink) => ModuleCore.ConfigLink = configLink;
 
     public T? GetModuleConfig<T>()
-        where T : class => ModuleConfigs.Get<T>(configLink);
+        where T : class => ModuleCore.Config<T>();
 
     public IPromise<T?> GetModuleConfigAsync<T>()
-        where T : class => ModuleConfigs.GetAsync<T>(configLink);
+        where T : class => ModuleCore.ConfigAsync<T>();
 
     protected virtual void OnSetUp(IApp app)
     {
@@ -71,7 +62,7 @@ public abstract class Module : IModule
 
     protected virtual IPromise GetInitPromise() => Promise.Resolved();
 
-    protected bool LogsEnabled() => ModuleConfigs.LogsEnabled(configLink, EnableDebugLog);
+    protected bool LogsEnabled() => ModuleConfigs.LogsEnabled(ModuleCore.ConfigLink, EnableDebugLog);
 
     protected void Log(string message)
     {

@@ -19,21 +19,14 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
     };
 
     private CallbackList<Action<T>> doneActions;
-    private CallbackList<Action<float>> progressActions;
-    private CallbackList<Action<Exception>> failActions;
-    private PromiseState state;
-    private Exception? exception;
+    private PromiseCore _core;
     private T result = default!;
-    private float progress;
-
-    // Bumped by every reset; see the untyped promise.
-    private int life;
 
     private Promise() => Id = Promise.NextId();
 
     public int Id { get; private set; }
 
-    public PromiseState CurrentState => state;
+    public PromiseState CurrentState => _core.State;
 
     internal static int PooledCount => _pool.Count;
 
@@ -63,7 +56,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
         var race = Create();
         void Succeeded(T value)
         {
-            if (race.state == PromiseState.Pending)
+            if (race._core.State == PromiseState.Pending)
             {
                 race.Resolve(value);
             }
@@ -71,7 +64,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
         void Failed(Exception e)
         {
-            if (race.state == PromiseState.Pending)
+            if (race._core.State == PromiseState.Pending)
             {
                 race.Reject(e);
             }
@@ -95,16 +88,16 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
             return;
         }
 
-        if (state != PromiseState.Pending)
+        if (_core.State != PromiseState.Pending)
         {
-            PromiseTexts.RefuseResolve(state);
+            PromiseTexts.RefuseResolve(_core.State);
             return;
         }
 
         this.result = result;
-        state = PromiseState.Resolved;
-        var current = life;
-        for (var i = 0; i < doneActions.Count && current == life; i++)
+        _core.State = PromiseState.Resolved;
+        var current = _core.Life;
+        for (var i = 0; i < doneActions.Count && current == _core.Life; i++)
         {
             doneActions[i](result);
         }
@@ -119,62 +112,30 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
             return;
         }
 
-        if (state != PromiseState.Pending)
+        if (_core.State != PromiseState.Pending)
         {
-            PromiseTexts.RefuseReject(state);
+            PromiseTexts.RefuseReject(_core.State);
             return;
         }
 
         EngineLog.LogException(exception ?? new InvalidOperationException($"Promise<{typeof(T).Name}> {Id} was rejected without a reason."));
-        state = PromiseState.Rejected;
-        this.exception = exception;
         result = default!;
-        var current = life;
-        for (var i = 0; i < failActions.Count && current == life; i++)
-        {
-            failActions[i](exception!);
-        }
+        _core.RejectAndRun(exception!);
     }
 
-    public void ReportProgress(float progress)
-    {
-        if (state != PromiseState.Pending)
-        {
-            PromiseTexts.RefuseTypedProgress(state);
-            return;
-        }
-
-        this.progress = progress;
-        var current = life;
-        for (var i = 0; i < progressActions.Count && current == life; i++)
-        {
-            progressActions[i](progress);
-        }
-    }
+    public void ReportProgress(float progress) => _core.ReportProgress(progress, typed: true);
 
     public void Done(Action<T>? action)
     {
-        if (doneActions.AddOrRunNow(action, state, PromiseState.Resolved))
+        if (doneActions.AddOrRunNow(action, _core.State, PromiseState.Resolved))
         {
             action(result);
         }
     }
 
-    public void Progress(Action<float>? action)
-    {
-        if (progressActions.AddOrRunNow(action, state, PromiseState.Resolved))
-        {
-            action(progress);
-        }
-    }
+    public void Progress(Action<float>? action) => _core.OnProgress(action);
 
-    public void Catch(Action<Exception>? action)
-    {
-        if (failActions.AddOrRunNow(action, state, PromiseState.Rejected))
-        {
-            action(exception!);
-        }
-    }
+    public void Catch(Action<Exception>? action) => _core.OnFail(action);
 
     /// <summary>
     /// On a rejection the callback gets the default of <typeparamref name="T"/>; for result codes that reads as
@@ -187,9 +148,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
             return;
         }
 
-        if (state == PromiseState.Pending)
+        if (_core.State == PromiseState.Pending)
         {
-            failActions.Add(_ => action(default!));
+            _core.FailActions.Add(_ => action(default!));
             doneActions.Add(action);
         }
         else
@@ -227,14 +188,9 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
     public void Dispose()
     {
-        progress = 0f;
         doneActions.Clear();
-        failActions.Clear();
-        progressActions.Clear();
-        state = PromiseState.Pending;
-        exception = null;
         result = default!;
-        life++;
+        _core.Reset();
     }
 
     /// <summary>Resets the promise, gives it a new id and pools it. Only for a caller that holds the last reference.</summary>

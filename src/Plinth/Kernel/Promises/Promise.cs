@@ -23,22 +23,14 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     private static readonly Promise _resolvedPromise = Create();
 
     private CallbackList<Action> doneActions;
-    private CallbackList<Action<float>> progressActions;
-    private CallbackList<Action<Exception>> failActions;
-    private PromiseState state;
-    private Exception? exception;
-    private float progress;
-
-    // Bumped by every reset: a callback pass stops when its promise was reset under it, so callbacks attached
-    // for the next life never run in the pass of the previous one.
-    private int life;
+    private PromiseCore _core;
     private bool releaseWhenSettled;
 
     private Promise() => Id = NextId();
 
     public int Id { get; private set; }
 
-    public PromiseState CurrentState => state;
+    public PromiseState CurrentState => _core.State;
 
     internal static int PooledCount => _pool.Count;
 
@@ -48,7 +40,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     /// <summary>The one shared resolved promise, for when there is nothing to wait for.</summary>
     public static IPromise Resolved()
     {
-        if (_resolvedPromise.state != PromiseState.Resolved)
+        if (_resolvedPromise._core.State != PromiseState.Resolved)
         {
             _resolvedPromise.Resolve();
         }
@@ -90,15 +82,15 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Resolve()
     {
-        if (state != PromiseState.Pending)
+        if (_core.State != PromiseState.Pending)
         {
-            PromiseTexts.RefuseResolve(state);
+            PromiseTexts.RefuseResolve(_core.State);
             return;
         }
 
-        state = PromiseState.Resolved;
-        var current = life;
-        for (var i = 0; i < doneActions.Count && current == life; i++)
+        _core.State = PromiseState.Resolved;
+        var current = _core.Life;
+        for (var i = 0; i < doneActions.Count && current == _core.Life; i++)
         {
             doneActions[i]();
         }
@@ -111,9 +103,9 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     public void Reject(Exception exception, bool waitForMainThread = false)
     {
-        if (state != PromiseState.Pending)
+        if (_core.State != PromiseState.Pending)
         {
-            PromiseTexts.RefuseReject(state);
+            PromiseTexts.RefuseReject(_core.State);
             return;
         }
 
@@ -123,56 +115,22 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
             return;
         }
 
-        state = PromiseState.Rejected;
-        this.exception = exception;
-        var current = life;
-        for (var i = 0; i < failActions.Count && current == life; i++)
-        {
-            failActions[i](exception);
-        }
-
-        AfterPass(current);
+        AfterPass(_core.RejectAndRun(exception));
     }
 
-    public void ReportProgress(float progress)
-    {
-        if (state != PromiseState.Pending)
-        {
-            PromiseTexts.RefuseProgress(state);
-            return;
-        }
-
-        this.progress = progress;
-        var current = life;
-        for (var i = 0; i < progressActions.Count && current == life; i++)
-        {
-            progressActions[i](progress);
-        }
-    }
+    public void ReportProgress(float progress) => _core.ReportProgress(progress, typed: false);
 
     public void Done(Action? action)
     {
-        if (doneActions.AddOrRunNow(action, state, PromiseState.Resolved))
+        if (doneActions.AddOrRunNow(action, _core.State, PromiseState.Resolved))
         {
             action();
         }
     }
 
-    public void Progress(Action<float>? action)
-    {
-        if (progressActions.AddOrRunNow(action, state, PromiseState.Resolved))
-        {
-            action(progress);
-        }
-    }
+    public void Progress(Action<float>? action) => _core.OnProgress(action);
 
-    public void Catch(Action<Exception>? action)
-    {
-        if (failActions.AddOrRunNow(action, state, PromiseState.Rejected))
-        {
-            action(exception!);
-        }
-    }
+    public void Catch(Action<Exception>? action) => _core.OnFail(action);
 
     public void Always(Action? action)
     {
@@ -181,10 +139,10 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
             return;
         }
 
-        if (state == PromiseState.Pending)
+        if (_core.State == PromiseState.Pending)
         {
             doneActions.Add(action);
-            failActions.Add(_ => action());
+            _core.FailActions.Add(_ => action());
         }
         else
         {
@@ -221,14 +179,9 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     /// <summary>Back to a fresh pending state with no callbacks; the id stays.</summary>
     public void Dispose()
     {
-        progress = 0f;
         doneActions.Clear();
-        failActions.Clear();
-        progressActions.Clear();
-        state = PromiseState.Pending;
-        exception = null;
         releaseWhenSettled = false;
-        life++;
+        _core.Reset();
     }
 
     /// <summary>Fills the pool at application load. Runs once per process.</summary>
@@ -298,7 +251,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     private void ReleaseWhenSettled()
     {
-        if (state == PromiseState.Pending)
+        if (_core.State == PromiseState.Pending)
         {
             releaseWhenSettled = true;
         }
@@ -310,7 +263,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     private void AfterPass(int passLife)
     {
-        if (releaseWhenSettled && passLife == life)
+        if (releaseWhenSettled && passLife == _core.Life)
         {
             Release();
         }
@@ -334,7 +287,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
         protected virtual void OnSucceeded()
         {
-            if (Result.state == PromiseState.Pending)
+            if (Result._core.State == PromiseState.Pending)
             {
                 Result.Resolve();
             }
@@ -342,7 +295,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
         private void OnFailed(Exception e)
         {
-            if (Result.state == PromiseState.Pending)
+            if (Result._core.State == PromiseState.Pending)
             {
                 Result.Reject(e);
             }

@@ -69,7 +69,7 @@ public static class DialogTemplates
 
         var process = WindowLook.Stretched(panel, "Process Panel");
         window.processPanel = process.Owner;
-        var icon = WindowLook.Rect(process, "Progress Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(170f, 170f));
+        var icon = WindowLook.Rect(process, "Progress Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(200f, 200f));
         icon.Pivot = new Vector2(0.5f, 0.5f);
         AddSpinnerDots(icon);
         window.progressIcon = icon;
@@ -117,7 +117,7 @@ public static class DialogTemplates
         for (var i = 0; i < Dots; i++)
         {
             var angle = MathF.PI * 2f * i / Dots;
-            var dot = WindowLook.Rect(icon, "Dot " + i, new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(angle) * 62f, MathF.Sin(angle) * 62f), new Vector2(34f, 34f));
+            var dot = WindowLook.Rect(icon, "Dot " + i, new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(angle) * 74f, MathF.Sin(angle) * 74f), new Vector2(44f, 44f));
             dot.Pivot = new Vector2(0.5f, 0.5f);
             WindowLook.Picture(dot, WindowLook.RoundSprite, WindowLook.Secondary.WithAlpha(0.25f + (0.75f * i / (Dots - 1))), sliced: false);
         }

@@ -43,7 +43,7 @@ public sealed class RootCanvas : Behaviour, IRootCanvas
         }
 
         var pixelRect = Canvas.PixelRect;
-        if (!SafeAreaFitter.TryComputeAnchors(EngineHost.RequireCurrent().SafeArea, pixelRect, out var min, out var max))
+        if (!SafeAreaFitter.TryComputeAnchors(Host.SafeArea, pixelRect, out var min, out var max))
         {
             return;
         }

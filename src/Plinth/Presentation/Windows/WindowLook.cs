@@ -195,17 +195,22 @@ public static class WindowLook
         band.OffsetMin = new Vector2(14f, -TitleBandHeight);
         band.OffsetMax = new Vector2(-14f, -14f);
         Picture(band, BandSprite, Raised.WithAlpha(0.9f));
-        var label = Stretched(band, "Title", new Vector2(120f, 0f), new Vector2(-120f, 0f));
+        var label = Stretched(band, "Title", new Vector2(110f, 0f), new Vector2(-110f, 0f));
         var text = Text(label, title, TitleSize, TitleText, bold: true);
         text.WordWrap = false;
         text.Overflow = TextOverflow.Ellipsis;
         return text;
     }
 
-    /// <summary>The round close button at the top right of a panel, with a white ×; it becomes the window's close button.</summary>
+    /// <summary>
+    /// The round close button at the top right of a panel, with a white ×; it becomes the window's close button. On a
+    /// pop-up it sits over the panel's corner, leaving the title band to the title; on a full-screen window, which
+    /// reaches near the screen's edge, it stays inside the band.
+    /// </summary>
     public static Button CloseButton(Window window, RectTransform panel)
     {
-        var rt = Rect(panel, "Close Button", new Vector2(1f, 1f), new Vector2(-28f, -36f), new Vector2(CloseButtonSize, CloseButtonSize));
+        var position = window.isFullScreen ? new Vector2(-28f, -36f) : new Vector2(30f, 30f);
+        var rt = Rect(panel, "Close Button", new Vector2(1f, 1f), position, new Vector2(CloseButtonSize, CloseButtonSize));
         var image = Picture(rt, RoundSprite, Warning, sliced: false, raycastTarget: true);
         var ring = Stretched(rt, "Ring", new Vector2(6f, 6f), new Vector2(-6f, -6f));
         Picture(ring, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), Color.White.WithAlpha(0.55f), sliced: false);

@@ -13,6 +13,12 @@ public partial class WindowsManager
     /// <summary>The root canvas of the type; a default one is made (with a warning) the first time none exists.</summary>
     public RootCanvas FindCanvas(CanvasType type)
     {
+        // A window asked for before the module's initialisation still goes to the template's own root canvas.
+        if (_canvases.Count == 0)
+        {
+            CollectCanvases();
+        }
+
         foreach (var canvas in _canvases)
         {
             if (canvas.Type == type)
@@ -174,13 +180,9 @@ public partial class WindowsManager
 
     protected override IPromise GetInitPromise()
     {
-        foreach (var canvas in GetComponentsInChildren<RootCanvas>())
+        CollectCanvases();
+        foreach (var canvas in _canvases)
         {
-            if (!_canvases.Contains(canvas))
-            {
-                _canvases.Add(canvas);
-            }
-
             canvas.ApplySafeArea();
         }
 
@@ -205,6 +207,17 @@ public partial class WindowsManager
         }
 
         return Promise.Resolved();
+    }
+
+    private void CollectCanvases()
+    {
+        foreach (var canvas in GetComponentsInChildren<RootCanvas>())
+        {
+            if (!_canvases.Contains(canvas))
+            {
+                _canvases.Add(canvas);
+            }
+        }
     }
 
     // A window that ignores the notch on a canvas whose safe area was never applied reaches the canvas's own top.

@@ -181,8 +181,8 @@ public partial class WindowsManager : BehaviourModule, IWindowsManager
 
     protected override void OnUpdate()
     {
-        var input = EngineHost.Current?.Input;
-        if (input is { BackDown: true } && !IsShowingAnimation() && _windowStack.Count > 0 && _windowStack[^1].CanBeClosed)
+        var input = Host.Input;
+        if (input.BackDown && !IsShowingAnimation() && _windowStack.Count > 0 && _windowStack[^1].CanBeClosed)
         {
             _windowStack[^1].HandleCloseButtonClick();
         }
@@ -367,29 +367,29 @@ public partial class WindowsManager : BehaviourModule, IWindowsManager
         return top;
     }
 
-    private void StartShowAnimation(List<Window> windows)
+    private void StartShowAnimation(List<Window> windows) => StartAnimation(true, windows);
+
+    private void StartHideAnimation(List<Window> windows) => StartAnimation(false, windows);
+
+    private void StartAnimation(bool show, List<Window> windows)
     {
         if (windows.Count == 0)
         {
             return;
         }
 
-        var handle = StartRoutine(AnimationRoutine(true, CopyBatch(windows)));
-        if (handle.IsRunning)
+        // A routine that ended within its first step (a long first frame) keeps no handle.
+        var handle = StartRoutine(AnimationRoutine(show, CopyBatch(windows)));
+        if (!handle.IsRunning)
+        {
+            return;
+        }
+
+        if (show)
         {
             _showRoutine = handle;
         }
-    }
-
-    private void StartHideAnimation(List<Window> windows)
-    {
-        if (windows.Count == 0)
-        {
-            return;
-        }
-
-        var handle = StartRoutine(AnimationRoutine(false, CopyBatch(windows)));
-        if (handle.IsRunning)
+        else
         {
             _hideRoutine = handle;
         }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
 using Plinth.Tests.Kernel;
@@ -12,6 +13,7 @@ namespace Plinth.Tests.Foundation.Assets;
 public abstract class AssetTest : IDisposable
 {
     private readonly JsonArray _entries = new();
+    private readonly TestHost _test;
 
     protected AssetTest()
     {
@@ -23,12 +25,11 @@ public abstract class AssetTest : IDisposable
         RemoteRoot = Path.Combine(Root, "Remote");
         Directory.CreateDirectory(ContentRoot);
         Directory.CreateDirectory(RemoteRoot);
-        Log = new LogCapture();
-        Host = new EngineHost();
-        AddrCache.Dispose();
+        _test = new TestHost();
+        Log = new LogCapture(_test.Log);
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
     internal LogCapture Log { get; }
 
@@ -44,11 +45,7 @@ public abstract class AssetTest : IDisposable
 
     public virtual void Dispose()
     {
-        AddrCache.Dispose();
-        LinkRecords.Source = null;
-        AssetStore.Current = new AssetStore(new AssetStoreOptions());
-        Host.Dispose();
-        Log.Dispose();
+        _test.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -1,0 +1,7 @@
+using Plinth.Core.Boosters;
+
+namespace Plinth.Core;
+
+public class BoosterConfigLink : LinkTo<BoosterConfig>
+{
+}
