@@ -18,6 +18,7 @@ public sealed class LocalNotifications
     private const string ScheduleKey = "schedule";
 
     private static LocalNotifications? _current;
+    private static EngineHost? _currentMadeFor;
 
     private readonly string? _filePath;
     private readonly IDeviceClock _clock;
@@ -39,12 +40,27 @@ public sealed class LocalNotifications
 
     /// <summary>
     /// The service of the process: the one a test put in, else one over the current host's data folder and device
-    /// clock, made on first use.
+    /// clock, made on first use (and again for a later host).
     /// </summary>
     public static LocalNotifications Current
     {
-        get => _current ??= new LocalNotifications(Path.Combine(Application.PersistentDataPath, FileName), EngineHost.RequireCurrent().Device.Clock);
-        set => _current = value;
+        get
+        {
+            var host = EngineHost.RequireCurrent();
+            if (_current == null || (_currentMadeFor != null && _currentMadeFor != host))
+            {
+                _current = new LocalNotifications(Path.Combine(host.Device.Application.DataPath, FileName), host.Device.Clock);
+                _currentMadeFor = host;
+            }
+
+            return _current;
+        }
+
+        set
+        {
+            _current = value;
+            _currentMadeFor = null;
+        }
     }
 
     public bool Initialized { get; private set; }
@@ -122,23 +138,14 @@ public sealed class LocalNotifications
         }
     }
 
-    public void CancelAllDisplayedNotifications()
-    {
-        _stored.Shown.Clear();
-        Write();
-    }
+    public void CancelAllDisplayedNotifications() => Clear(_stored.Shown);
 
-    public void CancelAllScheduledNotifications()
-    {
-        _stored.Scheduled.Clear();
-        Write();
-    }
+    public void CancelAllScheduledNotifications() => Clear(_stored.Scheduled);
 
     public void CancelAllNotifications()
     {
-        _stored.Shown.Clear();
-        _stored.Scheduled.Clear();
-        Write();
+        Clear(_stored.Shown);
+        Clear(_stored.Scheduled);
     }
 
     /// <summary>Fires what has come due by the device clock: into the tray, and to <see cref="OnNotificationReceived"/>.</summary>
@@ -182,6 +189,15 @@ public sealed class LocalNotifications
         _stored.TappedId = id;
         Write();
         return true;
+    }
+
+    private void Clear(List<LocalNotification> notifications)
+    {
+        if (notifications.Count > 0)
+        {
+            notifications.Clear();
+            Write();
+        }
     }
 
     private List<LocalNotification> TakeDue()
