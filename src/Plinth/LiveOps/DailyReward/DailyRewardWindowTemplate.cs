@@ -30,7 +30,7 @@ public static class DailyRewardWindowTemplate
 
     public static SceneObject Build()
     {
-        var root = WindowLook.PopUp<DailyRewardWindow>(nameof(DailyRewardWindow), 1000f, out var window, out var panel);
+        var root = WindowLook.PopUp<DailyRewardWindow>(nameof(DailyRewardWindow), 900f, out var window, out var panel);
         var title = WindowLook.TitleBand(panel, TitleKey);
         var localized = title.Owner.AddComponent<LocalizedText>();
         localized.key = TitleKey;
@@ -59,7 +59,7 @@ public static class DailyRewardWindowTemplate
         var view = root.AddComponent<DailyRewardItemView>();
 
         var available = WindowLook.Stretched(rt, "Available");
-        var availableImage = WindowLook.Picture(available, WindowLook.BandSprite, WindowLook.Raised);
+        WindowLook.Picture(available, WindowLook.BandSprite, WindowLook.Raised);
         var current = WindowLook.Stretched(rt, "Current", new Vector2(-6f, -6f), new Vector2(6f, 6f));
         WindowLook.Picture(current, WindowLook.BandSprite, WindowLook.Primary);
         WindowLook.Picture(WindowLook.Stretched(current, "Inside", new Vector2(10f, 10f), new Vector2(-10f, -10f)), WindowLook.BandSprite, WindowLook.Raised);
@@ -82,7 +82,7 @@ public static class DailyRewardWindowTemplate
         view.availableRewardBg = [available.Owner];
         view.currentRewardBg = [current.Owner];
         view.takenRewardBg = [taken.Owner];
-        view.imagesToDim = [view.icon, availableImage];
+        view.imagesToDim = [view.icon];
         return root;
     }
 }
