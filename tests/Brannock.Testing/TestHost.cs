@@ -32,11 +32,15 @@ public sealed class TestHost : IDisposable
 
     public CaptureLogSink Log { get; } = new();
 
-    /// <summary>As a new process would: the current host and everything it held are dropped and a new host is made; the log stays.</summary>
-    public EngineHost Restart(EngineHostOptions? options = null)
+    /// <summary>
+    /// As a new process would: the current host and everything it held are dropped, then a new host is made with the
+    /// options <paramref name="makeOptions"/> gives; the log stays. The options are made only after the old host is
+    /// gone, so what it flushes at disposal (the preferences file) is there for the new one to read.
+    /// </summary>
+    public EngineHost Restart(Func<EngineHostOptions?>? makeOptions = null)
     {
         TearDown();
-        Host = new EngineHost(options);
+        Host = new EngineHost(makeOptions?.Invoke());
         return Host;
     }
 

@@ -34,7 +34,7 @@ public abstract class GameHostTest : IDisposable
     }
 
     /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
-    protected void Restart() => _test.Restart(HostOptions());
+    protected void Restart() => _test.Restart(HostOptions);
 
     protected void RunUntil(Func<bool> condition, int maxFrames = 400)
     {

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Engine;
 using Sdk.Ads;
 
@@ -6,18 +7,18 @@ namespace Sdk.Tests;
 /// <summary>A headless host, a network on a hand-moved scheduler, and a record of every callback in order.</summary>
 public abstract class AdNetworkTest : IDisposable
 {
+    private readonly TestHost _test;
+
     protected AdNetworkTest()
     {
-        Sink = new CaptureLogSink();
-        EngineLog.AddSink(Sink);
         Input = new ScriptedInput();
-        Host = new EngineHost(new EngineHostOptions { Input = Input });
+        _test = new TestHost(new EngineHostOptions { Input = Input });
         Host.Step(0f);
         Scheduler = new ManualAdScheduler();
         Network = new AdNetwork(new AdNetworkOptions { Scheduler = Scheduler, LoadSeconds = 0.5d, RewardedSeconds = 5d, InterstitialSeconds = 3d });
     }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
     protected ScriptedInput Input { get; }
 
@@ -25,15 +26,14 @@ public abstract class AdNetworkTest : IDisposable
 
     protected AdNetwork Network { get; }
 
-    protected CaptureLogSink Sink { get; }
+    protected CaptureLogSink Sink => _test.Log;
 
     protected List<string> Calls { get; } = new();
 
     public virtual void Dispose()
     {
         Network.Dispose();
-        Host.Dispose();
-        EngineLog.RemoveSink(Sink);
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 

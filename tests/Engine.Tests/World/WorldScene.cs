@@ -1,19 +1,22 @@
 using System.Numerics;
+using Brannock.Testing;
 
 namespace Engine.Tests.World;
 
 /// <summary>A host with a recording renderer and a main camera at the origin (size 5 on 540x960: 96 pixels a unit).</summary>
 internal sealed class WorldScene : IDisposable
 {
+    private readonly TestHost _test;
+
     public WorldScene()
     {
         Renderer = new RecordingRenderer();
-        Host = new EngineHost(new EngineHostOptions { Renderer = Renderer });
+        _test = new TestHost(new EngineHostOptions { Renderer = Renderer });
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         Camera = cameraObject.AddComponent<Camera>();
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => _test.Host;
 
     public RecordingRenderer Renderer { get; }
 
@@ -40,5 +43,5 @@ internal sealed class WorldScene : IDisposable
         return Renderer.Quads.Select(q => q.Texture?.Name ?? "(plain)").ToList();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _test.Dispose();
 }

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
 using Plinth.Localization;
@@ -21,12 +22,14 @@ public abstract class LocalizationFixture : IDisposable
         + "#broken\tBroken {0\tKaputt {0\n"
         + "#hello\tHello\tHallo\n";
 
+    private readonly TestHost _test;
+
     protected LocalizationFixture()
     {
         Folder = Directory.CreateTempSubdirectory("brannock-local-").FullName;
-        Log = new LogCapture();
         Info = new ApplicationInfo(Folder) { SystemLanguage = "de" };
-        Host = new EngineHost(new EngineHostOptions { Device = new DeviceServices(application: Info) });
+        _test = new TestHost(new EngineHostOptions { Device = new DeviceServices(application: Info) });
+        Log = new LogCapture(_test.Log);
         Content = new TestContent(Host);
         Storage = new SaveStorageManager();
         App = new FakeApp { Storage = Storage };
@@ -39,7 +42,7 @@ public abstract class LocalizationFixture : IDisposable
 
     protected ApplicationInfo Info { get; }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _test.Host;
 
     internal LogCapture Log { get; }
 
@@ -53,11 +56,8 @@ public abstract class LocalizationFixture : IDisposable
 
     public virtual void Dispose()
     {
-        AppLocalization.Provider = null;
-        AppAccess.Reset();
         Content.Dispose();
-        Host.Dispose();
-        Log.Dispose();
+        _test.Dispose();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
 using Plinth.Tests.Kernel;
@@ -13,14 +14,14 @@ public abstract class StorageTest : IDisposable
 {
     protected const long StartTime = 1_700_000_000L;
 
-    private EngineHost host;
+    private readonly TestHost _test;
 
     protected StorageTest()
     {
         Folder = Directory.CreateTempSubdirectory("brannock-save-").FullName;
-        Log = new LogCapture();
         Clock = new ManualDeviceClock(DateTimeOffset.FromUnixTimeSeconds(StartTime).UtcDateTime, TimeSpan.Zero);
-        host = MakeHost();
+        _test = new TestHost(HostOptions());
+        Log = new LogCapture(_test.Log);
         Storage = MakeStorage();
     }
 
@@ -36,9 +37,9 @@ public abstract class StorageTest : IDisposable
 
     protected SaveStorageManager Storage { get; private set; }
 
-    protected PreferenceFile Preferences => host.Device.Preferences;
+    protected PreferenceFile Preferences => Host.Device.Preferences;
 
-    protected EngineHost Host => host;
+    protected EngineHost Host => _test.Host;
 
     /// <summary>The JSON of the document stored under "default_save".</summary>
     protected string StoredJson => Json.Decompress(Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
@@ -46,8 +47,7 @@ public abstract class StorageTest : IDisposable
     public virtual void Dispose()
     {
         Storage.Unload();
-        host.Dispose();
-        Log.Dispose();
+        _test.Dispose();
         Directory.Delete(Folder, recursive: true);
         GC.SuppressFinalize(this);
     }
@@ -56,8 +56,7 @@ public abstract class StorageTest : IDisposable
     protected SaveStorageManager Restart(Action<SaveStorageManager>? beforeInit = null)
     {
         Storage.Unload();
-        host.Dispose();
-        host = MakeHost();
+        _test.Restart(HostOptions);
         Storage = MakeStorage(beforeInit);
         return Storage;
     }
@@ -74,6 +73,6 @@ public abstract class StorageTest : IDisposable
 
     protected bool Logged(LogLevel level, string text) => Log.At(level).Any(e => e.Text.Contains(text, StringComparison.Ordinal));
 
-    private EngineHost MakeHost() =>
-        new(new EngineHostOptions { Device = new DeviceServices(clock: Clock, preferences: new PreferenceFile(PreferencesPath)) });
+    private EngineHostOptions HostOptions() =>
+        new() { Device = new DeviceServices(clock: Clock, preferences: new PreferenceFile(PreferencesPath)) };
 }

@@ -1,0 +1,347 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Backend.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Sdk.GameBackend;
+
+namespace Backend;
+
+/// <summary>
+/// The calls of the game client. Every call after the login names its player only through its session ticket, so a
+/// caller reads and writes its own data and nobody else's. Nothing a request carries is logged.
+/// </summary>
+internal sealed class BackendApi
+{
+    private const string CustomIdKeyName = "custom_id_key";
+
+    private readonly IBackendStore _store;
+    private readonly BackendOptions _options;
+    private readonly SemaphoreSlim _keyGate = new(1, 1);
+    private byte[]? _customIdKey;
+
+    public BackendApi(IBackendStore store, BackendOptions options)
+    {
+        _store = store;
+        _options = options;
+    }
+
+    private long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
+
+    public void Map(WebApplication app)
+    {
+        Post<LoginWithCustomIdRequest>(app, BackendRoutes.LoginWithCustomId, authenticated: false, LoginAsync);
+        Post<UpdateUserDataRequest>(app, BackendRoutes.UpdateUserData, authenticated: true, UpdateUserDataAsync);
+        Post<GetUserDataRequest>(app, BackendRoutes.GetUserData, authenticated: true, GetUserDataAsync);
+        Post<GetTitleDataRequest>(app, BackendRoutes.GetTitleData, authenticated: true, GetTitleDataAsync);
+        Post<UpdateUserTitleDisplayNameRequest>(app, BackendRoutes.UpdateUserTitleDisplayName, authenticated: true, SetDisplayNameAsync);
+        Post<LinkCustomIdRequest>(app, BackendRoutes.LinkCustomId, authenticated: true, LinkCustomIdAsync);
+        Post<GetPlayerProfileRequest>(app, BackendRoutes.GetPlayerProfile, authenticated: true, GetPlayerProfileAsync);
+        Post<GetContentDownloadUrlRequest>(app, BackendRoutes.GetContentDownloadUrl, authenticated: true, GetContentDownloadUrlAsync);
+        Post<GetWebPageTokenRequest>(app, BackendRoutes.GetWebPageToken, authenticated: true, GetWebPageTokenAsync);
+        app.MapGet(BackendRoutes.UserPage, UserPageAsync);
+        app.MapGet(BackendRoutes.Content + "{titleId}/{**key}", ContentAsync);
+        app.MapGet(BackendRoutes.Health, static () => "ok");
+    }
+
+    private static async Task WriteErrorAsync(HttpContext http, BackendRefusal refusal)
+    {
+        http.Response.StatusCode = refusal.HttpStatus;
+        await http.Response.WriteAsJsonAsync(new ErrorReply { ErrorCode = (int)refusal.Code, Error = refusal.Code.ToString(), Message = refusal.Message }, BackendJson.Options);
+    }
+
+    private static string Html(string? text) => WebUtility.HtmlEncode(text ?? string.Empty);
+
+    private static GetPlayerCombinedInfoResultPayload Payload(PlayerRow player, GetPlayerCombinedInfoRequestParams? asked) => new()
+    {
+        PlayerProfile = asked?.GetPlayerProfile == true ? Profile(player) : null,
+        AccountInfo = asked?.GetUserAccountInfo == true ? new UserAccountInfo { PlayFabId = player.PlayerId, Created = player.Created } : null,
+    };
+
+    private static PlayerProfileModel Profile(PlayerRow player) => new() { PlayerId = player.PlayerId, DisplayName = player.DisplayName };
+
+    private void Post<TRequest>(WebApplication app, string route, bool authenticated, Func<HttpContext, Caller, TRequest, Task<object>> handler)
+        where TRequest : class => app.MapPost(route, async (HttpContext http) =>
+        {
+            try
+            {
+                if (_options.Faults.Take(route) is { } fault && !await MeetAsync(http, fault))
+                {
+                    return;
+                }
+
+                TRequest? request;
+                try
+                {
+                    request = await JsonSerializer.DeserializeAsync<TRequest>(http.Request.Body, BackendJson.Options, http.RequestAborted);
+                }
+                catch (JsonException)
+                {
+                    throw new BackendRefusal(BackendErrorCode.InvalidParams, "The request is not valid JSON");
+                }
+
+                if (request == null)
+                {
+                    throw new BackendRefusal(BackendErrorCode.InvalidParams, "The request is empty");
+                }
+
+                var caller = authenticated ? await AuthenticateAsync(http) : default;
+                var result = await handler(http, caller, request);
+                await http.Response.WriteAsJsonAsync(result, result.GetType(), BackendJson.Options, http.RequestAborted);
+            }
+            catch (BackendRefusal refusal)
+            {
+                await WriteErrorAsync(http, refusal);
+            }
+            catch (BadHttpRequestException)
+            {
+                await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.DataTooLarge, "The request is too large"));
+            }
+        });
+
+    /// <summary>Applies a scripted fault; false when the call ends there.</summary>
+    private static async Task<bool> MeetAsync(HttpContext http, BackendFault fault)
+    {
+        if (fault.NoReply)
+        {
+            http.Abort();
+            return false;
+        }
+
+        if (fault.Error is { } error)
+        {
+            await WriteErrorAsync(http, new BackendRefusal(error, "Injected fault"));
+            return false;
+        }
+
+        if (fault.Delay > TimeSpan.Zero)
+        {
+            await Task.Delay(fault.Delay, http.RequestAborted);
+        }
+
+        if (fault.Release != null)
+        {
+            await fault.Release.WaitAsync(http.RequestAborted);
+        }
+
+        return true;
+    }
+
+    private async Task<Caller> AuthenticateAsync(HttpContext http)
+    {
+        var ticket = http.Request.Headers[BackendRoutes.AuthorizationHeader].ToString();
+        if (string.IsNullOrEmpty(ticket) || ticket.Length > 128)
+        {
+            throw new BackendRefusal(BackendErrorCode.NotAuthenticated, "This call needs a session ticket");
+        }
+
+        var session = await _store.FindSessionAsync(Secrets.HashToken(ticket))
+            ?? throw new BackendRefusal(BackendErrorCode.NotAuthenticated, "The session ticket is not known");
+        if (session.ExpiresAt < Now)
+        {
+            throw new BackendRefusal(BackendErrorCode.SessionExpired, "The session ticket has expired");
+        }
+
+        var player = await _store.GetPlayerAsync(session.PlayerId);
+        if (player is not { Deleted: false })
+        {
+            throw new BackendRefusal(BackendErrorCode.AccountDeleted, "The account was deleted");
+        }
+
+        return new Caller(session.PlayerId, session.TitleId);
+    }
+
+    private async Task<string> HashCustomIdAsync(string titleId, string customId)
+    {
+        if (_customIdKey == null)
+        {
+            await _keyGate.WaitAsync();
+            try
+            {
+                _customIdKey ??= Convert.FromBase64String(await _store.GetOrCreateSecretAsync(CustomIdKeyName, Secrets.NewKey));
+            }
+            finally
+            {
+                _keyGate.Release();
+            }
+        }
+
+        return Secrets.HashCustomId(_customIdKey, titleId, customId);
+    }
+
+    private async Task<object> LoginAsync(HttpContext http, Caller caller, LoginWithCustomIdRequest request)
+    {
+        var titleId = InputRules.TitleId(request.TitleId);
+        var hash = await HashCustomIdAsync(titleId, InputRules.CustomId(request.CustomId));
+        var player = await _store.FindPlayerByCustomIdAsync(titleId, hash);
+        var created = false;
+        if (player == null)
+        {
+            if (!request.CreateAccount)
+            {
+                throw new BackendRefusal(BackendErrorCode.AccountNotFound, "User not found");
+            }
+
+            (player, created) = await _store.CreatePlayerAsync(titleId, hash, Now);
+        }
+
+        if (player.Deleted)
+        {
+            throw new BackendRefusal(BackendErrorCode.AccountDeleted, "The account was deleted");
+        }
+
+        var now = Now;
+        await _store.DeleteExpiredSessionsAsync(now);
+        var ticket = Secrets.NewToken();
+        var lifetime = (long)_options.TicketLifetime.TotalSeconds;
+        await _store.CreateSessionAsync(Secrets.HashToken(ticket), player.PlayerId, titleId, now + lifetime);
+        return new LoginResult
+        {
+            PlayFabId = player.PlayerId,
+            SessionTicket = ticket,
+            NewlyCreated = created,
+            TicketLifetimeSeconds = lifetime,
+            InfoResultPayload = Payload(player, request.InfoRequestParameters),
+        };
+    }
+
+    private async Task<object> UpdateUserDataAsync(HttpContext http, Caller caller, UpdateUserDataRequest request)
+    {
+        if (request.Data is not { Count: > 0 } || request.Data.Count > InputRules.MaxKeysPerCall)
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidParams, $"Between 1 and {InputRules.MaxKeysPerCall} keys are written at a time");
+        }
+
+        foreach (var (key, value) in request.Data)
+        {
+            InputRules.DataKey(key);
+            if (_options.OperatorKeys.Contains(key))
+            {
+                throw new BackendRefusal(BackendErrorCode.ReservedKey, "The key " + key + " is written by the operators only");
+            }
+
+            if (value == null || value.Length > _options.MaxValueLength)
+            {
+                throw new BackendRefusal(value == null ? BackendErrorCode.InvalidParams : BackendErrorCode.DataTooLarge, "The value of " + key + " is missing or too large");
+            }
+        }
+
+        var version = await _store.SetPlayerDataAsync(caller.PlayerId, request.Data, (int)request.Permission, Now);
+        return new UpdateUserDataResult { DataVersion = version };
+    }
+
+    private async Task<object> GetUserDataAsync(HttpContext http, Caller caller, GetUserDataRequest request)
+    {
+        var values = await _store.GetPlayerDataAsync(caller.PlayerId, InputRules.Keys(request.Keys));
+        return new GetUserDataResult
+        {
+            Data = values.ToDictionary(
+                static v => v.Key,
+                static v => new UserDataRecord { Value = v.Value.Value, LastUpdated = v.Value.Updated, Permission = (UserDataPermission)v.Value.Permission },
+                StringComparer.Ordinal),
+        };
+    }
+
+    private async Task<object> GetTitleDataAsync(HttpContext http, Caller caller, GetTitleDataRequest request)
+    {
+        var keys = request.Keys is { Count: > 0 } ? request.Keys.Select(InputRules.DataKey).ToList() : [];
+        var values = await _store.GetTitleDataAsync(caller.TitleId, keys);
+        return new GetTitleDataResult { Data = values.ToDictionary(static v => v.Key, static v => v.Value, StringComparer.Ordinal) };
+    }
+
+    private async Task<object> SetDisplayNameAsync(HttpContext http, Caller caller, UpdateUserTitleDisplayNameRequest request)
+    {
+        var name = InputRules.DisplayName(request.DisplayName);
+        await _store.SetDisplayNameAsync(caller.PlayerId, name);
+        return new UpdateUserTitleDisplayNameResult { DisplayName = name };
+    }
+
+    private async Task<object> LinkCustomIdAsync(HttpContext http, Caller caller, LinkCustomIdRequest request)
+    {
+        var hash = await HashCustomIdAsync(caller.TitleId, InputRules.CustomId(request.CustomId));
+        var outcome = await _store.LinkCustomIdAsync(caller.TitleId, caller.PlayerId, hash, request.ForceLink);
+        return outcome == LinkOutcome.Linked
+            ? new LinkCustomIdResult()
+            : throw new BackendRefusal(BackendErrorCode.LinkedIdAlreadyClaimed, "The custom id is linked to another account");
+    }
+
+    private async Task<object> GetPlayerProfileAsync(HttpContext http, Caller caller, GetPlayerProfileRequest request)
+    {
+        var player = string.IsNullOrEmpty(request.PlayFabId) ? null : await _store.GetPlayerAsync(request.PlayFabId);
+        if (player is not { Deleted: false } || player.TitleId != caller.TitleId)
+        {
+            throw new BackendRefusal(BackendErrorCode.AccountNotFound, "User not found");
+        }
+
+        return new GetPlayerProfileResult { PlayerProfile = Profile(player) };
+    }
+
+    private async Task<object> GetContentDownloadUrlAsync(HttpContext http, Caller caller, GetContentDownloadUrlRequest request)
+    {
+        var key = InputRules.ContentKey(request.Key);
+        if (!await _store.ContentExistsAsync(caller.TitleId, key))
+        {
+            throw new BackendRefusal(BackendErrorCode.ContentNotFound, "No content under " + key);
+        }
+
+        var path = string.Join('/', key.Split('/').Select(Uri.EscapeDataString));
+        return new GetContentDownloadUrlResult { URL = $"{http.Request.Scheme}://{http.Request.Host}{BackendRoutes.Content}{Uri.EscapeDataString(caller.TitleId)}/{path}" };
+    }
+
+    private async Task<object> GetWebPageTokenAsync(HttpContext http, Caller caller, GetWebPageTokenRequest request)
+    {
+        var token = Secrets.NewToken();
+        var lifetime = (long)_options.WebTokenLifetime.TotalSeconds;
+        await _store.CreateWebTokenAsync(Secrets.HashToken(token), caller.PlayerId, Now + lifetime);
+        return new GetWebPageTokenResult { Token = token, ExpiresInSeconds = lifetime };
+    }
+
+    private async Task UserPageAsync(HttpContext http)
+    {
+        http.Response.Headers.CacheControl = "no-store";
+        http.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'";
+        http.Response.Headers["Referrer-Policy"] = "no-referrer";
+        http.Response.ContentType = "text/html; charset=utf-8";
+        var token = http.Request.Query["id"].ToString();
+        var playerId = token.Length is > 0 and <= 128 ? await _store.ConsumeWebTokenAsync(Secrets.HashToken(token), Now) : null;
+        var player = playerId == null ? null : await _store.GetPlayerAsync(playerId);
+        if (player is not { Deleted: false })
+        {
+            http.Response.StatusCode = 404;
+            await http.Response.WriteAsync(Page("Link expired", "<p>This link has expired or was already used. Open your page again from the game.</p>"), Encoding.UTF8);
+            return;
+        }
+
+        var created = DateTimeOffset.FromUnixTimeSeconds(player.Created).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var body = $"<h1>{Html(player.DisplayName ?? "Unnamed miner")}</h1><dl><dt>Player</dt><dd>{Html(player.PlayerId)}</dd><dt>Game</dt><dd>{Html(player.TitleId)}</dd><dt>Playing since</dt><dd>{created}</dd></dl>";
+        await http.Response.WriteAsync(Page("Your profile", body), Encoding.UTF8);
+    }
+
+    private static string Page(string title, string body) =>
+        "<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\"><title>" + Html(title) + "</title>"
+        + "<style>body{font-family:sans-serif;background:#14182b;color:#eef;max-width:32em;margin:3em auto;padding:0 1em}dt{color:#9ab;margin-top:1em}dd{margin:0;font-size:1.2em}</style>"
+        + "</head><body>" + body + "</body></html>";
+
+    private async Task ContentAsync(HttpContext http, string titleId, string key)
+    {
+        byte[]? body;
+        try
+        {
+            body = await _store.GetContentAsync(InputRules.TitleId(titleId), InputRules.ContentKey(key));
+        }
+        catch (BackendRefusal)
+        {
+            body = null;
+        }
+
+        if (body == null)
+        {
+            http.Response.StatusCode = 404;
+            return;
+        }
+
+        http.Response.ContentType = "application/octet-stream";
+        await http.Response.Body.WriteAsync(body, http.RequestAborted);
+    }
+}

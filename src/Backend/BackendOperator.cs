@@ -1,0 +1,30 @@
+using Backend.Storage;
+
+namespace Backend;
+
+/// <summary>
+/// What only an operator does, straight on the store and never through the client's calls: title data, the keys
+/// players may not write themselves (such as the developer flag), content files, deleting an account.
+/// </summary>
+public sealed class BackendOperator
+{
+    private readonly IBackendStore _store;
+    private readonly TimeProvider _time;
+
+    public BackendOperator(IBackendStore store, TimeProvider? time = null)
+    {
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        _time = time ?? TimeProvider.System;
+    }
+
+    public Task SetTitleDataAsync(string titleId, string key, string value) =>
+        _store.SetTitleDataAsync(InputRules.TitleId(titleId), InputRules.DataKey(key), value ?? string.Empty);
+
+    public Task SetPlayerDataAsync(string playerId, string key, string value) =>
+        _store.SetPlayerDataAsync(playerId, new Dictionary<string, string> { [InputRules.DataKey(key)] = value ?? string.Empty }, 0, _time.GetUtcNow().ToUnixTimeSeconds());
+
+    public Task PutContentAsync(string titleId, string key, byte[] content) =>
+        _store.PutContentAsync(InputRules.TitleId(titleId), InputRules.ContentKey(key), content);
+
+    public Task SetDeletedAsync(string playerId, bool deleted) => _store.SetDeletedAsync(playerId, deleted);
+}

@@ -1,0 +1,34 @@
+namespace Backend;
+
+/// <summary>How one service node runs.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>Where it listens; port 0 takes a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Folder of the embedded database; used when no PostgreSQL connection is given.</summary>
+    public string DataFolder { get; set; } = "backend-data";
+
+    /// <summary>A PostgreSQL connection string: several nodes given the same one share the data.</summary>
+    public string? PostgresConnection { get; set; }
+
+    public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    public TimeSpan WebTokenLifetime { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Player-data keys only an operator writes; a client's update that names one is refused.</summary>
+    public IReadOnlySet<string> OperatorKeys { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "dev_acc" };
+
+    /// <summary>The most one player-data value may hold, in characters.</summary>
+    public int MaxValueLength { get; set; } = 2 * 1024 * 1024;
+
+    public long MaxRequestBytes { get; set; } = 8L * 1024 * 1024;
+
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Faults the next calls meet; tests script them, a real node has none.</summary>
+    public BackendFaults Faults { get; set; } = new();
+
+    /// <summary>Whether the request log of the web host is written (off: a request line can hold a player's address).</summary>
+    public bool LogRequests { get; set; }
+}

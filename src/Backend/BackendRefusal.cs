@@ -1,0 +1,36 @@
+using Sdk.GameBackend;
+
+namespace Backend;
+
+/// <summary>A call the service refuses, with the code the client reads.</summary>
+internal sealed class BackendRefusal : Exception
+{
+    public BackendRefusal(BackendErrorCode code, string message)
+        : base(message) => Code = code;
+
+    public BackendRefusal()
+    {
+    }
+
+    public BackendRefusal(string message)
+        : base(message)
+    {
+    }
+
+    public BackendRefusal(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    public BackendErrorCode Code { get; } = BackendErrorCode.InvalidParams;
+
+    public int HttpStatus => Code switch
+    {
+        BackendErrorCode.NotAuthenticated or BackendErrorCode.SessionExpired => 401,
+        BackendErrorCode.NotAuthorized or BackendErrorCode.ReservedKey => 403,
+        BackendErrorCode.AccountNotFound or BackendErrorCode.ContentNotFound => 404,
+        BackendErrorCode.DataTooLarge => 413,
+        BackendErrorCode.ServiceUnavailable => 503,
+        _ => 400,
+    };
+}

@@ -1,0 +1,79 @@
+using System.Text;
+using Sdk.GameBackend;
+
+namespace Backend;
+
+/// <summary>What the service accepts from a client, checked before anything reaches the store.</summary>
+internal static class InputRules
+{
+    public const int MinDisplayName = 3;
+    public const int MaxDisplayName = 12;
+    public const int MaxKeysPerCall = 10;
+
+    public static string TitleId(string? titleId) =>
+        IsToken(titleId, 64) ? titleId! : throw new BackendRefusal(BackendErrorCode.InvalidTitleId, "Invalid title id");
+
+    public static string CustomId(string? customId) =>
+        !string.IsNullOrWhiteSpace(customId) && customId.Length <= 256 && !customId.Any(char.IsControl)
+            ? customId
+            : throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid custom id");
+
+    public static string DataKey(string? key) =>
+        IsToken(key, 64) ? key! : throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid key");
+
+    public static IReadOnlyCollection<string> Keys(List<string>? keys)
+    {
+        if (keys is not { Count: > 0 } || keys.Count > MaxKeysPerCall)
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidParams, $"Between 1 and {MaxKeysPerCall} keys are read at a time");
+        }
+
+        return keys.Select(DataKey).ToList();
+    }
+
+    /// <summary>3 to 12 characters (counted as the reader sees them, not as UTF-16 units), no control characters, not blank.</summary>
+    public static string DisplayName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidDisplayName, "The name is empty");
+        }
+
+        var length = name.EnumerateRunes().Count();
+        if (length < MinDisplayName || length > MaxDisplayName)
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidDisplayName, $"A name has {MinDisplayName} to {MaxDisplayName} characters");
+        }
+
+        if (name.EnumerateRunes().Any(static r => Rune.IsControl(r) || Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator))
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidDisplayName, "A name has no control characters");
+        }
+
+        return name;
+    }
+
+    /// <summary>A content key: segments of letters, digits, '_', '-' and '.', joined by '/', never "." or "..".</summary>
+    public static string ContentKey(string? key)
+    {
+        if (string.IsNullOrEmpty(key) || key.Length > 256)
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid content key");
+        }
+
+        foreach (var segment in key.Split('/'))
+        {
+            if (segment is "" or "." or ".." || !segment.All(IsTokenChar))
+            {
+                throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid content key");
+            }
+        }
+
+        return key;
+    }
+
+    private static bool IsToken(string? text, int maxLength) =>
+        !string.IsNullOrEmpty(text) && text.Length <= maxLength && text.All(IsTokenChar);
+
+    private static bool IsTokenChar(char c) => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.';
+}

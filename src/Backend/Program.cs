@@ -1,0 +1,62 @@
+using Backend;
+using Microsoft.Extensions.Logging;
+
+// The standalone service, or one operator command against its store:
+//   Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION]
+//   Backend set-title-data TITLE KEY VALUE
+//   Backend set-player-data PLAYER KEY VALUE     (also the operator-only keys, such as dev_acc)
+//   Backend put-content TITLE KEY FILE
+//   Backend delete-player PLAYER
+var options = new BackendOptions { Urls = "http://127.0.0.1:5080" };
+var words = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--urls" when i + 1 < args.Length:
+            options.Urls = args[++i];
+            break;
+        case "--data-dir" when i + 1 < args.Length:
+            options.DataFolder = args[++i];
+            break;
+        case "--postgres" when i + 1 < args.Length:
+            options.PostgresConnection = args[++i];
+            break;
+        default:
+            words.Add(args[i]);
+            break;
+    }
+}
+
+if (words.Count == 0)
+{
+    await using var host = await BackendHost.StartAsync(options, static l => l.AddSimpleConsole().SetMinimumLevel(LogLevel.Information));
+    Console.WriteLine("Game backend listening on " + host.BaseAddress + (options.PostgresConnection == null ? " (data in " + Path.GetFullPath(options.DataFolder) + ")" : " (PostgreSQL)"));
+    await host.WaitForShutdownAsync();
+    return 0;
+}
+
+await using var store = BackendStores.Open(options);
+await store.MigrateAsync();
+var operations = new BackendOperator(store);
+switch (words[0])
+{
+    case "set-title-data" when words.Count == 4:
+        await operations.SetTitleDataAsync(words[1], words[2], words[3]);
+        break;
+    case "set-player-data" when words.Count == 4:
+        await operations.SetPlayerDataAsync(words[1], words[2], words[3]);
+        break;
+    case "put-content" when words.Count == 4:
+        await operations.PutContentAsync(words[1], words[2], await File.ReadAllBytesAsync(words[3]));
+        break;
+    case "delete-player" when words.Count == 2:
+        await operations.SetDeletedAsync(words[1], true);
+        break;
+    default:
+        Console.Error.WriteLine("Unknown command. Commands: set-title-data TITLE KEY VALUE | set-player-data PLAYER KEY VALUE | put-content TITLE KEY FILE | delete-player PLAYER");
+        return 2;
+}
+
+Console.WriteLine("done");
+return 0;

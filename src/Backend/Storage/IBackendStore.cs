@@ -1,0 +1,59 @@
+namespace Backend.Storage;
+
+/// <summary>
+/// Everything the service keeps. Custom ids, session tickets and web-page tokens arrive here already hashed: the
+/// store never sees a credential in clear. Every method is safe to call from several service nodes at once.
+/// </summary>
+public interface IBackendStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema or brings it to the current version; safe when several nodes start together.</summary>
+    Task MigrateAsync(CancellationToken cancellation = default);
+
+    /// <summary>The schema version the database holds.</summary>
+    Task<int> GetSchemaVersionAsync();
+
+    /// <summary>The named secret of the deployment, made once by whichever node asks first.</summary>
+    Task<string> GetOrCreateSecretAsync(string name, Func<string> create);
+
+    Task<PlayerRow?> FindPlayerByCustomIdAsync(string titleId, string customIdHash);
+
+    /// <summary>A new account that holds the custom id; the existing one when another request made it first.</summary>
+    Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now);
+
+    Task<PlayerRow?> GetPlayerAsync(string playerId);
+
+    Task<LinkOutcome> LinkCustomIdAsync(string titleId, string playerId, string customIdHash, bool force);
+
+    Task SetDisplayNameAsync(string playerId, string displayName);
+
+    Task SetDeletedAsync(string playerId, bool deleted);
+
+    Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt);
+
+    Task<SessionRow?> FindSessionAsync(string ticketHash);
+
+    /// <summary>Drops the sessions that ended before <paramref name="now"/>.</summary>
+    Task DeleteExpiredSessionsAsync(long now);
+
+    /// <summary>The player's values for the keys; a key never written is absent.</summary>
+    Task<IReadOnlyDictionary<string, StoredValue>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string> keys);
+
+    /// <summary>Writes the values in one transaction and returns the player's new data version.</summary>
+    Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now);
+
+    /// <summary>The title's values for the keys, or every value when no key is given.</summary>
+    Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(string titleId, IReadOnlyCollection<string> keys);
+
+    Task SetTitleDataAsync(string titleId, string key, string value);
+
+    Task CreateWebTokenAsync(string tokenHash, string playerId, long expiresAt);
+
+    /// <summary>The token's player when it exists and has not expired; the token is gone afterwards either way.</summary>
+    Task<string?> ConsumeWebTokenAsync(string tokenHash, long now);
+
+    Task PutContentAsync(string titleId, string key, byte[] content);
+
+    Task<byte[]?> GetContentAsync(string titleId, string key);
+
+    Task<bool> ContentExistsAsync(string titleId, string key);
+}

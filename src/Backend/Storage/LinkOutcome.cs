@@ -1,0 +1,9 @@
+namespace Backend.Storage;
+
+public enum LinkOutcome
+{
+    Linked,
+
+    /// <summary>Another account holds the id and the link did not ask to take it over.</summary>
+    ClaimedByOther,
+}

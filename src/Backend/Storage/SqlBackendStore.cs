@@ -1,0 +1,354 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+
+namespace Backend.Storage;
+
+/// <summary>
+/// The store on a SQL database. The statements are kept to what SQLite and PostgreSQL (and the engines that speak
+/// PostgreSQL's dialect) share: plain tables, upserts with ON CONFLICT, RETURNING. Values never enter a statement's
+/// text; they travel as parameters. A provider supplies the connection, the binary column type, how it recognises
+/// a duplicate key and how it keeps two nodes from migrating at once.
+/// </summary>
+public abstract class SqlBackendStore : IBackendStore
+{
+    /// <summary>The schema, one entry per version; a database at version N runs the entries after N, in order.</summary>
+    private static readonly Func<string, string[]>[] _migrations =
+    [
+        blob =>
+        [
+            "CREATE TABLE meta (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            "CREATE TABLE players (player_id TEXT PRIMARY KEY, title_id TEXT NOT NULL, display_name TEXT, created BIGINT NOT NULL, deleted INTEGER NOT NULL DEFAULT 0, data_version BIGINT NOT NULL DEFAULT 0)",
+            "CREATE TABLE custom_ids (title_id TEXT NOT NULL, id_hash TEXT NOT NULL, player_id TEXT NOT NULL, PRIMARY KEY (title_id, id_hash))",
+            "CREATE INDEX custom_ids_player ON custom_ids (player_id)",
+            "CREATE TABLE sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, title_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+            "CREATE INDEX sessions_expiry ON sessions (expires_at)",
+            "CREATE TABLE player_data (player_id TEXT NOT NULL, data_key TEXT NOT NULL, value TEXT NOT NULL, permission INTEGER NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (player_id, data_key))",
+            "CREATE TABLE title_data (title_id TEXT NOT NULL, data_key TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (title_id, data_key))",
+            "CREATE TABLE web_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
+            $"CREATE TABLE content (title_id TEXT NOT NULL, content_key TEXT NOT NULL, body {blob} NOT NULL, PRIMARY KEY (title_id, content_key))",
+        ],
+    ];
+
+    /// <summary>The version a fully migrated database holds.</summary>
+    public static int CurrentSchemaVersion => _migrations.Length;
+
+    /// <summary>The column type for raw bytes.</summary>
+    protected abstract string BlobType { get; }
+
+    public async Task MigrateAsync(CancellationToken cancellation = default)
+    {
+        await using var connection = await OpenAsync();
+        await PrepareAsync(connection);
+        await using var transaction = await BeginMigrationAsync(connection, cancellation);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var version = await ScalarAsync(connection, transaction, "SELECT MAX(version) FROM schema_version");
+        var current = version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
+        if (current > _migrations.Length)
+        {
+            throw new InvalidOperationException($"The database holds schema version {current}, newer than this service's {_migrations.Length}.");
+        }
+
+        for (var next = current; next < _migrations.Length; next++)
+        {
+            foreach (var statement in _migrations[next](BlobType))
+            {
+                await ExecuteAsync(connection, transaction, statement);
+            }
+        }
+
+        if (current < _migrations.Length)
+        {
+            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version");
+            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ("v", _migrations.Length));
+        }
+
+        await transaction.CommitAsync(cancellation);
+    }
+
+    public async Task<int> GetSchemaVersionAsync()
+    {
+        await using var connection = await OpenAsync();
+        var version = await ScalarAsync(connection, null, "SELECT MAX(version) FROM schema_version");
+        return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task<string> GetOrCreateSecretAsync(string name, Func<string> create)
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "INSERT INTO meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("n", name), ("v", create()));
+        return (string)(await ScalarAsync(connection, null, "SELECT value FROM meta WHERE name = @n", ("n", name)))!;
+    }
+
+    public async Task<PlayerRow?> FindPlayerByCustomIdAsync(string titleId, string customIdHash)
+    {
+        await using var connection = await OpenAsync();
+        return await FindPlayerByCustomIdAsync(connection, titleId, customIdHash);
+    }
+
+    public async Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now)
+    {
+        await using var connection = await OpenAsync();
+        var playerId = NewPlayerId();
+        try
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            await ExecuteAsync(connection, transaction, "INSERT INTO players (player_id, title_id, created) VALUES (@p, @t, @c)", ("p", playerId), ("t", titleId), ("c", now));
+            await ExecuteAsync(connection, transaction, "INSERT INTO custom_ids (title_id, id_hash, player_id) VALUES (@t, @h, @p)", ("t", titleId), ("h", customIdHash), ("p", playerId));
+            await transaction.CommitAsync();
+            return (new PlayerRow(playerId, titleId, null, now, false), true);
+        }
+        catch (DbException e) when (IsDuplicateKey(e))
+        {
+            // Two first logins of one device raced; the one that lost adopts the account the other made.
+            var existing = await FindPlayerByCustomIdAsync(connection, titleId, customIdHash);
+            return (existing ?? throw new InvalidOperationException("A duplicate custom id has no account."), false);
+        }
+    }
+
+    public async Task<PlayerRow?> GetPlayerAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        return await ReadPlayerAsync(connection, "SELECT player_id, title_id, display_name, created, deleted FROM players WHERE player_id = @p", ("p", playerId));
+    }
+
+    public async Task<LinkOutcome> LinkCustomIdAsync(string titleId, string playerId, string customIdHash, bool force)
+    {
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var holder = await ScalarAsync(connection, transaction, "SELECT player_id FROM custom_ids WHERE title_id = @t AND id_hash = @h", ("t", titleId), ("h", customIdHash));
+        if (holder is string other && other != playerId && !force)
+        {
+            return LinkOutcome.ClaimedByOther;
+        }
+
+        await ExecuteAsync(
+            connection,
+            transaction,
+            "INSERT INTO custom_ids (title_id, id_hash, player_id) VALUES (@t, @h, @p) ON CONFLICT (title_id, id_hash) DO UPDATE SET player_id = excluded.player_id",
+            ("t", titleId),
+            ("h", customIdHash),
+            ("p", playerId));
+        await transaction.CommitAsync();
+        return LinkOutcome.Linked;
+    }
+
+    public async Task SetDisplayNameAsync(string playerId, string displayName)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "UPDATE players SET display_name = @n WHERE player_id = @p", ("n", displayName), ("p", playerId));
+    }
+
+    public async Task SetDeletedAsync(string playerId, bool deleted)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "UPDATE players SET deleted = @d WHERE player_id = @p", ("d", deleted ? 1 : 0), ("p", playerId));
+    }
+
+    public async Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "INSERT INTO sessions (ticket_hash, player_id, title_id, expires_at) VALUES (@h, @p, @t, @e)", ("h", ticketHash), ("p", playerId), ("t", titleId), ("e", expiresAt));
+    }
+
+    public async Task<SessionRow?> FindSessionAsync(string ticketHash)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, null, "SELECT player_id, title_id, expires_at FROM sessions WHERE ticket_hash = @h", ("h", ticketHash));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new SessionRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)) : null;
+    }
+
+    public async Task DeleteExpiredSessionsAsync(long now)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE expires_at < @n", ("n", now));
+        await ExecuteAsync(connection, null, "DELETE FROM web_tokens WHERE expires_at < @n", ("n", now));
+    }
+
+    public async Task<IReadOnlyDictionary<string, StoredValue>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        await using var connection = await OpenAsync();
+        foreach (var key in keys.Distinct(StringComparer.Ordinal))
+        {
+            await using var command = Command(connection, null, "SELECT value, permission, updated FROM player_data WHERE player_id = @p AND data_key = @k", ("p", playerId), ("k", key));
+            await using var reader = await command.ExecuteReaderAsync();
+            if (await reader.ReadAsync())
+            {
+                result[key] = new StoredValue(reader.GetString(0), Convert.ToInt32(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture), reader.GetInt64(2));
+            }
+        }
+
+        return result;
+    }
+
+    public async Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        foreach (var (key, value) in data)
+        {
+            await ExecuteAsync(
+                connection,
+                transaction,
+                "INSERT INTO player_data (player_id, data_key, value, permission, updated) VALUES (@p, @k, @v, @m, @u) ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated = excluded.updated",
+                ("p", playerId),
+                ("k", key),
+                ("v", value),
+                ("m", permission),
+                ("u", now));
+        }
+
+        var version = await ScalarAsync(connection, transaction, "UPDATE players SET data_version = data_version + 1 WHERE player_id = @p RETURNING data_version", ("p", playerId));
+        await transaction.CommitAsync();
+        return version is null or DBNull ? 0 : Convert.ToInt64(version, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(string titleId, IReadOnlyCollection<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, null, "SELECT data_key, value FROM title_data WHERE title_id = @t", ("t", titleId));
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            var key = reader.GetString(0);
+            if (keys.Count == 0 || keys.Contains(key))
+            {
+                result[key] = reader.GetString(1);
+            }
+        }
+
+        return result;
+    }
+
+    public async Task SetTitleDataAsync(string titleId, string key, string value)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(
+            connection,
+            null,
+            "INSERT INTO title_data (title_id, data_key, value) VALUES (@t, @k, @v) ON CONFLICT (title_id, data_key) DO UPDATE SET value = excluded.value",
+            ("t", titleId),
+            ("k", key),
+            ("v", value));
+    }
+
+    public async Task CreateWebTokenAsync(string tokenHash, string playerId, long expiresAt)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "INSERT INTO web_tokens (token_hash, player_id, expires_at) VALUES (@h, @p, @e)", ("h", tokenHash), ("p", playerId), ("e", expiresAt));
+    }
+
+    public async Task<string?> ConsumeWebTokenAsync(string tokenHash, long now)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, null, "DELETE FROM web_tokens WHERE token_hash = @h RETURNING player_id, expires_at", ("h", tokenHash));
+        await using var reader = await command.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+        {
+            return null;
+        }
+
+        return reader.GetInt64(1) >= now ? reader.GetString(0) : null;
+    }
+
+    public async Task PutContentAsync(string titleId, string key, byte[] content)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(
+            connection,
+            null,
+            "INSERT INTO content (title_id, content_key, body) VALUES (@t, @k, @b) ON CONFLICT (title_id, content_key) DO UPDATE SET body = excluded.body",
+            ("t", titleId),
+            ("k", key),
+            ("b", content));
+    }
+
+    public async Task<byte[]?> GetContentAsync(string titleId, string key)
+    {
+        await using var connection = await OpenAsync();
+        return await ScalarAsync(connection, null, "SELECT body FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) as byte[];
+    }
+
+    public async Task<bool> ContentExistsAsync(string titleId, string key)
+    {
+        await using var connection = await OpenAsync();
+        return await ScalarAsync(connection, null, "SELECT 1 FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) is not (null or DBNull);
+    }
+
+    public virtual ValueTask DisposeAsync()
+    {
+        GC.SuppressFinalize(this);
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>An open connection; pooled by the provider.</summary>
+    protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>Whether the failure is a primary-key or unique violation.</summary>
+    protected abstract bool IsDuplicateKey(DbException exception);
+
+    /// <summary>A transaction that no other node's migration runs beside.</summary>
+    protected abstract Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellation);
+
+    /// <summary>Per-database settings made once before the schema is looked at.</summary>
+    protected virtual Task PrepareAsync(DbConnection connection) => Task.CompletedTask;
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteScalarAsync();
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+
+        return command;
+    }
+
+    private static async Task<PlayerRow?> FindPlayerByCustomIdAsync(DbConnection connection, string titleId, string customIdHash) => await ReadPlayerAsync(
+        connection,
+        "SELECT p.player_id, p.title_id, p.display_name, p.created, p.deleted FROM custom_ids c JOIN players p ON p.player_id = c.player_id WHERE c.title_id = @t AND c.id_hash = @h",
+        ("t", titleId),
+        ("h", customIdHash));
+
+    private static async Task<PlayerRow?> ReadPlayerAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+        {
+            return null;
+        }
+
+        return new PlayerRow(
+            reader.GetString(0),
+            reader.GetString(1),
+            reader.IsDBNull(2) ? null : reader.GetString(2),
+            reader.GetInt64(3),
+            Convert.ToInt64(reader.GetValue(4), System.Globalization.CultureInfo.InvariantCulture) != 0);
+    }
+
+    private static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+}

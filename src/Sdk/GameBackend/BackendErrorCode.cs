@@ -1,0 +1,27 @@
+namespace Sdk.GameBackend;
+
+/// <summary>
+/// Why a backend call failed. The numbers below 1000 come from the client itself (the call never got a reply it
+/// could read); the others are the service's own and travel in the error reply.
+/// </summary>
+public enum BackendErrorCode
+{
+    Unknown = 1,
+    ConnectionError = 2,
+    RequestTimeout = 3,
+    InvalidResponse = 4,
+    NotLoggedIn = 5,
+    InvalidParams = 1000,
+    AccountNotFound = 1001,
+    InvalidTitleId = 1004,
+    InvalidDisplayName = 1009,
+    NotAuthenticated = 1074,
+    NotAuthorized = 1089,
+    DataTooLarge = 1090,
+    ReservedKey = 1091,
+    ServiceUnavailable = 1123,
+    ContentNotFound = 1131,
+    LinkedIdAlreadyClaimed = 1184,
+    SessionExpired = 1290,
+    AccountDeleted = 1322,
+}

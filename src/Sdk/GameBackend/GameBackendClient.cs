@@ -1,0 +1,236 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Engine;
+
+namespace Sdk.GameBackend;
+
+/// <summary>
+/// The client over HTTP. Calls run on the thread pool; each reply, error or time-out ends in exactly one callback,
+/// handed to <see cref="GameBackendClientOptions.CallbackPoster"/>. The session ticket never leaves the client except
+/// in the authorization header, and no request or reply is logged.
+/// </summary>
+public sealed class GameBackendClient : IGameBackendClient, IDisposable
+{
+    private readonly GameBackendClientOptions _options;
+    private readonly HttpClient _http;
+    private readonly object _gate = new();
+    private string? _ticket;
+    private DateTime _ticketExpiresUtc;
+    private string _titleId = string.Empty;
+
+    public GameBackendClient(GameBackendClientOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _http = new HttpClient(options.Handler ?? new SocketsHttpHandler { ConnectTimeout = options.Timeout }, disposeHandler: true)
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>The client the game's modules use; the game sets it at start, to the embedded or a standalone service.</summary>
+    public static IGameBackendClient Current { get; set; } = new GameBackendClient(new GameBackendClientOptions());
+
+    public string TitleId => _titleId;
+
+    public Uri? BaseAddress => _options.BaseAddress;
+
+    public void SetTitleId(string titleId) => _titleId = titleId ?? string.Empty;
+
+    public bool IsClientLoggedIn()
+    {
+        lock (_gate)
+        {
+            return _ticket != null && DateTime.UtcNow < _ticketExpiresUtc;
+        }
+    }
+
+    public void ForgetAllCredentials()
+    {
+        lock (_gate)
+        {
+            _ticket = null;
+        }
+    }
+
+    public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (string.IsNullOrEmpty(request.TitleId))
+        {
+            request.TitleId = _titleId;
+        }
+
+        Send<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, request, authenticated: false, onSuccess, onError, result =>
+        {
+            lock (_gate)
+            {
+                _ticket = result.SessionTicket;
+                _ticketExpiresUtc = DateTime.UtcNow.AddSeconds(Math.Max(0, result.TicketLifetimeSeconds));
+            }
+        });
+    }
+
+    public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.UpdateUserData, request, authenticated: true, onSuccess, onError);
+
+    public void GetUserData(GetUserDataRequest request, Action<GetUserDataResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetUserData, request, authenticated: true, onSuccess, onError);
+
+    public void GetTitleData(GetTitleDataRequest request, Action<GetTitleDataResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetTitleData, request, authenticated: true, onSuccess, onError);
+
+    public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.UpdateUserTitleDisplayName, request, authenticated: true, onSuccess, onError);
+
+    public void LinkCustomId(LinkCustomIdRequest request, Action<LinkCustomIdResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.LinkCustomId, request, authenticated: true, onSuccess, onError);
+
+    public void GetPlayerProfile(GetPlayerProfileRequest request, Action<GetPlayerProfileResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetPlayerProfile, request, authenticated: true, onSuccess, onError);
+
+    public void GetContentDownloadUrl(GetContentDownloadUrlRequest request, Action<GetContentDownloadUrlResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetContentDownloadUrl, request, authenticated: true, onSuccess, onError);
+
+    public void GetWebPageToken(GetWebPageTokenRequest request, Action<GetWebPageTokenResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetWebPageToken, request, authenticated: true, onSuccess, onError);
+
+    public void Dispose() => _http.Dispose();
+
+    private static BackendErrorCode CodeOf(int number, int status)
+    {
+        if (Enum.IsDefined(typeof(BackendErrorCode), number))
+        {
+            return (BackendErrorCode)number;
+        }
+
+        return status == 503 ? BackendErrorCode.ServiceUnavailable : BackendErrorCode.Unknown;
+    }
+
+    private void Send<TRequest, TResult>(string route, TRequest request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError, Action<TResult>? onReply = null)
+        where TResult : class
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onError);
+        string? ticket;
+        lock (_gate)
+        {
+            ticket = _ticket;
+        }
+
+        if (_options.BaseAddress == null)
+        {
+            Deliver(() => onError(new BackendError(BackendErrorCode.ConnectionError, "No backend address is set", 0, route)));
+            return;
+        }
+
+        if (authenticated && ticket == null)
+        {
+            Deliver(() => onError(new BackendError(BackendErrorCode.NotLoggedIn, "Must be logged in to call this method", 0, route)));
+            return;
+        }
+
+        _ = Task.Run(async () =>
+        {
+            var (result, error) = await CallAsync<TRequest, TResult>(route, request, authenticated ? ticket : null);
+            if (result != null)
+            {
+                onReply?.Invoke(result);
+                Deliver(() => onSuccess(result));
+            }
+            else
+            {
+                if (error!.Error is BackendErrorCode.NotAuthenticated or BackendErrorCode.SessionExpired or BackendErrorCode.AccountDeleted)
+                {
+                    // The service no longer takes this ticket: stop claiming a live login.
+                    lock (_gate)
+                    {
+                        if (_ticket == ticket)
+                        {
+                            _ticket = null;
+                        }
+                    }
+                }
+
+                Deliver(() => onError(error));
+            }
+        });
+    }
+
+    private async Task<(TResult? Result, BackendError? Error)> CallAsync<TRequest, TResult>(string route, TRequest request, string? ticket)
+        where TResult : class
+    {
+        using var timeout = new CancellationTokenSource(_options.Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(_options.BaseAddress!, route))
+            {
+                Content = JsonContent.Create(request, options: BackendJson.Options),
+            };
+            if (ticket != null)
+            {
+                message.Headers.TryAddWithoutValidation(BackendRoutes.AuthorizationHeader, ticket);
+            }
+
+            using var response = await _http.SendAsync(message, timeout.Token);
+            var status = (int)response.StatusCode;
+            if (response.IsSuccessStatusCode)
+            {
+                var result = await response.Content.ReadFromJsonAsync<TResult>(BackendJson.Options, timeout.Token);
+                return result != null ? (result, null) : (null, new BackendError(BackendErrorCode.InvalidResponse, "Empty reply", status, route));
+            }
+
+            ErrorReply? reply = null;
+            try
+            {
+                reply = await response.Content.ReadFromJsonAsync<ErrorReply>(BackendJson.Options, timeout.Token);
+            }
+            catch (JsonException)
+            {
+            }
+
+            return (null, new BackendError(CodeOf(reply?.ErrorCode ?? 0, status), reply?.Message ?? response.ReasonPhrase ?? "Request failed", status, route));
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return (null, new BackendError(BackendErrorCode.RequestTimeout, "Request timeout", 0, route));
+        }
+        catch (HttpRequestException e)
+        {
+            return (null, new BackendError(BackendErrorCode.ConnectionError, "Cannot reach the backend: " + e.Message, 0, route));
+        }
+        catch (JsonException)
+        {
+            return (null, new BackendError(BackendErrorCode.InvalidResponse, "The reply cannot be read", 0, route));
+        }
+        catch (NotSupportedException)
+        {
+            return (null, new BackendError(BackendErrorCode.InvalidResponse, "The reply is not JSON", 0, route));
+        }
+    }
+
+    private void Deliver(Action callback)
+    {
+        void Run()
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                // A failing callback belongs to whoever made the call; the client goes on.
+                EngineLog.LogException(e);
+            }
+        }
+
+        if (_options.CallbackPoster is { } post)
+        {
+            post(Run);
+        }
+        else
+        {
+            Run();
+        }
+    }
+}

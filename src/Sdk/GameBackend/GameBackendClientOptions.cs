@@ -1,0 +1,19 @@
+namespace Sdk.GameBackend;
+
+public sealed class GameBackendClientOptions
+{
+    /// <summary>The service; none makes every call fail with <see cref="BackendErrorCode.ConnectionError"/>.</summary>
+    public Uri? BaseAddress { get; set; }
+
+    /// <summary>How long a call waits for its reply before it fails with <see cref="BackendErrorCode.RequestTimeout"/>.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Hands each callback to the thread that should run it (the game passes its main-thread dispatcher). None runs
+    /// callbacks on the worker thread that received the reply.
+    /// </summary>
+    public Action<Action>? CallbackPoster { get; set; }
+
+    /// <summary>The transport; tests may hand in their own.</summary>
+    public HttpMessageHandler? Handler { get; set; }
+}

@@ -1,0 +1,9 @@
+namespace Sdk.GameBackend;
+
+public sealed class GetContentDownloadUrlRequest
+{
+    /// <summary>The key of the file in the title's content storage.</summary>
+    public string Key { get; set; } = string.Empty;
+
+    public bool ThruCDN { get; set; }
+}

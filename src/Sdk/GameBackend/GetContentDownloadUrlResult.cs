@@ -1,0 +1,6 @@
+namespace Sdk.GameBackend;
+
+public sealed class GetContentDownloadUrlResult
+{
+    public string URL { get; set; } = string.Empty;
+}

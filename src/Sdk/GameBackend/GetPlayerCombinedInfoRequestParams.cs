@@ -1,0 +1,9 @@
+namespace Sdk.GameBackend;
+
+/// <summary>Which parts of the player the login reply carries.</summary>
+public sealed class GetPlayerCombinedInfoRequestParams
+{
+    public bool GetPlayerProfile { get; set; }
+
+    public bool GetUserAccountInfo { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Sdk.GameBackend;
+
+public sealed class GetPlayerProfileRequest
+{
+    public string PlayFabId { get; set; } = string.Empty;
+}

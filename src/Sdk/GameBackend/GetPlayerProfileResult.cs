@@ -1,0 +1,6 @@
+namespace Sdk.GameBackend;
+
+public sealed class GetPlayerProfileResult
+{
+    public PlayerProfileModel? PlayerProfile { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Sdk.GameBackend;
+
+public sealed class GetTitleDataRequest
+{
+    public List<string> Keys { get; set; } = new();
+}

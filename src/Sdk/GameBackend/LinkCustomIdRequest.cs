@@ -1,0 +1,9 @@
+namespace Sdk.GameBackend;
+
+public sealed class LinkCustomIdRequest
+{
+    public string CustomId { get; set; } = string.Empty;
+
+    /// <summary>Take the id over from another account that holds it.</summary>
+    public bool ForceLink { get; set; }
+}

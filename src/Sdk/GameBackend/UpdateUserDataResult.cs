@@ -1,0 +1,6 @@
+namespace Sdk.GameBackend;
+
+public sealed class UpdateUserDataResult
+{
+    public long DataVersion { get; set; }
+}

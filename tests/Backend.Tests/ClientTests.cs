@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using Sdk.GameBackend;
+
+namespace Backend.Tests;
+
+/// <summary>The client's outcomes against a node that meets scripted faults.</summary>
+public sealed class ClientTests : ServiceTest
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("backend-client-").FullName;
+
+    [Theory]
+    [InlineData(BackendErrorCode.AccountNotFound)]
+    [InlineData(BackendErrorCode.AccountDeleted)]
+    [InlineData(BackendErrorCode.ServiceUnavailable)]
+    public async Task AnInjectedRefusalReachesTheCallerWithItsCode(BackendErrorCode code)
+    {
+        Host.Options.Faults.Add(BackendRoutes.LoginWithCustomId, BackendFault.Refuse(code));
+        var client = Client();
+
+        var (_, error) = await Calls.Run<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, ok, fail));
+
+        Assert.Equal(code, error!.Error);
+        Assert.Contains(code.ToString(), error.GenerateErrorReport(), StringComparison.Ordinal);
+        Assert.False(client.IsClientLoggedIn());
+        await client.Login("d");
+    }
+
+    [Fact]
+    public async Task NoReplyIsAConnectionErrorAndALateReplyATimeout()
+    {
+        var client = Client();
+        var impatient = Client(timeout: TimeSpan.FromMilliseconds(300));
+        Host.Options.Faults.Add(BackendRoutes.LoginWithCustomId, BackendFault.DropConnection());
+        var release = new TaskCompletionSource();
+
+        var dropped = await Calls.Fails<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, ok, fail));
+        Host.Options.Faults.Add(BackendRoutes.LoginWithCustomId, BackendFault.HoldUntil(release.Task));
+        var late = await Calls.Fails<LoginResult>((ok, fail) => impatient.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, ok, fail));
+        release.SetResult();
+
+        Assert.Equal(BackendErrorCode.ConnectionError, dropped);
+        Assert.Equal(BackendErrorCode.RequestTimeout, late);
+        Assert.False(client.IsClientLoggedIn());
+        Assert.False(impatient.IsClientLoggedIn());
+    }
+
+    [Fact]
+    public async Task AnUnreachableServiceIsAConnectionError()
+    {
+        var port = Host.BaseAddress.Port;
+        await Host.DisposeAsync();
+        using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = new Uri("http://127.0.0.1:" + port) });
+
+        Assert.Equal(BackendErrorCode.ConnectionError, await Calls.Fails<LoginResult>((ok, fail) => client.LoginWithCustomId(new LoginWithCustomIdRequest { TitleId = Title, CustomId = "d" }, ok, fail)));
+    }
+
+    [Fact]
+    public async Task EveryCallbackGoesThroughThePosterAndACallWithoutLoginNeverLeaves()
+    {
+        var posted = new ConcurrentQueue<Action>();
+        var client = Client(poster: posted.Enqueue);
+        var (result, error) = (default(GetUserDataResult), default(BackendError));
+        client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, r => result = r, e => error = e);
+
+        Assert.Null(error);
+        Assert.True(posted.TryDequeue(out var callback));
+        callback();
+        Assert.Equal(BackendErrorCode.NotLoggedIn, error!.Error);
+
+        var loggedIn = new TaskCompletionSource();
+        client.LoginWithCustomId(new LoginWithCustomIdRequest { CustomId = "d", CreateAccount = true }, _ => loggedIn.SetResult(), e => loggedIn.SetException(new InvalidOperationException(e.ErrorMessage)));
+        while (!loggedIn.Task.IsCompleted)
+        {
+            await Task.Yield();
+            while (posted.TryDequeue(out var next))
+            {
+                next();
+            }
+        }
+
+        Assert.True(client.IsClientLoggedIn());
+        client.ForgetAllCredentials();
+        Assert.False(client.IsClientLoggedIn());
+    }
+
+    protected override Task ConfigureAsync(BackendOptions options)
+    {
+        options.DataFolder = _folder;
+        return Task.CompletedTask;
+    }
+
+    protected override Task CleanUpAsync()
+    {
+        Directory.Delete(_folder, recursive: true);
+        return Task.CompletedTask;
+    }
+}
