@@ -230,6 +230,40 @@ public sealed class TransporterControllerTests : IdleTest
         Assert.Equal(ordinary[2].baseFloatValue, ordinary[2].upgradeByFloatValue);
     }
 
+    [Fact]
+    public void Over_ten_supervised_minutes_the_work_force_made_is_in_the_stocks_the_hold_or_the_workplace()
+    {
+        using var zone = Zone(FactoryConfig(3, c =>
+        {
+            c.spawningDelay = 0.1f;
+            for (var i = 0; i < 3; i++)
+            {
+                c.levels[i].defaultState.batchSize = 3 + i;
+                c.levels[i].defaultState.incomePerWorker = 7 + (5 * i);
+                c.levels[i].defaultState.productionTime = 0.7f + i;
+            }
+        }));
+        var ship = Ship(zone, c => c.defaultState.capacity = 90);
+        var made = System.Numerics.BigInteger.Zero;
+        foreach (var factory in zone.Factories)
+        {
+            factory.WorkForce.OnValueChangedDelta += (before, after) => made += System.Numerics.BigInteger.Max(after.Value - before.Value, 0);
+            Hire(factory, zone);
+        }
+
+        Hire(ship, zone);
+        Boosters.Set(FactoryBoosters.forceMultiplier, 2);
+        Run(zone, 30_000);
+
+        var stocks = zone.Factories.Aggregate(System.Numerics.BigInteger.Zero, (sum, f) => sum + f.WorkForce.Value.Value);
+        var delivered = ((CollectingWorkplace)zone.Workplace).Delivered;
+        Assert.True(delivered > 5_000, "delivered " + delivered);
+        Assert.Equal(made, stocks + ship.LoadedAmount.Value.Value + delivered);
+    }
+
+    private void Hire(ISubordinate station, TestZone zone) =>
+        Assert.True(Value(station.Supervisors.Assign(Bought(zone.State.supervisorsPool, 10))));
+
     private TestShip Ship(TestZone zone, Action<TransporterConfig>? edit = null)
     {
         var config = TransporterConfig(edit);
