@@ -257,20 +257,7 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
     public IPromise<string> GetTitleData(string key)
     {
         var promise = Promise<string>.Create();
-        Client.GetTitleData(
-            new GetTitleDataRequest { Keys = [key] },
-            result =>
-            {
-                if (result.Data != null && result.Data.TryGetValue(key, out var value))
-                {
-                    promise.Resolve(value);
-                }
-                else
-                {
-                    promise.Reject(new CloudRequestException(global::Plinth.Network.NetworkManager.EmptyResponse));
-                }
-            },
-            error => promise.Reject(new CloudRequestException(error.Error.ToString())));
+        ReadTitleData(key, value => promise.Resolve(value), error => promise.Reject(new CloudRequestException(error)));
         return promise;
     }
 
@@ -401,7 +388,10 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
         promise.Resolve(CloudActionResult.Success, waitForMainThread: true);
     }
 
-    private void CheckProductionBundleId() => Plinth.Core.App.InitPromise.Done(() => GetTitleData(ProductionBundleIdKey).Then(
+    // A title without the key, or a failed read, is no reason to redirect anyone: nothing happens, and nothing is
+    // logged as an error.
+    private void CheckProductionBundleId() => Plinth.Core.App.InitPromise.Done(() => ReadTitleData(
+        ProductionBundleIdKey,
         id =>
         {
             if (string.Equals(id, App.Boot.GlobalConfig?.bundleId, StringComparison.Ordinal))
@@ -420,6 +410,21 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
             OnAppRedirectionReceived(id);
         },
         static _ => { }));
+
+    private void ReadTitleData(string key, Action<string> found, Action<string> failed) => Client.GetTitleData(
+        new GetTitleDataRequest { Keys = [key] },
+        result =>
+        {
+            if (result.Data != null && result.Data.TryGetValue(key, out var value))
+            {
+                found(value);
+            }
+            else
+            {
+                failed(global::Plinth.Network.NetworkManager.EmptyResponse);
+            }
+        },
+        error => failed(error.Error.ToString()));
 
     private IPromise<string> GetCustomId()
     {
