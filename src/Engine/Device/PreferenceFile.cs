@@ -249,7 +249,7 @@ public sealed class PreferenceFile
                 return false;
             }
 
-            var problem = Commit(Serialize(), _keepBackup);
+            var problem = Commit(Serialize(_entries), _keepBackup);
             Problem = problem;
             if (problem != null)
             {
@@ -281,8 +281,9 @@ public sealed class PreferenceFile
                 return;
             }
 
-            // Writes not begun yet are replaced by this one; a backup kept for either is kept.
-            _pending = new PendingWrite(Serialize(), _keepBackup || (_pending?.KeepBackup ?? false));
+            // Writes not begun yet are replaced by this one; a backup kept for either is kept. The values are copied
+            // (they are immutable) and turned into the file's bytes by the worker.
+            _pending = new PendingWrite(_entries.ToArray(), _keepBackup || (_pending?.KeepBackup ?? false));
             _dirty = false;
             _keepBackup = false;
             _writesAsked++;
@@ -322,7 +323,7 @@ public sealed class PreferenceFile
             }
         }
 
-        var problem = Commit(write.Bytes, write.KeepBackup);
+        var problem = Commit(Serialize(write.Entries), write.KeepBackup);
         lock (_gate)
         {
             _writesAsked--;
@@ -580,7 +581,7 @@ public sealed class PreferenceFile
         };
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(IReadOnlyCollection<KeyValuePair<string, Entry>> entries)
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
         using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
@@ -588,9 +589,8 @@ public sealed class PreferenceFile
             writer.WriteStartObject();
             writer.WriteNumber("format", FormatVersion);
             writer.WriteStartObject("entries");
-            foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
+            foreach (var (key, entry) in entries.OrderBy(static e => e.Key, StringComparer.Ordinal))
             {
-                var entry = _entries[key];
                 writer.WriteStartObject(key);
                 switch (entry.Kind)
                 {
@@ -627,6 +627,6 @@ public sealed class PreferenceFile
 
     private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float);
 
-    /// <summary>The file's bytes as taken at a background save, and whether that save keeps the backup as it is.</summary>
-    private sealed record PendingWrite(byte[] Bytes, bool KeepBackup);
+    /// <summary>The values as taken at a background save, and whether that save keeps the backup as it is.</summary>
+    private sealed record PendingWrite(KeyValuePair<string, Entry>[] Entries, bool KeepBackup);
 }

@@ -30,18 +30,27 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the leading "#" optional). False when the text is not one of these.</summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <inheritdoc cref="TryParseHex(string?, out Color)"/>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return false;
         }
 
-        var hex = text[0] == '#' ? text[1..] : text;
+        Span<char> doubled = stackalloc char[6];
+        scoped ReadOnlySpan<char> hex = text[0] == '#' ? text[1..] : text;
         if (hex.Length == 3)
         {
-            hex = string.Concat(hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]);
+            for (var i = 0; i < 3; i++)
+            {
+                doubled[2 * i] = doubled[(2 * i) + 1] = hex[i];
+            }
+
+            hex = doubled;
         }
 
         if ((hex.Length != 6 && hex.Length != 8)

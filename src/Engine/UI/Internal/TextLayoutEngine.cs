@@ -376,7 +376,7 @@ internal sealed class TextLayoutEngine
 
         if (value[0] == '#')
         {
-            return Color.TryParseHex(value.ToString(), out color);
+            return Color.TryParseHex(value, out color);
         }
 
         Color? named = value switch

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.IO.Compression;
 using System.Reflection;
 using System.Text;
@@ -32,11 +33,15 @@ public static partial class Json
 
     private const int GzipTrailerLength = 8;
 
-    // A buffer grown past this by an unusually large document is let go rather than kept for the thread's life.
+    // A buffer grown past this (in bytes or characters) by an unusually large document is let go rather than kept for
+    // the thread's life.
     private const int MaxKeptCompressBuffer = 4 * 1024 * 1024;
 
     [ThreadStatic]
     private static MemoryStream? _compressOutput;
+
+    [ThreadStatic]
+    private static StringBuilder? _serializeBuffer;
 
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
     private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
@@ -80,7 +85,31 @@ public static partial class Json
     public static string Serialize<T>(T data, Formatting formatting = Formatting.None)
     {
         using var scope = ErrorScope.Begin();
-        return JsonConvert.SerializeObject(data, formatting, _serializerSettings);
+        var serializer = JsonSerializer.Create(_serializerSettings);
+        serializer.Formatting = formatting;
+
+        // A save's text is written into a builder kept for the next one, instead of one that grows by doubling each
+        // time; a serialization inside this one (a converter's) takes a builder of its own.
+        var builder = _serializeBuffer ?? new StringBuilder(4096);
+        _serializeBuffer = null;
+        try
+        {
+            using (var text = new StringWriter(builder, CultureInfo.InvariantCulture))
+            using (var writer = new JsonTextWriter(text) { Formatting = formatting })
+            {
+                serializer.Serialize(writer, data, null);
+            }
+
+            return builder.ToString();
+        }
+        finally
+        {
+            builder.Clear();
+            if (builder.Capacity <= MaxKeptCompressBuffer)
+            {
+                _serializeBuffer = builder;
+            }
+        }
     }
 
     /// <summary>
