@@ -24,6 +24,10 @@ internal sealed class GameBackendConnection : IDisposable
         _previous = GameBackendClient.Current;
         _client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = address, CallbackPoster = Dispatcher.RunOnMainThread });
         GameBackendClient.Current = _client;
+        if (embedded != null)
+        {
+            WarmUp(address!);
+        }
     }
 
     public static GameBackendConnection Open(Uri? standalone, string dataFolder)
@@ -46,6 +50,18 @@ internal sealed class GameBackendConnection : IDisposable
             EngineLog.LogError("The game backend could not start; playing offline: " + e.Message);
             return new GameBackendConnection(null, null);
         }
+    }
+
+    /// <summary>
+    /// One refused call through both ends before the game starts: the first call of a process pays for loading the
+    /// web stack and opening the database, and the start-up's login should not be the one that pays.
+    /// </summary>
+    private static void WarmUp(Uri address)
+    {
+        using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = address, Timeout = TimeSpan.FromSeconds(5) });
+        using var done = new ManualResetEventSlim();
+        client.LoginWithCustomId(new LoginWithCustomIdRequest { TitleId = "-", CustomId = string.Empty }, _ => done.Set(), _ => done.Set());
+        done.Wait(TimeSpan.FromSeconds(5));
     }
 
     public void Dispose()

@@ -26,8 +26,8 @@ public static class DeviceIdentifiers
             if (string.IsNullOrEmpty(id))
             {
                 id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+                // Written with the next save of the preferences, together with the game it belongs to.
                 Preferences.SetString(DeviceIdKey, id);
-                Preferences.Save();
             }
 
             return id;
