@@ -270,6 +270,28 @@ public sealed class SupervisorsManagerTests : SupervisorTest
     }
 
     [Fact]
+    public void Loads_that_fail_settle_with_a_logged_error_instead_of_leaving_the_caller_waiting()
+    {
+        using var roster = new SharedSupervisorsManager(_shared, Time);
+        using var station = Factory(roster, _pool);
+        using var noTemplate = Factory(roster, new SupervisorsPool(), template: Link.CreateNull<SupervisorTemplateLink>());
+        var lost = Link.Generate<SupervisorLink>();
+        _pool.supervisors.Add(lost);
+
+        Assert.False(Value(station.Manager.Assign(lost)));
+        var sale = station.Manager.Sell(lost, 0f);
+        var price = noTemplate.Manager.GetPrice();
+        var buy = noTemplate.Manager.BuyNew();
+        Step(3, 1f / 60f);
+
+        Assert.Equal((PromiseState.Rejected, PromiseState.Rejected, PromiseState.Rejected), (sale.CurrentState, price.CurrentState, buy.CurrentState));
+        Assert.Null(station.Manager.Current);
+        Assert.Equal(new BigNumber(1_000_000), Balance);
+        Assert.True(Logged(LogLevel.Error, "Cannot assign supervisor"));
+        Assert.True(Logged(LogLevel.Error, "Cannot sell supervisor"));
+    }
+
+    [Fact]
     public void Abilities_answer_for_the_current_supervisor_through_the_manager_that_serves_it()
     {
         using var roster = new SharedSupervisorsManager(_shared, Time);
