@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows] [--show-ad] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows] [--show-ad] [--show-live-ops daily-reward|rate-us] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -33,6 +33,9 @@ internal sealed class LaunchOptions
 
     /// <summary>Show a rewarded ad as soon as one is ready, to look at the ad over the game (nothing is granted).</summary>
     public bool ShowAd { get; private set; }
+
+    /// <summary>A live-operations window to show over the game once it has started ("daily-reward" or "rate-us"), or none.</summary>
+    public string? ShowLiveOps { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -77,6 +80,15 @@ internal sealed class LaunchOptions
                     break;
                 case "--show-ad":
                     o.ShowAd = true;
+                    break;
+                case "--show-live-ops":
+                    o.ShowLiveOps = Value();
+                    if (!LiveOpsPreview.Exists(o.ShowLiveOps))
+                    {
+                        error = $"--show-live-ops needs one of: {string.Join(", ", LiveOpsPreview.Names)}";
+                        return null;
+                    }
+
                     break;
                 case "--headless":
                     o.Headless = true;

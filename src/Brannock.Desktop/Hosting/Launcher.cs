@@ -88,6 +88,13 @@ internal static class Launcher
             preview.AddComponent<AdPreview>();
         }
 
+        if (options.ShowLiveOps != null)
+        {
+            var preview = new SceneObject("Live-Ops Preview");
+            preview.MarkPersistent();
+            preview.AddComponent<LiveOpsPreview>().window = options.ShowLiveOps;
+        }
+
         var content = AssetStoreOptions.ShippedContent();
         var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
         if (options.Unthrottled)
