@@ -42,7 +42,7 @@ public static class BackendTemplates
         window.privacyText = message.Owner.AddComponent<HyperLink>();
         window.privacyText.text = text;
 
-        var toggleRow = WindowLook.Rect(panel, "Agreement", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(560f, 90f));
+        var toggleRow = WindowLook.Rect(panel, "Agreement", new Vector2(0.5f, 0f), new Vector2(0f, 215f), new Vector2(560f, 90f));
         var box = WindowLook.Rect(toggleRow, "Box", new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(80f, 80f));
         box.Pivot = new Vector2(0.5f, 0.5f);
         WindowLook.Picture(box, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
