@@ -49,10 +49,12 @@ public sealed class UpgradeButtonTests : ScreensTest
         Assert.Equal("#lvl:12", button.levelText!.Text);
         Assert.True(button.upgradeAvailableState!.ActiveSelf);
 
+        // The second station at its last level: the first one's funds coming and going no longer reach the mark.
         second.UpgradeController.LevelUp(8);
         Assert.False(button.upgradeAvailableState.ActiveSelf);
-        SetGold(5);
-        first.Upgrades.CheckUpgradeAvailability();
+        SetGold(0);
+        SetGold(1_000);
+        Assert.True(first.UpgradeController.UpgradeAvailable.Value);
         Assert.False(button.upgradeAvailableState.ActiveSelf);
         Assert.Same(second, button.Upgradable);
     }
