@@ -13,7 +13,7 @@ internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).ToArray();
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -22,6 +22,12 @@ internal static class DevScenes
         if (name.StartsWith(ScreensPreview.Prefix, StringComparison.Ordinal))
         {
             ScreensPreview.Install(host, name[ScreensPreview.Prefix.Length..]);
+            return;
+        }
+
+        if (name == BackendDemoScene.Name)
+        {
+            BackendDemoScene.Build(host);
             return;
         }
 
