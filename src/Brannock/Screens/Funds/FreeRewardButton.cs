@@ -14,6 +14,6 @@ public class FreeRewardButton : Behaviour
 
     protected override void OnStart() => getButton?.OnClick.AddListener(Grant);
 
-    private void Grant() => reward.AddReward().Fail(e => EngineLog.LogError("The free reward " + reward + " was not granted: " + e.Message));
+    private void Grant() => reward.AddReward().Catch(e => EngineLog.LogError("The free reward " + reward + " was not granted: " + e.Message));
 }
 #endif
