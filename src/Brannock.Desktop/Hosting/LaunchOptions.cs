@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows] [--show-ad] [--show-live-ops daily-reward|rate-us] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--backend URL] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend] [--show-ad] [--show-live-ops daily-reward|rate-us] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -38,6 +38,9 @@ internal sealed class LaunchOptions
     public string? ShowLiveOps { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>A standalone game backend to use; none starts the embedded one.</summary>
+    public Uri? Backend { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake, null and what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -111,6 +114,15 @@ internal sealed class LaunchOptions
                         return null;
                     }
 
+                    break;
+                case "--backend":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var backend) || (backend.Scheme != Uri.UriSchemeHttp && backend.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--backend needs an http or https address";
+                        return null;
+                    }
+
+                    o.Backend = backend;
                     break;
                 case "--check-image":
                     o.CheckImage = Value();

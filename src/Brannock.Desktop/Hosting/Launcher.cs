@@ -29,6 +29,7 @@ internal static class Launcher
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
         try
         {
+            using var backend = GameBackendConnection.Open(options.Backend, options.DataPath);
             KernelLoadHooks.Register();
             var device = new DeviceServices(
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),
