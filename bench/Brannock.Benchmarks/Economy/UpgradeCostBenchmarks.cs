@@ -44,6 +44,20 @@ public class UpgradeCostBenchmarks
         return upgrades.GetMaxPossibleUpgradeLevels();
     }
 
+    /// <summary>The powers of the same levels alone, times the base cost, as the controller asks them.</summary>
+    [Benchmark]
+    public BigInteger? SteppedPowersOnly()
+    {
+        var series = new PowerSeries(1.15f);
+        BigInteger? last = default;
+        for (long l = 1000; l < 4926; l++)
+        {
+            last = series.ScaledAbove(l, 10, 1000);
+        }
+
+        return last;
+    }
+
     private BenchUpgrades Cold() => new(_settings, new BenchStation { level = 1000 });
 
     private sealed class BenchStation : IUpgradableState, IDeepCopy<BenchStation>

@@ -13,12 +13,18 @@ internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name };
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name };
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
     public static void Build(string name, EngineHost host)
     {
+        if (name == BackendDemoScene.Name)
+        {
+            BackendDemoScene.Build(host);
+            return;
+        }
+
         if (name == WindowsDemoScene.Name)
         {
             WindowsDemoScene.Build(host);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plinth.Core;
 
 namespace Plinth.Tests.Economy;
@@ -30,6 +31,19 @@ public sealed class PowerSeriesTests
         foreach (var power in powers)
         {
             Assert.Equal(BigNumberExtentions.BigNumberPow(1.15f, power), series.At(power));
+        }
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(7_000_000_000L)] // wider than one limb
+    public void Scaled_powers_above_a_floor_match_the_helper_times_the_factor(long factor)
+    {
+        var series = new PowerSeries(1.1f);
+        for (long power = 0; power <= 600; power++)
+        {
+            var exact = BigNumberExtentions.BigNumberPow(1.1f, power);
+            Assert.Equal(exact > 1000 ? factor * exact : null, series.ScaledAbove(power, factor, 1000));
         }
     }
 

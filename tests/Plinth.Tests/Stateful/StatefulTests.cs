@@ -29,6 +29,19 @@ public sealed class VolumeModule : StatefulModule<VolumeState>
     }
 }
 
+public sealed class CoinState2
+{
+    public int amount;
+}
+
+/// <summary>A stateful module whose own start-up forgets to call the base one; its record is kept all the same.</summary>
+public sealed class ForgetfulModule : StatefulModule<CoinState2>
+{
+    public bool Started { get; private set; }
+
+    protected override void OnInit() => Started = true;
+}
+
 /// <summary>A controller like an inventory item: a live amount backed by its record.</summary>
 public sealed class CoinItem : ScriptableController<CoinState, LinkTo<CoinItem>>
 {
@@ -71,6 +84,25 @@ public sealed class StatefulTests : StorageTest
 
         Assert.Equal(0.2f, next.State.volume);
         Assert.Equal(0, next.Defaults);
+    }
+
+    [Fact]
+    public void A_stateful_module_whose_start_up_skips_the_base_still_has_its_record_saved()
+    {
+        var module = new ForgetfulModule();
+        module.SetUp(_app);
+        module.Init();
+        Assert.True(module.Started);
+        module.State.amount = 9;
+        Storage.WriteSaveToDisk();
+
+        Restart();
+        Bind();
+        var next = new ForgetfulModule();
+        next.SetUp(_app);
+        next.Init();
+
+        Assert.Equal(9, next.State.amount);
     }
 
     [Fact]

@@ -12,11 +12,15 @@ internal sealed class LevelCostCache
 
     private readonly Dictionary<long, Block> _blocks = new();
 
+    // Costs are asked level after level: the block of the last exponent usually holds the next one too.
+    private long _lastKey = long.MinValue;
+    private Block? _last;
+
     public int Count { get; private set; }
 
     public bool TryGetValue(long exponent, out BigNumber cost)
     {
-        if (_blocks.TryGetValue(exponent >> BlockBits, out var block) && block.Has[exponent & (BlockSize - 1)])
+        if (Find(exponent >> BlockBits) is { } block && block.Has[exponent & (BlockSize - 1)])
         {
             cost = block.Costs[exponent & (BlockSize - 1)];
             return true;
@@ -28,10 +32,12 @@ internal sealed class LevelCostCache
 
     public void Set(long exponent, BigNumber cost)
     {
-        if (!_blocks.TryGetValue(exponent >> BlockBits, out var block))
+        var block = Find(exponent >> BlockBits);
+        if (block == null)
         {
             block = new Block();
             _blocks[exponent >> BlockBits] = block;
+            (_lastKey, _last) = (exponent >> BlockBits, block);
         }
 
         var index = exponent & (BlockSize - 1);
@@ -42,6 +48,21 @@ internal sealed class LevelCostCache
         }
 
         block.Costs[index] = cost;
+    }
+
+    private Block? Find(long key)
+    {
+        if (key == _lastKey)
+        {
+            return _last;
+        }
+
+        if (_blocks.TryGetValue(key, out var block))
+        {
+            (_lastKey, _last) = (key, block);
+        }
+
+        return block;
     }
 
     private sealed class Block

@@ -32,6 +32,7 @@ internal sealed class PowerSeries
 
     private long _power = -1;
     private uint[] _limbs = [];
+    private uint[] _scratch = [];
     private int _length;
     private double _error;
 
@@ -80,24 +81,27 @@ internal sealed class PowerSeries
 
     private int FractionBits => _fractionLimbs * LimbBits;
 
-    public BigInteger At(long power)
-    {
-        if (!_stepped || power < _firstExact)
-        {
-            return BigNumberExtentions.BigNumberPow(_number, power);
-        }
+    public BigInteger At(long power) => ScaledAbove(power, BigInteger.One, 0) ?? BigNumberExtentions.BigNumberPow(_number, power);
 
-        if (power == _power + 1 && _power >= _firstExact)
+    /// <summary>
+    /// <paramref name="factor"/> times the power when the power is above <paramref name="floor"/>, none otherwise. On
+    /// a stepped power with a small factor the product is made from the carried value at once, without the power as
+    /// a number of its own.
+    /// </summary>
+    public BigInteger? ScaledAbove(long power, BigInteger factor, uint floor)
+    {
+        if (_stepped && power >= _firstExact && power == _power + 1 && _power >= _firstExact)
         {
             Step();
             _power = power;
             if (_error < _errorLimit && !NearNextWhole())
             {
-                return WholePart();
+                return WholePartAbove(floor) ? Scaled(factor) : null;
             }
         }
 
-        return Anchor(power);
+        var exact = !_stepped || power < _firstExact ? BigNumberExtentions.BigNumberPow(_number, power) : Anchor(power);
+        return exact > floor ? factor * exact : null;
     }
 
     private void Step()
@@ -150,15 +154,44 @@ internal sealed class PowerSeries
 
     private uint Limb(int index) => index < _length ? _limbs[index] : 0;
 
-    private BigInteger WholePart() =>
-        _length <= _fractionLimbs
-            ? BigInteger.Zero
-            : new BigInteger(MemoryMarshal.AsBytes(_limbs.AsSpan(_fractionLimbs, _length - _fractionLimbs)), isUnsigned: true);
+    private bool WholePartAbove(uint floor) =>
+        _length > _fractionLimbs + 1 || (_length == _fractionLimbs + 1 && _limbs[_fractionLimbs] > floor);
+
+    /// <summary>The whole part times <paramref name="factor"/>, multiplied limb by limb when the factor is one limb.</summary>
+    private BigInteger Scaled(BigInteger factor)
+    {
+        var whole = _limbs.AsSpan(_fractionLimbs, Math.Max(0, _length - _fractionLimbs));
+        if (factor.Sign <= 0 || factor > uint.MaxValue)
+        {
+            return factor * new BigInteger(MemoryMarshal.AsBytes(whole), isUnsigned: true);
+        }
+
+        var small = (uint)factor;
+        if (_scratch.Length < whole.Length + 1)
+        {
+            _scratch = new uint[(whole.Length + 1) * 2];
+        }
+
+        ulong carry = 0;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            var product = ((ulong)whole[i] * small) + carry;
+            _scratch[i] = (uint)product;
+            carry = product >> LimbBits;
+        }
+
+        _scratch[whole.Length] = (uint)carry;
+        return new BigInteger(MemoryMarshal.AsBytes(_scratch.AsSpan(0, whole.Length + 1)), isUnsigned: true);
+    }
 
     private BigInteger Anchor(long power)
     {
         var exponent = checked((int)power);
-        var scaled = (BigInteger.Pow(_numerator, exponent) << FractionBits) / BigInteger.Pow(_denominator, exponent);
+        // The denominator's power of two is a shift: only its odd part is divided by.
+        var twos = (long)BitOperations.TrailingZeroCount(_denominator) * exponent;
+        var numerator = BigInteger.Pow(_numerator, exponent);
+        numerator = twos <= FractionBits ? numerator << (int)(FractionBits - twos) : numerator >> checked((int)(twos - FractionBits));
+        var scaled = numerator / BigInteger.Pow(_denominator >> BitOperations.TrailingZeroCount(_denominator), exponent);
         var count = (scaled.GetByteCount(isUnsigned: true) + 3) / 4;
         if (_limbs.Length < count + 1)
         {

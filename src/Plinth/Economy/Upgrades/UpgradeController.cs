@@ -252,12 +252,10 @@ public abstract class UpgradeController<T, S> : IUpgradeController, IDisposable
             return cached;
         }
 
-        var multiplier = Settings.upgradeCostMultiplier;
-        var power = _powers.At(exponent);
+        // Past a power of 1000 the cost is the base cost times the power, exactly; below it the float power is used.
         var baseCost = GetBaseUpgradeCost().Value;
-        BigNumber cost = power > 1000
-            ? baseCost * power
-            : baseCost.MultiplyByFloat(MathF.Pow(multiplier, exponent), 1000);
+        BigNumber cost = _powers.ScaledAbove(exponent, baseCost, 1000)
+            ?? baseCost.MultiplyByFloat(MathF.Pow(Settings.upgradeCostMultiplier, exponent), 1000);
         _upgradeCostCache.Set(exponent, cost);
         return cost;
     }

@@ -1,0 +1,5 @@
+namespace Plinth.Core.Supervisors;
+
+public class PerkLink : LinkToScriptable<Perk>
+{
+}
