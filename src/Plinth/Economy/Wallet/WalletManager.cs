@@ -77,6 +77,13 @@ public class WalletManager : Module, IWalletManager
         App.Storage?.Save(wallet);
     }
 
+    /// <summary>Leaves the boot, so after a restart only the new application's wallet answers resumes.</summary>
+    public override void Unload()
+    {
+        App.Boot.OnResumed -= Boot_OnResumed;
+        base.Unload();
+    }
+
     protected override IPromise GetInitPromise()
     {
         App.Boot.OnResumed += Boot_OnResumed;
