@@ -70,6 +70,9 @@ public abstract class ShopTest : AppTest
         }
 
         Assert.Equal(AppState.ModulesInitialized, Plinth.Core.App.State);
+
+        // The store's start takes its own latency.
+        Frames(2);
     }
 
     /// <summary>The application as at the next start: the save written, everything unloaded, then started again.</summary>
