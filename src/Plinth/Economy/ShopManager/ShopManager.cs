@@ -288,6 +288,13 @@ public partial class ShopManager : Module, IShopManager
             () =>
             {
                 item.CompletePurchase();
+
+                // The bonus account opens with the subscription, so days before the first look at it count too.
+                if (item is SubscriptionShopItem)
+                {
+                    GetSubscriptionClaimData(link);
+                }
+
                 Finish(link, result, TransactionResult.Success);
             },
             e =>
