@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows] [--show-ad] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--backend URL] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend] [--show-ad] [--show-live-ops daily-reward|rate-us] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -34,7 +34,13 @@ internal sealed class LaunchOptions
     /// <summary>Show a rewarded ad as soon as one is ready, to look at the ad over the game (nothing is granted).</summary>
     public bool ShowAd { get; private set; }
 
+    /// <summary>A live-operations window to show over the game once it has started ("daily-reward" or "rate-us"), or none.</summary>
+    public string? ShowLiveOps { get; private set; }
+
     public bool ShowHelp { get; private set; }
+
+    /// <summary>A standalone game backend to use; none starts the embedded one.</summary>
+    public Uri? Backend { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake, null and what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -78,6 +84,15 @@ internal sealed class LaunchOptions
                 case "--show-ad":
                     o.ShowAd = true;
                     break;
+                case "--show-live-ops":
+                    o.ShowLiveOps = Value();
+                    if (!LiveOpsPreview.Exists(o.ShowLiveOps))
+                    {
+                        error = $"--show-live-ops needs one of: {string.Join(", ", LiveOpsPreview.Names)}";
+                        return null;
+                    }
+
+                    break;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -99,6 +114,15 @@ internal sealed class LaunchOptions
                         return null;
                     }
 
+                    break;
+                case "--backend":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var backend) || (backend.Scheme != Uri.UriSchemeHttp && backend.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--backend needs an http or https address";
+                        return null;
+                    }
+
+                    o.Backend = backend;
                     break;
                 case "--check-image":
                     o.CheckImage = Value();

@@ -29,6 +29,7 @@ internal static class Launcher
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
         try
         {
+            using var backend = GameBackendConnection.Open(options.Backend, options.DataPath);
             KernelLoadHooks.Register();
             var device = new DeviceServices(
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),
@@ -86,6 +87,13 @@ internal static class Launcher
             var preview = new SceneObject("Ad Preview");
             preview.MarkPersistent();
             preview.AddComponent<AdPreview>();
+        }
+
+        if (options.ShowLiveOps != null)
+        {
+            var preview = new SceneObject("Live-Ops Preview");
+            preview.MarkPersistent();
+            preview.AddComponent<LiveOpsPreview>().window = options.ShowLiveOps;
         }
 
         var content = AssetStoreOptions.ShippedContent();

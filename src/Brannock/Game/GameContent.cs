@@ -30,7 +30,8 @@ public static class GameContent
     /// Every character the game's own screens write, so a window's font has them: the loading screen's, the windows'
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
-    public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters + SheetCharacters();
+    public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -83,6 +84,10 @@ public static class GameContent
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
         WindowsContent.Register(AssetStore.Current);
         AdLoadingWindowTemplate.Register(AssetStore.Current);
+        BackendTemplates.Register(AssetStore.Current);
+        RateUsWindowTemplate.Register(AssetStore.Current);
+        DailyRewardWindowTemplate.Register(AssetStore.Current);
+        Screens.ScreenTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

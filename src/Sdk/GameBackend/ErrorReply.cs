@@ -3,9 +3,9 @@ namespace Sdk.GameBackend;
 /// <summary>The body of every refused call.</summary>
 public sealed class ErrorReply
 {
-    public int ErrorCode { get; set; }
+    public int ErrorCode;
 
-    public string Error { get; set; } = string.Empty;
+    public string Error = string.Empty;
 
-    public string Message { get; set; } = string.Empty;
+    public string Message = string.Empty;
 }

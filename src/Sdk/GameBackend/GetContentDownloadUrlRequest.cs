@@ -3,7 +3,7 @@ namespace Sdk.GameBackend;
 public sealed class GetContentDownloadUrlRequest
 {
     /// <summary>The key of the file in the title's content storage.</summary>
-    public string Key { get; set; } = string.Empty;
+    public string Key = string.Empty;
 
-    public bool ThruCDN { get; set; }
+    public bool ThruCDN;
 }

@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class GetContentDownloadUrlResult
 {
-    public string URL { get; set; } = string.Empty;
+    public string URL = string.Empty;
 }

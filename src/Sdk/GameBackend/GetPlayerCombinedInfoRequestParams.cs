@@ -3,7 +3,7 @@ namespace Sdk.GameBackend;
 /// <summary>Which parts of the player the login reply carries.</summary>
 public sealed class GetPlayerCombinedInfoRequestParams
 {
-    public bool GetPlayerProfile { get; set; }
+    public bool GetPlayerProfile;
 
-    public bool GetUserAccountInfo { get; set; }
+    public bool GetUserAccountInfo;
 }

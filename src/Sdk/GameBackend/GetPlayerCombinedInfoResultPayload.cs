@@ -3,7 +3,7 @@ namespace Sdk.GameBackend;
 /// <summary>The parts of the player a login reply carries, as the login asked for them.</summary>
 public sealed class GetPlayerCombinedInfoResultPayload
 {
-    public PlayerProfileModel? PlayerProfile { get; set; }
+    public PlayerProfileModel? PlayerProfile;
 
-    public UserAccountInfo? AccountInfo { get; set; }
+    public UserAccountInfo? AccountInfo;
 }

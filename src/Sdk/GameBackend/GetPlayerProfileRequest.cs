@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class GetPlayerProfileRequest
 {
-    public string PlayFabId { get; set; } = string.Empty;
+    public string PlayFabId = string.Empty;
 }

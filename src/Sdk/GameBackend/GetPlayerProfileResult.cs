@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class GetPlayerProfileResult
 {
-    public PlayerProfileModel? PlayerProfile { get; set; }
+    public PlayerProfileModel? PlayerProfile;
 }

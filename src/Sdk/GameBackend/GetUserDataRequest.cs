@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class GetUserDataRequest
 {
-    public List<string> Keys { get; set; } = new();
+    public List<string> Keys = new();
 }

@@ -3,7 +3,7 @@ namespace Sdk.GameBackend;
 /// <summary>A token that opens the player's web page once, for a short while.</summary>
 public sealed class GetWebPageTokenResult
 {
-    public string Token { get; set; } = string.Empty;
+    public string Token = string.Empty;
 
-    public long ExpiresInSeconds { get; set; }
+    public long ExpiresInSeconds;
 }

@@ -2,8 +2,8 @@ namespace Sdk.GameBackend;
 
 public sealed class LinkCustomIdRequest
 {
-    public string CustomId { get; set; } = string.Empty;
+    public string CustomId = string.Empty;
 
     /// <summary>Take the id over from another account that holds it.</summary>
-    public bool ForceLink { get; set; }
+    public bool ForceLink;
 }

@@ -2,11 +2,11 @@ namespace Sdk.GameBackend;
 
 public sealed class LoginWithCustomIdRequest
 {
-    public string TitleId { get; set; } = string.Empty;
+    public string TitleId = string.Empty;
 
-    public string CustomId { get; set; } = string.Empty;
+    public string CustomId = string.Empty;
 
-    public bool CreateAccount { get; set; }
+    public bool CreateAccount;
 
-    public GetPlayerCombinedInfoRequestParams? InfoRequestParameters { get; set; }
+    public GetPlayerCombinedInfoRequestParams? InfoRequestParameters;
 }

@@ -2,9 +2,9 @@ namespace Sdk.GameBackend;
 
 public sealed class PlayerProfileModel
 {
-    public string PlayerId { get; set; } = string.Empty;
+    public string PlayerId = string.Empty;
 
-    public string? DisplayName { get; set; }
+    public string? DisplayName;
 
-    public string? AvatarUrl { get; set; }
+    public string? AvatarUrl;
 }

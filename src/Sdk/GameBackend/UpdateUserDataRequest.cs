@@ -2,7 +2,7 @@ namespace Sdk.GameBackend;
 
 public sealed class UpdateUserDataRequest
 {
-    public Dictionary<string, string> Data { get; set; } = new();
+    public Dictionary<string, string> Data = new();
 
-    public UserDataPermission Permission { get; set; }
+    public UserDataPermission Permission;
 }

@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class UpdateUserDataResult
 {
-    public long DataVersion { get; set; }
+    public long DataVersion;
 }

@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class UpdateUserTitleDisplayNameRequest
 {
-    public string DisplayName { get; set; } = string.Empty;
+    public string DisplayName = string.Empty;
 }

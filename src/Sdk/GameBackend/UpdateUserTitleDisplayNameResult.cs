@@ -2,5 +2,5 @@ namespace Sdk.GameBackend;
 
 public sealed class UpdateUserTitleDisplayNameResult
 {
-    public string DisplayName { get; set; } = string.Empty;
+    public string DisplayName = string.Empty;
 }

@@ -2,10 +2,10 @@ namespace Sdk.GameBackend;
 
 public sealed class UserAccountInfo
 {
-    public string PlayFabId { get; set; } = string.Empty;
+    public string PlayFabId = string.Empty;
 
-    public long Created { get; set; }
+    public long Created;
 
     /// <summary>The linked social account; none while unlinked.</summary>
-    public UserFacebookInfo? FacebookInfo { get; set; }
+    public UserFacebookInfo? FacebookInfo;
 }

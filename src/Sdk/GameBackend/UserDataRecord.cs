@@ -2,10 +2,10 @@ namespace Sdk.GameBackend;
 
 public sealed class UserDataRecord
 {
-    public string Value { get; set; } = string.Empty;
+    public string Value = string.Empty;
 
     /// <summary>Unix seconds of the last write.</summary>
-    public long LastUpdated { get; set; }
+    public long LastUpdated;
 
-    public UserDataPermission Permission { get; set; }
+    public UserDataPermission Permission;
 }

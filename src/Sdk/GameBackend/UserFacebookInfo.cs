@@ -2,7 +2,7 @@ namespace Sdk.GameBackend;
 
 public sealed class UserFacebookInfo
 {
-    public string FacebookId { get; set; } = string.Empty;
+    public string FacebookId = string.Empty;
 
-    public string? FullName { get; set; }
+    public string? FullName;
 }

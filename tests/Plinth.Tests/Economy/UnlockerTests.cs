@@ -141,6 +141,22 @@ public sealed class UnlockerTests : EconomyTest
     }
 
     [Fact]
+    public void An_unlocker_made_again_over_the_same_link_before_a_save_holds_the_paid_record()
+    {
+        var config = Config(duration: 600, funds: 1000);
+        var first = new Unlocker(Key("A"), config, () => 0f);
+        Assert.True(Result(first.Unlock()));
+
+        var again = new Unlocker(Key("A"), config, () => 0f);
+        Assert.Equal(UnlockStatus.IsUnlocking, again.UnlockStatus.Value);
+        Assert.Equal(600, again.GetTimeTillUnlock());
+        Storage.WriteSaveToDisk();
+        Restart();
+
+        Assert.Equal(UnlockStatus.IsUnlocking, new Unlocker(Key("A"), config, () => 0f).UnlockStatus.Value);
+    }
+
+    [Fact]
     public void A_wait_that_ended_while_closed_reads_as_waiting_until_the_first_tick()
     {
         var config = Config(duration: 600, funds: 1000);

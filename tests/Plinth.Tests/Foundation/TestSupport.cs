@@ -24,12 +24,15 @@ internal sealed class LogScope : IDisposable
     public void Dispose() => EngineLog.RemoveSink(Sink);
 }
 
-/// <summary>Writes each lookup as its key and arguments, so tests see which text was asked for with what.</summary>
-internal sealed class FakeLocalization : ILocalizationManager
+/// <summary>
+/// Writes each lookup as its key and arguments, so tests see which text was asked for with what; with marks, the
+/// key stands between them ("«#free»"), so a test also sees that a text was localized at all.
+/// </summary>
+internal sealed class FakeLocalization(string open = "", string close = "") : ILocalizationManager
 {
-    public string GetText(string key) => key;
+    public string GetText(string key) => open + key + close;
 
-    public string GetText(string key, params object[] args) => key + ":" + string.Join("|", args);
+    public string GetText(string key, params object[] args) => GetText(key) + ":" + string.Join("|", args);
 
     event Action ILocalizationManager.OnLanguageChanged
     {

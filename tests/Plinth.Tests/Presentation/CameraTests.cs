@@ -7,33 +7,9 @@ using Plinth.Tests.Modules;
 
 namespace Plinth.Tests.Presentation;
 
-/// <summary>
-/// A 540 x 960 screen (aspect 0.5625) over a main camera: the pointer's view units are 96 pixels each while the
-/// camera's size is 5.
-/// </summary>
 [Collection("Host")]
-public sealed class CameraTests : HostTest
+public sealed class CameraTests : WorldInputTest
 {
-    private readonly AppState _previousState;
-    private readonly Camera _camera;
-
-    public CameraTests()
-    {
-        _previousState = Plinth.Core.App.State;
-        Plinth.Core.App.SetState(AppState.ModulesInitialized);
-        Host.Device.Screen.SetSize(540, 960);
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        _camera = camera.AddComponent<Camera>();
-        var events = MakeModule<EventsManager>();
-        App.ReadyModules[ModuleLink.Create<IEventManager>()] = events;
-    }
-
-    public override void Dispose()
-    {
-        Plinth.Core.App.SetState(_previousState);
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(500, 1000, 10f)]
     [InlineData(2000, 1000, 2.5f)]
@@ -45,7 +21,7 @@ public sealed class CameraTests : HostTest
 
         Scroll();
 
-        Assert.Equal(size, _camera.OrthographicSize, 4);
+        Assert.Equal(size, MainCamera.OrthographicSize, 4);
     }
 
     [Fact]
@@ -53,11 +29,11 @@ public sealed class CameraTests : HostTest
     {
         Scroll();
         Host.Device.Screen.SetSize(2000, 1000);
-        Assert.Equal(8.888889f, _camera.OrthographicSize, 4);
+        Assert.Equal(8.888889f, MainCamera.OrthographicSize, 4);
 
         Step(1, 1f / 60f);
 
-        Assert.Equal(2.5f, _camera.OrthographicSize, 4);
+        Assert.Equal(2.5f, MainCamera.OrthographicSize, 4);
     }
 
     [Theory]
@@ -83,7 +59,7 @@ public sealed class CameraTests : HostTest
             }
         });
 
-        Assert.Equal(5f, _camera.OrthographicSize);
+        Assert.Equal(5f, MainCamera.OrthographicSize);
         Assert.Equal(clamped, scroll.GetClampedPositionY(y), 4);
     }
 
@@ -117,7 +93,7 @@ public sealed class CameraTests : HostTest
         Gesture(scroll, [0.15f, 0.1f, 0.05f, 0f], release: false, press: false);
         Assert.True(scroll.DragVelocity > 0f);
         Assert.True(scroll.Transform.Position.Y > moved);
-        Assert.Equal(scroll.Transform.Position, _camera.Transform.Position);
+        Assert.Equal(scroll.Transform.Position, MainCamera.Transform.Position);
     }
 
     [Fact]
@@ -191,7 +167,7 @@ public sealed class CameraTests : HostTest
     [InlineData(CameraAnchorType.LowerRight, 4.3125f, -3.25f)]
     public void An_anchor_sits_at_its_place_on_the_view_plus_its_offset_and_keeps_its_z(CameraAnchorType type, float x, float y)
     {
-        _camera.Transform.Position = new Vector3(1f, 2f, -10f);
+        MainCamera.Transform.Position = new Vector3(1f, 2f, -10f);
         var anchor = new SceneObject("Anchored").AddComponent<CameraAnchor>();
         anchor.Transform.Position = new Vector3(0f, 0f, 4f);
         anchor.type = type;
@@ -211,13 +187,13 @@ public sealed class CameraTests : HostTest
         Assert.Equal(1, anchor.Placements);
         Assert.Equal(Vector3.Zero, anchor.Transform.Position);
 
-        _camera.Transform.Position = new Vector3(2f, 3f, -10f);
+        MainCamera.Transform.Position = new Vector3(2f, 3f, -10f);
         Step(3, 1f / 60f);
         Assert.Equal(2, anchor.Placements);
         Assert.Equal(new Vector3(2f, 3f, 0f), anchor.Transform.Position);
 
         Host.Device.Screen.SetSize(600, 960);
-        _camera.OrthographicSize = 6f;
+        MainCamera.OrthographicSize = 6f;
         Step(3, 1f / 60f);
         Assert.Equal(3, anchor.Placements);
 
@@ -315,7 +291,7 @@ public sealed class CameraTests : HostTest
     }
 
     /// <summary>The pixel of a point in view units (96 pixels each at size 5).</summary>
-    private Vector2 Pixel(float x, float y) => new Vector2(x, y) * (960f / (2f * _camera.OrthographicSize));
+    private Vector2 Pixel(float x, float y) => new Vector2(x, y) * (960f / (2f * MainCamera.OrthographicSize));
 
     private sealed class BottomAt : Behaviour, ICameraLimitHandler
     {

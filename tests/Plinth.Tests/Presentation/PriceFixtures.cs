@@ -4,6 +4,7 @@ using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Core.Windows;
 using Plinth.Events;
+using Plinth.Tests.Foundation;
 using Plinth.Tests.Windows;
 using Plinth.Utils.UI;
 
@@ -11,7 +12,7 @@ namespace Plinth.Tests.Presentation;
 
 /// <summary>
 /// A windows manager with the toast and a confirmation window, a save storage, a hand-set clock, the world-input
-/// module and a localization that marks what it localized ("«key»", arguments after a bar). Content is declared
+/// module and a localization that marks what it localized ("«key»", arguments after a colon). Content is declared
 /// here once: every later declaration would preload the folder again and replace the price kinds.
 /// </summary>
 public abstract class PriceTest : WindowsTest
@@ -26,7 +27,8 @@ public abstract class PriceTest : WindowsTest
         App.Storage = storage;
         AppClock = new ManualClock(1_000);
         App.Clock = AppClock;
-        AppLocalization.Provider = () => MarkedLocalization.Instance;
+        var local = new FakeLocalization("«", "»");
+        AppLocalization.Provider = () => local;
         var events = new SceneObject("Events").AddComponent<EventsManager>();
         App.ReadyModules[ModuleLink.Create<IEventManager>()] = events;
         _ = Manager;
@@ -182,49 +184,4 @@ public sealed class CountingPrice : BasePrice, IPrice
     public IPromise<bool> Pay(BigNumber amount, float discount) => Promise<bool>.Resolved(Affordable);
 
     public IPromise<bool> Refund(BigNumber amount, float penalty) => Promise<bool>.Resolved(true);
-}
-
-/// <summary>Texts as «key», with the arguments after a bar.</summary>
-internal sealed class MarkedLocalization : ILocalizationManager
-{
-    public static readonly MarkedLocalization Instance = new();
-
-    event Action ILocalizationManager.OnLanguageChanged
-    {
-        add
-        {
-        }
-
-        remove
-        {
-        }
-    }
-
-    public PlatformLanguage CurrentLanguage => PlatformLanguage.English;
-
-    public string GetText(string key) => "«" + key + "»";
-
-    public string GetText(string key, params object[] args) => "«" + key + "»|" + string.Join("|", args);
-
-    public IEnumerable<PlatformLanguage> GetAvailableLanguages() => [];
-
-    public void SetLanguage(PlatformLanguage language)
-    {
-    }
-
-    public IPromise<string> Download(INetworkManager networkManager) => Promise<string>.Rejected(new NotSupportedException());
-
-    public Sprite? GetLanguageIcon(PlatformLanguage language) => null;
-
-    public IPromise Init() => Promise.Resolved();
-
-    public void Unload()
-    {
-    }
-
-    public IEnumerable<ModuleLink?> GetDependencies() => [];
-
-    public void SetUp(IApp app)
-    {
-    }
 }

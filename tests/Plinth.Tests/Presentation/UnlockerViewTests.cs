@@ -98,7 +98,7 @@ public sealed class UnlockerViewTests : PriceTest
         Click(_parts.Unlock);
         var window = Confirm();
         Assert.Equal("300", Shown(PartsOf(window)));
-        Assert.Equal("«purchase_confirmation_title»|300", window.message!.Text);
+        Assert.Equal("«purchase_confirmation_title»:300", window.message!.Text);
         window.HandleCloseButtonClick();
         Settle();
         Assert.Equal(UnlockStatus.Locked, _unlocker.UnlockStatus.Value);

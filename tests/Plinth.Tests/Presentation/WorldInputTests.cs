@@ -8,32 +8,13 @@ using Plinth.Utils.UI;
 
 namespace Plinth.Tests.Presentation;
 
-/// <summary>A 540 x 960 screen over a camera of size 5 at the origin: 96 pixels a world unit, (270, 480) is the origin.</summary>
+/// <summary>96 pixels a world unit; (270, 480) is the origin.</summary>
 [Collection("Host")]
-public sealed class WorldInputTests : HostTest
+public sealed class WorldInputTests : WorldInputTest
 {
-    private readonly AppState _previousState;
     private readonly List<string> _calls = new();
-    private readonly EventsManager _events;
 
-    public WorldInputTests()
-    {
-        _previousState = Plinth.Core.App.State;
-        Plinth.Core.App.SetState(AppState.ModulesInitialized);
-        Host.Device.Screen.SetSize(540, 960);
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camera.AddComponent<Camera>().OrthographicSize = 5f;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        App.Coroutine = MakeModule<Plinth.CoroutineManager.CoroutineManager>();
-        _events = MakeModule<EventsManager>();
-        App.ReadyModules[ModuleLink.Create<IEventManager>()] = _events;
-    }
-
-    public override void Dispose()
-    {
-        Plinth.Core.App.SetState(_previousState);
-        base.Dispose();
-    }
+    public WorldInputTests() => App.Coroutine = MakeModule<Plinth.CoroutineManager.CoroutineManager>();
 
     [Fact]
     public void A_tap_with_a_small_move_presses_lifts_and_clicks_in_that_order()
@@ -41,11 +22,11 @@ public sealed class WorldInputTests : HostTest
         Recorder("A", new Vector2(0f, 0f));
 
         Press(0f, 0f);
-        Assert.True(_events.IsPhysics2DClicked());
+        Assert.True(Events.IsPhysics2DClicked());
         Release(0.3f, 0.1f);
 
         Assert.Equal(["down A", "up A", "click A"], _calls);
-        Assert.False(_events.IsPhysics2DClicked());
+        Assert.False(Events.IsPhysics2DClicked());
     }
 
     [Theory]
@@ -78,7 +59,7 @@ public sealed class WorldInputTests : HostTest
         Release(1.05f, 0f);
 
         Assert.Empty(_calls);
-        Assert.False(_events.IsPointerHandledByUI);
+        Assert.False(Events.IsPointerHandledByUI);
         Assert.False(a.IsPointerDown);
     }
 
@@ -93,7 +74,7 @@ public sealed class WorldInputTests : HostTest
         Release(0f, 0f);
 
         Assert.Equal(["down High", "up High", "click High"], _calls);
-        Assert.Equal([5, 3, 0], _events.Handlers.Select(h => h.gameObject.Layer));
+        Assert.Equal([5, 3, 0], Events.Handlers.Select(h => h.gameObject.Layer));
     }
 
     [Fact]
@@ -135,7 +116,7 @@ public sealed class WorldInputTests : HostTest
         child.Transform.Position = new Vector3(2f, 2f, 0f);
         var holder = parent.AddComponent<Recording>();
         holder.Init("Parent", _calls);
-        _events.Register(holder);
+        Events.Register(holder);
 
         Press(0f, 0f);
         Release(0f, 0f);
@@ -165,7 +146,7 @@ public sealed class WorldInputTests : HostTest
         var clicks = 0;
         button.AddListener(() => clicks++);
         button.AddListener(() => clicks += 10);
-        Assert.Single(_events.Handlers);
+        Assert.Single(Events.Handlers);
 
         Press(0f, 0f);
         Assert.True(bounce.Clicked);
@@ -200,7 +181,7 @@ public sealed class WorldInputTests : HostTest
         Press(0f, 0f);
         Release(0f, 0f);
         Assert.Equal(11, clicks);
-        Assert.Single(_events.Handlers);
+        Assert.Single(Events.Handlers);
     }
 
     [Fact]
@@ -209,9 +190,9 @@ public sealed class WorldInputTests : HostTest
         Plinth.Core.App.SetState(AppState.CoreModulesInitialized);
         var (early, _) = Button("Early", new Vector2(-1f, 0f));
         early.AddListener(() => { });
-        Assert.Empty(_events.Handlers);
+        Assert.Empty(Events.Handlers);
         Plinth.Core.App.SetState(AppState.ModulesInitialized);
-        Assert.Single(_events.Handlers);
+        Assert.Single(Events.Handlers);
 
         App.ReadyModules.Clear();
         var (orphan, _) = Button("Orphan", new Vector2(1f, 0f));
@@ -225,7 +206,7 @@ public sealed class WorldInputTests : HostTest
         obj.Layer = layer;
         var recorder = obj.AddComponent<Recording>();
         recorder.Init(name, _calls);
-        _events.Register(recorder);
+        Events.Register(recorder);
         return recorder;
     }
 

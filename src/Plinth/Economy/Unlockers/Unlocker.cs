@@ -194,10 +194,22 @@ public class Unlocker : IUnlocker
         return result;
     }
 
-    private State LoadState() =>
-        _storage != null && _storage.Exists<State>(_link) && _storage.Load<State>(_link) is { } stored
-            ? stored
-            : new State { unlockStatus = _config.defaultStatus, unlockTimestamp = 0 };
+    /// <summary>
+    /// The stored record, or a new one put into the storage at once (it is written with the next save). Unlockers are
+    /// made again over the same link whenever the zone is rebuilt; they must all hold the one record, or a payment
+    /// made before the next save is lost to the new unlocker's fresh record.
+    /// </summary>
+    private State LoadState()
+    {
+        if (_storage != null && _storage.Exists<State>(_link) && _storage.Load<State>(_link) is { } stored)
+        {
+            return stored;
+        }
+
+        var created = new State { unlockStatus = _config.defaultStatus, unlockTimestamp = 0 };
+        _storage?.Save(created, _link);
+        return created;
+    }
 
     private void CheckWaitOver()
     {

@@ -187,7 +187,11 @@ internal sealed class PowerSeries
     private BigInteger Anchor(long power)
     {
         var exponent = checked((int)power);
-        var scaled = (BigInteger.Pow(_numerator, exponent) << FractionBits) / BigInteger.Pow(_denominator, exponent);
+        // The denominator's power of two is a shift: only its odd part is divided by.
+        var twos = (long)BitOperations.TrailingZeroCount(_denominator) * exponent;
+        var numerator = BigInteger.Pow(_numerator, exponent);
+        numerator = twos <= FractionBits ? numerator << (int)(FractionBits - twos) : numerator >> checked((int)(twos - FractionBits));
+        var scaled = numerator / BigInteger.Pow(_denominator >> BitOperations.TrailingZeroCount(_denominator), exponent);
         var count = (scaled.GetByteCount(isUnsigned: true) + 3) / 4;
         if (_limbs.Length < count + 1)
         {

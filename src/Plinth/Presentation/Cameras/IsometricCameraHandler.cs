@@ -15,6 +15,7 @@ public abstract class IsometricCameraHandler : Behaviour
 
     private Vector3? _defaultPos;
     private bool _initialized;
+    private bool _waitingForModules;
 
     protected Camera? Cam { get; private set; }
 
@@ -77,7 +78,12 @@ public abstract class IsometricCameraHandler : Behaviour
     {
         Cam = Camera.Main;
         _defaultPos ??= Transform.Position;
-        App.WaitForState(AppState.ModulesInitialized, Initialize);
+        if (!_waitingForModules)
+        {
+            // Enabled again before the modules are up, the handler still initialises once.
+            _waitingForModules = true;
+            App.WaitForState(AppState.ModulesInitialized, Initialize);
+        }
         if (Cam != null)
         {
             RecalculateBounds();
@@ -102,6 +108,7 @@ public abstract class IsometricCameraHandler : Behaviour
 
     private void Initialize()
     {
+        _waitingForModules = false;
         if (!IsAlive)
         {
             return;

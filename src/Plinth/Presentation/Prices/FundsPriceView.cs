@@ -18,20 +18,23 @@ public class FundsPriceView : Behaviour
 
     public GenericImage icon = new();
 
-    private readonly ValueHanlder<BigNumber> _render;
+    private readonly Following<IStatefulEvent<BigNumber>> _followed;
     private Action? _onClick;
     private BigNumber _price;
     private IFundsSource? _fundsSource;
-    private IStatefulEvent<BigNumber>? _followed;
 
-    public FundsPriceView() => _render = _ => UpdateContent();
+    public FundsPriceView()
+    {
+        ValueHanlder<BigNumber> render = _ => UpdateContent();
+        _followed = new Following<IStatefulEvent<BigNumber>>(amount => amount.OnValueChanged += render, amount => amount.OnValueChanged -= render);
+    }
 
     public BigNumber Price => _price;
 
     public void Init(BigNumber price, IFundsSource fundsSource, Action? onClick)
     {
         _fundsSource = fundsSource;
-        Follow(IsActiveAndEnabled ? fundsSource?.Amount : null);
+        _followed.Follow(IsActiveAndEnabled ? fundsSource?.Amount : null);
         _onClick = onClick;
         _price = price;
         UpdateContent();
@@ -51,33 +54,14 @@ public class FundsPriceView : Behaviour
     {
         if (_fundsSource != null)
         {
-            Follow(_fundsSource.Amount);
+            _followed.Follow(_fundsSource.Amount);
             UpdateContent();
         }
     }
 
-    protected override void OnDisable() => Follow(null);
+    protected override void OnDisable() => _followed.Follow(null);
 
-    protected override void OnDestroy() => Follow(null);
-
-    private void Follow(IStatefulEvent<BigNumber>? amount)
-    {
-        if (ReferenceEquals(amount, _followed))
-        {
-            return;
-        }
-
-        if (_followed != null)
-        {
-            _followed.OnValueChanged -= _render;
-        }
-
-        _followed = amount;
-        if (amount != null)
-        {
-            amount.OnValueChanged += _render;
-        }
-    }
+    protected override void OnDestroy() => _followed.Follow(null);
 
     private void UpdateContent()
     {

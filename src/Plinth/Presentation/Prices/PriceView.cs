@@ -21,20 +21,23 @@ public class PriceView : Behaviour
 
     public GenericImage icon = new();
 
-    private readonly Action _render;
+    private readonly Following<IPrice> _followed;
     private Action? _onClick;
     private PriceLink? _price;
     private float _discount;
-    private IPrice? _followed;
 
-    public PriceView() => _render = UpdateContent;
+    public PriceView()
+    {
+        Action render = UpdateContent;
+        _followed = new Following<IPrice>(kind => kind.OnAvailabilityChanged += render, kind => kind.OnAvailabilityChanged -= render);
+    }
 
     public PriceLink? Price => _price;
 
     public float Discount => _discount;
 
     /// <summary>The price kind whose changes the view follows now; none while unbound or disabled.</summary>
-    public IPrice? Followed => _followed;
+    public IPrice? Followed => _followed.Current;
 
     public void Init(PriceLink price, Action? onClick, float discount)
     {
@@ -42,14 +45,7 @@ public class PriceView : Behaviour
         _discount = discount;
         _onClick = onClick;
         _price = price;
-        if (IsActiveAndEnabled)
-        {
-            Follow(price.Value);
-        }
-        else
-        {
-            Follow(null);
-        }
+        _followed.Follow(IsActiveAndEnabled ? price.Value : null);
 
         UpdateContent();
     }
@@ -57,7 +53,7 @@ public class PriceView : Behaviour
     /// <summary>Forgets the price and its click action and stops following the price kind.</summary>
     public void Unbind()
     {
-        Follow(null);
+        _followed.Follow(null);
         _price = null;
         _onClick = null;
     }
@@ -76,33 +72,14 @@ public class PriceView : Behaviour
     {
         if (_price != null)
         {
-            Follow(_price.Value);
+            _followed.Follow(_price.Value);
             UpdateContent();
         }
     }
 
-    protected override void OnDisable() => Follow(null);
+    protected override void OnDisable() => _followed.Follow(null);
 
-    protected override void OnDestroy() => Follow(null);
-
-    private void Follow(IPrice? kind)
-    {
-        if (ReferenceEquals(kind, _followed))
-        {
-            return;
-        }
-
-        if (_followed != null)
-        {
-            _followed.OnAvailabilityChanged -= _render;
-        }
-
-        _followed = kind;
-        if (kind != null)
-        {
-            kind.OnAvailabilityChanged += _render;
-        }
-    }
+    protected override void OnDestroy() => _followed.Follow(null);
 
     private void UpdateContent()
     {

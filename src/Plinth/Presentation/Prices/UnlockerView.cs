@@ -45,34 +45,34 @@ public class UnlockerView : Behaviour
     /// <summary>The confirmation window of the paid actions; may be empty.</summary>
     public WindowLink unlockConfirmationWindow = new();
 
-    private readonly ValueHanlder<UnlockStatus> _statusChanged;
-    private readonly ValueHanlder<long> _tick;
+    private readonly Following<IStatefulEvent<UnlockStatus>> _status;
+    private readonly Following<IStatefulEvent<long>> _clock;
+    private readonly Following<IUnlockerUpdater> _updater;
     private readonly Action _completeUnlock;
     private readonly Action _reduceTime;
     private readonly Action _skipTime;
     private readonly Action _unlock;
-    private readonly Action _reinit;
     private IUnlocker? _unlocker;
     private IUnlockable? _unlockable;
-    private IStatefulEvent<UnlockStatus>? _followedStatus;
-    private IStatefulEvent<long>? _followedClock;
-    private IUnlockerUpdater? _followedUpdater;
 
     public UnlockerView()
     {
-        _statusChanged = UpdateVisuals;
-        _tick = Now_OnValueChanged;
+        ValueHanlder<UnlockStatus> statusChanged = UpdateVisuals;
+        ValueHanlder<long> tick = Now_OnValueChanged;
+        _status = new Following<IStatefulEvent<UnlockStatus>>(s => s.OnValueChanged += statusChanged, s => s.OnValueChanged -= statusChanged);
+        _clock = new Following<IStatefulEvent<long>>(now => now.OnValueChanged += tick, now => now.OnValueChanged -= tick);
         _completeUnlock = OnCompleteUnlockClick;
         _reduceTime = OnReduceTimeClick;
         _skipTime = OnSkipTimeClick;
         _unlock = OnUnlockClick;
-        _reinit = () =>
+        Action reinit = () =>
         {
             if (_unlockable != null)
             {
                 Init(_unlockable);
             }
         };
+        _updater = new Following<IUnlockerUpdater>(u => u.OnUnlockedShouldUpdate += reinit, u => u.OnUnlockedShouldUpdate -= reinit);
     }
 
     public SceneObject? Locked => locked;
@@ -91,7 +91,7 @@ public class UnlockerView : Behaviour
         _unlocker = unlockable.Unlocker;
         var unlocker = _unlocker;
 
-        FollowStatus(unlocker.UnlockStatus);
+        _status.Follow(unlocker.UnlockStatus);
         RenderShortcuts();
         if (reduceTimeTxt.Value is { } reduceText)
         {
@@ -107,18 +107,18 @@ public class UnlockerView : Behaviour
 
         if (unlocker.UnlockStatus.Value != UnlockStatus.Unlocked)
         {
-            FollowClock(AppAccess.Current()?.Clock?.Now);
+            _clock.Follow(AppAccess.Current()?.Clock?.Now);
         }
 
-        FollowUpdater(updater.HasValue ? updater.Value : null);
+        _updater.Follow(updater.HasValue ? updater.Value : null);
         UpdateVisuals(unlocker.UnlockStatus.Value);
     }
 
     protected override void OnDestroy()
     {
-        FollowStatus(null);
-        FollowClock(null);
-        FollowUpdater(null);
+        _status.Follow(null);
+        _clock.Follow(null);
+        _updater.Follow(null);
     }
 
     private void UpdateVisuals(UnlockStatus status)
@@ -283,55 +283,4 @@ public class UnlockerView : Behaviour
 
     /// <summary>A copy of the price whose amount is what paying it with the discount takes.</summary>
     private static PriceLink Charged(PriceLink price, float discount) => price.CloneWithAmount(FundsPrice.FinalPrice(price.amount, discount));
-
-    private void FollowStatus(IStatefulEvent<UnlockStatus>? status)
-    {
-        if (!ReferenceEquals(status, _followedStatus))
-        {
-            if (_followedStatus != null)
-            {
-                _followedStatus.OnValueChanged -= _statusChanged;
-            }
-
-            _followedStatus = status;
-            if (status != null)
-            {
-                status.OnValueChanged += _statusChanged;
-            }
-        }
-    }
-
-    private void FollowClock(IStatefulEvent<long>? now)
-    {
-        if (!ReferenceEquals(now, _followedClock))
-        {
-            if (_followedClock != null)
-            {
-                _followedClock.OnValueChanged -= _tick;
-            }
-
-            _followedClock = now;
-            if (now != null)
-            {
-                now.OnValueChanged += _tick;
-            }
-        }
-    }
-
-    private void FollowUpdater(IUnlockerUpdater? source)
-    {
-        if (!ReferenceEquals(source, _followedUpdater))
-        {
-            if (_followedUpdater != null)
-            {
-                _followedUpdater.OnUnlockedShouldUpdate -= _reinit;
-            }
-
-            _followedUpdater = source;
-            if (source != null)
-            {
-                source.OnUnlockedShouldUpdate += _reinit;
-            }
-        }
-    }
 }

@@ -1,0 +1,132 @@
+using Engine;
+
+namespace Plinth.Core;
+
+/// <summary>
+/// The cloud-save steps of the idle-game module: at start-up, a device without a local game adopts the cloud
+/// copy (only one with a timestamp; an empty or deleted copy is not a save); then the current save is uploaded
+/// every <see cref="Frequency"/> seconds of real time, whatever the outcome of the last upload.
+/// </summary>
+/// <remarks>
+/// A login can answer after the start-up has given up on it. Then the start-up step could not look at the cloud,
+/// and the first upload would put the new, empty game over the player's real progress. So a device that started
+/// without a local game holds its uploads until the cloud copy has been looked at, which happens as soon as the
+/// login connects.
+/// </remarks>
+public sealed class CloudSaveSync
+{
+    private readonly ICloudAuthentication _auth;
+    private readonly ISaveStorage _storage;
+    private readonly ITimer _timer;
+    private bool _checkPending;
+    private bool _uploading;
+
+    public CloudSaveSync(ICloudAuthentication auth, ISaveStorage storage, ITimer timer, float frequency = 60f)
+    {
+        _auth = auth ?? throw new ArgumentNullException(nameof(auth));
+        _storage = storage ?? throw new ArgumentNullException(nameof(storage));
+        _timer = timer ?? throw new ArgumentNullException(nameof(timer));
+        Frequency = frequency;
+    }
+
+    public float Frequency { get; }
+
+    /// <summary>Whether uploads wait for the cloud copy to be looked at.</summary>
+    public bool CheckPending => _checkPending;
+
+    /// <summary>Raised when the cloud copy replaced the local save.</summary>
+    public event Action OnCloudSaveAdopted = static () => { };
+
+    /// <summary>
+    /// The start-up step. With a local game nothing happens. Without one and logged in, the cloud copy is read and
+    /// adopted when it has a timestamp; a copy never written is nothing to adopt, while a failed read rejects the
+    /// step. Without one and not logged in, the read waits for the login to connect.
+    /// </summary>
+    public IPromise RunStartUpCheck(bool hasLocalGame)
+    {
+        if (hasLocalGame)
+        {
+            return Promise.Resolved();
+        }
+
+        if (!_auth.LoggedIn)
+        {
+            _checkPending = true;
+            _auth.Connected.OnValueChanged -= OnConnectedChanged;
+            _auth.Connected.OnValueChanged += OnConnectedChanged;
+            return Promise.Resolved();
+        }
+
+        return ReadAndAdopt();
+    }
+
+    /// <summary>Starts the upload timer; a second call changes nothing.</summary>
+    public void StartUploads()
+    {
+        if (_uploading)
+        {
+            return;
+        }
+
+        _uploading = true;
+        ArmUpload();
+    }
+
+    private void ArmUpload() => _timer.WaitForUnscaled(Frequency).Done(() =>
+    {
+        if (_checkPending)
+        {
+            ArmUpload();
+            return;
+        }
+
+        _auth.UploadSaveStorageData().Then(ArmUpload, _ => ArmUpload());
+    });
+
+    private void OnConnectedChanged(bool connected)
+    {
+        if (!connected || !_checkPending || !_auth.LoggedIn)
+        {
+            return;
+        }
+
+        _auth.Connected.OnValueChanged -= OnConnectedChanged;
+        ReadAndAdopt().Then(() => _checkPending = false, e =>
+        {
+            // The copy could not be read: uploads stay held, and the next connection tries again.
+            EngineLog.LogWarning("The cloud save could not be read: " + e.Message);
+            _auth.Connected.OnValueChanged -= OnConnectedChanged;
+            _auth.Connected.OnValueChanged += OnConnectedChanged;
+        });
+    }
+
+    private IPromise ReadAndAdopt()
+    {
+        var step = Promise.Create();
+        _auth.GetSaveStorageData().Then(
+            text =>
+            {
+                if (!string.IsNullOrEmpty(text) && _storage.GetSaveTimestamp(text) != 0)
+                {
+                    _storage.LoadRawSave(text);
+                    OnCloudSaveAdopted();
+                }
+
+                _checkPending = false;
+                step.Resolve();
+            },
+            error =>
+            {
+                if (error is CloudDataNotFoundException)
+                {
+                    // A new account: there is no copy, and nothing is wrong.
+                    _checkPending = false;
+                    step.Resolve();
+                    return;
+                }
+
+                step.Reject(error);
+            });
+        return step;
+    }
+}

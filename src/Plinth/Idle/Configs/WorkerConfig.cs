@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Plinth.Gravelmoor.Configs;
+
+public abstract class WorkerConfig : DataAsset
+{
+}

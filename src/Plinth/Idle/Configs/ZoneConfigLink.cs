@@ -1,0 +1,7 @@
+using Plinth.Core;
+
+namespace Plinth.Gravelmoor.Configs;
+
+public class ZoneConfigLink : LinkTo<ZoneConfig>
+{
+}

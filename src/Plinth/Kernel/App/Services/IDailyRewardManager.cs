@@ -1,4 +1,0 @@
-namespace Plinth.Core;
-
-/// <summary>The daily gift and its window.</summary>
-public interface IDailyRewardManager : IModule;

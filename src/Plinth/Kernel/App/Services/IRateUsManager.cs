@@ -1,4 +1,0 @@
-namespace Plinth.Core;
-
-/// <summary>The rate-the-game prompt.</summary>
-public interface IRateUsManager : IModule;

@@ -1,0 +1,5 @@
+using Plinth.Core;
+
+namespace Plinth.DailyReward;
+
+public class DailyRewardLink : LinkToScriptable<DailyRewardConfig>;

@@ -1,0 +1,5 @@
+using Plinth.Core;
+
+namespace Plinth.Notifications;
+
+public class NotificationChannelLink : LinkTo<NotificationChannel>;

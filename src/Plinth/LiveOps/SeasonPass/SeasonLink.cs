@@ -1,0 +1,5 @@
+using Plinth.Core;
+
+namespace Plinth.SeasonPass;
+
+public class SeasonLink : LinkToScriptable<Season>;

@@ -1,0 +1,116 @@
+using Plinth.Core;
+using Plinth.Playfab;
+using Plinth.Tests.App;
+using Sdk.GameBackend;
+
+namespace Plinth.Tests.Backend.Cloud;
+
+public sealed class CloudSaveSyncTests : CloudTest
+{
+    [Fact]
+    public void TheSaveIsUploadedEverySixtySecondsAndNothingIsSentWhileLoggedOut()
+    {
+        StartCloud(Config());
+        Step(2);
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!);
+        sync.StartUploads();
+
+        Step(595, 0.1f);
+        Assert.Empty(Uploads());
+        Step(10, 0.1f);
+        Assert.Single(Uploads());
+        Step(600, 0.1f);
+        Assert.Equal(2, Uploads().Count);
+
+        Auth.Logout();
+        Step(1200, 0.1f);
+        Assert.Equal(2, Uploads().Count);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ADeviceWithoutALocalGameAdoptsOnlyACloudCopyWithATimestamp(bool uploaded, bool adopted)
+    {
+        StartCloud(Config());
+        Step(2);
+        if (uploaded)
+        {
+            Auth.UploadSaveStorageData();
+        }
+        else
+        {
+            Auth.DeleteSaveStorageData();
+        }
+
+        // A second device: a fresh install that shares only the account's cloud data.
+        var copy = new Dictionary<string, string>(Client.Cloud);
+        TestApp.Main.Unload();
+        Client = new FakeBackendClient(copy);
+        GameBackendClient.Current = Client;
+        StartCloud(Config());
+        Step(2);
+        var loaded = 0;
+        Storage.OnRawSaveLoaded += () => loaded++;
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!);
+
+        var step = sync.RunStartUpCheck(hasLocalGame: false);
+
+        Assert.Equal(PromiseState.Resolved, step.CurrentState);
+        Assert.Equal(adopted ? 1 : 0, loaded);
+        Assert.Contains("read save_data", Client.Requests);
+    }
+
+    [Fact]
+    public void ANewAccountHasNothingToAdoptAndAFailedReadFailsTheStep()
+    {
+        StartCloud(Config());
+        Step(2);
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!);
+
+        var fresh = sync.RunStartUpCheck(hasLocalGame: false);
+        Client.DataError = BackendErrorCode.ServiceUnavailable;
+        var failed = sync.RunStartUpCheck(hasLocalGame: false);
+        var local = sync.RunStartUpCheck(hasLocalGame: true);
+
+        Assert.Equal(PromiseState.Resolved, fresh.CurrentState);
+        Assert.Equal(PromiseState.Rejected, failed.CurrentState);
+        Assert.Equal(PromiseState.Resolved, local.CurrentState);
+    }
+
+    [Fact]
+    public void ALoginThatAnswersLateLooksAtTheCloudCopyBeforeTheFirstUpload()
+    {
+        var source = new FakeBackendClient();
+        GameBackendClient.Current = source;
+        StartCloud(Config());
+        Step(2);
+        Auth.UploadSaveStorageData();
+        var cloud = new Dictionary<string, string>(source.Cloud);
+        TestApp.Main.Unload();
+
+        Client = new FakeBackendClient(cloud) { AutoLogin = false };
+        GameBackendClient.Current = Client;
+        StartCloud(Config());
+        StepUntil(() => Plinth.Core.App.State == AppState.ModulesInitialized);
+        var loaded = 0;
+        Storage.OnRawSaveLoaded += () => loaded++;
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!);
+        sync.RunStartUpCheck(hasLocalGame: false);
+        sync.StartUploads();
+
+        Step(1300, 0.1f);
+        Assert.True(sync.CheckPending);
+        Assert.Empty(Uploads());
+
+        Client.AnswerLogin();
+        Step(2);
+        Assert.Equal(1, loaded);
+        Assert.False(sync.CheckPending);
+        Step(600, 0.1f);
+        Assert.Single(Uploads());
+        Assert.True(Client.Requests.IndexOf("read save_data") < Client.Requests.IndexOf("update save_data"));
+    }
+
+    private List<string> Uploads() => Client.Requests.Where(r => r == "update save_data").ToList();
+}
