@@ -18,7 +18,7 @@ public class SeasonEvent : DataAsset, ITimeLimit
 
     public SpriteLink icon = new();
 
-    public long TimeTillStart => Math.Max(0, startTime.timestampSeconds - App.Now);
+    public long TimeTillStart => Math.Max(0, startTime.timestampSeconds - IdleClock.Now);
 
-    public long TimeTillEnd => Math.Max(0, endTime.timestampSeconds - App.Now);
+    public long TimeTillEnd => Math.Max(0, endTime.timestampSeconds - IdleClock.Now);
 }
