@@ -241,6 +241,10 @@ public abstract class GameController : IGame
 
     protected abstract IPrestigeController CreatePrestigeController(ILink zoneLink);
 
+    /// <summary>The booster manager over the saved boosters.</summary>
+    protected virtual IBoosterManager CreateBoosterManager(BoostersState boosters, BoosterManagerConfig settings) =>
+        new BoosterManager(boosters, settings, GlobalClock);
+
     protected abstract IPromise<IWorkplace> CreateWorkplace(WorkplaceConfigLink link, Workplace workplace, IZone zone);
 
     protected abstract IPromise<ISoundController> CreateSoundController(SoundsConfigLink configLink);
@@ -278,7 +282,7 @@ public abstract class GameController : IGame
                     Boosters.OnMultipliersUpdated -= _speedChanged;
                 }
 
-                Boosters = new BoosterManager(gameState.boosters, settings, GlobalClock);
+                Boosters = CreateBoosterManager(gameState.boosters, settings);
                 Boosters.OnMultipliersUpdated += _speedChanged;
                 CreateSeasonEvent(GetCurrentEvent()).Then(_ =>
                     WorldController.Create(Boosters, this, gameState, CreateWorkplace, CreateFactory, CreateTransporter, worldLink, CreateProductionSpeed).Then(
