@@ -4,6 +4,7 @@ using Plinth.Core;
 namespace Plinth.Gravelmoor.Configs;
 
 /// <summary>A timed season event with its own world and its tasks.</summary>
+[PrewarmAsset]
 public class SeasonEvent : DataAsset, ITimeLimit
 {
     public UnixTimestamp startTime;

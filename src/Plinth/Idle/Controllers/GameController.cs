@@ -174,7 +174,8 @@ public abstract class GameController : IGame
 
     public IPromise<ISeasonEvent?> CreateSeasonEvent(SeasonEventLink? eventLink)
     {
-        // An ended event with nothing to claim is replaced by the next; each event is tried once, so the choice ends.
+        // An ended event with nothing to claim is replaced by the next. Each event is tried once: in an event's last
+        // second the time rule still picks it while it already reports itself ended, which would otherwise never end.
         var tried = new HashSet<string>(StringComparer.Ordinal);
         var link = eventLink;
         while (link is { HasValue: true } && tried.Add(link.GetPath()))
@@ -192,11 +193,6 @@ public abstract class GameController : IGame
             controller.Dispose();
             state.activeEvent = null;
             link = GetCurrentEvent(tried);
-        }
-
-        if (link is { HasValue: true })
-        {
-            EngineLog.LogWarning("No season event can run now: every current event has ended (" + string.Join(", ", tried) + ").");
         }
 
         ReplaceSeasonEvent(null);
