@@ -40,12 +40,12 @@ public class MapWindow : WindowWithArgs<IIdleWorldMap>
 
     public IIdleGameModule? game;
 
-    private readonly ValueHanlder<long> _onTick;
+    private readonly ClockTicks _ticks;
     private readonly Action<ILink> _onZoneUnlocked;
 
     public MapWindow()
     {
-        _onTick = _ => RefreshWorldRevenue();
+        _ticks = new ClockTicks(_ => RefreshWorldRevenue());
         _onZoneUnlocked = _ =>
         {
             if (IsShown)
@@ -83,15 +83,14 @@ public class MapWindow : WindowWithArgs<IIdleWorldMap>
     {
         base.OnStartShowing(arguments);
         PlacePanel(Target());
-        App.OnClockTick -= _onTick;
-        App.OnClockTick += _onTick;
+        _ticks.Follow();
         RefreshElements();
     }
 
     public override void OnHidden()
     {
         base.OnHidden();
-        App.OnClockTick -= _onTick;
+        _ticks.Leave();
     }
 
     public override void HandleCloseButtonClick()

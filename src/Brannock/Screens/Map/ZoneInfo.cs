@@ -32,10 +32,10 @@ public class ZoneInfo : ElementFor<Zone>
 
     public IIdleGameModule? game;
 
-    private readonly ValueHanlder<long> _onTick;
+    private readonly ClockTicks _ticks;
     private bool _initialized;
 
-    public ZoneInfo() => _onTick = OnTick;
+    public ZoneInfo() => _ticks = new ClockTicks(_ => ShowRevenue());
 
     public event Action<Zone> OnPrestigeClick = static _ => { };
 
@@ -58,13 +58,9 @@ public class ZoneInfo : ElementFor<Zone>
         });
     }
 
-    protected override void OnEnable()
-    {
-        App.OnClockTick -= _onTick;
-        App.OnClockTick += _onTick;
-    }
+    protected override void OnEnable() => _ticks.Follow();
 
-    protected override void OnDisable() => App.OnClockTick -= _onTick;
+    protected override void OnDisable() => _ticks.Leave();
 
     protected override void OnClicked()
     {
@@ -108,8 +104,6 @@ public class ZoneInfo : ElementFor<Zone>
         var multiplier = level >= 0 && level < levels.Length ? levels[level].multiplier : 1f;
         SetText(multipliers, "x " + multiplier.ToString(CultureInfo.InvariantCulture));
     }
-
-    private void OnTick(long now) => ShowRevenue();
 
     private void ShowRevenue()
     {
