@@ -32,7 +32,7 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + SheetCharacters();
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -85,9 +85,11 @@ public static class GameContent
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
         WindowsContent.Register(AssetStore.Current);
         AdLoadingWindowTemplate.Register(AssetStore.Current);
+        BackendTemplates.Register(AssetStore.Current);
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
         AnalyticsHubTemplate.Register(AssetStore.Current);
+        Screens.ScreenTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
