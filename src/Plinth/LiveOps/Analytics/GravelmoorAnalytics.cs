@@ -21,6 +21,7 @@ public class GravelmoorAnalytics : AppListener
     private IIdleGameModule? _gameModule;
     private IGame? _currentGame;
     private bool _longLivedSubscribed;
+    private Func<ITutorialController?> _tutorial = static () => null;
 
     /// <summary>
     /// Hours rounded half up to one decimal: the quotient in single precision, the half added in double precision,
@@ -35,18 +36,25 @@ public class GravelmoorAnalytics : AppListener
     public override void OnAppInitialized()
     {
         var app = App.Core;
-        _gameModule = app?.GetModule<IIdleGameModule>();
-        _analyticsManager = app?.GetModule<IAnalyticsManager>();
-        if (_gameModule == null || _analyticsManager == null)
+        Bind(app?.GetModule<IIdleGameModule>(), app?.GetModule<IAnalyticsManager>(), app?.GetModule<IShopManager>(), () => App.Core?.GetModule<ITutorialController>());
+    }
+
+    /// <summary>Subscribes to the modules; the tutorial is looked up at the first game, when it has surely started.</summary>
+    internal void Bind(IIdleGameModule? gameModule, IAnalyticsManager? analyticsManager, IShopManager? shop, Func<ITutorialController?> tutorial)
+    {
+        _gameModule = gameModule;
+        _analyticsManager = analyticsManager;
+        _tutorial = tutorial;
+        if (gameModule == null || analyticsManager == null)
         {
             // The game's manifest has both; a scene run without them has nothing to report or nowhere to report it.
-            EngineLog.LogWarning("The game's analytics events are off: " + (_gameModule == null ? "no idle-game module." : "no analytics module."));
+            EngineLog.LogWarning("The game's analytics events are off: " + (gameModule == null ? "no idle-game module." : "no analytics module."));
             return;
         }
 
-        _gameModule.OnZoneUnlocked += OnZoneUnlocked;
-        _gameModule.OnGameCreated += OnGameCreated;
-        if (app!.GetModule<IShopManager>() is { } shop)
+        gameModule.OnZoneUnlocked += OnZoneUnlocked;
+        gameModule.OnGameCreated += OnGameCreated;
+        if (shop != null)
         {
             shop.OnTransactionCompleted += OnTransactionCompleted;
         }
@@ -102,7 +110,7 @@ public class GravelmoorAnalytics : AppListener
         {
             // The tutorial and the idle-game module outlive every game: one subscription for all of them.
             _longLivedSubscribed = true;
-            if (App.Core?.GetModule<ITutorialController>() is { } tutorial)
+            if (_tutorial() is { } tutorial)
             {
                 tutorial.CurrentStep.OnValueChanged += OnTutorialStep;
             }
