@@ -26,11 +26,11 @@ public static class SettingsTemplates
     public const string ResetKey = "#settings_reset";
     public const string LanguageTitleKey = "#language_title";
 
-    /// <summary>Every key the two windows show, for the check that the sheet has them in every language.</summary>
+    /// <summary>The keys of the two windows' own texts (the shared error text aside), for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
         TitleKey, SoundKey, MusicKey, NotificationsKey, LanguageKey, ChangeKey, RateKey, SkipTutorialKey, CheckUpdatesKey,
-        ResetKey, LanguageTitleKey, SettingsWindow.PleaseWaitKey, SettingsWindow.ResetFailedKey,
+        ResetKey, LanguageTitleKey, SettingsWindow.PleaseWaitKey,
     ];
 
     /// <summary>Every character the templates write themselves (the language names and the developer row).</summary>
@@ -47,8 +47,10 @@ public static class SettingsTemplates
         Add<LanguageSelectorWindow>(store, BuildLanguageSelector);
     }
 
+#if DEBUG
     /// <summary>Debug builds only: the settings window shows its developer controls without asking the backend.</summary>
     public static bool DeveloperControlsByDefault { get; set; }
+#endif
 
     public static SceneObject BuildSettings()
     {
@@ -58,16 +60,7 @@ public static class SettingsTemplates
         Unlaid(title.Owner.Transform.Parent!.Owner);
         Unlaid(WindowLook.CloseButton(window, panel).Owner);
 
-        // The panel grows with its rows, so a row that is hidden (no content check, no developer controls) leaves no gap.
-        var layout = panel.Owner.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectPadding(0f, 0f, WindowLook.TitleBandHeight + 40f, 48f);
-        layout.Spacing = RowGap;
-        layout.ChildAlignment = UIAlignment.Top;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        panel.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        FitToRows(panel);
 
         window.soundToggle = ToggleRow(panel, "Sound", SoundKey);
         window.musicToggle = ToggleRow(panel, "Music", MusicKey);
@@ -99,18 +92,40 @@ public static class SettingsTemplates
 
     public static SceneObject BuildLanguageSelector()
     {
-        var root = WindowLook.PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 860f, out var window, out var panel);
-        Localized(WindowLook.TitleBand(panel, LanguageTitleKey), LanguageTitleKey);
-        WindowLook.CloseButton(window, panel);
+        var root = WindowLook.PopUp<LanguageSelectorWindow>(nameof(LanguageSelectorWindow), 760f, out var window, out var panel);
+        var title = WindowLook.TitleBand(panel, LanguageTitleKey);
+        Localized(title, LanguageTitleKey);
+        Unlaid(title.Owner.Transform.Parent!.Owner);
+        Unlaid(WindowLook.CloseButton(window, panel).Owner);
+        FitToRows(panel);
 
-        var list = WindowLook.Rect(panel, "Languages", new Vector2(0.5f, 1f), new Vector2(0f, -(WindowLook.TitleBandHeight + 40f)), new Vector2(RowWidth, 640f));
-        var layout = list.Owner.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = RowGap;
-        layout.ChildAlignment = UIAlignment.Top;
+        var list = WindowLook.Rect(panel, "Languages", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, 160f));
+        var rows = list.Owner.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = RowGap;
+        rows.ChildAlignment = UIAlignment.Top;
+        rows.ChildControlWidth = false;
+        rows.ChildControlHeight = false;
+        rows.ChildForceExpandWidth = false;
+        rows.ChildForceExpandHeight = false;
+        list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildLanguageButton).GetComponent<LanguageButton>();
         window.languageButtonSet = set;
         return root;
+    }
+
+    // The panel grows with its rows, so a row that is hidden (no content check, no developer controls) leaves no gap.
+    private static void FitToRows(RectTransform panel)
+    {
+        var layout = panel.Owner.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectPadding(0f, 0f, WindowLook.TitleBandHeight + 40f, 48f);
+        layout.Spacing = RowGap;
+        layout.ChildAlignment = UIAlignment.Top;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        panel.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
     }
 
     private static SceneObject BuildLanguageButton()
@@ -122,15 +137,16 @@ public static class SettingsTemplates
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
 
         var frame = WindowLook.Stretched(rt, "Selection Frame", new Vector2(-6f, -6f), new Vector2(6f, 6f));
-        WindowLook.Picture(frame, ArtGenerators.Create("ring", "size=128,thickness=8,color=#FFFFFF"), WindowLook.Primary);
-        var glow = WindowLook.Stretched(frame, "Inside", new Vector2(8f, 8f), new Vector2(-8f, -8f));
-        WindowLook.Picture(glow, WindowLook.BandSprite, WindowLook.Primary.WithAlpha(0.18f));
+        WindowLook.Picture(frame, WindowLook.BandSprite, WindowLook.Primary);
+        var inside = WindowLook.Stretched(frame, "Inside", new Vector2(10f, 10f), new Vector2(-10f, -10f));
+        WindowLook.Picture(inside, WindowLook.BandSprite, WindowLook.Raised);
         button.selectionFrame = frame.Owner;
 
         var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(96f, 96f));
         button.icon = WindowLook.Picture(icon, WindowLook.RoundSprite, Color.White, sliced: false);
-        var name = WindowLook.Rect(rt, "Name", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(560f, 100f));
-        button.languageName = WindowLook.Text(name, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        var name = WindowLook.Rect(rt, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 100f));
+        name.Pivot = new Vector2(0.5f, 0.5f);
+        button.languageName = WindowLook.Text(name, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, bold: true);
         return root;
     }
 
