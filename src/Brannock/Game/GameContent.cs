@@ -31,7 +31,8 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + global::Brannock.Screens.SettingsTemplates.Characters + SheetCharacters();
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters
+        + Screens.SettingsTemplates.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -87,7 +88,8 @@ public static class GameContent
         BackendTemplates.Register(AssetStore.Current);
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
-        global::Brannock.Screens.SettingsTemplates.Register(AssetStore.Current);
+        Screens.ScreenTemplates.Register(AssetStore.Current);
+        Screens.SettingsTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
