@@ -1,3 +1,4 @@
+using Brannock.Screens;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Windows;
@@ -31,7 +32,8 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + SheetCharacters();
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + SupervisorWindowsTemplate.Characters
+        + BoosterWindowsTemplate.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -86,6 +88,8 @@ public static class GameContent
         AdLoadingWindowTemplate.Register(AssetStore.Current);
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
+        SupervisorWindowsTemplate.Register(AssetStore.Current);
+        BoosterWindowsTemplate.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

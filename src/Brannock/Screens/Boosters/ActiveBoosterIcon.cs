@@ -44,7 +44,7 @@ public class ActiveBoosterIcon : ElementFor<(BoosterConfigLink Link, IBoosterMan
 
     protected override void OnEnable()
     {
-        _clock = App.Core?.Clock;
+        _clock = ScreenModules.App?.Clock;
         if (_clock != null)
         {
             _clock.Now.OnValueChanged -= OnTick;

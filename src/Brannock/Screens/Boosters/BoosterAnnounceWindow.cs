@@ -33,7 +33,7 @@ public class BoosterAnnounceWindow : WindowWithArgs<BoosterConfigLink>
             boosterIcon.SetSpriteAsync(config.icon);
         }
 
-        App.Core?.Timer?.WaitFor(showDuration).Done(() =>
+        ScreenModules.App?.Timer?.WaitFor(showDuration).Done(() =>
         {
             if (showing == _showing && IsAlive && IsShown)
             {

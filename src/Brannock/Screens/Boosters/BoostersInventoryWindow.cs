@@ -76,7 +76,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
             _clock.Now.OnValueChanged -= OnTick;
         }
 
-        _clock = App.Core?.Clock;
+        _clock = ScreenModules.App?.Clock;
         if (_clock != null)
         {
             _clock.Now.OnValueChanged += OnTick;
@@ -93,7 +93,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
         _manager.OnBoosterExpired += OnBoosterChanged;
         _manager.OnInventoryChanged += SetContent;
         SetContent();
-        App.Core?.Timer?.WaitForNextFrame().Done(ScrollToStart);
+        ScreenModules.App?.Timer?.WaitForNextFrame().Done(ScrollToStart);
     }
 
     public override void OnHidden()
@@ -154,7 +154,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
 
     public void OnWatchAdForBoosterClick()
     {
-        var ads = App.Core?.GetModule<IAdsManager>();
+        var ads = ScreenModules.App?.GetModule<IAdsManager>();
         if (ads == null || _manager is not { } manager)
         {
             return;

@@ -43,7 +43,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
         WaitingToShow = true;
         App.WaitForState(AppState.ModulesInitialized, () =>
         {
-            var app = App.Core;
+            var app = ScreenModules.App;
             if (app?.Timer is not { } timer)
             {
                 WaitingToShow = false;
@@ -84,7 +84,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
         autoSkipDisabledPopup?.Owner.SetActive(false);
         autoSkipEnabledPopup?.Owner.SetActive(true);
         autoSkipEnabledPopup?.SetUp(arguments);
-        App.Core?.Timer?.WaitFor(AutoCloseDelay).Done(() =>
+        ScreenModules.App?.Timer?.WaitFor(AutoCloseDelay).Done(() =>
         {
             if (showing == _showing && IsAlive)
             {
@@ -111,7 +111,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
     public void OnEnableAutoSkipClick()
     {
         var workplace = Arguments;
-        var ads = App.Core?.GetModule<IAdsManager>();
+        var ads = ScreenModules.App?.GetModule<IAdsManager>();
         if (ads == null || workplace == null)
         {
             return;
