@@ -27,9 +27,10 @@ public static class SupervisorWindowsTemplate
     public const string SellFullKey = "#sell_full_price";
     public const string Arrow = "\u2192";
     public const string Unknown = "?";
+    public const string Star = "\u2605";
 
     /// <summary>Every character the templates write themselves.</summary>
-    public const string Characters = Arrow + Unknown;
+    public const string Characters = Arrow + Unknown + Star;
 
     public const float ListWidth = 936f;
     public const float RowHeight = 220f;
@@ -72,7 +73,7 @@ public static class SupervisorWindowsTemplate
         var shared = WindowLook.Rect(content, "Shared Filter", new Vector2(1f, 1f), new Vector2(0f, -(RowHeight + 180f)), new Vector2(124f, 124f));
         var sharedImage = WindowLook.Picture(shared, WindowLook.RoundSprite, WindowLook.HardCurrency, sliced: false, raycastTarget: true);
         var star = WindowLook.Stretched(shared, "Glyph", new Vector2(0f, 4f), Vector2.Zero);
-        WindowLook.Text(star, "\u2605", 64f, WindowLook.TitleText, bold: true);
+        WindowLook.Text(star, Star, 64f, WindowLook.TitleText, bold: true);
         var sharedButton = shared.Owner.AddComponent<Button>();
         sharedButton.TargetGraphic = sharedImage;
         window.sharedSupervisorSortButton = sharedButton;
@@ -148,7 +149,7 @@ public static class SupervisorWindowsTemplate
         rt.SizeDelta = new Vector2(width, RowHeight);
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised);
         var panel = root.AddComponent<SupervisorButtonPanel>();
-        var textWidth = withActions ? width - 600f : width - 240f;
+        var textWidth = withActions ? width - 640f : width - 240f;
 
         panel.nameText = ScreenParts.Label(rt, "Name", new Vector2(0f, 1f), new Vector2(200f, -18f), new Vector2(textWidth, 50f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
 
@@ -190,8 +191,8 @@ public static class SupervisorWindowsTemplate
         }
 
         panel.sellButton = ScreenParts.SmallButton(valid, "Sell Button", SellKey, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), 150f, primary: false);
-        panel.assignButton = ScreenParts.SmallButton(valid, "Assign Button", AssignKey, new Vector2(1f, 0.5f), new Vector2(-186f, 0f), 200f, primary: true);
-        panel.unassignButton = ScreenParts.SmallButton(valid, "Unassign Button", UnassignKey, new Vector2(1f, 0.5f), new Vector2(-186f, 0f), 200f, primary: false);
+        panel.assignButton = ScreenParts.SmallButton(valid, "Assign Button", AssignKey, new Vector2(1f, 0.5f), new Vector2(-186f, 0f), 236f, primary: true);
+        panel.unassignButton = ScreenParts.SmallButton(valid, "Unassign Button", UnassignKey, new Vector2(1f, 0.5f), new Vector2(-186f, 0f), 236f, primary: false);
         return root;
     }
 
