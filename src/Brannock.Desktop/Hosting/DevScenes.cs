@@ -7,14 +7,14 @@ namespace Brannock.Desktop.Hosting;
 /// <summary>
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
 /// sprites on two sorting layers, a ship in front of a planet in front of the stars; "windows" shows a dialog bouncing
-/// in over a full-screen window under the top bar; the supervisor and booster scenes open one of those screens over
-/// the running game.
+/// in over a full-screen window under the top bar; "screens-…" open one of the game's screens over the running game,
+/// and the supervisor and booster scenes ("supervisors", "boosters", …) one of those.
 /// </summary>
 internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = [UiTest, WindowsDemoScene.Name, .. SupervisorBoosterPreview.Names];
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -23,6 +23,18 @@ internal static class DevScenes
         if (SupervisorBoosterPreview.Exists(name))
         {
             SupervisorBoosterPreview.Install(host, name);
+            return;
+        }
+
+        if (name.StartsWith(ScreensPreview.Prefix, StringComparison.Ordinal))
+        {
+            ScreensPreview.Install(host, name[ScreensPreview.Prefix.Length..]);
+            return;
+        }
+
+        if (name == BackendDemoScene.Name)
+        {
+            BackendDemoScene.Build(host);
             return;
         }
 

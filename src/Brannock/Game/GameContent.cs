@@ -1,5 +1,5 @@
-using Brannock.Screens;
 using Engine;
+using Plinth.AnalyticsHub;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Utils.UI;
@@ -32,8 +32,7 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + SupervisorWindowsTemplate.Characters
-        + BoosterWindowsTemplate.Characters + SheetCharacters();
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -86,10 +85,11 @@ public static class GameContent
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
         WindowsContent.Register(AssetStore.Current);
         AdLoadingWindowTemplate.Register(AssetStore.Current);
+        BackendTemplates.Register(AssetStore.Current);
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
-        SupervisorWindowsTemplate.Register(AssetStore.Current);
-        BoosterWindowsTemplate.Register(AssetStore.Current);
+        AnalyticsHubTemplate.Register(AssetStore.Current);
+        Screens.ScreenTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

@@ -8,7 +8,8 @@ using Plinth.Gravelmoor;
 
 namespace Brannock.Tests.Screens;
 
-public sealed class BoosterScreensTests : ScreensTest
+[Collection("Host")]
+public sealed class BoosterScreensTests : SupervisorBoosterTest
 {
     private readonly BoosterTargetLink _income = Link.Create<BoosterTargetLink>("Targets/Income");
     private readonly DemoBoosters _boosters;
@@ -16,8 +17,8 @@ public sealed class BoosterScreensTests : ScreensTest
 
     public BoosterScreensTests()
     {
-        _boosters = new DemoBoosters(() => Clock.Now.Value);
-        App.Modules.Add(_ads);
+        _boosters = new DemoBoosters(() => Time.Now.Value);
+        AddModule<IAdsManager>(_ads);
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public sealed class BoosterScreensTests : ScreensTest
         Assert.Equal(2, _boosters.GetActiveBoostersAmount(ad));
 
         // The clock moves the timers while the window is shown.
-        Clock.Advance(60);
+        Time.Advance(60);
         Assert.Equal("01:59:00", Text(window.adBoosterTimeLeft));
     }
 
@@ -92,16 +93,16 @@ public sealed class BoosterScreensTests : ScreensTest
         icon.OnPointerClick(null!);
         Settle();
         var window = Windows.GetWindowStack().OfType<BoosterActivationWindow>().Single();
-        Assert.Equal("booster_income_desc(3,#minutes(30))", Text(window.descriptionText));
+        Assert.Equal("booster_income_desc:3|#minutes:30", Text(window.descriptionText));
         window.Decrease();
         Assert.Equal(1, window.SelectedAmount);
         window.Increase();
-        Assert.Equal("booster_income_desc(3,#hours(1))", Text(window.descriptionText));
+        Assert.Equal("booster_income_desc:3|#hours:1", Text(window.descriptionText));
         window.Increase();
         window.Increase();
         Assert.Equal(3, window.SelectedAmount);
         Assert.Equal("3", Text(window.selectedAmountText));
-        Assert.Equal("booster_income_desc(3,#hours(1))", Text(window.descriptionText));
+        Assert.Equal("booster_income_desc:3|#hours:1", Text(window.descriptionText));
         Assert.Equal(1f, window.selectionBar!.barImage!.FillAmount);
 
         window.OnConfrimClick();
@@ -125,15 +126,15 @@ public sealed class BoosterScreensTests : ScreensTest
         _boosters.Stock(cash, 2);
         var window = Show<BoosterActivationWindow, (BoosterConfigLink, IBoosterManager)>((cash, _boosters));
         window.Increase();
-        Assert.Equal("#instant_cash_booster_desc(#minutes(20))", Text(window.descriptionText));
+        Assert.Equal("#instant_cash_booster_desc:#minutes:20", Text(window.descriptionText));
     }
 
     public static TheoryData<string, string[]> Calculations => new()
     {
-        { string.Empty, ["|| ", "=|#income(1)| "] },
-        { "+2 +3 x2", ["|+2_overview| T", "+|| ", "|+3_overview| T", "=|#chipboost(5)| ", "x|| ", "|x2_overview| T", "|| ", "=|#income(10)| "] },
-        { "P3", ["x|| ", "|P3_overview| #forever", "|| ", "=|#income(3)| "] },
-        { "+1 +2", ["|+1_overview| T", "+|| ", "|+2_overview| T", "|| ", "=|#income(3)| "] },
+        { string.Empty, ["|| ", "=|#income:1| "] },
+        { "+2 +3 x2", ["|+2_overview| T", "+|| ", "|+3_overview| T", "=|#chipboost:5| ", "x|| ", "|x2_overview| T", "|| ", "=|#income:10| "] },
+        { "P3", ["x|| ", "|P3_overview| #forever", "|| ", "=|#income:3| "] },
+        { "+1 +2", ["|+1_overview| T", "+|| ", "|+2_overview| T", "|| ", "=|#income:3| "] },
     };
 
     [Theory]
@@ -169,10 +170,10 @@ public sealed class BoosterScreensTests : ScreensTest
         Assert.Equal(1, _boosters.OnBoosterExpiredHandlers);
 
         var row = window.itemsSet!.GetActiveElements<BoosterOperationView>().ElementAt(2);
-        Clock.Advance(30);
+        Time.Advance(30);
         Assert.Equal("09:30", Text(row.durationText));
 
-        Clock.Advance(570);
+        Time.Advance(570);
         _boosters.Expire();
         Assert.Equal(["", "="], window.itemsSet.GetActiveElements<BoosterOperationView>().Select(v => Text(v.signText)));
     }
@@ -187,8 +188,8 @@ public sealed class BoosterScreensTests : ScreensTest
 
         Assert.True(window.autoSkipEnabledPopup!.Owner.ActiveSelf);
         Assert.False(window.autoSkipDisabledPopup!.Owner.ActiveSelf);
-        Assert.Equal("#work_done_title(Planet 3)", Text(window.autoSkipEnabledPopup.title));
-        Assert.Equal("#work_report(125K)", Text(window.autoSkipEnabledPopup.resourcesCollected));
+        Assert.Equal("#work_done_title:Planet 3", Text(window.autoSkipEnabledPopup.title));
+        Assert.Equal("#work_report:125K", Text(window.autoSkipEnabledPopup.resourcesCollected));
         Frames(25);
         Assert.True(window.IsShown);
         Frames(10);
@@ -257,8 +258,8 @@ public sealed class BoosterScreensTests : ScreensTest
         var (workplace, _) = DemoWorkplace.Create(_boosters);
         var daily = new StatefulEvent<bool>(false);
         var idle = Game(offlineProcessed: false);
-        App.Modules.Add(DailyReward(daily));
-        App.Modules.Add(idle.Module);
+        AddModule(DailyReward(daily));
+        AddModule(idle.Module);
         Windows.GetWindow<WorkplaceClearedWindow>().Done(w => w.autoSkipBoosterLink = skip);
         Settle();
         var activation = Show<BoosterActivationWindow, (BoosterConfigLink, IBoosterManager)>((skip, _boosters));
@@ -286,10 +287,10 @@ public sealed class BoosterScreensTests : ScreensTest
         var handler = Records.Hold<InstantBoosterHandlerLink>(new InstantRewardBoosterHandler { rewards = [reward] });
         var instant = Booster(BoosterType.Instant, BoosterOperation.Addition, 1, 3600, max: 1);
         instant.Value!.instantBoosterHandler = handler;
-        App.Modules.Add(Game(offlineProcessed: true, boosters: _boosters).Module);
+        AddModule(Game(offlineProcessed: true, boosters: _boosters).Module);
 
         var window = Show<InstantGoldConfirmationWindow, BoosterConfigLink>(instant);
-        Assert.Equal("#instant_booster_question(250K)", Text(window.questionText));
+        Assert.Equal("#instant_booster_question:250K", Text(window.questionText));
         Assert.Equal("250K", Text(window.amountText));
         window.useLaterButton!.OnClick.Invoke();
         Settle();

@@ -1,140 +1,137 @@
-using Brannock.Desktop.Hosting.Demo;
 using Brannock.Screens;
-using Brannock.Testing;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.SharedData.Funds;
+using Plinth.Core.SharedData.Upgrades;
 using Plinth.Core.Windows;
+using Plinth.Events;
+using Plinth.Tests.Economy;
+using Plinth.Tests.Foundation;
+using Plinth.Tests.Windows;
+using Plinth.Utils.UI;
 
 namespace Brannock.Tests.Screens;
 
 /// <summary>
-/// The game's supervisor and booster windows over a real windows module on a 1080 x 1920 screen, with a stand-in
-/// application (clock, timer, windows, the modules a test adds), records held in memory under generated links, and a
-/// localization that writes each text as its key with its arguments: "#level(3)".
+/// A windows manager with the game's screen templates and the toast, a save storage, the world-input module, a gold
+/// and a gem currency, and texts as their keys and arguments ("key:arg|arg"). Stations cost 10 gold a level and
+/// boost at levels 10 and 20 (so the last level is 19), with 5 levels for an ad.
 /// </summary>
-[Collection("Host")]
-public abstract class ScreensTest : IDisposable
+public abstract class ScreensTest : WindowsTest
 {
-    protected const float Frame = 0.1f;
-
-    private readonly TestHost _test;
-    private readonly AppState _previousState;
+    private readonly SaveStorageManager _storage;
 
     protected ScreensTest()
     {
-        ArtGenerators.PixelsEnabled = false;
-        _test = new TestHost(kernelLoadHooks: true);
-        _previousState = Plinth.Core.App.State;
-        Plinth.Core.App.SetState(AppState.ModulesInitialized);
-        Host.Device.Screen.SetSize(1080, 1920);
-        AppLocalization.Provider = static () => ArgsLocalization.Instance;
-        Records = DemoRecords.Install();
-        var store = new AssetStore(AssetStoreOptions.ShippedContent());
-        AssetStore.Current = store;
-        WindowsContent.Register(store);
-        SupervisorWindowsTemplate.Register(store);
-        BoosterWindowsTemplate.Register(store);
-        var preload = AddrCache.PreloadAll(PrewarmAssetAttribute.Label);
-        for (var i = 0; i < 50 && preload.CurrentState == PromiseState.Pending; i++)
-        {
-            Host.Step(Frame);
-        }
+        _storage = new SaveStorageManager();
+        _storage.SetUp(App);
+        _storage.Init();
+        App.Storage = _storage;
+        var localization = new FakeLocalization();
+        AppLocalization.Provider = () => localization;
+        App.ReadyModules[ModuleLink.Create<IEventManager>()] = new SceneObject("Events").AddComponent<EventsManager>();
+        _ = Manager;
 
-        App = new ScreensApp { Clock = Clock };
-        var timer = new SceneObject("Timer").AddComponent<Plinth.CoroutineTimer.CoroutineTimer>();
-        timer.SetUp(App);
-        timer.Init();
-        App.Timer = timer;
-        var windows = WindowsContent.BuildManager().GetComponent<WindowsManager>()!;
-        windows.SetUp(App);
-        windows.Init();
-        App.Windows = windows;
-        Windows = windows;
-        ScreenModules.Current = () => App;
+        Gold = Content.Asset<FundsSourceLink>("Funds/Gold", Currency("#gold_reward"));
+        Gems = Content.Asset<FundsSourceLink>("Funds/Gems", Currency("#gems_reward"));
+        BoostTen = Content.Asset<RewardLink>("Rewards/BoostTen", GoldReward(100));
+        BoostTwenty = Content.Asset<RewardLink>("Rewards/BoostTwenty", GoldReward(2_000));
+        Content.Template<WindowLink>(typeof(PopUpMessage).ToAddress(), DialogTemplates.BuildToast);
+        Content.Template<WindowLink>(typeof(UpgradeWindow).ToAddress(), UpgradeWindowTemplate.Build);
+        Content.Template<WindowLink>(typeof(RewardAnounceWindow).ToAddress(), RewardAnounceTemplate.Build);
+        Content.Template<WindowLink>(typeof(OfflineRevenueWindow).ToAddress(), OfflineRevenueTemplate.Build);
+        Content.Template<WindowLink>(typeof(PrestigeWindow).ToAddress(), PrestigeTemplate.Build);
+        var goldPrice = DataAsset.CreateInstance<FundsPrice>();
+        goldPrice.source = Gold;
+        GoldPrice = Content.Asset<PriceLink>("Prices/Gold", goldPrice);
+        Frames(1);
     }
 
-    protected EngineHost Host => _test.Host;
+    protected FundsSourceLink Gold { get; }
 
-    protected CaptureLogSink Log => _test.Log;
+    protected FundsSourceLink Gems { get; }
 
-    protected ScreensApp App { get; }
+    /// <summary>The gold price kind (amount 0: clone it with the amount asked).</summary>
+    protected PriceLink GoldPrice { get; }
 
-    protected ManualClock Clock { get; } = new(1_000_000);
+    protected RewardLink BoostTen { get; }
 
-    protected WindowsManager Windows { get; }
+    protected RewardLink BoostTwenty { get; }
 
-    protected DemoRecords Records { get; }
+    protected IFundsSource GoldFunds => Gold.Value!;
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        ScreenModules.Reset();
-        Plinth.Core.App.SetState(_previousState);
-        _test.Dispose();
-        GC.SuppressFinalize(this);
+        AppLocalization.Provider = null;
+        _storage.Unload();
+        base.Dispose();
     }
 
-    /// <summary>Shows the window through the windows module and steps until its show has finished.</summary>
-    protected W Show<W, A>(A args)
-        where W : WindowWithArgs<A>
+    /// <summary>A station at the given 0-based level over the gold.</summary>
+    protected TestStation Station(long level, bool adUpgrades = true, string name = "#smelter") => new(new UpgradeSettings
     {
-        var shown = default(W);
-        Windows.Show<W, A>(args).Done(w => shown = w);
-        Settle();
-        Assert.NotNull(shown);
-        Assert.True(shown!.IsShown);
-        return shown;
+        upgrableName = name,
+        fundsSource = Gold,
+        baseUpgradeCost = new BigNumber(10),
+        upgradeCostMultiplier = 1f,
+        canUpgradeForAd = adUpgrades,
+        adUpgradesAmount = 5,
+        boostLevels = [new() { level = 10, reward = BoostTen }, new() { level = 20, reward = BoostTwenty }],
+    }, level);
+
+    /// <summary>The window of that type, made by the manager on first use.</summary>
+    protected T Get<T>()
+        where T : class, IWindow
+    {
+        T? window = null;
+        Manager.GetWindow<T>().Done(w => window = w);
+        return window!;
     }
 
-    protected void Settle()
+    protected void SetGold(long amount)
     {
-        for (var i = 0; i < 100 && (Windows.IsShowingAnimation() || Windows.QueuedActionCount > 0); i++)
-        {
-            Host.Step(Frame);
-        }
-
-        Host.Step(Frame);
+        var funds = GoldFunds;
+        funds.Take(funds.Amount.Value);
+        funds.Add(new BigNumber(amount));
     }
 
-    protected void Frames(int count, float delta = Frame)
+    protected FakeAds AddAds()
     {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(delta);
-        }
+        var ads = new FakeAds();
+        App.ReadyModules[ModuleLink.Create<IAdsManager>()] = ads;
+        return ads;
     }
 
-    protected static string Text(Engine.UI.RichText? label) => label?.Text ?? string.Empty;
-
-    /// <summary>Writes a text as its key, and a formatted one as the key with its arguments in brackets.</summary>
-    protected sealed class ArgsLocalization : DummyModule, ILocalizationManager
+    private static FundsSource Currency(string descriptionKey)
     {
-        public static readonly ArgsLocalization Instance = new();
+        var asset = DataAsset.CreateInstance<FundsSource>();
+        asset.descirptionKey = descriptionKey;
+        return asset;
+    }
 
-        event Action ILocalizationManager.OnLanguageChanged
+    private FundsReward GoldReward(long amount)
+    {
+        var reward = DataAsset.CreateInstance<FundsReward>();
+        reward.source = Link.Create<FundsSourceLink>("Funds/Gold");
+        reward.amount = new BigNumber(amount);
+        return reward;
+    }
+
+    /// <summary>A station: the framework's test controller with the record it levels.</summary>
+    protected sealed class TestStation : IUpgradable
+    {
+        public TestStation(UpgradeSettings settings, long level)
         {
-            add
-            {
-            }
-
-            remove
-            {
-            }
+            Record = new Station { level = level };
+            Upgrades = new StationUpgrades(settings, Record, static () => 0f);
         }
 
-        public PlatformLanguage CurrentLanguage => PlatformLanguage.English;
+        public Station Record { get; }
 
-        public string GetText(string key) => key;
+        public StationUpgrades Upgrades { get; }
 
-        public string GetText(string key, params object[] args) => key + "(" + string.Join(",", args) + ")";
+        public IUpgradeController UpgradeController => Upgrades;
 
-        public IEnumerable<PlatformLanguage> GetAvailableLanguages() => [];
-
-        public void SetLanguage(PlatformLanguage language)
-        {
-        }
-
-        public IPromise<string> Download(INetworkManager networkManager) => Promise<string>.Resolved(string.Empty);
-
-        public Sprite? GetLanguageIcon(PlatformLanguage language) => null;
+        public IUpgradableState UpgradeState => Record;
     }
 }

@@ -8,7 +8,8 @@ using Plinth.Core.Supervisors;
 
 namespace Brannock.Tests.Screens;
 
-public sealed class SupervisorScreensTests : ScreensTest
+[Collection("Host")]
+public sealed class SupervisorScreensTests : SupervisorBoosterTest
 {
     private readonly AbilityLink _speed;
     private readonly AbilityLink _cash;
@@ -149,7 +150,7 @@ public sealed class SupervisorScreensTests : ScreensTest
         Assert.True(panel.Owner.ActiveSelf);
         Assert.True(panel.unassignButton!.Owner.ActiveSelf);
         Assert.False(panel.assignButton!.Owner.ActiveSelf);
-        Assert.Equal("#level(1)", Text(panel.levelText));
+        Assert.Equal("#level:1", Text(panel.levelText));
         Assert.True(Row(window, other).assignButton!.Owner.ActiveSelf);
         Assert.False(Row(window, other).unassignButton!.Owner.ActiveSelf);
 
@@ -202,7 +203,7 @@ public sealed class SupervisorScreensTests : ScreensTest
     public void A_double_tap_sells_once_and_the_full_price_needs_a_watched_ad()
     {
         var ads = new ScreensAds();
-        App.Modules.Add(ads);
+        AddModule<IAdsManager>(ads);
         _slot.HoldSales = true;
         var link = Add(price: 100);
         var sold = 0;

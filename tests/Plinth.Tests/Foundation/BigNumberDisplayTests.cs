@@ -147,6 +147,33 @@ public sealed class BigNumberDisplayTests
     }
 
     [Fact]
+    public void Direct_memo_keeps_a_key_from_its_second_miss_and_a_key_missed_once_costs_no_entry()
+    {
+        var memo = new DirectMemo<int, string>(8);
+
+        Assert.False(memo.TryGet(5, out _, out var hash));
+        memo.Set(5, hash, "five");
+        Assert.False(memo.TryGet(5, out _, out hash));
+        memo.Set(5, hash, "five");
+        Assert.True(memo.TryGet(5, out var five, out _) && five == "five");
+
+        // With one slot every key shares it: a key passing through once leaves the kept one, a repeated one replaces it.
+        var single = new DirectMemo<int, string>(1);
+        foreach (var key in new[] { 1, 1 })
+        {
+            single.TryGet(key, out _, out hash);
+            single.Set(key, hash, "one");
+        }
+
+        single.TryGet(2, out _, out hash);
+        single.Set(2, hash, "two");
+        Assert.True(single.TryGet(1, out var one, out _) && one == "one");
+        single.Set(2, hash, "two");
+        Assert.True(single.TryGet(2, out var two, out _) && two == "two");
+        Assert.False(single.TryGet(1, out _, out _));
+    }
+
+    [Fact]
     public void Showing_many_distinct_amounts_keeps_their_texts_right()
     {
         // Far more amounts than the memo holds: evicted ones must be recomputed, never mixed up.

@@ -44,7 +44,7 @@ public class ActiveBoosterIcon : ElementFor<(BoosterConfigLink Link, IBoosterMan
 
     protected override void OnEnable()
     {
-        _clock = ScreenModules.App?.Clock;
+        _clock = AppAccess.Current()?.Clock;
         if (_clock != null)
         {
             _clock.Now.OnValueChanged -= OnTick;

@@ -33,7 +33,7 @@ public class BoosterAnnounceWindow : WindowWithArgs<BoosterConfigLink>
             boosterIcon.SetSpriteAsync(config.icon);
         }
 
-        ScreenModules.App?.Timer?.WaitFor(showDuration).Done(() =>
+        AppAccess.Current()?.Timer?.WaitFor(showDuration).Done(() =>
         {
             if (showing == _showing && IsAlive && IsShown)
             {

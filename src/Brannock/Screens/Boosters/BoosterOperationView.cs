@@ -23,7 +23,7 @@ public class BoosterOperationView : ElementFor<BoosterSign>
     public override void Init()
     {
         base.Init();
-        _clock = ScreenModules.App?.Clock;
+        _clock = AppAccess.Current()?.Clock;
         if (_clock != null)
         {
             _clock.Now.OnValueChanged -= OnTick;

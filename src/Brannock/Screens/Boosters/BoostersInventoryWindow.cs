@@ -76,7 +76,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
             _clock.Now.OnValueChanged -= OnTick;
         }
 
-        _clock = ScreenModules.App?.Clock;
+        _clock = AppAccess.Current()?.Clock;
         if (_clock != null)
         {
             _clock.Now.OnValueChanged += OnTick;
@@ -93,7 +93,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
         _manager.OnBoosterExpired += OnBoosterChanged;
         _manager.OnInventoryChanged += SetContent;
         SetContent();
-        ScreenModules.App?.Timer?.WaitForNextFrame().Done(ScrollToStart);
+        AppAccess.Current()?.Timer?.WaitForNextFrame().Done(ScrollToStart);
     }
 
     public override void OnHidden()
@@ -154,7 +154,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
 
     public void OnWatchAdForBoosterClick()
     {
-        var ads = ScreenModules.App?.GetModule<IAdsManager>();
+        var ads = AppAccess.Current()?.GetModule<IAdsManager>();
         if (ads == null || _manager is not { } manager)
         {
             return;

@@ -62,7 +62,7 @@ public class InstantGoldConfirmationWindow : WindowWithArgs<BoosterConfigLink>
             return;
         }
 
-        var manager = ScreenModules.App?.GetModule<IIdleGameModule>()?.GetCurrentBoosterManager();
+        var manager = AppAccess.Current()?.GetModule<IIdleGameModule>()?.GetCurrentBoosterManager();
         if (manager == null)
         {
             EngineLog.LogWarning("No running game: the instant booster stays in the inventory.");

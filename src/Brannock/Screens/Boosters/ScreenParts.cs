@@ -54,12 +54,7 @@ internal static class ScreenParts
         return button;
     }
 
-    public static void Localize(RichText text, string key)
-    {
-        var localized = text.Owner.AddComponent<LocalizedText>();
-        localized.key = key;
-        localized.text = text;
-    }
+    public static void Localize(RichText text, string key) => ScreenLook.Localized(text, key);
 
     /// <summary>A button that shows an amount and its currency's icon and pays with it; red while the currency falls short.</summary>
     public static FundsPriceView PriceButton(RectTransform parent, string name, Vector2 anchor, Vector2 position, float width, bool primary, string? captionKey)

@@ -43,7 +43,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
         WaitingToShow = true;
         App.WaitForState(AppState.ModulesInitialized, () =>
         {
-            var app = ScreenModules.App;
+            var app = AppAccess.Current();
             if (app?.Timer is not { } timer)
             {
                 WaitingToShow = false;
@@ -52,7 +52,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
 
             timer.WaitUntil(() => IsQuiet(app)).Done(() =>
             {
-                app.Windows?.Show<WorkplaceClearedWindow, IWorkplace>(workplace);
+                app.GetModule<IWindowsManager>()?.Show<WorkplaceClearedWindow, IWorkplace>(workplace);
                 WaitingToShow = false;
             });
         });
@@ -84,7 +84,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
         autoSkipDisabledPopup?.Owner.SetActive(false);
         autoSkipEnabledPopup?.Owner.SetActive(true);
         autoSkipEnabledPopup?.SetUp(arguments);
-        ScreenModules.App?.Timer?.WaitFor(AutoCloseDelay).Done(() =>
+        AppAccess.Current()?.Timer?.WaitFor(AutoCloseDelay).Done(() =>
         {
             if (showing == _showing && IsAlive)
             {
@@ -111,7 +111,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
     public void OnEnableAutoSkipClick()
     {
         var workplace = Arguments;
-        var ads = ScreenModules.App?.GetModule<IAdsManager>();
+        var ads = AppAccess.Current()?.GetModule<IAdsManager>();
         if (ads == null || workplace == null)
         {
             return;
@@ -155,7 +155,7 @@ public class WorkplaceClearedWindow : WindowWithArgs<IWorkplace>
     }
 
     private static bool IsQuiet(IApp app) =>
-        app.Windows?.AnyWindowShown(CanvasType.Window) != true
+        app.GetModule<IWindowsManager>()?.AnyWindowShown(CanvasType.Window) != true
         && app.GetModule<IDailyRewardManager>()?.Processed.Value != false
         && app.GetModule<IIdleGameModule>()?.OfflineRevenueProcessed != false;
 

@@ -63,7 +63,7 @@ public class SupervisorSellWindow : WindowWithArgs<SupervisorSellWindow.Args>
             return;
         }
 
-        var ads = ScreenModules.App?.GetModule<IAdsManager>();
+        var ads = AppAccess.Current()?.GetModule<IAdsManager>();
         if (ads == null)
         {
             EngineLog.LogWarning("No ads module: the full-price sale is not offered.");

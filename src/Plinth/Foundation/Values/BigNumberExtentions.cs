@@ -36,7 +36,7 @@ public static class BigNumberExtentions
     /// <summary>Short form with thousands suffixes: 1,2K, 15M, 3ab. The digit after the comma is cut, and shown only when not 0.</summary>
     public static string ToPrettyString(this BigInteger value)
     {
-        if (_prettyMemo.TryGet(value, out var memo))
+        if (_prettyMemo.TryGet(value, out var memo, out var hash))
         {
             return memo;
         }
@@ -44,7 +44,7 @@ public static class BigNumberExtentions
         var text = Format(value, 1, alwaysShowFraction: false, out var isShort);
         if (!isShort)
         {
-            _prettyMemo.Set(value, text);
+            _prettyMemo.Set(value, hash, text);
         }
 
         return text;
@@ -53,13 +53,13 @@ public static class BigNumberExtentions
     /// <summary>Short form that always shows one digit after the comma: 1,0K.</summary>
     public static string ToFracturedPrettyString(this BigInteger value)
     {
-        if (_fracturedMemo.TryGet(value, out var memo))
+        if (_fracturedMemo.TryGet(value, out var memo, out var hash))
         {
             return memo;
         }
 
         var text = Format(value, 1, alwaysShowFraction: true, out _);
-        _fracturedMemo.Set(value, text);
+        _fracturedMemo.Set(value, hash, text);
         return text;
     }
 
@@ -67,13 +67,13 @@ public static class BigNumberExtentions
     public static string ToPrettyFracturedString(this BigInteger value, int symbolsAfterComa)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(symbolsAfterComa);
-        if (_digitsMemo.TryGet((value, symbolsAfterComa), out var memo))
+        if (_digitsMemo.TryGet((value, symbolsAfterComa), out var memo, out var hash))
         {
             return memo;
         }
 
         var text = Format(value, symbolsAfterComa, alwaysShowFraction: false, out _);
-        _digitsMemo.Set((value, symbolsAfterComa), text);
+        _digitsMemo.Set((value, symbolsAfterComa), hash, text);
         return text;
     }
 

@@ -1,0 +1,307 @@
+using System.Numerics;
+using Brannock.Core;
+using Brannock.Screens;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.SharedData.Funds;
+using Plinth.Core.SharedData.Upgrades;
+using Plinth.Core.Windows;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>
+/// The development scenes "screens-…": the running game with one of its screens opened over it once start-up is
+/// over, fed by a stand-in station and currency (the world is not built yet): "screens-upgrade" (the upgrade window
+/// with the maximum choice), "screens-upgrade-ad" (one level out of reach: the ad button in the buy button's place),
+/// "screens-upgrade-max" (a station at its last level), "screens-reward" (the reward announcement) and
+/// "screens-funds" (the live currency and fixed amounts over the world, with the stations' upgrade buttons),
+/// "screens-offline" (the offline revenue) and "screens-prestige" (the next prestige level of a zone).
+/// </summary>
+internal sealed class ScreensPreview : Behaviour
+{
+    public const string Prefix = "screens-";
+
+    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige"];
+
+    private string _screen = string.Empty;
+    private bool _opened;
+    private FundsSource? _gold;
+    private HeldFundsLink? _goldLink;
+
+    public static void Install(EngineHost host, string screen)
+    {
+        var preview = new SceneObject("Screens Preview");
+        preview.MarkPersistent();
+        preview.AddComponent<ScreensPreview>()._screen = screen;
+        GameContent.Install(host);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_opened || App.State != AppState.ModulesInitialized || App.Core?.GetModule<IWindowsManager>() is not { } windows)
+        {
+            return;
+        }
+
+        _opened = true;
+        _gold = DataAsset.CreateInstance<FundsSource>();
+        _gold.icon = Link.Create<SpriteLink>("Sprites/Coin");
+        _gold.descirptionKey = "#gold_reward";
+        _goldLink = HeldFundsLink.Holding("Demo/Gold", _gold);
+        BuildWorld();
+        switch (_screen)
+        {
+            case "upgrade":
+                _gold.Add(new BigNumber(48_250));
+                ShowUpgrade(windows, level: 23, chooseMax: true);
+                break;
+            case "upgrade-ad":
+                _gold.Add(new BigNumber(120));
+                ShowUpgrade(windows, level: 23, chooseMax: false);
+                break;
+            case "upgrade-max":
+                _gold.Add(new BigNumber(48_250));
+                ShowUpgrade(windows, level: 99, chooseMax: false);
+                break;
+            case "reward":
+                _gold.Add(new BigNumber(12_480));
+                windows.Show<RewardAnounceWindow, IEnumerable<RewardLink>>([Reward(25_000), Reward(1_500_000)]);
+                break;
+            case "offline":
+                _gold.Add(new BigNumber(12_480));
+                windows.Show<OfflineRevenueWindow, (BigNumber, FundsSourceLink, long), bool>((new BigNumber(1_284_500), _goldLink, 3L * 3600 + 1_200));
+                break;
+            case "prestige":
+                _gold.Add(new BigNumber(2_400_000));
+                windows.Show<PrestigeWindow, IPrestigeController, bool>(new DemoPrestige(HeldPriceLink.Costing(_goldLink, 1_500_000), Reward(250_000)));
+                break;
+            default:
+                _gold.Add(new BigNumber(12_480));
+                break;
+        }
+    }
+
+    private void ShowUpgrade(IWindowsManager windows, long level, bool chooseMax)
+    {
+        var station = new DemoUpgrades(Settings(), new DemoStation { level = level });
+        windows.Show<UpgradeWindow, UpgradeWindow.Args>(new UpgradeWindow.Args { upgradable = station }).Done(window =>
+        {
+            if (chooseMax)
+            {
+                window.OnUpgradeCountChanged(window.upgradeCountSwitchers[^1]);
+                window.upgradeCountSwitchers[^1].activeIcon?.SetActive(true);
+            }
+        });
+    }
+
+    private UpgradeSettings Settings() => new()
+    {
+        upgrableName = "Ore Smelter",
+        icon = Link.Create<SpriteLink>("Sprites/Coin"),
+        fundsSource = _goldLink!,
+        baseUpgradeCost = new BigNumber(40),
+        upgradeCostMultiplier = 1.09f,
+        canUpgradeForAd = true,
+        adUpgradesAmount = 5,
+        boostLevels = [Boost(10, 2_000), Boost(25, 25_000), Boost(50, 400_000), Boost(100, 5_000_000)],
+    };
+
+    private UpgradeSettings.LevelBoost Boost(long level, long gold) => new() { level = level, reward = Reward(gold) };
+
+    private RewardLink Reward(long gold)
+    {
+        var reward = DataAsset.CreateInstance<FundsReward>();
+        reward.source = _goldLink!;
+        reward.amount = new BigNumber(gold);
+        return HeldRewardLink.Holding("Demo/Reward" + gold, reward);
+    }
+
+    // The game's world is not built yet: a column of stations beside the planet, each with its upgrade button, and
+    // the live currency at the top, so each screen is seen over a plausible scene.
+    private void BuildWorld()
+    {
+        var canvas = SceneObject.CreateRect("Preview HUD").AddComponent<Canvas>();
+        canvas.SortOrder = WindowLayers.Hud;
+        canvas.Owner.AddComponent<CanvasScaler>();
+        var root = canvas.Owner.RectTransform!;
+        root.Stretch();
+        canvas.Owner.MarkPersistent();
+
+        // Two factories in the column and the planet below them, each station with its button beside it.
+        (float X, float Y, long Level)[] stations = [(-2.2f, 5.0f, 4), (-2.2f, 2.0f, 13), (0f, -2f, 31)];
+        for (var i = 0; i < stations.Length; i++)
+        {
+            var (x, y, level) = stations[i];
+            if (i < 2)
+            {
+                var factory = new SceneObject("Station " + (i + 1)).AddComponent<SpriteRenderer>();
+                factory.Sprite = ArtGenerators.Create("factory", string.Empty);
+                factory.Transform.Position = new Vector3(x, y, 0f);
+                factory.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+                factory.Owner.MarkPersistent();
+            }
+
+            var station = new DemoUpgrades(Settings(), new DemoStation { level = level });
+            var screen = new Vector2(540f + (x * 100f) + (i < 2 ? 330f : 280f), -(960f - (y * 100f)));
+            StationButton(root, screen).Init(station);
+        }
+
+        var bar = WindowLook.Rect(root, "Currency", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(380f, 120f));
+        bar.Pivot = new Vector2(0.5f, 1f);
+        WindowLook.Picture(bar, WindowLook.PanelSprite, Color.White);
+        var coin = WindowLook.Rect(bar, "Coin", new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(92f, 92f));
+        coin.Pivot = new Vector2(0f, 0.5f);
+        var amount = WindowLook.Stretched(bar, "Amount", new Vector2(120f, 0f), new Vector2(-20f, 0f));
+        var live = bar.Owner.AddComponent<FundsIcon>();
+        live.icon = WindowLook.Picture(coin, WindowLook.RoundSprite, Color.White, sliced: false);
+        live.amountText = WindowLook.Text(amount, string.Empty, 48f, WindowLook.SoftCurrency, bold: true);
+        live.SetUp(_gold!);
+
+        if (_screen == "funds")
+        {
+            var offline = WindowLook.Rect(root, "Offline Revenue", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(520f, 130f));
+            offline.Pivot = new Vector2(0.5f, 0f);
+            WindowLook.Picture(offline, WindowLook.PanelSprite, Color.White);
+            var icon = WindowLook.Rect(offline, "Icon", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(92f, 92f));
+            icon.Pivot = new Vector2(0f, 0.5f);
+            var text = WindowLook.Stretched(offline, "Amount", new Vector2(130f, 0f), new Vector2(-20f, 0f));
+            var fixedAmount = offline.Owner.AddComponent<FundsAmountIcon>();
+            fixedAmount.icon = WindowLook.Picture(icon, WindowLook.RoundSprite, Color.White, sliced: false);
+            fixedAmount.amountText = WindowLook.Text(text, string.Empty, 48f, WindowLook.SoftCurrency, bold: true);
+            fixedAmount.SetUp((new BigNumber(3_450_000), (FundsSourceLink)_goldLink!));
+        }
+    }
+
+    private static UpgradeButton StationButton(RectTransform root, Vector2 position)
+    {
+        var rt = WindowLook.Rect(root, "Upgrade Button", new Vector2(0f, 1f), position, new Vector2(170f, 170f));
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        WindowLook.Picture(rt, WindowLook.PrimarySprite, Color.White);
+        var arrow = WindowLook.Rect(rt, "Arrow", new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(64f, 56f));
+        arrow.Pivot = new Vector2(0.5f, 1f);
+        WindowLook.Picture(arrow, ArtGenerators.Create("triangle", "size=96,color=#FFFFFF"), Color.FromHex("#4A2300"), sliced: false);
+        var level = WindowLook.Rect(rt, "Level", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(160f, 70f));
+        var button = rt.Owner.AddComponent<UpgradeButton>();
+        button.levelText = WindowLook.Text(level, string.Empty, 38f, Color.FromHex("#4A2300"), bold: true);
+        var mark = WindowLook.Rect(rt, "Available", new Vector2(1f, 1f), new Vector2(14f, 14f), new Vector2(56f, 56f));
+        WindowLook.Picture(mark, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
+        WindowLook.Text(WindowLook.Stretched(mark, "Glyph"), "!", 40f, WindowLook.TitleText, bold: true);
+        button.upgradeAvailableState = mark.Owner;
+        return button;
+    }
+
+    private sealed class DemoStation : IUpgradableState, IDeepCopy<DemoStation>
+    {
+        public long level;
+
+        public long Level => level;
+
+        public DemoStation DeepCopy() => new() { level = level };
+    }
+
+    private sealed class DemoUpgrades : UpgradeController<DemoStation, UpgradeSettings>, IUpgradable
+    {
+        private readonly DemoStation _state;
+
+        public DemoUpgrades(UpgradeSettings settings, DemoStation state)
+            : base(settings, state, static () => 0f) => _state = state;
+
+        public IUpgradeController UpgradeController => this;
+
+        public IUpgradableState UpgradeState => _state;
+
+        protected override void OnLevelUp(DemoStation upgradable, long count, bool isCopy) => upgradable.level += count;
+
+        protected override IEnumerable<ValueDelta> GetUpgradedValues(DemoStation upgradable, DemoStation upgradedCopy, long count)
+        {
+            var max = IsMaxLevel();
+            yield return new ValueDelta { name = "Ore per trip", baseValue = new BigNumber(12 * (upgradable.level + 1)), upgradeValue = new BigNumber(12 * (upgradedCopy.level + 1)), reachedMaxLevel = max, icon = Link.Create<SpriteLink>("Sprites/Coin") };
+            yield return new ValueDelta { name = "Smelting speed", baseFloatValue = 1f + (upgradable.level * 0.05f), upgradeByFloatValue = 1f + (upgradedCopy.level * 0.05f), postFix = "/s", reachedMaxLevel = max, icon = Link.Create<SpriteLink>("Sprites/Coin") };
+            yield return new ValueDelta { name = "Workers", baseValue = new BigNumber(1 + (upgradable.level / 10)), upgradeValue = new BigNumber(1 + (upgradedCopy.level / 10)), reachedMaxLevel = max, icon = Link.Create<SpriteLink>("Sprites/Coin") };
+        }
+    }
+
+    /// <summary>A currency link that holds its currency in memory (there is no such asset in the content).</summary>
+    private sealed class HeldFundsLink : FundsSourceLink
+    {
+        private IFundsSource? _held;
+
+        public override IFundsSource? Value => _held;
+
+        public static HeldFundsLink Holding(string path, IFundsSource funds)
+        {
+            var link = Create<HeldFundsLink>(path);
+            link._held = funds;
+            return link;
+        }
+
+        public override IPromise<IFundsSource> Load() => Promise<IFundsSource>.Resolved(_held!);
+
+        public override void Load(Action<IFundsSource> result, Action<Exception>? fail) => result(_held!);
+    }
+
+    /// <summary>A zone's prestige track at its second of five levels.</summary>
+    private sealed class DemoPrestige(PriceLink price, RewardLink reward) : IPrestigeController
+    {
+        private readonly StatefulEvent<bool> _available = new(true);
+
+        public event Action OnPrestigeChanged = static () => { };
+
+        public IStatefulEvent<bool> IsAvailable => _available;
+
+        public (float multiplier, PriceLink price, int level, RewardLink reward) GetNextPrestige() => (3f, price, 2, reward);
+
+        public (float multiplier, PriceLink? price, int level) GetCurrentPrestige() => (2f, price, 1);
+
+        public int GetMaxLevel() => 5;
+
+        public IPromise<bool> UpgradePrestige()
+        {
+            OnPrestigeChanged();
+            return Promise<bool>.Resolved(false);
+        }
+
+        public bool ShouldBeShown() => true;
+    }
+
+    /// <summary>A price in the held currency.</summary>
+    private sealed class HeldPriceLink : PriceLink
+    {
+        private IPrice? _held;
+
+        public override IPrice? Value => _held;
+
+        public static HeldPriceLink Costing(FundsSourceLink funds, long amount)
+        {
+            var kind = DataAsset.CreateInstance<FundsPrice>();
+            kind.source = funds;
+            kind.icon = Link.Create<SpriteLink>("Sprites/Coin");
+            var link = Create<HeldPriceLink>("Demo/GoldPrice");
+            link._held = kind;
+            link.amount = new BigNumber(amount);
+            return link;
+        }
+
+        public override IPromise<IPrice> Load() => Promise<IPrice>.Resolved(_held!);
+    }
+
+    /// <summary>A reward link that holds its reward in memory.</summary>
+    private sealed class HeldRewardLink : RewardLink
+    {
+        private IReward? _held;
+
+        public override IReward? Value => _held;
+
+        public static HeldRewardLink Holding(string path, IReward reward)
+        {
+            var link = Create<HeldRewardLink>(path);
+            link._held = reward;
+            return link;
+        }
+
+        public override IPromise<IReward> Load() => Promise<IReward>.Resolved(_held!);
+
+        public override void Load(Action<IReward> result, Action<Exception>? fail) => result(_held!);
+    }
+}
