@@ -17,6 +17,8 @@ public static class ScreenTemplates
         Add<RewardAnounceWindow>(store, RewardAnounceTemplate.Build);
         Add<OfflineRevenueWindow>(store, OfflineRevenueTemplate.Build);
         Add<PrestigeWindow>(store, PrestigeTemplate.Build);
+        Add<MapWindow>(store, MapTemplate.Build);
+        Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
     }
