@@ -4,8 +4,9 @@ using System.Text;
 namespace Backend;
 
 /// <summary>
-/// How credentials are kept: custom ids as a keyed hash (the key is the deployment's own secret, so a copy of the
-/// database does not let anyone test guessed ids), tickets and tokens as a plain hash of their random value.
+/// How credentials are kept: custom ids as a keyed hash (the key is the deployment's own random secret, so a stored
+/// hash says nothing outside this deployment; the game's ids are 128-bit random values, which no one guesses), tickets
+/// and tokens as a plain hash of their random value. None is ever kept in clear.
 /// </summary>
 internal static class Secrets
 {

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brannock.Core;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -22,17 +20,7 @@ internal static class BackendDemoScene
 
     public static void Build(EngineHost host)
     {
-        GameContent.Register();
-        var store = new AssetStore(AssetStoreOptions.ShippedContent());
-        AssetStore.Current = store;
-        WindowsContent.Register(store);
-        BackendTemplates.Register(store);
-
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        camera.OrthographicSize = 9.6f;
-        camera.BackgroundColor = WindowLook.Space;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        UISystem.EnsureInstalled(host);
+        BackendTemplates.Register(WindowsDemoScene.WindowsStage(host));
         new SceneObject("Director").AddComponent<Director>();
     }
 

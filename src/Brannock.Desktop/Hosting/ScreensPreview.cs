@@ -15,13 +15,14 @@ namespace Brannock.Desktop.Hosting;
 /// over, fed by a stand-in station and currency (the world is not built yet): "screens-upgrade" (the upgrade window
 /// with the maximum choice), "screens-upgrade-ad" (one level out of reach: the ad button in the buy button's place),
 /// "screens-upgrade-max" (a station at its last level), "screens-reward" (the reward announcement) and
-/// "screens-funds" (the live currency and fixed amounts over the world, with the stations' upgrade buttons).
+/// "screens-funds" (the live currency and fixed amounts over the world, with the stations' upgrade buttons),
+/// "screens-offline" (the offline revenue) and "screens-prestige" (the next prestige level of a zone).
 /// </summary>
 internal sealed class ScreensPreview : Behaviour
 {
     public const string Prefix = "screens-";
 
-    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds"];
+    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige"];
 
     private string _screen = string.Empty;
     private bool _opened;
@@ -66,6 +67,14 @@ internal sealed class ScreensPreview : Behaviour
             case "reward":
                 _gold.Add(new BigNumber(12_480));
                 windows.Show<RewardAnounceWindow, IEnumerable<RewardLink>>([Reward(25_000), Reward(1_500_000)]);
+                break;
+            case "offline":
+                _gold.Add(new BigNumber(12_480));
+                windows.Show<OfflineRevenueWindow, (BigNumber, FundsSourceLink, long), bool>((new BigNumber(1_284_500), _goldLink, 3L * 3600 + 1_200));
+                break;
+            case "prestige":
+                _gold.Add(new BigNumber(2_400_000));
+                windows.Show<PrestigeWindow, IPrestigeController, bool>(new DemoPrestige(HeldPriceLink.Costing(_goldLink, 1_500_000), Reward(250_000)));
                 break;
             default:
                 _gold.Add(new BigNumber(12_480));
@@ -230,6 +239,51 @@ internal sealed class ScreensPreview : Behaviour
         public override IPromise<IFundsSource> Load() => Promise<IFundsSource>.Resolved(_held!);
 
         public override void Load(Action<IFundsSource> result, Action<Exception>? fail) => result(_held!);
+    }
+
+    /// <summary>A zone's prestige track at its second of five levels.</summary>
+    private sealed class DemoPrestige(PriceLink price, RewardLink reward) : IPrestigeController
+    {
+        private readonly StatefulEvent<bool> _available = new(true);
+
+        public event Action OnPrestigeChanged = static () => { };
+
+        public IStatefulEvent<bool> IsAvailable => _available;
+
+        public (float multiplier, PriceLink price, int level, RewardLink reward) GetNextPrestige() => (3f, price, 2, reward);
+
+        public (float multiplier, PriceLink? price, int level) GetCurrentPrestige() => (2f, price, 1);
+
+        public int GetMaxLevel() => 5;
+
+        public IPromise<bool> UpgradePrestige()
+        {
+            OnPrestigeChanged();
+            return Promise<bool>.Resolved(false);
+        }
+
+        public bool ShouldBeShown() => true;
+    }
+
+    /// <summary>A price in the held currency.</summary>
+    private sealed class HeldPriceLink : PriceLink
+    {
+        private IPrice? _held;
+
+        public override IPrice? Value => _held;
+
+        public static HeldPriceLink Costing(FundsSourceLink funds, long amount)
+        {
+            var kind = DataAsset.CreateInstance<FundsPrice>();
+            kind.source = funds;
+            kind.icon = Link.Create<SpriteLink>("Sprites/Coin");
+            var link = Create<HeldPriceLink>("Demo/GoldPrice");
+            link._held = kind;
+            link.amount = new BigNumber(amount);
+            return link;
+        }
+
+        public override IPromise<IPrice> Load() => Promise<IPrice>.Resolved(_held!);
     }
 
     /// <summary>A reward link that holds its reward in memory.</summary>

@@ -20,18 +20,28 @@ internal static class WindowsDemoScene
 
     public static void Build(EngineHost host)
     {
+        var store = WindowsStage(host, DemoTopBar.Build);
+        store.RegisterTemplate(typeof(ProductionWindow).ToAddress(), ProductionWindow.Build, typeof(ProductionWindow), PrewarmAssetAttribute.Label);
+        new SceneObject("Director").AddComponent<Director>();
+    }
+
+    /// <summary>
+    /// What a development scene of windows stands on: the shipped content as the current store with the windows'
+    /// templates, a camera on the space colour and the UI system. Returns the store for the scene's own templates.
+    /// </summary>
+    public static AssetStore WindowsStage(EngineHost host, Func<SceneObject>? topBar = null)
+    {
         GameContent.Register();
         var store = new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current = store;
-        WindowsContent.Register(store, DemoTopBar.Build);
-        store.RegisterTemplate(typeof(ProductionWindow).ToAddress(), ProductionWindow.Build, typeof(ProductionWindow), PrewarmAssetAttribute.Label);
+        WindowsContent.Register(store, topBar);
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.OrthographicSize = 9.6f;
         camera.BackgroundColor = WindowLook.Space;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         UISystem.EnsureInstalled(host);
-        new SceneObject("Director").AddComponent<Director>();
+        return store;
     }
 
     /// <summary>Preloads the content, makes the windows module, shows the window, then the dialog.</summary>

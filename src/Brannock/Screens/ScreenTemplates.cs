@@ -7,13 +7,15 @@ namespace Brannock.Screens;
 public static class ScreenTemplates
 {
     /// <summary>Every character the templates write themselves (localized texts come from the sheet).</summary>
-    public const string Characters = UpgradeWindowTemplate.Characters;
+    public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters;
 
     public static void Register(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
         Add<UpgradeWindow>(store, UpgradeWindowTemplate.Build);
         Add<RewardAnounceWindow>(store, RewardAnounceTemplate.Build);
+        Add<OfflineRevenueWindow>(store, OfflineRevenueTemplate.Build);
+        Add<PrestigeWindow>(store, PrestigeTemplate.Build);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

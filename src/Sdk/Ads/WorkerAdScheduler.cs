@@ -12,9 +12,13 @@ public sealed class WorkerAdScheduler : IAdScheduler, IDisposable
     private readonly object _gate = new();
     private readonly SortedDictionary<(long Due, long Order), Action> _work = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly string _threadName;
     private Thread? _thread;
     private long _order;
     private bool _disposed;
+
+    /// <param name="threadName">The worker's name, as debuggers and crash reports show it.</param>
+    public WorkerAdScheduler(string threadName = "Ads network") => _threadName = threadName;
 
     /// <summary>The thread the callbacks run on; none before the first piece of work.</summary>
     public Thread? Thread => _thread;
@@ -33,7 +37,7 @@ public sealed class WorkerAdScheduler : IAdScheduler, IDisposable
             _work.Add((due, _order++), callback);
             if (_thread == null)
             {
-                _thread = new Thread(Run) { IsBackground = true, Name = "Ads network" };
+                _thread = new Thread(Run) { IsBackground = true, Name = _threadName };
                 _thread.Start();
             }
 

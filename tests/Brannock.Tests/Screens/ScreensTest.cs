@@ -39,12 +39,20 @@ public abstract class ScreensTest : WindowsTest
         Content.Template<WindowLink>(typeof(PopUpMessage).ToAddress(), DialogTemplates.BuildToast);
         Content.Template<WindowLink>(typeof(UpgradeWindow).ToAddress(), UpgradeWindowTemplate.Build);
         Content.Template<WindowLink>(typeof(RewardAnounceWindow).ToAddress(), RewardAnounceTemplate.Build);
+        Content.Template<WindowLink>(typeof(OfflineRevenueWindow).ToAddress(), OfflineRevenueTemplate.Build);
+        Content.Template<WindowLink>(typeof(PrestigeWindow).ToAddress(), PrestigeTemplate.Build);
+        var goldPrice = DataAsset.CreateInstance<FundsPrice>();
+        goldPrice.source = Gold;
+        GoldPrice = Content.Asset<PriceLink>("Prices/Gold", goldPrice);
         Frames(1);
     }
 
     protected FundsSourceLink Gold { get; }
 
     protected FundsSourceLink Gems { get; }
+
+    /// <summary>The gold price kind (amount 0: clone it with the amount asked).</summary>
+    protected PriceLink GoldPrice { get; }
 
     protected RewardLink BoostTen { get; }
 
@@ -70,6 +78,15 @@ public abstract class ScreensTest : WindowsTest
         adUpgradesAmount = 5,
         boostLevels = [new() { level = 10, reward = BoostTen }, new() { level = 20, reward = BoostTwenty }],
     }, level);
+
+    /// <summary>The window of that type, made by the manager on first use.</summary>
+    protected T Get<T>()
+        where T : class, IWindow
+    {
+        T? window = null;
+        Manager.GetWindow<T>().Done(w => window = w);
+        return window!;
+    }
 
     protected void SetGold(long amount)
     {

@@ -225,12 +225,4 @@ public sealed class UpgradeWindowTests : ScreensTest
         GoldFunds.Add(new BigNumber(50));
         Assert.Equal(layouts + 1, window.StatLayouts);
     }
-
-    private T Get<T>()
-        where T : class, IWindow
-    {
-        T? window = null;
-        Manager.GetWindow<T>().Done(w => window = w);
-        return window!;
-    }
 }

@@ -145,7 +145,7 @@ public sealed class SupervisedControllerTests : SupervisorTest
         new() { owner = owner ?? Ace, ability = ability, active = true, activationTime = 1000, endTime = endTime, power = power };
 
     private TestStation Station(SharedSupervisorsManager shared, Factory record) =>
-        new(Gold.Value!, shared, record, _config, new StubZone(ZoneA, Time), Gold);
+        new(Gold.Value!, shared, record, _config, new TestZone(ZoneA, Time, Gold.Value!, new FakeBoosters()), Gold);
 }
 
 /// <summary>A factory-kind station whose production only records what it is asked.</summary>

@@ -29,7 +29,7 @@ public static class RewardAnounceTemplate
         WindowLook.Picture(dim, UISprites.Solid(), WindowLook.Cover, sliced: false, raycastTarget: true);
         window.showCurve = Link.Create<CurveLink>(ShowCurve);
 
-        Localized(WindowLook.TitleBand(panel, TitleKey), TitleKey);
+        ScreenLook.Localized(WindowLook.TitleBand(panel, TitleKey), TitleKey);
         var container = WindowLook.Rect(panel, "Reward", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(700f, 560f));
         container.Pivot = new Vector2(0.5f, 0.5f);
         window.animatedContainer = container;
@@ -52,14 +52,7 @@ public static class RewardAnounceTemplate
         window.icon = icon;
 
         var hint = WindowLook.Rect(panel, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 60f));
-        Localized(WindowLook.Text(hint, HintKey, WindowLook.SmallSize, WindowLook.HintText), HintKey);
+        ScreenLook.Localized(WindowLook.Text(hint, HintKey, WindowLook.SmallSize, WindowLook.HintText), HintKey);
         return root;
-    }
-
-    private static void Localized(RichText text, string key)
-    {
-        var localized = text.Owner.AddComponent<LocalizedText>();
-        localized.key = key;
-        localized.text = text;
     }
 }

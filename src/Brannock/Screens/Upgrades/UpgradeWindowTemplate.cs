@@ -106,9 +106,7 @@ public static class UpgradeWindowTemplate
             var caption = WindowLook.Text(text, label, WindowLook.ButtonLabelSize, WindowLook.TitleText, bold: true);
             if (isMax)
             {
-                var localized = text.Owner.AddComponent<LocalizedText>();
-                localized.key = UpgradeWindow.MaxKey;
-                localized.text = caption;
+                ScreenLook.Localized(caption, UpgradeWindow.MaxKey);
             }
 
             var switcher = rt.Owner.AddComponent<Switcher>();
@@ -179,15 +177,8 @@ public static class UpgradeWindowTemplate
         window.upgradeLevelsAmountText = label;
 
         window.upgradeForAdsButton = WindowLook.SecondaryButton(panel, "Upgrade For Ad Button", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 560f, out var adLabel);
-        adLabel.RectTransform!.OffsetMin = new Vector2(110f, 6f);
         window.upgradeLevelsForAdsAmountText = adLabel;
-        var play = WindowLook.Rect(window.upgradeForAdsButton.RectTransform!, "Play", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(76f, 76f));
-        play.Pivot = new Vector2(0f, 0.5f);
-        WindowLook.Picture(play, WindowLook.RoundSprite, Color.White, sliced: false);
-        var triangle = WindowLook.Rect(play, "Triangle", new Vector2(0.5f, 0.5f), new Vector2(4f, 0f), new Vector2(36f, 36f));
-        triangle.Pivot = new Vector2(0.5f, 0.5f);
-        triangle.LocalEulerZ = -90f;
-        WindowLook.Picture(triangle, ArtGenerators.Create("triangle", "size=96,color=#FFFFFF"), WindowLook.Secondary, sliced: false);
+        ScreenLook.PlayMark(window.upgradeForAdsButton, adLabel, WindowLook.Secondary);
         window.upgradeForAdsButton.Owner.SetActive(false);
     }
 }

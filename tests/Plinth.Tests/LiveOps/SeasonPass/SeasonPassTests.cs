@@ -13,7 +13,27 @@ public sealed class FakeShop : Module, IShopManager
 
     public bool IsPurchased(ShopItemLink item) => Purchased.Contains(item.GetPath());
 
+    public IOfferTriggerController OfferTriggers => throw new NotSupportedException();
+
+    public IPurchaseService? Purchases => null;
+
     public void Complete(ShopItemLink item, TransactionResult result) => OnTransactionCompleted(item, result);
+
+    public IPromise<TransactionResult> Buy(ShopItemLink item) => throw new NotSupportedException();
+
+    public bool IsSubscribed(ShopItemLink item) => false;
+
+    public void ClaimSubscriptionBonus(ShopItemLink item)
+    {
+    }
+
+    public bool CanClaimSubscriptionBonus(ShopItemLink item) => false;
+
+    public long GetSecondsTillNextSubsriptionBonus() => 0;
+
+    public int GetSubscriptionBonusesAmount(ShopItemLink item) => 0;
+
+    public IEnumerable<OfferTriggerLink> GetOfferTriggers() => [];
 }
 
 /// <summary>The season pass module with a fake shop, over the real clock and save storage.</summary>

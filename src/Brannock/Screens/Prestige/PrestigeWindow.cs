@@ -1,0 +1,151 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Utils.UI;
+
+namespace Brannock.Screens;
+
+/// <summary>
+/// A zone's current and next prestige level: revenue multipliers, the price, the reward and how many levels are
+/// reached. The answer is true when the player takes the next level and can pay it; the window pays nothing, its
+/// opener does. Closed any way, it answers false.
+/// </summary>
+[AddrSingleton]
+public class PrestigeWindow : WindowWithArgsAndResult<IPrestigeController, bool>
+{
+    public const string RevenueKey = "#revenue_x";
+
+    public PriceView? price;
+
+    public ImageFillProgressBar? prestigeProgress;
+
+    public RichText? currentMultiplier;
+
+    public RichText? nextMultiplier;
+
+    public Image? fundsIcon;
+
+    public RichText? rewardTxt;
+
+    public Image? rewardIcon;
+
+    public bool prestigeChangeVisuals;
+
+    public Image? currentPrestigeImage;
+
+    public Image? nextPrestigeImage;
+
+    public List<SpriteLink> activePrestigeImages = new();
+
+    public List<SpriteLink> notActivePrestigeImages = new();
+
+    private IPrestigeController? _prestige;
+    private RewardLink? _rewardShown;
+
+    public IPrestigeController? Prestige => _prestige;
+
+    public override void OnStartShowing(IPrestigeController arguments)
+    {
+        base.OnStartShowing(arguments);
+        _prestige = arguments;
+        if (arguments == null)
+        {
+            EngineLog.LogError("The prestige window was shown without a prestige track.");
+            return;
+        }
+
+        var next = arguments.GetNextPrestige();
+        var current = arguments.GetCurrentPrestige();
+        var localization = AppLocalization.Current;
+        SetText(currentMultiplier, localization.GetText(RevenueKey, Multiplier(current.multiplier)));
+        SetText(nextMultiplier, localization.GetText(RevenueKey, Multiplier(next.multiplier)));
+        if (prestigeChangeVisuals)
+        {
+            currentPrestigeImage.SetSpriteAsync(At(notActivePrestigeImages, current.level));
+            nextPrestigeImage.SetSpriteAsync(At(activePrestigeImages, next.level));
+        }
+
+        if (next.price != null)
+        {
+            price?.Init(next.price, OnGetPrestigeClick, 0f);
+            fundsIcon.SetSpriteAsync(next.price.Icon);
+        }
+
+        prestigeProgress?.SetUp(current.level + 1, arguments.GetMaxLevel());
+        ShowReward(next.reward);
+    }
+
+    public void OnGetPrestigeClick()
+    {
+        if (_prestige == null || Resolved)
+        {
+            return;
+        }
+
+        var next = _prestige.GetNextPrestige();
+        if (next.price != null && next.price.CanAfford(0f))
+        {
+            Resolve(true);
+            Hide();
+            return;
+        }
+
+        PopUpMessage.ShowNoGold();
+    }
+
+    public override void HandleCloseButtonClick()
+    {
+        // The manager ignores a close while a window animates; the answer must wait for a close that happens.
+        if (WindowsManager?.IsShowingAnimation() ?? false)
+        {
+            return;
+        }
+
+        Resolve(false);
+        base.HandleCloseButtonClick();
+    }
+
+    public override void OnStartHiding()
+    {
+        base.OnStartHiding();
+        Resolve(false);
+    }
+
+    private static string Multiplier(float multiplier) => multiplier.ToString("0.0", CultureInfo.InvariantCulture);
+
+    // A level without its picture shows none rather than failing the whole window.
+    private static SpriteLink? At(List<SpriteLink> pictures, int level) => level >= 0 && level < pictures.Count ? pictures[level] : null;
+
+    private void ShowReward(RewardLink? reward)
+    {
+        _rewardShown = reward;
+        if (reward is not { HasValue: true })
+        {
+            SetText(rewardTxt, string.Empty);
+            return;
+        }
+
+        reward.Load(
+            loaded =>
+            {
+                if (!IsAlive || !ReferenceEquals(reward, _rewardShown) || loaded == null)
+                {
+                    return;
+                }
+
+                SetText(rewardTxt, "+" + loaded.GetDescription());
+                rewardIcon.SetSpriteAsync(loaded.Icon);
+            },
+            e => EngineLog.LogError("Cannot show the prestige reward " + reward + ": " + e.Message));
+    }
+
+    private static void SetText(RichText? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

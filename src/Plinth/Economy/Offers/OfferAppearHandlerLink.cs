@@ -1,0 +1,5 @@
+namespace Plinth.Core;
+
+public class OfferAppearHandlerLink : LinkToScriptable<OfferAppearHandler>
+{
+}

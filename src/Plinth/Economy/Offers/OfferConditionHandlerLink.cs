@@ -1,0 +1,5 @@
+namespace Plinth.Core;
+
+public class OfferConditionHandlerLink : LinkToScriptable<OfferConditionHandler>
+{
+}

@@ -1,0 +1,42 @@
+using Engine;
+using Plinth.Core;
+
+namespace Plinth.ShopManager;
+
+/// <summary>Soft currency worth a number of minutes of the current production.</summary>
+[PrewarmAsset]
+public class InstantSoftCurrencyReward : DataAsset, IReward
+{
+    public SpriteLink itemIcon = new();
+
+    public int minutes;
+
+    public SpriteLink Icon => Game?.SoftFunds.Icon ?? new SpriteLink();
+
+    private static IIdleGameModule? Game => AppAccess.Current()?.GetModule<IIdleGameModule>();
+
+    /// <summary>The whole part of the production per second times the seconds; 0 while no game runs.</summary>
+    public BigNumber GetAmount()
+    {
+        var speed = Game?.ProductionSpeed;
+        return speed == null ? new BigNumber(0) : speed.Value.Value * GetDurationSeconds();
+    }
+
+    public long GetDurationSeconds() => minutes * 60;
+
+    public string GetDescription() => AppLocalization.Current.GetText("instant_soft_currency", GetAmount().ToString());
+
+    /// <summary>Worth nothing at production speed 0, so the shop does not sell it then.</summary>
+    public bool IsAvailable() => GetAmount() > 0;
+
+    public IPromise AddReward()
+    {
+        if (Game is not { } game)
+        {
+            return Promise.Rejected(new InvalidOperationException("Soft currency can be granted only while a game runs."));
+        }
+
+        game.SoftFunds.Add(GetAmount());
+        return Promise.Resolved();
+    }
+}

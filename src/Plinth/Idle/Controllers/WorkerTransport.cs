@@ -1,0 +1,115 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.Pooling;
+
+namespace Plinth.Gravelmoor.Controllers;
+
+/// <summary>
+/// One worker of a factory's batch: waits its turn, travels for the factory's transport time, hands its power to the
+/// factory's stock and goes back to its pool. The factory's tick drives it.
+/// </summary>
+public class WorkerTransport : IPooled, IWorkerTransport
+{
+    private static readonly Action _noStart = static () => { };
+    private static readonly Action<IWorkerTransport> _noFinish = static _ => { };
+
+    private readonly FactoryController _factoryController;
+    private IPool? _pool;
+    private float _timer;
+    private float _delay;
+    private float _transportationTime;
+    private float _creationTime;
+    private float _originalDelay;
+
+    public WorkerTransport(FactoryController factory)
+    {
+        _factoryController = factory ?? throw new ArgumentNullException(nameof(factory));
+    }
+
+    /// <summary>Raised when a positive waiting delay runs out.</summary>
+    public event Action OnStarted = _noStart;
+
+    /// <summary>Raised when it goes back to the pool; its subscribers are dropped right after.</summary>
+    public event Action<IWorkerTransport> OnFinished = _noFinish;
+
+    public BigNumber Power { get; private set; }
+
+    /// <summary>How many workers its factory had on their way when it was made (a hint, not unique).</summary>
+    public int Order { get; private set; }
+
+    public long NumberInBatch { get; private set; }
+
+    public bool Active { get; set; }
+
+    public int InitialPoolCapacity => 1;
+
+    /// <summary>When the trip starts, in the engine's game time.</summary>
+    public float StartTime => _creationTime + _originalDelay;
+
+    public IFactory Factory => _factoryController;
+
+    public float TimeNormalized => _transportationTime > 0f ? _timer / _transportationTime : 0f;
+
+    public void Init(IPool pool) => _pool = pool;
+
+    public void TakeFromPool()
+    {
+        _timer = 0f;
+        Active = true;
+        Power = default;
+    }
+
+    public void ReturnToPool()
+    {
+        OnFinished(this);
+        OnFinished = _noFinish;
+        OnStarted = _noStart;
+        Active = false;
+        _pool?.Return(this);
+    }
+
+    public void Dispose()
+    {
+        OnFinished = _noFinish;
+        OnStarted = _noStart;
+        GC.SuppressFinalize(this);
+    }
+
+    public void BeginWork(float delay, BigNumber power, float transportationTime, int order, long numberInBatch)
+    {
+        NumberInBatch = numberInBatch;
+        _creationTime = EngineHost.Current is { } host ? (float)host.Time.TimeSinceStart : 0f;
+        _originalDelay = delay;
+        _delay = delay;
+        Power = power;
+        _transportationTime = transportationTime;
+        Order = order;
+    }
+
+    /// <summary>One step of <paramref name="delta"/> seconds, already scaled by the factory's move speed.</summary>
+    public void Process(float delta, out bool finishedWork)
+    {
+        finishedWork = false;
+        if (_delay > 0f)
+        {
+            // The part of the step beyond the delay is not carried over: travel starts at the next step.
+            _delay -= delta;
+            if (_delay <= 0f)
+            {
+                OnStarted();
+            }
+
+            return;
+        }
+
+        _timer += delta;
+        if (_timer >= _transportationTime)
+        {
+            _factoryController.DeliverWorker(this);
+            ReturnToPool();
+            finishedWork = true;
+        }
+    }
+
+    public void MultiplyPower(float multiplier) => Power = Power.Value.MultiplyByFloat(multiplier, 1000);
+}
