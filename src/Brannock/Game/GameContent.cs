@@ -1,4 +1,5 @@
 using Engine;
+using Plinth.AnalyticsHub;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Utils.UI;
@@ -87,6 +88,7 @@ public static class GameContent
         BackendTemplates.Register(AssetStore.Current);
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
+        AnalyticsHubTemplate.Register(AssetStore.Current);
         Screens.ScreenTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Plinth.Gravelmoor;
 
 namespace Brannock.Core;
 
@@ -23,5 +24,7 @@ internal static class MainSceneView
         planet.Sprite = ArtGenerators.Create("planet", GameLoadingScreen.PlanetArt);
         planet.Transform.Position = new Vector3(0f, -2f, 0f);
         planet.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+
+        new SceneObject("Analytics").AddComponent<GravelmoorAnalytics>();
     }
 }

@@ -1,0 +1,7 @@
+namespace Plinth.Core;
+
+/// <summary>A link to a <see cref="TutorialStep"/>.</summary>
+[FlatHierarchy]
+public class TutorialStepLink : LinkTo<TutorialStep>
+{
+}

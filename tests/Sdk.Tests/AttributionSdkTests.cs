@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Engine;
+using Sdk.Attribution;
+
+namespace Sdk.Tests;
+
+/// <summary>The attribution stand-in: what it keeps, what it writes, and what it refuses.</summary>
+[Collection("Host")]
+public sealed class AttributionSdkTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sdk-attribution-" + Guid.NewGuid().ToString("N"));
+    private readonly CaptureLogSink _sink = new();
+
+    public AttributionSdkTests() => EngineLog.AddSink(_sink);
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(_sink);
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Started_events_are_kept_in_order_and_appended_as_json_lines_that_a_later_run_extends()
+    {
+        var path = Path.Combine(_folder, AttributionSdk.FileName);
+        var first = Started(path);
+        first.SendEvent("af_level_achieved", [new("af_level", "7")]);
+        first.SendEvent("zone_unlocked", [new("zone", "A"), new("hours_spent", "1.5"), new("note", null)]);
+        Started(path).SendEvent("af_ad_view", [new("af_revenue", "0.01")]);
+
+        Assert.Equal(["af_level_achieved", "zone_unlocked"], first.Events.Select(e => e.Name));
+        Assert.Equal("1.5", first.Events[1]["hours_spent"]);
+        var lines = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(["af_level_achieved", "zone_unlocked", "af_ad_view"], lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal("[[\"zone\",\"A\"],[\"hours_spent\",\"1.5\"],[\"note\",null]]", lines[1].GetProperty("values").GetRawText());
+    }
+
+    [Fact]
+    public void Without_a_developer_key_it_does_not_start_and_drops_events_with_one_clear_error()
+    {
+        var sdk = new AttributionSdk(filePath: null);
+        sdk.SendEvent("early", []);
+        sdk.Init(" ", conversionDataListener: null);
+        sdk.Start();
+        sdk.SendEvent("af_purchase", [new("af_price", "1")]);
+
+        Assert.False(sdk.Started);
+        Assert.Empty(sdk.Events);
+        Assert.Contains(_sink.AtLevel(LogLevel.Error), e => e.Text == "Attribution: no developer key; events will not be sent.");
+    }
+
+    [Fact]
+    public void An_unwritable_file_keeps_the_events_in_memory_and_is_reported_once()
+    {
+        Directory.CreateDirectory(_folder);
+        var blocked = Path.Combine(_folder, "blocked");
+        Directory.CreateDirectory(blocked);
+        var sdk = Started(blocked);
+
+        sdk.SendEvent("one", []);
+        sdk.SendEvent("two", []);
+
+        Assert.Equal(2, sdk.Events.Count);
+        Assert.Single(_sink.AtLevel(LogLevel.Error), e => e.Text.StartsWith("Attribution: cannot write the events file", StringComparison.Ordinal));
+    }
+
+    private static AttributionSdk Started(string? path)
+    {
+        var sdk = new AttributionSdk(path);
+        sdk.Init("dev-key", conversionDataListener: null);
+        sdk.Start();
+        return sdk;
+    }
+}
