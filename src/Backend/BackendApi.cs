@@ -98,6 +98,12 @@ internal sealed class BackendApi
             {
                 await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.DataTooLarge, "The request is too large"));
             }
+            catch (System.Data.Common.DbException e)
+            {
+                // The store failed, not the caller: the client hears "service unavailable" and loses nothing.
+                _options.ErrorLog?.Invoke("The game backend's store failed on " + route + ": " + e.Message);
+                await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service is unavailable"));
+            }
         });
 
     /// <summary>Applies a scripted fault; false when the call ends there.</summary>

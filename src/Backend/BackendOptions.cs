@@ -29,6 +29,9 @@ public sealed class BackendOptions
     /// <summary>Faults the next calls meet; tests script them, a real node has none.</summary>
     public BackendFaults Faults { get; set; } = new();
 
+    /// <summary>Hears the node's own failures (a store that cannot be reached, ...); never a request's content.</summary>
+    public Action<string>? ErrorLog { get; set; }
+
     /// <summary>Whether the request log of the web host is written (off: a request line can hold a player's address).</summary>
     public bool LogRequests { get; set; }
 }

@@ -6,6 +6,7 @@ namespace Backend.Tests;
 public sealed class SqliteServiceTests : ServiceTests
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("backend-test-").FullName;
+    private readonly System.Collections.Concurrent.ConcurrentBag<string> _errors = new();
 
     [Fact]
     public async Task TheDatabaseHoldsNoCustomIdOrTicketInClear()
@@ -20,8 +21,30 @@ public sealed class SqliteServiceTests : ServiceTests
         Assert.DoesNotContain(login.SessionTicket, bytes, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task AFailingStoreIsServiceUnavailableToTheClientAndLoggedByTheNode()
+    {
+        var client = Client();
+        await client.Login("device-z");
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_folder, BackendStores.DatabaseFileName)))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE player_data";
+            command.ExecuteNonQuery();
+        }
+
+        var code = await Calls.Fails<Sdk.GameBackend.UpdateUserDataResult>((ok, fail) => client.UpdateUserData(new Sdk.GameBackend.UpdateUserDataRequest { Data = new() { ["save_data"] = "x" } }, ok, fail));
+
+        Assert.Equal(Sdk.GameBackend.BackendErrorCode.ServiceUnavailable, code);
+        var line = Assert.Single(_errors);
+        Assert.StartsWith("The game backend's store failed on /Client/UpdateUserData", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("device-z", line, StringComparison.Ordinal);
+    }
+
     protected override Task ConfigureAsync(BackendOptions options)
     {
+        options.ErrorLog = _errors.Add;
         options.DataFolder = _folder;
         return Task.CompletedTask;
     }

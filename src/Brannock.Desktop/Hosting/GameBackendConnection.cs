@@ -40,7 +40,7 @@ internal sealed class GameBackendConnection : IDisposable
 
         try
         {
-            var host = BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(dataFolder, FolderName) }).GetAwaiter().GetResult();
+            var host = BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(dataFolder, FolderName), ErrorLog = EngineLog.LogError }).GetAwaiter().GetResult();
             EngineLog.Log("Game backend started in the game on " + host.BaseAddress);
             return new GameBackendConnection(host, host.BaseAddress);
         }
