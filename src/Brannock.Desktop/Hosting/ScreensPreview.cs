@@ -6,7 +6,10 @@ using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Core.SharedData.Upgrades;
+using Plinth.Core.Prestige;
 using Plinth.Core.Windows;
+using Plinth.Gravelmoor.Configs;
+using Plinth.Gravelmoor.Model;
 
 namespace Brannock.Desktop.Hosting;
 
@@ -16,13 +19,14 @@ namespace Brannock.Desktop.Hosting;
 /// with the maximum choice), "screens-upgrade-ad" (one level out of reach: the ad button in the buy button's place),
 /// "screens-upgrade-max" (a station at its last level), "screens-reward" (the reward announcement) and
 /// "screens-funds" (the live currency and fixed amounts over the world, with the stations' upgrade buttons),
-/// "screens-offline" (the offline revenue) and "screens-prestige" (the next prestige level of a zone).
+/// "screens-offline" (the offline revenue), "screens-prestige" (the next prestige level of a zone) and "screens-map"
+/// (the world map's overlay with its zone list slid in), "screens-map-revenue" (the same with the list out).
 /// </summary>
 internal sealed class ScreensPreview : Behaviour
 {
     public const string Prefix = "screens-";
 
-    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige"];
+    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige", "map", "map-revenue"];
 
     private string _screen = string.Empty;
     private bool _opened;
@@ -76,6 +80,11 @@ internal sealed class ScreensPreview : Behaviour
                 _gold.Add(new BigNumber(2_400_000));
                 windows.Show<PrestigeWindow, IPrestigeController, bool>(new DemoPrestige(HeldPriceLink.Costing(_goldLink, 1_500_000), Reward(250_000)));
                 break;
+            case "map":
+            case "map-revenue":
+                _gold.Add(new BigNumber(12_480));
+                ShowMap(windows, listShown: _screen == "map");
+                break;
             default:
                 _gold.Add(new BigNumber(12_480));
                 break;
@@ -94,6 +103,35 @@ internal sealed class ScreensPreview : Behaviour
             }
         });
     }
+
+    private void ShowMap(IWindowsManager windows, bool listShown)
+    {
+        var game = new StandInIdleGame { Funds = _goldLink! };
+        (string Name, int Level, long Speed, float SpeedFloat, long Revenue)[] zones =
+            [("Cinder", 2, 48_200, 0f, 1_250_000), ("Glacia", 0, 0, 12.5f, 3_400), ("Verdant", 4, 2_400_000, 0f, 96_000_000)];
+        foreach (var (name, level, speed, speedFloat, revenue) in zones)
+        {
+            var config = DataAsset.CreateInstance<ZoneConfig>();
+            config.prestige.levels = [Level(1f), Level(2f), Level(3.5f), Level(5f), Level(8f)];
+            var link = HeldZoneLink.Holding("Zones/" + name, config);
+            game.Zones.Add(new Zone { link = link, prestige = new ZonePrestigeState { level = level }, idleProductionSpeed = new BigNumber(speed), idleProductionSpeedFloat = speedFloat });
+            game.ZoneRevenue[link] = new BigNumber(revenue);
+        }
+
+        windows.GetWindow<MapWindow>().Done(window =>
+        {
+            window.game = game;
+            windows.Show<MapWindow, IIdleWorldMap>(game).Done(shown =>
+            {
+                if (listShown)
+                {
+                    shown.OnShowZonesClick();
+                }
+            });
+        });
+    }
+
+    private static PrestigeSettings.PresigeLevel Level(float multiplier) => new() { multiplier = multiplier };
 
     private UpgradeSettings Settings() => new()
     {
@@ -263,6 +301,25 @@ internal sealed class ScreensPreview : Behaviour
         }
 
         public bool ShouldBeShown() => true;
+    }
+
+    /// <summary>A zone config link that holds its config in memory.</summary>
+    private sealed class HeldZoneLink : ZoneConfigLink
+    {
+        private ZoneConfig? _held;
+
+        public override ZoneConfig? Value => _held;
+
+        public static HeldZoneLink Holding(string path, ZoneConfig config)
+        {
+            var link = Create<HeldZoneLink>(path);
+            link._held = config;
+            return link;
+        }
+
+        public override IPromise<ZoneConfig> Load() => Promise<ZoneConfig>.Resolved(_held!);
+
+        public override void Load(Action<ZoneConfig> result, Action<Exception>? fail) => result(_held!);
     }
 
     /// <summary>A price in the held currency.</summary>

@@ -16,6 +16,7 @@ public static class ScreenTemplates
         Add<RewardAnounceWindow>(store, RewardAnounceTemplate.Build);
         Add<OfflineRevenueWindow>(store, OfflineRevenueTemplate.Build);
         Add<PrestigeWindow>(store, PrestigeTemplate.Build);
+        Add<MapWindow>(store, MapTemplate.Build);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

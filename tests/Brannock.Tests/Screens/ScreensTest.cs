@@ -27,6 +27,8 @@ public abstract class ScreensTest : WindowsTest
         _storage.SetUp(App);
         _storage.Init();
         App.Storage = _storage;
+        AppClock = new ManualClock(1_000);
+        App.Clock = AppClock;
         var localization = new FakeLocalization();
         AppLocalization.Provider = () => localization;
         App.ReadyModules[ModuleLink.Create<IEventManager>()] = new SceneObject("Events").AddComponent<EventsManager>();
@@ -41,11 +43,14 @@ public abstract class ScreensTest : WindowsTest
         Content.Template<WindowLink>(typeof(RewardAnounceWindow).ToAddress(), RewardAnounceTemplate.Build);
         Content.Template<WindowLink>(typeof(OfflineRevenueWindow).ToAddress(), OfflineRevenueTemplate.Build);
         Content.Template<WindowLink>(typeof(PrestigeWindow).ToAddress(), PrestigeTemplate.Build);
+        Content.Template<WindowLink>(typeof(MapWindow).ToAddress(), MapTemplate.Build);
         var goldPrice = DataAsset.CreateInstance<FundsPrice>();
         goldPrice.source = Gold;
         GoldPrice = Content.Asset<PriceLink>("Prices/Gold", goldPrice);
         Frames(1);
     }
+
+    protected ManualClock AppClock { get; }
 
     protected FundsSourceLink Gold { get; }
 
