@@ -78,3 +78,21 @@ public sealed class FakeSocial : ISocialAppEvents
     public void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?> parameters) =>
         Purchases.Add((amount, currency, parameters.ToArray()));
 }
+
+/// <summary>An analytics module that writes each game event as one line: name, then key=value:type per parameter in order.</summary>
+public static class AnalyticsJournal
+{
+    public static IAnalyticsManager Into(List<string> journal)
+    {
+        var analytics = Fake.Of<IAnalyticsManager>(out var fake);
+        fake.Answers[nameof(IAnalyticsManager.LogEvent)] = (Func<object?[], object?>)(args =>
+        {
+            journal.Add(Line((string)args[0]!, ((string Key, object? Value)[])args[1]!));
+            return null;
+        });
+        return analytics;
+    }
+
+    public static string Line(string name, (string Key, object? Value)[] args) =>
+        name + " " + string.Join(" ", args.Select(a => a.Key + "=" + Convert.ToString(a.Value, System.Globalization.CultureInfo.InvariantCulture) + ":" + a.Value?.GetType().Name));
+}

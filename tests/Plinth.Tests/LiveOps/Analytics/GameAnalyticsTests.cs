@@ -28,12 +28,7 @@ public sealed class GameAnalyticsTests : AppTest
         _module = Fake.Of<IIdleGameModule>(out _moduleFake);
         _moduleFake.Answers[nameof(IIdleGameModule.SecondsSpentInGame)] = (Func<object?>)(() => _seconds);
         _moduleFake.Answers[nameof(IIdleGameModule.GetGameController)] = (Func<object?>)(() => _game?.Game);
-        var analytics = Fake.Of<IAnalyticsManager>(out var analyticsFake);
-        analyticsFake.Answers[nameof(IAnalyticsManager.LogEvent)] = (Func<object?[], object?>)(args =>
-        {
-            _journal.Add(Line((string)args[0]!, ((string Key, object? Value)[])args[1]!));
-            return null;
-        });
+        var analytics = AnalyticsJournal.Into(_journal);
         var shop = Fake.Of<IShopManager>(out _shop);
         var tutorial = Fake.Of<ITutorialController>((nameof(ITutorialController.CurrentStep), _step));
         _analytics = new SceneObject("Analytics").AddComponent<GravelmoorAnalytics>();
@@ -151,9 +146,6 @@ public sealed class GameAnalyticsTests : AppTest
     }
 
     private static ILink Link(string path) => Fake.Of<ILink>((nameof(ILink.GetPath), path), (nameof(ILink.HasValue), true));
-
-    private static string Line(string name, (string Key, object? Value)[] args) =>
-        name + " " + string.Join(" ", args.Select(a => a.Key + "=" + Convert.ToString(a.Value, CultureInfo.InvariantCulture) + ":" + a.Value?.GetType().Name));
 
     private TestGame Create(string zone)
     {
