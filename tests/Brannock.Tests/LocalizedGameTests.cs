@@ -56,6 +56,7 @@ public sealed class LocalizedGameTests : GameHostTest
     [InlineData("ends_in")]
     [InlineData("coming_soon")]
     [InlineData("#max")]
+    [MemberData(nameof(ScreenKeys))]
     public void Every_key_the_game_shows_has_a_text_in_every_shipped_language(string key)
     {
         var rows = File.ReadAllLines(Path.Combine(AssetStoreOptions.ShippedContent().ContentRoot!, "Resources", "localization.tsv"));
@@ -66,6 +67,8 @@ public sealed class LocalizedGameTests : GameHostTest
         Assert.Equal(header.Length, row!.Length);
         Assert.All(row.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text)));
     }
+
+    public static TheoryData<string> ScreenKeys() => [.. Brannock.Screens.SettingsTemplates.Keys];
 
     [Fact]
     public void The_font_is_asked_for_every_character_of_the_shipped_sheet()

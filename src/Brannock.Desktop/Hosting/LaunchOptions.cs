@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--backend URL] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend] [--show-ad] [--show-live-ops daily-reward|rate-us] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--backend URL] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend] [--show-ad] [--show-live-ops daily-reward|rate-us] [--show-window settings|languages] [--developer] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -36,6 +36,12 @@ internal sealed class LaunchOptions
 
     /// <summary>A live-operations window to show over the game once it has started ("daily-reward" or "rate-us"), or none.</summary>
     public string? ShowLiveOps { get; private set; }
+
+    /// <summary>A game window to open over the game once it has started ("settings", "languages"), or none.</summary>
+    public string? ShowWindow { get; private set; }
+
+    /// <summary>Debug builds: the settings window shows its developer controls.</summary>
+    public bool Developer { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -83,6 +89,20 @@ internal sealed class LaunchOptions
                     break;
                 case "--show-ad":
                     o.ShowAd = true;
+                    break;
+#if DEBUG
+                case "--developer":
+                    o.Developer = true;
+                    break;
+#endif
+                case "--show-window":
+                    o.ShowWindow = Value();
+                    if (!WindowPreview.Exists(o.ShowWindow))
+                    {
+                        error = $"--show-window needs one of: {string.Join(", ", WindowPreview.Names)}";
+                        return null;
+                    }
+
                     break;
                 case "--show-live-ops":
                     o.ShowLiveOps = Value();

@@ -96,6 +96,17 @@ internal static class Launcher
             preview.AddComponent<LiveOpsPreview>().window = options.ShowLiveOps;
         }
 
+#if DEBUG
+        global::Brannock.Screens.SettingsTemplates.DeveloperControlsByDefault = options.Developer;
+#endif
+
+        if (options.ShowWindow != null)
+        {
+            var preview = new SceneObject("Window Preview");
+            preview.MarkPersistent();
+            preview.AddComponent<WindowPreview>().window = options.ShowWindow;
+        }
+
         var content = AssetStoreOptions.ShippedContent();
         var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
         if (options.Unthrottled)

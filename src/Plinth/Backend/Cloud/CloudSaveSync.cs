@@ -13,13 +13,17 @@ namespace Plinth.Core;
 /// without a local game holds its uploads until the cloud copy has been looked at, which happens as soon as the
 /// login connects.
 /// </remarks>
-public sealed class CloudSaveSync
+public sealed class CloudSaveSync : ISaveTimers
 {
     private readonly ICloudAuthentication _auth;
     private readonly ISaveStorage _storage;
     private readonly ITimer _timer;
     private bool _checkPending;
     private bool _uploading;
+
+    // Each start arms its own chain of waits; a wait armed before a stop must not upload after it.
+    private int _run;
+    private Promise? _inFlight;
 
     public CloudSaveSync(ICloudAuthentication auth, ISaveStorage storage, ITimer timer, float frequency = 60f)
     {
@@ -69,19 +73,62 @@ public sealed class CloudSaveSync
         }
 
         _uploading = true;
-        ArmUpload();
+        ArmUpload(++_run);
     }
 
-    private void ArmUpload() => _timer.WaitForUnscaled(Frequency).Done(() =>
+    /// <summary>
+    /// Stops the upload timer; the promise settles once an upload already sent has been answered, so nothing this
+    /// timer sent can land after what the caller does next.
+    /// </summary>
+    public IPromise StopUploads()
     {
-        if (_checkPending)
+        _uploading = false;
+        _run++;
+        if (_inFlight == null)
         {
-            ArmUpload();
+            return Promise.Resolved();
+        }
+
+        var stopped = Promise.Create();
+        _inFlight.Always(stopped.Resolve);
+        return stopped;
+    }
+
+    IPromise ISaveTimers.StopSaveTimers() => StopUploads();
+
+    void ISaveTimers.StartSaveTimers() => StartUploads();
+
+    private void ArmUpload(int run) => _timer.WaitForUnscaled(Frequency).Done(() =>
+    {
+        if (run != _run)
+        {
             return;
         }
 
-        _auth.UploadSaveStorageData().Then(ArmUpload, _ => ArmUpload());
+        if (_checkPending)
+        {
+            ArmUpload(run);
+            return;
+        }
+
+        var upload = Promise.Create();
+        _inFlight = upload;
+        _auth.UploadSaveStorageData().Then(() => Uploaded(upload, run), _ => Uploaded(upload, run));
     });
+
+    private void Uploaded(Promise upload, int run)
+    {
+        if (_inFlight == upload)
+        {
+            _inFlight = null;
+        }
+
+        upload.Resolve();
+        if (run == _run)
+        {
+            ArmUpload(run);
+        }
+    }
 
     private void OnConnectedChanged(bool connected)
     {
