@@ -17,6 +17,7 @@ public static class ScreenTemplates
         Add<OfflineRevenueWindow>(store, OfflineRevenueTemplate.Build);
         Add<PrestigeWindow>(store, PrestigeTemplate.Build);
         Add<MapWindow>(store, MapTemplate.Build);
+        Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>
