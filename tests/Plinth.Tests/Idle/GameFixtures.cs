@@ -50,6 +50,7 @@ public abstract class GameTest : IdleTest
     /// <summary>The content; call once per test, after setting anything the configs should carry.</summary>
     protected void World(int factories = 5, Action<FactoryConfig>? factory = null, Action<WorkplaceConfig>? workplace = null, List<SeasonEventLink>? events = null, bool breakReef = false)
     {
+        using var batch = Content.Deferred();
         var factoryLink = Asset<FactoryConfigLink>("Configs/Factories", FactoryConfig(factories, factory));
         var transporterLink = Asset<TransporterConfigLink>("Configs/Transporter", TransporterConfig(c => c.defaultState.capacity = 200));
         var workplaceLink = Asset<WorkplaceConfigLink>("Configs/Workplace", WorkplaceConfig(workplace));
