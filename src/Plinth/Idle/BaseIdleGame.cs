@@ -109,9 +109,12 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     {
     }
 
+    /// <summary>The stage manager the module switches its stages with; made once at start-up.</summary>
+    protected virtual IStageManager CreateStageManager() => new StageManager(App);
+
     protected override IPromise GetInitPromise()
     {
-        StageManager = new StageManager(App);
+        StageManager = CreateStageManager();
         StageManager.OnStageLoaded += StageManager_OnStageLoaded;
         var startUp = Promise.Create();
         seasonPass = App.GetModule<ISeasonPass>();

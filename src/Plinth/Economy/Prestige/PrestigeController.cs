@@ -87,7 +87,11 @@ public abstract class PrestigeController<T, S> : IPrestigeController
                 }
 
                 prestigeState.level += 1;
-                next.reward?.AddReward().Catch(e => EngineLog.LogError("Prestige reward of " + link?.GetPath() + " failed: " + e.Message));
+                if (next.reward is { HasValue: true })
+                {
+                    next.reward.AddReward().Catch(e => EngineLog.LogError("Prestige reward of " + link?.GetPath() + " failed: " + e.Message));
+                }
+
                 ProcessUpgrade().Then(
                     () =>
                     {
