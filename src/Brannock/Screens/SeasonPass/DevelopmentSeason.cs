@@ -12,8 +12,8 @@ public static class DevelopmentSeason
     public const string Address = "Seasons/Development";
     public const string NameKey = "#season_development";
 
-    /// <summary>Copies <paramref name="shippedRoot"/> to <paramref name="folder"/> and adds the season there; gives the copy's root.</summary>
-    public static string Write(string shippedRoot, string folder, DateTimeOffset start, DateTimeOffset end)
+    /// <summary>Copies <paramref name="shippedRoot"/> to <paramref name="folder"/> and adds the season there, at <paramref name="address"/>; gives the copy's root.</summary>
+    public static string Write(string shippedRoot, string folder, DateTimeOffset start, DateTimeOffset end, string address = Address)
     {
         ArgumentException.ThrowIfNullOrEmpty(shippedRoot);
         ArgumentException.ThrowIfNullOrEmpty(folder);
@@ -49,16 +49,16 @@ public static class DevelopmentSeason
             ["milestones"] = milestones,
         };
         Directory.CreateDirectory(System.IO.Path.Combine(folder, "Seasons"));
-        File.WriteAllText(System.IO.Path.Combine(folder, Address + ".json"), season.ToJsonString());
+        File.WriteAllText(System.IO.Path.Combine(folder, address + ".json"), season.ToJsonString());
 
         var configPath = System.IO.Path.Combine(folder, "Configs", "SeasonPassConfig.json");
         var config = JsonNode.Parse(File.ReadAllText(configPath))!.AsObject();
-        config["currentSeason"] = Ref(Address);
+        config["currentSeason"] = Ref(address);
         File.WriteAllText(configPath, config.ToJsonString());
 
         var catalogPath = System.IO.Path.Combine(folder, "catalog.json");
         var catalog = JsonNode.Parse(File.ReadAllText(catalogPath))!.AsObject();
-        catalog["entries"]!.AsArray().Add(new JsonObject { ["address"] = Address, ["type"] = "Plinth.SeasonPass.Season", ["group"] = "default" });
+        catalog["entries"]!.AsArray().Add(new JsonObject { ["address"] = address, ["type"] = "Plinth.SeasonPass.Season", ["group"] = "default" });
         File.WriteAllText(catalogPath, catalog.ToJsonString());
         return folder;
     }
