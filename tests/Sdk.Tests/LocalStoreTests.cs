@@ -4,6 +4,7 @@ using Sdk.Store;
 
 namespace Sdk.Tests;
 
+[Collection("Host")]
 public sealed class LocalStoreTests : IDisposable
 {
     private static readonly StoreProduct _gems = new("gems_small", ProductKind.Consumable, "$0.99");
@@ -98,6 +99,53 @@ public sealed class LocalStoreTests : IDisposable
 
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Fact]
+    public void What_the_player_owns_outlives_the_store_in_its_record_file_and_an_unreadable_record_is_set_aside()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "local-store-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(folder, "store.json");
+        try
+        {
+            using (var first = new LocalStore(new StoreOptions { Scheduler = _scheduler, Clock = _clock, RecordFile = file }))
+            {
+                first.Initialize([_noAds, _vip, _gems], (_, _) => { });
+                _scheduler.Advance(1d);
+                first.Purchase("no_ads", (_, _) => { });
+                first.Purchase("vip_weekly", (_, _) => { });
+                first.Purchase("gems_small", (_, _) => { });
+                _scheduler.Advance(1d);
+            }
+
+            using (var next = new LocalStore(new StoreOptions { Scheduler = _scheduler, Clock = _clock, RecordFile = file }))
+            {
+                Assert.True(next.IsOwned("no_ads"));
+                Assert.True(next.IsSubscriptionActive("vip_weekly"));
+                Assert.Equal(new DateTime(2024, 3, 8, 10, 0, 0, DateTimeKind.Utc), next.GetSubscriptionExpiry("vip_weekly"));
+                Assert.False(next.IsOwned("gems_small"));
+            }
+
+            File.WriteAllText(file, "{ broken");
+            var sink = new CaptureLogSink();
+            EngineLog.AddSink(sink);
+            try
+            {
+                using var after = new LocalStore(new StoreOptions { Scheduler = _scheduler, Clock = _clock, RecordFile = file });
+                Assert.False(after.IsOwned("no_ads"));
+            }
+            finally
+            {
+                EngineLog.RemoveSink(sink);
+            }
+
+            Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("cannot be read", StringComparison.Ordinal));
+            Assert.Single(Directory.GetFiles(folder, "store.json.unreadable-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private void Start()

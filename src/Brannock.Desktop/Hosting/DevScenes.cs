@@ -7,18 +7,25 @@ namespace Brannock.Desktop.Hosting;
 /// <summary>
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
 /// sprites on two sorting layers, a ship in front of a planet in front of the stars; "windows" shows a dialog bouncing
-/// in over a full-screen window under the top bar; "screens-…" open one of the game's screens over the running game.
+/// in over a full-screen window under the top bar; "screens-…" open one of the game's screens over the running game,
+/// and the supervisor and booster scenes ("supervisors", "boosters", …) one of those.
 /// </summary>
 internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).ToArray();
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
     public static void Build(string name, EngineHost host)
     {
+        if (SupervisorBoosterPreview.Exists(name))
+        {
+            SupervisorBoosterPreview.Install(host, name);
+            return;
+        }
+
         if (name.StartsWith(ScreensPreview.Prefix, StringComparison.Ordinal))
         {
             ScreensPreview.Install(host, name[ScreensPreview.Prefix.Length..]);

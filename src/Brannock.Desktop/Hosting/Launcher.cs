@@ -2,12 +2,15 @@ using Brannock.Core;
 using Engine;
 using Engine.Raylib;
 using Plinth.Core;
+using Sdk.Store;
 
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>Starts the game in the mode the command line asked for and turns the outcome into an exit code.</summary>
 internal static class Launcher
 {
+    public const string StoreRecordFile = "local-store.json";
+
     private const float HeadlessFrame = 1f / 60f;
 
     public static int Run(LaunchOptions options)
@@ -30,6 +33,10 @@ internal static class Launcher
         try
         {
             using var backend = GameBackendConnection.Open(options.Backend, options.DataPath);
+
+            // The real-money store keeps what the player owns in the data folder, as a store account would.
+            using var store = new LocalStore(new StoreOptions { RecordFile = Path.Combine(options.DataPath, StoreRecordFile) });
+            LocalStore.Current = store;
             KernelLoadHooks.Register();
             var device = new DeviceServices(
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),

@@ -7,7 +7,8 @@ namespace Brannock.Screens;
 public static class ScreenTemplates
 {
     /// <summary>Every character the templates write themselves (localized texts come from the sheet).</summary>
-    public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters;
+    public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters + SupervisorWindowsTemplate.Characters
+        + BoosterWindowsTemplate.Characters;
 
     public static void Register(AssetStore store)
     {
@@ -17,6 +18,9 @@ public static class ScreenTemplates
         Add<OfflineRevenueWindow>(store, OfflineRevenueTemplate.Build);
         Add<PrestigeWindow>(store, PrestigeTemplate.Build);
         Add<MapWindow>(store, MapTemplate.Build);
+        Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
+        SupervisorWindowsTemplate.Register(store);
+        BoosterWindowsTemplate.Register(store);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine;
 using Sdk.Ads;
 
@@ -32,6 +35,7 @@ public sealed class LocalStore : IDisposable
         }
 
         Scheduler = Options.Scheduler ?? _ownScheduler!;
+        ReadRecord();
     }
 
     /// <summary>The store of the process: the one the game uses, or the one a test put in. Made on first use.</summary>
@@ -189,6 +193,12 @@ public sealed class LocalStore : IDisposable
 
     private void Grant(StoreProduct product)
     {
+        GrantInMemory(product);
+        WriteRecord();
+    }
+
+    private void GrantInMemory(StoreProduct product)
+    {
         switch (product.Kind)
         {
             case ProductKind.NonConsumable:
@@ -199,6 +209,79 @@ public sealed class LocalStore : IDisposable
                 var from = _expiries.TryGetValue(product.Id, out var end) && end > now ? end : now;
                 _expiries[product.Id] = from + product.Period;
                 break;
+        }
+    }
+
+    /// <summary>Reads what the player owns; an unreadable record is set aside with an error and the store starts empty.</summary>
+    private void ReadRecord()
+    {
+        var path = Options.RecordFile;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? throw new JsonException("The record is empty.");
+            foreach (var id in root["owned"]?.AsArray() ?? [])
+            {
+                _owned.Add(id!.GetValue<string>());
+            }
+
+            foreach (var (id, end) in root["subscriptions"]?.AsObject() ?? [])
+            {
+                _expiries[id] = DateTime.Parse(end!.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            _owned.Clear();
+            _expiries.Clear();
+            var aside = path + ".unreadable-" + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+            EngineLog.LogError("The store's record " + path + " cannot be read (" + e.Message + "); it is kept as " + aside + " and the store starts with nothing owned.");
+            TryMove(path, aside);
+        }
+    }
+
+    /// <summary>Written whole to a side file and swapped in, so a run cut off mid-write leaves the old record.</summary>
+    private void WriteRecord()
+    {
+        var path = Options.RecordFile;
+        if (string.IsNullOrEmpty(path))
+        {
+            return;
+        }
+
+        var subscriptions = new JsonObject();
+        foreach (var (id, end) in _expiries)
+        {
+            subscriptions[id] = end.ToString("O", CultureInfo.InvariantCulture);
+        }
+
+        var root = new JsonObject { ["owned"] = new JsonArray(_owned.Select(id => (JsonNode)id).ToArray()), ["subscriptions"] = subscriptions };
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var next = path + ".next";
+            File.WriteAllText(next, root.ToJsonString());
+            File.Move(next, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The store's record " + path + " cannot be written: " + e.Message);
+        }
+    }
+
+    private static void TryMove(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The store's record " + from + " cannot be set aside: " + e.Message);
         }
     }
 }

@@ -15,4 +15,10 @@ public sealed class StoreOptions
 
     /// <summary>The clock subscriptions run out by; the current host's device clock when none.</summary>
     public IDeviceClock? Clock { get; init; }
+
+    /// <summary>
+    /// Where the store keeps what the player owns (one-time products, subscription ends) between runs, as a store
+    /// account would; none keeps it in memory only.
+    /// </summary>
+    public string? RecordFile { get; init; }
 }

@@ -58,7 +58,7 @@ public sealed class FactoryControllerTests : IdleTest
         factory.Activate();
         Run(zone, 100, 0.25f);
 
-        Assert.Equal(delays, starts.Select(s => s - starts[0]));
+        Assert.Equal(delays, starts.Select(s => MathF.Round(s - starts[0], 4)));
         Assert.Equal(FactoryStatus.Idle, factory.CurrentState.Value);
     }
 

@@ -36,8 +36,11 @@ public abstract class IdleTest : SupervisorTest
         TransporterBoosters.moveSpeedBooster = Link.Create<BoosterTargetLink>("Targets/TransporterMove");
         TransporterBoosters.loadingSpeedBooster = Link.Create<BoosterTargetLink>("Targets/Loading");
         Roster = new SharedSupervisorsManager(RosterState, Time);
-        SoftPrice = Asset<PriceLink>("Prices/Gold", GoldPrice());
-        Unlocked = Asset<UnlockerLink>("Unlockers/Factory", UnlockedConfig());
+        using (Content.Deferred())
+        {
+            SoftPrice = Asset<PriceLink>("Prices/Gold", GoldPrice());
+            Unlocked = Asset<UnlockerLink>("Unlockers/Factory", UnlockedConfig());
+        }
     }
 
     protected FakeBoosters Boosters { get; }

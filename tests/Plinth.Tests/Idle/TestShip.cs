@@ -28,9 +28,17 @@ public sealed class TestShip : TransporterController<ShipStatus>
 
     public List<string> Events { get; } = [];
 
+    public Action? OnUpdate { get; set; }
+
     public ShipStatus Status => GetStatus<ShipStatus>();
 
     public override bool IsLoading() => Status == ShipStatus.Loading;
+
+    public override void Update(float delta)
+    {
+        OnUpdate?.Invoke();
+        base.Update(delta);
+    }
 
     public new float GetTravelTimeToStartPoint() => base.GetTravelTimeToStartPoint();
 

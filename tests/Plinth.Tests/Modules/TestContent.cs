@@ -17,12 +17,23 @@ internal sealed class TestContent : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "plinth-content-" + Guid.NewGuid().ToString("N"));
     private readonly JsonArray _entries = new();
     private readonly List<(string Address, Func<SceneObject> Builder, bool Preloaded)> _templates = new();
+    private int _deferred;
 
     public TestContent(EngineHost host)
     {
         _host = host;
         Directory.CreateDirectory(_root);
         AddrCache.Dispose();
+    }
+
+    /// <summary>
+    /// Declarations inside the scope preload the folder once, when the scope ends, instead of once each: for fixtures
+    /// that declare many assets before reading any of them.
+    /// </summary>
+    public IDisposable Deferred()
+    {
+        _deferred++;
+        return new DeferredScope(this);
     }
 
     /// <summary>Writes the config as its content file and preloads it; the link reaches it synchronously.</summary>
@@ -41,7 +52,7 @@ internal sealed class TestContent : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, file.ToJsonString());
         _entries.Add(new JsonObject { ["address"] = address, ["type"] = type.FullName });
-        Preload();
+        PreloadUnlessDeferred();
         return Link.Create<TLink>(address);
     }
 
@@ -89,6 +100,14 @@ internal sealed class TestContent : IDisposable
         }
     }
 
+    private void PreloadUnlessDeferred()
+    {
+        if (_deferred == 0)
+        {
+            Preload();
+        }
+    }
+
     private void Preload()
     {
         AddrCache.Dispose();
@@ -110,6 +129,25 @@ internal sealed class TestContent : IDisposable
         if (preload.CurrentState != PromiseState.Resolved)
         {
             throw new InvalidOperationException("The test content did not preload.");
+        }
+    }
+
+    private sealed class DeferredScope(TestContent content) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended)
+            {
+                return;
+            }
+
+            _ended = true;
+            if (--content._deferred == 0)
+            {
+                content.Preload();
+            }
         }
     }
 }

@@ -18,8 +18,16 @@ public class InstantSoftCurrencyReward : DataAsset, IReward
     /// <summary>The whole part of the production per second times the seconds; 0 while no game runs.</summary>
     public BigNumber GetAmount()
     {
-        var speed = Game?.ProductionSpeed;
-        return speed == null ? new BigNumber(0) : speed.Value.Value * GetDurationSeconds();
+        try
+        {
+            var speed = Game?.ProductionSpeed;
+            return speed == null ? new BigNumber(0) : speed.Value.Value * GetDurationSeconds();
+        }
+        catch (InvalidOperationException)
+        {
+            // Between games (a zone change, before the first one) there is no production to count.
+            return new BigNumber(0);
+        }
     }
 
     public long GetDurationSeconds() => minutes * 60;
@@ -36,7 +44,14 @@ public class InstantSoftCurrencyReward : DataAsset, IReward
             return Promise.Rejected(new InvalidOperationException("Soft currency can be granted only while a game runs."));
         }
 
-        game.SoftFunds.Add(GetAmount());
-        return Promise.Resolved();
+        try
+        {
+            game.SoftFunds.Add(GetAmount());
+            return Promise.Resolved();
+        }
+        catch (InvalidOperationException e)
+        {
+            return Promise.Rejected(e);
+        }
     }
 }

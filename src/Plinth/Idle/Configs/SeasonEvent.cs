@@ -4,6 +4,7 @@ using Plinth.Core;
 namespace Plinth.Gravelmoor.Configs;
 
 /// <summary>A timed season event with its own world and its tasks.</summary>
+[PrewarmAsset]
 public class SeasonEvent : DataAsset, ITimeLimit
 {
     public UnixTimestamp startTime;
@@ -18,7 +19,7 @@ public class SeasonEvent : DataAsset, ITimeLimit
 
     public SpriteLink icon = new();
 
-    public long TimeTillStart => Math.Max(0, startTime.timestampSeconds - App.Now);
+    public long TimeTillStart => Math.Max(0, startTime.timestampSeconds - IdleClock.Now);
 
-    public long TimeTillEnd => Math.Max(0, endTime.timestampSeconds - App.Now);
+    public long TimeTillEnd => Math.Max(0, endTime.timestampSeconds - IdleClock.Now);
 }

@@ -1,0 +1,6 @@
+namespace Plinth.Gravelmoor;
+
+/// <summary>Marks the concrete game's sound controller.</summary>
+public interface ISoundController
+{
+}
