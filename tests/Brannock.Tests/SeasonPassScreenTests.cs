@@ -12,10 +12,24 @@ namespace Brannock.Tests;
 [Collection("Host")]
 public sealed class SeasonPassScreenTests : GameHostTest
 {
+    private (Plinth.SeasonPass.SeasonPassConfig Config, Plinth.SeasonPass.SeasonLink Season)? _restore;
+
+    public override void Dispose()
+    {
+        // The shipped config object outlives the test: the games of the other tests run without a season.
+        if (_restore is { } restore)
+        {
+            restore.Config.currentSeason = restore.Season;
+        }
+
+        SeasonPassView.Stages = null;
+        base.Dispose();
+    }
+
     [Fact]
     public void The_stage_opens_with_its_rows_claims_announce_the_rewards_and_returning_it_leaves_no_subscription()
     {
-        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(7));
+        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(5));
         var pass = Root.Main.SeasonPass!;
         pass.AddPoints(260);
         var stages = new StageManager(App.Core!);
@@ -55,7 +69,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
     [Fact]
     public void A_reward_of_a_milestone_ahead_opens_the_tooltip_locked_and_one_reached_without_the_lock()
     {
-        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(7));
+        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(5));
         Root.Main.SeasonPass!.AddPoints(150);
         var stages = new StageManager(App.Core!);
         SeasonPassView? view = null;
@@ -81,7 +95,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
     [InlineData(2, 10, 0, "Coming soon", false)]
     [InlineData(-10, -2, 0, "The event has ended", false)]
     [InlineData(-10, -2, 250, null, true)]
-    [InlineData(-1, 7, 0, null, true)]
+    [InlineData(-1, 5, 0, null, true)]
     public void The_button_opens_the_pass_only_while_the_season_runs_or_rewards_are_left(int startDays, int endDays, int points, string? toast, bool opens)
     {
         Boot(TimeSpan.FromDays(startDays), TimeSpan.FromDays(endDays));
@@ -106,20 +120,31 @@ public sealed class SeasonPassScreenTests : GameHostTest
     }
 
     /// <summary>
-    /// The game over the development season, with the device's clock put where the season's start and end are
-    /// <paramref name="start"/> and <paramref name="end"/> away. The season's dates stay the same in every test: the
-    /// content of an address is cached for the process.
+    /// The game over a development season of its own that starts and ends <paramref name="start"/> and
+    /// <paramref name="end"/> from now. The manifest is read once per process and its config object kept, so the
+    /// test points that object at its season and starts the game again; the object is put back afterwards.
     /// </summary>
     private void Boot(TimeSpan start, TimeSpan end)
     {
-        var seasonStart = new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
-        var seasonEnd = seasonStart + TimeSpan.FromDays(8);
-        var now = seasonStart - start;
-        Assert.Equal(seasonEnd - now, end);
-        Host.Device.Clock = new ManualDeviceClock(now.UtcDateTime);
-        var root = DevelopmentSeason.Write(AssetStoreOptions.ShippedContent().ContentRoot!, Path.Combine(Folder, "content"), seasonStart, seasonEnd);
+        var now = DateTimeOffset.UtcNow;
+        var address = "Seasons/Test" + Guid.NewGuid().ToString("N");
+        var root = DevelopmentSeason.Write(AssetStoreOptions.ShippedContent().ContentRoot!, Path.Combine(Folder, "content"), now + start, now + end, address);
         GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
         RunUntil(() => App.Core != null && App.Initialized);
+        if (Root.Main.SeasonPass?.TryGetCurrentSeason(out var running) == true && running?.GetPath() == address)
+        {
+            return;
+        }
+
+        var config = (Plinth.SeasonPass.SeasonPassConfig)App.Core!.GetModuleLink<ISeasonPass>()!.ConfigLink!.Value!;
+        _restore ??= (config, config.currentSeason);
+        config.currentSeason = Plinth.Core.Link.Create<Plinth.SeasonPass.SeasonLink>(address);
+        Host.RequestQuit();
+        Host.Step(1f / 60f);
+        Restart();
+        GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
+        RunUntil(() => App.Core != null && App.Initialized);
+        Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out _));
     }
 
     private void Frames(int count)
