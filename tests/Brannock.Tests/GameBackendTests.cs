@@ -51,24 +51,23 @@ public sealed class GameBackendTests : GameHostTest
     private ICloudAuthentication BootAndLogIn()
     {
         _client?.Dispose();
-        var transport = new CountingHandler(new SocketsHttpHandler());
-        _client = new GameBackendClient(new GameBackendClientOptions
+        var client = new GameBackendClient(new GameBackendClientOptions
         {
             BaseAddress = _service.BaseAddress,
-            Handler = transport,
             CallbackPoster = callback =>
             {
                 Dispatcher.RunOnMainThread(callback);
-                transport.Answered();
                 _replies.Release();
             },
         });
-        GameBackendClient.Current = _client;
+        _client = client;
+        GameBackendClient.Current = client;
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         for (var i = 0; i < 400 && !(App.Initialized && App.Core!.GetModule<ICloudAuthentication>() is { Connected.Value: true }); i++)
         {
-            // While a call is out, wait for its reply (not for time): it returns as soon as one has been handed over.
-            if (transport.InFlight > 0)
+            // While a call is out, wait for its reply (not for time). The count starts when the call is made, so a
+            // worker that is slow to pick the call up on a busy machine does not let the game's time-outs run first.
+            while (client.CallsInFlight > 0)
             {
                 Assert.True(_replies.Wait(TimeSpan.FromSeconds(30)), "The service did not answer.");
             }
@@ -77,30 +76,6 @@ public sealed class GameBackendTests : GameHostTest
         }
 
         return Assert.IsAssignableFrom<PlayfabAuthManager>(App.Core!.GetModule<ICloudAuthentication>());
-    }
-
-    /// <summary>Counts the calls sent and not yet answered on the main thread's queue, so the test waits only while one is.</summary>
-    private sealed class CountingHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
-    {
-        private int _inFlight;
-
-        public int InFlight => Volatile.Read(ref _inFlight);
-
-        public void Answered()
-        {
-            int seen;
-            do
-            {
-                seen = Volatile.Read(ref _inFlight);
-            }
-            while (seen > 0 && Interlocked.CompareExchange(ref _inFlight, seen - 1, seen) != seen);
-        }
-
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            Interlocked.Increment(ref _inFlight);
-            return base.SendAsync(request, cancellationToken);
-        }
     }
 
     private int CountPlayers()

@@ -26,7 +26,9 @@ internal sealed class SupervisorBoosterPreview : Behaviour
     private string _screen = string.Empty;
     private bool _opened;
     private DemoRecords? _records;
+    private readonly BoosterTargetLink _target = Link.Create<BoosterTargetLink>("Demo/Income");
     private long _now;
+    private BoosterConfigLink? _adBooster;
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -58,18 +60,34 @@ internal sealed class SupervisorBoosterPreview : Behaviour
                 windows.Show<SupervisorSellWindow, SupervisorSellWindow.Args>(new SupervisorSellWindow.Args(slot, sold, null));
                 break;
             case "boosters":
-                windows.Show<BoostersInventoryWindow, BoostersInventoryWindow.Args>(new BoostersInventoryWindow.Args(Boosters(out _, out _), null, null));
+                var inventory = Boosters(out _, out _);
+                windows.GetWindow<BoostersInventoryWindow>().Done(w =>
+                {
+                    w.boosterTarget = _target;
+                    w.adBooster = _adBooster!;
+                    windows.Show<BoostersInventoryWindow, BoostersInventoryWindow.Args>(new BoostersInventoryWindow.Args(inventory, null, null));
+                });
                 break;
             case "booster-activation":
                 var stocked = Boosters(out var hour, out _);
                 windows.Show<BoosterActivationWindow, (BoosterConfigLink, IBoosterManager)>((hour, stocked)).Done(w => w.Increase());
                 break;
             case "boosters-info":
-                windows.Show<BoostersInfoWindow, IBoosterManager>(Boosters(out _, out _));
+                var info = Boosters(out _, out _);
+                windows.GetWindow<BoostersInfoWindow>().Done(w =>
+                {
+                    w.boosterTarget = _target;
+                    windows.Show<BoostersInfoWindow, IBoosterManager>(info);
+                });
                 break;
             case "workplace-cleared":
                 var (workplace, _) = DemoWorkplace.Create(Boosters(out _, out _));
-                windows.Show<WorkplaceClearedWindow, Plinth.Gravelmoor.IWorkplace>(workplace);
+                var autoSkip = _records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 1, 600, 3, "Auto skip", _gem));
+                windows.GetWindow<WorkplaceClearedWindow>().Done(w =>
+                {
+                    w.autoSkipBoosterLink = autoSkip;
+                    windows.Show<WorkplaceClearedWindow, Plinth.Gravelmoor.IWorkplace>(workplace);
+                });
                 break;
             default:
                 Boosters(out _, out var instant);
@@ -114,12 +132,12 @@ internal sealed class SupervisorBoosterPreview : Behaviour
     private DemoBoosters Boosters(out BoosterConfigLink halfHour, out BoosterConfigLink instant)
     {
         var records = _records!;
-        var target = new BoosterTargetLink();
+        var target = _target;
         var boosters = new DemoBoosters(() => App.Core?.Clock?.Now.Value ?? _now);
-        var ad = records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 2, 3600, 2, "Video boost x2", _gem, activateInstantly: true));
-        var plus = records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Addition, 3, 1800, 5, "Income +3", _coin));
-        var forever = records.Hold<BoosterConfigLink>(Booster(BoosterType.Permanent, BoosterOperation.Multiplication, 2, 0, 1, "Golden drill x2", _gem));
-        halfHour = records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 3, 1800, 5, "Income x3", _coin));
+        var ad = _adBooster = records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 2, 3600, 2, "Video boost", _gem, activateInstantly: true));
+        var plus = records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Addition, 3, 1800, 5, "Drill bonus", _coin));
+        var forever = records.Hold<BoosterConfigLink>(Booster(BoosterType.Permanent, BoosterOperation.Multiplication, 2, 0, 1, "Golden drill", _gem));
+        halfHour = records.Hold<BoosterConfigLink>(Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 3, 1800, 5, "Triple income", _coin));
         var reward = records.Hold<RewardLink>(new Plinth.Core.SharedData.Funds.FundsReward { amount = 250_000, source = Link.Create<FundsSourceLink>("Funds/Gems") });
         var handler = records.Hold<InstantBoosterHandlerLink>(new InstantRewardBoosterHandler { rewards = [reward] });
         var instantConfig = Booster(BoosterType.Instant, BoosterOperation.Addition, 1, 3600, 1, "Instant cash", _coin);

@@ -14,6 +14,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     private readonly GameBackendClientOptions _options;
     private readonly HttpClient _http;
     private readonly object _gate = new();
+    private int _callsInFlight;
     private string? _ticket;
     private DateTime _ticketExpiresUtc;
     private string _titleId = string.Empty;
@@ -35,6 +36,9 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     public Uri? BaseAddress => _options.BaseAddress;
 
     public void SetTitleId(string titleId) => _titleId = titleId ?? string.Empty;
+
+    /// <summary>Calls made and not yet handed to their callback: counted when the call is made, before any worker runs it.</summary>
+    public int CallsInFlight => Volatile.Read(ref _callsInFlight);
 
     public bool IsClientLoggedIn()
     {
@@ -130,9 +134,11 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             return;
         }
 
+        Interlocked.Increment(ref _callsInFlight);
         _ = Task.Run(async () =>
         {
             var (result, error) = await CallAsync<TRequest, TResult>(route, request, authenticated ? ticket : null);
+            Interlocked.Decrement(ref _callsInFlight);
             if (result != null)
             {
                 onReply?.Invoke(result);

@@ -69,4 +69,44 @@ public sealed class FundsWidgetTests : ScreensTest
         rejected.Reject(new InvalidOperationException("no revenue"));
         Assert.False(icon.amountText.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void The_wallet_view_follows_the_credits_and_without_a_wallet_keeps_its_text()
+    {
+        var view = SceneObject.CreateRect("Wallet").AddComponent<WalletView>();
+        view.amountText = SceneObject.CreateRect("Amount").AddComponent<RichText>();
+        view.amountText.Text = "template";
+        view.Bind();
+        Assert.Equal("template", view.amountText.Text);
+
+        var wallet = new FakeWallet();
+        App.ReadyModules[ModuleLink.Create<IWalletManager>()] = wallet;
+        view.Bind();
+        Assert.Equal("40", view.amountText.Text);
+        wallet.ForceRefresh(1_250);
+        Assert.Equal("1250", view.amountText.Text);
+    }
+
+    private sealed class FakeWallet : IWalletManager
+    {
+        private readonly StatefulEvent<int> _credits = new(40);
+
+        public IStatefulEvent<int> Credits => _credits;
+
+        public IPromise Refresh() => Promise.Resolved();
+
+        public void ForceRefresh(int amount) => _credits.SetValue(amount);
+
+        public IPromise Init() => Promise.Resolved();
+
+        public void Unload()
+        {
+        }
+
+        public IEnumerable<ModuleLink?> GetDependencies() => [];
+
+        public void SetUp(IApp app)
+        {
+        }
+    }
 }

@@ -246,9 +246,10 @@ public static class BoosterWindowsTemplate
         var view = root.AddComponent<BoosterOperationView>();
         view.signText = ScreenParts.Label(rt, "Sign", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 80f), string.Empty, WindowLook.SectionSize, WindowLook.Primary, bold: true);
         view.signText.Owner.RectTransform!.Pivot = new Vector2(0f, 0.5f);
-        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(460f, 80f), string.Empty, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left);
+        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(500f, 80f), string.Empty, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left);
         view.titleText.Owner.RectTransform!.Pivot = new Vector2(0f, 0.5f);
-        view.durationText = ScreenParts.Label(rt, "Duration", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220f, 80f), string.Empty, WindowLook.BodySize, WindowLook.Good, UIAlignment.Right, bold: true);
+        view.titleText.WordWrap = false;
+        view.durationText = ScreenParts.Label(rt, "Duration", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(180f, 80f), string.Empty, WindowLook.BodySize, WindowLook.Good, UIAlignment.Right, bold: true);
         view.durationText.Owner.RectTransform!.Pivot = new Vector2(1f, 0.5f);
         return root;
     }

@@ -161,7 +161,7 @@ public static class SupervisorWindowsTemplate
 
         var valid = WindowLook.Stretched(rt, "Supervisor Details");
         panel.validManagerState = valid.Owner;
-        var portrait = ScreenParts.Icon(valid, "Portrait", new Vector2(0f, 0.5f), new Vector2(30f, 0f), 150f);
+        var portrait = ScreenParts.Icon(valid, "Portrait", new Vector2(0f, 0.5f), new Vector2(30f, 18f), 150f);
         ((RectTransform)portrait.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
         panel.icon = portrait;
 
@@ -170,13 +170,13 @@ public static class SupervisorWindowsTemplate
         panel.abilityDesc = ScreenParts.Label(valid, "Ability", new Vector2(0f, 1f), new Vector2(200f, -114f), new Vector2(textWidth, 90f), string.Empty, WindowLook.SmallSize, WindowLook.BodyText, UIAlignment.TopLeft);
 
         // The ability's timer: a small round button on the portrait's corner, its countdown under the portrait.
-        var timerRect = WindowLook.Rect(valid, "Ability Timer", new Vector2(0f, 0f), new Vector2(130f, 14f), new Vector2(70f, 70f));
+        var timerRect = WindowLook.Rect(valid, "Ability Timer", new Vector2(0f, 0f), new Vector2(130f, 40f), new Vector2(70f, 70f));
         WindowLook.Picture(timerRect, WindowLook.RoundSprite, WindowLook.Good, sliced: false, raycastTarget: true);
         var timerIcon = WindowLook.Stretched(timerRect, "Icon", new Vector2(12f, 12f), new Vector2(-12f, -12f));
         timerIcon.Owner.AddComponent<ImageWrapper>().RaycastTarget = false;
         var timerButton = timerRect.Owner.AddComponent<ButtonWrapper>();
         timerButton.TargetGraphic = timerRect.Owner.GetComponent<Image>();
-        var countdown = WindowLook.Rect(valid, "Countdown", new Vector2(0f, 0f), new Vector2(20f, 8f), new Vector2(110f, 34f));
+        var countdown = WindowLook.Rect(valid, "Countdown", new Vector2(0f, 0f), new Vector2(45f, 4f), new Vector2(120f, 36f));
         var countdownText = WindowLook.Text(countdown, string.Empty, 26f, WindowLook.TitleText, bold: true);
         countdown.Owner.AddComponent<TMPTextWrapper>().text = countdownText;
         var timer = valid.Owner.AddComponent<AbilityTimer>();

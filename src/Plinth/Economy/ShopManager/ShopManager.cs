@@ -103,8 +103,9 @@ public partial class ShopManager : Module, IShopManager
             return;
         }
 
+        // The accrual above has stamped today already while subscribed; a claim of bonuses left from an ended
+        // subscription must not stamp, or a later subscription would count the days between.
         var count = record.acumulatedBonusesAmount;
-        record.lastClaimTimestamp = LocalNowText;
         record.acumulatedBonusesAmount = 0;
         _storage?.Save(state);
         subscription.AddSubscriptionReward(count);
@@ -140,12 +141,9 @@ public partial class ShopManager : Module, IShopManager
         return Promise.Resolved();
     }
 
-    /// <summary>Calendar days from the stamp to today, local time of day ignored; an unreadable stamp counts one.</summary>
-    private static int DaysSince(string? stamp, DateTime today, out bool readable)
-    {
-        readable = DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last);
-        return readable ? (int)Math.Max(0d, (today.Date - last.Date).TotalDays) : 1;
-    }
+    /// <summary>Calendar days from the stamp to today, local time of day ignored; none or an unreadable stamp counts one.</summary>
+    private static int DaysSince(string? stamp, DateTime today) =>
+        DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last) ? (int)Math.Max(0d, (today.Date - last.Date).TotalDays) : 1;
 
     private void LoadState() => state = _storage!.LoadOrCreateNew<ShopManagerState>();
 
@@ -188,7 +186,8 @@ public partial class ShopManager : Module, IShopManager
     /// <summary>
     /// Accrues and returns the item's bonus account. A new local day adds one bonus only while the item is subscribed
     /// (the first day of a subscription gives one); days without a subscription never count, and a clock set back
-    /// adds nothing and leaves the stamp where it was. No account is made for an item that is not subscribed.
+    /// adds nothing and leaves the stamp where it was. No account is made for an item that is not subscribed; one
+    /// that is not subscribed now keeps its bonuses and loses its stamp.
     /// </summary>
     private SubscriptionClaimData? GetSubscriptionClaimData(ShopItemLink item)
     {
@@ -207,14 +206,18 @@ public partial class ShopManager : Module, IShopManager
             return record;
         }
 
-        var days = DaysSince(record.lastClaimTimestamp, now, out var readable);
-        if (subscribed && days > 0)
+        if (!subscribed)
         {
-            record.acumulatedBonusesAmount += days;
+            // The days up to now are settled: a later subscription counts from its own first day, which (as with a
+            // stamp that does not read) gives one bonus.
+            record.lastClaimTimestamp = null;
+            return record;
         }
 
-        if (!readable || days > 0)
+        var days = DaysSince(record.lastClaimTimestamp, now);
+        if (days > 0)
         {
+            record.acumulatedBonusesAmount += days;
             record.lastClaimTimestamp = LocalNowText;
         }
 

@@ -71,10 +71,12 @@ public sealed class SubscriptionBonusTests : ShopTest
         LocalTime(new DateTime(2024, 2, 25, 12, 0, 0));
         Assert.False(Shop.CanClaimSubscriptionBonus(_vip));
 
-        // A new subscription counts from its own first day.
+        // A new subscription, days after the last look, counts from its own first day.
+        LocalTime(new DateTime(2024, 3, 2, 12, 0, 0));
         Outcome(Shop.Buy(_vip));
-        LocalTime(new DateTime(2024, 2, 26, 12, 0, 0));
         Assert.Equal(1, Shop.GetSubscriptionBonusesAmount(_vip));
+        LocalTime(new DateTime(2024, 3, 3, 12, 0, 0));
+        Assert.Equal(2, Shop.GetSubscriptionBonusesAmount(_vip));
     }
 
     [Fact]
