@@ -38,6 +38,9 @@ public sealed class RaylibFonts : IDisposable
 
     public int GlyphCount => Ready()._regular.Font.GlyphCount;
 
+    /// <summary>Counts the atlases taken up: text measured before the last one may have measured placeholders.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Whether new characters are being rasterised into atlases not yet in use.</summary>
     public bool RebuildPending => _pending != null;
 
@@ -123,6 +126,7 @@ public sealed class RaylibFonts : IDisposable
 
     private void Apply(Rebuild rebuild)
     {
+        Version++;
         _loadedCount = rebuild.Codepoints.Length;
         _regular.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
         if (!ReferenceEquals(_bold, _regular))

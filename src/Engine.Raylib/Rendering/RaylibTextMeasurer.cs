@@ -52,4 +52,6 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     }
 
     public float LineHeight(float fontSize) => fontSize * _fonts.Metrics(false).LineHeightPerEm;
+
+    public int Version => _fonts.Version;
 }

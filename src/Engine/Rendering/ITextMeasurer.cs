@@ -8,4 +8,10 @@ public interface ITextMeasurer
     Vector2 Measure(string text, float fontSize, bool bold = false);
 
     float LineHeight(float fontSize);
+
+    /// <summary>
+    /// Changes whenever measurements made before may no longer hold (a font atlas with new characters was taken up, so
+    /// a character measured as the placeholder now has its own width). Layouts made at another version are made again.
+    /// </summary>
+    int Version => 0;
 }

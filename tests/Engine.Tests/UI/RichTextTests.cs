@@ -29,6 +29,33 @@ public sealed class RichTextTests : UiFixture
     }
 
     [Fact]
+    public void TextMeasuredBeforeTheMeasurerChangedIsLaidOutAgain()
+    {
+        // As a font atlas does: a character first measured as the placeholder gets its own width once it is loaded.
+        var measurer = new ChangingMeasurer();
+        Renderer.TextMeasurer = measurer;
+        var row = Place(_canvas, "Row", 0, 0, 540, 40);
+        var layout = row.Owner.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        var name = Place(row, "Name", 0, 0, 1, 40).Owner.AddComponent<RichText>();
+        name.FontSize = 10;
+        name.Text = "aЖa";
+        var scoreRect = Place(row, "Score", 0, 0, 1, 40);
+        var score = scoreRect.Owner.AddComponent<RichText>();
+        score.FontSize = 10;
+        score.Text = "7";
+        Frame();
+        Assert.Equal(30f, UIGeometry.ScreenRect(scoreRect).XMin, 3);
+
+        measurer.Wide = 'Ж';
+        measurer.Version++;
+        Frame();
+
+        Assert.Equal(50f, UIGeometry.ScreenRect(scoreRect).XMin, 3);
+        Assert.Equal(50f, name.PreferredWidth, 3);
+    }
+
+    [Fact]
     public void BoldItalicAndNestedTagsCloseInOrder()
     {
         MakeText("<b>a<i>b</i></b>c<color=blue>d<color=#00FF00>e</color>f</color>", 0, 860, 540, 100);
@@ -314,5 +341,18 @@ public sealed class RichTextTests : UiFixture
         Assert.Equal(top, run.Position.Y, 3);
         Assert.Equal(size, run.FontSize, 3);
         Assert.Equal(color, run.Color);
+    }
+
+    /// <summary>Every character 10 units wide at size 10, but for <see cref="Wide"/>, which is 30.</summary>
+    private sealed class ChangingMeasurer : ITextMeasurer
+    {
+        public char Wide { get; set; }
+
+        public int Version { get; set; }
+
+        public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold = false) =>
+            new(text.Sum(c => c == Wide ? 3f : 1f) * fontSize, LineHeight(fontSize));
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
     }
 }

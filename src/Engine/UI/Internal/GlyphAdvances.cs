@@ -15,16 +15,32 @@ internal sealed class GlyphAdvances
     private readonly Dictionary<int, float> _regular = new();
     private readonly Dictionary<int, float> _bold = new();
     private readonly float _lineHeightPerSize;
+    private readonly int _version;
 
     private GlyphAdvances(ITextMeasurer measurer)
     {
         _measurer = measurer;
+        _version = measurer.Version;
         _lineHeightPerSize = measurer.LineHeight(ReferenceSize) / ReferenceSize;
     }
 
     public ITextMeasurer Measurer => _measurer;
 
-    public static GlyphAdvances For(ITextMeasurer measurer) => _byMeasurer.GetValue(measurer, static m => new GlyphAdvances(m));
+    /// <summary>
+    /// The advances of the measurer at its current version: a new table (so texts holding the old one lay out again)
+    /// once its measurements changed.
+    /// </summary>
+    public static GlyphAdvances For(ITextMeasurer measurer)
+    {
+        var advances = _byMeasurer.GetValue(measurer, static m => new GlyphAdvances(m));
+        if (advances._version != measurer.Version)
+        {
+            advances = new GlyphAdvances(measurer);
+            _byMeasurer.AddOrUpdate(measurer, advances);
+        }
+
+        return advances;
+    }
 
     public float LineHeight(float fontSize) => _lineHeightPerSize * fontSize;
 

@@ -27,6 +27,7 @@ internal sealed class UITree
     private bool _layoutDirty = true;
     private int _geometryCounter;
     private int _layoutStamp;
+    private int _measurerVersion;
 
     public UITree(Canvas root) => _root = root;
 
@@ -89,6 +90,18 @@ internal sealed class UITree
         if (!_layoutDirty && InputsChanged())
         {
             _layoutDirty = true;
+        }
+
+        // Text measured before the measurer changed (new characters in the font) is laid out and drawn again.
+        var measurerVersion = _root.Owner.Host.Renderer.TextMeasurer.Version;
+        if (measurerVersion != _measurerVersion)
+        {
+            _measurerVersion = measurerVersion;
+            _layoutDirty = true;
+            foreach (var graphic in _graphics)
+            {
+                (graphic as RichText)?.SetVerticesDirty();
+            }
         }
 
         if (_layoutDirty)
