@@ -35,6 +35,9 @@ public sealed class CloudSaveSync : ISaveTimers
 
     public float Frequency { get; }
 
+    /// <summary>Runs before each upload; the owner writes the save there, so the copy sent holds the records of now.</summary>
+    public Action? BeforeUpload { get; set; }
+
     /// <summary>Whether uploads wait for the cloud copy to be looked at.</summary>
     public bool CheckPending => _checkPending;
 
@@ -113,6 +116,7 @@ public sealed class CloudSaveSync : ISaveTimers
 
         var upload = Promise.Create();
         _inFlight = upload;
+        BeforeUpload?.Invoke();
         _auth.UploadSaveStorageData().Then(() => Uploaded(upload, run), _ => Uploaded(upload, run));
     });
 

@@ -1,0 +1,152 @@
+using Plinth.Core;
+using Plinth.Gravelmoor.Model;
+
+namespace Plinth.Tests.Idle;
+
+[Collection("Host")]
+public sealed class IdleModuleTests : IdleModuleTest
+{
+    [Fact]
+    public void A_first_start_without_a_save_builds_the_default_state_and_the_start_zone_and_a_second_start_reads_the_save()
+    {
+        World();
+        var module = StartModule();
+
+        Assert.Equal(1, module.SessionsStarted);
+        var zone = Assert.Single(module.State.zones);
+        Assert.Equal(Quarry, zone.link);
+        Assert.Equal(Time.Now.Value, module.State.firstSessionTimestamp);
+        Assert.True(module.IsGameOpened());
+        Assert.Equal(Quarry, module.GetActiveZone());
+
+        module.State.secondsSpentInGame = 77;
+        Storage.WriteSaveToDisk();
+        module.Game.Dispose();
+        Restart();
+        Assert.True(Storage.Exists<GameState>());
+        Assert.Equal(77, Storage.Load<GameState>()!.secondsSpentInGame);
+    }
+
+    [Fact]
+    public void The_save_is_written_every_60_seconds_of_real_time_and_uploaded_on_its_own_timer_after_a_fresh_write()
+    {
+        World();
+        WithCloud(loggedIn: true, copy: null);
+        Cloud!.FailUploads = true;
+        var start = Time.Now.Value;
+        Cloud.Clock = () => Time.Now.Value - start;
+        var writes = new List<long>();
+        Storage.OnBeforeSave += () => writes.Add(Time.Now.Value - start);
+        StartModule();
+
+        Seconds(605, framesPerSecond: 20);
+
+        // Each wait starts on the frame after the last one ended, so a write may come up to a second late.
+        Assert.Equal([60L, 120L, 180L, 240L, 300L, 300L, 360L, 420L, 480L, 540L, 600L, 600L], writes.Select(w => w / 60 * 60));
+        Assert.All(writes, w => Assert.InRange(w % 60, 0, 1));
+        Assert.Equal([300L, 600L], Cloud.Uploads);
+    }
+
+    [Fact]
+    public void A_local_save_wins_over_the_cloud_copy_and_the_copy_is_adopted_only_on_an_empty_device()
+    {
+        World();
+        var other = new GameState { boosters = new(), activeZone = Quarry, activeWorld = Main, secondsSpentInGame = 4242, firstSessionTimestamp = 5 };
+        Storage.Save(other);
+        Storage.WriteSaveToDisk();
+        var copy = Storage.GetRawCompressedSave();
+        Storage.DeleteAll();
+        Storage.WriteSaveToDisk();
+
+        WithCloud(loggedIn: true, copy: copy);
+        var module = StartModule();
+        Assert.Equal(1, Cloud!.Reads);
+        Assert.Equal(4242, module.State.secondsSpentInGame);
+    }
+
+    [Fact]
+    public void A_device_with_a_local_game_does_not_ask_the_cloud()
+    {
+        World();
+        Storage.Save(NewState());
+        WithCloud(loggedIn: true, copy: "anything");
+        var module = StartModule();
+        Assert.Equal(0, Cloud!.Reads);
+        Assert.Equal(1, module.SessionsStarted);
+    }
+
+    [Fact]
+    public void A_fresh_game_started_before_the_login_is_not_uploaded_over_the_cloud_copy()
+    {
+        World();
+        WithCloud(loggedIn: false, copy: "x");
+        StartModule();
+
+        Seconds(900);
+
+        Assert.Empty(Cloud!.Uploads);
+    }
+
+    [Fact]
+    public void The_simulation_advances_on_the_game_stage_only()
+    {
+        World(factories: 2);
+        var module = StartModule();
+        Rig.LogTicks = true;
+
+        Step(1, 0.1f);
+        var live = Rig.Ticks.Count;
+        Assert.True(live > 0);
+
+        Assert.Equal(PromiseState.Resolved, Settled(module.OpenMap()));
+        Rig.Ticks.Clear();
+        Step(10, 0.1f);
+        Assert.Empty(Rig.Ticks);
+        Assert.False(module.IsGameOpened());
+    }
+
+    [Fact]
+    public void Unlocking_charges_once_adds_one_stamped_record_and_a_second_unlock_is_refused()
+    {
+        World();
+        Reef.Value!.unlockPrice = SoftPrice.CloneWithAmount(500);
+        var module = StartModule();
+        var unlocked = new List<ILink>();
+        module.OnZoneUnlocked += unlocked.Add;
+        var before = Balance;
+        Time.AddOffset(10);
+
+        var first = module.UnlockZone(Reef);
+        var second = module.UnlockZone(Reef);
+        Assert.True(Result(first));
+        Assert.False(Result(second));
+        Assert.False(Result(module.UnlockZone(Reef)));
+
+        Assert.Equal(before.Value - 500, Balance.Value);
+        Assert.Equal(2, module.State.zones.Count);
+        Assert.Equal(Time.Now.Value, module.State.GetZone(Reef)!.lastRevenueEarnTimestamp);
+        Assert.Equal([Reef], unlocked);
+        Assert.Equal(Quarry, module.GetActiveZone());
+    }
+
+    [Fact]
+    public void Activating_a_zone_without_a_record_is_refused_and_activating_another_stamps_the_zone_left()
+    {
+        World();
+        var module = StartModule();
+        Assert.Equal(PromiseState.Rejected, Settled(module.SetActiveZone(Reef)));
+        Assert.Null(module.State.GetZone(Reef));
+        Assert.Equal(Quarry, module.GetActiveZone());
+
+        module.State.AddZone(new Zone { link = Reef });
+        var changes = 0;
+        module.OnZoneChanged += () => changes++;
+        Time.AddOffset(40);
+        Assert.Equal(PromiseState.Resolved, Settled(module.SetActiveZone(Reef)));
+
+        Assert.Equal(Time.Now.Value, module.State.GetZone(Quarry)!.lastRevenueEarnTimestamp);
+        Assert.Equal(Reef, module.GetActiveZone());
+        Assert.Equal(1, changes);
+        Assert.Equal(Reef, module.Game.World.ActiveZone.Link);
+    }
+}
