@@ -8,6 +8,7 @@ using Plinth.Core.SharedData.Funds;
 using Plinth.Core.SharedData.Upgrades;
 using Plinth.Core.Prestige;
 using Plinth.Core.Windows;
+using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 using Plinth.Gravelmoor.Model;
 
@@ -20,13 +21,14 @@ namespace Brannock.Desktop.Hosting;
 /// "screens-upgrade-max" (a station at its last level), "screens-reward" (the reward announcement) and
 /// "screens-funds" (the live currency and fixed amounts over the world, with the stations' upgrade buttons),
 /// "screens-offline" (the offline revenue), "screens-prestige" (the next prestige level of a zone) and "screens-map"
-/// (the world map's overlay with its zone list slid in), "screens-map-revenue" (the same with the list out).
+/// (the world map's overlay with its zone list slid in), "screens-map-revenue" (the same with the list out) and
+/// "screens-production" (the production overview of a zone of stand-in stations).
 /// </summary>
 internal sealed class ScreensPreview : Behaviour
 {
     public const string Prefix = "screens-";
 
-    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige", "map", "map-revenue"];
+    public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige", "map", "map-revenue", "production"];
 
     private string _screen = string.Empty;
     private bool _opened;
@@ -85,6 +87,10 @@ internal sealed class ScreensPreview : Behaviour
                 _gold.Add(new BigNumber(12_480));
                 ShowMap(windows, listShown: _screen == "map");
                 break;
+            case "production":
+                _gold.Add(new BigNumber(12_480));
+                windows.Show<ProductionOverviewWindow, IZone>(ProductionZone());
+                break;
             default:
                 _gold.Add(new BigNumber(12_480));
                 break;
@@ -128,6 +134,44 @@ internal sealed class ScreensPreview : Behaviour
                     shown.OnShowZonesClick();
                 }
             });
+        });
+    }
+
+    private static IZone ProductionZone()
+    {
+        static FracturedBigNumber Speed(long big, float small)
+        {
+            var speed = new FracturedBigNumber(FracturedBigNumber.PRODUCTION_SPEED);
+            speed.Set(new BigNumber(big), small);
+            return speed;
+        }
+
+        static Dictionary<string, Func<object?[]?, object?>> Station(string title, FracturedBigNumber speed) => new()
+        {
+            ["Title"] = _ => title,
+            ["ProductionSpeed"] = _ => speed,
+        };
+
+        var factories = new List<IFactory>();
+        (string Title, long Big, float Small, bool Bought)[] rows =
+            [("Ore shaft 1", 1_240, 0f, true), ("Ore shaft 2", 980, 612.5f, true), ("Smelter", 48_200, 0f, true), ("Crystal press", 0, 4.25f, true), ("Drone bay", 311_000, 0f, true), ("Deep bore", 0, 0f, false)];
+        foreach (var (title, big, small, bought) in rows)
+        {
+            var answers = Station(title, Speed(big, small));
+            var status = new StatefulEvent<PurchaseStatus>(bought ? PurchaseStatus.Purchased : PurchaseStatus.Available);
+            answers["CurrentPurchaseStatus"] = _ => status;
+            factories.Add(StandIn.Of<IFactory>(answers));
+        }
+
+        var workplace = StandIn.Of<IWorkplace>(Station("Planet 3 \u2013 Ore fields", Speed(3_100, 0f)));
+        var transporter = StandIn.Of<ITransporter>(Station("Freighter Brannock", Speed(2_750, 0f)));
+        var total = Speed(361_420, 0f);
+        return StandIn.Of<IZone>(new()
+        {
+            ["Workplace"] = _ => workplace,
+            ["Transporter"] = _ => transporter,
+            ["TotalFactoryProductionSpeed"] = _ => total,
+            ["GetFactories"] = _ => factories,
         });
     }
 
