@@ -49,6 +49,30 @@ public sealed class IdleModuleTests : IdleModuleTest
     }
 
     [Fact]
+    public void Stopped_save_timers_neither_write_nor_upload_until_they_are_started_again()
+    {
+        World();
+        WithCloud(loggedIn: true, copy: null);
+        Cloud!.FailUploads = true;
+        var writes = 0;
+        Storage.OnBeforeSave += () => writes++;
+        var timers = (ISaveTimers)StartModule();
+        Seconds(30, framesPerSecond: 20);
+
+        var stopped = timers.StopSaveTimers();
+        Seconds(700, framesPerSecond: 20);
+
+        Assert.Equal(PromiseState.Resolved, stopped.CurrentState);
+        Assert.Equal(0, writes);
+        Assert.Empty(Cloud.Uploads);
+        timers.StartSaveTimers();
+        timers.StartSaveTimers();
+        Seconds(305, framesPerSecond: 20);
+        Assert.InRange(writes, 5, 7);
+        Assert.Single(Cloud.Uploads);
+    }
+
+    [Fact]
     public void A_local_save_wins_over_the_cloud_copy_and_the_copy_is_adopted_only_on_an_empty_device()
     {
         World();
