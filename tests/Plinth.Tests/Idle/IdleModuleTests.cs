@@ -1,3 +1,4 @@
+using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor.Model;
 using Plinth.Tests.Economy;
@@ -229,5 +230,44 @@ public sealed class IdleModuleTests : IdleModuleTest
         Boot.Focus(true);
         Step(2, 0.05f);
         Assert.Equal([(new BigNumber(300), 60L)], module.Windows);
+    }
+
+    [Fact]
+    public void The_world_of_an_ended_event_is_left_through_the_map_exactly_once()
+    {
+        World();
+        var eventWorld = DataAsset.CreateInstance<Gravelmoor.Configs.WorldConfig>();
+        eventWorld.softCurrency = Gold;
+        eventWorld.startZone = Reef;
+        eventWorld.zones = [Reef];
+        var eventWorldLink = Asset<Gravelmoor.Configs.WorldConfigLink>("Worlds/Event", eventWorld);
+        var ended = DataAsset.CreateInstance<Gravelmoor.Configs.SeasonEvent>();
+        ended.world = eventWorldLink;
+        ended.startTime = new UnixTimestamp(Time.Now.Value - 100);
+        ended.endTime = new UnixTimestamp(Time.Now.Value + 50);
+        var eventLink = Asset<Gravelmoor.Configs.SeasonEventLink>("Events/Ended", ended);
+        var module = StartModule(c =>
+        {
+            c.worlds = [eventWorldLink, Main];
+            c.currentEvents = [eventLink];
+        });
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        Assert.True(module.TrySetSeasonEventActive());
+        Step(1, 0.1f);
+        Assert.Equal(Reef, module.GetActiveZone());
+        Assert.True(module.IsSeasonEventZoneActive());
+
+        var order = new List<string>();
+        module.OnMapOpened += () => order.Add("map");
+        module.OnSeasonEventFinished += () => order.Add("finished");
+        module.OnZoneChanged += () => order.Add("zone " + module.GetActiveZone().GetPath());
+        Step(5, 0.1f);
+        Assert.Empty(order);
+
+        Time.AddOffset(60);
+        Step(10, 0.1f);
+
+        Assert.Equal(["map", "finished", "zone Zones/Quarry"], order);
+        Assert.Equal(Quarry, module.GetActiveZone());
     }
 }
