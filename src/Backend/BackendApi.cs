@@ -19,12 +19,14 @@ internal sealed class BackendApi
     private readonly IBackendStore _store;
     private readonly BackendOptions _options;
     private readonly SemaphoreSlim _keyGate = new(1, 1);
+    private readonly Functions.ServerFunctions _functions;
     private byte[]? _customIdKey;
 
     public BackendApi(IBackendStore store, BackendOptions options)
     {
         _store = store;
         _options = options;
+        _functions = new Functions.ServerFunctions(store, options);
     }
 
     private long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
@@ -40,6 +42,7 @@ internal sealed class BackendApi
         Post<GetPlayerProfileRequest>(app, BackendRoutes.GetPlayerProfile, authenticated: true, GetPlayerProfileAsync);
         Post<GetContentDownloadUrlRequest>(app, BackendRoutes.GetContentDownloadUrl, authenticated: true, GetContentDownloadUrlAsync);
         Post<GetWebPageTokenRequest>(app, BackendRoutes.GetWebPageToken, authenticated: true, GetWebPageTokenAsync);
+        Post<ExecuteCloudScriptRequest>(app, BackendRoutes.ExecuteCloudScript, authenticated: true, ExecuteCloudScriptAsync);
         app.MapGet(BackendRoutes.UserPage, UserPageAsync);
         app.MapGet(BackendRoutes.Content + "{titleId}/{**key}", ContentAsync);
         app.MapGet(BackendRoutes.Health, static () => "ok");
@@ -112,6 +115,12 @@ internal sealed class BackendApi
         if (fault.NoReply)
         {
             http.Abort();
+            return false;
+        }
+
+        if (fault.FunctionOutcome is { } outcome)
+        {
+            await http.Response.WriteAsJsonAsync(outcome, BackendJson.Options);
             return false;
         }
 
@@ -294,6 +303,9 @@ internal sealed class BackendApi
         var path = string.Join('/', key.Split('/').Select(Uri.EscapeDataString));
         return new GetContentDownloadUrlResult { URL = $"{http.Request.Scheme}://{http.Request.Host}{BackendRoutes.Content}{Uri.EscapeDataString(caller.TitleId)}/{path}" };
     }
+
+    private async Task<object> ExecuteCloudScriptAsync(HttpContext http, Caller caller, ExecuteCloudScriptRequest request) =>
+        await _functions.RunAsync(caller, request);
 
     private async Task<object> GetWebPageTokenAsync(HttpContext http, Caller caller, GetWebPageTokenRequest request)
     {

@@ -25,6 +25,16 @@ public sealed class BackendFault
     /// <summary>The reply is held until this task ends, then the call runs as usual.</summary>
     public Task? Release { get; }
 
+    /// <summary>A server function call answers with this function outcome instead of running.</summary>
+    public ExecuteCloudScriptResult? FunctionOutcome { get; private init; }
+
+    /// <summary>The server function ends with the named script error.</summary>
+    public static BackendFault ScriptFails(string error) =>
+        new(null, false, TimeSpan.Zero, null) { FunctionOutcome = new ExecuteCloudScriptResult { Error = new ScriptExecutionError { Error = error, Message = "Injected fault" } } };
+
+    /// <summary>The server function runs and returns nothing.</summary>
+    public static BackendFault ReturnsNothing() => new(null, false, TimeSpan.Zero, null) { FunctionOutcome = new ExecuteCloudScriptResult() };
+
     public static BackendFault Refuse(BackendErrorCode error) => new(error, false, TimeSpan.Zero, null);
 
     public static BackendFault DropConnection() => new(null, true, TimeSpan.Zero, null);

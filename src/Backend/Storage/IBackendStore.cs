@@ -56,4 +56,13 @@ public interface IBackendStore : IAsyncDisposable
     Task<byte[]?> GetContentAsync(string titleId, string key);
 
     Task<bool> ContentExistsAsync(string titleId, string key);
+
+    /// <summary>The player's state document under the key (wallet, progress), with its write version; null when never written.</summary>
+    Task<VersionedValue?> GetPlayerStateAsync(string playerId, string key);
+
+    /// <summary>
+    /// Writes the document only when it still holds <paramref name="expectedVersion"/> (0: not written yet); false
+    /// when another call wrote it first. Grants rest on this, so that a claim raced by its own copies counts once.
+    /// </summary>
+    Task<bool> TrySetPlayerStateAsync(string playerId, string key, string value, long expectedVersion);
 }

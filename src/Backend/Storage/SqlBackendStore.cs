@@ -27,6 +27,10 @@ public abstract class SqlBackendStore : IBackendStore
             "CREATE TABLE web_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
             $"CREATE TABLE content (title_id TEXT NOT NULL, content_key TEXT NOT NULL, body {blob} NOT NULL, PRIMARY KEY (title_id, content_key))",
         ],
+        _ =>
+        [
+            "CREATE TABLE player_state (player_id TEXT NOT NULL, state_key TEXT NOT NULL, value TEXT NOT NULL, version BIGINT NOT NULL, PRIMARY KEY (player_id, state_key))",
+        ],
     ];
 
     /// <summary>The version a fully migrated database holds.</summary>
@@ -273,6 +277,23 @@ public abstract class SqlBackendStore : IBackendStore
     {
         await using var connection = await OpenAsync();
         return await ScalarAsync(connection, null, "SELECT body FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) as byte[];
+    }
+
+    public async Task<VersionedValue?> GetPlayerStateAsync(string playerId, string key)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, null, "SELECT value, version FROM player_state WHERE player_id = @p AND state_key = @k", ("p", playerId), ("k", key));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new VersionedValue(reader.GetString(0), reader.GetInt64(1)) : null;
+    }
+
+    public async Task<bool> TrySetPlayerStateAsync(string playerId, string key, string value, long expectedVersion)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = expectedVersion == 0
+            ? Command(connection, null, "INSERT INTO player_state (player_id, state_key, value, version) VALUES (@p, @k, @v, 1) ON CONFLICT (player_id, state_key) DO NOTHING", ("p", playerId), ("k", key), ("v", value))
+            : Command(connection, null, "UPDATE player_state SET value = @v, version = version + 1 WHERE player_id = @p AND state_key = @k AND version = @e", ("p", playerId), ("k", key), ("v", value), ("e", expectedVersion));
+        return await command.ExecuteNonQueryAsync() == 1;
     }
 
     public async Task<bool> ContentExistsAsync(string titleId, string key)

@@ -115,7 +115,8 @@ internal static class Launcher
         }
 
         var content = AssetStoreOptions.ShippedContent();
-        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, Headless = headless }));
+        var root = WindowPreview.ContentFor(options.ShowWindow, content.ContentRoot!) ?? content.ContentRoot;
+        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = root, Headless = headless }));
         if (options.Unthrottled)
         {
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.

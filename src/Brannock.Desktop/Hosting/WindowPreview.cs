@@ -6,16 +6,19 @@ namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// The development mode that opens one of the game's windows over the game once start-up is over, to look at it
-/// without the screens that lead there: "settings" the settings window, "languages" the language selector over it.
+/// without the screens that lead there: "settings" the settings window, "languages" the language selector over it,
+/// "season-pass" the season pass stage of a development season (see <see cref="DevelopmentSeason"/>) with some
+/// points gathered, so that milestones are reached and claimable.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
     public const string Settings = "settings";
     public const string Languages = "languages";
+    public const string SeasonPass = "season-pass";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -27,10 +30,42 @@ internal sealed class WindowPreview : Behaviour
         }
 
         Enabled = false;
+        if (window == SeasonPass)
+        {
+            OpenSeasonPass();
+            return;
+        }
+
         windows.Show<SettingsWindow>();
         if (window == Languages)
         {
             windows.Show<LanguageSelectorWindow>();
         }
+    }
+
+    /// <summary>The content the game runs on in this mode: the shipped content, with a development season for "season-pass".</summary>
+    public static string? ContentFor(string? window, string shippedRoot)
+    {
+        if (window != SeasonPass)
+        {
+            return null;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("brannock-season-").FullName;
+        return DevelopmentSeason.Write(shippedRoot, folder, DateTimeOffset.UtcNow.AddDays(-3), DateTimeOffset.UtcNow.AddDays(11).AddHours(5));
+    }
+
+    private static void OpenSeasonPass()
+    {
+        if (App.Core?.GetModule<ISeasonPass>() is not { } pass || !pass.TryGetCurrentSeason(out var season) || season?.Value is not { } running)
+        {
+            EngineLog.LogError("The season pass preview has no season to show.");
+            return;
+        }
+
+        pass.AddPoints(260);
+        var stages = App.Core.GetModule<IIdleGameModule>()?.StageManager ?? new StageManager(App.Core);
+        SeasonPassView.Stages = stages;
+        stages.Load<SeasonPassView>(running.view);
     }
 }

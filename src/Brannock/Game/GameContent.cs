@@ -33,7 +33,7 @@ public static class GameContent
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
         + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters
-        + Screens.SettingsTemplates.Characters + SheetCharacters();
+        + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -92,6 +92,7 @@ public static class GameContent
         AnalyticsHubTemplate.Register(AssetStore.Current);
         Screens.ScreenTemplates.Register(AssetStore.Current);
         Screens.SettingsTemplates.Register(AssetStore.Current);
+        Screens.SeasonPassTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

@@ -10,6 +10,8 @@ internal sealed class ClockTicks(ValueHanlder<long> onTick)
 {
     private IStatefulEvent<long>? _now;
 
+    public bool Following => _now != null;
+
     public void Follow()
     {
         Leave();

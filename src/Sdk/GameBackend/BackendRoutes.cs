@@ -13,6 +13,7 @@ public static class BackendRoutes
     public const string GetPlayerProfile = "/Client/GetPlayerProfile";
     public const string GetContentDownloadUrl = "/Client/GetContentDownloadUrl";
     public const string GetWebPageToken = "/Client/GetWebPageToken";
+    public const string ExecuteCloudScript = "/Client/ExecuteCloudScript";
 
     /// <summary>The player's web page; its query carries a one-time token and the title.</summary>
     public const string UserPage = "/user";

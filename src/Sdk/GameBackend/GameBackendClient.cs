@@ -98,6 +98,9 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     public void GetWebPageToken(GetWebPageTokenRequest request, Action<GetWebPageTokenResult> onSuccess, Action<BackendError> onError) =>
         Send(BackendRoutes.GetWebPageToken, request, authenticated: true, onSuccess, onError);
 
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.ExecuteCloudScript, request, authenticated: true, onSuccess, onError);
+
     public void Dispose() => _http.Dispose();
 
     private static BackendErrorCode CodeOf(int number, int status)

@@ -37,4 +37,7 @@ public interface IGameBackendClient
     void GetContentDownloadUrl(GetContentDownloadUrlRequest request, Action<GetContentDownloadUrlResult> onSuccess, Action<BackendError> onError);
 
     void GetWebPageToken(GetWebPageTokenRequest request, Action<GetWebPageTokenResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Runs a server function; a function that failed still answers through the result, with its error set.</summary>
+    void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError);
 }

@@ -128,6 +128,12 @@ internal sealed class FakeBackendClient : IGameBackendClient
         onSuccess(new GetWebPageTokenResult { Token = "one-time", ExpiresInSeconds = 300 });
     }
 
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError)
+    {
+        Requests.Add("function " + request.FunctionName);
+        onError(new BackendError(BackendErrorCode.ServiceUnavailable, "No server functions here", 503, BackendRoutes.ExecuteCloudScript));
+    }
+
     private bool Fail(Action<BackendError> onError)
     {
         if (DataError is not { } code)

@@ -1,0 +1,157 @@
+using Brannock.Core;
+using Brannock.Screens;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Utils.UI;
+
+namespace Brannock.Tests;
+
+/// <summary>The season pass screens over the shipped game with a development season running around now.</summary>
+[Collection("Host")]
+public sealed class SeasonPassScreenTests : GameHostTest
+{
+    private (Plinth.SeasonPass.SeasonPassConfig Config, Plinth.SeasonPass.SeasonLink Season)? _restore;
+
+    public override void Dispose()
+    {
+        // The shipped config object outlives the test: the games of the other tests run without a season.
+        if (_restore is { } restore)
+        {
+            restore.Config.currentSeason = restore.Season;
+        }
+
+        SeasonPassView.Stages = null;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_stage_opens_with_its_rows_claims_announce_the_rewards_and_returning_it_leaves_no_subscription()
+    {
+        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(5));
+        var pass = Root.Main.SeasonPass!;
+        pass.AddPoints(260);
+        var stages = new StageManager(App.Core!);
+        SeasonPassView.Stages = stages;
+        SeasonPassView? view = null;
+        stages.Load<SeasonPassView>(Plinth.Core.Link.Create<ViewLink>(SeasonPassTemplates.StageAddress)).Done(v => view = v);
+        RunUntil(() => view != null);
+        Frames(40);
+
+        Assert.IsType<SeasonPassWindow>(Root.Main.Windows!.GetTopWindow());
+        Assert.Equal("Test season", view!.titleText!.Text);
+        Assert.StartsWith("Ends in", view.timeTillEnd!.Text, StringComparison.Ordinal);
+        Assert.Equal(pass.CurrentMilestone.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), view.currentMilestoneText!.Text);
+        var first = view.Milestones[0];
+        Assert.Equal("1", first.indexText!.Text);
+        Assert.True(first.claimFreeButton!.Owner.ActiveSelf);
+        Assert.False(first.claimPremiumButton!.Owner.ActiveSelf);
+        Assert.True(first.premiumLockedState[0].ActiveSelf);
+        Assert.False(view.Milestones[6].claimFreeButton!.Owner.ActiveSelf);
+
+        first.claimFreeButton.OnClick.Invoke();
+        Frames(5);
+
+        Assert.IsType<RewardAnounceWindow>(Root.Main.Windows.GetTopWindow());
+        Assert.True(Root.Main.SeasonPass!.IsMilestoneRewardClaimed(0, false));
+        Assert.False(first.claimFreeButton.Owner.ActiveSelf);
+        Assert.All(first.freeFewards!.GetActiveElements<SeasonPassMilestoneRewardView>(), r => Assert.True(r.claimedState!.ActiveSelf));
+        view.Milestones[1].claimFreeButton!.OnClick.Invoke();
+        view.Milestones[2].claimFreeButton!.OnClick.Invoke();
+        Frames(5);
+        Assert.Equal(2, view.Subscriptions);
+
+        view.UnloadStage(stages);
+        Assert.Equal(0, view.Subscriptions);
+    }
+
+    [Fact]
+    public void A_reward_of_a_milestone_ahead_opens_the_tooltip_locked_and_one_reached_without_the_lock()
+    {
+        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(5));
+        Root.Main.SeasonPass!.AddPoints(150);
+        var stages = new StageManager(App.Core!);
+        SeasonPassView? view = null;
+        stages.Load<SeasonPassView>(Plinth.Core.Link.Create<ViewLink>(SeasonPassTemplates.StageAddress)).Done(v => view = v);
+        RunUntil(() => view != null);
+        Frames(10);
+        var tooltip = view!.rewardTooltip!;
+        Assert.False(tooltip.Owner.ActiveSelf);
+
+        view.Milestones[5].freeFewards!.GetActiveElements<SeasonPassMilestoneRewardView>().First().OnPointerClick(null!);
+        Frames(40);
+        Assert.True(tooltip.Owner.ActiveSelf);
+        Assert.True(tooltip.lockedState!.ActiveSelf);
+        Assert.Equal("6", tooltip.milestoneText!.Text);
+
+        view.Milestones[0].freeFewards!.GetActiveElements<SeasonPassMilestoneRewardView>().First().OnPointerClick(null!);
+        Frames(2);
+        Assert.False(tooltip.lockedState.ActiveSelf);
+        Assert.Equal("1", tooltip.milestoneText.Text);
+    }
+
+    [Theory]
+    [InlineData(2, 10, 0, "Coming soon", false)]
+    [InlineData(-10, -2, 0, "The event has ended", false)]
+    [InlineData(-10, -2, 250, null, true)]
+    [InlineData(-1, 5, 0, null, true)]
+    public void The_button_opens_the_pass_only_while_the_season_runs_or_rewards_are_left(int startDays, int endDays, int points, string? toast, bool opens)
+    {
+        Boot(TimeSpan.FromDays(startDays), TimeSpan.FromDays(endDays));
+        Root.Main.SeasonPass!.AddPoints(points);
+        var rt = SceneObject.CreateRect("Button").RectTransform!;
+        var status = WindowLook.Text(WindowLook.Rect(rt, "Status", default, default, new System.Numerics.Vector2(300f, 60f)), string.Empty, 30f, Color.White);
+        rt.Owner.SetActive(false);
+        var button = rt.Owner.AddComponent<OpenSeasonPassButton>();
+        button.statusText = status;
+        rt.Owner.SetActive(true);
+        var opened = 0;
+        button.OnOpenSeasonViewClick += () => opened++;
+        Frames(2);
+
+        button.OnOpenClick();
+        Frames(2);
+
+        Assert.Equal(opens ? 1 : 0, opened);
+        var top = Root.Main.Windows!.GetTopWindow() as PopUpMessage;
+        Assert.Equal(toast, top?.messageText?.Text);
+        Assert.Equal(startDays > 0 ? "Starts in" : endDays < 0 ? "Season ended" : "Ends in", status.Text[..Math.Min(status.Text.Length, startDays > 0 ? 9 : endDays < 0 ? 12 : 7)]);
+    }
+
+    /// <summary>
+    /// The game over a development season of its own that starts and ends <paramref name="start"/> and
+    /// <paramref name="end"/> from now. The manifest is read once per process and its config object kept, so the
+    /// test points that object at its season and starts the game again; the object is put back afterwards.
+    /// </summary>
+    private void Boot(TimeSpan start, TimeSpan end)
+    {
+        var now = DateTimeOffset.UtcNow;
+        var address = "Seasons/Test" + Guid.NewGuid().ToString("N");
+        var root = DevelopmentSeason.Write(AssetStoreOptions.ShippedContent().ContentRoot!, Path.Combine(Folder, "content"), now + start, now + end, address);
+        GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
+        RunUntil(() => App.Core != null && App.Initialized);
+        if (Root.Main.SeasonPass?.TryGetCurrentSeason(out var running) == true && running?.GetPath() == address)
+        {
+            return;
+        }
+
+        var config = (Plinth.SeasonPass.SeasonPassConfig)App.Core!.GetModuleLink<ISeasonPass>()!.ConfigLink!.Value!;
+        _restore ??= (config, config.currentSeason);
+        config.currentSeason = Plinth.Core.Link.Create<Plinth.SeasonPass.SeasonLink>(address);
+        Host.RequestQuit();
+        Host.Step(1f / 60f);
+        Restart();
+        GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
+        RunUntil(() => App.Core != null && App.Initialized);
+        Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out _));
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+    }
+}
