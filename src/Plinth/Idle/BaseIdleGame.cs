@@ -243,7 +243,17 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         firstSessionTimestamp = Now,
     };
 
-    private void ArmSaveTimer() => App.Timer!.WaitForUnscaled(config.saveFrequency).Done(WriteSave);
+    private void ArmSaveTimer()
+    {
+        var run = _saveTimerRun;
+        App.Timer!.WaitForUnscaled(config.saveFrequency).Done(() =>
+        {
+            if (run == _saveTimerRun)
+            {
+                WriteSave();
+            }
+        });
+    }
 
     private void WriteSave()
     {
