@@ -21,6 +21,7 @@ public static class ScreenTemplates
         Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
+        ShopWindowsTemplate.Register(store);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

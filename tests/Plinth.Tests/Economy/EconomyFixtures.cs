@@ -109,7 +109,9 @@ public sealed class FakeAds : AdsManagerBase
 
     public override bool IsBannerEnabled => false;
 
-    public override long LastRewardedFinishTime => 0;
+    public override long LastRewardedFinishTime => RewardedFinishedAt;
+
+    public long RewardedFinishedAt { get; set; }
 
     public override bool IsRewardedReady() => Ready;
 

@@ -229,6 +229,14 @@ public sealed class FakeCloud : DummyModule, ICloudAuthentication
 
     public bool FailUploads { get; set; }
 
+    public bool FailReads { get; set; }
+
+    public void Connect()
+    {
+        LoggedIn = true;
+        ((StatefulEvent<bool>)Connected).SetValue(true);
+    }
+
     public Func<long>? Clock { get; set; }
 
     public event Action<string> OnAppRedirectionReceived = static _ => { };
@@ -290,6 +298,11 @@ public sealed class FakeCloud : DummyModule, ICloudAuthentication
     public IPromise<string?> GetSaveStorageData()
     {
         Reads++;
+        if (FailReads)
+        {
+            return Promise<string?>.Rejected(new CloudRequestException("backend down"));
+        }
+
         return Copy == null ? Promise<string?>.Rejected(new CloudDataNotFoundException("Cannot get data with key save_data")) : Promise<string?>.Resolved(Copy);
     }
 }

@@ -1,5 +1,7 @@
+using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor.Model;
+using Plinth.Tests.Economy;
 
 namespace Plinth.Tests.Idle;
 
@@ -172,5 +174,100 @@ public sealed class IdleModuleTests : IdleModuleTest
         Assert.Equal(Reef, module.GetActiveZone());
         Assert.Equal(1, changes);
         Assert.Equal(Reef, module.Game.World.ActiveZone.Link);
+    }
+
+    [Fact]
+    public void A_cloud_copy_that_could_not_be_read_holds_uploads_until_it_has_been_looked_at_and_a_late_copy_replaces_the_game()
+    {
+        World();
+        WithCloud(loggedIn: true);
+        Cloud!.FailReads = true;
+        var module = StartModule();
+        Assert.Equal(1, module.SessionsStarted);
+
+        Seconds(400);
+        Assert.Empty(Cloud.Uploads);
+
+        // The copy another device left: the same game further on.
+        var played = module.State.secondsSpentInGame;
+        module.State.secondsSpentInGame = 999;
+        Storage.WriteSaveToDisk();
+        Cloud.Copy = Storage.GetRawCompressedSave();
+        module.State.secondsSpentInGame = played;
+        Cloud.FailReads = false;
+        var oldGame = module.Game;
+
+        Cloud.Connect();
+        Step(3, 0.1f);
+        Assert.Equal(999, module.State.secondsSpentInGame);
+        Assert.NotSame(oldGame, module.Game);
+
+        Seconds(301);
+        Assert.Single(Cloud.Uploads);
+    }
+
+    [Fact]
+    public void Focus_coming_back_from_a_rewarded_ad_presents_nothing_and_otherwise_presents_after_the_minimum_time()
+    {
+        World();
+        var ads = new FakeAds();
+        AddModule(ads);
+        var module = StartModule();
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        var quarry = module.State.GetZone(Quarry)!;
+
+        Boot.Focus(false);
+        quarry.idleProductionSpeed = 5;
+        Time.AddOffset(60);
+        ads.RewardedFinishedAt = Time.Now.Value - 3;
+        Boot.Focus(true);
+        Step(2, 0.05f);
+        Assert.Empty(module.Windows);
+
+        Boot.Focus(false);
+        Time.AddOffset(60);
+        ads.RewardedFinishedAt = Time.Now.Value - 6;
+        Boot.Focus(true);
+        Step(2, 0.05f);
+        Assert.Equal([(new BigNumber(300), 60L)], module.Windows);
+    }
+
+    [Fact]
+    public void The_world_of_an_ended_event_is_left_through_the_map_exactly_once()
+    {
+        World();
+        var eventWorld = DataAsset.CreateInstance<Gravelmoor.Configs.WorldConfig>();
+        eventWorld.softCurrency = Gold;
+        eventWorld.startZone = Reef;
+        eventWorld.zones = [Reef];
+        var eventWorldLink = Asset<Gravelmoor.Configs.WorldConfigLink>("Worlds/Event", eventWorld);
+        var ended = DataAsset.CreateInstance<Gravelmoor.Configs.SeasonEvent>();
+        ended.world = eventWorldLink;
+        ended.startTime = new UnixTimestamp(Time.Now.Value - 100);
+        ended.endTime = new UnixTimestamp(Time.Now.Value + 50);
+        var eventLink = Asset<Gravelmoor.Configs.SeasonEventLink>("Events/Ended", ended);
+        var module = StartModule(c =>
+        {
+            c.worlds = [eventWorldLink, Main];
+            c.currentEvents = [eventLink];
+        });
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        Assert.True(module.TrySetSeasonEventActive());
+        Step(1, 0.1f);
+        Assert.Equal(Reef, module.GetActiveZone());
+        Assert.True(module.IsSeasonEventZoneActive());
+
+        var order = new List<string>();
+        module.OnMapOpened += () => order.Add("map");
+        module.OnSeasonEventFinished += () => order.Add("finished");
+        module.OnZoneChanged += () => order.Add("zone " + module.GetActiveZone().GetPath());
+        Step(5, 0.1f);
+        Assert.Empty(order);
+
+        Time.AddOffset(60);
+        Step(10, 0.1f);
+
+        Assert.Equal(["map", "finished", "zone Zones/Quarry"], order);
+        Assert.Equal(Quarry, module.GetActiveZone());
     }
 }

@@ -1,0 +1,57 @@
+using Plinth.Core;
+
+namespace Brannock.Tests.Screens;
+
+/// <summary>A shop whose purchases stay open until the test settles them; it counts every purchase started.</summary>
+public sealed class ScreensShop : Module, IShopManager
+{
+    private readonly List<(ShopItemLink Item, Promise<TransactionResult> Promise)> _open = [];
+
+    public event Action<ShopItemLink, TransactionResult> OnTransactionCompleted = delegate { };
+
+    public List<ShopItemLink> Bought { get; } = [];
+
+    public IOfferTriggerController OfferTriggers => throw new NotSupportedException();
+
+    public IPurchaseService? Purchases { get; set; }
+
+    public IPromise<TransactionResult> Buy(ShopItemLink item)
+    {
+        Bought.Add(item);
+        var promise = Promise<TransactionResult>.Create();
+        _open.Add((item, promise));
+        return promise;
+    }
+
+    /// <summary>Settles the oldest open purchase.</summary>
+    public void Settle(TransactionResult result)
+    {
+        var (item, promise) = _open[0];
+        _open.RemoveAt(0);
+        promise.Resolve(result);
+        OnTransactionCompleted(item, result);
+    }
+
+    public void Fail(Exception exception)
+    {
+        var (_, promise) = _open[0];
+        _open.RemoveAt(0);
+        promise.Reject(exception);
+    }
+
+    public bool IsPurchased(ShopItemLink item) => false;
+
+    public bool IsSubscribed(ShopItemLink item) => false;
+
+    public void ClaimSubscriptionBonus(ShopItemLink item)
+    {
+    }
+
+    public bool CanClaimSubscriptionBonus(ShopItemLink item) => false;
+
+    public long GetSecondsTillNextSubsriptionBonus() => 0;
+
+    public int GetSubscriptionBonusesAmount(ShopItemLink item) => 0;
+
+    public IEnumerable<OfferTriggerLink> GetOfferTriggers() => [];
+}
