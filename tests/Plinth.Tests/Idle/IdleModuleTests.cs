@@ -270,4 +270,43 @@ public sealed class IdleModuleTests : IdleModuleTest
         Assert.Equal(["map", "finished", "zone Zones/Quarry"], order);
         Assert.Equal(Quarry, module.GetActiveZone());
     }
+
+    [Fact]
+    public void A_zone_locked_behind_its_parent_is_not_sold()
+    {
+        World();
+        Reef.Value!.unlockPrice = SoftPrice.CloneWithAmount(5);
+        Reef.Value.parentZone = Link.Create<Gravelmoor.Configs.ZoneConfigLink>("Zones/Nowhere");
+        var module = StartModule();
+        var before = Balance;
+
+        Assert.False(Result(module.UnlockZone(Reef)));
+
+        Assert.Equal(before, Balance);
+        Assert.Null(module.State.GetZone(Reef));
+        Assert.True(Logged(LogLevel.Warning, "locked behind its parent"));
+    }
+
+    [Fact]
+    public void A_bought_prestige_reaches_the_module_and_the_reload_rebuilds_the_zone_from_its_defaults()
+    {
+        World(factories: 4);
+        var module = StartModule();
+        var record = module.State.GetZone(Quarry)!;
+        record.factories.ForEach(f => f.level = 7);
+        var track = new Gravelmoor.Controllers.ZonePrestige(record, new Core.Prestige.PrestigeSettings
+        {
+            levels = [new() { multiplier = 1f }, new() { multiplier = 2f, price = SoftPrice.CloneWithAmount(10) }],
+        });
+        var heard = new List<(ILink Zone, long Level)>();
+        module.OnPrestigeChanged += heard.Add;
+
+        Assert.True(Result(track.UpgradePrestige()));
+        Assert.Equal([((ILink)Quarry, 1L)], heard);
+        Assert.Equal(PromiseState.Resolved, Settled(module.ReloadActiveZone()));
+
+        Assert.Equal(4, record.factories.Count);
+        Assert.All(record.factories, f => Assert.Equal(0, f.level));
+        Assert.All(module.Game.Zone.GetFactories(), f => Assert.Equal(0, f.Level));
+    }
 }
