@@ -16,7 +16,7 @@ public static class ShopWindowsTemplate
     public const string ConfirmTitleKey = "#confirm_purchase";
     public const string ShopTitleKey = "#shop";
     public const string OfflineKey = "#shop_connect";
-    public const float Width = 1016f;
+    public const float Width = 936f;
     public const float RowHeight = 200f;
     public const float RowSpacing = 16f;
     public const float TabHeight = 124f;
@@ -59,7 +59,7 @@ public static class ShopWindowsTemplate
         column.Spacing = 32f;
         column.ChildAlignment = UIAlignment.Top;
         column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
+        column.ChildControlHeight = true;
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -97,7 +97,7 @@ public static class ShopWindowsTemplate
         column.Spacing = RowSpacing;
         column.ChildAlignment = UIAlignment.Top;
         column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
+        column.ChildControlHeight = true;
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         rt.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -106,6 +106,7 @@ public static class ShopWindowsTemplate
 
         var band = WindowLook.Rect(rt, "Title Band", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 90f));
         WindowLook.Picture(band, WindowLook.BandSprite, tint);
+        band.Owner.AddComponent<LayoutElement>().PreferredHeight = 90f;
         panel.titleText = WindowLook.Text(WindowLook.Stretched(band, "Title"), string.Empty, WindowLook.SectionSize, Color.FromHex("#1A1238"), bold: true);
 
         var items = WindowLook.Rect(rt, "Items", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
@@ -114,7 +115,7 @@ public static class ShopWindowsTemplate
         rows.Spacing = RowSpacing;
         rows.ChildAlignment = UIAlignment.Top;
         rows.ChildControlWidth = false;
-        rows.ChildControlHeight = false;
+        rows.ChildControlHeight = true;
         rows.ChildForceExpandWidth = false;
         rows.ChildForceExpandHeight = false;
         items.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -132,6 +133,7 @@ public static class ShopWindowsTemplate
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = new Vector2(width, RowHeight);
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
+        root.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         var view = root.AddComponent<HardCurrencyShopItemView>();
         view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
         ((RectTransform)view.iconImage.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);

@@ -105,9 +105,16 @@ public class PriceView : Behaviour
             EngineLog.LogWarning("Price text reference is missing on " + Owner.Name);
         }
 
-        if (icon.HasValue && _price.Icon is { } sprite)
+        if (icon.HasValue)
         {
-            icon.Value?.SetSprite(sprite);
+            // A price without an icon (a store price is text only) hides the slot rather than showing a blank square.
+            var sprite = _price.Icon;
+            var shown = sprite is { IsEmpty: false };
+            icon.SetActive(shown);
+            if (shown)
+            {
+                icon.Value?.SetSprite(sprite!);
+            }
         }
 
         buyButton.SetActive(_onClick != null);
