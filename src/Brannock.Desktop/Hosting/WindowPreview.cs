@@ -1,6 +1,8 @@
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
+using Plinth.Gravelmoor;
+using Plinth.Gravelmoor.Configs;
 
 namespace Brannock.Desktop.Hosting;
 
@@ -8,17 +10,19 @@ namespace Brannock.Desktop.Hosting;
 /// The development mode that opens one of the game's windows over the game once start-up is over, to look at it
 /// without the screens that lead there: "settings" the settings window, "languages" the language selector over it,
 /// "season-pass" the season pass stage of a development season (see <see cref="DevelopmentSeason"/>) with some
-/// points gathered, so that milestones are reached and claimable.
+/// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
+/// stand-in event that runs for two more days with one of its three tasks done.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
     public const string Settings = "settings";
     public const string Languages = "languages";
     public const string SeasonPass = "season-pass";
+    public const string SeasonEvent = "season-event";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -33,6 +37,12 @@ internal sealed class WindowPreview : Behaviour
         if (window == SeasonPass)
         {
             OpenSeasonPass();
+            return;
+        }
+
+        if (window == SeasonEvent)
+        {
+            windows.Show<SeasonEventInfoWindow, ISeasonEvent>(StandInEvent());
             return;
         }
 
@@ -53,6 +63,25 @@ internal sealed class WindowPreview : Behaviour
 
         var folder = Directory.CreateTempSubdirectory("brannock-season-").FullName;
         return DevelopmentSeason.Write(shippedRoot, folder, DateTimeOffset.UtcNow.AddDays(-3), DateTimeOffset.UtcNow.AddDays(11).AddHours(5));
+    }
+
+    private static ISeasonEvent StandInEvent()
+    {
+        static RewardLink Gems(string path) => Link.Create<RewardLink>(path);
+        var tasks = new List<(bool Completed, EventTask Task)>
+        {
+            (true, new EventTask { type = EventTaskType.PurchaseFactory, index = 1, seasonPassPoints = 40, rewards = [Gems("Rewards/Gems10")] }),
+            (false, new EventTask { type = EventTaskType.UpgradeFactory, index = 2, target = 25, seasonPassPoints = 60, rewards = [Gems("Rewards/Gems20")] }),
+            (false, new EventTask { type = EventTaskType.UpdateAllFactories, seasonPassPoints = 100, rewards = [Gems("Rewards/Gems50"), Gems("Rewards/Gems5")] }),
+        };
+        return StandIn.Of<ISeasonEvent>(new()
+        {
+            ["TimeTillStart"] = _ => 0L,
+            ["TimeTillEnd"] = _ => (long)TimeSpan.FromHours(53).TotalSeconds,
+            ["GetTitle"] = _ => "Frozen moon",
+            ["GetTasks"] = _ => tasks,
+            ["ClaimRewards"] = _ => Promise<IEnumerable<RewardLink>>.Rejected(new InvalidOperationException("The event has not ended.")),
+        });
     }
 
     private static void OpenSeasonPass()

@@ -1,3 +1,4 @@
+using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor.Model;
 using Plinth.Tests.Economy;
@@ -229,5 +230,83 @@ public sealed class IdleModuleTests : IdleModuleTest
         Boot.Focus(true);
         Step(2, 0.05f);
         Assert.Equal([(new BigNumber(300), 60L)], module.Windows);
+    }
+
+    [Fact]
+    public void The_world_of_an_ended_event_is_left_through_the_map_exactly_once()
+    {
+        World();
+        var eventWorld = DataAsset.CreateInstance<Gravelmoor.Configs.WorldConfig>();
+        eventWorld.softCurrency = Gold;
+        eventWorld.startZone = Reef;
+        eventWorld.zones = [Reef];
+        var eventWorldLink = Asset<Gravelmoor.Configs.WorldConfigLink>("Worlds/Event", eventWorld);
+        var ended = DataAsset.CreateInstance<Gravelmoor.Configs.SeasonEvent>();
+        ended.world = eventWorldLink;
+        ended.startTime = new UnixTimestamp(Time.Now.Value - 100);
+        ended.endTime = new UnixTimestamp(Time.Now.Value + 50);
+        var eventLink = Asset<Gravelmoor.Configs.SeasonEventLink>("Events/Ended", ended);
+        var module = StartModule(c =>
+        {
+            c.worlds = [eventWorldLink, Main];
+            c.currentEvents = [eventLink];
+        });
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        Assert.True(module.TrySetSeasonEventActive());
+        Step(1, 0.1f);
+        Assert.Equal(Reef, module.GetActiveZone());
+        Assert.True(module.IsSeasonEventZoneActive());
+
+        var order = new List<string>();
+        module.OnMapOpened += () => order.Add("map");
+        module.OnSeasonEventFinished += () => order.Add("finished");
+        module.OnZoneChanged += () => order.Add("zone " + module.GetActiveZone().GetPath());
+        Step(5, 0.1f);
+        Assert.Empty(order);
+
+        Time.AddOffset(60);
+        Step(10, 0.1f);
+
+        Assert.Equal(["map", "finished", "zone Zones/Quarry"], order);
+        Assert.Equal(Quarry, module.GetActiveZone());
+    }
+
+    [Fact]
+    public void A_zone_locked_behind_its_parent_is_not_sold()
+    {
+        World();
+        Reef.Value!.unlockPrice = SoftPrice.CloneWithAmount(5);
+        Reef.Value.parentZone = Link.Create<Gravelmoor.Configs.ZoneConfigLink>("Zones/Nowhere");
+        var module = StartModule();
+        var before = Balance;
+
+        Assert.False(Result(module.UnlockZone(Reef)));
+
+        Assert.Equal(before, Balance);
+        Assert.Null(module.State.GetZone(Reef));
+        Assert.True(Logged(LogLevel.Warning, "locked behind its parent"));
+    }
+
+    [Fact]
+    public void A_bought_prestige_reaches_the_module_and_the_reload_rebuilds_the_zone_from_its_defaults()
+    {
+        World(factories: 4);
+        var module = StartModule();
+        var record = module.State.GetZone(Quarry)!;
+        record.factories.ForEach(f => f.level = 7);
+        var track = new Gravelmoor.Controllers.ZonePrestige(record, new Core.Prestige.PrestigeSettings
+        {
+            levels = [new() { multiplier = 1f }, new() { multiplier = 2f, price = SoftPrice.CloneWithAmount(10) }],
+        });
+        var heard = new List<(ILink Zone, long Level)>();
+        module.OnPrestigeChanged += heard.Add;
+
+        Assert.True(Result(track.UpgradePrestige()));
+        Assert.Equal([((ILink)Quarry, 1L)], heard);
+        Assert.Equal(PromiseState.Resolved, Settled(module.ReloadActiveZone()));
+
+        Assert.Equal(4, record.factories.Count);
+        Assert.All(record.factories, f => Assert.Equal(0, f.level));
+        Assert.All(module.Game.Zone.GetFactories(), f => Assert.Equal(0, f.Level));
     }
 }

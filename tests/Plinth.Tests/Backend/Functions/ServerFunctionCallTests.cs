@@ -105,10 +105,36 @@ public sealed class ServerFunctionCallTests : LoopbackServiceTest
         Assert.Equal(5, Storage.Load<Wallet>().rubyCredits);
     }
 
+    [Fact]
+    public void TheGamesChecksumOfItsRecordsEqualsTheServices()
+    {
+        SetTitleData("ProgressTrackerConfig", """{"quests":[{"id":"mine","targetAmount":10}],"achievements":[{"id":"ladder","steps":[{"targetAmount":10}]}]}""");
+        StartLoggedIn();
+        var records = new
+        {
+            achievements = new[] { new AchievementData { id = "ladder", steps = [new() { progress = 4 }] } },
+            quests = new[] { new QuestData { id = "mine", progress = 6 } },
+        };
+
+        Await(Scripts.ExecuteCloudScript<GrantReply>("UploadProgress", records, false, false));
+        var (summary, code) = Await(Scripts.ExecuteCloudScript<ChecksumReply>("GetProgressSummary", null!, false, false));
+
+        Assert.Equal(CloudScriptResponseCode.OK, code);
+        Assert.Equal(10, summary.totalProgress);
+        Assert.Equal(ProgressDigest.Compute(records), summary.md5);
+    }
+
     private void StartLoggedIn()
     {
         StartCloud(Config(), ScriptsLink);
         ReplyUntil(() => Auth.Connected.Value);
+    }
+
+    /// <summary>The summary's total and checksum.</summary>
+    public sealed class ChecksumReply
+    {
+        public int totalProgress;
+        public string md5 = string.Empty;
     }
 
     /// <summary>The code of a claim's reply.</summary>

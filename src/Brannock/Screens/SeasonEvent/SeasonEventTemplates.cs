@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Utils.UI;
+
+namespace Brannock.Screens;
+
+/// <summary>
+/// The season event's information window in the window look: a pop-up with the event's title, its time status and
+/// time left, the task rows (done ones with a green check, their points and rewards), the button into the event and
+/// the claim button at the bottom.
+/// </summary>
+public static class SeasonEventTemplates
+{
+    public const string EnterKey = "#season_event_enter";
+    public const string ClaimKey = "#season_event_claim";
+
+    /// <summary>The keys the window shows, for the check that the sheet has them in every language.</summary>
+    public static IReadOnlyList<string> Keys { get; } =
+    [
+        EnterKey, ClaimKey, EventTaskView.PointsKey, SeasonEventInfoWindow.NoTasksCompletedKey,
+        "#purchase_factory_short_message", "#upgrade_factory_task_short_message", "#upgrade_zone_to_max_task_short_message",
+        "#finish_event_zone_until_date_short_message", "#purchase_factory_long_message", "#upgrade_factory_task_long_message",
+        "#upgrade_zone_to_max_task_long_message", "#finish_event_zone_until_date_long_message",
+    ];
+
+    private const float RowWidth = 780f;
+
+    public static void Register(AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.RegisterTemplate(typeof(SeasonEventInfoWindow).ToAddress(), BuildInfoWindow, typeof(SeasonEventInfoWindow), PrewarmAssetAttribute.Label, "Window");
+    }
+
+    public static SceneObject BuildInfoWindow()
+    {
+        var root = WindowLook.PopUp<SeasonEventInfoWindow>(nameof(SeasonEventInfoWindow), 1500f, out var window, out var panel);
+        window.eventTitle = WindowLook.TitleBand(panel, string.Empty);
+        WindowLook.CloseButton(window, panel);
+        var status = WindowLook.Rect(panel, "Description", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(RowWidth, 56f));
+        window.eventDescription = WindowLook.Text(status, string.Empty, WindowLook.BodySize, WindowLook.BodyText);
+        var time = WindowLook.Rect(panel, "Time Left", new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(RowWidth, 64f));
+        window.timeTillEnd = WindowLook.Text(time, string.Empty, WindowLook.SectionSize, WindowLook.SoftCurrency, bold: true);
+        window.activeState = [time.Owner];
+
+        var list = WindowLook.Rect(panel, "Tasks", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(RowWidth, 880f));
+        var layout = list.Owner.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 16f;
+        layout.ChildAlignment = UIAlignment.Top;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        var set = list.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(BuildTask).GetComponent<EventTaskView>();
+        window.tasks = set;
+
+        window.enterEventButton = WindowLook.SecondaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0f), new Vector2(0f, 210f), RowWidth, out var enter);
+        ScreenLook.Localized(enter, EnterKey);
+        window.claimRewardsButton = WindowLook.PrimaryButton(panel, "Claim Button", ClaimKey, new Vector2(0.5f, 0f), new Vector2(0f, 56f), RowWidth, out var claim);
+        ScreenLook.Localized(claim, ClaimKey);
+        return root;
+    }
+
+    private static SceneObject BuildTask()
+    {
+        var root = SceneObject.CreateRect("Task");
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(RowWidth, 200f);
+        var view = root.AddComponent<EventTaskView>();
+        WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
+
+        var mark = WindowLook.Rect(rt, "Mark", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(96f, 96f));
+        var done = WindowLook.Stretched(mark, "Done");
+        WindowLook.Picture(done, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
+        WindowLook.Text(WindowLook.Stretched(done, "Glyph", new Vector2(0f, 4f), Vector2.Zero), DailyRewardWindowTemplate.Check, 64f, WindowLook.TitleText, bold: true);
+        var open = WindowLook.Stretched(mark, "Open");
+        WindowLook.Picture(open, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), WindowLook.HintText, sliced: false);
+        view.completedState = [done.Owner];
+        view.notCompletedState = [open.Owner];
+
+        var title = WindowLook.Rect(rt, "Title", new Vector2(0f, 1f), new Vector2(140f, -18f), new Vector2(600f, 100f));
+        view.title = WindowLook.Text(title, string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        var points = WindowLook.Rect(rt, "Points", new Vector2(0f, 0f), new Vector2(140f, 22f), new Vector2(260f, 50f));
+        view.seasonPointsAmount = WindowLook.Text(points, string.Empty, WindowLook.SmallSize - 4f, WindowLook.HardCurrency, UIAlignment.Left, bold: true);
+        view.seasonPointsAmount.WordWrap = false;
+
+        var rewards = WindowLook.Rect(rt, "Rewards", new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(340f, 64f));
+        var row = rewards.Owner.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 10f;
+        row.ChildAlignment = UIAlignment.Right;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var set = rewards.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(BuildReward).GetComponent<RewardText>();
+        view.rewards = set;
+        return root;
+    }
+
+    private static SceneObject BuildReward()
+    {
+        var root = SceneObject.CreateRect("Reward");
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(165f, 64f);
+        var view = root.AddComponent<RewardText>();
+        var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        icon.Owner.AddComponent<ImageWrapper>().RaycastTarget = false;
+        view.rewardIcon = new GenericImage(icon.Owner);
+        var text = WindowLook.Rect(rt, "Text", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(105f, 56f));
+        var label = WindowLook.Text(text, string.Empty, WindowLook.SmallSize - 4f, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        label.WordWrap = false;
+        text.Owner.AddComponent<TMPTextWrapper>().text = label;
+        view.rewardText = new GenericText(text.Owner);
+        return root;
+    }
+}
