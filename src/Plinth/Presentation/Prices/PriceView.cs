@@ -108,13 +108,12 @@ public class PriceView : Behaviour
         if (icon.HasValue)
         {
             // A price without an icon (a store price is text only) hides the slot rather than showing a blank square.
-            var sprite = _price.Icon;
-            var shown = sprite is { IsEmpty: false };
-            icon.SetActive(shown);
-            if (shown)
+            if (_price.Icon is { } sprite)
             {
-                icon.Value?.SetSprite(sprite!);
+                icon.Value?.SetSprite(sprite);
             }
+
+            icon.SetActive(_price.Icon is { IsEmpty: false });
         }
 
         buyButton.SetActive(_onClick != null);
