@@ -62,6 +62,21 @@ public sealed class SyncDecisionTests : CloudTest
         Assert.Equal(["GetProgressSummary"], FakeCloudScript.Calls);
     }
 
+    [Fact]
+    public void TheRecordsGoWithEverySaveAndAnAdoptedSaveReplacesThem()
+    {
+        StartTracker();
+        Quests.IncrementLocalQuest("mine", 2);
+        Storage.WriteSaveToDisk();
+        var raw = Storage.GetRawCompressedSave();
+        Quests.IncrementLocalQuest("mine", 5);
+        Assert.Equal(7, Quests.FindQuestData("mine")!.progress);
+
+        Storage.LoadRawSave(raw);
+
+        Assert.Equal(2, Quests.FindQuestData("mine")!.progress);
+    }
+
     private void StartTracker()
     {
         var config = new ProgressTrackerConfig { quests = [new QuestConfig { id = "mine", targetAmount = 100, reward = 5 }] };
