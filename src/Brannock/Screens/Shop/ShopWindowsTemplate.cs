@@ -15,6 +15,7 @@ public static class ShopWindowsTemplate
 {
     public const string ConfirmTitleKey = "#confirm_purchase";
     public const string ShopTitleKey = "#shop";
+    public const string GemsTitleKey = "#hard_currency_tab";
     public const string OfflineKey = "#shop_connect";
     public const float Width = 936f;
     public const float RowHeight = 200f;
@@ -164,13 +165,15 @@ public static class ShopWindowsTemplate
 
     public static SceneObject BuildSuggestion()
     {
-        var root = WindowLook.PopUp<HardCurrencyPurchaseSuggestionWindow>(nameof(HardCurrencyPurchaseSuggestionWindow), 620f, out var window, out var panel);
-        window.titleText = WindowLook.TitleBand(panel, string.Empty);
+        var root = WindowLook.PopUp<HardCurrencyPurchaseSuggestionWindow>(nameof(HardCurrencyPurchaseSuggestionWindow), 640f, out var window, out var panel);
+        ScreenParts.Localize(WindowLook.TitleBand(panel, GemsTitleKey), GemsTitleKey);
         WindowLook.CloseButton(window, panel);
+        // The missing amount reads as a sentence, too long for the title band.
+        window.titleText = ScreenParts.Label(panel, "Needed", new Vector2(0.5f, 1f), new Vector2(0f, -(WindowLook.TitleBandHeight + 24f)), new Vector2(WindowLook.PopUpWidth - 80f, 110f), string.Empty, WindowLook.BodySize, WindowLook.BodyText);
         var row = BuildItemRow(WindowLook.PopUpWidth - 60f, WindowLook.HardCurrency, suggestGems: false);
         var rowRect = row.RectTransform!;
         rowRect.SetParent(panel, worldPositionStays: false);
-        rowRect.AnchoredPosition = new Vector2(0f, -(WindowLook.TitleBandHeight + 80f));
+        rowRect.AnchoredPosition = new Vector2(0f, -(WindowLook.TitleBandHeight + 170f));
         window.itemView = row.GetComponent<HardCurrencyShopItemView>();
         return root;
     }
