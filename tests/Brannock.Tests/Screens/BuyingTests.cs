@@ -111,6 +111,27 @@ public sealed class BuyingTests : ShopScreensTest
         Assert.Equal([true], answers);
     }
 
+    [Fact]
+    public void A_random_reward_rolls_at_the_tap_before_the_purchase_starts()
+    {
+        Price.Balance = 0;
+        var reward = Records.Hold<RewardLink>(new Plinth.Core.SharedData.Funds.FundsReward { amount = 5 });
+        var price = Records.Hold<PriceLink>(Price);
+        price.amount = 100;
+        var item = Records.Hold<ShopItemLink>(new RandomRewardShopItem { price = price, possibleRewards = [new RandomRewardShopItem.RandomReward { chance = 1f, link = reward }] });
+        var row = SceneObject.CreateRect("Row");
+        var view = row.AddComponent<RandomRewardShopItemView>();
+        var button = Button(item);
+        view.buyButton = button;
+        view.Init();
+        var rolledAtBuy = default(RewardLink);
+        Shop.BeforeBuy = bought => rolledAtBuy = ((RandomRewardShopItem)bought.Value!).lastRolledReward;
+
+        Tap(button);
+
+        Assert.Equal(reward, rolledAtBuy);
+    }
+
     private sealed class RecordingHandler : Behaviour, IPurchaseTransactionHandler
     {
         public List<(ShopItemLink, TransactionResult)> Seen { get; } = [];

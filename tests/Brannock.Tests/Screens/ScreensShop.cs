@@ -15,8 +15,12 @@ public sealed class ScreensShop : Module, IShopManager
 
     public IPurchaseService? Purchases { get; set; }
 
+    /// <summary>Looks at the item as the shop receives it.</summary>
+    public Action<ShopItemLink> BeforeBuy { get; set; } = static _ => { };
+
     public IPromise<TransactionResult> Buy(ShopItemLink item)
     {
+        BeforeBuy(item);
         Bought.Add(item);
         var promise = Promise<TransactionResult>.Create();
         _open.Add((item, promise));

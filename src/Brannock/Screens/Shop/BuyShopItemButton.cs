@@ -13,6 +13,7 @@ namespace Brannock.Screens;
 public class BuyShopItemButton : ElementFor<ShopItemLink>
 {
     private static readonly Action<TransactionResult> _noResult = static _ => { };
+    private static readonly Action<ShopItemLink> _noTap = static _ => { };
 
     public bool showConfirmationWindow = true;
 
@@ -21,6 +22,9 @@ public class BuyShopItemButton : ElementFor<ShopItemLink>
     private bool _busy;
 
     public event Action<TransactionResult> OnPurchased = _noResult;
+
+    /// <summary>Raised at a tap that starts a confirmation or a purchase, before either: owners that must act first (a roll) act here.</summary>
+    public event Action<ShopItemLink> OnBeforePurchase = _noTap;
 
     /// <summary>Whether a confirmation or a purchase of this button is still open.</summary>
     public bool Busy => _busy;
@@ -47,6 +51,7 @@ public class BuyShopItemButton : ElementFor<ShopItemLink>
         }
 
         _busy = true;
+        OnBeforePurchase(item);
         var price = item.Value?.price;
         if (!showConfirmationWindow || price == null || !price.CanAfford(0f))
         {

@@ -14,12 +14,168 @@ namespace Brannock.Screens;
 public static class ShopWindowsTemplate
 {
     public const string ConfirmTitleKey = "#confirm_purchase";
+    public const string ShopTitleKey = "#shop";
+    public const string GemsTitleKey = "#hard_currency_tab";
+    public const string OfflineKey = "#shop_connect";
+    public const float Width = 936f;
+    public const float RowHeight = 200f;
+    public const float RowSpacing = 16f;
+    public const float TabHeight = 124f;
+
+    /// <summary>The sections the shop lists, in order; the game's content holds them at these addresses.</summary>
+    public static readonly ShopSectionLink SoftCurrencySection = Link.Create<ShopSectionLink>("Shop/Sections/soft_currency");
+    public static readonly ShopSectionLink HardCurrencySection = Link.Create<ShopSectionLink>("Shop/Sections/hard_currency");
+    public static readonly ShopSectionLink BoostersSection = Link.Create<ShopSectionLink>("Shop/Sections/boosters");
 
     public static void Register(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
+        store.RegisterTemplate(typeof(ShopWindow).ToAddress(), BuildShop, typeof(ShopWindow), PrewarmAssetAttribute.Label, "Window");
+        store.RegisterTemplate(typeof(HardCurrencyPurchaseSuggestionWindow).ToAddress(), BuildSuggestion, typeof(HardCurrencyPurchaseSuggestionWindow), PrewarmAssetAttribute.Label, "Window");
         store.RegisterTemplate(typeof(ConfirmShopItemPurchaseWindow).ToAddress(), BuildConfirmItem, typeof(ConfirmShopItemPurchaseWindow), PrewarmAssetAttribute.Label, "Window");
         store.RegisterTemplate(typeof(ConfirmPurchaseWindow).ToAddress(), BuildConfirmPrice, typeof(ConfirmPurchaseWindow), PrewarmAssetAttribute.Label, "Window");
+    }
+
+    public static SceneObject BuildShop()
+    {
+        var root = WindowLook.FullScreen<ShopWindow>(nameof(ShopWindow), ShopTitleKey, belowTopBar: true, out var window, out var content);
+        ScreenParts.Localize(root.GetComponentsInChildren<RichText>(includeInactive: true).First(t => t.Owner.Name == "Title"), ShopTitleKey);
+        WindowLook.CloseButton(window, (RectTransform)content.Parent!);
+
+        var online = WindowLook.Stretched(content, "Online");
+        window.onlineContent = online.Owner;
+        var offline = WindowLook.Stretched(content, "Offline");
+        ScreenParts.Localize(ScreenParts.Label(offline, "Message", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width - 80f, 300f), OfflineKey, WindowLook.SectionSize, WindowLook.BodyText), OfflineKey);
+        window.offlineMessage = offline.Owner;
+        offline.Owner.SetActive(false);
+
+        var tabs = WindowLook.Rect(online, "Tabs", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, TabHeight));
+        var viewport = WindowLook.Stretched(online, "Sections", Vector2.Zero, new Vector2(0f, -(TabHeight + 24f)));
+        viewport.Owner.AddComponent<RectMask>();
+        var scroll = viewport.Owner.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        list.Pivot = new Vector2(0.5f, 1f);
+        var column = list.Owner.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 32f;
+        column.ChildAlignment = UIAlignment.Top;
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = false;
+        column.ChildForceExpandHeight = false;
+        list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = list;
+        scroll.Viewport = viewport;
+        window.scroll = scroll;
+        window.anchor = WindowLook.Rect(viewport, "Anchor", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+
+        (ShopSectionLink Link, Color Tint)[] sections = [(SoftCurrencySection, WindowLook.SoftCurrency), (HardCurrencySection, WindowLook.HardCurrency), (BoostersSection, WindowLook.Good)];
+        var tabWidth = (Width - (16f * (sections.Length - 1))) / sections.Length;
+        for (var i = 0; i < sections.Length; i++)
+        {
+            var (link, tint) = sections[i];
+            var panel = BuildSection(list, link, tint);
+            var tab = WindowLook.Rect(tabs, "Tab " + link.GetName(), new Vector2(0f, 0.5f), new Vector2((tabWidth / 2f) + (i * (tabWidth + 16f)), 0f), new Vector2(tabWidth, TabHeight));
+            tab.Pivot = new Vector2(0.5f, 0.5f);
+            WindowLook.Picture(tab, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
+            var key = "#" + link.GetName() + "_tab";
+            var label = ScreenParts.Label(tab, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(tabWidth - 24f, 60f), key, WindowLook.SmallSize + 4f, WindowLook.TitleText, bold: true);
+            label.Owner.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+            ScreenParts.Localize(label, key);
+            var button = tab.Owner.AddComponent<SectionButton>();
+            button.section = link;
+            button.sectionRect = panel.Owner.RectTransform;
+        }
+
+        return root;
+    }
+
+    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint)
+    {
+        var rt = WindowLook.Rect(list, "Section " + link.GetName(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        rt.Pivot = new Vector2(0.5f, 1f);
+        var column = rt.Owner.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = RowSpacing;
+        column.ChildAlignment = UIAlignment.Top;
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = false;
+        column.ChildForceExpandHeight = false;
+        rt.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var panel = rt.Owner.AddComponent<ShopSectionPanel>();
+        panel.section = link;
+
+        var band = WindowLook.Rect(rt, "Title Band", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 90f));
+        WindowLook.Picture(band, WindowLook.BandSprite, tint);
+        band.Owner.AddComponent<LayoutElement>().PreferredHeight = 90f;
+        panel.titleText = WindowLook.Text(WindowLook.Stretched(band, "Title"), string.Empty, WindowLook.SectionSize, Color.FromHex("#1A1238"), bold: true);
+
+        var items = WindowLook.Rect(rt, "Items", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        items.Pivot = new Vector2(0.5f, 1f);
+        var rows = items.Owner.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = RowSpacing;
+        rows.ChildAlignment = UIAlignment.Top;
+        rows.ChildControlWidth = false;
+        rows.ChildControlHeight = true;
+        rows.ChildForceExpandWidth = false;
+        rows.ChildForceExpandHeight = false;
+        items.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var set = items.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(() => BuildItemRow(Width, tint)).GetComponent<HardCurrencyShopItemView>();
+        panel.shopItemsSet = set;
+        return panel;
+    }
+
+    /// <summary>A shop row: the item's icon, its title and amount, a badge slot and the buy button on the right.</summary>
+    public static SceneObject BuildItemRow(float width, Color amountColor, bool suggestGems = true)
+    {
+        var root = SceneObject.CreateRect("Shop Item");
+        var rt = root.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(width, RowHeight);
+        WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
+        root.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+        var view = root.AddComponent<HardCurrencyShopItemView>();
+        view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
+        ((RectTransform)view.iconImage.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
+        var textWidth = width - 190f - 400f;
+        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(textWidth, 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        view.amount = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(textWidth, 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true);
+
+        var buy = WindowLook.Rect(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(360f, WindowLook.ButtonHeight));
+        buy.Pivot = new Vector2(1f, 0.5f);
+        var price = PriceButton(buy, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, 360f, withButton: false);
+        price.Owner.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        price.Owner.GetComponent<Image>()!.RaycastTarget = true;
+        var button = buy.Owner.AddComponent<BuyShopItemButton>();
+        button.priceView = price;
+        if (suggestGems)
+        {
+            buy.Owner.AddComponent<HardCurrencyPuchaseSuggester>();
+        }
+        else
+        {
+            // Real-money packs answer a failure with a connection toast, not with a suggestion of themselves.
+            buy.Owner.AddComponent<IIAPPurchaseHandler>();
+        }
+
+        view.buyButton = button;
+        return root;
+    }
+
+    public static SceneObject BuildSuggestion()
+    {
+        var root = WindowLook.PopUp<HardCurrencyPurchaseSuggestionWindow>(nameof(HardCurrencyPurchaseSuggestionWindow), 640f, out var window, out var panel);
+        ScreenParts.Localize(WindowLook.TitleBand(panel, GemsTitleKey), GemsTitleKey);
+        WindowLook.CloseButton(window, panel);
+        // The missing amount reads as a sentence, too long for the title band.
+        window.titleText = ScreenParts.Label(panel, "Needed", new Vector2(0.5f, 1f), new Vector2(0f, -(WindowLook.TitleBandHeight + 24f)), new Vector2(WindowLook.PopUpWidth - 80f, 110f), string.Empty, WindowLook.BodySize, WindowLook.BodyText);
+        var row = BuildItemRow(WindowLook.PopUpWidth - 60f, WindowLook.HardCurrency, suggestGems: false);
+        var rowRect = row.RectTransform!;
+        rowRect.SetParent(panel, worldPositionStays: false);
+        rowRect.AnchoredPosition = new Vector2(0f, -(WindowLook.TitleBandHeight + 170f));
+        window.itemView = row.GetComponent<HardCurrencyShopItemView>();
+        return root;
     }
 
     public static SceneObject BuildConfirmItem()

@@ -105,9 +105,15 @@ public class PriceView : Behaviour
             EngineLog.LogWarning("Price text reference is missing on " + Owner.Name);
         }
 
-        if (icon.HasValue && _price.Icon is { } sprite)
+        if (icon.HasValue)
         {
-            icon.Value?.SetSprite(sprite);
+            // A price without an icon (a store price is text only) hides the slot rather than showing a blank square.
+            if (_price.Icon is { } sprite)
+            {
+                icon.Value?.SetSprite(sprite);
+            }
+
+            icon.SetActive(_price.Icon is { IsEmpty: false });
         }
 
         buyButton.SetActive(_onClick != null);

@@ -1,0 +1,152 @@
+using Brannock.Core;
+using Brannock.Desktop.Hosting.Demo;
+using Brannock.Screens;
+using Engine;
+using Plinth.Core;
+using Plinth.Core.SharedData.Funds;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>
+/// Development scenes of the shop: the running game with the shop opened on its gem section ("shop"), or the gem
+/// pack suggestion for a price of 120 gems ("shop-suggestion"), fed by sample sections and items held in memory; the gem
+/// packs are sold by the store stand-in at its prices.
+/// </summary>
+internal sealed class ShopPreview : Behaviour
+{
+    public static readonly string[] Names = ["shop", "shop-suggestion"];
+
+    private static readonly SpriteLink _coin = Link.Create<SpriteLink>("Sprites/Coin");
+    private static readonly SpriteLink _gem = Link.Create<SpriteLink>("Sprites/Gem");
+    private static readonly FundsSourceLink _gems = Link.Create<FundsSourceLink>("Funds/Gems");
+
+    private readonly Dictionary<ShopItemLink, string> _titles = [];
+    private string _screen = string.Empty;
+    private bool _opened;
+
+    public static bool Exists(string? name) => name != null && Names.Contains(name);
+
+    public static void Install(EngineHost host, string screen)
+    {
+        var preview = new SceneObject("Shop Preview");
+        preview.MarkPersistent();
+        preview.AddComponent<ShopPreview>()._screen = screen;
+        GameContent.Install(host);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_opened && App.Core?.Windows is { } open)
+        {
+            foreach (var shown in open.GetWindowStack().OfType<Plinth.Core.Windows.Window>())
+            {
+                Retitle(shown.Owner);
+            }
+        }
+
+        if (_opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
+        {
+            return;
+        }
+
+        _opened = true;
+        var records = DemoRecords.Install();
+        var gold = records.Hold<FundsSourceLink>(new DemoFunds(0, _coin));
+        var packs = new[]
+        {
+            Item(records, "gems_small", Iap(records, "gems_small"), Reward(records, _gems, 100), _gem),
+            Item(records, "gems_medium", Iap(records, "gems_medium"), Reward(records, _gems, 550), _gem),
+            Item(records, "gems_large", Iap(records, "gems_large"), Reward(records, _gems, 1200), _gem),
+        };
+        var hard = records.Hold<ShopSectionLink>(new ShopSection { items = [.. packs] });
+        var soft = records.Hold<ShopSectionLink>(new ShopSection
+        {
+            items =
+            [
+                Item(records, "gold_small", Gems(records, 20), Reward(records, gold, 50_000), _coin),
+                Item(records, "gold_large", Gems(records, 90), Reward(records, gold, 300_000), _coin),
+            ],
+        });
+        var boosters = records.Hold<ShopSectionLink>(new ShopSection
+        {
+            items = [Item(records, "booster_pack", Gems(records, 150), Reward(records, _gems, 3), _gem)],
+        });
+
+        switch (_screen)
+        {
+            case "shop":
+                // The template names the content's sections; the sample ones stand in for them here.
+                var samples = new Dictionary<string, ShopSectionLink>(StringComparer.Ordinal)
+                {
+                    [ShopWindowsTemplate.SoftCurrencySection.GetPath()] = soft,
+                    [ShopWindowsTemplate.HardCurrencySection.GetPath()] = hard,
+                    [ShopWindowsTemplate.BoostersSection.GetPath()] = boosters,
+                };
+                windows.GetWindow<ShopWindow>().Done(w =>
+                {
+                    foreach (var panel in w.Owner.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true))
+                    {
+                        var title = panel.section.GetName() + "_title";
+                        panel.section = samples[panel.section.GetPath()];
+                        panel.Init();
+                        panel.titleText!.Text = AppLocalization.Current.GetText(title);
+                    }
+
+                    foreach (var button in w.Sections)
+                    {
+                        button.section = samples[button.section.GetPath()];
+                    }
+
+                    windows.Show<ShopWindow, ShopSectionLink>(hard);
+                    Retitle(w.Owner);
+                });
+                break;
+            case "shop-suggestion":
+                windows.GetWindow<HardCurrencyPurchaseSuggestionWindow>().Done(w =>
+                {
+                    w.itemsToSuggest = [new SuggestedItem { amount = 100, item = packs[0] }, new SuggestedItem { amount = 550, item = packs[1] }, new SuggestedItem { amount = 1200, item = packs[2] }];
+                    windows.Show<HardCurrencyPurchaseSuggestionWindow, BigNumber>(120);
+                    Retitle(w.Owner);
+                });
+                break;
+        }
+    }
+
+    private ShopItemLink Item(DemoRecords records, string name, PriceLink price, RewardLink reward, SpriteLink icon) =>
+        Named(records.Hold<ShopItemLink>(new ShopItem { price = price, rewards = [reward], icon = icon }), name);
+
+    private ShopItemLink Named(ShopItemLink link, string name)
+    {
+        _titles[link] = name;
+        return link;
+    }
+
+    /// <summary>Sample items have generated addresses: their rows get readable titles instead of the address's key.</summary>
+    private void Retitle(SceneObject window)
+    {
+        foreach (var view in window.GetComponentsInChildren<ShopItemView>(includeInactive: true))
+        {
+            if (view.titleText != null && view.Value != null && _titles.TryGetValue(view.Value, out var title))
+            {
+                view.titleText.Text = title.Replace('_', ' ');
+            }
+        }
+    }
+
+    private static PriceLink Iap(DemoRecords records, string product)
+    {
+        var price = records.Hold<PriceLink>(new ConsumablePrice { productId = product });
+        price.amount = 1;
+        return price;
+    }
+
+    private static PriceLink Gems(DemoRecords records, BigNumber amount)
+    {
+        var price = records.Hold<PriceLink>(new FundsPrice { source = _gems });
+        price.amount = amount;
+        return price;
+    }
+
+    private static RewardLink Reward(DemoRecords records, FundsSourceLink source, BigNumber amount) =>
+        records.Hold<RewardLink>(new FundsReward { source = source, amount = amount });
+}

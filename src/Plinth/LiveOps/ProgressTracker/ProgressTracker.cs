@@ -1,0 +1,546 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.SharedData;
+using Sdk.GameBackend;
+
+namespace Plinth.ProgressTracker;
+
+/// <summary>
+/// Quests and achievements: keeps the player's records in the save, adds progress, keeps them in step with the
+/// backend's stored copy and asks the backend to grant rewards. Only one sync runs at a time, and increments made
+/// while one is out are never replaced by its reply.
+/// </summary>
+[Configurable(typeof(ProgressTrackerConfig))]
+[DependsOnModules(typeof(ICloudScriptManager), typeof(ICloudConfigManager), typeof(IWalletManager))]
+[RegisteredModule]
+public class ProgressTracker : Module, IProgressTracker
+{
+    public const float SyncThrottleSeconds = 3f;
+    public const float StartUpSyncTimeoutSeconds = 10f;
+
+    private ICloudScriptManager? cloudScriptManager;
+    private ICloudConfigManager? cloudConfigManager;
+    private IWalletManager? walletManager;
+    private ProgressTrackerConfig config = new();
+    private Dictionary<string, AchievementConfig> achievementConfigs = new(StringComparer.Ordinal);
+    private Dictionary<string, QuestConfig> questConfigs = new(StringComparer.Ordinal);
+    private ProgressData localData = new();
+    private float lastSyncTime = float.NegativeInfinity;
+    private IPromise? _sync;
+    private int _changes;
+
+    public ProgressTracker()
+    {
+    }
+
+    public ProgressTracker(ModuleConfigLink? configLink)
+        : base(configLink)
+    {
+    }
+
+    public event Action<AchievementData> OnAchievementUpdated = static _ => { };
+
+    public event Action<QuestData> OnQuestUpdated = static _ => { };
+
+    private static float RealTime => EngineHost.Current is { } host ? (float)host.Time.UnscaledTime : 0f;
+
+    public IPromise<IEnumerable<(AchievementConfig Config, AchievementData Data)>> GetAchievements() =>
+        Promise<IEnumerable<(AchievementConfig, AchievementData)>>.Resolved(localData.achievements.Where(a => achievementConfigs.ContainsKey(a.id)).Select(a => (achievementConfigs[a.id], a)));
+
+    public IPromise<IEnumerable<(QuestConfig Config, QuestData Data)>> GetQuests() =>
+        Promise<IEnumerable<(QuestConfig, QuestData)>>.Resolved(localData.quests.Where(q => questConfigs.ContainsKey(q.id)).Select(q => (questConfigs[q.id], q)));
+
+    public IPromise IncrementAchievement(string id, int amount)
+    {
+        if (FindAchievementData(id) == null)
+        {
+            return Promise.Rejected(new KeyNotFoundException(id));
+        }
+
+        IncrementLocalAchievement(id, amount);
+        SyncData();
+        return Promise.Resolved();
+    }
+
+    public IPromise IncrementQuest(string id, int amount)
+    {
+        if (FindQuestData(id) == null)
+        {
+            return Promise.Rejected(new KeyNotFoundException(id));
+        }
+
+        IncrementLocalQuest(id, amount);
+        SyncData();
+        return Promise.Resolved();
+    }
+
+    public void IncrementLocalQuest(string id, int amount)
+    {
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        if (GetQuestConfig(id) == null)
+        {
+            LogError("Cannot increment quest with id '" + id + "'! Doesn't exist");
+            return;
+        }
+
+        if (!TryGetQuest(id, out var data, out var quest) || data.GetStatus(quest) != ProgressItemStatus.Active)
+        {
+            return;
+        }
+
+        data.progress = Math.Min(data.progress + amount, quest.targetAmount);
+        _changes++;
+        OnQuestUpdated(data);
+    }
+
+    public bool IncrementLocalAchievement(string id, int amount)
+    {
+        if (amount <= 0 || !TryGetAchievement(id, out var data, out var ladder))
+        {
+            return false;
+        }
+
+        data.AddProgress(ladder, amount);
+        _changes++;
+        OnAchievementUpdated(data);
+        return true;
+    }
+
+    public IPromise ClaimQuestReward(string id)
+    {
+        var local = FindQuestData(id);
+        if (local == null)
+        {
+            return Promise.Rejected(new KeyNotFoundException(id));
+        }
+
+        var result = Promise.Create();
+        cloudScriptManager!.ExecuteCloudScript<ClaimQuestRewardResponse>("ClaimQuestReward", local, true, false).Done(reply =>
+        {
+            if (Refused(reply.Code, reply.Result?.code, result))
+            {
+                return;
+            }
+
+            var granted = reply.Result!;
+            walletManager?.ForceRefresh(granted.wallet.rubyCredits);
+            UpdateQuest(id, granted.quest);
+            result.Resolve();
+        });
+        return result;
+    }
+
+    public IPromise ClaimAchievementReward(string id)
+    {
+        var local = FindAchievementData(id);
+        if (local == null)
+        {
+            return Promise.Rejected(new KeyNotFoundException(id));
+        }
+
+        var result = Promise.Create();
+        cloudScriptManager!.ExecuteCloudScript<ClaimAchievementRewardResponse>("ClaimAchievementReward", local, true, false).Done(reply =>
+        {
+            if (Refused(reply.Code, reply.Result?.code, result))
+            {
+                return;
+            }
+
+            var granted = reply.Result!;
+            walletManager?.ForceRefresh(granted.wallet.rubyCredits);
+            UpdateAchievement(id, granted.achievement);
+            result.Resolve();
+        });
+        return result;
+    }
+
+    public ProgressItemStatus GetQuestStatus(string id) =>
+        TryGetQuest(id, out var data, out var quest) ? data.GetStatus(quest) : ProgressItemStatus.Obsolete;
+
+    public ProgressItemStatus GetAchievementStatus(string id) =>
+        TryGetAchievement(id, out var data, out var ladder) ? data.GetStatus(ladder) : ProgressItemStatus.Obsolete;
+
+    public void RefreshCredits() => walletManager?.Refresh();
+
+    public QuestConfig? GetQuestConfig(string? id) => id != null && questConfigs.TryGetValue(id, out var c) ? c : null;
+
+    public AchievementConfig? GetAhievementConfig(string? id) => id != null && achievementConfigs.TryGetValue(id, out var c) ? c : null;
+
+    public QuestData? FindQuestData(string id) => localData.quests.Find(q => string.Equals(q.id, id, StringComparison.Ordinal));
+
+    public AchievementData? FindAchievementData(string id) => localData.achievements.Find(a => string.Equals(a.id, id, StringComparison.Ordinal));
+
+    public bool TryGetQuest(string id, out QuestData data, out QuestConfig quest)
+    {
+        data = null!;
+        quest = GetQuestConfig(id)!;
+        if (quest == null)
+        {
+            LogError("Cannot find Quest config with id '" + id + "'!");
+            return false;
+        }
+
+        data = FindQuestData(id)!;
+        if (data == null)
+        {
+            LogError("Cannot find Quest data with id '" + id + "'!");
+            return false;
+        }
+
+        return true;
+    }
+
+    public bool TryGetAchievement(string id, out AchievementData data, out AchievementConfig ladder)
+    {
+        data = null!;
+        ladder = GetAhievementConfig(id)!;
+        if (ladder == null)
+        {
+            LogError("Cannot find Achievement config with id '" + id + "'!");
+            return false;
+        }
+
+        data = FindAchievementData(id)!;
+        if (data == null)
+        {
+            LogError("Cannot find Achievement data with id '" + id + "'!");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the records and the backend's copy in step. The backend's copy is fetched when the local total is not
+    /// ahead of a non-zero backend total, and adopted when it is not smaller and nothing changed locally meanwhile;
+    /// a local total ahead (by one too) is sent.
+    /// </summary>
+    public IPromise SyncData()
+    {
+        if (_sync != null)
+        {
+            return _sync;
+        }
+
+        if (RealTime - lastSyncTime < SyncThrottleSeconds)
+        {
+            return Promise.Resolved();
+        }
+
+        lastSyncTime = RealTime;
+        AddMissingRecords();
+        var result = Promise.Create();
+        _sync = result;
+        var changesAtStart = _changes;
+        void Finish()
+        {
+            _sync = null;
+            result.Resolve();
+        }
+
+        cloudScriptManager!.ExecuteCloudScript<GetSummaryResponse>("GetProgressSummary", null!, false, false).Done(reply =>
+        {
+            try
+            {
+                if (reply.Code != CloudScriptResponseCode.OK || reply.Result == null || reply.Result.md5 == localData.CalculateChecksum())
+                {
+                    Finish();
+                    return;
+                }
+
+                var localProgress = CalculateTotalProgress(localData);
+                if (localProgress <= reply.Result.totalProgress && reply.Result.totalProgress != 0)
+                {
+                    Log("Getting progress from cloud...");
+                    cloudScriptManager.ExecuteCloudScript<GetProgressDataResponse>("GetProgress", null!, false, false).Done(download =>
+                    {
+                        if (download.Code == CloudScriptResponseCode.OK && download.Result != null && _changes == changesAtStart)
+                        {
+                            var candidate = new ProgressData(download.Result.achievements, download.Result.quests);
+                            if (CalculateTotalProgress(candidate) >= localProgress)
+                            {
+                                Log("Downloaded progress from cloud");
+                                localData = candidate;
+                            }
+                        }
+
+                        Finish();
+                    });
+                    return;
+                }
+
+                var upload = new GetProgressDataResponse { achievements = [.. localData.achievements], quests = [.. localData.quests], md5 = localData.CalculateChecksum(), totalProgress = localProgress };
+                cloudScriptManager.ExecuteCloudScript<UploadProgressResponse>("UploadProgress", upload, false, false).Done(sent =>
+                {
+                    Log(sent.Code == CloudScriptResponseCode.OK ? "Uploaded local progress to cloud" : "Uploaded local progress to cloud failed: " + sent.Code);
+                    Finish();
+                });
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                LogError("SyncData error: " + e.Message);
+                Finish();
+            }
+        });
+        return result;
+    }
+
+    public int CalculateTotalProgress(ProgressData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var total = 0;
+        foreach (var achievement in data.achievements)
+        {
+            foreach (var step in achievement.steps)
+            {
+                total += step.progress + (step.rewardClaimed ? 1 : 0);
+            }
+        }
+
+        foreach (var quest in data.quests)
+        {
+            if (GetQuestConfig(quest.id) is { } definition)
+            {
+                total += quest.progress + (quest.completedTimesAmount * definition.targetAmount);
+            }
+        }
+
+        return total;
+    }
+
+    public override void Unload()
+    {
+        App.Boot.OnPaused -= Boot_OnPaused;
+        if (App.Storage is { } storage)
+        {
+            storage.OnAfterLoad -= Storage_OnAfterLoad;
+        }
+
+        base.Unload();
+    }
+
+    protected override IPromise GetInitPromise()
+    {
+        var init = Promise.Create();
+        cloudScriptManager = App.GetModule<ICloudScriptManager>();
+        cloudConfigManager = App.GetModule<ICloudConfigManager>();
+        walletManager = App.GetModule<IWalletManager>();
+        var asset = GetModuleConfig<ProgressTrackerConfig>();
+        config = asset == null ? new ProgressTrackerConfig() : Copy(asset);
+        var configLoad = cloudConfigManager?.LoadConfig(config) ?? Promise.Resolved();
+        configLoad.Then(() => Begin(init), _ => Begin(init));
+        return init;
+    }
+
+    private static ProgressTrackerConfig Copy(ProgressTrackerConfig asset) => Json.Deserialize<ProgressTrackerConfig>(Json.Serialize(asset)) ?? new ProgressTrackerConfig();
+
+    private static bool Refused(CloudScriptResponseCode code, int? replyCode, Promise result)
+    {
+        if (code != CloudScriptResponseCode.OK)
+        {
+            result.Reject(new InvalidOperationException(code.ToString()));
+            return true;
+        }
+
+        if (replyCode == null)
+        {
+            result.Reject(new InvalidOperationException("Invalid response"));
+            return true;
+        }
+
+        if (replyCode != 200)
+        {
+            result.Reject(new InvalidOperationException(replyCode.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            return true;
+        }
+
+        return false;
+    }
+
+    private void Begin(Promise init)
+    {
+        questConfigs = new(StringComparer.Ordinal);
+        foreach (var quest in config.quests)
+        {
+            if (!questConfigs.TryAdd(quest.id, quest))
+            {
+                LogError("Multiple quests with same id: " + quest.id);
+            }
+        }
+
+        achievementConfigs = new(StringComparer.Ordinal);
+        foreach (var achievement in config.achievements)
+        {
+            if (!achievementConfigs.TryAdd(achievement.id, achievement))
+            {
+                LogError("Multiple achievement with same id: " + achievement.id);
+            }
+        }
+
+        LoadRecords();
+        if (App.Storage is { } storage)
+        {
+            // Written with every save, not only at pause, and read again when another save is adopted.
+            storage.RegisterState(() => localData);
+            storage.OnAfterLoad -= Storage_OnAfterLoad;
+            storage.OnAfterLoad += Storage_OnAfterLoad;
+        }
+
+        App.Boot.OnPaused += Boot_OnPaused;
+
+        // Start-up goes on with the local records when the backend does not answer in time.
+        var settled = false;
+        void Settle()
+        {
+            if (!settled)
+            {
+                settled = true;
+                init.Resolve();
+            }
+        }
+
+        SyncData().Always(Settle);
+        App.Timer?.WaitForUnscaled(StartUpSyncTimeoutSeconds).Always(Settle);
+    }
+
+    private void LoadRecords()
+    {
+        if (App.Storage is { } storage && storage.Exists<ProgressData>() && storage.Load<ProgressData>() is { } saved)
+        {
+            localData = saved;
+            return;
+        }
+
+        localData = new ProgressData(config.achievements.Select(static a => a.CreateAchievement()), config.quests.Select(static q => q.CreateQuest()));
+    }
+
+    private void Storage_OnAfterLoad()
+    {
+        LoadRecords();
+        lastSyncTime = float.NegativeInfinity;
+    }
+
+    private void AddMissingRecords()
+    {
+        foreach (var quest in questConfigs.Values)
+        {
+            if (quest.autoStart && FindQuestData(quest.id) == null)
+            {
+                localData.quests.Add(quest.CreateQuest());
+            }
+        }
+
+        foreach (var achievement in achievementConfigs.Values)
+        {
+            if (FindAchievementData(achievement.id) == null)
+            {
+                localData.achievements.Add(achievement.CreateAchievement());
+            }
+        }
+    }
+
+    private void UpdateQuest(string id, QuestData? quest)
+    {
+        var index = localData.quests.FindIndex(q => q.id == id);
+        if (index >= 0 && quest != null)
+        {
+            localData.quests[index] = quest;
+            OnQuestUpdated(quest);
+        }
+    }
+
+    private void UpdateAchievement(string id, AchievementData? achievement)
+    {
+        var index = localData.achievements.FindIndex(a => a.id == id);
+        if (index >= 0 && achievement != null)
+        {
+            localData.achievements[index] = achievement;
+            OnAchievementUpdated(achievement);
+        }
+    }
+
+    private void Boot_OnPaused()
+    {
+        if (App.GetModule<INotificationsManager>() is { } notifications)
+        {
+            var now = App.Clock?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            foreach (var quest in localData.quests)
+            {
+                if (GetQuestConfig(quest.id) is { } definition && quest.GetStatus(definition, now) == ProgressItemStatus.OnCooldown && quest.unlockTimestamp - now > 300)
+                {
+                    notifications.ScheduleDefault("daily_quest_notification_msg", "daily_quest_notification_desc", quest.unlockTimestamp - now);
+                }
+            }
+        }
+
+        SaveCache();
+    }
+
+    private void SaveCache()
+    {
+        App.Storage?.Save(new ProgressChecksum { md5 = localData.CalculateChecksum() });
+        App.Storage?.Save(localData);
+    }
+
+    /// <summary>The player's records, as saved and as the checksum is taken over.</summary>
+    public class ProgressData
+    {
+        public List<AchievementData> achievements = [];
+        public List<QuestData> quests = [];
+
+        public ProgressData()
+        {
+        }
+
+        public ProgressData(IEnumerable<AchievementData> achievements, IEnumerable<QuestData> quests)
+        {
+            this.achievements = [.. achievements ?? []];
+            this.quests = [.. quests ?? []];
+        }
+
+        public string CalculateChecksum() => ProgressDigest.Compute(this);
+    }
+
+    /// <summary>The checksum saved with the records.</summary>
+    public class ProgressChecksum
+    {
+        public string md5 = string.Empty;
+    }
+
+    public class GetSummaryResponse
+    {
+        public int totalProgress;
+        public string md5 = string.Empty;
+    }
+
+    public class GetProgressDataResponse
+    {
+        public AchievementData[] achievements = [];
+        public QuestData[] quests = [];
+        public int totalProgress;
+        public string md5 = string.Empty;
+    }
+
+    public class UploadProgressResponse
+    {
+        public int code;
+    }
+
+    public class ClaimQuestRewardResponse
+    {
+        public int code;
+        public QuestData? quest;
+        public Wallet wallet;
+    }
+
+    public class ClaimAchievementRewardResponse
+    {
+        public int code;
+        public AchievementData? achievement;
+        public Wallet wallet;
+    }
+}
