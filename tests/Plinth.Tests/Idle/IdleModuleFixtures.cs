@@ -16,7 +16,7 @@ public abstract class IdleModuleTest : GameTest
         App.Boot = Boot;
     }
 
-    protected FakeBoot Boot { get; } = new();
+    protected ScriptedBoot Boot { get; } = new();
 
     protected TestIdleGame Module { get; private set; } = null!;
 
@@ -96,7 +96,7 @@ public sealed class TestIdleGame : BaseIdleGame<TestGame>
         set => offlineRevenueDoubled = value;
     }
 
-    public void Resume() => ((FakeBoot)App.Boot).Resume();
+    public void Resume() => ((ScriptedBoot)App.Boot).Resume();
 
     protected override bool AppInitialized => true;
 
@@ -120,32 +120,6 @@ public sealed class TestIdleGame : BaseIdleGame<TestGame>
         OpenWindow = Promise<bool>.Create();
         return OpenWindow;
     }
-}
-
-/// <summary>A boot whose life events the test raises.</summary>
-public sealed class FakeBoot : IBoot
-{
-    public event Action OnPaused = static () => { };
-
-    public event Action OnResumed = static () => { };
-
-    public event Action OnInitialized = static () => { };
-
-    public event Action<bool> OnFocused = static _ => { };
-
-    public GlobalEvent? AppInitialized => null;
-
-    public GlobalConfig? GlobalConfig => null;
-
-    public void IgnoreNextPauseEvent()
-    {
-    }
-
-    public IPromise? Restart() => null;
-
-    public void Resume() => OnResumed();
-
-    public void Focus(bool focused) => OnFocused(focused);
 }
 
 /// <summary>Stages that open at once: the game stage is a view that draws nothing.</summary>

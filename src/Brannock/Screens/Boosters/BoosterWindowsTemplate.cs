@@ -122,13 +122,7 @@ public static class BoosterWindowsTemplate
         Localize(WindowLook.TitleBand(panel, InfoTitleKey), InfoTitleKey);
         WindowLook.CloseButton(window, panel);
         var rows = WindowLook.Stretched(panel, "Rows", new Vector2(40f, 40f), new Vector2(-40f, -(WindowLook.TitleBandHeight + 30f)));
-        var column = rows.Owner.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 6f;
-        column.ChildAlignment = UIAlignment.Top;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        column.ChildControlWidth = true;
-        column.ChildControlHeight = false;
+        WindowLook.Layout<VerticalLayoutGroup>(rows, 6f, UIAlignment.Top, fillWidth: true);
         var set = rows.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildOperationRow).GetComponent<BoosterOperationView>();
         window.itemsSet = set;

@@ -117,13 +117,7 @@ internal static class ScreenParts
         var scroll = viewport.Owner.AddComponent<ScrollView>();
         scroll.Vertical = false;
         content = WindowLook.Rect(viewport, "Content", new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(size.X - 32f, size.Y - 24f));
-        var row = content.Owner.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 20f;
-        row.ChildAlignment = UIAlignment.Left;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
+        WindowLook.Layout<HorizontalLayoutGroup>(content, 20f, UIAlignment.Left);
         var fitter = content.Owner.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         scroll.Content = content;

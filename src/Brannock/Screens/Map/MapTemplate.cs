@@ -118,13 +118,7 @@ public static class MapTemplate
         window.zonesContainer = panel;
 
         var list = WindowLook.Stretched(panel, "Zones", new Vector2(30f, 30f), new Vector2(-30f, -(WindowLook.TitleBandHeight + 24f)));
-        var layout = list.Owner.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 16f;
-        layout.ChildControlWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildAlignment = UIAlignment.Top;
+        WindowLook.Layout<VerticalLayoutGroup>(list, 16f, UIAlignment.Top, fillWidth: true);
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(ZoneCard).GetComponent<ZoneInfo>();
         window.zonesSet = set;

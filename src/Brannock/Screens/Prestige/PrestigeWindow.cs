@@ -13,7 +13,7 @@ namespace Brannock.Screens;
 /// opener does. Closed any way, it answers false.
 /// </summary>
 [AddrSingleton]
-public class PrestigeWindow : WindowWithArgsAndResult<IPrestigeController, bool>
+public class PrestigeWindow : ChoiceWindow<IPrestigeController>
 {
     public const string RevenueKey = "#revenue_x";
 
@@ -93,24 +93,6 @@ public class PrestigeWindow : WindowWithArgsAndResult<IPrestigeController, bool>
         }
 
         PopUpMessage.ShowNoGold();
-    }
-
-    public override void HandleCloseButtonClick()
-    {
-        // The manager ignores a close while a window animates; the answer must wait for a close that happens.
-        if (WindowsManager?.IsShowingAnimation() ?? false)
-        {
-            return;
-        }
-
-        Resolve(false);
-        base.HandleCloseButtonClick();
-    }
-
-    public override void OnStartHiding()
-    {
-        base.OnStartHiding();
-        Resolve(false);
     }
 
     private static string Multiplier(float multiplier) => multiplier.ToString("0.0", CultureInfo.InvariantCulture);

@@ -11,7 +11,7 @@ namespace Brannock.Screens;
 /// collect button, being hidden by anything) answers false, once, so the opener claims the revenue once, single.
 /// </summary>
 [AddrSingleton]
-public class OfflineRevenueWindow : WindowWithArgsAndResult<(BigNumber, FundsSourceLink, long), bool>
+public class OfflineRevenueWindow : ChoiceWindow<(BigNumber, FundsSourceLink, long)>
 {
     public const string Placement = "double_offline_revenue";
 
@@ -67,23 +67,5 @@ public class OfflineRevenueWindow : WindowWithArgsAndResult<(BigNumber, FundsSou
             Resolve(true);
             Hide();
         });
-    }
-
-    public override void HandleCloseButtonClick()
-    {
-        // The manager ignores a close while a window animates; the answer must wait for a close that happens.
-        if (WindowsManager?.IsShowingAnimation() ?? false)
-        {
-            return;
-        }
-
-        Resolve(false);
-        base.HandleCloseButtonClick();
-    }
-
-    public override void OnStartHiding()
-    {
-        base.OnStartHiding();
-        Resolve(false);
     }
 }

@@ -46,13 +46,7 @@ public static class SeasonEventTemplates
         window.activeState = [time.Owner];
 
         var list = WindowLook.Rect(panel, "Tasks", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(RowWidth, 880f));
-        var layout = list.Owner.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 16f;
-        layout.ChildAlignment = UIAlignment.Top;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
+        WindowLook.Layout<VerticalLayoutGroup>(list, 16f, UIAlignment.Top);
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildTask).GetComponent<EventTaskView>();
         window.tasks = set;
@@ -88,13 +82,7 @@ public static class SeasonEventTemplates
         view.seasonPointsAmount.WordWrap = false;
 
         var rewards = WindowLook.Rect(rt, "Rewards", new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(340f, 64f));
-        var row = rewards.Owner.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 10f;
-        row.ChildAlignment = UIAlignment.Right;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
+        WindowLook.Layout<HorizontalLayoutGroup>(rewards, 10f, UIAlignment.Right);
         var set = rewards.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildReward).GetComponent<RewardText>();
         view.rewards = set;

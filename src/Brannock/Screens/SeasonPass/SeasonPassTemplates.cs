@@ -92,13 +92,7 @@ public static class SeasonPassTemplates
         Column(heads, PremiumKey, new Vector2(270f, 0f), WindowLook.HardCurrency);
 
         var track = WindowLook.Rect(rt, "Track", new Vector2(0.5f, 1f), new Vector2(0f, -590f), new Vector2(1016f, Rows * (RowHeight + 10f)));
-        var layout = track.Owner.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10f;
-        layout.ChildAlignment = UIAlignment.Top;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
+        WindowLook.Layout<VerticalLayoutGroup>(track, 10f, UIAlignment.Top);
         for (var i = 0; i < Rows; i++)
         {
             MilestoneRow(track, i);
@@ -160,13 +154,7 @@ public static class SeasonPassTemplates
     private static ElementSet Rewards(RectTransform row, string name, Vector2 anchor, Vector2 position)
     {
         var list = WindowLook.Rect(row, name, anchor, position, new Vector2(400f, 136f));
-        var layout = list.Owner.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 10f;
-        layout.ChildAlignment = anchor.X < 0.5f ? UIAlignment.Left : UIAlignment.Right;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
+        WindowLook.Layout<HorizontalLayoutGroup>(list, 10f, anchor.X < 0.5f ? UIAlignment.Left : UIAlignment.Right);
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildReward).GetComponent<SeasonPassMilestoneRewardView>();
         return set;

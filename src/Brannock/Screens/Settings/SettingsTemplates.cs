@@ -100,13 +100,7 @@ public static class SettingsTemplates
         FitToRows(panel);
 
         var list = WindowLook.Rect(panel, "Languages", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, 160f));
-        var rows = list.Owner.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = RowGap;
-        rows.ChildAlignment = UIAlignment.Top;
-        rows.ChildControlWidth = false;
-        rows.ChildControlHeight = false;
-        rows.ChildForceExpandWidth = false;
-        rows.ChildForceExpandHeight = false;
+        WindowLook.Layout<VerticalLayoutGroup>(list, RowGap, UIAlignment.Top);
         list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildLanguageButton).GetComponent<LanguageButton>();
@@ -117,14 +111,8 @@ public static class SettingsTemplates
     // The panel grows with its rows, so a row that is hidden (no content check, no developer controls) leaves no gap.
     private static void FitToRows(RectTransform panel)
     {
-        var layout = panel.Owner.AddComponent<VerticalLayoutGroup>();
+        var layout = WindowLook.Layout<VerticalLayoutGroup>(panel, RowGap, UIAlignment.Top);
         layout.Padding = new RectPadding(0f, 0f, WindowLook.TitleBandHeight + 40f, 48f);
-        layout.Spacing = RowGap;
-        layout.ChildAlignment = UIAlignment.Top;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
         panel.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
     }
 

@@ -59,13 +59,7 @@ public static class SupervisorWindowsTemplate
         window.price = ScreenParts.PriceButton(content, "Hire Button", new Vector2(0.5f, 1f), new Vector2(0f, -(RowHeight + 24f)), 560f, primary: true, HireKey);
 
         var filters = WindowLook.Rect(content, "Filters", new Vector2(0.5f, 1f), new Vector2(-70f, -(RowHeight + 180f)), new Vector2(ListWidth - 140f, 124f));
-        var row = filters.Owner.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 16f;
-        row.ChildAlignment = UIAlignment.Left;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
+        WindowLook.Layout<HorizontalLayoutGroup>(filters, 16f, UIAlignment.Left);
         var sortSet = filters.Owner.AddComponent<ElementSet>();
         sortSet.element = SceneObject.CreateTemplate(BuildSortButton).GetComponent<SupervisorSortButton>();
         window.sortToggleSet = sortSet;

@@ -122,13 +122,7 @@ public static class UpgradeWindowTemplate
     private static void BuildStats(UpgradeWindow window, RectTransform panel)
     {
         var list = WindowLook.Rect(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(780f, 560f));
-        var layout = list.Owner.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 16f;
-        layout.ChildControlWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildAlignment = UIAlignment.Top;
+        WindowLook.Layout<VerticalLayoutGroup>(list, 16f, UIAlignment.Top, fillWidth: true);
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(StatRow).GetComponent<DeltaInfo>();
         window.upgradeStatsSet = set;

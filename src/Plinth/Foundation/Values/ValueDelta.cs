@@ -20,6 +20,19 @@ public struct ValueDelta
         Constant = 2,
     }
 
+    /// <summary>A rate's line: its big and float parts now and after the upgrade.</summary>
+    public static ValueDelta Rate(string name, SpriteLink? icon, string? postFix, FracturedBigNumber before, FracturedBigNumber after, bool reachedMaxLevel)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        ArgumentNullException.ThrowIfNull(after);
+        return new ValueDelta
+        {
+            name = name, icon = icon, postFix = postFix, reachedMaxLevel = reachedMaxLevel,
+            baseValue = before.Value.Value, baseFloatValue = before.FloatValue.Value,
+            upgradeValue = after.Value.Value, upgradeByFloatValue = after.FloatValue.Value,
+        };
+    }
+
     public BigNumber Delta => upgradeValue - baseValue;
 
     public float FloatDelta => upgradeByFloatValue - baseFloatValue;

@@ -67,12 +67,7 @@ public class FactoryUpgradeController : UpgradeController<Factory, FactoryUpgrad
             name = "#production_time", icon = icons?.totalFactoryProduction, postFix = "sec", reachedMaxLevel = reached,
             baseFloatValue = Time(upgradable), upgradeByFloatValue = Time(upgradedCopy),
         };
-        yield return new ValueDelta
-        {
-            name = "#makingspeed", icon = icons?.factoryProductionSpeed, postFix = "/s", reachedMaxLevel = reached,
-            baseValue = before.Value.Value, baseFloatValue = before.FloatValue.Value,
-            upgradeValue = after.Value.Value, upgradeByFloatValue = after.FloatValue.Value,
-        };
+        yield return ValueDelta.Rate("#makingspeed", icons?.factoryProductionSpeed, "/s", before, after, reached);
         yield return new ValueDelta
         {
             name = "#totalbundles", icon = icons?.factoryBatchSize, reachedMaxLevel = reached,

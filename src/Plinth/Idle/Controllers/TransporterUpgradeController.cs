@@ -52,12 +52,7 @@ public class TransporterUpgradeController : UpgradeController<Transporter, Trans
 
         var before = transporter.CalculateProductionSpeed(upgradable);
         var after = transporter.CalculateProductionSpeed(upgradedCopy);
-        yield return new ValueDelta
-        {
-            name = "#totaltransfer", icon = icons?.totalTransferIcon, postFix = "/s", reachedMaxLevel = reached,
-            baseValue = before.Value.Value, baseFloatValue = before.FloatValue.Value,
-            upgradeValue = after.Value.Value, upgradeByFloatValue = after.FloatValue.Value,
-        };
+        yield return ValueDelta.Rate("#totaltransfer", icons?.totalTransferIcon, "/s", before, after, reached);
         yield return new ValueDelta
         {
             name = "#loadcapacity", icon = icons?.capacityIcon, reachedMaxLevel = reached,

@@ -118,6 +118,23 @@ public static class WindowLook
     }
 
     /// <summary>
+    /// A row or column of children with the gap between them, placed at <paramref name="alignment"/>. With
+    /// <paramref name="fillWidth"/> the group stretches every child across its width; otherwise children keep their own size.
+    /// </summary>
+    public static T Layout<T>(RectTransform rt, float spacing, UIAlignment alignment, bool fillWidth = false)
+        where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = rt.Owner.AddComponent<T>();
+        layout.Spacing = spacing;
+        layout.ChildAlignment = alignment;
+        layout.ChildControlWidth = fillWidth;
+        layout.ChildForceExpandWidth = fillWidth;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandHeight = false;
+        return layout;
+    }
+
+    /// <summary>
     /// The root of a full-screen window: it fills its canvas over deep space, and fades in and out. With
     /// <paramref name="belowTopBar"/>, the content leaves the top bar's room free.
     /// </summary>

@@ -35,7 +35,7 @@ public abstract class ShopTest : AppTest
 
     protected LocalStore RealMoneyStore { get; }
 
-    protected ResumableBoot Boot { get; } = new();
+    protected ScriptedBoot Boot { get; } = new();
 
     internal TestContent Content => _content ??= new TestContent(Host);
 
@@ -157,30 +157,6 @@ public abstract class ShopTest : AppTest
         purchase.Done(r => outcome = r);
         return outcome;
     }
-}
-
-/// <summary>A boot whose resume the test raises.</summary>
-public sealed class ResumableBoot : IBoot
-{
-    public event Action OnPaused = static () => { };
-
-    public event Action OnResumed = static () => { };
-
-    public event Action OnInitialized = static () => { };
-
-    public event Action<bool> OnFocused = static _ => { };
-
-    public GlobalEvent? AppInitialized => null;
-
-    public GlobalConfig? GlobalConfig => null;
-
-    public void Resume() => OnResumed();
-
-    public void IgnoreNextPauseEvent()
-    {
-    }
-
-    public IPromise? Restart() => null;
 }
 
 /// <summary>
