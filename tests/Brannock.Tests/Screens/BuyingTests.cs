@@ -132,6 +132,32 @@ public sealed class BuyingTests : ShopScreensTest
         Assert.Equal(reward, rolledAtBuy);
     }
 
+    [Fact]
+    public void The_suggestion_offers_its_pack_and_closes_on_a_successful_purchase_only()
+    {
+        Price.Balance = 0;
+        var small = Item(100);
+        var large = Item(1000);
+        var window = default(HardCurrencyPurchaseSuggestionWindow);
+        Windows.GetWindow<HardCurrencyPurchaseSuggestionWindow>().Done(w => window = w);
+        Settle();
+        window!.itemsToSuggest = [new SuggestedItem { amount = 100, item = small }, new SuggestedItem { amount = 1000, item = large }];
+        Windows.Show<HardCurrencyPurchaseSuggestionWindow, BigNumber>(120);
+        Settle();
+        Assert.Equal("get_needed_amount_here:120", window.titleText!.Text);
+        Assert.Equal(large, window.itemView!.Value);
+
+        Tap(window.itemView.buyButton!);
+        Shop.Settle(TransactionResult.Error);
+        Settle();
+        Assert.True(window.IsShown);
+
+        Tap(window.itemView.buyButton!);
+        Shop.Settle(TransactionResult.Success);
+        Settle();
+        Assert.False(window.IsShown);
+    }
+
     private sealed class RecordingHandler : Behaviour, IPurchaseTransactionHandler
     {
         public List<(ShopItemLink, TransactionResult)> Seen { get; } = [];

@@ -15,6 +15,7 @@ public abstract class ShopScreensTest : SupervisorBoosterTest
         Content.Template<WindowLink>(typeof(ConfirmShopItemPurchaseWindow).ToAddress(), ShopWindowsTemplate.BuildConfirmItem);
         Content.Template<WindowLink>(typeof(ConfirmPurchaseWindow).ToAddress(), ShopWindowsTemplate.BuildConfirmPrice);
         Content.Template<WindowLink>(typeof(PopUpMessage).ToAddress(), DialogTemplates.BuildToast);
+        Content.Template<WindowLink>(typeof(HardCurrencyPurchaseSuggestionWindow).ToAddress(), ShopWindowsTemplate.BuildSuggestion);
     }
 
     protected ScreensShop Shop { get; } = new();
