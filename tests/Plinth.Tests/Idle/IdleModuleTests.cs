@@ -1,7 +1,10 @@
 using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor.Model;
+using Plinth.Core.Pooling;
+using Plinth.Core.Views;
 using Plinth.Tests.Economy;
+using Plinth.Views;
 
 namespace Plinth.Tests.Idle;
 
@@ -156,10 +159,18 @@ public sealed class IdleModuleTests : IdleModuleTest
     }
 
     [Fact]
-    public void Activating_a_zone_without_a_record_is_refused_and_activating_another_stamps_the_zone_left()
+    public void Activating_a_zone_without_a_record_is_refused_and_activating_another_stamps_the_zone_left_and_pools_its_views()
     {
         World();
+        App.Views = MakeModule<ViewFactory>();
+        var rockLink = Content.Template<ViewLink>("Views/Rock", () =>
+        {
+            var root = new SceneObject("Rock");
+            root.AddComponent<RockView>();
+            return root;
+        });
         var module = StartModule();
+        var rocks = new[] { App.Views.Create<RockView>(rockLink)!, App.Views.Create<RockView>(rockLink)! };
         Assert.Equal(PromiseState.Rejected, Settled(module.SetActiveZone(Reef)));
         Assert.Null(module.State.GetZone(Reef));
         Assert.Equal(Quarry, module.GetActiveZone());
@@ -174,6 +185,8 @@ public sealed class IdleModuleTests : IdleModuleTest
         Assert.Equal(Reef, module.GetActiveZone());
         Assert.Equal(1, changes);
         Assert.Equal(Reef, module.Game.World.ActiveZone.Link);
+        Assert.All(rocks, r => Assert.False(r.Active));
+        Assert.Equal(2, Pool.GetPool(0).CurrentCapacity);
     }
 
     [Fact]
@@ -230,6 +243,44 @@ public sealed class IdleModuleTests : IdleModuleTest
         Boot.Focus(true);
         Step(2, 0.05f);
         Assert.Equal([(new BigNumber(300), 60L)], module.Windows);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_real_pause_writes_the_save_and_the_return_presents_the_time_away_once(bool windowAnswersAtOnce)
+    {
+        // The storage made by the base fixture follows the boot that existed before the scripted one.
+        Restart();
+        World();
+        var module = StartModule();
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        module.WindowAnswersAtOnce = windowAnswersAtOnce;
+        var quarry = module.State.GetZone(Quarry)!;
+        quarry.idleProductionSpeed = 5;
+        var writes = 0;
+        Storage.OnBeforeSave += () => writes++;
+        Time.AddOffset(7);
+        var pausedAt = Time.Now.Value;
+
+        Boot.Focus(false);
+        Boot.Pause();
+        Step(2, 0.05f);
+        Assert.Equal(1, writes);
+        Assert.Equal(pausedAt, Storage.Load<GameState>()!.lastSessionTimestamp);
+        Assert.Equal(pausedAt, Storage.Load<GameState>()!.GetZone(Quarry)!.lastRevenueEarnTimestamp);
+
+        Time.AddOffset(100);
+        var before = Balance.Value;
+        module.Resume();
+        Boot.Focus(true);
+        Step(2, 0.05f);
+        module.OpenWindow?.Resolve(false);
+        Step(2, 0.05f);
+
+        Assert.Equal([(new BigNumber(500), 100L)], module.Windows);
+        Assert.Equal(500, (int)(Balance.Value - before));
+        Assert.Equal(Time.Now.Value, quarry.lastRevenueEarnTimestamp);
     }
 
     [Fact]
@@ -308,5 +359,9 @@ public sealed class IdleModuleTests : IdleModuleTest
         Assert.Equal(4, record.factories.Count);
         Assert.All(record.factories, f => Assert.Equal(0, f.level));
         Assert.All(module.Game.Zone.GetFactories(), f => Assert.Equal(0, f.Level));
+    }
+
+    private sealed class RockView : View
+    {
     }
 }
