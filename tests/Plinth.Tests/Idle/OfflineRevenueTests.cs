@@ -147,4 +147,37 @@ public sealed class OfflineRevenueTests : IdleModuleTest
         Assert.Equal([((ILink)Quarry, 2L)], claimed);
         Assert.Equal(now, quarry.lastRevenueEarnTimestamp);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_same_zone_played_live_for_10_minutes_earns_its_speed_times_600_within_the_tick_bound(float productionTime)
+    {
+        // The speed counts a worker's trip in the cycle while live play overlaps it with the next batch, so the
+        // trip is taken out here: the check is of the stepping, not of that conservative reading.
+        World(factories: 1, factory: c =>
+            {
+                var first = c.levels[0].defaultState;
+                first.purchased = true;
+                first.productionTime = productionTime;
+                first.workerTransportTime = 0f;
+            },
+            workplace: c => c.defaultState = new Workplace { resources = 100_000_000, currentCapacity = 100_000_000 });
+        var module = StartModule();
+        var game = module.Game;
+        var record = module.State.GetZone(Quarry)!;
+        Assert.True(Value(((Gravelmoor.Controllers.FactoryController)game.Zone.GetFactory(0)!).Supervisors.Assign(Bought(record.supervisorsPool, 10))));
+        Assert.True(Value(game.Ship.Supervisors.Assign(Bought(record.transporter.supervisorsPool, 10))));
+        var speed = record.idleProductionSpeedFloat;
+        Step(50 * 60, 0.02f);
+        var before = Balance.Value;
+
+        Step(50 * 600, 0.02f);
+
+        // A batch ends on the first step at or past its time, so a cycle may run one 0.02 s step long; the stock in
+        // the ship at either end of the window is at most one load (200).
+        var earned = (float)(Balance.Value - before);
+        var paidOffline = speed * 600;
+        Assert.InRange(earned, (paidOffline * productionTime / (productionTime + 0.02f)) - 200, paidOffline + 200);
+    }
 }
