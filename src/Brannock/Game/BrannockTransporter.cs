@@ -42,6 +42,9 @@ public class BrannockTransporter : TransporterController<BrannockTransporterStat
             {
                 _idleGame.OnGameCreated += _gameCreated;
             }
+
+            // The first game is created while the modules start, before this moment: its ship would miss that event.
+            UpdateMultipliers();
         });
     }
 

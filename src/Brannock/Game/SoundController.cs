@@ -13,7 +13,7 @@ namespace Brannock.Core;
 /// </summary>
 public sealed class SoundController : ISoundController, IDisposable
 {
-    private readonly ISoundManager? _soundManager;
+    private ISoundManager? _soundManager;
     private readonly BrannSoundConfig? _config;
     private readonly IGame _game;
     private readonly Action _gameCreated;
@@ -35,8 +35,6 @@ public sealed class SoundController : ISoundController, IDisposable
     public SoundController(IGame game, SoundsConfig config)
     {
         _game = game ?? throw new ArgumentNullException(nameof(game));
-        ISoundManager? cache = null;
-        _soundManager = AppAccess.Current()?.GetCachedModule(ref cache);
         _config = config as BrannSoundConfig;
         _gameCreated = OnGameCreated;
         _windowHandler = OnWindowChanged;
@@ -81,12 +79,20 @@ public sealed class SoundController : ISoundController, IDisposable
         ReleaseZone();
     }
 
-    private void OnGameCreated()
+    /// <summary>
+    /// The first game controller is created while the game module starts, before the sound and windows modules are
+    /// ready: its sounds begin once every module is.
+    /// </summary>
+    private void OnGameCreated() => App.WaitForState(AppState.ModulesInitialized, Start);
+
+    private void Start()
     {
         if (_disposed)
         {
             return;
         }
+
+        _soundManager ??= AppAccess.Current()?.GetModule<ISoundManager>();
 
         if (_config != null)
         {
