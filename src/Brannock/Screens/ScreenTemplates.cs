@@ -8,7 +8,7 @@ public static class ScreenTemplates
 {
     /// <summary>Every character the templates write themselves (localized texts come from the sheet).</summary>
     public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters + SupervisorWindowsTemplate.Characters
-        + BoosterWindowsTemplate.Characters;
+        + BoosterWindowsTemplate.Characters + ProgressTrackerTemplates.Characters;
 
     public static void Register(AssetStore store)
     {
@@ -22,6 +22,7 @@ public static class ScreenTemplates
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
         ShopWindowsTemplate.Register(store);
+        ProgressTrackerTemplates.Register(store);
         OfferWindowsTemplate.Register(store);
     }
 
