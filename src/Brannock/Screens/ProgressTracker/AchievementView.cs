@@ -19,7 +19,7 @@ public class AchievementView : BaseProgressView<AchievementConfig, AchievementDa
     public override void Init()
     {
         base.Init();
-        windowsManager = AppAccess.Current()?.Windows;
+        windowsManager = AppAccess.Current()?.GetModule<IWindowsManager>();
         OnClaimClicked -= _onClaim;
         OnClaimClicked += _onClaim;
     }

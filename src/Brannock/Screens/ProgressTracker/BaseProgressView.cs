@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
+using Plinth.Core.Windows;
 using Plinth.Utils.UI;
 
 namespace Brannock.Screens;
@@ -161,7 +162,7 @@ public abstract class BaseProgressView<TConfig, TData> : ElementFor<(TConfig, TD
                     RefreshStatusLook();
                 }
 
-                AppAccess.Current()?.Windows?.Show<PopUpWindow, string>(ClaimFailedKey);
+                AppAccess.Current()?.GetModule<IWindowsManager>()?.Show<PopUpWindow, string>(ClaimFailedKey);
             });
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Plinth.Core;
+using Plinth.Core.Windows;
 
 namespace Brannock.Screens;
 
@@ -12,7 +13,7 @@ public class OpenProgressTrackerButton : Behaviour, IPointerClickHandler
         var app = AppAccess.Current();
         if (app?.GetModule<IProgressTracker>() is { } tracker)
         {
-            app.Windows?.Show<ProgressTrackerWindow, IProgressTracker>(tracker);
+            app.GetModule<IWindowsManager>()?.Show<ProgressTrackerWindow, IProgressTracker>(tracker);
         }
     }
 

@@ -49,7 +49,7 @@ public class QuestView : BaseProgressView<QuestConfig, QuestData>
     protected override void OnSetUp((QuestConfig, QuestData) value)
     {
         var status = SetUpRow(value);
-        windowsManager = AppAccess.Current()?.Windows;
+        windowsManager = AppAccess.Current()?.GetModule<IWindowsManager>();
         OnClaimClicked -= _onClaim;
         OnClaimClicked += _onClaim;
         if (status != ProgressItemStatus.OnCooldown)
