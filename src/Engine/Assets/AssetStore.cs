@@ -110,7 +110,7 @@ public sealed partial class AssetStore : IFrameSystem
     void IFrameSystem.OnPointerPhase() => Update();
 
     /// <summary>Runs the action on the main thread during the next store step. Safe from any thread.</summary>
-    internal void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action) => _posted.Enqueue(action);
 
     /// <summary>One step of the store: answers from providers, operations whose wait is over, downloads in progress.</summary>
     internal void Update()

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -19,7 +20,8 @@ public class BundleProvider : ResourceProviderBase
             return;
         }
 
-        RemoteText.Load(handle.Store, location.InternalId, (text, error) =>
+        var info = location.Data as ContentBundleInfo;
+        RemoteText.LoadBytes(handle.Store, location.InternalId, (bytes, error) =>
         {
             if (error != null)
             {
@@ -29,13 +31,41 @@ public class BundleProvider : ResourceProviderBase
 
             try
             {
-                handle.Complete(Parse(location.PrimaryKey, text!), true, null);
+                CheckIntegrity(location, info, bytes!);
+                handle.Complete(Parse(location.PrimaryKey, Encoding.UTF8.GetString(bytes!)), true, null);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or InvalidDataException)
             {
                 handle.Complete<ContentBundle>(null, false, e);
             }
         });
+    }
+
+    /// <summary>Lowercase hex SHA-256 of a bundle file, as catalogs carry it.</summary>
+    public static string HashOf(byte[] content) => Convert.ToHexStringLower(SHA256.HashData(content));
+
+    /// <summary>
+    /// Refuses a bundle whose bytes are not the ones its catalog names; one that comes from the web must be named by
+    /// its hash, since nothing else tells a changed bundle from the published one.
+    /// </summary>
+    private static void CheckIntegrity(ResourceLocation location, ContentBundleInfo? info, byte[] content)
+    {
+        var expected = info?.Hash?.Trim();
+        if (string.IsNullOrEmpty(expected))
+        {
+            if (Uri.TryCreate(location.InternalId, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            {
+                throw new InvalidDataException($"The bundle '{location.PrimaryKey}' comes from the web and its catalog gives no hash for it, so it is refused.");
+            }
+
+            return;
+        }
+
+        var actual = HashOf(content);
+        if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"The bundle '{location.PrimaryKey}' does not match the hash its catalog gives (expected {expected}, got {actual}); it is refused.");
+        }
     }
 
     /// <summary>Reads a bundle file: <c>{ "assets": { address: asset, ... } }</c>.</summary>

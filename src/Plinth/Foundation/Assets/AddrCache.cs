@@ -288,8 +288,9 @@ public static class AddrCache
     }
 
     /// <summary>
-    /// Downloads what the keys need, reporting (bytes so far, <paramref name="totalSize"/>) once per frame; resolves when
-    /// the download has ended, whether it succeeded or not.
+    /// Downloads what the keys need, reporting (bytes so far, <paramref name="totalSize"/>) once per frame. Resolves when
+    /// the download has ended well and is rejected with the store's failure otherwise, so a caller never restarts into
+    /// content that is not there.
     /// </summary>
     public static IPromise DownloadUpdates(IList<object> assetsToDownload, long totalSize, FileDownloadHandler downloadCallback)
     {
@@ -298,7 +299,7 @@ public static class AddrCache
         var result = Promise.Create();
         var handle = Store.DownloadDependencies(assetsToDownload, MergeMode.Union, autoReleaseHandle: false);
         AppRoutines.Start(ReportProgress(handle, downloadCallback, totalSize));
-        handle.GetPromise().Always(result.Resolve);
+        handle.GetPromise().Then(result.Resolve, e => result.Reject(e));
         return result;
     }
 
