@@ -21,6 +21,13 @@ public class BundleProvider : ResourceProviderBase
         }
 
         var info = location.Data as ContentBundleInfo;
+        if (string.IsNullOrWhiteSpace(info?.Hash) && IsWebAddress(location.InternalId))
+        {
+            handle.Complete<ContentBundle>(null, false, new InvalidDataException(
+                $"The bundle '{location.PrimaryKey}' comes from the web and its catalog gives no hash for it, so it is refused."));
+            return;
+        }
+
         RemoteText.LoadBytes(handle.Store, location.InternalId, (bytes, error) =>
         {
             if (error != null)
@@ -44,20 +51,18 @@ public class BundleProvider : ResourceProviderBase
     /// <summary>Lowercase hex SHA-256 of a bundle file, as catalogs carry it.</summary>
     public static string HashOf(byte[] content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
+    private static bool IsWebAddress(string id) =>
+        Uri.TryCreate(id, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     /// <summary>
-    /// Refuses a bundle whose bytes are not the ones its catalog names; one that comes from the web must be named by
-    /// its hash, since nothing else tells a changed bundle from the published one.
+    /// Refuses a bundle whose bytes are not the ones its catalog names. One that comes from the web must be named by
+    /// its hash (checked before it is fetched), since nothing else tells a changed bundle from the published one.
     /// </summary>
     private static void CheckIntegrity(ResourceLocation location, ContentBundleInfo? info, byte[] content)
     {
         var expected = info?.Hash?.Trim();
         if (string.IsNullOrEmpty(expected))
         {
-            if (Uri.TryCreate(location.InternalId, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                throw new InvalidDataException($"The bundle '{location.PrimaryKey}' comes from the web and its catalog gives no hash for it, so it is refused.");
-            }
-
             return;
         }
 

@@ -35,7 +35,17 @@ public static class PlayfabContent
     {
         var key = KeyOf(handle.Location.InternalId);
         var store = handle.Store;
-        Client().GetContentDownloadUrl(
+        var client = Client();
+        if (client.BaseAddress == null)
+        {
+            // A game that plays without a backend has no remote content; that is how it was set up, not a failure.
+            var message = "No game backend is set, so '" + key + "' cannot be fetched.";
+            EngineLog.Log(message);
+            handle.Complete<object>(null, false, new InvalidOperationException(message));
+            return;
+        }
+
+        client.GetContentDownloadUrl(
             new GetContentDownloadUrlRequest { Key = key, ThruCDN = false },
             result => store.Post(() =>
             {

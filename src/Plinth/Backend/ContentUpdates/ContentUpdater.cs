@@ -54,12 +54,8 @@ public class ContentUpdater : Module, IContentUpdater
         }
 
         var download = AddrCache.DownloadUpdates(lastAssetsToUpdate, lastUpdateSize, callback);
-        download.Catch(e =>
-        {
-            // The old content stays; the next check offers the same update again.
-            EngineLog.LogError("The content update could not be downloaded; the current content is kept: " + e.Message);
-            _shownFor = null;
-        });
+        // The cache has logged why; the old content stays, and the next check offers the same update again.
+        download.Catch(_ => _shownFor = null);
         return download;
     }
 

@@ -222,8 +222,12 @@ public static class AddrCache
     {
         var result = Promise<(IList<object>, long)>.Create();
         var store = Store;
-        store.CheckForCatalogUpdates(autoReleaseHandle: true).GetPromise().Always(catalogs =>
+        // Read from the operation itself, not through a typed promise, which would log every failed check as an
+        // exception: the provider that failed has said why, and a failed check only means no update now.
+        var checking = store.CheckForCatalogUpdates(autoReleaseHandle: true);
+        Action<AssetOperation<List<string>>> checkedCatalogs = done =>
         {
+            var catalogs = done.Status == AssetOperationStatus.Succeeded ? done.Result : null;
             if (catalogs == null || catalogs.Count == 0)
             {
                 EngineLog.Log("No content to update");
@@ -254,7 +258,8 @@ public static class AddrCache
 
             // A failed update would otherwise leave the check pending for ever.
             update.Catch(e => NoUpdate(result, "Cannot update the content catalogs: " + e.Message));
-        });
+        };
+        checking.Completed += checkedCatalogs;
         return result;
     }
 
@@ -299,7 +304,11 @@ public static class AddrCache
         var result = Promise.Create();
         var handle = Store.DownloadDependencies(assetsToDownload, MergeMode.Union, autoReleaseHandle: false);
         AppRoutines.Start(ReportProgress(handle, downloadCallback, totalSize));
-        handle.GetPromise().Then(result.Resolve, e => result.Reject(e));
+        handle.GetPromise().Then(result.Resolve, e =>
+        {
+            EngineLog.LogError("The content download failed: " + e.Message);
+            result.Reject(e);
+        });
         return result;
     }
 
