@@ -26,6 +26,7 @@ public sealed partial class AssetStore : IFrameSystem
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly ManualResetEventSlim _answered = new(false);
     private WeakReference<EngineHost>? _host;
+    private int _fetchesInFlight;
 
     static AssetStore()
     {
@@ -84,6 +85,9 @@ public sealed partial class AssetStore : IFrameSystem
     /// <summary>Every operation this store has started, for counting store work in tests and benchmarks.</summary>
     public int OperationsStarted { get; internal set; }
 
+    /// <summary>Web fetches (remote catalogs, version files, bundles) whose answer has not arrived yet.</summary>
+    public int FetchesInFlight => Volatile.Read(ref _fetchesInFlight);
+
     /// <summary>Operations started and not yet begun.</summary>
     public int PendingOperationCount => _scheduled.Count + _tickers.Count;
 
@@ -116,6 +120,10 @@ public sealed partial class AssetStore : IFrameSystem
         _posted.Enqueue(action);
         _answered.Set();
     }
+
+    internal void FetchStarted() => Interlocked.Increment(ref _fetchesInFlight);
+
+    internal void FetchEnded() => Interlocked.Decrement(ref _fetchesInFlight);
 
     /// <summary>
     /// Blocks until something is waiting for the next store step (a provider's answer from a download, say), or the

@@ -20,6 +20,13 @@ public sealed class PackedContent
 
     public string HashKey { get; }
 
+    /// <summary>
+    /// The files in the order to publish them: the version file last, since clients look at it first and must never
+    /// see a version whose catalog or bundles are not there yet.
+    /// </summary>
+    public IEnumerable<KeyValuePair<string, byte[]>> InPublishOrder() =>
+        Files.Where(f => f.Key != HashKey).OrderBy(static f => f.Key, StringComparer.Ordinal).Append(new(HashKey, Files[HashKey]));
+
     /// <summary>Every file under its key in <paramref name="folder"/>, for a service that serves a folder.</summary>
     public void WriteTo(string folder)
     {

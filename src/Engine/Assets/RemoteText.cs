@@ -27,8 +27,19 @@ internal static class RemoteText
                 return;
             }
 
+            store.FetchStarted();
             FetchAsync(uri, cap).ContinueWith(
-                t => done(t.IsCompletedSuccessfully ? t.Result : null, t.IsCompletedSuccessfully ? null : Unwrap(t.Exception, id)),
+                t =>
+                {
+                    try
+                    {
+                        done(t.IsCompletedSuccessfully ? t.Result : null, t.IsCompletedSuccessfully ? null : Unwrap(t.Exception, id));
+                    }
+                    finally
+                    {
+                        store.FetchEnded();
+                    }
+                },
                 TaskScheduler.Default);
             return;
         }

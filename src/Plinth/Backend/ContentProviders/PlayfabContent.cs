@@ -23,6 +23,19 @@ public static class PlayfabContent
         store.RegisterProvider(new PlayFabStorageJsonAssetProvider());
     }
 
+    /// <summary>
+    /// How an update is packed for the backend's file storage: its bundles named by this scheme and served by the
+    /// backend bundle provider, under the keys the shipped catalog's remote section names ("content/...").
+    /// </summary>
+    public static ContentPackOptions PackOptions(string version, string? shippedFolder) => new()
+    {
+        Version = version,
+        KeyPrefix = "content/",
+        LocationPrefix = Scheme,
+        BundleProvider = typeof(PlayFabStorageAssetBundleProvider).FullName,
+        BaseFolder = shippedFolder,
+    };
+
     /// <summary>The storage key a location id names: the id with every occurrence of the scheme removed.</summary>
     public static string KeyOf(string internalId) => internalId.Replace(Scheme, string.Empty, StringComparison.Ordinal);
 

@@ -228,6 +228,11 @@ public static class AddrCache
         Action<AssetOperation<List<string>>> checkedCatalogs = done =>
         {
             var catalogs = done.Status == AssetOperationStatus.Succeeded ? done.Result : null;
+            if (done.Status != AssetOperationStatus.Succeeded)
+            {
+                EngineLog.Log("The content update check did not complete: " + done.OperationException?.Message);
+            }
+
             if (catalogs == null || catalogs.Count == 0)
             {
                 EngineLog.Log("No content to update");
