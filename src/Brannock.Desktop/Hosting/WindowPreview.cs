@@ -14,7 +14,11 @@ namespace Brannock.Desktop.Hosting;
 /// "season-pass" the season pass stage of a development season (see <see cref="DevelopmentSeason"/>) with some
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
 /// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
-/// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage.
+/// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage;
+/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download;
+/// "progress-tracker" and "progress-tracker-achievements" the quests and achievements window on either tab, over
+/// stand-in records (a quest under way, one ready to claim, one on cooldown for 90 more seconds; a three-step ladder on
+/// its second step and a single-step one ready), which the game's manifest does not give it.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -26,10 +30,12 @@ internal sealed class WindowPreview : Behaviour
     public const string ProgressTrackerAchievements = "progress-tracker-achievements";
     public const string Offer = "offer";
     public const string SeasonOffer = "season-offer";
+    public const string ContentUpdate = "content-update";
+    public const string ContentUpdateDownloading = "content-update-downloading";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ProgressTracker, ProgressTrackerAchievements];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -60,6 +66,19 @@ internal sealed class WindowPreview : Behaviour
                 if (window == ProgressTrackerAchievements)
                 {
                     shown.OpenAchievements();
+                }
+            });
+            return;
+        }
+
+        if (window is ContentUpdate or ContentUpdateDownloading)
+        {
+            var downloading = window == ContentUpdateDownloading;
+            windows.Show<Plinth.ContentUpdates.ContentUpdateWindow, IContentUpdater>(new DemoContentUpdater()).Done(w =>
+            {
+                if (downloading)
+                {
+                    w.OnDownloadClick();
                 }
             });
             return;
