@@ -181,7 +181,7 @@ public sealed class CloudSaveSync : ISaveTimers
     }
 
     private static IPromise<bool> DefaultOffer(string rawSave) =>
-        App.Core?.Windows is { } windows
+        AppAccess.Current()?.Windows is { } windows
             ? windows.Show<global::Plinth.Playfab.SyncCloudSaveWindowPopUp, string, bool>(rawSave)
             : Promise<bool>.Resolved(false);
 
@@ -311,7 +311,7 @@ public sealed class CloudSaveSync : ISaveTimers
             return;
         }
 
-        App.Core?.Windows?.HideAll();
+        AppAccess.Current()?.Windows?.HideAll();
         CloudSaveBackup.Adopt(_storage, text);
         Own(account);
         OnCloudSaveAdopted();

@@ -7,5 +7,5 @@ namespace Plinth.Playfab;
 /// <summary>Opens the player's web page when tapped.</summary>
 public class CloudAuthButton : Behaviour, IPointerClickHandler
 {
-    public void OnPointerClick(PointerEventData eventData) => App.Core?.GetModule<ICloudAuthentication>()?.OpenWebInterface();
+    public void OnPointerClick(PointerEventData eventData) => AppAccess.Current()?.GetModule<ICloudAuthentication>()?.OpenWebInterface();
 }

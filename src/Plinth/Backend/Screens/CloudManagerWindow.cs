@@ -238,7 +238,7 @@ public class CloudManagerWindow : WindowWithArgs<CloudManagerWindow.Args>
         manager.GetSaveStorageData().Then(
             text =>
             {
-                var storage = App.Core?.Storage;
+                var storage = AppAccess.Current()?.Storage;
                 if (string.IsNullOrEmpty(text) || storage == null || storage.GetSaveTimestamp(text) == 0)
                 {
                     ShowError(NotFoundKey);

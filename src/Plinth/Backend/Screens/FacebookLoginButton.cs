@@ -74,7 +74,7 @@ public class FacebookLoginButton : Behaviour, IPointerClickHandler
     private void Bind()
     {
         _binding = false;
-        if (!IsAlive || App.Core?.GetModule<IFacebookProfile>() is not { } facebook)
+        if (!IsAlive || AppAccess.Current()?.GetModule<IFacebookProfile>() is not { } facebook)
         {
             return;
         }

@@ -102,7 +102,7 @@ public class LinkFacebookButton : Behaviour, IPointerClickHandler
         statusCheckmark?.SetActive(false);
     }
 
-    public static void ShowError(string errorKey) => App.Core?.Windows?.Show<PopUpWindow, string>(errorKey);
+    public static void ShowError(string errorKey) => AppAccess.Current()?.Windows?.Show<PopUpWindow, string>(errorKey);
 
     protected override void OnEnable()
     {
@@ -131,7 +131,7 @@ public class LinkFacebookButton : Behaviour, IPointerClickHandler
             return;
         }
 
-        if (App.Core?.GetModule<IFacebookCloudAuthentication>() is not { } facebook)
+        if (AppAccess.Current()?.GetModule<IFacebookCloudAuthentication>() is not { } facebook)
         {
             Owner.SetActive(false);
             return;

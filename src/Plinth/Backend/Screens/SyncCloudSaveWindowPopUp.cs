@@ -32,8 +32,8 @@ public class SyncCloudSaveWindowPopUp : WindowWithArgsAndResult<string, bool>
         }
 
         var localization = AppLocalization.Current;
-        var now = App.Core?.Clock?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var saved = App.Core?.Storage?.GetSaveTimestamp(arguments ?? string.Empty) ?? 0;
+        var now = AppAccess.Current()?.Clock?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var saved = AppAccess.Current()?.Storage?.GetSaveTimestamp(arguments ?? string.Empty) ?? 0;
         var ago = TimeSpan.FromSeconds(Math.Max(0, now - saved));
         saveTimestampText.Text = localization.GetText(SavedKey) + " " + ago.ToTimeAgoString(localization);
     }
