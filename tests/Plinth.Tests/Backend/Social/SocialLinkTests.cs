@@ -8,30 +8,9 @@ using Sdk.Social;
 
 namespace Plinth.Tests.Backend.Social;
 
-/// <summary>The social link module with the social module and the account module, over the real client and service.</summary>
-public sealed class SocialLinkTests : RealServiceCloudTest
+/// <summary>Backend login with the social token, link and unlink, over the real service.</summary>
+public sealed class SocialLinkTests : SocialServiceTest
 {
-    static SocialLinkTests() => ModuleRegistry.Register(typeof(FacebookProfileManager), typeof(PlayfabFacebookManager));
-
-    public SocialLinkTests()
-    {
-        Sdk = NewSdk(SocialDirectory.ConfiguredSecret());
-        SocialSdk.Current = Sdk;
-        GameBackendClient.Current = Real;
-    }
-
-    private SocialSdk Sdk { get; set; }
-
-    private IFacebookCloudAuthentication Link => TestApp.Main.GetModule<IFacebookCloudAuthentication>()!;
-
-    private IFacebookProfile Social => TestApp.Main.GetModule<IFacebookProfile>()!;
-
-    public override void Dispose()
-    {
-        SocialSdk.Current = null!;
-        base.Dispose();
-    }
-
     [Fact]
     public void ASocialLoginReachesOnlyALinkedAccountAndItsCallersRunBeforeTheModulesOnLogin()
     {
@@ -127,42 +106,5 @@ public sealed class SocialLinkTests : RealServiceCloudTest
         var device = ((PlayfabFacebookManager)Link).LinkDevice();
         Assert.Equal("PLAYFAB: other platform not supported for linking device id.", Error(device).Message);
         Assert.IsType<NotSupportedException>(Error(device));
-    }
-
-    private static SocialSdk NewSdk(string secret) => new(SocialDirectory.CreateDefault(secret));
-
-    private static T Value<T>(IPromise<T> promise)
-    {
-        Assert.Equal(PromiseState.Resolved, promise.CurrentState);
-        var value = default(T)!;
-        promise.Done(v => value = v);
-        return value;
-    }
-
-    private static Exception Error(IBasePromise promise)
-    {
-        Exception? error = null;
-        switch (promise)
-        {
-            case IPromise plain:
-                plain.Catch(e => error = e);
-                break;
-            case IPromise<FacebookProfile> typed:
-                typed.Catch(e => error = e);
-                break;
-        }
-
-        Assert.NotNull(error);
-        return error!;
-    }
-
-    private void Start()
-    {
-        StartCloud(
-            Config(),
-            ModuleLink.Create(typeof(FacebookProfileManager), typeof(IFacebookProfile), null, Content.Config("Configs/FacebookAuthConfig", new FacebookAuthConfig())),
-            ModuleLink.Create(typeof(PlayfabFacebookManager), typeof(IFacebookCloudAuthentication), null, Content.Config("Configs/LinkConfig", Config())));
-        Reply();
-        Assert.True(Auth.Connected.Value);
     }
 }
