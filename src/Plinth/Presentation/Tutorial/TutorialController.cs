@@ -28,6 +28,9 @@ public class TutorialController : Module, ITutorialController
 
     public IStatefulEvent<TutorialStepLink?> CurrentStep => currentStep;
 
+    /// <summary>The saved highest step; none in a new record.</summary>
+    public TutorialStepLink? HighestStep => state.highestStep;
+
     /// <summary>The highest step order reached in this run; not saved, the game takes it from the record at its start.</summary>
     protected int highestStepReached { get; set; }
 

@@ -8,6 +8,7 @@ namespace Plinth.Tutorials;
 /// Marks where one step's hint belongs (in a window, the heads-up display or the world) and shows the step's hint
 /// view there, filling this object's rectangle, while that step is current.
 /// </summary>
+[ListedByHost]
 public class TutorialStepView : Behaviour
 {
     public TutorialStepLink tutorialStepLink = new();
@@ -19,6 +20,7 @@ public class TutorialStepView : Behaviour
 
     // Set while the hint view is being made; a failed creation leaves it set, so no further attempt is made this run.
     private bool _locker;
+    private bool _failed;
 
     public TutorialStepView()
     {
@@ -28,6 +30,9 @@ public class TutorialStepView : Behaviour
 
     /// <summary>Whether this step's hint is on screen: made, switched on and in an active part of the scene.</summary>
     public bool IsShowing => _view is { IsAlive: true } view && view.Owner.ActiveInHierarchy;
+
+    /// <summary>False once the hint view could not be made: this marker will show nothing in this run.</summary>
+    public bool CanShow => !_failed;
 
     protected override void OnCreate() => App.WaitForState(AppState.ModulesInitialized, Bind);
 
@@ -102,7 +107,11 @@ public class TutorialStepView : Behaviour
         }
 
         _locker = true;
-        views.CreateAsync<View>(hint, OnCreated, e => EngineLog.LogError("The hint of tutorial step " + tutorialStepLink.GetPath() + " could not be made: " + e.Message));
+        views.CreateAsync<View>(hint, OnCreated, e =>
+        {
+            _failed = true;
+            EngineLog.LogError("The hint of tutorial step " + tutorialStepLink.GetPath() + " could not be made: " + e.Message);
+        });
     }
 
     private void OnCreated(View view)
