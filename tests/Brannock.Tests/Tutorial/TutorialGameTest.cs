@@ -5,6 +5,8 @@ using Brannock.Screens;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Boosters;
+using Plinth.Core.Supervisors;
+using Plinth.Gravelmoor.Configs;
 using Plinth.Core.Windows;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Model;
@@ -72,12 +74,19 @@ public abstract class TutorialGameTest : IdleModuleTest
     /// <summary>The content and the module, then the tutorial, which finds the game already made.</summary>
     protected void StartGame(float hintTimeout = 0f)
     {
+        // One supervisor family per station, as the game has, so that a supervisors window tells its station.
+        var ships = Asset<SupervisorTemplateLink>("Templates/Ships", MakeTemplate(Transporters, (int)SupervisorPrice, 3f));
+        var planets = Asset<SupervisorTemplateLink>("Templates/Planets", MakeTemplate(Asset<SupervisorFamilyLink>("Families/Planets", DataAsset.CreateInstance<SupervisorFamily>()), (int)SupervisorPrice, 3f));
+
         // Prices far apart, so that paying for one thing never puts another within reach by accident.
-        World(factory: c => Array.ForEach(c.levels, l => l.overrideBaseUpgradeCost = new BigNumber(UpgradePrice)));
+        World(
+            factory: c => Array.ForEach(c.levels, l => l.overrideBaseUpgradeCost = new BigNumber(UpgradePrice)),
+            workplace: c => c.supervisor = planets);
         MakeSteps(hintTimeout);
 
         // After the last declaration: each one reads the content folder again, over changes made to loaded assets.
         FactoryTemplate.Value!.basePrice = (int)SupervisorPrice;
+        Value(Link.Create<TransporterConfigLink>("Configs/Transporter").Load()).supervisor = ships;
         Reef.Value!.unlockPrice = SoftPrice.CloneWithAmount(new BigNumber(ReefPrice));
         StartModule();
         StartTutorial();
@@ -331,7 +340,12 @@ public abstract class TutorialGameTest : IdleModuleTest
     {
         SetGold((long)Value(station.Supervisors.GetPrice()).Value);
         var bought = Value(station.Supervisors.BuyNew());
-        Assert.True(Result(station.Supervisors.Assign(bought)));
+
+        // An empty slot takes a bought supervisor at once.
+        if (!station.Supervisors.IsAssigned.Value)
+        {
+            Assert.True(Result(station.Supervisors.Assign(bought)));
+        }
     }
 
     private void RunUntil<T>(T subject, Func<T, bool> condition, int bound = 5_000)

@@ -42,7 +42,7 @@ public class TutorialContentRestrictor : Behaviour
 
     private void Bind()
     {
-        if (!IsAlive || _tutorialController != null || App.Core?.GetModule<ITutorialController>() is not { } tutorial)
+        if (!IsAlive || _tutorialController != null || AppAccess.Current()?.GetModule<ITutorialController>() is not { } tutorial)
         {
             return;
         }

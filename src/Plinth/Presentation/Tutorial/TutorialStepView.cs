@@ -47,7 +47,7 @@ public class TutorialStepView : Behaviour
 
     private void Bind()
     {
-        if (!IsAlive || _tutorialController != null || App.Core?.GetModule<ITutorialController>() is not { } tutorial)
+        if (!IsAlive || _tutorialController != null || AppAccess.Current()?.GetModule<ITutorialController>() is not { } tutorial)
         {
             return;
         }
@@ -100,7 +100,7 @@ public class TutorialStepView : Behaviour
             return;
         }
 
-        if (App.Core?.Views is not { } views)
+        if (AppAccess.Current()?.Views is not { } views)
         {
             EngineLog.LogError("Cannot show the hint of tutorial step " + tutorialStepLink.GetPath() + ": there is no view factory.");
             return;
