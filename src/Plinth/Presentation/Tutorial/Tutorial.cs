@@ -3,6 +3,7 @@ using Plinth.Core;
 namespace Plinth.Tutorials;
 
 /// <summary>The tutorial's saved position: whether it is over and the highest step reached.</summary>
+[SavedRecord]
 public class Tutorial : IDeepCopy<Tutorial>
 {
     public bool isCompleted;
