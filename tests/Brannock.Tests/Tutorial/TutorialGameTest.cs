@@ -213,7 +213,7 @@ public abstract class TutorialGameTest : IdleModuleTest
                 Assert.True(Result(Live.Workplace.Supervisors.ActivateCurrentAbility()));
                 break;
             case "showBoostersForAds":
-                ShowBare<BoostersForAdsWindow>();
+                Show<BoostersForAdsWindow, BoosterManagerConfig>(DataAsset.CreateInstance<BoosterManagerConfig>());
                 break;
             case "activated":
                 ((FakeBoosters)Rig.Boosters).RaiseActivated(new Booster { link = FreeBooster });
@@ -451,9 +451,4 @@ public abstract class TutorialGameTest : IdleModuleTest
 
         public void Enter(Zone zone) => module.SetActiveZone(zone.link!);
     }
-}
-
-/// <summary>Stands for the boosters-for-ads window no screen builds yet: the tutorial knows it by its name.</summary>
-public sealed class BoostersForAdsWindow : Window
-{
 }

@@ -8,27 +8,11 @@ namespace Brannock.Core;
 /// <summary>The rules on windows being shown and hidden, the map window's zone list, and the pointer on the free booster.</summary>
 public partial class BrannTutorialController
 {
-    // Built by no screen yet; recognised by name, a subclass counting, so that the step works once it exists.
-    private const string BoostersForAdsWindowName = "BoostersForAdsWindow";
-
     private readonly Action<IWindow> _onWindowShown;
     private readonly Action<IWindow> _onWindowHidden;
     private readonly Action<bool> _onZonesVisible;
     private IWindowsManager? _windows;
     private MapWindow? _mapWindow;
-
-    private static bool IsBoostersForAdsWindow(IWindow window)
-    {
-        for (var type = window.GetType(); type != null; type = type.BaseType)
-        {
-            if (type.Name == BoostersForAdsWindowName)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     private void OnWindowShown(IWindow window)
     {
@@ -84,6 +68,9 @@ public partial class BrannTutorialController
                 }
 
                 break;
+            case BoostersForAdsWindow:
+                WhenCurrent(steps.openBoostersWindow, steps.boostersWindowUI);
+                break;
             case MapWindow map:
                 OnMapShown(map);
                 break;
@@ -91,13 +78,6 @@ public partial class BrannTutorialController
                 if (IsCurrent(steps.prestigePanel) || (IsCurrent(steps.openMap) && CanLearnPrestige()))
                 {
                     GoToStep(steps.prestigeWindow);
-                }
-
-                break;
-            default:
-                if (IsBoostersForAdsWindow(window))
-                {
-                    WhenCurrent(steps.openBoostersWindow, steps.boostersWindowUI);
                 }
 
                 break;
