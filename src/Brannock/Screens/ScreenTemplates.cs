@@ -21,7 +21,9 @@ public static class ScreenTemplates
         Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
+        BoostersForAdsTemplate.Register(store);
         ShopWindowsTemplate.Register(store);
+        OfferWindowsTemplate.Register(store);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

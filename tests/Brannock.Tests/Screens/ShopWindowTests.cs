@@ -25,7 +25,7 @@ public sealed class ShopWindowTests : ShopScreensTest
         Content.Template<WindowLink>(typeof(ShopWindow).ToAddress(), () =>
         {
             var root = ShopWindowsTemplate.BuildShop();
-            foreach (var panel in root.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true))
+            foreach (var panel in root.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true).Where(p => p is not RandomBoostersSection))
             {
                 panel.section = _sections[panel.section.GetPath()];
             }
@@ -73,7 +73,7 @@ public sealed class ShopWindowTests : ShopScreensTest
 
         Assert.False(window.Scrolling);
         Assert.True(MathF.Abs(soft.sectionRect!.Position.Y - window.anchor!.Position.Y) < 1f);
-        var counts = window.Owner.GetComponentsInChildren<ShopSectionPanel>().Select(p => p.shopItemsSet!.ActiveElementsCount);
+        var counts = window.Owner.GetComponentsInChildren<ShopSectionPanel>().Where(p => p is not RandomBoostersSection).Select(p => p.shopItemsSet!.ActiveElementsCount);
         Assert.Equal([4, 4, 6], counts);
     }
 
@@ -106,26 +106,5 @@ public sealed class ShopWindowTests : ShopScreensTest
 
         Assert.Equal(new BigNumber(offered), HardCurrencyPurchaseSuggestionWindow.Pick(packs, needed)!.amount);
         Assert.Null(HardCurrencyPurchaseSuggestionWindow.Pick([], needed));
-    }
-
-    private sealed class ScreensPurchases : IPurchaseService
-    {
-        public StatefulEvent<bool> Available { get; } = new(true);
-
-        public int Retries { get; private set; }
-
-        public IStatefulEvent<bool> PurchasesAvailable => Available;
-
-        public IPromise StartPromise => Promise.Resolved();
-
-        public void Retry() => Retries++;
-
-        public string? GetPriceText(string productId) => null;
-
-        public IPromise<bool> Purchase(string productId) => Promise<bool>.Resolved(false);
-
-        public bool IsSubscribed(string productId) => false;
-
-        public bool CanPurchase(string productId) => false;
     }
 }

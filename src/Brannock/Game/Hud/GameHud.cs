@@ -35,9 +35,6 @@ public class GameHud : Window
 
     public GameHud() => _ticks = new ClockTicks(_ => Refresh());
 
-    /// <summary>Whether the game has the boosters-for-ads window its button opens.</summary>
-    public static bool BoostersForAdsAvailable => false;
-
     public override void WarmUp()
     {
         base.WarmUp();
@@ -49,7 +46,6 @@ public class GameHud : Window
         Bind(settingsButton, static ui => ui.ShowSettingsWindow());
         Bind(seasonPassButton, static ui => ui.OpenSeasonPassView());
         Bind(prestigeButton, static ui => ui.ShowPrestigeForCurrentZone());
-        boostersButton?.Owner.SetActive(BoostersForAdsAvailable);
         _game = AppAccess.Current()?.GetModule<IIdleGameModule>();
         if (_game != null)
         {

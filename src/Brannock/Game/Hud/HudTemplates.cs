@@ -17,7 +17,7 @@ public static class HudTemplates
 {
     public const string InventoryKey = "#boosters_title";
     public const string ShopKey = "#shop";
-    public const string BoostersForAdsKey = "#hud_free_boosts";
+    public const string BoostersForAdsKey = "#boosters_for_ads_title";
     public const string MapKey = "#hud_map";
     public const string ProductionKey = "#production_title";
     public const string PrestigeKey = "#prestige_title";

@@ -74,8 +74,13 @@ public class UIManager : BehaviourModule, IUIManager
     public void ShowSupervisorsSelection(ISupervisorsManager manager) =>
         windowsManager?.Show<SupervisorsSelectionWindow, ISupervisorsManager>(manager);
 
-    /// <summary>The boosters-for-ads window is not part of the game yet; the heads-up display hides its button meanwhile.</summary>
-    public void ShowBoosterForAdsWindow() => EngineLog.LogWarning("The boosters-for-ads window is not available in this build");
+    public void ShowBoosterForAdsWindow()
+    {
+        if (CurrentBoosters() is { } manager)
+        {
+            windowsManager?.Show<BoostersForAdsWindow, BoosterManagerConfig>(manager.Config);
+        }
+    }
 
     public void ShowMessagePopup(string message)
     {
