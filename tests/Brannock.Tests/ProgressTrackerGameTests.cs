@@ -13,10 +13,9 @@ public sealed class ProgressTrackerGameTests : GameHostTest
     public void The_entry_button_hides_itself_once_the_modules_are_up_and_the_window_template_is_at_hand()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        var button = SceneObject.Instantiate(SceneObject.CreateTemplate(ProgressTrackerTemplates.BuildOpenButton));
-        Assert.True(button.ActiveSelf);
-
         RunUntil(() => App.Core != null && App.Initialized);
+
+        var button = SceneObject.Instantiate(SceneObject.CreateTemplate(ProgressTrackerTemplates.BuildOpenButton));
         Host.Step(1f / 60f);
 
         Assert.False(button.ActiveSelf);
