@@ -59,7 +59,10 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public IFundsSource SoftFunds => Funds.Value ?? throw new NotSupportedException();
 
-    public IFundsSource HardFunds => throw new NotSupportedException();
+    public IFundsSource HardFunds => HardFundsSource ?? throw new NotSupportedException();
+
+    /// <summary>The hard currency; none unless the caller puts one in.</summary>
+    public IFundsSource? HardFundsSource { get; set; }
 
     public FracturedBigNumber ProductionSpeed { get; } = new(FracturedBigNumber.PRODUCTION_SPEED);
 

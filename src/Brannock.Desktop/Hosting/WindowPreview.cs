@@ -14,7 +14,8 @@ namespace Brannock.Desktop.Hosting;
 /// "season-pass" the season pass stage of a development season (see <see cref="DevelopmentSeason"/>) with some
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
 /// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
-/// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage.
+/// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage;
+/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -24,10 +25,12 @@ internal sealed class WindowPreview : Behaviour
     public const string SeasonEvent = "season-event";
     public const string Offer = "offer";
     public const string SeasonOffer = "season-offer";
+    public const string ContentUpdate = "content-update";
+    public const string ContentUpdateDownloading = "content-update-downloading";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -48,6 +51,19 @@ internal sealed class WindowPreview : Behaviour
         if (window == Offer)
         {
             ShowOffer(windows);
+            return;
+        }
+
+        if (window is ContentUpdate or ContentUpdateDownloading)
+        {
+            var downloading = window == ContentUpdateDownloading;
+            windows.Show<Plinth.ContentUpdates.ContentUpdateWindow, IContentUpdater>(new DemoContentUpdater()).Done(w =>
+            {
+                if (downloading)
+                {
+                    w.OnDownloadClick();
+                }
+            });
             return;
         }
 

@@ -1,7 +1,9 @@
 using Engine;
 using Plinth.AnalyticsHub;
+using Plinth.ContentUpdates;
 using Plinth.Core;
 using Plinth.Core.Windows;
+using Plinth.PlayfabBundleProvider;
 using Plinth.Utils.UI;
 
 namespace Brannock.Core;
@@ -33,7 +35,7 @@ public static class GameContent
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
         + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters
-        + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + SheetCharacters();
+        + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + ContentUpdateWindowTemplate.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -90,6 +92,8 @@ public static class GameContent
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
         AnalyticsHubTemplate.Register(AssetStore.Current);
+        ContentUpdateWindowTemplate.Register(AssetStore.Current);
+        PlayfabContent.Register(AssetStore.Current);
         Screens.ScreenTemplates.Register(AssetStore.Current);
         Screens.SettingsTemplates.Register(AssetStore.Current);
         Screens.SeasonPassTemplates.Register(AssetStore.Current);

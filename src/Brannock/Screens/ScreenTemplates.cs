@@ -21,6 +21,7 @@ public static class ScreenTemplates
         Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
+        BoostersForAdsTemplate.Register(store);
         ShopWindowsTemplate.Register(store);
         OfferWindowsTemplate.Register(store);
     }
