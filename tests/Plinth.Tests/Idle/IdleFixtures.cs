@@ -316,10 +316,6 @@ public sealed class FakeBoosters : IBoosterManager
 
     public int MultiplierHandlers => OnMultipliersUpdated.GetInvocationList().Length - 1;
 
-    public void RaiseActivated(Booster booster) => OnBoosterActivated(booster);
-
-    public void RaiseAddedToInventory(BoosterConfigLink booster) => OnBoosterAddedToInventory(booster);
-
     public long GetTotalSecondsLeft(BoosterConfigLink configLink) => 0;
 
     public long GetTotalSecondsLeft(BoosterTargetLink target) => 0;
