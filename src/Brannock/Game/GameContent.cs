@@ -34,7 +34,7 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + CloudTemplates.Characters + Screens.ScreenTemplates.Characters
         + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + ContentUpdateWindowTemplate.Characters + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
@@ -89,6 +89,8 @@ public static class GameContent
         WindowsContent.Register(AssetStore.Current);
         AdLoadingWindowTemplate.Register(AssetStore.Current);
         BackendTemplates.Register(AssetStore.Current);
+        CloudTemplates.Register(AssetStore.Current);
+        Plinth.Facebook.FacebookAnalytics.Sdk ??= new Plinth.Facebook.SocialSdkAppEvents();
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
         AnalyticsHubTemplate.Register(AssetStore.Current);
