@@ -15,7 +15,9 @@ namespace Brannock.Desktop.Hosting;
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
 /// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
 /// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage;
-/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download.
+/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download;
+/// "cloud-account" the cloud account window once the account is logged in, "cloud-account-out" its logged-out look
+/// (the account is logged out for this run), and "social-login" the social platform's login dialog.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -27,10 +29,13 @@ internal sealed class WindowPreview : Behaviour
     public const string SeasonOffer = "season-offer";
     public const string ContentUpdate = "content-update";
     public const string ContentUpdateDownloading = "content-update-downloading";
+    public const string CloudAccount = "cloud-account";
+    public const string CloudAccountOut = "cloud-account-out";
+    public const string SocialLogin = "social-login";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading, CloudAccount, CloudAccountOut, SocialLogin];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -38,6 +43,12 @@ internal sealed class WindowPreview : Behaviour
     {
         if (App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
         {
+            return;
+        }
+
+        if (window is CloudAccount or CloudAccountOut or SocialLogin)
+        {
+            ShowCloud(windows);
             return;
         }
 
@@ -90,6 +101,29 @@ internal sealed class WindowPreview : Behaviour
 
         var folder = Directory.CreateTempSubdirectory("brannock-season-").FullName;
         return DevelopmentSeason.Write(shippedRoot, folder, DateTimeOffset.UtcNow.AddDays(-3), DateTimeOffset.UtcNow.AddDays(11).AddHours(5));
+    }
+
+    /// <summary>Waits for the start-up's login to connect, then opens the window (or the social login dialog).</summary>
+    private void ShowCloud(IWindowsManager windows)
+    {
+        if (App.Core?.GetModule<ICloudAuthentication>() is not { } auth || !auth.Connected.Value)
+        {
+            return;
+        }
+
+        Enabled = false;
+        if (window == SocialLogin)
+        {
+            App.Core.GetModule<IFacebookProfile>()?.Login();
+            return;
+        }
+
+        if (window == CloudAccountOut)
+        {
+            auth.Logout();
+        }
+
+        windows.Show<Plinth.Playfab.CloudManagerWindow, Plinth.Playfab.CloudManagerWindow.Args>(new(auth, App.Core.GetModule<IFacebookCloudAuthentication>()));
     }
 
     private static ISeasonEvent StandInEvent()
