@@ -62,6 +62,47 @@ public sealed class GamePlayTests : GameHostTest
         Assert.True(again.Controller.World.ActiveZone.Workplace.Supervisors.IsAssigned.Value);
     }
 
+    [Fact]
+    public void Fifty_rebuilds_of_the_zone_leave_the_clock_funds_windows_and_game_created_handlers_as_one_did()
+    {
+        var game = Boot();
+        Rebuild(game);
+        var afterOne = Handlers(game);
+
+        for (var i = 0; i < 50; i++)
+        {
+            Rebuild(game);
+        }
+
+        Assert.Equal(afterOne, Handlers(game));
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    private void Rebuild(BrannockGame game)
+    {
+        var previous = game.Controller;
+        Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone()));
+        Assert.NotSame(previous, game.Controller);
+    }
+
+    private static (int Clock, int Funds, int Shown, int Hidden, int GameCreated) Handlers(BrannockGame game) =>
+        (Count(Root.Main.Clock!.Now, "OnValueChanged"), Count(game.Controller!.World.Funds.Amount, "OnValueChanged"),
+            Count(Root.Main.Windows!, "OnWindowWillBeShown"), Count(Root.Main.Windows!, "OnWindowWillBeHidden"), Count(game, "OnGameCreated"));
+
+    /// <summary>The handlers of a field-like event, read from its backing field.</summary>
+    private static int Count(object owner, string eventName)
+    {
+        for (var type = owner.GetType(); type != null; type = type.BaseType)
+        {
+            if (type.GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic) is { } field)
+            {
+                return (field.GetValue(owner) as Delegate)?.GetInvocationList().Length ?? 0;
+            }
+        }
+
+        throw new InvalidOperationException(owner.GetType().Name + " has no event field " + eventName);
+    }
+
     private BrannockGame Boot()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
