@@ -27,6 +27,24 @@ public sealed class PostgresServiceTests : ServiceTests
     }
 
     [Fact]
+    public async Task NodesThatStartTogetherOnANewDatabaseMigrateItOnce()
+    {
+        var database = await _cluster.NewDatabaseAsync();
+        var nodes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => BackendHost.StartAsync(new BackendOptions { PostgresConnection = database, Time = Time })));
+        try
+        {
+            Assert.All(await Task.WhenAll(nodes.Select(n => n.Store.GetSchemaVersionAsync())), v => Assert.Equal(Storage.SqlBackendStore.CurrentSchemaVersion, v));
+        }
+        finally
+        {
+            foreach (var node in nodes)
+            {
+                await node.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
     public async Task AClientWhoseNodeIsGoneMovesToTheOtherNodeAndKeepsItsSessionAndData()
     {
         var first = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time });
