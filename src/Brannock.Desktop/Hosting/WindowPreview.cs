@@ -15,7 +15,8 @@ namespace Brannock.Desktop.Hosting;
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
 /// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
 /// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage;
-/// "season-event-hud" the event's banner, timer button and entry as the display would place them, filled by hand.
+/// "season-event-hud" the event's banner, timer button and entry as the display would place them, filled by hand;
+/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -26,10 +27,12 @@ internal sealed class WindowPreview : Behaviour
     public const string Offer = "offer";
     public const string SeasonOffer = "season-offer";
     public const string SeasonEventHud = "season-event-hud";
+    public const string ContentUpdate = "content-update";
+    public const string ContentUpdateDownloading = "content-update-downloading";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -56,6 +59,19 @@ internal sealed class WindowPreview : Behaviour
         if (window == Offer)
         {
             ShowOffer(windows);
+            return;
+        }
+
+        if (window is ContentUpdate or ContentUpdateDownloading)
+        {
+            var downloading = window == ContentUpdateDownloading;
+            windows.Show<Plinth.ContentUpdates.ContentUpdateWindow, IContentUpdater>(new DemoContentUpdater()).Done(w =>
+            {
+                if (downloading)
+                {
+                    w.OnDownloadClick();
+                }
+            });
             return;
         }
 

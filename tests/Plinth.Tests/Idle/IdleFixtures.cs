@@ -283,6 +283,12 @@ public sealed class FakeBoosters : IBoosterManager
 
     public BoostersState State { get; } = new();
 
+    /// <summary>As the manager does when a booster starts running.</summary>
+    public void RaiseActivated(Booster booster) => OnBoosterActivated(booster);
+
+    /// <summary>As the manager does when a booster lands in the stock.</summary>
+    public void RaiseAddedToInventory(BoosterConfigLink config) => OnBoosterAddedToInventory(config);
+
     public BoosterManagerConfig Config => throw new NotSupportedException();
 
     public void Set(BoosterTargetLink target, long total)

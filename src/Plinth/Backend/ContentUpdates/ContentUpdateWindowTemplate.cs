@@ -33,34 +33,38 @@ public static class ContentUpdateWindowTemplate
 
     public static SceneObject Build()
     {
-        var root = WindowLook.PopUp<ContentUpdateWindow>(nameof(ContentUpdateWindow), 900f, out var window, out var panel);
+        var root = WindowLook.PopUp<ContentUpdateWindow>(nameof(ContentUpdateWindow), 980f, out var window, out var panel);
         WindowLook.Localized(WindowLook.TitleBand(panel, TitleKey), TitleKey);
 
-        var message = WindowLook.Rect(panel, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 150f));
-        WindowLook.Localized(WindowLook.Text(message, MessageKey, 42f, WindowLook.BodyText), MessageKey);
+        var message = WindowLook.Rect(panel, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(760f, 190f));
+        WindowLook.Localized(WindowLook.Text(message, MessageKey, 38f, WindowLook.BodyText), MessageKey);
 
         var available = WindowLook.Stretched(panel, "Update Available");
-        var size = WindowLook.Rect(available, "Size", new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(600f, 110f));
+        var size = WindowLook.Rect(available, "Size", new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(600f, 110f));
         size.Pivot = new Vector2(0.5f, 0.5f);
         WindowLook.Picture(size, WindowLook.BandSprite, WindowLook.Space);
         window.updateSizeText = new GenericText(TextWidget(size, "Amount", WindowLook.SectionSize, WindowLook.SoftCurrency).Owner);
 
-        var failed = WindowLook.Rect(available, "Download Failed", new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(760f, 120f));
+        var failed = WindowLook.Rect(available, "Download Failed", new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(760f, 110f));
         WindowLook.Localized(WindowLook.Text(failed, FailedKey, 36f, WindowLook.Warning), FailedKey);
         window.downloadFailedState = failed.Owner;
 
         window.downloadButton = new GenericButton(WindowLook.PrimaryButton<ButtonWrapper>(available, "Download Button", DownloadKey, new Vector2(0.5f, 0f), new Vector2(0f, 210f), 560f, out var download).Owner);
         WindowLook.Localized(download, DownloadKey);
-        window.skipButton = new GenericButton(WindowLook.SecondaryButton<ButtonWrapper>(available, "Skip Button", SkipKey, new Vector2(0.5f, 0f), new Vector2(-150f, 56f), 260f, out var skip).Owner);
+
+        // The row centres whichever of "later" and "OK" is shown.
+        var row = WindowLook.Rect(available, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(760f, WindowLook.ButtonHeight));
+        WindowLook.Layout<HorizontalLayoutGroup>(row, 40f, UIAlignment.Center);
+        window.skipButton = new GenericButton(WindowLook.SecondaryButton<ButtonWrapper>(row, "Skip Button", SkipKey, new Vector2(0.5f, 0f), Vector2.Zero, 300f, out var skip).Owner);
         WindowLook.Localized(skip, SkipKey);
-        window.closeButton = WindowLook.SecondaryButton(available, "Close Button", CloseKey, new Vector2(0.5f, 0f), new Vector2(150f, 56f), 260f, out var close);
+        window.closeButton = WindowLook.SecondaryButton(row, "Close Button", CloseKey, new Vector2(0.5f, 0f), Vector2.Zero, 300f, out var close);
         WindowLook.Localized(close, CloseKey);
         window.updateAvailableState = available.Owner;
 
         var downloading = WindowLook.Stretched(panel, "Downloading");
-        var label = WindowLook.Rect(downloading, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 80f));
+        var label = WindowLook.Rect(downloading, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(760f, 80f));
         WindowLook.Localized(WindowLook.Text(label, DownloadingKey, WindowLook.SectionSize, WindowLook.TitleText, bold: true), DownloadingKey);
-        var track = WindowLook.Rect(downloading, "Bar", new Vector2(0.5f, 1f), new Vector2(0f, -460f), new Vector2(720f, 56f));
+        var track = WindowLook.Rect(downloading, "Bar", new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(720f, 56f));
         track.Pivot = new Vector2(0.5f, 0.5f);
         WindowLook.Picture(track, WindowLook.BandSprite, WindowLook.Space);
         var fill = WindowLook.Stretched(track, "Fill", new Vector2(6f, 6f), new Vector2(-6f, -6f));
@@ -68,7 +72,7 @@ public static class ContentUpdateWindowTemplate
         WindowLook.Picture(fill, WindowLook.BandSprite, WindowLook.Good);
         track.Owner.AddComponent<SimpleProgressBar>().bar = fill;
         window.downloadBar = new ProgressBar(track.Owner);
-        var sizes = WindowLook.Rect(downloading, "Sizes", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(720f, 80f));
+        var sizes = WindowLook.Rect(downloading, "Sizes", new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(720f, 80f));
         sizes.Pivot = new Vector2(0.5f, 0.5f);
         window.downloadProgessText = new GenericText(TextWidget(sizes, "Amount", 40f, WindowLook.BodyText).Owner);
         window.downloadingState = downloading.Owner;
