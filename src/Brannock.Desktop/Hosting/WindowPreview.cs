@@ -19,7 +19,9 @@ namespace Brannock.Desktop.Hosting;
 /// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download;
 /// "progress-tracker" and "progress-tracker-achievements" the quests and achievements window on either tab, over
 /// stand-in records (a quest under way, one ready to claim, one on cooldown for 90 more seconds; a three-step ladder on
-/// its second step and a single-step one ready), which the game's manifest does not give it.
+/// its second step and a single-step one ready), which the game's manifest does not give it;
+/// "cloud-account" the cloud account window once the account is logged in, "cloud-account-out" its logged-out look
+/// (the account is logged out for this run), and "social-login" the social platform's login dialog.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -34,10 +36,13 @@ internal sealed class WindowPreview : Behaviour
     public const string SeasonEventHud = "season-event-hud";
     public const string ContentUpdate = "content-update";
     public const string ContentUpdateDownloading = "content-update-downloading";
+    public const string CloudAccount = "cloud-account";
+    public const string CloudAccountOut = "cloud-account-out";
+    public const string SocialLogin = "social-login";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements, CloudAccount, CloudAccountOut, SocialLogin];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -45,6 +50,12 @@ internal sealed class WindowPreview : Behaviour
     {
         if (App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
         {
+            return;
+        }
+
+        if (window is CloudAccount or CloudAccountOut or SocialLogin)
+        {
+            ShowCloud(windows);
             return;
         }
 
@@ -115,6 +126,29 @@ internal sealed class WindowPreview : Behaviour
 
         var folder = Directory.CreateTempSubdirectory("brannock-season-").FullName;
         return DevelopmentSeason.Write(shippedRoot, folder, DateTimeOffset.UtcNow.AddDays(-3), DateTimeOffset.UtcNow.AddDays(11).AddHours(5));
+    }
+
+    /// <summary>Waits for the start-up's login to connect, then opens the window (or the social login dialog).</summary>
+    private void ShowCloud(IWindowsManager windows)
+    {
+        if (App.Core?.GetModule<ICloudAuthentication>() is not { } auth || !auth.Connected.Value)
+        {
+            return;
+        }
+
+        Enabled = false;
+        if (window == SocialLogin)
+        {
+            App.Core.GetModule<IFacebookProfile>()?.Login();
+            return;
+        }
+
+        if (window == CloudAccountOut)
+        {
+            auth.Logout();
+        }
+
+        windows.Show<Plinth.Playfab.CloudManagerWindow, Plinth.Playfab.CloudManagerWindow.Args>(new(auth, App.Core.GetModule<IFacebookCloudAuthentication>()));
     }
 
     private static IProgressTracker StandInTracker(long now)
