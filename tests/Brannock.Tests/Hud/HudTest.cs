@@ -26,8 +26,9 @@ public abstract class HudTest : IdleModuleTest
 
     protected HudTest()
     {
+        // The modules become ready when the test says so (ModulesReady), as the application's do after start-up.
         _previousState = Plinth.Core.App.State;
-        Plinth.Core.App.SetState(AppState.ModulesInitialized);
+        Plinth.Core.App.SetState(AppState.AssetsPreloaded);
         Host.Device.Screen.SetSize(1080, 1920);
         var localization = new FakeLocalization();
         AppLocalization.Provider = () => localization;
@@ -69,7 +70,7 @@ public abstract class HudTest : IdleModuleTest
         base.Dispose();
     }
 
-    /// <summary>Starts the UI module over what the test has put in, as the application would once every module is ready.</summary>
+    /// <summary>Starts the UI module over what the test has put in, then every module is ready, as after the application's start-up.</summary>
     protected UIManager StartUI(UIConfig? config = null)
     {
         var ui = new SceneObject("UI").AddComponent<UIManager>();
@@ -78,8 +79,11 @@ public abstract class HudTest : IdleModuleTest
         AddModule(ui);
         Assert.Equal(PromiseState.Resolved, ui.Init().CurrentState);
         UI = ui;
+        ModulesReady();
         return ui;
     }
+
+    protected static void ModulesReady() => Plinth.Core.App.SetState(AppState.ModulesInitialized);
 
     /// <summary>Steps frames of <see cref="Frame"/> until no animation runs and nothing is queued.</summary>
     protected void Settle()
