@@ -24,7 +24,7 @@ public static class LeaderboardTemplates
     private const float Width = 860f;
     private const float Height = 1560f;
     private const float ListWidth = 780f;
-    private const float ListHeight = 930f;
+    private const float ListHeight = 870f;
 
     public static void Register(AssetStore store)
     {
