@@ -8,10 +8,13 @@ public abstract partial class ServiceTests
     private const string Stat = "ore_mined";
 
     [Fact]
-    public async Task TenThousandPlayersRankExactlyAsASortWouldAndAPlayerWithoutAScoreHasNoRowAround()
+    public Task FiveHundredPlayersRankExactlyAsASortWouldAndAPlayerWithoutAScoreHasNoRowAround() => RanksAsASortWouldAsync(500);
+
+    /// <summary>Seeds the players straight into the store, posts one score through a client and reads every page back.</summary>
+    protected async Task RanksAsASortWouldAsync(int players)
     {
         var random = new Random(4123);
-        var seeded = Enumerable.Range(0, 10_000).Select(i => (Id: "seed-" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture), Value: random.Next(0, 5000))).ToList();
+        var seeded = Enumerable.Range(0, players).Select(i => (Id: "seed-" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture), Value: random.Next(0, 5000))).ToList();
         var ids = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
         await Parallel.ForEachAsync(seeded, new ParallelOptions { MaxDegreeOfParallelism = 4 }, async (seed, _) =>
         {
