@@ -67,6 +67,34 @@ public sealed class SeasonPassScreenTests : GameHostTest
     }
 
     [Fact]
+    public void The_premium_offer_opens_the_season_offer_window_and_buying_it_there_unlocks_the_premium_rewards()
+    {
+        Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(5));
+        Plinth.Core.Link.Create<FundsSourceLink>("Funds/Gems").Value!.Add(new BigNumber(2_000));
+        var stages = new StageManager(App.Core!);
+        SeasonPassView.Stages = stages;
+        SeasonPassView? view = null;
+        stages.Load<SeasonPassView>(Plinth.Core.Link.Create<ViewLink>(SeasonPassTemplates.StageAddress)).Done(v => view = v);
+        RunUntil(() => view != null);
+        Frames(40);
+
+        view!.OnPremiumPassOfferClick();
+        Frames(40);
+        var offer = Assert.IsType<SeasonOfferWindow>(Root.Main.Windows!.GetTopWindow());
+        Assert.StartsWith("Ends in", offer.seasonDateText!.Text, StringComparison.Ordinal);
+        Assert.Equal(DevelopmentSeason.PremiumPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), offer.buyButton!.priceView!.priceText.Value!.Text);
+
+        offer.buyButton.OnPointerClick(new PointerEventData());
+        Frames(40);
+        Assert.IsType<ConfirmShopItemPurchaseWindow>(Root.Main.Windows.GetTopWindow()).OnConfirmClick();
+        Frames(40);
+
+        Assert.False(offer.IsShown);
+        Assert.True(Root.Main.SeasonPass!.PremiumPassPurchased.Value);
+        Assert.True(view.Milestones[0].claimPremiumButton!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_reward_of_a_milestone_ahead_opens_the_tooltip_locked_and_one_reached_without_the_lock()
     {
         Boot(TimeSpan.FromDays(-1), TimeSpan.FromDays(5));

@@ -43,27 +43,7 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public event Action OnZoneChanged = static () => { };
 
-    event Action IIdleGameModule.OnGameCreated
-    {
-        add
-        {
-        }
-
-        remove
-        {
-        }
-    }
-
-    event Action IGame.OnGameCreated
-    {
-        add
-        {
-        }
-
-        remove
-        {
-        }
-    }
+    public event Action OnGameCreated = static () => { };
 
     public event Action OnSessionStarted = static () => { };
 
@@ -87,9 +67,9 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public IStageManager StageManager => throw new NotSupportedException();
 
-    public bool OfflineRevenueProcessed => true;
+    public bool OfflineRevenueProcessed { get; set; } = true;
 
-    public bool RanOutOfWorkplaceResources => false;
+    public bool RanOutOfWorkplaceResources { get; set; }
 
     public IClock GlobalClock => throw new NotSupportedException();
 
@@ -97,7 +77,13 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public IWorld World => throw new NotSupportedException();
 
-    public ISeasonEvent? SeasonEvent => null;
+    public ISeasonEvent? SeasonEvent { get; set; }
+
+    /// <summary>Whether the active zone counts as a season event's zone.</summary>
+    public bool InSeasonEventZone { get; set; }
+
+    /// <summary>The booster manager of the running game; none unless the caller puts one in.</summary>
+    public IBoosterManager? BoosterManager { get; set; }
 
     public BoosterTargetLink GlobalRevenueBooster => new();
 
@@ -168,7 +154,7 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
     public T? GetState<T>()
         where T : class => null;
 
-    public IBoosterManager GetCurrentBoosterManager() => throw new NotSupportedException();
+    public IBoosterManager GetCurrentBoosterManager() => BoosterManager ?? throw new NotSupportedException();
 
     public bool IsZoneUnlocked(ILink zoneLink) => Zones.Any(z => Same(z.link, zoneLink));
 
@@ -182,7 +168,21 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public IPromise<long> TryShowCurrentZoneOfflineRevenue() => Promise<long>.Resolved(0);
 
-    public bool IsSeasonEventZoneActive() => false;
+    public bool IsSeasonEventZoneActive() => InSeasonEventZone;
+
+    /// <summary>Enters or leaves the event's zone and says the zone changed.</summary>
+    public void SetInSeasonEventZone(bool inside)
+    {
+        InSeasonEventZone = inside;
+        OnZoneChanged();
+    }
+
+    /// <summary>Says a new game was made, with the season event it runs (none for none).</summary>
+    public void CreateGame(ISeasonEvent? seasonEvent)
+    {
+        SeasonEvent = seasonEvent;
+        OnGameCreated();
+    }
 
     public bool IsPrestigeAvailableForCurrentZone() => false;
 

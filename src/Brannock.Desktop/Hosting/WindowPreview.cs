@@ -1,6 +1,8 @@
 using Brannock.Screens;
 using Engine;
+using Brannock.Desktop.Hosting.Demo;
 using Plinth.Core;
+using Plinth.Core.SharedData.Funds;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 
@@ -11,7 +13,8 @@ namespace Brannock.Desktop.Hosting;
 /// without the screens that lead there: "settings" the settings window, "languages" the language selector over it,
 /// "season-pass" the season pass stage of a development season (see <see cref="DevelopmentSeason"/>) with some
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
-/// stand-in event that runs for two more days with one of its three tasks done.
+/// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
+/// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -19,10 +22,12 @@ internal sealed class WindowPreview : Behaviour
     public const string Languages = "languages";
     public const string SeasonPass = "season-pass";
     public const string SeasonEvent = "season-event";
+    public const string Offer = "offer";
+    public const string SeasonOffer = "season-offer";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -34,9 +39,15 @@ internal sealed class WindowPreview : Behaviour
         }
 
         Enabled = false;
-        if (window == SeasonPass)
+        if (window is SeasonPass or SeasonOffer)
         {
-            OpenSeasonPass();
+            OpenSeasonPass(window == SeasonOffer);
+            return;
+        }
+
+        if (window == Offer)
+        {
+            ShowOffer(windows);
             return;
         }
 
@@ -56,7 +67,7 @@ internal sealed class WindowPreview : Behaviour
     /// <summary>The content the game runs on in this mode: the shipped content, with a development season for "season-pass".</summary>
     public static string? ContentFor(string? window, string shippedRoot)
     {
-        if (window != SeasonPass)
+        if (window is not (SeasonPass or SeasonOffer))
         {
             return null;
         }
@@ -84,7 +95,29 @@ internal sealed class WindowPreview : Behaviour
         });
     }
 
-    private static void OpenSeasonPass()
+    private static void ShowOffer(IWindowsManager windows)
+    {
+        var records = DemoRecords.Install();
+        var price = records.Hold<PriceLink>(new ConsumablePrice { productId = "gems_large" });
+        price.amount = 1;
+        var offer = records.Hold<ShopItemLink>(new SpecialOffer
+        {
+            icon = Link.Create<SpriteLink>("Sprites/Gem"),
+            price = price,
+            rewards = [Link.Create<RewardLink>("Rewards/Gems50"), Link.Create<RewardLink>("Rewards/Gems20"), Link.Create<RewardLink>("Rewards/Gems10")],
+            window = Link.Create<WindowLink>(typeof(OfferWindow).ToAddress()),
+        });
+        windows.Show<OfferWindow, ShopItemLink>(offer, ((SpecialOffer)offer.Value!).window).Done(w =>
+        {
+            // A sample item has a generated address, so its title key reads as noise.
+            if (w.titleText != null)
+            {
+                w.titleText.Text = "Starter pack";
+            }
+        });
+    }
+
+    private static void OpenSeasonPass(bool withOffer)
     {
         if (App.Core?.GetModule<ISeasonPass>() is not { } pass || !pass.TryGetCurrentSeason(out var season) || season?.Value is not { } running)
         {
@@ -95,6 +128,12 @@ internal sealed class WindowPreview : Behaviour
         pass.AddPoints(260);
         var stages = App.Core.GetModule<IIdleGameModule>()?.StageManager ?? new StageManager(App.Core);
         SeasonPassView.Stages = stages;
-        stages.Load<SeasonPassView>(running.view);
+        stages.Load<SeasonPassView>(running.view).Done(view =>
+        {
+            if (withOffer)
+            {
+                view.OnPremiumPassOfferClick();
+            }
+        });
     }
 }

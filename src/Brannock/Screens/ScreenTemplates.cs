@@ -22,6 +22,7 @@ public static class ScreenTemplates
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
         ShopWindowsTemplate.Register(store);
+        OfferWindowsTemplate.Register(store);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

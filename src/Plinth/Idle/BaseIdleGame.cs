@@ -152,7 +152,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         if (shop != null)
         {
             shop.OnTransactionCompleted += Shop_OnTransactionCompleted;
-            if (config != null)
+            if (config is { offlineRevenueOffer.HasValue: true })
             {
                 offlineRevenueDoubled = shop.IsPurchased(config.offlineRevenueOffer);
             }

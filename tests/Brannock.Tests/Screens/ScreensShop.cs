@@ -11,7 +11,12 @@ public sealed class ScreensShop : Module, IShopManager
 
     public List<ShopItemLink> Bought { get; } = [];
 
-    public IOfferTriggerController OfferTriggers => throw new NotSupportedException();
+    public ScreensOffers Offers { get; } = new();
+
+    public IOfferTriggerController OfferTriggers => Offers;
+
+    /// <summary>Paths of the items that count as bought: every purchase settled with Success.</summary>
+    public HashSet<string> Purchased { get; } = new(StringComparer.Ordinal);
 
     public IPurchaseService? Purchases { get; set; }
 
@@ -32,6 +37,11 @@ public sealed class ScreensShop : Module, IShopManager
     {
         var (item, promise) = _open[0];
         _open.RemoveAt(0);
+        if (result == TransactionResult.Success)
+        {
+            Purchased.Add(item.GetPath());
+        }
+
         promise.Resolve(result);
         OnTransactionCompleted(item, result);
     }
@@ -43,7 +53,7 @@ public sealed class ScreensShop : Module, IShopManager
         promise.Reject(exception);
     }
 
-    public bool IsPurchased(ShopItemLink item) => false;
+    public bool IsPurchased(ShopItemLink item) => Purchased.Contains(item?.GetPath() ?? string.Empty);
 
     public bool IsSubscribed(ShopItemLink item) => false;
 

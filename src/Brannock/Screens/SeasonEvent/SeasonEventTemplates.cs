@@ -89,7 +89,8 @@ public static class SeasonEventTemplates
         return root;
     }
 
-    private static SceneObject BuildReward()
+    /// <summary>A reward as an icon and its amount, 165 wide: for task rows and offer windows.</summary>
+    public static SceneObject BuildReward()
     {
         var root = SceneObject.CreateRect("Reward");
         var rt = root.RectTransform!;

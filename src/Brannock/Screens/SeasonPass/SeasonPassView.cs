@@ -167,8 +167,16 @@ public class SeasonPassView : View, ISeasonPassView
             return;
         }
 
-        // The offer window of the shop screens shows the premium pass; until they are there, the shop buys it at once.
-        _shop?.Buy(offer);
+        var windows = AppAccess.Current()?.GetModule<IWindowsManager>();
+        if (offer.Value is SpecialOffer { window.HasValue: true } special)
+        {
+            windows?.Show<OfferWindow, ShopItemLink>(offer, special.window);
+        }
+        else
+        {
+            // An offer without a window of its own is still shown, and confirmed, in the season's offer window.
+            windows?.Show<SeasonOfferWindow, ShopItemLink>(offer);
+        }
     }
 
     protected override void OnInit()

@@ -142,9 +142,20 @@ public static class ShopWindowsTemplate
         view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(textWidth, 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
         view.amount = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(textWidth, 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true);
 
-        var buy = WindowLook.Rect(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(360f, WindowLook.ButtonHeight));
-        buy.Pivot = new Vector2(1f, 0.5f);
-        var price = PriceButton(buy, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, 360f, withButton: false);
+        var button = BuyButton(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 360f, suggestGems);
+        view.buyButton = button;
+        return root;
+    }
+
+    /// <summary>
+    /// A buy button: the price button of the item, bought through <see cref="BuyShopItemButton"/>. A gem price that
+    /// cannot be paid suggests a gem pack; with <paramref name="suggestGems"/> off (real-money packs and offers) a failure
+    /// answers with the connection toast instead.
+    /// </summary>
+    public static BuyShopItemButton BuyButton(RectTransform parent, string name, Vector2 anchor, Vector2 position, float width, bool suggestGems)
+    {
+        var buy = WindowLook.Rect(parent, name, anchor, position, new Vector2(width, WindowLook.ButtonHeight));
+        var price = PriceButton(buy, "Price", new Vector2(0.5f, 0.5f), Vector2.Zero, width, withButton: false);
         price.Owner.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         price.Owner.GetComponent<Image>()!.RaycastTarget = true;
         var button = buy.Owner.AddComponent<BuyShopItemButton>();
@@ -159,8 +170,7 @@ public static class ShopWindowsTemplate
             buy.Owner.AddComponent<IIAPPurchaseHandler>();
         }
 
-        view.buyButton = button;
-        return root;
+        return button;
     }
 
     public static SceneObject BuildSuggestion()

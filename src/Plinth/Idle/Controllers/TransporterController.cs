@@ -94,6 +94,13 @@ public abstract class TransporterController<S> : SupervisedController<Transporte
 
     protected PhaseLoop<S> PhaseLoop => _phaseLoop;
 
+    /// <summary>The factory just loaded has no work force left.</summary>
+    protected bool ClearedFactory
+    {
+        get => _clearedFactory;
+        set => _clearedFactory = value;
+    }
+
     public T GetStatus<T>()
     {
         var state = _phaseLoop.State.Value;
@@ -351,6 +358,9 @@ public abstract class TransporterController<S> : SupervisedController<Transporte
     }
 
     protected void FinishLoading(BigNumber amount) => OnLoaded(amount);
+
+    /// <summary>For a concrete vehicle's own loading rule; the cargo is otherwise changed only by loading and unloading.</summary>
+    protected void SetLoadedAmount(BigNumber amount) => _loadedAmount.SetValue(amount);
 
     /// <summary>The cargo reads 0 before the workplace receives it.</summary>
     protected void Unload()

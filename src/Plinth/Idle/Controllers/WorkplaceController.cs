@@ -122,6 +122,9 @@ public abstract class WorkplaceController<TConfig, TAbilities, TBoosters> : Supe
 
     public virtual void SetWorkForce(BigNumber amount) => _workForce.SetValue(amount);
 
+    /// <summary>Sets the stock as it is, raising nothing beyond the value's own change; the concrete workplace's catch-up uses it.</summary>
+    protected void SetResources(BigNumber amount) => _resources.SetValue(amount);
+
     /// <summary>
     /// The only way resources become credits. The revenue multiplier enlarges what leaves the stock and the credits
     /// alike, and nothing beyond the stock is ever paid.

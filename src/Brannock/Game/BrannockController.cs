@@ -1,0 +1,82 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Gravelmoor;
+using Plinth.Gravelmoor.Configs;
+using Plinth.Gravelmoor.Controllers;
+using Plinth.Gravelmoor.Model;
+
+namespace Brannock.Core;
+
+/// <summary>
+/// The game controller of the active zone: the planet, the ship, the zone's speed calculator, the sound controller
+/// and the zones' prestige tracks. A station config that cannot be loaded fails the zone's construction with a logged
+/// error, so the framework can fall back to another zone.
+/// </summary>
+public class BrannockController : GameController
+{
+    /// <summary>The saved game this controller runs.</summary>
+    public GameState GameState => state;
+
+    public override void Dispose()
+    {
+        (Sound as IDisposable)?.Dispose();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    protected override IPrestigeController CreatePrestigeController(ILink zoneLink)
+    {
+        var link = zoneLink as ZoneConfigLink;
+        var record = state.zones.FirstOrDefault(z => z.link != null && link != null && z.link == link)
+            ?? throw new InvalidOperationException("Zone " + zoneLink?.GetPath() + " has no saved record: it is not unlocked.");
+        var settings = link!.Value?.prestige ?? throw new InvalidOperationException("Zone config " + zoneLink!.GetPath() + " is not loaded.");
+        return new ZonePrestige(record, settings);
+    }
+
+    protected override IPromise<IWorkplace> CreateWorkplace(WorkplaceConfigLink link, Workplace workplace, IZone zone)
+    {
+        var result = Promise<IWorkplace>.Create();
+        link.Load().Then(
+            config =>
+            {
+                var planet = new MinerController(sharedSupervisors, workplace, config, zone);
+                planet.Init().Then(() => result.Resolve(planet), e => Fail(result, "The planet could not start", e));
+            },
+            e => Fail(result, "The planet config " + link.GetPath() + " could not be loaded", e));
+        return result;
+    }
+
+    protected override IPromise<ISoundController> CreateSoundController(SoundsConfigLink configLink)
+    {
+        var result = Promise<ISoundController>.Create();
+        configLink.Load().Then(
+            config => result.Resolve(new SoundController(this, config)),
+            e => Fail(result, "The sounds config " + configLink.GetPath() + " could not be loaded", e));
+        return result;
+    }
+
+    protected override IPromise<IProductionSpeed> CreateProductionSpeed(IZone zone) =>
+        Promise<IProductionSpeed>.Resolved(new ProductionSpeedController(zone));
+
+    protected override IPromise<ITransporter> CreateTransporter(Transporter transporter, TransporterConfigLink config, IZone zone)
+    {
+        var result = Promise<ITransporter>.Create();
+        config.Load().Then(
+            loaded =>
+            {
+                var ship = new BrannockTransporter(sharedSupervisors, transporter, loaded, zone);
+                ship.Init().Then(() => result.Resolve(ship), e => Fail(result, "The ship could not start", e));
+            },
+            e => Fail(result, "The ship config " + config.GetPath() + " could not be loaded", e));
+        return result;
+    }
+
+    private static void Fail<T>(Promise<T> result, string what, Exception error)
+    {
+        EngineLog.LogError(what + ": " + error.Message);
+        if (result.CurrentState == PromiseState.Pending)
+        {
+            result.Reject(error);
+        }
+    }
+}

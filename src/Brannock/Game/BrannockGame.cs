@@ -1,0 +1,142 @@
+using Brannock.Screens;
+using Engine;
+using Plinth.Core;
+using Plinth.Gravelmoor;
+using Plinth.Gravelmoor.Configs;
+
+namespace Brannock.Core;
+
+/// <summary>
+/// The mining game's idle-game module: loads the game's configs, hands every claimed offline revenue to the active
+/// zone's planet, and at every pause schedules the notification of the planet running empty (or of it standing still).
+/// </summary>
+[RegisteredModule]
+[Configurable(typeof(BrannockModuleConfig))]
+public class BrannockGame : BaseIdleGame<BrannockController>
+{
+    private readonly Action _paused;
+    private BrannockModuleConfig? _moduleConfig;
+    private IBoot? _boot;
+
+    public BrannockGame() => _paused = SchedulePlanetEmptiedNotification;
+
+    /// <summary>The loaded module config; none before start-up loaded it.</summary>
+    public BrannockModuleConfig? ModuleConfig => _moduleConfig;
+
+    /// <summary>The live game controller; none while no game exists.</summary>
+    public BrannockController? Controller => game as BrannockController;
+
+    /// <summary>Runs after the save storage's own pause handler, so the save is already written.</summary>
+    public void SchedulePlanetEmptiedNotification()
+    {
+        if (game?.World?.ActiveZone?.Workplace is not { } workplace || _moduleConfig is not { } config)
+        {
+            return;
+        }
+
+        var speed = workplace.ProductionSpeed;
+        if (speed.IsZero)
+        {
+            ScheduleNoSupervisorsNotification();
+            return;
+        }
+
+        // Exact integers throughout: a fast planet's rate times the division's precision no longer fits 32 bits.
+        var seconds = speed.Divide(workplace.Resources.Value);
+        var boosters = game.Boosters.GetActiveBoostersAmount(config.autoWorkplaceSwitchBooster);
+        var progress = workplace.ProgressCounter;
+        for (var k = 1; k <= boosters; k++)
+        {
+            seconds += speed.Divide(workplace.GetResourcesCapacityAtProgress(progress + k));
+        }
+
+        if (seconds > config.notifications.maxNotificationDelay)
+        {
+            return;
+        }
+
+        Notifications()?.Schedule(config.notifications.workPlaceCleared, (long)seconds);
+    }
+
+    public void ScheduleNoSupervisorsNotification()
+    {
+        if (_moduleConfig is { } config)
+        {
+            Notifications()?.Schedule(config.notifications.noSupervisors, config.notifications.noSupervisorsDelay);
+        }
+    }
+
+    protected override void OnInit()
+    {
+        base.OnInit();
+        _boot = App.Boot;
+        _boot.OnPaused += _paused;
+    }
+
+    /// <summary>The module config, then the game config it names; either failing rejects with a logged error.</summary>
+    protected override IPromise<GameConfig> LoadConfig()
+    {
+        var result = Promise<GameConfig>.Create();
+        void Fail(string what, Exception? error)
+        {
+            var failure = error ?? new InvalidOperationException(what);
+            EngineLog.LogError(what + (error == null ? string.Empty : ": " + error.Message));
+            if (result.CurrentState == PromiseState.Pending)
+            {
+                result.Reject(failure);
+            }
+        }
+
+        GetModuleConfigAsync<BrannockModuleConfig>().Then(
+            moduleConfig =>
+            {
+                if (moduleConfig == null)
+                {
+                    Fail("The game module's config is not a " + nameof(BrannockModuleConfig), null);
+                    return;
+                }
+
+                _moduleConfig = moduleConfig;
+                moduleConfig.gameConfig.Load().Then(
+                    gameConfig =>
+                    {
+                        if (result.CurrentState == PromiseState.Pending)
+                        {
+                            result.Resolve(gameConfig);
+                        }
+                    },
+                    e => Fail("The game config " + moduleConfig.gameConfig.GetPath() + " could not be loaded", e));
+            },
+            e => Fail("The game module's config could not be loaded", e));
+        return result;
+    }
+
+    protected override void OnGameStageOpened() => base.OnGameStageOpened();
+
+    /// <summary>Whatever zone a claim names, the active zone's planet absorbs it.</summary>
+    protected override void HandleOfflineRevenueClaimed(ILink zoneLink, BigNumber originalAmount, float multiplier, long duration, bool silent)
+    {
+        if (game?.World?.ActiveZone?.Workplace is MinerController planet)
+        {
+            planet.HandleOfflineRevenueLogic((originalAmount, duration));
+        }
+    }
+
+    protected override IPromise<bool> ShowOfflineRevenueWindow(BigNumber revenue, FundsSourceLink funds, long seconds) =>
+        App.Windows is { } windows
+            ? windows.Show<OfflineRevenueWindow, (BigNumber, FundsSourceLink, long), bool>((revenue, funds, seconds))
+            : base.ShowOfflineRevenueWindow(revenue, funds, seconds);
+
+    protected override void OnDestroy()
+    {
+        if (_boot != null)
+        {
+            _boot.OnPaused -= _paused;
+            _boot = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    private INotificationsManager? Notifications() => App.GetModule<INotificationsManager>();
+}

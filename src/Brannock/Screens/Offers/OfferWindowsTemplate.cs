@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Utils.UI;
+
+namespace Brannock.Screens;
+
+/// <summary>
+/// The offer screens in the window look: the offer window (a tall pop-up with a ribbon, the offer's picture on a glow,
+/// its rewards and the buy button), the season pass's premium offer window (the same with the season's dates), and
+/// the heads-up display's limited offer button (the offer's icon on a round badge over its countdown).
+/// </summary>
+public static class OfferWindowsTemplate
+{
+    public const string RibbonKey = "#special_offer";
+    public const string SeasonRibbonKey = "#season_offer";
+    public const float Height = 1080f;
+
+    /// <summary>The keys the templates show, for the check that the sheet has them in every language.</summary>
+    public static IReadOnlyList<string> Keys { get; } = [RibbonKey, SeasonRibbonKey];
+
+    public static void Register(AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.RegisterTemplate(typeof(OfferWindow).ToAddress(), BuildOffer, typeof(OfferWindow), PrewarmAssetAttribute.Label, "Window");
+        store.RegisterTemplate(typeof(SeasonOfferWindow).ToAddress(), BuildSeasonOffer, typeof(SeasonOfferWindow), PrewarmAssetAttribute.Label, "Window");
+    }
+
+    public static SceneObject BuildOffer() => Build<OfferWindow>(nameof(OfferWindow), RibbonKey, out _, out _);
+
+    public static SceneObject BuildSeasonOffer()
+    {
+        var root = Build<SeasonOfferWindow>(nameof(SeasonOfferWindow), SeasonRibbonKey, out var window, out var panel);
+        var dates = WindowLook.Rect(panel, "Season Dates", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(WindowLook.PopUpWidth - 80f, 56f));
+        window.seasonDateText = WindowLook.Text(dates, string.Empty, WindowLook.SmallSize + 2f, WindowLook.HintText);
+        return root;
+    }
+
+    /// <summary>The heads-up display's button of one offer rule; the display sets its <see cref="LimitedOfferButton.trigger"/>.</summary>
+    public static SceneObject BuildLimitedOfferButton()
+    {
+        var root = SceneObject.CreateRect("Limited Offer Button");
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(170f, 200f);
+        var view = root.AddComponent<LimitedOfferButton>();
+        var badge = WindowLook.Rect(rt, "Badge", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150f, 150f));
+        WindowLook.Picture(badge, WindowLook.RoundSprite, WindowLook.HardCurrency, sliced: false, raycastTarget: true);
+        var ring = WindowLook.Stretched(badge, "Ring", new Vector2(6f, 6f), new Vector2(-6f, -6f));
+        WindowLook.Picture(ring, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), Color.White.WithAlpha(0.6f), sliced: false);
+        view.icon = ScreenParts.Icon(badge, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 104f);
+        var time = WindowLook.Rect(rt, "Countdown", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(170f, 58f));
+        WindowLook.Picture(time, WindowLook.BandSprite, WindowLook.SpaceDeep.WithAlpha(0.85f));
+        view.durationText = WindowLook.Text(time, string.Empty, WindowLook.SmallSize - 2f, WindowLook.SoftCurrency, bold: true);
+        view.durationText.WordWrap = false;
+        return root;
+    }
+
+    private static SceneObject Build<W>(string name, string ribbonKey, out W window, out RectTransform panel)
+        where W : OfferWindow, new()
+    {
+        var root = WindowLook.PopUp<W>(name, Height, out window, out panel);
+        window.titleText = WindowLook.TitleBand(panel, string.Empty);
+        WindowLook.CloseButton(window, panel);
+
+        var ribbon = WindowLook.Rect(panel, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -(WindowLook.TitleBandHeight + 16f)), new Vector2(600f, 70f));
+        WindowLook.Picture(ribbon, WindowLook.BandSprite, WindowLook.Warning);
+        ScreenLook.Localized(WindowLook.Text(ribbon, ribbonKey, WindowLook.SmallSize + 4f, WindowLook.TitleText, bold: true), ribbonKey);
+
+        var glow = WindowLook.Rect(panel, "Glow", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(380f, 380f));
+        WindowLook.Picture(glow, WindowLook.RoundSprite, WindowLook.HardCurrency.WithAlpha(0.28f), sliced: false);
+        window.iconImage = ScreenParts.Icon(glow, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 280f);
+
+        var band = WindowLook.Rect(panel, "Rewards Band", new Vector2(0.5f, 1f), new Vector2(0f, -680f), new Vector2(WindowLook.PopUpWidth - 80f, 120f));
+        WindowLook.Picture(band, WindowLook.BandSprite, WindowLook.Raised);
+        var list = WindowLook.Stretched(band, "Rewards", new Vector2(24f, 0f), new Vector2(-24f, 0f));
+        WindowLook.Layout<HorizontalLayoutGroup>(list, 24f, UIAlignment.Center);
+        var set = list.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(SeasonEventTemplates.BuildReward).GetComponent<RewardText>();
+        window.rewards = set;
+
+        window.buyButton = ShopWindowsTemplate.BuyButton(panel, "Buy", new Vector2(0.5f, 0f), new Vector2(0f, 60f), 560f, suggestGems: false);
+        return root;
+    }
+}
