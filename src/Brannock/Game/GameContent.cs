@@ -94,7 +94,7 @@ public static class GameContent
         Screens.SettingsTemplates.Register(AssetStore.Current);
         Screens.SeasonPassTemplates.Register(AssetStore.Current);
         Screens.SeasonEventTemplates.Register(AssetStore.Current);
-        ZoneStage.Register(AssetStore.Current);
+        Views.WorldViewTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

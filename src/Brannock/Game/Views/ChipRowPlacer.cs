@@ -3,12 +3,12 @@ using Engine;
 
 namespace Brannock.Views;
 
-/// <summary>Keeps the chips of the game view's row in a line: each chip sits one step further along than the chip before it.</summary>
+/// <summary>Keeps the chips of the game view's row in a line: each shown chip sits one step further along than the shown chip before it.</summary>
 public class ChipRowPlacer : Behaviour
 {
     public float spacing = -1f;
 
-    protected override void OnEnable()
+    protected override void OnLateUpdate()
     {
         var parent = Transform.Parent;
         if (parent == null)
@@ -30,6 +30,10 @@ public class ChipRowPlacer : Behaviour
             }
         }
 
-        Transform.LocalPosition = new Vector3(index * spacing, 0f, 0f);
+        var place = new Vector3(index * spacing, 0f, 0f);
+        if (Transform.LocalPosition != place)
+        {
+            Transform.LocalPosition = place;
+        }
     }
 }

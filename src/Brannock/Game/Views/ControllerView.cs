@@ -47,6 +47,7 @@ public abstract class ControllerView<T> : View, IControllerView<T>
         if (this.controller != null)
         {
             Unbind();
+            this.controller = null;
         }
 
         this.gameView = gameView;
@@ -68,6 +69,7 @@ public abstract class ControllerView<T> : View, IControllerView<T>
         if (controller != null)
         {
             Unbind();
+            controller = null;
         }
 
         supervisorButton?.Dispose();

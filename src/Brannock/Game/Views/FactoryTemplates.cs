@@ -57,11 +57,11 @@ internal static class FactoryTemplates
         var activation = Obj("Activation", purchased, BuildingAt.X, BuildingAt.Y);
         activation.AddComponent<BoxCollider2D>().Size = new Vector2(2.3f, 2.1f);
         view.activationButton = activation.AddComponent<Physics2DButton>();
-        view.workForceText.SceneObject = Text("Work Force", purchased, DockAt.X, DockAt.Y + 0.95f, 2.2f, 0.42f, Good).Owner;
+        view.workForceText.SceneObject = Text("Work Force", purchased, DockAt.X, DockAt.Y + 0.95f, 2.2f, 0.42f, Good, layer: "Factory", order: 40).Owner;
 
         var bar = Obj("Production Bar", purchased, BuildingAt.X, -1.05f);
-        Panel("Back", bar, BarBackSprite, 0f, 0f, 2.1f, 0.26f, "Foreground", 4);
-        var fill = Panel("Fill", bar, BarFillSprite, -1.03f, 0f, 2.06f, 0.22f, "Foreground", 5);
+        Panel("Back", bar, BarBackSprite, 0f, 0f, 2.1f, 0.26f, "Factory", 30);
+        var fill = Panel("Fill", bar, BarFillSprite, -1.03f, 0f, 2.06f, 0.22f, "Factory", 31);
         var fillBar = bar.AddComponent<TiledSpriteProgressBar>();
         fillBar.sprite = fill;
         view.productionBar.SceneObject = bar;
@@ -71,37 +71,38 @@ internal static class FactoryTemplates
         view.assignSupervisorsButton = assign;
 
         var badge = Obj("Number", root, -4.55f, -0.85f);
-        Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Foreground", 6);
-        view.orderNumberText.SceneObject = Text("Digits", badge, 0f, 0.02f, 0.8f, 0.32f, Color.White, order: 8).Owner;
+        Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Factory", 30);
+        view.orderNumberText.SceneObject = Text("Digits", badge, 0f, 0.02f, 0.8f, 0.34f, Color.White, layer: "Factory", order: 32).Owner;
 
         // For sale: a title and the unlock with its buy buttons.
         var available = Obj("Available", root);
         view.availableToPuchaseState = available;
-        view.purchaseFactoryTitle.SceneObject = Text("Title", available, -1.35f, 0.95f, 4.6f, 0.44f, Color.White).Owner;
+        view.purchaseFactoryTitle.SceneObject = Text("Title", available, 2.05f, 0.75f, 4.6f, 0.44f, Color.White, layer: "Factory", order: 40).Owner;
         var unlockerObject = Obj("Unlocker", available);
         unlockerObject.AddComponent<FactoryViewUnlockHandler>();
         var unlocker = unlockerObject.AddComponent<UnlockerView>();
         view.unlocker = unlocker;
         unlocker.unlocked = Obj("Unlocked", unlockerObject);
-        view.purchaseButton = PriceButton("Buy", unlocker.unlocked, -2.05f, -0.15f, 2.3f, CoinSprite);
-        view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, 0.45f, -0.15f, 2.3f, GemSprite);
+        view.purchaseButton = PriceButton("Buy", unlocker.unlocked, 0.75f, -0.2f, 2.4f, CoinSprite, "Factory", 30);
+        view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, 3.35f, -0.2f, 2.4f, GemSprite, "Factory", 30);
         unlocker.locked = Obj("Locked", unlockerObject);
-        view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, -1.35f, 0.4f, 4.6f, 0.36f, Body).Owner;
-        unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, -0.8f, -0.45f, 2.4f, CoinSprite);
-        view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, 1.3f, -0.45f, 1.6f, 0.34f, Hint).Owner;
+        view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, 2.05f, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;
+        unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, 1.2f, -0.45f, 2.4f, CoinSprite, "Factory", 30);
+        view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, 3.6f, -0.45f, 1.6f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
         unlocker.isUnlocking = Obj("Unlocking", unlockerObject);
-        unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, -1.35f, 0.35f, 3f, 0.4f, Color.White).Owner;
-        var timeBar = Obj("Time Bar", unlocker.isUnlocking, -1.35f, -0.15f);
-        Panel("Back", timeBar, BarBackSprite, 0f, 0f, 3f, 0.28f, "Foreground", 4);
-        var timeFill = Panel("Fill", timeBar, BarFillSprite, -1.48f, 0f, 2.96f, 0.24f, "Foreground", 5);
+        unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, 2.05f, 0.35f, 3f, 0.4f, Color.White, layer: "Factory", order: 40).Owner;
+        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", unlocker.isUnlocking, 3.9f, 0.35f, 1.4f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
+        var timeBar = Obj("Time Bar", unlocker.isUnlocking, 2.05f, -0.15f);
+        Panel("Back", timeBar, BarBackSprite, 0f, 0f, 3f, 0.28f, "Factory", 30);
+        var timeFill = Panel("Fill", timeBar, BarFillSprite, -1.48f, 0f, 2.96f, 0.24f, "Factory", 31);
         timeBar.AddComponent<TiledSpriteProgressBar>().sprite = timeFill;
         unlocker.timeBar.SceneObject = timeBar;
-        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, -1.35f, -0.8f, 2.2f, GemSprite);
+        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, 2.05f, -0.8f, 2.2f, GemSprite, "Factory", 30);
 
         // Locked: the plot waits behind a lock until the factory before it is bought.
         var locked = Obj("Locked", root);
         view.lockedState = locked;
-        Picture("Lock", locked, ArtGenerators.Create("b-lock", "size=64"), -1.3f, 0.0f, 0.7f, "Foreground", 6);
+        Picture("Lock", locked, ArtGenerators.Create("b-lock", "size=64"), BuildingAt.X, BuildingAt.Y - 0.1f, 0.8f, "Factory", 30);
         return root;
     }
 
@@ -114,9 +115,11 @@ internal static class FactoryTemplates
             custom.prestigeSkins.Add(Link.Create<ViewLink>(SkinAddress(kind, level)));
         }
 
-        custom.factoryPoint = Obj("Factory Point", root).Transform;
         var purchased = Obj("Purchased", root);
         custom.purchasedState = purchased;
+
+        // The skin is the working factory's look: it shows and hides with the purchased state.
+        custom.factoryPoint = Obj("Factory Point", purchased).Transform;
         var smoke = Picture("Smoke", purchased, ArtGenerators.Create("glow", "size=64,color=#DDE6FF88,falloff=1.5"), BuildingAt.X + 0.75f, BuildingAt.Y + 1.35f, 0.7f, "Factory", 3);
         var flicker = smoke.Owner.AddComponent<SpriteFlicker>();
         flicker.frequency = 0.6f;
@@ -159,11 +162,11 @@ internal static class FactoryTemplates
         var blob = root.AddComponent<WorkerTransportView>();
         blob.poolCapacity = 8;
         blob.moveCurve = Ease();
-        blob.sprite = Picture("Blob", root, ArtGenerators.Create("b-blob", "size=64,color=#5BE37D"), 0f, 0f, 0.62f, "Factory", 0);
-        blob.cover = Picture("Spark", root, ArtGenerators.Create("glow", "size=64,color=#FFFFFFCC,core=0.2,falloff=2.5"), -0.06f, 0.07f, 0.26f, "Factory", 1);
+        blob.sprite = Picture("Blob", root, ArtGenerators.Create("b-blob", "size=64,color=#5BE37D"), 0f, 0f, 0.95f, "Factory", 0);
+        blob.cover = Picture("Spark", root, ArtGenerators.Create("glow", "size=64,color=#FFFFFFCC,core=0.2,falloff=2.5"), -0.08f, 0.1f, 0.34f, "Factory", 1);
         blob.colorGradient = Fade(Color.White);
         blob.colorGradientCover = Fade(Color.White);
-        var text = Text("Amount", root, 0f, 0.5f, 1.6f, 0.3f, Good, order: 30);
+        var text = Text("Amount", root, 0f, 0.5f, 1.6f, 0.34f, Good, layer: "Factory", order: 45);
         blob.workForceText = text.main;
         blob.workForceTextGradient = Fade(Good);
         _ = text;
@@ -201,11 +204,11 @@ internal static class FactoryTemplates
 
     private static UpgradeButton UpgradeButtonAt(SceneObject parent, float x, float y)
     {
-        var button = Button("Upgrade", parent, x, y, 1.9f, 0.62f, out _, secondary: true);
+        var button = Button("Upgrade", parent, x, y, 1.9f, 0.62f, out _, secondary: true, layer: "Factory", order: 30);
         var upgrade = button.Owner.AddComponent<UpgradeButton>();
-        var level = Text("Level", button.Owner, -0.12f, 0.02f, 1.5f, 0.32f, Color.White, order: 14);
+        var level = Text("Level", button.Owner, -0.12f, 0.02f, 1.5f, 0.34f, Color.White, layer: "Factory", order: 34);
         upgrade.levelText = level.main;
-        var mark = Picture("Available", button.Owner, ArtGenerators.Create("b-arrow", "size=64"), 0.78f, 0.22f, 0.36f, "Foreground", 16);
+        var mark = Picture("Available", button.Owner, ArtGenerators.Create("b-arrow", "size=64"), 0.78f, 0.22f, 0.36f, "Factory", 36);
         upgrade.upgradeAvailableState = mark.Owner;
         return upgrade;
     }
@@ -216,9 +219,8 @@ internal static class FactoryTemplates
         var hire = Obj("Hire", slot);
         hire.AddComponent<CircleCollider2D>().Radius = 0.5f;
         assign = hire.AddComponent<Physics2DButton>();
-        Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 0.95f, "Foreground", 2);
-        Text("Plus", hire, 0f, 0.03f, 0.8f, 0.55f, Color.White, order: 4);
-        hire.GetComponentInChildren<WorldText>()!.Text = "+";
+        Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 0.95f, "Factory", 30);
+        Text("Plus", hire, 0f, 0.03f, 0.8f, 0.55f, Color.White, layer: "Factory", order: 32).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
         return button;

@@ -8,7 +8,8 @@ namespace Brannock.Views;
 /// above, drill up; "cargo" 1 fills its bin with "ore"), "b-heap" (a crystal heap, "color"), "b-base" (the bots'
 /// landing pad), "b-clouds" (a ring of soft clouds), "b-crate", "b-blob" (a worker's energy orb, "color"),
 /// "b-pad" (a factory's loading dock), "b-lock", "b-arrow", "b-flame", "b-nebula" (soft coloured gas, "color",
-/// "color2", "seed"), "b-portrait" (a supervisor's bust, "skin", "hair", "suit") and "b-chip" (a round badge).
+/// "color2", "seed"), "b-portrait" (a supervisor's bust, "skin", "hair", "suit"), "b-chip" (a round badge) and "b-bolt" (a booster's
+/// lightning bolt, "color").
 /// </summary>
 public static class WorldArt
 {
@@ -36,6 +37,7 @@ public static class WorldArt
         Add("b-nebula", 256, 512, Nebula);
         Add("b-portrait", 128, 128, Portrait);
         Add("b-chip", 96, 96, Chip);
+        Add("b-bolt", 64, 64, Bolt);
     }
 
     private static void Add(string name, int width, int height, Action<ArtCanvas, ArtParameters> paint) =>
@@ -150,10 +152,10 @@ public static class WorldArt
         for (var i = 0; i < 26; i++)
         {
             var a = random.NextSingle() * MathF.Tau;
-            var r = 190f + (random.NextSingle() * 50f);
+            var r = 150f + (random.NextSingle() * 30f);
             var x = 256f + (r * MathF.Cos(a));
             var y = 256f + (r * MathF.Sin(a) * 0.95f);
-            var size = 18f + (random.NextSingle() * 26f);
+            var size = 14f + (random.NextSingle() * 16f);
             c.Fill(box.Ellipse(x, y, size * 1.8f, size), color.WithAlpha(color.A * (0.35f + (random.NextSingle() * 0.4f))), box.R(size * 0.8f));
         }
     }
@@ -291,5 +293,16 @@ public static class WorldArt
         c.Fill(box.Circle(48, 48, 38f), _ink);
         c.Fill(box.Circle(48, 48, 35f), q => Color.Lerp(new Color(0.2f, 0.28f, 0.5f), new Color(0.09f, 0.12f, 0.23f), box.V(q, 13f, 83f)));
         c.Fill(Sdf.Ring(box.At(48, 48), box.R(35f), box.R(4f)), q => Lit(rim, box, q, 13f, 83f));
+    }
+
+    private static void Bolt(ArtCanvas c, ArtParameters p)
+    {
+        var box = new ArtBox(c, 64f, 64f);
+        var color = p.GetColor("color", new Color(1f, 0.82f, 0.29f));
+        c.Glow(box.At(32, 32), 0f, box.R(31f), color.WithAlpha(0.45f), 2f, ArtBlend.Add);
+        var bolt = box.Polygon((38, 4), (14, 36), (30, 36), (24, 60), (50, 26), (34, 26), (42, 4));
+        c.Fill(Sdf.Grow(bolt, box.R(3f)), _ink);
+        c.Fill(bolt, q => Lit(color, box, q, 4f, 60f));
+        c.Fill(box.Polygon((37, 8), (22, 30), (27, 30)), Color.White.WithAlpha(0.5f));
     }
 }

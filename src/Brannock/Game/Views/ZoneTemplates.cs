@@ -18,12 +18,12 @@ internal static class ZoneTemplates
     public const float CameraSize = 9.6f;
 
     /// <summary>The first factory's anchor: below the top bar.</summary>
-    public const float FirstFactoryY = 5.4f;
+    public const float FirstFactoryY = 5.7f;
 
     public const float FactoryHeight = 3.1f;
 
     /// <summary>The height at the bottom of the screen that the planet takes, over which the last factory can still scroll up.</summary>
-    public const float PlanetAreaHeight = 8.4f;
+    public const float PlanetAreaHeight = 8f;
 
     public static SceneObject BuildGameView(BoosterTargetLink chipTarget)
     {
@@ -39,16 +39,21 @@ internal static class ZoneTemplates
         anchor.offset = new Vector2(-0.65f, -2.25f);
         row.AddComponent<ChipBoostersList>();
         var set = row.AddComponent<ElementSet>();
-        var layout = Obj("Chip", row);
+        set.element = SceneObject.CreateTemplate(BuildChip).GetComponent<ChipBoosterView>();
+        view.chipBoosters = set;
+        return root;
+    }
+
+    private static SceneObject BuildChip()
+    {
+        var layout = new SceneObject("Chip");
         var chip = layout.AddComponent<ChipBoosterView>();
         Picture("Frame", layout, ArtGenerators.Create("b-chip", "size=96,color=#C86BFF"), 0f, 0f, 0.95f, "Foreground", 30);
         var icon = Picture("Icon", layout, ArtGenerators.Create("coin", "size=64"), 0f, 0f, 0.56f, "Foreground", 31);
         Image(icon);
         chip.spriteRenderer.SceneObject = icon.Owner;
-        set.element = chip;
         layout.AddComponent<ChipRowPlacer>().spacing = -1.05f;
-        layout.SetActive(false);
-        return root;
+        return layout;
     }
 
     public static SceneObject BuildZone()
@@ -99,7 +104,7 @@ internal static class ZoneTemplates
     {
         var root = new SceneObject("Clouds");
         root.AddComponent<CloudView>();
-        var clouds = Picture("Clouds", root, ArtGenerators.Create("b-clouds", $"size=512,color={color},seed={seed}"), 0f, 0f, 6.4f, "Transporter", -5);
+        var clouds = Picture("Clouds", root, ArtGenerators.Create("b-clouds", $"size=512,color={color},seed={seed}"), 0f, 0f, 5.0f, "Transporter", -5);
         var spin = clouds.Owner.AddComponent<Rotator>();
         spin.speed = 4f;
         return root;
