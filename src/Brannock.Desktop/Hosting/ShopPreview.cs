@@ -3,18 +3,20 @@ using Brannock.Desktop.Hosting.Demo;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Boosters;
 using Plinth.Core.SharedData.Funds;
 
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>
-/// Development scenes of the shop: the running game with the shop opened on its gem section ("shop"), or the gem
+/// Development scenes of the shop: the running game with the shop opened on its gem section ("shop"), on its boosters
+/// and the boosters of the day ("shop-boosters"), or the gem
 /// pack suggestion for a price of 120 gems ("shop-suggestion"), fed by sample sections and items held in memory; the gem
 /// packs are sold by the store stand-in at its prices.
 /// </summary>
 internal sealed class ShopPreview : Behaviour
 {
-    public static readonly string[] Names = ["shop", "shop-suggestion"];
+    public static readonly string[] Names = ["shop", "shop-boosters", "shop-suggestion"];
 
     private static readonly SpriteLink _coin = Link.Create<SpriteLink>("Sprites/Coin");
     private static readonly SpriteLink _gem = Link.Create<SpriteLink>("Sprites/Gem");
@@ -75,6 +77,7 @@ internal sealed class ShopPreview : Behaviour
         switch (_screen)
         {
             case "shop":
+            case "shop-boosters":
                 // The template names the content's sections; the sample ones stand in for them here.
                 var samples = new Dictionary<string, ShopSectionLink>(StringComparer.Ordinal)
                 {
@@ -84,7 +87,10 @@ internal sealed class ShopPreview : Behaviour
                 };
                 windows.GetWindow<ShopWindow>().Done(w =>
                 {
-                    foreach (var panel in w.Owner.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true))
+                    var random = w.Owner.GetComponentsInChildren<RandomBoostersSection>(includeInactive: true).Single();
+                    random.boosterManager = RandomBoosters(records);
+                    random.Init();
+                    foreach (var panel in w.Owner.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true).Where(p => p is not RandomBoostersSection))
                     {
                         var title = panel.section.GetName() + "_title";
                         panel.section = samples[panel.section.GetPath()];
@@ -97,7 +103,7 @@ internal sealed class ShopPreview : Behaviour
                         button.section = samples[button.section.GetPath()];
                     }
 
-                    windows.Show<ShopWindow, ShopSectionLink>(hard);
+                    windows.Show<ShopWindow, ShopSectionLink>(_screen == "shop" ? hard : boosters);
                     Retitle(w.Owner);
                 });
                 break;
@@ -110,6 +116,22 @@ internal sealed class ShopPreview : Behaviour
                 });
                 break;
         }
+    }
+
+    /// <summary>Two boosters of the day, for gems, that change in a little under five hours.</summary>
+    private DemoBoosters RandomBoosters(DemoRecords records)
+    {
+        var now = App.Core?.Clock?.Now.Value ?? 0;
+        var boosters = new DemoBoosters(() => App.Core?.Clock?.Now.Value ?? now) { RandomBoostersChangeAt = now + 17_000 };
+        (string Name, long Multiplier, long Duration, int Amount, long Price, SpriteLink Icon)[] offers = [("income_boost", 2, 3600, 3, 40, _coin), ("mega_boost", 3, 1800, 1, 75, _gem)];
+        foreach (var (name, multiplier, duration, amount, price, icon) in offers)
+        {
+            var config = records.Hold<BoosterConfigLink>(new BoosterConfig { type = BoosterType.Temporary, multiplier = multiplier, durationSeconds = duration, maxActiveBoostersAmount = 3, icon = icon });
+            var reward = records.Hold<RewardLink>(new Plinth.Core.SharedData.Boosters.BoosterReward { booster = config, amount = amount });
+            boosters.RandomBoosters.Add(Named(records.Hold<ShopItemLink>(new ShopItem { price = Gems(records, new BigNumber(price)), rewards = [reward], icon = icon }), name));
+        }
+
+        return boosters;
     }
 
     private ShopItemLink Item(DemoRecords records, string name, PriceLink price, RewardLink reward, SpriteLink icon) =>
@@ -142,7 +164,7 @@ internal sealed class ShopPreview : Behaviour
 
     private static PriceLink Gems(DemoRecords records, BigNumber amount)
     {
-        var price = records.Hold<PriceLink>(new FundsPrice { source = _gems });
+        var price = records.Hold<PriceLink>(new FundsPrice { source = _gems, icon = _gem });
         price.amount = amount;
         return price;
     }

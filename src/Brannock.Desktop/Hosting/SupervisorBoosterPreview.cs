@@ -14,11 +14,12 @@ namespace Brannock.Desktop.Hosting;
 /// start-up is over, fed by sample supervisors and boosters held in memory: "supervisors" (the selection window with
 /// eleven candidates, so the filter bar shows), "supervisor-sell", "boosters" (the inventory with boosters running,
 /// the ad booster half stacked and a stock), "booster-activation", "boosters-info", "workplace-cleared" and
-/// "instant-booster".
+/// "instant-booster" and "boosters-for-ads" (three boosters for ads: one half stacked and running, one not yet
+/// earned, one at its maximum).
 /// </summary>
 internal sealed class SupervisorBoosterPreview : Behaviour
 {
-    public static readonly string[] Names = ["supervisors", "supervisor-sell", "boosters", "booster-activation", "boosters-info", "workplace-cleared", "instant-booster"];
+    public static readonly string[] Names = ["supervisors", "supervisor-sell", "boosters", "booster-activation", "boosters-info", "workplace-cleared", "instant-booster", "boosters-for-ads"];
 
     private static readonly SpriteLink _coin = Link.Create<SpriteLink>("Sprites/Coin");
     private static readonly SpriteLink _gem = Link.Create<SpriteLink>("Sprites/Gem");
@@ -88,6 +89,9 @@ internal sealed class SupervisorBoosterPreview : Behaviour
                     w.autoSkipBoosterLink = autoSkip;
                     windows.Show<WorkplaceClearedWindow, Plinth.Gravelmoor.IWorkplace>(workplace);
                 });
+                break;
+            case "boosters-for-ads":
+                ShowBoostersForAds(windows);
                 break;
             default:
                 Boosters(out _, out var instant);
@@ -163,6 +167,24 @@ internal sealed class SupervisorBoosterPreview : Behaviour
         ability.power.stats.AddRange(Enumerable.Range(1, 5).Select(level => new IntStat.Stat { level = level, value = 10 * level }));
         ability.duration.stats.AddRange(Enumerable.Range(1, 5).Select(level => new IntStat.Stat { level = level, value = duration * level }));
         return ability;
+    }
+
+    private void ShowBoostersForAds(IWindowsManager windows)
+    {
+        var records = _records!;
+        var boosters = Boosters(out _, out _);
+        var config = new BoosterManagerConfig();
+        foreach (var link in boosters.GetActiveBoosters(BoosterType.Temporary, null).Select(b => b.link).Distinct().Concat(boosters.GetActiveBoosters(BoosterType.Permanent, null).Select(b => b.link)))
+        {
+            var reward = records.Hold<RewardLink>(new Plinth.Core.SharedData.Boosters.BoosterReward { booster = link, amount = 1 });
+            config.boostersForAds.Add(records.Hold<ShopItemLink>(new ShopItem { rewards = [reward] }));
+        }
+
+        windows.GetWindow<BoostersForAdsWindow>().Done(w =>
+        {
+            w.boosterManager = boosters;
+            windows.Show<BoostersForAdsWindow, BoosterManagerConfig>(config);
+        });
     }
 
     private static BoosterConfig Booster(BoosterType type, BoosterOperation operation, long multiplier, long duration, int max, string description, SpriteLink icon, bool activateInstantly = false) => new()

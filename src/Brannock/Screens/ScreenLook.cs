@@ -10,14 +10,7 @@ namespace Brannock.Screens;
 public static class ScreenLook
 {
     /// <summary>The label shows the text of the key, again whenever the language changes.</summary>
-    public static RichText Localized(RichText text, string key)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var localized = text.Owner.AddComponent<LocalizedText>();
-        localized.key = key;
-        localized.text = text;
-        return text;
-    }
+    public static RichText Localized(RichText text, string key) => WindowLook.Localized(text, key);
 
     /// <summary>A fixed amount with its currency's icon on the left, the amount in bold gold beside it.</summary>
     public static FundsAmountIcon AmountIcon(RectTransform parent, Vector2 inset, float iconSize, float textSize)

@@ -8,7 +8,7 @@ public static class ScreenTemplates
 {
     /// <summary>Every character the templates write themselves (localized texts come from the sheet).</summary>
     public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters + SupervisorWindowsTemplate.Characters
-        + BoosterWindowsTemplate.Characters;
+        + BoosterWindowsTemplate.Characters + ProgressTrackerTemplates.Characters;
 
     public static void Register(AssetStore store)
     {
@@ -21,7 +21,9 @@ public static class ScreenTemplates
         Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
+        BoostersForAdsTemplate.Register(store);
         ShopWindowsTemplate.Register(store);
+        ProgressTrackerTemplates.Register(store);
         OfferWindowsTemplate.Register(store);
     }
 

@@ -6,6 +6,11 @@ public sealed partial class AssetStore
     private readonly List<ResourceLocator> _locators = new();
     private readonly Dictionary<string, ContentCatalogData> _catalogs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentCatalogData> _adopted = new(StringComparer.Ordinal);
+
+    // An updated catalog is used at once, but a later initialisation takes it only once every bundle it names has
+    // been downloaded: until then the catalog before it stays the one that start-up reads.
+    private readonly Dictionary<string, ContentCatalogData> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _initialisedVersions = new(StringComparer.Ordinal);
     private bool _everInitialized;
 
     /// <summary>The catalogs in use; empty before initialisation and after <see cref="ClearResourceLocators"/>.</summary>
@@ -144,12 +149,23 @@ public sealed partial class AssetStore
         }
 
         var catalog = ReadLocalCatalog();
+        if (_pending.TryGetValue(catalog.Id, out var pending) && IsComplete(pending))
+        {
+            _adopted[catalog.Id] = pending;
+            _pending.Remove(catalog.Id);
+        }
+        else if (pending != null)
+        {
+            EngineLog.LogWarning($"The update of the catalog '{catalog.Id}' to version '{pending.Version}' is not fully downloaded; the content before it is used.");
+        }
+
         if (_adopted.TryGetValue(catalog.Id, out var newer))
         {
             catalog = newer;
         }
 
         _catalogs[catalog.Id] = catalog;
+        _initialisedVersions[catalog.Id] = catalog.Version;
         _locators.Add(BuildLocator(catalog));
         _everInitialized = true;
     }
@@ -176,7 +192,7 @@ public sealed partial class AssetStore
         var previous = _catalogs.TryGetValue(id, out var old) ? old : null;
         data.Id = id;
         data.Remote ??= previous?.Remote;
-        _adopted[id] = data;
+        _pending[id] = data;
         _catalogs[id] = data;
         var locator = BuildLocator(data);
         var index = _locators.FindIndex(l => l.Id == id);
@@ -190,6 +206,28 @@ public sealed partial class AssetStore
         }
 
         return locator;
+    }
+
+    /// <summary>
+    /// The version an update check compares with: the one a restart would start from, so a catalog whose download
+    /// failed is offered again and one that is fully downloaded is not.
+    /// </summary>
+    private string VersionInUse(ResourceLocator locator)
+    {
+        if (_pending.TryGetValue(locator.Id, out var pending))
+        {
+            return IsComplete(pending) ? pending.Version : _initialisedVersions.GetValueOrDefault(locator.Id, string.Empty);
+        }
+
+        return locator.Version;
+    }
+
+    /// <summary>Whether every bundle the catalog's entries come in is in the download cache.</summary>
+    private bool IsComplete(ContentCatalogData data)
+    {
+        var used = data.Entries.Select(static e => e.Bundle).Where(static b => b != null).ToHashSet(StringComparer.Ordinal);
+        return data.Bundles.Where(b => used.Contains(b.Name))
+            .All(b => _downloaded.ContainsKey((b.Provider ?? typeof(BundleProvider).FullName!) + "\n" + b.Id));
     }
 
     private ResourceLocator BuildLocator(ContentCatalogData data)

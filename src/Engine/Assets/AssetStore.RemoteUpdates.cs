@@ -28,7 +28,7 @@ public sealed partial class AssetStore
                     {
                         var text = (entry.Asset as string)?.Trim();
                         Unref(entry);
-                        changed[i] = !string.IsNullOrEmpty(text) && !string.Equals(text, remote[i].Version, StringComparison.Ordinal);
+                        changed[i] = !string.IsNullOrEmpty(text) && !string.Equals(text, VersionInUse(remote[i]), StringComparison.Ordinal);
                     }
 
                     done(failure);

@@ -24,7 +24,9 @@ public sealed partial class AssetStore : IFrameSystem
     private readonly List<Scheduled> _scheduled = new();
     private readonly List<Func<bool>> _tickers = new();
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly ManualResetEventSlim _answered = new(false);
     private WeakReference<EngineHost>? _host;
+    private int _fetchesInFlight;
 
     static AssetStore()
     {
@@ -83,6 +85,9 @@ public sealed partial class AssetStore : IFrameSystem
     /// <summary>Every operation this store has started, for counting store work in tests and benchmarks.</summary>
     public int OperationsStarted { get; internal set; }
 
+    /// <summary>Web fetches (remote catalogs, version files, bundles) whose answer has not arrived yet.</summary>
+    public int FetchesInFlight => Volatile.Read(ref _fetchesInFlight);
+
     /// <summary>Operations started and not yet begun.</summary>
     public int PendingOperationCount => _scheduled.Count + _tickers.Count;
 
@@ -110,7 +115,21 @@ public sealed partial class AssetStore : IFrameSystem
     void IFrameSystem.OnPointerPhase() => Update();
 
     /// <summary>Runs the action on the main thread during the next store step. Safe from any thread.</summary>
-    internal void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _answered.Set();
+    }
+
+    internal void FetchStarted() => Interlocked.Increment(ref _fetchesInFlight);
+
+    internal void FetchEnded() => Interlocked.Decrement(ref _fetchesInFlight);
+
+    /// <summary>
+    /// Blocks until something is waiting for the next store step (a provider's answer from a download, say), or the
+    /// time-out passes: for a headless driver that steps frames only when there is work, never for a fixed time.
+    /// </summary>
+    public bool WaitForAnswer(TimeSpan timeout) => !_posted.IsEmpty || _answered.Wait(timeout);
 
     /// <summary>One step of the store: answers from providers, operations whose wait is over, downloads in progress.</summary>
     internal void Update()
@@ -200,6 +219,7 @@ public sealed partial class AssetStore : IFrameSystem
 
     private void Drain()
     {
+        _answered.Reset();
         while (_posted.TryDequeue(out var action))
         {
             Guard(action);

@@ -20,6 +20,9 @@ public sealed class AssetStoreOptions
     /// <summary>How many bytes a download advances per frame; 0 for all at once.</summary>
     public long DownloadBytesPerFrame { get; init; }
 
+    /// <summary>The most bytes one remote catalog, version file or bundle may have; a larger one is refused.</summary>
+    public long MaxRemoteBytes { get; init; } = 16L * 1024 * 1024;
+
     /// <summary>Sprites keep only their size and sounds only their length.</summary>
     public bool Headless { get; init; } = true;
 

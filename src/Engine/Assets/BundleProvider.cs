@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -19,7 +20,15 @@ public class BundleProvider : ResourceProviderBase
             return;
         }
 
-        RemoteText.Load(handle.Store, location.InternalId, (text, error) =>
+        var info = location.Data as ContentBundleInfo;
+        if (string.IsNullOrWhiteSpace(info?.Hash) && IsWebAddress(location.InternalId))
+        {
+            handle.Complete<ContentBundle>(null, false, new InvalidDataException(
+                $"The bundle '{location.PrimaryKey}' comes from the web and its catalog gives no hash for it, so it is refused."));
+            return;
+        }
+
+        RemoteText.LoadBytes(handle.Store, location.InternalId, (bytes, error) =>
         {
             if (error != null)
             {
@@ -29,13 +38,39 @@ public class BundleProvider : ResourceProviderBase
 
             try
             {
-                handle.Complete(Parse(location.PrimaryKey, text!), true, null);
+                CheckIntegrity(location, info, bytes!);
+                handle.Complete(Parse(location.PrimaryKey, Encoding.UTF8.GetString(bytes!)), true, null);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or InvalidDataException)
             {
                 handle.Complete<ContentBundle>(null, false, e);
             }
         });
+    }
+
+    /// <summary>Lowercase hex SHA-256 of a bundle file, as catalogs carry it.</summary>
+    public static string HashOf(byte[] content) => Convert.ToHexStringLower(SHA256.HashData(content));
+
+    private static bool IsWebAddress(string id) =>
+        Uri.TryCreate(id, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>
+    /// Refuses a bundle whose bytes are not the ones its catalog names. One that comes from the web must be named by
+    /// its hash (checked before it is fetched), since nothing else tells a changed bundle from the published one.
+    /// </summary>
+    private static void CheckIntegrity(ResourceLocation location, ContentBundleInfo? info, byte[] content)
+    {
+        var expected = info?.Hash?.Trim();
+        if (string.IsNullOrEmpty(expected))
+        {
+            return;
+        }
+
+        var actual = HashOf(content);
+        if (!string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"The bundle '{location.PrimaryKey}' does not match the hash its catalog gives (expected {expected}, got {actual}); it is refused.");
+        }
     }
 
     /// <summary>Reads a bundle file: <c>{ "assets": { address: asset, ... } }</c>.</summary>

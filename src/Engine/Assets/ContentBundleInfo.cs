@@ -11,4 +11,10 @@ public sealed class ContentBundleInfo
     public string? Provider { get; set; }
 
     public long Size { get; set; }
+
+    /// <summary>
+    /// The SHA-256 of the bundle file as lowercase hex. A bundle whose content does not match is refused; one fetched
+    /// from a web address must have it.
+    /// </summary>
+    public string? Hash { get; set; }
 }

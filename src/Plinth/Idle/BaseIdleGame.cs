@@ -101,7 +101,17 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     public WorldConfigLink GetMainWorld() => config.startWorld;
 
-    public void SkipTutorial() => EngineLog.LogWarning("The tutorial cannot be skipped: the tutorial module has no completion");
+    public void SkipTutorial()
+    {
+        if (App.GetModule<ITutorialController>() is { } tutorial)
+        {
+            tutorial.ForceComplete();
+        }
+        else
+        {
+            EngineLog.LogWarning("The tutorial cannot be skipped: there is no tutorial module.");
+        }
+    }
 
     protected abstract IPromise<GameConfig> LoadConfig();
 

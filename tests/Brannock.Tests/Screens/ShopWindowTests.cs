@@ -25,7 +25,7 @@ public sealed class ShopWindowTests : ShopScreensTest
         Content.Template<WindowLink>(typeof(ShopWindow).ToAddress(), () =>
         {
             var root = ShopWindowsTemplate.BuildShop();
-            foreach (var panel in root.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true))
+            foreach (var panel in root.GetComponentsInChildren<ShopSectionPanel>(includeInactive: true).Where(p => p is not RandomBoostersSection))
             {
                 panel.section = _sections[panel.section.GetPath()];
             }
@@ -73,7 +73,7 @@ public sealed class ShopWindowTests : ShopScreensTest
 
         Assert.False(window.Scrolling);
         Assert.True(MathF.Abs(soft.sectionRect!.Position.Y - window.anchor!.Position.Y) < 1f);
-        var counts = window.Owner.GetComponentsInChildren<ShopSectionPanel>().Select(p => p.shopItemsSet!.ActiveElementsCount);
+        var counts = window.Owner.GetComponentsInChildren<ShopSectionPanel>().Where(p => p is not RandomBoostersSection).Select(p => p.shopItemsSet!.ActiveElementsCount);
         Assert.Equal([4, 4, 6], counts);
     }
 

@@ -149,6 +149,9 @@ public sealed class GameRig(IBoosterManager boosters)
 
     public float Prestige { get; set; } = 1f;
 
+    /// <summary>The zone's prestige track; a fixed multiplier when none is given.</summary>
+    public Func<ILink, IPrestigeController>? MakePrestige { get; set; }
+
     public FakeSeasonPass? SeasonPass { get; set; }
 }
 
@@ -169,7 +172,7 @@ public sealed class TestGame : GameController
 
     protected override IBoosterManager CreateBoosterManager(BoostersState boosters, BoosterManagerConfig settings) => Rig!.Boosters;
 
-    protected override IPrestigeController CreatePrestigeController(ILink zoneLink) => new FixedPrestige(Rig!.Prestige);
+    protected override IPrestigeController CreatePrestigeController(ILink zoneLink) => Rig!.MakePrestige?.Invoke(zoneLink) ?? new FixedPrestige(Rig!.Prestige);
 
     protected override IPromise<IWorkplace> CreateWorkplace(WorkplaceConfigLink link, Workplace workplace, IZone zone)
     {

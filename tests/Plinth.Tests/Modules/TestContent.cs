@@ -36,6 +36,15 @@ internal sealed class TestContent : IDisposable
         return new DeferredScope(this);
     }
 
+    /// <summary>Where the store reads remote catalogs and bundles from, for content updates; none without.</summary>
+    public string? RemoteRoot { get; set; }
+
+    /// <summary>The catalog's remote section (catalog, hash, providers); none without.</summary>
+    public JsonObject? Remote { get; set; }
+
+    /// <summary>Bytes a download advances per frame; 0 for all at once.</summary>
+    public long DownloadBytesPerFrame { get; set; }
+
     /// <summary>Writes the config as its content file and preloads it; the link reaches it synchronously.</summary>
     public ModuleConfigLink Config(string address, ModuleConfig config) => Asset<ModuleConfigLink>(address, config);
 
@@ -112,8 +121,13 @@ internal sealed class TestContent : IDisposable
     {
         AddrCache.Dispose();
         var catalog = new JsonObject { ["id"] = "content", ["version"] = "test", ["entries"] = _entries.DeepClone() };
+        if (Remote != null)
+        {
+            catalog["remote"] = Remote.DeepClone();
+        }
+
         File.WriteAllText(Path.Combine(_root, "catalog.json"), catalog.ToJsonString());
-        var store = new AssetStore(new AssetStoreOptions { ContentRoot = _root });
+        var store = new AssetStore(new AssetStoreOptions { ContentRoot = _root, RemoteRoot = RemoteRoot, DownloadBytesPerFrame = DownloadBytesPerFrame });
         foreach (var (address, builder, preloaded) in _templates)
         {
             store.RegisterTemplate(address, builder, null, preloaded ? [PrewarmAssetAttribute.Label] : []);

@@ -159,7 +159,15 @@ public sealed class DemoBoosters : IBoosterManager
     {
     }
 
-    public void CheckExpiredBoosters() => Expire();
+    /// <summary>Expires what has run out and, once their time is up, draws the random boosters anew (when a draw is given).</summary>
+    public void CheckExpiredBoosters()
+    {
+        Expire();
+        if (GetTimeUntilRandomBoostersChange() == 0 && DrawRandomBoosters != null)
+        {
+            (RandomBoosters, RandomBoostersChangeAt) = DrawRandomBoosters();
+        }
+    }
 
     public IEnumerable<Booster> GetActiveBoosters(BoosterType type, BoosterTargetLink? target) =>
         Running().Where(b => TryGetConfig(b.link) is { } c && c.type == type && (target == null || c.target == target));
@@ -176,9 +184,16 @@ public sealed class DemoBoosters : IBoosterManager
 
     public BoosterConfig? TryGetConfig(BoosterConfigLink? configLink) => configLink is { HasValue: true } ? configLink.Value : null;
 
-    public IEnumerable<ShopItemLink> GetRandomBoosters() => [];
+    /// <summary>The random offer and the moment it changes; the draw gives the next offer and moment.</summary>
+    public List<ShopItemLink> RandomBoosters { get; set; } = [];
 
-    public long GetTimeUntilRandomBoostersChange() => 0;
+    public long RandomBoostersChangeAt { get; set; }
+
+    public Func<(List<ShopItemLink> Boosters, long ChangeAt)>? DrawRandomBoosters { get; set; }
+
+    public IEnumerable<ShopItemLink> GetRandomBoosters() => RandomBoosters;
+
+    public long GetTimeUntilRandomBoostersChange() => Math.Max(0, RandomBoostersChangeAt - Now());
 
     private static long Unique(IEnumerable<long> ends) => ends.DefaultIfEmpty(0).Max();
 

@@ -6,7 +6,10 @@ using Plinth.Utils.UI;
 
 namespace Brannock.Screens;
 
-/// <summary>A booster in stock: its icon, its one-unit duration ("∞" for one that does not run out) and how many are held.</summary>
+/// <summary>
+/// A booster in stock: its icon, its one-unit duration ("∞" for one that does not run out) and how many are held; an
+/// instant booster that grants rewards also shows the first reward's icon and amount.
+/// </summary>
 public class BoosterIcon : ElementFor<(BoosterConfigLink Link, int Amount)>
 {
     public const string Forever = "\u221E";
@@ -16,6 +19,12 @@ public class BoosterIcon : ElementFor<(BoosterConfigLink Link, int Amount)>
     public RichText? amountText;
 
     public Image? icon;
+
+    public RichText? instantRewardAmount;
+
+    public Image? currencyIcon;
+
+    public SceneObject? instantRewardHolder;
 
     public BoosterConfigLink? configLink;
 
@@ -47,7 +56,31 @@ public class BoosterIcon : ElementFor<(BoosterConfigLink Link, int Amount)>
                 }
 
                 icon.SetSpriteAsync(config.icon);
+                ShowInstantReward(config);
             },
             e => EngineLog.LogWarning("A booster icon cannot be shown: " + e.Message));
+    }
+
+    private void ShowInstantReward(BoosterConfig config)
+    {
+        if (instantRewardHolder == null)
+        {
+            return;
+        }
+
+        var reward = config.type == BoosterType.Instant && config.instantBoosterHandler.Value is InstantRewardBoosterHandler handler
+            ? handler.rewards?.FirstOrDefault()?.Value
+            : null;
+        instantRewardHolder.SetActive(reward != null);
+        if (reward == null)
+        {
+            return;
+        }
+
+        currencyIcon.SetSpriteAsync(reward.Icon);
+        if (instantRewardAmount != null)
+        {
+            instantRewardAmount.Text = "+" + reward.GetAmount().ToString();
+        }
     }
 }

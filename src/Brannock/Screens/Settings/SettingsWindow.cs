@@ -71,7 +71,7 @@ public class SettingsWindow : Window
         resetProgress?.OnClick.AddListener(OnResetProgressClick);
         checkUpdates?.OnClick.AddListener(OnCheckForUpdatesClick);
 
-        // The content updater offers no manual check yet: a button that does nothing would mislead.
+        // Shown once the modules are ready, and only when there is an updater to ask.
         checkUpdates?.Owner.SetActive(false);
 #if DEBUG
         addMoneyButton?.Init();
@@ -134,6 +134,14 @@ public class SettingsWindow : Window
 
     public void OnCheckForUpdatesClick()
     {
+        if (checkUpdates == null || App.Core?.GetModule<IContentUpdater>() is not { } updater)
+        {
+            return;
+        }
+
+        // The check always settles (a failed one as "no update"), so the button comes back.
+        checkUpdates.Interactable = false;
+        updater.CheckForUpdatesManually().Always(() => checkUpdates.Interactable = true);
     }
 
     public void OnResetProgressClick()
@@ -186,6 +194,7 @@ public class SettingsWindow : Window
         }
 
         soundManager = app.GetModule<ISoundManager>();
+        checkUpdates?.Owner.SetActive(app.GetModule<IContentUpdater>() != null);
         RefreshToggles();
         _localization = app.GetModule<ILocalizationManager>();
         if (_localization != null)

@@ -26,12 +26,19 @@ public class HardCurrencyPuchaseSuggester : Behaviour, IPurchaseTransactionHandl
             return;
         }
 
+        Suggest(price.amount);
+    }
+
+    /// <summary>Gems were missing for <paramref name="amount"/>: a gem pack while the store can sell one, else the toast that gems are short.</summary>
+    public static void Suggest(BigNumber amount)
+    {
+        var app = AppAccess.Current();
         if (app?.GetModule<IShopManager>()?.Purchases?.PurchasesAvailable.Value != true)
         {
             PopUpMessage.ShowLocalized(NotEnoughKey);
             return;
         }
 
-        app.GetModule<IWindowsManager>()?.Show<HardCurrencyPurchaseSuggestionWindow, BigNumber>(price.amount);
+        app.GetModule<IWindowsManager>()?.Show<HardCurrencyPurchaseSuggestionWindow, BigNumber>(amount);
     }
 }

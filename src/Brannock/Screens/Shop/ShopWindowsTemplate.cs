@@ -17,6 +17,7 @@ public static class ShopWindowsTemplate
     public const string ShopTitleKey = "#shop";
     public const string GemsTitleKey = "#hard_currency_tab";
     public const string OfflineKey = "#shop_connect";
+    public const string RandomBoostersKey = "#random_boosters_title";
     public const float Width = 936f;
     public const float RowHeight = 200f;
     public const float RowSpacing = 16f;
@@ -87,12 +88,31 @@ public static class ShopWindowsTemplate
             button.sectionRect = panel.Owner.RectTransform;
         }
 
+        BuildRandomBoosters(list);
         return root;
     }
 
-    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint)
+    private static void BuildRandomBoosters(RectTransform list)
     {
-        var rt = WindowLook.Rect(list, "Section " + link.GetName(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        var rt = WindowLook.Rect(list, "Random Boosters", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        Column(rt);
+        var band = WindowLook.Rect(rt, "Title Band", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 90f));
+        WindowLook.Picture(band, WindowLook.BandSprite, WindowLook.Secondary);
+        band.Owner.AddComponent<LayoutElement>().PreferredHeight = 90f;
+        var title = WindowLook.Text(WindowLook.Stretched(band, "Title", new Vector2(32f, 0f), new Vector2(-260f, 0f)), RandomBoostersKey, WindowLook.SectionSize, WindowLook.SpaceDeep, UIAlignment.Left, bold: true);
+        ScreenParts.Localize(title, RandomBoostersKey);
+        var panel = rt.Owner.AddComponent<RandomBoostersSection>();
+        panel.timer = WindowLook.Text(WindowLook.Rect(band, "Timer", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(240f, 70f)), string.Empty, WindowLook.SectionSize, WindowLook.SpaceDeep, UIAlignment.Right, bold: true);
+        var items = WindowLook.Rect(rt, "Items", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        Column(items);
+        var set = items.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(() => BuildBoosterRow(Width)).GetComponent<BoosterShopItemView>();
+        panel.shopItemsSet = set;
+    }
+
+    /// <summary>A column of rows, as tall as they are.</summary>
+    private static void Column(RectTransform rt)
+    {
         rt.Pivot = new Vector2(0.5f, 1f);
         var column = rt.Owner.AddComponent<VerticalLayoutGroup>();
         column.Spacing = RowSpacing;
@@ -102,6 +122,12 @@ public static class ShopWindowsTemplate
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         rt.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+    }
+
+    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint)
+    {
+        var rt = WindowLook.Rect(list, "Section " + link.GetName(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
+        Column(rt);
         var panel = rt.Owner.AddComponent<ShopSectionPanel>();
         panel.section = link;
 
@@ -111,15 +137,7 @@ public static class ShopWindowsTemplate
         panel.titleText = WindowLook.Text(WindowLook.Stretched(band, "Title"), string.Empty, WindowLook.SectionSize, Color.FromHex("#1A1238"), bold: true);
 
         var items = WindowLook.Rect(rt, "Items", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
-        items.Pivot = new Vector2(0.5f, 1f);
-        var rows = items.Owner.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = RowSpacing;
-        rows.ChildAlignment = UIAlignment.Top;
-        rows.ChildControlWidth = false;
-        rows.ChildControlHeight = true;
-        rows.ChildForceExpandWidth = false;
-        rows.ChildForceExpandHeight = false;
-        items.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        Column(items);
         var set = items.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(() => BuildItemRow(Width, tint)).GetComponent<HardCurrencyShopItemView>();
         panel.shopItemsSet = set;
@@ -129,21 +147,50 @@ public static class ShopWindowsTemplate
     /// <summary>A shop row: the item's icon, its title and amount, a badge slot and the buy button on the right.</summary>
     public static SceneObject BuildItemRow(float width, Color amountColor, bool suggestGems = true)
     {
+        var root = Row<HardCurrencyShopItemView>(width, suggestGems, out var view, out var rt);
+        view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
+        ((RectTransform)view.iconImage.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
+        view.amount = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(RowTextWidth(width), 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true);
+        return root;
+    }
+
+    /// <summary>A booster row: the booster's icon with the amount sold, its one-unit duration, and for an instant booster what it pays out.</summary>
+    public static SceneObject BuildBoosterRow(float width)
+    {
+        var root = Row<BoosterShopItemView>(width, suggestGems: true, out var view, out var rt);
+        var iconRect = WindowLook.Rect(rt, "Booster", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 140f));
+        var icon = iconRect.Owner.AddComponent<BoosterIcon>();
+        icon.icon = ScreenParts.Icon(iconRect, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 140f);
+        var badge = WindowLook.Rect(iconRect, "Amount", new Vector2(1f, 0f), new Vector2(14f, -8f), new Vector2(90f, 52f));
+        WindowLook.Picture(badge, WindowLook.BandSprite, WindowLook.PrimaryDeep);
+        icon.amountText = WindowLook.Text(WindowLook.Stretched(badge, "Text"), string.Empty, WindowLook.SmallSize, WindowLook.TitleText, bold: true);
+        var textWidth = RowTextWidth(width);
+        icon.durationText = ScreenParts.Label(rt, "Duration", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(textWidth / 2f, 70f), string.Empty, WindowLook.SectionSize, WindowLook.Good, UIAlignment.Left, bold: true);
+        var holder = WindowLook.Rect(rt, "Instant Reward", new Vector2(0f, 1f), new Vector2(190f + (textWidth / 2f), -96f), new Vector2(textWidth / 2f, 70f));
+        var currency = WindowLook.Rect(holder, "Currency", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        icon.currencyIcon = WindowLook.Picture(currency, WindowLook.RoundSprite, Color.White, sliced: false);
+        icon.instantRewardAmount = ScreenParts.Label(holder, "Amount", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2((textWidth / 2f) - 64f, 60f), string.Empty, WindowLook.BodySize, WindowLook.SoftCurrency, UIAlignment.Left, bold: true);
+        icon.instantRewardHolder = holder.Owner;
+        holder.Owner.SetActive(false);
+        view.boosterIcon = icon;
+        return root;
+    }
+
+    private static float RowTextWidth(float width) => width - 190f - 400f;
+
+    /// <summary>The frame every shop row shares: the raised band, the title and the buy button on the right.</summary>
+    private static SceneObject Row<V>(float width, bool suggestGems, out V view, out RectTransform rt)
+        where V : ShopItemView, new()
+    {
         var root = SceneObject.CreateRect("Shop Item");
-        var rt = root.RectTransform!;
+        rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = new Vector2(width, RowHeight);
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         root.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
-        var view = root.AddComponent<HardCurrencyShopItemView>();
-        view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
-        ((RectTransform)view.iconImage.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
-        var textWidth = width - 190f - 400f;
-        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(textWidth, 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
-        view.amount = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(textWidth, 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true);
-
-        var button = BuyButton(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 360f, suggestGems);
-        view.buyButton = button;
+        view = root.AddComponent<V>();
+        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(RowTextWidth(width), 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        view.buyButton = BuyButton(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 360f, suggestGems);
         return root;
     }
 

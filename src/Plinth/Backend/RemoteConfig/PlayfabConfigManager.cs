@@ -35,14 +35,15 @@ public class PlayfabConfigManager : Module, ICloudConfigManager
     public IPromise SyncConfigs()
     {
         var result = Promise.Create();
-        var pending = config.configsToSync.Length;
+        var entries = SyncedConfigs();
+        var pending = entries.Count;
         if (pending == 0)
         {
             result.Resolve();
             return result;
         }
 
-        foreach (var entry in config.configsToSync)
+        foreach (var entry in entries)
         {
             LoadConfig<object>(entry).Always(() =>
             {
@@ -112,7 +113,7 @@ public class PlayfabConfigManager : Module, ICloudConfigManager
     {
         config = GetModuleConfig<PlayfabConfigManagerConfig>() ?? new PlayfabConfigManagerConfig();
         auth = App.GetModule<ICloudAuthentication>();
-        foreach (var entry in config.configsToSync)
+        foreach (var entry in SyncedConfigs())
         {
             ApplySavedCopy(entry);
         }
@@ -145,6 +146,24 @@ public class PlayfabConfigManager : Module, ICloudConfigManager
         {
             _inLoginEvent = false;
         }
+    }
+
+    private List<DataAsset> SyncedConfigs()
+    {
+        var found = new List<DataAsset>();
+        foreach (var link in config.configsToSync)
+        {
+            if (link?.Value is { } asset)
+            {
+                found.Add(asset);
+            }
+            else
+            {
+                EngineLog.LogError("The config to synchronise at '" + link?.ResourcesPath + "' is not loaded and was skipped.");
+            }
+        }
+
+        return found;
     }
 
     private void ApplySavedCopy(object target)

@@ -3,8 +3,8 @@ using Plinth.Core;
 
 namespace Plinth.Playfab;
 
-/// <summary>The configs that are synchronised together at start and at login.</summary>
+/// <summary>The configs that are synchronised together at start and at login (content refers to assets through links).</summary>
 public class PlayfabConfigManagerConfig : ModuleConfig
 {
-    public DataAsset[] configsToSync = [];
+    public LinkTo<DataAsset>[] configsToSync = [];
 }

@@ -222,8 +222,17 @@ public static class AddrCache
     {
         var result = Promise<(IList<object>, long)>.Create();
         var store = Store;
-        store.CheckForCatalogUpdates(autoReleaseHandle: true).GetPromise().Always(catalogs =>
+        // Read from the operation itself, not through a typed promise, which would log every failed check as an
+        // exception: the provider that failed has said why, and a failed check only means no update now.
+        var checking = store.CheckForCatalogUpdates(autoReleaseHandle: true);
+        Action<AssetOperation<List<string>>> checkedCatalogs = done =>
         {
+            var catalogs = done.Status == AssetOperationStatus.Succeeded ? done.Result : null;
+            if (done.Status != AssetOperationStatus.Succeeded)
+            {
+                EngineLog.Log("The content update check did not complete: " + done.OperationException?.Message);
+            }
+
             if (catalogs == null || catalogs.Count == 0)
             {
                 EngineLog.Log("No content to update");
@@ -254,7 +263,8 @@ public static class AddrCache
 
             // A failed update would otherwise leave the check pending for ever.
             update.Catch(e => NoUpdate(result, "Cannot update the content catalogs: " + e.Message));
-        });
+        };
+        checking.Completed += checkedCatalogs;
         return result;
     }
 
@@ -288,8 +298,9 @@ public static class AddrCache
     }
 
     /// <summary>
-    /// Downloads what the keys need, reporting (bytes so far, <paramref name="totalSize"/>) once per frame; resolves when
-    /// the download has ended, whether it succeeded or not.
+    /// Downloads what the keys need, reporting (bytes so far, <paramref name="totalSize"/>) once per frame. Resolves when
+    /// the download has ended well and is rejected with the store's failure otherwise, so a caller never restarts into
+    /// content that is not there.
     /// </summary>
     public static IPromise DownloadUpdates(IList<object> assetsToDownload, long totalSize, FileDownloadHandler downloadCallback)
     {
@@ -298,7 +309,11 @@ public static class AddrCache
         var result = Promise.Create();
         var handle = Store.DownloadDependencies(assetsToDownload, MergeMode.Union, autoReleaseHandle: false);
         AppRoutines.Start(ReportProgress(handle, downloadCallback, totalSize));
-        handle.GetPromise().Always(result.Resolve);
+        handle.GetPromise().Then(result.Resolve, e =>
+        {
+            EngineLog.LogError("The content download failed: " + e.Message);
+            result.Reject(e);
+        });
         return result;
     }
 

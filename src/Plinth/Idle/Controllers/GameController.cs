@@ -447,8 +447,12 @@ public abstract class GameController : IGame
         }
     }
 
-    /// <summary>A cloud save counts the tutorial as done; the tutorial module raises it from this event once it exists.</summary>
-    private void StorageOnOnRawSaveLoaded() => OnRawSaveLoaded();
+    /// <summary>A player who brings a cloud save has played before: the tutorial counts as done.</summary>
+    private void StorageOnOnRawSaveLoaded()
+    {
+        AppAccess.Current()?.GetModule<ITutorialController>()?.ForceComplete();
+        OnRawSaveLoaded();
+    }
 
     private sealed class LinkComparer : IEqualityComparer<ILink>
     {

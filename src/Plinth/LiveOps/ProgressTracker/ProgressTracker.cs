@@ -8,15 +8,17 @@ namespace Plinth.ProgressTracker;
 /// <summary>
 /// Quests and achievements: keeps the player's records in the save, adds progress, keeps them in step with the
 /// backend's stored copy and asks the backend to grant rewards. Only one sync runs at a time, and increments made
-/// while one is out are never replaced by its reply.
+/// while a sync or a claim is out are never lost to its reply. A component on the module's object that implements
+/// <see cref="IProgressRestoreHandler"/> names the progress a first start begins with.
 /// </summary>
 [Configurable(typeof(ProgressTrackerConfig))]
 [DependsOnModules(typeof(ICloudScriptManager), typeof(ICloudConfigManager), typeof(IWalletManager))]
 [RegisteredModule]
-public class ProgressTracker : Module, IProgressTracker
+public class ProgressTracker : BehaviourModule, IProgressTracker
 {
     public const float SyncThrottleSeconds = 3f;
     public const float StartUpSyncTimeoutSeconds = 10f;
+    public const string LogPrefix = "QUEST MANAGER: ";
 
     private ICloudScriptManager? cloudScriptManager;
     private ICloudConfigManager? cloudConfigManager;
@@ -27,22 +29,17 @@ public class ProgressTracker : Module, IProgressTracker
     private ProgressData localData = new();
     private float lastSyncTime = float.NegativeInfinity;
     private IPromise? _sync;
+    private Promise? _followUp;
     private int _changes;
 
-    public ProgressTracker()
-    {
-    }
-
-    public ProgressTracker(ModuleConfigLink? configLink)
-        : base(configLink)
-    {
-    }
+    // One claim per record at a time; what is added to that record meanwhile is added again to the granted record.
+    private readonly Dictionary<string, ClaimInFlight> _claims = new(StringComparer.Ordinal);
 
     public event Action<AchievementData> OnAchievementUpdated = static _ => { };
 
     public event Action<QuestData> OnQuestUpdated = static _ => { };
 
-    private static float RealTime => EngineHost.Current is { } host ? (float)host.Time.UnscaledTime : 0f;
+    private float RealTime => (float)Host.Time.UnscaledTime;
 
     public IPromise<IEnumerable<(AchievementConfig Config, AchievementData Data)>> GetAchievements() =>
         Promise<IEnumerable<(AchievementConfig, AchievementData)>>.Resolved(localData.achievements.Where(a => achievementConfigs.ContainsKey(a.id)).Select(a => (achievementConfigs[a.id], a)));
@@ -81,6 +78,11 @@ public class ProgressTracker : Module, IProgressTracker
             return;
         }
 
+        if (_claims.TryGetValue(QuestKey(id), out var claim))
+        {
+            claim.Added += amount;
+        }
+
         if (GetQuestConfig(id) == null)
         {
             LogError("Cannot increment quest with id '" + id + "'! Doesn't exist");
@@ -104,6 +106,11 @@ public class ProgressTracker : Module, IProgressTracker
             return false;
         }
 
+        if (_claims.TryGetValue(AchievementKey(id), out var claim))
+        {
+            claim.Added += amount;
+        }
+
         data.AddProgress(ladder, amount);
         _changes++;
         OnAchievementUpdated(data);
@@ -118,20 +125,11 @@ public class ProgressTracker : Module, IProgressTracker
             return Promise.Rejected(new KeyNotFoundException(id));
         }
 
-        var result = Promise.Create();
-        cloudScriptManager!.ExecuteCloudScript<ClaimQuestRewardResponse>("ClaimQuestReward", local, true, false).Done(reply =>
+        return Claim<ClaimQuestRewardResponse>(QuestKey(id), "ClaimQuestReward", local, static r => r.code, granted =>
         {
-            if (Refused(reply.Code, reply.Result?.code, result))
-            {
-                return;
-            }
-
-            var granted = reply.Result!;
-            walletManager?.ForceRefresh(granted.wallet.rubyCredits);
             UpdateQuest(id, granted.quest);
-            result.Resolve();
+            return (granted.wallet, amount => IncrementLocalQuest(id, amount));
         });
-        return result;
     }
 
     public IPromise ClaimAchievementReward(string id)
@@ -142,20 +140,11 @@ public class ProgressTracker : Module, IProgressTracker
             return Promise.Rejected(new KeyNotFoundException(id));
         }
 
-        var result = Promise.Create();
-        cloudScriptManager!.ExecuteCloudScript<ClaimAchievementRewardResponse>("ClaimAchievementReward", local, true, false).Done(reply =>
+        return Claim<ClaimAchievementRewardResponse>(AchievementKey(id), "ClaimAchievementReward", local, static r => r.code, granted =>
         {
-            if (Refused(reply.Code, reply.Result?.code, result))
-            {
-                return;
-            }
-
-            var granted = reply.Result!;
-            walletManager?.ForceRefresh(granted.wallet.rubyCredits);
             UpdateAchievement(id, granted.achievement);
-            result.Resolve();
+            return (granted.wallet, amount => IncrementLocalAchievement(id, amount));
         });
-        return result;
     }
 
     public ProgressItemStatus GetQuestStatus(string id) =>
@@ -165,6 +154,19 @@ public class ProgressTracker : Module, IProgressTracker
         TryGetAchievement(id, out var data, out var ladder) ? data.GetStatus(ladder) : ProgressItemStatus.Obsolete;
 
     public void RefreshCredits() => walletManager?.Refresh();
+
+    /// <summary>The time until a quest's cooldown ends; zero when it has none or it has passed.</summary>
+    public TimeSpan GetQuestCooldown(QuestData quest)
+    {
+        ArgumentNullException.ThrowIfNull(quest);
+        if (quest.unlockTimestamp == 0)
+        {
+            return TimeSpan.Zero;
+        }
+
+        var left = DateTimeOffset.FromUnixTimeSeconds(quest.unlockTimestamp) - DateTimeOffset.UtcNow;
+        return left < TimeSpan.Zero ? TimeSpan.Zero : left;
+    }
 
     public QuestConfig? GetQuestConfig(string? id) => id != null && questConfigs.TryGetValue(id, out var c) ? c : null;
 
@@ -221,9 +223,10 @@ public class ProgressTracker : Module, IProgressTracker
     /// </summary>
     public IPromise SyncData()
     {
+        // Asked for while one is out: what changes meanwhile goes with one more sync right after it.
         if (_sync != null)
         {
-            return _sync;
+            return _followUp ??= Promise.Create();
         }
 
         if (RealTime - lastSyncTime < SyncThrottleSeconds)
@@ -236,10 +239,23 @@ public class ProgressTracker : Module, IProgressTracker
         var result = Promise.Create();
         _sync = result;
         var changesAtStart = _changes;
-        void Finish()
+        void Finish(bool reached = true)
         {
             _sync = null;
             result.Resolve();
+            if (_followUp is { } next)
+            {
+                _followUp = null;
+                if (reached && _changes != changesAtStart)
+                {
+                    lastSyncTime = float.NegativeInfinity;
+                    SyncData().Always(next.Resolve);
+                }
+                else
+                {
+                    next.Resolve();
+                }
+            }
         }
 
         cloudScriptManager!.ExecuteCloudScript<GetSummaryResponse>("GetProgressSummary", null!, false, false).Done(reply =>
@@ -248,7 +264,7 @@ public class ProgressTracker : Module, IProgressTracker
             {
                 if (reply.Code != CloudScriptResponseCode.OK || reply.Result == null || reply.Result.md5 == localData.CalculateChecksum())
                 {
-                    Finish();
+                    Finish(reply.Code == CloudScriptResponseCode.OK);
                     return;
                 }
 
@@ -338,6 +354,45 @@ public class ProgressTracker : Module, IProgressTracker
 
     private static ProgressTrackerConfig Copy(ProgressTrackerConfig asset) => Json.Deserialize<ProgressTrackerConfig>(Json.Serialize(asset)) ?? new ProgressTrackerConfig();
 
+    private static string QuestKey(string id) => "quest:" + id;
+
+    private static string AchievementKey(string id) => "achievement:" + id;
+
+    /// <summary>
+    /// Asks the backend to grant one record's reward. Nothing local changes before the reply; a second claim of the
+    /// same record while one is out gets the running one's promise.
+    /// </summary>
+    private IPromise Claim<T>(string key, string function, object record, Func<T, int> replyCode, Func<T, (Wallet Wallet, Action<int> Replay)> adopt)
+        where T : class
+    {
+        if (_claims.TryGetValue(key, out var running))
+        {
+            return running.Promise;
+        }
+
+        var result = Promise.Create();
+        var claim = new ClaimInFlight(result);
+        _claims[key] = claim;
+        cloudScriptManager!.ExecuteCloudScript<T>(function, record, true, false).Done(reply =>
+        {
+            _claims.Remove(key);
+            if (Refused(reply.Code, reply.Result is { } r ? replyCode(r) : null, result))
+            {
+                return;
+            }
+
+            var (wallet, replay) = adopt(reply.Result!);
+            walletManager?.ForceRefresh(wallet.rubyCredits);
+            if (claim.Added > 0)
+            {
+                replay(claim.Added);
+            }
+
+            result.Resolve();
+        });
+        return result;
+    }
+
     private static bool Refused(CloudScriptResponseCode code, int? replyCode, Promise result)
     {
         if (code != CloudScriptResponseCode.OK)
@@ -381,7 +436,18 @@ public class ProgressTracker : Module, IProgressTracker
             }
         }
 
-        LoadRecords();
+        if (!LoadRecords())
+        {
+            var fresh = localData;
+            App.Ready.Then(() =>
+            {
+                if (ReferenceEquals(localData, fresh))
+                {
+                    RestoreData(fresh);
+                }
+            });
+        }
+
         if (App.Storage is { } storage)
         {
             // Written with every save, not only at pause, and read again when another save is adopted.
@@ -407,15 +473,17 @@ public class ProgressTracker : Module, IProgressTracker
         App.Timer?.WaitForUnscaled(StartUpSyncTimeoutSeconds).Always(Settle);
     }
 
-    private void LoadRecords()
+    /// <summary>The saved records; none saved: a fresh record of every definition. Tells whether they were saved.</summary>
+    private bool LoadRecords()
     {
         if (App.Storage is { } storage && storage.Exists<ProgressData>() && storage.Load<ProgressData>() is { } saved)
         {
             localData = saved;
-            return;
+            return true;
         }
 
         localData = new ProgressData(config.achievements.Select(static a => a.CreateAchievement()), config.quests.Select(static q => q.CreateQuest()));
+        return false;
     }
 
     private void Storage_OnAfterLoad()
@@ -484,6 +552,44 @@ public class ProgressTracker : Module, IProgressTracker
     {
         App.Storage?.Save(new ProgressChecksum { md5 = localData.CalculateChecksum() });
         App.Storage?.Save(localData);
+    }
+
+    // Not switched by the config's debug flag: quest errors always reach the log.
+    private static void Log(string message) => EngineLog.Log(LogPrefix + message);
+
+    private static void LogError(string message) => EngineLog.LogError(LogPrefix + message);
+
+    /// <summary>
+    /// A first start's records, given the progress the restore handler names for each, and then sent at once
+    /// (the throttle does not hold back the restored progress).
+    /// </summary>
+    private void RestoreData(ProgressData freshData)
+    {
+        if (IsAlive && Owner.GetComponent<IProgressRestoreHandler>() is { } handler)
+        {
+            foreach (var achievement in freshData.achievements.ToList())
+            {
+                var progress = achievement.currentStep < achievement.steps.Length ? achievement.steps[achievement.currentStep].progress : 0;
+                handler.RestoreAchievements(achievement.id, progress, out var amount);
+                IncrementLocalAchievement(achievement.id, amount);
+            }
+
+            foreach (var quest in freshData.quests.ToList())
+            {
+                handler.RestoreQuests(quest.id, quest.progress, out var amount);
+                IncrementLocalQuest(quest.id, amount);
+            }
+        }
+
+        lastSyncTime = float.NegativeInfinity;
+        SyncData();
+    }
+
+    private sealed class ClaimInFlight(IPromise promise)
+    {
+        public IPromise Promise { get; } = promise;
+
+        public int Added { get; set; }
     }
 
     /// <summary>The player's records, as saved and as the checksum is taken over.</summary>

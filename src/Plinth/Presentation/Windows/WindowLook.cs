@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Plinth.Utils.UI;
 
 namespace Plinth.Core.Windows;
 
@@ -239,20 +240,40 @@ public static class WindowLook
         return button;
     }
 
+    /// <summary>The label shows the text of the key, again whenever the language changes.</summary>
+    public static RichText Localized(RichText text, string key)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var localized = text.Owner.AddComponent<LocalizedText>();
+        localized.key = key;
+        localized.text = text;
+        return text;
+    }
+
     /// <summary>The one thing a window wants pressed: warm, raised, with a bold label.</summary>
     public static Button PrimaryButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, out RichText text) =>
-        MakeButton(parent, name, label, anchor, position, width, PrimarySprite, Color.FromHex("#4A2300"), out text);
+        PrimaryButton<Button>(parent, name, label, anchor, position, width, out text);
+
+    /// <summary>The primary button with a button component of the caller's kind (a wrapper a widget field can find).</summary>
+    public static TButton PrimaryButton<TButton>(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, out RichText text)
+        where TButton : Button, new() =>
+        MakeButton<TButton>(parent, name, label, anchor, position, width, PrimarySprite, Color.FromHex("#4A2300"), out text);
 
     public static Button SecondaryButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, out RichText text) =>
-        MakeButton(parent, name, label, anchor, position, width, SecondarySprite, TitleText, out text);
+        SecondaryButton<Button>(parent, name, label, anchor, position, width, out text);
+
+    public static TButton SecondaryButton<TButton>(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, out RichText text)
+        where TButton : Button, new() =>
+        MakeButton<TButton>(parent, name, label, anchor, position, width, SecondarySprite, TitleText, out text);
 
     private static CurveLink CurveOrStraight(string? path) => string.IsNullOrEmpty(path) ? new CurveLink() : Link.Create<CurveLink>(path);
 
-    private static Button MakeButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, Sprite sprite, Color labelColor, out RichText text)
+    private static TButton MakeButton<TButton>(RectTransform parent, string name, string label, Vector2 anchor, Vector2 position, float width, Sprite sprite, Color labelColor, out RichText text)
+        where TButton : Button, new()
     {
         var rt = Rect(parent, name, anchor, position, new Vector2(width, ButtonHeight));
         var image = Picture(rt, sprite, Color.White, raycastTarget: true);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = rt.Owner.AddComponent<TButton>();
         button.TargetGraphic = image;
         var labelRect = Stretched(rt, "Label", new Vector2(20f, 6f), new Vector2(-20f, 0f));
         text = Text(labelRect, label, ButtonLabelSize, labelColor, bold: true);

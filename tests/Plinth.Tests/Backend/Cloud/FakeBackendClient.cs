@@ -114,13 +114,36 @@ internal sealed class FakeBackendClient : IGameBackendClient
         }
     }
 
+    public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError(BackendErrorCode.InvalidSocialToken, "No social logins here", 400, BackendRoutes.LoginWithFacebook));
+
+    public void LinkFacebookAccount(LinkFacebookAccountRequest request, Action<LinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError(BackendErrorCode.InvalidSocialToken, "No social links here", 400, BackendRoutes.LinkFacebookAccount));
+
+    public void UnlinkFacebookAccount(UnlinkFacebookAccountRequest request, Action<UnlinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError(BackendErrorCode.AccountNotLinked, "No social links here", 400, BackendRoutes.UnlinkFacebookAccount));
+
     public void LinkCustomId(LinkCustomIdRequest request, Action<LinkCustomIdResult> onSuccess, Action<BackendError> onError) => onSuccess(new LinkCustomIdResult());
 
     public void GetPlayerProfile(GetPlayerProfileRequest request, Action<GetPlayerProfileResult> onSuccess, Action<BackendError> onError) =>
         onSuccess(new GetPlayerProfileResult { PlayerProfile = new PlayerProfileModel { PlayerId = request.PlayFabId } });
 
-    public void GetContentDownloadUrl(GetContentDownloadUrlRequest request, Action<GetContentDownloadUrlResult> onSuccess, Action<BackendError> onError) =>
+    public List<GetContentDownloadUrlRequest> ContentRequests { get; } = new();
+
+    /// <summary>Content-address requests fail with this code.</summary>
+    public BackendErrorCode? ContentError { get; set; }
+
+    public void GetContentDownloadUrl(GetContentDownloadUrlRequest request, Action<GetContentDownloadUrlResult> onSuccess, Action<BackendError> onError)
+    {
+        ContentRequests.Add(request);
+        if (ContentError is { } code)
+        {
+            onError(new BackendError(code, "refused", 400, "/Client/GetContentDownloadUrl"));
+            return;
+        }
+
         onSuccess(new GetContentDownloadUrlResult { URL = "http://127.0.0.1:5999/content/" + request.Key });
+    }
 
     public void GetWebPageToken(GetWebPageTokenRequest request, Action<GetWebPageTokenResult> onSuccess, Action<BackendError> onError)
     {

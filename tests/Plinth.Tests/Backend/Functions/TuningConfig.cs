@@ -3,6 +3,7 @@ using Engine;
 namespace Plinth.Tests.Backend.Functions;
 
 /// <summary>A config the remote entries overwrite.</summary>
+[Plinth.Core.PrewarmAsset]
 public sealed class TuningConfig : DataAsset
 {
     public int speed = 1;

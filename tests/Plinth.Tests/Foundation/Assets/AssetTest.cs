@@ -84,7 +84,7 @@ public abstract class AssetTest : IDisposable
     }
 
     /// <summary>Writes the catalog and makes the store over the folder the current one.</summary>
-    protected AssetStore OpenStore(long bytesPerFrame = 0)
+    protected AssetStore OpenStore(long bytesPerFrame = 0, long maxRemoteBytes = 16L * 1024 * 1024)
     {
         var catalog = new JsonObject { ["id"] = "content", ["version"] = "v1", ["entries"] = _entries.DeepClone() };
         if (Remote != null)
@@ -93,7 +93,7 @@ public abstract class AssetTest : IDisposable
         }
 
         File.WriteAllText(Path.Combine(ContentRoot, "catalog.json"), catalog.ToJsonString());
-        Store = new AssetStore(new AssetStoreOptions { ContentRoot = ContentRoot, RemoteRoot = RemoteRoot, DownloadBytesPerFrame = bytesPerFrame });
+        Store = new AssetStore(new AssetStoreOptions { ContentRoot = ContentRoot, RemoteRoot = RemoteRoot, DownloadBytesPerFrame = bytesPerFrame, MaxRemoteBytes = maxRemoteBytes });
         AssetStore.Current = Store;
         return Store;
     }

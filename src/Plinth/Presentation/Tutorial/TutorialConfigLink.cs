@@ -1,0 +1,8 @@
+using Plinth.Core;
+
+namespace Plinth.Tutorials;
+
+/// <summary>A link to a <see cref="TutorialConfig"/>.</summary>
+public class TutorialConfigLink : LinkTo<TutorialConfig>
+{
+}
