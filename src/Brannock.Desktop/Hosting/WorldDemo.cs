@@ -16,6 +16,7 @@ internal sealed class WorldDemo : Behaviour
     public const string SceneName = "world";
 
     private bool _started;
+    private float _quiet = 15f;
 
     public static void Install(EngineHost host)
     {
@@ -27,7 +28,22 @@ internal sealed class WorldDemo : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_started || !App.Initialized || Root.Main.Game is not BrannockGame { Controller: { } game })
+        if (_started)
+        {
+            // The world is what this scene is for: the pop-ups that open at a first start are put away.
+            if (_quiet > 0f)
+            {
+                _quiet -= Time.UnscaledDeltaTime;
+                if (App.Core?.Windows is { } windows && windows.GetTopWindow() is { IsFullScreen: false } top && !windows.IsShowingAnimation())
+                {
+                    top.Hide();
+                }
+            }
+
+            return;
+        }
+
+        if (!App.Initialized || Root.Main.Game is not BrannockGame { Controller: { } game })
         {
             return;
         }

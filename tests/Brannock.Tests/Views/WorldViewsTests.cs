@@ -129,16 +129,17 @@ public sealed class WorldViewsTests : GameHostTest
         var localization = Root.Main.Local!;
         Settle(game.Controller.World.ActiveZone.GetFactory(0)!.Purchase(payWithSoft: true));
         Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
-        var fundsBefore = Handlers(funds.Amount, "OnValueChanged");
-        var languageBefore = Handlers(localization, "OnLanguageChanged");
+        var fundsBefore = WorldHandlers(funds.Amount, "OnValueChanged");
+        var languageBefore = WorldHandlers(localization, "OnLanguageChanged");
+        Assert.True(fundsBefore >= 1 && languageBefore >= 1, "the world's views follow neither the funds nor the language");
 
         for (var i = 0; i < 50; i++)
         {
             Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
         }
 
-        Assert.Equal(fundsBefore, Handlers(funds.Amount, "OnValueChanged"));
-        Assert.Equal(languageBefore, Handlers(localization, "OnLanguageChanged"));
+        Assert.Equal(fundsBefore, WorldHandlers(funds.Amount, "OnValueChanged"));
+        Assert.Equal(languageBefore, WorldHandlers(localization, "OnLanguageChanged"));
         Assert.Equal(game.Controller!.World.ActiveZone.FactoryCount, Stage().ChildViews().OfType<FactoryView>().Count());
     }
 
@@ -216,13 +217,15 @@ public sealed class WorldViewsTests : GameHostTest
             return root;
         });
 
-    private static int Handlers(object source, string eventName)
+    /// <summary>The handlers of a field-like event that belong to the world's pooled views (the view factory's objects).</summary>
+    private static int WorldHandlers(object source, string eventName)
     {
         for (var type = source.GetType(); type != null; type = type.BaseType)
         {
             if (type.GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic) is { } field)
             {
-                return (field.GetValue(source) as Delegate)?.GetInvocationList().Length ?? 0;
+                var handlers = (field.GetValue(source) as Delegate)?.GetInvocationList() ?? [];
+                return handlers.Count(d => d.Target is Component c && c.Owner.GetFullName().StartsWith("ViewFactory/", StringComparison.Ordinal));
             }
         }
 

@@ -42,7 +42,8 @@ internal static class StationTemplates
         // The ground the column scrolls behind: space darkening towards the screen's bottom.
         var ground = Picture("Ground", frame, ArtGenerators.Create("gradient", "width=8,height=256,top=#0B102200,bottom=#0B1022F0"), 0f, 7.6f, 10.8f, "Battle", -20);
         ground.Owner.Transform.LocalScale = new Vector3(11f / ground.Sprite!.Bounds.Width, 0.8f / ground.Sprite.Bounds.Height, 1f);
-        var floor = Picture("Floor", frame, ArtGenerators.Create("gradient", "width=8,height=256,top=#0B1022F0,bottom=#0E0A24F5"), 0f, 3.6f, 10.8f, "Battle", -20);
+        var floor = Picture("Floor", frame, ArtGenerators.Create("gradient", "width=8,height=256,top=#0B1022,bottom=#0E0A24"), 0f, 3.6f, 10.8f, "Battle", -20);
+        floor.Color = new Color(1f, 1f, 1f, 0.96f);
         floor.Owner.Transform.LocalScale = new Vector3(11f / floor.Sprite!.Bounds.Width, 7.22f / floor.Sprite.Bounds.Height, 1f);
 
         // Taps on the planet's area stop here instead of reaching the factories scrolled behind it.
@@ -80,8 +81,8 @@ internal static class StationTemplates
         var view = root.AddComponent<BotView>();
         view.poolCapacity = Routes;
         view.moveCurve = FactoryTemplates.Ease();
-        var empty = Picture("Empty", root, ArtGenerators.Create("b-bot", "size=96"), 0f, 0f, 0.55f, "Battle", 10);
-        var loaded = Picture("Loaded", root, ArtGenerators.Create("b-bot", "size=96,cargo=1"), 0f, 0f, 0.55f, "Battle", 10);
+        var empty = Picture("Empty", root, ArtGenerators.Create("b-bot", "size=96"), 0f, 0f, 0.7f, "Battle", 10);
+        var loaded = Picture("Loaded", root, ArtGenerators.Create("b-bot", "size=96,cargo=1"), 0f, 0f, 0.7f, "Battle", 10);
         view.botWithResource.SceneObject = Image(loaded).Owner;
         var dust = Picture("Digging", root, ArtGenerators.Create("glow", "size=64,color=#FFD9A0AA,falloff=1.4"), 0f, 0.4f, 0.8f, "Battle", 11);
         var flicker = dust.Owner.AddComponent<SpriteFlicker>();

@@ -32,11 +32,11 @@ internal static class ZoneTemplates
         view.maximumAmountOfUnitsInFactory = 4;
         view.chipBoosterTarget = chipTarget;
 
-        // The chip row sits under the top bar at the right, where the column leaves room.
+        // The chip row sits under the top bar on the left, above the first factory's supervisor.
         var row = Obj("Chips", root);
         var anchor = row.AddComponent<CameraAnchor>();
-        anchor.type = CameraAnchorType.UpperRight;
-        anchor.offset = new Vector2(-0.65f, -2.25f);
+        anchor.type = CameraAnchorType.UpperLeft;
+        anchor.offset = new Vector2(0.7f, -2.35f);
         row.AddComponent<ChipBoostersList>();
         var set = row.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildChip).GetComponent<ChipBoosterView>();
@@ -52,7 +52,7 @@ internal static class ZoneTemplates
         var icon = Picture("Icon", layout, ArtGenerators.Create("coin", "size=64"), 0f, 0f, 0.56f, "Foreground", 31);
         Image(icon);
         chip.spriteRenderer.SceneObject = icon.Owner;
-        layout.AddComponent<ChipRowPlacer>().spacing = -1.05f;
+        layout.AddComponent<ChipRowPlacer>().spacing = 1.05f;
         return layout;
     }
 
@@ -85,7 +85,7 @@ internal static class ZoneTemplates
         var root = new SceneObject("Coin Pop");
         var coin = root.AddComponent<CoinView>();
         coin.duration = 1.1f;
-        coin.speed = 1.6f;
+        coin.speed = 1.0f;
         coin.flyUpCurve = new AnimationCurve(new Keyframe(0f, 0f, 2.5f, 2.5f), new Keyframe(1f, 1f, 0f, 0f));
         coin.scaleCurve = new AnimationCurve(new Keyframe(0f, 0.6f, 6f, 6f), new Keyframe(0.15f, 1.15f, 0f, 0f), new Keyframe(0.3f, 1f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
         coin.gradient = FactoryTemplates.Fade(Gold);
