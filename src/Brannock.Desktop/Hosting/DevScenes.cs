@@ -8,7 +8,8 @@ namespace Brannock.Desktop.Hosting;
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
 /// sprites on two sorting layers, a ship in front of a planet in front of the stars; "windows" shows a dialog bouncing
 /// in over a full-screen window under the top bar; "screens-…" open one of the game's screens over the running game,
-/// the supervisor and booster scenes ("supervisors", "boosters", …) one of those, and "shop" the shop.
+/// the supervisor and booster scenes ("supervisors", "boosters", …) one of those, "shop" the shop, and "hud" and "map"
+/// the start of play with the heads-up display or the world map.
 /// </summary>
 internal static class DevScenes
 {
@@ -18,7 +19,7 @@ internal static class DevScenes
 #if DEBUG
         .Append(WorldDemo.SceneName)
 #endif
-.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).ToArray();
+        .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -31,6 +32,12 @@ internal static class DevScenes
             return;
         }
 #endif
+
+        if (HudPreview.Exists(name))
+        {
+            HudPreview.Install(host, name);
+            return;
+        }
 
         if (ShopPreview.Exists(name))
         {
