@@ -54,6 +54,8 @@ public static class GameContent
         // itself that it is registered ([RegisteredModule]), in the framework and in the game alike.
         ModuleRegistry.RegisterAssembly(typeof(App).Assembly);
         ModuleRegistry.RegisterAssembly(typeof(Root).Assembly);
+        // The world's pictures are painted by the game's own generators, which sprite files of any scene may name.
+        Views.WorldArt.Register();
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
