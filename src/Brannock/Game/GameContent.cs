@@ -34,7 +34,7 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + CloudTemplates.Characters + Screens.ScreenTemplates.Characters
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + CloudTemplates.Characters + LeaderboardTemplates.Characters + Screens.ScreenTemplates.Characters
         + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + ContentUpdateWindowTemplate.Characters + HudTemplates.Characters
         + SheetCharacters();
 
@@ -54,6 +54,8 @@ public static class GameContent
         // itself that it is registered ([RegisteredModule]), in the framework and in the game alike.
         ModuleRegistry.RegisterAssembly(typeof(App).Assembly);
         ModuleRegistry.RegisterAssembly(typeof(Root).Assembly);
+        // The world's pictures are painted by the game's own generators, which sprite files of any scene may name.
+        Views.WorldArt.Register();
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
@@ -93,6 +95,7 @@ public static class GameContent
         AdLoadingWindowTemplate.Register(AssetStore.Current);
         BackendTemplates.Register(AssetStore.Current);
         CloudTemplates.Register(AssetStore.Current);
+        LeaderboardTemplates.Register(AssetStore.Current);
         Plinth.Facebook.FacebookAnalytics.Sdk ??= new Plinth.Facebook.SocialSdkAppEvents();
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
@@ -103,7 +106,7 @@ public static class GameContent
         Screens.SettingsTemplates.Register(AssetStore.Current);
         Screens.SeasonPassTemplates.Register(AssetStore.Current);
         Screens.SeasonEventTemplates.Register(AssetStore.Current);
-        ZoneStage.Register(AssetStore.Current);
+        Views.WorldViewTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
