@@ -39,7 +39,9 @@ for zi, z in enumerate(zones):
             "canBeBoughtForHardCurrency": True,
             "priceSoftCurrency": price("Game/Prices/Credits", z['price0'] * z['priceStep'] ** i),
             "priceHardCurrency": price("Game/Prices/Gems", 5 * (i + 1) * (zi + 1)),
-            "unlockerConfig": {"Path": "Game/Unlockers/Open"}})
+            "unlockerConfig": {"Path": "Game/Unlockers/Open"},
+            "sharedView": {"Path": "Views/Factory"},
+            "customView": {"Path": f"Views/Factories/Custom{i % 5 + 1}"}})
     fac = {"$type": "Plinth.Gravelmoor.Configs.FactoryConfig",
            "supervisor": {"Path": "Game/Supervisors/Templates/Factories"},
            "abilitiesHub": {"Path": "Game/Hubs/FactoryAbilities"},
@@ -63,7 +65,8 @@ for zi, z in enumerate(zones):
                                 "capacityMultiplier": P['shipCapacityMultiplier'], "moveSpeedMultiplier": P['shipMoveMultiplier'],
                                 "loadingRateMultiplier": P['shipLoadingMultiplier']},
             "defaultState": {"level": 0, "capacity": big(z['capacity']), "loadingSpeed": big(z['loading']), "moveSpeed": 1.0},
-            "turnAroundTime": 0.4, "goToPlanetTime": 1.0, "leaveThePlanetTime": 1.0, "goingOutOfPortalTime": 0.6, "maximumLoadingAttempts": 2}
+            "turnAroundTime": 0.4, "goToPlanetTime": 1.0, "leaveThePlanetTime": 1.0, "goingOutOfPortalTime": 0.6, "maximumLoadingAttempts": 2,
+            "view": {"Path": "Views/Ship"}}
     planet = {"$type": "Brannock.Core.MinerConfig",
               "supervisor": {"Path": "Game/Supervisors/Templates/Planet"},
               "abilitiesHub": {"Path": "Game/Hubs/PlanetAbilities"},
@@ -78,7 +81,8 @@ for zi, z in enumerate(zones):
               "resourcesProgressMultiplier": P['resourcesProgressMultiplier'],
               "planetSwitchDuration": 2.0, "botTimeToReachMine": 1.5, "botDiggingTime": 1.5, "turnAroundTime": 0.4,
               "botReturnToStorageTime": 1.5, "botUnloadingTime": 0.5, "maxBotStartDelay": 0.6, "minBotStartDelay": 0.1,
-              "maximumMiningBotsAmount": 10, "amountOfSpeedIncrementOnTap": 2.0, "durationOfIncreasedSpeedOnTap": 3.0}
+              "maximumMiningBotsAmount": 10, "amountOfSpeedIncrementOnTap": 2.0, "durationOfIncreasedSpeedOnTap": 3.0,
+              "view": {"Path": "Views/Planet"}}
     lv = [{"price": price("Game/Prices/Credits", 0 if k == 0 else z['prestige0'] * P['prestigeStep'] ** (k - 1)), "multiplier": float(2 ** k)} for k in range(4)]
     if True:
         del lv[0]['price']['amount']
@@ -87,7 +91,8 @@ for zi, z in enumerate(zones):
             "prestige": {"levels": lv},
             "transporter": {"Path": f"Game/Zones/{name}/Ship"}, "workplace": {"Path": f"Game/Zones/{name}/Planet"},
             "factory": {"Path": f"Game/Zones/{name}/Factories"},
-            "offlineRevenueTimeMax": 86400.0, "offlineRevenueTimeMin": 0.5}
+            "offlineRevenueTimeMax": 86400.0, "offlineRevenueTimeMin": 0.5,
+            "view": {"Path": "Views/Zone"}, "factoryWorkerView": {"Path": "Views/WorkerBlob"}, "workplaceWorkerView": {"Path": "Views/Bot"}}
     if zi > 0:
         zone["parentZone"] = {"Path": f"Game/Zones/{names[zi-1]}"}
     for fn, obj in ((f'{d}/Factories.json', fac), (f'{d}/Ship.json', ship), (f'{d}/Planet.json', planet), (f'{root}/Game/Zones/{name}.json', zone)):
