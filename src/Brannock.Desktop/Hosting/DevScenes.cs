@@ -14,7 +14,7 @@ internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).ToArray();
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -29,6 +29,12 @@ internal static class DevScenes
         if (SupervisorBoosterPreview.Exists(name))
         {
             SupervisorBoosterPreview.Install(host, name);
+            return;
+        }
+
+        if (name.StartsWith(TutorialPreview.Prefix, StringComparison.Ordinal))
+        {
+            TutorialPreview.Install(host, name[TutorialPreview.Prefix.Length..]);
             return;
         }
 
