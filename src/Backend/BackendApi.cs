@@ -43,6 +43,9 @@ internal sealed class BackendApi
         Post<GetContentDownloadUrlRequest>(app, BackendRoutes.GetContentDownloadUrl, authenticated: true, GetContentDownloadUrlAsync);
         Post<GetWebPageTokenRequest>(app, BackendRoutes.GetWebPageToken, authenticated: true, GetWebPageTokenAsync);
         Post<ExecuteCloudScriptRequest>(app, BackendRoutes.ExecuteCloudScript, authenticated: true, ExecuteCloudScriptAsync);
+        Post<LoginWithFacebookRequest>(app, BackendRoutes.LoginWithFacebook, authenticated: false, LoginWithFacebookAsync);
+        Post<LinkFacebookAccountRequest>(app, BackendRoutes.LinkFacebookAccount, authenticated: true, LinkFacebookAccountAsync);
+        Post<UnlinkFacebookAccountRequest>(app, BackendRoutes.UnlinkFacebookAccount, authenticated: true, UnlinkFacebookAccountAsync);
         app.MapGet(BackendRoutes.UserPage, UserPageAsync);
         app.MapGet(BackendRoutes.Content + "{titleId}/{**key}", ContentAsync);
         app.MapGet(BackendRoutes.Health, static () => "ok");
@@ -56,11 +59,19 @@ internal sealed class BackendApi
 
     private static string Html(string? text) => WebUtility.HtmlEncode(text ?? string.Empty);
 
-    private static GetPlayerCombinedInfoResultPayload Payload(PlayerRow player, GetPlayerCombinedInfoRequestParams? asked) => new()
+    private async Task<GetPlayerCombinedInfoResultPayload> PayloadAsync(PlayerRow player, GetPlayerCombinedInfoRequestParams? asked)
     {
-        PlayerProfile = asked?.GetPlayerProfile == true ? Profile(player) : null,
-        AccountInfo = asked?.GetUserAccountInfo == true ? new UserAccountInfo { PlayFabId = player.PlayerId, Created = player.Created } : null,
-    };
+        UserAccountInfo? account = null;
+        if (asked?.GetUserAccountInfo == true)
+        {
+            var link = await _store.GetSocialLinkAsync(player.PlayerId);
+            account = new UserAccountInfo { PlayFabId = player.PlayerId, Created = player.Created, FacebookInfo = link == null ? null : FacebookInfo(link) };
+        }
+
+        return new GetPlayerCombinedInfoResultPayload { PlayerProfile = asked?.GetPlayerProfile == true ? Profile(player) : null, AccountInfo = account };
+    }
+
+    private static UserFacebookInfo FacebookInfo(SocialLinkRow link) => new() { FacebookId = link.SocialId, FullName = link.FullName };
 
     private static PlayerProfileModel Profile(PlayerRow player) => new() { PlayerId = player.PlayerId, DisplayName = player.DisplayName };
 
@@ -201,6 +212,11 @@ internal sealed class BackendApi
             (player, created) = await _store.CreatePlayerAsync(titleId, hash, Now);
         }
 
+        return await StartSessionAsync(player, titleId, created, request.InfoRequestParameters);
+    }
+
+    private async Task<LoginResult> StartSessionAsync(PlayerRow player, string titleId, bool created, GetPlayerCombinedInfoRequestParams? asked)
+    {
         if (player.Deleted)
         {
             throw new BackendRefusal(BackendErrorCode.AccountDeleted, "The account was deleted");
@@ -217,9 +233,50 @@ internal sealed class BackendApi
             SessionTicket = ticket,
             NewlyCreated = created,
             TicketLifetimeSeconds = lifetime,
-            InfoResultPayload = Payload(player, request.InfoRequestParameters),
+            InfoResultPayload = await PayloadAsync(player, asked),
         };
     }
+
+    /// <summary>The claims of a token the social platform signed for this service's app; anything else is refused.</summary>
+    private Sdk.Social.SocialTokenClaims VerifySocialToken(string? token) =>
+        Sdk.Social.SocialToken.Verify(token, _options.SocialSigningSecret, Now) is { } claims && claims.AppId == _options.SocialAppId
+            ? claims
+            : throw new BackendRefusal(BackendErrorCode.InvalidSocialToken, "The social access token is not valid");
+
+    /// <summary>
+    /// Logs in the account the social user is linked to. Accounts are made by the device login only: a social user
+    /// linked to no account is "not found", whatever the request asks.
+    /// </summary>
+    private async Task<object> LoginWithFacebookAsync(HttpContext http, Caller caller, LoginWithFacebookRequest request)
+    {
+        var titleId = InputRules.TitleId(request.TitleId);
+        var claims = VerifySocialToken(request.AccessToken);
+        var player = await _store.FindPlayerBySocialIdAsync(titleId, claims.UserId)
+            ?? throw new BackendRefusal(BackendErrorCode.AccountNotFound, "User not found");
+        if (!player.Deleted)
+        {
+            await _store.UpdateSocialProfileAsync(player.PlayerId, claims.Name, claims.Friends);
+        }
+
+        return await StartSessionAsync(player, titleId, created: false, request.InfoRequestParameters);
+    }
+
+    private async Task<object> LinkFacebookAccountAsync(HttpContext http, Caller caller, LinkFacebookAccountRequest request)
+    {
+        var claims = VerifySocialToken(request.AccessToken);
+        var outcome = await _store.LinkSocialAsync(caller.TitleId, caller.PlayerId, claims.UserId, claims.Name, claims.Friends, request.ForceLink);
+        return outcome switch
+        {
+            LinkOutcome.Linked => new LinkFacebookAccountResult { FacebookInfo = new UserFacebookInfo { FacebookId = claims.UserId, FullName = claims.Name } },
+            LinkOutcome.AlreadyLinked => throw new BackendRefusal(BackendErrorCode.AccountAlreadyLinked, "The player already has another social account linked"),
+            _ => throw new BackendRefusal(BackendErrorCode.LinkedAccountAlreadyClaimed, "The social account is linked to another player"),
+        };
+    }
+
+    private async Task<object> UnlinkFacebookAccountAsync(HttpContext http, Caller caller, UnlinkFacebookAccountRequest request) =>
+        await _store.UnlinkSocialAsync(caller.PlayerId)
+            ? new UnlinkFacebookAccountResult()
+            : throw new BackendRefusal(BackendErrorCode.AccountNotLinked, "The player has no linked social account");
 
     private async Task<object> UpdateUserDataAsync(HttpContext http, Caller caller, UpdateUserDataRequest request)
     {

@@ -32,6 +32,16 @@ public sealed class BackendOptions
     /// <summary>Hears the node's own failures (a store that cannot be reached, ...); never a request's content.</summary>
     public Action<string>? ErrorLog { get; set; }
 
+    /// <summary>
+    /// The secret the social platform signs its access tokens with; a token it does not verify logs nobody in. From
+    /// the deployment's configuration (the environment or the command line); the default is the development one.
+    /// Never logged.
+    /// </summary>
+    public string SocialSigningSecret { get; set; } = Sdk.Social.SocialDirectory.ConfiguredSecret();
+
+    /// <summary>The social app whose tokens this service takes.</summary>
+    public string SocialAppId { get; set; } = Sdk.Social.SocialDirectory.DefaultAppId;
+
     /// <summary>Whether the request log of the web host is written (off: a request line can hold a player's address).</summary>
     public bool LogRequests { get; set; }
 }

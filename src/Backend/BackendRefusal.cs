@@ -26,10 +26,11 @@ internal sealed class BackendRefusal : Exception
 
     public int HttpStatus => Code switch
     {
-        BackendErrorCode.NotAuthenticated or BackendErrorCode.SessionExpired => 401,
+        BackendErrorCode.NotAuthenticated or BackendErrorCode.SessionExpired or BackendErrorCode.InvalidSocialToken => 401,
         BackendErrorCode.NotAuthorized or BackendErrorCode.ReservedKey => 403,
         BackendErrorCode.AccountNotFound or BackendErrorCode.ContentNotFound => 404,
         BackendErrorCode.DataTooLarge => 413,
+        BackendErrorCode.LinkedAccountAlreadyClaimed or BackendErrorCode.AccountAlreadyLinked => 409,
         BackendErrorCode.ServiceUnavailable => 503,
         _ => 400,
     };

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 
 // The standalone service, or one operator command against its store:
 //   Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION]
+//   (the social token secret comes from the SOCIAL_SIGNING_SECRET environment variable; unset, the development one)
 //   Backend set-title-data TITLE KEY VALUE
 //   Backend set-player-data PLAYER KEY VALUE     (also the operator-only keys, such as dev_acc)
 //   Backend put-content TITLE KEY FILE

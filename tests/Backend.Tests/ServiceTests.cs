@@ -4,7 +4,7 @@ using Sdk.GameBackend;
 namespace Backend.Tests;
 
 /// <summary>What the service does, the same over every store: the subclasses pick the store.</summary>
-public abstract class ServiceTests : ServiceTest
+public abstract partial class ServiceTests : ServiceTest
 {
     [Fact]
     public async Task FirstLoginCreatesTheAccountAndLaterLoginsFindIt()

@@ -1,3 +1,4 @@
+using Brannock.Core;
 using Brannock.Testing;
 using Engine;
 using Plinth.Core;
@@ -35,6 +36,32 @@ public abstract class GameHostTest : IDisposable
 
     /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
     protected void Restart() => _test.Restart(HostOptions);
+
+    /// <summary>
+    /// Lets the start of play run past the heads-up display: the daily gift it shows when one is due is claimed, and
+    /// the run goes on until the start of play has ended, so the screens are the test's. Answers whether a gift was shown.
+    /// </summary>
+    protected bool ClaimStartGift()
+    {
+        var ui = (UIManager)Root.Main.UI!;
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is Plinth.DailyReward.DailyRewardWindow { IsShown: true }
+            || ui.StartSequence.CurrentState != PromiseState.Pending);
+        var shown = Root.Main.Windows!.GetTopWindow() is Plinth.DailyReward.DailyRewardWindow { IsShown: true };
+        if (shown)
+        {
+            var window = (Plinth.DailyReward.DailyRewardWindow)Root.Main.Windows!.GetTopWindow()!;
+            for (var i = 0; i < 40; i++)
+            {
+                Host.Step(1f / 60f);
+            }
+
+            window.claimButton!.OnClick.Invoke();
+        }
+
+        RunUntil(() => ui.StartSequence.CurrentState != PromiseState.Pending && !Root.Main.Windows!.IsShowingAnimation()
+            && Root.Main.Windows!.GetTopWindow() is GameHud);
+        return shown;
+    }
 
     protected void RunUntil(Func<bool> condition, int maxFrames = 400)
     {

@@ -24,20 +24,18 @@ public sealed class GameLiveOpsTests : GameHostTest
         var pass = Assert.IsType<SeasonPassManager>(Root.Main.SeasonPass);
         Assert.False(pass.IsAvailable.Value);
 
+        // The manifest's config objects live for the whole process, so the links they hold may answer another
+        // test's copy of an asset: the gems are read through the gift's own link, before and after the claim.
+        var cycle = (DailyRewardsManagerConfig)App.Core!.GetModuleLink<IDailyRewardManager>()!.ConfigLink!.Value!;
+        var gift = Assert.IsType<FundsReward>(cycle.dailyRewards[0].Value!.rewardItems[0].Value);
+        Assert.Equal("Funds/Gems", gift.source.GetPath());
+        var before = gift.source.Value!.Amount.Value;
+
+        // The start of play shows the day's gift after the heads-up display.
         var daily = (DailyRewardManager)Root.Main.DailyRewards!;
-        var shown = daily.TryShowRewardWindow();
-        RunUntil(() => Root.Main.Windows!.GetTopWindow() is DailyRewardWindow { IsShown: true });
-        for (var i = 0; i < 40; i++)
-        {
-            Host.Step(1f / 60f);
-        }
+        Assert.True(ClaimStartGift());
 
-        var window = (DailyRewardWindow)Root.Main.Windows!.GetTopWindow()!;
-        window.claimButton!.OnClick.Invoke();
-        RunUntil(() => shown.CurrentState != PromiseState.Pending);
-
-        var gems = Plinth.Core.Link.Create<FundsSourceLink>("Funds/Gems").Value!;
-        Assert.Equal(new BigNumber(5), gems.Amount.Value);
+        Assert.Equal(before + new BigNumber(5), gift.source.Value!.Amount.Value);
         Assert.Equal(1, daily.State.currentRewardId);
         Assert.True(daily.Processed.Value);
         Assert.Empty(Log.AtLevel(LogLevel.Error));

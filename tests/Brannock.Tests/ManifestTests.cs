@@ -31,7 +31,7 @@ public sealed class ManifestTests : GameHostTest
         Assert.Equal(expected, slots.Select(s => s.InterfaceType));
         Assert.Equal("uI", slots[4].Name);
         Assert.Equal(
-            ["IWindowsManager", "IIdleGameModule", "IEventManager", "ISoundManager", "IAdsManager", "IShopManager", "IDailyRewardManager", "ITutorialController", "IRateUsManager", "ICloudAuthentication", "IContentUpdater", "ISeasonPass", "INotificationsManager", "IAnalyticsManager", "ILocalizationManager", "IClock", "INetworkManager", "ICoroutineManager", "ISaveStorage", "IViewFactory", "ITimer"],
+            ["IWindowsManager", "IIdleGameModule", "IEventManager", "ISoundManager", "IUIManager", "IAdsManager", "IShopManager", "IDailyRewardManager", "ITutorialController", "IRateUsManager", "ICloudAuthentication", "IContentUpdater", "ISeasonPass", "INotificationsManager", "IAnalyticsManager", "IFacebookProfile", "IFacebookCloudAuthentication", "ILocalizationManager", "IClock", "INetworkManager", "ICoroutineManager", "ISaveStorage", "IViewFactory", "ITimer"],
             manifest!.GetModuleLinks().Select(l => l.InterfaceType!.Name));
         Assert.Empty(Log.AtLevel(LogLevel.Warning));
     }

@@ -5,8 +5,6 @@ using Plinth.Core.Windows;
 
 namespace Brannock.Tests;
 
-public sealed class FakeUI : Module, IUIManager;
-
 /// <summary>The windows module with its transition counted and run at once.</summary>
 public sealed class FakeWindows : WindowsManager
 {

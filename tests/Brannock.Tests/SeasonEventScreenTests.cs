@@ -80,6 +80,7 @@ public sealed class SeasonEventScreenTests : GameHostTest
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Core != null && App.Initialized);
+        ClaimStartGift();
     }
 
     private void Frames(int count)

@@ -161,6 +161,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
         RunUntil(() => App.Core != null && App.Initialized);
         if (Root.Main.SeasonPass?.TryGetCurrentSeason(out var running) == true && running?.GetPath() == address)
         {
+            ClaimStartGift();
             return;
         }
 
@@ -173,6 +174,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
         GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
         RunUntil(() => App.Core != null && App.Initialized);
         Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out _));
+        ClaimStartGift();
     }
 
     private void Frames(int count)

@@ -128,6 +128,7 @@ public sealed class SettingsWindowTests : GameHostTest
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Core != null && App.Initialized);
+        ClaimStartGift();
     }
 
     private SettingsWindow ShowSettings()

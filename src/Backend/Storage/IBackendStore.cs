@@ -65,4 +65,23 @@ public interface IBackendStore : IAsyncDisposable
     /// when another call wrote it first. Grants rest on this, so that a claim raced by its own copies counts once.
     /// </summary>
     Task<bool> TrySetPlayerStateAsync(string playerId, string key, string value, long expectedVersion);
+
+    /// <summary>The account the social user is linked to in the title; none when they are linked to none.</summary>
+    Task<PlayerRow?> FindPlayerBySocialIdAsync(string titleId, string socialId);
+
+    /// <summary>The social user linked to the account; none while unlinked.</summary>
+    Task<SocialLinkRow?> GetSocialLinkAsync(string playerId);
+
+    /// <summary>
+    /// Links the social user to the account. Refused when another account holds them (unless <paramref name="force"/>
+    /// moves them over) or when the account has another social user linked. Linking the same user again refreshes
+    /// their name and friends.
+    /// </summary>
+    Task<LinkOutcome> LinkSocialAsync(string titleId, string playerId, string socialId, string fullName, IReadOnlyList<string> friends, bool force);
+
+    /// <summary>Removes the account's social link; false when it had none.</summary>
+    Task<bool> UnlinkSocialAsync(string playerId);
+
+    /// <summary>Keeps the name and friends a fresh token of the linked user told.</summary>
+    Task UpdateSocialProfileAsync(string playerId, string fullName, IReadOnlyList<string> friends);
 }

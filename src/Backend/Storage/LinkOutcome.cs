@@ -6,4 +6,7 @@ public enum LinkOutcome
 
     /// <summary>Another account holds the id and the link did not ask to take it over.</summary>
     ClaimedByOther,
+
+    /// <summary>The account already has another social user linked.</summary>
+    AlreadyLinked,
 }

@@ -31,6 +31,11 @@ public abstract class SqlBackendStore : IBackendStore
         [
             "CREATE TABLE player_state (player_id TEXT NOT NULL, state_key TEXT NOT NULL, value TEXT NOT NULL, version BIGINT NOT NULL, PRIMARY KEY (player_id, state_key))",
         ],
+        _ =>
+        [
+            "CREATE TABLE social_links (title_id TEXT NOT NULL, social_id TEXT NOT NULL, player_id TEXT NOT NULL, full_name TEXT NOT NULL, friends TEXT NOT NULL, PRIMARY KEY (title_id, social_id))",
+            "CREATE UNIQUE INDEX social_links_player ON social_links (player_id)",
+        ],
     ];
 
     /// <summary>The version a fully migrated database holds.</summary>
@@ -302,6 +307,86 @@ public abstract class SqlBackendStore : IBackendStore
         return await ScalarAsync(connection, null, "SELECT 1 FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) is not (null or DBNull);
     }
 
+    public async Task<PlayerRow?> FindPlayerBySocialIdAsync(string titleId, string socialId)
+    {
+        await using var connection = await OpenAsync();
+        return await ReadPlayerAsync(
+            connection,
+            "SELECT p.player_id, p.title_id, p.display_name, p.created, p.deleted FROM social_links s JOIN players p ON p.player_id = s.player_id WHERE s.title_id = @t AND s.social_id = @s",
+            ("t", titleId),
+            ("s", socialId));
+    }
+
+    public async Task<SocialLinkRow?> GetSocialLinkAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(connection, null, "SELECT social_id, full_name, friends FROM social_links WHERE player_id = @p", ("p", playerId));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new SocialLinkRow(playerId, reader.GetString(0), reader.GetString(1), ReadFriends(reader.GetString(2))) : null;
+    }
+
+    public async Task<LinkOutcome> LinkSocialAsync(string titleId, string playerId, string socialId, string fullName, IReadOnlyList<string> friends, bool force)
+    {
+        ArgumentNullException.ThrowIfNull(friends);
+        await using var connection = await OpenAsync();
+        try
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            var holder = await ScalarAsync(connection, transaction, "SELECT player_id FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", socialId)) as string;
+            var own = await ScalarAsync(connection, transaction, "SELECT social_id FROM social_links WHERE player_id = @p", ("p", playerId)) as string;
+            if (own != null && own != socialId)
+            {
+                return LinkOutcome.AlreadyLinked;
+            }
+
+            if (holder != null && holder != playerId)
+            {
+                if (!force)
+                {
+                    return LinkOutcome.ClaimedByOther;
+                }
+
+                await ExecuteAsync(connection, transaction, "DELETE FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", socialId));
+            }
+
+            var written = await ExecuteCountAsync(
+                connection,
+                transaction,
+                "INSERT INTO social_links (title_id, social_id, player_id, full_name, friends) VALUES (@t, @s, @p, @n, @f) ON CONFLICT (title_id, social_id) DO UPDATE SET full_name = excluded.full_name, friends = excluded.friends WHERE social_links.player_id = excluded.player_id",
+                ("t", titleId),
+                ("s", socialId),
+                ("p", playerId),
+                ("n", fullName),
+                ("f", WriteFriends(friends)));
+            if (written == 0)
+            {
+                // Another node linked the same social user to someone else between the look and the write.
+                return LinkOutcome.ClaimedByOther;
+            }
+
+            await transaction.CommitAsync();
+            return LinkOutcome.Linked;
+        }
+        catch (DbException e) when (IsDuplicateKey(e))
+        {
+            // The account got another social user linked by a call racing this one.
+            return LinkOutcome.AlreadyLinked;
+        }
+    }
+
+    public async Task<bool> UnlinkSocialAsync(string playerId)
+    {
+        await using var connection = await OpenAsync();
+        return await ExecuteCountAsync(connection, null, "DELETE FROM social_links WHERE player_id = @p", ("p", playerId)) > 0;
+    }
+
+    public async Task UpdateSocialProfileAsync(string playerId, string fullName, IReadOnlyList<string> friends)
+    {
+        ArgumentNullException.ThrowIfNull(friends);
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(connection, null, "UPDATE social_links SET full_name = @n, friends = @f WHERE player_id = @p", ("n", fullName), ("f", WriteFriends(friends)), ("p", playerId));
+    }
+
     public virtual ValueTask DisposeAsync()
     {
         GC.SuppressFinalize(this);
@@ -324,6 +409,26 @@ public abstract class SqlBackendStore : IBackendStore
     {
         await using var command = Command(connection, transaction, sql, parameters);
         await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<int> ExecuteCountAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    private static string WriteFriends(IReadOnlyList<string> friends) => System.Text.Json.JsonSerializer.Serialize(friends);
+
+    private static List<string> ReadFriends(string text)
+    {
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<List<string>>(text) ?? [];
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return [];
+        }
     }
 
     private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)

@@ -33,7 +33,13 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public FundsSourceLink Funds { get; set; } = new();
 
-    public Zone? SelectedZone { get; private set; }
+    public IStatefulEvent<Zone?> SelectedZone { get; } = new StatefulEvent<Zone?>();
+
+    public IIdleGameModule? Game => this;
+
+    public bool Active { get; set; }
+
+    public int InitialPoolCapacity => 1;
 
     public event Action OnSeasonEventFinished = static () => { };
 
@@ -148,9 +154,35 @@ public sealed class StandInIdleGame : IIdleGameModule, IGame, IIdleWorldMap
 
     public IPrestigeController? GetZonePrestige(ILink zoneLink) => Prestige.TryGetValue(zoneLink, out var prestige) ? prestige : null;
 
-    public IEnumerable<Zone> GetActiveZones(Func<ZoneConfigLink, bool> filter) => Zones.Where(z => z.link != null && filter(z.link)).ToList();
+    public IEnumerable<Zone> GetActiveZones(Func<ZoneConfigLink, bool>? filter = null) => Zones.Where(z => z.link != null && (filter == null || filter(z.link))).ToList();
 
-    public void Select(Zone zone) => SelectedZone = zone;
+    public void Select(Zone zone) => ((StatefulEvent<Zone?>)SelectedZone).SetValue(zone);
+
+    public Zone? GetZone(ZoneConfigLink link) => Zones.FirstOrDefault(z => Same(z.link, link));
+
+    public IPromise CloseStage(IStageManager stageManager) => Promise.Resolved();
+
+    public IPromise OpenStage(IStageManager stageManager) => Promise.Resolved();
+
+    public IPromise UnloadStage(IStageManager stageManager) => Promise.Resolved();
+
+    public void Process(float deltaTime)
+    {
+    }
+
+    public Engine.SceneObject GetRoot() => throw new NotSupportedException();
+
+    public void Init(Plinth.Core.Pooling.IPool pool)
+    {
+    }
+
+    public void TakeFromPool()
+    {
+    }
+
+    public void ReturnToPool()
+    {
+    }
 
     public void Enter(Zone zone) => SetActiveZone(zone?.link!);
 

@@ -15,7 +15,10 @@ namespace Brannock.Desktop.Hosting;
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
 /// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
 /// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage;
-/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download.
+/// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download;
+/// "progress-tracker" and "progress-tracker-achievements" the quests and achievements window on either tab, over
+/// stand-in records (a quest under way, one ready to claim, one on cooldown for 90 more seconds; a three-step ladder on
+/// its second step and a single-step one ready), which the game's manifest does not give it.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -23,6 +26,8 @@ internal sealed class WindowPreview : Behaviour
     public const string Languages = "languages";
     public const string SeasonPass = "season-pass";
     public const string SeasonEvent = "season-event";
+    public const string ProgressTracker = "progress-tracker";
+    public const string ProgressTrackerAchievements = "progress-tracker-achievements";
     public const string Offer = "offer";
     public const string SeasonOffer = "season-offer";
     public const string ContentUpdate = "content-update";
@@ -30,7 +35,7 @@ internal sealed class WindowPreview : Behaviour
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -51,6 +56,18 @@ internal sealed class WindowPreview : Behaviour
         if (window == Offer)
         {
             ShowOffer(windows);
+            return;
+        }
+
+        if (window is ProgressTracker or ProgressTrackerAchievements)
+        {
+            windows.Show<ProgressTrackerWindow, IProgressTracker>(StandInTracker(App.Core.Clock?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds())).Done(shown =>
+            {
+                if (window == ProgressTrackerAchievements)
+                {
+                    shown.OpenAchievements();
+                }
+            });
             return;
         }
 
@@ -90,6 +107,31 @@ internal sealed class WindowPreview : Behaviour
 
         var folder = Directory.CreateTempSubdirectory("brannock-season-").FullName;
         return DevelopmentSeason.Write(shippedRoot, folder, DateTimeOffset.UtcNow.AddDays(-3), DateTimeOffset.UtcNow.AddDays(11).AddHours(5));
+    }
+
+    private static IProgressTracker StandInTracker(long now)
+    {
+        static QuestConfig Quest(string name, int target, int reward, bool repeatable = false) =>
+            new() { id = name, titleKey = "#quest_" + name + "_title", descriptionKey = "#quest_" + name + "_desc", targetAmount = target, reward = reward, repeatable = repeatable, cooldownHours = repeatable ? 24 : 0 };
+        static AchievementConfig.StepConfig Step(int start, int target, int reward) => new() { startAmount = start, targetAmount = target, reward = reward };
+        var quests = new List<(QuestConfig Config, QuestData Data)>
+        {
+            (Quest("upgrade", 10, 5), new QuestData { id = "upgrade", progress = 3 }),
+            (Quest("ship", 25, 10), new QuestData { id = "ship", progress = 25 }),
+            (Quest("daily", 3, 2, repeatable: true), new QuestData { id = "daily", completedTimesAmount = 1, unlockTimestamp = now + 90 }),
+        };
+        var achievements = new List<(AchievementConfig Config, AchievementData Data)>
+        {
+            (new AchievementConfig { id = "miner", titleKey = "#achievement_miner_title", descriptionKey = "#achievement_miner_desc", steps = [Step(0, 100, 5), Step(100, 500, 10), Step(500, 2000, 25)] },
+                new AchievementData { id = "miner", currentStep = 1, steps = [new() { rewardClaimed = true, progress = 100 }, new() { progress = 320 }] }),
+            (new AchievementConfig { id = "zones", titleKey = "#achievement_zones_title", descriptionKey = "#achievement_zones_desc", steps = [Step(0, 3, 15)] },
+                new AchievementData { id = "zones", steps = [new() { progress = 3 }] }),
+        };
+        return StandIn.Of<IProgressTracker>(new()
+        {
+            ["GetQuests"] = _ => Promise<IEnumerable<(QuestConfig Config, QuestData Data)>>.Resolved(quests),
+            ["GetAchievements"] = _ => Promise<IEnumerable<(AchievementConfig Config, AchievementData Data)>>.Resolved(achievements),
+        });
     }
 
     private static ISeasonEvent StandInEvent()

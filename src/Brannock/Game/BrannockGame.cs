@@ -111,7 +111,12 @@ public class BrannockGame : BaseIdleGame<BrannockController>
         return result;
     }
 
-    protected override void OnGameStageOpened() => base.OnGameStageOpened();
+    /// <summary>Every opening of the game stage asks for the heads-up display; while it is shown that changes nothing.</summary>
+    protected override void OnGameStageOpened()
+    {
+        base.OnGameStageOpened();
+        App.Windows?.Show<GameHud>();
+    }
 
     /// <summary>Whatever zone a claim names, the active zone's planet absorbs it.</summary>
     protected override void HandleOfflineRevenueClaimed(ILink zoneLink, BigNumber originalAmount, float multiplier, long duration, bool silent)

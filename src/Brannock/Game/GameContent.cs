@@ -34,8 +34,9 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + Screens.ScreenTemplates.Characters
-        + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + ContentUpdateWindowTemplate.Characters + SheetCharacters();
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + CloudTemplates.Characters + Screens.ScreenTemplates.Characters
+        + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + ContentUpdateWindowTemplate.Characters + HudTemplates.Characters
+        + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
     public static void Register()
@@ -86,9 +87,13 @@ public static class GameContent
         Register();
         AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
         AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
-        WindowsContent.Register(AssetStore.Current);
+        WindowsContent.Register(AssetStore.Current, HudTemplates.BuildTopBar);
+        HudTemplates.Register(AssetStore.Current);
+        ZoneMapTemplate.Register(AssetStore.Current, MapZones);
         AdLoadingWindowTemplate.Register(AssetStore.Current);
         BackendTemplates.Register(AssetStore.Current);
+        CloudTemplates.Register(AssetStore.Current);
+        Plinth.Facebook.FacebookAnalytics.Sdk ??= new Plinth.Facebook.SocialSdkAppEvents();
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);
         AnalyticsHubTemplate.Register(AssetStore.Current);
@@ -104,6 +109,19 @@ public static class GameContent
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);
         return boot!;
+    }
+
+    /// <summary>The map's zones: the main world's, in its order, read when the map is first opened.</summary>
+    private static IReadOnlyList<string> MapZones()
+    {
+        var world = AppAccess.Current()?.GetModule<IIdleGameModule>()?.GetMainWorld()?.Value;
+        if (world == null)
+        {
+            EngineLog.LogError("The map has no world to show: the idle game names no main world");
+            return [];
+        }
+
+        return world.zones.Where(z => z != null && z.HasValue).Select(z => z.GetPath()).ToList();
     }
 
     /// <summary>The distinct characters of the shipped localization sheet; none when it cannot be read.</summary>

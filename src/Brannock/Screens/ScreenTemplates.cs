@@ -8,7 +8,7 @@ public static class ScreenTemplates
 {
     /// <summary>Every character the templates write themselves (localized texts come from the sheet).</summary>
     public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters + SupervisorWindowsTemplate.Characters
-        + BoosterWindowsTemplate.Characters;
+        + BoosterWindowsTemplate.Characters + ProgressTrackerTemplates.Characters;
 
     public static void Register(AssetStore store)
     {
@@ -23,6 +23,7 @@ public static class ScreenTemplates
         BoosterWindowsTemplate.Register(store);
         BoostersForAdsTemplate.Register(store);
         ShopWindowsTemplate.Register(store);
+        ProgressTrackerTemplates.Register(store);
         OfferWindowsTemplate.Register(store);
     }
 

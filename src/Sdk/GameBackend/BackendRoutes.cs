@@ -14,6 +14,9 @@ public static class BackendRoutes
     public const string GetContentDownloadUrl = "/Client/GetContentDownloadUrl";
     public const string GetWebPageToken = "/Client/GetWebPageToken";
     public const string ExecuteCloudScript = "/Client/ExecuteCloudScript";
+    public const string LoginWithFacebook = "/Client/LoginWithFacebook";
+    public const string LinkFacebookAccount = "/Client/LinkFacebookAccount";
+    public const string UnlinkFacebookAccount = "/Client/UnlinkFacebookAccount";
 
     /// <summary>The player's web page; its query carries a one-time token and the title.</summary>
     public const string UserPage = "/user";

@@ -64,15 +64,25 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             request.TitleId = _titleId;
         }
 
-        Send<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, request, authenticated: false, onSuccess, onError, result =>
-        {
-            lock (_gate)
-            {
-                _ticket = result.SessionTicket;
-                _ticketExpiresUtc = DateTime.UtcNow.AddSeconds(Math.Max(0, result.TicketLifetimeSeconds));
-            }
-        });
+        Send<LoginWithCustomIdRequest, LoginResult>(BackendRoutes.LoginWithCustomId, request, authenticated: false, onSuccess, onError, KeepTicket);
     }
+
+    public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (string.IsNullOrEmpty(request.TitleId))
+        {
+            request.TitleId = _titleId;
+        }
+
+        Send<LoginWithFacebookRequest, LoginResult>(BackendRoutes.LoginWithFacebook, request, authenticated: false, onSuccess, onError, KeepTicket);
+    }
+
+    public void LinkFacebookAccount(LinkFacebookAccountRequest request, Action<LinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.LinkFacebookAccount, request, authenticated: true, onSuccess, onError);
+
+    public void UnlinkFacebookAccount(UnlinkFacebookAccountRequest request, Action<UnlinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.UnlinkFacebookAccount, request, authenticated: true, onSuccess, onError);
 
     public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError> onError) =>
         Send(BackendRoutes.UpdateUserData, request, authenticated: true, onSuccess, onError);
@@ -111,6 +121,15 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         }
 
         return status == 503 ? BackendErrorCode.ServiceUnavailable : BackendErrorCode.Unknown;
+    }
+
+    private void KeepTicket(LoginResult result)
+    {
+        lock (_gate)
+        {
+            _ticket = result.SessionTicket;
+            _ticketExpiresUtc = DateTime.UtcNow.AddSeconds(Math.Max(0, result.TicketLifetimeSeconds));
+        }
     }
 
     private void Send<TRequest, TResult>(string route, TRequest request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError, Action<TResult>? onReply = null)

@@ -442,13 +442,51 @@ public abstract class TutorialGameTest : IdleModuleTest
     /// <summary>The map stage as its window sees it: the module's zones, a selection, entering through the module.</summary>
     public sealed class ScriptedMap(IIdleGameModule module) : IIdleWorldMap
     {
-        public Zone? SelectedZone { get; private set; }
+        private readonly StatefulEvent<Zone?> _selected = new();
 
-        public IEnumerable<Zone> GetActiveZones(Func<Plinth.Gravelmoor.Configs.ZoneConfigLink, bool> filter) =>
-            module.GetState<GameState>()!.zones.Where(z => z.link != null && filter(z.link));
+        public IStatefulEvent<Zone?> SelectedZone => _selected;
 
-        public void Select(Zone zone) => SelectedZone = zone;
+        public IIdleGameModule? Game => module;
+
+        public bool Active { get; set; }
+
+        public int InitialPoolCapacity => 1;
+
+        public IEnumerable<Zone> GetActiveZones(Func<Plinth.Gravelmoor.Configs.ZoneConfigLink, bool>? filter = null) =>
+            module.GetState<GameState>()!.zones.Where(z => z.link != null && (filter == null || filter(z.link)));
+
+        public Zone? GetZone(Plinth.Gravelmoor.Configs.ZoneConfigLink link) => module.GetState<GameState>()!.GetZone(link);
+
+        public void Select(Zone zone) => _selected.SetValue(zone);
 
         public void Enter(Zone zone) => module.SetActiveZone(zone.link!);
+
+        public IPromise CloseStage(IStageManager stageManager) => Promise.Resolved();
+
+        public IPromise OpenStage(IStageManager stageManager) => Promise.Resolved();
+
+        public IPromise UnloadStage(IStageManager stageManager) => Promise.Resolved();
+
+        public void Process(float deltaTime)
+        {
+        }
+
+        public SceneObject GetRoot() => throw new NotSupportedException();
+
+        public void Init(Plinth.Core.Pooling.IPool pool)
+        {
+        }
+
+        public void TakeFromPool()
+        {
+        }
+
+        public void ReturnToPool()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }

@@ -20,6 +20,9 @@ public sealed class CloudSaveSync : ISaveTimers
     private readonly ITimer _timer;
     private bool _checkPending;
     private bool _uploading;
+    private CloudSaveOwner _owner;
+    private string? _declinedFor;
+    private bool _switchCheckRunning;
 
     // Each start arms its own chain of waits; a wait armed before a stop must not upload after it.
     private int _run;
@@ -31,7 +34,23 @@ public sealed class CloudSaveSync : ISaveTimers
         _storage = storage ?? throw new ArgumentNullException(nameof(storage));
         _timer = timer ?? throw new ArgumentNullException(nameof(timer));
         Frequency = frequency;
+        _owner = storage.Load<CloudSaveOwner>() ?? new CloudSaveOwner();
+        storage.RegisterState(() => _owner);
+        storage.OnAfterLoad += () => _owner = storage.Load<CloudSaveOwner>() ?? new CloudSaveOwner();
+        auth.Connected.OnValueChanged += OnConnectedForOwner;
     }
+
+    /// <summary>
+    /// Shows the player another account's cloud copy and answers whether to take it. By default the confirmation
+    /// window of the windows module; without one the answer is "no", so nothing is uploaded over the copy.
+    /// </summary>
+    public Func<string, IPromise<bool>> OfferCloudSave { get; set; } = DefaultOffer;
+
+    /// <summary>The account the local save belongs to; empty until it met one.</summary>
+    public string Owner => _owner.accountId;
+
+    /// <summary>Whether uploads are held because the logged-in account is not the save's owner.</summary>
+    public bool HeldForAccountSwitch => CurrentAccount is { } account && _owner.accountId.Length > 0 && _owner.accountId != account;
 
     public float Frequency { get; }
 
@@ -43,6 +62,8 @@ public sealed class CloudSaveSync : ISaveTimers
 
     /// <summary>Raised when the cloud copy replaced the local save.</summary>
     public event Action OnCloudSaveAdopted = static () => { };
+
+    private string? CurrentAccount => _auth.LoggedIn ? _auth.Profile?.Id : null;
 
     /// <summary>
     /// The start-up step. With a local game nothing happens. Without one and logged in, the cloud copy is read and
@@ -114,6 +135,14 @@ public sealed class CloudSaveSync : ISaveTimers
             return;
         }
 
+        ClaimUnownedSave();
+        if (HeldForAccountSwitch)
+        {
+            CheckAccountSwitch();
+            ArmUpload(run);
+            return;
+        }
+
         var upload = Promise.Create();
         _inFlight = upload;
         BeforeUpload?.Invoke();
@@ -151,9 +180,15 @@ public sealed class CloudSaveSync : ISaveTimers
         });
     }
 
+    private static IPromise<bool> DefaultOffer(string rawSave) =>
+        AppAccess.Current()?.Windows is { } windows
+            ? windows.Show<global::Plinth.Playfab.SyncCloudSaveWindowPopUp, string, bool>(rawSave)
+            : Promise<bool>.Resolved(false);
+
     private IPromise ReadAndAdopt()
     {
         var step = Promise.Create();
+        var account = CurrentAccount;
         _auth.GetSaveStorageData().Then(
             text =>
             {
@@ -163,6 +198,7 @@ public sealed class CloudSaveSync : ISaveTimers
                     OnCloudSaveAdopted();
                 }
 
+                Own(account);
                 _checkPending = false;
                 step.Resolve();
             },
@@ -171,6 +207,7 @@ public sealed class CloudSaveSync : ISaveTimers
                 if (error is CloudDataNotFoundException)
                 {
                     // A new account: there is no copy, and nothing is wrong.
+                    Own(account);
                     _checkPending = false;
                     step.Resolve();
                     return;
@@ -179,5 +216,104 @@ public sealed class CloudSaveSync : ISaveTimers
                 step.Reject(error);
             });
         return step;
+    }
+
+    private void Own(string? account)
+    {
+        if (!string.IsNullOrEmpty(account))
+        {
+            _owner.accountId = account;
+        }
+    }
+
+    /// <summary>A save that never met an account (made before saves had owners) belongs to the first one it meets.</summary>
+    private void ClaimUnownedSave()
+    {
+        if (_owner.accountId.Length == 0 && !_checkPending && CurrentAccount is { } account)
+        {
+            _owner.accountId = account;
+        }
+    }
+
+    private void OnConnectedForOwner(bool connected)
+    {
+        if (!connected)
+        {
+            return;
+        }
+
+        ClaimUnownedSave();
+        if (HeldForAccountSwitch)
+        {
+            CheckAccountSwitch();
+        }
+    }
+
+    /// <summary>Looks at the cloud copy of the account the login reached, once per account and run.</summary>
+    private void CheckAccountSwitch()
+    {
+        var account = CurrentAccount;
+        if (_switchCheckRunning || account == null || account == _declinedFor)
+        {
+            return;
+        }
+
+        _switchCheckRunning = true;
+        _auth.GetSaveStorageData().Then(
+            text =>
+            {
+                if (CurrentAccount != account)
+                {
+                    // Another login came in meanwhile; its own check follows.
+                    _switchCheckRunning = false;
+                    return;
+                }
+
+                if (string.IsNullOrEmpty(text) || _storage.GetSaveTimestamp(text) == 0)
+                {
+                    // The account has no game to lose: this save becomes its copy.
+                    _switchCheckRunning = false;
+                    Own(account);
+                    return;
+                }
+
+                OfferCloudSave(text).Then(
+                    accepted => Chosen(account, text, accepted),
+                    _ => Chosen(account, text, accepted: false));
+            },
+            error =>
+            {
+                _switchCheckRunning = false;
+                if (error is CloudDataNotFoundException)
+                {
+                    Own(account);
+                    return;
+                }
+
+                // Unreadable now: uploads stay held, and the next tick or connection asks again.
+                EngineLog.LogWarning("The cloud save of the account logged in could not be read; uploads wait: " + error.Message);
+            });
+    }
+
+    private void Chosen(string account, string text, bool accepted)
+    {
+        _switchCheckRunning = false;
+        if (!accepted)
+        {
+            // The player keeps this save; the account's copy stays as it is, and this save never goes over it.
+            _declinedFor = account;
+            EngineLog.Log("The cloud save of the account logged in was declined; this game is not uploaded to that account.");
+            return;
+        }
+
+        if (CurrentAccount != account)
+        {
+            return;
+        }
+
+        AppAccess.Current()?.Windows?.HideAll();
+        CloudSaveBackup.Adopt(_storage, text);
+        Own(account);
+        OnCloudSaveAdopted();
     }
 }

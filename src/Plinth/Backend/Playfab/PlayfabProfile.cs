@@ -4,7 +4,7 @@ using Sdk.GameBackend;
 
 namespace Plinth.Playfab;
 
-/// <summary>The profile of a login: the login payload (the only part saved) and the avatar picture.</summary>
+/// <summary>The profile of a login: the login payload (the only part saved, with the social link in its account info) and the avatar picture.</summary>
 [SavedRecord]
 public sealed class PlayfabProfile : ICloudProfile
 {
@@ -12,6 +12,9 @@ public sealed class PlayfabProfile : ICloudProfile
 
     [NonSerialized]
     private Promise<Texture> _avatar = Promise<Texture>.Create();
+
+    [NonSerialized]
+    private FacebookProfile? _facebookProfile;
 
     public PlayfabProfile()
     {
@@ -30,7 +33,47 @@ public sealed class PlayfabProfile : ICloudProfile
 
     public string? DisplayName => info?.PlayerProfile?.DisplayName;
 
+    public FacebookProfile? FacebookProfile
+    {
+        get
+        {
+            if (_facebookProfile == null && LinkedToFacebook())
+            {
+                _facebookProfile = new FacebookProfile { Name = Promise<string>.Resolved(info!.AccountInfo!.FacebookInfo!.FullName ?? string.Empty) };
+            }
+
+            return _facebookProfile;
+        }
+    }
+
     public string? Id => info?.AccountInfo?.PlayFabId;
+
+    public void UnlinkFacebookProfile()
+    {
+        if (info?.AccountInfo != null)
+        {
+            info.AccountInfo.FacebookInfo = null;
+        }
+
+        _facebookProfile = null;
+    }
+
+    public bool LinkedToFacebook() => !string.IsNullOrEmpty(info?.AccountInfo?.FacebookInfo?.FacebookId);
+
+    public void LinkFacebookProfile(FacebookProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        _facebookProfile = profile;
+        if (info == null)
+        {
+            return;
+        }
+
+        info.AccountInfo ??= new UserAccountInfo();
+        var record = new UserFacebookInfo { FacebookId = profile.Id ?? string.Empty };
+        info.AccountInfo.FacebookInfo = record;
+        profile.Name?.Done(name => record.FullName = name);
+    }
 
     public IPromise<Texture> Avatar => _avatar ??= Promise<Texture>.Create();
 

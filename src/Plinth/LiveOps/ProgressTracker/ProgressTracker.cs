@@ -29,6 +29,7 @@ public class ProgressTracker : BehaviourModule, IProgressTracker
     private ProgressData localData = new();
     private float lastSyncTime = float.NegativeInfinity;
     private IPromise? _sync;
+    private Promise? _followUp;
     private int _changes;
 
     // One claim per record at a time; what is added to that record meanwhile is added again to the granted record.
@@ -222,9 +223,10 @@ public class ProgressTracker : BehaviourModule, IProgressTracker
     /// </summary>
     public IPromise SyncData()
     {
+        // Asked for while one is out: what changes meanwhile goes with one more sync right after it.
         if (_sync != null)
         {
-            return _sync;
+            return _followUp ??= Promise.Create();
         }
 
         if (RealTime - lastSyncTime < SyncThrottleSeconds)
@@ -237,10 +239,23 @@ public class ProgressTracker : BehaviourModule, IProgressTracker
         var result = Promise.Create();
         _sync = result;
         var changesAtStart = _changes;
-        void Finish()
+        void Finish(bool reached = true)
         {
             _sync = null;
             result.Resolve();
+            if (_followUp is { } next)
+            {
+                _followUp = null;
+                if (reached && _changes != changesAtStart)
+                {
+                    lastSyncTime = float.NegativeInfinity;
+                    SyncData().Always(next.Resolve);
+                }
+                else
+                {
+                    next.Resolve();
+                }
+            }
         }
 
         cloudScriptManager!.ExecuteCloudScript<GetSummaryResponse>("GetProgressSummary", null!, false, false).Done(reply =>
@@ -249,7 +264,7 @@ public class ProgressTracker : BehaviourModule, IProgressTracker
             {
                 if (reply.Code != CloudScriptResponseCode.OK || reply.Result == null || reply.Result.md5 == localData.CalculateChecksum())
                 {
-                    Finish();
+                    Finish(reply.Code == CloudScriptResponseCode.OK);
                     return;
                 }
 

@@ -18,7 +18,7 @@ public class QuestData : IProgressData
     public int GetReward(ProgressItemConfig config) => Quest(config).reward;
 
     public ProgressItemStatus GetStatus(ProgressItemConfig config) =>
-        GetStatus(config, Plinth.Core.App.Core?.GetModule<IClock>()?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        GetStatus(config, AppAccess.Current()?.Clock?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     /// <summary>
     /// A claimed repeatable quest reads as Active once, clearing its claim, and the service's cooldown applies from

@@ -48,6 +48,12 @@ public static class WindowsContent
             var bar = topBar();
             bar.Transform.SetParent(root.Transform, worldPositionStays: false);
             manager.topBarObject = bar;
+
+            // A bar that animates itself slides with the full-screen windows that bring it.
+            if (bar.GetComponent<IAppearAnimationHandler>() != null)
+            {
+                manager.topBarAnimation.SceneObject = bar;
+            }
         }
 
         return root;

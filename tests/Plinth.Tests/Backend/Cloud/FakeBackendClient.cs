@@ -114,6 +114,15 @@ internal sealed class FakeBackendClient : IGameBackendClient
         }
     }
 
+    public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError(BackendErrorCode.InvalidSocialToken, "No social logins here", 400, BackendRoutes.LoginWithFacebook));
+
+    public void LinkFacebookAccount(LinkFacebookAccountRequest request, Action<LinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError(BackendErrorCode.InvalidSocialToken, "No social links here", 400, BackendRoutes.LinkFacebookAccount));
+
+    public void UnlinkFacebookAccount(UnlinkFacebookAccountRequest request, Action<UnlinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
+        onError(new BackendError(BackendErrorCode.AccountNotLinked, "No social links here", 400, BackendRoutes.UnlinkFacebookAccount));
+
     public void LinkCustomId(LinkCustomIdRequest request, Action<LinkCustomIdResult> onSuccess, Action<BackendError> onError) => onSuccess(new LinkCustomIdResult());
 
     public void GetPlayerProfile(GetPlayerProfileRequest request, Action<GetPlayerProfileResult> onSuccess, Action<BackendError> onError) =>

@@ -9,32 +9,12 @@ using Sdk.GameBackend;
 namespace Plinth.Tests.Backend.Cloud;
 
 /// <summary>The account module over the real client and a service node on a loopback port.</summary>
-public sealed class RealServiceTests : CloudTest
+public sealed class RealServiceTests : RealServiceCloudTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("backend-e2e-").FullName;
-    private readonly BackendHost _service;
-    private readonly SemaphoreSlim _replies = new(0);
-    private readonly GameBackendClient _real;
-
-    public RealServiceTests()
-    {
-        _service = BackendHost.StartAsync(new BackendOptions { DataFolder = _folder }).GetAwaiter().GetResult();
-        _real = NewClient();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        _real.Dispose();
-        _replies.Dispose();
-        _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        Directory.Delete(_folder, recursive: true);
-    }
-
     [Fact]
     public void ASecondInstallOnTheSameAccountAdoptsTheCloudCopyOfTheFirst()
     {
-        GameBackendClient.Current = _real;
+        GameBackendClient.Current = Real;
         StartCloud(Config());
         Reply();
         Assert.True(Auth.Connected.Value);
@@ -69,7 +49,7 @@ public sealed class RealServiceTests : CloudTest
     [Fact]
     public void TheDeveloperFlagCannotBeUploadedButIsReadOnceTheOperatorSetsIt()
     {
-        GameBackendClient.Current = _real;
+        GameBackendClient.Current = Real;
         StartCloud(Config());
         Reply();
         Assert.True(Auth.Connected.Value);
@@ -88,22 +68,5 @@ public sealed class RealServiceTests : CloudTest
 
     /// <summary>The operator's write goes straight to the store, as the service's command does.</summary>
     private void SetAsOperator(string playerId, string key, string value) =>
-        Task.Run(() => _service.Operator.SetPlayerDataAsync(playerId, key, value)).Wait();
-
-    private GameBackendClient NewClient() => new(new GameBackendClientOptions
-    {
-        BaseAddress = _service.BaseAddress,
-        CallbackPoster = callback =>
-        {
-            Dispatcher.RunOnMainThread(callback);
-            _replies.Release();
-        },
-    });
-
-    /// <summary>Waits for the next reply of the service to reach the main thread's queue, then runs the frames that handle it.</summary>
-    private void Reply()
-    {
-        Assert.True(_replies.Wait(TimeSpan.FromSeconds(30)), "The service did not answer.");
-        Step(3, 0.001f);
-    }
+        Task.Run(() => Service.Operator.SetPlayerDataAsync(playerId, key, value)).Wait();
 }

@@ -75,6 +75,27 @@ public sealed class TrackerLifecycleTests : LiveOpsTest
     }
 
     [Fact]
+    public void ProgressMadeWhileASyncIsOutGoesInOneMoreSyncRightAfterIt()
+    {
+        StartAnswered<Tracker>();
+        Frames(40);
+        HeldCloudScript.Calls.Clear();
+        Quests.IncrementQuest("mine", 1);
+        Quests.IncrementQuest("mine", 2);
+        var asked = Quests.SyncData();
+
+        HeldCloudScript.Answer("GetProgressSummary", CloudScriptResponseCode.OK, """{"totalProgress":0,"md5":"other"}""");
+        Assert.Contains("\"progress\":3", HeldCloudScript.Pending.Single().Argument, StringComparison.Ordinal);
+        HeldCloudScript.Answer("UploadProgress", CloudScriptResponseCode.OK, """{"code":200}""");
+        Assert.Equal(PromiseState.Pending, asked.CurrentState);
+        HeldCloudScript.Answer("GetProgressSummary", CloudScriptResponseCode.OK, """{"totalProgress":1,"md5":"other"}""");
+        HeldCloudScript.Answer("UploadProgress", CloudScriptResponseCode.OK, """{"code":200}""");
+
+        Assert.Equal(["GetProgressSummary", "UploadProgress", "GetProgressSummary", "UploadProgress"], HeldCloudScript.Calls);
+        Assert.Equal(PromiseState.Resolved, asked.CurrentState);
+    }
+
+    [Fact]
     public void APauseRemindsOfQuestsOnCooldownForMoreThanFiveMinutesAndSavesTheRecords()
     {
         StartAnswered<Tracker>();
@@ -138,7 +159,7 @@ public sealed class TrackerLifecycleTests : LiveOpsTest
         FramesUntil(() => HeldCloudScript.Calls.Count > 0);
     }
 
-    /// <summary>Started, with the start-up sync answered as a backend that cannot be reached would.</summary>
+    /// <summary>Started, with the start-up syncs answered as a backend that cannot be reached would.</summary>
     private void StartAnswered<T>()
         where T : Tracker
     {
@@ -146,6 +167,12 @@ public sealed class TrackerLifecycleTests : LiveOpsTest
         HeldCloudScript.Answer("GetProgressSummary", CloudScriptResponseCode.NoInternet);
         FramesUntil(() => Plinth.Core.App.State == AppState.ModulesInitialized);
         Frames(2);
+
+        // A first start sends its records once more when the application is up.
+        while (HeldCloudScript.Pending.Any(c => c.Function == "GetProgressSummary"))
+        {
+            HeldCloudScript.Answer("GetProgressSummary", CloudScriptResponseCode.NoInternet);
+        }
     }
 
     /// <summary>A tracker whose object carries a restore handler: 4 for every quest, 7 for every achievement.</summary>

@@ -1,0 +1,84 @@
+using Brannock.Screens;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+
+namespace Brannock.Core;
+
+/// <summary>
+/// The heads-up display over the world: the bottom bar of buttons into the game's screens, the settings button and
+/// the season-pass button. It has no close button, so the back key leaves it alone. Every button goes through the
+/// UI module, looked up at the tap. A button whose screen is not in the game is hidden rather than opening nothing.
+/// </summary>
+[AddrSingleton]
+public class GameHud : Window
+{
+    public Button? inventoryButton;
+
+    public Button? shopButton;
+
+    public Button? boostersButton;
+
+    public Button? mapButton;
+
+    public Button? productionOverviewButton;
+
+    public Button? settingsButton;
+
+    public Button? seasonPassButton;
+
+    /// <summary>Shown only while the active zone has a prestige track.</summary>
+    public Button? prestigeButton;
+
+    private readonly ClockTicks _ticks;
+    private IIdleGameModule? _game;
+
+    public GameHud() => _ticks = new ClockTicks(_ => Refresh());
+
+    public override void WarmUp()
+    {
+        base.WarmUp();
+        Bind(inventoryButton, static ui => ui.ShowBoostersInventory());
+        Bind(shopButton, static ui => ui.ShowShop(null));
+        Bind(boostersButton, static ui => ui.ShowBoosterForAdsWindow());
+        Bind(mapButton, static ui => ui.OpenMap());
+        Bind(productionOverviewButton, static ui => ui.ShowProductionOverview());
+        Bind(settingsButton, static ui => ui.ShowSettingsWindow());
+        Bind(seasonPassButton, static ui => ui.OpenSeasonPassView());
+        Bind(prestigeButton, static ui => ui.ShowPrestigeForCurrentZone());
+        _game = AppAccess.Current()?.GetModule<IIdleGameModule>();
+        if (_game != null)
+        {
+            _game.OnZoneChanged += Refresh;
+        }
+
+        _ticks.Follow();
+        Refresh();
+    }
+
+    /// <summary>
+    /// The season-pass button shows while a season runs; the prestige button while the active zone has a prestige
+    /// track. Both are checked at every clock second and zone change.
+    /// </summary>
+    public void Refresh()
+    {
+        if (seasonPassButton != null && seasonPassButton.IsAlive)
+        {
+            var pass = AppAccess.Current()?.GetModule<ISeasonPass>();
+            seasonPassButton.Owner.SetActive(pass != null && !pass.IsComingSoon());
+        }
+
+        if (prestigeButton != null && prestigeButton.IsAlive)
+        {
+            prestigeButton.Owner.SetActive(_game?.IsPrestigeAvailableForCurrentZone() == true);
+        }
+    }
+
+    private static void Bind(Button? button, Action<IUIManager> open) => button?.OnClick.AddListener(() =>
+    {
+        if (AppAccess.Current()?.GetModule<IUIManager>() is { } ui)
+        {
+            open(ui);
+        }
+    });
+}

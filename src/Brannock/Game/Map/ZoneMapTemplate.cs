@@ -1,0 +1,121 @@
+using System.Numerics;
+using Brannock.Screens;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Gravelmoor.Configs;
+
+namespace Brannock.Core;
+
+/// <summary>
+/// The world map stage's template: deep space with the zones of the world placed from the bottom up, alternating left
+/// and right, each a planet (its tap selects the zone) with its name and its look: dimmed with a hint while locked, its
+/// unlock price while it can be bought, its waiting revenue once unlocked. The selected zone wears a green ring and its
+/// panel with the enter button grows in beside it. The season-pass button sits at the left edge.
+/// </summary>
+public static class ZoneMapTemplate
+{
+    public const string StageAddress = "Stages/Map";
+    public const string LockedKey = "#zone_locked";
+    public const string EnterKey = "#zone_enter";
+
+    public static readonly Vector2 ContainerSize = new(500f, 330f);
+
+    /// <summary>The keys the map shows, for the check that the sheet has them in every language.</summary>
+    public static IReadOnlyList<string> Keys { get; } = [LockedKey, EnterKey];
+
+    // Hues of the same brightness, one per zone in turn.
+    private static readonly string[] _planetColors = ["#3B7BD6", "#D6673B", "#3BB58A", "#A35BD6", "#D6B23B", "#3BC2D6"];
+
+    /// <summary>Registers the stage with one container per zone address, bottom first.</summary>
+    public static void Register(AssetStore store, Func<IReadOnlyList<string>> zones)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(zones);
+        store.RegisterTemplate(StageAddress, () => Build(zones()), typeof(ZoneMapView));
+    }
+
+    public static SceneObject Build(IReadOnlyList<string> zonePaths)
+    {
+        ArgumentNullException.ThrowIfNull(zonePaths);
+        var root = SceneObject.CreateRect("Map Stage");
+        var rt = root.RectTransform!;
+        rt.Stretch();
+        root.AddComponent<Canvas>().SortOrder = WindowLayers.Hud - 10;
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        root.AddComponent<GraphicRaycaster>();
+        var view = root.AddComponent<ZoneMapView>();
+        WindowLook.Picture(rt, WindowLook.SpaceSprite, Color.White, sliced: false, raycastTarget: true);
+        WindowLook.Picture(WindowLook.Stretched(rt, "Stars"), ArtGenerators.Create("starfield", "width=256,height=456"), Color.White.WithAlpha(0.8f), sliced: false);
+
+        // Between the bottom bar and the side panel's revenue card.
+        const float Bottom = HudTemplates.BottomBarHeight + 200f;
+        const float Top = 1920f - (WindowLook.TopBarHeight + 400f);
+        var step = zonePaths.Count > 1 ? (Top - Bottom) / (zonePaths.Count - 1) : 0f;
+        for (var i = 0; i < zonePaths.Count; i++)
+        {
+            var x = i % 2 == 0 ? -200f : 200f;
+            var y = zonePaths.Count > 1 ? Bottom + (step * i) : (Top + Bottom) / 2f;
+            Container(rt, zonePaths[i], new Vector2(x, y - 960f), _planetColors[i % _planetColors.Length]);
+        }
+
+        view.seasonPassButton = SeasonPassButton(rt);
+        return root;
+    }
+
+    private static void Container(RectTransform map, string zonePath, Vector2 position, string color)
+    {
+        var rt = WindowLook.Rect(map, "Zone " + zonePath, new Vector2(0.5f, 0.5f), position, ContainerSize);
+        var container = rt.Owner.AddComponent<ZoneContainer>();
+        container.zoneLink = Link.Create<ZoneConfigLink>(zonePath);
+
+        // The planet on the left: its tap selects the zone.
+        var planet = WindowLook.Rect(rt, "Planet", new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(210f, 210f));
+        var frame = WindowLook.Rect(planet, "Selection Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(262f, 262f));
+        WindowLook.Picture(frame, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), WindowLook.Good, sliced: false);
+        container.selectionFrame = frame.Owner;
+        var image = WindowLook.Picture(planet, ArtGenerators.Create("planet", "size=256,color=" + color), Color.White, sliced: false, raycastTarget: true);
+        container.selectButton = planet.Owner.AddComponent<Button>();
+        container.selectButton.TargetGraphic = image;
+
+        var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(236f, -14f), new Vector2(264f, 64f));
+        var name = WindowLook.Text(nameRect, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        name.WordWrap = false;
+        name.Overflow = TextOverflow.Ellipsis;
+        container.nameText = name;
+
+        // Locked: the planet dimmed and a hint where the price would be.
+        var locked = WindowLook.Stretched(rt, "Locked");
+        WindowLook.Picture(WindowLook.Rect(locked, "Shade", new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(210f, 210f)), WindowLook.RoundSprite, WindowLook.Space.WithAlpha(0.65f), sliced: false);
+        var hint = WindowLook.Rect(locked, "Hint", new Vector2(0f, 1f), new Vector2(236f, -86f), new Vector2(264f, 100f));
+        ScreenLook.Localized(WindowLook.Text(hint, LockedKey, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left), LockedKey);
+        container.lockState = locked.Owner;
+
+        var available = WindowLook.Stretched(rt, "Available");
+        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(236f, -92f), 264f);
+        container.availableState = available.Owner;
+
+        // Unlocked: the waiting revenue under the name; the panel with the enter button grows in while selected.
+        var unlocked = WindowLook.Stretched(rt, "Unlocked");
+        container.unlockedState = unlocked.Owner;
+        var revenue = WindowLook.Rect(rt, "Offline Revenue", new Vector2(0f, 1f), new Vector2(236f, -90f), new Vector2(264f, 60f));
+        container.offlineRevenueText = ScreenLook.AmountIcon(revenue, Vector2.Zero, 52f, WindowLook.BodySize);
+
+        var panel = WindowLook.Rect(unlocked, "Info Panel", new Vector2(0f, 1f), new Vector2(236f, -170f), new Vector2(264f, WindowLook.ButtonHeight));
+        container.infoPanel = panel;
+        container.enterButton = WindowLook.PrimaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0.5f), Vector2.Zero, 264f, out var enter);
+        ScreenLook.Localized(enter, EnterKey);
+    }
+
+    private static OpenSeasonPassButton SeasonPassButton(RectTransform map)
+    {
+        var rt = WindowLook.Rect(map, "Season Pass Button", new Vector2(0f, 0.5f), new Vector2(WindowLook.SideMargin, 0f), new Vector2(140f, 140f));
+        var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
+        var button = rt.Owner.AddComponent<OpenSeasonPassButton>();
+        WindowLook.Picture(WindowLook.Stretched(rt, "Icon", new Vector2(24f, 24f), new Vector2(-24f, -24f)), ArtGenerators.Create("gem", "size=128,color=#C86BFF"), Color.White, sliced: false);
+        button.openButton = rt.Owner.AddComponent<Button>();
+        button.openButton.TargetGraphic = image;
+        return button;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Windows;
+using Plinth.Facebook;
+using Plinth.Playfab;
+
+namespace Plinth.Utils.UI;
+
+/// <summary>
+/// The templates of the cloud account screens in the one window look: the cloud account window (its logged-out and
+/// logged-in panels), the cloud save confirmation, and the social login and link buttons that layouts carry.
+/// </summary>
+public static class CloudTemplates
+{
+    public const string WindowTitle = "Cloud save";
+    public const string LoggedOutMessage = "Keep your mine safe in the cloud and play it on any device.";
+    public const string PlayNowText = "Play now";
+    public const string SocialLoginText = "Log in with friends";
+    public const string PlayerIdText = "Player ID";
+    public const string CopyText = "Copy";
+    public const string ConnectText = "Connect";
+    public const string RenameText = "Change name";
+    public const string DownloadText = "Load cloud save";
+    public const string LogoutText = "Log out";
+    public const string LoadingText = "Connecting\u2026";
+    public const string SyncTitle = "Cloud save found";
+    public const string SyncMessage = "Your game on this device will be replaced by the cloud save. It is kept as a backup.";
+    public const string SyncText = "Load it";
+    public const string Check = "\u2713";
+
+    /// <summary>Every character these templates write.</summary>
+    public const string Characters = WindowTitle + LoggedOutMessage + PlayNowText + SocialLoginText + PlayerIdText + CopyText + ConnectText
+        + RenameText + DownloadText + LogoutText + LoadingText + SyncTitle + SyncMessage + SyncText + Check + "0123456789ABCDEF...";
+
+    private const float RowWidth = 780f;
+
+    public static void Register(AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.RegisterTemplate(typeof(CloudManagerWindow).ToAddress(), BuildCloudManager, typeof(CloudManagerWindow), "Window");
+        store.RegisterTemplate(typeof(SyncCloudSaveWindowPopUp).ToAddress(), BuildSyncCloudSave, typeof(SyncCloudSaveWindowPopUp), "Window");
+    }
+
+    public static SceneObject BuildCloudManager()
+    {
+        var root = WindowLook.PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 1280f, out var window, out var panel);
+        WindowLook.TitleBand(panel, WindowTitle);
+        WindowLook.CloseButton(window, panel);
+
+        var loading = WindowLook.Rect(panel, "Loading Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(RowWidth, 200f));
+        loading.Pivot = new Vector2(0.5f, 0.5f);
+        var spinner = WindowLook.Rect(loading, "Spinner", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(110f, 110f));
+        WindowLook.Picture(spinner, ArtGenerators.Create("ring", "size=128,thickness=12,color=#4DA6FF"), Color.White, sliced: false);
+        var loadingLabel = WindowLook.Rect(loading, "Label", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(RowWidth, 70f));
+        WindowLook.Text(loadingLabel, LoadingText, WindowLook.BodySize, WindowLook.HintText);
+        window.loadingPanel = loading.Owner;
+
+        // Logged out: what the cloud save is for, and the two ways in.
+        var login = WindowLook.Stretched(panel, "Login Panel", new Vector2(0f, 0f), new Vector2(0f, -WindowLook.TitleBandHeight));
+        var message = WindowLook.Rect(login, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(RowWidth, 200f));
+        WindowLook.Text(message, LoggedOutMessage, 44f, WindowLook.BodyText).WordWrap = true;
+        var loginButtons = WindowLook.Stretched(login, "Buttons");
+        window.loginToFacebookButton = WindowLook.SecondaryButton(loginButtons, "Social Login Button", SocialLoginText, new Vector2(0.5f, 0f), new Vector2(0f, 230f), 600f, out _);
+        window.playNowButton = WindowLook.PrimaryButton(loginButtons, "Play Now Button", PlayNowText, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 600f, out _);
+        window.loginPanel = login.Owner;
+
+        // Logged in: who, whether online, and what can be done with the account.
+        var profile = WindowLook.Stretched(panel, "Profile Panel", new Vector2(0f, 0f), new Vector2(0f, -WindowLook.TitleBandHeight));
+        var idRow = Row(profile, "Player Id", -30f);
+        var idLabel = WindowLook.Rect(idRow, "Label", new Vector2(0f, 1f), new Vector2(170f, -12f), new Vector2(300f, 44f));
+        WindowLook.Text(idLabel, PlayerIdText, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left);
+        var idText = WindowLook.Rect(idRow, "Id", new Vector2(0f, 0f), new Vector2(260f, 20f), new Vector2(460f, 70f));
+        window.profileIdText = WindowLook.Text(idText, string.Empty, 42f, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        var statusText = WindowLook.Rect(idRow, "Status", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 70f));
+        window.connectionStatusText = WindowLook.Text(statusText, string.Empty, WindowLook.BodySize, WindowLook.Good, UIAlignment.Right, bold: true);
+
+        var profileButtons = WindowLook.Stretched(profile, "Buttons");
+        window.copyProfileIdButton = WindowLook.SecondaryButton(profileButtons, "Copy Id Button", CopyText, new Vector2(0.5f, 1f), new Vector2(-200f, -210f), 360f, out _);
+        window.changeNameButton = WindowLook.SecondaryButton(profileButtons, "Change Name Button", RenameText, new Vector2(0.5f, 1f), new Vector2(200f, -210f), 360f, out _);
+        var link = BuildLinkButton(profileButtons);
+        link.Owner.RectTransform!.AnchorMin = new Vector2(0.5f, 1f);
+        link.Owner.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        link.Owner.RectTransform.AnchoredPosition = new Vector2(0f, -440f);
+        window.linkFacebookButton = link.Owner;
+        window.connectButton = WindowLook.SecondaryButton(profileButtons, "Connect Button", ConnectText, new Vector2(0.5f, 1f), new Vector2(0f, -600f), 600f, out _);
+        window.logoutButton = WindowLook.SecondaryButton(profileButtons, "Logout Button", LogoutText, new Vector2(0.5f, 0f), new Vector2(0f, 226f), 600f, out _);
+        window.downloadCloudSaveButton = WindowLook.PrimaryButton(profileButtons, "Download Button", DownloadText, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 600f, out _);
+        window.profilePanel = profile.Owner;
+
+        window.buttonsContainers = [loginButtons.Owner, profileButtons.Owner];
+        window.onlineStatusColor = WindowLook.Good;
+        window.offlineStatusColor = WindowLook.Warning;
+        return root;
+    }
+
+    public static SceneObject BuildSyncCloudSave()
+    {
+        var root = WindowLook.PopUp<SyncCloudSaveWindowPopUp>(nameof(SyncCloudSaveWindowPopUp), 700f, out var window, out var panel);
+        WindowLook.TitleBand(panel, SyncTitle);
+        WindowLook.CloseButton(window, panel);
+        var message = WindowLook.Rect(panel, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(RowWidth, 170f));
+        WindowLook.Text(message, SyncMessage, WindowLook.BodySize, WindowLook.BodyText).WordWrap = true;
+        var stamp = WindowLook.Rect(panel, "Saved", new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(RowWidth, 70f));
+        window.saveTimestampText = WindowLook.Text(stamp, string.Empty, WindowLook.BodySize, WindowLook.HintText);
+        window.syncCloudSaveButton = WindowLook.PrimaryButton(panel, "Sync Button", SyncText, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 480f, out _);
+        return root;
+    }
+
+    /// <summary>A social link button under <paramref name="parent"/>: check mark, status, name; a spinner while a request runs.</summary>
+    public static LinkFacebookButton BuildLinkButton(RectTransform parent)
+    {
+        var rt = WindowLook.Rect(parent, "Link Facebook Button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RowWidth, 160f));
+        WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
+        var button = rt.Owner.AddComponent<LinkFacebookButton>();
+        var content = WindowLook.Stretched(rt, "Content");
+        var (check, status, name) = StatusLine(content);
+        button.statusCheckmark = check;
+        button.statusText = status;
+        button.nameText = name;
+        button.contentRoot = content.Owner;
+        var spinner = WindowLook.Rect(rt, "Loading Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        spinner.Pivot = new Vector2(0.5f, 0.5f);
+        WindowLook.Picture(spinner, ArtGenerators.Create("ring", "size=128,thickness=12,color=#4DA6FF"), Color.White, sliced: false);
+        spinner.Owner.SetActive(false);
+        button.loadingIcon = spinner.Owner;
+        return button;
+    }
+
+    /// <summary>A social login button under <paramref name="parent"/>: check mark, status and name.</summary>
+    public static FacebookLoginButton BuildLoginButton(RectTransform parent)
+    {
+        var rt = WindowLook.Rect(parent, "Facebook Login Button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RowWidth, 160f));
+        WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
+        var button = rt.Owner.AddComponent<FacebookLoginButton>();
+        var (check, status, name) = StatusLine(rt);
+        button.statusCheckmark = check;
+        button.statusText = status;
+        button.nameText = name;
+        return button;
+    }
+
+    private static (SceneObject Check, RichText Status, RichText Name) StatusLine(RectTransform parent)
+    {
+        var box = WindowLook.Rect(parent, "Checkmark Box", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(90f, 90f));
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        WindowLook.Picture(box, WindowLook.RoundSprite, WindowLook.Secondary, sliced: false);
+        var check = WindowLook.Stretched(box, "Checkmark");
+        WindowLook.Text(check, Check, 60f, WindowLook.TitleText, bold: true);
+        var status = WindowLook.Rect(parent, "Status", new Vector2(0f, 0.5f), new Vector2(160f, 24f), new Vector2(580f, 60f));
+        status.Pivot = new Vector2(0f, 0.5f);
+        var statusText = WindowLook.Text(status, string.Empty, WindowLook.ButtonLabelSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        var name = WindowLook.Rect(parent, "Name", new Vector2(0f, 0.5f), new Vector2(160f, -30f), new Vector2(580f, 50f));
+        name.Pivot = new Vector2(0f, 0.5f);
+        var nameText = WindowLook.Text(name, string.Empty, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left);
+        return (check.Owner, statusText, nameText);
+    }
+
+    private static RectTransform Row(RectTransform parent, string name, float y)
+    {
+        var rt = WindowLook.Rect(parent, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(RowWidth, 150f));
+        rt.Pivot = new Vector2(0.5f, 1f);
+        WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.RaisedAlternate);
+        return rt;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sdk.Social;
+
+public enum SocialLoginAnswerKind
+{
+    Approve,
+    Cancel,
+    Fail,
+}

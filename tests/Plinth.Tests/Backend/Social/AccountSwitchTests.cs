@@ -1,0 +1,92 @@
+using Engine;
+using Plinth.Core;
+using Plinth.Core.SharedData;
+using Plinth.Playfab;
+using Plinth.Tests.App;
+using Sdk.GameBackend;
+using Sdk.Social;
+
+namespace Plinth.Tests.Backend.Social;
+
+/// <summary>
+/// A player moves to a second data folder, starts a fresh game there (a new device account) and logs in socially
+/// to the account of their first game: that account's cloud copy is offered before anything is uploaded to it.
+/// </summary>
+public sealed class AccountSwitchTests : SocialServiceTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCloudCopyOfTheAccountASocialLoginReachesIsOfferedAndARefusalNeverUploadsOverIt(bool accept)
+    {
+        // The first data folder: a game worth 42 credits, uploaded, its account linked to the social user.
+        Start();
+        var first = Auth.Profile!.Id!;
+        Storage.Save(new Wallet { rubyCredits = 42 });
+        Storage.WriteSaveToDisk();
+        var firstCopy = Storage.GetRawCompressedSave();
+        Auth.UploadSaveStorageData();
+        Reply();
+        Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10001"));
+        Link.LinkAccount();
+        Step(3, 0.001f);
+        Reply();
+        Assert.True(Link.IsLinked());
+        TestApp.Main.Unload();
+
+        // The second data folder: nothing local, a device of its own, a new account with nothing in the cloud.
+        Preferences.DeleteAll();
+        GameBackendClient.Current = NewClient();
+        Sdk = NewSdk(SocialDirectory.ConfiguredSecret());
+        SocialSdk.Current = Sdk;
+        Start();
+        Assert.NotEqual(first, Auth.Profile!.Id);
+        var offered = new List<string>();
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!)
+        {
+            BeforeUpload = Storage.WriteSaveToDisk,
+            OfferCloudSave = raw =>
+            {
+                offered.Add(raw);
+                return Promise<bool>.Resolved(accept);
+            },
+        };
+        sync.RunStartUpCheck(hasLocalGame: false);
+        Reply();
+        Storage.Save(new Wallet { rubyCredits = 1 });
+        sync.StartUploads();
+
+        Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10001"));
+        var login = Link.Login();
+        Step(3, 0.001f);
+        Reply();
+        Assert.Equal(CloudActionResult.Success, Value(login));
+        Assert.Equal(first, Auth.Profile!.Id);
+        Reply();
+
+        Assert.Equal([firstCopy], offered);
+        if (!accept)
+        {
+            Assert.True(sync.HeldForAccountSwitch);
+            Step(130, 1f);
+            Assert.Equal(0, ((GameBackendClient)GameBackendClient.Current).CallsInFlight);
+            Assert.Equal(firstCopy, StoredCopy(first));
+            Assert.Equal(1, Storage.Load<Wallet>()!.rubyCredits);
+            Assert.Equal([firstCopy], offered);
+            return;
+        }
+
+        Assert.Equal(42, Storage.Load<Wallet>()!.rubyCredits);
+        Assert.Equal(first, sync.Owner);
+        var kept = Assert.Single(Preferences.Keys, k => k.StartsWith(CloudSaveBackup.ReplacedSavePrefix, StringComparison.Ordinal));
+        Assert.NotEqual(0, Storage.GetSaveTimestamp(Preferences.GetString(kept)!));
+        StepUntil(() => ((GameBackendClient)GameBackendClient.Current).CallsInFlight > 0, 200, 1f);
+        Reply();
+        var uploaded = StoredCopy(first)!;
+        Assert.NotEqual(firstCopy, uploaded);
+        Assert.True(Storage.GetSaveTimestamp(uploaded) >= Storage.GetSaveTimestamp(firstCopy));
+    }
+
+    private string? StoredCopy(string playerId) =>
+        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value) ? value.Value : null;
+}
