@@ -7,6 +7,8 @@ public sealed class GameTutorialTests : TutorialGameTest
     [Theory]
     [InlineData("", "buyFactory", "buyFactory")]
     [InlineData("buy0", "produceWorkforce", "produceWorkforce")]
+    [InlineData("upgradable", "buyFactory", "buyFactory")]
+    [InlineData("buy0 upgradable", "upgradeFactory", "upgradeFactory")]
     [InlineData("buy0 tap0", "wait", "produceWorkforce")]
     [InlineData("buy0 tap0 worker", "useTransporter", "useTransporter")]
     [InlineData("buy0 tap0 worker tapShip", "wait", "useTransporter")]

@@ -41,21 +41,32 @@ public sealed class TutorialPlayTests : GameHostTest
     public void A_fresh_game_leads_from_the_first_factory_to_its_upgrade_and_supervisor_with_the_hints_in_their_windows()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null } && Root.Main.TutorialController is BrannTutorialController { IsBound: true });
+
+        // A currency asset can outlive a host in this process, with what an earlier game there left in it: empty each
+        // the stations pay with, in the frame the game appears, before anything the tutorial follows can see it.
+        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
         var game = ((BrannockGame)Root.Main.Game!).Controller!;
+        var first = game.World.ActiveZone.GetFactory(0)!;
+        foreach (var currency in new[] { game.World.Funds, first.UpgradeController.Funds!, first.Supervisors.FundsSource }.Distinct())
+        {
+            currency.Take(currency.Amount.Value);
+        }
+
+        RunUntil(() => Root.Main.TutorialController is BrannTutorialController { IsBound: true });
         var zone = game.World.ActiveZone;
         var factory = zone.GetFactory(0)!;
         var funds = game.World.Funds;
         Assert.Equal("Tutorial/Steps/BuyFactory", Current);
+        funds.Add(factory.PriceSoftCurrency.amount);
 
         Assert.Equal(PromiseState.Resolved, Settle(factory.Purchase(payWithSoft: true)));
         Assert.Equal("Tutorial/Steps/ProduceWorkforce", Current);
         factory.Activate();
         Assert.Equal("Tutorial/Steps/Wait", Current);
-        RunUntil(() => Current == "Tutorial/Steps/UseTransporter", 1200);
+        Reach("UseTransporter", 1200);
         zone.Transporter.Activate();
         Assert.Equal("Tutorial/Steps/Wait", Current);
-        RunUntil(() => Current == "Tutorial/Steps/Work", 3600);
+        Reach("Work", 3600);
         zone.Workplace.Activate();
         Assert.Equal("Tutorial/Steps/Wait", Current);
 
@@ -78,6 +89,16 @@ public sealed class TutorialPlayTests : GameHostTest
         RunUntil(() => Marker("BuySupervisorUI").IsShowing);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    private void Reach(string step, int frames)
+    {
+        for (var i = 0; i < frames && Current != TutorialMarkers.StepsFolder + step; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        Assert.True(TutorialMarkers.StepsFolder + step == Current, $"at {Current}, highest {Tutorial.HighestStep?.GetPath()}, factory level {((BrannockGame)Root.Main.Game!).Controller!.World.ActiveZone.GetFactory(0)!.Level}");
     }
 
     private TutorialStepView Marker(string step) =>
