@@ -116,7 +116,7 @@ internal sealed class BackendApi
             {
                 // The store failed, not the caller: the client hears "service unavailable" and loses nothing.
                 _options.ErrorLog?.Invoke("The game backend's store failed on " + route + ": " + e.Message);
-                await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service is unavailable"));
+                await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service cannot reach its database right now; try again shortly."));
             }
         });
 

@@ -5,13 +5,11 @@ namespace Backend.Storage;
 
 /// <summary>
 /// The shared store for several service nodes: one PostgreSQL database. Nodes keep no state of their own, so any
-/// node can serve any call; the first node to start migrates while the others wait on a database lock.
+/// node can serve any call; the first node to start migrates while the others wait on a lock row. The SQL stays within
+/// what PostgreSQL-compatible distributed engines also run (no advisory locks, no extensions, no triggers).
 /// </summary>
 public sealed class PostgresBackendStore : SqlBackendStore
 {
-    /// <summary>The advisory lock every node takes while it migrates.</summary>
-    private const long MigrationLock = 0x42_52_41_4E_4E;
-
     private readonly NpgsqlDataSource _dataSource;
 
     public PostgresBackendStore(string connectionString)
@@ -33,10 +31,28 @@ public sealed class PostgresBackendStore : SqlBackendStore
     protected override bool IsDuplicateKey(DbException exception) =>
         exception is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    /// <summary>
+    /// A transaction that holds the migration lock row until it ends, so nodes that start together migrate one after
+    /// the other. Nodes that make the lock table at the same moment may collide on the catalog; the loser tries again.
+    /// </summary>
     protected override async Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellation)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS migration_lock (id INTEGER PRIMARY KEY)");
+                await ExecuteAsync(connection, null, "INSERT INTO migration_lock (id) VALUES (1) ON CONFLICT (id) DO NOTHING");
+                break;
+            }
+            catch (PostgresException e) when (attempt < 5 && e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+            {
+                await Task.Delay(50 * attempt, cancellation);
+            }
+        }
+
         var transaction = await connection.BeginTransactionAsync(cancellation);
-        await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@l)", ("l", MigrationLock));
+        await ExecuteAsync(connection, transaction, "SELECT id FROM migration_lock WHERE id = 1 FOR UPDATE");
         return transaction;
     }
 }

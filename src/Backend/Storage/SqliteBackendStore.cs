@@ -3,10 +3,15 @@ using Microsoft.Data.Sqlite;
 
 namespace Backend.Storage;
 
-/// <summary>The embedded store: one SQLite file in write-ahead-log mode, so reads never wait for a write.</summary>
+/// <summary>
+/// The embedded store: one SQLite file in write-ahead-log mode. The file has one writer at a time; the store lets one
+/// call at a time use it and has the others wait without holding a thread. Left to the driver, writers that find the
+/// file busy sleep on their thread and retry, and under load those sleeps starve the node of threads for every call.
+/// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _gate = new(1, 1);
 
     public SqliteBackendStore(string databasePath)
     {
@@ -38,11 +43,21 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return base.DisposeAsync();
     }
 
+    /// <summary>A connection that holds the store's turn until it is disposed; every store call uses one connection at a time.</summary>
     protected override async Task<DbConnection> OpenAsync()
     {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync();
-        return connection;
+        await _gate.WaitAsync();
+        var connection = new GatedConnection(_connectionString, _gate);
+        try
+        {
+            await connection.OpenAsync();
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
     }
 
     protected override bool IsDuplicateKey(DbException exception) =>
@@ -53,4 +68,18 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override async Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellation) =>
         await connection.BeginTransactionAsync(cancellation);
+
+    private sealed class GatedConnection(string connectionString, SemaphoreSlim gate) : SqliteConnection(connectionString)
+    {
+        private int _released;
+
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (Interlocked.Exchange(ref _released, 1) == 0)
+            {
+                gate.Release();
+            }
+        }
+    }
 }

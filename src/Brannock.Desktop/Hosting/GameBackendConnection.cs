@@ -18,11 +18,14 @@ internal sealed class GameBackendConnection : IDisposable
     private readonly GameBackendClient _client;
     private readonly IGameBackendClient _previous;
 
-    private GameBackendConnection(BackendHost? embedded, Uri? address)
+    private GameBackendConnection(BackendHost? embedded, Uri? address, IReadOnlyList<Uri>? fallbacks = null)
     {
         _embedded = embedded;
         _previous = GameBackendClient.Current;
-        _client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = address, CallbackPoster = Dispatcher.RunOnMainThread });
+        _client = new GameBackendClient(new GameBackendClientOptions
+        {
+            BaseAddress = address, FallbackAddresses = fallbacks?.ToList() ?? [], CallbackPoster = Dispatcher.RunOnMainThread,
+        });
         GameBackendClient.Current = _client;
         if (embedded != null)
         {
@@ -30,12 +33,12 @@ internal sealed class GameBackendConnection : IDisposable
         }
     }
 
-    public static GameBackendConnection Open(Uri? standalone, string dataFolder)
+    public static GameBackendConnection Open(Uri? standalone, string dataFolder, IReadOnlyList<Uri>? fallbacks = null)
     {
         if (standalone != null)
         {
-            EngineLog.Log("Game backend: " + standalone.GetLeftPart(UriPartial.Authority));
-            return new GameBackendConnection(null, standalone);
+            EngineLog.Log("Game backend: " + string.Join(", ", new[] { standalone }.Concat(fallbacks ?? []).Select(static n => n.GetLeftPart(UriPartial.Authority))));
+            return new GameBackendConnection(null, standalone, fallbacks);
         }
 
         try

@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--backend URL] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend|screens-NAME] [--show-ad] [--show-live-ops daily-reward|rate-us] [--show-window settings|languages|season-pass|season-event|progress-tracker|progress-tracker-achievements] [--developer] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend|screens-NAME] [--show-ad] [--show-live-ops daily-reward|rate-us] [--show-window settings|languages|season-pass|season-event|progress-tracker|progress-tracker-achievements|cloud-account|cloud-account-out|social-login] [--developer] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -47,6 +47,9 @@ internal sealed class LaunchOptions
 
     /// <summary>A standalone game backend to use; none starts the embedded one.</summary>
     public Uri? Backend { get; private set; }
+
+    /// <summary>Further nodes of that backend, which the client moves to when the first cannot be reached.</summary>
+    public IReadOnlyList<Uri> BackendFallbacks { get; private set; } = [];
 
     /// <summary>Reads the arguments; on a mistake, null and what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -136,13 +139,26 @@ internal sealed class LaunchOptions
 
                     break;
                 case "--backend":
-                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var backend) || (backend.Scheme != Uri.UriSchemeHttp && backend.Scheme != Uri.UriSchemeHttps))
+                    var nodes = new List<Uri>();
+                    foreach (var text in (Value() ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                     {
-                        error = "--backend needs an http or https address";
+                        if (!Uri.TryCreate(text, UriKind.Absolute, out var node) || (node.Scheme != Uri.UriSchemeHttp && node.Scheme != Uri.UriSchemeHttps))
+                        {
+                            error = "--backend needs http or https addresses, separated by commas";
+                            return null;
+                        }
+
+                        nodes.Add(node);
+                    }
+
+                    if (nodes.Count == 0)
+                    {
+                        error = "--backend needs http or https addresses, separated by commas";
                         return null;
                     }
 
-                    o.Backend = backend;
+                    o.Backend = nodes[0];
+                    o.BackendFallbacks = nodes.Skip(1).ToList();
                     break;
                 case "--check-image":
                     o.CheckImage = Value();

@@ -32,7 +32,7 @@ internal static class Launcher
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
         try
         {
-            using var backend = GameBackendConnection.Open(options.Backend, options.DataPath);
+            using var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
 
             // The real-money store keeps what the player owns in the data folder, as a store account would.
             using var store = new LocalStore(new StoreOptions { RecordFile = Path.Combine(options.DataPath, StoreRecordFile) });

@@ -15,10 +15,13 @@ namespace Brannock.Desktop.Hosting;
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
 /// stand-in event that runs for two more days with one of its three tasks done; "offer" the window of a sample special
 /// offer sold by the store stand-in; "season-offer" the development season's premium pass offer over its stage;
+/// "season-event-hud" the event's banner, timer button and entry as the display would place them, filled by hand;
 /// "content-update" the content update window of a stand-in update, and "content-update-downloading" its download;
 /// "progress-tracker" and "progress-tracker-achievements" the quests and achievements window on either tab, over
 /// stand-in records (a quest under way, one ready to claim, one on cooldown for 90 more seconds; a three-step ladder on
-/// its second step and a single-step one ready), which the game's manifest does not give it.
+/// its second step and a single-step one ready), which the game's manifest does not give it;
+/// "cloud-account" the cloud account window once the account is logged in, "cloud-account-out" its logged-out look
+/// (the account is logged out for this run), and "social-login" the social platform's login dialog.
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -30,12 +33,16 @@ internal sealed class WindowPreview : Behaviour
     public const string ProgressTrackerAchievements = "progress-tracker-achievements";
     public const string Offer = "offer";
     public const string SeasonOffer = "season-offer";
+    public const string SeasonEventHud = "season-event-hud";
     public const string ContentUpdate = "content-update";
     public const string ContentUpdateDownloading = "content-update-downloading";
+    public const string CloudAccount = "cloud-account";
+    public const string CloudAccountOut = "cloud-account-out";
+    public const string SocialLogin = "social-login";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements];
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements, CloudAccount, CloudAccountOut, SocialLogin];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -46,10 +53,22 @@ internal sealed class WindowPreview : Behaviour
             return;
         }
 
+        if (window is CloudAccount or CloudAccountOut or SocialLogin)
+        {
+            ShowCloud(windows);
+            return;
+        }
+
         Enabled = false;
         if (window is SeasonPass or SeasonOffer)
         {
             OpenSeasonPass(window == SeasonOffer);
+            return;
+        }
+
+        if (window == SeasonEventHud)
+        {
+            ShowEventWidgets();
             return;
         }
 
@@ -109,6 +128,29 @@ internal sealed class WindowPreview : Behaviour
         return DevelopmentSeason.Write(shippedRoot, folder, DateTimeOffset.UtcNow.AddDays(-3), DateTimeOffset.UtcNow.AddDays(11).AddHours(5));
     }
 
+    /// <summary>Waits for the start-up's login to connect, then opens the window (or the social login dialog).</summary>
+    private void ShowCloud(IWindowsManager windows)
+    {
+        if (App.Core?.GetModule<ICloudAuthentication>() is not { } auth || !auth.Connected.Value)
+        {
+            return;
+        }
+
+        Enabled = false;
+        if (window == SocialLogin)
+        {
+            App.Core.GetModule<IFacebookProfile>()?.Login();
+            return;
+        }
+
+        if (window == CloudAccountOut)
+        {
+            auth.Logout();
+        }
+
+        windows.Show<Plinth.Playfab.CloudManagerWindow, Plinth.Playfab.CloudManagerWindow.Args>(new(auth, App.Core.GetModule<IFacebookCloudAuthentication>()));
+    }
+
     private static IProgressTracker StandInTracker(long now)
     {
         static QuestConfig Quest(string name, int target, int reward, bool repeatable = false) =>
@@ -151,6 +193,46 @@ internal sealed class WindowPreview : Behaviour
             ["GetTasks"] = _ => tasks,
             ["ClaimRewards"] = _ => Promise<IEnumerable<RewardLink>>.Rejected(new InvalidOperationException("The event has not ended.")),
         });
+    }
+
+    /// <summary>The widgets on a canvas of their own, their logic switched off and their texts written as a running event would.</summary>
+    private static void ShowEventWidgets()
+    {
+        var root = SceneObject.CreateRect("Event Widgets");
+        root.AddComponent<Engine.UI.Canvas>().SortOrder = WindowLayers.PopUp;
+        root.AddComponent<Engine.UI.CanvasScaler>().ReferenceResolution = new System.Numerics.Vector2(1080f, 1920f);
+        var localization = AppLocalization.Current;
+
+        var banner = Instantiate(SeasonEventTemplates.BuildTaskNotification, root);
+        banner.GetComponent<SeasonEventTaskNotification>()!.Enabled = false;
+        Place(banner, new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0f, -220f));
+        var task = new EventTask { type = EventTaskType.UpgradeFactory, index = 2, target = 25, seasonPassPoints = 60, rewards = [Link.Create<RewardLink>("Rewards/Gems20")] };
+        banner.GetComponentsInChildren<EventTaskView>(includeInactive: true).Single().SetUp((true, task));
+
+        var timer = Instantiate(SeasonEventTemplates.BuildTimerButton, root);
+        var timerView = timer.GetComponent<SeasonEventTimerButton>()!;
+        timerView.Enabled = false;
+        timerView.timeTillEnd!.Text = 190_800L.ToDurationString(localization);
+        Place(timer, new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-180f, 0f));
+
+        var entry = Instantiate(SeasonEventTemplates.BuildEntryButton, root);
+        var entryView = entry.GetComponent<OpenSeasonEventButton>()!;
+        entryView.Enabled = false;
+        entryView.nameText!.Text = "Frozen moon";
+        entryView.statusText!.Text = localization.GetText("ends_in", 190_800L.ToDurationString(localization));
+        entryView.icon.SetSpriteAsync(Link.Create<SpriteLink>("Sprites/Gem"));
+        Place(entry, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 260f));
+    }
+
+    /// <summary>A widget made as the display makes it: from its template, so its labels are localized once it is live.</summary>
+    private static SceneObject Instantiate(Func<SceneObject> build, SceneObject root) =>
+        SceneObject.Instantiate(SceneObject.CreateTemplate(build), root.Transform);
+
+    private static void Place(SceneObject widget, System.Numerics.Vector2 anchor, System.Numerics.Vector2 position)
+    {
+        var rt = widget.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
     }
 
     private static void ShowOffer(IWindowsManager windows)

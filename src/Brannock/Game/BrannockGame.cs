@@ -1,6 +1,7 @@
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.Boosters;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 
@@ -29,7 +30,31 @@ public class BrannockGame : BaseIdleGame<BrannockController>
     /// <summary>Runs after the save storage's own pause handler, so the save is already written.</summary>
     public void SchedulePlanetEmptiedNotification()
     {
-        if (game?.World?.ActiveZone?.Workplace is not { } workplace || _moduleConfig is not { } config)
+        if (game?.World?.ActiveZone?.Workplace is { } workplace && _moduleConfig is { } config)
+        {
+            ScheduleOnPause(workplace, game.Boosters, config, Notifications());
+        }
+    }
+
+    public void ScheduleNoSupervisorsNotification()
+    {
+        if (_moduleConfig is { } config)
+        {
+            Notifications()?.Schedule(config.notifications.noSupervisors, config.notifications.noSupervisorsDelay);
+        }
+    }
+
+    /// <summary>
+    /// The pause notification of a planet: when it digs nothing, the no-supervisors one; otherwise the planet-emptied
+    /// one at the seconds its stock (and one larger planet per auto-switch booster) takes at its speed, unless that is
+    /// beyond the configured longest delay. Absent notifications module: nothing.
+    /// </summary>
+    public static void ScheduleOnPause(IWorkplace workplace, IBoosterManager boosters, BrannockModuleConfig config, INotificationsManager? notifications)
+    {
+        ArgumentNullException.ThrowIfNull(workplace);
+        ArgumentNullException.ThrowIfNull(boosters);
+        ArgumentNullException.ThrowIfNull(config);
+        if (notifications == null)
         {
             return;
         }
@@ -37,15 +62,15 @@ public class BrannockGame : BaseIdleGame<BrannockController>
         var speed = workplace.ProductionSpeed;
         if (speed.IsZero)
         {
-            ScheduleNoSupervisorsNotification();
+            notifications.Schedule(config.notifications.noSupervisors, config.notifications.noSupervisorsDelay);
             return;
         }
 
         // Exact integers throughout: a fast planet's rate times the division's precision no longer fits 32 bits.
         var seconds = speed.Divide(workplace.Resources.Value);
-        var boosters = game.Boosters.GetActiveBoostersAmount(config.autoWorkplaceSwitchBooster);
+        var count = boosters.GetActiveBoostersAmount(config.autoWorkplaceSwitchBooster);
         var progress = workplace.ProgressCounter;
-        for (var k = 1; k <= boosters; k++)
+        for (var k = 1; k <= count; k++)
         {
             seconds += speed.Divide(workplace.GetResourcesCapacityAtProgress(progress + k));
         }
@@ -55,15 +80,7 @@ public class BrannockGame : BaseIdleGame<BrannockController>
             return;
         }
 
-        Notifications()?.Schedule(config.notifications.workPlaceCleared, (long)seconds);
-    }
-
-    public void ScheduleNoSupervisorsNotification()
-    {
-        if (_moduleConfig is { } config)
-        {
-            Notifications()?.Schedule(config.notifications.noSupervisors, config.notifications.noSupervisorsDelay);
-        }
+        notifications.Schedule(config.notifications.workPlaceCleared, (long)seconds);
     }
 
     protected override void OnInit()

@@ -7,13 +7,17 @@ namespace Sdk.GameBackend;
 /// <summary>
 /// The client over HTTP. Calls run on the thread pool; each reply, error or time-out ends in exactly one callback,
 /// handed to <see cref="GameBackendClientOptions.CallbackPoster"/>. The session ticket never leaves the client except
-/// in the authorization header, and no request or reply is logged.
+/// in the authorization header, and no request or reply is logged. With several nodes configured, a call that cannot
+/// reach its node goes to the next one, and the client stays with the node that answered; see
+/// <see cref="GameBackendClientOptions.FallbackAddresses"/>.
 /// </summary>
 public sealed class GameBackendClient : IGameBackendClient, IDisposable
 {
     private readonly GameBackendClientOptions _options;
     private readonly HttpClient _http;
     private readonly object _gate = new();
+    private readonly Uri[] _nodes;
+    private int _node;
     private int _callsInFlight;
     private string? _ticket;
     private DateTime _ticketExpiresUtc;
@@ -22,6 +26,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     public GameBackendClient(GameBackendClientOptions options)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
+        _nodes = (options.BaseAddress == null ? [] : new[] { options.BaseAddress }).Concat(options.FallbackAddresses ?? []).Distinct().ToArray();
         _http = new HttpClient(options.Handler ?? new SocketsHttpHandler { ConnectTimeout = options.Timeout }, disposeHandler: true)
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -33,7 +38,8 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
 
     public string TitleId => _titleId;
 
-    public Uri? BaseAddress => _options.BaseAddress;
+    /// <summary>The node calls go to now: the first configured one until a failover moves the client to another.</summary>
+    public Uri? BaseAddress => _nodes.Length == 0 ? null : _nodes[Volatile.Read(ref _node)];
 
     public void SetTitleId(string titleId) => _titleId = titleId ?? string.Empty;
 
@@ -108,8 +114,10 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     public void GetWebPageToken(GetWebPageTokenRequest request, Action<GetWebPageTokenResult> onSuccess, Action<BackendError> onError) =>
         Send(BackendRoutes.GetWebPageToken, request, authenticated: true, onSuccess, onError);
 
+    // A server function may grant something: once sent, it is never sent again to another node, whose answer could
+    // not tell the caller whether the first one ran. It is still tried elsewhere when it never left the client.
     public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
-        Send(BackendRoutes.ExecuteCloudScript, request, authenticated: true, onSuccess, onError);
+        Send(BackendRoutes.ExecuteCloudScript, request, authenticated: true, onSuccess, onError, repeatable: false);
 
     public void Dispose() => _http.Dispose();
 
@@ -132,7 +140,8 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         }
     }
 
-    private void Send<TRequest, TResult>(string route, TRequest request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError, Action<TResult>? onReply = null)
+    private void Send<TRequest, TResult>(
+        string route, TRequest request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError, Action<TResult>? onReply = null, bool repeatable = true)
         where TResult : class
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -144,7 +153,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             ticket = _ticket;
         }
 
-        if (_options.BaseAddress == null)
+        if (_nodes.Length == 0)
         {
             Deliver(() => onError(new BackendError(BackendErrorCode.ConnectionError, "No backend address is set", 0, route)));
             return;
@@ -159,7 +168,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         Interlocked.Increment(ref _callsInFlight);
         _ = Task.Run(async () =>
         {
-            var (result, error) = await CallAsync<TRequest, TResult>(route, request, authenticated ? ticket : null);
+            var (result, error) = await CallNodesAsync<TRequest, TResult>(route, request, authenticated ? ticket : null, repeatable);
             Interlocked.Decrement(ref _callsInFlight);
             if (result != null)
             {
@@ -185,13 +194,43 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         });
     }
 
-    private async Task<(TResult? Result, BackendError? Error)> CallAsync<TRequest, TResult>(string route, TRequest request, string? ticket)
+    /// <summary>
+    /// The call on the node in use, then on the others in turn while it did not get there: a node that cannot be
+    /// reached (the request never left), or, for a call that is safe to repeat, one that dropped it or answered that
+    /// it is unavailable. The first node that answers becomes the one in use.
+    /// </summary>
+    private async Task<(TResult? Result, BackendError? Error)> CallNodesAsync<TRequest, TResult>(string route, TRequest request, string? ticket, bool repeatable)
+        where TResult : class
+    {
+        var first = Volatile.Read(ref _node);
+        (TResult? Result, BackendError? Error, Delivery Delivery) outcome = default;
+        for (var attempt = 0; attempt < _nodes.Length; attempt++)
+        {
+            var index = (first + attempt) % _nodes.Length;
+            outcome = await CallAsync<TRequest, TResult>(_nodes[index], route, request, ticket);
+            var tryNext = outcome.Delivery == Delivery.NotSent
+                || (repeatable && (outcome.Delivery == Delivery.Lost || outcome.Error?.HttpCode is 502 or 503 or 504));
+            if (!tryNext || attempt == _nodes.Length - 1)
+            {
+                if (index != first && outcome.Delivery == Delivery.Answered)
+                {
+                    Interlocked.CompareExchange(ref _node, index, first);
+                }
+
+                break;
+            }
+        }
+
+        return (outcome.Result, outcome.Error);
+    }
+
+    private async Task<(TResult? Result, BackendError? Error, Delivery Delivery)> CallAsync<TRequest, TResult>(Uri node, string route, TRequest request, string? ticket)
         where TResult : class
     {
         using var timeout = new CancellationTokenSource(_options.Timeout);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(_options.BaseAddress!, route))
+            using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(node, route))
             {
                 Content = JsonContent.Create(request, options: BackendJson.Options),
             };
@@ -205,7 +244,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             if (response.IsSuccessStatusCode)
             {
                 var result = await response.Content.ReadFromJsonAsync<TResult>(BackendJson.Options, timeout.Token);
-                return result != null ? (result, null) : (null, new BackendError(BackendErrorCode.InvalidResponse, "Empty reply", status, route));
+                return result != null ? (result, null, Delivery.Answered) : (null, new BackendError(BackendErrorCode.InvalidResponse, "Empty reply", status, route), Delivery.Answered);
             }
 
             ErrorReply? reply = null;
@@ -217,23 +256,27 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             {
             }
 
-            return (null, new BackendError(CodeOf(reply?.ErrorCode ?? 0, status), reply?.Message ?? response.ReasonPhrase ?? "Request failed", status, route));
+            return (null, new BackendError(CodeOf(reply?.ErrorCode ?? 0, status), reply?.Message ?? response.ReasonPhrase ?? "Request failed", status, route), Delivery.Answered);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
-            return (null, new BackendError(BackendErrorCode.RequestTimeout, "Request timeout", 0, route));
+            return (null, new BackendError(BackendErrorCode.RequestTimeout, "Request timeout", 0, route), Delivery.Lost);
+        }
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
+        {
+            return (null, new BackendError(BackendErrorCode.ConnectionError, "Cannot reach the backend: " + e.Message, 0, route), Delivery.NotSent);
         }
         catch (HttpRequestException e)
         {
-            return (null, new BackendError(BackendErrorCode.ConnectionError, "Cannot reach the backend: " + e.Message, 0, route));
+            return (null, new BackendError(BackendErrorCode.ConnectionError, "The backend dropped the call: " + e.Message, 0, route), Delivery.Lost);
         }
         catch (JsonException)
         {
-            return (null, new BackendError(BackendErrorCode.InvalidResponse, "The reply cannot be read", 0, route));
+            return (null, new BackendError(BackendErrorCode.InvalidResponse, "The reply cannot be read", 0, route), Delivery.Answered);
         }
         catch (NotSupportedException)
         {
-            return (null, new BackendError(BackendErrorCode.InvalidResponse, "The reply is not JSON", 0, route));
+            return (null, new BackendError(BackendErrorCode.InvalidResponse, "The reply is not JSON", 0, route), Delivery.Answered);
         }
     }
 
@@ -260,5 +303,13 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         {
             Run();
         }
+    }
+
+    /// <summary>How far a call got: never left the client, sent and then lost, or answered by the node.</summary>
+    private enum Delivery
+    {
+        Answered,
+        NotSent,
+        Lost,
     }
 }

@@ -5,6 +5,13 @@ public sealed class GameBackendClientOptions
     /// <summary>The service; none makes every call fail with <see cref="BackendErrorCode.ConnectionError"/>.</summary>
     public Uri? BaseAddress { get; set; }
 
+    /// <summary>
+    /// Other nodes of the same service (sharing its database), tried in turn when the node in use cannot be reached.
+    /// A call that may have reached a node is sent again elsewhere only when repeating it is harmless: every call
+    /// except a server function: its second run could not tell the caller whether the first one granted something.
+    /// </summary>
+    public IList<Uri> FallbackAddresses { get; set; } = new List<Uri>();
+
     /// <summary>How long a call waits for its reply before it fails with <see cref="BackendErrorCode.RequestTimeout"/>.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 

@@ -30,6 +30,9 @@ public sealed class SocialDirectory
 
     public string AppId { get; }
 
+    /// <summary>The app's name as the login dialog shows it.</summary>
+    public string AppName { get; set; } = "Brannock";
+
     /// <summary>How long an issued token is taken.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(2);
 

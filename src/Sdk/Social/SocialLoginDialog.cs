@@ -107,7 +107,7 @@ public sealed class SocialLoginDialog : Behaviour
 
         var line = Child(card, "Asks", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(820f, 110f));
         line.Pivot = new Vector2(0.5f, 1f);
-        Label(line, _sdk.Directory.AppId + " asks for your public profile, e-mail address and friend list.", 34f, _body, bold: false).WordWrap = true;
+        Label(line, _sdk.Directory.AppName + " asks for your public profile, e-mail address and friend list.", 34f, _body, bold: false).WordWrap = true;
 
         for (var i = 0; i < users.Count; i++)
         {

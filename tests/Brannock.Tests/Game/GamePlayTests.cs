@@ -44,12 +44,63 @@ public sealed class GamePlayTests : GameHostTest
         Assert.Equal(earned, mined);
         Assert.True(zone.ProductionSpeed.Value.Value.Value > 0 || zone.ProductionSpeed.FloatValue.Value > 0f, $"the zone reports no speed: earned {earned} planet {zone.Workplace.ProductionSpeed.Value.Value} {zone.Workplace.ProductionSpeed.FloatValue.Value} ship {zone.Transporter.ProductionSpeed.Value.Value} {zone.Transporter.ProductionSpeed.FloatValue.Value} factory {factory.ProductionSpeed.Value.Value} {factory.ProductionSpeed.FloatValue.Value} wf {zone.Workplace.WorkForce.Value} bots {((MinerController)zone.Workplace).Bots.Count} res {zone.Workplace.Resources.Value}");
 
+        var credits = funds.Amount.Value.Value;
+        var resources = zone.Workplace.Resources.Value.Value;
         Host.RequestQuit();
         Host.Step(1f / 60f);
-        var saved = Json.Decompress(new PreferenceFile(Path.Combine(Folder, PreferenceFile.DefaultFileName)).GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
-        Assert.Contains("\"resources\":{\"stringValue\":\"" + zone.Workplace.Resources.Value.Value + "\"}", saved, StringComparison.Ordinal);
+
+        // The quit is a pause: the planet's running-empty reminder is scheduled for when its stock would be dug out.
+        Assert.Contains(Sdk.Notifications.LocalNotifications.Current.Scheduled, n => n.Title == "The planet is dug out");
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
+
+        Restart();
+        var again = Boot();
+        Assert.Equal(credits, again.Controller!.World.Funds.Amount.Value.Value);
+        Assert.Equal(resources, again.Controller.World.ActiveZone.Workplace.Resources.Value.Value);
+        Assert.Equal(PurchaseStatus.Purchased, again.Controller.World.ActiveZone.GetFactory(0)!.CurrentPurchaseStatus.Value);
+        Assert.True(again.Controller.World.ActiveZone.Workplace.Supervisors.IsAssigned.Value);
+    }
+
+    [Fact]
+    public void Fifty_rebuilds_of_the_zone_leave_the_clock_funds_windows_and_game_created_handlers_as_one_did()
+    {
+        var game = Boot();
+        Rebuild(game);
+        var afterOne = Handlers(game);
+
+        for (var i = 0; i < 50; i++)
+        {
+            Rebuild(game);
+        }
+
+        Assert.Equal(afterOne, Handlers(game));
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    private void Rebuild(BrannockGame game)
+    {
+        var previous = game.Controller;
+        Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone()));
+        Assert.NotSame(previous, game.Controller);
+    }
+
+    private static (int Clock, int Funds, int Shown, int Hidden, int GameCreated) Handlers(BrannockGame game) =>
+        (Count(Root.Main.Clock!.Now, "OnValueChanged"), Count(game.Controller!.World.Funds.Amount, "OnValueChanged"),
+            Count(Root.Main.Windows!, "OnWindowWillBeShown"), Count(Root.Main.Windows!, "OnWindowWillBeHidden"), Count(game, "OnGameCreated"));
+
+    /// <summary>The handlers of a field-like event, read from its backing field.</summary>
+    private static int Count(object owner, string eventName)
+    {
+        for (var type = owner.GetType(); type != null; type = type.BaseType)
+        {
+            if (type.GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic) is { } field)
+            {
+                return (field.GetValue(owner) as Delegate)?.GetInvocationList().Length ?? 0;
+            }
+        }
+
+        throw new InvalidOperationException(owner.GetType().Name + " has no event field " + eventName);
     }
 
     private BrannockGame Boot()

@@ -266,6 +266,7 @@ public sealed class TestZone(Link link, IClock clock, IFundsSource funds, IBoost
 public sealed class FakeBoosters : IBoosterManager
 {
     private readonly Dictionary<string, long> _totals = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _active = new(StringComparer.Ordinal);
 
     public event Action<Booster> OnBoosterActivated = _ => { };
 
@@ -305,7 +306,15 @@ public sealed class FakeBoosters : IBoosterManager
 
     public long GetActiveBoostersAmount(BoosterConfigLink configLink) => 0;
 
-    public long GetActiveBoostersAmount(BoosterTargetLink target) => 0;
+    public long GetActiveBoostersAmount(BoosterTargetLink target) => target is not null && _active.TryGetValue(target.GetPath() ?? string.Empty, out var n) ? n : 0;
+
+    /// <summary>Boosters counted as running for the target; a forced expiry takes them away one by one.</summary>
+    public void SetActive(BoosterTargetLink target, long amount) => _active[target.GetPath()] = amount;
+
+    /// <summary>Every forced expiry, as (target path, count).</summary>
+    public List<(string Target, long Count)> Expired { get; } = [];
+
+    public int MultiplierHandlers => OnMultipliersUpdated.GetInvocationList().Length - 1;
 
     public long GetTotalSecondsLeft(BoosterConfigLink configLink) => 0;
 
@@ -327,6 +336,11 @@ public sealed class FakeBoosters : IBoosterManager
 
     public void ForceExpire(BoosterTargetLink target, long count)
     {
+        Expired.Add((target.GetPath(), count));
+        if (_active.TryGetValue(target.GetPath(), out var n))
+        {
+            _active[target.GetPath()] = Math.Max(0, n - count);
+        }
     }
 
     public void ForceExpire(BoosterConfigLink config, Link? context)

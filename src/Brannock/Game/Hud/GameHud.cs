@@ -2,6 +2,7 @@ using Brannock.Screens;
 using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
+using Plinth.Tutorials;
 
 namespace Brannock.Core;
 
@@ -27,6 +28,9 @@ public class GameHud : Window
 
     public Button? seasonPassButton;
 
+    /// <summary>Found on the season-pass button's object at warm-up: the tutorial step that button waits for.</summary>
+    public TutorialContentRestrictor? tutorialContentRestrictor;
+
     /// <summary>Shown only while the active zone has a prestige track.</summary>
     public Button? prestigeButton;
 
@@ -46,6 +50,7 @@ public class GameHud : Window
         Bind(settingsButton, static ui => ui.ShowSettingsWindow());
         Bind(seasonPassButton, static ui => ui.OpenSeasonPassView());
         Bind(prestigeButton, static ui => ui.ShowPrestigeForCurrentZone());
+        tutorialContentRestrictor = seasonPassButton?.GetComponent<TutorialContentRestrictor>();
         _game = AppAccess.Current()?.GetModule<IIdleGameModule>();
         if (_game != null)
         {
@@ -57,15 +62,17 @@ public class GameHud : Window
     }
 
     /// <summary>
-    /// The season-pass button shows while a season runs; the prestige button while the active zone has a prestige
-    /// track. Both are checked at every clock second and zone change.
+    /// The season-pass button shows while a season runs and the tutorial has reached the button's step (a button
+    /// that names no step waits for none); the prestige button while the active zone has a prestige track. Both are
+    /// checked at every clock second and zone change.
     /// </summary>
     public void Refresh()
     {
         if (seasonPassButton != null && seasonPassButton.IsAlive)
         {
             var pass = AppAccess.Current()?.GetModule<ISeasonPass>();
-            seasonPassButton.Owner.SetActive(pass != null && !pass.IsComingSoon());
+            var reached = tutorialContentRestrictor is not { } restrictor || !restrictor.tutorialStepLink.HasValue || restrictor.CanBeEnabled();
+            seasonPassButton.Owner.SetActive(pass != null && !pass.IsComingSoon() && reached);
         }
 
         if (prestigeButton != null && prestigeButton.IsAlive)

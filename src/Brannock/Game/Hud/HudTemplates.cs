@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
+using Plinth.Tutorials;
 
 namespace Brannock.Core;
 
@@ -125,6 +126,9 @@ public static class HudTemplates
         var pass = WindowLook.Rect(rt, "Season Pass Button", new Vector2(0f, 1f), new Vector2(WindowLook.SideMargin, top), new Vector2(IconButtonSize, IconButtonSize + 44f));
         pass.Pivot = new Vector2(0f, 1f);
         hud.seasonPassButton = IconButton(pass, SeasonPassKey, "gem", "size=128,color=#C86BFF");
+
+        // The button's own step is content: the display asks it, the restrictor does not switch the button itself.
+        pass.Owner.AddComponent<TutorialContentRestrictor>().checkNatively = false;
 
         animation.elementsToFade = [Group(bottom), Group(settings), Group(pass)];
         return root;

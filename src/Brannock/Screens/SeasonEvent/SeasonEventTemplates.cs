@@ -16,11 +16,14 @@ public static class SeasonEventTemplates
 {
     public const string EnterKey = "#season_event_enter";
     public const string ClaimKey = "#season_event_claim";
+    public const string TaskDoneKey = "#season_event_task_done";
+    public const string EventKey = "#season_event";
 
     /// <summary>The keys the window shows, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
-        EnterKey, ClaimKey, EventTaskView.PointsKey, SeasonEventInfoWindow.NoTasksCompletedKey,
+        EnterKey, ClaimKey, TaskDoneKey, EventKey, EventTaskView.PointsKey, SeasonEventInfoWindow.NoTasksCompletedKey,
+        SeasonEventInfoWindow.EventEndedKey, OpenSeasonEventButton.ComingSoonKey,
         "#purchase_factory_short_message", "#upgrade_factory_task_short_message", "#upgrade_zone_to_max_task_short_message",
         "#finish_event_zone_until_date_short_message", "#purchase_factory_long_message", "#upgrade_factory_task_long_message",
         "#upgrade_zone_to_max_task_long_message", "#finish_event_zone_until_date_long_message",
@@ -55,6 +58,77 @@ public static class SeasonEventTemplates
         ScreenLook.Localized(enter, EnterKey);
         window.claimRewardsButton = WindowLook.PrimaryButton(panel, "Claim Button", ClaimKey, new Vector2(0.5f, 0f), new Vector2(0f, 56f), RowWidth, out var claim);
         ScreenLook.Localized(claim, ClaimKey);
+        return root;
+    }
+
+    /// <summary>
+    /// The heads-up display's banner of a completed task: a panel that drops in from above its place with a heading
+    /// and the task's row, on an object of its own that the display places near its top.
+    /// </summary>
+    public static SceneObject BuildTaskNotification()
+    {
+        var root = SceneObject.CreateRect("Season Event Banner");
+        var rt = root.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(RowWidth + 60f, 300f);
+        var panel = WindowLook.Stretched(rt, "Banner");
+        WindowLook.Picture(panel, WindowLook.PanelSprite, Color.White, raycastTarget: true);
+        var heading = WindowLook.Rect(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(RowWidth, 56f));
+        ScreenLook.Localized(WindowLook.Text(heading, TaskDoneKey, WindowLook.BodySize, WindowLook.SoftCurrency, bold: true), TaskDoneKey);
+        var task = BuildTask();
+        var taskRect = task.RectTransform!;
+        taskRect.SetParent(panel, worldPositionStays: false);
+        taskRect.AnchorMin = taskRect.AnchorMax = taskRect.Pivot = new Vector2(0.5f, 0f);
+        taskRect.AnchoredPosition = new Vector2(0f, 24f);
+
+        var notification = root.AddComponent<SeasonEventTaskNotification>();
+        notification.taskView = task.GetComponent<EventTaskView>();
+        var drop = root.AddComponent<TopDownWindowAnimation>();
+        drop.panel = panel;
+        drop.speed = 1f;
+        notification.appearAnimation.SceneObject = root;
+        return root;
+    }
+
+    /// <summary>The display's event button: the event's mark and its time left; shown only inside the event's zone.</summary>
+    public static SceneObject BuildTimerButton()
+    {
+        var root = SceneObject.CreateRect("Season Event Timer");
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(300f, 130f);
+        var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
+        var view = root.AddComponent<SeasonEventTimerButton>();
+        view.openTasksButton = root.AddComponent<Button>();
+        view.openTasksButton.TargetGraphic = image;
+        var label = WindowLook.Rect(rt, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(280f, 50f));
+        ScreenLook.Localized(WindowLook.Text(label, EventKey, WindowLook.SmallSize, WindowLook.TitleText, bold: true), EventKey);
+        var time = WindowLook.Rect(rt, "Time Left", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(280f, 60f));
+        view.timeTillEnd = WindowLook.Text(time, string.Empty, WindowLook.BodySize, WindowLook.SoftCurrency, bold: true);
+        view.timeTillEnd.WordWrap = false;
+        return root;
+    }
+
+    /// <summary>The event's entry outside it: its icon, name and status, or the coming-soon line without an event.</summary>
+    public static SceneObject BuildEntryButton()
+    {
+        var root = SceneObject.CreateRect("Season Event Entry");
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(RowWidth, 180f);
+        var image = WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
+        var view = root.AddComponent<OpenSeasonEventButton>();
+        view.goToEventButton = root.AddComponent<Button>();
+        view.goToEventButton.TargetGraphic = image;
+
+        var valid = WindowLook.Stretched(rt, "Event");
+        view.validState = valid.Owner;
+        view.icon = ScreenParts.Icon(valid, "Icon", new Vector2(0f, 0.5f), new Vector2(20f, 0f), 140f);
+        ((RectTransform)view.icon.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
+        view.nameText = ScreenParts.Label(valid, "Name", new Vector2(0f, 1f), new Vector2(180f, -24f), new Vector2(RowWidth - 210f, 64f), string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        var soon = WindowLook.Stretched(rt, "Coming Soon");
+        view.comingSoonState = soon.Owner;
+        ScreenLook.Localized(WindowLook.Text(soon, OpenSeasonEventButton.ComingSoonKey, WindowLook.SectionSize, WindowLook.HintText, bold: true), OpenSeasonEventButton.ComingSoonKey);
+        soon.Owner.SetActive(false);
+        view.statusText = ScreenParts.Label(valid, "Status", new Vector2(0f, 0f), new Vector2(180f, 24f), new Vector2(RowWidth - 210f, 56f), string.Empty, WindowLook.BodySize, WindowLook.SoftCurrency, UIAlignment.Left, bold: true);
         return root;
     }
 

@@ -45,7 +45,7 @@ public static class CloudTemplates
 
     public static SceneObject BuildCloudManager()
     {
-        var root = WindowLook.PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 1280f, out var window, out var panel);
+        var root = WindowLook.PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 1180f, out var window, out var panel);
         WindowLook.TitleBand(panel, WindowTitle);
         WindowLook.CloseButton(window, panel);
 
@@ -69,12 +69,14 @@ public static class CloudTemplates
         // Logged in: who, whether online, and what can be done with the account.
         var profile = WindowLook.Stretched(panel, "Profile Panel", new Vector2(0f, 0f), new Vector2(0f, -WindowLook.TitleBandHeight));
         var idRow = Row(profile, "Player Id", -30f);
-        var idLabel = WindowLook.Rect(idRow, "Label", new Vector2(0f, 1f), new Vector2(170f, -12f), new Vector2(300f, 44f));
+        var idLabel = WindowLook.Rect(idRow, "Label", new Vector2(0f, 1f), new Vector2(36f, -16f), new Vector2(300f, 44f));
         WindowLook.Text(idLabel, PlayerIdText, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left);
-        var idText = WindowLook.Rect(idRow, "Id", new Vector2(0f, 0f), new Vector2(260f, 20f), new Vector2(460f, 70f));
-        window.profileIdText = WindowLook.Text(idText, string.Empty, 42f, WindowLook.TitleText, UIAlignment.Left, bold: true);
-        var statusText = WindowLook.Rect(idRow, "Status", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(260f, 70f));
-        window.connectionStatusText = WindowLook.Text(statusText, string.Empty, WindowLook.BodySize, WindowLook.Good, UIAlignment.Right, bold: true);
+        var idText = WindowLook.Rect(idRow, "Id", new Vector2(0f, 0f), new Vector2(36f, 18f), new Vector2(RowWidth - 72f, 64f));
+        window.profileIdText = WindowLook.Text(idText, string.Empty, 40f, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        window.profileIdText.WordWrap = false;
+        window.profileIdText.Overflow = TextOverflow.Ellipsis;
+        var statusText = WindowLook.Rect(idRow, "Status", new Vector2(1f, 1f), new Vector2(-36f, -16f), new Vector2(260f, 44f));
+        window.connectionStatusText = WindowLook.Text(statusText, string.Empty, WindowLook.SmallSize, WindowLook.Good, UIAlignment.Right, bold: true);
 
         var profileButtons = WindowLook.Stretched(profile, "Buttons");
         window.copyProfileIdButton = WindowLook.SecondaryButton(profileButtons, "Copy Id Button", CopyText, new Vector2(0.5f, 1f), new Vector2(-200f, -210f), 360f, out _);

@@ -7,7 +7,7 @@ namespace Plinth.Core;
 /// differ for every unlocker. One payment is in flight at a time: a price that settles later (a rewarded ad) cannot
 /// be paid twice by a second tap while the first is open.
 /// </summary>
-public class Unlocker : IUnlocker
+public class Unlocker : IUnlocker, IDisposable
 {
     private readonly StatefulEvent<UnlockStatus> _status = new(Core.UnlockStatus.Unlocked);
     private readonly ILink _link;
@@ -15,8 +15,10 @@ public class Unlocker : IUnlocker
     private readonly Func<float> _discountHandler;
     private readonly IClock? _clock;
     private readonly ISaveStorage? _storage;
+    private readonly ValueHanlder<long> _clockTicked;
     private State state;
     private bool _paying;
+    private bool _disposed;
 
     public Unlocker(ILink link, UnlockerConfig config, Func<float> discountHandler)
     {
@@ -24,6 +26,7 @@ public class Unlocker : IUnlocker
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(discountHandler);
         _link = link;
+        _clockTicked = _ => CheckWaitOver();
         _config = config;
         _discountHandler = discountHandler;
         var app = AppAccess.Current();
@@ -36,7 +39,7 @@ public class Unlocker : IUnlocker
         _status.OnValueChanged += value => state.unlockStatus = value;
         if (_clock != null)
         {
-            _clock.Now.OnValueChanged += _ => CheckWaitOver();
+            _clock.Now.OnValueChanged += _clockTicked;
         }
 
         if (_storage != null)
@@ -69,6 +72,31 @@ public class Unlocker : IUnlocker
     public long UnlockTimeToReduce => _config.unlockTimeReduction.seconds;
 
     private long Now => _clock?.Now.Value ?? 0;
+
+    /// <summary>
+    /// Stops following the clock and the save; the record stays registered under the link, so the next unlocker made
+    /// for it takes it over. Its owner (a factory, rebuilt with every zone) calls this when it goes.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_clock != null)
+        {
+            _clock.Now.OnValueChanged -= _clockTicked;
+        }
+
+        if (_storage != null)
+        {
+            _storage.OnAfterLoad -= Reload;
+        }
+
+        GC.SuppressFinalize(this);
+    }
 
     public IPromise<bool> Unlock()
     {

@@ -341,6 +341,7 @@ public class FactoryController : SupervisedController<Factory, FactoryConfig, Fa
         base.Dispose();
         _workersPool.Dispose();
         _factoryUpgradeController.Dispose();
+        (Unlocker as IDisposable)?.Dispose();
         if (_previousFactory != null)
         {
             _previousFactory.CurrentPurchaseStatus.OnValueChanged -= _previousStatusChanged;

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Brannock.Load;
+
+// Drives the game backend with simulated players through the real client library, against service nodes it
+// starts on loopback ports, and prints the figures of each run; it stops by itself.
+//   Brannock.Load [--scenario all|sqlite|postgres|kill-node|restart-postgres] [--players N] [--seconds S]
+//                 [--save-every S] [--out FILE]
+// PostgreSQL runs start a throwaway cluster of their own (the distribution's server binaries are needed).
+var scenario = "all";
+var players = 1000;
+var seconds = 30.0;
+var saveEvery = 2.0;
+string? output = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--scenario" when i + 1 < args.Length:
+            scenario = args[++i];
+            break;
+        case "--players" when i + 1 < args.Length:
+            players = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--seconds" when i + 1 < args.Length:
+            seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--save-every" when i + 1 < args.Length:
+            saveEvery = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--out" when i + 1 < args.Length:
+            output = args[++i];
+            break;
+        default:
+            Console.Error.WriteLine("Usage: Brannock.Load [--scenario all|" + string.Join('|', Scenarios.All) + "] [--players N] [--seconds S] [--save-every S] [--out FILE]");
+            return 2;
+    }
+}
+
+var chosen = scenario == "all" ? Scenarios.All : [scenario];
+if (chosen.Any(s => !Scenarios.All.Contains(s)))
+{
+    Console.Error.WriteLine("Unknown scenario " + scenario);
+    return 2;
+}
+
+var shape = new LoadOptions { Players = players, Duration = TimeSpan.FromSeconds(seconds), SaveInterval = TimeSpan.FromSeconds(saveEvery), Nodes = [new Uri("http://unused/")] };
+shape.Validate();
+var work = Directory.CreateTempSubdirectory("brannock-load-").FullName;
+var reports = new List<LoadReport>();
+ThrowawayPostgres? cluster = null;
+try
+{
+    if (chosen.Any(s => s != Scenarios.Sqlite))
+    {
+        cluster = await ThrowawayPostgres.StartAsync();
+    }
+
+    foreach (var name in chosen)
+    {
+        var report = await Scenarios.RunAsync(name, shape, null, cluster, work, Console.Out);
+        reports.Add(report);
+        Console.WriteLine(report.ToMarkdown());
+    }
+}
+finally
+{
+    if (cluster != null)
+    {
+        await cluster.DisposeAsync();
+    }
+}
+
+var text = $"# Backend load, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores\n\n" + string.Join("\n", reports.Select(static r => r.ToMarkdown()));
+if (output != null)
+{
+    File.WriteAllText(output, text);
+}
+
+Console.WriteLine($"node logs and databases in {work}");
+var holds = reports.All(static r => r.Holds);
+Console.WriteLine(holds ? "Every acknowledged save reads back and every claim was granted once." : "CHECK FAILED: see the figures above.");
+return holds ? 0 : 1;
