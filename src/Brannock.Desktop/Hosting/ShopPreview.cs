@@ -10,13 +10,13 @@ namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// Development scenes of the shop: the running game with the shop opened on its gem section ("shop"), on its boosters
-/// and the boosters of the day ("shop-boosters"), or the gem
+/// and the boosters of the day ("shop-boosters"), what a random reward gave ("shop-random-result"), or the gem
 /// pack suggestion for a price of 120 gems ("shop-suggestion"), fed by sample sections and items held in memory; the gem
 /// packs are sold by the store stand-in at its prices.
 /// </summary>
 internal sealed class ShopPreview : Behaviour
 {
-    public static readonly string[] Names = ["shop", "shop-boosters", "shop-suggestion"];
+    public static readonly string[] Names = ["shop", "shop-boosters", "shop-suggestion", "shop-random-result"];
 
     private static readonly SpriteLink _coin = Link.Create<SpriteLink>("Sprites/Coin");
     private static readonly SpriteLink _gem = Link.Create<SpriteLink>("Sprites/Gem");
@@ -40,6 +40,12 @@ internal sealed class ShopPreview : Behaviour
     {
         if (_opened && App.Core?.Windows is { } open)
         {
+            // The day's gift would stand over the screen looked at.
+            if (open.GetWindowStack().OfType<Plinth.DailyReward.DailyRewardWindow>().Any(w => w.IsShown))
+            {
+                open.Hide<Plinth.DailyReward.DailyRewardWindow>();
+            }
+
             foreach (var shown in open.GetWindowStack().OfType<Plinth.Core.Windows.Window>())
             {
                 Retitle(shown.Owner);
@@ -106,6 +112,19 @@ internal sealed class ShopPreview : Behaviour
                     windows.Show<ShopWindow, ShopSectionLink>(_screen == "shop" ? hard : boosters);
                     Retitle(w.Owner);
                 });
+                break;
+            case "shop-random-result":
+                var random = records.Hold<ShopItemLink>(new RandomRewardShopItem
+                {
+                    price = Gems(records, new BigNumber(60)),
+                    possibleRewards =
+                    [
+                        new RandomRewardShopItem.RandomReward { chance = 0.5f, link = Reward(records, _gems, 25) },
+                        new RandomRewardShopItem.RandomReward { chance = 0.5f, link = Reward(records, gold, 80_000) },
+                    ],
+                });
+                ((RandomRewardShopItem)random.Value!).RollReward();
+                windows.Show<RandomPurchaseResultWindow, ShopItemLink>(random);
                 break;
             case "shop-suggestion":
                 windows.GetWindow<HardCurrencyPurchaseSuggestionWindow>().Done(w =>

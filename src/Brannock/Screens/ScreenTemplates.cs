@@ -25,6 +25,7 @@ public static class ScreenTemplates
         ShopWindowsTemplate.Register(store);
         ProgressTrackerTemplates.Register(store);
         OfferWindowsTemplate.Register(store);
+        ShopItemRowsTemplate.Register(store);
     }
 
     private static void Add<W>(AssetStore store, Func<SceneObject> builder) =>

@@ -55,17 +55,31 @@ public sealed class ScreensShop : Module, IShopManager
 
     public bool IsPurchased(ShopItemLink item) => Purchased.Contains(item?.GetPath() ?? string.Empty);
 
-    public bool IsSubscribed(ShopItemLink item) => false;
+    /// <summary>The subscription state the shop reports for every item.</summary>
+    public bool Subscribed { get; set; }
+
+    public bool CanClaim { get; set; }
+
+    public int Bonuses { get; set; }
+
+    public long SecondsTillNextBonus { get; set; }
+
+    public List<ShopItemLink> Claims { get; } = [];
+
+    public bool IsSubscribed(ShopItemLink item) => Subscribed;
 
     public void ClaimSubscriptionBonus(ShopItemLink item)
     {
+        Claims.Add(item);
+        Bonuses = 0;
+        CanClaim = false;
     }
 
-    public bool CanClaimSubscriptionBonus(ShopItemLink item) => false;
+    public bool CanClaimSubscriptionBonus(ShopItemLink item) => CanClaim;
 
-    public long GetSecondsTillNextSubsriptionBonus() => 0;
+    public long GetSecondsTillNextSubsriptionBonus() => SecondsTillNextBonus;
 
-    public int GetSubscriptionBonusesAmount(ShopItemLink item) => 0;
+    public int GetSubscriptionBonusesAmount(ShopItemLink item) => Bonuses;
 
     public IEnumerable<OfferTriggerLink> GetOfferTriggers() => [];
 }

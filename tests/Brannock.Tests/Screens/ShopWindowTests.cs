@@ -96,6 +96,22 @@ public sealed class ShopWindowTests : ShopScreensTest
         Assert.False(window.offlineMessage.ActiveSelf);
     }
 
+    [Fact]
+    public void A_purchase_anywhere_lays_the_open_shop_out_at_once_and_again_on_the_next_frame()
+    {
+        var window = Show<ShopWindow, ShopSectionLink>(Boosters);
+        Frames(5);
+        var before = window.Relayouts;
+        Shop.Buy(Item(10));
+
+        Shop.Settle(TransactionResult.Success);
+        Assert.Equal(before + 1, window.Relayouts);
+        Frames(1);
+        Assert.Equal(before + 2, window.Relayouts);
+        Frames(3);
+        Assert.Equal(before + 2, window.Relayouts);
+    }
+
     [Theory]
     [InlineData(120, 250)]
     [InlineData(100, 100)]

@@ -5,7 +5,7 @@ namespace Brannock.Screens;
 
 /// <summary>
 /// A random reward for sale: its description, and a roll at every tap of its buy button before the confirmation or
-/// purchase, so the reward granted is always the one rolled.
+/// purchase, so the reward granted is always the one rolled; a successful purchase shows what it gave.
 /// </summary>
 public class RandomRewardShopItemView : ShopItemView
 {
@@ -20,6 +20,7 @@ public class RandomRewardShopItemView : ShopItemView
         {
             _rolling = true;
             buyButton.OnBeforePurchase += Roll;
+            OnPurchased += ShowResult;
         }
     }
 
@@ -27,6 +28,14 @@ public class RandomRewardShopItemView : ShopItemView
     {
         ArgumentNullException.ThrowIfNull(item);
         (item.Value as RandomRewardShopItem)?.RollReward();
+    }
+
+    private static void ShowResult(TransactionResult result, ShopItemLink item)
+    {
+        if (result == TransactionResult.Success && item != null)
+        {
+            AppAccess.Current()?.GetModule<IWindowsManager>()?.Show<RandomPurchaseResultWindow, ShopItemLink>(item);
+        }
     }
 
     protected override void OnItemLoaded(ShopItem item)

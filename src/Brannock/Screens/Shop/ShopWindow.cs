@@ -37,6 +37,9 @@ public class ShopWindow : WindowWithArgs<ShopSectionLink>
 
     public bool Scrolling => _scrollRoutine != null;
 
+    /// <summary>How many times the window has asked for a new layout.</summary>
+    public int Relayouts { get; private set; }
+
     public override void WarmUp()
     {
         base.WarmUp();
@@ -112,6 +115,7 @@ public class ShopWindow : WindowWithArgs<ShopSectionLink>
     /// <summary>Asks every layout group under the window to lay out again before the next draw.</summary>
     public void Relayout()
     {
+        Relayouts++;
         foreach (var group in Owner.GetComponentsInChildren<LayoutGroup>(includeInactive: true))
         {
             group.Padding = group.Padding;

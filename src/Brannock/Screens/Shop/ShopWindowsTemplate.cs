@@ -176,10 +176,10 @@ public static class ShopWindowsTemplate
         return root;
     }
 
-    private static float RowTextWidth(float width) => width - 190f - 400f;
+    internal static float RowTextWidth(float width) => width - 190f - 400f;
 
     /// <summary>The frame every shop row shares: the raised band, the title and the buy button on the right.</summary>
-    private static SceneObject Row<V>(float width, bool suggestGems, out V view, out RectTransform rt)
+    internal static SceneObject Row<V>(float width, bool suggestGems, out V view, out RectTransform rt)
         where V : ShopItemView, new()
     {
         var root = SceneObject.CreateRect("Shop Item");
