@@ -24,13 +24,18 @@ public class BrannockController : GameController
         GC.SuppressFinalize(this);
     }
 
-    protected override IPrestigeController CreatePrestigeController(ILink zoneLink)
+    /// <summary>None (with a warning) for a zone that is not unlocked: its track would have no record to live in.</summary>
+    protected override IPrestigeController? CreatePrestigeController(ILink zoneLink)
     {
         var link = zoneLink as ZoneConfigLink;
-        var record = state.zones.FirstOrDefault(z => z.link != null && link != null && z.link == link)
-            ?? throw new InvalidOperationException("Zone " + zoneLink?.GetPath() + " has no saved record: it is not unlocked.");
-        var settings = link!.Value?.prestige ?? throw new InvalidOperationException("Zone config " + zoneLink!.GetPath() + " is not loaded.");
-        return new ZonePrestige(record, settings);
+        var record = link == null ? null : state.zones.FirstOrDefault(z => z.link != null && z.link == link);
+        if (record == null || link!.Value is not { } config)
+        {
+            EngineLog.LogWarning("Zone " + zoneLink?.GetPath() + " has no prestige track: it is not unlocked or its config is not loaded.");
+            return null;
+        }
+
+        return new ZonePrestige(record, config.prestige);
     }
 
     protected override IPromise<IWorkplace> CreateWorkplace(WorkplaceConfigLink link, Workplace workplace, IZone zone)

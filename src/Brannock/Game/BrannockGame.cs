@@ -135,14 +135,27 @@ public class BrannockGame : BaseIdleGame<BrannockController>
         App.Windows?.Show<GameHud>();
     }
 
-    /// <summary>Whatever zone a claim names, the active zone's planet absorbs it.</summary>
-    protected override void HandleOfflineRevenueClaimed(ILink zoneLink, BigNumber originalAmount, float multiplier, long duration, bool silent)
+    /// <summary>
+    /// A claim of the active zone is taken out of its planet. A claim of another zone is not: the base module has
+    /// already taken it from that zone's own saved planet, and the active planet did not earn it.
+    /// </summary>
+    public void AbsorbOfflineRevenue(ILink zoneLink, BigNumber amount, long duration)
     {
-        if (game?.World?.ActiveZone?.Workplace is MinerController planet)
+        if (game?.World?.ActiveZone is not { Workplace: MinerController planet } active)
         {
-            planet.HandleOfflineRevenueLogic((originalAmount, duration));
+            return;
         }
+
+        if (zoneLink != null && zoneLink.GetPath() != active.Link.GetPath())
+        {
+            return;
+        }
+
+        planet.HandleOfflineRevenueLogic((amount, duration));
     }
+
+    protected override void HandleOfflineRevenueClaimed(ILink zoneLink, BigNumber originalAmount, float multiplier, long duration, bool silent) =>
+        AbsorbOfflineRevenue(zoneLink, originalAmount, duration);
 
     protected override IPromise<bool> ShowOfflineRevenueWindow(BigNumber revenue, FundsSourceLink funds, long seconds) =>
         App.Windows is { } windows

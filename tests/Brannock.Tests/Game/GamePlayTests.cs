@@ -2,6 +2,7 @@ using Brannock.Core;
 using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor;
+using Plinth.Gravelmoor.Configs;
 using Plinth.Gravelmoor.Model;
 
 namespace Brannock.Tests.Game;
@@ -76,6 +77,22 @@ public sealed class GamePlayTests : GameHostTest
 
         Assert.Equal(afterOne, Handlers(game));
         Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_claim_of_the_active_zone_is_dug_out_of_its_planet_and_a_claim_of_another_zone_is_not()
+    {
+        var game = Boot();
+        var planet = (MinerController)game.Controller!.World.ActiveZone.Workplace;
+        var before = planet.Resources.Value.Value;
+
+        game.AbsorbOfflineRevenue(Link.Create<ZoneConfigLink>("Game/Zones/Elsewhere"), new BigNumber(1000), 600);
+        Assert.Equal(before, planet.Resources.Value.Value);
+
+        game.AbsorbOfflineRevenue(game.GetActiveZone(), new BigNumber(1000), 600);
+        Assert.Equal(before - 1000, planet.Resources.Value.Value);
+        Assert.Equal(1000, planet.WorkForce.Value.Value);
+        Assert.Equal(3, planet.Bots.Count);
     }
 
     private void Rebuild(BrannockGame game)

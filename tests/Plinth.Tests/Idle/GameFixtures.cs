@@ -172,7 +172,7 @@ public sealed class TestGame : GameController
 
     protected override IBoosterManager CreateBoosterManager(BoostersState boosters, BoosterManagerConfig settings) => Rig!.Boosters;
 
-    protected override IPrestigeController CreatePrestigeController(ILink zoneLink) => Rig!.MakePrestige?.Invoke(zoneLink) ?? new FixedPrestige(Rig!.Prestige);
+    protected override IPrestigeController? CreatePrestigeController(ILink zoneLink) => Rig!.MakePrestige?.Invoke(zoneLink) ?? new FixedPrestige(Rig!.Prestige);
 
     protected override IPromise<IWorkplace> CreateWorkplace(WorkplaceConfigLink link, Workplace workplace, IZone zone)
     {

@@ -145,8 +145,12 @@ public abstract class GameController : IGame
         ArgumentNullException.ThrowIfNull(zoneLink);
         if (!_prestigeControllers.TryGetValue(zoneLink, out var controller))
         {
+            // None for a zone that has no track yet (not unlocked); it is asked again once it has one.
             controller = CreatePrestigeController(zoneLink);
-            _prestigeControllers[zoneLink] = controller;
+            if (controller != null)
+            {
+                _prestigeControllers[zoneLink] = controller;
+            }
         }
 
         return controller;
@@ -235,7 +239,8 @@ public abstract class GameController : IGame
         GC.SuppressFinalize(this);
     }
 
-    protected abstract IPrestigeController CreatePrestigeController(ILink zoneLink);
+    /// <summary>The zone's prestige track; none when the zone cannot have one (no saved record).</summary>
+    protected abstract IPrestigeController? CreatePrestigeController(ILink zoneLink);
 
     /// <summary>The booster manager over the saved boosters.</summary>
     protected virtual IBoosterManager CreateBoosterManager(BoostersState boosters, BoosterManagerConfig settings) =>
