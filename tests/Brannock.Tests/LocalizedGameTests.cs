@@ -68,7 +68,7 @@ public sealed class LocalizedGameTests : GameHostTest
         Assert.All(row.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text)));
     }
 
-    public static TheoryData<string> ScreenKeys() => [.. Brannock.Screens.SettingsTemplates.Keys, .. Brannock.Screens.SeasonPassTemplates.Keys.Where(k => k != "#claim"), .. Brannock.Screens.SeasonEventTemplates.Keys, .. Brannock.Screens.ProgressTrackerTemplates.Keys, .. Brannock.Screens.OfferWindowsTemplate.Keys, .. Brannock.Screens.BoostersForAdsTemplate.Keys, .. Brannock.Screens.ShopItemRowsTemplate.Keys, Brannock.Screens.ShopWindowsTemplate.RandomBoostersKey];
+    public static TheoryData<string> ScreenKeys() => [.. Brannock.Screens.SettingsTemplates.Keys, .. Brannock.Screens.SeasonPassTemplates.Keys.Where(k => k != "#claim"), .. Brannock.Screens.SeasonEventTemplates.Keys, .. Brannock.Screens.ProgressTrackerTemplates.Keys, .. Brannock.Screens.OfferWindowsTemplate.Keys, .. Brannock.Screens.BoostersForAdsTemplate.Keys, .. Brannock.Screens.ShopItemRowsTemplate.Keys, Brannock.Screens.ShopWindowsTemplate.RandomBoostersKey, .. Brannock.Core.HudTemplates.Keys, .. Brannock.Core.ZoneMapTemplate.Keys, Brannock.Core.UIManager.RewardDoubledKey, Brannock.Core.UIManager.ThanksKey];
 
     [Fact]
     public void The_font_is_asked_for_every_character_of_the_shipped_sheet()

@@ -8,18 +8,25 @@ namespace Brannock.Desktop.Hosting;
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
 /// sprites on two sorting layers, a ship in front of a planet in front of the stars; "windows" shows a dialog bouncing
 /// in over a full-screen window under the top bar; "screens-…" open one of the game's screens over the running game,
-/// the supervisor and booster scenes ("supervisors", "boosters", …) one of those, and "shop" the shop.
+/// the supervisor and booster scenes ("supervisors", "boosters", …) one of those, "shop" the shop, "hud" and "map"
+/// the start of play with the heads-up display or the world map, and "tutorial-…" a tutorial step's hint.
 /// </summary>
 internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
     public static void Build(string name, EngineHost host)
     {
+        if (HudPreview.Exists(name))
+        {
+            HudPreview.Install(host, name);
+            return;
+        }
+
         if (ShopPreview.Exists(name))
         {
             ShopPreview.Install(host, name);

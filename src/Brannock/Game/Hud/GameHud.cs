@@ -55,6 +55,7 @@ public class GameHud : Window
         if (_game != null)
         {
             _game.OnZoneChanged += Refresh;
+            _game.StageManager.OnStageLoaded += _ => Refresh();
         }
 
         _ticks.Follow();
@@ -62,23 +63,27 @@ public class GameHud : Window
     }
 
     /// <summary>
-    /// The season-pass button shows while a season runs and the tutorial has reached the button's step (a button
-    /// that names no step waits for none); the prestige button while the active zone has a prestige track. Both are
-    /// checked at every clock second and zone change.
+    /// On the game stage only: the settings button; the season-pass button while a season runs and the tutorial has
+    /// reached the button's step (a button that names no step waits for none); the prestige button while the active
+    /// zone has a prestige track. Checked at every clock second, zone change and stage change.
     /// </summary>
     public void Refresh()
     {
+        // The side buttons belong to the game stage: the map and the season pass have their own in those places.
+        var onGameStage = _game?.StageManager?.ActiveStage is null or Plinth.Gravelmoor.IGameView;
         if (seasonPassButton != null && seasonPassButton.IsAlive)
         {
             var pass = AppAccess.Current()?.GetModule<ISeasonPass>();
             var reached = tutorialContentRestrictor is not { } restrictor || !restrictor.tutorialStepLink.HasValue || restrictor.CanBeEnabled();
-            seasonPassButton.Owner.SetActive(pass != null && !pass.IsComingSoon() && reached);
+            seasonPassButton.Owner.SetActive(onGameStage && pass != null && !pass.IsComingSoon() && reached);
         }
 
         if (prestigeButton != null && prestigeButton.IsAlive)
         {
-            prestigeButton.Owner.SetActive(_game?.IsPrestigeAvailableForCurrentZone() == true);
+            prestigeButton.Owner.SetActive(onGameStage && _game?.IsPrestigeAvailableForCurrentZone() == true);
         }
+
+        settingsButton?.Owner.SetActive(onGameStage);
     }
 
     private static void Bind(Button? button, Action<IUIManager> open) => button?.OnClick.AddListener(() =>

@@ -12,13 +12,13 @@ namespace Brannock.Core;
 /// The heads-up display and the top bar in the window look. The top bar: the production speed on the left (the close
 /// button takes its place while the shop is open), the soft currency in the middle, the two shop buttons on the right.
 /// The display: a bottom bar of round icon buttons with a label under each, the settings button at the top right and
-/// the season-pass button at the top left, both under the top bar.
+/// the season-pass and prestige buttons at the top left, all under the top bar.
 /// </summary>
 public static class HudTemplates
 {
     public const string InventoryKey = "#boosters_title";
     public const string ShopKey = "#shop";
-    public const string BoostersForAdsKey = "#boosters_for_ads_title";
+    public const string BoostersForAdsKey = "#hud_free_boosts";
     public const string MapKey = "#hud_map";
     public const string ProductionKey = "#production_title";
     public const string PrestigeKey = "#prestige_title";
@@ -59,7 +59,7 @@ public static class HudTemplates
         topBar.bar = bar;
 
         // The production speed: a green rate on a raised band, with the ship's mark.
-        var speed = Band(bar, "Production Speed", new Vector2(0f, 0.5f), new Vector2(WindowLook.SideMargin, -4f), new Vector2(330f, 104f));
+        var speed = Band(bar, "Production Speed", new Vector2(0f, 0.5f), new Vector2(WindowLook.SideMargin, -4f), new Vector2(310f, 104f));
         speed.Pivot = new Vector2(0f, 0.5f);
         var arrow = WindowLook.Rect(speed, "Mark", new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(64f, 64f));
         arrow.Pivot = new Vector2(0f, 0.5f);
@@ -73,7 +73,7 @@ public static class HudTemplates
         WindowLook.Text(WindowLook.Stretched(close, "Cross", new Vector2(0f, 4f), Vector2.Zero), "\u00D7", 84f, WindowLook.TitleText, bold: true);
 
         // The world's soft currency in the middle.
-        var funds = Band(bar, "Soft Funds", new Vector2(0.5f, 0.5f), new Vector2(-20f, -4f), new Vector2(340f, 104f));
+        var funds = Band(bar, "Soft Funds", new Vector2(0.5f, 0.5f), new Vector2(20f, -4f), new Vector2(320f, 104f));
         funds.Pivot = new Vector2(0.5f, 0.5f);
         var coin = WindowLook.Rect(funds, "Icon", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(80f, 80f));
         coin.Pivot = new Vector2(0f, 0.5f);
@@ -108,13 +108,12 @@ public static class HudTemplates
         bottom.OffsetMax = new Vector2(0f, BottomBarHeight);
         WindowLook.Picture(bottom, WindowLook.PanelSprite, Color.White, raycastTarget: true);
         var row = WindowLook.Stretched(bottom, "Buttons", new Vector2(WindowLook.SideMargin, 24f), new Vector2(-WindowLook.SideMargin, -16f));
-        WindowLook.Layout<HorizontalLayoutGroup>(row, 12f, UIAlignment.Center);
+        WindowLook.Layout<HorizontalLayoutGroup>(row, 4f, UIAlignment.Center);
         hud.inventoryButton = BarButton(row, "Boosters", InventoryKey, "glow", "size=128,color=#FFBA47,core=0.35");
-        hud.boostersButton = BarButton(row, "Free Boosts", BoostersForAdsKey, "glow", "size=128,color=#4DA6FF,core=0.35");
+        hud.boostersButton = BarButton(row, "Free Boosts", BoostersForAdsKey, "glow", "size=128,color=#5BE37D,core=0.35");
         hud.shopButton = BarButton(row, "Shop", ShopKey, "coin", "size=128");
         hud.mapButton = BarButton(row, "Map", MapKey, "planet", "size=128");
         hud.productionOverviewButton = BarButton(row, "Production", ProductionKey, "factory", "size=160");
-        hud.prestigeButton = BarButton(row, "Prestige", PrestigeKey, "portal", "size=192");
         animation.bottomBar = bottom;
 
         var top = -(WindowLook.TopBarHeight + 32f);
@@ -130,7 +129,12 @@ public static class HudTemplates
         // The button's own step is content: the display asks it, the restrictor does not switch the button itself.
         pass.Owner.AddComponent<TutorialContentRestrictor>().checkNatively = false;
 
-        animation.elementsToFade = [Group(bottom), Group(settings), Group(pass)];
+        // The prestige button waits under the season pass, shown while the zone has a prestige track.
+        var prestige = WindowLook.Rect(rt, "Prestige Button", new Vector2(0f, 1f), new Vector2(WindowLook.SideMargin, top - IconButtonSize - 76f), new Vector2(IconButtonSize + 40f, IconButtonSize + 44f));
+        prestige.Pivot = new Vector2(0f, 1f);
+        hud.prestigeButton = IconButton(prestige, PrestigeKey, "portal", "size=192");
+
+        animation.elementsToFade = [Group(bottom), Group(settings), Group(pass), Group(prestige)];
         return root;
     }
 
@@ -181,7 +185,7 @@ public static class HudTemplates
     /// <summary>A bottom-bar button: a round icon button of the look's size with its label under it.</summary>
     private static Button BarButton(RectTransform row, string name, string key, string art, string parameters)
     {
-        var rt = WindowLook.Rect(row, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, IconButtonSize + 56f));
+        var rt = WindowLook.Rect(row, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, IconButtonSize + 56f));
         return IconButton(rt, key, art, parameters);
     }
 

@@ -49,13 +49,13 @@ public static class ZoneMapTemplate
         WindowLook.Picture(rt, WindowLook.SpaceSprite, Color.White, sliced: false, raycastTarget: true);
         WindowLook.Picture(WindowLook.Stretched(rt, "Stars"), ArtGenerators.Create("starfield", "width=256,height=456"), Color.White.WithAlpha(0.8f), sliced: false);
 
-        // Between the bottom bar and the side panel's revenue card.
-        const float Bottom = HudTemplates.BottomBarHeight + 200f;
-        const float Top = 1920f - (WindowLook.TopBarHeight + 400f);
+        // Between the bottom bar and the side panel's revenue card, clear of the panel's button at the right edge.
+        const float Bottom = HudTemplates.BottomBarHeight + 24f + 165f;
+        const float Top = 1920f - (WindowLook.TopBarHeight + 24f + 330f + 24f) - 165f;
         var step = zonePaths.Count > 1 ? (Top - Bottom) / (zonePaths.Count - 1) : 0f;
         for (var i = 0; i < zonePaths.Count; i++)
         {
-            var x = i % 2 == 0 ? -200f : 200f;
+            var x = i % 2 == 0 ? -200f : 110f;
             var y = zonePaths.Count > 1 ? Bottom + (step * i) : (Top + Bottom) / 2f;
             Container(rt, zonePaths[i], new Vector2(x, y - 960f), _planetColors[i % _planetColors.Length]);
         }

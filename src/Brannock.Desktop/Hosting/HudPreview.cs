@@ -1,0 +1,80 @@
+using Brannock.Core;
+using Engine;
+using Plinth.Core;
+using Plinth.DailyReward;
+using Plinth.Gravelmoor;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>
+/// Development scenes of the start of play: the real game, its daily gift claimed as soon as the start of play shows
+/// it, then "hud" buys the first factory and hires the three supervisors so the top bar's production speed runs, and
+/// "map" opens the world map with the first zone unlocked, the next one for sale and the last one locked.
+/// </summary>
+internal sealed class HudPreview : Behaviour
+{
+    public static readonly string[] Names = ["hud", "map"];
+
+    private string _screen = string.Empty;
+    private bool _claimed;
+    private bool _done;
+
+    public static bool Exists(string? name) => name != null && Names.Contains(name);
+
+    public static void Install(EngineHost host, string screen)
+    {
+        var preview = new SceneObject("Start Of Play Preview");
+        preview.MarkPersistent();
+        preview.AddComponent<HudPreview>()._screen = screen;
+        GameContent.Install(host);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
+        {
+            return;
+        }
+
+        if (!_claimed)
+        {
+            if (windows.GetTopWindow() is DailyRewardWindow { IsShown: true } gift && !windows.IsShowingAnimation())
+            {
+                _claimed = true;
+                gift.claimButton?.OnClick.Invoke();
+            }
+            else if (App.Core.GetModule<IDailyRewardManager>() is { Processed.Value: true })
+            {
+                _claimed = true;
+            }
+
+            return;
+        }
+
+        // The start of play ends with the offline revenue: the preview waits for all of it.
+        if (App.Core.GetModule<IUIManager>() is UIManager { StartSequence.CurrentState: PromiseState.Pending } || windows.IsShowingAnimation() || App.Core.GetModule<IIdleGameModule>() is not { } game
+            || game.GetGameController<IGame>()?.World is not { } world)
+        {
+            return;
+        }
+
+        _done = true;
+        if (_screen == "map")
+        {
+            world.Funds.Add(new BigNumber(12_000));
+            game.OpenMap();
+            return;
+        }
+
+        var zone = world.ActiveZone;
+        var factory = zone.GetFactory(0);
+        world.Funds.Add(new BigNumber(20_000));
+        factory?.Purchase(payWithSoft: true).Done(_ =>
+        {
+            foreach (var station in new ISubordinate?[] { factory, zone.Transporter, zone.Workplace })
+            {
+                station?.Supervisors.BuyNew().Done(hired => station.Supervisors.Assign(hired));
+            }
+        });
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Brannock.Core;
+using Plinth.Core;
+using Plinth.Core.SharedData.Funds;
+using Plinth.Core.SharedData.Upgrades;
+using Plinth.Core.Supervisors;
+using Plinth.Gravelmoor.Configs;
+
+namespace Brannock.Tests.Content;
+
+/// <summary>
+/// The shipped content as a whole: every catalog entry loads and links only to what exists, every text key is in the
+/// sheet, and the game's data keeps the rules the simulation and the screens rely on. Each broken rule is listed with
+/// the address it is found at, so one run names every bad edit.
+/// </summary>
+[Collection("Host")]
+public sealed class ContentTests : GameHostTest
+{
+    [Fact]
+    public void Every_catalog_entry_loads_and_the_game_data_keeps_its_rules()
+    {
+        var content = ShippedContent.Load(Host);
+        Assert.NotEmpty(content.Entries);
+        var module = content.Get<BrannockModuleConfig>("Configs/BrannockModuleConfig");
+        content.Require(module != null, "Configs/BrannockModuleConfig", "is missing");
+        var game = module == null ? null : content.Get<GameConfig>(module.gameConfig, "Configs/BrannockModuleConfig.gameConfig");
+        if (game != null)
+        {
+            CheckGame(content, module!.gameConfig.GetPath(), game);
+        }
+
+        foreach (var (address, asset) in content.Assets)
+        {
+            switch (asset)
+            {
+                case SupervisorTemplate template:
+                    CheckSupervisorTemplate(content, address, template);
+                    break;
+                case Ability ability:
+                    CheckAbility(content, address, ability);
+                    break;
+            }
+        }
+
+        Assert.True(content.Problems.Count == 0, "The shipped content breaks " + content.Problems.Count + " rules:\n" + string.Join('\n', content.Problems));
+    }
+
+    private static void CheckGame(ShippedContent content, string address, GameConfig game)
+    {
+        var start = content.Get<WorldConfig>(game.startWorld, address + ".startWorld");
+        content.Require(game.worlds.Any(w => w == game.startWorld), address, "the start world is not one of its worlds");
+        content.Get<BrannSoundConfig>(game.soundConfig, address + ".soundConfig");
+        content.Get<Plinth.Core.Boosters.BoosterManagerConfig>(game.boostersConfig, address + ".boostersConfig");
+        if (start != null)
+        {
+            CheckWorld(content, game.startWorld.GetPath(), start, mainWorld: true);
+        }
+    }
+
+    private static void CheckWorld(ShippedContent content, string address, WorldConfig world, bool mainWorld)
+    {
+        content.Get<FundsSource>(world.softCurrency, address + ".softCurrency");
+        content.Require(world.zones.Count >= (mainWorld ? 5 : 1), address, "has " + world.zones.Count + " zones, fewer than " + (mainWorld ? 5 : 1));
+        content.Require(world.zones.Count > 0 && world.zones[0] == world.startZone, address, "does not start in its first zone");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < world.zones.Count; i++)
+        {
+            var link = world.zones[i];
+            var at = link.GetPath();
+            content.Require(seen.Add(at), address, "lists " + at + " twice");
+            var zone = content.Get<ZoneConfig>(link, address + ".zones[" + i + "]");
+            if (zone == null)
+            {
+                continue;
+            }
+
+            // The map shows the chain in the world's order: each zone opens once the one before it is unlocked.
+            if (i == 0)
+            {
+                content.Require(zone.parentZone.IsEmpty, at, "is the first zone but has a parent");
+            }
+            else
+            {
+                content.Require(zone.parentZone == world.zones[i - 1], at, "must follow " + world.zones[i - 1].GetPath() + " (its parent is " + zone.parentZone.GetPath() + ")");
+                CheckPrice(content, at + ".unlockPrice", zone.unlockPrice, world.softCurrency);
+            }
+
+            CheckZone(content, at, zone, world);
+        }
+    }
+
+    private static void CheckZone(ShippedContent content, string address, ZoneConfig zone, WorldConfig world)
+    {
+        content.Require(zone.offlineRevenueTimeMin > 0f, address, "offlineRevenueTimeMin must be positive");
+        var levels = zone.prestige.levels ?? [];
+        content.Require(levels.Length >= 4, address, "has " + levels.Length + " prestige levels, fewer than 4");
+        for (var i = 0; i < levels.Length; i++)
+        {
+            if (i == 0)
+            {
+                content.Require(levels[0].multiplier == 1f, address, "prestige level 0 is the unprestiged zone: its multiplier must be 1");
+                continue;
+            }
+
+            content.Require(levels[i].multiplier > levels[i - 1].multiplier, address, "prestige level " + i + " does not raise the multiplier");
+            CheckPrice(content, address + ".prestige.levels[" + i + "].price", levels[i].price, world.softCurrency);
+            if (i > 1)
+            {
+                content.Require(levels[i].price.amount.Value > levels[i - 1].price.amount.Value, address, "prestige level " + i + " costs no more than the one before");
+            }
+        }
+
+        var factory = content.Get<FactoryConfig>(zone.factory, address + ".factory");
+        var ship = content.Get<BrannTransporterConfig>(zone.transporter, address + ".transporter");
+        var planet = content.Get<MinerConfig>(zone.workplace, address + ".workplace");
+        if (factory != null)
+        {
+            CheckFactories(content, zone.factory.GetPath(), factory, world);
+        }
+
+        if (ship != null)
+        {
+            CheckShip(content, zone.transporter.GetPath(), ship, world);
+        }
+
+        if (planet != null)
+        {
+            CheckPlanet(content, zone.workplace.GetPath(), planet, world);
+        }
+    }
+
+    private static void CheckFactories(ShippedContent content, string address, FactoryConfig config, WorldConfig world)
+    {
+        CheckStation(content, address, config);
+        content.Require(config.levels.Length is >= 3 and <= 8, address, "has " + config.levels.Length + " factory slots, not 3 to 8");
+        CheckUpgrades(content, address + ".upgradeConfig", config.upgradeConfig, world);
+        for (var i = 0; i < config.levels.Length; i++)
+        {
+            var slot = config.levels[i];
+            var at = address + ".levels[" + i + "]";
+            var state = slot.defaultState;
+            content.Require(state.id == i, at, "has id " + state.id + ", not its index");
+            content.Require(state.incomePerWorker.Value > 0, at, "incomePerWorker must be positive");
+            content.Require(state.batchSize >= 1, at, "batchSize must be at least 1");
+            content.Require(state.productionTime > 0f && state.workerTransportTime > 0f, at, "its times must be positive");
+            content.Require(slot.productionTimeFactor > 0f, at, "productionTimeFactor must be positive");
+            content.Require(slot.overrideBaseUpgradeCost.Value > 0, at, "overrideBaseUpgradeCost must be positive");
+            CheckPrice(content, at + ".priceSoftCurrency", slot.priceSoftCurrency, world.softCurrency);
+            if (slot.canBeBoughtForHardCurrency)
+            {
+                CheckPrice(content, at + ".priceHardCurrency", slot.priceHardCurrency, null);
+            }
+
+            content.Get<UnlockerConfig>(slot.unlockerConfig, at + ".unlockerConfig");
+            if (i > 0)
+            {
+                var before = config.levels[i - 1];
+                content.Require(slot.priceSoftCurrency.amount.Value > before.priceSoftCurrency.amount.Value, at, "costs no more than the slot before");
+                content.Require(Rate(state) > Rate(before.defaultState), at, "makes no more work force than the slot before");
+            }
+        }
+    }
+
+    private static double Rate(Plinth.Gravelmoor.Model.Factory state) =>
+        (double)state.incomePerWorker.Value * state.batchSize / (state.productionTime + state.workerTransportTime);
+
+    private static void CheckShip(ShippedContent content, string address, BrannTransporterConfig config, WorldConfig world)
+    {
+        CheckStation(content, address, config);
+        CheckUpgrades(content, address + ".upgradeSettings", config.upgradeSettings, world);
+        var state = config.defaultState;
+        content.Require(state.capacity.Value > 0 && state.loadingSpeed.Value > 0 && state.moveSpeed > 0f, address, "capacity, loading speed and move speed must be positive");
+        content.Require(config.upgradeSettings.capacityMultiplier >= 1f && config.upgradeSettings.loadingRateMultiplier >= 1f && config.upgradeSettings.moveSpeedMultiplier >= 1f, address, "an upgrade must not lower the ship");
+        content.Require(config.minLoadTime > 0f && config.maxLoadTime >= config.minLoadTime, address, "load time bounds must be positive and ordered");
+        content.Require(config.maximumLoadingAttempts >= 1, address, "maximumLoadingAttempts must be at least 1");
+        content.Require(new[] { config.travelTimeToFirstFactory, config.travelTimeBetweenFactories, config.travelToWorkplaceTime, config.unloadingTime, config.goToPlanetTime, config.leaveThePlanetTime }.All(t => t > 0f), address, "every leg of the trip must take time");
+    }
+
+    private static void CheckPlanet(ShippedContent content, string address, MinerConfig config, WorldConfig world)
+    {
+        CheckStation(content, address, config);
+        CheckUpgrades(content, address + ".upgradeSettings", config.upgradeSettings, world);
+        var state = config.defaultState;
+        content.Require(state.resources.Value > 0 && state.resources == state.currentCapacity, address, "resources must be positive and equal the capacity");
+        content.Require(state.productionSpeed.Value > 0 && state.workerMoveSpeed > 0f, address, "digging amount and bot speed must be positive");
+        content.Require(config.resourcesProgressMultiplier > 1f, address, "resourcesProgressMultiplier must make each next planet larger");
+        content.Require(config.skins.Length >= 3, address, "has " + config.skins.Length + " planet skins, fewer than 3");
+        for (var i = 0; i < config.skins.Length; i++)
+        {
+            var skin = content.Get<PlanetSkin>(config.skins[i], address + ".skins[" + i + "]");
+            if (skin != null)
+            {
+                content.RequireKey(skin.workPlaceNameKey, config.skins[i].GetPath() + ".workPlaceNameKey");
+            }
+        }
+
+        content.Require(config.maximumMiningBotsAmount >= 1, address, "maximumMiningBotsAmount must be at least 1");
+        content.Require(new[] { config.botTimeToReachMine, config.botDiggingTime, config.botReturnToStorageTime, config.planetSwitchDuration }.All(t => t > 0f), address, "the bots' times must be positive");
+        content.Require(config.minBotStartDelay >= 0f && config.maxBotStartDelay >= config.minBotStartDelay, address, "bot start delays must be ordered");
+        content.Require(config.amountOfSpeedIncrementOnTap >= 1f && config.durationOfIncreasedSpeedOnTap > 0f, address, "a tap must speed the bots up for a while");
+    }
+
+    private static void CheckStation(ShippedContent content, string address, ControllerConfig config)
+    {
+        content.Get<SupervisorTemplate>(config.supervisor, address + ".supervisor");
+        var hub = content.Get<AbilitiesHubConfig>(config.abilitiesHub, address + ".abilitiesHub");
+        var boosters = content.Get<BoostersHubConfig>(config.boostersHub, address + ".boostersHub");
+        var (abilities, hubs) = config switch
+        {
+            FactoryConfig => (typeof(FactoryAbilitiesHub), typeof(FactoryBoostersHub)),
+            BrannTransporterConfig => (typeof(TransporterAbilitiesHub), typeof(TransporterBoostersHub)),
+            _ => (typeof(WorkplaceAbilitiesHub), typeof(BattlefieldBoostersHub)),
+        };
+        content.Require(hub == null || abilities.IsInstanceOfType(hub), address, "its abilities hub is not a " + abilities.Name);
+        content.Require(boosters == null || hubs.IsInstanceOfType(boosters), address, "its boosters hub is not a " + hubs.Name);
+    }
+
+    private static void CheckUpgrades(ShippedContent content, string address, UpgradeSettings settings, WorldConfig world)
+    {
+        content.Require(settings.upgradeCostMultiplier > 1f, address, "upgradeCostMultiplier must make each level cost more");
+        content.Require(settings.fundsSource == world.softCurrency, address, "upgrades must be paid in the world's soft currency");
+        content.Require(settings.baseUpgradeCost.Value > 0, address, "baseUpgradeCost must be positive");
+        content.RequireKey(settings.upgrableName, address + ".upgrableName");
+
+        // Milestones are shown levels, counted from 1, strictly rising.
+        content.Require(settings.boostLevels.Length > 0, address, "has no milestone levels");
+        for (var i = 0; i < settings.boostLevels.Length; i++)
+        {
+            content.Require(settings.boostLevels[i].level >= 2, address, "milestone " + i + " is level " + settings.boostLevels[i].level + "; milestones are shown levels above the first");
+            content.Require(i == 0 || settings.boostLevels[i].level > settings.boostLevels[i - 1].level, address, "milestone " + i + " does not rise");
+        }
+    }
+
+    private static void CheckPrice(ShippedContent content, string address, PriceLink price, FundsSourceLink? currency)
+    {
+        var source = content.Get<FundsPrice>(price, address);
+        content.Require(price.amount.Value > BigInteger.Zero, address, "the amount must be positive");
+        if (source != null && currency != null)
+        {
+            content.Require(source.source == currency, address, "must be paid in " + currency.GetPath());
+        }
+    }
+
+    private static void CheckSupervisorTemplate(ShippedContent content, string address, SupervisorTemplate template)
+    {
+        content.Require(template.basePrice.Value > 0 && template.priceMultiplier >= 1f, address, "the price must be positive and must not fall");
+        content.Require(template.levelsPool.Count > 0 && template.abilitiesPool.Count > 0, address, "levelsPool and abilitiesPool must not be empty");
+        content.Require(template.lastNamesPool.Count > 0 && (template.enableGender ? template.femaleNamePool.Count > 0 && template.maleNamePool.Count > 0 : template.namesPool.Count > 0), address, "a name pool it draws from is empty");
+        content.Require(template.levelsPool.Count == 0 || template.levelsPool[^1].chance >= 1f, address, "the last level roll must always hit");
+        content.Require(template.levelsPool.Zip(template.levelsPool.Skip(1)).All(p => p.Second.chance >= p.First.chance && p.Second.level > p.First.level), address, "level rolls must rise in level and chance");
+        foreach (var name in template.femaleNamePool.Concat(template.maleNamePool).Concat(template.namesPool).Concat(template.lastNamesPool))
+        {
+            content.Require(!string.IsNullOrWhiteSpace(name), address, "has an empty name in a name pool");
+        }
+
+        content.Get<Ability>(template.firstAbility, address + ".firstAbility");
+        content.Get<SupervisorFamily>(template.family, address + ".family");
+    }
+
+    private static void CheckAbility(ShippedContent content, string address, Ability ability)
+    {
+        content.RequireKey(ability.descriptionKey, address + ".descriptionKey");
+        content.Require(ability.power.stats.Count > 0 && ability.power.stats.All(s => s.value >= 1), address, "power must be listed and at least 1");
+        content.Require(ability.duration.stats.Count > 0 && ability.duration.stats.All(s => s.value > 0), address, "duration must be listed and positive");
+        content.Require(ability.cooldown.stats.Count > 0 && ability.cooldown.stats.All(s => s.value > 0), address, "cooldown must be listed and positive");
+    }
+}
