@@ -46,6 +46,10 @@ internal sealed class BackendApi
         Post<LoginWithFacebookRequest>(app, BackendRoutes.LoginWithFacebook, authenticated: false, LoginWithFacebookAsync);
         Post<LinkFacebookAccountRequest>(app, BackendRoutes.LinkFacebookAccount, authenticated: true, LinkFacebookAccountAsync);
         Post<UnlinkFacebookAccountRequest>(app, BackendRoutes.UnlinkFacebookAccount, authenticated: true, UnlinkFacebookAccountAsync);
+        Post<UpdatePlayerStatisticsRequest>(app, BackendRoutes.UpdatePlayerStatistics, authenticated: true, UpdatePlayerStatisticsAsync);
+        Post<GetLeaderboardRequest>(app, BackendRoutes.GetLeaderboard, authenticated: true, GetLeaderboardAsync);
+        Post<GetFriendLeaderboardRequest>(app, BackendRoutes.GetFriendLeaderboard, authenticated: true, GetFriendLeaderboardAsync);
+        Post<GetLeaderboardAroundPlayerRequest>(app, BackendRoutes.GetLeaderboardAroundPlayer, authenticated: true, GetLeaderboardAroundPlayerAsync);
         app.MapGet(BackendRoutes.UserPage, UserPageAsync);
         app.MapGet(BackendRoutes.Content + "{titleId}/{**key}", ContentAsync);
         app.MapGet(BackendRoutes.Health, static () => "ok");
@@ -271,6 +275,93 @@ internal sealed class BackendApi
             LinkOutcome.AlreadyLinked => throw new BackendRefusal(BackendErrorCode.AccountAlreadyLinked, "The player already has another social account linked"),
             _ => throw new BackendRefusal(BackendErrorCode.LinkedAccountAlreadyClaimed, "The social account is linked to another player"),
         };
+    }
+
+    private static PlayerLeaderboardEntry Row(StatisticRow row, int position) => new()
+    {
+        PlayFabId = row.PlayerId,
+        DisplayName = row.DisplayName,
+        StatValue = row.Value,
+        Position = position,
+        Profile = new PlayerProfileModel { PlayerId = row.PlayerId, DisplayName = row.DisplayName },
+    };
+
+    /// <summary>The version a read or a write names: the statistic's current one when it names none.</summary>
+    private async Task<int> VersionAsync(Caller caller, string name, int? asked)
+    {
+        var current = await _store.GetStatisticVersionAsync(caller.TitleId, name);
+        return asked switch
+        {
+            null => current,
+            < 0 => throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid statistic version"),
+            _ => asked.Value,
+        };
+    }
+
+    private async Task<object> UpdatePlayerStatisticsAsync(HttpContext http, Caller caller, UpdatePlayerStatisticsRequest request)
+    {
+        if (request.Statistics is not { Count: > 0 } || request.Statistics.Count > InputRules.MaxKeysPerCall)
+        {
+            throw new BackendRefusal(BackendErrorCode.InvalidParams, $"Between 1 and {InputRules.MaxKeysPerCall} statistics are written at a time");
+        }
+
+        foreach (var update in request.Statistics)
+        {
+            var name = InputRules.DataKey(update.StatisticName);
+            var current = await _store.GetStatisticVersionAsync(caller.TitleId, name);
+            if (update.Version is { } asked && asked != current)
+            {
+                throw new BackendRefusal(BackendErrorCode.InvalidParams, "Only the statistic's current version is written");
+            }
+
+            await _store.SetStatisticAsync(caller.TitleId, caller.PlayerId, name, current, update.Value);
+        }
+
+        return new UpdatePlayerStatisticsResult();
+    }
+
+    private async Task<object> GetLeaderboardAsync(HttpContext http, Caller caller, GetLeaderboardRequest request)
+    {
+        var name = InputRules.DataKey(request.StatisticName);
+        var version = await VersionAsync(caller, name, request.Version);
+        var start = request.StartPosition >= 0 ? request.StartPosition : throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid start position");
+        var rows = await _store.GetStatisticTopAsync(caller.TitleId, name, version, start, InputRules.ResultCount(request.MaxResultsCount));
+        return new GetLeaderboardResult { Leaderboard = rows.Select(static r => Row(r, r.Position)).ToList(), Version = version };
+    }
+
+    /// <summary>The caller and (when asked) the accounts of their social friends, ranked among themselves.</summary>
+    private async Task<object> GetFriendLeaderboardAsync(HttpContext http, Caller caller, GetFriendLeaderboardRequest request)
+    {
+        var name = InputRules.DataKey(request.StatisticName);
+        var version = await VersionAsync(caller, name, request.Version);
+        var players = new List<string> { caller.PlayerId };
+        if (request.IncludeFacebookFriends && await _store.GetSocialLinkAsync(caller.PlayerId) is { Friends.Count: > 0 } link)
+        {
+            players.AddRange(await _store.FindPlayersBySocialIdsAsync(caller.TitleId, link.Friends));
+        }
+
+        var rows = (await _store.GetStatisticRowsAsync(caller.TitleId, name, version, players))
+            .OrderByDescending(static r => r.Value)
+            .ThenBy(static r => r.PlayerId, StringComparer.Ordinal)
+            .Take(InputRules.ResultCount(request.MaxResultsCount))
+            .Select(static (r, i) => Row(r, i))
+            .ToList();
+        return new GetLeaderboardResult { Leaderboard = rows, Version = version };
+    }
+
+    private async Task<object> GetLeaderboardAroundPlayerAsync(HttpContext http, Caller caller, GetLeaderboardAroundPlayerRequest request)
+    {
+        var name = InputRules.DataKey(request.StatisticName);
+        var version = await VersionAsync(caller, name, request.Version);
+        var count = InputRules.ResultCount(request.MaxResultsCount);
+        if (await _store.GetStatisticRowAsync(caller.TitleId, name, version, caller.PlayerId) is not { } own)
+        {
+            return new GetLeaderboardResult { Version = version };
+        }
+
+        var start = Math.Max(0, own.Position - ((count - 1) / 2));
+        var rows = await _store.GetStatisticTopAsync(caller.TitleId, name, version, start, count);
+        return new GetLeaderboardResult { Leaderboard = rows.Select(static r => Row(r, r.Position)).ToList(), Version = version };
     }
 
     private async Task<object> UnlinkFacebookAccountAsync(HttpContext http, Caller caller, UnlinkFacebookAccountRequest request) =>

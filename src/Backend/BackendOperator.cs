@@ -26,5 +26,9 @@ public sealed class BackendOperator
     public Task PutContentAsync(string titleId, string key, byte[] content) =>
         _store.PutContentAsync(InputRules.TitleId(titleId), InputRules.ContentKey(key), content);
 
+    /// <summary>Starts a new season of the statistic: posts and reads go to its next version, where every value starts over.</summary>
+    public Task<int> NewStatisticVersionAsync(string titleId, string name) =>
+        _store.NewStatisticVersionAsync(InputRules.TitleId(titleId), InputRules.DataKey(name));
+
     public Task SetDeletedAsync(string playerId, bool deleted) => _store.SetDeletedAsync(playerId, deleted);
 }

@@ -10,6 +10,17 @@ internal static class InputRules
     public const int MaxDisplayName = 12;
     public const int MaxKeysPerCall = 10;
 
+    public const int MaxResults = 100;
+    public const int DefaultResults = 10;
+
+    /// <summary>How many leaderboard rows a read gives: 10 unless asked, never more than 100.</summary>
+    public static int ResultCount(int? asked) => asked switch
+    {
+        null => DefaultResults,
+        < 1 => throw new BackendRefusal(BackendErrorCode.InvalidParams, "Ask for at least one row"),
+        _ => Math.Min(asked.Value, MaxResults),
+    };
+
     public static string TitleId(string? titleId) =>
         IsToken(titleId, 64) ? titleId! : throw new BackendRefusal(BackendErrorCode.InvalidTitleId, "Invalid title id");
 

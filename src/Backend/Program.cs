@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 //   Backend set-player-data PLAYER KEY VALUE     (also the operator-only keys, such as dev_acc)
 //   Backend put-content TITLE KEY FILE
 //   Backend delete-player PLAYER
+//   Backend new-statistic-version TITLE STATISTIC   (a new leaderboard season: every value starts over)
 var options = new BackendOptions { Urls = "http://127.0.0.1:5080" };
 var words = new List<string>();
 for (var i = 0; i < args.Length; i++)
@@ -51,11 +52,14 @@ switch (words[0])
     case "put-content" when words.Count == 4:
         await operations.PutContentAsync(words[1], words[2], await File.ReadAllBytesAsync(words[3]));
         break;
+    case "new-statistic-version" when words.Count == 3:
+        Console.WriteLine("version " + await operations.NewStatisticVersionAsync(words[1], words[2]));
+        break;
     case "delete-player" when words.Count == 2:
         await operations.SetDeletedAsync(words[1], true);
         break;
     default:
-        Console.Error.WriteLine("Unknown command. Commands: set-title-data TITLE KEY VALUE | set-player-data PLAYER KEY VALUE | put-content TITLE KEY FILE | delete-player PLAYER");
+        Console.Error.WriteLine("Unknown command. Commands: set-title-data TITLE KEY VALUE | set-player-data PLAYER KEY VALUE | put-content TITLE KEY FILE | delete-player PLAYER | new-statistic-version TITLE STATISTIC");
         return 2;
 }
 

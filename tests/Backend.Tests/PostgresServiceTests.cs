@@ -11,6 +11,9 @@ public sealed class PostgresServiceTests : ServiceTests
     public PostgresServiceTests(PostgresCluster cluster) => _cluster = cluster;
 
     [Fact]
+    public Task TenThousandPlayersRankExactlyAsASortWould() => RanksAsASortWouldAsync(10_000);
+
+    [Fact]
     public async Task TwoNodesOnOneDatabaseServeOnePlayer()
     {
         await using var second = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time });

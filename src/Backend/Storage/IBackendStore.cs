@@ -84,4 +84,24 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>Keeps the name and friends a fresh token of the linked user told.</summary>
     Task UpdateSocialProfileAsync(string playerId, string fullName, IReadOnlyList<string> friends);
+
+    /// <summary>The accounts the social users are linked to in the title.</summary>
+    Task<IReadOnlyList<string>> FindPlayersBySocialIdsAsync(string titleId, IReadOnlyCollection<string> socialIds);
+
+    /// <summary>The statistic's current version; 0 until an operator starts a new one.</summary>
+    Task<int> GetStatisticVersionAsync(string titleId, string name);
+
+    /// <summary>Starts the statistic's next version (a new season: every value starts over) and returns it.</summary>
+    Task<int> NewStatisticVersionAsync(string titleId, string name);
+
+    Task SetStatisticAsync(string titleId, string playerId, string name, int version, int value);
+
+    /// <summary>The statistic's rows from a 0-based position, highest value first, equal values by player id.</summary>
+    Task<IReadOnlyList<StatisticRow>> GetStatisticTopAsync(string titleId, string name, int version, int start, int count);
+
+    /// <summary>The player's row with its position; none when the player has no value on the statistic.</summary>
+    Task<StatisticRow?> GetStatisticRowAsync(string titleId, string name, int version, string playerId);
+
+    /// <summary>The rows of the given players (in no order; positions are not set).</summary>
+    Task<IReadOnlyList<StatisticRow>> GetStatisticRowsAsync(string titleId, string name, int version, IReadOnlyCollection<string> playerIds);
 }

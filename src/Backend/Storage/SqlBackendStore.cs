@@ -36,6 +36,12 @@ public abstract class SqlBackendStore : IBackendStore
             "CREATE TABLE social_links (title_id TEXT NOT NULL, social_id TEXT NOT NULL, player_id TEXT NOT NULL, full_name TEXT NOT NULL, friends TEXT NOT NULL, PRIMARY KEY (title_id, social_id))",
             "CREATE UNIQUE INDEX social_links_player ON social_links (player_id)",
         ],
+        _ =>
+        [
+            "CREATE TABLE statistic_versions (title_id TEXT NOT NULL, name TEXT NOT NULL, version INTEGER NOT NULL, PRIMARY KEY (title_id, name))",
+            "CREATE TABLE statistics (title_id TEXT NOT NULL, name TEXT NOT NULL, version INTEGER NOT NULL, player_id TEXT NOT NULL, value INTEGER NOT NULL, PRIMARY KEY (title_id, name, version, player_id))",
+            "CREATE INDEX statistics_rank ON statistics (title_id, name, version, value DESC, player_id)",
+        ],
     ];
 
     /// <summary>The version a fully migrated database holds.</summary>
@@ -385,6 +391,126 @@ public abstract class SqlBackendStore : IBackendStore
         ArgumentNullException.ThrowIfNull(friends);
         await using var connection = await OpenAsync();
         await ExecuteAsync(connection, null, "UPDATE social_links SET full_name = @n, friends = @f WHERE player_id = @p", ("n", fullName), ("f", WriteFriends(friends)), ("p", playerId));
+    }
+
+    public async Task<IReadOnlyList<string>> FindPlayersBySocialIdsAsync(string titleId, IReadOnlyCollection<string> socialIds)
+    {
+        ArgumentNullException.ThrowIfNull(socialIds);
+        var found = new List<string>();
+        await using var connection = await OpenAsync();
+        foreach (var id in socialIds.Distinct(StringComparer.Ordinal))
+        {
+            if (await ScalarAsync(connection, null, "SELECT player_id FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", id)) is string player)
+            {
+                found.Add(player);
+            }
+        }
+
+        return found;
+    }
+
+    public async Task<int> GetStatisticVersionAsync(string titleId, string name)
+    {
+        await using var connection = await OpenAsync();
+        var version = await ScalarAsync(connection, null, "SELECT version FROM statistic_versions WHERE title_id = @t AND name = @n", ("t", titleId), ("n", name));
+        return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task<int> NewStatisticVersionAsync(string titleId, string name)
+    {
+        await using var connection = await OpenAsync();
+        var version = await ScalarAsync(
+            connection,
+            null,
+            "INSERT INTO statistic_versions (title_id, name, version) VALUES (@t, @n, 1) ON CONFLICT (title_id, name) DO UPDATE SET version = statistic_versions.version + 1 RETURNING version",
+            ("t", titleId),
+            ("n", name));
+        return Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task SetStatisticAsync(string titleId, string playerId, string name, int version, int value)
+    {
+        await using var connection = await OpenAsync();
+        await ExecuteAsync(
+            connection,
+            null,
+            "INSERT INTO statistics (title_id, name, version, player_id, value) VALUES (@t, @n, @v, @p, @x) ON CONFLICT (title_id, name, version, player_id) DO UPDATE SET value = excluded.value",
+            ("t", titleId),
+            ("n", name),
+            ("v", version),
+            ("p", playerId),
+            ("x", value));
+    }
+
+    public async Task<IReadOnlyList<StatisticRow>> GetStatisticTopAsync(string titleId, string name, int version, int start, int count)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = Command(
+            connection,
+            null,
+            "SELECT s.player_id, p.display_name, s.value FROM statistics s JOIN players p ON p.player_id = s.player_id AND p.deleted = 0 "
+            + "WHERE s.title_id = @t AND s.name = @n AND s.version = @v ORDER BY s.value DESC, s.player_id ASC LIMIT @c OFFSET @o",
+            ("t", titleId),
+            ("n", name),
+            ("v", version),
+            ("c", count),
+            ("o", start));
+        var rows = new List<StatisticRow>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            rows.Add(new StatisticRow(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), Convert.ToInt32(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture), start + rows.Count));
+        }
+
+        return rows;
+    }
+
+    public async Task<StatisticRow?> GetStatisticRowAsync(string titleId, string name, int version, string playerId)
+    {
+        var own = (await GetStatisticRowsAsync(titleId, name, version, [playerId])).FirstOrDefault();
+        if (own == null)
+        {
+            return null;
+        }
+
+        await using var connection = await OpenAsync();
+        var above = await ScalarAsync(
+            connection,
+            null,
+            "SELECT COUNT(*) FROM statistics s JOIN players p ON p.player_id = s.player_id AND p.deleted = 0 "
+            + "WHERE s.title_id = @t AND s.name = @n AND s.version = @v AND (s.value > @x OR (s.value = @x AND s.player_id < @p))",
+            ("t", titleId),
+            ("n", name),
+            ("v", version),
+            ("x", own.Value),
+            ("p", playerId));
+        return own with { Position = Convert.ToInt32(above, System.Globalization.CultureInfo.InvariantCulture) };
+    }
+
+    public async Task<IReadOnlyList<StatisticRow>> GetStatisticRowsAsync(string titleId, string name, int version, IReadOnlyCollection<string> playerIds)
+    {
+        ArgumentNullException.ThrowIfNull(playerIds);
+        var rows = new List<StatisticRow>();
+        await using var connection = await OpenAsync();
+        foreach (var id in playerIds.Distinct(StringComparer.Ordinal))
+        {
+            await using var command = Command(
+                connection,
+                null,
+                "SELECT s.player_id, p.display_name, s.value FROM statistics s JOIN players p ON p.player_id = s.player_id AND p.deleted = 0 "
+                + "WHERE s.title_id = @t AND s.name = @n AND s.version = @v AND s.player_id = @p",
+                ("t", titleId),
+                ("n", name),
+                ("v", version),
+                ("p", id));
+            await using var reader = await command.ExecuteReaderAsync();
+            if (await reader.ReadAsync())
+            {
+                rows.Add(new StatisticRow(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), Convert.ToInt32(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture), 0));
+            }
+        }
+
+        return rows;
     }
 
     public virtual ValueTask DisposeAsync()

@@ -7,7 +7,7 @@ namespace Brannock.Desktop.Hosting;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend|screens-NAME] [--show-ad] [--show-live-ops daily-reward|rate-us] [--show-window settings|languages|season-pass|season-event|progress-tracker|progress-tracker-achievements|cloud-account|cloud-account-out|social-login] [--developer] [--unthrottled] [--check-image FILE]";
+        "usage: Brannock [--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend|screens-NAME] [--show-ad] [--show-live-ops daily-reward|rate-us] [--show-window settings|languages|season-pass|season-event|progress-tracker|progress-tracker-achievements|cloud-account|cloud-account-out|social-login|leaderboards] [--developer] [--unthrottled] [--check-image FILE]";
 
     public const int DefaultScreenshotFrames = 60;
 

@@ -21,7 +21,8 @@ namespace Brannock.Desktop.Hosting;
 /// stand-in records (a quest under way, one ready to claim, one on cooldown for 90 more seconds; a three-step ladder on
 /// its second step and a single-step one ready), which the game's manifest does not give it;
 /// "cloud-account" the cloud account window once the account is logged in, "cloud-account-out" its logged-out look
-/// (the account is logged out for this run), and "social-login" the social platform's login dialog.
+/// (the account is logged out for this run), and "social-login" the social platform's login dialog; "leaderboards" the
+/// leaderboard window over two sample leaderboards (the game's manifest has no leaderboards module).
 /// </summary>
 internal sealed class WindowPreview : Behaviour
 {
@@ -39,10 +40,13 @@ internal sealed class WindowPreview : Behaviour
     public const string CloudAccount = "cloud-account";
     public const string CloudAccountOut = "cloud-account-out";
     public const string SocialLogin = "social-login";
+    public const string Leaderboards = "leaderboards";
 
     public string window = Settings;
 
-    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements, CloudAccount, CloudAccountOut, SocialLogin];
+    private float _waited;
+
+    public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements, CloudAccount, CloudAccountOut, SocialLogin, Leaderboards];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -50,6 +54,25 @@ internal sealed class WindowPreview : Behaviour
     {
         if (App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
         {
+            return;
+        }
+
+        if (window == Leaderboards)
+        {
+            // After the start-up's own windows (the daily reward), which this preview closes.
+            _waited += Time.UnscaledDeltaTime;
+            if (_waited < 1.5f)
+            {
+                return;
+            }
+
+            Enabled = false;
+            windows.HideAll();
+            windows.Show<Plinth.Playfab.LeaderboardWindow, IEnumerable<ILeaderboard>>(
+            [
+                new DemoLeaderboard("ore", "Ore mined", 98_700_000_000, Link.Create<SpriteLink>("Sprites/Coin")),
+                new DemoLeaderboard("prestige", "Prestige", 4_200, Link.Create<SpriteLink>("Sprites/Gem")),
+            ]);
             return;
         }
 

@@ -34,7 +34,7 @@ public static class GameContent
     /// and every text of the shipped localization sheet, in all its languages.
     /// </summary>
     public static string Characters => _characters ??= GameLoadingScreen.Characters + WindowsContent.Characters + AdLoadingWindowTemplate.Characters
-        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + CloudTemplates.Characters + Screens.ScreenTemplates.Characters
+        + RateUsWindowTemplate.Characters + DailyRewardWindowTemplate.Characters + BackendTemplates.Characters + CloudTemplates.Characters + LeaderboardTemplates.Characters + Screens.ScreenTemplates.Characters
         + Screens.SettingsTemplates.Characters + Screens.SeasonPassTemplates.Characters + ContentUpdateWindowTemplate.Characters + HudTemplates.Characters
         + SheetCharacters();
 
@@ -93,6 +93,7 @@ public static class GameContent
         AdLoadingWindowTemplate.Register(AssetStore.Current);
         BackendTemplates.Register(AssetStore.Current);
         CloudTemplates.Register(AssetStore.Current);
+        LeaderboardTemplates.Register(AssetStore.Current);
         Plinth.Facebook.FacebookAnalytics.Sdk ??= new Plinth.Facebook.SocialSdkAppEvents();
         RateUsWindowTemplate.Register(AssetStore.Current);
         DailyRewardWindowTemplate.Register(AssetStore.Current);

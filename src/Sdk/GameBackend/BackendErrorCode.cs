@@ -19,6 +19,7 @@ public enum BackendErrorCode
     AccountAlreadyLinked = 1012,
     InvalidSocialToken = 1013,
     AccountNotLinked = 1014,
+    StatisticNotFound = 1015,
     NotAuthenticated = 1074,
     NotAuthorized = 1089,
     DataTooLarge = 1090,

@@ -17,6 +17,10 @@ public static class BackendRoutes
     public const string LoginWithFacebook = "/Client/LoginWithFacebook";
     public const string LinkFacebookAccount = "/Client/LinkFacebookAccount";
     public const string UnlinkFacebookAccount = "/Client/UnlinkFacebookAccount";
+    public const string UpdatePlayerStatistics = "/Client/UpdatePlayerStatistics";
+    public const string GetLeaderboard = "/Client/GetLeaderboard";
+    public const string GetFriendLeaderboard = "/Client/GetFriendLeaderboard";
+    public const string GetLeaderboardAroundPlayer = "/Client/GetLeaderboardAroundPlayer";
 
     /// <summary>The player's web page; its query carries a one-time token and the title.</summary>
     public const string UserPage = "/user";

@@ -87,6 +87,18 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     public void LinkFacebookAccount(LinkFacebookAccountRequest request, Action<LinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
         Send(BackendRoutes.LinkFacebookAccount, request, authenticated: true, onSuccess, onError);
 
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.UpdatePlayerStatistics, request, authenticated: true, onSuccess, onError);
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetLeaderboard, request, authenticated: true, onSuccess, onError);
+
+    public void GetFriendLeaderboard(GetFriendLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetFriendLeaderboard, request, authenticated: true, onSuccess, onError);
+
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send(BackendRoutes.GetLeaderboardAroundPlayer, request, authenticated: true, onSuccess, onError);
+
     public void UnlinkFacebookAccount(UnlinkFacebookAccountRequest request, Action<UnlinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
         Send(BackendRoutes.UnlinkFacebookAccount, request, authenticated: true, onSuccess, onError);
 

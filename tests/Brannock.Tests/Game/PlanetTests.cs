@@ -311,4 +311,57 @@ public sealed class PlanetTests : MiningTest
         Assert.Equal(bots + added, game.Planet.Bots.Count);
         Assert.Equal(bots + added, ((Workplace)game.Planet.UpgradeState).visibleWorkersAmount);
     }
+
+    [Fact]
+    public void A_tap_speed_up_reaches_every_bot_only_while_a_supervisor_runs_the_planet()
+    {
+        World(planet: c => c.defaultState.visibleWorkersAmount = 2);
+        var game = Start();
+
+        game.Planet.TemporaryIncreaseSpeed();
+        Assert.All(game.Planet.Bots, b => Assert.Equal(1f, b.SpeedIncrement));
+
+        Supervise(game.Planet);
+        game.Planet.TemporaryIncreaseSpeed();
+        Assert.All(game.Planet.Bots, b => Assert.Equal(3f, b.SpeedIncrement));
+    }
+
+    [Theory]
+    // the hub field the supervisor's ability (power 50) is linked to -> walking, working and digging multipliers
+    [InlineData("move", 50f, 1f, 1L)]
+    [InlineData("work", 1f, 50f, 1L)]
+    [InlineData("total", 50f, 50f, 1L)]
+    [InlineData("mining", 1f, 1f, 50L)]
+    public void An_active_supervisor_ability_multiplies_what_its_hub_names(string field, float move, float work, long mining)
+    {
+        switch (field)
+        {
+            case "move":
+                PlanetAbilities.moveSpeedAbility = Speed;
+                break;
+            case "work":
+                PlanetAbilities.workSpeedAbility = Speed;
+                break;
+            case "total":
+                PlanetAbilities.totalSpeedAbility = Speed;
+                break;
+            default:
+                PlanetAbilities.miningAmountAbility = Speed;
+                break;
+        }
+
+        World(planet: c =>
+        {
+            c.defaultState.visibleWorkersAmount = 1;
+            c.defaultState.workForce = 10;
+        });
+        var game = Start();
+        Supervise(game.Planet);
+        Assert.Equal((1f, 1f, 1L), (game.Planet.UnitMoveSpeedMulitplier, game.Planet.WorkSpeedMultiplier, game.Planet.MiningAmountMultiplier));
+
+        Assert.True(Value(game.Planet.Supervisors.ActivateCurrentAbility()));
+
+        Assert.Equal((move, work, mining), (game.Planet.UnitMoveSpeedMulitplier, game.Planet.WorkSpeedMultiplier, game.Planet.MiningAmountMultiplier));
+        Assert.Equal(10 * mining, game.Planet.GetRevenuePerBot().Value);
+    }
 }

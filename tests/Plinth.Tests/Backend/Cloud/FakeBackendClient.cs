@@ -123,6 +123,36 @@ internal sealed class FakeBackendClient : IGameBackendClient
     public void UnlinkFacebookAccount(UnlinkFacebookAccountRequest request, Action<UnlinkFacebookAccountResult> onSuccess, Action<BackendError> onError) =>
         onError(new BackendError(BackendErrorCode.AccountNotLinked, "No social links here", 400, BackendRoutes.UnlinkFacebookAccount));
 
+    /// <summary>Statistics posts, each with the request object it came in and the values it held then.</summary>
+    public List<(UpdatePlayerStatisticsRequest Request, int[] Values)> StatisticPosts { get; } = new();
+
+    /// <summary>Leaderboard reads waiting for the test's answer, oldest first: "global", "friends" or "around" and the request.</summary>
+    public List<(string Kind, object Request, Action<GetLeaderboardResult> Ok, Action<BackendError> Fail)> LeaderboardReads { get; } = new();
+
+    /// <summary>Statistics posts fail with this code.</summary>
+    public BackendErrorCode? StatisticError { get; set; }
+
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError)
+    {
+        StatisticPosts.Add((request, request.Statistics.Select(static s => s.Value).ToArray()));
+        if (StatisticError is { } code)
+        {
+            onError(new BackendError(code, "statistics refused", 400, BackendRoutes.UpdatePlayerStatistics));
+            return;
+        }
+
+        onSuccess(new UpdatePlayerStatisticsResult());
+    }
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        LeaderboardReads.Add(("global", request, onSuccess, onError));
+
+    public void GetFriendLeaderboard(GetFriendLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        LeaderboardReads.Add(("friends", request, onSuccess, onError));
+
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        LeaderboardReads.Add(("around", request, onSuccess, onError));
+
     public void LinkCustomId(LinkCustomIdRequest request, Action<LinkCustomIdResult> onSuccess, Action<BackendError> onError) => onSuccess(new LinkCustomIdResult());
 
     public void GetPlayerProfile(GetPlayerProfileRequest request, Action<GetPlayerProfileResult> onSuccess, Action<BackendError> onError) =>

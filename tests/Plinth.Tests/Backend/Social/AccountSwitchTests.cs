@@ -20,7 +20,7 @@ public sealed class AccountSwitchTests : SocialServiceTest
     public void TheCloudCopyOfTheAccountASocialLoginReachesIsOfferedAndARefusalNeverUploadsOverIt(bool accept)
     {
         // The first data folder: a game worth 42 credits, uploaded, its account linked to the social user.
-        Start();
+        StartSocial();
         var first = Auth.Profile!.Id!;
         Storage.Save(new Wallet { rubyCredits = 42 });
         Storage.WriteSaveToDisk();
@@ -39,7 +39,7 @@ public sealed class AccountSwitchTests : SocialServiceTest
         GameBackendClient.Current = NewClient();
         Sdk = NewSdk(SocialDirectory.ConfiguredSecret());
         SocialSdk.Current = Sdk;
-        Start();
+        StartSocial();
         Assert.NotEqual(first, Auth.Profile!.Id);
         var offered = new List<string>();
         var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!)

@@ -11,13 +11,23 @@ public sealed class ScriptedLink : DummyModule, IFacebookCloudAuthentication
 
     public Promise<CloudActionResult> SocialLogin { get; } = Promise<CloudActionResult>.Create();
 
-    public IPromise<FacebookProfile> LinkAccount() => Promise<FacebookProfile>.Rejected(new NotSupportedException());
+    public Promise<FacebookProfile> Linking { get; } = Promise<FacebookProfile>.Create();
+
+    public bool Linked { get; set; }
+
+    public int LinkCalls { get; private set; }
+
+    public IPromise<FacebookProfile> LinkAccount()
+    {
+        LinkCalls++;
+        return Linking;
+    }
 
     public IPromise UnlinkAccount() => Promise.Rejected(new NotSupportedException());
 
     public IPromise<CloudActionResult> Login() => SocialLogin;
 
-    public bool IsLinked() => false;
+    public bool IsLinked() => Linked;
 
     public void RaiseLogin() => OnLogin();
 }

@@ -15,7 +15,7 @@ public sealed class SocialButtonsTests : SocialServiceTest
     public void TheLoginButtonShowsTheNameOnceItArrivesAndLogsOutOnTheNextTap()
     {
         var button = CloudTemplates.BuildLoginButton(Canvas());
-        Start();
+        StartSocial();
         Assert.Equal(FacebookLoginButton.LoginKey, button.statusText!.Text);
         Assert.False(button.statusCheckmark!.ActiveSelf);
 
@@ -45,7 +45,7 @@ public sealed class SocialButtonsTests : SocialServiceTest
     public void ASecondTapOnlyHidesTheSpinnerAndTheLinkStillRedrawsTheButton()
     {
         var button = CloudTemplates.BuildLinkButton(Canvas());
-        Start();
+        StartSocial();
         Assert.Equal(LinkFacebookButton.LinkKey, button.statusText!.Text);
 
         Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10002"));
@@ -74,7 +74,7 @@ public sealed class SocialButtonsTests : SocialServiceTest
     public void ABackendLoginThroughTheSocialTokenRedrawsTheLinkButton()
     {
         var button = CloudTemplates.BuildLinkButton(Canvas());
-        Start();
+        StartSocial();
         Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10004"));
         Link.LinkAccount();
         Step(3, 0.001f);

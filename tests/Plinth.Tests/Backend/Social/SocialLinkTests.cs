@@ -14,7 +14,7 @@ public sealed class SocialLinkTests : SocialServiceTest
     [Fact]
     public void ASocialLoginReachesOnlyALinkedAccountAndItsCallersRunBeforeTheModulesOnLogin()
     {
-        Start();
+        StartSocial();
         var device = Auth.Profile!.Id;
         Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10001"));
         var unlinked = Link.Login();
@@ -51,7 +51,7 @@ public sealed class SocialLinkTests : SocialServiceTest
     [Fact]
     public void UnlinkIsRefusedWhileNotLinkedOrNotConnectedAndOtherwiseLogsOutOfTheSocialPlatform()
     {
-        Start();
+        StartSocial();
         var notLinked = Error(Link.UnlinkAccount());
         Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10002"));
         var linking = Link.LinkAccount();
@@ -80,7 +80,7 @@ public sealed class SocialLinkTests : SocialServiceTest
     {
         Sdk = NewSdk("not-the-service's-secret");
         SocialSdk.Current = Sdk;
-        Start();
+        StartSocial();
         Sdk.LoginAnswers.Enqueue(SocialLoginAnswer.Approve("10001"));
 
         var linking = Link.LinkAccount();

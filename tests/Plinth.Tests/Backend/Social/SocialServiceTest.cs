@@ -59,12 +59,15 @@ public abstract class SocialServiceTest : RealServiceCloudTest
         return error!;
     }
 
-    protected void Start()
+    protected void StartSocial(params ModuleLink[] more)
     {
         StartCloud(
             Config(),
-            ModuleLink.Create(typeof(FacebookProfileManager), typeof(IFacebookProfile), null, Content.Config("Configs/FacebookAuthConfig", new FacebookAuthConfig())),
-            ModuleLink.Create(typeof(PlayfabFacebookManager), typeof(IFacebookCloudAuthentication), null, Content.Config("Configs/LinkConfig", Config())));
+            [
+                ModuleLink.Create(typeof(FacebookProfileManager), typeof(IFacebookProfile), null, Content.Config("Configs/FacebookAuthConfig", new FacebookAuthConfig())),
+                ModuleLink.Create(typeof(PlayfabFacebookManager), typeof(IFacebookCloudAuthentication), null, Content.Config("Configs/LinkConfig", Config())),
+                .. more,
+            ]);
         Reply();
         Assert.True(Auth.Connected.Value);
     }

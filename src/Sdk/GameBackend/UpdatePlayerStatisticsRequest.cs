@@ -1,0 +1,6 @@
+namespace Sdk.GameBackend;
+
+public sealed class UpdatePlayerStatisticsRequest
+{
+    public List<StatisticUpdate> Statistics = new();
+}

@@ -1,0 +1,5 @@
+namespace Sdk.GameBackend;
+
+public sealed class UpdatePlayerStatisticsResult
+{
+}
