@@ -133,6 +133,46 @@ public sealed class SeasonEventHudTests : SupervisorBoosterTest
         Assert.True(entry.comingSoonState.ActiveSelf);
     }
 
+    [Fact]
+    public void The_running_games_event_once_over_opens_with_its_claim_announces_the_rewards_and_a_second_claim_is_refused()
+    {
+        Content.Template<WindowLink>(typeof(RewardAnounceWindow).ToAddress(), RewardAnounceTemplate.Build);
+        var gems = Records.Hold<RewardLink>(new Plinth.Core.SharedData.Funds.FundsReward { amount = 10, source = Records.Hold<FundsSourceLink>(new Brannock.Desktop.Hosting.Demo.DemoFunds(0, new SpriteLink())) });
+        var config = new SeasonEvent
+        {
+            nameKey = "#frozen_moon",
+            startTime = new UnixTimestamp { timestampSeconds = Time.Now.Value - 7200 },
+            endTime = new UnixTimestamp { timestampSeconds = Time.Now.Value - 60 },
+            tasks = [new EventTask { type = EventTaskType.PurchaseFactory, index = 1, rewards = [gems] }, new EventTask { type = EventTaskType.UpdateAllFactories }],
+        };
+        var controller = new SeasonEventController(Records.Hold<SeasonEventLink>(config), null);
+        controller.State.completedTasks.Add(0);
+        _game.SeasonEvent = controller;
+
+        OpenSeasonEventButton.TryOpenSeasonEventWindow();
+        Settle();
+        var window = Windows.GetWindowStack().OfType<SeasonEventInfoWindow>().Single(w => w.IsShown);
+        Assert.True(window.claimRewardsButton!.Interactable);
+        Assert.False(window.enterEventButton!.Owner.ActiveSelf);
+        Assert.Equal([true, false], window.tasks!.GetActiveElements<EventTaskView>().Select(r => r.completedState[0].ActiveSelf));
+
+        window.OnClaimRewardsClick();
+        Settle();
+        Assert.Contains(Windows.GetWindowStack(), w => w is RewardAnounceWindow { IsShown: true });
+        Assert.False(controller.IsRewardAvailable());
+        Windows.Hide<RewardAnounceWindow>();
+        Settle();
+
+        var toasts = new List<string?>();
+        Windows.OnWindowShown += w => toasts.Add((w as PopUpMessage)?.messageText?.Text);
+        Windows.Show<SeasonEventInfoWindow, ISeasonEvent>(controller);
+        Settle();
+        window.OnClaimRewardsClick();
+        Settle();
+        Assert.Contains(SeasonEventInfoWindow.NoTasksCompletedKey, toasts);
+        controller.Dispose();
+    }
+
     private static EventTask Task(EventTaskType type, int index) => new() { type = type, index = index, seasonPassPoints = 10 };
 
     private void Tap()

@@ -56,7 +56,7 @@ public class EventTaskView : ElementFor<(bool, EventTask)>
     {
         if (Value.Item2?.GetLongDescription() is { Length: > 0 } description)
         {
-            App.Core?.Windows?.Show<PopUpMessage, string>(description);
+            AppAccess.Current()?.GetModule<IWindowsManager>()?.Show<PopUpMessage, string>(description);
         }
     }
 }

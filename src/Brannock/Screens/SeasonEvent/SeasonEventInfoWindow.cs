@@ -93,7 +93,7 @@ public class SeasonEventInfoWindow : WindowWithArgs<ISeasonEvent>
 
     public void OnEnterEventClick()
     {
-        if (App.Core?.GetModule<IIdleGameModule>()?.TrySetSeasonEventActive() != true)
+        if (AppAccess.Current()?.GetModule<IIdleGameModule>()?.TrySetSeasonEventActive() != true)
         {
             Hide();
         }
@@ -109,7 +109,7 @@ public class SeasonEventInfoWindow : WindowWithArgs<ISeasonEvent>
         _event.ClaimRewards().Then(
             rewards =>
             {
-                App.Core?.Windows?.Show<RewardAnounceWindow, IEnumerable<RewardLink>>(rewards);
+                AppAccess.Current()?.GetModule<IWindowsManager>()?.Show<RewardAnounceWindow, IEnumerable<RewardLink>>(rewards);
                 Hide();
             },
             _ =>
