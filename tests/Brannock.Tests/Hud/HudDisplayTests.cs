@@ -108,4 +108,19 @@ public sealed class HudDisplayTests : HudTest
         Assert.False(hud.prestigeButton!.Owner.ActiveSelf);
         Assert.True(hud.mapButton!.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void The_cloud_button_opens_the_cloud_account_window_with_the_account_the_game_has()
+    {
+        WithCloud(loggedIn: false);
+        Content.Template<WindowLink>(typeof(Plinth.Playfab.CloudManagerWindow).ToAddress(), Plinth.Utils.UI.CloudTemplates.BuildCloudManager);
+        var button = Get<GameHud>().Owner.GetComponentsInChildren<OpenCloudSaveWindowButton>(includeInactive: true).Single();
+
+        button.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        Settle();
+
+        var window = Assert.Single(Shown.OfType<Plinth.Playfab.CloudManagerWindow>());
+        Assert.Same(Cloud, window.Arguments.Manager);
+        Assert.Null(window.Arguments.Facebook);
+    }
 }

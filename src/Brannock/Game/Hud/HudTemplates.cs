@@ -12,7 +12,7 @@ namespace Brannock.Core;
 /// The heads-up display and the top bar in the window look. The top bar: the production speed on the left (the close
 /// button takes its place while the shop is open), the soft currency in the middle, the two shop buttons on the right.
 /// The display: a bottom bar of round icon buttons with a label under each, the settings button at the top right and
-/// the season-pass and prestige buttons at the top left, all under the top bar.
+/// the cloud account button under it, the season-pass and prestige buttons at the top left, all under the top bar.
 /// </summary>
 public static class HudTemplates
 {
@@ -25,7 +25,7 @@ public static class HudTemplates
     public const string SeasonPassKey = "#hud_season_pass";
 
     /// <summary>Characters the templates write themselves.</summary>
-    public const string Characters = "+\u00D7\u2699";
+    public const string Characters = "+\u00D7\u2699\u2601";
 
     public const float BottomBarHeight = 250f;
     public const float IconButtonSize = 140f;
@@ -121,6 +121,13 @@ public static class HudTemplates
         hud.settingsButton = RoundButton(settings, WindowLook.Secondary, out _);
         WindowLook.Text(WindowLook.Stretched(settings, "Gear", new Vector2(0f, 4f), Vector2.Zero), "\u2699", 80f, WindowLook.TitleText, bold: true);
         animation.settingsButton = settings;
+
+        // The cloud account under the settings button: it slides and hides with it.
+        var cloud = WindowLook.Rect(settings, "Cloud Save Button", new Vector2(0.5f, 0f), new Vector2(0f, -24f), new Vector2(120f, 120f));
+        cloud.Pivot = new Vector2(0.5f, 1f);
+        RoundButton(cloud, WindowLook.Raised, out _);
+        WindowLook.Text(WindowLook.Stretched(cloud, "Cloud", new Vector2(0f, 4f), Vector2.Zero), "\u2601", 72f, WindowLook.TitleText, bold: true);
+        cloud.Owner.AddComponent<OpenCloudSaveWindowButton>();
 
         var pass = WindowLook.Rect(rt, "Season Pass Button", new Vector2(0f, 1f), new Vector2(WindowLook.SideMargin, top), new Vector2(IconButtonSize, IconButtonSize + 44f));
         pass.Pivot = new Vector2(0f, 1f);
