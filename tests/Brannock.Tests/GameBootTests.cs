@@ -26,7 +26,7 @@ public sealed class GameBootTests : GameHostTest
         Assert.NotNull(Root.Main.Storage);
         Assert.NotNull(Root.Main.Timer);
         Assert.IsType<Plinth.Core.Windows.WindowsManager>(Root.Main.Windows);
-        Assert.Contains(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "Planet"));
+        Assert.Contains(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "Background") && s.RootObjects.Any(o => o.Name == "Main Camera"));
         Assert.True(boot.Owner.Scene!.IsPersistent);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));

@@ -15,12 +15,24 @@ internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }.Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).ToArray();
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }
+#if DEBUG
+        .Append(WorldDemo.SceneName)
+#endif
+        .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
     public static void Build(string name, EngineHost host)
     {
+#if DEBUG
+        if (name == WorldDemo.SceneName)
+        {
+            WorldDemo.Install(host);
+            return;
+        }
+#endif
+
         if (HudPreview.Exists(name))
         {
             HudPreview.Install(host, name);

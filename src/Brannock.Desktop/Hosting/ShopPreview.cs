@@ -33,6 +33,7 @@ internal sealed class ShopPreview : Behaviour
         var preview = new SceneObject("Shop Preview");
         preview.MarkPersistent();
         preview.AddComponent<ShopPreview>()._screen = screen;
+        QuietStart.Install();
         GameContent.Install(host);
     }
 
@@ -40,11 +41,6 @@ internal sealed class ShopPreview : Behaviour
     {
         if (_opened && App.Core?.Windows is { } open)
         {
-            // The day's gift would stand over the screen looked at.
-            if (open.GetWindowStack().OfType<Plinth.DailyReward.DailyRewardWindow>().Any(w => w.IsShown))
-            {
-                open.Hide<Plinth.DailyReward.DailyRewardWindow>();
-            }
 
             foreach (var shown in open.GetWindowStack().OfType<Plinth.Core.Windows.Window>())
             {

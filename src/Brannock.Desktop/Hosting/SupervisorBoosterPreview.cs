@@ -38,6 +38,7 @@ internal sealed class SupervisorBoosterPreview : Behaviour
         var preview = new SceneObject("Supervisor And Booster Preview");
         preview.MarkPersistent();
         preview.AddComponent<SupervisorBoosterPreview>()._screen = screen;
+        QuietStart.Install();
         GameContent.Install(host);
     }
 

@@ -85,18 +85,21 @@ internal sealed class WindowPreview : Behaviour
         Enabled = false;
         if (window is SeasonPass or SeasonOffer)
         {
+            QuietStart.Install();
             OpenSeasonPass(window == SeasonOffer);
             return;
         }
 
         if (window == SeasonEventHud)
         {
+            QuietStart.Install();
             ShowEventWidgets();
             return;
         }
 
         if (window == Offer)
         {
+            QuietStart.Install();
             ShowOffer(windows);
             return;
         }
@@ -272,11 +275,15 @@ internal sealed class WindowPreview : Behaviour
         });
         windows.Show<OfferWindow, ShopItemLink>(offer, ((SpecialOffer)offer.Value!).window).Done(w =>
         {
-            // A sample item has a generated address, so its title key reads as noise.
-            if (w.titleText != null)
+            // A sample item has a generated address, so its title key reads as noise; the window writes its title
+            // as its show starts, so the sample's goes in once it is shown.
+            App.Core?.Timer?.WaitUntil(() => w.IsShown).Done(() =>
             {
-                w.titleText.Text = "Starter pack";
-            }
+                if (w.titleText != null)
+                {
+                    w.titleText.Text = "Starter pack";
+                }
+            });
         });
     }
 

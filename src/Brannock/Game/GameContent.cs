@@ -54,6 +54,8 @@ public static class GameContent
         // itself that it is registered ([RegisteredModule]), in the framework and in the game alike.
         ModuleRegistry.RegisterAssembly(typeof(App).Assembly);
         ModuleRegistry.RegisterAssembly(typeof(Root).Assembly);
+        // The world's pictures are painted by the game's own generators, which sprite files of any scene may name.
+        Views.WorldArt.Register();
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
     }
@@ -104,7 +106,7 @@ public static class GameContent
         Screens.SettingsTemplates.Register(AssetStore.Current);
         Screens.SeasonPassTemplates.Register(AssetStore.Current);
         Screens.SeasonEventTemplates.Register(AssetStore.Current);
-        ZoneStage.Register(AssetStore.Current);
+        Views.WorldViewTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Places shapes designed in a reference box onto a canvas of any size.</summary>
-internal readonly struct ArtBox
+public readonly struct ArtBox
 {
     private readonly float _sx;
     private readonly float _sy;

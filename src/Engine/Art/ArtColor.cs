@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Colour arithmetic for painting: shades, tints and mixes that keep alpha.</summary>
-internal static class ArtColor
+public static class ArtColor
 {
     /// <summary>Darker below 1, brighter above, alpha kept.</summary>
     public static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);

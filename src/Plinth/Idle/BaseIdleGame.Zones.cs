@@ -291,7 +291,7 @@ public abstract partial class BaseIdleGame<T>
                     {
                         gameView = view;
                         view.Render(created.World.ActiveZone).Then(
-                            () => created.Run().Then(
+                            _ => created.Run().Then(
                                 () =>
                                 {
                                     result.Resolve();

@@ -154,7 +154,17 @@ public sealed class FakeStages : IStageManager
 
     private sealed class BlankStage : IGameView
     {
-        public IPromise Render(IZone zone) => Promise.Resolved();
+        public IZoneView? ZoneView => null;
+
+        public ITransporterView? TransporterView => null;
+
+        public IWorkplaceView? WorkplaceView => null;
+
+        public long MaximumAmountOfUnitsInFactory => 0;
+
+        public IFactoryView? GetFactory(IFactory factory) => null;
+
+        public IPromise<IZoneView> Render(IZone zone) => Promise<IZoneView>.Resolved(null!);
 
         public IPromise CloseStage(IStageManager stageManager) => Promise.Resolved();
 

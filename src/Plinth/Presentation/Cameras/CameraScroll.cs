@@ -78,6 +78,17 @@ public class CameraScroll : IsometricCameraHandler
         return ClampToRange(y, bottom + bottomPadding + size, topPadding - size);
     }
 
+    /// <summary>
+    /// Sets where the world ends (none: at 0) in place of a handler found on the object, and brings the camera back
+    /// within the new limits at once, so a view that changes the world's extent (a new zone) scrolls exactly over it.
+    /// </summary>
+    public void SetLimitHandler(ICameraLimitHandler? handler)
+    {
+        _limitHandler = handler;
+        var position = Transform.Position;
+        Transform.Position = position with { Y = GetClampedPositionY(position.Y) };
+    }
+
     public void Move(float delta)
     {
         if (delta != 0f)
@@ -90,7 +101,7 @@ public class CameraScroll : IsometricCameraHandler
     protected override void OnInit()
     {
         AdjustAspect();
-        _limitHandler = GetComponent<ICameraLimitHandler>();
+        _limitHandler ??= GetComponent<ICameraLimitHandler>();
         var start = DefaultPos;
         Transform.Position = new Vector3(start.X, GetClampedPositionY(start.Y), start.Z);
     }

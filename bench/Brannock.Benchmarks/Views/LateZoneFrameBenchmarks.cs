@@ -1,0 +1,111 @@
+using BenchmarkDotNet.Attributes;
+using Brannock.Core;
+using Brannock.Testing;
+using Brannock.Views;
+using Engine;
+using Plinth.Core;
+using Plinth.Gravelmoor;
+
+namespace Brannock.Benchmarks.Views;
+
+/// <summary>
+/// One frame of a late-game zone on the recording renderer: the shipped game with its zone grown to 20 factories,
+/// all bought and supervised (so each shows its maximum of blobs), 10 bots on the planet, the ship on its rounds and
+/// two revenue boosters as chips. The frame is the whole host step: simulation, views, world input and drawing.
+/// </summary>
+[MemoryDiagnoser]
+public class LateZoneFrameBenchmarks
+{
+    private const int Factories = 20;
+
+    private TestHost _test = null!;
+    private string _folder = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ArtGenerators.PixelsEnabled = false;
+        _folder = Directory.CreateTempSubdirectory("brannock-bench-").FullName;
+        _test = new TestHost(
+            new EngineHostOptions { Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(_folder), application: new ApplicationInfo(_folder, "0.1.0")) },
+            kernelLoadHooks: true);
+        var host = _test.Host;
+        host.ScreenWidth = 540;
+        host.ScreenHeight = 960;
+        GameContent.Install(host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        Run(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null }, 2000);
+        var game = (BrannockGame)Root.Main.Game!;
+
+        // Grow the zone: the factory slots repeat the shipped ones, then the zone is built again over them.
+        var zone = game.Controller!.World.ActiveZone;
+        var config = zone.Config.factory.Value!;
+        var levels = config.levels.ToList();
+        while (levels.Count < Factories)
+        {
+            levels.Add(levels[levels.Count % config.levels.Length]);
+        }
+
+        config.levels = [.. levels];
+        zone.State.workplace.progressCounter = 7;
+        Settle(game.ReloadActiveZone());
+        zone = game.Controller!.World.ActiveZone;
+        zone.World.Funds.Add(new BigNumber("1000000000000000000000000"));
+        var stations = new List<ISubordinate> { zone.Transporter, zone.Workplace };
+        foreach (var factory in zone.GetFactories())
+        {
+            Settle(factory.Purchase(true));
+            stations.Add(factory);
+        }
+
+        foreach (var station in stations)
+        {
+            var hired = station.Supervisors.BuyNew();
+            Settle(hired);
+            hired.Done(s => Settle(station.Supervisors.Assign(s)));
+        }
+
+        foreach (var booster in new[] { "Game/Boosters/Revenue2", "Game/Boosters/Revenue3" })
+        {
+            zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
+        }
+
+        ((MinerController)zone.Workplace).HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
+
+        // A minute of play, so every station is under way and every pool has grown to what the zone needs.
+        for (var i = 0; i < 3600; i++)
+        {
+            host.Step(1f / 60f);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _test.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark]
+    public void LateZoneFrame() => _test.Host.Step(1f / 60f);
+
+    private void Run(Func<bool> condition, int frames)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            _test.Host.Step(1f / 60f);
+        }
+
+        if (!condition())
+        {
+            throw new InvalidOperationException("The game did not start.");
+        }
+    }
+
+    private void Settle(IBasePromise promise)
+    {
+        for (var i = 0; i < 300 && promise.CurrentState == PromiseState.Pending; i++)
+        {
+            _test.Host.Step(1f / 60f);
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Brannock.Screens;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Utils.UI;
+
+namespace Brannock.Views;
+
+/// <summary>
+/// Small builders the world templates share: objects placed in their parent, sprites sized in world units, world
+/// texts with a shadow, round and wide world buttons in the palette of the game's screens.
+/// </summary>
+internal static class WorldKit
+{
+    public static readonly Color Gold = Hex(0xFFD24A);
+    public static readonly Color Gem = Hex(0xC86BFF);
+    public static readonly Color Good = Hex(0x5BE37D);
+    public static readonly Color Warning = Hex(0xFF5A5F);
+    public static readonly Color Body = Hex(0xDCE3F5);
+    public static readonly Color Hint = Hex(0x9AA3B8);
+    public static readonly Color Secondary = Hex(0x4DA6FF);
+
+    public static Color Hex(uint rgb, float alpha = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    public static SceneObject Obj(string name, SceneObject? parent, float x = 0f, float y = 0f)
+    {
+        var o = new SceneObject(name);
+        if (parent != null)
+        {
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
+
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return o;
+    }
+
+    /// <summary>A sprite <paramref name="width"/> world units wide (its height follows the picture).</summary>
+    public static SpriteRenderer Picture(string name, SceneObject parent, Sprite sprite, float x, float y, float width, string layer = "Factory", int order = 0)
+    {
+        var o = Obj(name, parent, x, y);
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayer = layer;
+        renderer.SortingOrder = order;
+        var w = sprite.Bounds.Width;
+        if (w > 0f)
+        {
+            o.Transform.LocalScale = new Vector3(width / w, width / w, 1f);
+        }
+
+        return renderer;
+    }
+
+    /// <summary>A nine-slice sprite filling <paramref name="width"/> x <paramref name="height"/> world units.</summary>
+    public static SpriteRenderer Panel(string name, SceneObject parent, Sprite sprite, float x, float y, float width, float height, string layer = "Factory", int order = 0)
+    {
+        var o = Obj(name, parent, x, y);
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.DrawMode = SpriteDrawMode.Sliced;
+        renderer.Size = new Vector2(width, height);
+        renderer.SortingLayer = layer;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+
+    /// <summary>An image widget over a sprite, so a view can give it a picture by link.</summary>
+    public static SpriteRendererWrapper Image(SpriteRenderer renderer)
+    {
+        var wrapper = renderer.Owner.AddComponent<SpriteRendererWrapper>();
+        wrapper.spriteRenderer = renderer;
+        return wrapper;
+    }
+
+    public static WorldText Text(string name, SceneObject parent, float x, float y, float width, float size, Color color, UIAlignment alignment = UIAlignment.Center, string layer = "Foreground", int order = 20, bool bold = true)
+    {
+        var o = Obj(name, parent, x, y);
+        var text = o.AddComponent<WorldText>();
+        text.shadow = Label("Shadow", o, 0.04f, -0.05f, width, size, new Color(0.02f, 0.03f, 0.09f, 0.8f), alignment, layer, order, bold);
+        text.main = Label("Text", o, 0f, 0f, width, size, color, alignment, layer, order + 1, bold);
+        return text;
+    }
+
+    /// <summary>A world button of <paramref name="width"/> x <paramref name="height"/>: warm primary face, or grey while unaffordable.</summary>
+    public static Physics2DButton Button(string name, SceneObject parent, float x, float y, float width, float height, out AfforfableStateSwitch faces, bool secondary = false, string layer = "Foreground", int order = 10)
+    {
+        var o = Obj(name, parent, x, y);
+        var collider = o.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(width, height);
+        var button = o.AddComponent<Physics2DButton>();
+        var bounce = o.AddComponent<BounceAnimation>();
+        button.bounce = bounce;
+        faces = o.AddComponent<AfforfableStateSwitch>();
+        var face = secondary ? SecondaryButtonSprite : PrimaryButtonSprite;
+        faces.canAfford = Panel("Face", o, face, 0f, 0f, width, height, layer, order).Owner;
+        faces.cannotAfford = Panel("Disabled", o, DisabledButtonSprite, 0f, 0f, width, height, layer, order).Owner;
+        faces.cannotAfford.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A price button: the price's icon and amount on a button face.</summary>
+    public static PriceView PriceButton(string name, SceneObject parent, float x, float y, float width, Sprite icon, string layer = "Foreground", int order = 10)
+    {
+        const float Height = 0.78f;
+        var button = Button(name, parent, x, y, width, Height, out var faces, layer: layer, order: order);
+        var view = button.Owner.AddComponent<PriceView>();
+        view.buyButton.SceneObject = button.Owner;
+        view.cannotAffordState.SceneObject = button.Owner;
+        var iconRenderer = Picture("Icon", button.Owner, icon, (-width / 2f) + 0.42f, 0.02f, 0.5f, layer, order + 2);
+        Image(iconRenderer);
+        view.icon.SceneObject = iconRenderer.Owner;
+        var price = Text("Price", button.Owner, 0.22f, 0.02f, width - 0.7f, 0.4f, Color.White, UIAlignment.Center, layer, order + 3);
+        view.priceText.SceneObject = price.Owner;
+        _ = faces;
+        return view;
+    }
+
+    public static Sprite PrimaryButtonSprite => ArtGenerators.Create("button", "width=96,height=96,radius=26,border=4,ppu=100");
+
+    public static Sprite SecondaryButtonSprite => ArtGenerators.Create("button", "width=96,height=96,radius=26,border=4,fill=#6FB8FF,fill2=#2F7FE0,borderColor=#CFE6FF,ppu=100");
+
+    public static Sprite DisabledButtonSprite => ArtGenerators.Create("button", "width=96,height=96,radius=26,border=4,fill=#7D7A76,fill2=#5E5A57,borderColor=#A8A6A2,sheen=0.15,ppu=100");
+
+    public static Sprite GlassSprite => ArtGenerators.Create("panel", "width=96,height=96,radius=24,border=3,ppu=100");
+
+    public static Sprite BarBackSprite => ArtGenerators.Create("roundrect", "width=48,height=24,radius=11,color=#0B1022CC,ppu=100");
+
+    /// <summary>A bar's fill grows to the right of its position: its picture's pivot is at its left edge.</summary>
+    public static Sprite BarFillSprite => ArtGenerators.Create("button", "width=48,height=24,radius=11,border=2,fill=#8CF5A6,fill2=#3FBF62,borderColor=#D6FFE0,pivotX=0,ppu=100");
+
+    private static RichText Label(string name, SceneObject parent, float x, float y, float width, float size, Color color, UIAlignment alignment, string layer, int order, bool bold)
+    {
+        var o = SceneObject.CreateRect(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
+        o.RectTransform!.SizeDelta = new Vector2(width, size * 1.6f);
+        var text = o.AddComponent<RichText>();
+        text.FontSize = size;
+        text.Bold = bold;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.WordWrap = false;
+        text.SortingLayer = layer;
+        text.SortingOrder = order;
+        return text;
+    }
+}

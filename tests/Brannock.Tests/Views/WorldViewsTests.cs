@@ -1,0 +1,289 @@
+using System.Reflection;
+using Brannock.Core;
+using Brannock.Views;
+using Engine;
+using Plinth.Core;
+using Plinth.Core.Boosters;
+using Plinth.Gravelmoor;
+
+namespace Brannock.Tests.Views;
+
+/// <summary>The world views over the real game and content, headless: how a zone is built, and what stays bounded as it plays.</summary>
+[Collection("Host")]
+public sealed class WorldViewsTests : GameHostTest
+{
+    private static readonly List<string> _built = [];
+
+    [Fact]
+    public void A_render_builds_the_zone_the_planet_the_ship_then_every_factory_in_order()
+    {
+        var game = Boot();
+        _built.Clear();
+        Probe("Tests/Zone", ZoneTemplates.BuildZone, "zone");
+        Probe("Tests/Planet", StationTemplates.BuildPlanet, "workplace");
+        Probe("Tests/Ship", StationTemplates.BuildShipStation, "transporter");
+        Probe("Tests/Factory", FactoryTemplates.BuildFactory, "factory");
+        var zone = game.Controller!.World.ActiveZone;
+        var factories = zone.Config.factory.Value!;
+        var ship = ((BrannockTransporter)zone.Transporter).Config;
+        var links = (zone.Config.view, zone.Workplace.Config.view, ship.view, factories.levels.Select(l => l.sharedView).ToArray());
+        try
+        {
+            zone.Config.view = Link.Create<ViewLink>("Tests/Zone");
+            zone.Workplace.Config.view = Link.Create<ViewLink>("Tests/Planet");
+            ship.view = Link.Create<ViewLink>("Tests/Ship");
+            foreach (var level in factories.levels)
+            {
+                level.sharedView = Link.Create<ViewLink>("Tests/Factory");
+            }
+
+            Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
+            zone = game.Controller!.World.ActiveZone;
+            var stage = Stage();
+
+            Assert.Equal(new[] { "zone", "workplace", "transporter" }.Concat(Enumerable.Repeat("factory", zone.FactoryCount)), _built);
+            Assert.Equal(
+                new IView?[] { stage.ZoneView, stage.TransporterView, stage.WorkplaceView }.Concat(zone.GetFactories().Select(f => stage.GetFactory(f))),
+                stage.ChildViews());
+            for (var i = 0; i < zone.FactoryCount; i++)
+            {
+                var view = (FactoryView)stage.GetFactory(zone.GetFactory(i)!)!;
+                Assert.Equal(stage.ZoneView!.GetFactoryPosition(i), view.Transform.Position);
+                Assert.Equal(i + 1, view.Number);
+            }
+
+            Assert.Empty(Log.AtLevel(LogLevel.Error));
+            Assert.Empty(Log.AtLevel(LogLevel.Exception));
+        }
+        finally
+        {
+            (zone.Config.view, zone.Workplace.Config.view, ship.view) = (links.Item1, links.Item2, links.Item3);
+            for (var i = 0; i < factories.levels.Length; i++)
+            {
+                factories.levels[i].sharedView = links.Item4[i];
+            }
+        }
+    }
+
+    [Fact]
+    public void A_view_that_cannot_be_built_is_logged_and_the_game_starts_with_the_others()
+    {
+        var game = Boot();
+        var config = game.Controller!.World.ActiveZone.Config;
+        var kept = config.view;
+        try
+        {
+            config.view = Link.Create<ViewLink>("Tests/Missing");
+            Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
+            var zone = game.Controller!.World.ActiveZone;
+            var stage = Stage();
+
+            Assert.Null(stage.ZoneView);
+            Assert.NotNull(stage.WorkplaceView);
+            Assert.NotNull(stage.TransporterView);
+            Assert.All(zone.GetFactories(), f => Assert.NotNull(stage.GetFactory(f)));
+            Assert.True(Log.Contains(LogLevel.Error, "could not build the zone view"));
+
+            // The controller runs: a bought factory produces.
+            Assert.Equal(PromiseState.Resolved, Settle(zone.GetFactory(0)!.Purchase(payWithSoft: true)));
+            zone.GetFactory(0)!.Activate();
+            Step(3f);
+            Assert.True(zone.GetFactory(0)!.WorkForce.Value > 0);
+        }
+        finally
+        {
+            config.view = kept;
+        }
+    }
+
+    [Fact]
+    public void Chips_show_one_booster_per_multiplier_in_rising_order_each_drawn_over_the_one_before()
+    {
+        var game = Boot();
+        var boosters = game.Controller!.World.ActiveZone.Boosters;
+        var stage = Stage();
+        var two = Link.Create<BoosterConfigLink>("Game/Boosters/Revenue2");
+        var three = Link.Create<BoosterConfigLink>("Game/Boosters/Revenue3");
+
+        boosters.ActivateBooster(three, 1, null);
+        boosters.ActivateBooster(two, 2, null);
+        Step(0.1f);
+
+        Assert.Equal([2L, 3L], stage.Chips.Select(c => c.Value!.multiplier));
+        var chips = stage.chipBoosters!.GetActiveElements<ChipBoosterView>().ToList();
+        Assert.Equal(2, chips.Count);
+        var first = chips[0].Renderer!.SortingOrder;
+        Assert.Equal(first + 1, chips[1].Renderer!.SortingOrder);
+
+        boosters.ForceExpire(Link.Create<BoosterTargetLink>(WorldViewTemplates.ChipTarget), 10);
+        Step(0.1f);
+        Assert.Empty(stage.Chips);
+        Assert.Equal(0, stage.chipBoosters.ActiveElementsCount);
+    }
+
+    [Fact]
+    public void Fifty_zone_switches_leave_every_followed_source_with_the_handlers_it_had()
+    {
+        var game = Boot();
+        var funds = game.Controller!.World.Funds;
+        var localization = Root.Main.Local!;
+        Settle(game.Controller.World.ActiveZone.GetFactory(0)!.Purchase(payWithSoft: true));
+        Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
+        var fundsBefore = WorldHandlers(funds.Amount, "OnValueChanged");
+        var languageBefore = WorldHandlers(localization, "OnLanguageChanged");
+        Assert.True(fundsBefore >= 1 && languageBefore >= 1, "the world's views follow neither the funds nor the language");
+
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
+        }
+
+        Assert.Equal(fundsBefore, WorldHandlers(funds.Amount, "OnValueChanged"));
+        Assert.Equal(languageBefore, WorldHandlers(localization, "OnLanguageChanged"));
+        Assert.Equal(game.Controller!.World.ActiveZone.FactoryCount, Stage().ChildViews().OfType<FactoryView>().Count());
+    }
+
+    [Fact]
+    public void Coin_pops_go_back_to_their_pool_so_ten_minutes_of_revenue_keep_only_a_few_alive()
+    {
+        var game = Boot();
+        var zone = game.Controller!.World.ActiveZone;
+        zone.World.Funds.Add(new BigNumber(10_000));
+        Assert.Equal(PromiseState.Resolved, Settle(zone.GetFactory(0)!.Purchase(payWithSoft: true)));
+        Assert.Equal(PurchaseStatus.Purchased, zone.GetFactory(0)!.CurrentPurchaseStatus.Value);
+        foreach (var station in new ISubordinate[] { zone.GetFactory(0)!, zone.Transporter, zone.Workplace })
+        {
+            var hired = station.Supervisors.BuyNew();
+            Settle(hired);
+            hired.Done(s => Settle(station.Supervisors.Assign(s)));
+            Assert.True(station.Supervisors.IsAssigned.Value);
+        }
+
+        var most = 0;
+        var popsSeen = 0;
+        var wasAlive = 0;
+        for (var i = 0; i < 6000; i++)
+        {
+            Host.Step(0.1f);
+            var alive = Alive<CoinView>();
+            most = Math.Max(most, alive);
+            popsSeen += Math.Max(0, alive - wasAlive);
+            wasAlive = alive;
+        }
+
+        Assert.True(popsSeen > 20, $"only {popsSeen} coin pops in ten minutes");
+        Assert.InRange(most, 1, 13);
+    }
+
+    [Fact]
+    public void Bots_asked_for_together_each_take_a_route_of_their_own()
+    {
+        var game = Boot();
+        var miner = (MinerController)game.Controller!.World.ActiveZone.Workplace;
+        var view = (MinerView)Stage().WorkplaceView!;
+
+        miner.HandleOfflineRevenueLogic((new BigNumber(1000), 3600));
+        Step(0.2f);
+
+        Assert.True(miner.Bots.Count >= 2);
+        Assert.Equal(miner.Bots.Count, view.Bots.Count);
+        Assert.Equal(view.Bots.Count, view.Bots.Select(b => b.miningRoute).Distinct().Count());
+        Assert.Equal(view.MiningRoutes.Take(view.Bots.Count), view.Bots.Select(b => b.miningRoute).OrderBy(r => view.MiningRoutes.ToList().IndexOf(r!)));
+    }
+
+    [Fact]
+    public void A_switch_slides_the_old_planet_to_the_recycled_point_and_the_new_one_in_from_its_mirror()
+    {
+        Boot();
+        var view = (MinerView)Stage().WorkplaceView!;
+        var recycled = view.recycledPlanetPoint!.Position;
+        var current = view.currentPlanetPoint!.Position;
+        var (leaving, coming) = (view.currentPlanet!, view.nextPlanet!);
+
+        view.SetSwitchingState(0f);
+        Assert.Equal(current, leaving.Transform.Position);
+        Assert.Equal(MinerView.Mirror(recycled), coming.Transform.Position);
+
+        view.SetSwitchingState(1f);
+        Assert.Equal(recycled, leaving.Transform.Position);
+        Assert.Equal(current, coming.Transform.Position);
+    }
+
+    private static void Probe(string address, Func<SceneObject> build, string name) =>
+        AssetStore.Current!.RegisterTemplate(address, () =>
+        {
+            var root = build();
+            root.AddComponent<BuildProbe>().label = name;
+            return root;
+        });
+
+    /// <summary>The handlers of a field-like event that belong to the world's pooled views (the view factory's objects).</summary>
+    private static int WorldHandlers(object source, string eventName)
+    {
+        for (var type = source.GetType(); type != null; type = type.BaseType)
+        {
+            if (type.GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic) is { } field)
+            {
+                var handlers = (field.GetValue(source) as Delegate)?.GetInvocationList() ?? [];
+                return handlers.Count(d => d.Target is Component c && c.Owner.GetFullName().StartsWith("ViewFactory/", StringComparison.Ordinal));
+            }
+        }
+
+        throw new InvalidOperationException($"{source.GetType().Name} has no field-like event {eventName}.");
+    }
+
+    private int Alive<T>()
+        where T : Component
+    {
+        var count = 0;
+        foreach (var root in Host.Scenes.PersistentScene.RootObjects)
+        {
+            foreach (var item in root.GetComponentsInChildren<T>(includeInactive: false))
+            {
+                count++;
+                _ = item;
+            }
+        }
+
+        return count;
+    }
+
+    private GameView Stage() =>
+        Host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<GameView>(includeInactive: false)).Single();
+
+    private BrannockGame Boot(Action? afterInstall = null)
+    {
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        afterInstall?.Invoke();
+        // The application's statics outlive a host: the game counts only once it runs on this test's host.
+        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null } game && ReferenceEquals(game.Host, Host));
+        Step(0.2f);
+        return (BrannockGame)Root.Main.Game!;
+    }
+
+    private void Step(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += 1f / 60f)
+        {
+            Host.Step(1f / 60f);
+        }
+    }
+
+    private PromiseState Settle(IBasePromise promise, int frames = 30)
+    {
+        for (var i = 0; i < frames && promise.CurrentState == PromiseState.Pending; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        return promise.CurrentState;
+    }
+
+    /// <summary>Notes, when its view is taken for the zone, which view it is.</summary>
+    private sealed class BuildProbe : Behaviour
+    {
+        public string label = string.Empty;
+
+        protected override void OnCreate() => _built.Add(label);
+    }
+}
