@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Brannock.Core;
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Boosters;
@@ -11,8 +12,9 @@ using Sdk.Attribution;
 namespace Brannock.Tests.Game;
 
 /// <summary>
-/// The real mining game, headless, over a copy of the shipped content with one booster and one shop item added (the
-/// shipped content has none yet): the player's actions, and what of them reaches the attribution service.
+/// The real mining game, headless, over a copy of the shipped content with a timed factory unlock, one booster and one
+/// shop item added (the shipped content has none yet): the player's actions, and what of them reaches the attribution
+/// service.
 /// </summary>
 [Collection("Host")]
 public sealed class GameEventsAnalyticsTests : GameHostTest
@@ -27,32 +29,29 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
     public void Each_action_of_the_player_reaches_the_attribution_service_as_its_event_with_its_values_in_order()
     {
         AttributionSdk.Current = null!;
-        Boot();
-        var start = AttributionSdk.Current.Events.Count;
 
-        // In the game made at start-up, before the analytics component was there.
-        Credits(1_000_000);
-        Assert.True(Value(_game.Controller!.World.ActiveZone.GetFactory(0)!.Purchase(payWithSoft: true)));
-
-        var unlockerConfig = Value(Link.Create<UnlockerLink>("Game/Unlockers/Open").Load());
-        var restore = (unlockerConfig.unlockDuration, unlockerConfig.unlockTimeReduction, unlockerConfig.price, unlockerConfig.skipUnlockPrice);
+        // The game runs over content of its own: an earlier start in this process must not hand over the one it read.
+        TestHost.ForgetBootConfig();
         try
         {
-            TimedSecondFactory(unlockerConfig);
-            Play(start);
+            Boot();
+            Play();
         }
         finally
         {
-            // The asset may outlive this test in the process's caches.
-            (unlockerConfig.unlockDuration, unlockerConfig.unlockTimeReduction, unlockerConfig.price, unlockerConfig.skipUnlockPrice) = restore;
+            TestHost.ForgetBootConfig();
             AttributionSdk.Current = null!;
         }
     }
 
-    private void Play(int start)
+    private void Play()
     {
+        // All in the game made at start-up, before the analytics component was there, until the prestige.
+        var start = AttributionSdk.Current.Events.Count;
         var zone = _game.Controller!.World.ActiveZone;
+        Credits(1_000_000);
         var first = zone.GetFactory(0)!;
+        Assert.True(Value(first.Purchase(payWithSoft: true)));
         Assert.True(first.UpgradeController.LevelUp(1));
         Assert.True(zone.Transporter.UpgradeController.LevelUp(1));
         Assert.True(zone.Workplace.UpgradeController.LevelUp(2));
@@ -76,7 +75,9 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
 
         zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(Booster), 1, null);
         Assert.Equal(TransactionResult.Success, Value(Root.Main.Shop!.Buy(Link.Create<ShopItemLink>(ShopItem))));
-        Assert.True(Value(_game.UnlockZone(Link.Create<ZoneConfigLink>("Game/Zones/Glacia"))));
+
+        // The zone as the map offers it, from the running game's world.
+        Assert.True(Value(_game.UnlockZone(_game.GetMainWorld().Value!.zones[1])));
 
         // A prestige starts the zone over as a new game (as the prestige window has it); what is bought in it is
         // reported once.
@@ -102,8 +103,8 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
             "manager_sold family=lift zone=" + Cinder,
             "manager_purchased family=battle zone=" + Cinder,
             "manager_purchased family=factory zone=" + Cinder,
-            "factory_unlock_time_reduced index=1 unlocker=Open1",
-            "factory_unlock_time_skipped index=1 unlocker=Open1",
+            "factory_unlock_time_reduced index=1 unlocker=Timed1",
+            "factory_unlock_time_skipped index=1 unlocker=Timed1",
             "factory_unlocked index=1 zone=" + Cinder,
             "boss_defeated progress=1 zone=" + Cinder,
             "booster_activated booster=" + Booster + " zone=" + Cinder,
@@ -120,22 +121,6 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
     /// <summary>The event without its time spent, as "name key=value ...".</summary>
     private static string Text(AttributionEvent e) =>
         string.Join(' ', [e.Name, .. e.Values.Take(e.Values.Count - 1).Select(v => v.Key + "=" + v.Value)]);
-
-    /// <summary>
-    /// The shipped factories open at once; the second one is made to wait ten minutes behind a price, with a skip and
-    /// a one-minute reduction for sale, and its record is set back to locked, as a content with timed unlocks has it.
-    /// </summary>
-    private void TimedSecondFactory(UnlockerConfig config)
-    {
-        var unlocker = _game.Controller!.World.ActiveZone.GetFactory(1)!.Unlocker;
-        var credits = _game.Controller.World.ActiveZone.GetFactory(0)!.PriceSoftCurrency;
-        config.unlockDuration = 600;
-        config.price = credits.CloneWithAmount(new BigNumber(10));
-        config.skipUnlockPrice = credits.CloneWithAmount(new BigNumber(10));
-        config.unlockTimeReduction = new UnlockerConfig.TimeReduction { seconds = 60, price = credits.CloneWithAmount(new BigNumber(10)) };
-        App.Core!.Storage!.Load<Unlocker.State>(unlocker.Link)!.unlockStatus = UnlockStatus.Locked;
-        Assert.Equal(PromiseState.Resolved, Settle(_game.ReloadActiveZone(), 300));
-    }
 
     private void Credits(long amount) => _game.Controller!.World.Funds.Add(new BigNumber(amount));
 
@@ -158,9 +143,24 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
             ["multiplier"] = 2,
             ["durationSeconds"] = 60,
         });
+
+        // The shipped factories open at once: the second one of the first zone waits ten minutes behind a price, with
+        // a skip and a one-minute reduction for sale.
+        Add(root, "Game/Unlockers/Timed", "Plinth.Core.UnlockerConfig", new JsonObject
+        {
+            ["price"] = Credits10(),
+            ["skipUnlockPrice"] = Credits10(),
+            ["unlockTimeReduction"] = new JsonObject { ["seconds"] = 60, ["price"] = Credits10() },
+            ["unlockDuration"] = 600,
+            ["defaultStatus"] = (int)UnlockStatus.Locked,
+        });
+        var factoriesPath = Path.Combine(root, "Game", "Zones", "Cinder", "Factories.json");
+        var factories = JsonNode.Parse(File.ReadAllText(factoriesPath))!.AsObject();
+        factories["levels"]![1]!["unlockerConfig"] = Ref("Game/Unlockers/Timed");
+        File.WriteAllText(factoriesPath, factories.ToJsonString());
         Add(root, ShopItem, "Plinth.Core.ShopItem", new JsonObject
         {
-            ["price"] = new JsonObject { ["Path"] = "Game/Prices/Credits", ["amount"] = new JsonObject { ["stringValue"] = "10" } },
+            ["price"] = Credits10(),
             ["rewards"] = new JsonArray(Ref("Rewards/Gems5")),
         });
 
@@ -188,6 +188,8 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
     }
 
     private static JsonObject Ref(string path) => new() { ["Path"] = path };
+
+    private static JsonObject Credits10() => new() { ["Path"] = "Game/Prices/Credits", ["amount"] = new JsonObject { ["stringValue"] = "10" } };
 
     private T Value<T>(IPromise<T> promise, int frames = 60)
     {
