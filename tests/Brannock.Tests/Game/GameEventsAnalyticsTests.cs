@@ -77,11 +77,15 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
         Assert.Equal(TransactionResult.Success, Value(Root.Main.Shop!.Buy(Link.Create<ShopItemLink>(ShopItem))));
 
         // The zone as the map offers it, from the running game's world.
-        Assert.True(Value(_game.UnlockZone(_game.GetMainWorld().Value!.zones[1])));
+        var glacia = _game.GetMainWorld().Value!.zones[1];
+        _game.Controller.World.Funds.Add(Value(glacia.Load()).unlockPrice.amount);
+        Assert.True(Value(_game.UnlockZone(glacia)));
 
         // A prestige starts the zone over as a new game (as the prestige window has it); what is bought in it is
         // reported once.
-        Assert.True(Value(_game.Controller.GetZonePrestige(_game.GetActiveZone())!.UpgradePrestige(), 300));
+        var prestige = _game.Controller.GetZonePrestige(_game.GetActiveZone())!;
+        _game.Controller.World.Funds.Add(prestige.GetNextPrestige().price.amount);
+        Assert.True(Value(prestige.UpgradePrestige(), 300));
         Assert.Equal(PromiseState.Resolved, Settle(_game.ReloadActiveZone(), 300));
         Credits(1_000_000);
         Assert.True(Value(_game.Controller!.World.ActiveZone.GetFactory(0)!.Purchase(payWithSoft: true)));
