@@ -73,9 +73,15 @@ public class ZoneMapView : View, IIdleWorldMap
         return Promise.All(_promiseBuffer);
     }
 
+    /// <summary>Hides the map and the side panel it opened, which would otherwise stay over the stage that follows.</summary>
     public IPromise CloseStage(IStageManager stageManager)
     {
         Active = false;
+        if (AppAccess.Current()?.GetModule<IWindowsManager>() is { } windows && windows.GetWindowStack().Any(w => w is MapWindow { IsShown: true }))
+        {
+            windows.Hide<MapWindow>();
+        }
+
         return Promise.Resolved();
     }
 
