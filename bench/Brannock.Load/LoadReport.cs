@@ -30,7 +30,7 @@ public sealed class LoadReport
 
     public IReadOnlyList<(string Name, double StartMs, double EndMs)> Disruptions { get; private init; } = [];
 
-    /// <summary>Errors before the first disruption, during disruptions (up to 2 s after one ended), and after.</summary>
+    /// <summary>Errors of calls that ended before the first disruption, during disruptions (up to 2 s after one ended), and after.</summary>
     public (int Before, int During, int After) ErrorsByPhase { get; private init; }
 
     public int AcknowledgedSaves { get; private init; }
@@ -79,10 +79,11 @@ public sealed class LoadReport
             Kinds = calls.GroupBy(static c => c.Kind).OrderBy(static g => g.Key, StringComparer.Ordinal)
                 .Select(static g => (g.Key, g.Count(), Percentile(g.ToList(), 0.50), Percentile(g.ToList(), 0.99), g.Count(static c => c.Error != null))).ToList(),
             Disruptions = disruptions,
+            // By when a call ended: one sent just before the database went away fails with it.
             ErrorsByPhase = (
-                errors.Count(e => e.StartMs < firstStart),
-                errors.Count(e => e.StartMs >= firstStart && During(e.StartMs)),
-                errors.Count(e => e.StartMs >= firstStart && !During(e.StartMs))),
+                errors.Count(e => e.EndMs < firstStart),
+                errors.Count(e => e.EndMs >= firstStart && During(e.EndMs)),
+                errors.Count(e => e.EndMs >= firstStart && !During(e.EndMs))),
             AcknowledgedSaves = players.Sum(static p => p.Calls.Count(static c => c.Kind == "save" && c.Error == null)),
             LostSaves = players.Where((p, i) => readBacks[i].Save is { } stored && stored < p.AcknowledgedSave).Count(),
             Unchecked = readBacks.Count(static r => r.Save == null),

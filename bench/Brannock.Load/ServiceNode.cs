@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Sdk.GameBackend;
 
 namespace Brannock.Load;
@@ -11,6 +9,9 @@ namespace Brannock.Load;
 /// </summary>
 public sealed class ServiceNode : IAsyncDisposable
 {
+    /// <summary>What the Backend program prints once it listens, followed by its address.</summary>
+    private const string ListeningLine = "Game backend listening on ";
+
     private readonly Process _process;
     private readonly StreamWriter _log;
 
@@ -25,13 +26,14 @@ public sealed class ServiceNode : IAsyncDisposable
 
     public bool Running => !_process.HasExited;
 
-    /// <summary>Starts the node and waits (at most 60 s) until it answers its health check.</summary>
+    /// <summary>
+    /// Starts the node on a port the system gives it (so no other server can take the port in between), reads the
+    /// address it prints, and waits (at most 60 s in all) until it answers its health check.
+    /// </summary>
     public static async Task<ServiceNode> StartAsync(string? dataFolder, string? postgres, string logFile)
     {
-        var port = FreePort();
-        var address = new Uri($"http://127.0.0.1:{port}/");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls", address.ToString().TrimEnd('/') })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls", "http://127.0.0.1:0" })
         {
             start.ArgumentList.Add(argument);
         }
@@ -48,26 +50,45 @@ public sealed class ServiceNode : IAsyncDisposable
         }
 
         var log = new StreamWriter(logFile, append: true) { AutoFlush = true };
+        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Write(log, e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Write(log, e.Data);
+            if (e.Data?.StartsWith(ListeningLine, StringComparison.Ordinal) == true
+                && Uri.TryCreate(e.Data[ListeningLine.Length..].Split(' ')[0], UriKind.Absolute, out var address))
+            {
+                listening.TrySetResult(address);
+            }
+        };
         process.ErrorDataReceived += (_, e) => Write(log, e.Data);
+        process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException($"The node ended at start; see {logFile}."));
+        process.EnableRaisingEvents = true;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var node = new ServiceNode(process, address, log);
+        Uri node;
+        try
+        {
+            node = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            process.Kill(entireProcessTree: true);
+            process.Dispose();
+            log.Dispose();
+            throw new InvalidOperationException($"The node did not start: {e.Message} (log: {logFile})", e);
+        }
+
+        var started = new ServiceNode(process, node, log);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline)
+        while (DateTime.UtcNow < deadline && !process.HasExited)
         {
-            if (process.HasExited)
-            {
-                throw new InvalidOperationException($"The node on {address} ended at start (exit code {process.ExitCode}); see {logFile}.");
-            }
-
             try
             {
-                if ((await http.GetAsync(new Uri(address, BackendRoutes.Health))).IsSuccessStatusCode)
+                if ((await http.GetAsync(new Uri(node, BackendRoutes.Health))).IsSuccessStatusCode)
                 {
-                    return node;
+                    return started;
                 }
             }
             catch (HttpRequestException)
@@ -80,8 +101,8 @@ public sealed class ServiceNode : IAsyncDisposable
             await Task.Delay(50);
         }
 
-        await node.DisposeAsync();
-        throw new TimeoutException($"The node on {address} did not answer its health check within 60 s; see {logFile}.");
+        await started.DisposeAsync();
+        throw new TimeoutException($"The node on {node} did not answer its health check; see {logFile}.");
     }
 
     /// <summary>Ends the node's process at once, without letting it finish what it was doing.</summary>
@@ -123,12 +144,5 @@ public sealed class ServiceNode : IAsyncDisposable
             {
             }
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

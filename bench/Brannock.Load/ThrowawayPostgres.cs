@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace Brannock.Load;
 
 /// <summary>
-/// A PostgreSQL server of its own in a temporary folder, on a free loopback port, stopped and deleted at the end;
+/// A PostgreSQL server of its own in a temporary folder, reached over a Unix socket in that folder (so no port can
+/// collide with another server's), stopped and deleted at the end;
 /// it can be stopped and started again in between, as an operator restarting the database would. It needs the
 /// distribution's server binaries (apt-get install -y postgresql). Run as root, the server runs as the postgres
 /// account, since it refuses to run as root.
@@ -16,16 +15,17 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     private readonly string _folder;
     private readonly string _pgCtl;
     private readonly bool _asPostgresUser;
-    private readonly int _port;
 
-    private ThrowawayPostgres(string folder, string pgCtl, bool asPostgresUser, int port)
+    private ThrowawayPostgres(string folder, string pgCtl, bool asPostgresUser)
     {
         _folder = folder;
         _pgCtl = pgCtl;
         _asPostgresUser = asPostgresUser;
-        _port = port;
-        ConnectionString = $"Host=127.0.0.1;Port={port};Username=backend;Database=postgres;Pooling=true";
+        ConnectionString = $"Host={folder};Port={SocketPort};Username=backend;Database=postgres;Pooling=true";
     }
+
+    /// <summary>Only names the socket file in the cluster's own folder.</summary>
+    private const int SocketPort = 5432;
 
     /// <summary>The server's maintenance database; <see cref="NewDatabaseAsync"/> makes one per use.</summary>
     public string ConnectionString { get; }
@@ -42,7 +42,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
             await RunAsync("chown", "postgres", folder);
         }
 
-        var cluster = new ThrowawayPostgres(folder, Path.Combine(bin, "pg_ctl"), asPostgresUser, FreePort());
+        var cluster = new ThrowawayPostgres(folder, Path.Combine(bin, "pg_ctl"), asPostgresUser);
         await cluster.RunAs(Path.Combine(bin, "initdb"), "-D", cluster.Data, "-A", "trust", "-U", "backend", "-E", "UTF8", "--no-sync");
         await cluster.StartServerAsync();
         return cluster;
@@ -68,7 +68,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     public Task StopServerAsync() => RunAs(_pgCtl, "-D", Data, "-m", "fast", "-w", "stop");
 
     public Task StartServerAsync() =>
-        RunAs(_pgCtl, "-D", Data, "-w", "-l", Path.Combine(_folder, "log"), "-o", $"-F -k {_folder} -p {_port} -c listen_addresses=127.0.0.1 -c max_connections=300", "start");
+        RunAs(_pgCtl, "-D", Data, "-w", "-l", Path.Combine(_folder, "log"), "-o", $"-F -k {_folder} -p {SocketPort} -c listen_addresses='' -c max_connections=300", "start");
 
     public async ValueTask DisposeAsync()
     {
@@ -91,13 +91,6 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
             ? Directory.GetDirectories("/usr/lib/postgresql").OrderByDescending(static d => d, StringComparer.Ordinal).Select(static d => Path.Combine(d, "bin"))
             : [];
         return roots.FirstOrDefault(static d => File.Exists(Path.Combine(d, "initdb")));
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private Task RunAs(string program, params string[] arguments) =>

@@ -29,7 +29,7 @@ public sealed class LoadTests : IDisposable
         var report = await Scenarios.RunAsync(Scenarios.Sqlite, Shape(40, 3), null, null, _work, warmUp: false);
 
         AssertHolds(report, 40);
-        Assert.Equal(0, report.Errors);
+        Assert.True(report.Errors == 0, report.ToMarkdown());
     }
 
     [Fact]
@@ -38,10 +38,10 @@ public sealed class LoadTests : IDisposable
         var report = await Scenarios.RunAsync(Scenarios.KillNode, Shape(40, 4), _cluster.ConnectionString, null, _work, warmUp: false);
 
         AssertHolds(report, 40);
-        Assert.Equal(20, report.FailedOver);
+        Assert.True(report.FailedOver == 20, report.ToMarkdown());
 
         // Only a server function caught in flight by the kill may fail: it is not sent twice.
-        Assert.All(report.ErrorKinds, e => Assert.Matches("^(claim|progress): ConnectionError", e.Error));
+        Assert.All(report.ErrorKinds, e => Assert.True(e.Error.StartsWith("claim: ConnectionError", StringComparison.Ordinal) || e.Error.StartsWith("progress: ConnectionError", StringComparison.Ordinal), report.ToMarkdown()));
     }
 
     [Fact]
@@ -52,16 +52,16 @@ public sealed class LoadTests : IDisposable
         var report = await Scenarios.RunAsync(Scenarios.RestartPostgres, Shape(30, 9), null, own, _work, warmUp: false);
 
         AssertHolds(report, 30);
-        Assert.True(report.ErrorsByPhase.During > 0, "the gap must be felt");
-        Assert.Equal((0, 0), (report.ErrorsByPhase.Before, report.ErrorsByPhase.After));
-        Assert.All(report.ErrorKinds, e => Assert.Contains($"{BackendErrorCode.ServiceUnavailable} The service cannot reach its database right now", e.Error, StringComparison.Ordinal));
+        var figures = report.ToMarkdown();
+        Assert.True(report.ErrorsByPhase.During > 0, "the gap must be felt: " + figures);
+        Assert.True(report.ErrorsByPhase.Before == 0 && report.ErrorsByPhase.After == 0, figures);
+        Assert.All(report.ErrorKinds, e => Assert.True(e.Error.Contains($"{BackendErrorCode.ServiceUnavailable} The service cannot reach its database right now", StringComparison.Ordinal), figures));
     }
 
     private static void AssertHolds(LoadReport report, int players)
     {
         Assert.True(report.Holds, report.ToMarkdown());
-        Assert.Equal(players, report.Claimed);
-        Assert.Equal(players, report.Grants);
+        Assert.True(report.Claimed == players && report.Grants == players, report.ToMarkdown());
         Assert.True(report.AcknowledgedSaves >= players, report.ToMarkdown());
     }
 }

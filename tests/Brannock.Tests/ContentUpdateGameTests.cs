@@ -61,6 +61,20 @@ public sealed class ContentUpdateGameTests : GameServiceTest
         var recheck = App.Core!.GetModule<IContentUpdater>()!.CheckForUpdatesManually();
         Drive(() => recheck.CurrentState != PromiseState.Pending);
         Assert.Null(Window is { IsShown: true } ? Window : null);
+
+        // The next run of the program starts from the downloaded update in its data folder, not from the service:
+        // what the service holds now would be refused.
+        foreach (var bundle in packed.Catalog.Bundles)
+        {
+            Put(PlayfabContent.KeyOf(bundle.Id), "changed"u8.ToArray());
+        }
+
+        Host.RequestQuit();
+        Host.Step(1f / 60f);
+        Restart();
+        Boot();
+        Assert.Equal((ChangedTitleKey, "7"), (TitleKey, GemsAmount));
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 
     [Fact]
@@ -124,11 +138,13 @@ public sealed class ContentUpdateGameTests : GameServiceTest
                 bytes = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(content).Replace("\"7\"", "\"70000\"", StringComparison.Ordinal));
             }
 
-            Service.Operator.PutContentAsync(Title, key, bytes).GetAwaiter().GetResult();
+            Put(key, bytes);
         }
 
         return packed;
     }
+
+    private void Put(string key, byte[] content) => Service.Operator.PutContentAsync(Title, key, content).GetAwaiter().GetResult();
 
     private static void Edit(string folder, string file, string from, string to)
     {

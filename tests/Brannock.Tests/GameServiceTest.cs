@@ -55,7 +55,9 @@ public abstract class GameServiceTest : GameHostTest
         });
         Client = client;
         GameBackendClient.Current = client;
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        // As the desktop program keeps it: downloaded content updates in the data folder.
+        var content = AssetStoreOptions.ShippedContent();
+        GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = content.ContentRoot, DownloadCacheRoot = Path.Combine(Folder, "content-cache") }));
         Drive(() => App.Initialized && App.Core!.GetModule<ICloudAuthentication>() is { Connected.Value: true }, 400);
         return Assert.IsAssignableFrom<PlayfabAuthManager>(App.Core!.GetModule<ICloudAuthentication>());
     }

@@ -8,8 +8,8 @@ namespace Brannock.Desktop.Hosting;
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
 /// sprites on two sorting layers, a ship in front of a planet in front of the stars; "windows" shows a dialog bouncing
 /// in over a full-screen window under the top bar; "screens-…" open one of the game's screens over the running game,
-/// the supervisor and booster scenes ("supervisors", "boosters", …) one of those, "shop" the shop, and "hud" and "map"
-/// the start of play with the heads-up display or the world map.
+/// the supervisor and booster scenes ("supervisors", "boosters", …) one of those, "shop" the shop, "hud" and "map"
+/// the start of play with the heads-up display or the world map, and "tutorial-…" a tutorial step's hint.
 /// </summary>
 internal static class DevScenes
 {
@@ -19,7 +19,7 @@ internal static class DevScenes
 #if DEBUG
         .Append(WorldDemo.SceneName)
 #endif
-        .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).ToArray();
+        .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -48,6 +48,12 @@ internal static class DevScenes
         if (SupervisorBoosterPreview.Exists(name))
         {
             SupervisorBoosterPreview.Install(host, name);
+            return;
+        }
+
+        if (name.StartsWith(TutorialPreview.Prefix, StringComparison.Ordinal))
+        {
+            TutorialPreview.Install(host, name[TutorialPreview.Prefix.Length..]);
             return;
         }
 

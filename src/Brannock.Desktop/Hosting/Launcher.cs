@@ -76,6 +76,9 @@ internal static class Launcher
         return 0;
     }
 
+    /// <summary>The data folder's sub-folder that keeps downloaded content updates between runs.</summary>
+    public const string ContentCacheFolder = "content-cache";
+
     private static void Install(EngineHost host, LaunchOptions options, bool headless)
     {
         if (options.Unthrottled)
@@ -116,7 +119,10 @@ internal static class Launcher
 
         var content = AssetStoreOptions.ShippedContent();
         var root = WindowPreview.ContentFor(options.ShowWindow, content.ContentRoot!) ?? content.ContentRoot;
-        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions { ContentRoot = root, Headless = headless }));
+        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions
+        {
+            ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
+        }));
         if (options.Unthrottled)
         {
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.

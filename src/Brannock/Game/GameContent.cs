@@ -106,6 +106,7 @@ public static class GameContent
         Screens.SettingsTemplates.Register(AssetStore.Current);
         Screens.SeasonPassTemplates.Register(AssetStore.Current);
         Screens.SeasonEventTemplates.Register(AssetStore.Current);
+        TutorialHintTemplates.Register(AssetStore.Current);
         Views.WorldViewTemplates.Register(AssetStore.Current);
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());

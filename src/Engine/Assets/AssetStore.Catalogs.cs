@@ -153,10 +153,16 @@ public sealed partial class AssetStore
         {
             _adopted[catalog.Id] = pending;
             _pending.Remove(catalog.Id);
+            SaveCachedCatalog(pending, catalog.Version);
         }
         else if (pending != null)
         {
             EngineLog.LogWarning($"The update of the catalog '{catalog.Id}' to version '{pending.Version}' is not fully downloaded; the content before it is used.");
+        }
+
+        if (!_adopted.ContainsKey(catalog.Id) && LoadCachedCatalog(catalog) is { } cached)
+        {
+            _adopted[catalog.Id] = cached;
         }
 
         if (_adopted.TryGetValue(catalog.Id, out var newer))
@@ -225,9 +231,7 @@ public sealed partial class AssetStore
     /// <summary>Whether every bundle the catalog's entries come in is in the download cache.</summary>
     private bool IsComplete(ContentCatalogData data)
     {
-        var used = data.Entries.Select(static e => e.Bundle).Where(static b => b != null).ToHashSet(StringComparer.Ordinal);
-        return data.Bundles.Where(b => used.Contains(b.Name))
-            .All(b => _downloaded.ContainsKey((b.Provider ?? typeof(BundleProvider).FullName!) + "\n" + b.Id));
+        return UsedBundles(data).All(b => _downloaded.ContainsKey(BundleKey(b)));
     }
 
     private ResourceLocator BuildLocator(ContentCatalogData data)

@@ -241,6 +241,7 @@ public sealed partial class AssetStore
         if (result is ContentBundle bundle)
         {
             _downloaded[entry.Location.ResourceKey] = bundle;
+            SaveCachedBundle(entry.Location, bundle);
         }
 
         var waiters = entry.Waiters.ToArray();

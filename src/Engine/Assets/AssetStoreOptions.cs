@@ -20,6 +20,12 @@ public sealed class AssetStoreOptions
     /// <summary>How many bytes a download advances per frame; 0 for all at once.</summary>
     public long DownloadBytesPerFrame { get; init; }
 
+    /// <summary>
+    /// Where downloaded bundles and the updated catalog they complete are kept between runs of the program; none
+    /// keeps them in memory only, so an update lasts until the process ends.
+    /// </summary>
+    public string? DownloadCacheRoot { get; init; }
+
     /// <summary>The most bytes one remote catalog, version file or bundle may have; a larger one is refused.</summary>
     public long MaxRemoteBytes { get; init; } = 16L * 1024 * 1024;
 

@@ -13,12 +13,12 @@ public class BundleProvider : ResourceProviderBase
     public override void Provide(ProvideHandle handle)
     {
         ArgumentNullException.ThrowIfNull(handle);
-        var location = handle.Location;
-        if (handle.Store.TryGetDownloaded(location, out var cached))
+        if (TryProvideDownloaded(handle))
         {
-            handle.Complete(cached, true, null);
             return;
         }
+
+        var location = handle.Location;
 
         var info = location.Data as ContentBundleInfo;
         if (string.IsNullOrWhiteSpace(info?.Hash) && IsWebAddress(location.InternalId))
@@ -39,13 +39,31 @@ public class BundleProvider : ResourceProviderBase
             try
             {
                 CheckIntegrity(location, info, bytes!);
-                handle.Complete(Parse(location.PrimaryKey, Encoding.UTF8.GetString(bytes!)), true, null);
+                var bundle = Parse(location.PrimaryKey, Encoding.UTF8.GetString(bytes!));
+                bundle.Content = bytes;
+                handle.Complete(bundle, true, null);
             }
             catch (Exception e) when (e is FormatException or InvalidDataException)
             {
                 handle.Complete<ContentBundle>(null, false, e);
             }
         });
+    }
+
+    /// <summary>
+    /// Answers from the store's download cache when the bundle was downloaded before; a provider that fetches
+    /// bundles its own way asks this first, so downloaded content needs no network.
+    /// </summary>
+    protected static bool TryProvideDownloaded(ProvideHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (!handle.Store.TryGetDownloaded(handle.Location, out var cached))
+        {
+            return false;
+        }
+
+        handle.Complete(cached, true, null);
+        return true;
     }
 
     /// <summary>Lowercase hex SHA-256 of a bundle file, as catalogs carry it.</summary>

@@ -17,5 +17,8 @@ public sealed class ContentBundle
     /// <summary>Bytes, as downloaded.</summary>
     public long Size { get; }
 
+    /// <summary>The file as it was fetched, kept so it can go to the download cache on disk; none when it was not fetched.</summary>
+    public byte[]? Content { get; internal set; }
+
     public override string ToString() => Name;
 }

@@ -7,6 +7,8 @@ public sealed class GameTutorialTests : TutorialGameTest
     [Theory]
     [InlineData("", "buyFactory", "buyFactory")]
     [InlineData("buy0", "produceWorkforce", "produceWorkforce")]
+    [InlineData("upgradable", "buyFactory", "buyFactory")]
+    [InlineData("buy0 upgradable", "upgradeFactory", "upgradeFactory")]
     [InlineData("buy0 tap0", "wait", "produceWorkforce")]
     [InlineData("buy0 tap0 worker", "useTransporter", "useTransporter")]
     [InlineData("buy0 tap0 worker tapShip", "wait", "useTransporter")]
@@ -55,10 +57,19 @@ public sealed class GameTutorialTests : TutorialGameTest
         ("rich", "openMap", "openMap"),
         ("showMap", "unlockZone", "unlockZone"),
         ("unlock", "selectZone", "selectZone"),
+        ("selectReef", "enterTheZone", "enterTheZone"),
+        ("enter", "waitAfterCheckpoint", "waitAfterCheckpoint"),
+        ("learnable", "openMap", "waitAfterCheckpoint"),
+        ("showMap", "prestigeHud", "prestigeHud"),
+        ("zonesOn", "prestigePanel", "prestigePanel"),
+        ("zonesOff", "prestigeHud", "prestigePanel"),
+        ("zonesOn", "prestigePanel", "prestigePanel"),
+        ("showPrestige", "prestigeWindow", "prestigeWindow"),
+        ("prestige", "complete", "complete"),
     ];
 
     [Fact]
-    public void The_designed_path_moves_step_by_step()
+    public void The_designed_path_ends_with_the_prestige_taken_in_the_second_zone()
     {
         StartGame();
 
@@ -198,4 +209,19 @@ public sealed class GameTutorialTests : TutorialGameTest
 
     private Plinth.Core.TutorialStepLink StepLink(string field) =>
         field == "wait" ? Steps.wait : (Plinth.Core.TutorialStepLink)typeof(Brannock.Core.BrannTutorialConfig).GetField(field)!.GetValue(Steps)!;
+
+    [Fact]
+    public void A_reloaded_zone_moves_the_tutorial_through_its_new_stations_and_the_old_ones_fall_silent()
+    {
+        StartGame();
+        Play("buy0");
+        var old = Factory(0);
+
+        Play("reloadZone");
+        old.Activate();
+        Assert.Equal("produceWorkforce", Current);
+
+        Play("tap0");
+        Assert.Equal("wait", Current);
+    }
 }

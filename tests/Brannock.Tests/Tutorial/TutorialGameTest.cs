@@ -268,6 +268,10 @@ public abstract class TutorialGameTest : IdleModuleTest
             case "hide":
                 HideTop();
                 break;
+            case "reloadZone":
+                Assert.Equal(PromiseState.Resolved, Settled(Module.ReloadActiveZone()));
+                Frames(2);
+                break;
             case "restart":
                 RestartGame();
                 break;

@@ -50,7 +50,8 @@ public partial class BrannTutorialController
 
         foreach (var marker in host.Listed<TutorialStepView>())
         {
-            if (marker.IsAlive && marker.CanShow && marker.tutorialStepLink == step)
+            // A marker in a template is not on screen anywhere; one under a hidden window or a covered display is.
+            if (marker.IsAlive && marker.CanShow && marker.Owner.Scene != null && marker.tutorialStepLink == step)
             {
                 return true;
             }

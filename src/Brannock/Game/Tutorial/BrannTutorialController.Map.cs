@@ -1,3 +1,4 @@
+using Plinth.Core;
 using Plinth.Gravelmoor.Model;
 
 namespace Brannock.Core;
@@ -5,11 +6,29 @@ namespace Brannock.Core;
 /// <summary>The map's selection, followed while the map window is shown.</summary>
 public partial class BrannTutorialController
 {
-    private void BindMapSelection(Screens.MapWindow map) => _ = map;
+    private ValueHanlder<Zone?>? _onSelectedZone;
+    private IStatefulEvent<Zone?>? _selection;
+
+    private void BindMapSelection(Screens.MapWindow map)
+    {
+        UnbindMapSelection();
+        if (map.Map?.SelectedZone is not { } selection)
+        {
+            return;
+        }
+
+        _onSelectedZone ??= OnSelectedZone;
+        _selection = selection;
+        selection.OnValueChanged += _onSelectedZone;
+    }
 
     private void UnbindMapSelection()
     {
-    }
+        if (_selection != null && _onSelectedZone != null)
+        {
+            _selection.OnValueChanged -= _onSelectedZone;
+        }
 
-    private void KeepSelectionHandler() => OnSelectedZone((Zone?)null);
+        _selection = null;
+    }
 }

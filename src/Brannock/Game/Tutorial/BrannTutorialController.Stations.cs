@@ -41,6 +41,10 @@ public partial class BrannTutorialController
     private IBoosterManager? _boosters;
     private int _binding;
 
+    // The stations whose supervisor price has arrived for this binding. Until it has, there is no offer: a price
+    // counted as zero would put a buy step in front of the player at the first coin and skip the steps before it.
+    private readonly HashSet<ISubordinate> _priced = new(ReferenceEqualityComparer.Instance);
+
     private void BindHandlers()
     {
         var steps = (Func<BrannTutorialConfig>)(() => Steps);
@@ -73,7 +77,10 @@ public partial class BrannTutorialController
         _onWorkplaceActivated = () => WhenCurrent(steps().work, steps().wait);
         _onUpgradeAvailable = available =>
         {
-            if (available && firstFactory?.Level == 0 && !IsCurrent(steps().upgradeFactoryUI))
+            // Only a bought factory: starting credits that cover the first level would otherwise put this step in
+            // front of buying the factory at all, and skip every step before it.
+            if (available && firstFactory is { Level: 0 } factory && factory.CurrentPurchaseStatus.Value == PurchaseStatus.Purchased
+                && !IsCurrent(steps().upgradeFactoryUI))
             {
                 GoToStep(steps().upgradeFactory);
             }
@@ -207,6 +214,7 @@ public partial class BrannTutorialController
         }
 
         UnbindMap();
+        _priced.Clear();
         firstFactory = null;
         _secondFactory = null;
         _transporter = null;
@@ -222,23 +230,26 @@ public partial class BrannTutorialController
             if (binding == _binding)
             {
                 store(price);
+                _priced.Add(station);
             }
         });
+
+    private bool OfferHolds(ISubordinate station, BigNumber price) => _priced.Contains(station) && IsSupervisorBuyStepIsAvailable(station, price);
 
     private void OnFundsChanged()
     {
         var steps = Steps;
         if (!IsCurrent(steps.buySupervisorUI))
         {
-            if (firstFactory != null && !factorySupervisorBought && IsSupervisorBuyStepIsAvailable(firstFactory, factorySupervisorPrice))
+            if (firstFactory != null && !factorySupervisorBought && OfferHolds(firstFactory, factorySupervisorPrice))
             {
                 GoToStep(steps.buySupervisor);
             }
-            else if (_transporter != null && !transporterSupervisorBought && IsSupervisorBuyStepIsAvailable(_transporter, transporterSupervisorPrice))
+            else if (_transporter != null && !transporterSupervisorBought && OfferHolds(_transporter, transporterSupervisorPrice))
             {
                 GoToStep(steps.buySupervisorTransporter);
             }
-            else if (_workplace != null && !workplaceSupervisorBought && IsSupervisorBuyStepIsAvailable(_workplace, workplaceSupervisorPrice))
+            else if (_workplace != null && !workplaceSupervisorBought && OfferHolds(_workplace, workplaceSupervisorPrice))
             {
                 GoToStep(steps.buySupervisorWorkforce);
             }

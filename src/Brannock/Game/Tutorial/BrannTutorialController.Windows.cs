@@ -152,7 +152,7 @@ public partial class BrannTutorialController
     }
 
     private bool IsOfferAvailableFor(SupervisorsSelectionWindow selection) =>
-        StationOf(selection) is { } station && IsSupervisorBuyStepIsAvailable(station, PriceOf(station));
+        StationOf(selection) is { } station && OfferHolds(station, PriceOf(station));
 
     private BigNumber PriceOf(ISubordinate station) =>
         ReferenceEquals(station, firstFactory) ? factorySupervisorPrice

@@ -237,7 +237,7 @@ public partial class BrannTutorialController : TutorialController
             var (station, price) = highest == steps.buySupervisor ? (firstFactory as ISubordinate, factorySupervisorPrice)
                 : highest == steps.buySupervisorTransporter ? (zone?.Transporter, transporterSupervisorPrice)
                 : (zone?.Workplace, workplaceSupervisorPrice);
-            if (station != null && IsSupervisorBuyStepIsAvailable(station, price))
+            if (station != null && OfferHolds(station, price))
             {
                 GoToStep(highest);
             }

@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -78,8 +79,10 @@ public static class BoosterWindowsTemplate
         var marker = WindowLook.Rect(stockContent, "Tutorial Step", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 260f));
         marker.Owner.AddComponent<LayoutElement>().IgnoreLayout = true;
         window.tutorialStep = marker;
+        TutorialMarkers.Mark(marker.Owner, "UseInventoryBooster");
 
         window.shopButton = ScreenParts.SmallButton(content, "Shop Button", ShopKey, new Vector2(0.5f, 0f), Vector2.Zero, 560f, primary: false);
+        TutorialMarkers.Add(window.shopButton.RectTransform!, "FreeShopItemOpenShop");
         return root;
     }
 
@@ -140,6 +143,7 @@ public static class BoosterWindowsTemplate
         window.skipCounter = ScreenParts.Label(disabled, "Auto Skips", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(300f, 70f), string.Empty, WindowLook.SectionSize, WindowLook.Good, bold: true);
         window.enableAutoSkipButton = ScreenParts.SmallButton(disabled, "Auto Skip", AutoSkipKey, new Vector2(0.5f, 0f), new Vector2(0f, 10f), 560f, primary: true);
         window.skipButton = ScreenParts.SmallButton(panel, "Skip", SkipKey, new Vector2(0.5f, 0f), new Vector2(0f, 50f), 400f, primary: false);
+        TutorialMarkers.Add(window.skipButton.RectTransform!, "ChangeBoss");
 
         var enabled = Report(panel, "Auto Skip Report", 320f);
         window.autoSkipEnabledPopup = enabled.Owner.GetComponent<WorkReportView>();

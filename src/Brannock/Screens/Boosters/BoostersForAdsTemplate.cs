@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -38,6 +39,7 @@ public static class BoostersForAdsTemplate
         var list = WindowLook.Rect(panel, "Boosters", new Vector2(0.5f, 1f), new Vector2(0f, -(WindowLook.TitleBandHeight + 100f)), new Vector2(RowWidth, 860f));
         WindowLook.Layout<VerticalLayoutGroup>(list, 20f, UIAlignment.Top);
         var set = list.Owner.AddComponent<ElementSet>();
+        TutorialMarkers.Add(list, "BoostersWindowUI");
         set.element = SceneObject.CreateTemplate(BuildRow).GetComponent<BoosterForAdView>();
         window.boostersViewSet = set;
         return root;

@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -50,6 +51,7 @@ public static class MapTemplate
         var showImage = WindowLook.Picture(show, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         window.showZones = show.Owner.AddComponent<Button>();
         window.showZones.TargetGraphic = showImage;
+        TutorialMarkers.Add(show, "PrestigeHud");
         WindowLook.Picture(WindowLook.Stretched(show, "Planet", new Vector2(26f, 26f), new Vector2(-26f, -26f)), ArtGenerators.Create("planet", "size=128"), Color.White, sliced: false);
 
         BuildZones(window, rt);
@@ -77,6 +79,7 @@ public static class MapTemplate
 
         card.prestigeButton = WindowLook.PrimaryButton(rt, "Prestige Button", PrestigeKey, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), 190f, out var label);
         card.prestigeButton.RectTransform!.Pivot = new Vector2(1f, 0.5f);
+        TutorialMarkers.Add(card.prestigeButton.RectTransform!, "PrestigePanel");
         label.FontSize = WindowLook.SmallSize;
         ScreenLook.Localized(label, PrestigeKey);
         return rt.Owner;

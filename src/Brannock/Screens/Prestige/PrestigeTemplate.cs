@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -85,6 +86,7 @@ public static class PrestigeTemplate
     private static void BuildPrice(PrestigeWindow window, RectTransform panel)
     {
         var button = WindowLook.PrimaryButton(panel, "Buy Button", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 560f, out var label);
+        TutorialMarkers.Add(button.RectTransform!, "PrestigeWindow");
 
         // The price view's button is a wrapper, so the view finds it as a button and as its affordability switch.
         var wrapper = button.Owner.AddComponent<ButtonWrapper>();

@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -57,6 +58,7 @@ public static class SupervisorWindowsTemplate
         window.assignedSupervisorView = assigned.GetComponent<SupervisorButtonPanel>();
 
         window.price = ScreenParts.PriceButton(content, "Hire Button", new Vector2(0.5f, 1f), new Vector2(0f, -(RowHeight + 24f)), 560f, primary: true, HireKey);
+        TutorialMarkers.Add(window.price.Owner.RectTransform!, "BuySupervisorUI");
 
         var filters = WindowLook.Rect(content, "Filters", new Vector2(0.5f, 1f), new Vector2(-70f, -(RowHeight + 180f)), new Vector2(ListWidth - 140f, 124f));
         WindowLook.Layout<HorizontalLayoutGroup>(filters, 16f, UIAlignment.Left);

@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -169,6 +170,7 @@ public static class UpgradeWindowTemplate
 
         window.upgradeButton = WindowLook.PrimaryButton(panel, "Upgrade Button", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 560f, out var label);
         window.upgradeLevelsAmountText = label;
+        TutorialMarkers.Add(window.upgradeButton.RectTransform!, "UpgradeFactoryUI");
 
         window.upgradeForAdsButton = WindowLook.SecondaryButton(panel, "Upgrade For Ad Button", string.Empty, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 560f, out var adLabel);
         window.upgradeLevelsForAdsAmountText = adLabel;

@@ -118,6 +118,20 @@ public sealed class LeaderboardModuleTests : CloudTest
     }
 
     [Fact]
+    public void AForcedPostOfAllScoresRejectsWithTheCodeOfTheFirstFailedPost()
+    {
+        StartBoards();
+        Client.StatisticError = BackendErrorCode.ServiceUnavailable;
+
+        var posted = Module.ForcePostAllScores();
+
+        Exception? error = null;
+        posted.Catch(e => error = e);
+        Assert.Equal(nameof(BackendErrorCode.ServiceUnavailable), error!.Message);
+        Assert.Empty(Client.LeaderboardReads);
+    }
+
+    [Fact]
     public void ReadsAskForTheCurrentVersionAtMostAHundredRowsAndFriendsFromTheSocialPlatform()
     {
         StartBoards();

@@ -85,6 +85,10 @@ public sealed class AccountSwitchTests : SocialServiceTest
         var uploaded = StoredCopy(first)!;
         Assert.NotEqual(firstCopy, uploaded);
         Assert.True(Storage.GetSaveTimestamp(uploaded) >= Storage.GetSaveTimestamp(firstCopy));
+
+        // The owner travels with the copy: a third device that takes it knows whose it is.
+        Storage.LoadRawSave(uploaded);
+        Assert.Equal(first, Storage.Load<CloudSaveOwner>()!.accountId);
     }
 
     private string? StoredCopy(string playerId) =>

@@ -175,6 +175,40 @@ public sealed class RemoteUpdateTests : AssetTest
         Assert.Equal(found.Size, Check().Size);
     }
 
+    [Fact]
+    public void TheDownloadCacheKeepsAnUpdateForTheNextProcessButNotAChangedBundleOrANewShippedBuild()
+    {
+        var cache = Path.Combine(Root, "Cache");
+        var packed = PublishPacked("v2");
+        AssetStore.Current = new AssetStore(new AssetStoreOptions { ContentRoot = ContentRoot, RemoteRoot = RemoteRoot, DownloadCacheRoot = cache });
+        Assert.Equal(PromiseState.Resolved, Download(Check()).CurrentState);
+        Assert.Equal("v2", Restarted());
+
+        // A new process, and nothing left to fetch: the update comes from the cache alone.
+        File.Delete(Path.Combine(RemoteRoot, packed.Catalog.Bundles.Single().Id));
+        Assert.Equal("v2", NewProcess(cache));
+        Assert.Equal(0, Check().Size);
+
+        var cachedBundle = Directory.GetFiles(Path.Combine(cache, "bundles")).Single();
+        File.WriteAllText(cachedBundle, File.ReadAllText(cachedBundle).Replace("v2", "v3", StringComparison.Ordinal));
+        Assert.Equal("shipped", NewProcess(cache));
+        Assert.True(Logged(LogLevel.Warning, "has a changed bundle"));
+
+        // A newer shipped build starts from its own content, whatever an older build had downloaded.
+        File.WriteAllText(cachedBundle, File.ReadAllText(cachedBundle).Replace("v3", "v2", StringComparison.Ordinal));
+        var catalog = Path.Combine(ContentRoot, "catalog.json");
+        File.WriteAllText(catalog, File.ReadAllText(catalog).Replace("\"v1\"", "\"v1.1\"", StringComparison.Ordinal));
+        Assert.Equal("shipped", NewProcess(cache));
+    }
+
+    private string NewProcess(string cache)
+    {
+        AddrCache.Dispose();
+        AssetStore.Current = new AssetStore(new AssetStoreOptions { ContentRoot = ContentRoot, RemoteRoot = RemoteRoot, DownloadCacheRoot = cache });
+        Settle(AddrCache.PreloadAll("Prewarm"));
+        return Link.Create<ConfigLink>("Configs/GlobalConfig").Value!.title;
+    }
+
     [Theory]
     [InlineData("http://content.example.com/configs.json", "plain http is only allowed to this machine")]
     [InlineData("https://content.example.com/configs.json", "gives no hash for it")]

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Views;
+using Plinth.Core.Windows;
+using Plinth.Utils.UI;
+
+namespace Brannock.Core;
+
+/// <summary>
+/// The hint views of the tutorial's steps, one template per step at "Tutorial/Hints/&lt;Step&gt;". A screen hint fills its
+/// marker's rectangle with a bright frame and points at it with a bobbing arrow under a bubble that says what to do;
+/// a world hint is a bobbing arrow over its marker. Which steps are world steps follows where their markers sit.
+/// </summary>
+public static class TutorialHintTemplates
+{
+    public const string Folder = "Tutorial/Hints/";
+
+    /// <summary>Every character the hints write themselves (their texts come from the sheet).</summary>
+    public const string Characters = "";
+
+    private const float BubbleWidth = 620f;
+    private const float BubbleHeight = 150f;
+    private const float ArrowSize = 84f;
+    private const float FrameGap = 12f;
+    private const float EdgeWidth = 8f;
+
+    /// <summary>The hinted steps: their text key, and whether the bubble sits below the target (for targets near the top).</summary>
+    public static readonly IReadOnlyList<(string Step, bool World, bool Below)> Hints =
+    [
+        ("BuyFactory", true, false),
+        ("ProduceWorkforce", true, false),
+        ("UseTransporter", true, false),
+        ("Work", true, false),
+        ("ChangeBoss", false, false),
+        ("UpgradeFactory", true, false),
+        ("UpgradeFactoryUI", false, false),
+        ("BuySupervisor", true, false),
+        ("BuySupervisorUI", false, false),
+        ("UseSupervisorAbilityFactory", true, false),
+        ("BuySupervisorTransporter", true, false),
+        ("UseSupervisorAbilityTransporter", true, false),
+        ("BuySupervisorWorkforce", true, false),
+        ("UseSupervisorAbilityWorkplace", true, false),
+        ("OpenBoostersWindow", false, false),
+        ("BoostersWindowUI", false, false),
+        ("BoostersInventoryHud", false, false),
+        ("FreeShopItemOpenShop", false, false),
+        ("FreeShopItemTake", false, false),
+        ("UseInventoryBooster", false, true),
+        ("OpenMap", false, false),
+        ("UnlockZone", false, false),
+        ("SelectZone", false, false),
+        ("EnterTheZone", false, false),
+        ("PrestigeHud", false, false),
+        ("PrestigePanel", false, false),
+        ("PrestigeWindow", false, false),
+    ];
+
+    /// <summary>The localization key of a step's hint text.</summary>
+    public static string TextKey(string step) => "#tutorial_" + char.ToLowerInvariant(step[0]) + step[1..];
+
+    public static void Register(AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        foreach (var (step, world, below) in Hints)
+        {
+            var key = TextKey(step);
+            store.RegisterTemplate(Folder + step, world ? () => BuildWorld(step) : () => BuildScreen(step, key, below), typeof(View), PrewarmAssetAttribute.Label);
+        }
+    }
+
+    /// <summary>A frame around the target, an arrow at its edge and the bubble beyond the arrow.</summary>
+    public static SceneObject BuildScreen(string step, string textKey, bool below)
+    {
+        var root = SceneObject.CreateRect("Hint " + step);
+        var rect = root.RectTransform!;
+        rect.Stretch();
+        root.AddComponent<View>();
+
+        // Four bright edges a little outside the target, leaving the target itself (its label, its price) in view.
+        var frame = WindowLook.Stretched(rect, "Frame", new Vector2(-FrameGap, -FrameGap), new Vector2(FrameGap, FrameGap));
+        Edge(frame, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f));
+        Edge(frame, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f));
+        Edge(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f));
+        Edge(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f));
+
+        var side = below ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+        var direction = below ? -1f : 1f;
+        var pointer = WindowLook.Rect(rect, "Pointer", side, Vector2.Zero, new Vector2(BubbleWidth, ArrowSize + BubbleHeight + 24f));
+        pointer.Pivot = below ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        pointer.AnchoredPosition = new Vector2(0f, direction * (FrameGap + EdgeWidth + 10f));
+
+        var arrow = WindowLook.Rect(pointer, "Arrow", below ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(ArrowSize, ArrowSize));
+        arrow.Pivot = new Vector2(0.5f, 0.5f);
+        arrow.AnchoredPosition = new Vector2(0f, direction * ArrowSize / 2f);
+        WindowLook.Picture(arrow, ArrowSprite, WindowLook.Primary, sliced: false);
+
+        // The arrow is drawn pointing up; turned over about its centre it points down at a target below it.
+        if (!below)
+        {
+            arrow.LocalScale = new Vector3(1f, -1f, 1f);
+        }
+
+        var bubble = WindowLook.Rect(pointer, "Bubble", below ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(BubbleWidth, BubbleHeight));
+        WindowLook.Picture(bubble, WindowLook.PanelSprite, Color.White);
+        var label = WindowLook.Stretched(bubble, "Text", new Vector2(28f, 16f), new Vector2(-28f, -16f));
+        WindowLook.Localized(WindowLook.Text(label, textKey, 38f, WindowLook.TitleText, bold: true), textKey);
+
+        var motion = root.AddComponent<TutorialHintMotion>();
+        motion.pointer = pointer;
+        motion.amplitude = 16f * direction;
+        return root;
+    }
+
+    /// <summary>A bobbing arrow above the marker, drawn over the world.</summary>
+    public static SceneObject BuildWorld(string step)
+    {
+        var root = new SceneObject("Hint " + step);
+        root.AddComponent<View>();
+        var pointer = new SceneObject("Pointer");
+        pointer.Transform.SetParent(root.Transform, worldPositionStays: false);
+        pointer.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var arrow = pointer.AddComponent<SpriteRenderer>();
+        arrow.Sprite = ArrowSprite;
+        arrow.Size = new Vector2(0.7f, 0.7f);
+        arrow.Color = WindowLook.Primary;
+        arrow.FlipY = true;
+        arrow.SortingLayer = "UI-World";
+        arrow.SortingOrder = 100;
+        var motion = root.AddComponent<TutorialHintMotion>();
+        motion.pointer = pointer.Transform;
+        motion.amplitude = 0.15f;
+        return root;
+    }
+
+    private static Sprite ArrowSprite => ArtGenerators.Create("triangle", "size=96,color=#FFFFFF");
+
+    private static void Edge(RectTransform frame, string name, Vector2 from, Vector2 to)
+    {
+        var edge = SceneObject.CreateRect(name).RectTransform!;
+        edge.SetParent(frame, worldPositionStays: false);
+        edge.AnchorMin = from;
+        edge.AnchorMax = to;
+        edge.Pivot = new Vector2(0.5f, 0.5f);
+        edge.AnchoredPosition = Vector2.Zero;
+        edge.SizeDelta = new Vector2(EdgeWidth, EdgeWidth);
+        WindowLook.Picture(edge, UISprites.Solid(), WindowLook.Primary, sliced: false);
+    }
+}
