@@ -7,7 +7,7 @@ namespace Brannock.Load;
 
 /// <summary>
 /// One player through the real client library: logs in, then every save interval uploads its save, reads title
-/// data and posts its score, and claims its quest once. It remembers the last save the service acknowledged and
+/// data and posts its score to a leaderboard statistic, and claims its quest once. It remembers the last save the service acknowledged and
 /// how often the claim was granted, for the check after the run.
 /// </summary>
 internal sealed class SimulatedPlayer : IDisposable
@@ -15,6 +15,9 @@ internal sealed class SimulatedPlayer : IDisposable
     public const string QuestId = "mine";
     public const int QuestTarget = 10;
     public const int QuestReward = 5;
+
+    /// <summary>The leaderboard the players post their score to.</summary>
+    public const string ScoreStatistic = "load_score";
 
     private readonly GameBackendClient _client;
     private readonly LoadRun _run;
@@ -78,8 +81,8 @@ internal sealed class SimulatedPlayer : IDisposable
             {
                 await SaveAsync();
                 await TimedAsync<GetTitleDataResult>("title data", (ok, fail) => _client.GetTitleData(new GetTitleDataRequest { Keys = ["motd"] }, ok, fail));
-                await TimedAsync<UpdateUserDataResult>("score", (ok, fail) => _client.UpdateUserData(
-                    new UpdateUserDataRequest { Data = new() { ["score"] = (_sequence * 10).ToString(CultureInfo.InvariantCulture) }, Permission = UserDataPermission.Public }, ok, fail));
+                await TimedAsync<UpdatePlayerStatisticsResult>("score", (ok, fail) => _client.UpdatePlayerStatistics(
+                    new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = ScoreStatistic, Value = (int)(_sequence * 10) }] }, ok, fail));
                 if (!Claimed && _run.ElapsedNow >= _claimAfter)
                 {
                     await ClaimAsync();

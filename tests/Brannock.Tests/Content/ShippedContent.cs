@@ -133,11 +133,8 @@ public sealed class ShippedContent
             .OfType<IAssetLabelSource>().Any(s => s.Labels.Contains(PrewarmAssetAttribute.Label));
     }
 
-    // The tutorial's hint views are being built beside this content; until they are registered their links are let be.
-    private static bool Pending(string path) => path.StartsWith("Tutorial/Hints/", StringComparison.Ordinal);
-
     private bool Exists(string path) =>
-        _assets.ContainsKey(path) || Pending(path) || _store.ResourceLocators.Any(l => l.Locate(path, null, out _));
+        _assets.ContainsKey(path) || _store.ResourceLocators.Any(l => l.Locate(path, null, out _));
 
     /// <summary>Every link inside a data asset must name something the store has; every "#key" text must be in the sheet.</summary>
     /// <summary>

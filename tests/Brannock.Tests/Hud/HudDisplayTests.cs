@@ -123,4 +123,13 @@ public sealed class HudDisplayTests : HudTest
         Assert.Same(Cloud, window.Arguments.Manager);
         Assert.Null(window.Arguments.Facebook);
     }
+
+#if !DEBUG
+    [Fact]
+    public void The_release_build_has_no_free_supervisor_button()
+    {
+        Assert.Null(typeof(GameHud).Assembly.GetType("Brannock.Core.TestSupervisorButton"));
+        Assert.DoesNotContain(Get<GameHud>().Owner.GetComponentsInChildren<Behaviour>(includeInactive: true), b => b.GetType().Name == "TestSupervisorButton");
+    }
+#endif
 }

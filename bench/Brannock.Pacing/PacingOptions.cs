@@ -1,0 +1,32 @@
+namespace Brannock.Pacing;
+
+/// <summary>How long and how the autoplayer plays.</summary>
+public sealed class PacingOptions
+{
+    /// <summary>Minutes of play after the start of play, in whole seconds of game time.</summary>
+    public int Minutes { get; init; } = 120;
+
+    /// <summary>Watches a rewarded ad wherever one is offered (the offline revenue's double).</summary>
+    public bool WatchAds { get; init; }
+
+    /// <summary>
+    /// The simulation's fixed step while playing. The game runs on 0.02 s; a coarser step keeps a two-hour run short
+    /// and changes the phase times by less than a step each.
+    /// </summary>
+    public float FixedStep { get; init; } = 0.1f;
+
+    /// <summary>How often a human taps the stations that have no supervisor.</summary>
+    public int TapsPerSecond { get; init; } = 2;
+
+    /// <summary>Seconds of income a purchase's gain is counted over when it raises the rate income grows at.</summary>
+    public float Horizon { get; init; } = 120f;
+
+    /// <summary>Hours away measured at the end of the run.</summary>
+    public float OfflineHours { get; init; } = 8f;
+
+    /// <summary>Told every purchase, as "m:ss what for price".</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Stops the run early once this returns true (checked once a second).</summary>
+    public Func<PacingRun, bool>? StopWhen { get; init; }
+}

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Text;
+
+namespace Brannock.Pacing;
+
+/// <summary>What one autoplayer run measured: milestone times, a sample per minute, each zone's income and the offline check.</summary>
+public sealed class PacingRun
+{
+    public const string FirstFactory = "first factory producing";
+    public const string FirstSupervisor = "first supervisor";
+    public const string FirstPlanetEmptied = "first planet emptied";
+    public const string SecondZone = "second zone unlocked";
+    public const string FirstPrestige = "first prestige";
+
+    private static readonly CultureInfo _invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>Seconds of play at which each milestone was first reached.</summary>
+    public Dictionary<string, long> Milestones { get; } = [];
+
+    public List<MinuteSample> Samples { get; } = [];
+
+    /// <summary>The zones in the order they were unlocked, with the second of the unlock (the first zone at 0).</summary>
+    public List<(string Zone, long Second)> ZonesUnlocked { get; } = [];
+
+    public Dictionary<string, ZoneIncome> ZoneIncomes { get; } = [];
+
+    /// <summary>The longest stretch of seconds in which nothing the player could buy was affordable, and when it ended.</summary>
+    public long LongestWait { get; set; }
+
+    public long LongestWaitEnd { get; set; }
+
+    public long Purchases { get; set; }
+
+    public long Seconds { get; set; }
+
+    public OfflineCheck? Offline { get; set; }
+
+    public bool WatchedAds { get; set; }
+
+    public long? Milestone(string name) => Milestones.TryGetValue(name, out var at) ? at : null;
+
+    public void Reach(string name, long second) => Milestones.TryAdd(name, second);
+
+    /// <summary>The milestone table, one row per target, with the measured time.</summary>
+    public string FormatTable()
+    {
+        var text = new StringBuilder();
+        text.AppendLine(WatchedAds ? "Run with rewarded ads" : "Run without ads");
+        text.AppendLine("| Milestone | Measured |");
+        text.AppendLine("| --- | --- |");
+        foreach (var name in new[] { FirstFactory, FirstSupervisor, FirstPlanetEmptied, SecondZone, FirstPrestige })
+        {
+            text.AppendLine(_invariant, $"| {name} | {Clock(Milestone(name))} |");
+        }
+
+        foreach (var (zone, second) in ZonesUnlocked)
+        {
+            text.AppendLine(_invariant, $"| zone {zone} unlocked | {Clock(second)} |");
+        }
+
+        text.AppendLine(_invariant, $"| zones unlocked after {Clock(Seconds)} | {ZonesUnlocked.Count} |");
+        text.AppendLine(_invariant, $"| longest wait with nothing affordable | {LongestWait} s (ending at {Clock(LongestWaitEnd)}) |");
+        text.AppendLine(_invariant, $"| purchases | {Purchases} |");
+        text.AppendLine();
+        text.AppendLine("| Zone | Minutes played | Mean /s | × previous zone | First 10 min /s | Best minute /s |");
+        text.AppendLine("| --- | --- | --- | --- | --- | --- |");
+        ZoneIncome? previous = null;
+        foreach (var (zone, _) in ZonesUnlocked)
+        {
+            if (!ZoneIncomes.TryGetValue(zone, out var income))
+            {
+                continue;
+            }
+
+            var ratio = previous is { Mean: > 0 } ? (income.Mean / previous.Mean).ToString("0.0", _invariant) : "-";
+            text.AppendLine(_invariant, $"| {zone} | {income.Seconds / 60.0:0.0} | {Amount(income.Mean)} | {ratio} | {Amount(income.Early)} | {Amount(income.Best)} |");
+            previous = income;
+        }
+
+        if (Offline is { } offline)
+        {
+            text.AppendLine();
+            text.AppendLine(_invariant, $"Offline for {offline.Hours:0.#} h in {offline.Zone}: paid {Amount(offline.Paid)} = {offline.MinutesOfLiveIncome:0.0} minutes of the live income ({Amount(offline.LiveIncome)} /s); the planet held {Amount(offline.PlanetResources)} (cap {Amount(offline.Cap)}).");
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Funds and income per minute, comma separated, with a header line.</summary>
+    public string FormatCsv()
+    {
+        var text = new StringBuilder("minute,zone,funds,income_per_second,zones_unlocked,prestige_level,planet_progress\n");
+        foreach (var s in Samples)
+        {
+            text.AppendLine(_invariant, $"{s.Minute},{s.Zone},{s.Funds:0},{s.IncomePerSecond:0.###},{s.ZonesUnlocked},{s.PrestigeLevel},{s.PlanetProgress}");
+        }
+
+        return text.ToString();
+    }
+
+    public static string Clock(long? seconds) =>
+        seconds is { } s ? string.Format(_invariant, "{0}:{1:00}", s / 60, s % 60) : "not reached";
+
+    public static string Amount(double value) => value switch
+    {
+        >= 1e12 => (value / 1e12).ToString("0.##", _invariant) + "T",
+        >= 1e9 => (value / 1e9).ToString("0.##", _invariant) + "B",
+        >= 1e6 => (value / 1e6).ToString("0.##", _invariant) + "M",
+        >= 1e4 => (value / 1e3).ToString("0.#", _invariant) + "K",
+        _ => value.ToString("0.#", _invariant),
+    };
+}
+
+/// <summary>One minute of play: the funds at its end and the credits earned in it per second.</summary>
+public sealed record MinuteSample(int Minute, string Zone, double Funds, double IncomePerSecond, int ZonesUnlocked, int PrestigeLevel, int PlanetProgress);
+
+/// <summary>The credits a zone earned per second while it was the one played.</summary>
+public sealed class ZoneIncome
+{
+    public long Seconds { get; set; }
+
+    public double Earned { get; set; }
+
+    public double Best { get; set; }
+
+    /// <summary>The stretch from a zone's start its early income is measured over.</summary>
+    public const long EarlySeconds = 600;
+
+    public double EarlyEarned { get; set; }
+
+    public double Mean => Seconds > 0 ? Earned / Seconds : 0;
+
+    /// <summary>Mean credits per second in the zone's first ten minutes (all of it when it was played less).</summary>
+    public double Early => Seconds > 0 ? EarlyEarned / Math.Min(Seconds, EarlySeconds) : 0;
+}
+
+/// <summary>What an absence at the end of the run paid, beside the live income before it and the planet's stock.</summary>
+public sealed record OfflineCheck(string Zone, double Hours, double Paid, double LiveIncome, double PlanetResources, double Cap)
+{
+    public double MinutesOfLiveIncome => LiveIncome > 0 ? Paid / LiveIncome / 60.0 : 0;
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brannock.Pacing;
+
+// Plays the shipped game headless with the greedy autoplayer and prints its milestone table; the per-minute funds and
+// income go to a CSV file beside it. Arguments: --minutes N (120), --ads (watch rewarded ads), --csv PATH, --step S, --log (every purchase).
+var minutes = 120;
+var ads = false;
+var step = 0.1f;
+var csv = "pacing.csv";
+var log = false;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--minutes" when i + 1 < args.Length:
+            minutes = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--ads":
+            ads = true;
+            break;
+        case "--csv" when i + 1 < args.Length:
+            csv = args[++i];
+            break;
+        case "--log":
+            log = true;
+            break;
+        case "--step" when i + 1 < args.Length:
+            step = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        default:
+            Console.Error.WriteLine("Usage: Brannock.Pacing [--minutes N] [--ads] [--csv PATH] [--step SECONDS]");
+            return 2;
+    }
+}
+
+var watch = Stopwatch.StartNew();
+using var player = new Autoplayer(new PacingOptions { Minutes = minutes, WatchAds = ads, FixedStep = step, Log = log ? Console.WriteLine : null });
+var run = player.Run();
+Console.WriteLine(run.FormatTable());
+File.WriteAllText(csv, run.FormatCsv());
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} simulated minutes in {1:0.0} s; per-minute funds and income in {2}", minutes, watch.Elapsed.TotalSeconds, csv));
+foreach (var error in player.LoggedErrors.Distinct().Take(10))
+{
+    Console.WriteLine("logged: " + error);
+}
+
+return 0;
