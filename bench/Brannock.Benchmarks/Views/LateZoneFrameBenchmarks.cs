@@ -49,6 +49,12 @@ public class LateZoneFrameBenchmarks
         zone.State.workplace.progressCounter = 7;
         Settle(game.ReloadActiveZone());
         zone = game.Controller!.World.ActiveZone;
+        foreach (var factory in zone.State.factories)
+        {
+            // Big batches: each one shows the most blobs a batch may.
+            factory.batchSize = 12;
+        }
+
         zone.World.Funds.Add(new BigNumber("1000000000000000000000000"));
         var stations = new List<ISubordinate> { zone.Transporter, zone.Workplace };
         foreach (var factory in zone.GetFactories())
@@ -72,10 +78,25 @@ public class LateZoneFrameBenchmarks
         ((MinerController)zone.Workplace).HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
 
         // A minute of play, so every station is under way and every pool has grown to what the zone needs.
+        var blobs = 0;
         for (var i = 0; i < 3600; i++)
         {
             host.Step(1f / 60f);
+            if (i % 60 == 0)
+            {
+                blobs = Math.Max(blobs, host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<WorkerTransportView>(includeInactive: false)).Count());
+            }
         }
+
+        // The frame measured is the late zone's: check that it is there.
+        var stage = host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<GameView>(includeInactive: false)).Single();
+        var bots = ((MinerView)stage.WorkplaceView!).Bots.Count;
+        if (zone.FactoryCount < Factories || zone.GetFactories().Any(f => f.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased) || bots < 10 || stage.Chips.Count < 2 || blobs == 0)
+        {
+            throw new InvalidOperationException($"The late zone is not set up: {zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, {blobs} blobs.");
+        }
+
+        Console.WriteLine($"// Late zone: {zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, up to {blobs} blobs in flight.");
     }
 
     [GlobalCleanup]

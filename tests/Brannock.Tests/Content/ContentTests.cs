@@ -3,7 +3,11 @@ using Brannock.Core;
 using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Core.SharedData.Upgrades;
+using Plinth.Core.Boosters;
+using Plinth.Core.SharedData.Boosters;
 using Plinth.Core.Supervisors;
+using Plinth.DailyReward;
+using Plinth.ShopManager;
 using Plinth.Gravelmoor.Configs;
 
 namespace Brannock.Tests.Content;
@@ -39,14 +43,54 @@ public sealed class ContentTests : GameHostTest
                 case Ability ability:
                     CheckAbility(content, address, ability);
                     break;
+                case BoosterConfig booster:
+                    CheckBooster(content, address, booster);
+                    break;
+                case ShopItem item:
+                    CheckShopItem(content, address, item);
+                    break;
+                case ShopSection section:
+                    content.Require(section.items.Count > 0, address, "a shop section must list items");
+                    break;
+                case OfferTrigger trigger:
+                    content.Get<ShopItem>(trigger.offer, address + ".offer");
+                    content.Get<OfferAppearHandler>(trigger.appearHandler, address + ".appearHandler");
+                    content.Require(!trigger.limited || trigger.duration.seconds > 0, address, "a limited offer must last");
+                    break;
             }
         }
+
+        CheckShop(content);
+        CheckDailyRewards(content);
 
         Assert.True(content.Problems.Count == 0, "The shipped content breaks " + content.Problems.Count + " rules:\n" + string.Join('\n', content.Problems));
     }
 
     private static void CheckGame(ShippedContent content, string address, GameConfig game)
     {
+        var boosters = content.Get<BoosterManagerConfig>(game.boostersConfig, address + ".boostersConfig");
+        if (boosters != null)
+        {
+            var at = game.boostersConfig.GetPath();
+            content.Require(boosters.randomBoostersPool.Count >= Math.Max(3, boosters.randomBoostersAmountToDisplay), at, "the random-booster pool must hold at least 3 items and as many as it shows");
+            content.Require(boosters.boostersForAds.Count > 0, at, "boostersForAds must not be empty");
+            foreach (var link in boosters.boostersForAds)
+            {
+                var item = content.Get<ShopItem>(link, at + ".boostersForAds");
+                content.Require(item == null || content.Get<IPrice>(item.price, link.GetPath() + ".price") is RewardedAdPrice, link.GetPath(), "a booster for ads must be paid with a rewarded ad");
+            }
+
+            foreach (var link in boosters.randomBoostersPool)
+            {
+                var item = content.Get<ShopItem>(link, at + ".randomBoostersPool");
+                content.Require(item == null || item.rewards.Any(r => content.Get<IReward>(r, link.GetPath() + ".rewards") is BoosterReward), link.GetPath(), "an item of the random-booster pool must grant a booster");
+            }
+        }
+
+        content.Get<ShopItem>(game.offlineRevenueOffer, address + ".offlineRevenueOffer");
+        content.Get<BoosterTarget>(game.globalRevenueBooster, address + ".globalRevenueBooster");
+        content.Get<BoosterTarget>(game.autoWorkplaceSkipBooster, address + ".autoWorkplaceSkipBooster");
+
         var start = content.Get<WorldConfig>(game.startWorld, address + ".startWorld");
         content.Require(game.worlds.Any(w => w == game.startWorld), address, "the start world is not one of its worlds");
         content.Get<BrannSoundConfig>(game.soundConfig, address + ".soundConfig");
@@ -238,6 +282,68 @@ public sealed class ContentTests : GameHostTest
         if (source != null && currency != null)
         {
             content.Require(source.source == currency, address, "must be paid in " + currency.GetPath());
+        }
+    }
+
+    private static void CheckBooster(ShippedContent content, string address, BoosterConfig booster)
+    {
+        content.Get<BoosterTarget>(booster.target, address + ".target");
+        content.Require(booster.multiplier >= 1, address, "the multiplier must be at least 1");
+        content.Require(booster.type != BoosterType.Temporary || booster.durationSeconds > 0, address, "a temporary booster must last");
+        content.Require(booster.durationSeconds >= 0 && booster.cooldownSeconds >= 0, address, "times must not be negative");
+    }
+
+    private static void CheckShopItem(ShippedContent content, string address, ShopItem item)
+    {
+        var price = content.Get<IPrice>(item.price, address + ".price");
+        content.Require(price is not FundsPrice || item.price.amount.Value > 0, address, "a price in currency must be positive");
+        content.Require(item.rewards.Length > 0 || price is NonConsumablePrice || item is SubscriptionShopItem, address, "grants nothing");
+        for (var i = 0; i < item.rewards.Length; i++)
+        {
+            var reward = content.Get<IReward>(item.rewards[i], address + ".rewards[" + i + "]");
+            if (reward is BoosterReward booster)
+            {
+                content.Get<BoosterConfig>(booster.booster, item.rewards[i].GetPath() + ".booster");
+                content.Require(booster.amount.Value > 0, item.rewards[i].GetPath(), "grants no boosters");
+            }
+            else if (reward is FundsReward funds)
+            {
+                content.Require(funds.amount.Value > 0, item.rewards[i].GetPath(), "grants nothing");
+            }
+        }
+    }
+
+    /// <summary>Every kind of price is on sale somewhere, and every store price names a product the store sells.</summary>
+    private static void CheckShop(ShippedContent content)
+    {
+        var shop = content.Get<ShopConfig>("Configs/ShopConfig");
+        content.Require(shop != null, "Configs/ShopConfig", "is missing");
+        var products = shop?.storeProducts.Select(p => p.productId).ToHashSet(StringComparer.Ordinal) ?? [];
+        var prices = content.Assets.Where(a => a.Asset is ShopItem).Select(a => content.Get<IPrice>(((ShopItem)a.Asset).price, a.Address + ".price")).ToList();
+        foreach (var (kind, name) in new[] { (typeof(FundsPrice), "currency"), (typeof(FreePrice), "free"), (typeof(RewardedAdPrice), "rewarded ad"), (typeof(ConsumablePrice), "real money"), (typeof(SubscriptionPrice), "subscription") })
+        {
+            content.Require(prices.Any(kind.IsInstanceOfType), "Shop", "no shop item is sold for a " + name + " price");
+        }
+
+        content.Require(prices.OfType<ConsumablePrice>().Count() >= 3, "Shop", "the hard-currency ladder needs at least 3 packs");
+        content.Require(shop?.offerTriggers.Count > 0, "Configs/ShopConfig", "has no special offer triggers");
+        foreach (var (address, asset) in content.Assets)
+        {
+            if (asset is IAPPrice store)
+            {
+                content.Require(products.Contains(store.productId), address, "product " + store.productId + " is not one of the store's products");
+            }
+        }
+    }
+
+    private static void CheckDailyRewards(ShippedContent content)
+    {
+        var config = content.Get<DailyRewardsManagerConfig>("Configs/DailyRewardsConfig");
+        content.Require(config is { dailyRewards.Count: >= 7 }, "Configs/DailyRewardsConfig", "the daily cycle needs at least 7 days");
+        foreach (var day in config?.dailyRewards ?? [])
+        {
+            var reward = content.Get<DailyRewardConfig>(day, "Configs/DailyRewardsConfig.dailyRewards");
+            content.Require(reward == null || reward.rewardItems.Count > 0, day.GetPath(), "a day must reward something");
         }
     }
 

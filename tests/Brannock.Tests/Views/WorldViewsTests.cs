@@ -209,6 +209,24 @@ public sealed class WorldViewsTests : GameHostTest
         Assert.Equal(current, coming.Transform.Position);
     }
 
+    [Fact]
+    public void The_camera_scrolls_from_the_first_factory_down_to_the_last_one_above_the_planet()
+    {
+        var game = Boot();
+        var zone = game.Controller!.World.ActiveZone;
+        var view = (ZoneView)Stage().ZoneView!;
+        var scroll = view.cameraScroll!;
+        var size = Camera.Main!.OrthographicSize;
+        var first = view.GetFactoryPosition(0).Y;
+
+        Assert.Equal(first - (view.factoryHeight * zone.FactoryCount), view.GetBottomPoint(), 3);
+        Assert.Equal(first + view.topMargin, scroll.GetClampedPositionY(1000f) + size, 3);
+        Assert.Equal(view.GetBottomPoint() + scroll.bottomPadding, scroll.GetClampedPositionY(-1000f) - size, 3);
+
+        // The ship's view answers the boarding question instead of failing.
+        Assert.False(Stage().TransporterView!.HasBoardedWorker);
+    }
+
     private static void Probe(string address, Func<SceneObject> build, string name) =>
         AssetStore.Current!.RegisterTemplate(address, () =>
         {

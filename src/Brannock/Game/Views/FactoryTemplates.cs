@@ -44,6 +44,7 @@ internal static class FactoryTemplates
     {
         var root = new SceneObject("Factory");
         var view = root.AddComponent<FactoryView>();
+        view.coveredBelow = ZoneTemplates.PlanetAreaHeight - 0.4f;
 
         var route = Obj("Worker Route", root, 0f, 0f);
         view.workerRoute = route.AddComponent<Route>();
@@ -70,7 +71,7 @@ internal static class FactoryTemplates
         view.supervisorButton = SupervisorSlot(purchased, out var assign);
         view.assignSupervisorsButton = assign;
 
-        var badge = Obj("Number", root, -4.55f, -0.85f);
+        var badge = Obj("Number", root, BuildingAt.X - 1.05f, BuildingAt.Y - 0.55f);
         Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Factory", 30);
         view.orderNumberText.SceneObject = Text("Digits", badge, 0f, 0.02f, 0.8f, 0.34f, Color.White, layer: "Factory", order: 32).Owner;
 

@@ -53,6 +53,15 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
 
     public PriceLink? priceHardCurrency;
 
+    /// <summary>
+    /// How high the planet's area reaches over the bottom of the screen, in world units; a slot whose top is below it
+    /// is put away while it stays there, so nothing of it shows or answers taps through that area. 0: never.
+    /// </summary>
+    public float coveredBelow;
+
+    /// <summary>How far the slot reaches above its anchor.</summary>
+    public float slotTop = 1.3f;
+
     private readonly ValueHanlder<PurchaseStatus> _onPurchaseStatus;
     private readonly ValueHanlder<FactoryStatus> _onState;
     private readonly ValueHanlder<BigNumber> _onWorkForce;
@@ -68,6 +77,7 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
     private ILocalizationManager? _localization;
     private CustomFactoryView? _customView;
     private int _binding;
+    private bool _covered;
 
     public FactoryView()
     {
@@ -96,10 +106,17 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
 
     public override void Process(float deltaTime)
     {
+        UpdateCover();
         if (controller is { } factory && factory.CurrentState.Value == FactoryStatus.Producing && productionBar.HasValue)
         {
             productionBar.Value?.SetUp(factory.CurrentProductionTimeNormalized);
         }
+    }
+
+    public override void ReturnToPool()
+    {
+        _covered = false;
+        base.ReturnToPool();
     }
 
     protected override IPromise GetInitPromise(IFactory factory, IGameView gameView)
@@ -162,6 +179,32 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
         {
             _customView.ReturnToPool();
             _customView = null;
+        }
+    }
+
+    private void UpdateCover()
+    {
+        if (coveredBelow <= 0f || Camera.Main is not { } camera)
+        {
+            return;
+        }
+
+        var view = camera.Transform.Position.Y - camera.OrthographicSize;
+        var covered = Transform.Position.Y + slotTop < view + coveredBelow;
+        if (covered && !_covered && Owner.ActiveSelf)
+        {
+            _covered = true;
+            Owner.SetActive(false);
+        }
+        else if (!covered && _covered)
+        {
+            _covered = false;
+
+            // Shown again only while its stage is open: a closed stage keeps its views hidden.
+            if (gameView?.ZoneView is { Active: true })
+            {
+                Owner.SetActive(true);
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Plinth.Core;
+using Brannock.Screens;
 using Plinth.Utils.UI;
 
 namespace Brannock.Views;

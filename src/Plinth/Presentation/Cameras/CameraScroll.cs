@@ -106,9 +106,16 @@ public class CameraScroll : IsometricCameraHandler
         Transform.Position = new Vector3(start.X, GetClampedPositionY(start.Y), start.Z);
     }
 
+    protected override void OnCameraFound()
+    {
+        AdjustAspect();
+        var position = Transform.Position;
+        Transform.Position = position with { Y = GetClampedPositionY(position.Y) };
+    }
+
     protected override void OnUpdate()
     {
-        if (Cam == null)
+        if (!EnsureCamera() || Cam == null)
         {
             return;
         }

@@ -92,10 +92,42 @@ public abstract class IsometricCameraHandler : Behaviour
 
     protected override void OnLateUpdate()
     {
+        if (EnsureCamera())
+        {
+            Cam!.Transform.Position = Transform.Position;
+        }
+    }
+
+    /// <summary>
+    /// The main camera, looked up again while there is none (a handler enabled before its scene's camera exists
+    /// finds it later) and kept while it lives. A camera found after start-up gets the handler's size.
+    /// </summary>
+    protected bool EnsureCamera()
+    {
         if (Cam is { IsAlive: true })
         {
-            Cam.Transform.Position = Transform.Position;
+            return true;
         }
+
+        Cam = Camera.Main;
+        if (Cam == null)
+        {
+            return false;
+        }
+
+        if (_initialized)
+        {
+            Cam.OrthographicSize = cameraSize;
+        }
+
+        RecalculateBounds();
+        OnCameraFound();
+        return true;
+    }
+
+    /// <summary>A camera was found after the handler was enabled.</summary>
+    protected virtual void OnCameraFound()
+    {
     }
 
     protected void RecalculateBounds()

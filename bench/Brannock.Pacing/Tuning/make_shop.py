@@ -1,0 +1,104 @@
+# Writes the boosters, their rewards and shop items, the prices of every kind, the shop sections and the starter offer.
+import json, os
+HERE = os.path.dirname(os.path.abspath(__file__))
+root = os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
+entries = []  # (address, type, group, labels)
+def put(address, obj, type_name, group="default", labels=None):
+    path = os.path.join(root, address + '.json')
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, 'w') as f:
+        json.dump(obj, f, indent=2); f.write('\n')
+    entries.append((address, type_name, group, labels))
+def link(p): return {"Path": p}
+def big(x): return {"stringValue": str(x)}
+def price(p, amount=None):
+    d = {"Path": p}
+    if amount is not None: d["amount"] = big(amount)
+    return d
+# booster icons
+icons = {"AutoReload": "#5BE3C8", "OfflineCap": "#7FD0FF", "FactoryRush": "#FF8A3D", "ShipRush": "#C86BFF", "PlanetRush": "#FF6FA8"}
+for name, color in icons.items():
+    put(f"Sprites/Boosters/{name}", {"generator": "b-bolt", "width": 64, "height": 64, "pixelsPerUnit": 100, "parameters": {"color": color}}, "Engine.Sprite", "images", ["Prewarm"])
+# the offline cap's own target
+put("Game/Boosters/Targets/OfflineCap", {"$type": "Plinth.Core.Boosters.BoosterTarget"}, "Plinth.Core.Boosters.BoosterTarget")
+B = "Plinth.Core.Boosters.BoosterConfig"
+def booster(name, target, kind, op, mult, duration, key, tag=None, max_active=0):
+    d = {"$type": B, "type": kind, "operation": op, "target": link(f"Game/Boosters/Targets/{target}"), "icon": link(f"Sprites/Boosters/{name}"),
+         "multiplier": mult, "durationSeconds": duration, "descriptionKey": key}
+    if tag: d["mergingTag"] = tag
+    if max_active: d["maxActiveBoostersAmount"] = max_active
+    put(f"Game/Boosters/{name}", d, B)
+booster("AutoReload", "AutoReload", 1, 0, 1, 0, "#auto_reload_booster")
+booster("OfflineCap", "OfflineCap", 0, 0, 1, 43200, "#offline_cap_booster", "offline_cap")
+booster("FactoryRush", "FactoryProduction", 0, 1, 2, 1800, "#factory_rush_booster", "factory_rush")
+booster("ShipRush", "ShipMove", 0, 1, 2, 1800, "#ship_rush_booster", "ship_rush")
+booster("PlanetRush", "PlanetWork", 0, 1, 2, 1800, "#planet_rush_booster", "planet_rush")
+# rewards
+BR = "Plinth.Core.SharedData.Boosters.BoosterReward"
+for name, amount in (("Revenue2", 1), ("AutoReload", 3), ("OfflineCap", 1), ("FactoryRush", 1), ("ShipRush", 1), ("PlanetRush", 1)):
+    put(f"Rewards/Boosters/{name}", {"$type": BR, "booster": link(f"Game/Boosters/{name}"), "amount": big(amount)}, BR)
+FR = "Plinth.Core.SharedData.Funds.FundsReward"
+for n in (100, 550, 1200, 80):
+    put(f"Rewards/Gems{n}", {"$type": FR, "source": link("Funds/Gems"), "amount": big(n)}, FR)
+IR = "Plinth.ShopManager.InstantSoftCurrencyReward"
+for m in (30, 120):
+    put(f"Rewards/Income{m}", {"$type": IR, "itemIcon": link("Sprites/Coin"), "minutes": m}, IR)
+# prices
+put("Game/Prices/Free", {"$type": "Plinth.Core.SharedData.Funds.FreePrice", "icon": link("Sprites/Gem")}, "Plinth.Core.SharedData.Funds.FreePrice")
+put("Game/Prices/Ad", {"$type": "Plinth.Core.SharedData.Funds.RewardedAdPrice", "icon": link("Sprites/Gem")}, "Plinth.Core.SharedData.Funds.RewardedAdPrice")
+for name, kind, product in (("GemsSmall", "ConsumablePrice", "gems_small"), ("GemsMedium", "ConsumablePrice", "gems_medium"), ("GemsLarge", "ConsumablePrice", "gems_large"),
+                            ("Starter", "ConsumablePrice", "starter_pack"), ("NoAds", "NonConsumablePrice", "no_ads"), ("OfflineDoubler", "NonConsumablePrice", "offline_x2"),
+                            ("Vip", "SubscriptionPrice", "vip_weekly")):
+    put(f"Game/Prices/Store/{name}", {"$type": f"Plinth.Core.SharedData.Funds.{kind}", "icon": link("Sprites/Gem"), "productId": product}, f"Plinth.Core.SharedData.Funds.{kind}")
+# shop items
+SI = "Plinth.Core.ShopItem"
+def item(address, icon, pr, rewards, t=SI, extra=None):
+    d = {"$type": t, "icon": link(icon), "price": pr, "rewards": [link(r) for r in rewards]}
+    if extra: d.update(extra)
+    put(address, d, t)
+boosters = []
+for name, gems in (("Revenue2", 20), ("AutoReload", 30), ("OfflineCap", 25), ("FactoryRush", 10), ("ShipRush", 10), ("PlanetRush", 10)):
+    item(f"Shop/Items/{name}ForGems", f"Sprites/Boosters/{name}", price("Game/Prices/Gems", gems), [f"Rewards/Boosters/{name}"])
+    boosters.append(f"Shop/Items/{name}ForGems")
+for name in ("Revenue2", "PlanetRush"):
+    item(f"Shop/Items/{name}ForAd", f"Sprites/Boosters/{name}", price("Game/Prices/Ad", 1), [f"Rewards/Boosters/{name}"])
+item("Shop/Items/ShipRushFree", "Sprites/Boosters/ShipRush", price("Game/Prices/Free", 1), ["Rewards/Boosters/ShipRush"])
+for name, n in (("GemsSmall", 100), ("GemsMedium", 550), ("GemsLarge", 1200)):
+    item(f"Shop/Items/{name}", "Sprites/Gem", price(f"Game/Prices/Store/{name}", 1), [f"Rewards/Gems{n}"])
+item("Shop/Items/NoAds", "Sprites/Gem", price("Game/Prices/Store/NoAds", 1), [])
+item("Shop/Items/OfflineDoubler", "Sprites/Coin", price("Game/Prices/Store/OfflineDoubler", 1), [])
+item("Shop/Items/Vip", "Sprites/Gem", price("Game/Prices/Store/Vip", 1), ["Rewards/Gems80"], "Plinth.ShopManager.Subscription",
+     {"miniIcon": link("Sprites/Gem"), "descKey": "#vip_description", "mainIcon": link("Sprites/Gem")})
+for m, gems in ((30, 15), (120, 50)):
+    item(f"Shop/Items/Income{m}", "Sprites/Coin", price("Game/Prices/Gems", gems), [f"Rewards/Income{m}"])
+item("Shop/Offers/Starter", "Sprites/Gem", price("Game/Prices/Store/Starter", 1), ["Rewards/Gems550", "Rewards/Boosters/Revenue2", "Rewards/Boosters/AutoReload"], "Plinth.Core.SpecialOffer")
+put("Shop/Offers/Appear/Instant", {"$type": "Plinth.Core.InstantAppearHandler"}, "Plinth.Core.InstantAppearHandler")
+put("Shop/Offers/Triggers/Starter", {"$type": "Plinth.Core.OfferTrigger", "offer": link("Shop/Offers/Starter"),
+    "minTimeSinceFirstSession": {"seconds": 600}, "appearHandler": link("Shop/Offers/Appear/Instant"), "conditions": [],
+    "limited": True, "duration": {"seconds": 86400}, "repeat": True, "repeatAfterTime": {"seconds": 604800},
+    "retireAfterPurchase": True, "showOfferWindowOnTrigger": False}, "Plinth.Core.OfferTrigger")
+# sections
+def section(name, items):
+    put(f"Shop/Sections/{name}", {"$type": "Plinth.Core.ShopSection", "items": [link(i) for i in items]}, "Plinth.Core.ShopSection")
+section("soft_currency", ["Shop/Items/Income30", "Shop/Items/Income120"])
+section("hard_currency", ["Shop/Items/GemsSmall", "Shop/Items/GemsMedium", "Shop/Items/GemsLarge", "Shop/Items/Vip", "Shop/Items/NoAds", "Shop/Items/OfflineDoubler"])
+section("boosters", ["Shop/Items/ShipRushFree"] + boosters)
+# booster manager
+put("Game/Boosters/Config", {"$type": "Plinth.Core.Boosters.BoosterManagerConfig", "boostersForAds": [link("Shop/Items/Revenue2ForAd"), link("Shop/Items/PlanetRushForAd")],
+    "randomBoostersPool": [link(b) for b in ("Shop/Items/FactoryRushForGems", "Shop/Items/ShipRushForGems", "Shop/Items/PlanetRushForGems", "Shop/Items/OfflineCapForGems")],
+    "randomBoostersAmountToDisplay": 3, "randomBoostersDuration": {"seconds": 43200}}, "Plinth.Core.Boosters.BoosterManagerConfig", "configs")
+# catalog
+cat = os.path.join(root, 'catalog.json')
+lines = open(cat).read().split('\n')
+have = {l.split('"address": "')[1].split('"')[0]: i for i, l in enumerate(lines) if '"address": "' in l}
+new = []
+for a, t, g, labels in entries:
+    lab = f', "labels": {json.dumps(labels)}' if labels else ''
+    line = f'    {{ "address": "{a}", "type": "{t}"{lab}, "group": "{g}" }},'
+    if a in have:
+        continue
+    new.append(line)
+anchor = max(i for i, l in enumerate(lines) if '"Game/GameConfig"' in l)
+lines[anchor:anchor] = new
+open(cat, 'w').write('\n'.join(lines))
+print(len(new), "new entries")
