@@ -12,7 +12,7 @@ namespace Brannock.Core;
 /// The heads-up display and the top bar in the window look. The top bar: the production speed on the left (the close
 /// button takes its place while the shop is open), the soft currency in the middle, the two shop buttons on the right.
 /// The display: a bottom bar of round icon buttons with a label under each, the settings button at the top right and
-/// the cloud account button under it, the season-pass and prestige buttons at the top left, all under the top bar.
+/// then the cloud account, prestige and season-pass buttons in a column under it, at the right under the top bar.
 /// </summary>
 public static class HudTemplates
 {
@@ -129,16 +129,16 @@ public static class HudTemplates
         WindowLook.Text(WindowLook.Stretched(cloud, "Cloud", new Vector2(0f, 4f), Vector2.Zero), "\u2601", 72f, WindowLook.TitleText, bold: true);
         cloud.Owner.AddComponent<OpenCloudSaveWindowButton>();
 
-        var pass = WindowLook.Rect(rt, "Season Pass Button", new Vector2(0f, 1f), new Vector2(WindowLook.SideMargin, top), new Vector2(IconButtonSize, IconButtonSize + 44f));
-        pass.Pivot = new Vector2(0f, 1f);
+        // The right-hand column under the top bar, centred under the settings button, clear of the factory column.
+        const float ColumnX = -(WindowLook.SideMargin + 60f - 75f);
+        var pass = WindowLook.Rect(rt, "Season Pass Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 488f), new Vector2(150f, IconButtonSize + 44f));
         hud.seasonPassButton = IconButton(pass, SeasonPassKey, "gem", "size=128,color=#C86BFF");
 
         // The button's own step is content: the display asks it, the restrictor does not switch the button itself.
         pass.Owner.AddComponent<TutorialContentRestrictor>().checkNatively = false;
 
-        // The prestige button waits under the season pass, shown while the zone has a prestige track.
-        var prestige = WindowLook.Rect(rt, "Prestige Button", new Vector2(0f, 1f), new Vector2(WindowLook.SideMargin, top - IconButtonSize - 76f), new Vector2(IconButtonSize + 40f, IconButtonSize + 44f));
-        prestige.Pivot = new Vector2(0f, 1f);
+        // Shown while the zone has a prestige track.
+        var prestige = WindowLook.Rect(rt, "Prestige Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 288f), new Vector2(150f, IconButtonSize + 44f));
         hud.prestigeButton = IconButton(prestige, PrestigeKey, "portal", "size=192");
 
         animation.elementsToFade = [Group(bottom), Group(settings), Group(pass), Group(prestige)];

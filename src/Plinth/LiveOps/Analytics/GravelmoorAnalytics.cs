@@ -58,6 +58,13 @@ public class GravelmoorAnalytics : AppListener
         {
             shop.OnTransactionCompleted += OnTransactionCompleted;
         }
+
+        // The first game is made while the idle-game module starts, before this component hears of anything: its
+        // events would go unreported until the first zone switch.
+        if (gameModule.GetGameController<IGame>() != null)
+        {
+            OnGameCreated();
+        }
     }
 
     private (string Key, object? Value) TimeSpent() => (HoursSpent, HoursOf(_gameModule!.SecondsSpentInGame));
@@ -79,7 +86,14 @@ public class GravelmoorAnalytics : AppListener
 
     private void OnGameCreated()
     {
-        _currentGame = _gameModule!.GetGameController<IGame>();
+        var created = _gameModule!.GetGameController<IGame>();
+        if (created != null && ReferenceEquals(created, _currentGame))
+        {
+            // Already followed: the game was made before the bind and announced after it.
+            return;
+        }
+
+        _currentGame = created;
         if (_currentGame == null)
         {
             EngineLog.LogWarning("The idle-game module created a game it does not give out: its events are not reported.");

@@ -126,6 +126,20 @@ public sealed class GameAnalyticsTests : AppTest
         ], _journal);
     }
 
+    [Fact]
+    public void A_game_made_before_the_component_bound_reports_its_events_once_even_when_announced_afterwards()
+    {
+        var journal = new List<string>();
+        _game = new TestGame(Link("Zones/First"));
+        var late = new SceneObject("Late").AddComponent<GravelmoorAnalytics>();
+        late.Bind(_module, AnalyticsJournal.Into(journal), null, () => null);
+        _moduleFake.Raise(nameof(IIdleGameModule.OnGameCreated));
+
+        _game.Zone.Raise(nameof(IZone.OnFactoryPurchased), _game.Factories[0].Factory);
+
+        Assert.Equal(["factory_purchased index=0:Int64 zone=Zones/First:String hours_spent=1.5:Single"], journal);
+    }
+
     [Theory]
     [InlineData(TransactionResult.InsufficientFunds)]
     [InlineData(TransactionResult.Error)]
