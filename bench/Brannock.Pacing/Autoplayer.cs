@@ -4,6 +4,7 @@ using Brannock.Screens;
 using Brannock.Testing;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.SharedData.Boosters;
 using Plinth.DailyReward;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
@@ -187,6 +188,7 @@ public sealed class Autoplayer : IDisposable
             }
 
             UseAbilities(zone);
+            UseBoosters(second);
             Tap(zone);
             Buy(second, zone);
             if (second % CollectOtherZonesEvery == 0)
@@ -257,6 +259,48 @@ public sealed class Autoplayer : IDisposable
             case OfflineRevenueWindow { IsShown: true } offline when !Root.Main.Windows!.IsShowingAnimation():
                 (_options.WatchAds ? offline.doubleRewardButton ?? offline.collectButton : offline.collectButton)?.OnClick.Invoke();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Boosters in the inventory are used at once, one of a kind at a time; in a run that watches ads, every booster
+    /// offered for an ad is taken whenever none of its kind is running.
+    /// </summary>
+    private void UseBoosters(long second)
+    {
+        var manager = _module.GetCurrentBoosterManager();
+        if (manager == null)
+        {
+            return;
+        }
+
+        foreach (var (link, amount) in manager.GetBoostersInInventory().ToList())
+        {
+            if (amount > 0 && !manager.IsActive(link))
+            {
+                manager.ActivateBooster(link, 1, null);
+            }
+        }
+
+        if (!_options.WatchAds || second % 10 != 0 || App.Core?.GetModule<IShopManager>() is not { } shop)
+        {
+            return;
+        }
+
+        foreach (var item in manager.Config.boostersForAds)
+        {
+            var granted = item.Value?.rewards.Select(r => r.Value).OfType<BoosterReward>().Select(r => r.booster).FirstOrDefault();
+            if (granted != null && !manager.IsActive(granted) && manager.GetBoosterAmountInInventory(granted) == 0)
+            {
+                _pending = shop.Buy(item).Then(result =>
+                {
+                    if (result == TransactionResult.Success)
+                    {
+                        _run.AdsWatched++;
+                    }
+                });
+                return;
+            }
         }
     }
 

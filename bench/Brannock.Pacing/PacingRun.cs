@@ -31,6 +31,9 @@ public sealed class PacingRun
 
     public long Purchases { get; set; }
 
+    /// <summary>Rewarded ads watched for boosters during play (the offline double comes on top).</summary>
+    public long AdsWatched { get; set; }
+
     public long Seconds { get; set; }
 
     public OfflineCheck? Offline { get; set; }
@@ -61,6 +64,10 @@ public sealed class PacingRun
         text.AppendLine(_invariant, $"| zones unlocked after {Clock(Seconds)} | {ZonesUnlocked.Count} |");
         text.AppendLine(_invariant, $"| longest wait with nothing affordable | {LongestWait} s (ending at {Clock(LongestWaitEnd)}) |");
         text.AppendLine(_invariant, $"| purchases | {Purchases} |");
+        if (WatchedAds)
+        {
+            text.AppendLine(_invariant, $"| rewarded ads watched for boosters | {AdsWatched} |");
+        }
         text.AppendLine();
         text.AppendLine("| Zone | Minutes played | Mean /s | × previous zone | First 10 min /s | Best minute /s |");
         text.AppendLine("| --- | --- | --- | --- | --- | --- |");

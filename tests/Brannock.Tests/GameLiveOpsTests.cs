@@ -21,8 +21,9 @@ public sealed class GameLiveOpsTests : GameHostTest
         Assert.IsType<DailyRewardManager>(Root.Main.DailyRewards);
         Assert.IsType<RateUsManager>(Root.Main.RateUsManager);
         Assert.IsType<AndroidNotificationsManager>(Root.Main.Notifications);
+        // The shipped content names a season, so the pass is there (whether it runs now is the season's dates' matter).
         var pass = Assert.IsType<SeasonPassManager>(Root.Main.SeasonPass);
-        Assert.False(pass.IsAvailable.Value);
+        Assert.True(pass.IsAvailable.Value);
 
         // The manifest's config objects live for the whole process, so the links they hold may answer another
         // test's copy of an asset: the gems are read through the gift's own link, before and after the claim.

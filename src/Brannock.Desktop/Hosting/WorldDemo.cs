@@ -8,8 +8,7 @@ namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// Debug builds only: the development scene "world", the real game started as a player a little way in would have
-/// it: credits granted, the first three factories bought, supervisors at the first two factories, the ship and the
-/// planet, and two revenue boosters running, so every part of the zone's world moves at once.
+/// it: credits granted, the first two factories bought and supervised, supervisors at the ship and the planet, and two revenue boosters running, so every part of the zone's world moves at once.
 /// </summary>
 internal sealed class WorldDemo : Behaviour
 {
@@ -52,13 +51,10 @@ internal sealed class WorldDemo : Behaviour
         var zone = game.World.ActiveZone;
         zone.World.Funds.Add(new BigNumber(1_000_000));
         var stations = new List<ISubordinate>();
-        for (var i = 0; i < 3 && zone.GetFactory(i) is { } factory; i++)
+        for (var i = 0; i < 2 && zone.GetFactory(i) is { } factory; i++)
         {
             factory.Purchase(true);
-            if (i < 2)
-            {
-                stations.Add(factory);
-            }
+            stations.Add(factory);
         }
 
         stations.Add(zone.Transporter);
@@ -71,6 +67,12 @@ internal sealed class WorldDemo : Behaviour
         foreach (var booster in new[] { "Game/Boosters/Revenue2", "Game/Boosters/Revenue3" })
         {
             zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
+        }
+
+        // One slot down the column: a working factory, the one for sale and a locked one share the screen.
+        if (Owner.Host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Plinth.Core.CameraScroll>(includeInactive: false)).FirstOrDefault() is { } scroll)
+        {
+            scroll.Move(-3.1f);
         }
     }
 }

@@ -99,6 +99,39 @@ public sealed class ContentTests : GameHostTest
         {
             CheckWorld(content, game.startWorld.GetPath(), start, mainWorld: true);
         }
+
+        content.Require(game.currentEvents.Count > 0, address, "has no season event");
+        foreach (var link in game.currentEvents)
+        {
+            var season = content.Get<SeasonEvent>(link, address + ".currentEvents");
+            if (season == null)
+            {
+                continue;
+            }
+
+            var at = link.GetPath();
+            content.Require(season.endTime.timestampSeconds > season.startTime.timestampSeconds, at, "ends before it starts");
+            foreach (var type in Enum.GetValues<EventTaskType>())
+            {
+                content.Require(season.tasks.Any(t => t.type == type), at, "has no task of type " + type);
+            }
+
+            content.Require(season.tasks.All(t => t.seasonPassPoints > 0 && (!t.limitTime || t.maxTime.seconds > 0)), at, "every task must give season pass points, and a timed task must have a time");
+            content.Require(game.worlds.Any(w => w == season.world), at, "its world is not one of the game's worlds");
+            if (content.Get<WorldConfig>(season.world, at + ".world") is { } world)
+            {
+                CheckWorld(content, season.world.GetPath(), world, mainWorld: false);
+            }
+        }
+
+        var pass = content.Get<Plinth.SeasonPass.SeasonPassConfig>("Configs/SeasonPassConfig");
+        if (pass != null && content.Get<Plinth.SeasonPass.Season>(pass.currentSeason, "Configs/SeasonPassConfig.currentSeason") is { } current)
+        {
+            var at = pass.currentSeason.GetPath();
+            content.Require(current.milestones.Count > 0 && current.milestones.All(m => m.targetPoints > 0 && m.freeRewards.Count > 0), at, "the pass needs milestones, each with points to reach and a free reward");
+            content.Require(current.endTime.timestampSeconds > current.startTime.timestampSeconds, at, "ends before it starts");
+            content.Get<ShopItem>(current.premiumPassOffer, at + ".premiumPassOffer");
+        }
     }
 
     private static void CheckWorld(ShippedContent content, string address, WorldConfig world, bool mainWorld)
@@ -117,6 +150,8 @@ public sealed class ContentTests : GameHostTest
             {
                 continue;
             }
+
+            content.Require(zone.isEventZone != mainWorld, at, mainWorld ? "the main world's zones are not event zones" : "a season event's zones are event zones");
 
             // The map shows the chain in the world's order: each zone opens once the one before it is unlocked.
             if (i == 0)

@@ -16,9 +16,12 @@ public class ChipRowPlacer : Behaviour
             return;
         }
 
+        // An index walk: this runs every frame, and the list's enumerator through its interface would be allocated.
         var index = 0;
-        foreach (var sibling in parent.Children)
+        var siblings = parent.Children;
+        for (var i = 0; i < siblings.Count; i++)
         {
+            var sibling = siblings[i];
             if (ReferenceEquals(sibling, Transform))
             {
                 break;

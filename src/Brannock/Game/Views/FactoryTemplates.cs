@@ -170,7 +170,9 @@ internal static class FactoryTemplates
         var text = Text("Amount", root, 0f, 0.5f, 1.6f, 0.34f, Good, layer: "Factory", order: 45);
         blob.workForceText = text.main;
         blob.workForceTextGradient = Fade(Good);
-        _ = text;
+
+        // The blob colours its text's face; the shadow follows its fade.
+        root.AddComponent<ShadowFollower>().text = text;
         return root;
     }
 
