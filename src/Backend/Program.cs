@@ -9,7 +9,12 @@ using Microsoft.Extensions.Logging;
 //   Backend put-content TITLE KEY FILE
 //   Backend delete-player PLAYER
 //   Backend new-statistic-version TITLE STATISTIC   (a new leaderboard season: every value starts over)
-var options = new BackendOptions { Urls = "http://127.0.0.1:5080" };
+// A store failure (the database gone, say) is answered as "service unavailable" and written to the error output.
+var options = new BackendOptions
+{
+    Urls = "http://127.0.0.1:5080",
+    ErrorLog = static message => Console.Error.WriteLine(DateTime.UtcNow.ToString("u", System.Globalization.CultureInfo.InvariantCulture) + " " + message),
+};
 var words = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {

@@ -35,7 +35,7 @@ public sealed class LoadTests : IDisposable
     [Fact]
     public async Task WhenANodeIsKilledItsPlayersMoveToTheOtherAndNothingAcknowledgedIsLost()
     {
-        var report = await Scenarios.RunAsync(Scenarios.KillNode, Shape(40, 4), _cluster.ConnectionString, null, _work, warmUp: false);
+        var report = await Scenarios.RunAsync(Scenarios.KillNode, Shape(40, 6), _cluster.ConnectionString, null, _work, warmUp: false);
 
         AssertHolds(report, 40);
         Assert.True(report.FailedOver == 20, report.ToMarkdown());

@@ -13,9 +13,12 @@ namespace Brannock.Tests;
 public abstract class GameHostTest : IDisposable
 {
     private readonly TestHost _test;
+    private readonly IDeviceClock? _clock;
 
-    protected GameHostTest()
+    /// <param name="clock">The device clock of every host of the test (the system's when none), kept across restarts.</param>
+    protected GameHostTest(IDeviceClock? clock = null)
     {
+        _clock = clock;
         ArtGenerators.PixelsEnabled = false;
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
         _test = new TestHost(HostOptions(), kernelLoadHooks: true);
@@ -77,6 +80,6 @@ public abstract class GameHostTest : IDisposable
 
     private EngineHostOptions HostOptions() => new()
     {
-        Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
+        Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
     };
 }

@@ -45,7 +45,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
                 await ExecuteAsync(connection, null, "INSERT INTO migration_lock (id) VALUES (1) ON CONFLICT (id) DO NOTHING");
                 break;
             }
-            catch (PostgresException e) when (attempt < 5 && e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+            catch (PostgresException e) when (attempt < 5 && e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable or PostgresErrorCodes.DuplicateObject)
             {
                 await Task.Delay(50 * attempt, cancellation);
             }

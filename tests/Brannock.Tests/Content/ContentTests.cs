@@ -281,8 +281,23 @@ public sealed class ContentTests : GameHostTest
 
     private static void CheckStation(ShippedContent content, string address, ControllerConfig config)
     {
-        content.Get<SupervisorTemplate>(config.supervisor, address + ".supervisor");
+        var template = content.Get<SupervisorTemplate>(config.supervisor, address + ".supervisor");
         var hub = content.Get<AbilitiesHubConfig>(config.abilitiesHub, address + ".abilitiesHub");
+        if (hub != null && template != null)
+        {
+            // A supervisor's ability works only through a slot of its station's hub.
+            var slots = hub.GetType().GetFields().Select(f => f.GetValue(hub)).SelectMany(v => v switch
+            {
+                AbilityLink one => [one],
+                IEnumerable<AbilityLink> many => many,
+                _ => [],
+            }).Where(l => !l.IsEmpty).Select(l => l.GetPath()).ToHashSet(StringComparer.Ordinal);
+            foreach (var ability in template.abilitiesPool.Append(template.firstAbility))
+            {
+                content.Require(slots.Contains(ability.GetPath()), config.supervisor.GetPath(), "draws the ability " + ability.GetPath() + ", which " + config.abilitiesHub.GetPath() + " has no slot for");
+            }
+        }
+
         var boosters = content.Get<BoostersHubConfig>(config.boostersHub, address + ".boostersHub");
         var (abilities, hubs) = config switch
         {
