@@ -114,6 +114,9 @@ public static class HudTemplates
         hud.shopButton = BarButton(row, "Shop", ShopKey, "coin", "size=128");
         hud.mapButton = BarButton(row, "Map", MapKey, "planet", "size=128");
         hud.productionOverviewButton = BarButton(row, "Production", ProductionKey, "factory", "size=160");
+        TutorialMarkers.Add(hud.inventoryButton.RectTransform!, "BoostersInventoryHud");
+        TutorialMarkers.Add(hud.boostersButton.RectTransform!, "OpenBoostersWindow");
+        TutorialMarkers.Add(hud.mapButton.RectTransform!, "OpenMap");
         animation.bottomBar = bottom;
 
         var top = -(WindowLook.TopBarHeight + 32f);

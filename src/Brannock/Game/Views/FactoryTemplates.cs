@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Brannock.Screens;
 using Engine;
@@ -62,6 +63,7 @@ internal static class FactoryTemplates
         var activation = Obj("Activation", purchased, BuildingAt.X, BuildingAt.Y);
         activation.AddComponent<BoxCollider2D>().Size = new Vector2(2.3f, 2.1f);
         view.activationButton = activation.AddComponent<Physics2DButton>();
+        TutorialMarkers.AddWorld(activation.Transform, "ProduceWorkforce");
         // Above the blobs' own numbers as they reach the dock, and clear of the stacked boxes.
         view.workForceText.SceneObject = Text("Work Force", purchased, DockAt.X, DockAt.Y + 1.25f, 2.2f, 0.42f, Good, layer: "Factory", order: 40).Owner;
 
@@ -75,6 +77,9 @@ internal static class FactoryTemplates
         view.upgradeButton = UpgradeButtonAt(purchased, DockAt.X, -1.2f);
         view.supervisorButton = SupervisorSlot(purchased, out var assign);
         view.assignSupervisorsButton = assign;
+        TutorialMarkers.AddWorld(view.upgradeButton.Owner.Transform, "UpgradeFactory");
+        TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisor");
+        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityFactory");
 
         var badge = Obj("Number", root, BuildingAt.X - 1.05f, BuildingAt.Y - 0.55f);
         Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Factory", 30);
@@ -90,6 +95,7 @@ internal static class FactoryTemplates
         view.unlocker = unlocker;
         unlocker.unlocked = Obj("Unlocked", unlockerObject);
         view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
+        TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
         view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, ForSaleX + 1.1f, -0.2f, 2.1f, GemSprite, "Factory", 30);
         unlocker.locked = Obj("Locked", unlockerObject);
         view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, ForSaleX, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;

@@ -72,6 +72,9 @@ internal static class StationTemplates
         view.upgradeButton = Upgrade(frame, -3.8f, 3.05f);
         view.supervisorButton = Supervisor(frame, -4.1f, 4.65f, out var assign);
         view.assignSupervisorsButton = assign;
+        TutorialMarkers.AddWorld(tap.Transform, "Work");
+        TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorWorkforce");
+        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityWorkplace");
         return root;
     }
 
@@ -147,6 +150,9 @@ internal static class StationTemplates
         view.upgradeButton = Upgrade(frame, 3.85f, 3.05f);
         view.supervisorButton = Supervisor(frame, 4.45f, 4.2f, out var assign);
         view.assignSupervisorsButton = assign;
+        TutorialMarkers.AddWorld(tap.Transform, "UseTransporter");
+        TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorTransporter");
+        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityTransporter");
         return root;
     }
 
