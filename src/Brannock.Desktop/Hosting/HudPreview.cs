@@ -9,11 +9,12 @@ namespace Brannock.Desktop.Hosting;
 /// <summary>
 /// Development scenes of the start of play: the real game, its daily gift claimed as soon as the start of play shows
 /// it, then "hud" buys the first factory and hires the three supervisors so the top bar's production speed runs, and
-/// "map" opens the world map with the first zone unlocked, the next one for sale and the last one locked.
+/// "map" opens the world map with the first zone unlocked, the next one for sale and the last one locked, and "start"
+/// leaves the game as a fresh start shows it once the gift is claimed.
 /// </summary>
 internal sealed class HudPreview : Behaviour
 {
-    public static readonly string[] Names = ["hud", "map"];
+    public static readonly string[] Names = ["hud", "map", "start"];
 
     private string _screen = string.Empty;
     private bool _claimed;
@@ -59,6 +60,11 @@ internal sealed class HudPreview : Behaviour
         }
 
         _done = true;
+        if (_screen == "start")
+        {
+            return;
+        }
+
         if (_screen == "map")
         {
             world.Funds.Add(new BigNumber(12_000));

@@ -93,7 +93,15 @@ public sealed class ContentTests : GameHostTest
 
         var start = content.Get<WorldConfig>(game.startWorld, address + ".startWorld");
         content.Require(game.worlds.Any(w => w == game.startWorld), address, "the start world is not one of its worlds");
-        content.Get<BrannSoundConfig>(game.soundConfig, address + ".soundConfig");
+        if (content.Get<BrannSoundConfig>(game.soundConfig, address + ".soundConfig") is { } sounds)
+        {
+            foreach (var field in typeof(BrannSoundConfig).GetFields().Where(f => f.FieldType == typeof(AudioClipLink)))
+            {
+                content.Get<Engine.AudioClip>((AudioClipLink)field.GetValue(sounds)!, game.soundConfig.GetPath() + "." + field.Name);
+            }
+
+            content.Require(sounds.musicVolume is > 0f and <= 1f, game.soundConfig.GetPath(), "musicVolume must be above 0 and at most 1");
+        }
         content.Get<Plinth.Core.Boosters.BoosterManagerConfig>(game.boostersConfig, address + ".boostersConfig");
         if (start != null)
         {

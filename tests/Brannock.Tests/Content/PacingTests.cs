@@ -22,6 +22,9 @@ public sealed class PacingTests
         Assert.True(run.Milestone(PacingRun.FirstPlanetEmptied) is >= 240 and <= 720, "the first planet must be emptied between 4 and 12 min\n" + table);
         Assert.True(run.Milestone(PacingRun.SecondZone) is >= 600 and <= 1500, "the second zone must be unlocked between 10 and 25 min\n" + table);
         Assert.True(run.LongestWait <= 240, "the player must never wait more than 4 min with nothing to buy\n" + table);
+
+        // The run ends with eight hours away: they pay, and never more than the planet holds.
+        Assert.True(run.Offline is { Paid: > 0 } offline && offline.Paid <= offline.Cap, "an absence must pay, within the planet's stock\n" + table);
         Assert.Empty(player.LoggedErrors);
     }
 }

@@ -145,6 +145,25 @@ public sealed class BoosterShopScreensTests : ShopScreensTest
     }
 
     [Fact]
+    public void A_custom_booster_row_sets_itself_up_with_its_own_item_each_time_it_is_shown()
+    {
+        var booster = Booster(BoosterType.Temporary, 900, max: 2);
+        var row = ShopWindowsTemplate.BuildBoosterRow(900f);
+        var standard = row.GetComponent<BoosterShopItemView>()!;
+        row.SetActive(false);
+        var custom = row.AddComponent<CustomBoosterShopItemView>();
+        custom.boosterIcon = standard.boosterIcon;
+        custom.buyButton = standard.buyButton;
+        custom.shopItem = BoosterItem(booster, 4);
+
+        row.SetActive(true);
+        Frames(1);
+        Assert.Equal(custom.shopItem, custom.Value);
+        Assert.True(custom.boosterIcon!.DoesLinkMatch(booster));
+        Assert.Equal("x 4", Text(custom.boosterIcon.amountText));
+    }
+
+    [Fact]
     public void An_instant_soft_currency_row_reads_its_amount_again_when_it_becomes_visible()
     {
         var soft = Records.Hold<RewardLink>(new InstantSoftCurrencyReward { minutes = 30 });

@@ -18,7 +18,7 @@ public sealed class TutorialPlayTests : GameHostTest
     private string Current => Tutorial.CurrentStep.Value?.GetPath() ?? "-";
 
     [Fact]
-    public void Every_hinted_step_of_the_shipped_tutorial_has_a_hint_template_and_its_text_in_every_language()
+    public void Every_hinted_step_of_the_shipped_tutorial_has_a_hint_template_and_its_text_in_every_language_and_the_free_booster_exists()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Initialized);
@@ -28,6 +28,9 @@ public sealed class TutorialPlayTests : GameHostTest
             .Select(f => (TutorialStepLink)f.GetValue(Steps)!).Where(s => s.Value!.view.HasValue).ToList();
 
         Assert.Equal(TutorialHintTemplates.Hints.Count, hinted.Count);
+        var free = Steps.freeBoosterConfig.Load();
+        RunUntil(() => free.CurrentState != PromiseState.Pending);
+        Assert.Equal(PromiseState.Resolved, free.CurrentState);
         foreach (var step in hinted)
         {
             var name = step.GetPath()[TutorialMarkers.StepsFolder.Length..];

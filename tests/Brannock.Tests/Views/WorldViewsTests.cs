@@ -227,6 +227,27 @@ public sealed class WorldViewsTests : GameHostTest
         Assert.False(Stage().TransporterView!.HasBoardedWorker);
     }
 
+    [Fact]
+    public void A_factory_scrolled_under_the_top_bar_is_put_away_and_comes_back_when_scrolled_back()
+    {
+        var game = Boot();
+        var zone = game.Controller!.World.ActiveZone;
+        var scroll = ((ZoneView)Stage().ZoneView!).cameraScroll!;
+        var first = (FactoryView)Stage().GetFactory(zone.GetFactory(0)!)!;
+        var second = (FactoryView)Stage().GetFactory(zone.GetFactory(1)!)!;
+        Step(0.1f);
+        Assert.True(first.Owner.ActiveSelf);
+
+        scroll.Move(-(first.coveredAbove + 1.5f));
+        Step(0.1f);
+        Assert.False(first.Owner.ActiveSelf);
+        Assert.True(second.Owner.ActiveSelf);
+
+        scroll.Move(1000f);
+        Step(0.1f);
+        Assert.True(first.Owner.ActiveSelf);
+    }
+
     private static void Probe(string address, Func<SceneObject> build, string name) =>
         AssetStore.Current!.RegisterTemplate(address, () =>
         {

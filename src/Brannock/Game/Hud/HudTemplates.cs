@@ -58,8 +58,8 @@ public static class HudTemplates
         WindowLook.Picture(bar, WindowLook.PanelSprite, Color.White, raycastTarget: true);
         topBar.bar = bar;
 
-        // The production speed: a green rate on a raised band, with the ship's mark.
-        var speed = Band(bar, "Production Speed", new Vector2(0f, 0.5f), new Vector2(WindowLook.SideMargin, -4f), new Vector2(310f, 104f));
+        // The production speed: a green rate on a raised band, with the ship's mark. Wide enough for "999.99/s" at full size.
+        var speed = Band(bar, "Production Speed", new Vector2(0f, 0.5f), new Vector2(WindowLook.SideMargin, -4f), new Vector2(350f, 104f));
         speed.Pivot = new Vector2(0f, 0.5f);
         var arrow = WindowLook.Rect(speed, "Mark", new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(64f, 64f));
         arrow.Pivot = new Vector2(0f, 0.5f);
@@ -114,6 +114,9 @@ public static class HudTemplates
         hud.shopButton = BarButton(row, "Shop", ShopKey, "coin", "size=128");
         hud.mapButton = BarButton(row, "Map", MapKey, "planet", "size=128");
         hud.productionOverviewButton = BarButton(row, "Production", ProductionKey, "factory", "size=160");
+        TutorialMarkers.Add(hud.inventoryButton.RectTransform!, "BoostersInventoryHud");
+        TutorialMarkers.Add(hud.boostersButton.RectTransform!, "OpenBoostersWindow");
+        TutorialMarkers.Add(hud.mapButton.RectTransform!, "OpenMap");
         animation.bottomBar = bottom;
 
         var top = -(WindowLook.TopBarHeight + 32f);
@@ -160,6 +163,7 @@ public static class HudTemplates
         var text = WindowLook.Text(rt, string.Empty, 48f, color, UIAlignment.Left, bold: true);
         text.WordWrap = false;
         text.Overflow = TextOverflow.Ellipsis;
+        rt.Owner.AddComponent<ShrinkToFit>();
         return text;
     }
 

@@ -78,6 +78,7 @@ public static class ZoneMapTemplate
         var image = WindowLook.Picture(planet, ArtGenerators.Create("planet", "size=256,color=" + color), Color.White, sliced: false, raycastTarget: true);
         container.selectButton = planet.Owner.AddComponent<Button>();
         container.selectButton.TargetGraphic = image;
+        TutorialMarkers.Add(planet, "SelectZone");
 
         var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(236f, -14f), new Vector2(264f, 64f));
         var name = WindowLook.Text(nameRect, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
@@ -95,6 +96,7 @@ public static class ZoneMapTemplate
         var available = WindowLook.Stretched(rt, "Available");
         container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(236f, -92f), 264f);
         container.availableState = available.Owner;
+        TutorialMarkers.Add(container.unlockPrice.Owner.RectTransform!, "UnlockZone");
 
         // Unlocked: the waiting revenue under the name; the panel with the enter button grows in while selected.
         var unlocked = WindowLook.Stretched(rt, "Unlocked");
@@ -106,6 +108,7 @@ public static class ZoneMapTemplate
         container.infoPanel = panel;
         container.enterButton = WindowLook.PrimaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0.5f), Vector2.Zero, 264f, out var enter);
         ScreenLook.Localized(enter, EnterKey);
+        TutorialMarkers.Add(container.enterButton.RectTransform!, "EnterTheZone");
     }
 
     private static OpenSeasonPassButton SeasonPassButton(RectTransform map)

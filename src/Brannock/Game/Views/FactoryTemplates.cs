@@ -1,3 +1,4 @@
+using Brannock.Core;
 using System.Numerics;
 using Brannock.Screens;
 using Engine;
@@ -23,6 +24,9 @@ internal static class FactoryTemplates
     public static readonly Vector2 BuildingAt = new(-2.55f, 0.2f);
     public static readonly Vector2 DockAt = new(-0.35f, -0.45f);
 
+    // The centre of the for-sale and unlock rows: their right edge stays left of the display's column of side buttons.
+    private const float ForSaleX = 1.4f;
+
     // Wall, roof, accent: a palette per slot kind, all of one brightness so the texts read on every one.
     private static readonly (string Wall, string Roof, string Accent)[] _palettes =
     [
@@ -45,6 +49,7 @@ internal static class FactoryTemplates
         var root = new SceneObject("Factory");
         var view = root.AddComponent<FactoryView>();
         view.coveredBelow = ZoneTemplates.PlanetAreaHeight - 0.4f;
+        view.coveredAbove = ZoneTemplates.TopBarHeight;
 
         var route = Obj("Worker Route", root, 0f, 0f);
         view.workerRoute = route.AddComponent<Route>();
@@ -58,7 +63,9 @@ internal static class FactoryTemplates
         var activation = Obj("Activation", purchased, BuildingAt.X, BuildingAt.Y);
         activation.AddComponent<BoxCollider2D>().Size = new Vector2(2.3f, 2.1f);
         view.activationButton = activation.AddComponent<Physics2DButton>();
-        view.workForceText.SceneObject = Text("Work Force", purchased, DockAt.X, DockAt.Y + 0.95f, 2.2f, 0.42f, Good, layer: "Factory", order: 40).Owner;
+        TutorialMarkers.AddWorld(activation.Transform, "ProduceWorkforce");
+        // Above the blobs' own numbers as they reach the dock, and clear of the stacked boxes.
+        view.workForceText.SceneObject = Text("Work Force", purchased, DockAt.X, DockAt.Y + 1.25f, 2.2f, 0.42f, Good, layer: "Factory", order: 40).Owner;
 
         var bar = Obj("Production Bar", purchased, BuildingAt.X, -1.05f);
         Panel("Back", bar, BarBackSprite, 0f, 0f, 2.1f, 0.26f, "Factory", 30);
@@ -70,6 +77,9 @@ internal static class FactoryTemplates
         view.upgradeButton = UpgradeButtonAt(purchased, DockAt.X, -1.2f);
         view.supervisorButton = SupervisorSlot(purchased, out var assign);
         view.assignSupervisorsButton = assign;
+        TutorialMarkers.AddWorld(view.upgradeButton.Owner.Transform, "UpgradeFactory");
+        TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisor");
+        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityFactory");
 
         var badge = Obj("Number", root, BuildingAt.X - 1.05f, BuildingAt.Y - 0.55f);
         Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Factory", 30);
@@ -78,27 +88,28 @@ internal static class FactoryTemplates
         // For sale: a title and the unlock with its buy buttons.
         var available = Obj("Available", root);
         view.availableToPuchaseState = available;
-        view.purchaseFactoryTitle.SceneObject = Text("Title", available, 2.05f, 0.75f, 4.6f, 0.44f, Color.White, layer: "Factory", order: 40).Owner;
+        view.purchaseFactoryTitle.SceneObject = Text("Title", available, ForSaleX, 0.75f, 4.6f, 0.44f, Color.White, layer: "Factory", order: 40).Owner;
         var unlockerObject = Obj("Unlocker", available);
         unlockerObject.AddComponent<FactoryViewUnlockHandler>();
         var unlocker = unlockerObject.AddComponent<UnlockerView>();
         view.unlocker = unlocker;
         unlocker.unlocked = Obj("Unlocked", unlockerObject);
-        view.purchaseButton = PriceButton("Buy", unlocker.unlocked, 0.75f, -0.2f, 2.4f, CoinSprite, "Factory", 30);
-        view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, 3.35f, -0.2f, 2.4f, GemSprite, "Factory", 30);
+        view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
+        TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
+        view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, ForSaleX + 1.1f, -0.2f, 2.1f, GemSprite, "Factory", 30);
         unlocker.locked = Obj("Locked", unlockerObject);
-        view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, 2.05f, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;
-        unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, 1.2f, -0.45f, 2.4f, CoinSprite, "Factory", 30);
-        view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, 3.6f, -0.45f, 1.6f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
+        view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, ForSaleX, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;
+        unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, ForSaleX - 0.6f, -0.45f, 2.2f, CoinSprite, "Factory", 30);
+        view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, ForSaleX + 1.55f, -0.45f, 1.4f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
         unlocker.isUnlocking = Obj("Unlocking", unlockerObject);
-        unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, 2.05f, 0.35f, 3f, 0.4f, Color.White, layer: "Factory", order: 40).Owner;
-        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", unlocker.isUnlocking, 3.9f, 0.35f, 1.4f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
-        var timeBar = Obj("Time Bar", unlocker.isUnlocking, 2.05f, -0.15f);
+        unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, ForSaleX - 0.3f, 0.35f, 2.6f, 0.4f, Color.White, layer: "Factory", order: 40).Owner;
+        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", unlocker.isUnlocking, ForSaleX + 1.6f, 0.35f, 1.3f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
+        var timeBar = Obj("Time Bar", unlocker.isUnlocking, ForSaleX, -0.15f);
         Panel("Back", timeBar, BarBackSprite, 0f, 0f, 3f, 0.28f, "Factory", 30);
         var timeFill = Panel("Fill", timeBar, BarFillSprite, -1.48f, 0f, 2.96f, 0.24f, "Factory", 31);
         timeBar.AddComponent<TiledSpriteProgressBar>().sprite = timeFill;
         unlocker.timeBar.SceneObject = timeBar;
-        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, 2.05f, -0.8f, 2.2f, GemSprite, "Factory", 30);
+        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, ForSaleX, -0.8f, 2.2f, GemSprite, "Factory", 30);
 
         // Locked: the plot waits behind a lock until the factory before it is bought.
         var locked = Obj("Locked", root);

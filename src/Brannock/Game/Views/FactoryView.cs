@@ -59,6 +59,12 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
     /// </summary>
     public float coveredBelow;
 
+    /// <summary>
+    /// How far the top bar reaches under the top of the screen, in world units; a slot whose anchor has gone under it
+    /// is put away while it stays there, so its lower buttons and bars do not poke out under the bar. 0: never.
+    /// </summary>
+    public float coveredAbove;
+
     /// <summary>How far the slot reaches above its anchor.</summary>
     public float slotTop = 1.3f;
 
@@ -184,13 +190,15 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
 
     private void UpdateCover()
     {
-        if (coveredBelow <= 0f || Camera.Main is not { } camera)
+        if ((coveredBelow <= 0f && coveredAbove <= 0f) || Camera.Main is not { } camera)
         {
             return;
         }
 
-        var view = camera.Transform.Position.Y - camera.OrthographicSize;
-        var covered = Transform.Position.Y + slotTop < view + coveredBelow;
+        var bottom = camera.Transform.Position.Y - camera.OrthographicSize;
+        var top = camera.Transform.Position.Y + camera.OrthographicSize;
+        var y = Transform.Position.Y;
+        var covered = (coveredBelow > 0f && y + slotTop < bottom + coveredBelow) || (coveredAbove > 0f && y > top - coveredAbove);
         if (covered && !_covered && Owner.ActiveSelf)
         {
             _covered = true;

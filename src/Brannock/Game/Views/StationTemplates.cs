@@ -72,6 +72,9 @@ internal static class StationTemplates
         view.upgradeButton = Upgrade(frame, -3.8f, 3.05f);
         view.supervisorButton = Supervisor(frame, -4.1f, 4.65f, out var assign);
         view.assignSupervisorsButton = assign;
+        TutorialMarkers.AddWorld(tap.Transform, "Work");
+        TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorWorkforce");
+        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityWorkplace");
         return root;
     }
 
@@ -147,6 +150,9 @@ internal static class StationTemplates
         view.upgradeButton = Upgrade(frame, 3.85f, 3.05f);
         view.supervisorButton = Supervisor(frame, 4.45f, 4.2f, out var assign);
         view.assignSupervisorsButton = assign;
+        TutorialMarkers.AddWorld(tap.Transform, "UseTransporter");
+        TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorTransporter");
+        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityTransporter");
         return root;
     }
 
@@ -190,6 +196,10 @@ internal static class StationTemplates
         ship.boxes = [.. boxes];
         var cargo = Text("Cargo", root, 0f, 0.8f, 2.4f, 0.38f, Color.White, order: 30);
         cargo.Owner.AddComponent<UprightText>().offset = new Vector3(0f, 0.8f, 0f);
+
+        // A dark tag behind the number, so it reads as the ship's own over the factories' numbers and the planet's heaps.
+        var tag = Panel("Tag", cargo.Owner, BarBackSprite, 0f, 0.01f, 1f, 0.5f, "Foreground", 28);
+        cargo.Owner.AddComponent<TextTag>().Set(cargo.main!, tag, 0.3f, 1f);
         ship.loadedAmount.SceneObject = cargo.Owner;
 
         var animator = root.AddComponent<Animator>();

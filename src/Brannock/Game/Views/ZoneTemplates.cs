@@ -22,6 +22,9 @@ internal static class ZoneTemplates
 
     public const float FactoryHeight = 3.1f;
 
+    /// <summary>The top bar's height in world units (the screen's 1920 reference units are the camera's full height).</summary>
+    public const float TopBarHeight = Plinth.Core.Windows.WindowLook.TopBarHeight * 2f * CameraSize / 1920f;
+
     /// <summary>The height at the bottom of the screen that the planet takes, over which the last factory can still scroll up.</summary>
     public const float PlanetAreaHeight = 8f;
 

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Brannock.Core;
+using Engine;
+using Engine.UI;
+using Plinth.Core;
+using Plinth.Core.Supervisors;
+using Plinth.Tutorials;
+
+namespace Brannock.Tests.Tutorial;
+
+/// <summary>
+/// The real manifest, content, heads-up display and world views, headless, from a fresh save: each step's hint must
+/// be on screen where it belongs, and tapping what it points at (a world button or a window's button) moves the
+/// tutorial on, as a player following the hints would.
+/// </summary>
+[Collection("Host")]
+public sealed class TutorialTapPlayTests : GameHostTest
+{
+    private BrannTutorialController Tutorial => (BrannTutorialController)Root.Main.TutorialController!;
+
+    private string Current => Tutorial.CurrentStep.Value?.GetPath()[TutorialMarkers.StepsFolder.Length..] ?? "-";
+
+    [Fact]
+    public void Following_the_hints_from_a_fresh_save_runs_the_three_stations_upgrades_hires_and_uses_each_supervisor_and_opens_the_free_boosters()
+    {
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+        var game = ((BrannockGame)Root.Main.Game!).Controller!;
+
+        // A currency asset can outlive a host in this process, with what an earlier game there left in it.
+        var factory = game.World.ActiveZone.GetFactory(0)!;
+        foreach (var currency in new[] { game.World.Funds, factory.UpgradeController.Funds!, factory.Supervisors.FundsSource }.Distinct())
+        {
+            currency.Take(currency.Amount.Value);
+        }
+
+        var funds = game.World.Funds;
+        funds.Add(factory.PriceSoftCurrency.amount);
+        RunUntil(() => Tutorial.IsBound);
+
+        TapHint("BuyFactory", next: "ProduceWorkforce");
+        TapHint("ProduceWorkforce", next: "Wait");
+        Reach("UseTransporter", 1800);
+        TapHint("UseTransporter", next: "Wait");
+        Reach("Work", 3600);
+        TapHint("Work", next: "Wait");
+
+        funds.Add(factory.UpgradeController.GetUpgradePrice(1));
+        Reach("UpgradeFactory", 600);
+        TapHint("UpgradeFactory", next: "UpgradeFactoryUI");
+        TapHint("UpgradeFactoryUI", next: "Wait");
+        CloseWindows();
+
+        var price = default(BigNumber);
+        factory.Supervisors.GetPrice().Done(p => price = p);
+        funds.Add(price);
+        Reach("BuySupervisor", 600);
+        TapHint("BuySupervisor", next: "BuySupervisorUI");
+        TapHint("BuySupervisorUI", next: "UseSupervisorAbilityFactory");
+        Assert.True(factory.Supervisors.IsAssigned.Value);
+        CloseWindows();
+        TapHint("UseSupervisorAbilityFactory", next: "Wait");
+
+        var zone = game.World.ActiveZone;
+        foreach (var (station, buy, use) in new[] { ((ISubordinate)zone.Transporter, "BuySupervisorTransporter", "UseSupervisorAbilityTransporter"), (zone.Workplace, "BuySupervisorWorkforce", "UseSupervisorAbilityWorkplace") })
+        {
+            station.Supervisors.GetPrice().Done(p => price = p);
+            funds.Add(price);
+            Reach(buy, 600);
+            TapHint(buy, next: "BuySupervisorUI");
+            TapHint("BuySupervisorUI", next: use);
+            CloseWindows();
+            TapHint(use, next: use == "UseSupervisorAbilityWorkplace" ? "OpenBoostersWindow" : "Wait");
+        }
+
+        TapHint("OpenBoostersWindow", next: "BoostersWindowUI");
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    /// <summary>Closes every window over the heads-up display, as the player does with their close buttons.</summary>
+    private void CloseWindows()
+    {
+        foreach (var window in Root.Main.Windows!.GetWindowStack().Where(w => w is not GameHud).ToList())
+        {
+            ((Plinth.Core.Windows.Window)window).Hide();
+        }
+
+        Frames(60);
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+    }
+
+    private void Reach(string step, int frames)
+    {
+        for (var i = 0; i < frames && Current != step; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        Assert.Equal(step, Current);
+    }
+
+    /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
+    private void TapHint(string step, string next)
+    {
+        Assert.Equal(step, Current);
+        TutorialStepView? marker = null;
+        for (var i = 0; i < 120 && marker == null; i++)
+        {
+            marker = Host.Listed<TutorialStepView>().FirstOrDefault(m => m.IsAlive && m.IsShowing && m.tutorialStepLink.GetPath() == TutorialMarkers.StepsFolder + step);
+            Host.Step(1f / 60f);
+        }
+
+        Assert.True(marker != null, "the hint of " + step + " is not on screen");
+        var target = marker.Transform.Parent!.Owner;
+        if (target.GetComponent<Physics2DButton>() is { } world)
+        {
+            world.OnClick(target.Transform.Position);
+        }
+        else if (target.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.Invoke();
+        }
+        else if (target.GetComponentInParent<SupervisorButton>() is { } supervisor)
+        {
+            // The supervisor shown at the slot: tapping it fires the ability.
+            supervisor.OnAbilityClick();
+        }
+        else if (target.GetComponentsInChildren<Physics2DButton>().FirstOrDefault() is { } inner)
+        {
+            inner.OnClick(inner.Transform.Position);
+        }
+        else
+        {
+            Assert.Fail("the hint of " + step + " marks " + target.Name + ", which cannot be tapped");
+        }
+
+        for (var i = 0; i < 180 && Current != next; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        Assert.Equal(next, Current);
+    }
+}
