@@ -96,7 +96,8 @@ internal static class ZoneTemplates
         var icon = Picture("Icon", root, ArtGenerators.Create("coin", "size=64"), -0.55f, 0f, 0.55f, "Foreground", 41);
         Image(icon);
         coin.icon.SceneObject = icon.Owner;
-        var text = Text("Amount", root, 0.45f, 0f, 2f, 0.46f, Gold, UIAlignment.Left, order: 42);
+        // Left-aligned in a field whose left edge starts just right of the coin, so the first digit is not under it.
+        var text = Text("Amount", root, 0.8f, 0f, 2f, 0.46f, Gold, UIAlignment.Left, order: 42);
         coin.text = text.main;
         text.shadow!.Color = new Color(0.02f, 0.03f, 0.09f, 0.8f);
         root.AddComponent<ShadowFollower>().text = text;
