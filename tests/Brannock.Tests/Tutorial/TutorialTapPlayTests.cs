@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brannock.Core;
+using Brannock.Screens;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -82,6 +83,14 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Equal("BoostersInventoryHud", Current);
         TapHint("BoostersInventoryHud", next: "FreeShopItemOpenShop");
         TapHint("FreeShopItemOpenShop", next: "FreeShopItemTake");
+
+        // The free item's row is the one marked; its buy button asks to confirm like any other.
+        TapHint("FreeShopItemTake", next: "UseInventoryBooster", afterTap: ConfirmPurchase);
+        // Closing the shop goes back to the inventory under it, where the pointer marks the booster just taken.
+        Frames(60);
+        Root.Main.Windows!.GetWindowStack().OfType<ShopWindow>().Single().Hide();
+        Frames(60);
+        TapHint("UseInventoryBooster", next: "GameCheckPoint", afterTap: () => WindowOf<BoosterActivationWindow>().confirmButton!.OnClick.Invoke());
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
@@ -94,6 +103,34 @@ public sealed class TutorialTapPlayTests : GameHostTest
         }
 
         Frames(60);
+    }
+
+    private T WindowOf<T>()
+        where T : class, IWindow
+    {
+        T? window = null;
+        for (var i = 0; i < 60 && window == null; i++)
+        {
+            Host.Step(1f / 60f);
+            window = Root.Main.Windows!.GetWindowStack().OfType<T>().FirstOrDefault();
+        }
+
+        Assert.True(window != null, typeof(T).Name + " did not open");
+        return window;
+    }
+
+    /// <summary>Says yes in the purchase confirmation the tap opened.</summary>
+    private void ConfirmPurchase()
+    {
+        ConfirmShopItemPurchaseWindow? confirm = null;
+        for (var i = 0; i < 60 && confirm == null; i++)
+        {
+            Host.Step(1f / 60f);
+            confirm = Root.Main.Windows!.GetWindowStack().OfType<ConfirmShopItemPurchaseWindow>().FirstOrDefault();
+        }
+
+        Assert.True(confirm != null, "buying the free item asked no confirmation");
+        confirm.OnConfirmClick();
     }
 
     private PromiseState Settle(IBasePromise promise)
@@ -125,7 +162,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
     }
 
     /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
-    private void TapHint(string step, string next)
+    private void TapHint(string step, string next, Action? afterTap = null)
     {
         Assert.Equal(step, Current);
         TutorialStepView? marker = null;
@@ -145,6 +182,10 @@ public sealed class TutorialTapPlayTests : GameHostTest
         {
             button.OnClick.Invoke();
         }
+        else if (target.GetComponent<IPointerClickHandler>() is { } element)
+        {
+            element.OnPointerClick(new PointerEventData());
+        }
         else if (target.GetComponentInParent<SupervisorButton>() is { } supervisor)
         {
             // The supervisor shown at the slot: tapping it fires the ability.
@@ -158,6 +199,8 @@ public sealed class TutorialTapPlayTests : GameHostTest
         {
             Assert.Fail("the hint of " + step + " marks " + target.Name + ", which cannot be tapped");
         }
+
+        afterTap?.Invoke();
 
         for (var i = 0; i < 180 && Current != next; i++)
         {
