@@ -91,6 +91,15 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Root.Main.Windows!.GetWindowStack().OfType<ShopWindow>().Single().Hide();
         Frames(60);
         TapHint("UseInventoryBooster", next: "GameCheckPoint", afterTap: () => WindowOf<BoosterActivationWindow>().confirmButton!.OnClick.Invoke());
+        CloseWindows();
+
+        // Rich enough for the second zone: the map, its unlock, selection and entry.
+        funds.Add(game.World.Link.Value!.zones[1].Value!.unlockPrice.amount);
+        Reach("OpenMap", 600);
+        TapHint("OpenMap", next: "UnlockZone");
+        TapHint("UnlockZone", next: "SelectZone");
+        TapHint("SelectZone", next: "EnterTheZone");
+        TapHint("EnterTheZone", next: "WaitAfterCheckpoint");
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
