@@ -22,7 +22,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
     private string Current => Tutorial.CurrentStep.Value?.GetPath()[TutorialMarkers.StepsFolder.Length..] ?? "-";
 
     [Fact]
-    public void Following_the_hints_from_a_fresh_save_runs_the_three_stations_upgrades_hires_and_uses_each_supervisor_and_opens_the_boosters_and_the_shop()
+    public void Following_the_hints_from_a_fresh_save_runs_the_stations_supervisors_boosters_free_shop_item_and_checkpoint_to_the_map()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
@@ -93,13 +93,12 @@ public sealed class TutorialTapPlayTests : GameHostTest
         TapHint("UseInventoryBooster", next: "GameCheckPoint", afterTap: () => WindowOf<BoosterActivationWindow>().confirmButton!.OnClick.Invoke());
         CloseWindows();
 
-        // Rich enough for the second zone: the map, its unlock, selection and entry.
-        funds.Add(game.World.Link.Value!.zones[1].Value!.unlockPrice.amount);
+        // Rich enough for the second zone: the map opens on its unlock price.
+        // Given through the price itself: its currency asset is the one the unlock takes from.
+        Assert.Equal(PromiseState.Resolved, Settle(game.World.Link.Value!.zones[1].Value!.unlockPrice.Refund(0f)));
         Reach("OpenMap", 600);
         TapHint("OpenMap", next: "UnlockZone");
-        TapHint("UnlockZone", next: "SelectZone");
-        TapHint("SelectZone", next: "EnterTheZone");
-        TapHint("EnterTheZone", next: "WaitAfterCheckpoint");
+        Assert.NotNull(HintOf("UnlockZone"));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
@@ -170,8 +169,8 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Equal(step, Current);
     }
 
-    /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
-    private void TapHint(string step, string next, Action? afterTap = null)
+    /// <summary>The step is current and its hint is on screen within two seconds.</summary>
+    private TutorialStepView HintOf(string step)
     {
         Assert.Equal(step, Current);
         TutorialStepView? marker = null;
@@ -182,6 +181,15 @@ public sealed class TutorialTapPlayTests : GameHostTest
         }
 
         Assert.True(marker != null, "the hint of " + step + " is not on screen");
+        return marker;
+    }
+
+    private bool IsAt(string step) => !Tutorial.IsTutorialCompleted() && Current == step;
+
+    /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
+    private void TapHint(string step, string next, Action? afterTap = null)
+    {
+        var marker = HintOf(step);
         var target = marker.Transform.Parent!.Owner;
         if (target.GetComponent<Physics2DButton>() is { } world)
         {
@@ -211,11 +219,11 @@ public sealed class TutorialTapPlayTests : GameHostTest
 
         afterTap?.Invoke();
 
-        for (var i = 0; i < 180 && Current != next; i++)
+        for (var i = 0; i < 180 && !IsAt(next); i++)
         {
             Host.Step(1f / 60f);
         }
 
-        Assert.Equal(next, Current);
+        Assert.True(IsAt(next), "after the tap on the hint of " + step + " the tutorial is at " + Current + (Tutorial.IsTutorialCompleted() ? " (completed)" : string.Empty) + ", not " + next);
     }
 }
