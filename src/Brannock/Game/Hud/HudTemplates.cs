@@ -145,15 +145,16 @@ public static class HudTemplates
         var prestige = WindowLook.Rect(rt, "Prestige Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 288f), new Vector2(150f, IconButtonSize + 44f));
         hud.prestigeButton = IconButton(prestige, PrestigeKey, "portal", "size=192");
 
-        // The season event from the game stage, then the running offers, further down the same column.
+        // The season event from the game stage, further down the same column.
         var eventEntry = WindowLook.Rect(rt, "Season Event Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 688f), new Vector2(150f, IconButtonSize + 44f));
         var simple = eventEntry.Owner.AddComponent<OpenSeasonEventSimpleButton>();
         simple.goToEventButton = IconButton(eventEntry, SeasonEventTemplates.EventKey, "planet", "size=128,color=#8FD3FF");
         hud.seasonEventButton = simple;
         eventEntry.Owner.SetActive(false);
 
-        var offers = WindowLook.Rect(rt, "Limited Offers", new Vector2(1f, 1f), new Vector2(ColumnX + 10f, top - 888f), new Vector2(170f, 620f));
-        WindowLook.Layout<VerticalLayoutGroup>(offers, 16f, UIAlignment.Top);
+        // Left of the settings button, growing leftwards: the ship rests and travels under the column further down.
+        var offers = WindowLook.Rect(rt, "Limited Offers", new Vector2(1f, 1f), new Vector2(-(WindowLook.SideMargin + 144f), top), new Vector2(356f, 200f));
+        WindowLook.Layout<HorizontalLayoutGroup>(offers, 16f, UIAlignment.TopRight);
         var set = offers.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(OfferWindowsTemplate.BuildLimitedOfferButton).GetComponent<LimitedOfferButton>();
         hud.limitedOffers = set;
