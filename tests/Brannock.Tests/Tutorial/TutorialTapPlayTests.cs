@@ -21,7 +21,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
     private string Current => Tutorial.CurrentStep.Value?.GetPath()[TutorialMarkers.StepsFolder.Length..] ?? "-";
 
     [Fact]
-    public void Following_the_hints_from_a_fresh_save_runs_the_three_stations_upgrades_hires_and_uses_each_supervisor_and_opens_the_free_boosters()
+    public void Following_the_hints_from_a_fresh_save_runs_the_three_stations_upgrades_hires_and_uses_each_supervisor_and_opens_the_boosters_and_the_shop()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
@@ -74,6 +74,14 @@ public sealed class TutorialTapPlayTests : GameHostTest
         }
 
         TapHint("OpenBoostersWindow", next: "BoostersWindowUI");
+        CloseWindows();
+
+        var second = zone.GetFactory(1)!;
+        funds.Add(second.PriceSoftCurrency.amount);
+        Assert.Equal(PromiseState.Resolved, Settle(second.Purchase(payWithSoft: true)));
+        Assert.Equal("BoostersInventoryHud", Current);
+        TapHint("BoostersInventoryHud", next: "FreeShopItemOpenShop");
+        TapHint("FreeShopItemOpenShop", next: "FreeShopItemTake");
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
@@ -86,6 +94,16 @@ public sealed class TutorialTapPlayTests : GameHostTest
         }
 
         Frames(60);
+    }
+
+    private PromiseState Settle(IBasePromise promise)
+    {
+        for (var i = 0; i < 60 && promise.CurrentState == PromiseState.Pending; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        return promise.CurrentState;
     }
 
     private void Frames(int count)
