@@ -47,16 +47,26 @@ public sealed class ScreenPlayer(EngineHost host, float frame = 1f / 60f)
         TapAt(at);
     }
 
-    /// <summary>Taps the middle of a UI element (a button found through the window that owns it).</summary>
+    /// <summary>
+    /// Taps an object found through what owns it (a window's button, a station's world button): the middle of a UI
+    /// element, or a world object where the main camera shows it.
+    /// </summary>
     public void Tap(Component element)
     {
         ArgumentNullException.ThrowIfNull(element);
-        if (!element.Owner.ActiveInHierarchy || element.Transform is not RectTransform rect)
+        if (!element.Owner.ActiveInHierarchy)
         {
-            throw new InvalidOperationException($"{element.Owner.Name} is not shown.");
+            throw new InvalidOperationException($"{element.Owner.Name} is not shown; the screen shows: {Screen}");
         }
 
-        TapAt(UIGeometry.ScreenRect(rect).Center);
+        if (element.Transform is RectTransform rect)
+        {
+            TapAt(UIGeometry.ScreenRect(rect).Center);
+        }
+        else
+        {
+            TapWorld(element.Transform);
+        }
     }
 
     /// <summary>Taps a world object where the main camera shows it.</summary>

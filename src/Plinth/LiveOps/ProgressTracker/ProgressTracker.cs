@@ -164,8 +164,9 @@ public class ProgressTracker : BehaviourModule, IProgressTracker
             return TimeSpan.Zero;
         }
 
-        var left = DateTimeOffset.FromUnixTimeSeconds(quest.unlockTimestamp) - DateTimeOffset.UtcNow;
-        return left < TimeSpan.Zero ? TimeSpan.Zero : left;
+        // The application clock, as the cooldowns are set from it: the device's own time may differ.
+        var now = App.Clock?.Now.Value ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        return TimeSpan.FromSeconds(Math.Max(0L, quest.unlockTimestamp - now));
     }
 
     public QuestConfig? GetQuestConfig(string? id) => id != null && questConfigs.TryGetValue(id, out var c) ? c : null;

@@ -128,9 +128,9 @@ public sealed class TrackerLifecycleTests : LiveOpsTest
     public void TheQuestCooldownIsTheTimeLeftAndNeverNegative(long fromNow, double seconds)
     {
         StartAnswered<Tracker>();
-        var quest = new QuestData { unlockTimestamp = fromNow == 0 ? 0 : DateTimeOffset.UtcNow.ToUnixTimeSeconds() + fromNow };
+        var quest = new QuestData { unlockTimestamp = fromNow == 0 ? 0 : Plinth.Core.App.Core!.Clock!.Now.Value + fromNow };
 
-        Assert.InRange(Quests.GetQuestCooldown(quest).TotalSeconds, Math.Max(0, seconds - 1.5), seconds);
+        Assert.Equal(seconds, Quests.GetQuestCooldown(quest).TotalSeconds);
     }
 
     [Fact]
