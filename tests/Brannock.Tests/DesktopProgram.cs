@@ -43,7 +43,15 @@ internal sealed class DesktopProgram : IDisposable
 
     public static DesktopProgram Start(params string[] arguments)
     {
-        var start = new ProcessStartInfo(Dotnet);
+        // A shell starts background jobs with SIGINT ignored, and an ignored signal stays ignored across exec: the
+        // runtime then never sees it. The game is started with the default disposition, as from a terminal.
+        var start = new ProcessStartInfo(InterruptIgnored() ? "env" : Dotnet);
+        if (start.FileName == "env")
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add(Dotnet);
+        }
+
         start.ArgumentList.Add(Dll);
         foreach (var argument in arguments)
         {
@@ -51,6 +59,21 @@ internal sealed class DesktopProgram : IDisposable
         }
 
         return new DesktopProgram(start);
+    }
+
+    /// <summary>Whether this process has SIGINT ignored (and so would hand that to its children).</summary>
+    private static bool InterruptIgnored()
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return false;
+        }
+
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var ignored)
+            && (ignored & (1UL << 1)) != 0;
     }
 
     /// <summary>Through a shell, for redirections the test cannot make itself.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Backend;
 using Brannock.Core;
 using Engine;
@@ -71,9 +72,13 @@ public abstract class GameServiceTest : GameHostTest
     {
         for (var i = 0; i < maxFrames && !condition(); i++)
         {
+            // A call counts as out until its reply is on the main thread's queue; the count can drop just after
+            // the reply's signal, so the wait is on the count itself, with a generous bound.
+            var waited = Stopwatch.StartNew();
             while (Client is { CallsInFlight: > 0 })
             {
-                Assert.True(_replies.Wait(TimeSpan.FromSeconds(30)), "The service did not answer.");
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "The service did not answer.");
+                _replies.Wait(TimeSpan.FromMilliseconds(20));
             }
 
             var store = AssetStore.Current;

@@ -10,11 +10,12 @@ namespace Brannock.Desktop.Hosting;
 /// Development scenes of the start of play: the real game, its daily gift claimed as soon as the start of play shows
 /// it, then "hud" buys the first factory and hires the three supervisors so the top bar's production speed runs, and
 /// "map" opens the world map with the first zone unlocked, the next one for sale and the last one locked, and "start"
-/// leaves the game as a fresh start shows it once the gift is claimed.
+/// leaves the game as a fresh start shows it once the gift is claimed; "production" does what "hud" does and then
+/// opens the production overview, its rows with the supervisors just hired.
 /// </summary>
 internal sealed class HudPreview : Behaviour
 {
-    public static readonly string[] Names = ["hud", "map", "start"];
+    public static readonly string[] Names = ["hud", "map", "start", "production"];
 
     private string _screen = string.Empty;
     private bool _claimed;
@@ -80,6 +81,11 @@ internal sealed class HudPreview : Behaviour
             foreach (var station in new ISubordinate?[] { factory, zone.Transporter, zone.Workplace })
             {
                 station?.Supervisors.BuyNew().Done(hired => station.Supervisors.Assign(hired));
+            }
+
+            if (_screen == "production")
+            {
+                App.Core?.GetModule<IUIManager>()?.ShowProductionOverview();
             }
         });
     }

@@ -146,10 +146,13 @@ internal sealed class ScreensPreview : Behaviour
             return speed;
         }
 
-        static Dictionary<string, Func<object?[]?, object?>> Station(string title, FracturedBigNumber speed) => new()
+        // Stand-in stations have no supervisor: their rows show the empty slot.
+        var noSupervisor = StandIn.Of<ISupervisorsManager>(new() { ["Current"] = _ => null });
+        Dictionary<string, Func<object?[]?, object?>> Station(string title, FracturedBigNumber speed) => new()
         {
             ["Title"] = _ => title,
             ["ProductionSpeed"] = _ => speed,
+            ["Supervisors"] = _ => noSupervisor,
         };
 
         var factories = new List<IFactory>();

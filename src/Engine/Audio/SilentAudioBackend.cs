@@ -39,7 +39,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
 
         var now = _now();
-        foreach (var (voice, state) in _voices.ToArray())
+        // A dictionary may lose entries while it is walked: no copy, as this runs every frame while anything plays.
+        foreach (var (voice, state) in _voices)
         {
             if (!state.Loop && now >= state.EndsAt)
             {

@@ -25,6 +25,9 @@ public abstract class Component
     /// <summary>Order of creation across the host; behaviours run in this order.</summary>
     internal long CreationIndex { get; private set; }
 
+    /// <summary>The world pass's record of a drawable, kept while it is off so that switching it on again allocates nothing.</summary>
+    internal object? WorldDrawSlot { get; set; }
+
     internal bool Awoken { get; set; }
 
     public T? GetComponent<T>()

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>
@@ -341,21 +343,57 @@ public sealed class SceneObject
         }
 
         _activeInHierarchy = shouldBeActive;
-        foreach (var c in _components.ToArray())
+
+        // The callbacks may add components or move children: each walk goes over the lists as they were. The copies
+        // are rented, because pooled views are switched on and off many times a frame.
+        var count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (shouldBeActive && !c.Awoken)
+            for (var i = 0; i < count; i++)
             {
-                Wake(c);
-            }
-            else if (c.Awoken && !c.IsDestroyed && c is not Engine.Transform)
-            {
-                c.HandleActivation(shouldBeActive);
+                var c = components[i];
+                if (shouldBeActive && !c.Awoken)
+                {
+                    Wake(c);
+                }
+                else if (c.Awoken && !c.IsDestroyed && c is not Engine.Transform)
+                {
+                    c.HandleActivation(shouldBeActive);
+                }
             }
         }
-
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            child.Owner.RefreshActivity();
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
+        }
+
+        var children = Transform.Children;
+        count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            snapshot[i] = children[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i].Owner.RefreshActivity();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 

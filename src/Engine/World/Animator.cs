@@ -132,8 +132,10 @@ public sealed class Animator : Behaviour
 
             var clip = state.Clip;
             var time = clip.Length <= 0f ? 0f : clip.TimeAt(state.Time / clip.Length);
-            foreach (var track in clip.Tracks)
+            var tracks = clip.Tracks;
+            for (var i = 0; i < tracks.Count; i++)
             {
+                var track = tracks[i];
                 var target = Resolve(track.Path);
                 if (target != null)
                 {

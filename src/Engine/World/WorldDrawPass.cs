@@ -53,7 +53,7 @@ public sealed class WorldDrawPass : IDrawPass
             throw new ArgumentException($"{drawable.GetType().Name} does not implement {nameof(IWorldDrawable)}.", nameof(drawable));
         }
 
-        For(drawable.Owner.Host).Add(d, drawable.CreationIndex);
+        For(drawable.Owner.Host).Add(d, drawable.CreationIndex, drawable);
     }
 
     public static void Unregister(Component drawable)
@@ -150,7 +150,7 @@ public sealed class WorldDrawPass : IDrawPass
         Array.Clear(_sorted, 0, count);
     }
 
-    private void Add(IWorldDrawable drawable, long tieBreak)
+    private void Add(IWorldDrawable drawable, long tieBreak, Component? component = null)
     {
         ArgumentNullException.ThrowIfNull(drawable);
         if (_byDrawable.ContainsKey(drawable))
@@ -158,7 +158,15 @@ public sealed class WorldDrawPass : IDrawPass
             return;
         }
 
-        var registration = new Registration(drawable, tieBreak);
+        // Pooled views switch their drawables on and off all the time: a component keeps its record for the next time.
+        var registration = component?.WorldDrawSlot is Registration kept && ReferenceEquals(kept.Drawable, drawable) && kept.TieBreak == tieBreak
+            ? kept
+            : new Registration(drawable, tieBreak);
+        if (component != null)
+        {
+            component.WorldDrawSlot = registration;
+        }
+
         _byDrawable.Add(drawable, registration);
         _registrations.Add(registration);
     }

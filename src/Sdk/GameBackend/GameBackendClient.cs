@@ -181,27 +181,36 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         _ = Task.Run(async () =>
         {
             var (result, error) = await CallNodesAsync<TRequest, TResult>(route, request, authenticated ? ticket : null, repeatable);
-            Interlocked.Decrement(ref _callsInFlight);
-            if (result != null)
+
+            // Counted out only once its callback is handed over: a caller that waits while calls are out must never
+            // see none out while a reply is still on its way to the callback queue.
+            try
             {
-                onReply?.Invoke(result);
-                Deliver(() => onSuccess(result));
-            }
-            else
-            {
-                if (error!.Error is BackendErrorCode.NotAuthenticated or BackendErrorCode.SessionExpired or BackendErrorCode.AccountDeleted)
+                if (result != null)
                 {
-                    // The service no longer takes this ticket: stop claiming a live login.
-                    lock (_gate)
+                    onReply?.Invoke(result);
+                    Deliver(() => onSuccess(result));
+                }
+                else
+                {
+                    if (error!.Error is BackendErrorCode.NotAuthenticated or BackendErrorCode.SessionExpired or BackendErrorCode.AccountDeleted)
                     {
-                        if (_ticket == ticket)
+                        // The service no longer takes this ticket: stop claiming a live login.
+                        lock (_gate)
                         {
-                            _ticket = null;
+                            if (_ticket == ticket)
+                            {
+                                _ticket = null;
+                            }
                         }
                     }
-                }
 
-                Deliver(() => onError(error));
+                    Deliver(() => onError(error));
+                }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _callsInFlight);
             }
         });
     }

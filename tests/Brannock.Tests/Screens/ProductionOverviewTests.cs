@@ -18,7 +18,18 @@ public sealed class ProductionOverviewTests : IdleTest
     public ProductionOverviewTests()
     {
         Host.Device.Screen.SetSize(1080, 1920);
-        Content.Template<WindowLink>(typeof(ProductionOverviewWindow).ToAddress(), ProductionOverviewTemplate.Build);
+        Content.Template<WindowLink>(typeof(ProductionOverviewWindow).ToAddress(), () =>
+        {
+            // The framework's stand-in stations have no supervisors; the shipped game's rows are checked with theirs.
+            var root = ProductionOverviewTemplate.Build();
+            var window = root.GetComponentInChildren<ProductionOverviewWindow>(includeInactive: true)!;
+            foreach (var panel in new[] { window.workplacePanel!, window.transporterPanel!, (ControllerOverviewPanel)window.factoriesPanelSet!.element! })
+            {
+                panel.supervisorInfo = null;
+            }
+
+            return root;
+        });
         _windows = WindowsContent.BuildManager(null).GetComponent<WindowsManager>()!;
         _windows.SetUp(App);
         _windows.Init();

@@ -110,6 +110,48 @@ public sealed class FactoryControllerTests : IdleTest
     }
 
     [Fact]
+    public void Finish_handlers_run_as_they_were_when_the_worker_arrived_and_are_dropped_when_it_goes_back()
+    {
+        using var zone = Zone(FactoryConfig(1, c => c.levels[0].defaultState.workerTransportTime = 0.4f));
+        var factory = zone.Factories[0];
+        var workers = new List<IWorkerTransport>();
+        factory.OnWorkerProduced += workers.Add;
+        factory.Activate();
+        Run(zone, 51);
+        var worker = (WorkerTransport)workers[0];
+        var trace = new List<string>();
+        Action<IWorkerTransport> twice = _ => trace.Add("twice");
+        Action<IWorkerTransport> removed = _ => trace.Add("removed");
+        Action<IWorkerTransport>? self = null;
+        self = _ =>
+        {
+            // Changes made while the handlers run wait for the next time: the one taken out still runs now.
+            trace.Add("self");
+            worker.OnFinished -= self;
+            worker.OnFinished -= removed;
+            worker.OnFinished += _ => trace.Add("late");
+        };
+        worker.OnFinished += twice;
+        worker.OnFinished += self;
+        worker.OnFinished += removed;
+        worker.OnFinished += twice;
+        worker.OnFinished -= twice;
+        worker.OnFinished -= (Action<IWorkerTransport>?)null;
+
+        Run(zone, 30);
+
+        Assert.Equal(["twice", "self", "removed"], trace);
+        Assert.False(worker.Active);
+
+        // Taken again from the pool for the next batch: nothing of the last trip's handlers is left.
+        trace.Clear();
+        factory.Activate();
+        Run(zone, 100);
+        Assert.Contains(worker, workers.Skip(1));
+        Assert.Empty(trace);
+    }
+
+    [Fact]
     public void A_worker_without_delay_never_starts_and_one_without_travel_time_delivers_at_its_first_step()
     {
         using var zone = Zone(FactoryConfig(1, c => c.levels[0].defaultState.workerTransportTime = 0f));

@@ -43,9 +43,17 @@ public class ControllerOverviewPanel : ElementFor<(IController Controller, ISubo
     protected override void OnSetUp((IController Controller, ISubordinate Subordinate) value)
     {
         Init();
-        if (value.Subordinate is { } subordinate && supervisorInfo != null)
+        if (supervisorInfo == null)
         {
-            supervisorInfo.SetUp((subordinate.Supervisors, subordinate.Supervisors.Current));
+            return;
+        }
+
+        // A station without a supervisors manager (none in its content) shows no supervisor line.
+        var supervisors = value.Subordinate?.Supervisors;
+        supervisorInfo.Owner.SetActive(supervisors != null);
+        if (supervisors != null)
+        {
+            supervisorInfo.SetUp((supervisors, supervisors.Current));
         }
 
         if (value.Controller is not { } controller)

@@ -16,7 +16,10 @@ public static class ProductionOverviewTemplate
     public const string TotalKey = "#factories_total";
     public const string ActivateKey = "#activate_all";
 
-    public const float RowHeight = 170f;
+    /// <summary>The line with the station's picture, title and speed, above its supervisor line.</summary>
+    public const float HeaderHeight = 104f;
+
+    public const float RowHeight = HeaderHeight + SupervisorWindowsTemplate.RowHeight + 12f;
 
     public static SceneObject Build()
     {
@@ -42,7 +45,7 @@ public static class ProductionOverviewTemplate
         return root;
     }
 
-    /// <summary>One station's panel: its picture, title and speed.</summary>
+    /// <summary>One station's panel: its picture, title and speed, and its supervisor line under them.</summary>
     public static SceneObject StationRow() => Row("Factory", WindowLook.Raised, "factory").Owner;
 
     private static ControllerOverviewPanel StationPanel(RectTransform content, string name, float y, Color color)
@@ -62,16 +65,24 @@ public static class ProductionOverviewTemplate
         rt.Pivot = new Vector2(0.5f, 1f);
         WindowLook.Picture(rt, WindowLook.BandSprite, color);
         var panel = rt.Owner.AddComponent<ControllerOverviewPanel>();
-        var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(124f, 124f));
+        var header = WindowLook.Rect(rt, "Header", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(936f, HeaderHeight));
+        header.Pivot = new Vector2(0.5f, 1f);
+        var icon = WindowLook.Rect(header, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(88f, 88f));
         icon.Pivot = new Vector2(0f, 0.5f);
         WindowLook.Picture(icon, ArtGenerators.Create(art, art == "planet" ? "size=128" : string.Empty), Color.White, sliced: false);
-        var title = WindowLook.Rect(rt, "Title", new Vector2(0f, 0.5f), new Vector2(172f, 0f), new Vector2(420f, 120f));
+        var title = WindowLook.Rect(header, "Title", new Vector2(0f, 0.5f), new Vector2(136f, 0f), new Vector2(456f, 96f));
         title.Pivot = new Vector2(0f, 0.5f);
         panel.titleText = WindowLook.Text(title, string.Empty, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left);
-        var speed = WindowLook.Rect(rt, "Speed", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(320f, 90f));
+        var speed = WindowLook.Rect(header, "Speed", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(320f, 90f));
         speed.Pivot = new Vector2(1f, 0.5f);
         panel.productionSpeedText = WindowLook.Text(speed, string.Empty, 46f, WindowLook.SoftCurrency, UIAlignment.Right, bold: true);
         panel.productionSpeedText.WordWrap = false;
+
+        var supervisor = SupervisorWindowsTemplate.BuildRow(900f, withActions: false).RectTransform!;
+        supervisor.SetParent(rt, worldPositionStays: false);
+        supervisor.AnchoredPosition = new Vector2(0f, -HeaderHeight);
+        supervisor.Owner.GetComponent<Image>()!.Color = WindowLook.SpaceDeep.WithAlpha(0.45f);
+        panel.supervisorInfo = supervisor.Owner.GetComponent<SupervisorInfoPanel>();
         return rt;
     }
 

@@ -137,7 +137,8 @@ public static class SupervisorWindowsTemplate
         return root;
     }
 
-    private static SceneObject BuildRow(float width, bool withActions = true)
+    /// <summary>A supervisor line <paramref name="width"/> wide and <see cref="RowHeight"/> high; without actions it only shows.</summary>
+    public static SceneObject BuildRow(float width, bool withActions = true)
     {
         var root = SceneObject.CreateRect("Supervisor");
         var rt = root.RectTransform!;

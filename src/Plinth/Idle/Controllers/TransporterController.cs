@@ -104,7 +104,14 @@ public abstract class TransporterController<S> : SupervisedController<Transporte
     public T GetStatus<T>()
     {
         var state = _phaseLoop.State.Value;
-        return typeof(T) == typeof(S) ? Unsafe.As<S, T>(ref state) : (T)Enum.ToObject(typeof(T), ToInt(state));
+        if (typeof(T) == typeof(S))
+        {
+            return Unsafe.As<S, T>(ref state);
+        }
+
+        // The game's own status enum over the same numbers: read in place, as this is asked every frame.
+        var number = ToInt(state);
+        return typeof(T).IsEnum && Unsafe.SizeOf<T>() == sizeof(int) ? Unsafe.As<int, T>(ref number) : (T)Enum.ToObject(typeof(T), number);
     }
 
     public abstract bool IsLoading();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Pooling;
@@ -11,9 +12,12 @@ namespace Plinth.Gravelmoor.Controllers;
 public class WorkerTransport : IPooled, IWorkerTransport
 {
     private static readonly Action _noStart = static () => { };
-    private static readonly Action<IWorkerTransport> _noFinish = static _ => { };
 
     private readonly FactoryController _factoryController;
+
+    // Kept as a list, not a combined delegate: a worker is taken from its pool many times a minute and each trip
+    // gains and loses the same few handlers, which a delegate chain would allocate anew every time.
+    private readonly List<Action<IWorkerTransport>> _finishHandlers = new(2);
     private IPool? _pool;
     private float _timer;
     private float _delay;
@@ -30,7 +34,26 @@ public class WorkerTransport : IPooled, IWorkerTransport
     public event Action OnStarted = _noStart;
 
     /// <summary>Raised when it goes back to the pool; its subscribers are dropped right after.</summary>
-    public event Action<IWorkerTransport> OnFinished = _noFinish;
+    public event Action<IWorkerTransport> OnFinished
+    {
+        add
+        {
+            if (value != null)
+            {
+                _finishHandlers.Add(value);
+            }
+        }
+
+        remove
+        {
+            // As with delegates: the last one added that equals it goes.
+            var i = value == null ? -1 : _finishHandlers.LastIndexOf(value);
+            if (i >= 0)
+            {
+                _finishHandlers.RemoveAt(i);
+            }
+        }
+    }
 
     public BigNumber Power { get; private set; }
 
@@ -61,8 +84,8 @@ public class WorkerTransport : IPooled, IWorkerTransport
 
     public void ReturnToPool()
     {
-        OnFinished(this);
-        OnFinished = _noFinish;
+        RaiseFinished();
+        _finishHandlers.Clear();
         OnStarted = _noStart;
         Active = false;
         _pool?.Return(this);
@@ -70,7 +93,7 @@ public class WorkerTransport : IPooled, IWorkerTransport
 
     public void Dispose()
     {
-        OnFinished = _noFinish;
+        _finishHandlers.Clear();
         OnStarted = _noStart;
         GC.SuppressFinalize(this);
     }
@@ -108,6 +131,31 @@ public class WorkerTransport : IPooled, IWorkerTransport
             _factoryController.DeliverWorker(this);
             ReturnToPool();
             finishedWork = true;
+        }
+    }
+
+    /// <summary>The handlers as they were when it was raised, whatever they add or remove meanwhile.</summary>
+    private void RaiseFinished()
+    {
+        var count = _finishHandlers.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var handlers = ArrayPool<Action<IWorkerTransport>>.Shared.Rent(count);
+        _finishHandlers.CopyTo(handlers);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                handlers[i](this);
+            }
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, count);
+            ArrayPool<Action<IWorkerTransport>>.Shared.Return(handlers);
         }
     }
 

@@ -33,6 +33,9 @@ public sealed class ProgressTrackerServiceTests : LoopbackServiceTest
         Assert.Equal(ProgressItemStatus.Rewarded, Quests.GetQuestStatus("mine"));
         Assert.Equal("409", second!.Message);
 
+        // The start-up's syncs (the first one, then the restore's, then the one the increment asked for) are
+        // answered in whatever frames their replies land in: the total is read only once none is out.
+        SettleSyncs();
         var before = Summary().totalProgress;
         Step(1, 4f);
         var synced = false;
@@ -61,5 +64,14 @@ public sealed class ProgressTrackerServiceTests : LoopbackServiceTest
             ModuleLink.Create(typeof(Plinth.WalletManager.WalletManager), typeof(IWalletManager), null, null),
             ModuleLink.Create(typeof(Tracker), typeof(IProgressTracker), null, Content.Config("Configs/ProgressTrackerConfig", config)));
         ReplyUntil(() => Plinth.Core.App.Core?.GetModule<IProgressTracker>() != null, bound: 40);
+        SettleSyncs();
+    }
+
+    /// <summary>Handles replies until no sync is out: asked for while one is, a sync settles after it.</summary>
+    private void SettleSyncs()
+    {
+        var idle = false;
+        ((Tracker)Quests).SyncData().Always(() => idle = true);
+        ReplyUntil(() => idle, bound: 40);
     }
 }

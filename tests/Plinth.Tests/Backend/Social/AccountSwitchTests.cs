@@ -69,7 +69,8 @@ public sealed class AccountSwitchTests : SocialServiceTest
         {
             Assert.True(sync.HeldForAccountSwitch);
             Step(130, 1f);
-            Assert.Equal(0, ((GameBackendClient)GameBackendClient.Current).CallsInFlight);
+            // An upload made in those frames would be answered before the count drops, and would show in the copy.
+            Assert.True(SpinWait.SpinUntil(() => ((GameBackendClient)GameBackendClient.Current).CallsInFlight == 0, TimeSpan.FromSeconds(30)));
             Assert.Equal(firstCopy, StoredCopy(first));
             Assert.Equal(1, Storage.Load<Wallet>()!.rubyCredits);
             Assert.Equal([firstCopy], offered);
