@@ -3,12 +3,13 @@ using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Tutorials;
+using Plinth.Utils.UI;
 
 namespace Brannock.Core;
 
 /// <summary>
 /// The heads-up display over the world: the bottom bar of buttons into the game's screens, the settings button and
-/// the season-pass button. It has no close button, so the back key leaves it alone. Every button goes through the
+/// the season-pass button, the limited offers and the season event's ways in. It has no close button, so the back key leaves it alone. Every button goes through the
 /// UI module, looked up at the tap. A button whose screen is not in the game is hidden rather than opening nothing.
 /// </summary>
 [AddrSingleton]
@@ -34,6 +35,12 @@ public class GameHud : Window
     /// <summary>Shown only while the active zone has a prestige track.</summary>
     public Button? prestigeButton;
 
+    /// <summary>One button per offer rule of the shop; each shows itself while its offer runs.</summary>
+    public ElementSet? limitedOffers;
+
+    /// <summary>The way into the season event from the game stage, while the event runs or its rewards wait.</summary>
+    public OpenSeasonEventSimpleButton? seasonEventButton;
+
     private readonly ClockTicks _ticks;
     private IIdleGameModule? _game;
 
@@ -55,7 +62,14 @@ public class GameHud : Window
         if (_game != null)
         {
             _game.OnZoneChanged += Refresh;
+            _game.OnGameCreated += Refresh;
+            _game.OnSeasonEventFinished += Refresh;
             _game.StageManager.OnStageLoaded += _ => Refresh();
+        }
+
+        if (limitedOffers != null && AppAccess.Current()?.GetModule<IShopManager>() is { } shop)
+        {
+            limitedOffers.SetUp<LimitedOfferButton, OfferTriggerLink>(shop.GetOfferTriggers());
         }
 
         _ticks.Follow();
@@ -65,7 +79,8 @@ public class GameHud : Window
     /// <summary>
     /// On the game stage only: the settings button; the season-pass button while a season runs and the tutorial has
     /// reached the button's step (a button that names no step waits for none); the prestige button while the active
-    /// zone has a prestige track. Checked at every clock second, zone change and stage change.
+    /// zone has a prestige track; the season event's button while its event can be opened, outside its zone. Checked at
+    /// every clock second, game creation, zone change and stage change.
     /// </summary>
     public void Refresh()
     {
@@ -84,6 +99,13 @@ public class GameHud : Window
         }
 
         settingsButton?.Owner.SetActive(onGameStage);
+        if (seasonEventButton != null && seasonEventButton.IsAlive)
+        {
+            // Inside the event's zone its own timer button takes over.
+            var running = OpenSeasonEventButton.RunningEvent(_game);
+            var open = running != null && ((running.TimeTillStart == 0 && running.TimeTillEnd > 0) || running.IsRewardAvailable());
+            seasonEventButton.Owner.SetActive(onGameStage && open && _game?.IsSeasonEventZoneActive() != true);
+        }
     }
 
     private static void Bind(Button? button, Action<IUIManager> open) => button?.OnClick.AddListener(() =>

@@ -5,6 +5,7 @@ using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Tutorials;
+using Plinth.Utils.UI;
 
 namespace Brannock.Core;
 
@@ -144,7 +145,31 @@ public static class HudTemplates
         var prestige = WindowLook.Rect(rt, "Prestige Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 288f), new Vector2(150f, IconButtonSize + 44f));
         hud.prestigeButton = IconButton(prestige, PrestigeKey, "portal", "size=192");
 
-        animation.elementsToFade = [Group(bottom), Group(settings), Group(pass), Group(prestige)];
+        // The season event from the game stage, further down the same column.
+        var eventEntry = WindowLook.Rect(rt, "Season Event Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 688f), new Vector2(150f, IconButtonSize + 44f));
+        var simple = eventEntry.Owner.AddComponent<OpenSeasonEventSimpleButton>();
+        simple.goToEventButton = IconButton(eventEntry, SeasonEventTemplates.EventKey, "planet", "size=128,color=#8FD3FF");
+        hud.seasonEventButton = simple;
+        eventEntry.Owner.SetActive(false);
+
+        // Left of the settings button, growing leftwards: the ship rests and travels under the column further down.
+        var offers = WindowLook.Rect(rt, "Limited Offers", new Vector2(1f, 1f), new Vector2(-(WindowLook.SideMargin + 144f), top), new Vector2(356f, 200f));
+        WindowLook.Layout<HorizontalLayoutGroup>(offers, 16f, UIAlignment.TopRight);
+        var set = offers.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(OfferWindowsTemplate.BuildLimitedOfferButton).GetComponent<LimitedOfferButton>();
+        hud.limitedOffers = set;
+        root.AddComponent<LimitedOfferWindowTrigger>();
+
+        // Inside the event's zone: its time left at the top, and the banner of each task done, dropping in over it.
+        var timer = SeasonEventTemplates.BuildTimerButton().RectTransform!;
+        timer.SetParent(rt, worldPositionStays: false);
+        timer.AnchorMin = timer.AnchorMax = timer.Pivot = new Vector2(0.5f, 1f);
+        timer.AnchoredPosition = new Vector2(0f, top);
+        var banner = SeasonEventTemplates.BuildTaskNotification().RectTransform!;
+        banner.SetParent(rt, worldPositionStays: false);
+        banner.AnchoredPosition = new Vector2(0f, -(WindowLook.TopBarHeight + 16f));
+
+        animation.elementsToFade = [Group(bottom), Group(settings), Group(pass), Group(prestige), Group(eventEntry), Group(offers)];
         return root;
     }
 

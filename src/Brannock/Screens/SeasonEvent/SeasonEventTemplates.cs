@@ -71,20 +71,23 @@ public static class SeasonEventTemplates
         var rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = new Vector2(RowWidth + 60f, 300f);
-        var panel = WindowLook.Stretched(rt, "Banner");
+        var task = BuildTask();
+        var taskRect = task.RectTransform!;
+        taskRect.SetParent(rt, worldPositionStays: false);
+        taskRect.AnchorMin = taskRect.AnchorMax = taskRect.Pivot = new Vector2(0.5f, 0f);
+        taskRect.AnchoredPosition = new Vector2(0f, 24f);
+
+        // The banner's backdrop and heading hang under the task row, so the banner shows and hides with it.
+        var panel = WindowLook.Stretched(taskRect, "Banner", new Vector2(-30f, -24f), new Vector2(30f, 76f));
+        panel.SetAsFirstSibling();
         WindowLook.Picture(panel, WindowLook.PanelSprite, Color.White, raycastTarget: true);
         var heading = WindowLook.Rect(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(RowWidth, 56f));
         ScreenLook.Localized(WindowLook.Text(heading, TaskDoneKey, WindowLook.BodySize, WindowLook.SoftCurrency, bold: true), TaskDoneKey);
-        var task = BuildTask();
-        var taskRect = task.RectTransform!;
-        taskRect.SetParent(panel, worldPositionStays: false);
-        taskRect.AnchorMin = taskRect.AnchorMax = taskRect.Pivot = new Vector2(0.5f, 0f);
-        taskRect.AnchoredPosition = new Vector2(0f, 24f);
 
         var notification = root.AddComponent<SeasonEventTaskNotification>();
         notification.taskView = task.GetComponent<EventTaskView>();
         var drop = root.AddComponent<TopDownWindowAnimation>();
-        drop.panel = panel;
+        drop.panel = taskRect;
         drop.speed = 1f;
         notification.appearAnimation.SceneObject = root;
         return root;

@@ -1,0 +1,122 @@
+using Brannock.Core;
+using Brannock.Screens;
+using Engine;
+using Plinth.Core;
+using Plinth.Gravelmoor;
+using Sdk.Ads;
+using Sdk.Store;
+
+namespace Brannock.Tests.Hud;
+
+/// <summary>
+/// The shipped game on a clock pinned inside its season event: the display's offer button shows while the starter
+/// offer runs and opens its window, and the event's button opens the event's window.
+/// </summary>
+[Collection("Host")]
+public sealed class HudOffersAndEventTests : GameHostTest
+{
+    // A few days into the shipped event, whatever today is.
+    private static readonly DateTime _insideTheEvent = new(2027, 1, 8, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly ManualDeviceClock _clock;
+    private readonly LocalStore _previousStore = LocalStore.Current;
+    private readonly ManualAdScheduler _storeScheduler = new();
+    private readonly LocalStore _store;
+
+    public HudOffersAndEventTests()
+        : this(new ManualDeviceClock(_insideTheEvent))
+    {
+    }
+
+    private HudOffersAndEventTests(ManualDeviceClock clock)
+        : base(clock)
+    {
+        _clock = clock;
+
+        // The store of this test only, answering when the test lets it.
+        _store = new LocalStore(new StoreOptions { Scheduler = _storeScheduler });
+        LocalStore.Current = _store;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        LocalStore.Current = _previousStore;
+        _store.Dispose();
+    }
+
+    [Fact]
+    public void The_starter_offer_has_a_button_with_its_countdown_that_opens_its_window_until_the_offer_ends()
+    {
+        var hud = Boot();
+        var shop = Root.Main.Shop!;
+        var button = Assert.Single(AllOffers(hud));
+        Assert.Equal(shop.GetOfferTriggers().Single(), button.trigger);
+        Assert.NotNull(hud.Owner.GetComponent<LimitedOfferWindowTrigger>());
+
+        // The starter offer comes at once, for a day; its button waits for the store.
+        Assert.False(button.Owner.ActiveSelf);
+        for (var i = 0; i < 30; i++)
+        {
+            _storeScheduler.Advance(1d / 60d);
+            Host.Step(1f / 60f);
+        }
+
+        Assert.True(shop.Purchases!.PurchasesAvailable.Value);
+        Assert.True(button.Owner.ActiveInHierarchy);
+        Assert.Equal("01d00h", button.durationText!.Text);
+
+        button.OnPointerClick(null!);
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is OfferWindow { IsShown: true });
+        var window = (OfferWindow)Root.Main.Windows!.GetTopWindow()!;
+        Assert.Equal(button.trigger!.Value!.offer, window.Arguments);
+        window.Hide();
+        RunUntil(() => !Root.Main.Windows!.IsShowingAnimation());
+
+        // A day later the offer is over and its button goes.
+        _clock.Advance(TimeSpan.FromSeconds(86_401));
+        RunUntil(() => !button.Owner.ActiveSelf, 200);
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void The_running_event_opens_from_the_display_outside_its_zone_where_its_timer_button_stays_hidden()
+    {
+        var hud = Boot();
+        var game = (BrannockGame)Root.Main.Game!;
+        var entry = hud.seasonEventButton!;
+        var timer = hud.Owner.GetComponentInChildren<SeasonEventTimerButton>(includeInactive: true)!;
+        Assert.NotNull(hud.Owner.GetComponentInChildren<SeasonEventTaskNotification>(includeInactive: true));
+        Assert.True(entry.Owner.ActiveInHierarchy);
+        Assert.False(timer.Owner.ActiveSelf);
+
+        entry.goToEventButton!.OnClick.Invoke();
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true });
+        var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
+        Frames(40);
+        Assert.True(window.enterEventButton!.Owner.ActiveInHierarchy);
+        Assert.Same(OpenSeasonEventButton.RunningEvent(game), window.Arguments);
+        Assert.False(timer.Owner.ActiveSelf);
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    private static IEnumerable<LimitedOfferButton> AllOffers(GameHud hud) =>
+        hud.limitedOffers!.Owner.GetComponentsInChildren<LimitedOfferButton>(includeInactive: true);
+
+    private GameHud Boot()
+    {
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+        ClaimStartGift();
+        RunUntil(() => !Root.Main.Game!.StageManager.IsLoading.Value);
+        return (GameHud)Root.Main.Windows!.GetTopWindow()!;
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+    }
+}
