@@ -48,9 +48,12 @@ public sealed class ContentTests : GameHostTest
                     break;
                 case ShopItem item:
                     CheckShopItem(content, address, item);
+                    // The shop, its confirmation and offer windows title an item by its name plus "_title".
+                    content.RequireKey(NameOf(address) + "_title", address + " (title)");
                     break;
                 case ShopSection section:
                     content.Require(section.items.Count > 0, address, "a shop section must list items");
+                    content.RequireKey(NameOf(address) + "_title", address + " (title)");
                     break;
                 case OfferTrigger trigger:
                     content.Get<ShopItem>(trigger.offer, address + ".offer");
@@ -350,6 +353,8 @@ public sealed class ContentTests : GameHostTest
         content.Require(booster.type != BoosterType.Temporary || booster.durationSeconds > 0, address, "a temporary booster must last");
         content.Require(booster.durationSeconds >= 0 && booster.cooldownSeconds >= 0, address, "times must not be negative");
     }
+
+    private static string NameOf(string address) => address[(address.LastIndexOf('/') + 1)..];
 
     private static void CheckShopItem(ShippedContent content, string address, ShopItem item)
     {

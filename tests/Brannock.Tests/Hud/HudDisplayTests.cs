@@ -51,6 +51,22 @@ public sealed class HudDisplayTests : HudTest
         Assert.False(hud.CanBeClosed);
     }
 
+    // The word under a bar button is part of the button: a tap on it must not fall through to the bar behind.
+    [Fact]
+    public void A_tap_on_a_bar_buttons_label_reaches_its_button()
+    {
+        var hud = Get<GameHud>();
+        var ui = Engine.UI.UISystem.For(Host);
+        foreach (var button in new[] { hud.inventoryButton!, hud.shopButton!, hud.boostersButton!, hud.mapButton! })
+        {
+            var label = button.GetComponentsInChildren<Engine.UI.RichText>(includeInactive: true).Single(t => t.Owner.Name == "Label");
+            var rect = label.RectTransform!.WorldRect;
+            var canvas = label.GetComponentInParent<Engine.UI.Canvas>()!.RootCanvas;
+            var hit = ui.RaycastTop(Vector2.Transform(rect.Min + (rect.Size / 2f), canvas.RootToScreen));
+            Assert.True(hit != null && hit.GetComponentInParent<Engine.UI.Button>() == button, button.Owner.Name + " label hit " + (hit?.Owner.GetFullName() ?? "nothing"));
+        }
+    }
+
     [Fact]
     public void The_speed_text_follows_the_rate_and_after_a_zone_change_the_new_games_rate_and_world_funds()
     {

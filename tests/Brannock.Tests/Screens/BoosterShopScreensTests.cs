@@ -163,19 +163,28 @@ public sealed class BoosterShopScreensTests : ShopScreensTest
         Assert.Equal("x 4", Text(custom.boosterIcon.amountText));
     }
 
-    [Fact]
-    public void An_instant_soft_currency_row_reads_its_amount_again_when_it_becomes_visible()
+    // A gold pack grants the income reward itself; an instant booster wraps it in its handler. Both must show the amount.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_instant_soft_currency_row_reads_its_amount_again_when_it_becomes_visible(bool direct)
     {
         var soft = Records.Hold<RewardLink>(new InstantSoftCurrencyReward { minutes = 30 });
         var booster = Booster(BoosterType.Instant, 0, max: 1);
         booster.Value!.instantBoosterHandler = Records.Hold<InstantBoosterHandlerLink>(new InstantRewardBoosterHandler { rewards = [soft] });
+        var item = BoosterItem(booster, 1);
+        if (direct)
+        {
+            item.Value!.rewards = [soft];
+        }
+
         _game.ProductionSpeed.Set(new BigNumber(10), 0f);
         var root = ShopWindowsTemplate.BuildItemRow(900f, Color.White);
         var view = root.AddComponent<InstantSoftCurrencyShopItemView>();
         view.amountText = WindowLook.Text(root.RectTransform!, string.Empty, 30f, Color.White);
         view.durationText = WindowLook.Text(WindowLook.Stretched(root.RectTransform!, "Duration"), string.Empty, 30f, Color.White);
         view.buyButton = root.GetComponent<HardCurrencyShopItemView>()!.buyButton;
-        view.SetUp(BoosterItem(booster, 1));
+        view.SetUp(item);
         Frames(1);
         Assert.Equal("+" + new BigNumber(18_000).ToString(), Text(view.amountText));
 

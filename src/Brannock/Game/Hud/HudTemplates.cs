@@ -236,6 +236,8 @@ public static class HudTemplates
         var text = WindowLook.Text(label, key, WindowLook.SmallSize, WindowLook.TitleText, bold: true);
         text.WordWrap = false;
         text.Overflow = TextOverflow.Ellipsis;
+        // A tap on the word is a tap on the button: the label catches it and hands it up to the button above.
+        text.RaycastTarget = true;
         ScreenLook.Localized(text, key);
         var button = rt.Owner.AddComponent<Button>();
         button.TargetGraphic = image;

@@ -31,9 +31,14 @@ public class InstantSoftCurrencyShopItemView : ShopItemView
     protected override void OnItemLoaded(ShopItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        _reward = item.GetAllRewards().FirstOrDefault() is BoosterReward { booster.Value.instantBoosterHandler.Value: InstantRewardBoosterHandler handler }
-            ? handler.rewards?.FirstOrDefault()?.Value as InstantSoftCurrencyReward
-            : null;
+        // Gold packs grant the income directly; an instant booster wraps the same reward in its handler.
+        _reward = item.GetAllRewards().FirstOrDefault() switch
+        {
+            InstantSoftCurrencyReward direct => direct,
+            BoosterReward { booster.Value.instantBoosterHandler.Value: InstantRewardBoosterHandler handler } =>
+                handler.rewards?.FirstOrDefault()?.Value as InstantSoftCurrencyReward,
+            _ => null,
+        };
         if (_reward == null)
         {
             return;
