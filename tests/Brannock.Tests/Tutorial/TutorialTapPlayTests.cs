@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brannock.Core;
+using Brannock.Screens;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -21,7 +22,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
     private string Current => Tutorial.CurrentStep.Value?.GetPath()[TutorialMarkers.StepsFolder.Length..] ?? "-";
 
     [Fact]
-    public void Following_the_hints_from_a_fresh_save_runs_the_three_stations_upgrades_hires_and_uses_each_supervisor_and_opens_the_boosters_and_the_shop()
+    public void Following_the_hints_from_a_fresh_save_runs_the_stations_supervisors_boosters_free_shop_item_and_checkpoint_to_the_map()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
@@ -82,6 +83,22 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Equal("BoostersInventoryHud", Current);
         TapHint("BoostersInventoryHud", next: "FreeShopItemOpenShop");
         TapHint("FreeShopItemOpenShop", next: "FreeShopItemTake");
+
+        // The free item's row is the one marked; its buy button asks to confirm like any other.
+        TapHint("FreeShopItemTake", next: "UseInventoryBooster", afterTap: ConfirmPurchase);
+        // Closing the shop goes back to the inventory under it, where the pointer marks the booster just taken.
+        Frames(60);
+        Root.Main.Windows!.GetWindowStack().OfType<ShopWindow>().Single().Hide();
+        Frames(60);
+        TapHint("UseInventoryBooster", next: "GameCheckPoint", afterTap: () => WindowOf<BoosterActivationWindow>().confirmButton!.OnClick.Invoke());
+        CloseWindows();
+
+        // Rich enough for the second zone: the map opens on its unlock price.
+        // Given through the price itself: its currency asset is the one the unlock takes from.
+        Assert.Equal(PromiseState.Resolved, Settle(game.World.Link.Value!.zones[1].Value!.unlockPrice.Refund(0f)));
+        Reach("OpenMap", 600);
+        TapHint("OpenMap", next: "UnlockZone");
+        Assert.NotNull(HintOf("UnlockZone"));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
@@ -94,6 +111,34 @@ public sealed class TutorialTapPlayTests : GameHostTest
         }
 
         Frames(60);
+    }
+
+    private T WindowOf<T>()
+        where T : class, IWindow
+    {
+        T? window = null;
+        for (var i = 0; i < 60 && window == null; i++)
+        {
+            Host.Step(1f / 60f);
+            window = Root.Main.Windows!.GetWindowStack().OfType<T>().FirstOrDefault();
+        }
+
+        Assert.True(window != null, typeof(T).Name + " did not open");
+        return window;
+    }
+
+    /// <summary>Says yes in the purchase confirmation the tap opened.</summary>
+    private void ConfirmPurchase()
+    {
+        ConfirmShopItemPurchaseWindow? confirm = null;
+        for (var i = 0; i < 60 && confirm == null; i++)
+        {
+            Host.Step(1f / 60f);
+            confirm = Root.Main.Windows!.GetWindowStack().OfType<ConfirmShopItemPurchaseWindow>().FirstOrDefault();
+        }
+
+        Assert.True(confirm != null, "buying the free item asked no confirmation");
+        confirm.OnConfirmClick();
     }
 
     private PromiseState Settle(IBasePromise promise)
@@ -124,8 +169,8 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Equal(step, Current);
     }
 
-    /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
-    private void TapHint(string step, string next)
+    /// <summary>The step is current and its hint is on screen within two seconds.</summary>
+    private TutorialStepView HintOf(string step)
     {
         Assert.Equal(step, Current);
         TutorialStepView? marker = null;
@@ -136,6 +181,15 @@ public sealed class TutorialTapPlayTests : GameHostTest
         }
 
         Assert.True(marker != null, "the hint of " + step + " is not on screen");
+        return marker;
+    }
+
+    private bool IsAt(string step) => !Tutorial.IsTutorialCompleted() && Current == step;
+
+    /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
+    private void TapHint(string step, string next, Action? afterTap = null)
+    {
+        var marker = HintOf(step);
         var target = marker.Transform.Parent!.Owner;
         if (target.GetComponent<Physics2DButton>() is { } world)
         {
@@ -144,6 +198,10 @@ public sealed class TutorialTapPlayTests : GameHostTest
         else if (target.GetComponent<Button>() is { } button)
         {
             button.OnClick.Invoke();
+        }
+        else if (target.GetComponent<IPointerClickHandler>() is { } element)
+        {
+            element.OnPointerClick(new PointerEventData());
         }
         else if (target.GetComponentInParent<SupervisorButton>() is { } supervisor)
         {
@@ -159,11 +217,13 @@ public sealed class TutorialTapPlayTests : GameHostTest
             Assert.Fail("the hint of " + step + " marks " + target.Name + ", which cannot be tapped");
         }
 
-        for (var i = 0; i < 180 && Current != next; i++)
+        afterTap?.Invoke();
+
+        for (var i = 0; i < 180 && !IsAt(next); i++)
         {
             Host.Step(1f / 60f);
         }
 
-        Assert.Equal(next, Current);
+        Assert.True(IsAt(next), "after the tap on the hint of " + step + " the tutorial is at " + Current + (Tutorial.IsTutorialCompleted() ? " (completed)" : string.Empty) + ", not " + next);
     }
 }

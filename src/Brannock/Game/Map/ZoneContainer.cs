@@ -28,6 +28,14 @@ public class ZoneContainer : Behaviour
 
     public SceneObject? availableState;
 
+    /// <summary>The tutorial's select hint: only an unlocked zone that is not the selected one is worth selecting.</summary>
+    public SceneObject? selectHint;
+
+    /// <summary>The tutorial's enter hint: the enter button is there on every unlocked zone, but only the selected one's is shown.</summary>
+    public SceneObject? enterHint;
+
+    private bool _unlocked;
+
     public Transform? infoPanel;
 
     public RichText? nameText;
@@ -264,6 +272,8 @@ public class ZoneContainer : Behaviour
     {
         selected = isSelected;
         selectionFrame?.SetActive(isSelected);
+        selectHint?.SetActive(_unlocked && !isSelected);
+        enterHint?.SetActive(isSelected);
     }
 
     private void ShowLook(ZoneStatus status)
@@ -271,6 +281,8 @@ public class ZoneContainer : Behaviour
         unlockedState?.SetActive(status == ZoneStatus.Unlocked);
         lockState?.SetActive(status == ZoneStatus.Locked);
         availableState?.SetActive(status == ZoneStatus.AvailableToUnlock);
+        _unlocked = status == ZoneStatus.Unlocked;
+        selectHint?.SetActive(_unlocked && !selected);
     }
 
     private void ShowUnavailable(string reason)

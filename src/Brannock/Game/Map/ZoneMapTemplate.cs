@@ -78,7 +78,8 @@ public static class ZoneMapTemplate
         var image = WindowLook.Picture(planet, ArtGenerators.Create("planet", "size=256,color=" + color), Color.White, sliced: false, raycastTarget: true);
         container.selectButton = planet.Owner.AddComponent<Button>();
         container.selectButton.TargetGraphic = image;
-        TutorialMarkers.Add(planet, "SelectZone");
+        container.selectHint = TutorialMarkers.Add(planet, "SelectZone").Owner;
+        container.selectHint.SetActive(false);
 
         var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(236f, -14f), new Vector2(264f, 64f));
         var name = WindowLook.Text(nameRect, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
@@ -108,7 +109,8 @@ public static class ZoneMapTemplate
         container.infoPanel = panel;
         container.enterButton = WindowLook.PrimaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0.5f), Vector2.Zero, 264f, out var enter);
         ScreenLook.Localized(enter, EnterKey);
-        TutorialMarkers.Add(container.enterButton.RectTransform!, "EnterTheZone");
+        container.enterHint = TutorialMarkers.Add(container.enterButton.RectTransform!, "EnterTheZone").Owner;
+        container.enterHint.SetActive(false);
     }
 
     private static OpenSeasonPassButton SeasonPassButton(RectTransform map)

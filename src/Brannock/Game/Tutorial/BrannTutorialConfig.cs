@@ -72,6 +72,9 @@ public class BrannTutorialConfig : TutorialConfig
     /// <summary>The booster the shop gives for free during the tutorial; its inventory icon gets the pointer.</summary>
     public BoosterConfigLink freeBoosterConfig = new();
 
+    /// <summary>The shop item that gives <see cref="freeBoosterConfig"/> for nothing; its row carries the take step's hint.</summary>
+    public ShopItemLink freeShopItem = new();
+
     /// <summary>
     /// Seconds of real time a step with a hint waits for a marker of that hint to exist; after that the player goes on
     /// without it (the step is tried again at the next start). 0 or less waits for ever.

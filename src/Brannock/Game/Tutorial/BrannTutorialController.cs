@@ -48,6 +48,10 @@ public partial class BrannTutorialController : TutorialController
     /// <summary>Whether the tutorial follows a game yet; before that no step moves (force completion still works).</summary>
     public bool IsBound => game != null;
 
+    /// <summary>Whether <paramref name="item"/> is the shop item the tutorial has the player take for free.</summary>
+    public bool IsFreeShopItem(ShopItemLink? item) =>
+        item != null && brannConfig?.freeShopItem is { } free && !string.IsNullOrEmpty(free.GetPath()) && item.GetPath() == free.GetPath();
+
     /// <summary>A new zone is within reach: the world has a zone at that index, only one zone is unlocked and its price is affordable.</summary>
     public bool CanAffordNewZone(int zoneIndex)
     {

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
+using Brannock.Core;
 using Plinth.Core;
+using Plinth.Tutorials;
 using Plinth.Utils.UI;
 
 namespace Brannock.Screens;
@@ -11,6 +13,8 @@ namespace Brannock.Screens;
 /// </summary>
 public abstract class ShopItemView : ElementFor<ShopItemLink>
 {
+    public const string FreeItemStep = "FreeShopItemTake";
+
     private static readonly Action<ShopItemLink> _noSetUp = static _ => { };
     private static readonly Action<TransactionResult, ShopItemLink> _noPurchase = static (_, _) => { };
 
@@ -23,6 +27,7 @@ public abstract class ShopItemView : ElementFor<ShopItemLink>
     public List<ShopItemTagView> tags = [];
 
     private bool _initialised;
+    private TutorialStepView? _freeItemMarker;
 
     public event Action<ShopItemLink> OnItemSetUp = _noSetUp;
 
@@ -73,10 +78,26 @@ public abstract class ShopItemView : ElementFor<ShopItemLink>
                     tag.SetUp(item);
                 }
 
+                MarkFreeItem(value);
                 OnItemSetUp(value);
                 OnItemLoaded(item);
             },
             e => EngineLog.LogError("Shop item " + value + " cannot be shown: " + e.Message));
+    }
+
+    /// <summary>
+    /// Rows are made per kind of item and reused, so whether this one is the tutorial's free item is asked each time
+    /// it shows an item; only that row's buy button carries the take step's hint.
+    /// </summary>
+    private void MarkFreeItem(ShopItemLink value)
+    {
+        var free = App.Core?.GetModule<ITutorialController>() is BrannTutorialController tutorial && tutorial.IsFreeShopItem(value);
+        if (free && _freeItemMarker == null && buyButton?.Owner.RectTransform is { } target)
+        {
+            _freeItemMarker = TutorialMarkers.Add(target, FreeItemStep);
+        }
+
+        _freeItemMarker?.Owner.SetActive(free);
     }
 
     /// <summary>What a kind of row adds once its item is loaded and the common parts are shown.</summary>
