@@ -15,6 +15,10 @@ public sealed class OfflineRevenueTests : IdleModuleTest
     [InlineData(5, 0f, 100, 300, true, 2, 1200)]
     [InlineData(7, 0f, 600, 1_000_000, false, 1, 4200)]
     [InlineData(7, 0f, 600, 1000, false, 1, 1000)]
+    // The saved fraction counts: 38.37/s is not paid as 38/s, 1.9/s not as 1/s; a float that is not the same speed is ignored.
+    [InlineData(38, 38.37f, 100, 1_000_000, false, 1, 3837)]
+    [InlineData(1, 1.9f, 100, 1_000_000, false, 1, 190)]
+    [InlineData(25, 0.5f, 10, 1_000_000, false, 1, 250)]
     public void A_claim_pays_speed_times_the_time_away_capped_by_resources_and_takes_only_what_was_earned_from_that_zone(
         int speed, float floatSpeed, int seconds, int resources, bool item, long multiplier, int paid)
     {
