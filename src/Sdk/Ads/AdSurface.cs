@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static Sdk.SdkOverlay;
 
 namespace Sdk.Ads;
 
@@ -292,39 +293,5 @@ public sealed class AdSurface : Behaviour
         return strip.Owner;
     }
 
-    private static void Panel(RectTransform rect, string name, Color color)
-    {
-        var image = rect.Owner.AddComponent<Image>();
-        image.Sprite = UISprites.RoundedRect("ads-" + name, 48, 20f, Color.White);
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-    }
-
-    private static RichText Label(RectTransform parent, string text, float size, Color color, bool bold)
-    {
-        var rect = Child(parent, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rect.Stretch();
-        var label = rect.Owner.AddComponent<RichText>();
-        label.EnableRichText = false;
-        label.RaycastTarget = false;
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        label.Color = color;
-        label.Alignment = UIAlignment.Center;
-        label.WordWrap = false;
-        return label;
-    }
-
-    private static RectTransform Child(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = SceneObject.CreateRect(name).RectTransform!;
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, anchor.Y);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static void Panel(RectTransform rect, string name, Color color) => SdkOverlay.Panel(rect, "ads-" + name, color);
 }
