@@ -45,12 +45,18 @@ public sealed class SoakRun : IDisposable
     /// <summary>Errors and exceptions the game logged so far.</summary>
     public IEnumerable<string> LoggedErrors => _test.Log.AtLevel(LogLevel.Error).Concat(_test.Log.AtLevel(LogLevel.Exception)).Select(e => e.Text);
 
+    /// <summary>The last warnings the game logged, for failure messages.</summary>
+    public string LastWarnings => string.Join("\n", _test.Log.AtLevel(LogLevel.Warning).TakeLast(8).Select(e => e.Text));
+
     private BrannockGame Game => Root.Main.Game as BrannockGame ?? throw new InvalidOperationException("The game is not running.");
 
     /// <summary>Boots the shipped game and claims the start-of-play gift.</summary>
     public void Start()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+
+        // Content an earlier game in this process loaded (its prices, their currencies) is not this game's: read afresh.
+        TestHost.ForgetBootConfig();
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         Frames(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null }, 1200);
 
@@ -159,6 +165,7 @@ public sealed class SoakRun : IDisposable
         }
 
         _test.Dispose();
+        TestHost.ForgetBootConfig();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -26,7 +26,7 @@ public sealed class SoakTests
             rounds.Add(run.PlayRound(round));
         }
 
-        var table = SoakRound.Header + "\n" + string.Join("\n", rounds);
+        var table = SoakRound.Header + "\n" + string.Join("\n", rounds) + "\nlast warnings:\n" + run.LastWarnings;
         var warmUp = rounds.Take(WarmUpRounds).ToList();
         var after = rounds.Skip(WarmUpRounds).ToList();
 
