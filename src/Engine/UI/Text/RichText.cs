@@ -63,6 +63,9 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
     /// <summary>Counts changes of <see cref="Text"/>, for watchers that must not make its string to compare it.</summary>
     internal int TextVersion => _textVersion;
 
+    /// <summary>The characters of <see cref="Text"/>, read without making its string.</summary>
+    public ReadOnlySpan<char> TextSpan => CurrentText;
+
     private ReadOnlySpan<char> CurrentText => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 
     /// <summary>Size of the font in local units (canvas units under a canvas, world units in the world).</summary>
@@ -180,7 +183,8 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
 
         if (_chars.Length < value.Length)
         {
-            _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            // Room for a longer amount from the start, so a counter does not grow its buffer digit by digit.
+            _chars = new char[Math.Max(Math.Max(value.Length, 16), _chars.Length * 2)];
         }
 
         value.CopyTo(_chars);
