@@ -30,8 +30,8 @@ public sealed class HostIsolationTests
             startingCredits = funds.Amount.Value;
             firstFunds = funds;
             firstManifest = BootConfig.Main.modulesManifest.Value!;
-            funds.Add(new BigNumber(177_600_000));
             var glacia = first.ZoneLink(Glacia);
+            funds.Add(first.Loaded(glacia).unlockPrice.amount + new BigNumber(177_600_000));
             Assert.True(first.Unlock(glacia));
             Assert.True(game.IsZoneUnlocked(glacia));
             Root.Main.TutorialController!.ForceComplete();
