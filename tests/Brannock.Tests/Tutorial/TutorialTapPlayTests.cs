@@ -8,6 +8,7 @@ using Plinth.Core.Supervisors;
 using Plinth.Gravelmoor;
 using Plinth.Tutorials;
 using Plinth.Utils.UI;
+using Sdk.Ads;
 
 namespace Brannock.Tests.Tutorial;
 
@@ -20,7 +21,17 @@ namespace Brannock.Tests.Tutorial;
 [Collection("Host")]
 public sealed class TutorialTapPlayTests : GameHostTest
 {
+    // The ads network's clock is the test's: an ad loads and plays in the frames the test steps, not in real time.
+    private readonly ManualAdScheduler _ads = new();
+    private readonly AdNetwork _network;
+    private readonly AdNetwork _previousNetwork = AdNetwork.Current;
     private ScreenPlayer _player = null!;
+
+    public TutorialTapPlayTests()
+    {
+        _network = new AdNetwork(new AdNetworkOptions { Scheduler = _ads, LoadSeconds = 0.5d, RewardedSeconds = 2d });
+        AdNetwork.Current = _network;
+    }
 
     private BrannTutorialController Tutorial => (BrannTutorialController)Root.Main.TutorialController!;
 
@@ -124,6 +135,13 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        AdNetwork.Current = _previousNetwork;
+        _network.Dispose();
+    }
+
     /// <summary>Closes every window over the heads-up display with its close button, top first.</summary>
     private void CloseWindows()
     {
@@ -150,8 +168,17 @@ public sealed class TutorialTapPlayTests : GameHostTest
     /// <summary>Sits through the rewarded ad the tap started and closes it once it says the reward is earned.</summary>
     private void WatchAd()
     {
-        _player.WaitForText("Reward earned! Close the ad.", 1200);
+        Assert.True(
+            _player.WaitFor(
+                () =>
+                {
+                    _ads.Advance(1d / 60d);
+                    return _player.Shows("Reward earned! Close the ad.");
+                },
+                600),
+            "the ad did not play to its end; the screen shows: " + _player.Screen);
         _player.TapText("\u00D7");
+        _ads.Advance(1d / 60d);
     }
 
     private T WindowOf<T>()
