@@ -136,7 +136,7 @@ internal static class WorldKit
         var timer = ability.AddComponent<AbilityTimer>();
         timer.abilityButton.SceneObject = ability;
         timer.icon.SceneObject = icon.Owner;
-        timer.timer.SceneObject = Text("Timer", ability, -slotRadius * 0.8f, -0.5f, 1.4f, 0.3f, Color.White, layer: layer, order: order + 2).main!.Owner;
+        timer.timer.SceneObject = Text("Timer", ability, -slotRadius * 0.8f, -0.5f, 1.4f, 0.3f, Color.White, layer: layer, order: order + 2).Owner;
         ability.SetActive(false);
         slot.abilityTimer = timer;
         return timer;
