@@ -221,6 +221,20 @@ public sealed class TutorialTapPlayTests : GameHostTest
 
     private bool IsAt(string? step) => step == null ? Tutorial.IsTutorialCompleted() : !Tutorial.IsTutorialCompleted() && Current == step;
 
+    /// <summary>A screen hint's arrow is on screen next to what it marks, leaving the target itself (its label, its price) in view.</summary>
+    private void AssertPointsAt(string step, TutorialStepView marker)
+    {
+        var target = (RectTransform)marker.Transform;
+        var arrow = Enumerable.Range(0, target.ChildCount).Select(i => target.GetChild(i).Find("Pointer")?.Find("Arrow")).FirstOrDefault(a => a != null) as RectTransform;
+        Assert.True(arrow != null, "the hint of " + step + " has no arrow");
+        var drawn = UIGeometry.ScreenRect(arrow);
+        var marked = UIGeometry.ScreenRect(target);
+        Assert.True(!drawn.Overlaps(marked), "the arrow of " + step + " at " + drawn + " covers its target at " + marked);
+        Assert.True(drawn.XMin >= 0f && drawn.XMax <= Host.ScreenWidth && drawn.YMin >= 0f && drawn.YMax <= Host.ScreenHeight, "the arrow of " + step + " at " + drawn + " is off screen");
+        var gap = Math.Max(Math.Max(marked.YMin - drawn.YMax, drawn.YMin - marked.YMax), Math.Max(marked.XMin - drawn.XMax, drawn.XMin - marked.XMax));
+        Assert.True(gap < 80f, "the arrow of " + step + " at " + drawn + " is far from its target at " + marked);
+    }
+
     /// <summary>
     /// The step is current and its hint is on screen, on the thing it marks; a tap there (and what
     /// <paramref name="afterTap"/> answers in the window it opens) leads to <paramref name="next"/>, the end when null.
@@ -240,6 +254,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
         if (marker.Transform is RectTransform)
         {
             Assert.True(_player.WaitUntilSettled(marker), "the hint of " + step + " does not come to rest");
+            AssertPointsAt(step, marker);
         }
 
         _player.Tap(step switch
