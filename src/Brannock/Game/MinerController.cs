@@ -110,18 +110,7 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
         UpdateProductionSpeed();
     }
 
-    public override void UpdateProductionSpeed()
-    {
-        if (Supervisors.IsAssigned.Value)
-        {
-            var speed = CalculateProductionSpeed(State);
-            ProductionSpeed.Set(speed.Value.Value, speed.FloatValue.Value);
-        }
-        else
-        {
-            ProductionSpeed.Set(default, 0f);
-        }
-    }
+    public override void UpdateProductionSpeed() => SetProductionSpeed(Supervisors.IsAssigned.Value);
 
     /// <summary>
     /// Credits per second of all bots of <paramref name="state"/> at this planet's revenue per bot. A state whose bots
@@ -164,10 +153,7 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
     public void HandleOfflineRevenueLogic((BigNumber amount, long seconds) revenue)
     {
         var (amount, seconds) = revenue;
-        var speed = ProductionSpeed;
-        var mined = speed.Value.Value.Value.IsZero
-            ? new BigInteger(MathF.Floor(speed.FloatValue.Value * seconds))
-            : speed.Value.Value.Value * seconds;
+        var mined = ProductionSpeed.Over(seconds);
         var left = mined < amount.Value ? amount.Value - mined : amount.Value / 2;
 
         var remaining = amount.Value;

@@ -23,10 +23,16 @@ public static class ShopWindowsTemplate
     public const float RowSpacing = 16f;
     public const float TabHeight = 124f;
 
-    /// <summary>The sections the shop lists, in order; the game's content holds them at these addresses.</summary>
-    public static readonly ShopSectionLink SoftCurrencySection = Link.Create<ShopSectionLink>("Shop/Sections/soft_currency");
-    public static readonly ShopSectionLink HardCurrencySection = Link.Create<ShopSectionLink>("Shop/Sections/hard_currency");
-    public static readonly ShopSectionLink BoostersSection = Link.Create<ShopSectionLink>("Shop/Sections/boosters");
+    /// <summary>
+    /// The sections the shop lists, in order; the game's content holds them at these addresses. A new link each time:
+    /// a link keeps what it loaded, so one shared by every build would hand a later game the sections (and through
+    /// them the items and currencies) an earlier game loaded.
+    /// </summary>
+    public static ShopSectionLink SoftCurrencySection => Link.Create<ShopSectionLink>("Shop/Sections/soft_currency");
+
+    public static ShopSectionLink HardCurrencySection => Link.Create<ShopSectionLink>("Shop/Sections/hard_currency");
+
+    public static ShopSectionLink BoostersSection => Link.Create<ShopSectionLink>("Shop/Sections/boosters");
 
     public static void Register(AssetStore store)
     {
@@ -52,11 +58,7 @@ public static class ShopWindowsTemplate
 
         var tabs = WindowLook.Rect(online, "Tabs", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, TabHeight));
         var viewport = WindowLook.Stretched(online, "Sections", Vector2.Zero, new Vector2(0f, -(TabHeight + 24f)));
-        viewport.Owner.AddComponent<RectMask>();
-        var scroll = viewport.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
-        list.Pivot = new Vector2(0.5f, 1f);
+        var scroll = WindowLook.VerticalScroll(viewport, Width, out var list);
         var column = list.Owner.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 32f;
         column.ChildAlignment = UIAlignment.Top;
@@ -65,8 +67,6 @@ public static class ShopWindowsTemplate
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = list;
-        scroll.Viewport = viewport;
         window.scroll = scroll;
         window.anchor = WindowLook.Rect(viewport, "Anchor", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
 
