@@ -9,6 +9,7 @@ using Plinth.Gravelmoor;
 using Plinth.Tutorials;
 using Plinth.Utils.UI;
 using Sdk.Ads;
+using Sdk.Store;
 
 namespace Brannock.Tests.Tutorial;
 
@@ -21,16 +22,24 @@ namespace Brannock.Tests.Tutorial;
 [Collection("Host")]
 public sealed class TutorialTapPlayTests : GameHostTest
 {
-    // The ads network's clock is the test's: an ad loads and plays in the frames the test steps, not in real time.
-    private readonly ManualAdScheduler _ads = new();
+    // The clock of the ads network and of the store is the game's frames: an ad loads and plays, and the store
+    // starts, in the frames the test steps, not in real time on worker threads.
+    private readonly ManualAdScheduler _sdkClock = new();
     private readonly AdNetwork _network;
     private readonly AdNetwork _previousNetwork = AdNetwork.Current;
+    private readonly LocalStore _store;
+    private readonly LocalStore _previousStore = LocalStore.Current;
     private ScreenPlayer _player = null!;
 
     public TutorialTapPlayTests()
     {
-        _network = new AdNetwork(new AdNetworkOptions { Scheduler = _ads, LoadSeconds = 0.5d, RewardedSeconds = 2d });
+        _network = new AdNetwork(new AdNetworkOptions { Scheduler = _sdkClock, LoadSeconds = 0.5d, RewardedSeconds = 2d });
         AdNetwork.Current = _network;
+        _store = new LocalStore(new StoreOptions { Scheduler = _sdkClock });
+        LocalStore.Current = _store;
+        var clock = new SceneObject("Sdk Clock");
+        clock.MarkPersistent();
+        clock.AddComponent<SdkClock>().scheduler = _sdkClock;
     }
 
     private BrannTutorialController Tutorial => (BrannTutorialController)Root.Main.TutorialController!;
@@ -139,7 +148,9 @@ public sealed class TutorialTapPlayTests : GameHostTest
     {
         base.Dispose();
         AdNetwork.Current = _previousNetwork;
+        LocalStore.Current = _previousStore;
         _network.Dispose();
+        _store.Dispose();
     }
 
     /// <summary>Closes every window over the heads-up display with its close button, top first.</summary>
@@ -168,17 +179,8 @@ public sealed class TutorialTapPlayTests : GameHostTest
     /// <summary>Sits through the rewarded ad the tap started and closes it once it says the reward is earned.</summary>
     private void WatchAd()
     {
-        Assert.True(
-            _player.WaitFor(
-                () =>
-                {
-                    _ads.Advance(1d / 60d);
-                    return _player.Shows("Reward earned! Close the ad.");
-                },
-                600),
-            "the ad did not play to its end; the screen shows: " + _player.Screen);
+        Assert.True(_player.WaitFor(() => _player.Shows("Reward earned! Close the ad."), 600), "the ad did not play to its end; the screen shows: " + _player.Screen);
         _player.TapText("\u00D7");
-        _ads.Advance(1d / 60d);
     }
 
     private T WindowOf<T>()
@@ -268,5 +270,13 @@ public sealed class TutorialTapPlayTests : GameHostTest
         });
         afterTap?.Invoke();
         Assert.True(_player.WaitFor(() => IsAt(next), 180), "after the tap on the hint of " + step + " the tutorial is at " + Current + (Tutorial.IsTutorialCompleted() ? " (completed)" : string.Empty) + ", not " + (next ?? "its end") + "; the screen shows: " + _player.Screen);
+    }
+
+    /// <summary>Runs the stand-in SDKs' callbacks once a frame, on the main thread, as far as the frame goes.</summary>
+    private sealed class SdkClock : Behaviour
+    {
+        public ManualAdScheduler? scheduler;
+
+        protected override void OnUpdate() => scheduler?.Advance(Time.DeltaTime);
     }
 }
