@@ -8,8 +8,6 @@ using Plinth.Core.Supervisors;
 using Plinth.Gravelmoor;
 using Plinth.Tutorials;
 using Plinth.Utils.UI;
-using Sdk.Ads;
-using Sdk.Store;
 
 namespace Brannock.Tests.Tutorial;
 
@@ -22,25 +20,7 @@ namespace Brannock.Tests.Tutorial;
 [Collection("Host")]
 public sealed class TutorialTapPlayTests : GameHostTest
 {
-    // The clock of the ads network and of the store is the game's frames: an ad loads and plays, and the store
-    // starts, in the frames the test steps, not in real time on worker threads.
-    private readonly ManualAdScheduler _sdkClock = new();
-    private readonly AdNetwork _network;
-    private readonly AdNetwork _previousNetwork = AdNetwork.Current;
-    private readonly LocalStore _store;
-    private readonly LocalStore _previousStore = LocalStore.Current;
     private ScreenPlayer _player = null!;
-
-    public TutorialTapPlayTests()
-    {
-        _network = new AdNetwork(new AdNetworkOptions { Scheduler = _sdkClock, LoadSeconds = 0.5d, RewardedSeconds = 2d });
-        AdNetwork.Current = _network;
-        _store = new LocalStore(new StoreOptions { Scheduler = _sdkClock });
-        LocalStore.Current = _store;
-        var clock = new SceneObject("Sdk Clock");
-        clock.MarkPersistent();
-        clock.AddComponent<SdkClock>().scheduler = _sdkClock;
-    }
 
     private BrannTutorialController Tutorial => (BrannTutorialController)Root.Main.TutorialController!;
 
@@ -52,8 +32,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
     public void Following_the_hints_from_a_fresh_save_plays_the_tutorial_through_the_second_zone_and_the_prestige_to_its_end()
     {
         _player = new ScreenPlayer(Host);
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+        BootShippedGame();
         var factory = Game.World.ActiveZone.GetFactory(0)!;
         var funds = Game.World.Funds;
         ClaimStartGift();
@@ -144,19 +123,10 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        AdNetwork.Current = _previousNetwork;
-        LocalStore.Current = _previousStore;
-        _network.Dispose();
-        _store.Dispose();
-    }
-
     /// <summary>Closes every window over the heads-up display with its close button, top first.</summary>
     private void CloseWindows()
     {
-        Frames(30);
+        StepFrames(30);
         while (Root.Main.Windows!.GetTopWindow() is Plinth.Core.Windows.Window window and not GameHud)
         {
             CloseTop(window);
@@ -173,7 +143,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
         _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation(), 120);
         _player.Tap(window.closeButton);
         Assert.True(_player.WaitFor(() => !window.IsShown && !Root.Main.Windows!.IsShowingAnimation(), 120), window.GetType().Name + " did not close; windows: " + string.Join(", ", Root.Main.Windows!.GetWindowStack().Select(w => w.GetType().Name + (((Plinth.Core.Windows.Window)w).IsShown ? "+" : "-"))) + "; the screen shows: " + _player.Screen);
-        Frames(10);
+        StepFrames(10);
     }
 
     /// <summary>Sits through the rewarded ad the tap started and closes it once it says the reward is earned.</summary>
@@ -212,8 +182,6 @@ public sealed class TutorialTapPlayTests : GameHostTest
 
         return promise.CurrentState;
     }
-
-    private void Frames(int count) => _player.WaitFor(static () => false, count);
 
     private void Reach(string step, int frames)
     {
@@ -270,13 +238,5 @@ public sealed class TutorialTapPlayTests : GameHostTest
         });
         afterTap?.Invoke();
         Assert.True(_player.WaitFor(() => IsAt(next), 180), "after the tap on the hint of " + step + " the tutorial is at " + Current + (Tutorial.IsTutorialCompleted() ? " (completed)" : string.Empty) + ", not " + (next ?? "its end") + "; the screen shows: " + _player.Screen);
-    }
-
-    /// <summary>Runs the stand-in SDKs' callbacks once a frame, on the main thread, as far as the frame goes.</summary>
-    private sealed class SdkClock : Behaviour
-    {
-        public ManualAdScheduler? scheduler;
-
-        protected override void OnUpdate() => scheduler?.Advance(Time.DeltaTime);
     }
 }
