@@ -74,11 +74,13 @@ public sealed class ShippedScreensTests : GameHostTest
         Root.Main.Windows!.Hide<UpgradeWindow>();
         Settle();
 
-        // A factory lists the most stats, five: each keeps clear of the next and of the price under them.
+        // A factory lists the most stats, five, each with its icon: each keeps clear of the next and of the price under them.
         buttons.First(b => ReferenceEquals(b.Upgradable, factory)).OnClick();
         upgrade = Shown<UpgradeWindow>();
         StepFrames(2);
-        var rows = upgrade.upgradeStatsSet!.GetActiveElements<Plinth.Utils.UI.DeltaInfo>().Select(r => UIGeometry.ScreenRect(r.RectTransform!)).ToList();
+        var stats = upgrade.upgradeStatsSet!.GetActiveElements<Plinth.Utils.UI.DeltaInfo>().ToList();
+        Assert.All(stats, r => Assert.True(r.icon.SceneObject!.ActiveSelf, r.nameText!.Text + " has no icon"));
+        var rows = stats.Select(r => UIGeometry.ScreenRect(r.RectTransform!)).ToList();
         Assert.Equal(5, rows.Count);
         var price = UIGeometry.ScreenRect((RectTransform)upgrade.upgradePriceText!.Owner.Transform.Parent!);
         Assert.All(rows, r => Assert.False(r.Overlaps(price), $"a stat row at {r} runs under the price at {price}"));
