@@ -30,6 +30,7 @@ internal static class Launcher
         using var signals = QuitSignals.Listen();
         using var logging = AppLogging.Start(options.DataPath);
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
+        StartupTrace.Mark("log open");
         try
         {
             using var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
@@ -67,6 +68,7 @@ internal static class Launcher
         using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
         signals.Attach(window.Host);
         Install(window.Host, options, headless: false);
+        StartupTrace.Mark("game installed");
         if (!window.Run(options.Frames, options.Screenshot))
         {
             EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
