@@ -30,6 +30,9 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     /// <summary>The server's maintenance database; <see cref="NewDatabaseAsync"/> makes one per use.</summary>
     public string ConnectionString { get; }
 
+    /// <summary>The server's own log, kept until the cluster is disposed.</summary>
+    public string LogFile => Path.Combine(_folder, "log");
+
     private string Data => Path.Combine(_folder, "data");
 
     public static async Task<ThrowawayPostgres> StartAsync()
@@ -68,7 +71,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     public Task StopServerAsync() => RunAs(_pgCtl, "-D", Data, "-m", "fast", "-w", "stop");
 
     public Task StartServerAsync() =>
-        RunAs(_pgCtl, "-D", Data, "-w", "-l", Path.Combine(_folder, "log"), "-o", $"-F -k {_folder} -p {SocketPort} -c listen_addresses='' -c max_connections=300", "start");
+        RunAs(_pgCtl, "-D", Data, "-w", "-l", LogFile, "-o", $"-F -k {_folder} -p {SocketPort} -c listen_addresses='' -c max_connections=300", "start");
 
     public async ValueTask DisposeAsync()
     {

@@ -126,7 +126,7 @@ public sealed class Autoplayer : IDisposable
 
     private void Boot()
     {
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        GameContent.Install(Host, new AssetStore(_options.ContentRoot is { } root ? new AssetStoreOptions { ContentRoot = root } : AssetStoreOptions.ShippedContent()));
         Frames(() => App.Initialized && Game is { Controller: not null }, 1200);
         _module = App.Core?.GetModule<IIdleGameModule>() ?? throw new InvalidOperationException("The game has no idle-game module.");
         _module.SkipTutorial();
@@ -568,7 +568,37 @@ public sealed class Autoplayer : IDisposable
         }
 
         var prestige = zone == null ? 0 : Game?.Controller?.GetZonePrestige(zone.Link)?.GetCurrentPrestige().level ?? 0;
-        _run.Samples.Add(new MinuteSample(minute, name, Funds, perSecond, _run.ZonesUnlocked.Count, prestige, zone?.Workplace.ProgressCounter ?? 0));
+        var (window, world) = zone == null ? (0d, 0d) : WouldPayAway(zone, (long)(_options.OfflineHours * 3600));
+        var speed = zone == null ? 0 : Speed(zone.State);
+        _run.Samples.Add(new MinuteSample(minute, name, Funds, perSecond, _run.ZonesUnlocked.Count, prestige, zone?.Workplace.ProgressCounter ?? 0, speed, window, world));
+    }
+
+    /// <summary>The credits a second the zone makes while it is played and while it is away, as its record keeps them.</summary>
+    private static double Speed(Zone record) =>
+        record.idleProductionSpeed.Value.IsZero ? record.idleProductionSpeedFloat : Amount(record.idleProductionSpeed);
+
+    /// <summary>
+    /// What an absence of the given seconds starting now would pay, by the offline revenue's own rule (each zone's
+    /// saved speed times the time away, capped by its planet's stock; boosters aimed at the cap are not counted): the
+    /// active zone through its window, and the world with the other zones' share the map collects.
+    /// </summary>
+    private (double Window, double World) WouldPayAway(IZone active, long seconds)
+    {
+        static double Pay(Zone record, long seconds) =>
+            Math.Min(Speed(record) * seconds, record.workplace == null ? 0 : Amount(record.workplace.resources));
+
+        var state = _module.GetState<GameState>();
+        var window = Pay(active.State, seconds);
+        var world = window;
+        foreach (var link in _module.GetMainWorld().Value?.zones ?? [])
+        {
+            if (link.GetPath() != active.Link.GetPath() && state?.GetZone(link) is { } record)
+            {
+                world += Pay(record, seconds);
+            }
+        }
+
+        return (window, world);
     }
 
     /// <summary>
@@ -584,7 +614,7 @@ public sealed class Autoplayer : IDisposable
             return null;
         }
 
-        var live = _run.Samples.Count > 0 ? _run.Samples[^1].IncomePerSecond : _income;
+        var live = Speed(zone.State);
         var resources = Amount(zone.Workplace.Resources.Value);
         var seconds = (long)(_options.OfflineHours * 3600);
         Host.NotifyMinimized();

@@ -24,6 +24,9 @@ public sealed class PacingOptions
     /// <summary>Hours away measured at the end of the run.</summary>
     public float OfflineHours { get; init; } = 8f;
 
+    /// <summary>A content folder to play instead of the shipped one (a tuning variant written by the scripts).</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Told every purchase, as "m:ss what for price".</summary>
     public Action<string>? Log { get; init; }
 

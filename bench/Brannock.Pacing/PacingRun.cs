@@ -84,6 +84,7 @@ public sealed class PacingRun
             previous = income;
         }
 
+        text.Append(FormatAbsences());
         if (Offline is { } offline)
         {
             text.AppendLine();
@@ -93,13 +94,47 @@ public sealed class PacingRun
         return text.ToString();
     }
 
+    /// <summary>The minutes of play after the first planet was emptied at which an absence would pay less than this many minutes of income.</summary>
+    public List<MinuteSample> ShortAbsences(double minutes, bool world) =>
+        [.. Samples.Where(s => Milestone(FirstPlanetEmptied) is { } emptied && s.Minute * 60L > emptied && s.Speed > 0
+            && (world ? s.AwayWorldMinutes : s.AwayWindowMinutes) < minutes)];
+
+    /// <summary>What an absence would pay from a few moments of the run, and at how many minutes it would pay too little.</summary>
+    public string FormatAbsences()
+    {
+        var text = new StringBuilder();
+        if (Samples.Count == 0)
+        {
+            return "";
+        }
+
+        text.AppendLine();
+        text.AppendLine("| Away 8 h from minute | Zone | Planet | Zone income /s | Window pays (min of income) | With the map's collect (min) |");
+        text.AppendLine("| --- | --- | --- | --- | --- | --- |");
+        int[] moments = [5, 6, 8, 10, 12, 15, 20, 25, 30, 45, 60, 90, 120];
+        foreach (var s in Samples.Where(s => moments.Contains(s.Minute)))
+        {
+            text.AppendLine(_invariant, $"| {s.Minute} | {s.Zone} | {s.PlanetProgress + 1} | {Amount(s.Speed)} | {s.AwayWindowMinutes:0.#} | {s.AwayWorldMinutes:0.#} |");
+        }
+
+        var after = Samples.Count(s => Milestone(FirstPlanetEmptied) is { } emptied && s.Minute * 60L > emptied && s.Speed > 0);
+        foreach (var world in new[] { false, true })
+        {
+            var shortOnes = ShortAbsences(10, world);
+            var where = shortOnes.Count == 0 ? "." : "; short at " + string.Join(", ", shortOnes.Select(s => string.Format(_invariant, "{0} ({1}, planet {2}: {3:0.#})", s.Minute, s.Zone, s.PlanetProgress + 1, world ? s.AwayWorldMinutes : s.AwayWindowMinutes))) + ".";
+            text.AppendLine(_invariant, $"{(world ? "With the map's collect" : "Window alone")}: {after - shortOnes.Count} of {after} minutes after the first planet was emptied (with an income) pay at least 10 minutes{where}");
+        }
+
+        return text.ToString();
+    }
+
     /// <summary>Funds and income per minute, comma separated, with a header line.</summary>
     public string FormatCsv()
     {
-        var text = new StringBuilder("minute,zone,funds,income_per_second,zones_unlocked,prestige_level,planet_progress\n");
+        var text = new StringBuilder("minute,zone,funds,income_per_second,zones_unlocked,prestige_level,planet_progress,zone_speed,away_window_minutes,away_world_minutes\n");
         foreach (var s in Samples)
         {
-            text.AppendLine(_invariant, $"{s.Minute},{s.Zone},{s.Funds:0},{s.IncomePerSecond:0.###},{s.ZonesUnlocked},{s.PrestigeLevel},{s.PlanetProgress}");
+            text.AppendLine(_invariant, $"{s.Minute},{s.Zone},{s.Funds:0},{s.IncomePerSecond:0.###},{s.ZonesUnlocked},{s.PrestigeLevel},{s.PlanetProgress},{s.Speed:0.###},{s.AwayWindowMinutes:0.#},{s.AwayWorldMinutes:0.#}");
         }
 
         return text.ToString();
@@ -119,7 +154,19 @@ public sealed class PacingRun
 }
 
 /// <summary>One minute of play: the funds at its end and the credits earned in it per second.</summary>
-public sealed record MinuteSample(int Minute, string Zone, double Funds, double IncomePerSecond, int ZonesUnlocked, int PrestigeLevel, int PlanetProgress);
+/// <remarks>
+/// Speed is the zone's own income a second at the minute's end, the figure offline revenue multiplies; the last two are
+/// what an absence of the run's offline hours starting then would pay: through the active zone's window, and with the
+/// other zones' revenue the map collects. Measured against the speed, not the minute's earnings, because a zone just
+/// entered or restarted by a prestige earns nothing yet, whatever the minute before brought in.
+/// </remarks>
+public sealed record MinuteSample(int Minute, string Zone, double Funds, double IncomePerSecond, int ZonesUnlocked, int PrestigeLevel, int PlanetProgress, double Speed, double AwayWindow, double AwayWorld)
+{
+    /// <summary>The window's pay of an absence from here, in minutes of the zone's income.</summary>
+    public double AwayWindowMinutes => Speed > 0 ? AwayWindow / Speed / 60.0 : 0;
+
+    public double AwayWorldMinutes => Speed > 0 ? AwayWorld / Speed / 60.0 : 0;
+}
 
 /// <summary>The credits a zone earned per second while it was the one played.</summary>
 public sealed class ZoneIncome

@@ -3,12 +3,14 @@ using System.Globalization;
 using Brannock.Pacing;
 
 // Plays the shipped game headless with the greedy autoplayer and prints its milestone table; the per-minute funds and
-// income go to a CSV file beside it. Arguments: --minutes N (120), --ads (watch rewarded ads), --csv PATH, --step S, --log (every purchase).
+// income go to a CSV file beside it. Arguments: --minutes N (120), --ads (watch rewarded ads), --csv PATH, --step S, --log (every
+// purchase), --content FOLDER (a content folder written by the tuning scripts instead of the shipped one).
 var minutes = 120;
 var ads = false;
 var step = 0.1f;
 var csv = "pacing.csv";
 var log = false;
+string? content = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +24,9 @@ for (var i = 0; i < args.Length; i++)
         case "--csv" when i + 1 < args.Length:
             csv = args[++i];
             break;
+        case "--content" when i + 1 < args.Length:
+            content = args[++i];
+            break;
         case "--log":
             log = true;
             break;
@@ -29,13 +34,13 @@ for (var i = 0; i < args.Length; i++)
             step = float.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
-            Console.Error.WriteLine("Usage: Brannock.Pacing [--minutes N] [--ads] [--csv PATH] [--step SECONDS]");
+            Console.Error.WriteLine("Usage: Brannock.Pacing [--minutes N] [--ads] [--csv PATH] [--step SECONDS] [--content FOLDER] [--log]");
             return 2;
     }
 }
 
 var watch = Stopwatch.StartNew();
-using var player = new Autoplayer(new PacingOptions { Minutes = minutes, WatchAds = ads, FixedStep = step, Log = log ? Console.WriteLine : null });
+using var player = new Autoplayer(new PacingOptions { Minutes = minutes, WatchAds = ads, FixedStep = step, ContentRoot = content, Log = log ? Console.WriteLine : null });
 var run = player.Run();
 Console.WriteLine(run.FormatTable());
 File.WriteAllText(csv, run.FormatCsv());

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brannock.Load;
 using Sdk.GameBackend;
 
@@ -51,17 +52,50 @@ public sealed class LoadTests : IDisposable
 
         var report = await Scenarios.RunAsync(Scenarios.RestartPostgres, Shape(30, 9), null, own, _work, warmUp: false);
 
-        AssertHolds(report, 30);
-        var figures = report.ToMarkdown();
+        // What the nodes and the server logged goes with any failure, since the run cannot be watched while it happens.
+        var figures = report.ToMarkdown() + Logs(own.LogFile, Path.Combine(_work, Scenarios.RestartPostgres + "-node*.log"));
+        AssertHolds(report, 30, figures);
         Assert.True(report.ErrorsByPhase.During > 0, "the gap must be felt: " + figures);
         Assert.True(report.ErrorsByPhase.Before == 0 && report.ErrorsByPhase.After == 0, figures);
         Assert.All(report.ErrorKinds, e => Assert.True(e.Error.Contains($"{BackendErrorCode.ServiceUnavailable} The service cannot reach its database right now", StringComparison.Ordinal), figures));
     }
 
-    private static void AssertHolds(LoadReport report, int players)
+    /// <summary>
+    /// Each log named (a file, or a wildcard in a folder) under its file name. A message logged more than once (the
+    /// nodes log every failed call) is shown once, with its count and when it was first and last logged.
+    /// </summary>
+    private static string Logs(params string[] patterns)
     {
-        Assert.True(report.Holds, report.ToMarkdown());
-        Assert.True(report.Claimed == players && report.Grants == players, report.ToMarkdown());
-        Assert.True(report.AcknowledgedSaves >= players, report.ToMarkdown());
+        var text = new System.Text.StringBuilder();
+        foreach (var pattern in patterns)
+        {
+            foreach (var file in Directory.GetFiles(Path.GetDirectoryName(pattern)!, Path.GetFileName(pattern)).Order(StringComparer.Ordinal))
+            {
+                text.AppendLine().AppendLine("--- " + Path.GetFileName(file));
+                var lines = File.ReadAllLines(file).Select((line, i) => (Line: line, Index: i, Split: SplitTime(line))).ToList();
+                foreach (var message in lines.GroupBy(static l => l.Split.Time.Length == 0 ? l.Index.ToString(CultureInfo.InvariantCulture) : l.Split.Message))
+                {
+                    var (first, last, count) = (message.First(), message.Last(), message.Count());
+                    text.AppendLine(count == 1 ? first.Line : $"{first.Split.Time} .. {last.Split.Time} ({count} times) {message.First().Split.Message}");
+                }
+            }
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>A node's line starts "yyyy-MM-dd HH:mm:ssZ "; the server's lines are left whole.</summary>
+    private static (string Time, string Message) SplitTime(string line)
+    {
+        var end = line.IndexOf("Z ", StringComparison.Ordinal);
+        return end == 19 ? (line[..(end + 1)], line[(end + 2)..]) : (string.Empty, line);
+    }
+
+    private static void AssertHolds(LoadReport report, int players, string? figures = null)
+    {
+        figures ??= report.ToMarkdown();
+        Assert.True(report.Holds, figures);
+        Assert.True(report.Claimed == players && report.Grants == players, figures);
+        Assert.True(report.AcknowledgedSaves >= players, figures);
     }
 }

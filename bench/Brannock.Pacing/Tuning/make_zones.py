@@ -1,9 +1,10 @@
 # Writes the main world's zone configs (zone, factories, ship, planet) and their catalog entries from knobs.json.
 # The numbers were tuned with the pacing tool (bench/Brannock.Pacing); edit knobs.json, run this, run the tool.
-import json, os
+import json, os, sys
 # zone scale knobs
 HERE = os.path.dirname(os.path.abspath(__file__))
-S = json.load(open(os.path.join(HERE, 'knobs.json')))
+# Optional arguments: another knobs file and another content folder (a copy to try a variant on).
+S = json.load(open(sys.argv[1] if len(sys.argv) > 1 else os.path.join(HERE, 'knobs.json')))
 names = ["Cinder", "Glacia", "Verdant", "Dune", "Nimbus"]
 skins = [["Cinder","Glacia","Verdant"],["Glacia","Verdant","Cinder"],["Verdant","Cinder","Glacia"],["Cinder","Verdant","Glacia"],["Glacia","Cinder","Verdant"]]
 slots = [5,5,6,6,7]
@@ -16,12 +17,12 @@ for z in range(5):
       "upgrade0": round(S['upgrade0'] * c), "upgradeStep": S['upgradeStep'],
       "price0": round(S['price0'] * c), "priceStep": S['priceStep'],
       "shipUpgrade0": round(S['shipUpgrade0'] * c), "capacity": round(S['capacity'] * g), "loading": round(S['loading'] * g),
-      "planetUpgrade0": round(S['planetUpgrade0'] * c), "resources": round(S['resources'] * S['resourcesGrowth'] ** z), "dig": 1,
+      "planetUpgrade0": round(S['planetUpgrade0'] * c), "resources": round(S['resources'][z]), "dig": 1,
       "unlock": 0 if z == 0 else round(S['unlock'][z-1]), "prestige0": round(S['prestige'][z]), "skins": skins[z]})
-P = {k: S[k] for k in S if k not in ('incomeGrowth','priceGrowth','income0','incomeStep','time0','timeStep','upgrade0','upgradeStep','price0','priceStep','shipUpgrade0','capacity','loading','planetUpgrade0','resources','resourcesGrowth','unlock','prestige')}
+P = {k: S[k] for k in S if k not in ('incomeGrowth','priceGrowth','income0','incomeStep','time0','timeStep','upgrade0','upgradeStep','price0','priceStep','shipUpgrade0','capacity','loading','planetUpgrade0','resources','unlock','prestige')}
 P['zones'] = zones
 
-root = os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
+root = sys.argv[2] if len(sys.argv) > 2 else os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
 zones = P['zones']
 def big(x): return {"stringValue": str(int(x))}
 def price(path, x): return {"Path": path, "amount": big(x)}

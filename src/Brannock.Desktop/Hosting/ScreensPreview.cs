@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brannock.Core;
+using Brannock.Desktop.Hosting.Demo;
 using Brannock.Screens;
 using Engine;
 using Engine.UI;
@@ -33,7 +34,8 @@ internal sealed class ScreensPreview : Behaviour
     private string _screen = string.Empty;
     private bool _opened;
     private FundsSource? _gold;
-    private HeldFundsLink? _goldLink;
+    private FundsSourceLink? _goldLink;
+    private DemoRecords? _records;
 
     public static void Install(EngineHost host, string screen)
     {
@@ -54,7 +56,8 @@ internal sealed class ScreensPreview : Behaviour
         _gold = DataAsset.CreateInstance<FundsSource>();
         _gold.icon = Link.Create<SpriteLink>("Sprites/Coin");
         _gold.descirptionKey = "#gold_reward";
-        _goldLink = HeldFundsLink.Holding("Demo/Gold", _gold);
+        _records = DemoRecords.Install();
+        _goldLink = _records.Hold<FundsSourceLink>(_gold);
         BuildWorld();
         switch (_screen)
         {
@@ -80,7 +83,7 @@ internal sealed class ScreensPreview : Behaviour
                 break;
             case "prestige":
                 _gold.Add(new BigNumber(2_400_000));
-                windows.Show<PrestigeWindow, IPrestigeController, bool>(new DemoPrestige(HeldPriceLink.Costing(_goldLink, 1_500_000), Reward(250_000)));
+                windows.Show<PrestigeWindow, IPrestigeController, bool>(new DemoPrestige(Price(1_500_000), Reward(250_000)));
                 break;
             case "map":
             case "map-revenue":
@@ -199,7 +202,17 @@ internal sealed class ScreensPreview : Behaviour
         var reward = DataAsset.CreateInstance<FundsReward>();
         reward.source = _goldLink!;
         reward.amount = new BigNumber(gold);
-        return HeldRewardLink.Holding("Demo/Reward" + gold, reward);
+        return _records!.Hold<RewardLink>(reward);
+    }
+
+    private PriceLink Price(long gold)
+    {
+        var kind = DataAsset.CreateInstance<FundsPrice>();
+        kind.source = _goldLink!;
+        kind.icon = Link.Create<SpriteLink>("Sprites/Coin");
+        var price = _records!.Hold<PriceLink>(kind);
+        price.amount = new BigNumber(gold);
+        return price;
     }
 
     // The game's world is not built yet: a column of stations beside the planet, each with its upgrade button, and
@@ -254,7 +267,7 @@ internal sealed class ScreensPreview : Behaviour
             var fixedAmount = offline.Owner.AddComponent<FundsAmountIcon>();
             fixedAmount.icon = WindowLook.Picture(icon, WindowLook.RoundSprite, Color.White, sliced: false);
             fixedAmount.amountText = WindowLook.Text(text, string.Empty, 48f, WindowLook.SoftCurrency, bold: true);
-            fixedAmount.SetUp((new BigNumber(3_450_000), (FundsSourceLink)_goldLink!));
+            fixedAmount.SetUp((new BigNumber(3_450_000), _goldLink!));
         }
     }
 
@@ -307,25 +320,6 @@ internal sealed class ScreensPreview : Behaviour
         }
     }
 
-    /// <summary>A currency link that holds its currency in memory (there is no such asset in the content).</summary>
-    private sealed class HeldFundsLink : FundsSourceLink
-    {
-        private IFundsSource? _held;
-
-        public override IFundsSource? Value => _held;
-
-        public static HeldFundsLink Holding(string path, IFundsSource funds)
-        {
-            var link = Create<HeldFundsLink>(path);
-            link._held = funds;
-            return link;
-        }
-
-        public override IPromise<IFundsSource> Load() => Promise<IFundsSource>.Resolved(_held!);
-
-        public override void Load(Action<IFundsSource> result, Action<Exception>? fail) => result(_held!);
-    }
-
     /// <summary>A zone's prestige track at its second of five levels.</summary>
     private sealed class DemoPrestige(PriceLink price, RewardLink reward) : IPrestigeController
     {
@@ -350,7 +344,7 @@ internal sealed class ScreensPreview : Behaviour
         public bool ShouldBeShown() => true;
     }
 
-    /// <summary>A zone config link that holds its config in memory.</summary>
+    /// <summary>A zone config link that holds its config in memory under a path: the map titles a zone by its link's name, which a generated link lacks.</summary>
     private sealed class HeldZoneLink : ZoneConfigLink
     {
         private ZoneConfig? _held;
@@ -367,45 +361,5 @@ internal sealed class ScreensPreview : Behaviour
         public override IPromise<ZoneConfig> Load() => Promise<ZoneConfig>.Resolved(_held!);
 
         public override void Load(Action<ZoneConfig> result, Action<Exception>? fail) => result(_held!);
-    }
-
-    /// <summary>A price in the held currency.</summary>
-    private sealed class HeldPriceLink : PriceLink
-    {
-        private IPrice? _held;
-
-        public override IPrice? Value => _held;
-
-        public static HeldPriceLink Costing(FundsSourceLink funds, long amount)
-        {
-            var kind = DataAsset.CreateInstance<FundsPrice>();
-            kind.source = funds;
-            kind.icon = Link.Create<SpriteLink>("Sprites/Coin");
-            var link = Create<HeldPriceLink>("Demo/GoldPrice");
-            link._held = kind;
-            link.amount = new BigNumber(amount);
-            return link;
-        }
-
-        public override IPromise<IPrice> Load() => Promise<IPrice>.Resolved(_held!);
-    }
-
-    /// <summary>A reward link that holds its reward in memory.</summary>
-    private sealed class HeldRewardLink : RewardLink
-    {
-        private IReward? _held;
-
-        public override IReward? Value => _held;
-
-        public static HeldRewardLink Holding(string path, IReward reward)
-        {
-            var link = Create<HeldRewardLink>(path);
-            link._held = reward;
-            return link;
-        }
-
-        public override IPromise<IReward> Load() => Promise<IReward>.Resolved(_held!);
-
-        public override void Load(Action<IReward> result, Action<Exception>? fail) => result(_held!);
     }
 }

@@ -110,18 +110,7 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
         UpdateProductionSpeed();
     }
 
-    public override void UpdateProductionSpeed()
-    {
-        if (Supervisors.IsAssigned.Value)
-        {
-            var speed = CalculateProductionSpeed(State);
-            ProductionSpeed.Set(speed.Value.Value, speed.FloatValue.Value);
-        }
-        else
-        {
-            ProductionSpeed.Set(default, 0f);
-        }
-    }
+    public override void UpdateProductionSpeed() => SetProductionSpeed(Supervisors.IsAssigned.Value);
 
     /// <summary>
     /// Credits per second of all bots of <paramref name="state"/> at this planet's revenue per bot. A state whose bots

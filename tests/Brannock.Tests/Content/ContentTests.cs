@@ -403,11 +403,25 @@ public sealed class ContentTests : GameHostTest
     {
         var config = content.Get<DailyRewardsManagerConfig>("Configs/DailyRewardsConfig");
         content.Require(config is { dailyRewards.Count: >= 7 }, "Configs/DailyRewardsConfig", "the daily cycle needs at least 7 days");
+        var kinds = new HashSet<Type>();
+        var first = true;
         foreach (var day in config?.dailyRewards ?? [])
         {
             var reward = content.Get<DailyRewardConfig>(day, "Configs/DailyRewardsConfig.dailyRewards");
             content.Require(reward == null || reward.rewardItems.Count > 0, day.GetPath(), "a day must reward something");
+            var shown = reward?.rewardItems.Count > 0 ? content.Get<IReward>(reward.rewardItems[0], day.GetPath()) : null;
+            if (shown != null)
+            {
+                kinds.Add(shown.GetType());
+
+                // The first gift is shown on a first start, before anything earns: income minutes would be worth nothing.
+                content.Require(!first || shown is not InstantSoftCurrencyReward, day.GetPath(), "the first day cannot give minutes of income");
+            }
+
+            first = false;
         }
+
+        content.Require(kinds.Count >= 3, "Configs/DailyRewardsConfig", "the daily cycle should mix at least three kinds of gift");
     }
 
     private static void CheckSupervisorTemplate(ShippedContent content, string address, SupervisorTemplate template)

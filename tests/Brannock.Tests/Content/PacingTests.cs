@@ -23,8 +23,11 @@ public sealed class PacingTests
         Assert.True(run.Milestone(PacingRun.SecondZone) is >= 600 and <= 1500, "the second zone must be unlocked between 10 and 25 min\n" + table);
         Assert.True(run.LongestWait <= 240, "the player must never wait more than 4 min with nothing to buy\n" + table);
 
-        // The run ends with eight hours away: they pay, and never more than the planet holds.
-        Assert.True(run.Offline is { Paid: > 0 } offline && offline.Paid <= offline.Cap, "an absence must pay, within the planet's stock\n" + table);
+        // Once the first planet is gone, eight hours away from any minute of play pay at least ten minutes of the
+        // zone's income; the run ends with such an absence, which pays, and never more than the planet holds.
+        var shortAbsences = run.ShortAbsences(10, world: false);
+        Assert.True(shortAbsences.Count == 0, "8 h away must pay at least 10 min of income after the first planet\n" + table);
+        Assert.True(run.Offline is { Paid: > 0, MinutesOfLiveIncome: >= 10 } offline && offline.Paid <= offline.Cap, "an absence must pay 10 min of income, within the planet's stock\n" + table);
         Assert.Empty(player.LoggedErrors);
     }
 }

@@ -1,8 +1,11 @@
+using System.Numerics;
 using Brannock.Core;
 using Brannock.Screens;
 using Engine;
+using Engine.UI;
 using Plinth.Core;
 using Plinth.Gravelmoor;
+using Plinth.Utils.UI;
 using Sdk.Ads;
 using Sdk.Store;
 
@@ -10,7 +13,8 @@ namespace Brannock.Tests.Hud;
 
 /// <summary>
 /// The shipped game on a clock pinned inside its season event: the display's offer button shows while the starter
-/// offer runs and opens its window, and the event's button opens the event's window.
+/// offer runs and opens its window, the event's button opens the event's window, and every side button shown keeps
+/// clear of the others and of the world's buttons.
 /// </summary>
 [Collection("Host")]
 public sealed class HudOffersAndEventTests : GameHostTest
@@ -98,6 +102,52 @@ public sealed class HudOffersAndEventTests : GameHostTest
         Assert.Same(OpenSeasonEventButton.RunningEvent(game), window.Arguments);
         Assert.False(timer.Owner.ActiveSelf);
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Every_side_button_of_a_fresh_game_keeps_clear_of_the_others_and_of_the_world_buttons()
+    {
+        var hud = Boot();
+        var offer = Assert.Single(AllOffers(hud));
+        for (var i = 0; i < 30; i++)
+        {
+            _storeScheduler.Advance(1d / 60d);
+            Host.Step(1f / 60f);
+        }
+
+        // Inside the event on a fresh start every side button shows: prestige, the starter offer, pass and event.
+        var side = new Component[] { hud.settingsButton!, hud.prestigeButton!, offer, hud.seasonPassButton!, hud.seasonEventButton! }
+            .Append(hud.Owner.GetComponentInChildren<OpenCloudSaveWindowButton>()!)
+            .ToArray();
+        Assert.All(side, c => Assert.True(c.Owner.ActiveInHierarchy, c.Owner.Name + " is hidden"));
+        var rects = side.Select(c => (c.Owner.Name, Rect: UIGeometry.ScreenRect((RectTransform)c.Transform))).ToArray();
+        foreach (var (name, rect) in rects)
+        {
+            Assert.All(rects.Where(r => r.Name != name), r => Assert.False(rect.Overlaps(r.Rect), $"{name} covers {r.Name}"));
+        }
+
+        // The world's buttons (the ones with a face that bounces; the planet's tap shield is none): the first
+        // factory's two prices and the two upgrade buttons over the planet.
+        var buttons = Host.Scenes.LoadedScenes.Append(Host.Scenes.PersistentScene).SelectMany(s => s.RootObjects)
+            .SelectMany(o => o.GetComponentsInChildren<BoxCollider2D>())
+            .Where(b => b.Owner.GetComponent<BounceAnimation>() != null)
+            .ToArray();
+        Assert.Contains(buttons, b => b.Owner.Name == "Buy For Gems");
+        foreach (var button in buttons)
+        {
+            var world = WorldRect(button);
+            Assert.All(rects, r => Assert.False(world.Overlaps(r.Rect), $"{r.Name} covers the world button {button.Owner.Name}"));
+        }
+    }
+
+    private static Rect WorldRect(BoxCollider2D box)
+    {
+        var camera = Camera.Main!;
+        var half = box.Size * new Vector2(box.Transform.LossyScale.X, box.Transform.LossyScale.Y) / 2f;
+        var centre = box.Transform.Position;
+        var a = camera.WorldToScreenPoint(centre - new Vector3(half, 0f));
+        var b = camera.WorldToScreenPoint(centre + new Vector3(half, 0f));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     private static IEnumerable<LimitedOfferButton> AllOffers(GameHud hud) =>

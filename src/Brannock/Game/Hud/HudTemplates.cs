@@ -13,7 +13,7 @@ namespace Brannock.Core;
 /// The heads-up display and the top bar in the window look. The top bar: the production speed on the left (the close
 /// button takes its place while the shop is open), the soft currency in the middle, the two shop buttons on the right.
 /// The display: a bottom bar of round icon buttons with a label under each, the settings button at the top right and
-/// then the cloud account, prestige and season-pass buttons in a column under it, at the right under the top bar.
+/// then the cloud account, prestige, limited offer, season-pass and season event buttons in a column under it.
 /// </summary>
 public static class HudTemplates
 {
@@ -30,6 +30,10 @@ public static class HudTemplates
 
     public const float BottomBarHeight = 250f;
     public const float IconButtonSize = 140f;
+
+    // The side column: centred under the settings button, as wide as an offer's countdown.
+    private const float ColumnWidth = 170f;
+    private const float ColumnX = -(WindowLook.SideMargin + 60f - (ColumnWidth / 2f));
 
     /// <summary>The keys the display shows, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } = [InventoryKey, ShopKey, BoostersForAdsKey, MapKey, ProductionKey, PrestigeKey, SeasonPassKey];
@@ -133,32 +137,36 @@ public static class HudTemplates
         WindowLook.Text(WindowLook.Stretched(cloud, "Cloud", new Vector2(0f, 4f), Vector2.Zero), "\u2601", 72f, WindowLook.TitleText, bold: true);
         cloud.Owner.AddComponent<OpenCloudSaveWindowButton>();
 
-        // The right-hand column under the top bar, centred under the settings button, clear of the factory column.
-        const float ColumnX = -(WindowLook.SideMargin + 60f - 75f);
-        var pass = WindowLook.Rect(rt, "Season Pass Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 488f), new Vector2(150f, IconButtonSize + 44f));
+        // The right-hand column under the cloud button, clear of the factory column and of its for-sale rows: the
+        // prestige button, the limited offers, the season pass and the season event, one under the other. A hidden
+        // one gives its place up, so the column stays short of the ship's resting place over the planet.
+        var column = WindowLook.Rect(rt, "Side Column", new Vector2(1f, 1f), new Vector2(ColumnX, top - 288f), new Vector2(ColumnWidth, 960f));
+        var stack = WindowLook.Layout<VerticalLayoutGroup>(column, 12f, UIAlignment.Top);
+        stack.ChildControlHeight = true;
+
+        // Shown while the zone has a prestige track.
+        var prestige = ColumnEntry(column, "Prestige Button");
+        hud.prestigeButton = IconButton(prestige, PrestigeKey, "portal", "size=192");
+
+        var offers = WindowLook.Rect(column, "Limited Offers", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ColumnWidth, 0f));
+        WindowLook.Layout<VerticalLayoutGroup>(offers, 12f, UIAlignment.Top);
+        var set = offers.Owner.AddComponent<ElementSet>();
+        set.element = SceneObject.CreateTemplate(OfferWindowsTemplate.BuildLimitedOfferButton).GetComponent<LimitedOfferButton>();
+        hud.limitedOffers = set;
+        root.AddComponent<LimitedOfferWindowTrigger>();
+
+        var pass = ColumnEntry(column, "Season Pass Button");
         hud.seasonPassButton = IconButton(pass, SeasonPassKey, "gem", "size=128,color=#C86BFF");
 
         // The button's own step is content: the display asks it, the restrictor does not switch the button itself.
         pass.Owner.AddComponent<TutorialContentRestrictor>().checkNatively = false;
 
-        // Shown while the zone has a prestige track.
-        var prestige = WindowLook.Rect(rt, "Prestige Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 288f), new Vector2(150f, IconButtonSize + 44f));
-        hud.prestigeButton = IconButton(prestige, PrestigeKey, "portal", "size=192");
-
-        // The season event from the game stage, further down the same column.
-        var eventEntry = WindowLook.Rect(rt, "Season Event Button", new Vector2(1f, 1f), new Vector2(ColumnX, top - 688f), new Vector2(150f, IconButtonSize + 44f));
+        // The season event from the game stage.
+        var eventEntry = ColumnEntry(column, "Season Event Button");
         var simple = eventEntry.Owner.AddComponent<OpenSeasonEventSimpleButton>();
         simple.goToEventButton = IconButton(eventEntry, SeasonEventTemplates.EventKey, "planet", "size=128,color=#8FD3FF");
         hud.seasonEventButton = simple;
         eventEntry.Owner.SetActive(false);
-
-        // Left of the settings button, growing leftwards: the ship rests and travels under the column further down.
-        var offers = WindowLook.Rect(rt, "Limited Offers", new Vector2(1f, 1f), new Vector2(-(WindowLook.SideMargin + 144f), top), new Vector2(356f, 200f));
-        WindowLook.Layout<HorizontalLayoutGroup>(offers, 16f, UIAlignment.TopRight);
-        var set = offers.Owner.AddComponent<ElementSet>();
-        set.element = SceneObject.CreateTemplate(OfferWindowsTemplate.BuildLimitedOfferButton).GetComponent<LimitedOfferButton>();
-        hud.limitedOffers = set;
-        root.AddComponent<LimitedOfferWindowTrigger>();
 
         // Inside the event's zone: its time left at the top, and the banner of each task done, dropping in over it.
         var timer = SeasonEventTemplates.BuildTimerButton().RectTransform!;
@@ -169,8 +177,16 @@ public static class HudTemplates
         banner.SetParent(rt, worldPositionStays: false);
         banner.AnchoredPosition = new Vector2(0f, -(WindowLook.TopBarHeight + 16f));
 
-        animation.elementsToFade = [Group(bottom), Group(settings), Group(pass), Group(prestige), Group(eventEntry), Group(offers)];
+        animation.elementsToFade = [Group(bottom), Group(settings), Group(column)];
         return root;
+    }
+
+    /// <summary>A round icon button's place in the side column, as tall as the button and its label.</summary>
+    private static RectTransform ColumnEntry(RectTransform column, string name)
+    {
+        var rt = WindowLook.Rect(column, name, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150f, IconButtonSize + 44f));
+        rt.Owner.AddComponent<LayoutElement>().PreferredHeight = IconButtonSize + 44f;
+        return rt;
     }
 
     private static CanvasGroup Group(RectTransform rt) => rt.Owner.GetComponent<CanvasGroup>() ?? rt.Owner.AddComponent<CanvasGroup>();

@@ -91,20 +91,7 @@ public static class ProductionOverviewTemplate
         var top = (2f * (RowHeight + 16f)) + 110f;
         var viewport = WindowLook.Stretched(content, "Factories", new Vector2(0f, WindowLook.ButtonHeight + 40f), new Vector2(0f, -top));
         WindowLook.Picture(viewport, WindowLook.BandSprite, WindowLook.Space.WithAlpha(0.6f), raycastTarget: true);
-        viewport.Owner.AddComponent<RectMask>();
-        var list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(936f, 0f));
-        list.Pivot = new Vector2(0.5f, 1f);
-        var scroll = viewport.Owner.AddComponent<ScrollView>();
-        scroll.Content = list;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-
-        var set = list.Owner.AddComponent<InfiniteElementSet>();
-        set.spacing = 16f;
-        set.viewport = viewport;
-        set.content = list;
-        set.anchor = list;
-        set.element = SceneObject.CreateTemplate(StationRow).GetComponent<ControllerOverviewPanel>();
-        window.factoriesPanelSet = set;
+        WindowLook.VerticalScroll(viewport, 936f, out var list);
+        window.factoriesPanelSet = WindowLook.InfiniteList<ControllerOverviewPanel>(list, viewport, list, 16f, StationRow);
     }
 }

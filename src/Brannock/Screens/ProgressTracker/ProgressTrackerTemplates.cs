@@ -123,15 +123,9 @@ public static class ProgressTrackerTemplates
         var group = viewport.Owner.AddComponent<CanvasGroup>();
         group.Interactable = interactable;
         group.BlocksRaycasts = interactable;
-        viewport.Owner.AddComponent<RectMask>();
-        var scroll = viewport.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
-        list.Pivot = new Vector2(0.5f, 1f);
+        WindowLook.VerticalScroll(viewport, Width, out list);
         WindowLook.Layout<VerticalLayoutGroup>(list, 16f, UIAlignment.Top);
         list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = list;
-        scroll.Viewport = viewport;
         return group;
     }
 

@@ -52,11 +52,7 @@ public static class ShopWindowsTemplate
 
         var tabs = WindowLook.Rect(online, "Tabs", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, TabHeight));
         var viewport = WindowLook.Stretched(online, "Sections", Vector2.Zero, new Vector2(0f, -(TabHeight + 24f)));
-        viewport.Owner.AddComponent<RectMask>();
-        var scroll = viewport.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
-        list.Pivot = new Vector2(0.5f, 1f);
+        var scroll = WindowLook.VerticalScroll(viewport, Width, out var list);
         var column = list.Owner.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 32f;
         column.ChildAlignment = UIAlignment.Top;
@@ -65,8 +61,6 @@ public static class ShopWindowsTemplate
         column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = list;
-        scroll.Viewport = viewport;
         window.scroll = scroll;
         window.anchor = WindowLook.Rect(viewport, "Anchor", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
 

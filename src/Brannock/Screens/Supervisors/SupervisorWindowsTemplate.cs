@@ -80,19 +80,8 @@ public static class SupervisorWindowsTemplate
         window.sortingEnabledListHeight = 860f;
         window.sortingDisabledListHeight = 1010f;
         var viewport = WindowLook.Rect(content, "Candidates", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(ListWidth, window.sortingDisabledListHeight));
-        viewport.Owner.AddComponent<RectMask>();
-        var scroll = viewport.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ListWidth, 0f));
-        scroll.Content = list;
-        scroll.Viewport = viewport;
-        var set = viewport.Owner.AddComponent<InfiniteElementSet>();
-        set.viewport = viewport;
-        set.content = list;
-        set.anchor = list;
-        set.spacing = RowSpacing;
-        set.element = SceneObject.CreateTemplate(() => BuildRow(ListWidth)).GetComponent<SupervisorButtonPanel>();
-        window.unassignedSupervisors = set;
+        WindowLook.VerticalScroll(viewport, ListWidth, out var list);
+        window.unassignedSupervisors = WindowLook.InfiniteList<SupervisorButtonPanel>(viewport, viewport, list, RowSpacing, () => BuildRow(ListWidth));
         window.unasignedSupervisorsViewport = viewport;
 
         window.confirmAssignPopUp = BuildConfirmation(root.RectTransform!);

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.UI;
 using Plinth.Core;
 
@@ -9,25 +8,14 @@ namespace Plinth.Facebook;
 /// while logged in; "#login" while not. Binds to the social module once the application has started; without one it
 /// keeps its look and does nothing.
 /// </summary>
-public class FacebookLoginButton : Behaviour, IPointerClickHandler
+public class FacebookLoginButton : SocialAccountButton<IFacebookProfile>, IPointerClickHandler
 {
     public const string LoginKey = "#login";
     public const string LogoutKey = "#logout";
-    public const string NameLoading = "...";
-
-    public RichText? statusText;
-
-    public SceneObject? statusCheckmark;
-
-    public RichText? nameText;
-
-    private IFacebookProfile? _facebook;
-    private bool _binding;
-    private FacebookProfile? _shown;
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (_facebook is not { } facebook)
+        if (Social is not { } facebook)
         {
             return;
         }
@@ -52,37 +40,11 @@ public class FacebookLoginButton : Behaviour, IPointerClickHandler
         });
     }
 
-    protected override void OnEnable()
+    protected override void Attach(IFacebookProfile social)
     {
-        if (_facebook != null || _binding)
-        {
-            return;
-        }
-
-        _binding = true;
-        App.InitPromise.Done(Bind);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_facebook != null)
-        {
-            _facebook.OnLogin -= UpdateProfile;
-        }
-    }
-
-    private void Bind()
-    {
-        _binding = false;
-        if (!IsAlive || AppAccess.Current()?.GetModule<IFacebookProfile>() is not { } facebook)
-        {
-            return;
-        }
-
-        _facebook = facebook;
-        facebook.OnLogin -= UpdateProfile;
-        facebook.OnLogin += UpdateProfile;
-        if (facebook.Profile is { } profile)
+        social.OnLogin -= UpdateProfile;
+        social.OnLogin += UpdateProfile;
+        if (social.Profile is { } profile)
         {
             UpdateProfile(profile);
         }
@@ -92,41 +54,9 @@ public class FacebookLoginButton : Behaviour, IPointerClickHandler
         }
     }
 
-    private void UpdateProfile(FacebookProfile profile)
-    {
-        _shown = profile;
-        statusCheckmark?.SetActive(true);
-        if (statusText != null)
-        {
-            statusText.Text = AppLocalization.Current.GetText(LogoutKey);
-        }
+    protected override void Detach(IFacebookProfile social) => social.OnLogin -= UpdateProfile;
 
-        if (nameText != null)
-        {
-            nameText.Text = NameLoading;
-            profile.Name?.Done(name =>
-            {
-                if (_shown == profile && nameText != null)
-                {
-                    nameText.Text = name;
-                }
-            });
-        }
-    }
+    private void UpdateProfile(FacebookProfile profile) => ShowAccount(profile, LogoutKey);
 
-    private void SetLoggedOut()
-    {
-        _shown = null;
-        if (nameText != null)
-        {
-            nameText.Text = string.Empty;
-        }
-
-        if (statusText != null)
-        {
-            statusText.Text = AppLocalization.Current.GetText(LoginKey);
-        }
-
-        statusCheckmark?.SetActive(false);
-    }
+    private void SetLoggedOut() => ShowNoAccount(LoginKey);
 }

@@ -52,19 +52,8 @@ public static class LeaderboardTemplates
         window.globalLeaderboardsButton.Owner.SetActive(false);
 
         var viewport = WindowLook.Rect(panel, "Rows", new Vector2(0.5f, 1f), new Vector2(0f, -(WindowLook.TitleBandHeight + 300f)), new Vector2(ListWidth, ListHeight));
-        viewport.Owner.AddComponent<RectMask>();
-        var scroll = viewport.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var list = WindowLook.Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ListWidth, 0f));
-        scroll.Content = list;
-        scroll.Viewport = viewport;
-        var rows = viewport.Owner.AddComponent<InfiniteElementSet>();
-        rows.viewport = viewport;
-        rows.content = list;
-        rows.anchor = list;
-        rows.spacing = RowSpacing;
-        rows.element = SceneObject.CreateTemplate(() => BuildRow(own: false)).GetComponent<LeaderboardEntryView>();
-        window.elements = rows;
+        WindowLook.VerticalScroll(viewport, ListWidth, out var list);
+        window.elements = WindowLook.InfiniteList<LeaderboardEntryView>(viewport, viewport, list, RowSpacing, () => BuildRow(own: false));
 
         var loading = WindowLook.Rect(viewport, "Loading Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ListWidth, 200f));
         var spinner = WindowLook.Rect(loading, "Spinner", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(110f, 110f));

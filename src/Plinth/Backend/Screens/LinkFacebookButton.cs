@@ -11,26 +11,15 @@ namespace Plinth.Facebook;
 /// Binds to the social link module once the application has started; without one it hides itself. Any failure
 /// shows "connection_lost" and keeps the earlier look.
 /// </summary>
-public class LinkFacebookButton : Behaviour, IPointerClickHandler
+public class LinkFacebookButton : SocialAccountButton<IFacebookCloudAuthentication>, IPointerClickHandler
 {
     public const string LinkKey = "#link_account";
     public const string UnlinkKey = "#unlink_account";
     public const string ErrorKey = "connection_lost";
-    public const string NameLoading = "...";
-
-    public RichText? statusText;
 
     public SceneObject? loadingIcon;
 
-    public SceneObject? statusCheckmark;
-
     public SceneObject? contentRoot;
-
-    public RichText? nameText;
-
-    private IFacebookCloudAuthentication? _facebook;
-    private bool _binding;
-    private FacebookProfile? _shown;
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -40,7 +29,7 @@ public class LinkFacebookButton : Behaviour, IPointerClickHandler
             return;
         }
 
-        if (_facebook is not { } facebook)
+        if (Social is not { } facebook)
         {
             return;
         }
@@ -65,90 +54,34 @@ public class LinkFacebookButton : Behaviour, IPointerClickHandler
     public void SetLinked(FacebookProfile? profile)
     {
         SetLoading(false);
-        _shown = profile;
-        statusCheckmark?.SetActive(true);
-        if (statusText != null)
-        {
-            statusText.Text = AppLocalization.Current.GetText(UnlinkKey);
-        }
-
-        if (nameText != null)
-        {
-            nameText.Text = NameLoading;
-            profile?.Name?.Done(name =>
-            {
-                if (_shown == profile && nameText != null)
-                {
-                    nameText.Text = name;
-                }
-            });
-        }
+        ShowAccount(profile, UnlinkKey);
     }
 
     public void SetUnlinked()
     {
         SetLoading(false);
-        _shown = null;
-        if (nameText != null)
-        {
-            nameText.Text = string.Empty;
-        }
-
-        if (statusText != null)
-        {
-            statusText.Text = AppLocalization.Current.GetText(LinkKey);
-        }
-
-        statusCheckmark?.SetActive(false);
+        ShowNoAccount(LinkKey);
     }
 
     public static void ShowError(string errorKey) => AppAccess.Current()?.Windows?.Show<PopUpWindow, string>(errorKey);
 
-    protected override void OnEnable()
+    protected override void Attach(IFacebookCloudAuthentication social)
     {
-        if (_facebook != null || _binding)
-        {
-            return;
-        }
-
-        _binding = true;
-        App.InitPromise.Done(Bind);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_facebook != null)
-        {
-            _facebook.OnLogin -= Refresh;
-        }
-    }
-
-    private void Bind()
-    {
-        _binding = false;
-        if (!IsAlive)
-        {
-            return;
-        }
-
-        if (AppAccess.Current()?.GetModule<IFacebookCloudAuthentication>() is not { } facebook)
-        {
-            Owner.SetActive(false);
-            return;
-        }
-
-        _facebook = facebook;
-        facebook.OnLogin -= Refresh;
-        facebook.OnLogin += Refresh;
+        social.OnLogin -= Refresh;
+        social.OnLogin += Refresh;
         Refresh();
     }
+
+    protected override void Detach(IFacebookCloudAuthentication social) => social.OnLogin -= Refresh;
+
+    protected override void Unbound() => Owner.SetActive(false);
 
     private void Refresh()
     {
         SetLoading(false);
-        if (_facebook?.IsLinked() == true)
+        if (Social?.IsLinked() == true)
         {
-            SetLinked(_facebook.Profile);
+            SetLinked(Social.Profile);
         }
         else
         {

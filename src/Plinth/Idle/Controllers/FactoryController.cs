@@ -301,18 +301,7 @@ public class FactoryController : SupervisedController<Factory, FactoryConfig, Fa
     }
 
     /// <summary>Zero without a supervisor, and for a factory that is not bought, which produces nothing.</summary>
-    public override void UpdateProductionSpeed()
-    {
-        if (ReadyToWork && IsPurchased)
-        {
-            var speed = CalculateProductionSpeed(State);
-            ProductionSpeed.Set(speed.Value.Value, speed.FloatValue.Value);
-        }
-        else
-        {
-            ProductionSpeed.Set(default, 0f);
-        }
-    }
+    public override void UpdateProductionSpeed() => SetProductionSpeed(ReadyToWork && IsPurchased);
 
     /// <summary>Work force per second of the record with the live multipliers; the upgrade window passes upgraded copies.</summary>
     public override FracturedBigNumber CalculateProductionSpeed(IUpgradableState state)

@@ -123,6 +123,20 @@ public abstract class SupervisedController<TState, TConfig, TBoosters, TAbilitie
 
     public abstract FracturedBigNumber CalculateProductionSpeed(IUpgradableState state);
 
+    /// <summary>Sets <see cref="ProductionSpeed"/> to the record's speed while <paramref name="working"/>, else to none.</summary>
+    protected void SetProductionSpeed(bool working)
+    {
+        if (working)
+        {
+            var speed = CalculateProductionSpeed(State);
+            ProductionSpeed.Set(speed.Value.Value, speed.FloatValue.Value);
+        }
+        else
+        {
+            ProductionSpeed.Set(default, 0f);
+        }
+    }
+
     public virtual void Dispose()
     {
         _supervisors.OnAbilitiesChanged -= ComputeUpgradeDiscount;

@@ -148,18 +148,7 @@ public abstract class TransporterController<S> : SupervisedController<Transporte
         return t / _loadSpeedMultiplier;
     }
 
-    public override void UpdateProductionSpeed()
-    {
-        if (Supervisors.IsAssigned.Value)
-        {
-            var speed = CalculateProductionSpeed(State);
-            ProductionSpeed.Set(speed.Value.Value, speed.FloatValue.Value);
-        }
-        else
-        {
-            ProductionSpeed.Set(default, 0f);
-        }
-    }
+    public override void UpdateProductionSpeed() => SetProductionSpeed(Supervisors.IsAssigned.Value);
 
     /// <summary>
     /// Work force per second a supervised vehicle with the record delivers. A record without loading speed or move speed

@@ -119,6 +119,37 @@ public static class WindowLook
     }
 
     /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped view that scrolls up and down over a new "Content" rect of
+    /// <paramref name="width"/>, hung from the viewport's top; its height is the content's to set.
+    /// </summary>
+    public static ScrollView VerticalScroll(RectTransform viewport, float width, out RectTransform content)
+    {
+        viewport.Owner.AddComponent<RectMask>();
+        var scroll = viewport.Owner.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        content = Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 0f));
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        return scroll;
+    }
+
+    /// <summary>
+    /// A list on <paramref name="owner"/> that keeps only the rows in sight of <paramref name="viewport"/> in
+    /// <paramref name="content"/>, each a copy of <paramref name="row"/>'s element.
+    /// </summary>
+    public static InfiniteElementSet InfiniteList<TElement>(RectTransform owner, RectTransform viewport, RectTransform content, float spacing, Func<SceneObject> row)
+        where TElement : Element
+    {
+        var set = owner.Owner.AddComponent<InfiniteElementSet>();
+        set.viewport = viewport;
+        set.content = content;
+        set.anchor = content;
+        set.spacing = spacing;
+        set.element = SceneObject.CreateTemplate(row).GetComponent<TElement>();
+        return set;
+    }
+
+    /// <summary>
     /// A row or column of children with the gap between them, placed at <paramref name="alignment"/>. With
     /// <paramref name="fillWidth"/> the group stretches every child across its width; otherwise children keep their own size.
     /// </summary>
