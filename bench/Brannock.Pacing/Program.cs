@@ -5,7 +5,9 @@ using Brannock.Pacing;
 // Plays the shipped game headless with the greedy autoplayer and prints its milestone table; the per-minute funds and
 // income go to a CSV file beside it. Arguments: --minutes N (120), --ads (watch rewarded ads), --csv PATH, --step S, --log (every
 // purchase), --content FOLDER (a content folder written by the tuning scripts instead of the shipped one).
+// With --soak it plays soak rounds of two simulated minutes instead (zone switches and prestiges) and prints what lives after each.
 var minutes = 120;
+var soak = false;
 var ads = false;
 var step = 0.1f;
 var csv = "pacing.csv";
@@ -30,16 +32,24 @@ for (var i = 0; i < args.Length; i++)
         case "--log":
             log = true;
             break;
+        case "--soak":
+            soak = true;
+            break;
         case "--step" when i + 1 < args.Length:
             step = float.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
         default:
-            Console.Error.WriteLine("Usage: Brannock.Pacing [--minutes N] [--ads] [--csv PATH] [--step SECONDS] [--content FOLDER] [--log]");
+            Console.Error.WriteLine("Usage: Brannock.Pacing [--minutes N] [--ads] [--csv PATH] [--step SECONDS] [--content FOLDER] [--log] | --soak [--minutes N]");
             return 2;
     }
 }
 
 var watch = Stopwatch.StartNew();
+if (soak)
+{
+    return Soak.Run(minutes, watch);
+}
+
 using var player = new Autoplayer(new PacingOptions { Minutes = minutes, WatchAds = ads, FixedStep = step, ContentRoot = content, Log = log ? Console.WriteLine : null });
 var run = player.Run();
 Console.WriteLine(run.FormatTable());

@@ -165,6 +165,37 @@ public sealed class SaveFaultTests : StorageTest
     }
 
     [Fact]
+    public void An_owner_made_again_over_its_link_takes_the_earlier_providers_place()
+    {
+        var zone = Link.Create<Link>("Zones/Ore");
+        var other = Link.Create<Link>("Zones/Ice");
+        var handlers = BeforeSaveHandlers();
+        Storage.RegisterState(() => new DerivedProgress { level = 99 }, other);
+        for (var rebuild = 1; rebuild <= 50; rebuild++)
+        {
+            var progress = new DerivedProgress { level = rebuild };
+            Storage.RegisterState(() => progress, zone);
+        }
+
+        // One handler for each record and link, however often its owner is made again; the latest owner's record is written.
+        Assert.Equal(handlers + 2, BeforeSaveHandlers());
+        Storage.WriteSaveToDisk();
+        var storage = Restart();
+        Assert.Equal(50, storage.Load<DerivedProgress>(zone)!.level);
+        Assert.Equal(99, storage.Load<DerivedProgress>(other)!.level);
+
+        // Deleting everything drops the providers; an owner made afterwards registers afresh and is saved again.
+        storage.RegisterState(() => new DerivedProgress { level = 1 }, zone);
+        storage.DeleteAll();
+        storage.RegisterState(() => new DerivedProgress { level = 7 }, zone);
+        storage.WriteSaveToDisk();
+        Assert.Equal(7, Restart().Load<DerivedProgress>(zone)!.level);
+    }
+
+    private int BeforeSaveHandlers() =>
+        (typeof(SaveStorageManager).GetField(nameof(SaveStorageManager.OnBeforeSave), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(Storage) as Delegate)!.GetInvocationList().Length;
+
+    [Fact]
     public void A_pause_raises_the_pause_hook_then_the_providers_then_writes()
     {
         var events = new List<string>();

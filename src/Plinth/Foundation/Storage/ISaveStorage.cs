@@ -72,7 +72,10 @@ public interface ISaveStorage : IModule
 
     void RegisterState<T>(Func<T> state);
 
-    /// <summary>Asks <paramref name="state"/> for the record before every write and saves it under the link, whose path is read then.</summary>
+    /// <summary>
+    /// Asks <paramref name="state"/> for the record before every write and saves it under the link, whose path is read
+    /// then. A later provider of the same record type under the same link takes the earlier one's place.
+    /// </summary>
     void RegisterState<T>(Func<T> state, ILink link);
 
     void DeleteAll();

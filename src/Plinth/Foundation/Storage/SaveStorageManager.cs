@@ -21,6 +21,12 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     private static readonly Action _nothing = static () => { };
 
     private readonly HashSet<(string Bucket, string Key)> _unclaimedReadRecords = new();
+
+    // The latest provider of each record type under each link. An owner made again over its link (a factory's
+    // unlocker, rebuilt with every zone) takes the place of the one before: the earlier one's record would be
+    // overwritten by the later one's at every write anyway, and its handler would keep the old owner and all it
+    // holds alive for as long as the game runs.
+    private readonly Dictionary<(Type Type, string Path), Action> _linkedProviders = new();
     private OrderedDictionary<string, OrderedDictionary<string, object?>> linkedItems = new(StringComparer.Ordinal);
     private OrderedDictionary<string, object?> notLinkedItems = new(StringComparer.Ordinal);
     private string saveId = string.Empty;
@@ -170,8 +176,23 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(link);
         SavedRecordTypes.Claim(typeof(T));
-        OnBeforeSave += () => Save(state(), link);
+        var key = (typeof(T), link.GetPath());
+        var known = _linkedProviders.ContainsKey(key);
+        _linkedProviders[key] = () => Save(state(), link);
+        if (!known)
+        {
+            CallLatestProvider(key);
+        }
     }
+
+    // Its own method, so the handler holds the key only, not the first provider and its owner.
+    private void CallLatestProvider((Type Type, string Path) key) => OnBeforeSave += () =>
+    {
+        if (_linkedProviders.TryGetValue(key, out var save))
+        {
+            save();
+        }
+    };
 
     /// <summary>The document as the cloud copy: stamped with the current time, compressed; nothing is written or raised.</summary>
     public string GetRawCompressedSave()
@@ -209,6 +230,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         // (an old one from a pause hook) is not written until a document is read again.
         linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
         _unclaimedReadRecords.Clear();
+        _linkedProviders.Clear();
         OnBeforeSave = _nothing;
         OnAfterLoad = _nothing;
         WriteSave();
