@@ -17,7 +17,7 @@ internal static class DevScenes
 
     public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }
 #if DEBUG
-        .Append(WorldDemo.SceneName)
+        .Append(WorldDemo.SceneName).Append(WorldDemo.SecondZoneSceneName)
 #endif
         .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
 
@@ -26,9 +26,9 @@ internal static class DevScenes
     public static void Build(string name, EngineHost host)
     {
 #if DEBUG
-        if (name == WorldDemo.SceneName)
+        if (name is WorldDemo.SceneName or WorldDemo.SecondZoneSceneName)
         {
-            WorldDemo.Install(host);
+            WorldDemo.Install(host, secondZone: name == WorldDemo.SecondZoneSceneName);
             return;
         }
 #endif

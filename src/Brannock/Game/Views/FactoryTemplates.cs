@@ -159,6 +159,12 @@ internal static class FactoryTemplates
         skin.factoryImage.SceneObject = Image(building).Owner;
         var dock = Picture("Dock", root, ArtGenerators.Create("b-pad", $"width=128,height=96,accent={_palettes[kind].Accent}"), DockAt.X, DockAt.Y, 1.9f, "Factory", 1);
         skin.wareHouseImage.SceneObject = Image(dock).Owner;
+
+        // The building keeps its slot's palette; the dock takes the zone's colour.
+        foreach (var zone in WorldViewTemplates.TintedZones)
+        {
+            skin.wareHouseColorPairs.Add(new ZoneColorPair(WorldViewTemplates.ZoneSprite(zone, "Dock"), WorldViewTemplates.ZoneLink(zone)));
+        }
         if (level > 0)
         {
             // Restarted zones light their factories up.

@@ -184,6 +184,10 @@ internal static class StationTemplates
         var body = Picture("Body", root, ArtGenerators.Create("ship", $"width=128,height=64,hull={hull},accent={accent}"), 0f, 0f, 2.0f, "Transporter", 10);
         body.FlipX = true;
         ship.shipImage.SceneObject = Image(body).Owner;
+        foreach (var zone in WorldViewTemplates.TintedZones)
+        {
+            ship.colorVariants.Add(new ZoneColorPair(WorldViewTemplates.ZoneSprite(zone, $"Ship{level + 1}"), WorldViewTemplates.ZoneLink(zone)));
+        }
 
         var boxes = new List<SceneObject>();
         foreach (var x in new[] { 0.38f, 0.08f, -0.22f, 0.23f })
