@@ -15,6 +15,7 @@ public static class BigNumberExtentions
     internal const int MemoCapacity = 4096;
 
     private const int SmallAmountLimit = 10000;
+    private const int SmallTextOffset = 999;
     private const int CachedPowersOfTen = 2048;
     private const double Log10Of2 = 0.30102999566398119521;
 
@@ -29,6 +30,7 @@ public static class BigNumberExtentions
     private static readonly double[] _doublePowersOfTen = MakeDoublePowersOfTen();
     private static readonly StrongBox<BigInteger>?[] _powersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
 
+    private static readonly string?[] _smallTexts = new string?[(2 * SmallTextOffset) + 1];
     private static readonly DirectMemo<BigInteger, string> _prettyMemo = new(MemoCapacity);
     private static readonly DirectMemo<BigInteger, string> _fracturedMemo = new(MemoCapacity);
     private static readonly DirectMemo<(BigInteger Value, int Digits), string> _digitsMemo = new(MemoCapacity);
@@ -253,7 +255,7 @@ public static class BigNumberExtentions
         isShort = magnitude < 1000;
         if (isShort)
         {
-            return value.ToString(CultureInfo.InvariantCulture);
+            return SmallAmountText((int)value);
         }
 
         var approximation = Approximate(magnitude);
@@ -289,6 +291,20 @@ public static class BigNumberExtentions
 
         written += GetStringModifier((length + 2) / 3, text[written..]);
         return new string(text[..written]);
+    }
+
+    /// <summary>The text of an amount under 1000 either way, made once: blobs and counters show these many times a second.</summary>
+    private static string SmallAmountText(int value)
+    {
+        var index = value + SmallTextOffset;
+        var text = Volatile.Read(ref _smallTexts[index]);
+        if (text == null)
+        {
+            text = value.ToString(CultureInfo.InvariantCulture);
+            Volatile.Write(ref _smallTexts[index], text);
+        }
+
+        return text;
     }
 
     // Digit-count forms with more digits than a 64-bit integer holds take them from the decimal text.
