@@ -146,4 +146,33 @@ public sealed class ShippedScreensTests : GameHostTest
         Assert.True(again.Controller!.World.Funds.Amount.Value > before, "the absence's revenue was not paid");
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
+
+    [Theory]
+    [InlineData("Game/Boosters/Revenue2", "Income x2 for 1h", "2x")]
+    [InlineData("Game/Boosters/ShipRush", "The ship flies twice as fast for 30m", "1x")]
+    public void A_held_booster_is_described_by_what_it_does_and_runs_in_the_inventory_once_used(string path, string description, string multiplier)
+    {
+        var game = Boot();
+        ClaimStartGift();
+        var boosters = game.Controller!.World.ActiveZone.Boosters;
+        var link = Link.Create<BoosterConfigLink>(path);
+        boosters.AddBoosterToInventory(link, 1, null);
+        ((UIManager)Root.Main.UI!).ShowBoostersInventory();
+        var inventory = Shown<BoostersInventoryWindow>();
+        Assert.Equal(Localized(BoostersInventoryWindow.NoActiveBoostsKey), inventory.totalTimeLeftText!.Text);
+
+        inventory.Inventory!.GetActiveElements<BoosterIcon>().Single(i => i.DoesLinkMatch(link)).OnPointerClick(null!);
+        var activation = Shown<BoosterActivationWindow>();
+        Assert.Equal(description, activation.descriptionText!.Text);
+        activation.confirmButton!.OnClick.Invoke();
+        Settle();
+
+        var running = Assert.Single(inventory.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+        Assert.Equal(link, running.Value.Link);
+        Assert.Equal(multiplier, inventory.totalMultiplierText!.Text);
+        Assert.NotEqual(Localized(BoostersInventoryWindow.NoActiveBoostsKey), inventory.totalTimeLeftText.Text);
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    private static string Localized(string key) => AppLocalization.Current.GetText(key);
 }
