@@ -44,13 +44,6 @@ public sealed class TestHost : IDisposable
         return Host;
     }
 
-    /// <summary>
-    /// Forgets the boot configuration, and with it the manifest and all the content reached through it, which a process
-    /// otherwise keeps from its first start: the next start reads them from the current store. For a test that starts
-    /// over content of its own or changes loaded content; it calls this again when done.
-    /// </summary>
-    public static void ForgetBootConfig() => BootConfig.Forget();
-
     public void Dispose()
     {
         if (_disposed)

@@ -12,16 +12,8 @@ namespace Brannock.Tests;
 [Collection("Host")]
 public sealed class SeasonPassScreenTests : GameHostTest
 {
-    private (Plinth.SeasonPass.SeasonPassConfig Config, Plinth.SeasonPass.SeasonLink Season)? _restore;
-
     public override void Dispose()
     {
-        // The shipped config object outlives the test: the games of the other tests run without a season.
-        if (_restore is { } restore)
-        {
-            restore.Config.currentSeason = restore.Season;
-        }
-
         SeasonPassView.Stages = null;
         base.Dispose();
     }
@@ -148,9 +140,8 @@ public sealed class SeasonPassScreenTests : GameHostTest
     }
 
     /// <summary>
-    /// The game over a development season of its own that starts and ends <paramref name="start"/> and
-    /// <paramref name="end"/> from now. The manifest is read once per process and its config object kept, so the
-    /// test points that object at its season and starts the game again; the object is put back afterwards.
+    /// The game over a copy of the shipped content whose development season starts and ends <paramref name="start"/>
+    /// and <paramref name="end"/> from now.
     /// </summary>
     private void Boot(TimeSpan start, TimeSpan end)
     {
@@ -159,21 +150,8 @@ public sealed class SeasonPassScreenTests : GameHostTest
         var root = DevelopmentSeason.Write(AssetStoreOptions.ShippedContent().ContentRoot!, Path.Combine(Folder, "content"), now + start, now + end, address);
         GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
         RunUntil(() => App.Core != null && App.Initialized);
-        if (Root.Main.SeasonPass?.TryGetCurrentSeason(out var running) == true && running?.GetPath() == address)
-        {
-            ClaimStartGift();
-            return;
-        }
-
-        var config = (Plinth.SeasonPass.SeasonPassConfig)App.Core!.GetModuleLink<ISeasonPass>()!.ConfigLink!.Value!;
-        _restore ??= (config, config.currentSeason);
-        config.currentSeason = Plinth.Core.Link.Create<Plinth.SeasonPass.SeasonLink>(address);
-        Host.RequestQuit();
-        Host.Step(1f / 60f);
-        Restart();
-        GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
-        RunUntil(() => App.Core != null && App.Initialized);
-        Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out _));
+        Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out var running));
+        Assert.Equal(address, running!.GetPath());
         ClaimStartGift();
     }
 

@@ -21,7 +21,6 @@ public sealed class PlayThroughTests : GameHostTest
 
     private readonly ManualDeviceClock _clock;
     private ScreenPlayer _player = null!;
-    private BigNumber? _leftover;
 
     public PlayThroughTests()
         : this(new ManualDeviceClock())
@@ -194,7 +193,7 @@ public sealed class PlayThroughTests : GameHostTest
         Host.Step(1f / 60f);
         Restart();
         _clock.Advance(TimeSpan.FromHours(1));
-        Boot(fresh: false);
+        Boot();
         Assert.True(_player.WaitFor(() => Top == nameof(OfflineRevenueWindow) && !Root.Main.Windows!.IsShowingAnimation(), 1200), _player.Screen);
         _player.WaitForText("Welcome back!");
         Assert.True(_player.Shows("1h"), _player.Screen);
@@ -209,19 +208,6 @@ public sealed class PlayThroughTests : GameHostTest
         Assert.Equal(credits.Value + amount.Value, Game.Controller!.World.Funds.Amount.Value.Value);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
-    }
-
-    /// <summary>The currency is left as it was found, for the tests that run after this one in the process.</summary>
-    public override void Dispose()
-    {
-        if (_leftover is { } leftover && Root.Main?.Game is BrannockGame { Controller: { } controller })
-        {
-            var funds = controller.World.Funds;
-            funds.Take(funds.Amount.Value);
-            funds.Add(leftover);
-        }
-
-        base.Dispose();
     }
 
     /// <summary>Waits until the display is on top again with nothing moving, as a player waits for a window to go.</summary>
@@ -240,22 +226,11 @@ public sealed class PlayThroughTests : GameHostTest
 
     private string Step => Root.Main.TutorialController?.CurrentStep.Value?.GetPath() ?? "-";
 
-    private void Boot(bool fresh = true)
+    private void Boot()
     {
         _player = new ScreenPlayer(Host);
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
-        if (!fresh)
-        {
-            return;
-        }
-
-        // A currency asset can outlive a host in this process with what an earlier test's game left in it; a fresh
-        // save starts with the 60 credits its content gives, so the leftover is put back to that in the frame the game appears.
-        var funds = Game.Controller!.World.Funds;
-        _leftover ??= funds.Amount.Value;
-        funds.Take(funds.Amount.Value);
-        funds.Add(new BigNumber(60));
     }
 
     private void Frames(int count) => _player.WaitFor(static () => false, count);

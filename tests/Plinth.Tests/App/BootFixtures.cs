@@ -103,7 +103,6 @@ internal sealed class BootContent : IDisposable
         Store.RegisterScene(MainScene, scene => new SceneObject("MainSceneRoot"));
         Config = DataAsset.CreateInstance<BootConfig>();
         Store.RegisterBuiltIn(BootConfig.ResourceName, () => Config);
-        BootConfig.Forget();
     }
 
     public AssetStore Store { get; }
@@ -112,7 +111,6 @@ internal sealed class BootContent : IDisposable
 
     public void Dispose()
     {
-        BootConfig.Forget();
         try
         {
             Directory.Delete(_root, recursive: true);
