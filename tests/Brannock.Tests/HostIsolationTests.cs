@@ -9,13 +9,14 @@ namespace Brannock.Tests;
 
 /// <summary>
 /// Two games started one after the other in one process, each over its own fresh save, as a second game in the same
-/// program would be: what the first one did to its content must not reach the second.
+/// program would be: what the first one did to its content, and what the test's store sold it, must not reach the second.
 /// </summary>
 [Collection("Host")]
 public sealed class HostIsolationTests
 {
     private const string Glacia = "Game/Zones/Glacia";
     private const string FirstStep = "Tutorial/Steps/BuyFactory";
+    private const string NoAds = "no_ads";
 
     [Fact]
     public void A_second_game_in_the_process_starts_from_fresh_content_whatever_the_first_spent_unlocked_or_learnt()
@@ -36,6 +37,8 @@ public sealed class HostIsolationTests
             Assert.True(game.IsZoneUnlocked(glacia));
             Root.Main.TutorialController!.ForceComplete();
             Assert.True(Root.Main.TutorialController.IsTutorialCompleted());
+            Assert.True(first.Buy(NoAds));
+            Assert.False(Root.Main.Shop!.Purchases!.CanPurchase(NoAds));
         }
 
         using var second = new GameSession();
@@ -50,6 +53,8 @@ public sealed class HostIsolationTests
         Assert.False(Root.Main.TutorialController!.IsTutorialCompleted());
         second.RunUntil(() => Root.Main.TutorialController.CurrentStep.Value is not null);
         Assert.Equal(FirstStep, Root.Main.TutorialController.CurrentStep.Value!.GetPath());
+        second.RunUntil(() => Root.Main.Shop!.Purchases!.PurchasesAvailable.Value);
+        Assert.True(Root.Main.Shop!.Purchases!.CanPurchase(NoAds));
 
         // The second game pays its own unlock from its own credits.
         var price = second.Loaded(zone).unlockPrice.amount;
@@ -99,6 +104,17 @@ public sealed class HostIsolationTests
             Game.UnlockZone(zone).Done(u => unlocked = u);
             RunUntil(() => unlocked != null);
             return unlocked!.Value;
+        }
+
+        /// <summary>Whether the real-money store sold the product, once the store has started and answered.</summary>
+        public bool Buy(string productId)
+        {
+            var purchases = Root.Main.Shop!.Purchases!;
+            RunUntil(() => purchases.PurchasesAvailable.Value);
+            bool? bought = null;
+            purchases.Purchase(productId).Done(b => bought = b);
+            RunUntil(() => bought != null);
+            return bought!.Value;
         }
 
         public void RunUntil(Func<bool> condition, int maxFrames = 400)

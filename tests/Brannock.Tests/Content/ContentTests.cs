@@ -83,6 +83,11 @@ public sealed class ContentTests : GameHostTest
             {
                 var item = content.Get<ShopItem>(link, at + ".boostersForAds");
                 content.Require(item == null || content.Get<IPrice>(item.price, link.GetPath() + ".price") is RewardedAdPrice, link.GetPath(), "a booster for ads must be paid with a rewarded ad");
+
+                // The window counts the running ones against the limit and the tutorial waits for one to run.
+                var booster = item?.rewards.Select(r => content.Get<IReward>(r, link.GetPath() + ".rewards")).OfType<BoosterReward>().FirstOrDefault();
+                var config = booster == null ? null : content.Get<BoosterConfig>(booster.booster, link.GetPath() + ".booster");
+                content.Require(config is { activateInstantly: true, maxActiveBoostersAmount: > 0 }, link.GetPath(), "a booster for ads must run as soon as it is earned, up to a limit");
             }
 
             foreach (var link in boosters.randomBoostersPool)

@@ -56,10 +56,10 @@ public sealed class PlayThroughTests : GameHostTest
 
         // The daily gift comes first on a fresh save.
         _player.WaitForText("Claim");
-        Frames(40);
+        StepFrames(40);
         Tap("Claim");
         Assert.True(_player.WaitFor(() => Top == nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), "the display did not come up: " + _player.Screen);
-        Frames(60);
+        StepFrames(60);
         Assert.True(_player.Shows("Buy factory 1"), _player.Screen);
 
         // The tutorial's first hint is the first factory's buy button, with its price drawn on it.
@@ -87,10 +87,10 @@ public sealed class PlayThroughTests : GameHostTest
         Tap("Upgrade ×1");
         _player.WaitForText("Level 2");
         Assert.Equal(level + 1, Zone.GetFactory(0)!.Level);
-        Frames(60);
+        StepFrames(60);
         Tap("×");
         Assert.True(_player.WaitFor(() => Top == nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), _player.Screen);
-        Frames(30);
+        StepFrames(30);
 
         // A supervisor for the factory: its hire button opens the selection, which hires and assigns.
         _player.TapWorld(FirstFactory.assignSupervisorsButton!.Transform);
@@ -102,7 +102,7 @@ public sealed class PlayThroughTests : GameHostTest
         _player.TapWorld(FirstFactory.assignSupervisorsButton!.Transform);
         Assert.True(_player.WaitFor(() => Top == nameof(SupervisorsSelectionWindow)), _player.Screen);
         _player.WaitForText("Hire supervisor");
-        Frames(30);
+        StepFrames(30);
         Tap("100");
         _player.WaitForText("Unassign");
         var supervisors = Zone.GetFactory(0)!.Supervisors;
@@ -115,7 +115,7 @@ public sealed class PlayThroughTests : GameHostTest
         var window = (Component)Root.Main.Windows!.GetTopWindow()!;
         var card = window.Owner.GetComponentsInChildren<SupervisorInfoPanel>().Single(p => p.timer != null && p.Owner.ActiveInHierarchy);
         _player.Tap((Component)card.timer!.abilityButton.Value!);
-        Frames(30);
+        StepFrames(30);
         Assert.Equal(1, activated);
         _player.WaitForText("00:30");
         Tap("×");
@@ -128,10 +128,10 @@ public sealed class PlayThroughTests : GameHostTest
         Settle();
         _player.Tap(Hud.shopButton!);
         _player.WaitForText("Gold packs");
-        Frames(30);
+        StepFrames(30);
         Tap("Boosters");
         _player.WaitForText("Free");
-        Frames(30);
+        StepFrames(30);
         Tap("Free");
         _player.WaitForText("Confirm purchase");
         Tap("Free");
@@ -155,7 +155,7 @@ public sealed class PlayThroughTests : GameHostTest
         // The map: the start zone to enter, the next one for sale at its price, the rest behind it.
         _player.Tap(Hud.mapButton!);
         _player.WaitForText("Glacia");
-        Frames(30);
+        StepFrames(30);
         Assert.True(_player.Shows("Cinder") && _player.Shows("Enter") && _player.Shows("Unlock the zone"), _player.Screen);
 
         // Unlocking the second zone (90M credits), entering it and the prestige it leads to are not played here: the
@@ -173,7 +173,7 @@ public sealed class PlayThroughTests : GameHostTest
             PlayUntil(() => Game.Controller!.World.Funds.Amount.Value.Value >= price.Value);
             _player.Tap(station() is ITransporter ? Ship.assignSupervisorsButton! : Planet.assignSupervisorsButton!);
             _player.WaitForText("Hire supervisor");
-            Frames(30);
+            StepFrames(30);
             Tap(price.ToString());
             _player.WaitForText("Unassign");
             Tap("×");
@@ -214,7 +214,7 @@ public sealed class PlayThroughTests : GameHostTest
     private void Settle()
     {
         Assert.True(_player.WaitFor(() => Top == nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), "the display did not come back: " + _player.Screen);
-        Frames(30);
+        StepFrames(30);
     }
 
     /// <summary>Taps a text once nothing moves on screen: a window still sliding in does not take taps yet.</summary>
@@ -229,11 +229,8 @@ public sealed class PlayThroughTests : GameHostTest
     private void Boot()
     {
         _player = new ScreenPlayer(Host);
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+        BootShippedGame();
     }
-
-    private void Frames(int count) => _player.WaitFor(static () => false, count);
 
     /// <summary>Plays as an idle player does while waiting for something: taps the three stations every half second.</summary>
     private void PlayUntil(Func<bool> condition, float maxSeconds = 900f)

@@ -79,7 +79,7 @@ internal static class FactoryTemplates
         view.assignSupervisorsButton = assign;
         TutorialMarkers.AddWorld(view.upgradeButton.Owner.Transform, "UpgradeFactory");
         TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisor");
-        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityFactory");
+        TutorialMarkers.AddWorld(view.supervisorButton.abilityTimer!.Transform, "UseSupervisorAbilityFactory");
 
         var badge = Obj("Number", root, BuildingAt.X - 1.05f, BuildingAt.Y - 0.55f);
         Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Factory", 30);
@@ -243,6 +243,7 @@ internal static class FactoryTemplates
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.55f, Color.White, layer: "Factory", order: 32).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
+        AbilityButton(button, 0.5f, "Factory", 34);
         return button;
     }
 }

@@ -74,7 +74,7 @@ internal static class StationTemplates
         view.assignSupervisorsButton = assign;
         TutorialMarkers.AddWorld(tap.Transform, "Work");
         TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorWorkforce");
-        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityWorkplace");
+        TutorialMarkers.AddWorld(view.supervisorButton.abilityTimer!.Transform, "UseSupervisorAbilityWorkplace");
         return root;
     }
 
@@ -152,7 +152,7 @@ internal static class StationTemplates
         view.assignSupervisorsButton = assign;
         TutorialMarkers.AddWorld(tap.Transform, "UseTransporter");
         TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorTransporter");
-        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityTransporter");
+        TutorialMarkers.AddWorld(view.supervisorButton.abilityTimer!.Transform, "UseSupervisorAbilityTransporter");
         return root;
     }
 
@@ -320,6 +320,7 @@ internal static class StationTemplates
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.62f, Color.White, order: 4).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
+        AbilityButton(button, 0.6f, "Foreground", 8);
         return button;
     }
 }
