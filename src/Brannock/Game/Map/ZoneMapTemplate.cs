@@ -98,7 +98,7 @@ public static class ZoneMapTemplate
         container.lockState = locked.Owner;
 
         var available = WindowLook.Stretched(rt, "Available");
-        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(236f, -92f), 264f);
+        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(236f, -92f), 330f);
         container.availableState = available.Owner;
         TutorialMarkers.Add(container.unlockPrice.Owner.RectTransform!, "UnlockZone");
 
