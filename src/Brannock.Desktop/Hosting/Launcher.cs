@@ -88,7 +88,7 @@ internal static class Launcher
 
         if (options.Scene != null)
         {
-            DevScenes.Build(options.Scene, host);
+            DevScenes.Build(options.Scene, host, options.Unthrottled);
             return;
         }
 
