@@ -33,6 +33,9 @@ public sealed class LoadReport
     /// <summary>Errors of calls that ended before the first disruption, during disruptions (up to 2 s after one ended), and after.</summary>
     public (int Before, int During, int After) ErrorsByPhase { get; private init; }
 
+    /// <summary>The first errors of calls that ended outside the disruptions (up to 8): what, when it started and ended, and why.</summary>
+    public IReadOnlyList<CallRecord> ErrorsOutsideDisruptions { get; private init; } = [];
+
     public int AcknowledgedSaves { get; private init; }
 
     /// <summary>Players whose stored save is older than the last one the service acknowledged.</summary>
@@ -84,6 +87,7 @@ public sealed class LoadReport
                 errors.Count(e => e.EndMs < firstStart),
                 errors.Count(e => e.EndMs >= firstStart && During(e.EndMs)),
                 errors.Count(e => e.EndMs >= firstStart && !During(e.EndMs))),
+            ErrorsOutsideDisruptions = errors.Where(e => e.EndMs < firstStart || !During(e.EndMs)).OrderBy(static e => e.EndMs).Take(8).ToList(),
             AcknowledgedSaves = players.Sum(static p => p.Calls.Count(static c => c.Kind == "save" && c.Error == null)),
             LostSaves = players.Where((p, i) => readBacks[i].Save is { } stored && stored < p.AcknowledgedSave).Count(),
             Unchecked = readBacks.Count(static r => r.Save == null),
@@ -111,6 +115,11 @@ public sealed class LoadReport
         foreach (var (name, start, end) in Disruptions)
         {
             text.AppendLine(c, $"Disruption \"{name}\" from {start / 1000:0.0} s to {end / 1000:0.0} s; errors before {ErrorsByPhase.Before}, during (to 2 s after) {ErrorsByPhase.During}, after {ErrorsByPhase.After}.");
+        }
+
+        foreach (var call in ErrorsOutsideDisruptions)
+        {
+            text.AppendLine(c, $"Error outside a disruption: {call.Kind} from {call.StartMs / 1000:0.000} s to {call.EndMs / 1000:0.000} s: {call.Error} {call.Message}");
         }
 
         text.AppendLine();

@@ -25,7 +25,6 @@ public sealed class SoakRun : IDisposable
     private readonly string _folder;
     private readonly TestHost _test;
     private readonly float _roundSeconds;
-    private BigNumber? _leftover;
     private int _prestiges;
     private bool _disposed;
 
@@ -54,14 +53,9 @@ public sealed class SoakRun : IDisposable
     public void Start()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-
-        // Content an earlier game in this process loaded (its prices, their currencies) is not this game's: read afresh.
-        TestHost.ForgetBootConfig();
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         Frames(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null }, 1200);
 
-        // A currency asset can outlive a host in this process; what it held is put back at the end.
-        _leftover = Game.Controller!.World.Funds.Amount.Value;
         var ui = (UIManager)Root.Main.UI!;
         Frames(
             () =>
@@ -157,15 +151,7 @@ public sealed class SoakRun : IDisposable
         }
 
         _disposed = true;
-        if (_leftover is { } leftover && Root.Main?.Game is BrannockGame { Controller: { } controller })
-        {
-            var funds = controller.World.Funds;
-            funds.Take(funds.Amount.Value);
-            funds.Add(leftover);
-        }
-
         _test.Dispose();
-        TestHost.ForgetBootConfig();
         try
         {
             Directory.Delete(_folder, recursive: true);

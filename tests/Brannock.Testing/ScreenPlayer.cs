@@ -59,14 +59,40 @@ public sealed class ScreenPlayer(EngineHost host, float frame = 1f / 60f)
             throw new InvalidOperationException($"{element.Owner.Name} is not shown; the screen shows: {Screen}");
         }
 
+        TapAt(ScreenPosition(element));
+    }
+
+    /// <summary>
+    /// Steps frames until the element stands still on screen (a list that scrolls to it, a window or a camera that
+    /// glides), so a tap lands where it ends up; false when it did not settle within the frames.
+    /// </summary>
+    public bool WaitUntilSettled(Component element, int maxFrames = 240, int stillFrames = 6)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var last = ScreenPosition(element);
+        var still = 0;
+        for (var i = 0; i < maxFrames && still < stillFrames; i++)
+        {
+            host.Step(frame);
+            var now = ScreenPosition(element);
+            still = Vector2.DistanceSquared(now, last) < 0.25f ? still + 1 : 0;
+            last = now;
+        }
+
+        return still >= stillFrames;
+    }
+
+    /// <summary>Where the element is on screen: the middle of a UI element, or a world object where the main camera shows it.</summary>
+    public static Vector2 ScreenPosition(Component element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
         if (element.Transform is RectTransform rect)
         {
-            TapAt(UIGeometry.ScreenRect(rect).Center);
+            return UIGeometry.ScreenRect(rect).Center;
         }
-        else
-        {
-            TapWorld(element.Transform);
-        }
+
+        var camera = Camera.Main ?? throw new InvalidOperationException("There is no camera.");
+        return camera.WorldToScreenPoint(element.Transform.Position);
     }
 
     /// <summary>Taps a world object where the main camera shows it.</summary>

@@ -1,6 +1,8 @@
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Pooling;
+using Sdk.Ads;
+using Sdk.Store;
 
 namespace Brannock.Testing;
 
@@ -9,9 +11,17 @@ namespace Brannock.Testing;
 /// disposal the application object is unloaded and every process-wide piece the engine and the framework keep is
 /// put back (asset cache, pools, link records, localization provider, the application route, the current asset
 /// store), then the host is disposed and the log let go. Tests that use it belong to the "Host" collection.
+/// The real-money store and the ads network are the test's own for as long as it runs (restarts included), and answer
+/// on the host's frames rather than after real seconds on a worker: what a test sees does not hang on how fast the
+/// machine steps its frames, and nothing bought or loaded in one test is there in the next.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
+    private readonly SdkFrames _sdkFrames = new();
+    private readonly LocalStore _previousStore = LocalStore.Current;
+    private readonly AdNetwork _previousNetwork = AdNetwork.Current;
+    private readonly LocalStore _store;
+    private readonly AdNetwork _network;
     private bool _disposed;
 
     /// <param name="options">The host's renderer, input and device services; the engine's defaults when none.</param>
@@ -24,7 +34,12 @@ public sealed class TestHost : IDisposable
         }
 
         EngineLog.AddSink(Log);
+        _store = new LocalStore(new StoreOptions { Scheduler = _sdkFrames.Scheduler });
+        _network = new AdNetwork(new AdNetworkOptions { Scheduler = _sdkFrames.Scheduler });
+        LocalStore.Current = _store;
+        AdNetwork.Current = _network;
         Host = new EngineHost(options);
+        Host.AddFrameSystem(_sdkFrames);
         AddrCache.Dispose();
     }
 
@@ -41,15 +56,9 @@ public sealed class TestHost : IDisposable
     {
         TearDown();
         Host = new EngineHost(makeOptions?.Invoke());
+        Host.AddFrameSystem(_sdkFrames);
         return Host;
     }
-
-    /// <summary>
-    /// Forgets the boot configuration, and with it the manifest and all the content reached through it, which a process
-    /// otherwise keeps from its first start: the next start reads them from the current store. For a test that starts
-    /// over content of its own or changes loaded content; it calls this again when done.
-    /// </summary>
-    public static void ForgetBootConfig() => BootConfig.Forget();
 
     public void Dispose()
     {
@@ -60,6 +69,10 @@ public sealed class TestHost : IDisposable
 
         _disposed = true;
         TearDown();
+        LocalStore.Current = _previousStore;
+        AdNetwork.Current = _previousNetwork;
+        _store.Dispose();
+        _network.Dispose();
         EngineLog.RemoveSink(Log);
     }
 
@@ -73,5 +86,13 @@ public sealed class TestHost : IDisposable
         AppAccess.Reset();
         AssetStore.Current = new AssetStore(new AssetStoreOptions());
         Host.Dispose();
+    }
+
+    /// <summary>Moves the store's and the network's time on by each frame's unscaled time, in the frame's pointer phase.</summary>
+    private sealed class SdkFrames : IFrameSystem
+    {
+        public ManualAdScheduler Scheduler { get; } = new();
+
+        public void OnPointerPhase() => Scheduler.Advance(Time.UnscaledDeltaTime);
     }
 }

@@ -66,6 +66,23 @@ public abstract class GameHostTest : IDisposable
         return shown;
     }
 
+    /// <summary>Installs the shipped content on this host and runs frames until the game's controller has started.</summary>
+    protected BrannockGame BootShippedGame()
+    {
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+        return (BrannockGame)Root.Main.Game!;
+    }
+
+    /// <summary>Steps <paramref name="count"/> frames of 1/60 s.</summary>
+    protected void StepFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+    }
+
     protected void RunUntil(Func<bool> condition, int maxFrames = 400)
     {
         for (var i = 0; i < maxFrames && !condition(); i++)

@@ -25,10 +25,9 @@ public sealed class GameLiveOpsTests : GameHostTest
         var pass = Assert.IsType<SeasonPassManager>(Root.Main.SeasonPass);
         Assert.True(pass.IsAvailable.Value);
 
-        // The manifest's config objects live for the whole process, so the links they hold may answer another
-        // test's copy of an asset: the gems are read through the gift's own link, before and after the claim.
+        // The gems are read through the gift's own link, before and after the claim.
         var cycle = (DailyRewardsManagerConfig)App.Core!.GetModuleLink<IDailyRewardManager>()!.ConfigLink!.Value!;
-        var gift = Assert.IsType<FundsReward>(cycle.dailyRewards[0].Value!.rewardItems[0].Value);
+        var gift = Assert.IsType<FundsReward>(Loaded(Loaded(cycle.dailyRewards[0]).rewardItems[0]));
         Assert.Equal("Funds/Gems", gift.source.GetPath());
         var before = gift.source.Value!.Amount.Value;
 
@@ -41,5 +40,14 @@ public sealed class GameLiveOpsTests : GameHostTest
         Assert.True(daily.Processed.Value);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    private T Loaded<T>(LinkToScriptable<T> link)
+        where T : class
+    {
+        T? value = null;
+        link.Load().Done(v => value = v);
+        RunUntil(() => value != null);
+        return value!;
     }
 }

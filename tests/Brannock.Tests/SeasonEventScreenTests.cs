@@ -39,14 +39,14 @@ public sealed class SeasonEventScreenTests : GameHostTest
         var window = Show(Event(0, 0, Promise<IEnumerable<RewardLink>>.Resolved(granted)));
 
         window.claimRewardsButton!.OnClick.Invoke();
-        Frames(40);
+        StepFrames(40);
         Assert.IsType<RewardAnounceWindow>(Root.Main.Windows!.GetTopWindow());
 
         Root.Main.Windows.GetTopWindow()!.Hide();
-        Frames(40);
+        StepFrames(40);
         window = Show(Event(0, 0, Promise<IEnumerable<RewardLink>>.Rejected(new InvalidOperationException("Reward already claimed"))));
         window.claimRewardsButton!.OnClick.Invoke();
-        Frames(2);
+        StepFrames(2);
         var toast = Assert.IsType<PopUpMessage>(Root.Main.Windows.GetTopWindow());
         Assert.Equal("No tasks completed", toast.messageText!.Text);
     }
@@ -72,7 +72,7 @@ public sealed class SeasonEventScreenTests : GameHostTest
     {
         Root.Main.Windows!.Show<SeasonEventInfoWindow, ISeasonEvent>(seasonEvent);
         RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true });
-        Frames(40);
+        StepFrames(40);
         return (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
     }
 
@@ -81,13 +81,5 @@ public sealed class SeasonEventScreenTests : GameHostTest
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         RunUntil(() => App.Core != null && App.Initialized);
         ClaimStartGift();
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
     }
 }

@@ -12,16 +12,8 @@ namespace Brannock.Tests;
 [Collection("Host")]
 public sealed class SeasonPassScreenTests : GameHostTest
 {
-    private (Plinth.SeasonPass.SeasonPassConfig Config, Plinth.SeasonPass.SeasonLink Season)? _restore;
-
     public override void Dispose()
     {
-        // The shipped config object outlives the test: the games of the other tests run without a season.
-        if (_restore is { } restore)
-        {
-            restore.Config.currentSeason = restore.Season;
-        }
-
         SeasonPassView.Stages = null;
         base.Dispose();
     }
@@ -37,7 +29,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
         SeasonPassView? view = null;
         stages.Load<SeasonPassView>(Plinth.Core.Link.Create<ViewLink>(SeasonPassTemplates.StageAddress)).Done(v => view = v);
         RunUntil(() => view != null);
-        Frames(40);
+        StepFrames(40);
 
         Assert.IsType<SeasonPassWindow>(Root.Main.Windows!.GetTopWindow());
         Assert.Equal("Test season", view!.titleText!.Text);
@@ -51,7 +43,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
         Assert.False(view.Milestones[6].claimFreeButton!.Owner.ActiveSelf);
 
         first.claimFreeButton.OnClick.Invoke();
-        Frames(5);
+        StepFrames(5);
 
         Assert.IsType<RewardAnounceWindow>(Root.Main.Windows.GetTopWindow());
         Assert.True(Root.Main.SeasonPass!.IsMilestoneRewardClaimed(0, false));
@@ -59,7 +51,7 @@ public sealed class SeasonPassScreenTests : GameHostTest
         Assert.All(first.freeFewards!.GetActiveElements<SeasonPassMilestoneRewardView>(), r => Assert.True(r.claimedState!.ActiveSelf));
         view.Milestones[1].claimFreeButton!.OnClick.Invoke();
         view.Milestones[2].claimFreeButton!.OnClick.Invoke();
-        Frames(5);
+        StepFrames(5);
         Assert.Equal(2, view.Subscriptions);
 
         view.UnloadStage(stages);
@@ -76,18 +68,18 @@ public sealed class SeasonPassScreenTests : GameHostTest
         SeasonPassView? view = null;
         stages.Load<SeasonPassView>(Plinth.Core.Link.Create<ViewLink>(SeasonPassTemplates.StageAddress)).Done(v => view = v);
         RunUntil(() => view != null);
-        Frames(40);
+        StepFrames(40);
 
         view!.OnPremiumPassOfferClick();
-        Frames(40);
+        StepFrames(40);
         var offer = Assert.IsType<SeasonOfferWindow>(Root.Main.Windows!.GetTopWindow());
         Assert.StartsWith("Ends in", offer.seasonDateText!.Text, StringComparison.Ordinal);
         Assert.Equal(DevelopmentSeason.PremiumPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), offer.buyButton!.priceView!.priceText.Value!.Text);
 
         offer.buyButton.OnPointerClick(new PointerEventData());
-        Frames(40);
+        StepFrames(40);
         Assert.IsType<ConfirmShopItemPurchaseWindow>(Root.Main.Windows.GetTopWindow()).OnConfirmClick();
-        Frames(40);
+        StepFrames(40);
 
         Assert.False(offer.IsShown);
         Assert.True(Root.Main.SeasonPass!.PremiumPassPurchased.Value);
@@ -103,18 +95,18 @@ public sealed class SeasonPassScreenTests : GameHostTest
         SeasonPassView? view = null;
         stages.Load<SeasonPassView>(Plinth.Core.Link.Create<ViewLink>(SeasonPassTemplates.StageAddress)).Done(v => view = v);
         RunUntil(() => view != null);
-        Frames(10);
+        StepFrames(10);
         var tooltip = view!.rewardTooltip!;
         Assert.False(tooltip.Owner.ActiveSelf);
 
         view.Milestones[5].freeFewards!.GetActiveElements<SeasonPassMilestoneRewardView>().First().OnPointerClick(null!);
-        Frames(40);
+        StepFrames(40);
         Assert.True(tooltip.Owner.ActiveSelf);
         Assert.True(tooltip.lockedState!.ActiveSelf);
         Assert.Equal("6", tooltip.milestoneText!.Text);
 
         view.Milestones[0].freeFewards!.GetActiveElements<SeasonPassMilestoneRewardView>().First().OnPointerClick(null!);
-        Frames(2);
+        StepFrames(2);
         Assert.False(tooltip.lockedState.ActiveSelf);
         Assert.Equal("1", tooltip.milestoneText.Text);
     }
@@ -136,10 +128,10 @@ public sealed class SeasonPassScreenTests : GameHostTest
         rt.Owner.SetActive(true);
         var opened = 0;
         button.OnOpenSeasonViewClick += () => opened++;
-        Frames(2);
+        StepFrames(2);
 
         button.OnOpenClick();
-        Frames(2);
+        StepFrames(2);
 
         Assert.Equal(opens ? 1 : 0, opened);
         var top = Root.Main.Windows!.GetTopWindow() as PopUpMessage;
@@ -148,9 +140,8 @@ public sealed class SeasonPassScreenTests : GameHostTest
     }
 
     /// <summary>
-    /// The game over a development season of its own that starts and ends <paramref name="start"/> and
-    /// <paramref name="end"/> from now. The manifest is read once per process and its config object kept, so the
-    /// test points that object at its season and starts the game again; the object is put back afterwards.
+    /// The game over a copy of the shipped content whose development season starts and ends <paramref name="start"/>
+    /// and <paramref name="end"/> from now.
     /// </summary>
     private void Boot(TimeSpan start, TimeSpan end)
     {
@@ -159,29 +150,8 @@ public sealed class SeasonPassScreenTests : GameHostTest
         var root = DevelopmentSeason.Write(AssetStoreOptions.ShippedContent().ContentRoot!, Path.Combine(Folder, "content"), now + start, now + end, address);
         GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
         RunUntil(() => App.Core != null && App.Initialized);
-        if (Root.Main.SeasonPass?.TryGetCurrentSeason(out var running) == true && running?.GetPath() == address)
-        {
-            ClaimStartGift();
-            return;
-        }
-
-        var config = (Plinth.SeasonPass.SeasonPassConfig)App.Core!.GetModuleLink<ISeasonPass>()!.ConfigLink!.Value!;
-        _restore ??= (config, config.currentSeason);
-        config.currentSeason = Plinth.Core.Link.Create<Plinth.SeasonPass.SeasonLink>(address);
-        Host.RequestQuit();
-        Host.Step(1f / 60f);
-        Restart();
-        GameContent.Install(Host, new AssetStore(new AssetStoreOptions { ContentRoot = root }));
-        RunUntil(() => App.Core != null && App.Initialized);
-        Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out _));
+        Assert.True(Root.Main.SeasonPass!.TryGetCurrentSeason(out var running));
+        Assert.Equal(address, running!.GetPath());
         ClaimStartGift();
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
     }
 }

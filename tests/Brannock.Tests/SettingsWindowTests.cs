@@ -53,7 +53,7 @@ public sealed class SettingsWindowTests : GameHostTest
         settings.languagesButton!.OnClick.Invoke();
         RunUntil(() => Root.Main.Windows!.GetTopWindow() is LanguageSelectorWindow { IsShown: true });
         var selector = (LanguageSelectorWindow)Root.Main.Windows!.GetTopWindow()!;
-        Frames(40);
+        StepFrames(40);
         var buttons = selector.languageButtonSet!.GetActiveElements<LanguageButton>().ToList();
         Assert.Equal(["English", "German", "Russian"], buttons.Select(b => b.languageName!.Text));
         Assert.Equal([true, false, false], buttons.Select(b => b.selectionFrame!.ActiveSelf));
@@ -116,14 +116,6 @@ public sealed class SettingsWindowTests : GameHostTest
         return rows.Select(r => r.Split('\t')).Single(cells => cells[0] == key)[1];
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-    }
-
     private void Boot()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
@@ -135,7 +127,7 @@ public sealed class SettingsWindowTests : GameHostTest
     {
         Root.Main.Windows!.Show<SettingsWindow>();
         RunUntil(() => Root.Main.Windows!.GetTopWindow() is SettingsWindow { IsShown: true });
-        Frames(40);
+        StepFrames(40);
         return (SettingsWindow)Root.Main.Windows!.GetTopWindow()!;
     }
 }

@@ -1,102 +1,32 @@
 using BenchmarkDotNet.Attributes;
 using Brannock.Core;
 using Brannock.Testing;
-using Brannock.Views;
+using Brannock.Tests.Views;
 using Engine;
 using Plinth.Core;
-using Plinth.Gravelmoor;
 
 namespace Brannock.Benchmarks.Views;
 
 /// <summary>
-/// One frame of a late-game zone on the recording renderer: the shipped game with its zone grown to 20 factories,
-/// all bought and supervised (so each shows its maximum of blobs), 10 bots on the planet, the ship on its rounds and
-/// two revenue boosters as chips. The frame is the whole host step: simulation, views, world input and drawing.
+/// One frame of a late-game zone on the recording renderer (<see cref="LateZone"/>: 20 supervised factories, full
+/// blobs, 10 bots, the ship, two chips). The frame is the whole host step: simulation, views, world input and drawing.
+/// The first row is the game as it runs, its periodic save and the device clock's ticks included; the second has
+/// the save timer stopped, which leaves what every frame costs.
 /// </summary>
 [MemoryDiagnoser]
 public class LateZoneFrameBenchmarks
 {
-    private const int Factories = 20;
-
     private TestHost _test = null!;
     private string _folder = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(LateZoneFrame))]
+    public void Setup() => Build();
+
+    [GlobalSetup(Target = nameof(LateZoneFrameBetweenSaves))]
+    public void SetupBetweenSaves()
     {
-        ArtGenerators.PixelsEnabled = false;
-        _folder = Directory.CreateTempSubdirectory("brannock-bench-").FullName;
-        _test = new TestHost(
-            new EngineHostOptions { Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(_folder), application: new ApplicationInfo(_folder, "0.1.0")) },
-            kernelLoadHooks: true);
-        var host = _test.Host;
-        host.ScreenWidth = 540;
-        host.ScreenHeight = 960;
-        GameContent.Install(host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        Run(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null }, 2000);
-        var game = (BrannockGame)Root.Main.Game!;
-
-        // Grow the zone: the factory slots repeat the shipped ones, then the zone is built again over them.
-        var zone = game.Controller!.World.ActiveZone;
-        var config = zone.Config.factory.Value!;
-        var levels = config.levels.ToList();
-        while (levels.Count < Factories)
-        {
-            levels.Add(levels[levels.Count % config.levels.Length]);
-        }
-
-        config.levels = [.. levels];
-        zone.State.workplace.progressCounter = 7;
-        Settle(game.ReloadActiveZone());
-        zone = game.Controller!.World.ActiveZone;
-        foreach (var factory in zone.State.factories)
-        {
-            // Big batches: each one shows the most blobs a batch may.
-            factory.batchSize = 12;
-        }
-
-        zone.World.Funds.Add(new BigNumber("1000000000000000000000000"));
-        var stations = new List<ISubordinate> { zone.Transporter, zone.Workplace };
-        foreach (var factory in zone.GetFactories())
-        {
-            Settle(factory.Purchase(true));
-            stations.Add(factory);
-        }
-
-        foreach (var station in stations)
-        {
-            var hired = station.Supervisors.BuyNew();
-            Settle(hired);
-            hired.Done(s => Settle(station.Supervisors.Assign(s)));
-        }
-
-        foreach (var booster in new[] { "Game/Boosters/Revenue2", "Game/Boosters/Revenue3" })
-        {
-            zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
-        }
-
-        ((MinerController)zone.Workplace).HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
-
-        // A minute of play, so every station is under way and every pool has grown to what the zone needs.
-        var blobs = 0;
-        for (var i = 0; i < 3600; i++)
-        {
-            host.Step(1f / 60f);
-            if (i % 60 == 0)
-            {
-                blobs = Math.Max(blobs, host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<WorkerTransportView>(includeInactive: false)).Count());
-            }
-        }
-
-        // The frame measured is the late zone's: check that it is there.
-        var stage = host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<GameView>(includeInactive: false)).Single();
-        var bots = ((MinerView)stage.WorkplaceView!).Bots.Count;
-        if (zone.FactoryCount < Factories || zone.GetFactories().Any(f => f.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased) || bots < 10 || stage.Chips.Count < 2 || blobs == 0)
-        {
-            throw new InvalidOperationException($"The late zone is not set up: {zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, {blobs} blobs.");
-        }
-
-        Console.WriteLine($"// Late zone: {zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, up to {blobs} blobs in flight.");
+        Build();
+        ((ISaveTimers)Root.Main.Game!).StopSaveTimers();
     }
 
     [GlobalCleanup]
@@ -109,24 +39,16 @@ public class LateZoneFrameBenchmarks
     [Benchmark]
     public void LateZoneFrame() => _test.Host.Step(1f / 60f);
 
-    private void Run(Func<bool> condition, int frames)
-    {
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            _test.Host.Step(1f / 60f);
-        }
+    [Benchmark]
+    public void LateZoneFrameBetweenSaves() => _test.Host.Step(1f / 60f);
 
-        if (!condition())
-        {
-            throw new InvalidOperationException("The game did not start.");
-        }
-    }
-
-    private void Settle(IBasePromise promise)
+    private void Build()
     {
-        for (var i = 0; i < 300 && promise.CurrentState == PromiseState.Pending; i++)
-        {
-            _test.Host.Step(1f / 60f);
-        }
+        ArtGenerators.PixelsEnabled = false;
+        _folder = Directory.CreateTempSubdirectory("brannock-bench-").FullName;
+        _test = new TestHost(
+            new EngineHostOptions { Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(_folder), application: new ApplicationInfo(_folder, "0.1.0")) },
+            kernelLoadHooks: true);
+        Console.WriteLine($"// Late zone: {LateZone.Build(_test.Host)}.");
     }
 }

@@ -8,6 +8,11 @@ S = json.load(open(sys.argv[1] if len(sys.argv) > 1 else os.path.join(HERE, 'kno
 names = ["Cinder", "Glacia", "Verdant", "Dune", "Nimbus"]
 skins = [["Cinder","Glacia","Verdant"],["Glacia","Verdant","Cinder"],["Verdant","Cinder","Glacia"],["Cinder","Verdant","Glacia"],["Glacia","Cinder","Verdant"]]
 slots = [5,5,6,6,7]
+# Each zone's own colour: the ship's trim, the factories' loading docks and the zone's icon on the map. The views
+# list the zones they tint (WorldViewTemplates.TintedZones) and the sprite addresses written here.
+tints = {"Cinder": ("#FF8A3D", "#C2562E", 3), "Glacia": ("#7FD0FF", "#3E7FB8", 5), "Verdant": ("#5BE37D", "#2F8C4A", 7),
+         "Dune": ("#FFD24A", "#B8862E", 11), "Nimbus": ("#C86BFF", "#6B3EB8", 13)}
+ship_hulls = ["#E4E8F2", "#FFE7A8", "#BFF4FF"]
 zones = []
 for z in range(5):
     g = S['incomeGrowth'] ** z      # work force scale
@@ -87,7 +92,16 @@ for zi, z in enumerate(zones):
     lv = [{"price": price("Game/Prices/Credits", 0 if k == 0 else z['prestige0'] * P['prestigeStep'] ** (k - 1)), "multiplier": float(2 ** k)} for k in range(4)]
     if True:
         del lv[0]['price']['amount']
-    zone = {"$type": "Plinth.Gravelmoor.Configs.ZoneConfig", "isEventZone": False, "icon": {"Path": "Sprites/Coin"},
+    accent, body, seed = tints[name]
+    sd = f'{root}/Sprites/Zones/{name}'; os.makedirs(sd, exist_ok=True)
+    sprites = {"Icon": {"generator": "planet", "width": 128, "height": 128, "pixelsPerUnit": 100, "parameters": {"seed": seed, "color": body, "atmosphere": accent}},
+               "Dock": {"generator": "b-pad", "width": 128, "height": 96, "pixelsPerUnit": 100, "parameters": {"accent": accent}}}
+    for level, hull in enumerate(ship_hulls):
+        sprites[f"Ship{level + 1}"] = {"generator": "ship", "width": 128, "height": 64, "pixelsPerUnit": 100, "parameters": {"hull": hull, "accent": accent}}
+    for sn, sprite in sprites.items():
+        with open(f'{sd}/{sn}.json', 'w') as f:
+            json.dump(sprite, f, indent=2); f.write('\n')
+    zone = {"$type": "Plinth.Gravelmoor.Configs.ZoneConfig", "isEventZone": False, "icon": {"Path": f"Sprites/Zones/{name}/Icon"},
             "unlockPrice": price("Game/Prices/Credits", z['unlock']),
             "prestige": {"levels": lv},
             "transporter": {"Path": f"Game/Zones/{name}/Ship"}, "workplace": {"Path": f"Game/Zones/{name}/Planet"},
@@ -116,5 +130,18 @@ for n in names:
 if new:
     idx = max(i for i, l in enumerate(lines) if '"Game/Zones/' in l)
     lines[idx+1:idx+1] = new
+sprites_new = []
+for n in names:
+    for sn in ["Icon", "Dock"] + [f"Ship{level + 1}" for level in range(len(ship_hulls))]:
+        a = f"Sprites/Zones/{n}/{sn}"
+        if a not in have:
+            # The zone's config is preloaded, so the icon it names is too.
+            labels = '"labels": ["Prewarm"], ' if sn == "Icon" else ''
+            sprites_new.append(f'    {{ "address": "{a}", "type": "Engine.Sprite", {labels}"group": "images" }},')
+if sprites_new:
+    idx = max(i for i, l in enumerate(lines) if '"Sprites/Planets/' in l)
+    lines[idx+1:idx+1] = sprites_new
+    new += sprites_new
+if new:
     open(cat_path, 'w').write('\n'.join(lines))
 print("ok", len(new), "new catalog entries")

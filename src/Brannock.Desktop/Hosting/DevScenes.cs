@@ -17,7 +17,7 @@ internal static class DevScenes
 
     public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }
 #if DEBUG
-        .Append(WorldDemo.SceneName)
+        .Append(WorldDemo.SceneName).Append(WorldDemo.SecondZoneSceneName)
 #endif
 #if DEBUG || DEV_SCENES
         .Append(LateZoneDemo.SceneName)
@@ -37,9 +37,9 @@ internal static class DevScenes
 #endif
 
 #if DEBUG
-        if (name == WorldDemo.SceneName)
+        if (name is WorldDemo.SceneName or WorldDemo.SecondZoneSceneName)
         {
-            WorldDemo.Install(host);
+            WorldDemo.Install(host, secondZone: name == WorldDemo.SecondZoneSceneName);
             return;
         }
 #endif

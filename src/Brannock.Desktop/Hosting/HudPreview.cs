@@ -18,7 +18,7 @@ internal sealed class HudPreview : Behaviour
     public static readonly string[] Names = ["hud", "map", "start", "production"];
 
     private string _screen = string.Empty;
-    private bool _claimed;
+    private readonly StartOfPlayGift _gift = new();
     private bool _done;
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
@@ -38,23 +38,12 @@ internal sealed class HudPreview : Behaviour
             return;
         }
 
-        if (!_claimed)
+        if (!_gift.IsPast(windows))
         {
-            if (windows.GetTopWindow() is DailyRewardWindow { IsShown: true } gift && !windows.IsShowingAnimation())
-            {
-                _claimed = true;
-                gift.claimButton?.OnClick.Invoke();
-            }
-            else if (App.Core.GetModule<IDailyRewardManager>() is { Processed.Value: true })
-            {
-                _claimed = true;
-            }
-
             return;
         }
 
-        // The start of play ends with the offline revenue: the preview waits for all of it.
-        if (App.Core.GetModule<IUIManager>() is UIManager { StartSequence.CurrentState: PromiseState.Pending } || windows.IsShowingAnimation() || App.Core.GetModule<IIdleGameModule>() is not { } game
+        if (App.Core.GetModule<IIdleGameModule>() is not { } game
             || game.GetGameController<IGame>()?.World is not { } world)
         {
             return;

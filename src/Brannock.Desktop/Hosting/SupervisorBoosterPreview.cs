@@ -72,7 +72,11 @@ internal sealed class SupervisorBoosterPreview : Behaviour
                 break;
             case "booster-activation":
                 var stocked = Boosters(out var hour, out _);
-                windows.Show<BoosterActivationWindow, (BoosterConfigLink, IBoosterManager)>((hour, stocked)).Done(w => w.Increase());
+                windows.GetWindow<BoosterActivationWindow>().Done(w =>
+                {
+                    w.incomeTarget = _target;
+                    windows.Show<BoosterActivationWindow, (BoosterConfigLink, IBoosterManager)>((hour, stocked)).Done(shown => shown.Increase());
+                });
                 break;
             case "boosters-info":
                 var info = Boosters(out _, out _);

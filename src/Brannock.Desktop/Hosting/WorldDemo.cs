@@ -9,19 +9,25 @@ namespace Brannock.Desktop.Hosting;
 /// <summary>
 /// Debug builds only: the development scene "world", the real game started as a player a little way in would have
 /// it: credits granted, the first two factories bought and supervised, supervisors at the ship and the planet, and two revenue boosters running, so every part of the zone's world moves at once.
+/// "world-second-zone" does the same in the second zone.
 /// </summary>
 internal sealed class WorldDemo : Behaviour
 {
     public const string SceneName = "world";
 
+    /// <summary>The same in the world's second zone, unlocked and entered first, so its own colours show.</summary>
+    public const string SecondZoneSceneName = "world-second-zone";
+
     private bool _started;
+    private bool _secondZone;
+    private bool _movingOn;
     private float _quiet = 15f;
 
-    public static void Install(EngineHost host)
+    public static void Install(EngineHost host, bool secondZone = false)
     {
         var demo = new SceneObject("World Demo");
         demo.MarkPersistent();
-        demo.AddComponent<WorldDemo>();
+        demo.AddComponent<WorldDemo>()._secondZone = secondZone;
         GameContent.Install(host);
     }
 
@@ -47,8 +53,28 @@ internal sealed class WorldDemo : Behaviour
             return;
         }
 
-        _started = true;
         var zone = game.World.ActiveZone;
+        if (_secondZone && App.Core?.GetModule<IIdleGameModule>() is { } module && module.GetMainWorld().Value?.zones is [_, var second, ..])
+        {
+            if (!module.IsZoneUnlocked(second))
+            {
+                if (!_movingOn)
+                {
+                    _movingOn = true;
+                    zone.World.Funds.Add(second.Value?.unlockPrice.amount ?? new BigNumber(0));
+                    module.UnlockZone(second).Done(_ => module.SetActiveZone(second));
+                }
+
+                return;
+            }
+
+            if (zone.Link.GetPath() != second.GetPath())
+            {
+                return;
+            }
+        }
+
+        _started = true;
         zone.World.Funds.Add(new BigNumber(1_000_000));
         var stations = new List<ISubordinate>();
         for (var i = 0; i < 2 && zone.GetFactory(i) is { } factory; i++)

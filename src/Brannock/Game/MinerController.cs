@@ -153,10 +153,7 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
     public void HandleOfflineRevenueLogic((BigNumber amount, long seconds) revenue)
     {
         var (amount, seconds) = revenue;
-        var speed = ProductionSpeed;
-        var mined = speed.Value.Value.Value.IsZero
-            ? new BigInteger(MathF.Floor(speed.FloatValue.Value * seconds))
-            : speed.Value.Value.Value * seconds;
+        var mined = ProductionSpeed.Over(seconds);
         var left = mined < amount.Value ? amount.Value - mined : amount.Value / 2;
 
         var remaining = amount.Value;

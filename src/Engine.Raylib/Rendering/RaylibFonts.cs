@@ -55,7 +55,7 @@ public sealed class RaylibFonts : IDisposable
     public float Spacing(float pixelSize, bool bold) => (bold ? Ready()._bold : Ready()._regular).IsTrueType ? 0f : pixelSize / 10f;
 
     /// <summary>Makes sure later frames can draw every character of the text.</summary>
-    public void Note(string text) => _codepoints.Add(text);
+    public void Note(ReadOnlySpan<char> text) => _codepoints.Add(text);
 
     /// <summary>
     /// Swaps in atlases finished off the frame, and starts rasterising new ones when characters were noted since the

@@ -113,12 +113,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public unsafe void DrawText(in TextCommand text)
     {
-        if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0f || text.FontSize <= 0f)
+        var characters = text.Characters.Span;
+        if (characters.IsEmpty || text.Color.A <= 0f || text.FontSize <= 0f)
         {
             return;
         }
 
-        _fonts.Note(text.Text);
+        _fonts.Note(characters);
         var font = _fonts.Get(text.Bold);
         var size = _fonts.PixelSize(text.FontSize, text.Bold);
         var spacing = _fonts.Spacing(size, text.Bold);
@@ -126,7 +127,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var inset = (lineHeight - size) / 2f;
         var anchor = ScreenSpace.ToWindow(text.Position, _screenHeight);
         var colour = ToRaylib(text.Color);
-        var rest = text.Text.AsSpan();
+        var rest = characters;
         for (var i = 0; ; i++)
         {
             var end = rest.IndexOf('\n');

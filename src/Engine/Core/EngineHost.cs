@@ -83,6 +83,14 @@ public sealed class EngineHost : IDisposable
 
     public long FrameCount => Time.FrameCount;
 
+    /// <summary>
+    /// Counts changes to the scene that the UI reads: moves, re-parenting, activation, components added, enabled or
+    /// destroyed. The UI lays out and hit-tests again only when it moved since its last refresh.
+    /// </summary>
+    internal long SceneChanges { get; private set; }
+
+    internal void NoteSceneChange() => SceneChanges++;
+
     /// <summary>Set once a quit was delivered; the window host closes after that frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -21,6 +21,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
+            OwnerOrNull?.Host.NoteSceneChange();
             if (IsDestroyed || !Awoken || !Owner.ActiveInHierarchy)
             {
                 return;

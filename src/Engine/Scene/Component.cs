@@ -30,6 +30,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>The owner, or none while the component is being made.</summary>
+    private protected SceneObject? OwnerOrNull => _owner;
+
     public T? GetComponent<T>()
         where T : class => Owner.GetComponent<T>();
 

@@ -115,6 +115,7 @@ public sealed class SceneObject
             return;
         }
 
+        obj.Host.NoteSceneChange();
         obj.DestroyTree();
         obj.Host.QueueRemoval(obj);
     }
@@ -132,6 +133,7 @@ public sealed class SceneObject
             return;
         }
 
+        component.Owner.Host.NoteSceneChange();
         component.Owner.DestroyComponent(component);
         component.Owner.Host.QueueRemoval(component);
     }
@@ -144,6 +146,7 @@ public sealed class SceneObject
         }
 
         _activeSelf = active;
+        Host.NoteSceneChange();
         RefreshActivity();
     }
 
@@ -161,6 +164,7 @@ public sealed class SceneObject
             return;
         }
 
+        Host.NoteSceneChange();
         Scene.RemoveRoot(this);
         SetSceneRecursive(Host.Scenes.PersistentScene);
         Scene!.AddRoot(this);
@@ -278,7 +282,11 @@ public sealed class SceneObject
         RefreshActivity();
     }
 
-    internal void RemoveDestroyedComponent(Component component) => _components.Remove(component);
+    internal void RemoveDestroyedComponent(Component component)
+    {
+        _components.Remove(component);
+        Host.NoteSceneChange();
+    }
 
     internal void DetachForRemoval()
     {
@@ -295,6 +303,7 @@ public sealed class SceneObject
 
     private void AttachTo(Scene scene)
     {
+        Host.NoteSceneChange();
         SetSceneRecursive(scene);
         scene.AddRoot(this);
         RefreshActivity();
@@ -309,6 +318,7 @@ public sealed class SceneObject
 
         component.Attach(this, Host.NextCreationIndex());
         _components.Add(component);
+        Host.NoteSceneChange();
         Host.Register(component);
         if (_activeInHierarchy)
         {

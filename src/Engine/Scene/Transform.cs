@@ -198,6 +198,7 @@ public class Transform : Component
     /// </summary>
     protected void Changed()
     {
+        OwnerOrNull?.Host.NoteSceneChange();
         if (_worldDirty)
         {
             return;

@@ -22,7 +22,14 @@ public sealed class Canvas : UIBehaviour
     public int SortOrder
     {
         get => _sortOrder;
-        set => _sortOrder = value;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                OwnerOrNull?.Host.NoteSceneChange();
+            }
+        }
     }
 
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> when the object has one.</summary>
@@ -38,6 +45,7 @@ public sealed class Canvas : UIBehaviour
             }
 
             _scaleFactor = value;
+            OwnerOrNull?.Host.NoteSceneChange();
             ApplyRootSize();
         }
     }

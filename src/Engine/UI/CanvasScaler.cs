@@ -22,6 +22,7 @@ public sealed class CanvasScaler : UIBehaviour
         set
         {
             _mode = value;
+            OwnerOrNull?.Host.NoteSceneChange();
             Apply();
         }
     }
@@ -33,6 +34,7 @@ public sealed class CanvasScaler : UIBehaviour
         set
         {
             _referenceResolution = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
+            OwnerOrNull?.Host.NoteSceneChange();
             Apply();
         }
     }
@@ -44,6 +46,7 @@ public sealed class CanvasScaler : UIBehaviour
         set
         {
             _match = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            OwnerOrNull?.Host.NoteSceneChange();
             Apply();
         }
     }
@@ -54,6 +57,7 @@ public sealed class CanvasScaler : UIBehaviour
         set
         {
             _constantScale = value > 0f ? value : 1f;
+            OwnerOrNull?.Host.NoteSceneChange();
             Apply();
         }
     }

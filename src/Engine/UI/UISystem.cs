@@ -23,6 +23,13 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     private readonly PointerEventData _pointer = new();
     private long _sequence;
     private long _refreshedFrame = -1;
+
+    // What the last refresh saw; while none of it moved, the trees are as that refresh left them.
+    private long _refreshedChanges = -1;
+    private int _refreshedWidth;
+    private int _refreshedHeight;
+    private ITextMeasurer? _refreshedMeasurer;
+    private int _refreshedMeasurerVersion;
     private SceneObject? _hovered;
     private SceneObject? _pressed;
     private SceneObject? _clickTarget;
@@ -105,8 +112,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
 
     void IDrawPass.Draw(IRenderer renderer)
     {
-        RefreshAll();
-        SortVisibleUnits();
+        RefreshIfChanged();
         foreach (var unit in _drawUnits)
         {
             unit.Tree.Emit(unit, renderer);
@@ -115,8 +121,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
 
     void IFrameSystem.OnPointerPhase()
     {
-        RefreshAll();
-        SortVisibleUnits();
+        RefreshIfChanged();
         var input = _host.Input;
         var position = input.PointerPosition;
         var delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
@@ -166,10 +171,17 @@ public sealed class UISystem : IDrawPass, IFrameSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _host.NoteSceneChange();
         }
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            _host.NoteSceneChange();
+        }
+    }
 
     /// <summary>Finds the handler object for an event: the object itself or its nearest ancestor with an active handler.</summary>
     internal static SceneObject? FindHandler<T>(SceneObject? start)
@@ -381,14 +393,51 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     {
         if (_refreshedFrame != _host.FrameCount)
         {
-            RefreshAll();
-            SortVisibleUnits();
+            RefreshIfChanged();
         }
+    }
+
+    /// <summary>
+    /// Refreshes the trees and the drawing order unless nothing they read changed since the last refresh: the pointer
+    /// phase usually finds the trees as the last frame's drawing left them, and a still UI skips both.
+    /// </summary>
+    private void RefreshIfChanged()
+    {
+        _refreshedFrame = _host.FrameCount;
+        var measurer = _host.Renderer.TextMeasurer;
+        if (_host.SceneChanges == _refreshedChanges && _host.ScreenWidth == _refreshedWidth && _host.ScreenHeight == _refreshedHeight
+            && ReferenceEquals(measurer, _refreshedMeasurer) && measurer.Version == _refreshedMeasurerVersion && !AnyTreeMarked())
+        {
+            return;
+        }
+
+        RefreshAll();
+        SortVisibleUnits();
+
+        // Taken after the refresh, whose own layout writes are part of what it saw.
+        _refreshedChanges = _host.SceneChanges;
+        _refreshedWidth = _host.ScreenWidth;
+        _refreshedHeight = _host.ScreenHeight;
+        _refreshedMeasurer = measurer;
+        _refreshedMeasurerVersion = measurer.Version;
+    }
+
+    private bool AnyTreeMarked()
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas && canvas.Tree.HasMarks)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void RefreshAll()
     {
-        _refreshedFrame = _host.FrameCount;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

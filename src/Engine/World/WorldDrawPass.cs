@@ -238,7 +238,7 @@ public sealed class WorldDrawPass : IDrawPass
                 if (--budget < 0)
                 {
                     items[j + 1] = item;
-                    items.Sort(RegistrationOrder.Instance);
+                    items.Sort(RegistrationOrder.Comparison);
                     return;
                 }
             }
@@ -268,6 +268,9 @@ public sealed class WorldDrawPass : IDrawPass
     private sealed class RegistrationOrder : IComparer<Registration>
     {
         public static readonly RegistrationOrder Instance = new();
+
+        // A span sorted with a comparer makes a delegate of it at every call; this one is made once.
+        public static readonly Comparison<Registration> Comparison = Instance.Compare;
 
         public int Compare(Registration? x, Registration? y)
         {

@@ -154,22 +154,10 @@ public abstract partial class BaseIdleGame<T>
     protected virtual IPromise<bool> ShowOfflineRevenueWindow(BigNumber revenue, FundsSourceLink funds, long seconds) =>
         Promise<bool>.Resolved(false);
 
-    // The whole speed alone drops up to one credit a second (1.9/s paid as 1/s). While the saved float is the same speed
-    // and still exact to its fraction, it is the better figure; past float precision the big integer is.
-    private static bool HasFraction(Zone zone)
-    {
-        var whole = zone.idleProductionSpeed.Value;
-        var fine = zone.idleProductionSpeedFloat;
-        return whole < 16_777_216 && float.IsFinite(fine) && Math.Abs((double)fine - (double)whole) < 1d;
-    }
-
     private BigInteger GetUndoubledOfflineRevenue(Zone zone)
     {
         var elapsed = Now - zone.lastRevenueEarnTimestamp;
-        var speed = zone.idleProductionSpeed.Value;
-        BigInteger revenue = speed.IsZero ? (int)Math.Floor(zone.idleProductionSpeedFloat * (float)elapsed)
-            : HasFraction(zone) ? (BigInteger)decimal.Floor((decimal)zone.idleProductionSpeedFloat * elapsed)
-            : speed * elapsed;
+        var revenue = FracturedBigNumber.Over(zone.idleProductionSpeed.Value, zone.idleProductionSpeedFloat, elapsed);
         var cap = zone.workplace?.resources ?? new BigNumber(0);
         if (zone.link != null && zone.link.GetPath() == state.activeZone?.GetPath() && game?.Boosters != null)
         {

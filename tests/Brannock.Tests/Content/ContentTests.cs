@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brannock.Core;
+using Brannock.Views;
 using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Core.SharedData.Upgrades;
@@ -65,6 +66,7 @@ public sealed class ContentTests : GameHostTest
 
         CheckShop(content);
         CheckDailyRewards(content);
+        CheckZoneTints(content);
 
         Assert.True(content.Problems.Count == 0, "The shipped content breaks " + content.Problems.Count + " rules:\n" + string.Join('\n', content.Problems));
     }
@@ -81,6 +83,11 @@ public sealed class ContentTests : GameHostTest
             {
                 var item = content.Get<ShopItem>(link, at + ".boostersForAds");
                 content.Require(item == null || content.Get<IPrice>(item.price, link.GetPath() + ".price") is RewardedAdPrice, link.GetPath(), "a booster for ads must be paid with a rewarded ad");
+
+                // The window counts the running ones against the limit and the tutorial waits for one to run.
+                var booster = item?.rewards.Select(r => content.Get<IReward>(r, link.GetPath() + ".rewards")).OfType<BoosterReward>().FirstOrDefault();
+                var config = booster == null ? null : content.Get<BoosterConfig>(booster.booster, link.GetPath() + ".booster");
+                content.Require(config is { activateInstantly: true, maxActiveBoostersAmount: > 0 }, link.GetPath(), "a booster for ads must run as soon as it is earned, up to a limit");
             }
 
             foreach (var link in boosters.randomBoostersPool)
@@ -399,12 +406,26 @@ public sealed class ContentTests : GameHostTest
         }
     }
 
+    /// <summary>The world views paint each zone they list with the zone's own ship bodies and dock: the content must hold them.</summary>
+    private static void CheckZoneTints(ShippedContent content)
+    {
+        foreach (var zone in WorldViewTemplates.TintedZones)
+        {
+            var link = WorldViewTemplates.ZoneLink(zone);
+            content.Get<ZoneConfig>(link, "the world views' tinted zones");
+            var pictures = Enumerable.Range(1, StationTemplates.ShipLevels).Select(level => "Ship" + level).Append("Dock");
+            foreach (var picture in pictures)
+            {
+                content.Get<Engine.Sprite>(WorldViewTemplates.ZoneSprite(zone, picture), link.GetPath() + " (tint)");
+            }
+        }
+    }
+
     private static void CheckDailyRewards(ShippedContent content)
     {
         var config = content.Get<DailyRewardsManagerConfig>("Configs/DailyRewardsConfig");
         content.Require(config is { dailyRewards.Count: >= 7 }, "Configs/DailyRewardsConfig", "the daily cycle needs at least 7 days");
         var kinds = new HashSet<Type>();
-        var first = true;
         foreach (var day in config?.dailyRewards ?? [])
         {
             var reward = content.Get<DailyRewardConfig>(day, "Configs/DailyRewardsConfig.dailyRewards");
@@ -414,14 +435,13 @@ public sealed class ContentTests : GameHostTest
             {
                 kinds.Add(shown.GetType());
 
-                // The first gift is shown on a first start, before anything earns: income minutes would be worth nothing.
-                content.Require(!first || shown is not InstantSoftCurrencyReward, day.GetPath(), "the first day cannot give minutes of income");
+                // The window shows every day's amount from the first start on, before anything earns: minutes of
+                // income would read 0 there.
+                content.Require(shown is not InstantSoftCurrencyReward, day.GetPath(), "the gift a day shows cannot be minutes of income");
             }
-
-            first = false;
         }
 
-        content.Require(kinds.Count >= 3, "Configs/DailyRewardsConfig", "the daily cycle should mix at least three kinds of gift");
+        content.Require(kinds.Count >= 2, "Configs/DailyRewardsConfig", "the daily cycle should mix kinds of gift, not only one");
     }
 
     private static void CheckSupervisorTemplate(ShippedContent content, string address, SupervisorTemplate template)

@@ -28,7 +28,6 @@ public sealed class PlayThroughTests : GameHostTest
     private readonly ManualDeviceClock _clock;
     private ScreenPlayer _player = null!;
     private readonly List<string> _hintsFollowed = new();
-    private BigNumber? _leftover;
 
     public PlayThroughTests()
         : this(new ManualDeviceClock())
@@ -64,10 +63,10 @@ public sealed class PlayThroughTests : GameHostTest
 
         // The daily gift comes first on a fresh save.
         _player.WaitForText("Claim");
-        Frames(40);
+        StepFrames(40);
         Tap("Claim");
         Assert.True(_player.WaitFor(() => Top == nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), "the display did not come up: " + _player.Screen);
-        Frames(60);
+        StepFrames(60);
         Assert.True(_player.Shows("Buy factory 1"), _player.Screen);
 
         // The tutorial's first hint is the first factory's buy button, with its price drawn on it.
@@ -95,10 +94,10 @@ public sealed class PlayThroughTests : GameHostTest
         Tap("Upgrade ×1");
         _player.WaitForText("Level 2");
         Assert.Equal(level + 1, Zone.GetFactory(0)!.Level);
-        Frames(60);
+        StepFrames(60);
         Tap("×");
         Assert.True(_player.WaitFor(() => Top == nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), _player.Screen);
-        Frames(30);
+        StepFrames(30);
 
         // A supervisor for the factory: its hire button opens the selection, which hires and assigns.
         _player.TapWorld(FirstFactory.assignSupervisorsButton!.Transform);
@@ -110,7 +109,7 @@ public sealed class PlayThroughTests : GameHostTest
         _player.TapWorld(FirstFactory.assignSupervisorsButton!.Transform);
         Assert.True(_player.WaitFor(() => Top == nameof(SupervisorsSelectionWindow)), _player.Screen);
         _player.WaitForText("Hire supervisor");
-        Frames(30);
+        StepFrames(30);
         Tap("100");
         _player.WaitForText("Unassign");
         var supervisors = Zone.GetFactory(0)!.Supervisors;
@@ -123,7 +122,7 @@ public sealed class PlayThroughTests : GameHostTest
         var window = (Component)Root.Main.Windows!.GetTopWindow()!;
         var card = window.Owner.GetComponentsInChildren<SupervisorInfoPanel>().Single(p => p.timer != null && p.Owner.ActiveInHierarchy);
         _player.Tap((Component)card.timer!.abilityButton.Value!);
-        Frames(30);
+        StepFrames(30);
         Assert.Equal(1, activated);
         _player.WaitForText("00:30");
         Tap("×");
@@ -136,10 +135,10 @@ public sealed class PlayThroughTests : GameHostTest
         Settle();
         _player.Tap(Hud.shopButton!);
         _player.WaitForText("Gold packs");
-        Frames(30);
+        StepFrames(30);
         Tap("Boosters");
         _player.WaitForText("Free");
-        Frames(30);
+        StepFrames(30);
         Tap("Free");
         _player.WaitForText("Confirm purchase");
         Tap("Free");
@@ -163,7 +162,7 @@ public sealed class PlayThroughTests : GameHostTest
         // The map: the start zone to enter, the next one for sale at its price, the rest behind it.
         _player.Tap(Hud.mapButton!);
         _player.WaitForText("Glacia");
-        Frames(30);
+        StepFrames(30);
         Assert.True(_player.Shows("Cinder") && _player.Shows("Enter") && _player.Shows("Unlock the zone"), _player.Screen);
 
         Tap("Enter");
@@ -183,7 +182,7 @@ public sealed class PlayThroughTests : GameHostTest
         FollowHints();
         _player.Tap(Hud.mapButton!);
         _player.WaitForText("Glacia");
-        Frames(10);
+        StepFrames(10);
         Assert.True(_player.Shows(unlockPrice.ToString()), $"the map asks {unlockPrice}: {_player.Screen}");
         var forSale = MapCard(glacia);
         var unlockButton = (Component)forSale.unlockPrice!.buyButton.Value!;
@@ -239,7 +238,7 @@ public sealed class PlayThroughTests : GameHostTest
         Host.Step(1f / 60f);
         Restart();
         _clock.Advance(TimeSpan.FromHours(1));
-        Boot(fresh: false);
+        Boot();
         Assert.True(_player.WaitFor(() => Top == nameof(OfflineRevenueWindow) && !Root.Main.Windows!.IsShowingAnimation(), 1200), _player.Screen);
         _player.WaitForText("Welcome back!");
         Assert.True(_player.Shows("1h"), _player.Screen);
@@ -281,7 +280,7 @@ public sealed class PlayThroughTests : GameHostTest
         var price = Price(station);
         _player.Tap(button);
         _player.WaitForText("Hire supervisor");
-        Frames(30);
+        StepFrames(30);
         Tap(price.ToString());
         _player.WaitForText("Unassign");
         Tap("×");
@@ -434,7 +433,7 @@ public sealed class PlayThroughTests : GameHostTest
             }
 
             // Held still before letting go, so the camera does not glide on.
-            Frames(20);
+            StepFrames(20);
             Host.Script!.Release(from + new System.Numerics.Vector2(0f, dy));
             var moved = Camera.Main!.WorldToScreenPoint(world.Position);
             for (var i = 0; i < 300; i++)
@@ -581,7 +580,7 @@ public sealed class PlayThroughTests : GameHostTest
         {
             _player.Tap(Hud.mapButton!);
             Assert.True(_player.WaitFor(() => MapCards().Any() && !Root.Main.Windows!.IsShowingAnimation(), 600), $"the map did not open ({Step}): {_player.Screen}");
-            Frames(10);
+            StepFrames(10);
         }
 
         var card = MapCard((ZoneConfigLink)zone);
@@ -604,24 +603,11 @@ public sealed class PlayThroughTests : GameHostTest
         Host.Scenes.LoadedScenes.Append(Host.Scenes.PersistentScene).Distinct().SelectMany(s => s.RootObjects)
             .SelectMany(o => o.GetComponentsInChildren<ZoneContainer>(includeInactive: false)).Where(c => c.IsAlive);
 
-    /// <summary>The currency is left as it was found, for the tests that run after this one in the process.</summary>
-    public override void Dispose()
-    {
-        if (_leftover is { } leftover && Root.Main?.Game is BrannockGame { Controller: { } controller })
-        {
-            var funds = controller.World.Funds;
-            funds.Take(funds.Amount.Value);
-            funds.Add(leftover);
-        }
-
-        base.Dispose();
-    }
-
     /// <summary>Waits until the display is on top again with nothing moving, as a player waits for a window to go.</summary>
     private void Settle()
     {
         Assert.True(_player.WaitFor(() => Top == nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), "the display did not come back: " + _player.Screen);
-        Frames(30);
+        StepFrames(30);
     }
 
     /// <summary>Taps a text once nothing moves on screen: a window still sliding in does not take taps yet.</summary>
@@ -633,25 +619,11 @@ public sealed class PlayThroughTests : GameHostTest
 
     private string Step => Root.Main.TutorialController?.CurrentStep.Value?.GetPath() ?? "-";
 
-    private void Boot(bool fresh = true)
+    private void Boot()
     {
         _player = new ScreenPlayer(Host);
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
-        if (!fresh)
-        {
-            return;
-        }
-
-        // A currency asset can outlive a host in this process with what an earlier test's game left in it; a fresh
-        // save starts with the 60 credits its content gives, so the leftover is put back to that in the frame the game appears.
-        var funds = Game.Controller!.World.Funds;
-        _leftover ??= funds.Amount.Value;
-        funds.Take(funds.Amount.Value);
-        funds.Add(new BigNumber(60));
+        BootShippedGame();
     }
-
-    private void Frames(int count) => _player.WaitFor(static () => false, count);
 
     /// <summary>Plays as an idle player does while waiting for something: taps the three stations every half second.</summary>
     private void PlayUntil(Func<bool> condition, float maxSeconds = 900f)

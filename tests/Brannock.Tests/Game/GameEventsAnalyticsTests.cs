@@ -29,9 +29,6 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
     public void Each_action_of_the_player_reaches_the_attribution_service_as_its_event_with_its_values_in_order()
     {
         AttributionSdk.Current = null!;
-
-        // The game runs over content of its own: an earlier start in this process must not hand over the one it read.
-        TestHost.ForgetBootConfig();
         try
         {
             Boot();
@@ -39,7 +36,6 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
         }
         finally
         {
-            TestHost.ForgetBootConfig();
             AttributionSdk.Current = null!;
         }
     }

@@ -14,7 +14,7 @@ public sealed class GamePlayTests : GameHostTest
     [Fact]
     public void The_first_factory_bought_and_ten_minutes_played_earn_credits_taken_from_the_planet_and_kept_by_the_save()
     {
-        var game = Boot();
+        var game = BootShippedGame();
         var zone = game.Controller!.World.ActiveZone;
         var funds = game.Controller.World.Funds;
         var factory = zone.GetFactory(0)!;
@@ -56,7 +56,7 @@ public sealed class GamePlayTests : GameHostTest
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
 
         Restart();
-        var again = Boot();
+        var again = BootShippedGame();
         Assert.Equal(credits, again.Controller!.World.Funds.Amount.Value.Value);
         Assert.Equal(resources, again.Controller.World.ActiveZone.Workplace.Resources.Value.Value);
         Assert.Equal(PurchaseStatus.Purchased, again.Controller.World.ActiveZone.GetFactory(0)!.CurrentPurchaseStatus.Value);
@@ -66,7 +66,7 @@ public sealed class GamePlayTests : GameHostTest
     [Fact]
     public void Fifty_rebuilds_of_the_zone_leave_the_clock_funds_windows_and_game_created_handlers_as_one_did()
     {
-        var game = Boot();
+        var game = BootShippedGame();
         Rebuild(game);
         var afterOne = Handlers(game);
 
@@ -82,7 +82,7 @@ public sealed class GamePlayTests : GameHostTest
     [Fact]
     public void A_claim_of_the_active_zone_is_dug_out_of_its_planet_and_a_claim_of_another_zone_is_not()
     {
-        var game = Boot();
+        var game = BootShippedGame();
         var planet = (MinerController)game.Controller!.World.ActiveZone.Workplace;
         var before = planet.Resources.Value.Value;
 
@@ -118,13 +118,6 @@ public sealed class GamePlayTests : GameHostTest
         }
 
         throw new InvalidOperationException(owner.GetType().Name + " has no event field " + eventName);
-    }
-
-    private BrannockGame Boot()
-    {
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
-        return (BrannockGame)Root.Main.Game!;
     }
 
     private PromiseState Settle(IBasePromise promise)

@@ -140,17 +140,8 @@ public abstract class MiningTest : IdleTest
         }
     }
 
-    private BrannTransporterConfig Ship(Action<BrannTransporterConfig>? edit)
+    private BrannTransporterConfig Ship(Action<BrannTransporterConfig>? edit) => TransporterConfig<BrannTransporterConfig>(config =>
     {
-        var config = DataAsset.CreateInstance<BrannTransporterConfig>();
-        config.supervisor = FactoryTemplate;
-        config.abilitiesHub = Asset<AbilitiesHubLink>("Hubs/TransporterAbilities", TransporterAbilities);
-        config.boostersHub = Asset<BoostersHubLink>("Hubs/TransporterBoosters", TransporterBoosters);
-        config.upgradeSettings.fundsSource = Gold;
-        config.upgradeSettings.upgradeCostMultiplier = 1.1f;
-        config.upgradeSettings.capacityMultiplier = 1.5f;
-        config.upgradeSettings.loadingRateMultiplier = 1.2f;
-        config.upgradeSettings.moveSpeedMultiplier = 1.25f;
         config.upgradeSettings.boostLevels = [new() { level = 10 }];
         config.useCommonTravelTime = false;
         config.travelTimeToFirstFactory = 1f;
@@ -166,10 +157,8 @@ public abstract class MiningTest : IdleTest
         config.leaveThePlanetTime = 0.4f;
         config.goingOutOfPortalTime = 0.2f;
         config.maximumLoadingAttempts = 2;
-        config.defaultState = new Transporter { capacity = 100, loadingSpeed = 50, moveSpeed = 1f };
         edit?.Invoke(config);
-        return config;
-    }
+    });
 
     private MinerConfig Planet(Action<MinerConfig>? edit)
     {

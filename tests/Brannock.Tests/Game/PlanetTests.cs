@@ -232,6 +232,8 @@ public sealed class PlanetTests : MiningTest
     [InlineData(1000, 200, 200f, 10, 500)]
     [InlineData(1000, 0, 2.5f, 100, 750)]
     [InlineData(1000, 0, 0f, 20, 1000)]
+    // Its fraction counts as it does in the revenue paid: 3.5/s for 100 s dug 350, not 300.
+    [InlineData(1000, 3, 3.5f, 100, 650)]
     public void Offline_revenue_adds_as_work_force_what_the_planet_would_not_have_dug(int amount, int big, float fraction, long seconds, int added)
     {
         World();

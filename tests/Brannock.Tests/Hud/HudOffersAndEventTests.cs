@@ -97,7 +97,7 @@ public sealed class HudOffersAndEventTests : GameHostTest
         entry.goToEventButton!.OnClick.Invoke();
         RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true });
         var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
-        Frames(40);
+        StepFrames(40);
         Assert.True(window.enterEventButton!.Owner.ActiveInHierarchy);
         Assert.Same(OpenSeasonEventButton.RunningEvent(game), window.Arguments);
         Assert.False(timer.Owner.ActiveSelf);
@@ -155,18 +155,9 @@ public sealed class HudOffersAndEventTests : GameHostTest
 
     private GameHud Boot()
     {
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+        BootShippedGame();
         ClaimStartGift();
         RunUntil(() => !Root.Main.Game!.StageManager.IsLoading.Value);
         return (GameHud)Root.Main.Windows!.GetTopWindow()!;
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
     }
 }

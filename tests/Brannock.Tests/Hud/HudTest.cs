@@ -9,6 +9,7 @@ using Plinth.Events;
 using Plinth.Tests.Foundation;
 using Plinth.Tests.Idle;
 using Plinth.Utils.UI;
+using Brannock.Testing;
 
 namespace Brannock.Tests.Hud;
 
@@ -88,21 +89,12 @@ public abstract class HudTest : IdleModuleTest
     /// <summary>Steps frames of <see cref="Frame"/> until no animation runs and nothing is queued.</summary>
     protected void Settle()
     {
-        for (var i = 0; i < 200 && (Windows.IsShowingAnimation() || Windows.QueuedActionCount > 0); i++)
-        {
-            Host.Step(Frame);
-        }
-
+        Windows.Settle(() => Host.Step(Frame));
         Host.Step(Frame);
     }
 
     protected T Get<T>()
-        where T : class, IWindow
-    {
-        T? window = null;
-        Windows.GetWindow<T>().Done(w => window = w);
-        return window!;
-    }
+        where T : class, IWindow => Windows.Window<T>();
 
     protected string StackText() => string.Join(" ", Windows.GetWindowStack().Reverse().Select(w => w.GetType().Name));
 

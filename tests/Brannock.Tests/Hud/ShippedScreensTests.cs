@@ -22,21 +22,6 @@ public sealed class ShippedScreensTests : GameHostTest
     private ShippedScreensTests(ManualDeviceClock clock)
         : base(clock) => _clock = clock;
 
-    private BrannockGame Boot()
-    {
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
-        return (BrannockGame)Root.Main.Game!;
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-    }
-
     private void Settle() => RunUntil(() => !Root.Main.Windows!.IsShowingAnimation());
 
     private T Shown<T>()
@@ -69,12 +54,12 @@ public sealed class ShippedScreensTests : GameHostTest
     [Fact]
     public void The_stations_upgrade_buttons_the_production_overview_and_the_prestige_open_from_the_game()
     {
-        var game = Boot();
+        var game = BootShippedGame();
         ClaimStartGift();
         var factory = StartWorking(game);
         var zone = game.Controller!.World.ActiveZone;
         RunUntil(() => factory.CurrentPurchaseStatus.Value == PurchaseStatus.Purchased && zone.Workplace.Supervisors.Current != null && zone.Transporter.Supervisors.Current != null);
-        Frames(30);
+        StepFrames(30);
 
         // Every station on show has its upgrade button bound, its level written in the world.
         var buttons = Alive<UpgradeButton>();
@@ -92,7 +77,7 @@ public sealed class ShippedScreensTests : GameHostTest
         hud.productionOverviewButton!.OnClick.Invoke();
         var overview = Shown<ProductionOverviewWindow>();
         Assert.Same(zone, overview.Zone);
-        Frames(5);
+        StepFrames(5);
         var panels = overview.Owner.GetComponentsInChildren<ControllerOverviewPanel>(includeInactive: false).Where(p => p.Value.Controller != null).ToList();
         foreach (var station in new IController[] { zone.Workplace, zone.Transporter, factory })
         {
@@ -118,24 +103,24 @@ public sealed class ShippedScreensTests : GameHostTest
     [Fact]
     public void An_absence_after_work_shows_the_offline_revenue_at_the_next_start()
     {
-        var game = Boot();
+        var game = BootShippedGame();
         ClaimStartGift();
         var factory = StartWorking(game);
         var zone = game.Controller!.World.ActiveZone;
         RunUntil(() => factory.CurrentPurchaseStatus.Value == PurchaseStatus.Purchased && zone.Workplace.Supervisors.Current != null && zone.Transporter.Supervisors.Current != null);
         // Half a minute of play: the ship's first trips give the zone the speed an absence is paid at.
-        Frames(1800);
+        StepFrames(1800);
 
         Host.RequestQuit();
         Host.Step(1f / 60f);
         _clock.Advance(TimeSpan.FromHours(2));
         Restart();
-        var again = Boot();
+        var again = BootShippedGame();
         // The start of play shows the day's gift first when one is due, then the revenue of the absence.
         RunUntil(() => Root.Main.Windows!.GetWindowStack().Any(w => w is Plinth.DailyReward.DailyRewardWindow { IsShown: true } or OfflineRevenueWindow { IsShown: true }), 900);
         if (Root.Main.Windows!.GetWindowStack().OfType<Plinth.DailyReward.DailyRewardWindow>().SingleOrDefault() is { IsShown: true } gift)
         {
-            Frames(40);
+            StepFrames(40);
             gift.claimButton!.OnClick.Invoke();
         }
 
@@ -146,4 +131,33 @@ public sealed class ShippedScreensTests : GameHostTest
         Assert.True(again.Controller!.World.Funds.Amount.Value > before, "the absence's revenue was not paid");
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
+
+    [Theory]
+    [InlineData("Game/Boosters/Revenue2", "Income x2 for 1h", "2x")]
+    [InlineData("Game/Boosters/ShipRush", "The ship flies twice as fast for 30m", "1x")]
+    public void A_held_booster_is_described_by_what_it_does_and_runs_in_the_inventory_once_used(string path, string description, string multiplier)
+    {
+        var game = BootShippedGame();
+        ClaimStartGift();
+        var boosters = game.Controller!.World.ActiveZone.Boosters;
+        var link = Link.Create<BoosterConfigLink>(path);
+        boosters.AddBoosterToInventory(link, 1, null);
+        ((UIManager)Root.Main.UI!).ShowBoostersInventory();
+        var inventory = Shown<BoostersInventoryWindow>();
+        Assert.Equal(Localized(BoostersInventoryWindow.NoActiveBoostsKey), inventory.totalTimeLeftText!.Text);
+
+        inventory.Inventory!.GetActiveElements<BoosterIcon>().Single(i => i.DoesLinkMatch(link)).OnPointerClick(null!);
+        var activation = Shown<BoosterActivationWindow>();
+        Assert.Equal(description, activation.descriptionText!.Text);
+        activation.confirmButton!.OnClick.Invoke();
+        Settle();
+
+        var running = Assert.Single(inventory.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+        Assert.Equal(link, running.Value.Link);
+        Assert.Equal(multiplier, inventory.totalMultiplierText!.Text);
+        Assert.NotEqual(Localized(BoostersInventoryWindow.NoActiveBoostsKey), inventory.totalTimeLeftText.Text);
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    private static string Localized(string key) => AppLocalization.Current.GetText(key);
 }

@@ -11,25 +11,10 @@ namespace Brannock.Tests.Hud;
 [Collection("Host")]
 public sealed class StartOfPlayTests : GameHostTest
 {
-    private BrannockGame Boot()
-    {
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
-        return (BrannockGame)Root.Main.Game!;
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-    }
-
     [Fact]
     public void The_shipped_game_starts_under_the_display_and_its_map_shows_the_world_and_enters_a_zone_again()
     {
-        var game = Boot();
+        var game = BootShippedGame();
         Assert.True(ClaimStartGift());
         var windows = Root.Main.Windows!;
         var hud = (GameHud)windows.GetTopWindow()!;
@@ -53,7 +38,7 @@ public sealed class StartOfPlayTests : GameHostTest
         Assert.True(cinder.selected);
         cinder.enterButton!.OnClick.Invoke();
         RunUntil(() => game.IsGameOpened() && !game.StageManager.IsLoading.Value);
-        Frames(60);
+        StepFrames(60);
         Assert.False(map.Active);
         Assert.DoesNotContain(windows.GetWindowStack(), w => w is MapWindow { IsShown: true });
         Assert.True(hud.IsShown);

@@ -119,6 +119,45 @@ public sealed class BoosterScreensTests : SupervisorBoosterTest
         Assert.False(announce.IsShown);
     }
 
+    [Theory]
+    [InlineData("Targets/Income", "booster", "booster_income_desc:2|#hours:1")]
+    [InlineData("Targets/ShipMove", "#ship_rush", "#booster_effect_desc:#ship_rush|#hours:1")]
+    [InlineData("Targets/ShipMove", "", "booster_income_desc:2|#hours:1")]
+    public void A_timed_boosters_activation_names_its_income_multiplier_only_on_income_and_its_own_effect_elsewhere(string target, string key, string description)
+    {
+        var booster = Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 2, 1800, max: 5, key: key);
+        booster.Value!.target = Link.Create<BoosterTargetLink>(target);
+        _boosters.Stock(booster, 2);
+        Windows.GetWindow<BoosterActivationWindow>().Done(w => w.incomeTarget = _income);
+        Settle();
+        var window = Show<BoosterActivationWindow, (BoosterConfigLink, IBoosterManager)>((booster, _boosters));
+        window.Increase();
+        Assert.Equal(description, Text(window.descriptionText));
+    }
+
+    [Fact]
+    public void A_running_booster_on_another_target_is_listed_with_its_time_while_the_income_has_none()
+    {
+        var ad = Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 2, 3600, max: 2);
+        var ship = Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 2, 1800, max: 5, key: "#ship_rush");
+        ship.Value!.target = Link.Create<BoosterTargetLink>("Targets/ShipMove");
+        _boosters.ActivateBooster(ship, 1, null);
+        var window = Inventory(ad);
+
+        var icon = Assert.Single(window.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+        Assert.Equal(ship, icon.Value.Link);
+        Assert.Equal("1x", Text(window.totalMultiplierText));
+        Assert.Equal("30:00", Text(window.totalTimeLeftText));
+
+        // With income boosted as well, the time is the income's.
+        var income = Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 3, 600, max: 5);
+        _boosters.ActivateBooster(income, 1, null);
+        window.SetContent();
+        Assert.Equal(2, window.activeBoosters.GetActiveElements<ActiveBoosterIcon>().Count());
+        Assert.Equal("3x", Text(window.totalMultiplierText));
+        Assert.Equal("10:00", Text(window.totalTimeLeftText));
+    }
+
     [Fact]
     public void An_instant_boosters_activation_describes_the_income_it_gives()
     {
@@ -327,6 +366,7 @@ public sealed class BoosterScreensTests : SupervisorBoosterTest
             w.boosterTarget = _income;
             w.adBooster = ad;
         });
+        Windows.GetWindow<BoosterActivationWindow>().Done(w => w.incomeTarget = _income);
         Settle();
         return Show<BoostersInventoryWindow, BoostersInventoryWindow.Args>(new BoostersInventoryWindow.Args(_boosters, null, null));
     }

@@ -63,6 +63,23 @@ public sealed class MapWindowTests : ScreensTest
     }
 
     [Fact]
+    public void The_tutorial_prestige_hint_is_only_on_the_card_of_the_zone_the_player_is_in()
+    {
+        var cinder = ZoneConfig("Cinder");
+        var glacia = ZoneConfig("Glacia");
+        _game.Zones.AddRange([Zone(cinder), Zone(glacia)]);
+        _game.ActiveZone = Plinth.Core.Link.Create<ZoneConfigLink>(glacia.GetPath());
+        var window = Open();
+
+        Assert.Equal([false, true], Cards(window).Select(c => c.prestigeHint!.ActiveSelf));
+
+        _game.ActiveZone = cinder;
+        window.RefreshElements();
+        Settle();
+        Assert.Equal([true, false], Cards(window).Select(c => c.prestigeHint!.ActiveSelf));
+    }
+
+    [Fact]
     public void A_zone_unlocked_while_shown_gets_its_card_at_once_and_a_reused_card_holds_one_prestige_handler()
     {
         var cinder = ZoneConfig("Cinder");

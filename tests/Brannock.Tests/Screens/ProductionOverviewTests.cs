@@ -6,6 +6,7 @@ using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 using Plinth.Gravelmoor.Model;
 using Plinth.Tests.Idle;
+using Brannock.Testing;
 
 namespace Brannock.Tests.Screens;
 
@@ -46,13 +47,7 @@ public sealed class ProductionOverviewTests : IdleTest
         return window!;
     }
 
-    private void Settle()
-    {
-        for (var i = 0; i < 100 && (_windows.IsShowingAnimation() || _windows.QueuedActionCount > 0); i++)
-        {
-            Step(1, 0.1f);
-        }
-    }
+    private void Settle() => _windows.Settle(() => Step(1, 0.1f), most: 100);
 
     private TestZone ZoneWithShip(bool purchased)
     {

@@ -84,15 +84,6 @@ public abstract class ScreensTest : WindowsTest
         boostLevels = [new() { level = 10, reward = BoostTen }, new() { level = 20, reward = BoostTwenty }],
     }, level);
 
-    /// <summary>The window of that type, made by the manager on first use.</summary>
-    protected T Get<T>()
-        where T : class, IWindow
-    {
-        T? window = null;
-        Manager.GetWindow<T>().Done(w => window = w);
-        return window!;
-    }
-
     protected void SetGold(long amount)
     {
         var funds = GoldFunds;

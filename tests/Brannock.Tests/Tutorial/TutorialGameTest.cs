@@ -13,6 +13,7 @@ using Plinth.Gravelmoor.Model;
 using Plinth.Tests.Idle;
 using Plinth.Tests.Windows;
 using Plinth.Tutorials;
+using Brannock.Testing;
 
 namespace Brannock.Tests.Tutorial;
 
@@ -285,13 +286,7 @@ public abstract class TutorialGameTest : IdleModuleTest
     protected T Top<T>()
         where T : class, IWindow => _windows.GetWindowStack().OfType<T>().First();
 
-    protected void Settle()
-    {
-        for (var i = 0; i < 100 && (_windows.IsShowingAnimation() || _windows.QueuedActionCount > 0); i++)
-        {
-            Frames(1);
-        }
-    }
+    protected void Settle() => _windows.Settle(() => Frames(1), most: 100);
 
     protected void Frames(int count) => Step(count, 0.1f);
 

@@ -1,40 +1,44 @@
-using System.Numerics;
 using Brannock.Core;
+using Brannock.Screens;
+using Brannock.Testing;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Supervisors;
+using Plinth.Gravelmoor;
 using Plinth.Tutorials;
+using Plinth.Utils.UI;
 
 namespace Brannock.Tests.Tutorial;
 
 /// <summary>
-/// The real manifest, content, heads-up display and world views, headless, from a fresh save: each step's hint must
-/// be on screen where it belongs, and tapping what it points at (a world button or a window's button) moves the
-/// tutorial on, as a player following the hints would.
+/// The real manifest, content, heads-up display and world views, headless, from a fresh save to the end of the
+/// tutorial: each step's hint must be on screen where it belongs, and a tap through the scripted input where the hint
+/// marks (a world button or a window's button) moves the tutorial on, as a player following the hints would. Only
+/// the funds a player would earn by waiting are given directly.
 /// </summary>
 [Collection("Host")]
 public sealed class TutorialTapPlayTests : GameHostTest
 {
+    private ScreenPlayer _player = null!;
+
     private BrannTutorialController Tutorial => (BrannTutorialController)Root.Main.TutorialController!;
 
     private string Current => Tutorial.CurrentStep.Value?.GetPath()[TutorialMarkers.StepsFolder.Length..] ?? "-";
 
+    private IGame Game => ((BrannockGame)Root.Main.Game!).Controller!;
+
     [Fact]
-    public void Following_the_hints_from_a_fresh_save_runs_the_three_stations_upgrades_hires_and_uses_each_supervisor_and_opens_the_boosters_and_the_shop()
+    public void Following_the_hints_from_a_fresh_save_plays_the_tutorial_through_the_second_zone_and_the_prestige_to_its_end()
     {
-        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
-        RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
-        var game = ((BrannockGame)Root.Main.Game!).Controller!;
+        _player = new ScreenPlayer(Host);
+        BootShippedGame();
+        var factory = Game.World.ActiveZone.GetFactory(0)!;
+        var funds = Game.World.Funds;
+        ClaimStartGift();
 
-        // A currency asset can outlive a host in this process, with what an earlier game there left in it.
-        var factory = game.World.ActiveZone.GetFactory(0)!;
-        foreach (var currency in new[] { game.World.Funds, factory.UpgradeController.Funds!, factory.Supervisors.FundsSource }.Distinct())
-        {
-            currency.Take(currency.Amount.Value);
-        }
-
-        var funds = game.World.Funds;
+        // Exactly the first factory's price, whatever the start and the day's gift gave, so that no later offer comes early.
+        funds.Take(funds.Amount.Value);
         funds.Add(factory.PriceSoftCurrency.amount);
         RunUntil(() => Tutorial.IsBound);
 
@@ -61,7 +65,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
         CloseWindows();
         TapHint("UseSupervisorAbilityFactory", next: "Wait");
 
-        var zone = game.World.ActiveZone;
+        var zone = Game.World.ActiveZone;
         foreach (var (station, buy, use) in new[] { ((ISubordinate)zone.Transporter, "BuySupervisorTransporter", "UseSupervisorAbilityTransporter"), (zone.Workplace, "BuySupervisorWorkforce", "UseSupervisorAbilityWorkplace") })
         {
             station.Supervisors.GetPrice().Done(p => price = p);
@@ -73,7 +77,9 @@ public sealed class TutorialTapPlayTests : GameHostTest
             TapHint(use, next: use == "UseSupervisorAbilityWorkplace" ? "OpenBoostersWindow" : "Wait");
         }
 
+        // The boosters offered for ads: watching one runs it at once.
         TapHint("OpenBoostersWindow", next: "BoostersWindowUI");
+        TapHint("BoostersWindowUI", next: "WaitForShop", afterTap: WatchAd);
         CloseWindows();
 
         var second = zone.GetFactory(1)!;
@@ -82,18 +88,89 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.Equal("BoostersInventoryHud", Current);
         TapHint("BoostersInventoryHud", next: "FreeShopItemOpenShop");
         TapHint("FreeShopItemOpenShop", next: "FreeShopItemTake");
+
+        // The free item's row is the one marked; its buy button asks to confirm like any other.
+        TapHint("FreeShopItemTake", next: "UseInventoryBooster", afterTap: () => TapPrice(WindowOf<ConfirmShopItemPurchaseWindow>().price));
+
+        // Closing the shop goes back to the inventory under it, where the pointer marks the booster just taken.
+        CloseTop<ShopWindow>();
+        TapHint("UseInventoryBooster", next: "GameCheckPoint", afterTap: () => _player.Tap(WindowOf<BoosterActivationWindow>().confirmButton!));
+        CloseWindows();
+
+        // Rich enough for the second zone: the map, its unlock, the selection of the new zone and the way in.
+        var unlock = Game.World.Link.Value!.zones[1].Value!.unlockPrice;
+        Assert.Equal(PromiseState.Resolved, Settle(unlock.Refund(0f)));
+        Reach("OpenMap", 600);
+        TapHint("OpenMap", next: "UnlockZone");
+        TapHint("UnlockZone", next: "SelectZone");
+        TapHint("SelectZone", next: "EnterTheZone");
+        TapHint("EnterTheZone", next: "WaitAfterCheckpoint");
+        RunUntil(() => !Root.Main.Windows!.IsShowingAnimation() && Root.Main.Windows!.GetTopWindow() is GameHud, 600);
+        Assert.NotEqual(zone.Link, Game.World.ActiveZone.Link);
+
+        // Rich enough for the new zone's first prestige: the map again, its zone list, the zone's card and the window's buy button.
+        var prestige = Game.GetZonePrestige(Game.World.ActiveZone.Link)!;
+        Assert.Equal(PromiseState.Resolved, Settle(prestige.GetNextPrestige().price!.Refund(0f)));
+        Reach("OpenMap", 600);
+        TapHint("OpenMap", next: "PrestigeHud");
+        TapHint("PrestigeHud", next: "PrestigePanel");
+        TapHint("PrestigePanel", next: "PrestigeWindow");
+        TapHint("PrestigeWindow", next: null);
+        Assert.True(Tutorial.IsTutorialCompleted());
+        Assert.Equal(1, prestige.GetCurrentPrestige().level);
+
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 
-    /// <summary>Closes every window over the heads-up display, as the player does with their close buttons.</summary>
+    /// <summary>Closes every window over the heads-up display with its close button, top first.</summary>
     private void CloseWindows()
     {
-        foreach (var window in Root.Main.Windows!.GetWindowStack().Where(w => w is not GameHud).ToList())
+        StepFrames(30);
+        while (Root.Main.Windows!.GetTopWindow() is Plinth.Core.Windows.Window window and not GameHud)
         {
-            ((Plinth.Core.Windows.Window)window).Hide();
+            CloseTop(window);
+        }
+    }
+
+    private void CloseTop<T>()
+        where T : class, IWindow => CloseTop((Plinth.Core.Windows.Window)(object)WindowOf<T>());
+
+    private void CloseTop(Plinth.Core.Windows.Window window)
+    {
+        Assert.True(window.closeButton != null, window.GetType().Name + " has no close button");
+        // A tap while a window is still coming in or going out is not taken.
+        _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation(), 120);
+        _player.Tap(window.closeButton);
+        Assert.True(_player.WaitFor(() => !window.IsShown && !Root.Main.Windows!.IsShowingAnimation(), 120), window.GetType().Name + " did not close; windows: " + string.Join(", ", Root.Main.Windows!.GetWindowStack().Select(w => w.GetType().Name + (((Plinth.Core.Windows.Window)w).IsShown ? "+" : "-"))) + "; the screen shows: " + _player.Screen);
+        StepFrames(10);
+    }
+
+    /// <summary>Sits through the rewarded ad the tap started and closes it once it says the reward is earned.</summary>
+    private void WatchAd()
+    {
+        Assert.True(_player.WaitFor(() => _player.Shows("Reward earned! Close the ad."), 600), "the ad did not play to its end; the screen shows: " + _player.Screen);
+        _player.TapText("\u00D7");
+    }
+
+    private T WindowOf<T>()
+        where T : class, IWindow
+    {
+        T? window = null;
+        for (var i = 0; i < 90 && (window == null || Root.Main.Windows!.IsShowingAnimation()); i++)
+        {
+            Host.Step(1f / 60f);
+            window = Root.Main.Windows!.GetTopWindow() as T;
         }
 
-        Frames(60);
+        Assert.True(window != null, typeof(T).Name + " did not open; the screen shows: " + _player.Screen);
+        return window;
+    }
+
+    private void TapPrice(PriceView? view)
+    {
+        Assert.NotNull(view);
+        _player.Tap((Component)view.buyButton.Value!);
     }
 
     private PromiseState Settle(IBasePromise promise)
@@ -106,64 +183,60 @@ public sealed class TutorialTapPlayTests : GameHostTest
         return promise.CurrentState;
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-    }
-
     private void Reach(string step, int frames)
     {
-        for (var i = 0; i < frames && Current != step; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-
+        _player.WaitFor(() => Current == step, frames);
         Assert.Equal(step, Current);
     }
 
-    /// <summary>The step is current, its hint is on screen, and a tap on what the hint marks leads to <paramref name="next"/>.</summary>
-    private void TapHint(string step, string next)
+    private bool IsAt(string? step) => step == null ? Tutorial.IsTutorialCompleted() : !Tutorial.IsTutorialCompleted() && Current == step;
+
+    /// <summary>A screen hint's arrow is on screen next to what it marks, leaving the target itself (its label, its price) in view.</summary>
+    private void AssertPointsAt(string step, TutorialStepView marker)
+    {
+        var target = (RectTransform)marker.Transform;
+        var arrow = Enumerable.Range(0, target.ChildCount).Select(i => target.GetChild(i).Find("Pointer")?.Find("Arrow")).FirstOrDefault(a => a != null) as RectTransform;
+        Assert.True(arrow != null, "the hint of " + step + " has no arrow");
+        var drawn = UIGeometry.ScreenRect(arrow);
+        var marked = UIGeometry.ScreenRect(target);
+        Assert.True(!drawn.Overlaps(marked), "the arrow of " + step + " at " + drawn + " covers its target at " + marked);
+        Assert.True(drawn.XMin >= 0f && drawn.XMax <= Host.ScreenWidth && drawn.YMin >= 0f && drawn.YMax <= Host.ScreenHeight, "the arrow of " + step + " at " + drawn + " is off screen");
+        var gap = Math.Max(Math.Max(marked.YMin - drawn.YMax, drawn.YMin - marked.YMax), Math.Max(marked.XMin - drawn.XMax, drawn.XMin - marked.XMax));
+        Assert.True(gap < 80f, "the arrow of " + step + " at " + drawn + " is far from its target at " + marked);
+    }
+
+    /// <summary>
+    /// The step is current and its hint is on screen, on the thing it marks; a tap there (and what
+    /// <paramref name="afterTap"/> answers in the window it opens) leads to <paramref name="next"/>, the end when null.
+    /// </summary>
+    private void TapHint(string step, string? next, Action? afterTap = null)
     {
         Assert.Equal(step, Current);
         TutorialStepView? marker = null;
-        for (var i = 0; i < 120 && marker == null; i++)
+        _player.WaitFor(
+            () => !Root.Main.Windows!.IsShowingAnimation()
+                && (marker = Host.Listed<TutorialStepView>().FirstOrDefault(m => m.IsAlive && m.IsShowing && m.tutorialStepLink.GetPath() == TutorialMarkers.StepsFolder + step)) != null,
+            120);
+        Assert.True(marker != null, "the hint of " + step + " is not on screen; it shows: " + _player.Screen);
+        Assert.True(marker.Owner.ActiveInHierarchy, "the hint of " + step + " sits under a hidden object");
+
+        // A list may still be scrolling to what it marks (the shop to its boosters section).
+        if (marker.Transform is RectTransform)
         {
-            marker = Host.Listed<TutorialStepView>().FirstOrDefault(m => m.IsAlive && m.IsShowing && m.tutorialStepLink.GetPath() == TutorialMarkers.StepsFolder + step);
-            Host.Step(1f / 60f);
+            Assert.True(_player.WaitUntilSettled(marker), "the hint of " + step + " does not come to rest");
+            AssertPointsAt(step, marker);
         }
 
-        Assert.True(marker != null, "the hint of " + step + " is not on screen");
-        var target = marker.Transform.Parent!.Owner;
-        if (target.GetComponent<Physics2DButton>() is { } world)
+        _player.Tap(step switch
         {
-            world.OnClick(target.Transform.Position);
-        }
-        else if (target.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.Invoke();
-        }
-        else if (target.GetComponentInParent<SupervisorButton>() is { } supervisor)
-        {
-            // The supervisor shown at the slot: tapping it fires the ability.
-            supervisor.OnAbilityClick();
-        }
-        else if (target.GetComponentsInChildren<Physics2DButton>().FirstOrDefault() is { } inner)
-        {
-            inner.OnClick(inner.Transform.Position);
-        }
-        else
-        {
-            Assert.Fail("the hint of " + step + " marks " + target.Name + ", which cannot be tapped");
-        }
+            // The pointer on a booster icon is put half an icon lower than the icon; the icon is what is tapped.
+            "UseInventoryBooster" => marker.Transform.Parent!.Owner.GetComponent<BoosterIcon>()!,
 
-        for (var i = 0; i < 180 && Current != next; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-
-        Assert.Equal(next, Current);
+            // The hint frames the whole list of offers; the first one's watch button takes it.
+            "BoostersWindowUI" => marker.Transform.Parent!.Owner.GetComponentsInChildren<BoosterForAdView>().First(v => v.Owner.ActiveInHierarchy).watchButton!,
+            _ => marker,
+        });
+        afterTap?.Invoke();
+        Assert.True(_player.WaitFor(() => IsAt(next), 180), "after the tap on the hint of " + step + " the tutorial is at " + Current + (Tutorial.IsTutorialCompleted() ? " (completed)" : string.Empty) + ", not " + (next ?? "its end") + "; the screen shows: " + _player.Screen);
     }
 }

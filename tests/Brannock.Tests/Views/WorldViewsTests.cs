@@ -1,9 +1,11 @@
 using System.Reflection;
 using Brannock.Core;
+using Brannock.Testing;
 using Brannock.Views;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Boosters;
+using Plinth.Core.Supervisors;
 using Plinth.Gravelmoor;
 
 namespace Brannock.Tests.Views;
@@ -246,6 +248,32 @@ public sealed class WorldViewsTests : GameHostTest
         scroll.Move(1000f);
         Step(0.1f);
         Assert.True(first.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_a_supervisors_ability_button_runs_the_ability_and_a_tap_on_the_portrait_still_opens_the_selection()
+    {
+        var game = Boot();
+        ClaimStartGift();
+        var player = new ScreenPlayer(Host);
+        var ship = game.Controller!.World.ActiveZone.Transporter;
+        var funds = game.Controller.World.Funds;
+        var price = default(BigNumber);
+        ship.Supervisors.GetPrice().Done(p => price = p);
+        funds.Add(price);
+        var hired = default(SupervisorLink);
+        Assert.Equal(PromiseState.Resolved, Settle(ship.Supervisors.BuyNew().Then(s => hired = s)));
+        Assert.Equal(PromiseState.Resolved, Settle(ship.Supervisors.Assign(hired!)));
+
+        var button = ((TransporterView)Stage().TransporterView!).supervisorButton!;
+        Assert.True(player.WaitFor(() => button.abilityTimer!.Owner.ActiveInHierarchy, 60), "the ability button did not show with the supervisor");
+        player.Tap(button.abilityTimer!);
+        Assert.True(player.WaitFor(() => ship.Supervisors.IsAnyAbilityActive(), 30), "the tap did not run the ability");
+        Assert.True(player.WaitFor(() => !string.IsNullOrEmpty(button.abilityTimer!.timer.Value?.Text), 90), "the ability's countdown is not shown");
+
+        player.TapWorld(button.viewPosition!);
+        Assert.True(player.WaitFor(() => Root.Main.Windows!.GetTopWindow() is Brannock.Screens.SupervisorsSelectionWindow, 60), "the portrait no longer opens the selection");
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 
     private static void Probe(string address, Func<SceneObject> build, string name) =>

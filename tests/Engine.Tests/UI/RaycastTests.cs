@@ -150,4 +150,85 @@ public sealed class RaycastTests : UiFixture
 
         Assert.Equal([Color.Red, Color.Blue, Color.Green, Color.Yellow], Renderer.Quads.Select(q => q.Color));
     }
+
+    /// <summary>
+    /// The UI refreshes only when something it reads changed, so a change made between two frames must still reach the
+    /// next frame's tap: each change here moves the tap at (100, 100) from the front image to the back one.
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("resized")]
+    [InlineData("scaled-to-nothing")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("image-disabled")]
+    [InlineData("group-not-blocking")]
+    [InlineData("group-added-not-blocking")]
+    [InlineData("canvas-sorted-below")]
+    [InlineData("reparented-out")]
+    [InlineData("screen-shrunk")]
+    public void AChangeBetweenFramesReachesTheNextFramesTap(string change)
+    {
+        var journal = new List<string>();
+        var back = MakeCanvas("BackCanvas");
+        var backImage = PlaceImage(back, "Back", 0, 0, 540, 960);
+        backImage.Owner.AddComponent<RecordingHandler>().Journal = journal;
+        var canvas = MakeCanvas("FrontCanvas", sortOrder: 1);
+        var group = Place(canvas, "Group", 0, 0, 540, 960);
+        var front = PlaceImage(group, "Front", 50, 50, 100, 100);
+        front.Owner.AddComponent<RecordingHandler>().Journal = journal;
+        Tap(100, 100);
+        Frame();
+        Assert.Equal(["Front:enter", "Front:down", "Front:up", "Front:click"], journal);
+        journal.Clear();
+
+        switch (change)
+        {
+            case "moved":
+                front.RectTransform!.AnchoredPosition = new Vector2(200, 200);
+                break;
+            case "resized":
+                front.RectTransform!.SizeDelta = new Vector2(40, 40);
+                break;
+            case "scaled-to-nothing":
+                group.LocalScale = Vector3.Zero;
+                break;
+            case "deactivated":
+                group.Owner.SetActive(false);
+                break;
+            case "destroyed":
+                SceneObject.Destroy(front.Owner);
+                break;
+            case "image-disabled":
+                front.Enabled = false;
+                break;
+            case "group-not-blocking":
+                group.Owner.AddComponent<CanvasGroup>();
+                Frame();
+                group.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts = false;
+                break;
+            case "group-added-not-blocking":
+                group.Owner.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                break;
+            case "canvas-sorted-below":
+                canvas.SortOrder = -1;
+                break;
+            case "reparented-out":
+                front.Transform.SetParent(null);
+                break;
+            case "screen-shrunk":
+                // A scaler halves the front canvas with the screen: the image shrinks away from the tap point.
+                canvas.Owner.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(540, 960);
+                Frame();
+                Host.ScreenWidth = 270;
+                Host.ScreenHeight = 480;
+                break;
+        }
+
+        Tap(100, 100);
+        Frame();
+
+        Assert.Equal(["Back:enter", "Back:down", "Back:up", "Back:click"], journal.Where(e => e.StartsWith("Back:", StringComparison.Ordinal)));
+        Assert.DoesNotContain("Front:down", journal);
+    }
 }

@@ -56,6 +56,65 @@ public sealed class RichTextTests : UiFixture
     }
 
     [Fact]
+    public void ATextSetFromCharactersDrawsAndReadsAsTheSameTextSetFromAString()
+    {
+        const string Source = "Hi <color=#FF0000>1,5K</color> ore";
+        var fromString = MakeText(Source, 0, 860, 540, 100);
+        var fromChars = MakeText(string.Empty, 0, 700, 540, 100);
+        var buffer = Source.ToCharArray();
+        fromChars.SetText(buffer);
+
+        // The characters were copied: what the caller does with its buffer afterwards does not reach the text.
+        buffer[3] = 'X';
+        Frame();
+
+        var texts = Renderer.Texts.ToList();
+        Assert.Equal(6, texts.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(texts[i].Text, texts[i + 3].Text);
+            Assert.Equal(texts[i].Color, texts[i + 3].Color);
+            Assert.Equal(texts[i].Position.X, texts[i + 3].Position.X, 3);
+        }
+
+        Assert.Equal(Source, fromChars.Text);
+        Assert.Equal(fromString.PreferredWidth, fromChars.PreferredWidth, 3);
+
+        // The same characters again change nothing; new ones are laid out, and the string form follows them.
+        var layouts = fromChars.LayoutCount;
+        fromChars.SetText(Source);
+        Frame();
+        Assert.Equal(layouts, fromChars.LayoutCount);
+        fromChars.SetText("7");
+        Frame();
+        Assert.Equal("7", fromChars.Text);
+        Assert.Contains(Renderer.Texts, t => t.Text == "7");
+    }
+
+    [Fact]
+    public void ARichTextWhoseAmountChangesEveryFrameAllocatesNothing()
+    {
+        // As a counter does: the amount is formatted into a buffer and set as characters, and its run is drawn from them.
+        var text = MakeText(string.Empty, 0, 860, 540, 100);
+        var buffer = new char[32];
+        for (var i = 0; i < 10; i++)
+        {
+            ShowAmount(text, buffer, 1000 + i);
+            Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            ShowAmount(text, buffer, 2000 + i);
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(["2099", " ore"], Renderer.Texts.Select(t => t.Text));
+    }
+
+    [Fact]
     public void BoldItalicAndNestedTagsCloseInOrder()
     {
         MakeText("<b>a<i>b</i></b>c<color=blue>d<color=#00FF00>e</color>f</color>", 0, 860, 540, 100);
@@ -332,6 +391,15 @@ public sealed class RichTextTests : UiFixture
         text.FontSize = 10f;
         text.Text = source;
         return text;
+    }
+
+    private static void ShowAmount(RichText text, char[] buffer, int amount)
+    {
+        const string Open = "<color=#FFD54A>", Close = "</color> ore";
+        Open.CopyTo(buffer);
+        amount.TryFormat(buffer.AsSpan(Open.Length), out var digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        Close.CopyTo(buffer.AsSpan(Open.Length + digits));
+        text.SetText(buffer.AsSpan(0, Open.Length + digits + Close.Length));
     }
 
     private static void AssertRun(TextCommand run, string text, float x, float top, float size, Color color)

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Plinth.Core;
+using Plinth.Tests.Modules;
 using ITimer = Plinth.Core.ITimer;
 
 namespace Plinth.Tests.App;
@@ -103,7 +104,6 @@ internal sealed class BootContent : IDisposable
         Store.RegisterScene(MainScene, scene => new SceneObject("MainSceneRoot"));
         Config = DataAsset.CreateInstance<BootConfig>();
         Store.RegisterBuiltIn(BootConfig.ResourceName, () => Config);
-        BootConfig.Forget();
     }
 
     public AssetStore Store { get; }
@@ -112,7 +112,6 @@ internal sealed class BootContent : IDisposable
 
     public void Dispose()
     {
-        BootConfig.Forget();
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -124,15 +123,7 @@ internal sealed class BootContent : IDisposable
 
     private void Asset(string address, DataAsset asset, params string[] labels)
     {
-        var type = asset.GetType();
-        AssetTypeRegistry.Register(type);
-        var file = JsonNode.Parse(EngineJson.Write(asset))!.AsObject();
-        file.Remove(EngineJson.TypeMember);
-        file.Insert(0, EngineJson.TypeMember, type.FullName);
-        var path = Path.Combine(_root, address + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, file.ToJsonString());
-        var entry = new JsonObject { ["address"] = address, ["type"] = type.FullName };
+        var entry = TestContent.WriteAssetFile(_root, address, asset);
         if (labels.Length > 0)
         {
             entry["labels"] = new JsonArray(labels.Select(static l => (JsonNode)l!).ToArray());

@@ -76,7 +76,6 @@ public sealed class BootTests : AppTest
     public void A_missing_boot_config_resource_ends_the_boot_with_its_text()
     {
         _content.Store.RegisterBuiltIn(BootConfig.ResourceName, () => null!);
-        BootConfig.Forget();
 
         MakeBoot();
         Step(20, 0.1f);

@@ -32,6 +32,36 @@ public sealed class BigNumberDisplayTests
     }
 
     [Theory]
+    [InlineData("0")]
+    [InlineData("7")]
+    [InlineData("-999")]
+    [InlineData("1099")]
+    [InlineData("12345")]
+    [InlineData("-1234567")]
+    [InlineData("1000000000000000000")]
+    [InlineData("123456789012345678901234567890123456789012345678901234567890")]
+    public void The_short_form_written_into_a_buffer_reads_as_the_string_form(string amount)
+    {
+        var value = BigInteger.Parse(amount, CultureInfo.InvariantCulture);
+        var expected = value.ToPrettyString();
+        Span<char> buffer = stackalloc char[BigNumberExtentions.FormattedLength];
+        Assert.True(value.TryWritePrettyString(buffer, out var written));
+        Assert.Equal(expected, buffer[..written].ToString());
+
+        // A buffer one character short takes nothing.
+        Assert.False(value.TryWritePrettyString(buffer[..(expected.Length - 1)], out written));
+        Assert.Equal(0, written);
+    }
+
+    [Fact]
+    public void Every_amount_shown_fits_the_buffer_size_given_for_it()
+    {
+        Span<char> buffer = stackalloc char[BigNumberExtentions.FormattedLength];
+        Assert.True((-BigInteger.Pow(10, 100_000) + 1).TryWritePrettyString(buffer, out var written));
+        Assert.Equal((-BigInteger.Pow(10, 100_000) + 1).ToPrettyString(), buffer[..written].ToString());
+    }
+
+    [Theory]
     [InlineData(89, "100az")]
     [InlineData(90, "1ba")]
     [InlineData(93, "1bb")]

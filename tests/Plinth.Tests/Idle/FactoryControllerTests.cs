@@ -330,6 +330,7 @@ public sealed class FactoryControllerTests : IdleTest
         Assert.Equal(8, record.level);
         Assert.Equal(before, Balance);
         Assert.Equal(["#incomelabel", "#production_time", "#makingspeed", "#totalbundles", "#onebundle"], preview.Select(r => r.name));
+        Assert.Equal([null, "#sec", "/s", null, null], preview.Select(r => r.postFix));
         Assert.Equal((new BigNumber(10), new BigNumber(80)), (preview[4].baseValue, preview[4].upgradeValue));
         Assert.Equal((new BigNumber(1), new BigNumber(3)), (preview[3].baseValue, preview[3].upgradeValue));
         Assert.Equal((new BigNumber(10), new BigNumber(240)), (preview[0].baseValue, preview[0].upgradeValue));

@@ -89,9 +89,13 @@ public abstract class IdleTest : SupervisorTest
         return config;
     }
 
-    protected TransporterConfig TransporterConfig(Action<TransporterConfig>? edit = null)
+    protected TransporterConfig TransporterConfig(Action<TransporterConfig>? edit = null) => TransporterConfig<TransporterConfig>(edit);
+
+    /// <summary>A vehicle config of <typeparamref name="T"/> with the test hubs, gold upgrades and a 100-unit default record.</summary>
+    protected T TransporterConfig<T>(Action<T>? edit = null)
+        where T : TransporterConfig
     {
-        var config = DataAsset.CreateInstance<TransporterConfig>();
+        var config = DataAsset.CreateInstance<T>();
         config.supervisor = FactoryTemplate;
         config.abilitiesHub = Asset<AbilitiesHubLink>("Hubs/TransporterAbilities", TransporterAbilities);
         config.boostersHub = Asset<BoostersHubLink>("Hubs/TransporterBoosters", TransporterBoosters);

@@ -27,6 +27,23 @@ internal sealed class TestContent : IDisposable
     }
 
     /// <summary>
+    /// Writes <paramref name="asset"/> as the content file at <paramref name="address"/> under <paramref name="root"/>,
+    /// its type named first as the store reads it, and answers its catalog entry.
+    /// </summary>
+    public static JsonObject WriteAssetFile(string root, string address, DataAsset asset)
+    {
+        var type = asset.GetType();
+        AssetTypeRegistry.Register(type);
+        var file = JsonNode.Parse(EngineJson.Write(asset))!.AsObject();
+        file.Remove(EngineJson.TypeMember);
+        file.Insert(0, EngineJson.TypeMember, type.FullName);
+        var path = Path.Combine(root, address + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, file.ToJsonString());
+        return new JsonObject { ["address"] = address, ["type"] = type.FullName };
+    }
+
+    /// <summary>
     /// Declarations inside the scope preload the folder once, when the scope ends, instead of once each: for fixtures
     /// that declare many assets before reading any of them.
     /// </summary>
@@ -52,15 +69,7 @@ internal sealed class TestContent : IDisposable
     public TLink Asset<TLink>(string address, DataAsset asset)
         where TLink : Link, new()
     {
-        var type = asset.GetType();
-        AssetTypeRegistry.Register(type);
-        var file = JsonNode.Parse(EngineJson.Write(asset))!.AsObject();
-        file.Remove(EngineJson.TypeMember);
-        file.Insert(0, EngineJson.TypeMember, type.FullName);
-        var path = Path.Combine(_root, address + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, file.ToJsonString());
-        _entries.Add(new JsonObject { ["address"] = address, ["type"] = type.FullName });
+        _entries.Add(WriteAssetFile(_root, address, asset));
         PreloadUnlessDeferred();
         return Link.Create<TLink>(address);
     }

@@ -8,8 +8,8 @@ internal sealed class SwitchableLocalization : ILocalizationManager
 {
     private readonly Dictionary<PlatformLanguage, Dictionary<string, string>> _texts = new()
     {
-        [PlatformLanguage.English] = new() { ["#greeting"] = "Hello {0}", ["#max"] = "MAX", ["#speed"] = "Speed" },
-        [PlatformLanguage.German] = new() { ["#greeting"] = "Hallo {0}", ["#max"] = "MAXIMUM", ["#speed"] = "Tempo" },
+        [PlatformLanguage.English] = new() { ["#greeting"] = "Hello {0}", ["#max"] = "MAX", ["#speed"] = "Speed", ["#sec"] = "{0} sec" },
+        [PlatformLanguage.German] = new() { ["#greeting"] = "Hallo {0}", ["#max"] = "MAXIMUM", ["#speed"] = "Tempo", ["#sec"] = "{0} Sek." },
     };
 
     public event Action OnLanguageChanged = static () => { };

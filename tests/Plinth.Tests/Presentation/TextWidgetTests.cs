@@ -51,6 +51,8 @@ public sealed class TextWidgetTests : HostTest
         { new ValueDelta { baseFloatValue = 1.5f, upgradeByFloatValue = 2.25f, postFix = "s", name = "#speed" }, "1.50s", "+0.75s", "positive" },
         { new ValueDelta { baseFloatValue = 3f, upgradeByFloatValue = 2.5f, postFix = "s", name = "#speed" }, "3.00s", "-0.50s", "negative" },
         { new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, name = "#speed" }, "2.00", "0.00", "constant" },
+        // A unit that is a text key is the language's own: its format places the number.
+        { new ValueDelta { baseFloatValue = 4f, upgradeByFloatValue = 3.5f, postFix = "#sec", name = "#speed" }, "4.00 sec", "-0.50 sec", "negative" },
         { new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, reachedMaxLevel = true, name = "#speed" }, "2.00", "MAX", "positive" },
         { new ValueDelta { baseValue = new BigNumber(1_000_000), upgradeValue = new BigNumber(1_500_000), name = "#speed" }, new BigNumber(1_000_000).ToString(), "+" + new BigNumber(500_000).ToString(), "positive" },
     };

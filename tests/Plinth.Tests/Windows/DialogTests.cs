@@ -205,12 +205,4 @@ public sealed class DialogTests : WindowsTest
         Host.Step(Frame);
         Host.Step(Frame);
     }
-
-    private T Get<T>()
-        where T : class, IWindow
-    {
-        T? window = null;
-        Manager.GetWindow<T>().Done(w => window = w);
-        return window ?? throw new InvalidOperationException(typeof(T).Name + " is not available.");
-    }
 }

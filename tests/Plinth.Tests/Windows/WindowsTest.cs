@@ -3,6 +3,7 @@ using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Tests.Modules;
+using Brannock.Testing;
 
 namespace Plinth.Tests.Windows;
 
@@ -51,13 +52,11 @@ public abstract class WindowsTest : HostTest
     }
 
     /// <summary>Steps frames of <see cref="Frame"/> until no animation runs and nothing is queued.</summary>
-    protected void Settle()
-    {
-        for (var i = 0; i < 200 && (Manager.IsShowingAnimation() || Manager.QueuedActionCount > 0); i++)
-        {
-            Host.Step(Frame);
-        }
-    }
+    protected void Settle() => Manager.Settle(() => Host.Step(Frame));
+
+    /// <summary>The window of that type, made by the manager on first use.</summary>
+    protected T Get<T>()
+        where T : class, IWindow => Manager.Window<T>();
 
     protected void Frames(int count, float unscaled = Frame, float scaled = -1f)
     {

@@ -25,7 +25,7 @@ public static class ZoneMapTemplate
     /// <summary>The keys the map shows, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } = [LockedKey, EnterKey];
 
-    // Hues of the same brightness, one per zone in turn.
+    // Hues of the same brightness, one per zone in turn, until the zone's own icon has loaded.
     private static readonly string[] _planetColors = ["#3B7BD6", "#D6673B", "#3BB58A", "#A35BD6", "#D6B23B", "#3BC2D6"];
 
     /// <summary>Registers the stage with one container per zone address, bottom first.</summary>
@@ -76,6 +76,9 @@ public static class ZoneMapTemplate
         WindowLook.Picture(frame, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), WindowLook.Good, sliced: false);
         container.selectionFrame = frame.Owner;
         var image = WindowLook.Picture(planet, ArtGenerators.Create("planet", "size=256,color=" + color), Color.White, sliced: false, raycastTarget: true);
+        var icon = planet.Owner.AddComponent<ZoneIconPicture>();
+        icon.zoneLink = container.zoneLink;
+        icon.image = image;
         container.selectButton = planet.Owner.AddComponent<Button>();
         container.selectButton.TargetGraphic = image;
         container.selectHint = TutorialMarkers.Add(planet, "SelectZone").Owner;

@@ -43,7 +43,8 @@ public partial class BrannTutorialController : TutorialController
         BindHandlers();
     }
 
-    private BrannTutorialConfig Steps => brannConfig ?? throw new InvalidOperationException("The game's tutorial needs a BrannTutorialConfig.");
+    /// <summary>The game's steps (the module config); the dev scenes move the tutorial with them.</summary>
+    public BrannTutorialConfig Steps => brannConfig ?? throw new InvalidOperationException("The game's tutorial needs a BrannTutorialConfig.");
 
     /// <summary>Whether the tutorial follows a game yet; before that no step moves (force completion still works).</summary>
     public bool IsBound => game != null;

@@ -3,7 +3,11 @@ using Engine;
 
 namespace Brannock.Core;
 
-/// <summary>Bobs the hint's pointer along its axis in real time, so it keeps moving while the game is paused or sped up.</summary>
+/// <summary>
+/// Bobs the hint's pointer along its axis in real time, so it keeps moving while the game is paused or sped up. A UI
+/// pointer bobs about its anchored position, which stays right however its parent is sized after the hint is made
+/// (the hint is stretched over its marker only once it is placed).
+/// </summary>
 public class TutorialHintMotion : Behaviour
 {
     public Transform? pointer;
@@ -23,7 +27,7 @@ public class TutorialHintMotion : Behaviour
     {
         if (pointer != null && !_rested)
         {
-            _rest = pointer.LocalPosition;
+            _rest = pointer is RectTransform rect ? new Vector3(rect.AnchoredPosition, 0f) : pointer.LocalPosition;
             _rested = true;
         }
     }
@@ -33,7 +37,15 @@ public class TutorialHintMotion : Behaviour
         if (pointer != null && _rested)
         {
             var swing = MathF.Sin(Time.UnscaledTime * frequency * 2f * MathF.PI);
-            pointer.LocalPosition = _rest + (axis * (swing * amplitude));
+            var at = _rest + (axis * (swing * amplitude));
+            if (pointer is RectTransform rect)
+            {
+                rect.AnchoredPosition = new Vector2(at.X, at.Y);
+            }
+            else
+            {
+                pointer.LocalPosition = at;
+            }
         }
     }
 }

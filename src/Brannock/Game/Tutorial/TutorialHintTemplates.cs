@@ -26,10 +26,13 @@ public static class TutorialHintTemplates
     private const float FrameGap = 12f;
     private const float EdgeWidth = 8f;
 
-    /// <summary>The hinted steps: their text key, and whether the bubble sits below the target (for targets near the top).</summary>
+    /// <summary>
+    /// The hinted steps: whether they are world steps, and whether the hint sits below the target (a screen target near
+    /// the top; a world target with its title right above it, which an arrow from above would cover).
+    /// </summary>
     public static readonly IReadOnlyList<(string Step, bool World, bool Below)> Hints =
     [
-        ("BuyFactory", true, false),
+        ("BuyFactory", true, true),
         ("ProduceWorkforce", true, false),
         ("UseTransporter", true, false),
         ("Work", true, false),
@@ -67,7 +70,7 @@ public static class TutorialHintTemplates
         foreach (var (step, world, below) in Hints)
         {
             var key = TextKey(step);
-            store.RegisterTemplate(Folder + step, world ? () => BuildWorld(step) : () => BuildScreen(step, key, below), typeof(View), PrewarmAssetAttribute.Label);
+            store.RegisterTemplate(Folder + step, world ? () => BuildWorld(step, below) : () => BuildScreen(step, key, below), typeof(View), PrewarmAssetAttribute.Label);
         }
     }
 
@@ -114,19 +117,20 @@ public static class TutorialHintTemplates
         return root;
     }
 
-    /// <summary>A bobbing arrow above the marker, drawn over the world.</summary>
-    public static SceneObject BuildWorld(string step)
+    /// <summary>A bobbing arrow above the marker (below it when <paramref name="below"/>), pointing at it, drawn over the world.</summary>
+    public static SceneObject BuildWorld(string step, bool below)
     {
         var root = new SceneObject("Hint " + step);
         root.AddComponent<View>();
         var pointer = new SceneObject("Pointer");
         pointer.Transform.SetParent(root.Transform, worldPositionStays: false);
-        pointer.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        pointer.Transform.LocalPosition = new Vector3(0f, below ? -0.9f : 0.9f, 0f);
         var arrow = pointer.AddComponent<SpriteRenderer>();
         arrow.Sprite = ArrowSprite;
         arrow.Size = new Vector2(0.7f, 0.7f);
         arrow.Color = WindowLook.Primary;
-        arrow.FlipY = true;
+        // The arrow is drawn pointing up; above the target it is turned over to point down.
+        arrow.FlipY = !below;
         arrow.SortingLayer = "UI-World";
         arrow.SortingOrder = 100;
         var motion = root.AddComponent<TutorialHintMotion>();

@@ -79,7 +79,7 @@ internal static class FactoryTemplates
         view.assignSupervisorsButton = assign;
         TutorialMarkers.AddWorld(view.upgradeButton.Owner.Transform, "UpgradeFactory");
         TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisor");
-        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityFactory");
+        TutorialMarkers.AddWorld(view.supervisorButton.abilityTimer!.Transform, "UseSupervisorAbilityFactory");
 
         var badge = Obj("Number", root, BuildingAt.X - 1.05f, BuildingAt.Y - 0.55f);
         Picture("Badge", badge, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.62f, "Factory", 30);
@@ -159,6 +159,12 @@ internal static class FactoryTemplates
         skin.factoryImage.SceneObject = Image(building).Owner;
         var dock = Picture("Dock", root, ArtGenerators.Create("b-pad", $"width=128,height=96,accent={_palettes[kind].Accent}"), DockAt.X, DockAt.Y, 1.9f, "Factory", 1);
         skin.wareHouseImage.SceneObject = Image(dock).Owner;
+
+        // The building keeps its slot's palette; the dock takes the zone's colour.
+        foreach (var zone in WorldViewTemplates.TintedZones)
+        {
+            skin.wareHouseColorPairs.Add(new ZoneColorPair(WorldViewTemplates.ZoneSprite(zone, "Dock"), WorldViewTemplates.ZoneLink(zone)));
+        }
         if (level > 0)
         {
             // Restarted zones light their factories up.
@@ -237,6 +243,7 @@ internal static class FactoryTemplates
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.55f, Color.White, layer: "Factory", order: 32).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
+        AbilityButton(button, 0.5f, "Factory", 34);
         return button;
     }
 }

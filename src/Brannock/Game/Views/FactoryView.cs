@@ -361,7 +361,10 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
     {
         if (controller != null && workForceText.HasValue && workForceText.Value is { } text)
         {
-            text.Text = controller.WorkForce.Value.Value.ToPrettyString();
+            // Formatted in place: the amount changes with every worker that arrives.
+            Span<char> buffer = stackalloc char[BigNumberExtentions.FormattedLength];
+            controller.WorkForce.Value.Value.TryWritePrettyString(buffer, out var written);
+            text.SetText(buffer[..written]);
         }
     }
 

@@ -11,10 +11,8 @@ public class ShadowFollower : Behaviour
     {
         if (text?.main is { } main && text.shadow is { } shadow)
         {
-            if (shadow.Text != main.Text)
-            {
-                shadow.Text = main.Text;
-            }
+            // Compared and copied as characters: the main text may be an amount set without a string.
+            shadow.SetText(main.TextSpan);
 
             shadow.Color = shadow.Color.WithAlpha(main.Color.A * 0.8f);
         }

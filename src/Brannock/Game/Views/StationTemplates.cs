@@ -74,7 +74,7 @@ internal static class StationTemplates
         view.assignSupervisorsButton = assign;
         TutorialMarkers.AddWorld(tap.Transform, "Work");
         TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorWorkforce");
-        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityWorkplace");
+        TutorialMarkers.AddWorld(view.supervisorButton.abilityTimer!.Transform, "UseSupervisorAbilityWorkplace");
         return root;
     }
 
@@ -152,7 +152,7 @@ internal static class StationTemplates
         view.assignSupervisorsButton = assign;
         TutorialMarkers.AddWorld(tap.Transform, "UseTransporter");
         TutorialMarkers.AddWorld(assign.Owner.Transform, "BuySupervisorTransporter");
-        TutorialMarkers.AddWorld(view.supervisorButton.viewPosition!, "UseSupervisorAbilityTransporter");
+        TutorialMarkers.AddWorld(view.supervisorButton.abilityTimer!.Transform, "UseSupervisorAbilityTransporter");
         return root;
     }
 
@@ -184,6 +184,10 @@ internal static class StationTemplates
         var body = Picture("Body", root, ArtGenerators.Create("ship", $"width=128,height=64,hull={hull},accent={accent}"), 0f, 0f, 2.0f, "Transporter", 10);
         body.FlipX = true;
         ship.shipImage.SceneObject = Image(body).Owner;
+        foreach (var zone in WorldViewTemplates.TintedZones)
+        {
+            ship.colorVariants.Add(new ZoneColorPair(WorldViewTemplates.ZoneSprite(zone, $"Ship{level + 1}"), WorldViewTemplates.ZoneLink(zone)));
+        }
 
         var boxes = new List<SceneObject>();
         foreach (var x in new[] { 0.38f, 0.08f, -0.22f, 0.23f })
@@ -316,6 +320,7 @@ internal static class StationTemplates
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.62f, Color.White, order: 4).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
+        AbilityButton(button, 0.6f, "Foreground", 8);
         return button;
     }
 }

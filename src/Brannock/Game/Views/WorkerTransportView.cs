@@ -53,7 +53,15 @@ public class WorkerTransportView : View, IWorkerTransportView
         var batch = factory.BatchSize * factory.BatchSizeMultiplier;
         if (workForceText != null)
         {
-            workForceText.Text = !WorkerBlobs.ShowsText(batch, worker.NumberInBatch) || amount.IsZero ? string.Empty : amount.ToPrettyString();
+            // Formatted in place: every worker of a batch takes a blob from the pool and shows its amount.
+            Span<char> buffer = stackalloc char[BigNumberExtentions.FormattedLength];
+            var written = 0;
+            if (WorkerBlobs.ShowsText(batch, worker.NumberInBatch) && !amount.IsZero)
+            {
+                amount.TryWritePrettyString(buffer, out written);
+            }
+
+            workForceText.SetText(buffer[..written]);
             workForceText.Color = Color.White;
         }
 

@@ -3,6 +3,7 @@ using Brannock.Screens;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
+using Plinth.Core.Supervisors;
 using Plinth.Utils.UI;
 
 namespace Brannock.Views;
@@ -115,6 +116,30 @@ internal static class WorldKit
         view.priceText.SceneObject = price.Owner;
         _ = faces;
         return view;
+    }
+
+    /// <summary>
+    /// The round ability button on the lower right of a station's supervisor, with its countdown under the slot; it
+    /// shows while a supervisor is placed. Its collider is on a higher input layer than the slot's hire button under
+    /// it, so a tap on it fires the ability and a tap on the rest of the portrait still opens the selection.
+    /// </summary>
+    public static AbilityTimer AbilityButton(SupervisorButton slot, float slotRadius, string layer, int order)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        var ability = Obj("Ability", slot.Owner, slotRadius * 0.8f, -slotRadius * 0.8f);
+        ability.Layer = 2;
+        ability.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var button = ability.AddComponent<Physics2DButton>();
+        button.bounce = ability.AddComponent<BounceAnimation>();
+        Picture("Face", ability, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.56f, layer, order);
+        var icon = Image(Picture("Icon", ability, ArtGenerators.Create("glow", "size=64,color=#FFFFFF"), 0f, 0f, 0.36f, layer, order + 1));
+        var timer = ability.AddComponent<AbilityTimer>();
+        timer.abilityButton.SceneObject = ability;
+        timer.icon.SceneObject = icon.Owner;
+        timer.timer.SceneObject = Text("Timer", ability, -slotRadius * 0.8f, -0.5f, 1.4f, 0.3f, Color.White, layer: layer, order: order + 2).Owner;
+        ability.SetActive(false);
+        slot.abilityTimer = timer;
+        return timer;
     }
 
     public static Sprite PrimaryButtonSprite => ArtGenerators.Create("button", "width=96,height=96,radius=26,border=4,ppu=100");

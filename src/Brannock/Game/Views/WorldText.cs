@@ -46,6 +46,12 @@ public class WorldText : Behaviour, IText
         }
     }
 
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        main?.SetText(text);
+        shadow?.SetText(text);
+    }
+
     public void SetAsync<T>(IPromise<T> promise) => SetAsync(promise, "{0}");
 
     public void SetAsync<T>(IPromise<T> promise, string format)

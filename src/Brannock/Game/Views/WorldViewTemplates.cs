@@ -1,5 +1,6 @@
 using Engine;
 using Plinth.Core;
+using Plinth.Gravelmoor.Configs;
 
 namespace Brannock.Views;
 
@@ -18,6 +19,16 @@ public static class WorldViewTemplates
 
     /// <summary>The booster target whose timed boosters the chip row shows.</summary>
     public const string ChipTarget = "Game/Boosters/Targets/GlobalRevenue";
+
+    /// <summary>
+    /// The zones with a colour of their own: the content holds, per zone, the ship's bodies and the factories' loading
+    /// dock painted in it (the pacing tool's zone script writes them).
+    /// </summary>
+    public static readonly string[] TintedZones = ["Cinder", "Glacia", "Verdant", "Dune", "Nimbus"];
+
+    public static ZoneConfigLink ZoneLink(string zone) => Link.Create<ZoneConfigLink>($"Game/Zones/{zone}");
+
+    public static SpriteLink ZoneSprite(string zone, string picture) => Link.Create<SpriteLink>($"Sprites/Zones/{zone}/{picture}");
 
     /// <summary>The planets with clouds of their own: name, cloud colour and seed.</summary>
     private static readonly (string Name, string Color, int Seed)[] _clouds =

@@ -7,11 +7,19 @@ using Plinth.Utils.UI;
 
 namespace Brannock.Screens;
 
-/// <summary>How many units of a held booster to use, from one to all of the stock; the description shows what they give.</summary>
+/// <summary>
+/// How many units of a held booster to use, from one to all of the stock; the description shows what they give: the
+/// income multiplier of a booster on <see cref="incomeTarget"/>, the booster's own effect for any other (a ship that
+/// flies faster multiplies no income), each with the time the chosen units run.
+/// </summary>
 public class BoosterActivationWindow : WindowWithArgs<(BoosterConfigLink Link, IBoosterManager Manager)>
 {
     public const string InstantDescriptionKey = "#instant_cash_booster_desc";
     public const string IncomeDescriptionKey = "booster_income_desc";
+    public const string EffectDescriptionKey = "#booster_effect_desc";
+
+    /// <summary>The quantity whose boosters are described as an income multiplier.</summary>
+    public BoosterTargetLink incomeTarget = new();
 
     public BoosterIcon? boosterIcon;
 
@@ -98,7 +106,9 @@ public class BoosterActivationWindow : WindowWithArgs<(BoosterConfigLink Link, I
             var duration = (_config.durationSeconds * _selectedAmount).ToDurationString(localization);
             descriptionText.Text = _config.type == BoosterType.Instant
                 ? localization.GetText(InstantDescriptionKey, duration)
-                : localization.GetText(IncomeDescriptionKey, _config.multiplier, duration);
+                : _config.target == incomeTarget || string.IsNullOrEmpty(_config.descriptionKey)
+                    ? localization.GetText(IncomeDescriptionKey, _config.multiplier, duration)
+                    : localization.GetText(EffectDescriptionKey, localization.GetText(_config.descriptionKey), duration);
         }
 
         selectionBar?.SetUp(_selectedAmount, _maxAmount);

@@ -52,9 +52,13 @@ public static class BoosterWindowsTemplate
         Register<InstantGoldConfirmationWindow>(store, BuildInstantConfirmation);
     }
 
+    /// <summary>The game's income: the quantity its revenue boosters multiply, the one the world's booster chip shows.</summary>
+    private static BoosterTargetLink IncomeTarget() => Link.Create<BoosterTargetLink>(Brannock.Views.WorldViewTemplates.ChipTarget);
+
     public static SceneObject BuildInventory()
     {
         var root = WindowLook.FullScreen<BoostersInventoryWindow>(nameof(BoostersInventoryWindow), InventoryTitleKey, belowTopBar: true, out var window, out var content);
+        window.boosterTarget = IncomeTarget();
         LocalizeTitle(root);
         WindowLook.CloseButton(window, (RectTransform)content.Parent!);
 
@@ -89,6 +93,7 @@ public static class BoosterWindowsTemplate
     public static SceneObject BuildActivation()
     {
         var root = WindowLook.PopUp<BoosterActivationWindow>(nameof(BoosterActivationWindow), 1000f, out var window, out var panel);
+        window.incomeTarget = IncomeTarget();
         Localize(WindowLook.TitleBand(panel, ActivationTitleKey), ActivationTitleKey);
         WindowLook.CloseButton(window, panel);
         var icon = BuildStockIcon();
@@ -122,6 +127,7 @@ public static class BoosterWindowsTemplate
     public static SceneObject BuildInfo()
     {
         var root = WindowLook.PopUp<BoostersInfoWindow>(nameof(BoostersInfoWindow), 1240f, out var window, out var panel);
+        window.boosterTarget = IncomeTarget();
         Localize(WindowLook.TitleBand(panel, InfoTitleKey), InfoTitleKey);
         WindowLook.CloseButton(window, panel);
         var rows = WindowLook.Stretched(panel, "Rows", new Vector2(40f, 40f), new Vector2(-40f, -(WindowLook.TitleBandHeight + 30f)));

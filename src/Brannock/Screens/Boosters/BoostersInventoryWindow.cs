@@ -8,8 +8,9 @@ using Plinth.Utils.UI;
 namespace Brannock.Screens;
 
 /// <summary>
-/// The boosters of the running game: those now running on the window's target with their combined multiplier and
-/// time left, the ones held in stock (a tap opens the activation), the ad booster stacked by rewarded ads, and the way
+/// The boosters of the running game: every timed booster now running (a faster ship as well as more income), the
+/// combined multiplier of the window's target, and the time left of the target's boosters, or of the longest running
+/// other one while the target has none; the ones held in stock (a tap opens the activation), the ad booster stacked by rewarded ads, and the way
 /// to the boosters shop. It follows the booster manager's events, and the clock for its timers while shown.
 /// </summary>
 public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Args>
@@ -114,7 +115,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
         }
 
         activeBoosters?.SetUp<ActiveBoosterIcon, (BoosterConfigLink Link, IBoosterManager Manager)>(
-            manager.GetActiveBoosters(BoosterType.Temporary, boosterTarget).Select(b => (b.link, manager)).ToList());
+            manager.GetActiveBoostersAllOfType(BoosterType.Temporary).Select(b => (b.link, manager)).ToList());
         inventory?.SetUp<BoosterIcon, (BoosterConfigLink Link, int Amount)>(
             manager.GetBoostersInInventory().Select(static s => (s.link, s.amount)).ToList(), OnBoosterClick);
         if (totalMultiplierText != null)
@@ -134,6 +135,14 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
 
         var localization = AppLocalization.Current;
         var total = manager.GetTotalSecondsLeft(boosterTarget);
+        if (total <= 0)
+        {
+            foreach (var running in manager.GetActiveBoostersAllOfType(BoosterType.Temporary))
+            {
+                total = Math.Max(total, manager.GetTotalSecondsLeft(running.link));
+            }
+        }
+
         var adLeft = manager.GetTotalSecondsLeft(adBooster);
         var adActive = manager.GetActiveBoostersAmount(adBooster);
         var config = manager.TryGetConfig(adBooster);

@@ -79,7 +79,7 @@ public static class MapTemplate
 
         card.prestigeButton = WindowLook.PrimaryButton(rt, "Prestige Button", PrestigeKey, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), 190f, out var label);
         card.prestigeButton.RectTransform!.Pivot = new Vector2(1f, 0.5f);
-        TutorialMarkers.Add(card.prestigeButton.RectTransform!, "PrestigePanel");
+        card.prestigeHint = TutorialMarkers.Add(card.prestigeButton.RectTransform!, "PrestigePanel").Owner;
         label.FontSize = WindowLook.SmallSize;
         ScreenLook.Localized(label, PrestigeKey);
         return rt.Owner;

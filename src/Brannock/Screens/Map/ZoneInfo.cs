@@ -32,6 +32,9 @@ public class ZoneInfo : ElementFor<Zone>
 
     public IIdleGameModule? game;
 
+    /// <summary>The tutorial's prestige hint: only on the card of the zone the player is in, whose prestige it leads to.</summary>
+    public SceneObject? prestigeHint;
+
     private readonly ClockTicks _ticks;
     private bool _initialized;
 
@@ -92,6 +95,7 @@ public class ZoneInfo : ElementFor<Zone>
         var localization = AppLocalization.Current;
         var level = zone.prestige?.level ?? 0;
         prestigeButton?.Owner.SetActive(config.prestige.HasLevelAbove(level));
+        prestigeHint?.SetActive(link.Equals(game?.GetActiveZone()));
         icon.SetSpriteAsync(config.icon);
         SetText(zoneName, localization.GetText(link.GetName() + "_title"));
         ShowRevenue();

@@ -23,10 +23,16 @@ public static class ShopWindowsTemplate
     public const float RowSpacing = 16f;
     public const float TabHeight = 124f;
 
-    /// <summary>The sections the shop lists, in order; the game's content holds them at these addresses.</summary>
-    public static readonly ShopSectionLink SoftCurrencySection = Link.Create<ShopSectionLink>("Shop/Sections/soft_currency");
-    public static readonly ShopSectionLink HardCurrencySection = Link.Create<ShopSectionLink>("Shop/Sections/hard_currency");
-    public static readonly ShopSectionLink BoostersSection = Link.Create<ShopSectionLink>("Shop/Sections/boosters");
+    /// <summary>
+    /// The sections the shop lists, in order; the game's content holds them at these addresses. A new link each time:
+    /// a link keeps what it loaded, so one shared by every build would hand a later game the sections (and through
+    /// them the items and currencies) an earlier game loaded.
+    /// </summary>
+    public static ShopSectionLink SoftCurrencySection => Link.Create<ShopSectionLink>("Shop/Sections/soft_currency");
+
+    public static ShopSectionLink HardCurrencySection => Link.Create<ShopSectionLink>("Shop/Sections/hard_currency");
+
+    public static ShopSectionLink BoostersSection => Link.Create<ShopSectionLink>("Shop/Sections/boosters");
 
     public static void Register(AssetStore store)
     {

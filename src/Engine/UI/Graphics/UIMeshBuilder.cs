@@ -88,6 +88,12 @@ public sealed class UIMeshBuilder
     public void AddText(string text, Vector2 localTopLeft, float fontSize, Color color, bool bold = false, bool italic = false, float localRotation = 0f, float localWidth = -1f, float localHeight = -1f)
     {
         ArgumentNullException.ThrowIfNull(text);
+        AddText(text.AsMemory(), localTopLeft, fontSize, color, bold, italic, localRotation, localWidth, localHeight);
+    }
+
+    /// <summary>A run of text from characters that stay as they are until the graphic is rebuilt.</summary>
+    public void AddText(ReadOnlyMemory<char> text, Vector2 localTopLeft, float fontSize, Color color, bool bold = false, bool italic = false, float localRotation = 0f, float localWidth = -1f, float localHeight = -1f)
+    {
         ref var item = ref Next();
         item.Kind = DrawItemKind.Text;
         item.Text = text;

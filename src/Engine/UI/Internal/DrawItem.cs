@@ -15,7 +15,7 @@ internal struct DrawItem
     public Rect Uv;
     public Color Color;
     public float Scale;
-    public string? Text;
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public bool Bold;
     public bool Italic;
@@ -34,7 +34,7 @@ internal struct DrawItem
                 renderer.DrawNineSlice(new NineSliceCommand(Sprite!, Bounds, color, Scale));
                 break;
             default:
-                renderer.DrawText(new TextCommand(Text!, P0, FontSize, color, Bold, Rotation, Italic));
+                renderer.DrawText(new TextCommand(Text, P0, FontSize, color, Bold, Rotation, Italic));
                 break;
         }
     }

@@ -6,7 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// Parses rich text into styled characters and lays them out in a rect: word wrapping, alignment, truncation and
 /// the runs (one per style per line) that are drawn. Scratch lists live here, so a text that changes often
-/// reuses them.
+/// reuses them. Runs that are not a whole source string keep their characters in one of two buffers used in turn,
+/// so the runs of the layout before last can be overwritten but those of the last layout stay as they were.
 /// </summary>
 internal sealed class TextLayoutEngine
 {
@@ -14,6 +15,7 @@ internal sealed class TextLayoutEngine
     public const float AscentShare = 0.8f;
 
     private const char EllipsisChar = '\u2026';
+    private const string Ellipsis = "\u2026";
     private const float Epsilon = 0.01f;
 
     private readonly List<float> _sizes = new();
@@ -21,8 +23,12 @@ internal sealed class TextLayoutEngine
     private readonly List<int> _links = new();
     private int _boldDepth;
     private int _italicDepth;
+    private readonly char[][] _runChars = [new char[32], new char[32]];
+    private int _runBuffer;
+    private int _runLength;
     private bool _plain;
-    private string _source = string.Empty;
+    private string? _sourceString;
+    private int _sourceLength;
     private int _parsedCharacters;
     private int _parsedChars;
 
@@ -33,9 +39,12 @@ internal sealed class TextLayoutEngine
     /// <summary>The widest line when nothing wraps (lines end only at line breaks).</summary>
     public float PreferredWidth { get; private set; }
 
-    public void Parse(string text, bool rich, float fontSize, bool bold, bool italic, TextInfo info, GlyphAdvances advances)
+    /// <param name="text">The characters to show.</param>
+    /// <param name="whole">The string <paramref name="text"/> is, when it is one: a plain text draws it as it is.</param>
+    public void Parse(ReadOnlySpan<char> text, string? whole, bool rich, float fontSize, bool bold, bool italic, TextInfo info, GlyphAdvances advances)
     {
-        _source = text;
+        _sourceString = whole;
+        _sourceLength = text.Length;
         _plain = true;
         _sizes.Clear();
         _colors.Clear();
@@ -229,16 +238,17 @@ internal sealed class TextLayoutEngine
         c.Advance = ch == '\n' ? 0f : advances.Advance(info.Chars, c.CharStart, length, c.FontSize, c.Bold);
     }
 
-    private bool TryTag(string text, int start, float baseSize, TextInfo info, GlyphAdvances advances, out int next)
+    private bool TryTag(ReadOnlySpan<char> text, int start, float baseSize, TextInfo info, GlyphAdvances advances, out int next)
     {
         next = start;
-        var end = text.IndexOf('>', start + 1);
+        var end = text[(start + 1)..].IndexOf('>');
         if (end < 0)
         {
             return false;
         }
 
-        var content = text.AsSpan(start + 1, end - start - 1);
+        end += start + 1;
+        var content = text.Slice(start + 1, end - start - 1);
         if (content.Length == 0 || content.IndexOf('<') >= 0)
         {
             return false;
@@ -341,9 +351,9 @@ internal sealed class TextLayoutEngine
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) =>
         v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
 
-    private static bool TryEntity(string text, int start, out char decoded, out int next)
+    private static bool TryEntity(ReadOnlySpan<char> text, int start, out char decoded, out int next)
     {
-        var rest = text.AsSpan(start);
+        var rest = text[start..];
         if (rest.StartsWith("&lt;", StringComparison.Ordinal))
         {
             (decoded, next) = ('<', start + 4);
@@ -638,6 +648,8 @@ internal sealed class TextLayoutEngine
     private void BuildRuns(TextInfo info)
     {
         RunCount = 0;
+        _runBuffer ^= 1;
+        _runLength = 0;
         var chars = info.CharacterArray;
         for (var l = 0; l < info.LineCount; l++)
         {
@@ -697,6 +709,29 @@ internal sealed class TextLayoutEngine
         }
     }
 
+    /// <summary>Copies a run's characters (and a trailing character) into this layout's run buffer.</summary>
+    private ReadOnlyMemory<char> KeepRunChars(ReadOnlySpan<char> characters, char? trailing)
+    {
+        var length = characters.Length + (trailing.HasValue ? 1 : 0);
+        ref var buffer = ref _runChars[_runBuffer];
+        if (_runLength + length > buffer.Length)
+        {
+            // Runs already made keep the old array, which nothing writes to any more.
+            buffer = new char[Math.Max(buffer.Length * 2, _runLength + length)];
+            _runLength = 0;
+        }
+
+        var start = _runLength;
+        characters.CopyTo(buffer.AsSpan(start));
+        if (trailing is { } c)
+        {
+            buffer[start + characters.Length] = c;
+        }
+
+        _runLength += length;
+        return new ReadOnlyMemory<char>(buffer, start, length);
+    }
+
     private static bool SameStyle(in TextCharacterInfo a, in TextCharacterInfo b) =>
         a.FontSize == b.FontSize && a.Bold == b.Bold && a.Italic == b.Italic && a.HasColorTag == b.HasColorTag && a.TagColor == b.TagColor;
 
@@ -716,28 +751,25 @@ internal sealed class TextLayoutEngine
             return;
         }
 
-        string text;
+        ReadOnlyMemory<char> text;
         var start = chars[first].CharStart;
         var length = chars[last].CharStart + chars[last].CharLength - start;
         if (ellipsis >= 0 && first == ellipsis)
         {
-            text = "\u2026";
+            text = Ellipsis.AsMemory();
         }
         else if (ellipsis >= 0)
         {
-            text = string.Concat(info.Chars.AsSpan(start, length), "\u2026");
+            text = KeepRunChars(info.Chars.AsSpan(start, length), EllipsisChar);
             width += chars[ellipsis].Advance;
         }
-        else if (_plain && first == 0 && last == info.CharacterCount - 1 && length == _source.Length)
+        else if (_plain && _sourceString != null && first == 0 && last == info.CharacterCount - 1 && length == _sourceLength)
         {
-            text = _source;
+            text = _sourceString.AsMemory();
         }
         else
         {
-            // The run in this place last time is kept when it reads the same (the unit after a changing amount).
-            var span = info.Chars.AsSpan(start, length);
-            var previous = RunCount < Runs.Length ? Runs[RunCount].Text : null;
-            text = previous != null && span.SequenceEqual(previous) ? previous : new string(span);
+            text = KeepRunChars(info.Chars.AsSpan(start, length), null);
         }
 
         if (RunCount == Runs.Length)

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>Characters of one line in one style, drawn as one text command.</summary>
 internal struct TextRun
 {
-    public string Text;
+    public ReadOnlyMemory<char> Text;
     public Vector2 TopLeft;
     public float FontSize;
     public bool Bold;

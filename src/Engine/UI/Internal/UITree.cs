@@ -41,6 +41,9 @@ internal sealed class UITree
 
     public Canvas Root => _root;
 
+    /// <summary>Whether a change was marked for the next refresh (structure, layout, or a subtree's layout).</summary>
+    public bool HasMarks => _structureDirty || _layoutDirty || _layoutRoots.Count > 0;
+
     public void MarkStructureDirty() => _structureDirty = true;
 
     public void MarkLayoutDirty() => _layoutDirty = true;

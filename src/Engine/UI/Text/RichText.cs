@@ -18,7 +18,11 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
 {
     private readonly TextInfo _info = new();
     private readonly TextLayoutEngine _engine = new();
-    private string _text = string.Empty;
+    // The text is a string, or characters kept here (set from a span) with the string made only when asked for.
+    private string? _text = string.Empty;
+    private char[] _chars = [];
+    private int _charCount;
+    private int _textVersion;
     private float _fontSize = 36f;
     private UIAlignment _alignment = UIAlignment.TopLeft;
     private bool _wordWrap = true;
@@ -40,17 +44,29 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= string.Empty;
-            if (!string.Equals(value, _text, StringComparison.Ordinal))
+            if (!value.AsSpan().SequenceEqual(CurrentText))
             {
                 _text = value;
-                InvalidateParse();
+                TextChanged();
+            }
+            else if (_text == null)
+            {
+                _text = value;
             }
         }
     }
+
+    /// <summary>Counts changes of <see cref="Text"/>, for watchers that must not make its string to compare it.</summary>
+    internal int TextVersion => _textVersion;
+
+    /// <summary>The characters of <see cref="Text"/>, read without making its string.</summary>
+    public ReadOnlySpan<char> TextSpan => CurrentText;
+
+    private ReadOnlySpan<char> CurrentText => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 
     /// <summary>Size of the font in local units (canvas units under a canvas, world units in the world).</summary>
     public float FontSize
@@ -153,6 +169,29 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
     public virtual float PreferredHeight => TextInfo.TotalHeight;
 
     public virtual float FlexibleHeight => 0f;
+
+    /// <summary>
+    /// Sets the text from characters, which are copied: a counter that formats its amount into a buffer shows it without
+    /// making a string. <see cref="Text"/> makes the string when it is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(CurrentText))
+        {
+            return;
+        }
+
+        if (_chars.Length < value.Length)
+        {
+            // Room for a longer amount from the start, so a counter does not grow its buffer digit by digit.
+            _chars = new char[Math.Max(Math.Max(value.Length, 16), _chars.Length * 2)];
+        }
+
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+        TextChanged();
+    }
 
     /// <summary>Escapes text so that it shows literally, its tags and entities included.</summary>
     public static string Escape(string? text) => TextLayoutEngine.Escape(text);
@@ -365,7 +404,7 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
             return;
         }
 
-        _engine.Parse(_text, _richText, _fontSize, _bold, _italic, _info, advances);
+        _engine.Parse(CurrentText, _text, _richText, _fontSize, _bold, _italic, _info, advances);
         _advances = advances;
         _parsedVersion = _parseVersion;
         _laidOutVersion = -1;
@@ -405,6 +444,12 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
         {
             InvalidateLayout();
         }
+    }
+
+    private void TextChanged()
+    {
+        _textVersion++;
+        InvalidateParse();
     }
 
     private void InvalidateParse()

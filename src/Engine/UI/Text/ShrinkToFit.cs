@@ -8,7 +8,7 @@ namespace Engine.UI;
 public class ShrinkToFit : Behaviour
 {
     private RichText? _text;
-    private string? _fittedText;
+    private int _fittedVersion = -1;
     private float _fittedWidth = -1f;
 
     /// <summary>The size the text has when it fits; 0 takes the text's size when this first runs.</summary>
@@ -42,12 +42,13 @@ public class ShrinkToFit : Behaviour
         }
 
         var width = rt.Rect.Width;
-        if (string.Equals(_fittedText, _text.Text, StringComparison.Ordinal) && width == _fittedWidth)
+        // The text's change count, not its string: a text set from characters makes its string only when read.
+        if (_fittedVersion == _text.TextVersion && width == _fittedWidth)
         {
             return;
         }
 
-        _fittedText = _text.Text;
+        _fittedVersion = _text.TextVersion;
         _fittedWidth = width;
         _text.FontSize = MaxFontSize;
         _text.FontSize = FitSize(MaxFontSize, MinScale, _text.PreferredWidth, width);

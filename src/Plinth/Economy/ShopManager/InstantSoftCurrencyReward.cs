@@ -15,13 +15,13 @@ public class InstantSoftCurrencyReward : DataAsset, IReward
 
     private static IIdleGameModule? Game => AppAccess.Current()?.GetModule<IIdleGameModule>();
 
-    /// <summary>The whole part of the production per second times the seconds; 0 while no game runs.</summary>
+    /// <summary>The production per second, its fraction included, times the seconds, rounded down; 0 while no game runs.</summary>
     public BigNumber GetAmount()
     {
         try
         {
             var speed = Game?.ProductionSpeed;
-            return speed == null ? new BigNumber(0) : speed.Value.Value * GetDurationSeconds();
+            return speed == null ? new BigNumber(0) : new BigNumber(speed.Over(GetDurationSeconds()));
         }
         catch (InvalidOperationException)
         {

@@ -10,6 +10,9 @@ public interface IText
     /// <summary>The shown text; none clears it.</summary>
     string? Text { get; set; }
 
+    /// <summary>Shows the characters (copied); widgets that keep them need no string for an amount that changes every frame.</summary>
+    void SetText(ReadOnlySpan<char> text) => Text = new string(text);
+
     /// <summary>Shows the promised value once it arrives.</summary>
     void SetAsync<T>(IPromise<T> promise);
 

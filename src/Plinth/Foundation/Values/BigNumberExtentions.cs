@@ -15,6 +15,13 @@ public static class BigNumberExtentions
     internal const int MemoCapacity = 4096;
 
     private const int SmallAmountLimit = 10000;
+    private const int SmallTextOffset = 999;
+
+    /// <summary>
+    /// Room for any short form: a sign, the head, a comma, the digits after it that a 64-bit integer holds and a
+    /// suffix (an amount whose suffix alone filled this could not be kept in memory).
+    /// </summary>
+    public const int FormattedLength = 64;
     private const int CachedPowersOfTen = 2048;
     private const double Log10Of2 = 0.30102999566398119521;
 
@@ -29,6 +36,7 @@ public static class BigNumberExtentions
     private static readonly double[] _doublePowersOfTen = MakeDoublePowersOfTen();
     private static readonly StrongBox<BigInteger>?[] _powersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
 
+    private static readonly string?[] _smallTexts = new string?[(2 * SmallTextOffset) + 1];
     private static readonly DirectMemo<BigInteger, string> _prettyMemo = new(MemoCapacity);
     private static readonly DirectMemo<BigInteger, string> _fracturedMemo = new(MemoCapacity);
     private static readonly DirectMemo<(BigInteger Value, int Digits), string> _digitsMemo = new(MemoCapacity);
@@ -48,6 +56,30 @@ public static class BigNumberExtentions
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// Writes the short form of <see cref="ToPrettyString"/> into <paramref name="destination"/>, for a counter that
+    /// shows a changing amount without making a string; false (and nothing written) when it does not fit.
+    /// </summary>
+    public static bool TryWritePrettyString(this BigInteger value, Span<char> destination, out int charsWritten)
+    {
+        if (IsShort(value))
+        {
+            return ((int)value).TryFormat(destination, out charsWritten, provider: CultureInfo.InvariantCulture);
+        }
+
+        Span<char> text = stackalloc char[FormattedLength];
+        var written = FormatInto(value, 1, alwaysShowFraction: false, text);
+        if (written > destination.Length)
+        {
+            charsWritten = 0;
+            return false;
+        }
+
+        text[..written].CopyTo(destination);
+        charsWritten = written;
+        return true;
     }
 
     /// <summary>Short form that always shows one digit after the comma: 1,0K.</summary>
@@ -248,14 +280,25 @@ public static class BigNumberExtentions
 
     private static string Format(BigInteger value, int afterComma, bool alwaysShowFraction, out bool isShort)
     {
-        var negative = value.Sign < 0;
-        var magnitude = negative ? BigInteger.Negate(value) : value;
-        isShort = magnitude < 1000;
+        isShort = IsShort(value);
         if (isShort)
         {
-            return value.ToString(CultureInfo.InvariantCulture);
+            return SmallAmountText((int)value);
         }
 
+        Span<char> text = stackalloc char[FormattedLength];
+        var written = FormatInto(value, afterComma, alwaysShowFraction, text);
+        return written >= 0 ? new string(text[..written]) : FormatLongFraction(value, afterComma);
+    }
+
+    /// <summary>
+    /// Writes the form of an amount of 1000 or more either way into <paramref name="text"/>; -1 when its digits after
+    /// the comma are more than a 64-bit integer holds (those take the decimal text).
+    /// </summary>
+    private static int FormatInto(BigInteger value, int afterComma, bool alwaysShowFraction, Span<char> text)
+    {
+        var negative = value.Sign < 0;
+        var magnitude = negative ? BigInteger.Negate(value) : value;
         var approximation = Approximate(magnitude);
         var length = DecimalLength(magnitude, approximation);
         var headLength = length % 3 == 0 ? 3 : length % 3;
@@ -267,13 +310,12 @@ public static class BigNumberExtentions
 
         if (headLength + afterComma >= _ulongPowersOfTen.Length)
         {
-            return FormatLongFraction(magnitude, negative, length, headLength, afterComma);
+            return -1;
         }
 
         var lead = LeadingDigits(magnitude, approximation, length, headLength + afterComma);
         var scale = _ulongPowersOfTen[afterComma];
         var fraction = lead % scale;
-        Span<char> text = stackalloc char[64];
         var written = 0;
         if (negative)
         {
@@ -288,12 +330,32 @@ public static class BigNumberExtentions
         }
 
         written += GetStringModifier((length + 2) / 3, text[written..]);
-        return new string(text[..written]);
+        return written;
+    }
+
+    private static bool IsShort(BigInteger value) => value > -1000 && value < 1000;
+
+    /// <summary>The text of an amount under 1000 either way, made once: blobs and counters show these many times a second.</summary>
+    private static string SmallAmountText(int value)
+    {
+        var index = value + SmallTextOffset;
+        var text = Volatile.Read(ref _smallTexts[index]);
+        if (text == null)
+        {
+            text = value.ToString(CultureInfo.InvariantCulture);
+            Volatile.Write(ref _smallTexts[index], text);
+        }
+
+        return text;
     }
 
     // Digit-count forms with more digits than a 64-bit integer holds take them from the decimal text.
-    private static string FormatLongFraction(BigInteger magnitude, bool negative, int length, int headLength, int afterComma)
+    private static string FormatLongFraction(BigInteger value, int afterComma)
     {
+        var negative = value.Sign < 0;
+        var magnitude = negative ? BigInteger.Negate(value) : value;
+        var length = DecimalLength(magnitude, Approximate(magnitude));
+        var headLength = length % 3 == 0 ? 3 : length % 3;
         var digits = (magnitude / PowerOfTen(length - headLength - afterComma)).ToString(CultureInfo.InvariantCulture);
         Span<char> suffix = stackalloc char[8];
         var suffixLength = GetStringModifier((length + 2) / 3, suffix);

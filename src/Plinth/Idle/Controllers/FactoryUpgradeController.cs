@@ -8,6 +8,9 @@ namespace Plinth.Gravelmoor.Controllers;
 /// <summary>A factory's level rules: income on every level, batch size and times at milestones; the slot's base cost.</summary>
 public class FactoryUpgradeController : UpgradeController<Factory, FactoryUpgradeSettings>
 {
+    /// <summary>The unit of the production time row: a format of the number, so every language writes its own.</summary>
+    public const string SecondsUnitKey = "#sec";
+
     private readonly FactoryConfig _config;
     private readonly IZone _zone;
 
@@ -64,7 +67,7 @@ public class FactoryUpgradeController : UpgradeController<Factory, FactoryUpgrad
         };
         yield return new ValueDelta
         {
-            name = "#production_time", icon = icons?.totalFactoryProduction, postFix = "sec", reachedMaxLevel = reached,
+            name = "#production_time", icon = icons?.totalFactoryProduction, postFix = SecondsUnitKey, reachedMaxLevel = reached,
             baseFloatValue = Time(upgradable), upgradeByFloatValue = Time(upgradedCopy),
         };
         yield return ValueDelta.Rate("#makingspeed", icons?.factoryProductionSpeed, "/s", before, after, reached);

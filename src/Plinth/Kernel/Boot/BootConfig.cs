@@ -4,13 +4,13 @@ namespace Plinth.Core;
 
 /// <summary>
 /// Where the boot finds the module manifest and the global configuration: a data asset among the built-in resources
-/// under the name "BootConfig", read once and kept for the process.
+/// under the name "BootConfig", read once per asset store and kept by it. Its links keep the manifest and, through it,
+/// every config and currency the game changes while it runs, so a game started over another store (a second game in
+/// the process) reads all of them afresh instead of inheriting the objects an earlier game played with.
 /// </summary>
 public class BootConfig : DataAsset
 {
     public const string ResourceName = "BootConfig";
-
-    private static BootConfig? _main;
 
     /// <summary>Build number of the content this configuration ships with.</summary>
     public int buildNumber;
@@ -19,10 +19,7 @@ public class BootConfig : DataAsset
 
     public GlobalConfigLink globalConfig = Link.Create<GlobalConfigLink>("Configs/GlobalConfig");
 
-    /// <summary>The built-in configuration; a file-not-found failure when the resource is missing.</summary>
-    public static BootConfig Main => _main ??= BuiltIn.Load<BootConfig>(ResourceName)
+    /// <summary>The built-in configuration of the current asset store; a file-not-found failure when the resource is missing.</summary>
+    public static BootConfig Main => BuiltIn.Load<BootConfig>(ResourceName)
         ?? throw new FileNotFoundException("BootConfig not found! Should be at Resources/" + ResourceName);
-
-    /// <summary>Forgets the configuration read, so the next <see cref="Main"/> reads the resource again (tests).</summary>
-    internal static void Forget() => _main = null;
 }

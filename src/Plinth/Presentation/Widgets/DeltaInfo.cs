@@ -5,7 +5,11 @@ using Plinth.Core;
 
 namespace Plinth.Utils.UI;
 
-/// <summary>One row of an upgrade preview: a stat's name and icon, its value now and the change the upgrade brings.</summary>
+/// <summary>
+/// One row of an upgrade preview: a stat's name and icon, its value now and the change the upgrade brings. A unit that
+/// is a text key ("#...") is a format whose {0} is the number, so each language places and spells its own unit; any
+/// other unit ("/s") is appended as it stands.
+/// </summary>
 public class DeltaInfo : Element
 {
     public RichText? baseValueText;
@@ -26,9 +30,10 @@ public class DeltaInfo : Element
     {
         var localization = AppAccess.Current()?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
         var postFix = value.postFix ?? string.Empty;
+        string WithUnit(string number) => postFix.StartsWith('#') ? localization.GetText(postFix, number) : number + postFix;
         if (baseValueText != null)
         {
-            baseValueText.Text = (value.IsBigNumber ? value.baseValue.ToString() : Format(value.baseFloatValue)) + postFix;
+            baseValueText.Text = WithUnit(value.IsBigNumber ? value.baseValue.ToString() : Format(value.baseFloatValue));
         }
 
         if (value.icon != null)
@@ -40,7 +45,7 @@ public class DeltaInfo : Element
         {
             deltaValueText.Text = value.reachedMaxLevel
                 ? localization.GetText("#max")
-                : value.Sign + (value.IsBigNumber ? value.Delta.ToString() : Format(value.FloatDelta)) + postFix;
+                : WithUnit(value.Sign + (value.IsBigNumber ? value.Delta.ToString() : Format(value.FloatDelta)));
             deltaValueText.Color = value.Type switch
             {
                 ValueDelta.DeltaType.Positive => positiveDeltaColor,

@@ -26,6 +26,8 @@ public class TMPTextWrapper : Behaviour, IText
         set => Component().Text = value ?? string.Empty;
     }
 
+    public void SetText(ReadOnlySpan<char> text) => Component().SetText(text);
+
     public void SetAsync<T>(IPromise<T> promise) => SetAsync(promise, "{0}");
 
     public void SetAsync<T>(IPromise<T> promise, string format)

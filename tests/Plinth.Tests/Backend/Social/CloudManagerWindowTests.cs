@@ -241,14 +241,6 @@ public sealed class CloudManagerWindowTests : WindowsTest
         return Get<CloudManagerWindow>();
     }
 
-    private T Get<T>()
-        where T : class, IWindow
-    {
-        T? window = null;
-        Manager.GetWindow<T>().Done(w => window = w);
-        return window!;
-    }
-
     private string? ShownMessage() =>
         Manager.GetWindowStack().OfType<PopUpWindow>().FirstOrDefault(w => w.IsShown)?.messageText?.Text;
 }

@@ -5,6 +5,7 @@ using Plinth.Core.Windows;
 using Plinth.Utils.UI;
 using Sdk.Ads;
 using Manager = Plinth.AdmobAdsManager.AdmobAdsManager;
+using Brannock.Testing;
 
 namespace Plinth.Tests.LiveOps.Ads;
 
@@ -164,13 +165,7 @@ public sealed class LoadingWindowTests : AdsTest
         Frames(30);
     }
 
-    private void Settle()
-    {
-        for (var i = 0; i < 100 && (_windows.IsShowingAnimation() || _windows.QueuedActionCount > 0); i++)
-        {
-            Frames();
-        }
-    }
+    private void Settle() => _windows.Settle(() => Frames(), most: 100);
 
     private List<string> Record()
     {
