@@ -176,21 +176,31 @@ public sealed class PlayThroughTests : GameHostTest
         var glacia = Link.Create<ZoneConfigLink>("Game/Zones/Glacia");
         var cinder = Game.GetActiveZone();
         var unlockPrice = glacia.Value!.unlockPrice.amount;
-        BuyUntil(() => Credits >= unlockPrice.Value, unlockPrice, 1800f);
+        BuyUntil(() => Credits >= unlockPrice.Value || Game.IsZoneUnlocked(glacia), unlockPrice, 1800f);
 
-        // The map sells it at its price; once bought it is selected and entered.
-        FollowHints();
-        _player.Tap(Hud.mapButton!);
-        _player.WaitForText("Glacia");
-        StepFrames(10);
-        Assert.True(_player.Shows(unlockPrice.ToString()), $"the map asks {unlockPrice}: {_player.Screen}");
-        var forSale = MapCard(glacia);
-        var unlockButton = (Component)forSale.unlockPrice!.buyButton.Value!;
-        WaitUntilStill(unlockButton);
-        FollowHints();
-        _player.Tap(unlockButton);
+        // The map sells it at its price; once bought it is selected and entered. The tutorial's hints point the way
+        // (its cover leaves only what it points at; they may have led there already), and whatever they leave undone is
+        // done by hand.
+        if (!Game.IsZoneUnlocked(glacia))
+        {
+            FollowHints();
+        }
+
+        if (!Game.IsZoneUnlocked(glacia))
+        {
+            OpenMap();
+            Assert.True(_player.Shows(unlockPrice.ToString()), $"the map asks {unlockPrice}: {_player.Screen}");
+            var unlockButton = (Component)MapCard(glacia).unlockPrice!.buyButton.Value!;
+            WaitUntilStill(unlockButton);
+            _player.Tap(unlockButton);
+        }
+
         Assert.True(_player.WaitFor(() => Game.IsZoneUnlocked(glacia)), $"the zone was not unlocked ({Step}; hints followed: {string.Join(", ", _hintsFollowed.Distinct())}): {_player.Screen}");
-        EnterOnMap(glacia);
+        if (!InZone(glacia))
+        {
+            EnterOnMap(glacia);
+        }
+
         Assert.Equal(glacia.GetPath(), Game.GetActiveZone().GetPath());
         _player.WaitForText("Buy factory 1");
         var glaciaFirst = Zone.GetFactory(0)!.PriceSoftCurrency.amount;
@@ -204,15 +214,28 @@ public sealed class PlayThroughTests : GameHostTest
         // The prestige: offered from the display once its price can be paid; the window takes it, and the zone starts over.
         var prestige = Game.Controller!.GetZonePrestige(Game.GetActiveZone())!;
         var (multiplier, prestigePrice, _, _) = prestige.GetNextPrestige();
-        BuyUntil(() => prestigePrice.CanAfford(0f), prestigePrice.amount, 1800f);
-        _player.Tap(Hud.prestigeButton!);
-        Assert.True(_player.WaitFor(() => Top == nameof(PrestigeWindow) && !Root.Main.Windows!.IsShowingAnimation()), _player.Screen);
+        // The tutorial may lead there over the map's card of the zone; else the display's prestige button opens it.
+        BuyUntil(() => prestigePrice.CanAfford(0f), prestigePrice.amount, 1800f, stopAt: nameof(PrestigeWindow));
+        FollowHints(stopAt: nameof(PrestigeWindow));
+        if (Top != nameof(PrestigeWindow))
+        {
+            _player.Tap(Hud.prestigeButton!);
+        }
+
+        Assert.True(_player.WaitFor(() => Top == nameof(PrestigeWindow) && !Root.Main.Windows!.IsShowingAnimation()), $"the prestige window did not open ({Step}; {string.Join(", ", _hintsFollowed.Distinct())}; markers {string.Join(", ", Host.Listed<Plinth.Tutorials.TutorialStepView>().Where(m => m.IsAlive).Select(m => m.tutorialStepLink.GetPath() + ":" + m.IsShowing + ":" + m.Owner.ActiveInHierarchy + ":" + m.Transform.Parent?.Owner.Name))}): {_player.Screen}");
         Assert.True(_player.Shows(prestigePrice.amount.ToString()), $"the window asks {prestigePrice.amount}: {_player.Screen}");
         var raised = AppLocalization.Current.GetText(PrestigeWindow.RevenueKey, multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(_player.Shows(raised), $"the window offers \"{raised}\": {_player.Screen}");
         var prestigeWindow = (PrestigeWindow)Root.Main.Windows!.GetTopWindow()!;
         _player.Tap((Component)prestigeWindow.price!.buyButton.Value!);
         Assert.True(_player.WaitFor(() => prestige.GetCurrentPrestige().level == 1, 600), "the prestige was not taken: " + _player.Screen);
+        StepFrames(60);
+        if (MapCards().Any())
+        {
+            // Taken from the map: the zone is entered again from there.
+            EnterOnMap(cinder);
+        }
+
         Assert.True(_player.WaitFor(() => Game.IsGameOpened() && !Game.StageManager.IsLoading.Value && Zone.GetFactory(0)!.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased, 600), _player.Screen);
         Settle();
         Assert.Equal(multiplier, prestige.GetCurrentPrestige().multiplier);
@@ -294,15 +317,22 @@ public sealed class PlayThroughTests : GameHostTest
     /// windows of the cheapest stations. The model is read only to choose, as a player reads the screen.
     /// </summary>
     /// <param name="goal">What is saved for: once the zone's speed earns it within a minute and a half, nothing more is bought.</param>
-    private void BuyUntil(Func<bool> condition, BigNumber goal, float maxSeconds)
+    /// <param name="stopAt">A window the tutorial's hints may lead to, left open for the caller.</param>
+    private void BuyUntil(Func<bool> condition, BigNumber goal, float maxSeconds, string? stopAt = null)
     {
         var player = new ScreenPlayer(Host, BuyFrame);
         var time = Host.Time;
         var end = time.UnscaledTime + maxSeconds;
-        while (!condition() && time.UnscaledTime < end)
+        while (!condition() && time.UnscaledTime < end && (stopAt == null || Top != stopAt))
         {
             player.WaitFor(condition, (int)(5f / BuyFrame));
             if (condition() || Root.Main.Windows!.IsShowingAnimation())
+            {
+                continue;
+            }
+
+            // The tutorial's hints are followed when they come.
+            if (FollowHints(stopAt))
             {
                 continue;
             }
@@ -311,12 +341,6 @@ public sealed class PlayThroughTests : GameHostTest
             if (Top != nameof(GameHud))
             {
                 player.TapText(_player.Shows("Not now") ? "Not now" : "×");
-                continue;
-            }
-
-            // The tutorial's hints are followed when they come.
-            if (FollowHints())
-            {
                 continue;
             }
 
@@ -335,7 +359,7 @@ public sealed class PlayThroughTests : GameHostTest
             BuyWhatThePriceAllows(player);
         }
 
-        Assert.True(condition(), $"hints {string.Join(", ", _hintsFollowed.Distinct())}; not reached after {maxSeconds} s of play, with {Game.Controller!.World.Funds.Amount.Value}; the screen shows: {_player.Screen}");
+        Assert.True(condition() || (stopAt != null && Top == stopAt), $"hints {string.Join(", ", _hintsFollowed.Distinct())}; not reached after {maxSeconds} s of play, with {Game.Controller!.World.Funds.Amount.Value}; the screen shows: {_player.Screen}");
     }
 
     private void BuyWhatThePriceAllows(ScreenPlayer player)
@@ -461,10 +485,22 @@ public sealed class PlayThroughTests : GameHostTest
     /// Taps what each hint the tutorial shows points at, as a player does (a hint covers the rest of the screen until
     /// it is followed), then closes the windows it led to. Answers whether there was one.
     /// </summary>
-    private bool FollowHints()
+    /// <param name="stopAt">A window whose buttons are left to the caller: following stops once it is on top.</param>
+    private bool FollowHints(string? stopAt = null)
+    {
+        var followed = FollowHintsOnce(stopAt);
+        if (stopAt == null || Top != stopAt)
+        {
+            CloseWindows();
+        }
+
+        return followed;
+    }
+
+    private bool FollowHintsOnce(string? stopAt)
     {
         var followed = false;
-        for (var hint = 0; hint < 8; hint++)
+        for (var hint = 0; hint < 8 && (stopAt == null || Top != stopAt); hint++)
         {
             // A step that shows a hint shows it after a moment.
             Plinth.Tutorials.TutorialStepView? marker = null;
@@ -502,7 +538,7 @@ public sealed class PlayThroughTests : GameHostTest
                 _player.TapWorld(target);
             }
 
-            _player.WaitFor(() => Step != step || (Top != nameof(GameHud) && !Root.Main.Windows!.IsShowingAnimation()), 60);
+            _player.WaitFor(() => Step != step, 120);
 
             // A supervisor's slot opens its window, where the card's round button uses the ability.
             if (Step == step && Top == nameof(SupervisorsSelectionWindow))
@@ -515,15 +551,32 @@ public sealed class PlayThroughTests : GameHostTest
                 }
             }
 
-            CloseWindows();
+            // A purchase it leads to asks for confirmation first, on the confirmation's price button.
+            if (Step == step && _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation(), 120) && _player.Shows("Confirm purchase") && _player.Shows("Free"))
+            {
+                _player.TapText("Free");
+                _player.WaitFor(() => Step != step, 120);
+            }
+
+            // A booster it leads to is used from its window.
+            if (Step == step && _player.Shows("Use booster") && _player.Shows("Activate"))
+            {
+                _player.TapText("Activate");
+                _player.WaitFor(() => Step != step, 120);
+            }
+
             if (Step == step)
             {
-                _hintsFollowed.Add("stuck at " + step + "@" + owner.Name);
+                _hintsFollowed.Add("stuck at " + step + "@" + owner.Name + " under " + Top + " [" + _player.Screen + "]");
                 break;
             }
 
             followed = true;
             _hintsFollowed.Add(step + "@" + owner.Name + "->" + Step);
+            if (stopAt != null && Top == stopAt)
+            {
+                return true;
+            }
         }
 
         return followed;
@@ -576,12 +629,7 @@ public sealed class PlayThroughTests : GameHostTest
     /// </summary>
     private void EnterOnMap(ILink zone)
     {
-        if (!MapCards().Any())
-        {
-            _player.Tap(Hud.mapButton!);
-            Assert.True(_player.WaitFor(() => MapCards().Any() && !Root.Main.Windows!.IsShowingAnimation(), 600), $"the map did not open ({Step}): {_player.Screen}");
-            StepFrames(10);
-        }
+        OpenMap();
 
         var card = MapCard((ZoneConfigLink)zone);
         if (!card.selected)
@@ -595,6 +643,16 @@ public sealed class PlayThroughTests : GameHostTest
         _player.Tap(card.enterButton!);
         Assert.True(_player.WaitFor(() => InZone(zone), 1200), $"{zone.GetPath()} was not entered ({Step}): {_player.Screen}");
         Settle();
+    }
+
+    private void OpenMap()
+    {
+        if (!MapCards().Any())
+        {
+            _player.Tap(Hud.mapButton!);
+            Assert.True(_player.WaitFor(() => MapCards().Any() && !Root.Main.Windows!.IsShowingAnimation(), 600), $"the map did not open ({Step}; hints followed: {string.Join(", ", _hintsFollowed.Distinct())}): {_player.Screen}");
+            StepFrames(10);
+        }
     }
 
     private bool InZone(ILink zone) => Game.GetActiveZone().GetPath() == zone.GetPath() && Game.IsGameOpened() && !Game.StageManager.IsLoading.Value && !MapCards().Any();
