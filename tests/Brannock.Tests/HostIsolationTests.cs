@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Brannock.Core;
 using Brannock.Testing;
 using Engine;
 using Plinth.Core;
+using Plinth.Core.SharedData.Funds;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 
@@ -17,6 +20,7 @@ public sealed class HostIsolationTests
     private const string Glacia = "Game/Zones/Glacia";
     private const string FirstStep = "Tutorial/Steps/BuyFactory";
     private const string NoAds = "no_ads";
+    private const string Credits = "Funds/Credits";
 
     [Fact]
     public void A_second_game_in_the_process_starts_from_fresh_content_whatever_the_first_spent_unlocked_or_learnt()
@@ -66,6 +70,29 @@ public sealed class HostIsolationTests
         Assert.Empty(second.Log.AtLevel(LogLevel.Exception));
     }
 
+    [Fact]
+    public void A_restart_inside_the_running_game_saves_first_then_plays_on_content_read_afresh_and_keeps_saving_it()
+    {
+        using var session = new GameSession();
+        var before = session.Game.Controller!.World.Funds;
+        before.Add(new BigNumber(1000));
+        var played = before.Amount.Value;
+        session.RunUntil(() => session.Host.Scenes.LoadedScenes.Any(s => s.RootObjects.Any(o => o.Name == "Main Camera")));
+
+        var restarted = App.Core!.Boot.Restart()!;
+        session.RunUntil(() => restarted.CurrentState != PromiseState.Pending && App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
+
+        Assert.Equal(PromiseState.Resolved, restarted.CurrentState);
+        var after = session.Game.Controller!.World.Funds;
+        Assert.NotSame(before, after);
+        Assert.Same(after, AddrCache.GetAsset<FundsSource>(Credits));
+        Assert.Equal(played, after.Amount.Value);
+        after.Add(new BigNumber(5));
+        Assert.Equal((played + new BigNumber(5)).Value.ToString(CultureInfo.InvariantCulture), session.QuitAndReadSavedAmount(Credits));
+        Assert.Empty(session.Log.AtLevel(LogLevel.Error));
+        Assert.Empty(session.Log.AtLevel(LogLevel.Exception));
+    }
+
     /// <summary>One start of the shipped game over a save folder of its own, headless; disposing it ends the game.</summary>
     private sealed class GameSession : IDisposable
     {
@@ -81,6 +108,8 @@ public sealed class HostIsolationTests
             GameContent.Install(_test.Host, new AssetStore(AssetStoreOptions.ShippedContent()));
             RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null } game && ReferenceEquals(game.Host, _test.Host));
         }
+
+        public EngineHost Host => _test.Host;
 
         public BrannockGame Game => (BrannockGame)Root.Main.Game!;
 
@@ -115,6 +144,16 @@ public sealed class HostIsolationTests
             purchases.Purchase(productId).Done(b => bought = b);
             RunUntil(() => bought != null);
             return bought!.Value;
+        }
+
+        /// <summary>Quits the game, which writes its save, and reads there the amount of the currency at <paramref name="address"/>.</summary>
+        public string? QuitAndReadSavedAmount(string address)
+        {
+            _test.Host.RequestQuit();
+            _test.Host.Step(1f / 60f);
+            var stored = new PreferenceFile(Path.Combine(_folder, PreferenceFile.DefaultFileName)).GetString(SaveStorageManager.DEFAULT_SAVE_ID);
+            var record = Regex.Match(Json.Decompress(stored!), "\"link\":\\{\"Path\":\"" + Regex.Escape(address) + "\"\\},\"amount\":\\{\"stringValue\":\"(\\d+)\"");
+            return record.Success ? record.Groups[1].Value : null;
         }
 
         public void RunUntil(Func<bool> condition, int maxFrames = 400)

@@ -25,41 +25,27 @@ namespace Brannock.Desktop.Hosting;
 /// (the world map's overlay with its zone list slid in), "screens-map-revenue" (the same with the list out) and
 /// "screens-production" (the production overview of a zone of stand-in stations).
 /// </summary>
-internal sealed class ScreensPreview : Behaviour
+internal sealed class ScreensPreview : ScreenPreview
 {
     public const string Prefix = "screens-";
 
     public static readonly string[] Names = ["upgrade", "upgrade-ad", "upgrade-max", "reward", "funds", "offline", "prestige", "map", "map-revenue", "production"];
 
-    private string _screen = string.Empty;
-    private bool _opened;
     private FundsSource? _gold;
     private FundsSourceLink? _goldLink;
     private DemoRecords? _records;
 
-    public static void Install(EngineHost host, string screen)
-    {
-        var preview = new SceneObject("Screens Preview");
-        preview.MarkPersistent();
-        preview.AddComponent<ScreensPreview>()._screen = screen;
-        GameContent.Install(host);
-    }
+    public static void Install(EngineHost host, string screen) => Install<ScreensPreview>(host, "Screens Preview", screen, quiet: false);
 
-    protected override void OnUpdate()
+    protected override void Open(IWindowsManager windows)
     {
-        if (_opened || App.State != AppState.ModulesInitialized || App.Core?.GetModule<IWindowsManager>() is not { } windows)
-        {
-            return;
-        }
-
-        _opened = true;
         _gold = DataAsset.CreateInstance<FundsSource>();
         _gold.icon = Link.Create<SpriteLink>("Sprites/Coin");
         _gold.descirptionKey = "#gold_reward";
         _records = DemoRecords.Install();
         _goldLink = _records.Hold<FundsSourceLink>(_gold);
         BuildWorld();
-        switch (_screen)
+        switch (Screen)
         {
             case "upgrade":
                 _gold.Add(new BigNumber(48_250));
@@ -88,7 +74,7 @@ internal sealed class ScreensPreview : Behaviour
             case "map":
             case "map-revenue":
                 _gold.Add(new BigNumber(12_480));
-                ShowMap(windows, listShown: _screen == "map");
+                ShowMap(windows, listShown: Screen == "map");
                 break;
             case "production":
                 _gold.Add(new BigNumber(12_480));
@@ -256,7 +242,7 @@ internal sealed class ScreensPreview : Behaviour
         live.amountText = WindowLook.Text(amount, string.Empty, 48f, WindowLook.SoftCurrency, bold: true);
         live.SetUp(_gold!);
 
-        if (_screen == "funds")
+        if (Screen == "funds")
         {
             var offline = WindowLook.Rect(root, "Offline Revenue", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(520f, 130f));
             offline.Pivot = new Vector2(0.5f, 0f);

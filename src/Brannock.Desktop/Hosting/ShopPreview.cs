@@ -14,7 +14,7 @@ namespace Brannock.Desktop.Hosting;
 /// pack suggestion for a price of 120 gems ("shop-suggestion"), fed by sample sections and items held in memory; the gem
 /// packs are sold by the store stand-in at its prices.
 /// </summary>
-internal sealed class ShopPreview : Behaviour
+internal sealed class ShopPreview : ScreenPreview
 {
     public static readonly string[] Names = ["shop", "shop-boosters", "shop-suggestion", "shop-random-result"];
 
@@ -23,37 +23,26 @@ internal sealed class ShopPreview : Behaviour
     private static readonly FundsSourceLink _gems = Link.Create<FundsSourceLink>("Funds/Gems");
 
     private readonly Dictionary<ShopItemLink, string> _titles = [];
-    private string _screen = string.Empty;
-    private bool _opened;
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    public static void Install(EngineHost host, string screen)
-    {
-        var preview = new SceneObject("Shop Preview");
-        preview.MarkPersistent();
-        preview.AddComponent<ShopPreview>()._screen = screen;
-        QuietStart.Install();
-        GameContent.Install(host);
-    }
+    public static void Install(EngineHost host, string screen) => Install<ShopPreview>(host, "Shop Preview", screen, quiet: true);
 
     protected override void OnUpdate()
     {
-        if (_opened && App.Core?.Windows is { } open)
+        if (Opened && App.Core?.Windows is { } open)
         {
-
             foreach (var shown in open.GetWindowStack().OfType<Plinth.Core.Windows.Window>())
             {
                 Retitle(shown.Owner);
             }
         }
 
-        if (_opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
-        {
-            return;
-        }
+        base.OnUpdate();
+    }
 
-        _opened = true;
+    protected override void Open(IWindowsManager windows)
+    {
         var records = DemoRecords.Install();
         var gold = records.Hold<FundsSourceLink>(new DemoFunds(0, _coin));
         var packs = new[]
@@ -76,7 +65,7 @@ internal sealed class ShopPreview : Behaviour
             items = [Item(records, "booster_pack", Gems(records, 150), Reward(records, _gems, 3), _gem)],
         });
 
-        switch (_screen)
+        switch (Screen)
         {
             case "shop":
             case "shop-boosters":
@@ -105,7 +94,7 @@ internal sealed class ShopPreview : Behaviour
                         button.section = samples[button.section.GetPath()];
                     }
 
-                    windows.Show<ShopWindow, ShopSectionLink>(_screen == "shop" ? hard : boosters);
+                    windows.Show<ShopWindow, ShopSectionLink>(Screen == "shop" ? hard : boosters);
                     Retitle(w.Owner);
                 });
                 break;

@@ -17,15 +17,13 @@ namespace Brannock.Desktop.Hosting;
 /// "instant-booster" and "boosters-for-ads" (three boosters for ads: one half stacked and running, one not yet
 /// earned, one at its maximum).
 /// </summary>
-internal sealed class SupervisorBoosterPreview : Behaviour
+internal sealed class SupervisorBoosterPreview : ScreenPreview
 {
     public static readonly string[] Names = ["supervisors", "supervisor-sell", "boosters", "booster-activation", "boosters-info", "workplace-cleared", "instant-booster", "boosters-for-ads"];
 
     private static readonly SpriteLink _coin = Link.Create<SpriteLink>("Sprites/Coin");
     private static readonly SpriteLink _gem = Link.Create<SpriteLink>("Sprites/Gem");
 
-    private string _screen = string.Empty;
-    private bool _opened;
     private DemoRecords? _records;
     private readonly BoosterTargetLink _target = Link.Create<BoosterTargetLink>("Demo/Income");
     private long _now;
@@ -33,26 +31,13 @@ internal sealed class SupervisorBoosterPreview : Behaviour
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    public static void Install(EngineHost host, string screen)
-    {
-        var preview = new SceneObject("Supervisor And Booster Preview");
-        preview.MarkPersistent();
-        preview.AddComponent<SupervisorBoosterPreview>()._screen = screen;
-        QuietStart.Install();
-        GameContent.Install(host);
-    }
+    public static void Install(EngineHost host, string screen) => Install<SupervisorBoosterPreview>(host, "Supervisor And Booster Preview", screen, quiet: true);
 
-    protected override void OnUpdate()
+    protected override void Open(IWindowsManager windows)
     {
-        if (_opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
-        {
-            return;
-        }
-
-        _opened = true;
         _records = DemoRecords.Install();
-        _now = App.Core.Clock?.Now.Value ?? 0;
-        switch (_screen)
+        _now = App.Core?.Clock?.Now.Value ?? 0;
+        switch (Screen)
         {
             case "supervisors":
                 windows.Show<SupervisorsSelectionWindow, ISupervisorsManager>(Supervisors(out _));

@@ -9,6 +9,17 @@ public sealed partial class AssetStore
     public int GetReferenceCount(string address) =>
         _resources.Values.Where(e => e.Loaded && e.Location.PrimaryKey == address).Sum(static e => e.References);
 
+    /// <summary>
+    /// Lets go of every loaded resource and built-in resource, as a new start of the program finds them: the next load
+    /// of any address reads it afresh. Handles given out before stay valid, and giving them back later leaves the new
+    /// copies alone. Catalogs, downloads and what code registered (templates, scenes, built-in factories) stay.
+    /// </summary>
+    public void ForgetLoaded()
+    {
+        _resources.Clear();
+        _builtIns.Clear();
+    }
+
     /// <summary>Loads every location in one operation; the results are in location order. One failure fails it all.</summary>
     public AssetOperation<IList<object?>> LoadAssets(IList<ResourceLocation> locations)
     {

@@ -7,10 +7,10 @@ namespace Brannock.Tests.Screens;
 [Collection("Host")]
 public sealed class PrestigeWindowTests : ScreensTest
 {
-    private (PrestigeWindow Window, List<bool> Answers) Open(long price = 500)
+    private (PrestigeWindow Window, List<bool> Answers) Open(long price = 500, RewardLink? reward = null)
     {
         var answers = new List<bool>();
-        var track = new Track(GoldPrice.CloneWithAmount(new BigNumber(price)), BoostTwenty);
+        var track = new Track(GoldPrice.CloneWithAmount(new BigNumber(price)), reward ?? BoostTwenty);
         Manager.Show<PrestigeWindow, IPrestigeController, bool>(track).Done(answers.Add);
         Settle();
         return (Get<PrestigeWindow>(), answers);
@@ -29,8 +29,18 @@ public sealed class PrestigeWindowTests : ScreensTest
         Assert.Equal(0.4f, window.prestigeProgress!.barImage!.FillAmount, 3);
         Assert.Equal("2/5", window.prestigeProgress.amountText!.Value!.Text);
         Assert.Equal("+#gold_reward:2K", window.rewardTxt!.Text);
+        Assert.True(window.rewardHolder!.ActiveSelf);
         Assert.Equal("500", window.price!.priceText.Value!.Text);
         Assert.Empty(answers);
+    }
+
+    [Fact]
+    public void A_level_without_a_reward_shows_no_reward_row()
+    {
+        var (window, _) = Open(reward: new RewardLink());
+
+        Assert.False(window.rewardHolder!.ActiveSelf);
+        Assert.Equal(string.Empty, window.rewardTxt!.Text);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Brannock.Core;
 using Brannock.Screens;
 using Brannock.Testing;
+using Brannock.Views;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -35,7 +36,11 @@ public sealed class TutorialTapPlayTests : GameHostTest
         BootShippedGame();
         var factory = Game.World.ActiveZone.GetFactory(0)!;
         var funds = Game.World.Funds;
-        ClaimStartGift();
+
+        // A fresh save opens on the day's gift, claimed by its button.
+        Assert.True(_player.WaitFor(() => Root.Main.Windows!.GetTopWindow() is Plinth.DailyReward.DailyRewardWindow { IsShown: true } && !Root.Main.Windows!.IsShowingAnimation()), "the day's gift did not show");
+        _player.Tap(((Plinth.DailyReward.DailyRewardWindow)Root.Main.Windows!.GetTopWindow()!).claimButton!);
+        Assert.True(_player.WaitFor(() => Root.Main.Windows!.GetTopWindow() is GameHud && !Root.Main.Windows!.IsShowingAnimation()), "the gift did not close");
 
         // Exactly the first factory's price, whatever the start and the day's gift gave, so that no later offer comes early.
         funds.Take(funds.Amount.Value);
@@ -84,7 +89,9 @@ public sealed class TutorialTapPlayTests : GameHostTest
 
         var second = zone.GetFactory(1)!;
         funds.Add(second.PriceSoftCurrency.amount);
-        Assert.Equal(PromiseState.Resolved, Settle(second.Purchase(payWithSoft: true)));
+        var stage = (GameView)((BrannockGame)Root.Main.Game!).StageManager.ActiveStage!;
+        _player.Tap(((FactoryView)stage.GetFactory(second)!).purchaseButton!);
+        Assert.True(_player.WaitFor(() => second.CurrentPurchaseStatus.Value == PurchaseStatus.Purchased, 60), "the tap did not buy the second factory");
         Assert.Equal("BoostersInventoryHud", Current);
         TapHint("BoostersInventoryHud", next: "FreeShopItemOpenShop");
         TapHint("FreeShopItemOpenShop", next: "FreeShopItemTake");

@@ -49,6 +49,29 @@ public sealed class AssetStoreTests : StoreFixture
         Assert.NotSame(config, third.Result);
     }
 
+    [Fact]
+    public void ForgettingWhatIsLoadedReadsAssetsAndBuiltInsAfreshWhileOldHandlesStayHarmless()
+    {
+        Content.File("Resources/BootConfig.json", "{\"$type\":\"Engine.Tests.Assets.OtherConfig\",\"value\":\"boot\"}");
+        var store = Content.Data("Configs/Speed", typeof(TestConfig), new { count = 3 }).CreateStore();
+        var old = store.LoadAsset<TestConfig>("Configs/Speed");
+        Complete(old);
+        old.Result.count = 9;
+        var oldBoot = store.LoadBuiltIn<OtherConfig>("BootConfig");
+
+        store.ForgetLoaded();
+        var fresh = store.LoadAsset<TestConfig>("Configs/Speed");
+        Assert.False(fresh.IsDone);
+        Complete(fresh);
+
+        Assert.NotSame(old.Result, fresh.Result);
+        Assert.Equal(3, fresh.Result.count);
+        Assert.NotSame(oldBoot, store.LoadBuiltIn<OtherConfig>("BootConfig"));
+        store.Release(old);
+        Assert.Equal(1, store.GetReferenceCount("Configs/Speed"));
+        Assert.Same(fresh.Result, store.LoadAsset<TestConfig>("Configs/Speed").Result);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 3)]

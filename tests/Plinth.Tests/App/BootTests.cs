@@ -172,7 +172,7 @@ public sealed class BootTests : AppTest
     }
 
     [Fact]
-    public void A_pause_writes_the_save_and_after_a_restart_only_the_new_storage_writes()
+    public void A_pause_and_a_restart_write_the_save_and_after_the_restart_only_the_new_storage_writes()
     {
         var (boot, _) = MakeBoot();
         RunUntilInitialised();
@@ -187,14 +187,16 @@ public sealed class BootTests : AppTest
         Host.NotifyRestored();
         Step();
 
+        // The restart writes what was played since, through the storage it leaves behind; then that one is silent.
         var restarted = boot.Restart();
         RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+        Assert.Equal(2, oldWrites);
         var newWrites = 0;
         TestApp.Main.Storage!.OnBeforeSave += () => newWrites++;
         Host.NotifyMinimized();
         Step();
 
-        Assert.Equal((1, 1), (oldWrites, newWrites));
+        Assert.Equal((2, 1), (oldWrites, newWrites));
     }
 
     [Fact]

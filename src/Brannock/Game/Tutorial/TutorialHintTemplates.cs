@@ -58,7 +58,7 @@ public static class TutorialHintTemplates
         ("EnterTheZone", false, false),
         ("PrestigeHud", false, false),
         ("PrestigePanel", false, false),
-        ("PrestigeWindow", false, false),
+        ("PrestigeWindow", false, true),
     ];
 
     /// <summary>The localization key of a step's hint text.</summary>

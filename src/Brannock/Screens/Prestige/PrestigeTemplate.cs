@@ -75,6 +75,7 @@ public static class PrestigeTemplate
     private static void BuildReward(PrestigeWindow window, RectTransform panel)
     {
         var row = WindowLook.Rect(panel, "Reward", new Vector2(0.5f, 1f), new Vector2(0f, -770f), new Vector2(720f, 150f));
+        window.rewardHolder = row.Owner;
         WindowLook.Picture(row, WindowLook.BandSprite, WindowLook.Raised);
         var icon = WindowLook.Rect(row, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(104f, 104f));
         icon.Pivot = new Vector2(0f, 0.5f);

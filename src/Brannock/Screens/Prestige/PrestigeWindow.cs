@@ -31,6 +31,9 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
 
     public Image? rewardIcon;
 
+    /// <summary>The row of the reward; hidden for a level that gives none, rather than an empty band.</summary>
+    public SceneObject? rewardHolder;
+
     public bool prestigeChangeVisuals;
 
     public Image? currentPrestigeImage;
@@ -103,6 +106,7 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
     private void ShowReward(RewardLink? reward)
     {
         _rewardShown = reward;
+        rewardHolder?.SetActive(reward is { HasValue: true });
         if (reward is not { HasValue: true })
         {
             SetText(rewardTxt, string.Empty);

@@ -70,7 +70,10 @@ public abstract class AppBoot<A> : AppBoot, IBoot
         }
     }
 
-    /// <summary>Unloads every module and creates the application again from the same manifest.</summary>
+    /// <summary>
+    /// Writes the save, unloads every module and creates the application again, with its manifest and content read
+    /// afresh from the asset store's catalogs (an update adopted meanwhile is in use).
+    /// </summary>
     public IPromise Restart()
     {
         var restarted = Promise.Create();
@@ -280,6 +283,14 @@ public abstract class AppBoot<A> : AppBoot, IBoot
     private IEnumerator RestartRoutine(Promise restarted)
     {
         OnAppWillBeRestarted();
+
+        // The new application starts from the save, as a new start of the program does: what was played since the
+        // last write goes into it first.
+        if (App.Initialized)
+        {
+            App.Core?.Storage?.WriteSaveToDisk();
+        }
+
         App.Core?.Unload();
         while (!IsReadyToRestart())
         {
@@ -288,12 +299,37 @@ public abstract class AppBoot<A> : AppBoot, IBoot
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var created = App<A>.Create(this, GetLogger(), BootConfig.Main.modulesManifest.Value, debugMode).LogException();
-        created.Done(() =>
+
+        // The application before this one changed its content objects as it ran (amounts, records bound to its save
+        // storage), and the links it read them through keep them: the new one reads all of it afresh, as a new start
+        // of the program would, so it neither plays on with the old objects nor saves into the old storage.
+        var store = AssetStore.Current;
+        store.ForgetLoaded();
+        var catalogs = store.Initialize();
+        while (!catalogs.IsDone)
         {
-            OnAppInitialized();
-            OnInitialized();
-            restarted.Resolve();
-        });
+            yield return null;
+        }
+
+        if (catalogs.Status != AssetOperationStatus.Succeeded)
+        {
+            var failure = catalogs.OperationException ?? new InvalidOperationException("The asset store could not be initialised.");
+            EngineLog.LogError("The application cannot be restarted: " + failure.Message);
+            restarted.Reject(failure);
+            yield break;
+        }
+
+        BootConfig.Main.modulesManifest.Load().Then(
+            manifest =>
+            {
+                var created = App<A>.Create(this, GetLogger(), manifest, debugMode).LogException();
+                created.Done(() =>
+                {
+                    OnAppInitialized();
+                    OnInitialized();
+                    restarted.Resolve();
+                });
+            },
+            e => restarted.Reject(e));
     }
 }
