@@ -1,6 +1,7 @@
 using Brannock.Core;
 using Brannock.Screens;
 using Engine;
+using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Gravelmoor;
@@ -70,6 +71,20 @@ public sealed class ShippedScreensTests : GameHostTest
         buttons.First(b => ReferenceEquals(b.Upgradable, zone.Workplace)).OnClick();
         var upgrade = Shown<UpgradeWindow>();
         Assert.Same(zone.Workplace, upgrade.Target);
+        Root.Main.Windows!.Hide<UpgradeWindow>();
+        Settle();
+
+        // A factory lists the most stats, five, each with its icon: each keeps clear of the next and of the price under them.
+        buttons.First(b => ReferenceEquals(b.Upgradable, factory)).OnClick();
+        upgrade = Shown<UpgradeWindow>();
+        StepFrames(2);
+        var stats = upgrade.upgradeStatsSet!.GetActiveElements<Plinth.Utils.UI.DeltaInfo>().ToList();
+        Assert.All(stats, r => Assert.True(r.icon.SceneObject!.ActiveSelf, r.nameText!.Text + " has no icon"));
+        var rows = stats.Select(r => UIGeometry.ScreenRect(r.RectTransform!)).ToList();
+        Assert.Equal(5, rows.Count);
+        var price = UIGeometry.ScreenRect((RectTransform)upgrade.upgradePriceText!.Owner.Transform.Parent!);
+        Assert.All(rows, r => Assert.False(r.Overlaps(price), $"a stat row at {r} runs under the price at {price}"));
+        Assert.All(rows.Zip(rows.Skip(1)), p => Assert.False(p.First.Overlaps(p.Second)));
         Root.Main.Windows!.Hide<UpgradeWindow>();
         Settle();
 

@@ -53,6 +53,7 @@ public sealed class TextWidgetTests : HostTest
         { new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, name = "#speed" }, "2.00", "0.00", "constant" },
         // A unit that is a text key is the language's own: its format places the number.
         { new ValueDelta { baseFloatValue = 4f, upgradeByFloatValue = 3.5f, postFix = "#sec", name = "#speed" }, "4.00 sec", "-0.50 sec", "negative" },
+        { new ValueDelta { baseFloatValue = 1f, upgradeByFloatValue = 2f, name = "#speed", icon = Link.Create<SpriteLink>("Sprites/Speed") }, "1.00", "+1.00", "positive" },
         { new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, reachedMaxLevel = true, name = "#speed" }, "2.00", "MAX", "positive" },
         { new ValueDelta { baseValue = new BigNumber(1_000_000), upgradeValue = new BigNumber(1_500_000), name = "#speed" }, new BigNumber(1_000_000).ToString(), "+" + new BigNumber(500_000).ToString(), "positive" },
     };
@@ -68,6 +69,8 @@ public sealed class TextWidgetTests : HostTest
         Assert.Equal(baseText, row.baseValueText!.Text);
         Assert.Equal(deltaText, row.deltaValueText!.Text);
         Assert.Equal("Speed", row.nameText!.Text);
+        // Only a stat with an icon shows the icon's slot.
+        Assert.Equal(delta.icon != null, row.icon.SceneObject!.ActiveSelf);
         var expected = colour switch
         {
             "positive" => row.positiveDeltaColor,

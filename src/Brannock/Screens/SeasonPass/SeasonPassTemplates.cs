@@ -37,6 +37,7 @@ public static class SeasonPassTemplates
 
     private const string DailyRewardClaimKey = "#claim";
     private const float RowHeight = 150f;
+    private const int StageLayer = (WindowLayers.TopBar + WindowLayers.PopUp) / 2;
 
     public static void Register(AssetStore store)
     {
@@ -60,7 +61,10 @@ public static class SeasonPassTemplates
         var root = SceneObject.CreateRect("Season Pass Stage");
         var rt = root.RectTransform!;
         rt.Stretch();
-        root.AddComponent<Canvas>().SortOrder = WindowLayers.Hud;
+
+        // The stage fills the screen from its very top, its title where the top bar would be: it draws over the bar
+        // (the display's own), under the pop-ups it opens and its close button.
+        root.AddComponent<Canvas>().SortOrder = StageLayer;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         var view = root.AddComponent<SeasonPassView>();
         WindowLook.Picture(rt, WindowLook.SpaceSprite, Color.White, sliced: false, raycastTarget: true);

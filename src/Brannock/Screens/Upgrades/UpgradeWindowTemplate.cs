@@ -17,6 +17,11 @@ public static class UpgradeWindowTemplate
 {
     public const float Height = 1420f;
 
+    // A factory lists five stats: they fit between the count choices and the price, as the ship's and the planet's three do.
+    private const float StatsHeight = 560f;
+    private const float StatSpacing = 15f;
+    private const float StatHeight = 100f;
+
     /// <summary>The count choices, in order; the first is the initial one.</summary>
     public static readonly (string Label, long Amount, bool IsMax)[] Choices =
     [
@@ -122,8 +127,8 @@ public static class UpgradeWindowTemplate
 
     private static void BuildStats(UpgradeWindow window, RectTransform panel)
     {
-        var list = WindowLook.Rect(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(780f, 560f));
-        WindowLook.Layout<VerticalLayoutGroup>(list, 16f, UIAlignment.Top, fillWidth: true);
+        var list = WindowLook.Rect(panel, "Stats", new Vector2(0.5f, 1f), new Vector2(0f, -560f), new Vector2(780f, StatsHeight));
+        WindowLook.Layout<VerticalLayoutGroup>(list, StatSpacing, UIAlignment.Top, fillWidth: true);
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(StatRow).GetComponent<DeltaInfo>();
         window.upgradeStatsSet = set;
@@ -133,21 +138,21 @@ public static class UpgradeWindowTemplate
     public static SceneObject StatRow()
     {
         var rt = SceneObject.CreateRect("Stat").RectTransform!;
-        rt.SizeDelta = new Vector2(780f, 124f);
+        rt.SizeDelta = new Vector2(780f, StatHeight);
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised);
         var row = rt.Owner.AddComponent<DeltaInfo>();
         row.positiveDeltaColor = WindowLook.Good;
         row.negativeDeltaColor = WindowLook.Warning;
         row.constantDeltaColor = WindowLook.BodyText;
-        var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(88f, 88f));
+        var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 80f));
         icon.Pivot = new Vector2(0f, 0.5f);
         var iconImage = icon.Owner.AddComponent<ImageWrapper>();
         iconImage.Sprite = WindowLook.RoundSprite;
         iconImage.RaycastTarget = false;
         row.icon = new GenericImage(icon.Owner);
-        var name = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(124f, -8f), new Vector2(400f, 56f));
+        var name = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(124f, -6f), new Vector2(400f, 44f));
         row.nameText = WindowLook.Text(name, string.Empty, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left);
-        var value = WindowLook.Rect(rt, "Value", new Vector2(0f, 0f), new Vector2(124f, 10f), new Vector2(330f, 62f));
+        var value = WindowLook.Rect(rt, "Value", new Vector2(0f, 0f), new Vector2(124f, 6f), new Vector2(330f, 52f));
         row.baseValueText = WindowLook.Text(value, string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
         row.baseValueText.WordWrap = false;
         var delta = WindowLook.Rect(rt, "Delta", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(300f, 70f));

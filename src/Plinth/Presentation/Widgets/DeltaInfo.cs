@@ -36,9 +36,16 @@ public class DeltaInfo : Element
             baseValueText.Text = WithUnit(value.IsBigNumber ? value.baseValue.ToString() : Format(value.baseFloatValue));
         }
 
-        if (value.icon != null)
+        // A stat without an icon hides the slot rather than showing the blank picture under it.
+        var hasIcon = value.icon is { IsEmpty: false };
+        if (hasIcon)
         {
-            icon.Value?.SetSprite(value.icon);
+            icon.Value?.SetSprite(value.icon!);
+        }
+
+        if (icon.HasValue)
+        {
+            icon.SetActive(hasIcon);
         }
 
         if (deltaValueText != null)
