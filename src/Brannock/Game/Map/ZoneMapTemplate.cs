@@ -141,8 +141,8 @@ public static class ZoneMapTemplate
     }
 
     /// <summary>
-    /// The map's price button is narrower than a window's: its amount takes the room from the icon to the rim and
-    /// shrinks before it is cut, so a price in the billions or trillions still reads whole.
+    /// The map's price button is narrower than a window's: its amount takes the room from the icon to the rim (and
+    /// shrinks before it is cut, as every price button's does), so a price in the billions or trillions still reads whole.
     /// </summary>
     private static void FitPrice(PriceView price)
     {
@@ -156,7 +156,6 @@ public static class ZoneMapTemplate
         var width = price.Owner.RectTransform!.SizeDelta.X;
         amount.SizeDelta = new Vector2(width - IconRoom - Rim, amount.SizeDelta.Y);
         amount.AnchoredPosition = new Vector2((IconRoom - Rim) / 2f, 0f);
-        amount.Owner.AddComponent<ShrinkToFit>();
     }
 
     /// <summary>Under the map window's zone-list button, in the same column at the right edge.</summary>
