@@ -104,7 +104,7 @@ internal static class Launcher
 
         if (options.Scene != null)
         {
-            DevScenes.Build(options.Scene, host);
+            DevScenes.Build(options.Scene, host, options.Unthrottled);
             return;
         }
 
