@@ -69,12 +69,14 @@ public static class LateZone
             zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
         }
 
+        // Ten hours away bring the bots back; their claim digs out the first planet, not the next one's larger stock.
         var miner = (MinerController)zone.Workplace;
-        miner.HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
         if (digging)
         {
             Settle(host, miner.Reload());
         }
+
+        miner.HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
 
         var blobs = 0;
         for (var i = 0; i < 3600; i++)
