@@ -7,8 +7,8 @@ namespace Brannock.Tests;
 
 /// <summary>
 /// A headless host over the shipped content, with the log captured and no application object left behind (the
-/// shared <see cref="TestHost"/>). The boot configuration is read once per process, as in the game; every test here
-/// ships the same one.
+/// shared <see cref="TestHost"/>). Each game a test installs over a new asset store reads its boot configuration,
+/// manifest and content afresh, so nothing one test's game changed reaches the next.
 /// </summary>
 public abstract class GameHostTest : IDisposable
 {

@@ -19,12 +19,23 @@ internal static class DevScenes
 #if DEBUG
         .Append(WorldDemo.SceneName).Append(WorldDemo.SecondZoneSceneName)
 #endif
+#if DEBUG || DEV_SCENES
+        .Append(LateZoneDemo.SceneName)
+#endif
         .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    public static void Build(string name, EngineHost host)
+    public static void Build(string name, EngineHost host, bool unthrottled = false)
     {
+#if DEBUG || DEV_SCENES
+        if (name == LateZoneDemo.SceneName)
+        {
+            LateZoneDemo.Install(host, unthrottled);
+            return;
+        }
+#endif
+
 #if DEBUG
         if (name is WorldDemo.SceneName or WorldDemo.SecondZoneSceneName)
         {

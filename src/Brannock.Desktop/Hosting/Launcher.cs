@@ -1,3 +1,4 @@
+using System.Runtime;
 using Brannock.Core;
 using Engine;
 using Engine.Raylib;
@@ -10,6 +11,9 @@ namespace Brannock.Desktop.Hosting;
 internal static class Launcher
 {
     public const string StoreRecordFile = "local-store.json";
+
+    /// <summary>The data folder's record of the methods compiled at start-up, for the next start.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
 
     private const float HeadlessFrame = 1f / 60f;
 
@@ -27,9 +31,16 @@ internal static class Launcher
         }
 
         using var heldLock = folderLock;
+
+        // The methods the last start compiled are compiled again on spare cores from here on, while this thread opens
+        // the window and builds the game, instead of one at a time as each is first called. The profile is the data
+        // folder's, which this instance now holds.
+        ProfileOptimization.SetProfileRoot(options.DataPath);
+        ProfileOptimization.StartProfile(StartupProfileFile);
         using var signals = QuitSignals.Listen();
         using var logging = AppLogging.Start(options.DataPath);
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
+        StartupTrace.Mark("log open");
         try
         {
             using var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
@@ -42,7 +53,7 @@ internal static class Launcher
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),
                 application: new ApplicationInfo(options.DataPath),
                 urls: new SystemUrlOpener());
-            var exitCode = options.Headless ? RunHeadless(options, device, signals) : RunWindow(options, device, signals);
+            var exitCode = options.Headless ? RunHeadless(options, device, signals, backend) : RunWindow(options, device, signals, backend);
             return DataFolderAccess.Flush(device.Preferences) ? exitCode : 1;
         }
         catch (WindowUnavailableException e)
@@ -57,7 +68,7 @@ internal static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals)
+    private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
         if (options.Scene == null)
         {
@@ -67,6 +78,11 @@ internal static class Launcher
         using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
         signals.Attach(window.Host);
         Install(window.Host, options, headless: false);
+        StartupTrace.Mark("game installed");
+
+        // The service inside the game started while the window opened; the modules call it only after the boot's delay.
+        backend.Connect();
+        StartupTrace.Mark("game backend connected");
         if (!window.Run(options.Frames, options.Screenshot))
         {
             EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
@@ -88,7 +104,7 @@ internal static class Launcher
 
         if (options.Scene != null)
         {
-            DevScenes.Build(options.Scene, host);
+            DevScenes.Build(options.Scene, host, options.Unthrottled);
             return;
         }
 
@@ -130,13 +146,14 @@ internal static class Launcher
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, DeviceServices device, QuitSignals signals)
+    private static int RunHeadless(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
         // Nothing is drawn headless: pictures keep their sizes only.
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         signals.Attach(host);
         Install(host, options, headless: true);
+        backend.Connect();
         var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {

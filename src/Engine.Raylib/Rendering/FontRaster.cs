@@ -59,16 +59,30 @@ internal sealed unsafe class FontRaster : IDisposable
         }
     }
 
-    /// <summary>Uploads the atlas and hands glyphs and rectangles to the font (unloaded with it); call on the window thread.</summary>
-    public Font? ToFont()
+    /// <summary>
+    /// Uploads the atlas and hands glyphs and rectangles to the font (unloaded with it); call on the window thread. An
+    /// atlas of the size, format and levels of <paramref name="reuse"/> is written into that texture, which the font
+    /// then shares: the caller frees only the old font's glyphs, not its texture.
+    /// </summary>
+    public Font? ToFont(Texture2D? reuse = null)
     {
-        var texture = RL.LoadTextureFromImage(_atlas);
-        if (texture.Id == 0)
+        Texture2D texture;
+        if (reuse is { } kept && Count > 0 && kept.Width == _atlas.Width && kept.Height == _atlas.Height
+            && kept.Format == _atlas.Format && kept.Mipmaps == _atlas.Mipmaps && TextureUpload.Replace(kept.Id, _atlas))
         {
-            return null;
+            texture = kept;
+        }
+        else
+        {
+            texture = RL.LoadTextureFromImage(_atlas);
+            if (texture.Id == 0)
+            {
+                return null;
+            }
+
+            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
 
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
         {
             BaseSize = BaseSize,

@@ -155,7 +155,7 @@ public sealed class RaylibFonts : IDisposable
     }
 
     /// <summary>One font file and its current atlas.</summary>
-    private sealed class Face : IDisposable
+    private sealed unsafe class Face : IDisposable
     {
         private readonly string? _path;
         private readonly byte[]? _data;
@@ -204,7 +204,10 @@ public sealed class RaylibFonts : IDisposable
                 return;
             }
 
-            var font = raster?.ToFont();
+            // A rebuilt atlas of the same size goes into the texture in use: the frame that takes it up then pays a
+            // copy, not the storage of a new texture. The draws of this frame are queued after it, with the new glyphs.
+            Texture2D? current = _owned ? Font.Texture : null;
+            var font = raster?.ToFont(current);
             raster?.Dispose();
             if (font is not { } loaded || loaded.GlyphCount == 0)
             {
@@ -222,7 +225,17 @@ public sealed class RaylibFonts : IDisposable
                 EngineLog.LogWarning($"The font '{_path}' produced {loaded.GlyphCount} glyphs for {requested} requested characters.");
             }
 
-            Dispose();
+            if (current is { } shared && shared.Id == loaded.Texture.Id)
+            {
+                var previous = Font;
+                RL.UnloadFontData(previous.Glyphs, previous.GlyphCount);
+                RL.MemFree(previous.Recs);
+            }
+            else
+            {
+                Dispose();
+            }
+
             _font = loaded;
             _owned = true;
         }

@@ -15,6 +15,9 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>While minimised the game is paused; a few frames a second keep the window responsive.</summary>
     private const int MinimisedFrameRate = 10;
 
+    /// <summary>The first frames' own times go to the start-up trace, when it is on.</summary>
+    private const int TracedFrames = 90;
+
     private readonly RaylibInputSource _input = new();
     private readonly IAudioBackend _audio;
     private int _appliedFrameRate = int.MinValue;
@@ -35,7 +38,9 @@ public sealed class RaylibWindowHost : IDisposable
 
         // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
         var fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
+        StartupTrace.Mark("window opening");
         RL.InitWindow(options.Width, options.Height, options.Title);
+        StartupTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
             fonts.Dispose();
@@ -51,6 +56,7 @@ public sealed class RaylibWindowHost : IDisposable
 
             Renderer = new RaylibRenderer(fonts);
             _audio = RaylibAudioBackend.Create();
+            StartupTrace.Mark("audio open");
             Clipboard = new RaylibClipboard();
             var device = options.Device ?? new DeviceServices();
             device.Clipboard = Clipboard;
@@ -121,7 +127,17 @@ public sealed class RaylibWindowHost : IDisposable
                 Renderer.CaptureNextFrame(screenshotPath);
             }
 
-            Host.Step(delta);
+            if (StartupTrace.Enabled && frames < TracedFrames)
+            {
+                var begun = clock.Elapsed;
+                Host.Step(delta);
+                StartupTrace.Mark($"frame {frames} stepped in {(clock.Elapsed - begun).TotalMilliseconds:F1} ms");
+            }
+            else
+            {
+                Host.Step(delta);
+            }
+
             frames++;
         }
 

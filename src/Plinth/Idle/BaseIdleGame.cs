@@ -267,7 +267,8 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     private void WriteSave()
     {
-        Storage.WriteSaveToDisk();
+        // The file goes to disk off the frame; the closing host waits for it.
+        Storage.WriteSaveInBackground();
         ArmSaveTimer();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brannock.Core;
 using Brannock.Screens;
 using Engine;
+using Engine.UI;
 using Plinth.Core;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
@@ -208,5 +209,46 @@ public sealed class ZoneMapTests : HudTest
 
         Module.ClaimOfflineRevenue(Quarry, 1);
         Assert.False(container.offlineRevenueText.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("200000000", "200M")]
+    [InlineData("999900000000000000", "999,9ab")] // the widest short form below three-letter suffixes
+    public void An_unlock_price_reads_whole_on_its_button(string amount, string shown)
+    {
+        _delta.Value!.unlockPrice = SoftPrice.CloneWithAmount(new BigNumber(amount));
+        Open();
+        Host.Step(Frame);
+
+        var text = ((Component)Container(_delta).unlockPrice!.priceText.Value!).Owner.GetComponent<RichText>()!;
+        Assert.Equal(shown, text.Text);
+        Assert.Contains(((RecordingRenderer)Host.Renderer).Texts, t => t.Text == shown);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(900, 2000)] // taller and narrower than 9:16
+    public void The_side_buttons_keep_clear_of_every_zone_and_stay_on_screen(int width, int height)
+    {
+        Host.Device.Screen.SetSize(width, height);
+        Open();
+        Host.Step(0.5f);
+
+        var sides = new[] { _map.seasonPassButton!.Owner.RectTransform!, Get<MapWindow>().showZones!.RectTransform! }.Select(UIGeometry.ScreenRect).ToArray();
+        var parts = _map.zones.SelectMany(c => c.Owner.GetComponentsInChildren<Graphic>())
+            .Where(g => g.Owner.ActiveInHierarchy)
+            .Select(g => (g.Owner.Name, Rect: UIGeometry.ScreenRect(g.Owner.RectTransform!)))
+            .ToArray();
+        Assert.Contains(parts, p => p.Name == "Amount");
+        Assert.Contains(parts, p => p.Name == "Enter Button");
+        var scale = width / 1080f;
+        foreach (var side in sides)
+        {
+            Assert.True(side.Width >= 120f * scale && side.Height >= 120f * scale, "a side button is too small to tap");
+            Assert.True(side.X >= 24f * scale && side.XMax <= width - (24f * scale) && side.Y >= 0f && side.YMax <= height, "a side button leaves the screen");
+            Assert.All(parts, p => Assert.False(side.Overlaps(p.Rect), $"a side button covers {p.Name}"));
+        }
+
+        Assert.False(sides[0].Overlaps(sides[1]));
     }
 }

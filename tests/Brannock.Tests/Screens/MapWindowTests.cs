@@ -137,6 +137,9 @@ public sealed class MapWindowTests : ScreensTest
 
         Assert.Equal(watched ? [(_game.ActiveWorld, 2L)] : [], _game.WorldClaims);
         Assert.Equal(watched ? "0" : "4K", window.worldOfflineRevenue.amountText.Text);
+
+        // With nothing left to collect the button asks for no ad.
+        Assert.Equal(!watched, window.collectWorldRevenue.Interactable);
     }
 
     [Fact]

@@ -48,6 +48,22 @@ public sealed class BootTests : AppTest
         Assert.False(screen.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void The_prewarmed_assets_load_while_the_boot_waits_and_the_application_takes_that_load()
+    {
+        MakeBoot();
+
+        Step(2, 0.1f);
+        Assert.Null(Plinth.Core.App.Core);
+        Assert.True(AddrCache.Loaded(BootContent.ReadyEvent));
+        Assert.Equal(1, _content.Store.GetReferenceCount(BootContent.ReadyEvent));
+
+        RunUntilInitialised();
+
+        // One load for the boot and the application together: nothing is read twice.
+        Assert.Equal(1, _content.Store.GetReferenceCount(BootContent.ReadyEvent));
+    }
+
     [Theory]
     [InlineData(true, "ModuleManifest not found: null")]
     [InlineData(false, "GlobalConfig not found: null")]

@@ -235,6 +235,29 @@ public sealed class JsonTests
         Assert.Equal(Encoding.Unicode.GetBytes(text), output.ToArray());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3_000)]
+    public void A_save_compressed_while_it_is_written_holds_the_text_of_its_serialization(int records)
+    {
+        // 3 000 records are several times the writer's first buffer, so it grows mid-document.
+        var document = new SaveStorageManager.SaveItemsContainer { version = 2, timestamp = 1_700_000_000, id = "default_save" };
+        for (var i = 0; i < records; i++)
+        {
+            document.items.Add(new SaveStorageManager.LinkedItem { link = $"Zones/ü😀/{i}", item = new Wallet { rubyCredits = i } });
+        }
+
+        var first = Json.SerializeAndCompressSave(document);
+        var second = Json.SerializeAndCompressSave(document);
+
+        Assert.Equal(Json.SerializeSave(document), Json.Decompress(first));
+        Assert.Equal(first, second);
+        var read = Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(first))!;
+        Assert.Equal(records, read.items.Count);
+        Assert.Equal(records - 1, read.items.Select(r => ((Wallet)r.item!).rubyCredits).DefaultIfEmpty(-1).Last());
+    }
+
     [Fact]
     public void Decompress_rejects_a_gzip_bomb_past_the_size_cap()
     {

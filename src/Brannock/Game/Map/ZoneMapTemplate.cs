@@ -5,6 +5,7 @@ using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Gravelmoor.Configs;
+using Plinth.Utils.UI;
 
 namespace Brannock.Core;
 
@@ -12,7 +13,8 @@ namespace Brannock.Core;
 /// The world map stage's template: deep space with the zones of the world placed from the bottom up, alternating left
 /// and right, each a planet (its tap selects the zone) with its name and its look: dimmed with a hint while locked, its
 /// unlock price while it can be bought, its waiting revenue once unlocked. The selected zone wears a green ring and its
-/// panel with the enter button grows in beside it. The season-pass button sits at the left edge.
+/// panel with the enter button grows in beside it. The season-pass button sits at the right edge under the map
+/// window's zone-list button, a column the zones keep clear of.
 /// </summary>
 public static class ZoneMapTemplate
 {
@@ -20,7 +22,21 @@ public static class ZoneMapTemplate
     public const string LockedKey = "#zone_locked";
     public const string EnterKey = "#zone_enter";
 
-    public static readonly Vector2 ContainerSize = new(500f, 330f);
+    public static readonly Vector2 ContainerSize = new(TextLeft + TextWidth, 330f);
+
+    private const float PlanetInset = 10f;
+    private const float PlanetSize = 210f;
+    private const float TextLeft = PlanetInset + PlanetSize + 16f;
+
+    // Wide enough for the unlock price's button to show the longest short-form amount whole at 70 % of its size.
+    private const float TextWidth = 280f;
+
+    // The selection ring is wider than the planet; it keeps the side margin at the left edge.
+    private const float RingSize = 262f;
+    private const float LeftEdge = WindowLook.SideMargin + ((RingSize - PlanetSize) / 2f) - PlanetInset;
+
+    // The right-hand rows end short of the side buttons' column, by the gap between touch targets.
+    private const float RightEdge = 1080f - WindowLook.SideMargin - MapTemplate.SideButtonSize - 24f;
 
     /// <summary>The keys the map shows, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } = [LockedKey, EnterKey];
@@ -49,13 +65,13 @@ public static class ZoneMapTemplate
         WindowLook.Picture(rt, WindowLook.SpaceSprite, Color.White, sliced: false, raycastTarget: true);
         WindowLook.Picture(WindowLook.Stretched(rt, "Stars"), ArtGenerators.Create("starfield", "width=256,height=456"), Color.White.WithAlpha(0.8f), sliced: false);
 
-        // Between the bottom bar and the side panel's revenue card, clear of the panel's button at the right edge.
+        // Between the bottom bar and the side panel's revenue card, clear of the side buttons at the right edge.
         const float Bottom = HudTemplates.BottomBarHeight + 24f + 165f;
         const float Top = 1920f - (WindowLook.TopBarHeight + 24f + 330f + 24f) - 165f;
         var step = zonePaths.Count > 1 ? (Top - Bottom) / (zonePaths.Count - 1) : 0f;
         for (var i = 0; i < zonePaths.Count; i++)
         {
-            var x = i % 2 == 0 ? -200f : 110f;
+            var x = i % 2 == 0 ? LeftEdge + (ContainerSize.X / 2f) - 540f : RightEdge - (ContainerSize.X / 2f) - 540f;
             var y = zonePaths.Count > 1 ? Bottom + (step * i) : (Top + Bottom) / 2f;
             Container(rt, zonePaths[i], new Vector2(x, y - 960f), _planetColors[i % _planetColors.Length]);
         }
@@ -71,8 +87,8 @@ public static class ZoneMapTemplate
         container.zoneLink = Link.Create<ZoneConfigLink>(zonePath);
 
         // The planet on the left: its tap selects the zone.
-        var planet = WindowLook.Rect(rt, "Planet", new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(210f, 210f));
-        var frame = WindowLook.Rect(planet, "Selection Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(262f, 262f));
+        var planet = WindowLook.Rect(rt, "Planet", new Vector2(0f, 1f), new Vector2(PlanetInset, -PlanetInset), new Vector2(PlanetSize, PlanetSize));
+        var frame = WindowLook.Rect(planet, "Selection Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RingSize, RingSize));
         WindowLook.Picture(frame, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), WindowLook.Good, sliced: false);
         container.selectionFrame = frame.Owner;
         var image = WindowLook.Picture(planet, ArtGenerators.Create("planet", "size=256,color=" + color), Color.White, sliced: false, raycastTarget: true);
@@ -84,7 +100,7 @@ public static class ZoneMapTemplate
         container.selectHint = TutorialMarkers.Add(planet, "SelectZone").Owner;
         container.selectHint.SetActive(false);
 
-        var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(236f, -14f), new Vector2(264f, 64f));
+        var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(TextLeft, -14f), new Vector2(TextWidth, 64f));
         var name = WindowLook.Text(nameRect, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
         name.WordWrap = false;
         name.Overflow = TextOverflow.Ellipsis;
@@ -92,33 +108,54 @@ public static class ZoneMapTemplate
 
         // Locked: the planet dimmed and a hint where the price would be.
         var locked = WindowLook.Stretched(rt, "Locked");
-        WindowLook.Picture(WindowLook.Rect(locked, "Shade", new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(210f, 210f)), WindowLook.RoundSprite, WindowLook.Space.WithAlpha(0.65f), sliced: false);
-        var hint = WindowLook.Rect(locked, "Hint", new Vector2(0f, 1f), new Vector2(236f, -86f), new Vector2(264f, 100f));
+        WindowLook.Picture(WindowLook.Rect(locked, "Shade", new Vector2(0f, 1f), new Vector2(PlanetInset, -PlanetInset), new Vector2(PlanetSize, PlanetSize)), WindowLook.RoundSprite, WindowLook.Space.WithAlpha(0.65f), sliced: false);
+        var hint = WindowLook.Rect(locked, "Hint", new Vector2(0f, 1f), new Vector2(TextLeft, -86f), new Vector2(TextWidth, 100f));
         ScreenLook.Localized(WindowLook.Text(hint, LockedKey, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left), LockedKey);
         container.lockState = locked.Owner;
 
         var available = WindowLook.Stretched(rt, "Available");
-        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(236f, -92f), 264f);
+        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(TextLeft, -92f), TextWidth);
+        FitPrice(container.unlockPrice);
         container.availableState = available.Owner;
         TutorialMarkers.Add(container.unlockPrice.Owner.RectTransform!, "UnlockZone");
 
         // Unlocked: the waiting revenue under the name; the panel with the enter button grows in while selected.
         var unlocked = WindowLook.Stretched(rt, "Unlocked");
         container.unlockedState = unlocked.Owner;
-        var revenue = WindowLook.Rect(rt, "Offline Revenue", new Vector2(0f, 1f), new Vector2(236f, -90f), new Vector2(264f, 60f));
+        var revenue = WindowLook.Rect(rt, "Offline Revenue", new Vector2(0f, 1f), new Vector2(TextLeft, -90f), new Vector2(TextWidth, 60f));
         container.offlineRevenueText = ScreenLook.AmountIcon(revenue, Vector2.Zero, 52f, WindowLook.BodySize);
 
-        var panel = WindowLook.Rect(unlocked, "Info Panel", new Vector2(0f, 1f), new Vector2(236f, -170f), new Vector2(264f, WindowLook.ButtonHeight));
+        var panel = WindowLook.Rect(unlocked, "Info Panel", new Vector2(0f, 1f), new Vector2(TextLeft, -170f), new Vector2(TextWidth, WindowLook.ButtonHeight));
         container.infoPanel = panel;
-        container.enterButton = WindowLook.PrimaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0.5f), Vector2.Zero, 264f, out var enter);
+        container.enterButton = WindowLook.PrimaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0.5f), Vector2.Zero, TextWidth, out var enter);
         ScreenLook.Localized(enter, EnterKey);
         container.enterHint = TutorialMarkers.Add(container.enterButton.RectTransform!, "EnterTheZone").Owner;
         container.enterHint.SetActive(false);
     }
 
+    /// <summary>
+    /// The map's price button is narrower than a window's: its amount takes the room from the icon to the rim (and
+    /// shrinks before it is cut, as every price button's does), so a price in the billions or trillions still reads whole.
+    /// </summary>
+    private static void FitPrice(PriceView price)
+    {
+        if (price.priceText.Value is not Component { Owner.RectTransform: { } amount })
+        {
+            return;
+        }
+
+        const float IconRoom = 108f;
+        const float Rim = 20f;
+        var width = price.Owner.RectTransform!.SizeDelta.X;
+        amount.SizeDelta = new Vector2(width - IconRoom - Rim, amount.SizeDelta.Y);
+        amount.AnchoredPosition = new Vector2((IconRoom - Rim) / 2f, 0f);
+    }
+
+    /// <summary>Under the map window's zone-list button, in the same column at the right edge.</summary>
     private static OpenSeasonPassButton SeasonPassButton(RectTransform map)
     {
-        var rt = WindowLook.Rect(map, "Season Pass Button", new Vector2(0f, 0.5f), new Vector2(WindowLook.SideMargin, 0f), new Vector2(140f, 140f));
+        const float Size = MapTemplate.SideButtonSize;
+        var rt = WindowLook.Rect(map, "Season Pass Button", new Vector2(1f, 0.5f), new Vector2(-WindowLook.SideMargin, -(Size + 24f)), new Vector2(Size, Size));
         var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         var button = rt.Owner.AddComponent<OpenSeasonPassButton>();
         WindowLook.Picture(WindowLook.Stretched(rt, "Icon", new Vector2(24f, 24f), new Vector2(-24f, -24f)), ArtGenerators.Create("gem", "size=128,color=#C86BFF"), Color.White, sliced: false);

@@ -21,6 +21,9 @@ public static class MapTemplate
 
     public const float PanelWidth = 820f;
 
+    /// <summary>The zone-list button at the right edge; the map stage's season-pass button shares its column.</summary>
+    public const float SideButtonSize = 140f;
+
     public static SceneObject Build()
     {
         var root = SceneObject.CreateRect(nameof(MapWindow));
@@ -46,7 +49,7 @@ public static class MapTemplate
         WindowLook.CloseButton(window, close).RectTransform!.AnchoredPosition = Vector2.Zero;
         window.closeMapButton = window.closeButton;
 
-        var show = WindowLook.Rect(rt, "Show Zones", new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(140f, 140f));
+        var show = WindowLook.Rect(rt, "Show Zones", new Vector2(1f, 0.5f), new Vector2(-WindowLook.SideMargin, 0f), new Vector2(SideButtonSize, SideButtonSize));
         show.Pivot = new Vector2(1f, 0.5f);
         var showImage = WindowLook.Picture(show, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         window.showZones = show.Owner.AddComponent<Button>();

@@ -211,6 +211,12 @@ public class MapWindow : WindowWithArgs<IIdleWorldMap>
 
         var (amount, funds) = game.GetWorldOfflineRevenue(game.GetActiveWorld());
         worldOfflineRevenue.SetUp((amount, funds));
+
+        // Nothing waiting: the button stays in sight but asks for no ad that would pay nothing.
+        if (collectWorldRevenue != null)
+        {
+            collectWorldRevenue.Interactable = amount.Value.Sign > 0;
+        }
     }
 
     private float Target() => zonesVisible && zonesContainer != null ? -zonesContainer.Rect.Width : 0f;

@@ -269,6 +269,7 @@ public static class ShopWindowsTemplate
         var amount = WindowLook.Text(amountRect, string.Empty, WindowLook.ButtonLabelSize, Color.FromHex("#4A2300"), bold: true);
         amount.WordWrap = false;
         amount.Overflow = TextOverflow.Ellipsis;
+        amountRect.Owner.AddComponent<ShrinkToFit>();
         amountRect.Owner.AddComponent<TMPTextWrapper>().text = amount;
 
         var view = rt.Owner.AddComponent<PriceView>();

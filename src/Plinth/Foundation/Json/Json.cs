@@ -45,6 +45,9 @@ public static partial class Json
     [ThreadStatic]
     private static StringBuilder? _serializeBuffer;
 
+    [ThreadStatic]
+    private static Utf16TextBuffer? _saveBuffer;
+
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
     private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
@@ -86,10 +89,6 @@ public static partial class Json
     /// <summary>Writes <paramref name="data"/>; the root never gets a "$type".</summary>
     public static string Serialize<T>(T data, Formatting formatting = Formatting.None)
     {
-        using var scope = ErrorScope.Begin();
-        var serializer = JsonSerializer.Create(_serializerSettings);
-        serializer.Formatting = formatting;
-
         // A save's text is written into a builder kept for the next one, instead of one that grows by doubling each
         // time; a serialization inside this one (a converter's) takes a builder of its own.
         var builder = _serializeBuffer ?? new StringBuilder(4096);
@@ -97,9 +96,8 @@ public static partial class Json
         try
         {
             using (var text = new StringWriter(builder, CultureInfo.InvariantCulture))
-            using (var writer = new JsonTextWriter(text) { Formatting = formatting })
             {
-                serializer.Serialize(writer, data, null);
+                Write(text, data, formatting);
             }
 
             return builder.ToString();
@@ -129,6 +127,32 @@ public static partial class Json
         finally
         {
             AllowListBinder.ClaimWritten = outer;
+        }
+    }
+
+    /// <summary>
+    /// <c>Compress(SerializeSave(data))</c>, the same text, but the document is written straight into the bytes that
+    /// are compressed: no string of the whole document and no second copy of it is made.
+    /// </summary>
+    internal static string SerializeAndCompressSave<T>(T data)
+    {
+        var outer = AllowListBinder.ClaimWritten;
+        AllowListBinder.ClaimWritten = true;
+        var buffer = _saveBuffer ?? new Utf16TextBuffer();
+        _saveBuffer = null;
+        try
+        {
+            Write(buffer, data, Formatting.None);
+            return Compress(buffer.Bytes);
+        }
+        finally
+        {
+            AllowListBinder.ClaimWritten = outer;
+            buffer.Clear();
+            if (buffer.Capacity <= MaxKeptCompressBuffer)
+            {
+                _saveBuffer = buffer;
+            }
         }
     }
 
@@ -182,32 +206,53 @@ public static partial class Json
     public static string Compress(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        if (json.Length == 0)
+        var length = Encoding.Unicode.GetByteCount(json);
+        var bytes = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Encoding.Unicode.GetBytes(json, bytes);
+            return Compress(bytes.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    private static void Write<T>(TextWriter text, T data, Formatting formatting)
+    {
+        using var scope = ErrorScope.Begin();
+        var serializer = JsonSerializer.Create(_serializerSettings);
+        serializer.Formatting = formatting;
+        using var writer = new JsonTextWriter(text) { Formatting = formatting, CloseOutput = false };
+        serializer.Serialize(writer, data, null);
+    }
+
+    /// <summary>Base64 of GZip of <paramref name="utf16"/>, the bytes of a text in UTF-16 little-endian.</summary>
+    private static string Compress(ReadOnlySpan<byte> utf16)
+    {
+        if (utf16.Length == 0)
         {
             // The platform compressor writes nothing at all for no input; a reader expects a member all the same.
             return Convert.ToBase64String(_emptyGzipMember);
         }
 
-        // The text's bytes and the compressed output live in buffers kept for the next save. Level 2 writes the same
-        // format in a fifth of the default level's time (a save of 1 000 records: 0.9 ms against 4.8 ms) for a text a
-        // fifth larger; level 1 would save 0.4 ms more but make it nearly twice as large.
-        var length = Encoding.Unicode.GetByteCount(json);
-        var bytes = ArrayPool<byte>.Shared.Rent(length);
+        // The compressed output lives in a buffer kept for the next save. Level 2 writes the same format in a fifth of
+        // the default level's time (a save of 1 000 records: 0.9 ms against 4.8 ms) for a text a fifth larger; level 1
+        // would save 0.4 ms more but make it nearly twice as large.
         var output = _compressOutput ??= new MemoryStream();
         try
         {
-            Encoding.Unicode.GetBytes(json, bytes);
             output.SetLength(0);
             using (var gzip = new GZipStream(output, _compression, leaveOpen: true))
             {
-                gzip.Write(bytes, 0, length);
+                gzip.Write(utf16);
             }
 
             return Convert.ToBase64String(output.GetBuffer(), 0, (int)output.Length);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(bytes);
             if (output.Capacity > MaxKeptCompressBuffer)
             {
                 _compressOutput = null;
@@ -459,6 +504,11 @@ public static partial class Json
     {
         private readonly ConcurrentDictionary<string, Type> _allowed = new(StringComparer.Ordinal);
 
+        // A save names the type of each of its records, and every record claims its type at each write: the names are
+        // worked out once per type, not with a fresh assembly name and pattern replace per record.
+        private static readonly ConcurrentDictionary<Type, string> _names = new();
+        private static readonly ConcurrentDictionary<Type, (string? Assembly, string? Type)> _writtenNames = new();
+
         [ThreadStatic]
         private static bool _claimWritten;
 
@@ -492,13 +542,12 @@ public static partial class Json
                 SavedRecordTypes.Claim(serializedType);
             }
 
-            assemblyName = serializedType.Assembly.GetName().Name;
-            typeName = serializedType.FullName;
+            (assemblyName, typeName) = _writtenNames.GetOrAdd(serializedType, static t => (t.Assembly.GetName().Name, t.FullName));
         }
 
         // The name as written: full name and module name, without version, culture or key (also inside generic arguments).
         private static string NameOf(Type type) =>
-            AssemblyDetails().Replace(type.FullName + ", " + type.Assembly.GetName().Name, string.Empty);
+            _names.GetOrAdd(type, static t => AssemblyDetails().Replace(t.FullName + ", " + t.Assembly.GetName().Name, string.Empty));
 
         [GeneratedRegex(@", (?:Version|Culture|PublicKeyToken)=[^,\]]*")]
         private static partial Regex AssemblyDetails();

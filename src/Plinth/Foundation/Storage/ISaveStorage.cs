@@ -81,4 +81,10 @@ public interface ISaveStorage : IModule
     void DeleteAll();
 
     void WriteSaveToDisk();
+
+    /// <summary>
+    /// <see cref="WriteSaveToDisk"/> for the regular saves of a running game (a pause, the save timer): the document is
+    /// built at the call, and a store that can leaves the disk work to a worker, so the save drops no frame.
+    /// </summary>
+    void WriteSaveInBackground() => WriteSaveToDisk();
 }

@@ -198,7 +198,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     public string GetRawCompressedSave()
     {
         container.timestamp = UnixNow;
-        return Json.Compress(Json.SerializeSave(container));
+        return Json.SerializeAndCompressSave(container);
     }
 
     /// <summary>

@@ -280,6 +280,7 @@ public abstract class App<M> : App
             }
 
             SetState(AppState.AssetsPreloaded);
+            Engine.StartupTrace.Mark("assets preloaded");
             IPromise<IModule>[] core =
             [
                 CreateModule(GetModuleLink<ITimer>()),
@@ -296,11 +297,13 @@ public abstract class App<M> : App
                 }
 
                 SetState(AppState.CoreModulesInitialized);
+                Engine.StartupTrace.Mark("core modules initialised");
                 InitModules(init).Done(() =>
                 {
                     if (ReferenceEquals(_main, this))
                     {
                         SetState(AppState.ModulesInitialized);
+                        Engine.StartupTrace.Mark("modules initialised");
                         OnInit();
                     }
                 });
@@ -528,6 +531,7 @@ public abstract class App<M> : App
 
         initialising.Done(() =>
         {
+            Engine.StartupTrace.Mark(Describe(module) + " initialised");
             _readyModules[link] = module;
             _readyOrder.Add(module);
             result.ReportProgress(1f);

@@ -231,7 +231,9 @@ public abstract class AppBoot<A> : AppBoot, IBoot
     private IEnumerator BootRoutine()
     {
         PrefetchManifest();
+        StartupTrace.Mark("boot delay begins");
         yield return new WaitSeconds(bootDelay);
+        StartupTrace.Mark("boot delay over");
         if (!IsSetUpValid())
         {
             EngineLog.LogError("Setup is invalid.");
@@ -246,14 +248,17 @@ public abstract class AppBoot<A> : AppBoot, IBoot
         // A failed manifest load is logged by its typed promise; the loading screen then stays up.
         BootConfig.Main.modulesManifest.Load().Done(loaded =>
         {
+            StartupTrace.Mark("manifest loaded");
             var created = App<A>.Create(this, GetLogger(), loaded, debugMode).LogException();
             created.Done(OnFirstInitialization);
         });
     }
 
     /// <summary>
-    /// Starts loading the modules manifest while the authored delay runs (the store's first load reads its catalog),
-    /// so the boot finds it loaded or under way. The set-up is still checked, and reported, only after the delay.
+    /// Starts loading the modules manifest and the assets every module reads its config from while the authored delay
+    /// runs (the store's first load reads its catalog), so the boot and the application find them loaded or under
+    /// way instead of loading them after the delay. The set-up is still checked, and reported, only after the delay;
+    /// a failed preload is reported by the application, which asks for the same label.
     /// </summary>
     private static void PrefetchManifest()
     {
@@ -262,6 +267,7 @@ public abstract class AppBoot<A> : AppBoot, IBoot
             if (BootConfig.Main.modulesManifest is { HasValue: true } manifest)
             {
                 manifest.Load();
+                AddrCache.PreloadAll(App<A>.PrewarmLabel);
             }
         }
         catch (FileNotFoundException)

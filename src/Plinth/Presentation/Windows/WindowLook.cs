@@ -234,6 +234,9 @@ public static class WindowLook
     }
 
     /// <summary>The title band across the top of a panel, with the title centred in it.</summary>
+    // A full-screen window's close button sits inside the band, 28 from its right end and as wide as it is.
+    private const float TitleInset = 28f + CloseButtonSize + 16f;
+
     public static RichText TitleBand(RectTransform panel, string title)
     {
         var band = SceneObject.CreateRect("Title Band").RectTransform!;
@@ -244,10 +247,14 @@ public static class WindowLook
         band.OffsetMin = new Vector2(14f, -TitleBandHeight);
         band.OffsetMax = new Vector2(-14f, -14f);
         Picture(band, BandSprite, Raised.WithAlpha(0.9f));
-        var label = Stretched(band, "Title", new Vector2(110f, 0f), new Vector2(-110f, 0f));
+        // Clear of the close button on either side, so the title stays centred on the window.
+        var label = Stretched(band, "Title", new Vector2(TitleInset, 0f), new Vector2(-TitleInset, 0f));
         var text = Text(label, title, TitleSize, TitleText, bold: true);
         text.WordWrap = false;
         text.Overflow = TextOverflow.Ellipsis;
+
+        // A long title ("Factory 1 supervisor") shrinks before it runs into the close button.
+        label.Owner.AddComponent<ShrinkToFit>();
         return text;
     }
 

@@ -1,0 +1,78 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Writes new pixels into every level of a texture that already exists, through the system's OpenGL library. Giving
+/// an atlas a fresh texture makes the driver set aside (and clear) new storage for it, which costs several times the
+/// copy itself; a rebuilt atlas of the same size needs only the copy. Unavailable (no such library or entry points),
+/// the caller makes a new texture as before.
+/// </summary>
+internal static unsafe class TextureUpload
+{
+    private const int Texture2D = 0x0DE1;
+    private const int UnpackAlignment = 0x0CF5;
+
+    private static readonly Entries? _gl = Entries.Load();
+
+    /// <summary>Uploads <paramref name="image"/> and its mipmaps into texture <paramref name="id"/>; false when it cannot.</summary>
+    public static bool Replace(uint id, Image image)
+    {
+        if (_gl is not { } gl || image.Data == null || image.Format >= PixelFormat.CompressedDxt1Rgb)
+        {
+            return false;
+        }
+
+        uint internalFormat, format, type;
+        Rlgl.GetGlTextureFormats(image.Format, &internalFormat, &format, &type);
+        if (format == 0)
+        {
+            return false;
+        }
+
+        var pixels = (byte*)image.Data;
+        var width = image.Width;
+        var height = image.Height;
+        gl.PixelStore(UnpackAlignment, 1);
+        gl.Bind(Texture2D, id);
+        for (var level = 0; level < Math.Max(1, image.Mipmaps); level++)
+        {
+            gl.SubImage(Texture2D, level, 0, 0, width, height, (int)format, (int)type, pixels);
+            pixels += RL.GetPixelDataSize(width, height, image.Format);
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+
+        gl.Bind(Texture2D, 0);
+        return true;
+    }
+
+    private sealed class Entries
+    {
+        public delegate* unmanaged<int, uint, void> Bind;
+        public delegate* unmanaged<int, int, void> PixelStore;
+        public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> SubImage;
+
+        public static Entries? Load()
+        {
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var library))
+            {
+                return null;
+            }
+
+            if (!NativeLibrary.TryGetExport(library, "glBindTexture", out var bind)
+                || !NativeLibrary.TryGetExport(library, "glPixelStorei", out var pixelStore)
+                || !NativeLibrary.TryGetExport(library, "glTexSubImage2D", out var subImage))
+            {
+                return null;
+            }
+
+            return new Entries
+            {
+                Bind = (delegate* unmanaged<int, uint, void>)bind,
+                PixelStore = (delegate* unmanaged<int, int, void>)pixelStore,
+                SubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)subImage,
+            };
+        }
+    }
+}
