@@ -69,6 +69,15 @@ public class ActiveBoosterIcon : ElementFor<(BoosterConfigLink Link, IBoosterMan
             return;
         }
 
-        timeLeftText.Text = _config.IsTimed ? SecondsLeft.ToTimerString() : BoosterIcon.Forever;
+        if (!_config.IsTimed)
+        {
+            timeLeftText.Text = BoosterIcon.Forever;
+            return;
+        }
+
+        // Written in place: the icon counts down every second.
+        Span<char> buffer = stackalloc char[ExtentionMethods.TimerLength];
+        TimeSpan.FromSeconds(SecondsLeft).TryWriteTimerString(buffer, out var written);
+        timeLeftText.SetText(buffer[..written]);
     }
 }

@@ -98,16 +98,20 @@ public class AbilityTimer : Behaviour
             return;
         }
 
+        // Written in place: the timer counts down every second.
         var now = clock.Now.Value;
+        Span<char> buffer = stackalloc char[ExtentionMethods.TimerLength];
         if (now <= state.endTime)
         {
             text.Color = Color.Green;
-            text.Text = (state.endTime - now).ToTimerString();
+            TimeSpan.FromSeconds(state.endTime - now).TryWriteTimerString(buffer, out var written);
+            text.SetText(buffer[..written]);
         }
         else if (now <= state.refreshTime)
         {
             text.Color = Color.Red;
-            text.Text = (state.refreshTime - now).ToTimerString();
+            TimeSpan.FromSeconds(state.refreshTime - now).TryWriteTimerString(buffer, out var written);
+            text.SetText(buffer[..written]);
         }
         else
         {

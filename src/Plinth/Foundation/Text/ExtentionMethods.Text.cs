@@ -12,18 +12,29 @@ public static partial class ExtentionMethods
     // Up to exabytes, so that every 64-bit byte count has a unit.
     private static readonly string[] _sizes = ["B", "KB", "MB", "GB", "TB", "PB", "EB"];
 
+    /// <summary>Room for any countdown text of <see cref="ToTimerString(TimeSpan)"/>.</summary>
+    public const int TimerLength = 32;
+
     /// <summary>Countdown text: 02d05h from a day on, 01:00:00 from an hour on, else 00:59.</summary>
     public static string ToTimerString(this TimeSpan timeLeft)
+    {
+        Span<char> text = stackalloc char[TimerLength];
+        timeLeft.TryWriteTimerString(text, out var written);
+        return new string(text[..written]);
+    }
+
+    /// <summary>Writes the countdown text into <paramref name="destination"/>, for a timer redrawn every second without a string.</summary>
+    public static bool TryWriteTimerString(this TimeSpan timeLeft, Span<char> destination, out int charsWritten)
     {
         var culture = CultureInfo.InvariantCulture;
         if (timeLeft.TotalDays >= 1)
         {
-            return string.Create(culture, $"{timeLeft.Days:00}d{timeLeft.Hours:00}h");
+            return destination.TryWrite(culture, $"{timeLeft.Days:00}d{timeLeft.Hours:00}h", out charsWritten);
         }
 
         return timeLeft.TotalHours >= 1
-            ? string.Create(culture, $"{timeLeft.Hours:00}:{timeLeft.Minutes:00}:{timeLeft.Seconds:00}")
-            : string.Create(culture, $"{timeLeft.Minutes:00}:{timeLeft.Seconds:00}");
+            ? destination.TryWrite(culture, $"{timeLeft.Hours:00}:{timeLeft.Minutes:00}:{timeLeft.Seconds:00}", out charsWritten)
+            : destination.TryWrite(culture, $"{timeLeft.Minutes:00}:{timeLeft.Seconds:00}", out charsWritten);
     }
 
     public static string ToTimerString(this float seconds) => SpanOfSeconds(seconds).ToTimerString();
