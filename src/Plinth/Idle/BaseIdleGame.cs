@@ -137,7 +137,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
                 config = loaded;
                 if (auth != null)
                 {
-                    _cloud = new CloudSaveSync(auth, Storage, App.Timer!, config.cloudSaveFrequency) { BeforeUpload = Storage.WriteSaveToDisk };
+                    _cloud = new CloudSaveSync(auth, Storage, App.Timer!, config.cloudSaveFrequency) { BeforeUpload = Storage.WriteSaveInBackground };
                 }
 
                 TryLoadCloudSave().Then(() => ContinueStartUp(startUp), e =>

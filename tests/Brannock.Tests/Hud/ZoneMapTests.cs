@@ -12,7 +12,7 @@ namespace Brannock.Tests.Hud;
 
 /// <summary>
 /// The map stage over the test game: Quarry (unlocked, the start zone), Delta behind it (available for 100 gold),
-/// Ridge behind Delta (locked) and a container whose zone config does not exist.
+/// Ridge behind Delta (locked) and two containers whose zone configs do not exist: five rows, as many as the game's world.
 /// </summary>
 [Collection("Host")]
 public sealed class ZoneMapTests : HudTest
@@ -31,7 +31,7 @@ public sealed class ZoneMapTests : HudTest
         StartUI();
         Settle();
         // Made from its template, as the view factory makes the stage.
-        var template = SceneObject.CreateTemplate(() => ZoneMapTemplate.Build([Quarry.GetPath(), _delta.GetPath(), _ridge.GetPath(), "Zones/Missing"]));
+        var template = SceneObject.CreateTemplate(() => ZoneMapTemplate.Build([Quarry.GetPath(), _delta.GetPath(), _ridge.GetPath(), "Zones/Missing", "Zones/Lost"]));
         var root = SceneObject.Instantiate(template);
         _map = root.GetComponent<ZoneMapView>()!;
         _map.Init(new SinglePool());
@@ -91,7 +91,7 @@ public sealed class ZoneMapTests : HudTest
         var opened = Open();
 
         Assert.Equal(PromiseState.Resolved, opened.CurrentState);
-        Assert.Equal(4, _map.zones.Count);
+        Assert.Equal(5, _map.zones.Count);
         Assert.Equal((false, false, true), Look(Container(Quarry)));
         Assert.Equal((false, true, false), Look(Container(_delta)));
         Assert.Equal((true, false, false), Look(Container(_ridge)));
@@ -250,5 +250,44 @@ public sealed class ZoneMapTests : HudTest
         }
 
         Assert.False(sides[0].Overlaps(sides[1]));
+    }
+
+    [Fact]
+    public void No_part_of_a_zone_meets_another_zones_with_the_first_or_the_second_selected()
+    {
+        Open();
+        Host.Step(0.5f);
+        KeepApart();
+
+        SetGold(100);
+        Container(_delta).OnUnlockClick();
+        Unlocks();
+        Container(_delta).OnSelectClick();
+        Host.Step(0.5f);
+        Assert.True(Container(_delta).selectionFrame!.ActiveSelf);
+        KeepApart();
+    }
+
+    /// <summary>Planets, their shades and the selection ring are round: two of them are apart when their circles are.</summary>
+    private void KeepApart()
+    {
+        var round = new[] { "Planet", "Shade", "Selection Frame" };
+        var parts = _map.zones.Select(c => c.Owner.GetComponentsInChildren<Graphic>()
+            .Where(g => g.Owner.ActiveInHierarchy)
+            .Select(g => (Zone: c.zoneLink.GetPath(), g.Owner.Name, Rect: UIGeometry.ScreenRect(g.Owner.RectTransform!)))
+            .ToArray()).ToArray();
+        for (var i = 0; i < parts.Length; i++)
+        {
+            foreach (var other in parts.Skip(i + 1).SelectMany(p => p))
+            {
+                foreach (var part in parts[i])
+                {
+                    var apart = round.Contains(part.Name) && round.Contains(other.Name)
+                        ? Vector2.Distance(part.Rect.Center, other.Rect.Center) >= (part.Rect.Width + other.Rect.Width) / 2f
+                        : !part.Rect.Overlaps(other.Rect);
+                    Assert.True(apart, $"{part.Zone}'s {part.Name} meets {other.Zone}'s {other.Name}");
+                }
+            }
+        }
     }
 }

@@ -10,10 +10,11 @@ using Plinth.Utils.UI;
 namespace Brannock.Core;
 
 /// <summary>
-/// The world map stage's template: deep space with the zones of the world placed from the bottom up, alternating left
-/// and right, each a planet (its tap selects the zone) with its name and its look: dimmed with a hint while locked, its
-/// unlock price while it can be bought, its waiting revenue once unlocked. The selected zone wears a green ring and its
-/// panel with the enter button grows in beside it. The season-pass button sits at the right edge under the map
+/// The world map stage's template: deep space with the zones of the world placed from the bottom up, their planets
+/// winding up the middle and their texts alternating left and right outside them, each a planet (its tap selects the
+/// zone) with its name and its look: dimmed with a hint while locked, its unlock price while it can be bought, its
+/// waiting revenue once unlocked. The selected zone wears a green ring and its panel with the enter button grows in
+/// under its name. The season-pass button sits at the right edge under the map
 /// window's zone-list button, a column the zones keep clear of.
 /// </summary>
 public static class ZoneMapTemplate
@@ -22,18 +23,19 @@ public static class ZoneMapTemplate
     public const string LockedKey = "#zone_locked";
     public const string EnterKey = "#zone_enter";
 
-    public static readonly Vector2 ContainerSize = new(TextLeft + TextWidth, 330f);
-
-    private const float PlanetInset = 10f;
-    private const float PlanetSize = 210f;
-    private const float TextLeft = PlanetInset + PlanetSize + 16f;
+    public static readonly Vector2 ContainerSize = new(TextWidth + TextGap + RingSize, 330f);
 
     // Wide enough for the unlock price's button to show the longest short-form amount whole at 70 % of its size.
     private const float TextWidth = 280f;
+    private const float TextGap = 16f;
 
-    // The selection ring is wider than the planet; it keeps the side margin at the left edge.
-    private const float RingSize = 262f;
-    private const float LeftEdge = WindowLook.SideMargin + ((RingSize - PlanetSize) / 2f) - PlanetInset;
+    // Neighbouring rows are a little more than a planet apart; the planets sit under one another, shifted just enough
+    // that a ring round one keeps clear of the planets above and below, and each zone's texts stay on its own side,
+    // so a name, a price or an enter button never meets another zone's planet.
+    private const float PlanetSize = 170f;
+    private const float RingSize = 212f;
+    private const float RingInset = (RingSize - PlanetSize) / 2f;
+    private const float LeftEdge = WindowLook.SideMargin;
 
     // The right-hand rows end short of the side buttons' column, by the gap between touch targets.
     private const float RightEdge = 1080f - WindowLook.SideMargin - MapTemplate.SideButtonSize - 24f;
@@ -73,21 +75,26 @@ public static class ZoneMapTemplate
         {
             var x = i % 2 == 0 ? LeftEdge + (ContainerSize.X / 2f) - 540f : RightEdge - (ContainerSize.X / 2f) - 540f;
             var y = zonePaths.Count > 1 ? Bottom + (step * i) : (Top + Bottom) / 2f;
-            Container(rt, zonePaths[i], new Vector2(x, y - 960f), _planetColors[i % _planetColors.Length]);
+            Container(rt, zonePaths[i], new Vector2(x, y - 960f), _planetColors[i % _planetColors.Length], textOnLeft: i % 2 == 0);
         }
 
         view.seasonPassButton = SeasonPassButton(rt);
         return root;
     }
 
-    private static void Container(RectTransform map, string zonePath, Vector2 position, string color)
+    private static void Container(RectTransform map, string zonePath, Vector2 position, string color, bool textOnLeft)
     {
+        var planetLeft = (textOnLeft ? TextWidth + TextGap : 0f) + RingInset;
+        var textLeft = textOnLeft ? 0f : RingSize + TextGap;
+        var align = textOnLeft ? UIAlignment.Right : UIAlignment.Left;
+        var planetAt = new Vector2(planetLeft, -RingInset);
+        var planetSize = new Vector2(PlanetSize, PlanetSize);
         var rt = WindowLook.Rect(map, "Zone " + zonePath, new Vector2(0.5f, 0.5f), position, ContainerSize);
         var container = rt.Owner.AddComponent<ZoneContainer>();
         container.zoneLink = Link.Create<ZoneConfigLink>(zonePath);
 
-        // The planet on the left: its tap selects the zone.
-        var planet = WindowLook.Rect(rt, "Planet", new Vector2(0f, 1f), new Vector2(PlanetInset, -PlanetInset), new Vector2(PlanetSize, PlanetSize));
+        // The planet toward the middle: its tap selects the zone.
+        var planet = WindowLook.Rect(rt, "Planet", new Vector2(0f, 1f), planetAt, planetSize);
         var frame = WindowLook.Rect(planet, "Selection Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RingSize, RingSize));
         WindowLook.Picture(frame, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), WindowLook.Good, sliced: false);
         container.selectionFrame = frame.Owner;
@@ -100,21 +107,21 @@ public static class ZoneMapTemplate
         container.selectHint = TutorialMarkers.Add(planet, "SelectZone").Owner;
         container.selectHint.SetActive(false);
 
-        var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(TextLeft, -14f), new Vector2(TextWidth, 64f));
-        var name = WindowLook.Text(nameRect, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        var nameRect = WindowLook.Rect(rt, "Name", new Vector2(0f, 1f), new Vector2(textLeft, -10f), new Vector2(TextWidth, 64f));
+        var name = WindowLook.Text(nameRect, string.Empty, WindowLook.SectionSize, WindowLook.TitleText, align, bold: true);
         name.WordWrap = false;
         name.Overflow = TextOverflow.Ellipsis;
         container.nameText = name;
 
         // Locked: the planet dimmed and a hint where the price would be.
         var locked = WindowLook.Stretched(rt, "Locked");
-        WindowLook.Picture(WindowLook.Rect(locked, "Shade", new Vector2(0f, 1f), new Vector2(PlanetInset, -PlanetInset), new Vector2(PlanetSize, PlanetSize)), WindowLook.RoundSprite, WindowLook.Space.WithAlpha(0.65f), sliced: false);
-        var hint = WindowLook.Rect(locked, "Hint", new Vector2(0f, 1f), new Vector2(TextLeft, -86f), new Vector2(TextWidth, 100f));
-        ScreenLook.Localized(WindowLook.Text(hint, LockedKey, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left), LockedKey);
+        WindowLook.Picture(WindowLook.Rect(locked, "Shade", new Vector2(0f, 1f), planetAt, planetSize), WindowLook.RoundSprite, WindowLook.Space.WithAlpha(0.65f), sliced: false);
+        var hint = WindowLook.Rect(locked, "Hint", new Vector2(0f, 1f), new Vector2(textLeft, -84f), new Vector2(TextWidth, 100f));
+        ScreenLook.Localized(WindowLook.Text(hint, LockedKey, WindowLook.SmallSize, WindowLook.HintText, align), LockedKey);
         container.lockState = locked.Owner;
 
         var available = WindowLook.Stretched(rt, "Available");
-        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(TextLeft, -92f), TextWidth);
+        container.unlockPrice = ShopWindowsTemplate.PriceButton(available, "Unlock Price", new Vector2(0f, 1f), new Vector2(textLeft, -84f), TextWidth);
         FitPrice(container.unlockPrice);
         container.availableState = available.Owner;
         TutorialMarkers.Add(container.unlockPrice.Owner.RectTransform!, "UnlockZone");
@@ -122,10 +129,10 @@ public static class ZoneMapTemplate
         // Unlocked: the waiting revenue under the name; the panel with the enter button grows in while selected.
         var unlocked = WindowLook.Stretched(rt, "Unlocked");
         container.unlockedState = unlocked.Owner;
-        var revenue = WindowLook.Rect(rt, "Offline Revenue", new Vector2(0f, 1f), new Vector2(TextLeft, -90f), new Vector2(TextWidth, 60f));
+        var revenue = WindowLook.Rect(rt, "Offline Revenue", new Vector2(0f, 1f), new Vector2(textLeft, -84f), new Vector2(TextWidth, 60f));
         container.offlineRevenueText = ScreenLook.AmountIcon(revenue, Vector2.Zero, 52f, WindowLook.BodySize);
 
-        var panel = WindowLook.Rect(unlocked, "Info Panel", new Vector2(0f, 1f), new Vector2(TextLeft, -170f), new Vector2(TextWidth, WindowLook.ButtonHeight));
+        var panel = WindowLook.Rect(unlocked, "Info Panel", new Vector2(0f, 1f), new Vector2(textLeft, -154f), new Vector2(TextWidth, WindowLook.ButtonHeight));
         container.infoPanel = panel;
         container.enterButton = WindowLook.PrimaryButton(panel, "Enter Button", EnterKey, new Vector2(0.5f, 0.5f), Vector2.Zero, TextWidth, out var enter);
         ScreenLook.Localized(enter, EnterKey);
