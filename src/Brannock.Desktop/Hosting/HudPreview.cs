@@ -11,11 +11,16 @@ namespace Brannock.Desktop.Hosting;
 /// it, then "hud" buys the first factory and hires the three supervisors so the top bar's production speed runs, and
 /// "map" opens the world map with the first zone unlocked, the next one for sale and the last one locked, and "start"
 /// leaves the game as a fresh start shows it once the gift is claimed; "production" does what "hud" does and then
-/// opens the production overview, its rows with the supervisors just hired.
+/// opens the production overview, its rows with the supervisors just hired; in debug builds "inventory" does the same
+/// and opens the boosters inventory with a revenue and a ship booster running and a factory booster in stock.
 /// </summary>
 internal sealed class HudPreview : Behaviour
 {
+#if DEBUG
+    public static readonly string[] Names = ["hud", "map", "start", "production", "inventory"];
+#else
     public static readonly string[] Names = ["hud", "map", "start", "production"];
+#endif
 
     private string _screen = string.Empty;
     private readonly StartOfPlayGift _gift = new();
@@ -76,6 +81,16 @@ internal sealed class HudPreview : Behaviour
             {
                 App.Core?.GetModule<IUIManager>()?.ShowProductionOverview();
             }
+#if DEBUG
+            if (_screen == "inventory")
+            {
+                var boosters = zone.Boosters;
+                boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/Revenue2"), 1, null);
+                boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/ShipRush"), 1, null);
+                boosters.AddBoosterToInventory(Link.Create<BoosterConfigLink>("Game/Boosters/FactoryRush"), 2, null);
+                App.Core?.GetModule<IUIManager>()?.ShowBoostersInventory();
+            }
+#endif
         });
     }
 }

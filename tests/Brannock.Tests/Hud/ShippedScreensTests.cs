@@ -160,6 +160,9 @@ public sealed class ShippedScreensTests : GameHostTest
         ((UIManager)Root.Main.UI!).ShowBoostersInventory();
         var inventory = Shown<BoostersInventoryWindow>();
         Assert.Equal(Localized(BoostersInventoryWindow.NoActiveBoostsKey), inventory.totalTimeLeftText!.Text);
+        // The video booster's card offers its first video.
+        Assert.True(inventory.watchAdForBooster!.Interactable);
+        Assert.Equal(Localized(BoostersInventoryWindow.WatchToDoubleKey), inventory.adBoosterReminder!.Text);
 
         inventory.Inventory!.GetActiveElements<BoosterIcon>().Single(i => i.DoesLinkMatch(link)).OnPointerClick(null!);
         var activation = Shown<BoosterActivationWindow>();

@@ -40,6 +40,7 @@ public static class BoosterWindowsTemplate
     public const string Characters = Minus + Plus + BoosterIcon.Forever + "x=/0123456789";
 
     private const float Width = 936f;
+    private const string AdBoosterPath = "Game/Boosters/Revenue2Ad";
 
     public static void Register(AssetStore store)
     {
@@ -59,6 +60,9 @@ public static class BoosterWindowsTemplate
     {
         var root = WindowLook.FullScreen<BoostersInventoryWindow>(nameof(BoostersInventoryWindow), InventoryTitleKey, belowTopBar: true, out var window, out var content);
         window.boosterTarget = IncomeTarget();
+
+        // The card's booster: the one a video gives, which runs at once and stacks up to its limit.
+        window.adBooster = Link.Create<BoosterConfigLink>(AdBoosterPath);
         LocalizeTitle(root);
         WindowLook.CloseButton(window, (RectTransform)content.Parent!);
 
