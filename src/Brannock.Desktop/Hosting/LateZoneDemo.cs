@@ -11,7 +11,7 @@ namespace Brannock.Desktop.Hosting;
 /// frame benchmark measures, in the real window. The first zone grows to 20 factories (the shipped slots repeated),
 /// every factory is bought with big batches and supervised, the ship and the planet too, two revenue boosters run and
 /// the planet holds a large stock, so the planet has its ten bots, the ship its rounds and every factory its blobs.
-/// The pop-ups of a first start are put away. Nothing of it is meant to be kept: use a throwaway `--data-dir`.
+/// The tutorial is finished and the pop-ups of a first start are put away. Nothing of it is meant to be kept: use a throwaway `--data-dir`.
 /// </summary>
 internal sealed class LateZoneDemo : Behaviour
 {
@@ -60,6 +60,9 @@ internal sealed class LateZoneDemo : Behaviour
         }
 
         _started = true;
+
+        // A late zone is long past the tutorial: its hints would mark every factory's level button.
+        Root.Main.TutorialController?.ForceComplete();
 
         // The factory slots repeat the shipped ones, then the zone is built again over them.
         var zone = controller.World.ActiveZone;
