@@ -42,20 +42,6 @@ public sealed class LocalizedGameTests : GameHostTest
     }
 
     [Theory]
-    [InlineData("#loading_subtitle")]
-    [InlineData("#loading_status")]
-    [InlineData(Plinth.Utils.UI.AdLoadingAttempts.GenericErrorKey)]
-    [InlineData(Plinth.Utils.UI.PopUpMessage.NoGoldKey)]
-    [InlineData(Plinth.Utils.UI.EnterTextWindow.TooShortKey)]
-    [InlineData("#days")]
-    [InlineData("#hours")]
-    [InlineData("#minutes")]
-    [InlineData("#seconds")]
-    [InlineData("#ago")]
-    [InlineData("starts_in")]
-    [InlineData("ends_in")]
-    [InlineData("coming_soon")]
-    [InlineData("#max")]
     [MemberData(nameof(ScreenKeys))]
     public void Every_key_the_game_shows_has_a_text_in_every_shipped_language(string key)
     {
@@ -68,7 +54,20 @@ public sealed class LocalizedGameTests : GameHostTest
         Assert.All(row.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text)));
     }
 
-    public static TheoryData<string> ScreenKeys() => [.. Brannock.Screens.SettingsTemplates.Keys, .. Brannock.Screens.SeasonPassTemplates.Keys.Where(k => k != "#claim"), .. Brannock.Screens.SeasonEventTemplates.Keys, .. Brannock.Screens.ProgressTrackerTemplates.Keys, .. Brannock.Screens.OfferWindowsTemplate.Keys, .. Brannock.Screens.BoostersForAdsTemplate.Keys, .. Brannock.Screens.ShopItemRowsTemplate.Keys, Brannock.Screens.ShopWindowsTemplate.RandomBoostersKey, .. Brannock.Core.HudTemplates.Keys, .. Brannock.Core.ZoneMapTemplate.Keys, Brannock.Core.UIManager.RewardDoubledKey, Brannock.Core.UIManager.ThanksKey];
+    // Several screens share keys: each key is one case, or xUnit would drop the repeats as duplicate tests.
+    public static TheoryData<string> ScreenKeys() =>
+    [
+        .. new[]
+        {
+            "#loading_subtitle", "#loading_status", Plinth.Utils.UI.AdLoadingAttempts.GenericErrorKey, Plinth.Utils.UI.PopUpMessage.NoGoldKey,
+            Plinth.Utils.UI.EnterTextWindow.TooShortKey, "#days", "#hours", "#minutes", "#seconds", "#ago", "starts_in", "ends_in", "coming_soon", "#max",
+        }
+        .Concat(Brannock.Screens.SettingsTemplates.Keys).Concat(Brannock.Screens.SeasonPassTemplates.Keys).Concat(Brannock.Screens.SeasonEventTemplates.Keys)
+        .Concat(Brannock.Screens.ProgressTrackerTemplates.Keys).Concat(Brannock.Screens.OfferWindowsTemplate.Keys).Concat(Brannock.Screens.BoostersForAdsTemplate.Keys)
+        .Concat(Brannock.Screens.ShopItemRowsTemplate.Keys).Append(Brannock.Screens.ShopWindowsTemplate.RandomBoostersKey).Concat(Brannock.Core.HudTemplates.Keys)
+        .Concat(Brannock.Core.ZoneMapTemplate.Keys).Append(Brannock.Core.UIManager.RewardDoubledKey).Append(Brannock.Core.UIManager.ThanksKey)
+        .Distinct(StringComparer.Ordinal),
+    ];
 
     [Fact]
     public void The_font_is_asked_for_every_character_of_the_shipped_sheet()

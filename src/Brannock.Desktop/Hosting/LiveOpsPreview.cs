@@ -17,13 +17,21 @@ internal sealed class LiveOpsPreview : Behaviour
 
     public string window = DailyReward;
 
+    private readonly StartOfPlayGift _gift = new();
+
     public static IReadOnlyList<string> Names { get; } = [DailyReward, RateUs];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
     protected override void OnUpdate()
     {
-        if (App.State != AppState.ModulesInitialized || App.Core is not Root root)
+        if (App.State != AppState.ModulesInitialized || App.Core is not Root { Windows: { } windows } root)
+        {
+            return;
+        }
+
+        // The prompt opens over the start of play's gift otherwise; the gift step itself is what "daily-reward" shows.
+        if (window == RateUs && !_gift.IsPast(windows))
         {
             return;
         }
@@ -31,7 +39,7 @@ internal sealed class LiveOpsPreview : Behaviour
         Enabled = false;
         if (window == RateUs)
         {
-            root.Windows?.Show<RateUsWindow>();
+            windows.Show<RateUsWindow>();
         }
         else
         {

@@ -5,8 +5,8 @@ using Plinth.Core;
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>
-/// A development scene of the running game that opens one of its screens over it, once, as soon as the game's
-/// modules are up.
+/// A development scene of the running game that opens one of its screens over it, once, when the game's modules are up
+/// and the start of play is over (its daily gift claimed), so the screen opens on top.
 /// </summary>
 internal abstract class ScreenPreview : Behaviour
 {
@@ -15,27 +15,23 @@ internal abstract class ScreenPreview : Behaviour
 
     protected bool Opened { get; private set; }
 
+    private readonly StartOfPlayGift _gift = new();
+
     /// <summary>
-    /// Puts a persistent scene object with the preview <typeparamref name="T"/> in place and starts the game; with
-    /// <paramref name="quiet"/>, without the pop-ups a first start shows.
+    /// Puts a persistent scene object with the preview <typeparamref name="T"/> in place and starts the game.
     /// </summary>
-    protected static void Install<T>(EngineHost host, string name, string screen, bool quiet)
+    protected static void Install<T>(EngineHost host, string name, string screen)
         where T : ScreenPreview, new()
     {
         var preview = new SceneObject(name);
         preview.MarkPersistent();
         preview.AddComponent<T>().Screen = screen;
-        if (quiet)
-        {
-            QuietStart.Install();
-        }
-
         GameContent.Install(host);
     }
 
     protected override void OnUpdate()
     {
-        if (Opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
+        if (Opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows || !_gift.IsPast(windows))
         {
             return;
         }
@@ -44,6 +40,6 @@ internal abstract class ScreenPreview : Behaviour
         Open(windows);
     }
 
-    /// <summary>Opens <see cref="Screen"/>; called once, when the modules are up.</summary>
+    /// <summary>Opens <see cref="Screen"/>; called once, when the start of play is over.</summary>
     protected abstract void Open(IWindowsManager windows);
 }

@@ -35,7 +35,7 @@ internal sealed class ScreensPreview : ScreenPreview
     private FundsSourceLink? _goldLink;
     private DemoRecords? _records;
 
-    public static void Install(EngineHost host, string screen) => Install<ScreensPreview>(host, "Screens Preview", screen, quiet: false);
+    public static void Install(EngineHost host, string screen) => Install<ScreensPreview>(host, "Screens Preview", screen);
 
     protected override void Open(IWindowsManager windows)
     {

@@ -26,7 +26,7 @@ internal sealed class ShopPreview : ScreenPreview
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    public static void Install(EngineHost host, string screen) => Install<ShopPreview>(host, "Shop Preview", screen, quiet: true);
+    public static void Install(EngineHost host, string screen) => Install<ShopPreview>(host, "Shop Preview", screen);
 
     protected override void OnUpdate()
     {

@@ -31,7 +31,7 @@ internal sealed class SupervisorBoosterPreview : ScreenPreview
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    public static void Install(EngineHost host, string screen) => Install<SupervisorBoosterPreview>(host, "Supervisor And Booster Preview", screen, quiet: true);
+    public static void Install(EngineHost host, string screen) => Install<SupervisorBoosterPreview>(host, "Supervisor And Booster Preview", screen);
 
     protected override void Open(IWindowsManager windows)
     {

@@ -9,7 +9,8 @@ using Plinth.Gravelmoor.Configs;
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>
-/// The development mode that opens one of the game's windows over the game once start-up is over, to look at it
+/// The development mode that opens one of the game's windows over the game once start-up is over and the start of play's
+/// daily gift claimed, to look at it
 /// without the screens that lead there: "settings" the settings window, "languages" the language selector over it,
 /// "season-pass" the season pass stage of a development season (see <see cref="DevelopmentSeason"/>) with some
 /// points gathered, so that milestones are reached and claimable; "season-event" the information window of a
@@ -44,7 +45,7 @@ internal sealed class WindowPreview : Behaviour
 
     public string window = Settings;
 
-    private float _waited;
+    private readonly StartOfPlayGift _gift = new();
 
     public static IReadOnlyList<string> Names { get; } = [Settings, Languages, SeasonPass, SeasonEvent, Offer, SeasonOffer, SeasonEventHud, ContentUpdate, ContentUpdateDownloading, ProgressTracker, ProgressTrackerAchievements, CloudAccount, CloudAccountOut, SocialLogin, Leaderboards];
 
@@ -52,22 +53,14 @@ internal sealed class WindowPreview : Behaviour
 
     protected override void OnUpdate()
     {
-        if (App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
+        if (App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows || !_gift.IsPast(windows))
         {
             return;
         }
 
         if (window == Leaderboards)
         {
-            // After the start-up's own windows (the daily reward), which this preview closes.
-            _waited += Time.UnscaledDeltaTime;
-            if (_waited < 1.5f)
-            {
-                return;
-            }
-
             Enabled = false;
-            windows.HideAll();
             windows.Show<Plinth.Playfab.LeaderboardWindow, IEnumerable<ILeaderboard>>(
             [
                 new DemoLeaderboard("ore", "Ore mined", 98_700_000_000, Link.Create<SpriteLink>("Sprites/Coin")),
@@ -85,21 +78,18 @@ internal sealed class WindowPreview : Behaviour
         Enabled = false;
         if (window is SeasonPass or SeasonOffer)
         {
-            QuietStart.Install();
             OpenSeasonPass(window == SeasonOffer);
             return;
         }
 
         if (window == SeasonEventHud)
         {
-            QuietStart.Install();
             ShowEventWidgets();
             return;
         }
 
         if (window == Offer)
         {
-            QuietStart.Install();
             ShowOffer(windows);
             return;
         }

@@ -17,7 +17,12 @@ public static class LateZone
     public const int Factories = 20;
 
     /// <summary>Builds the zone on a fresh host (540x960, shipped content) and reports what it shows.</summary>
-    public static string Build(EngineHost host)
+    /// <param name="host">The host.</param>
+    /// <param name="digging">
+    /// Gives the planet a new stock after the offline revenue has dug it out, so bots dig and credits flow into funds
+    /// of 25 digits; otherwise the planet stays empty (as until the player reloads it) and the bots wait.
+    /// </param>
+    public static string Build(EngineHost host, bool digging = false)
     {
         host.ScreenWidth = 540;
         host.ScreenHeight = 960;
@@ -64,7 +69,14 @@ public static class LateZone
             zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
         }
 
-        ((MinerController)zone.Workplace).HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
+        // Ten hours away bring the bots back; their claim digs out the first planet, not the next one's larger stock.
+        var miner = (MinerController)zone.Workplace;
+        if (digging)
+        {
+            Settle(host, miner.Reload());
+        }
+
+        miner.HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
 
         var blobs = 0;
         for (var i = 0; i < 3600; i++)
@@ -83,7 +95,7 @@ public static class LateZone
             throw new InvalidOperationException($"The late zone is not set up: {zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, {blobs} blobs.");
         }
 
-        return $"{zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, up to {blobs} blobs in flight";
+        return $"{zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, up to {blobs} blobs in flight, planet {(miner.HasResources ? "being dug" : "dug out")}";
     }
 
     private static void Run(EngineHost host, Func<bool> condition, int frames)

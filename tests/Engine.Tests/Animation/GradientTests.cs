@@ -6,19 +6,20 @@ public sealed class GradientTests
         [new GradientColorKey(Color.Blue, 1f), new GradientColorKey(Color.Red, 0f)],
         [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
 
-    public static TheoryData<float, Color> BlendCases => new()
+    // time, then the expected red, green, blue and alpha: plain numbers, so each row is a case of its own
+    public static TheoryData<float, float, float, float, float> BlendCases => new()
     {
-        { 0f, new Color(1f, 0f, 0f, 1f) },
-        { 1f, new Color(0f, 0f, 1f, 0f) },
-        { 0.25f, new Color(0.75f, 0f, 0.25f, 0.75f) },
-        { -2f, new Color(1f, 0f, 0f, 1f) },
-        { 3f, new Color(0f, 0f, 1f, 0f) },
+        { 0f, 1f, 0f, 0f, 1f },
+        { 1f, 0f, 0f, 1f, 0f },
+        { 0.25f, 0.75f, 0f, 0.25f, 0.75f },
+        { -2f, 1f, 0f, 0f, 1f },
+        { 3f, 0f, 0f, 1f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(BlendCases))]
-    public void BlendsBetweenKeysAndClampsOutside(float time, Color expected) =>
-        AssertColor(expected, _redToBlueFading.Evaluate(time));
+    public void BlendsBetweenKeysAndClampsOutside(float time, float r, float g, float b, float a) =>
+        AssertColor(new Color(r, g, b, a), _redToBlueFading.Evaluate(time));
 
     [Theory]
     [InlineData(0f, 'r')]

@@ -16,7 +16,8 @@ public sealed class PhaseLoopTests
     /// Each case builds a loop, drives it and returns the trace of what the loop did: "=X" a state notification,
     /// "+X" a start hook, "X!" a completion hook, "tN" a duration read, and whatever the case appends itself.
     /// </summary>
-    public static TheoryData<string, Func<Rig, string>, string> Cases => new()
+    // Each row is a case by its name: xUnit cannot serialize the runs, and would fold the rows into one case.
+    private static readonly TheoryData<string, Func<Rig, string>, string> _cases = new()
     {
         {
             "a zero duration completes on the first update, even at speed 0, and reads 0 progress",
@@ -265,12 +266,14 @@ public sealed class PhaseLoopTests
         },
     };
 
+    public static TheoryData<string> Cases => [.. _cases.Select(c => (string)c[0])];
+
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Steps(string name, Func<Rig, string> run, string expected)
+    public void Steps(string name)
     {
-        Assert.False(string.IsNullOrEmpty(name));
-        Assert.Equal(expected, run(new Rig()));
+        var row = _cases.Single(c => (string)c[0] == name);
+        Assert.Equal((string)row[2], ((Func<Rig, string>)row[1])(new Rig()));
     }
 
     [Fact]

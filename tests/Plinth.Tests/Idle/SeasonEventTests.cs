@@ -17,23 +17,26 @@ public sealed class SeasonEventTests : GameTest
         Rig.SeasonPass = new FakeSeasonPass();
     }
 
-    public static TheoryData<string, (long Start, long End)[], int?, string?> Choices => new()
-    {
+    // The rows hold values xUnit cannot serialize, which would fold them into one case: each row is a case by its name.
+    private static readonly (string Name, (long Start, long End)[] Events, int? Active, string? Expected)[] _choices =
+    [
         // Offsets from now (1000); the events are listed in this order.
-        { "a running event listed first wins over a later running one", [(-10, 5), (-100, Day)], null, "E0" },
-        { "the first running one in list order, even if it ends sooner", [(-100, Day), (-10, 5)], null, "E0" },
-        { "with none running, the upcoming one that starts first", [(2 * Day, 3 * Day), (Day, 3 * Day)], null, "E1" },
-        { "of two starting together, the one listed first", [(Day, 2 * Day), (Day, 3 * Day)], null, "E0" },
-        { "every event over gives none", [(-100, -50), (-20, -1)], null, null },
-        { "the saved active event is kept even when it is over", [(-100, -50), (-10, Day)], 0, "E0" },
-        { "both bounds are inclusive", [(0, 100), (-10, Day)], null, "E0" },
-    };
+        ("a running event listed first wins over a later running one", [(-10, 5), (-100, Day)], null, "E0"),
+        ("the first running one in list order, even if it ends sooner", [(-100, Day), (-10, 5)], null, "E0"),
+        ("with none running, the upcoming one that starts first", [(2 * Day, 3 * Day), (Day, 3 * Day)], null, "E1"),
+        ("of two starting together, the one listed first", [(Day, 2 * Day), (Day, 3 * Day)], null, "E0"),
+        ("every event over gives none", [(-100, -50), (-20, -1)], null, null),
+        ("the saved active event is kept even when it is over", [(-100, -50), (-10, Day)], 0, "E0"),
+        ("both bounds are inclusive", [(0, 100), (-10, Day)], null, "E0"),
+    ];
+
+    public static TheoryData<string> Choices => [.. _choices.Select(c => c.Name)];
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void The_current_event_follows_the_order_of_precedence_and_the_times(string name, (long Start, long End)[] events, int? active, string? expected)
+    public void The_current_event_follows_the_order_of_precedence_and_the_times(string name)
     {
-        Assert.NotEmpty(name);
+        var (_, events, active, expected) = _choices.Single(c => c.Name == name);
         var links = events.Select((e, i) => Event("E" + i, e.Start, e.End)).ToList();
         World(events: links);
         var state = NewState();

@@ -12,20 +12,23 @@ public sealed class ModuleLinkTests
     private static readonly string _timer = ModuleRegistry.QualifiedName(typeof(CoroutineTimer));
     private static readonly string _timerInterface = ModuleRegistry.QualifiedName(typeof(ITimer));
 
-    public static TheoryData<ModuleLink, string> Texts => new()
-    {
-        { new ModuleLink(), "empty" },
-        { new ModuleLink(_timer, null), ", Implementation: CoroutineTimer" },
-        { new ModuleLink("No.Such.Type, Nowhere", "Nor.This, Nowhere"), "empty" },
-        {
+    // The rows hold values xUnit cannot serialize, which would fold them into one case: each row is a case by its place.
+    private static readonly (ModuleLink Link, string Text)[] _texts =
+    [
+        (new ModuleLink(), "empty"),
+        (new ModuleLink(_timer, null), ", Implementation: CoroutineTimer"),
+        (new ModuleLink("No.Such.Type, Nowhere", "Nor.This, Nowhere"), "empty"),
+        (
             new ModuleLink(_timer, _timerInterface, Link.Create<BehaviourModuleLink>("Modules/Timer"), Link.Create<ModuleConfigLink>("Configs/TimerConfig")),
             "Interface: ITimer, Implementation: CoroutineTimer, Config: Configs/TimerConfig, Behaviour: Modules/Timer"
-        },
-    };
+        ),
+    ];
+
+    public static TheoryData<int> Texts => [.. Enumerable.Range(0, _texts.Length)];
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void TheTextFormNamesWhatResolves(ModuleLink link, string text) => Assert.Equal(text, link.ToString());
+    public void TheTextFormNamesWhatResolves(int row) => Assert.Equal(_texts[row].Text, _texts[row].Link.ToString());
 
     [Fact]
     public void LinksThatDifferOnlyInTheirConfigAreOneModule()

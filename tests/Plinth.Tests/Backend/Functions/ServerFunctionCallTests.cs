@@ -15,21 +15,25 @@ public sealed class ServerFunctionCallTests : LoopbackServiceTest
 
     public static ModuleLink ScriptsLink => ModuleLink.Create(typeof(PlayfabCloudScriptManager), typeof(ICloudScriptManager), null, null);
 
-    public static TheoryData<string, string, object?, BackendFault?, CloudScriptResponseCode> Causes => new()
-    {
-        { "a wallet", "GetWallet", new { }, null, CloudScriptResponseCode.OK },
-        { "an unknown function", "NoSuchFunction", null, null, CloudScriptResponseCode.CloudFunctionNotFound },
-        { "an argument the function cannot read", "ClaimQuestReward", "not a quest", null, CloudScriptResponseCode.ScriptException },
-        { "another script error", "GetWallet", new { }, BackendFault.ScriptFails("CloudScriptHTTPRequestError"), CloudScriptResponseCode.BadRequest },
-        { "a backend error", "GetWallet", new { }, BackendFault.Refuse(BackendErrorCode.AccountNotFound), CloudScriptResponseCode.BadRequest },
-        { "a function that returns nothing", "GetWallet", new { }, BackendFault.ReturnsNothing(), CloudScriptResponseCode.EmptyResponse },
-        { "a service that is down", "GetWallet", new { }, BackendFault.Refuse(BackendErrorCode.ServiceUnavailable), CloudScriptResponseCode.NoInternet },
-    };
+    // Rows are named by their cause: the arguments and faults are not serializable, and xUnit would fold them into one case.
+    private static readonly (string Cause, string Function, object? Args, BackendFault? Fault, CloudScriptResponseCode Expected)[] _causes =
+    [
+        ("a wallet", "GetWallet", new { }, null, CloudScriptResponseCode.OK),
+        ("an unknown function", "NoSuchFunction", null, null, CloudScriptResponseCode.CloudFunctionNotFound),
+        ("an argument the function cannot read", "ClaimQuestReward", "not a quest", null, CloudScriptResponseCode.ScriptException),
+        ("another script error", "GetWallet", new { }, BackendFault.ScriptFails("CloudScriptHTTPRequestError"), CloudScriptResponseCode.BadRequest),
+        ("a backend error", "GetWallet", new { }, BackendFault.Refuse(BackendErrorCode.AccountNotFound), CloudScriptResponseCode.BadRequest),
+        ("a function that returns nothing", "GetWallet", new { }, BackendFault.ReturnsNothing(), CloudScriptResponseCode.EmptyResponse),
+        ("a service that is down", "GetWallet", new { }, BackendFault.Refuse(BackendErrorCode.ServiceUnavailable), CloudScriptResponseCode.NoInternet),
+    ];
+
+    public static TheoryData<string> Causes => [.. _causes.Select(c => c.Cause)];
 
     [Theory]
     [MemberData(nameof(Causes))]
-    public void EachOutcomeArrivesAsItsCode(string cause, string function, object? args, BackendFault? fault, CloudScriptResponseCode expected)
+    public void EachOutcomeArrivesAsItsCode(string cause)
     {
+        var (_, function, args, fault, expected) = _causes.Single(c => c.Cause == cause);
         StartLoggedIn();
         if (fault != null)
         {

@@ -21,21 +21,22 @@ public sealed class RouteTests : IDisposable
         _host.Dispose();
     }
 
-    public static TheoryData<float, int?, Vector3> EvaluateCases => new()
+    public static TheoryData<float, int?, float, float, float> EvaluateCases => new()
     {
-        // time, start index (none: the whole way), expected point
-        { 0.5f, null, new Vector3(1f, 4f, 0.5f) },
-        { 2f, null, _c },
-        { -1f, null, _a },
-        { 0.5f, 0, new Vector3(2f, 1f, 0f) },
-        { 0.5f, 1, new Vector3(3f, 5f, 0.5f) },
-        { 7f, 1, _c },
+        // time, start index (none: the whole way), expected point (the ends are a and c)
+        { 0.5f, null, 1f, 4f, 0.5f },
+        { 2f, null, 2f, 8f, 1f },
+        { -1f, null, 0f, 0f, 0f },
+        { 0.5f, 0, 2f, 1f, 0f },
+        { 0.5f, 1, 3f, 5f, 0.5f },
+        { 7f, 1, 2f, 8f, 1f },
     };
 
     [Theory]
     [MemberData(nameof(EvaluateCases))]
-    public void Evaluate_runs_straight_from_first_to_last_or_along_one_segment(float time, int? index, Vector3 expected)
+    public void Evaluate_runs_straight_from_first_to_last_or_along_one_segment(float time, int? index, float x, float y, float z)
     {
+        var expected = new Vector3(x, y, z);
         var route = MakeRoute(_a, _b, _c);
 
         var point = index is { } i ? route.Evaluate(time, i) : route.Evaluate(time);

@@ -97,21 +97,25 @@ public class ExposeTests
         Assert.Contains(".ctor(System.Int32, System.Double)", missing.Message, StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, object?[], object?> CallCases => new()
-    {
+    // The rows hold values xUnit cannot serialize, which would fold them into one case: each row is a case by its place.
+    private static readonly (string Method, object?[] Args, object? Expected)[] _calls =
+    [
         // The first fitting overload in declaration order: a text fits Pick(string), an empty argument only Pick(object).
-        { "Pick", ["text"], "string:text" },
-        { "Pick", [null], "object:null" },
-        { "Pick", [4], "object:4" },
-        { "Add", [2, 3], 5 },
-        { "Add", [Expose.FromObject(2), Expose.FromObject(3)], 5 },
-        { "doubler", [21], 42 },
-    };
+        ("Pick", ["text"], "string:text"),
+        ("Pick", [null], "object:null"),
+        ("Pick", [4], "object:4"),
+        ("Add", [2, 3], 5),
+        ("Add", [Expose.FromObject(2), Expose.FromObject(3)], 5),
+        ("doubler", [21], 42),
+    ];
+
+    public static TheoryData<int> CallCases => [.. Enumerable.Range(0, _calls.Length)];
 
     [Theory]
     [MemberData(nameof(CallCases))]
-    public void Call_picks_the_first_invokable_method_or_a_delegate_field(string method, object?[] args, object? expected)
+    public void Call_picks_the_first_invokable_method_or_a_delegate_field(int row)
     {
+        var (method, args, expected) = _calls[row];
         var wrapper = Expose.FromObject(new ExposeSample { doubler = x => x * 2 });
 
         Assert.Equal(expected, wrapper.Call(method, args).Value);
@@ -271,24 +275,28 @@ public class ExposeTests
         Assert.True(Expose.Compare(Expose.FromObject("b"), (object)Expose.FromObject("a")) > 0);
     }
 
-    public static TheoryData<object?, object?, object?, object?> SumCases => new()
-    {
+    // The rows hold values xUnit cannot serialize, which would fold them into one case: each row is a case by its place.
+    private static readonly (object? Left, object? Right, object? Sum, object? Difference)[] _sums =
+    [
         // left, right, left + right, left - right (null: an empty result)
-        { 2, 3, 5m, -1m },
-        { 2.5f, 1L, 3.5m, 1.5m },
-        { "a", 1, "a1", null },
-        { 1, "a", "1a", null },
-        { "a", null, "a", null },
-        { TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(2) },
-        { new BigInteger(5), new BigInteger(2), new BigInteger(7), new BigInteger(3) },
-        { decimal.MaxValue, 1, null, decimal.MaxValue - 1 },
-        { new object(), new object(), null, null },
-    };
+        (2, 3, 5m, -1m),
+        (2.5f, 1L, 3.5m, 1.5m),
+        ("a", 1, "a1", null),
+        (1, "a", "1a", null),
+        ("a", null, "a", null),
+        (TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(2)),
+        (new BigInteger(5), new BigInteger(2), new BigInteger(7), new BigInteger(3)),
+        (decimal.MaxValue, 1, null, decimal.MaxValue - 1),
+        (new object(), new object(), null, null),
+    ];
+
+    public static TheoryData<int> SumCases => [.. Enumerable.Range(0, _sums.Length)];
 
     [Theory]
     [MemberData(nameof(SumCases))]
-    public void Sums_and_differences_coerce_numbers_and_join_texts(object? left, object? right, object? sum, object? difference)
+    public void Sums_and_differences_coerce_numbers_and_join_texts(int row)
     {
+        var (left, right, sum, difference) = _sums[row];
         var l = Expose.FromObject(left);
         var r = Expose.FromObject(right);
 
