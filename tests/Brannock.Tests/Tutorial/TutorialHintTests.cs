@@ -73,4 +73,26 @@ public sealed class TutorialHintTests : TutorialGameTest
         Frames(3);
         Assert.False(marker.IsShowing);
     }
+
+    [Fact]
+    public void Credits_flowing_in_on_the_upgrade_step_do_not_enter_it_again_nor_hold_off_its_hint_timeout()
+    {
+        StartGame(hintTimeout: 5f);
+        Play("buy0");
+        Frames(60);
+        Play("upgradable");
+        Assert.Equal("upgradeFactory", Current);
+        var entered = new List<string>();
+        Tutorial.CurrentStep.OnValueChanged += _ => entered.Add(Current);
+
+        // Every delivery changes the funds, and each change tells the tutorial the upgrade is affordable.
+        for (var i = 0; i < 60; i++)
+        {
+            Gold.Value!.Add(new BigNumber(1));
+            Frames(1);
+        }
+
+        Assert.Equal(["wait"], entered);
+        Assert.True(Logged(LogLevel.Warning, "Tutorial/Steps/UpgradeFactory has no place on screen"));
+    }
 }

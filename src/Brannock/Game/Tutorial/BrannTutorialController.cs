@@ -122,7 +122,9 @@ public partial class BrannTutorialController : TutorialController
             return;
         }
 
-        if (HasTimedOut(step))
+        // On it already: its hint has been watched since it was entered, and watching again would restart the wait
+        // for the hint's place each time a handler asks for the step (some ask at every change of the funds).
+        if (HasTimedOut(step) || IsCurrent(step))
         {
             return;
         }
