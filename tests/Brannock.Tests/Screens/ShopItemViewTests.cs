@@ -4,6 +4,7 @@ using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Core.Windows;
 using Plinth.ShopManager;
+using Plinth.Utils.UI;
 
 namespace Brannock.Tests.Screens;
 
@@ -15,6 +16,22 @@ public sealed class ShopItemViewTests : ShopScreensTest
     {
         Content.Template<WindowLink>(typeof(RandomPurchaseResultWindow).ToAddress(), ShopItemRowsTemplate.BuildRandomResult);
         Price.Balance = 0;
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 30f)]
+    public void A_price_amount_sits_beside_its_currency_icon_and_on_the_buttons_middle_without_one(bool withIcon, float x)
+    {
+        var kind = new TestPrice { Icon = withIcon ? Link.Create<SpriteLink>("Sprites/Gem") : new SpriteLink() };
+        var price = Records.Hold<PriceLink>(kind);
+        price.amount = 100;
+        Windows.Show<ConfirmPurchaseWindow, PriceLink, bool>(price);
+        Frames(3);
+
+        var amount = Open<ConfirmPurchaseWindow>()!.Owner.GetComponentInChildren<PriceAmountPlacement>()!;
+        Assert.Equal(withIcon, amount.icon!.ActiveSelf);
+        Assert.Equal(x, amount.Owner.RectTransform!.AnchoredPosition.X);
     }
 
     [Fact]

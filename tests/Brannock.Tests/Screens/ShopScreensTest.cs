@@ -50,7 +50,7 @@ public abstract class ShopScreensTest : SupervisorBoosterTest
     {
         public BigNumber Balance { get; set; }
 
-        public SpriteLink Icon { get; } = new();
+        public SpriteLink Icon { get; set; } = new();
 
         public event Action OnAvailabilityChanged = delegate { };
 

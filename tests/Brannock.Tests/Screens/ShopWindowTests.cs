@@ -97,6 +97,20 @@ public sealed class ShopWindowTests : ShopScreensTest
     }
 
     [Fact]
+    public void The_shop_draws_no_close_button_of_its_own_and_the_back_key_still_closes_it()
+    {
+        // The top bar's close button is the shop's one way out on screen.
+        var window = Show<ShopWindow, ShopSectionLink>(Boosters);
+        Frames(5);
+        Assert.DoesNotContain(window.Owner.GetComponentsInChildren<Engine.UI.Button>(), b => b.Owner.Name == "Close Button");
+
+        Host.Script!.Back();
+        Host.Step(Frame);
+        Settle();
+        Assert.False(window.IsShown);
+    }
+
+    [Fact]
     public void A_purchase_anywhere_lays_the_open_shop_out_at_once_and_again_on_the_next_frame()
     {
         var window = Show<ShopWindow, ShopSectionLink>(Boosters);

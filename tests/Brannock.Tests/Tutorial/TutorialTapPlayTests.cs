@@ -99,8 +99,13 @@ public sealed class TutorialTapPlayTests : GameHostTest
         // The free item's row is the one marked; its buy button asks to confirm like any other.
         TapHint("FreeShopItemTake", next: "UseInventoryBooster", afterTap: () => TapPrice(WindowOf<ConfirmShopItemPurchaseWindow>().price));
 
-        // Closing the shop goes back to the inventory under it, where the pointer marks the booster just taken.
-        CloseTop<ShopWindow>();
+        // Closing the shop (the top bar's close button) goes back to the inventory under it, where the pointer marks
+        // the booster just taken.
+        var shop = WindowOf<ShopWindow>();
+        _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation(), 120);
+        _player.Tap(((Brannock.Core.CustomTopBar)Root.Main.Windows!.GetTopBar()!).closeCurrentWindowButton!);
+        Assert.True(_player.WaitFor(() => !shop.IsShown && !Root.Main.Windows!.IsShowingAnimation(), 120), "the shop did not close");
+        StepFrames(10);
         TapHint("UseInventoryBooster", next: "GameCheckPoint", afterTap: () => _player.Tap(WindowOf<BoosterActivationWindow>().confirmButton!));
         CloseWindows();
 

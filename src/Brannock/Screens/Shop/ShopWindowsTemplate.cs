@@ -47,7 +47,9 @@ public static class ShopWindowsTemplate
     {
         var root = WindowLook.FullScreen<ShopWindow>(nameof(ShopWindow), ShopTitleKey, belowTopBar: true, out var window, out var content);
         ScreenParts.Localize(root.GetComponentsInChildren<RichText>(includeInactive: true).First(t => t.Owner.Name == "Title"), ShopTitleKey);
-        WindowLook.CloseButton(window, (RectTransform)content.Parent!);
+        // While the shop is open the top bar's close button takes the production speed's place and closes it; a
+        // second cross in the title band would only repeat it. The hidden one keeps the back key closing the shop.
+        WindowLook.CloseButton(window, (RectTransform)content.Parent!).Owner.SetActive(false);
 
         var online = WindowLook.Stretched(content, "Online");
         window.onlineContent = online.Owner;
@@ -271,6 +273,9 @@ public static class ShopWindowsTemplate
         amount.Overflow = TextOverflow.Ellipsis;
         amountRect.Owner.AddComponent<ShrinkToFit>();
         amountRect.Owner.AddComponent<TMPTextWrapper>().text = amount;
+        var placement = amountRect.Owner.AddComponent<PriceAmountPlacement>();
+        placement.icon = iconRect.Owner;
+        placement.offsetWithIcon = 30f;
 
         var view = rt.Owner.AddComponent<PriceView>();
         view.priceText = new GenericText(amountRect.Owner);
