@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brannock.Core;
 using Brannock.Testing;
@@ -242,32 +241,4 @@ public sealed class SoakRun : IDisposable
             Host.Step(1f / 60f);
         }
     }
-}
-
-/// <summary>What lived after one soak round (the zone is the one played in the round).</summary>
-public readonly record struct SoakRound(
-    int Round,
-    string Zone,
-    bool Prestiged,
-    int Prestiges,
-    int SceneObjects,
-    int Colliders,
-    int Pools,
-    int PooledTaken,
-    int PooledIdle,
-    int ClockHandlers,
-    int FundsHandlers,
-    int SaveHandlers,
-    long MemoryBytes,
-    long SaveBytes,
-    long FolderBytes,
-    int LogEntries)
-{
-    public const string Header = "| Round | Zone | Prestige | Prestiges | Scene objects | Colliders | Pools | Pooled taken | Pooled idle | Clock handlers | Funds handlers | Save handlers | Memory KB | Save KB | Data folder KB | Log lines |\n| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |";
-
-    public int PooledViews => PooledTaken + PooledIdle;
-
-    public override string ToString() => string.Create(
-        CultureInfo.InvariantCulture,
-        $"| {Round} | {Zone} | {(Prestiged ? "yes" : "-")} | {Prestiges} | {SceneObjects} | {Colliders} | {Pools} | {PooledTaken} | {PooledIdle} | {ClockHandlers} | {FundsHandlers} | {SaveHandlers} | {MemoryBytes >> 10} | {SaveBytes >> 10} | {FolderBytes >> 10} | {LogEntries} |");
 }

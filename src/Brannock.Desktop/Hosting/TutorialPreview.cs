@@ -10,17 +10,22 @@ namespace Brannock.Desktop.Hosting;
 /// would open it at that point of the tutorial, so the tutorial's own rules move it and the step's hint shows:
 /// The start of play's daily gift is claimed first.
 /// "tutorial-upgrade" (the first factory's upgrade window with its first level affordable) and "tutorial-supervisors"
-/// (the first factory's supervisors with a supervisor affordable), "tutorial-prestige" (past the second zone's entry
-/// with the zone's prestige paid for: the map, its zone list and the zone's card opened one after another as the hints
-/// ask, ending on the prestige window and its hint) and "tutorial-prestige-take" (then the window's buy button is
-/// tapped, the prestige taken and the tutorial ends; the log says so). Use a fresh data folder: a save whose tutorial has
-/// gone further shows no hint.
+/// (the first factory's supervisors with a supervisor affordable); in debug builds also "tutorial-prestige" (past the
+/// second zone's entry with the zone's prestige paid for: the map, its zone list and the zone's card opened one after
+/// another as the hints ask, ending on the prestige window and its hint) and "tutorial-prestige-take" (then the window's
+/// buy button is tapped, the prestige taken and the tutorial ends; the log says so). Use a fresh data folder: a save
+/// whose tutorial has gone further shows no hint.
 /// </summary>
 internal sealed class TutorialPreview : Behaviour
 {
     public const string Prefix = "tutorial-";
 
+#if DEBUG
     public static readonly string[] Names = ["upgrade", "supervisors", "prestige", "prestige-take"];
+#else
+    // The prestige scenes pay for the zone's prestige, a grant only a debug build may make.
+    public static readonly string[] Names = ["upgrade", "supervisors"];
+#endif
 
     private string _screen = string.Empty;
     private readonly StartOfPlayGift _gift = new();
@@ -67,6 +72,7 @@ internal sealed class TutorialPreview : Behaviour
                     windows.Show<SupervisorsSelectionWindow, ISupervisorsManager>(factory.Supervisors);
                 });
                 break;
+#if DEBUG
             case "prestige":
             case "prestige-take":
                 // As after entering the second zone: the checkpoint and the zone's entry are behind the player.
@@ -75,6 +81,7 @@ internal sealed class TutorialPreview : Behaviour
                 game.GetZonePrestige(game.World.ActiveZone.Link)?.GetNextPrestige().price?.Refund(0f);
                 root.Game.OpenMap();
                 break;
+#endif
         }
     }
 

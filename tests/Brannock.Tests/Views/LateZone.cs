@@ -14,14 +14,9 @@ namespace Brannock.Tests.Views;
 /// </summary>
 public static class LateZone
 {
-    public const int Factories = 20;
-
     /// <summary>Builds the zone on a fresh host (540x960, shipped content) and reports what it shows.</summary>
     /// <param name="host">The host.</param>
-    /// <param name="digging">
-    /// Gives the planet a new stock after the offline revenue has dug it out, so bots dig and credits flow into funds
-    /// of 25 digits; otherwise the planet stays empty (as until the player reloads it) and the bots wait.
-    /// </param>
+    /// <param name="digging">Whether the planet gets a new stock, as <see cref="LateZoneSetup.Stock"/> says.</param>
     public static string Build(EngineHost host, bool digging = false)
     {
         host.ScreenWidth = 540;
@@ -30,53 +25,11 @@ public static class LateZone
         Run(host, () => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null }, 2000);
         var game = (BrannockGame)Root.Main.Game!;
 
-        // Grow the zone: the factory slots repeat the shipped ones, then the zone is built again over them.
-        var zone = game.Controller!.World.ActiveZone;
-        var config = zone.Config.factory.Value!;
-        var levels = config.levels.ToList();
-        while (levels.Count < Factories)
-        {
-            levels.Add(levels[levels.Count % config.levels.Length]);
-        }
-
-        config.levels = [.. levels];
-        zone.State.workplace.progressCounter = 7;
+        // Grow the zone, then build it again over its new factory slots.
+        LateZoneSetup.Grow(game.Controller!.World.ActiveZone);
         Settle(host, game.ReloadActiveZone());
-        zone = game.Controller!.World.ActiveZone;
-        foreach (var factory in zone.State.factories)
-        {
-            // Big batches: each one shows the most blobs a batch may.
-            factory.batchSize = 12;
-        }
-
-        zone.World.Funds.Add(new BigNumber("1000000000000000000000000"));
-        var stations = new List<ISubordinate> { zone.Transporter, zone.Workplace };
-        foreach (var factory in zone.GetFactories())
-        {
-            Settle(host, factory.Purchase(true));
-            stations.Add(factory);
-        }
-
-        foreach (var station in stations)
-        {
-            var hired = station.Supervisors.BuyNew();
-            Settle(host, hired);
-            hired.Done(s => Settle(host, station.Supervisors.Assign(s)));
-        }
-
-        foreach (var booster in new[] { "Game/Boosters/Revenue2", "Game/Boosters/Revenue3" })
-        {
-            zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
-        }
-
-        // Ten hours away bring the bots back; their claim digs out the first planet, not the next one's larger stock.
-        var miner = (MinerController)zone.Workplace;
-        if (digging)
-        {
-            Settle(host, miner.Reload());
-        }
-
-        miner.HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
+        var zone = game.Controller!.World.ActiveZone;
+        var miner = LateZoneSetup.Stock(zone, p => Settle(host, p), digging);
 
         var blobs = 0;
         for (var i = 0; i < 3600; i++)
@@ -90,7 +43,7 @@ public static class LateZone
 
         var stage = host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<GameView>(includeInactive: false)).Single();
         var bots = ((MinerView)stage.WorkplaceView!).Bots.Count;
-        if (zone.FactoryCount < Factories || zone.GetFactories().Any(f => f.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased) || bots < 10 || stage.Chips.Count < 2 || blobs == 0)
+        if (zone.FactoryCount < LateZoneSetup.Factories || zone.GetFactories().Any(f => f.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased) || bots < 10 || stage.Chips.Count < 2 || blobs == 0)
         {
             throw new InvalidOperationException($"The late zone is not set up: {zone.FactoryCount} factories, {bots} bots, {stage.Chips.Count} chips, {blobs} blobs.");
         }
