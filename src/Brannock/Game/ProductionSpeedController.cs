@@ -20,8 +20,10 @@ public class ProductionSpeedController : IProductionSpeed
     {
         var factories = BigInteger.Zero;
         var factoriesFloat = 0f;
-        foreach (var factory in _zone.GetFactories())
+        // By index: the zone's list behind the interface would box its enumerator at each call.
+        for (var i = 0; i < _zone.FactoryCount; i++)
         {
+            var factory = _zone.GetFactory(i)!;
             if (factory.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased)
             {
                 continue;

@@ -52,9 +52,14 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
     private readonly Action _onReloadBegin;
     private readonly Action _onReloaded;
     private readonly Action _refreshTexts;
-    private readonly Action _popCoins;
+    // Credits gathered over this much game time show as one pop.
+    private const float PopInterval = 0.1f;
+
     private BigNumber accumulatedAmountToShow;
     private bool showing;
+
+    // Counted down in the frame step rather than waited for on the timer, which makes a wait and a promise per pop.
+    private float _popIn;
     private MinerController? minerController;
     private RoutineHandle? _switch;
     private ILocalizationManager? _localization;
@@ -73,7 +78,6 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         _onReloadBegin = OnReloadBegin;
         _onReloaded = OnReloaded;
         _refreshTexts = RefreshTexts;
-        _popCoins = PopCoins;
     }
 
     public IReadOnlyList<BotView> Bots => _bots;
@@ -87,6 +91,14 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
 
     public override void Process(float deltaTime)
     {
+        if (showing)
+        {
+            _popIn -= deltaTime;
+            if (_popIn <= 0f)
+            {
+                PopCoins();
+            }
+        }
     }
 
     public override void ReturnToPool()
@@ -370,14 +382,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         }
 
         showing = true;
-        if (App.Core?.Timer is { } timer)
-        {
-            timer.WaitFor(0.1f).Done(_popCoins);
-        }
-        else
-        {
-            PopCoins();
-        }
+        _popIn = PopInterval;
     }
 
     private void PopCoins()
@@ -394,7 +399,9 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         if (coin != null)
         {
             coin.SetIcon(controller.Zone.World.Funds.Icon);
-            coin.Show(accumulatedAmountToShow.Value.ToPrettyString(), coinsPopPoint?.Position ?? Transform.Position, Quaternion.Identity);
+            Span<char> text = stackalloc char[BigNumberExtentions.FormattedLength];
+            accumulatedAmountToShow.Value.TryWritePrettyString(text, out var written);
+            coin.Show(text[..written], coinsPopPoint?.Position ?? Transform.Position, Quaternion.Identity);
         }
 
         accumulatedAmountToShow = default;

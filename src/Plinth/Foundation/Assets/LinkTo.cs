@@ -44,11 +44,8 @@ public class LinkTo<T> : Link
             return;
         }
 
-        Load().Then(result).Catch(e =>
-        {
-            fail?.Invoke(e);
-            EngineLog.LogException(e);
-        });
+        // Apart, so that a cached asset's call makes no closure over the failure callback.
+        LoadLater(result, fail);
     }
 
     public virtual IPromise<T> Load()
@@ -97,5 +94,14 @@ public class LinkTo<T> : Link
             Remember(op.Result as T);
             load.Resolve(op, promise, load.Loaded);
         }
+    }
+
+    private void LoadLater(Action<T> result, Action<Exception>? fail)
+    {
+        Load().Then(result).Catch(e =>
+        {
+            fail?.Invoke(e);
+            EngineLog.LogException(e);
+        });
     }
 }

@@ -40,7 +40,8 @@ public class LinkToPrefab<T> : Link
             return;
         }
 
-        Load().Then(result).Catch(e => fail?.Invoke(e));
+        // Apart, so that a cached asset's call makes no closure over the failure callback.
+        LoadLater(result, fail);
     }
 
     public virtual IPromise<T> Load()
@@ -100,5 +101,10 @@ public class LinkToPrefab<T> : Link
             Remember(op.Result);
             load.Resolve(op, promise, Loaded);
         }
+    }
+
+    private void LoadLater(Action<T> result, Action<Exception>? fail)
+    {
+        Load().Then(result).Catch(e => fail?.Invoke(e));
     }
 }

@@ -35,7 +35,8 @@ public class LinkToScriptable<T> : Link
             return;
         }
 
-        Load().Then(result).Catch(e => fail?.Invoke(e));
+        // Apart, so that a cached asset's call makes no closure over the failure callback.
+        LoadLater(result, fail);
     }
 
     public virtual IPromise<T> Load()
@@ -82,5 +83,10 @@ public class LinkToScriptable<T> : Link
             Remember(op.Result as T);
             load.Resolve(op, promise, load.Loaded);
         }
+    }
+
+    private void LoadLater(Action<T> result, Action<Exception>? fail)
+    {
+        Load().Then(result).Catch(e => fail?.Invoke(e));
     }
 }

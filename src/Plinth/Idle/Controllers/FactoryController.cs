@@ -289,8 +289,10 @@ public class FactoryController : SupervisedController<Factory, FactoryConfig, Fa
         }
 
         var zoneLink = Zone.Link as Link ?? Link.CreateNull<Link>();
-        foreach (var factory in Zone.GetFactories())
+        // By index: the zone's list behind the interface would box its enumerator at each call.
+        for (var i = 0; i < Zone.FactoryCount; i++)
         {
+            var factory = Zone.GetFactory(i)!;
             if (factory.Supervisors.IsPerkActive(hub.factoryUnlockPricePerk, zoneLink))
             {
                 return hub.factoryUnlockPricePerk.Value?.multiplier ?? 0f;

@@ -54,18 +54,15 @@ public class PopText : Behaviour, IView
             text.Text = txt;
         }
 
-        Transform.Position = point;
-        Transform.Rotation = rotation;
-        _time = 0f;
-        _startYPos = point.Y;
-        _pos = point;
-        _shown = true;
-        if (text != null)
-        {
-            text.Color = gradient.Evaluate(0f);
-        }
+        Begin(point, rotation);
+    }
 
-        Transform.LocalScale = Vector3.One * scaleCurve.Evaluate(0f);
+    /// <summary>Shows characters written by the caller (an amount formatted in place); the text keeps its own copy.</summary>
+    public void Show(ReadOnlySpan<char> txt, Vector3 point, Quaternion rotation)
+    {
+        Owner.SetActive(true);
+        text?.SetText(txt);
+        Begin(point, rotation);
     }
 
     public void SetUp(IViewFactory viewFactory)
@@ -123,5 +120,21 @@ public class PopText : Behaviour, IView
     /// <summary>The text's opacity changed; a subclass fades what it draws beside the text.</summary>
     protected virtual void OnAlphaChanged(float alpha)
     {
+    }
+
+    private void Begin(Vector3 point, Quaternion rotation)
+    {
+        Transform.Position = point;
+        Transform.Rotation = rotation;
+        _time = 0f;
+        _startYPos = point.Y;
+        _pos = point;
+        _shown = true;
+        if (text != null)
+        {
+            text.Color = gradient.Evaluate(0f);
+        }
+
+        Transform.LocalScale = Vector3.One * scaleCurve.Evaluate(0f);
     }
 }

@@ -37,20 +37,14 @@ public class SpriteRendererWrapper : Behaviour, IImage
             return;
         }
 
-        sprite.Load(loaded =>
+        // A loaded sprite is set at once: bots and animations set theirs many times a second.
+        if (sprite.Loaded)
         {
-            if (!renderer.IsAlive || loaded == null)
-            {
-                return;
-            }
+            Apply(renderer, sprite.Value);
+            return;
+        }
 
-            if (rect is { IsAlive: true } && loaded.Bounds.Width > 0f)
-            {
-                Transform.LocalScale = Vector3.One * (rect.Rect.Width / loaded.Bounds.Width);
-            }
-
-            renderer.Sprite = loaded;
-        }, null);
+        LoadAndApply(renderer, sprite);
     }
 
     private SpriteRenderer? Renderer()
@@ -62,5 +56,22 @@ public class SpriteRendererWrapper : Behaviour, IImage
         }
 
         return spriteRenderer;
+    }
+
+    private void LoadAndApply(SpriteRenderer renderer, SpriteLink sprite) => sprite.Load(loaded => Apply(renderer, loaded), null);
+
+    private void Apply(SpriteRenderer renderer, Sprite? loaded)
+    {
+        if (!renderer.IsAlive || loaded == null)
+        {
+            return;
+        }
+
+        if (rect is { IsAlive: true } && loaded.Bounds.Width > 0f)
+        {
+            Transform.LocalScale = Vector3.One * (rect.Rect.Width / loaded.Bounds.Width);
+        }
+
+        renderer.Sprite = loaded;
     }
 }
