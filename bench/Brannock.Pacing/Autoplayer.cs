@@ -33,8 +33,7 @@ public sealed class Autoplayer : IDisposable
     private readonly ManualAdScheduler _ads = new();
     private readonly AdNetwork _network;
     private readonly AdNetwork _previousNetwork;
-    private readonly string _folder;
-    private readonly TestHost _test;
+    private readonly HeadlessGame _game;
     private readonly PacingRun _run = new();
     private IIdleGameModule _module = null!;
     private IZone? _waitForZoneOtherThan;
@@ -49,26 +48,19 @@ public sealed class Autoplayer : IDisposable
     public Autoplayer(PacingOptions? options = null)
     {
         _options = options ?? new PacingOptions();
-        _folder = Directory.CreateTempSubdirectory("brannock-pacing-").FullName;
-        ArtGenerators.PixelsEnabled = false;
 
         // The stand-in ad network plays its ads on game time, so a watched ad lasts as long as it would.
         _previousNetwork = AdNetwork.Current;
         _network = new AdNetwork(new AdNetworkOptions { Scheduler = _ads, LoadSeconds = 0.5d });
         AdNetwork.Current = _network;
-        _test = new TestHost(
-            new EngineHostOptions
-            {
-                Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(_folder), application: new ApplicationInfo(_folder, "0.1.0")),
-            },
-            kernelLoadHooks: true);
+        _game = new HeadlessGame("brannock-pacing-", _clock);
         _run.WatchedAds = _options.WatchAds;
     }
 
-    public EngineHost Host => _test.Host;
+    public EngineHost Host => _game.Host;
 
     /// <summary>Errors and exceptions the game logged during the run.</summary>
-    public IEnumerable<string> LoggedErrors => _test.Log.AtLevel(LogLevel.Error).Concat(_test.Log.AtLevel(LogLevel.Exception)).Select(e => e.Text);
+    public IEnumerable<string> LoggedErrors => _game.LoggedErrors;
 
     private BrannockGame? Game => Root.Main.Game as BrannockGame;
 
@@ -107,17 +99,9 @@ public sealed class Autoplayer : IDisposable
         }
 
         _disposed = true;
-        _test.Dispose();
+        _game.Dispose();
         AdNetwork.Current = _previousNetwork;
         _network.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file the host still flushes: the temporary folder is left for the system to clear.
-        }
     }
 
     private static string Name(ILink link) => link.GetPath()[(link.GetPath().LastIndexOf('/') + 1)..];

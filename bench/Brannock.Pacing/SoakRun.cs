@@ -21,8 +21,7 @@ public sealed class SoakRun : IDisposable
 {
     private static readonly BigNumber _grant = new(BigInteger.Pow(10, 15));
 
-    private readonly string _folder;
-    private readonly TestHost _test;
+    private readonly HeadlessGame _game;
     private readonly float _roundSeconds;
     private int _prestiges;
     private bool _disposed;
@@ -31,20 +30,16 @@ public sealed class SoakRun : IDisposable
     public SoakRun(float roundSeconds = 120f)
     {
         _roundSeconds = roundSeconds;
-        _folder = Directory.CreateTempSubdirectory("brannock-soak-").FullName;
-        ArtGenerators.PixelsEnabled = false;
-        _test = new TestHost(
-            new EngineHostOptions { Device = new DeviceServices(preferences: PreferenceFile.OpenInFolder(_folder), application: new ApplicationInfo(_folder, "0.1.0")) },
-            kernelLoadHooks: true);
+        _game = new HeadlessGame("brannock-soak-");
     }
 
-    public EngineHost Host => _test.Host;
+    public EngineHost Host => _game.Host;
 
     /// <summary>Errors and exceptions the game logged so far.</summary>
-    public IEnumerable<string> LoggedErrors => _test.Log.AtLevel(LogLevel.Error).Concat(_test.Log.AtLevel(LogLevel.Exception)).Select(e => e.Text);
+    public IEnumerable<string> LoggedErrors => _game.LoggedErrors;
 
     /// <summary>The last warnings the game logged, for failure messages.</summary>
-    public string LastWarnings => string.Join("\n", _test.Log.AtLevel(LogLevel.Warning).TakeLast(8).Select(e => e.Text));
+    public string LastWarnings => string.Join("\n", _game.Log.AtLevel(LogLevel.Warning).TakeLast(8).Select(e => e.Text));
 
     private BrannockGame Game => Root.Main.Game as BrannockGame ?? throw new InvalidOperationException("The game is not running.");
 
@@ -137,8 +132,8 @@ public sealed class SoakRun : IDisposable
     {
         Host.RequestQuit();
         Host.Step(1f / 60f);
-        var files = string.Join(", ", Directory.EnumerateFiles(_folder, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(_folder, f) + " " + (new FileInfo(f).Length >> 10) + " KB"));
+        var files = string.Join(", ", Directory.EnumerateFiles(_game.Folder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_game.Folder, f) + " " + (new FileInfo(f).Length >> 10) + " KB"));
         return (SaveBytes(), FolderBytes(), files);
     }
 
@@ -150,15 +145,7 @@ public sealed class SoakRun : IDisposable
         }
 
         _disposed = true;
-        _test.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file the host still flushes: the temporary folder is left for the system to clear.
-        }
+        _game.Dispose();
     }
 
     private static long Memory()
@@ -213,13 +200,13 @@ public sealed class SoakRun : IDisposable
             Memory(),
             SaveBytes(),
             FolderBytes(),
-            _test.Log.Entries.Count);
+            _game.Log.Entries.Count);
     }
 
     /// <summary>The save and its backup.</summary>
-    private long SaveBytes() => Directory.EnumerateFiles(_folder, "prefs.json*").Sum(f => new FileInfo(f).Length);
+    private long SaveBytes() => Directory.EnumerateFiles(_game.Folder, "prefs.json*").Sum(f => new FileInfo(f).Length);
 
-    private long FolderBytes() => Directory.EnumerateFiles(_folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+    private long FolderBytes() => Directory.EnumerateFiles(_game.Folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
 
     private void Frames(Func<bool> done, int max)
     {

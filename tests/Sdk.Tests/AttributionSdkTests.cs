@@ -67,9 +67,31 @@ public sealed class AttributionSdkTests : IDisposable
         Assert.Single(_sink.AtLevel(LogLevel.Error), e => e.Text.StartsWith("Attribution: cannot write the events file", StringComparison.Ordinal));
     }
 
-    private static AttributionSdk Started(string? path)
+    [Fact]
+    public void A_long_run_keeps_the_file_under_its_limit_with_the_newest_events_in_order_and_says_so_once()
     {
-        var sdk = new AttributionSdk(path);
+        var path = Path.Combine(_folder, AttributionSdk.FileName);
+        Started(path).SendEvent("from_an_earlier_run", []);
+        var sdk = Started(path, maxFileBytes: 1000);
+        for (var i = 0; i < AttributionSdk.MaxEventsKept + 10; i++)
+        {
+            sdk.SendEvent("level", [new("n", i.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+            Assert.True(new FileInfo(path).Length <= 1000);
+        }
+
+        var numbers = File.ReadAllLines(path).Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("values")[0][1].GetString()!, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(AttributionSdk.MaxEventsKept + 9, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+        Assert.True(numbers.Length > 10);
+        Assert.InRange(sdk.Events.Count, AttributionSdk.MaxEventsKept / 2, AttributionSdk.MaxEventsKept);
+        Assert.Equal((AttributionSdk.MaxEventsKept + 9).ToString(System.Globalization.CultureInfo.InvariantCulture), sdk.Events[^1]["n"]);
+        Assert.Single(_sink.AtLevel(LogLevel.Warning), e => e.Text.StartsWith("Attribution: the events file reached 1000 bytes", StringComparison.Ordinal));
+        Assert.Empty(_sink.AtLevel(LogLevel.Error));
+    }
+
+    private static AttributionSdk Started(string? path, long maxFileBytes = AttributionSdk.DefaultMaxFileBytes)
+    {
+        var sdk = new AttributionSdk(path, maxFileBytes);
         sdk.Init("dev-key", conversionDataListener: null);
         sdk.Start();
         return sdk;

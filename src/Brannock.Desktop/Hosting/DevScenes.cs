@@ -22,9 +22,26 @@ internal static class DevScenes
 #if DEBUG || DEV_SCENES
         .Append(LateZoneDemo.SceneName)
 #endif
-        .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names).Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n)).ToArray();
+        .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names)
+#if DEBUG || DEV_SCENES
+        .Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n))
+#endif
+        .ToArray();
+
+    /// <summary>
+    /// The scenes that grant credits, boosters or progress for free, by the builds that have them: the shipped build,
+    /// asked for one, says it is a development scene rather than listing what it has.
+    /// </summary>
+    private static readonly (string Builds, string[] Names)[] _grantingScenes =
+    [
+        ("debug builds", ["world", "world-second-zone", "inventory", "tutorial-prestige", "tutorial-prestige-take"]),
+        ("debug builds and the Measure configuration", ["late-zone", "hud", "map", "production", "tutorial-upgrade", "tutorial-supervisors"]),
+    ];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
+
+    /// <summary>The builds that have the granting scene <paramref name="name"/>; null for any other name.</summary>
+    public static string? GrantingSceneBuilds(string? name) => name == null ? null : _grantingScenes.FirstOrDefault(s => s.Names.Contains(name)).Builds;
 
     public static void Build(string name, EngineHost host, bool unthrottled = false)
     {
@@ -62,11 +79,13 @@ internal static class DevScenes
             return;
         }
 
+#if DEBUG || DEV_SCENES
         if (name.StartsWith(TutorialPreview.Prefix, StringComparison.Ordinal))
         {
             TutorialPreview.Install(host, name[TutorialPreview.Prefix.Length..]);
             return;
         }
+#endif
 
         if (name.StartsWith(ScreensPreview.Prefix, StringComparison.Ordinal))
         {

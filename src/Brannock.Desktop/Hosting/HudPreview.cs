@@ -1,66 +1,46 @@
 using Brannock.Core;
 using Engine;
 using Plinth.Core;
-using Plinth.DailyReward;
 using Plinth.Gravelmoor;
 
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// Development scenes of the start of play: the real game, its daily gift claimed as soon as the start of play shows
-/// it, then "hud" buys the first factory and hires the three supervisors so the top bar's production speed runs, and
-/// "map" opens the world map with the first zone unlocked, the next one for sale and the last one locked, and "start"
-/// leaves the game as a fresh start shows it once the gift is claimed; "production" does what "hud" does and then
-/// opens the production overview, its rows with the supervisors just hired; in debug builds "inventory" does the same
-/// and opens the boosters inventory with a revenue and a ship booster running and a factory booster in stock.
+/// it, then "start" leaves the game as a fresh start shows it. Debug builds and the "Measure" configuration also have
+/// "hud", which buys the first factory and hires the three supervisors so the top bar's production speed runs, "map",
+/// which opens the world map with the first zone unlocked, the next one for sale and the last one locked, and
+/// "production", which does what "hud" does and then opens the production overview, its rows with the supervisors just
+/// hired; debug builds "inventory" too, which does the same and opens the boosters inventory with a revenue and a ship
+/// booster running and a factory booster in stock.
 /// </summary>
-internal sealed class HudPreview : Behaviour
+internal sealed class HudPreview : ScreenPreview
 {
 #if DEBUG
     public static readonly string[] Names = ["hud", "map", "start", "production", "inventory"];
-#else
+#elif DEV_SCENES
     public static readonly string[] Names = ["hud", "map", "start", "production"];
+#else
+    // The others grant credits, which only development builds may do.
+    public static readonly string[] Names = ["start"];
 #endif
-
-    private string _screen = string.Empty;
-    private readonly StartOfPlayGift _gift = new();
-    private bool _done;
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    public static void Install(EngineHost host, string screen)
+    public static void Install(EngineHost host, string screen) => Install<HudPreview>(host, "Start Of Play Preview", screen);
+
+    protected override bool IsReady() => Game() != null;
+
+    protected override void Open(IWindowsManager windows)
     {
-        var preview = new SceneObject("Start Of Play Preview");
-        preview.MarkPersistent();
-        preview.AddComponent<HudPreview>()._screen = screen;
-        GameContent.Install(host);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_done || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows)
+#if DEBUG || DEV_SCENES
+        if (Screen == "start" || Game() is not { } game)
         {
             return;
         }
 
-        if (!_gift.IsPast(windows))
-        {
-            return;
-        }
-
-        if (App.Core.GetModule<IIdleGameModule>() is not { } game
-            || game.GetGameController<IGame>()?.World is not { } world)
-        {
-            return;
-        }
-
-        _done = true;
-        if (_screen == "start")
-        {
-            return;
-        }
-
-        if (_screen == "map")
+        var world = game.GetGameController<IGame>()!.World!;
+        if (Screen == "map")
         {
             world.Funds.Add(new BigNumber(12_000));
             game.OpenMap();
@@ -77,12 +57,12 @@ internal sealed class HudPreview : Behaviour
                 station?.Supervisors.BuyNew().Done(hired => station.Supervisors.Assign(hired));
             }
 
-            if (_screen == "production")
+            if (Screen == "production")
             {
                 App.Core?.GetModule<IUIManager>()?.ShowProductionOverview();
             }
 #if DEBUG
-            if (_screen == "inventory")
+            if (Screen == "inventory")
             {
                 var boosters = zone.Boosters;
                 boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/Revenue2"), 1, null);
@@ -92,5 +72,10 @@ internal sealed class HudPreview : Behaviour
             }
 #endif
         });
+#endif
     }
+
+    /// <summary>The game, once its world is up.</summary>
+    private static IIdleGameModule? Game() =>
+        App.Core?.GetModule<IIdleGameModule>() is { } game && game.GetGameController<IGame>()?.World != null ? game : null;
 }

@@ -133,7 +133,9 @@ internal sealed class LaunchOptions
                     o.Scene = Value();
                     if (!DevScenes.Exists(o.Scene))
                     {
-                        error = $"--scene needs one of: {string.Join(", ", DevScenes.Names)}";
+                        error = DevScenes.GrantingSceneBuilds(o.Scene) is { } builds
+                            ? $"--scene {o.Scene} is a development scene, built only into {builds}"
+                            : $"--scene needs one of: {string.Join(", ", DevScenes.Names)}";
                         return null;
                     }
 

@@ -31,7 +31,7 @@ internal abstract class ScreenPreview : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows || !_gift.IsPast(windows))
+        if (Opened || App.State != AppState.ModulesInitialized || App.Core?.Windows is not { } windows || !_gift.IsPast(windows) || !IsReady())
         {
             return;
         }
@@ -39,6 +39,9 @@ internal abstract class ScreenPreview : Behaviour
         Opened = true;
         Open(windows);
     }
+
+    /// <summary>Whether what <see cref="Open"/> needs is up; asked every frame once the start of play is over.</summary>
+    protected virtual bool IsReady() => true;
 
     /// <summary>Opens <see cref="Screen"/>; called once, when the start of play is over.</summary>
     protected abstract void Open(IWindowsManager windows);

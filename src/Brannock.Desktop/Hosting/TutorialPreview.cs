@@ -1,3 +1,4 @@
+#if DEBUG || DEV_SCENES
 using Brannock.Core;
 using Brannock.Screens;
 using Engine;
@@ -6,8 +7,9 @@ using Plinth.Core;
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>
-/// The development scenes "tutorial-…": the running game with a fresh tutorial, and a window opened the way the player
-/// would open it at that point of the tutorial, so the tutorial's own rules move it and the step's hint shows:
+/// Development builds only (Debug, or the "Measure" configuration), as the scenes pay for what they open: the
+/// development scenes "tutorial-…", the running game with a fresh tutorial, and a window opened the way the player
+/// would open it at that point of the tutorial, so the tutorial's own rules move it and the step's hint shows.
 /// The start of play's daily gift is claimed first.
 /// "tutorial-upgrade" (the first factory's upgrade window with its first level affordable) and "tutorial-supervisors"
 /// (the first factory's supervisors with a supervisor affordable); in debug builds also "tutorial-prestige" (past the
@@ -16,50 +18,42 @@ namespace Brannock.Desktop.Hosting;
 /// buy button is tapped, the prestige taken and the tutorial ends; the log says so). Use a fresh data folder: a save
 /// whose tutorial has gone further shows no hint.
 /// </summary>
-internal sealed class TutorialPreview : Behaviour
+internal sealed class TutorialPreview : ScreenPreview
 {
     public const string Prefix = "tutorial-";
 
 #if DEBUG
     public static readonly string[] Names = ["upgrade", "supervisors", "prestige", "prestige-take"];
 #else
-    // The prestige scenes pay for the zone's prestige, a grant only a debug build may make.
     public static readonly string[] Names = ["upgrade", "supervisors"];
 #endif
 
-    private string _screen = string.Empty;
-    private readonly StartOfPlayGift _gift = new();
-    private bool _opened;
     private int _frames;
     private int _stage;
 
-    public static void Install(EngineHost host, string screen)
-    {
-        var preview = new SceneObject("Tutorial Preview");
-        preview.MarkPersistent();
-        preview.AddComponent<TutorialPreview>()._screen = screen;
-        GameContent.Install(host);
-    }
+    public static void Install(EngineHost host, string screen) => Install<TutorialPreview>(host, "Tutorial Preview", screen);
 
     protected override void OnUpdate()
     {
-        if (_opened)
+        if (Opened)
         {
             FollowPrestigeHints();
             return;
         }
 
-        if (App.State != AppState.ModulesInitialized || Root.Main is not { } root
-            || root.Game is not BrannockGame { Controller: { } game } || root.Windows is not { } windows
-            || root.TutorialController is not BrannTutorialController { IsBound: true } tutorial || !_gift.IsPast(windows))
-        {
-            return;
-        }
+        base.OnUpdate();
+    }
 
-        _opened = true;
+    protected override bool IsReady() =>
+        Root.Main is { Game: BrannockGame { Controller: not null }, TutorialController: BrannTutorialController { IsBound: true } };
+
+    protected override void Open(IWindowsManager windows)
+    {
+        var root = Root.Main!;
+        var game = ((BrannockGame)root.Game!).Controller!;
         var factory = game.World.ActiveZone.GetFactory(0)!;
         var funds = game.World.Funds;
-        switch (_screen)
+        switch (Screen)
         {
             case "upgrade":
                 funds.Add(factory.UpgradeController.GetUpgradePrice(1));
@@ -76,10 +70,11 @@ internal sealed class TutorialPreview : Behaviour
             case "prestige":
             case "prestige-take":
                 // As after entering the second zone: the checkpoint and the zone's entry are behind the player.
+                var tutorial = (BrannTutorialController)root.TutorialController!;
                 tutorial.GoToStep(tutorial.Steps.waitAfterCheckpoint);
                 tutorial.GoToStep(tutorial.Steps.openMap);
                 game.GetZonePrestige(game.World.ActiveZone.Link)?.GetNextPrestige().price?.Refund(0f);
-                root.Game.OpenMap();
+                root.Game!.OpenMap();
                 break;
 #endif
         }
@@ -88,7 +83,7 @@ internal sealed class TutorialPreview : Behaviour
     /// <summary>Taps what each prestige hint marks, a second after it shows, as a player following them would.</summary>
     private void FollowPrestigeHints()
     {
-        if (!_screen.StartsWith("prestige", StringComparison.Ordinal) || Root.Main?.Windows is not { } windows || windows.IsShowingAnimation() || ++_frames < 60)
+        if (!Screen.StartsWith("prestige", StringComparison.Ordinal) || Root.Main?.Windows is not { } windows || windows.IsShowingAnimation() || ++_frames < 60)
         {
             return;
         }
@@ -106,7 +101,7 @@ internal sealed class TutorialPreview : Behaviour
                 card?.prestigeButton?.OnClick.Invoke();
                 _stage++;
                 break;
-            case 2 when top is PrestigeWindow window && _screen == "prestige-take":
+            case 2 when top is PrestigeWindow window && Screen == "prestige-take":
                 (window.price?.buyButton.Value as Plinth.Utils.UI.ButtonWrapper)?.OnClick.Invoke();
                 _stage++;
                 break;
@@ -118,3 +113,4 @@ internal sealed class TutorialPreview : Behaviour
         }
     }
 }
+#endif

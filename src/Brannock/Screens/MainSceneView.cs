@@ -14,11 +14,14 @@ internal static class MainSceneView
     /// <summary>How far the layers reach below the first screen, in world units: more than a long zone scrolls.</summary>
     private const float Depth = 160f;
 
+    /// <summary>Half the world's visible height: the screen always shows 19.2 units from top to bottom.</summary>
+    public const float CameraSize = 9.6f;
+
     public static void Build(Scene scene)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 9.6f;
+        camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = new Color(0.043f, 0.063f, 0.133f);
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
 

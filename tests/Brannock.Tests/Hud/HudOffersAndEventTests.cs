@@ -138,6 +138,17 @@ public sealed class HudOffersAndEventTests : GameHostTest
             var world = WorldRect(button);
             Assert.All(rects, r => Assert.False(world.Overlaps(r.Rect), $"{r.Name} covers the world button {button.Owner.Name}"));
         }
+
+        // Nor the ship where it rests over the planet (its tap circle), which the column reached with all four shown.
+        var ship = Host.Scenes.LoadedScenes.Append(Host.Scenes.PersistentScene).SelectMany(s => s.RootObjects)
+            .SelectMany(o => o.GetComponentsInChildren<CircleCollider2D>())
+            .Single(c => c.Owner.Name == "Activation" && c.Transform.Parent?.Parent?.Owner.Name.StartsWith("Ship Station", StringComparison.Ordinal) == true);
+        var centre = Camera.Main!.WorldToScreenPoint(ship.Transform.Position);
+        var radius = ship.Radius / Camera.Main.UnitsPerPixel;
+        var rest = new Rect(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius);
+        var entries = new[] { hud.prestigeButton!.Transform, offer.Transform, hud.seasonPassButton!.Transform, hud.seasonEventButton!.Transform }
+            .Select(t => (t.Owner.Name, Rect: UIGeometry.ScreenRect((RectTransform)t)));
+        Assert.All(entries, r => Assert.False(rest.Overlaps(r.Rect), $"{r.Name} at {r.Rect} (with its label) covers the resting ship at {rest}"));
     }
 
     private static Rect WorldRect(BoxCollider2D box)

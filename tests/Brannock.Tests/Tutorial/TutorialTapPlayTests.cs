@@ -215,6 +215,34 @@ public sealed class TutorialTapPlayTests : GameHostTest
         Assert.True(drawn.XMin >= 0f && drawn.XMax <= Host.ScreenWidth && drawn.YMin >= 0f && drawn.YMax <= Host.ScreenHeight, "the arrow of " + step + " at " + drawn + " is off screen");
         var gap = Math.Max(Math.Max(marked.YMin - drawn.YMax, drawn.YMin - marked.YMax), Math.Max(marked.XMin - drawn.XMax, drawn.XMin - marked.XMax));
         Assert.True(gap < 80f, "the arrow of " + step + " at " + drawn + " is far from its target at " + marked);
+
+        // Nor does its bubble hide the rest of the marked window (its other rows, its price, the auto-skip), where the
+        // window has room beside the target.
+        var bubble = (RectTransform)arrow.Parent!.Find("Bubble")!;
+        var said = UIGeometry.ScreenRect(bubble);
+        if (_bubbleClearOfWindow.Contains(step) && marker.Owner.GetComponentInParent<Plinth.Core.Windows.Window>() is { } window)
+        {
+            var covered = window.Owner.GetComponentsInChildren<RichText>()
+                .Where(t => !Under(t.Transform, target) && !string.IsNullOrWhiteSpace(t.Text) && said.Overlaps(UIGeometry.ScreenRect((RectTransform)t.Transform)))
+                .Select(t => t.Text);
+            Assert.True(!covered.Any(), "the bubble of " + step + " covers " + string.Join(", ", covered));
+        }
+    }
+
+    // The window steps whose window has room beside the target for the bubble.
+    private static readonly HashSet<string> _bubbleClearOfWindow = ["UpgradeFactoryUI", "BuySupervisorUI", "BoostersWindowUI", "ChangeBoss"];
+
+    private static bool Under(Transform transform, Transform ancestor)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -260,6 +260,30 @@ public sealed class BootTests : AppTest
     }
 
     [Fact]
+    public void A_restart_asked_for_as_the_application_initialises_before_its_main_scene_has_loaded_is_clean()
+    {
+        var (boot, screen) = MakeBoot();
+        for (var i = 0; i < 200 && !Plinth.Core.App.Initialized; i++)
+        {
+            Step(1, 0.02f);
+        }
+
+        Assert.DoesNotContain(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "MainSceneRoot"));
+        var restarted = boot.Restart();
+        RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+
+        Assert.Equal(PromiseState.Resolved, restarted.CurrentState);
+        Step(5, 0.1f);
+        Assert.True(Plinth.Core.App.Initialized);
+        Assert.Single(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "MainSceneRoot"));
+        Assert.Equal("Hide", screen.Calls[^1]);
+        Assert.False(screen.Owner.ActiveSelf);
+        Assert.False(boot.IsUnloading);
+        Assert.Empty(Log.At(LogLevel.Error).Select(e => e.Text));
+        Assert.Empty(Log.At(LogLevel.Exception).Select(e => e.Text));
+    }
+
+    [Fact]
     public void Boot_up_makes_its_own_boot_object_and_resolves_when_it_has_initialised()
     {
         var booted = AppBoot.BootUp<TestBoot>();

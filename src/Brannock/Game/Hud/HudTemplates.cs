@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brannock.Screens;
+using Brannock.Views;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -139,10 +140,16 @@ public static class HudTemplates
 
         // The right-hand column under the cloud button, clear of the factory column and of its for-sale rows: the
         // prestige button, the limited offers, the season pass and the season event, one under the other. A hidden
-        // one gives its place up, so the column stays short of the ship's resting place over the planet.
-        var column = WindowLook.Rect(rt, "Side Column", new Vector2(1f, 1f), new Vector2(ColumnX, top - 288f), new Vector2(ColumnWidth, 960f));
+        // one gives its place up. The column ends above the ship's resting place over the planet (the world's height
+        // is fixed, so that is a share of the screen's); when all four show it is shrunk to that room.
+        var room = WindowLook.Rect(rt, "Side Column Room", new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
+        room.AnchorMin = new Vector2(1f, (StationTemplates.ShipStart.Y + StationTemplates.ShipTapRadius + 0.2f) / (2f * MainSceneView.CameraSize));
+        room.OffsetMin = new Vector2(ColumnX - ColumnWidth, 0f);
+        room.OffsetMax = new Vector2(ColumnX, top - 288f);
+        var column = WindowLook.Rect(room, "Side Column", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(ColumnWidth, 960f));
         var stack = WindowLook.Layout<VerticalLayoutGroup>(column, 12f, UIAlignment.Top);
         stack.ChildControlHeight = true;
+        column.Owner.AddComponent<FitColumnToRoom>();
 
         // Shown while the zone has a prestige track.
         var prestige = ColumnEntry(column, "Prestige Button");

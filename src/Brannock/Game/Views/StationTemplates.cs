@@ -27,6 +27,9 @@ internal static class StationTemplates
     public static readonly Vector2 PortalAt = new(4.45f, 5.55f);
     public static readonly Vector2 ShipOverPlanet = new(0.45f, 5.5f);
 
+    /// <summary>The radius of the ship's tap area around its resting place.</summary>
+    public const float ShipTapRadius = 0.9f;
+
     public static string ShipAddress(int level) => $"Views/Ships/Level{level + 1}";
 
     public static string CloudsAddress(string planet) => $"Views/Clouds/{planet}";
@@ -145,7 +148,7 @@ internal static class StationTemplates
         view.content = Obj("Content", frame).Transform;
         var tap = Obj("Activation", frame, ShipStart.X, ShipStart.Y);
         tap.Layer = 1;
-        tap.AddComponent<CircleCollider2D>().Radius = 0.9f;
+        tap.AddComponent<CircleCollider2D>().Radius = ShipTapRadius;
         view.activationButton = tap.AddComponent<Physics2DButton>();
         view.upgradeButton = Upgrade(frame, 3.85f, 3.05f);
         view.supervisorButton = Supervisor(frame, 4.45f, 4.2f, out var assign);

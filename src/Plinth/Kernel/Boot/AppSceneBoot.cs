@@ -23,6 +23,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
 
     private ILoadingScreen? loadingScreen;
     private bool isUnloading;
+    private IPromise<bool>? mainSceneLoad;
 
     public virtual int TargetFrameRate => targetFrameRate;
 
@@ -69,21 +70,58 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
 
     public override void OnLoadingProgressChanged(float progress) => loadingScreen?.SetLoadProgress(progress);
 
-    public override void OnAppInitialized() => LoadMainScene().Always(_ =>
+    public override void OnAppInitialized()
     {
-        HideLoadingScreen();
-        OnMainSceneLoaded();
-    });
+        var load = mainSceneLoad = LoadMainScene();
+        load.Always(_ =>
+        {
+            // A restart asked for meanwhile shows the screen again and unloads this scene: the new application's load hides it.
+            if (ReferenceEquals(mainSceneLoad, load))
+            {
+                HideLoadingScreen();
+                OnMainSceneLoaded();
+            }
+        });
+    }
 
     public override void OnAppWillBeRestarted()
     {
-        if (!mainScene.HasValue)
+        var load = mainSceneLoad;
+        mainSceneLoad = null;
+        if (!mainScene.HasValue || load == null)
         {
             ShowLoadingScreen();
             return;
         }
 
         isUnloading = true;
+        if (load.CurrentState == PromiseState.Pending)
+        {
+            // Unloading a scene still loading would find nothing to unload and leave it behind: it goes once it is in.
+            load.Always(loaded =>
+            {
+                if (loaded)
+                {
+                    UnloadForRestart();
+                }
+                else
+                {
+                    isUnloading = false;
+                }
+            });
+        }
+        else
+        {
+            UnloadForRestart();
+        }
+
+        ShowLoadingScreen();
+    }
+
+    public override bool IsReadyToRestart() => !isUnloading;
+
+    private void UnloadForRestart()
+    {
         var unload = mainScene.Unload();
         unload.Done(() => isUnloading = false);
         unload.Catch(e =>
@@ -92,8 +130,5 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
             EngineLog.LogError("The main scene " + mainScene.GetScenePath() + " could not be unloaded for the restart (" + e.Message + "); the restart goes on.");
             isUnloading = false;
         });
-        ShowLoadingScreen();
     }
-
-    public override bool IsReadyToRestart() => !isUnloading;
 }
