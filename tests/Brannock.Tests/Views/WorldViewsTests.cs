@@ -124,6 +124,27 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void The_planets_stock_text_follows_every_change_of_its_short_form_and_a_new_language()
+    {
+        var game = Boot();
+        var planet = game.Controller!.World.ActiveZone.Workplace;
+        var view = (MinerView)Stage().WorkplaceView!;
+        var localization = Root.Main.Local!;
+        string Expected() => localization.GetText(MinerView.ResourcesKey, planet.Resources.Value.Value.ToPrettyString());
+
+        // Takes that leave the short form as it is, then ones that change it.
+        foreach (var take in new long[] { 1, 1, 1000, 1_000_000, 1_000_000_000 })
+        {
+            planet.TakeResources(new BigNumber(take), convertResourcesIntoCredits: false);
+            Assert.Equal(Expected(), view.planetResourcesText.Value!.Text);
+        }
+
+        localization.SetLanguage(PlatformLanguage.German);
+        Assert.Equal(Expected(), view.planetResourcesText.Value!.Text);
+        Assert.Equal(localization.GetText(MinerView.BotsKey, planet.WorkForce.Value.Value.ToPrettyString()), view.botsAmountInMiner.Value!.Text);
+    }
+
+    [Fact]
     public void Fifty_zone_switches_leave_every_followed_source_with_the_handlers_it_had()
     {
         var game = Boot();

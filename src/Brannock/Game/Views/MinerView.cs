@@ -58,6 +58,12 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
     private BigNumber accumulatedAmountToShow;
     private bool showing;
 
+    // The short forms the planet's texts show now; a length of -1 shows nothing is known.
+    private readonly char[] _shownResources = new char[BigNumberExtentions.FormattedLength];
+    private readonly char[] _shownBots = new char[BigNumberExtentions.FormattedLength];
+    private int _shownResourcesLength = -1;
+    private int _shownBotsLength = -1;
+
     // Counted down in the frame step rather than waited for on the timer, which makes a wait and a promise per pop.
     private float _popIn;
     private MinerController? minerController;
@@ -192,7 +198,8 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
 
     public void UpdatePlanetResourcesText()
     {
-        if (controller != null && planetResourcesText.HasValue && planetResourcesText.Value is { } text)
+        if (controller != null && planetResourcesText.HasValue && planetResourcesText.Value is { } text
+            && ShortFormChanged(controller.Resources.Value.Value, _shownResources, ref _shownResourcesLength))
         {
             text.Text = Localized(ResourcesKey, controller.Resources.Value.Value.ToPrettyString());
         }
@@ -200,7 +207,8 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
 
     public void UpdateBotsAmountText()
     {
-        if (controller != null && botsAmountInMiner.HasValue && botsAmountInMiner.Value is { } text)
+        if (controller != null && botsAmountInMiner.HasValue && botsAmountInMiner.Value is { } text
+            && ShortFormChanged(controller.WorkForce.Value.Value, _shownBots, ref _shownBotsLength))
         {
             text.Text = Localized(BotsKey, controller.WorkForce.Value.Value.ToPrettyString());
         }
@@ -304,8 +312,34 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
     private static string Localized(string key, string argument) =>
         App.Core?.Local is { } localization ? localization.GetText(key, argument) : argument;
 
+    /// <summary>
+    /// True when the amount's short form is not the one last shown, which it then becomes. Every trip changes the
+    /// stock, but its short form (and so the localized text made from it) changes far less often.
+    /// </summary>
+    private static bool ShortFormChanged(BigInteger value, char[] shown, ref int shownLength)
+    {
+        Span<char> text = stackalloc char[BigNumberExtentions.FormattedLength];
+        if (!value.TryWritePrettyString(text, out var written))
+        {
+            shownLength = -1;
+            return true;
+        }
+
+        if (written == shownLength && text[..written].SequenceEqual(shown.AsSpan(0, written)))
+        {
+            return false;
+        }
+
+        text[..written].CopyTo(shown);
+        shownLength = written;
+        return true;
+    }
+
     private void RefreshTexts()
     {
+        // A new language or a new binding writes both texts whatever they showed.
+        _shownResourcesLength = -1;
+        _shownBotsLength = -1;
         UpdatePlanetResourcesText();
         UpdateBotsAmountText();
     }

@@ -90,7 +90,19 @@ public class FundsIcon : Behaviour
         }
     }
 
-    private void OnAmountChanged(BigNumber amount) => SetText(amount.ToString());
+    // Written in place: the funds change with every delivery.
+    private void OnAmountChanged(BigNumber amount)
+    {
+        Span<char> text = stackalloc char[BigNumberExtentions.FormattedLength];
+        if (amountText != null && amount.Value.TryWritePrettyString(text, out var written))
+        {
+            amountText.SetText(text[..written]);
+        }
+        else
+        {
+            SetText(amount.ToString());
+        }
+    }
 
     private void SetText(string text)
     {

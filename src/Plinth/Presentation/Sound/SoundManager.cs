@@ -29,16 +29,15 @@ public class SoundManager : StatefulBehaviourModule<SoundManagerState>, ISoundMa
     public void PlayOnce(AudioClipLink clipLink, SoundType type, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clipLink);
-        clipLink.Load(clip =>
-        {
-            if (clip == null || _clipsPlayedCurrentFrame.Contains(clip) || GetChannel(type) is not { } channel)
-            {
-                return;
-            }
 
-            channel.oneShotPlayer.PlayOneShot(clip, volumeScale);
-            Remember(clip);
-        }, null);
+        // A loaded clip plays at once: the credits' sound is asked for at every change of the funds.
+        if (clipLink.Loaded)
+        {
+            PlayOnce(clipLink.Value, type, volumeScale);
+            return;
+        }
+
+        LoadAndPlayOnce(clipLink, type, volumeScale);
     }
 
     public void PlayLoop(AudioClipLink clip, SoundType type, float volumeScale) => GetChannel(type)?.PlayLoop(clip, volumeScale);
@@ -121,6 +120,20 @@ public class SoundManager : StatefulBehaviourModule<SoundManagerState>, ISoundMa
         {
             _clipsPlayedCurrentFrame.Add(clip);
         }
+    }
+
+    private void LoadAndPlayOnce(AudioClipLink clipLink, SoundType type, float volumeScale) =>
+        clipLink.Load(clip => PlayOnce(clip, type, volumeScale), null);
+
+    private void PlayOnce(AudioClip? clip, SoundType type, float volumeScale)
+    {
+        if (clip == null || _clipsPlayedCurrentFrame.Contains(clip) || GetChannel(type) is not { } channel)
+        {
+            return;
+        }
+
+        channel.oneShotPlayer.PlayOneShot(clip, volumeScale);
+        Remember(clip);
     }
 
     /// <summary>One sound type's sources: the loop sources, the loops playing now by clip, and the one-shot source.</summary>
