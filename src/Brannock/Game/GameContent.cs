@@ -61,23 +61,35 @@ public static class GameContent
     }
 
     /// <summary>
-    /// Starts, on a worker, what the first frames would otherwise wait for: painting the loading screen's pictures
-    /// and the first use of the save format's serializer. Call it before the window opens; the work then overlaps it.
+    /// Starts, on workers, what the first frames would otherwise wait for: painting the loading screen's pictures
+    /// and the first use of the save format's serializer, and, beside them, the largest pictures of the zone's first
+    /// frame and of the space behind it, which the game builds after the boot delay. Call it before the window opens;
+    /// the work then overlaps it and the delay.
     /// </summary>
-    public static Task WarmUpAsync() => Task.Run(static () =>
-    {
-        try
+    public static Task WarmUpAsync() => Task.WhenAll(
+        Task.Run(static () => WarmUp(static () =>
         {
             GameLoadingScreen.PaintPictures();
             var document = new SaveStorageManager.SaveItemsContainer();
             Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(Json.Compress(Json.Serialize(document))));
+        })),
+        Task.Run(static () => WarmUp(static () => Parallel.Invoke(
+            Views.StationTemplates.PaintPictures,
+            Views.FactoryTemplates.PaintPictures,
+            static () => ArtGenerators.Create("starfield", MainSceneView.NearStarsArt)))));
+
+    private static void WarmUp(Action work)
+    {
+        try
+        {
+            work();
         }
         catch (Exception e)
         {
             // Only time is lost: the same work happens again on the main thread when it is needed.
             EngineLog.LogException(e);
         }
-    });
+    }
 
     /// <summary>
     /// Makes <paramref name="store"/> the current asset store (the shipped content folder when none is given),

@@ -17,6 +17,8 @@ internal static class MainSceneView
     /// <summary>Half the world's visible height: the screen always shows 19.2 units from top to bottom.</summary>
     public const float CameraSize = 9.6f;
 
+    public const string NearStarsArt = "width=540,height=960,seed=4242,count=40,nebulae=0,ppu=50";
+
     public static void Build(Scene scene)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -31,7 +33,7 @@ internal static class MainSceneView
         Layer(background, "Deep Space", ArtGenerators.Create("gradient", "width=8,height=256,top=#1A1238,bottom=#0B1022"), 1f, stretch: true, order: -40);
         Layer(background, "Far Stars", ArtGenerators.Create("starfield", GameLoadingScreen.StarfieldArt + ",ppu=50"), 0.92f, stretch: false, order: -30);
         Layer(background, "Gas", ArtGenerators.Create("b-nebula", "width=256,height=512,seed=11,ppu=23.7"), 0.8f, stretch: false, order: -20);
-        Layer(background, "Near Stars", ArtGenerators.Create("starfield", "width=540,height=960,seed=4242,count=40,nebulae=0,ppu=50"), 0.6f, stretch: false, order: -10);
+        Layer(background, "Near Stars", ArtGenerators.Create("starfield", NearStarsArt), 0.6f, stretch: false, order: -10);
 
         new SceneObject("Analytics").AddComponent<GravelmoorAnalytics>();
     }

@@ -12,10 +12,13 @@ namespace Engine;
 public static class ArtGenerators
 {
     private const int MaxSide = 4096;
+    private const float DefaultPixelsPerUnit = 100f;
 
     private static readonly Dictionary<string, Generator> _generators = new(StringComparer.OrdinalIgnoreCase);
     // A picture is painted outside the lock, once: a second caller for it waits, callers for others go on.
     private static readonly Dictionary<string, Lazy<Sprite>> _cache = new(StringComparer.Ordinal);
+    // The painted pixels, shared by the sprites that differ only in scale or pivot (the painters never read those).
+    private static readonly Dictionary<string, Lazy<Painting>> _paintings = new(StringComparer.Ordinal);
     private static readonly object _gate = new();
 
     static ArtGenerators()
@@ -35,6 +38,7 @@ public static class ArtGenerators
                 {
                     field = value;
                     _cache.Clear();
+                    _paintings.Clear();
                 }
             }
         }
@@ -75,6 +79,11 @@ public static class ArtGenerators
             {
                 _cache.Remove(key);
             }
+
+            foreach (var key in _paintings.Keys.Where(k => k.StartsWith(name + "(", StringComparison.OrdinalIgnoreCase)).ToArray())
+            {
+                _paintings.Remove(key);
+            }
         }
     }
 
@@ -90,8 +99,9 @@ public static class ArtGenerators
     public static bool TryCreate(string generator, ArtParameters? parameters, out Sprite? sprite)
     {
         parameters ??= ArtParameters.Empty;
-        var key = (generator ?? string.Empty).ToLowerInvariant() + "(" + parameters.Canonical + ")";
+        var (key, paintKey) = CacheKeys(generator, parameters);
         Lazy<Sprite>? entry;
+        Lazy<Painting>? painting = null;
         lock (_gate)
         {
             if (!_cache.TryGetValue(key, out entry))
@@ -103,7 +113,14 @@ public static class ArtGenerators
                     return false;
                 }
 
-                entry = new Lazy<Sprite>(() => Build(key, g, parameters), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (!_paintings.TryGetValue(paintKey, out painting))
+                {
+                    painting = new Lazy<Painting>(() => Paint(paintKey, g, parameters), LazyThreadSafetyMode.ExecutionAndPublication);
+                    _paintings[paintKey] = painting;
+                }
+
+                var painted = painting;
+                entry = new Lazy<Sprite>(() => ToSprite(key, painted.Value, parameters), LazyThreadSafetyMode.ExecutionAndPublication);
                 _cache[key] = entry;
             }
         }
@@ -122,6 +139,11 @@ public static class ArtGenerators
                 {
                     _cache.Remove(key);
                 }
+
+                if (_paintings.TryGetValue(paintKey, out var currentPainting) && (painting == null || ReferenceEquals(currentPainting, painting)))
+                {
+                    _paintings.Remove(paintKey);
+                }
             }
 
             throw;
@@ -134,6 +156,7 @@ public static class ArtGenerators
         lock (_gate)
         {
             _cache.Clear();
+            _paintings.Clear();
         }
     }
 
@@ -149,7 +172,42 @@ public static class ArtGenerators
         return (Math.Clamp(p.GetInt("width", width), 1, MaxSide), Math.Clamp(p.GetInt("height", height), 1, MaxSide));
     }
 
-    private static Sprite Build(string key, Generator g, ArtParameters parameters)
+    /// <summary>
+    /// The cache's names for a picture: the sprite's, and its painting's (without scale and pivot). "size=N" and
+    /// "width=N;height=N" paint the same, as do "ppu=100" and no scale, so a template's spelling and an asset's
+    /// spelling of one picture (an asset always states its size and scale) share one painting.
+    /// </summary>
+    private static (string Sprite, string Painting) CacheKeys(string? generator, ArtParameters parameters)
+    {
+        var name = (generator ?? string.Empty).ToLowerInvariant();
+        var pairs = new SortedDictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in parameters.Values)
+        {
+            pairs[key] = value;
+        }
+
+        var size = parameters.GetInt("size", -1);
+        if (size > 0)
+        {
+            pairs.Remove("size");
+            var text = size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pairs.TryAdd("width", text);
+            pairs.TryAdd("height", text);
+        }
+
+        if (pairs.ContainsKey("ppu") && parameters.GetFloat("ppu", DefaultPixelsPerUnit) == DefaultPixelsPerUnit)
+        {
+            pairs.Remove("ppu");
+        }
+
+        var sprite = name + "(" + ArtParameters.From(pairs).Canonical + ")";
+        pairs.Remove("ppu");
+        pairs.Remove("pivotX");
+        pairs.Remove("pivotY");
+        return (sprite, name + "(" + ArtParameters.From(pairs).Canonical + ")");
+    }
+
+    private static Painting Paint(string key, Generator g, ArtParameters parameters)
     {
         var layout = g.Layout(parameters);
         var width = Math.Clamp(layout.Width, 1, MaxSide);
@@ -171,10 +229,16 @@ public static class ArtGenerators
             pixels = canvas.ToPixels();
         }
 
-        var texture = new Texture(key, width, height, pixels);
-        var pivot = layout.Pivot ?? new Vector2(parameters.GetFloat("pivotX", 0.5f), parameters.GetFloat("pivotY", 0.5f));
-        return new Sprite(key, texture, pivot: pivot, pixelsPerUnit: parameters.GetFloat("ppu", 100f), border: layout.Border);
+        return new Painting(new Texture(key, width, height, pixels), layout);
     }
+
+    private static Sprite ToSprite(string key, Painting painting, ArtParameters parameters)
+    {
+        var pivot = painting.Layout.Pivot ?? new Vector2(parameters.GetFloat("pivotX", 0.5f), parameters.GetFloat("pivotY", 0.5f));
+        return new Sprite(key, painting.Texture, pivot: pivot, pixelsPerUnit: parameters.GetFloat("ppu", DefaultPixelsPerUnit), border: painting.Layout.Border);
+    }
+
+    private sealed record Painting(Texture Texture, ArtLayout Layout);
 
     private sealed record Generator(Func<ArtParameters, ArtLayout> Layout, Action<ArtCanvas, ArtParameters> Paint);
 }

@@ -209,6 +209,9 @@ internal static class FactoryTemplates
 
     public static Sprite GemSprite => ArtGenerators.Create("gem", "size=64");
 
+    /// <summary>Paints the first level's buildings side by side (the generator keeps them): every zone's plots show them.</summary>
+    public static void PaintPictures() => Parallel.For(0, Kinds, static kind => BuildingSprite(kind, 0));
+
     private static Sprite BuildingSprite(int kind, int level)
     {
         var (wall, roof, accent) = _palettes[kind % _palettes.Length];

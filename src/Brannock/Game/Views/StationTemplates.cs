@@ -30,6 +30,16 @@ internal static class StationTemplates
     /// <summary>The radius of the ship's tap area around its resting place.</summary>
     public const float ShipTapRadius = 0.9f;
 
+    /// <summary>The planet's pictures before a zone's skin: the largest the zone's first frame paints.</summary>
+    public const string PlanetBodyArt = "size=512,seed=3,color=#C2562E,atmosphere=#FF9A5A";
+
+    public const string EmptiedPlanetArt = "size=512,seed=8,color=#5A5560,atmosphere=#8A8A99,craters=14";
+
+    /// <summary>Paints the planet's pictures side by side (the generator keeps them), so building the zone only uses them.</summary>
+    public static void PaintPictures() => Parallel.Invoke(
+        static () => ArtGenerators.Create("planet", PlanetBodyArt),
+        static () => ArtGenerators.Create("planet", EmptiedPlanetArt));
+
     public static string ShipAddress(int level) => $"Views/Ships/Level{level + 1}";
 
     public static string CloudsAddress(string planet) => $"Views/Clouds/{planet}";
@@ -264,9 +274,9 @@ internal static class StationTemplates
         var planet = o.AddComponent<PlanetView>();
         var glow = Picture("Glow", o, ArtGenerators.Create("glow", "size=256,color=#FF9A5A66,falloff=1.6"), 0f, 0f, PlanetSize * 1.45f, "Battle", -4);
         planet.planetGlow.SceneObject = Image(glow).Owner;
-        var body = Picture("Body", o, ArtGenerators.Create("planet", "size=512,seed=3,color=#C2562E,atmosphere=#FF9A5A"), 0f, 0f, PlanetSize, "Battle", -3);
+        var body = Picture("Body", o, ArtGenerators.Create("planet", PlanetBodyArt), 0f, 0f, PlanetSize, "Battle", -3);
         planet.planet.SceneObject = Image(body).Owner;
-        var empty = Picture("Emptied", o, ArtGenerators.Create("planet", "size=512,seed=8,color=#5A5560,atmosphere=#8A8A99,craters=14"), 0f, 0f, PlanetSize, "Battle", -2);
+        var empty = Picture("Emptied", o, ArtGenerators.Create("planet", EmptiedPlanetArt), 0f, 0f, PlanetSize, "Battle", -2);
         planet.emptyPlanet.SceneObject = Image(empty).Owner;
         empty.Owner.SetActive(false);
         planet.cloudsPoint = Obj("Clouds", o).Transform;
