@@ -93,6 +93,21 @@ public sealed class ArtGeneratorTests
     }
 
     [Fact]
+    public void One_picture_spelt_by_size_or_by_width_and_height_or_at_another_scale_is_painted_once()
+    {
+        var bySize = ArtGenerators.Create("planet", "size=48; seed=21");
+        var spelt = ArtGenerators.Create("planet", "width=48; height=48; ppu=100; seed=21");
+        var halfScale = ArtGenerators.Create("planet", "size=48; seed=21; ppu=50; pivotY=0");
+        var taller = ArtGenerators.Create("planet", "size=48; height=50; seed=21");
+
+        Assert.Same(bySize, spelt);
+        Assert.Same(bySize.Texture, halfScale.Texture);
+        Assert.Equal((50f, 0f), (halfScale.PixelsPerUnit, halfScale.Pivot.Y));
+        Assert.Equal((100f, 0.5f), (bySize.PixelsPerUnit, bySize.Pivot.Y));
+        Assert.Equal((48, 50), (taller.Texture.Width, taller.Texture.Height));
+    }
+
+    [Fact]
     public void Without_pixels_only_sizes_and_borders_are_made()
     {
         try
