@@ -1,16 +1,6 @@
 # Writes the season event (its own world, currency and zone, and tasks of every type) and the season of the pass.
-import json, os, datetime
-HERE = os.path.dirname(os.path.abspath(__file__))
-root = os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
-entries = []
-def put(address, obj, type_name, group="default", labels=None):
-    path = os.path.join(root, address + '.json')
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, 'w') as f:
-        json.dump(obj, f, indent=2); f.write('\n')
-    entries.append((address, type_name, group, labels))
-def link(p): return {"Path": p}
-def big(x): return {"stringValue": str(x)}
+import datetime
+from content_io import put, link, big, write_catalog
 def price(p, amount): return {"Path": p, "amount": big(amount)}
 def stamp(y, m, d): return {"timestampSeconds": int(datetime.datetime(y, m, d, tzinfo=datetime.timezone.utc).timestamp())}
 # the event's own currency
@@ -73,15 +63,4 @@ put("Seasons/Frost", {"$type": "Plinth.SeasonPass.Season", "nameKey": "#season_f
     "Plinth.SeasonPass.Season", "configs")
 put("Shop/Offers/FrostPass", {"$type": "Plinth.Core.SpecialOffer", "icon": link("Sprites/Gem"), "price": price("Game/Prices/Gems", 500), "rewards": [link("Rewards/Gems50")],
     "window": link("Brannock-Screens-SeasonOfferWindow")}, "Plinth.Core.SpecialOffer")
-cat = os.path.join(root, 'catalog.json')
-lines = open(cat).read().split('\n')
-have = {l.split('"address": "')[1].split('"')[0] for l in lines if '"address": "' in l}
-new = []
-for a, t, g, labels in entries:
-    if a in have: continue
-    lab = f', "labels": {json.dumps(labels)}' if labels else ''
-    new.append(f'    {{ "address": "{a}", "type": "{t}"{lab}, "group": "{g}" }},')
-anchor = max(i for i, l in enumerate(lines) if '"Game/GameConfig"' in l)
-lines[anchor:anchor] = new
-open(cat, 'w').write('\n'.join(lines))
-print(len(new), "new entries")
+write_catalog()

@@ -1,16 +1,5 @@
 # Writes the boosters, their rewards and shop items, the prices of every kind, the shop sections and the starter offer.
-import json, os
-HERE = os.path.dirname(os.path.abspath(__file__))
-root = os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
-entries = []  # (address, type, group, labels)
-def put(address, obj, type_name, group="default", labels=None):
-    path = os.path.join(root, address + '.json')
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, 'w') as f:
-        json.dump(obj, f, indent=2); f.write('\n')
-    entries.append((address, type_name, group, labels))
-def link(p): return {"Path": p}
-def big(x): return {"stringValue": str(x)}
+from content_io import put, link, big, write_catalog
 def price(p, amount=None):
     d = {"Path": p}
     if amount is not None: d["amount"] = big(amount)
@@ -87,18 +76,4 @@ section("boosters", ["Shop/Items/ShipRushFree"] + boosters)
 put("Game/Boosters/Config", {"$type": "Plinth.Core.Boosters.BoosterManagerConfig", "boostersForAds": [link("Shop/Items/Revenue2ForAd"), link("Shop/Items/PlanetRushForAd")],
     "randomBoostersPool": [link(b) for b in ("Shop/Items/FactoryRushForGems", "Shop/Items/ShipRushForGems", "Shop/Items/PlanetRushForGems", "Shop/Items/OfflineCapForGems")],
     "randomBoostersAmountToDisplay": 3, "randomBoostersDuration": {"seconds": 43200}}, "Plinth.Core.Boosters.BoosterManagerConfig", "configs")
-# catalog
-cat = os.path.join(root, 'catalog.json')
-lines = open(cat).read().split('\n')
-have = {l.split('"address": "')[1].split('"')[0]: i for i, l in enumerate(lines) if '"address": "' in l}
-new = []
-for a, t, g, labels in entries:
-    lab = f', "labels": {json.dumps(labels)}' if labels else ''
-    line = f'    {{ "address": "{a}", "type": "{t}"{lab}, "group": "{g}" }},'
-    if a in have:
-        continue
-    new.append(line)
-anchor = max(i for i, l in enumerate(lines) if '"Game/GameConfig"' in l)
-lines[anchor:anchor] = new
-open(cat, 'w').write('\n'.join(lines))
-print(len(new), "new entries")
+write_catalog()

@@ -1,18 +1,6 @@
 # Writes the supervisors' abilities (one for every hub slot the stations fill), their perks, two shared supervisors
 # with perks and the shop items that grant them, and points the hubs and the templates' ability pools at them.
-import json, os
-HERE = os.path.dirname(os.path.abspath(__file__))
-root = os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
-entries = []
-def put(address, obj, type_name, group="default", labels=None):
-    path = os.path.join(root, address + '.json')
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, 'w') as f:
-        json.dump(obj, f, indent=2); f.write('\n')
-    entries.append((address, type_name, group, labels))
-def load(address): return json.load(open(os.path.join(root, address + '.json')))
-def link(p): return {"Path": p}
-def big(x): return {"stringValue": str(x)}
+from content_io import put, load, link, big, write_catalog
 def stat(values): return {"stats": [{"level": i + 1, "value": v} for i, v in enumerate(values)]}
 A = "Plinth.Core.Ability"
 colors = {"Overtime": "#FF8A3D", "DoubleShift": "#FFD24A", "HeavyLoad": "#A85B6A", "Afterburner": "#C86BFF", "QuickLoad": "#5BE3C8", "CargoBay": "#7FD0FF", "DeepDig": "#FF6FA8"}
@@ -60,15 +48,4 @@ sec = load("Shop/Sections/boosters")
 for name in ("Nova", "Orion"):
     if link(f"Shop/Items/{name}") not in sec["items"]: sec["items"].append(link(f"Shop/Items/{name}"))
 put("Shop/Sections/boosters", sec, "Plinth.Core.ShopSection")
-cat = os.path.join(root, 'catalog.json')
-lines = open(cat).read().split('\n')
-have = {l.split('"address": "')[1].split('"')[0] for l in lines if '"address": "' in l}
-new = []
-for a, t, g, labels in entries:
-    if a in have: continue
-    lab = f', "labels": {json.dumps(labels)}' if labels else ''
-    new.append(f'    {{ "address": "{a}", "type": "{t}"{lab}, "group": "{g}" }},')
-anchor = max(i for i, l in enumerate(lines) if '"Game/GameConfig"' in l)
-lines[anchor:anchor] = new
-open(cat, 'w').write('\n'.join(lines))
-print(len(new), "new entries")
+write_catalog()
