@@ -24,7 +24,8 @@ booster("ShipRush", "ShipMove", 0, 1, 2, 1800, "#ship_rush_booster", "ship_rush"
 booster("PlanetRush", "PlanetWork", 0, 1, 2, 1800, "#planet_rush_booster", "planet_rush")
 # rewards
 BR = "Plinth.Core.SharedData.Boosters.BoosterReward"
-for name, amount in (("Revenue2", 1), ("AutoReload", 3), ("OfflineCap", 1), ("FactoryRush", 1), ("ShipRush", 1), ("PlanetRush", 1)):
+# The ad offers grant their own configs (run at once, a few at a time); bought ones go to the inventory.
+for name, amount in (("Revenue2", 1), ("Revenue2Ad", 1), ("AutoReload", 3), ("OfflineCap", 1), ("FactoryRush", 1), ("ShipRush", 1), ("PlanetRush", 1), ("PlanetRushAd", 1)):
     put(f"Rewards/Boosters/{name}", {"$type": BR, "booster": link(f"Game/Boosters/{name}"), "amount": big(amount)}, BR)
 FR = "Plinth.Core.SharedData.Funds.FundsReward"
 for n in (100, 550, 1200, 80):
@@ -38,7 +39,7 @@ put("Game/Prices/Ad", {"$type": "Plinth.Core.SharedData.Funds.RewardedAdPrice", 
 for name, kind, product in (("GemsSmall", "ConsumablePrice", "gems_small"), ("GemsMedium", "ConsumablePrice", "gems_medium"), ("GemsLarge", "ConsumablePrice", "gems_large"),
                             ("Starter", "ConsumablePrice", "starter_pack"), ("NoAds", "NonConsumablePrice", "no_ads"), ("OfflineDoubler", "NonConsumablePrice", "offline_x2"),
                             ("Vip", "SubscriptionPrice", "vip_weekly")):
-    put(f"Game/Prices/Store/{name}", {"$type": f"Plinth.Core.SharedData.Funds.{kind}", "icon": link("Sprites/Gem"), "productId": product}, f"Plinth.Core.SharedData.Funds.{kind}")
+    put(f"Game/Prices/Store/{name}", {"$type": f"Plinth.Core.SharedData.Funds.{kind}", "productId": product}, f"Plinth.Core.SharedData.Funds.{kind}")
 # shop items
 SI = "Plinth.Core.ShopItem"
 def item(address, icon, pr, rewards, t=SI, extra=None):
@@ -50,7 +51,7 @@ for name, gems in (("Revenue2", 20), ("AutoReload", 30), ("OfflineCap", 25), ("F
     item(f"Shop/Items/{name}ForGems", f"Sprites/Boosters/{name}", price("Game/Prices/Gems", gems), [f"Rewards/Boosters/{name}"])
     boosters.append(f"Shop/Items/{name}ForGems")
 for name in ("Revenue2", "PlanetRush"):
-    item(f"Shop/Items/{name}ForAd", f"Sprites/Boosters/{name}", price("Game/Prices/Ad", 1), [f"Rewards/Boosters/{name}"])
+    item(f"Shop/Items/{name}ForAd", f"Sprites/Boosters/{name}", price("Game/Prices/Ad", 1), [f"Rewards/Boosters/{name}Ad"])
 item("Shop/Items/ShipRushFree", "Sprites/Boosters/ShipRush", price("Game/Prices/Free", 1), ["Rewards/Boosters/ShipRush"])
 for name, n in (("GemsSmall", 100), ("GemsMedium", 550), ("GemsLarge", 1200)):
     item(f"Shop/Items/{name}", "Sprites/Gem", price(f"Game/Prices/Store/{name}", 1), [f"Rewards/Gems{n}"])
@@ -60,7 +61,8 @@ item("Shop/Items/Vip", "Sprites/Gem", price("Game/Prices/Store/Vip", 1), ["Rewar
      {"miniIcon": link("Sprites/Gem"), "descKey": "#vip_description", "mainIcon": link("Sprites/Gem")})
 for m, gems in ((30, 15), (120, 50)):
     item(f"Shop/Items/Income{m}", "Sprites/Coin", price("Game/Prices/Gems", gems), [f"Rewards/Income{m}"])
-item("Shop/Offers/Starter", "Sprites/Gem", price("Game/Prices/Store/Starter", 1), ["Rewards/Gems550", "Rewards/Boosters/Revenue2", "Rewards/Boosters/AutoReload"], "Plinth.Core.SpecialOffer")
+item("Shop/Offers/Starter", "Sprites/Gem", price("Game/Prices/Store/Starter", 1), ["Rewards/Gems550", "Rewards/Boosters/Revenue2", "Rewards/Boosters/AutoReload"], "Plinth.Core.SpecialOffer",
+     {"window": link("Brannock-Screens-OfferWindow")})
 put("Shop/Offers/Appear/Instant", {"$type": "Plinth.Core.InstantAppearHandler"}, "Plinth.Core.InstantAppearHandler")
 put("Shop/Offers/Triggers/Starter", {"$type": "Plinth.Core.OfferTrigger", "offer": link("Shop/Offers/Starter"),
     "minTimeSinceFirstSession": {"seconds": 600}, "appearHandler": link("Shop/Offers/Appear/Instant"), "conditions": [],
