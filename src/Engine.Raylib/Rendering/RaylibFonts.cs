@@ -44,6 +44,9 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Whether new characters are being rasterised into atlases not yet in use.</summary>
     public bool RebuildPending => _pending != null;
 
+    /// <summary>Whether atlases made off the frame are finished and will be taken up at the start of the next frame.</summary>
+    public bool NewAtlasReady => _pending?.IsDone == true;
+
     public Font Get(bool bold) => bold ? Ready()._bold.Font : Ready()._regular.Font;
 
     public FontMetrics Metrics(bool bold) => bold ? Ready()._bold.Metrics : Ready()._regular.Metrics;
