@@ -86,6 +86,28 @@ public sealed class RootTests : GameHostTest
     }
 
     [Fact]
+    public void Behind_the_boots_loading_screen_a_transition_runs_its_action_at_once_without_the_panel()
+    {
+        var boot = new CoveringBoot { Shown = true };
+        Start(boot);
+        var ran = 0;
+        var wait = Promise.Create();
+
+        var covered = Root.Main.MakeTransition(wait, () => ran++);
+
+        Assert.Equal(0, ((FakeWindows)Root.Main.Windows!).Transitions);
+        Assert.Equal(1, ran);
+        Assert.Equal(PromiseState.Pending, covered.CurrentState);
+        wait.Resolve();
+        Assert.Equal(PromiseState.Resolved, covered.CurrentState);
+
+        boot.Shown = false;
+        Root.Main.MakeTransition(Promise.Resolved(), () => ran++);
+        Assert.Equal(1, ((FakeWindows)Root.Main.Windows!).Transitions);
+        Assert.Equal(2, ran);
+    }
+
+    [Fact]
     public void After_a_restart_the_new_root_searches_again()
     {
         Start();
@@ -101,9 +123,16 @@ public sealed class RootTests : GameHostTest
         Assert.NotSame(firstUi, Root.Main.UI);
     }
 
-    private void Start()
+    private void Start(IBoot? boot = null)
     {
-        var init = Root.Create(new DummyBoot(), new EngineLogger(), _manifest, debugMode: false);
+        var init = Root.Create(boot ?? new DummyBoot(), new EngineLogger(), _manifest, debugMode: false);
         RunUntil(() => init.CurrentState != PromiseState.Pending);
+    }
+
+    private sealed class CoveringBoot : DummyBoot, IBoot
+    {
+        public bool Shown { get; set; }
+
+        public bool LoadingScreenShown => Shown;
     }
 }

@@ -49,6 +49,27 @@ public sealed class BootTests : AppTest
     }
 
     [Fact]
+    public void The_loading_screen_counts_as_shown_from_the_boot_showing_it_until_it_hides_it()
+    {
+        var (boot, screen) = MakeBoot();
+
+        Step(4, 0.1f);
+        Assert.False(boot.LoadingScreenShown);
+
+        for (var i = 0; i < 200 && !screen.Calls.Contains("Show"); i++)
+        {
+            Step(1, 0.1f);
+        }
+
+        Assert.Equal(["Version " + Application.Version, "Show"], screen.Calls);
+        Assert.True(boot.LoadingScreenShown);
+        Assert.True(((IBoot)boot).LoadingScreenShown);
+
+        RunUntilInitialised();
+        Assert.False(boot.LoadingScreenShown);
+    }
+
+    [Fact]
     public void The_prewarmed_assets_load_while_the_boot_waits_and_the_application_takes_that_load()
     {
         MakeBoot();

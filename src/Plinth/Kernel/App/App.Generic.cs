@@ -203,7 +203,8 @@ public abstract class App<M> : App
         ArgumentNullException.ThrowIfNull(waitForPromise);
         ArgumentNullException.ThrowIfNull(action);
         var result = Promise.Create();
-        var windows = Core is App<M> current ? current.GetCachedModule(ref current.windowsManager) : null;
+        // Behind the boot's loading screen the panel would fade in and out unseen, and the start-up would wait for it.
+        var windows = Core is App<M> current && !current.boot.LoadingScreenShown ? current.GetCachedModule(ref current.windowsManager) : null;
         if (windows != null)
         {
             waitForPromise = windows.MakeTransition(waitForPromise, action);

@@ -40,6 +40,9 @@ public abstract class AppBoot<A> : AppBoot, IBoot
 
     public GlobalConfig? GlobalConfig => BootConfig.Main.globalConfig.Value;
 
+    /// <summary>A plain boot shows no loading screen; a scene boot's is up from its showing to its hiding.</summary>
+    public virtual bool LoadingScreenShown => false;
+
     /// <summary>Whether a pause report is being ignored now.</summary>
     public bool IgnoringNextPause => ignoreNextPauseEvent;
 

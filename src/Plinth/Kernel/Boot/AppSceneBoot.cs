@@ -22,6 +22,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
     public int sleepTimeout = -1;
 
     private ILoadingScreen? loadingScreen;
+    private bool loadingScreenShown;
     private bool isUnloading;
     private IPromise<bool>? mainSceneLoad;
 
@@ -31,6 +32,8 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
 
     /// <summary>The loading screen found at boot; none before, or when the wrapper carries none.</summary>
     public ILoadingScreen? LoadingScreen => loadingScreen;
+
+    public override bool LoadingScreenShown => loadingScreenShown;
 
     /// <summary>True while the main scene is being unloaded for a restart.</summary>
     public bool IsUnloading => isUnloading;
@@ -65,6 +68,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
         Time.TargetFrameRate = TargetFrameRate;
         loadingScreen = loadingScreenWrapper?.GetComponent<ILoadingScreen>();
         loadingScreen?.SetVersion(Application.Version);
+        loadingScreenShown = loadingScreen != null;
         ShowLoadingScreen();
     }
 
@@ -78,6 +82,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
             // A restart asked for meanwhile shows the screen again and unloads this scene: the new application's load hides it.
             if (ReferenceEquals(mainSceneLoad, load))
             {
+                loadingScreenShown = false;
                 HideLoadingScreen();
                 OnMainSceneLoaded();
             }
@@ -88,6 +93,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
     {
         var load = mainSceneLoad;
         mainSceneLoad = null;
+        loadingScreenShown = loadingScreen != null;
         if (!mainScene.HasValue || load == null)
         {
             ShowLoadingScreen();

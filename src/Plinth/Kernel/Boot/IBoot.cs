@@ -21,4 +21,7 @@ public interface IBoot
     event Action<bool> OnFocused;
 
     GlobalConfig? GlobalConfig { get; }
+
+    /// <summary>True while the boot's loading screen is over everything the application draws; a boot without one never is.</summary>
+    bool LoadingScreenShown => false;
 }
