@@ -28,6 +28,10 @@ public sealed class PreferenceFile
 
     private const int FormatVersion = 1;
 
+    private const int InitialFileBuffer = 4096;
+
+    private const int MaxKeptFileBuffer = 4 * 1024 * 1024;
+
     private static readonly JsonWriterOptions _writerOptions = new()
     {
         // Values are mostly Base64 (a compressed save); the default encoder would escape every '+'.
@@ -45,6 +49,7 @@ public sealed class PreferenceFile
     private bool _keepBackup;
     private string? _saveRefused;
     private Task _writer = Task.CompletedTask;
+    private ArrayBufferWriter<byte> _fileBytes = new(InitialFileBuffer);
     private PendingWrite? _pending;
     private int _writesAsked;
 
@@ -249,7 +254,7 @@ public sealed class PreferenceFile
                 return false;
             }
 
-            var problem = Commit(Serialize(_entries), _keepBackup);
+            var problem = Commit(_entries, _keepBackup);
             Problem = problem;
             if (problem != null)
             {
@@ -323,7 +328,7 @@ public sealed class PreferenceFile
             }
         }
 
-        var problem = Commit(Serialize(write.Entries), write.KeepBackup);
+        var problem = Commit(write.Entries, write.KeepBackup);
         lock (_gate)
         {
             _writesAsked--;
@@ -338,13 +343,17 @@ public sealed class PreferenceFile
     }
 
     /// <summary>Writes the file through its temporary copy; the problem, logged, when it failed, none when it was written.</summary>
-    private string? Commit(byte[] bytes, bool keepBackup)
+    private string? Commit(IReadOnlyCollection<KeyValuePair<string, Entry>> entries, bool keepBackup)
     {
         lock (_fileGate)
         {
+            // The file's bytes go into a buffer kept for the next write: a save's file is larger than the large-object
+            // threshold, and a fresh buffer grown by doubling at every write would be several such objects.
+            _fileBytes.ResetWrittenCount();
+            Serialize(entries, _fileBytes);
             try
             {
-                WriteToDisk(TempPath!, bytes);
+                WriteToDisk(TempPath!, _fileBytes.WrittenSpan);
                 BeforeCommit?.Invoke(TempPath!);
                 if (keepBackup)
                 {
@@ -368,10 +377,17 @@ public sealed class PreferenceFile
                     $"Preferences could not be saved to \"{FilePath}\": {e.Message} The values stay in memory and the last good copy on disk is kept.");
                 return $"The game's data cannot be written to \"{FilePath}\": {e.Message}";
             }
+            finally
+            {
+                if (_fileBytes.Capacity > MaxKeptFileBuffer)
+                {
+                    _fileBytes = new ArrayBufferWriter<byte>(InitialFileBuffer);
+                }
+            }
         }
     }
 
-    private static void WriteToDisk(string path, byte[] bytes)
+    private static void WriteToDisk(string path, ReadOnlySpan<byte> bytes)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.None);
         stream.Write(bytes);
@@ -581,9 +597,8 @@ public sealed class PreferenceFile
         };
     }
 
-    private static byte[] Serialize(IReadOnlyCollection<KeyValuePair<string, Entry>> entries)
+    private static void Serialize(IReadOnlyCollection<KeyValuePair<string, Entry>> entries, ArrayBufferWriter<byte> buffer)
     {
-        var buffer = new ArrayBufferWriter<byte>(4096);
         using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
         {
             writer.WriteStartObject();
@@ -614,8 +629,6 @@ public sealed class PreferenceFile
             writer.WriteEndObject();
             writer.WriteEndObject();
         }
-
-        return buffer.WrittenSpan.ToArray();
     }
 
     private enum EntryKind

@@ -34,6 +34,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     private IBoot? subscribedBoot;
     private int _reuseDepth;
 
+    // The document's entries as the last write made them; only the document held refers to them.
+    private readonly List<LinkedItem> _writtenItems = new();
+
     // The text the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
     private string? _writtenInScope;
 
@@ -468,15 +471,28 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             container.version++;
         }
 
-        var items = new List<LinkedItem>();
+        // The entries of the last write are filled again: a save of a thousand records makes no thousand new ones.
+        var items = _writtenItems;
+        var count = 0;
         foreach (var (bucketName, bucket) in linkedItems)
         {
             foreach (var (_, record) in bucket)
             {
-                items.Add(new LinkedItem { link = bucketName, item = record });
+                if (count < items.Count)
+                {
+                    items[count].link = bucketName;
+                    items[count].item = record;
+                }
+                else
+                {
+                    items.Add(new LinkedItem { link = bucketName, item = record });
+                }
+
+                count++;
             }
         }
 
+        items.RemoveRange(count, items.Count - count);
         container.items = items;
         _writtenInScope = null;
         var text = GetRawCompressedSave();
