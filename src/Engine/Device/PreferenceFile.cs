@@ -145,7 +145,19 @@ public sealed class PreferenceFile
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text : defaultValue;
+            if (!_entries.TryGetValue(key, out var e) || e.Kind != EntryKind.Text)
+            {
+                return defaultValue;
+            }
+
+            if (e.Text == null)
+            {
+                // Stored as the bytes behind the text: the text is made at its first read and kept.
+                e = new Entry(EntryKind.Text, Convert.ToBase64String(e.Base64Bytes!), 0, 0f);
+                _entries[key] = e;
+            }
+
+            return e.Text;
         }
     }
 
@@ -189,6 +201,18 @@ public sealed class PreferenceFile
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new Entry(EntryKind.Text, value, 0, 0f));
+    }
+
+    /// <summary>
+    /// Stores the Base64 text of <paramref name="bytes"/> under <paramref name="key"/>, as <see cref="SetString"/>
+    /// of that text would, without making the text: the file's writer encodes the bytes itself, and the text is made
+    /// only when it is read. A compressed save is stored so, and its text is more than twice the size of its bytes.
+    /// The array is kept as it is and must not change afterwards.
+    /// </summary>
+    public void SetBase64String(string key, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Set(key, new Entry(EntryKind.Text, null, 0, 0f, bytes));
     }
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or not an integer.</summary>
@@ -609,6 +633,9 @@ public sealed class PreferenceFile
                 writer.WriteStartObject(key);
                 switch (entry.Kind)
                 {
+                    case EntryKind.Text when entry.Text == null:
+                        writer.WriteBase64String("s", entry.Base64Bytes);
+                        break;
                     case EntryKind.Text:
                         writer.WriteString("s", entry.Text);
                         break;
@@ -638,7 +665,8 @@ public sealed class PreferenceFile
         Float,
     }
 
-    private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float);
+    /// <summary>One value; a text set as Base64 holds its bytes (<see cref="Base64Bytes"/>) until it is first read.</summary>
+    private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float, byte[]? Base64Bytes = null);
 
     /// <summary>The values as taken at a background save, and whether that save keeps the backup as it is.</summary>
     private sealed record PendingWrite(KeyValuePair<string, Entry>[] Entries, bool KeepBackup);

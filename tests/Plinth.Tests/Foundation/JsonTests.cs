@@ -334,14 +334,14 @@ public sealed class JsonTests
         Assert.Equal(Json.SerializeSave(broken), Json.Decompress(Json.SerializeAndCompressSave(broken)));
 
         // Chunks no worker took yet are dropped with the member given up.
-        var writer = new CompressingTextWriter(new ZLibCompressionOptions { CompressionLevel = 2 }, useWorker: false);
-        writer.Begin();
+        var writer = new CompressingTextWriter(new ZLibCompressionOptions { CompressionLevel = 2 });
+        writer.Begin(useWorker: false);
         writer.Write(new string('x', 100_000));
         writer.Begin();
         writer.Write("whole 😀");
-        Assert.Equal("whole 😀", Json.Decompress(writer.Finish()!));
+        Assert.Equal("whole 😀", Json.Decompress(Convert.ToBase64String(writer.Finish())));
         writer.Begin();
-        Assert.Null(writer.Finish());
+        Assert.True(writer.Finish().IsEmpty);
     }
 
     [Fact]

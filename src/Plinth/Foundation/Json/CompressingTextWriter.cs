@@ -8,7 +8,7 @@ namespace Plinth.Core;
 /// A writer that compresses what is written, as UTF-16 little-endian bytes, into one GZip member while the writing
 /// goes on: the text is cut into fixed chunks, and each full chunk is deflated by a worker while the writer fills the
 /// next, so a save costs little more than its serialization. <see cref="Finish"/> deflates what is left on the
-/// calling thread and gives the Base64 of the member. The chunks go to the compressor in order and are the same
+/// calling thread and gives the member. The chunks go to the compressor in order and are the same
 /// whichever thread deflates them, so the same text always gives the same bytes. Kept per thread and reused.
 /// </summary>
 internal sealed class CompressingTextWriter : TextWriter
@@ -28,7 +28,7 @@ internal sealed class CompressingTextWriter : TextWriter
     private readonly Queue<(byte[] Chunk, int Length)> _full = new();
     private readonly Stack<byte[]> _free = new();
     private readonly ZLibCompressionOptions _options;
-    private readonly bool _useWorker;
+    private bool _useWorker;
     private MemoryStream _output = new();
     private GZipStream? _gzip;
     private byte[] _chunk = [];
@@ -39,18 +39,21 @@ internal sealed class CompressingTextWriter : TextWriter
     private bool _finishing;
     private Exception? _failure;
 
-    public CompressingTextWriter(ZLibCompressionOptions options, bool useWorker = true)
+    public CompressingTextWriter(ZLibCompressionOptions options)
         : base(System.Globalization.CultureInfo.InvariantCulture)
     {
         _options = options;
-        _useWorker = useWorker;
     }
 
     public override Encoding Encoding => Encoding.Unicode;
 
-    /// <summary>Starts a new member; whatever an unfinished one held is dropped.</summary>
-    public void Begin()
+    /// <summary>
+    /// Starts a new member; whatever an unfinished one held is dropped. Without <paramref name="useWorker"/> every
+    /// chunk is deflated on the writing thread, at <see cref="Finish"/>.
+    /// </summary>
+    public void Begin(bool useWorker = true)
     {
+        _useWorker = useWorker;
         lock (_gate)
         {
             // A member given up half-way (its writing failed) may still have a chunk with a worker.
@@ -69,6 +72,11 @@ internal sealed class CompressingTextWriter : TextWriter
         }
 
         _gzip?.Dispose();
+        if (_output.Capacity > KeptOutputBytes)
+        {
+            _output = new MemoryStream();
+        }
+
         _output.SetLength(0);
         _gzip = new GZipStream(_output, _options, leaveOpen: true);
         _chunk = TakeFreeChunk();
@@ -77,10 +85,10 @@ internal sealed class CompressingTextWriter : TextWriter
     }
 
     /// <summary>
-    /// Deflates the rest, closes the member and gives its Base64; none when nothing was written (the compressor writes
-    /// no member at all for no input).
+    /// Deflates the rest, closes the member and gives its bytes, valid until the next <see cref="Begin"/>; none when
+    /// nothing was written (the compressor writes no member at all for no input).
     /// </summary>
-    public string? Finish()
+    public ReadOnlySpan<byte> Finish()
     {
         if (_length > 0)
         {
@@ -128,16 +136,9 @@ internal sealed class CompressingTextWriter : TextWriter
             }
         }
 
-        var written = _written;
         _gzip!.Dispose();
         _gzip = null;
-        var text = written == 0 ? null : Convert.ToBase64String(_output.GetBuffer(), 0, (int)_output.Length);
-        if (_output.Capacity > KeptOutputBytes)
-        {
-            _output = new MemoryStream();
-        }
-
-        return text;
+        return _written == 0 ? default : _output.GetBuffer().AsSpan(0, (int)_output.Length);
     }
 
     public override void Write(char value)

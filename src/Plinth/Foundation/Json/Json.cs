@@ -138,7 +138,13 @@ public static partial class Json
     /// <c>Compress(SerializeSave(data))</c>, the same text, but the document is compressed while it is written: no
     /// string or copy of the whole document is made, and a worker deflates the part written so far.
     /// </summary>
-    internal static string SerializeAndCompressSave<T>(T data)
+    internal static string SerializeAndCompressSave<T>(T data) => Convert.ToBase64String(SerializeAndCompressSaveToBytes(data));
+
+    /// <summary>Whether a worker deflates a save's full chunks while the rest is written; off, the writing thread does all.</summary>
+    internal static bool DeflateOnWorker { get; set; } = true;
+
+    /// <summary>The GZip member whose Base64 <see cref="SerializeAndCompressSave{T}"/> gives.</summary>
+    internal static byte[] SerializeAndCompressSaveToBytes<T>(T data)
     {
         var outer = AllowListBinder.ClaimWritten;
         AllowListBinder.ClaimWritten = true;
@@ -146,9 +152,10 @@ public static partial class Json
         _saveWriter = null;
         try
         {
-            writer.Begin();
+            writer.Begin(DeflateOnWorker);
             Write(writer, data, Formatting.None);
-            return writer.Finish() ?? Convert.ToBase64String(_emptyGzipMember);
+            var member = writer.Finish();
+            return member.IsEmpty ? _emptyGzipMember.ToArray() : member.ToArray();
         }
         finally
         {

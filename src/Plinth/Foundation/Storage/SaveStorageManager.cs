@@ -37,8 +37,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     // The document's entries as the last write made them; only the document held refers to them.
     private readonly List<LinkedItem> _writtenItems = new();
 
-    // The text the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
-    private string? _writtenInScope;
+    // What the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
+    private byte[]? _writtenInScope;
 
     public event Action OnBeforeSaveOnPause = _nothing;
 
@@ -207,7 +207,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         // A write stamps the document as an export does; within the same second nothing else tells them apart.
         if (_writtenInScope != null && container.timestamp == UnixNow)
         {
-            return _writtenInScope;
+            return Convert.ToBase64String(_writtenInScope);
         }
 
         container.timestamp = UnixNow;
@@ -494,14 +494,11 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
         items.RemoveRange(count, items.Count - count);
         container.items = items;
-        _writtenInScope = null;
-        var text = GetRawCompressedSave();
-        if (_reuseDepth > 0)
-        {
-            _writtenInScope = text;
-        }
+        var compressed = Json.SerializeAndCompressSaveToBytes(container);
+        _writtenInScope = _reuseDepth > 0 ? compressed : null;
 
-        Preferences.SetString(saveId, text);
+        // Stored as bytes: the text, more than twice their size, is made by the file's writer on its worker.
+        Preferences.SetBase64String(saveId, compressed);
         if (inBackground)
         {
             Preferences.SaveInBackground();
