@@ -21,6 +21,9 @@ public static class ArtGenerators
     private static readonly Dictionary<string, Lazy<Painting>> _paintings = new(StringComparer.Ordinal);
     private static readonly object _gate = new();
 
+    [ThreadStatic]
+    private static int _backgroundScopes;
+
     static ArtGenerators()
     {
         BuiltInArt.RegisterAll();
@@ -150,6 +153,18 @@ public static class ArtGenerators
         }
     }
 
+    /// <summary>
+    /// Until disposed, pictures this thread asks for and nobody has painted yet are painted on workers: the caller gets
+    /// the sprite at once (its size, borders and pivot are known before painting), and the pixels are waited for only
+    /// where they are first read, at the picture's first drawing. Code that builds many pictures in a row (a template)
+    /// then waits for the slowest of them, not for all of them one after the other.
+    /// </summary>
+    public static IDisposable PaintInBackground()
+    {
+        _backgroundScopes++;
+        return new BackgroundScope();
+    }
+
     /// <summary>Forgets every generated sprite (the next request paints again).</summary>
     public static void ClearCache()
     {
@@ -212,24 +227,33 @@ public static class ArtGenerators
         var layout = g.Layout(parameters);
         var width = Math.Clamp(layout.Width, 1, MaxSide);
         var height = Math.Clamp(layout.Height, 1, MaxSide);
-        byte[]? pixels = null;
-        if (PixelsEnabled)
+        if (!PixelsEnabled)
         {
-            var canvas = new ArtCanvas(width, height);
-            try
-            {
-                g.Paint(canvas, parameters);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogError($"Art generator failed for {key}; the picture stays as far as it got.");
-                EngineLog.LogException(e);
-            }
-
-            pixels = canvas.ToPixels();
+            return new Painting(new Texture(key, width, height), layout);
         }
 
-        return new Painting(new Texture(key, width, height, pixels), layout);
+        if (_backgroundScopes > 0)
+        {
+            return new Painting(Texture.Painted(key, width, height, Task.Run(() => PaintPixels(key, g, parameters, width, height))), layout);
+        }
+
+        return new Painting(new Texture(key, width, height, PaintPixels(key, g, parameters, width, height)), layout);
+    }
+
+    private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
+    {
+        var canvas = new ArtCanvas(width, height);
+        try
+        {
+            g.Paint(canvas, parameters);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError($"Art generator failed for {key}; the picture stays as far as it got.");
+            EngineLog.LogException(e);
+        }
+
+        return canvas.ToPixels();
     }
 
     private static Sprite ToSprite(string key, Painting painting, ArtParameters parameters)
@@ -239,6 +263,20 @@ public static class ArtGenerators
     }
 
     private sealed record Painting(Texture Texture, ArtLayout Layout);
+
+    private sealed class BackgroundScope : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                _backgroundScopes--;
+            }
+        }
+    }
 
     private sealed record Generator(Func<ArtParameters, ArtLayout> Layout, Action<ArtCanvas, ArtParameters> Paint);
 }

@@ -3,9 +3,14 @@ namespace Engine;
 /// <summary>
 /// A picture the renderer can draw. Pixels (RGBA, 8 bits a channel, rows from the top) are optional: headless runs
 /// keep only the size. <see cref="Version"/> changes whenever the pixels do, so a renderer knows to upload again.
+/// Pixels may still be painting on a worker (<see cref="Painted"/>): the first read of <see cref="Pixels"/> waits for them.
 /// </summary>
 public sealed class Texture
 {
+    private readonly object _gate = new();
+    private byte[]? _pixels;
+    private Task<byte[]>? _painting;
+
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0)
@@ -21,7 +26,17 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
+    }
+
+    /// <summary>
+    /// A texture whose pixels are being painted by <paramref name="painting"/>; they are taken when first read. Pixels
+    /// of the wrong size, or a painting that fails, leave the texture transparent with the fault logged.
+    /// </summary>
+    public static Texture Painted(string name, int width, int height, Task<byte[]> painting)
+    {
+        ArgumentNullException.ThrowIfNull(painting);
+        return new Texture(name, width, height) { _painting = painting };
     }
 
     public string Name { get; }
@@ -30,7 +45,21 @@ public sealed class Texture
 
     public int Height { get; }
 
-    public byte[]? Pixels { get; private set; }
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _painting) != null)
+            {
+                TakePainting();
+            }
+
+            return _pixels;
+        }
+    }
+
+    /// <summary>False while the pixels are still being painted.</summary>
+    public bool PixelsReady => Volatile.Read(ref _painting) is not { IsCompleted: false };
 
     public int Version { get; private set; }
 
@@ -48,9 +77,44 @@ public sealed class Texture
             throw new ArgumentException($"Texture '{Name}' needs {Width * Height * 4} bytes of pixels, not {pixels.Length}.", nameof(pixels));
         }
 
-        Pixels = pixels;
-        Version++;
+        lock (_gate)
+        {
+            _painting = null;
+            _pixels = pixels;
+            Version++;
+        }
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private void TakePainting()
+    {
+        lock (_gate)
+        {
+            if (_painting is not { } painting)
+            {
+                return;
+            }
+
+            byte[]? pixels = null;
+            try
+            {
+                pixels = painting.GetAwaiter().GetResult();
+
+                if (pixels.Length != Width * Height * 4)
+                {
+                    EngineLog.LogError($"Texture '{Name}' was painted with {pixels.Length} bytes instead of {Width * Height * 4}; it stays transparent.");
+                    pixels = null;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogError($"Texture '{Name}' could not be painted; it stays transparent.");
+                EngineLog.LogException(e);
+            }
+
+            _pixels = pixels ?? new byte[Width * Height * 4];
+            _painting = null;
+        }
+    }
 }
