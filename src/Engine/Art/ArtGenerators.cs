@@ -44,6 +44,13 @@ public static class ArtGenerators
         }
     } = true;
 
+    /// <summary>
+    /// Whether pictures are painted on workers: a request then returns at once with the picture's size and borders,
+    /// and its pixels are painted in the background (the first reader of the texture's pixels waits for them, so what
+    /// is drawn is the same). Off (tests, tools) each request paints before it returns.
+    /// </summary>
+    public static bool PaintInBackground { get; set; }
+
     public static IReadOnlyCollection<string> Names
     {
         get
@@ -212,24 +219,48 @@ public static class ArtGenerators
         var layout = g.Layout(parameters);
         var width = Math.Clamp(layout.Width, 1, MaxSide);
         var height = Math.Clamp(layout.Height, 1, MaxSide);
-        byte[]? pixels = null;
-        if (PixelsEnabled)
+        if (!PixelsEnabled)
         {
-            var canvas = new ArtCanvas(width, height);
-            try
-            {
-                g.Paint(canvas, parameters);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogError($"Art generator failed for {key}; the picture stays as far as it got.");
-                EngineLog.LogException(e);
-            }
-
-            pixels = canvas.ToPixels();
+            return new Painting(new Texture(key, width, height), layout);
         }
 
-        return new Painting(new Texture(key, width, height, pixels), layout);
+        if (PaintInBackground)
+        {
+            var painting = new Lazy<byte[]>(() => PaintPixels(key, g, parameters, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
+            ThreadPool.UnsafeQueueUserWorkItem(PaintNow, painting, preferLocal: false);
+            return new Painting(new Texture(key, width, height, painting), layout);
+        }
+
+        return new Painting(new Texture(key, width, height, PaintPixels(key, g, parameters, width, height)), layout);
+    }
+
+    private static void PaintNow(Lazy<byte[]> painting)
+    {
+        try
+        {
+            _ = painting.Value;
+        }
+        catch (Exception e)
+        {
+            // The reader of the pixels meets the same failure; a worker must not end the process over it.
+            EngineLog.LogException(e);
+        }
+    }
+
+    private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
+    {
+        var canvas = new ArtCanvas(width, height);
+        try
+        {
+            g.Paint(canvas, parameters);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError($"Art generator failed for {key}; the picture stays as far as it got.");
+            EngineLog.LogException(e);
+        }
+
+        return canvas.ToPixels();
     }
 
     private static Sprite ToSprite(string key, Painting painting, ArtParameters parameters)

@@ -3,9 +3,14 @@ namespace Engine;
 /// <summary>
 /// A picture the renderer can draw. Pixels (RGBA, 8 bits a channel, rows from the top) are optional: headless runs
 /// keep only the size. <see cref="Version"/> changes whenever the pixels do, so a renderer knows to upload again.
+/// The pixels may still be being painted on a worker: the first reader of <see cref="Pixels"/> then waits for them
+/// (or paints them itself, when no worker has begun), so every reader sees the finished picture.
 /// </summary>
 public sealed class Texture
 {
+    private Lazy<byte[]>? _painting;
+    private byte[]? _pixels;
+
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0)
@@ -21,7 +26,14 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
+    }
+
+    /// <summary>A texture whose pixels are painted by <paramref name="painting"/>, at the latest when first read.</summary>
+    internal Texture(string name, int width, int height, Lazy<byte[]> painting)
+        : this(name, width, height)
+    {
+        _painting = painting;
     }
 
     public string Name { get; }
@@ -30,7 +42,28 @@ public sealed class Texture
 
     public int Height { get; }
 
-    public byte[]? Pixels { get; private set; }
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _painting) is { } painting)
+            {
+                var pixels = painting.Value;
+                if (pixels.Length != Width * Height * 4)
+                {
+                    throw new InvalidOperationException($"Texture '{Name}' was painted with {pixels.Length} bytes, not {Width * Height * 4}.");
+                }
+
+                _pixels = pixels;
+                Volatile.Write(ref _painting, null);
+            }
+
+            return _pixels;
+        }
+    }
+
+    /// <summary>Whether the pixels are still being painted (or waiting for a worker); reading them then waits.</summary>
+    public bool IsPainting => Volatile.Read(ref _painting) is { IsValueCreated: false };
 
     public int Version { get; private set; }
 
@@ -48,7 +81,9 @@ public sealed class Texture
             throw new ArgumentException($"Texture '{Name}' needs {Width * Height * 4} bytes of pixels, not {pixels.Length}.", nameof(pixels));
         }
 
-        Pixels = pixels;
+        // A painting still under way must not land over these pixels later.
+        _ = Pixels;
+        _pixels = pixels;
         Version++;
     }
 

@@ -152,6 +152,71 @@ public sealed class ArtGeneratorTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(BuiltIns))]
+    public void A_picture_painted_in_the_background_has_the_pixels_of_one_painted_at_once(string name)
+    {
+        var parameters = ArtParameters.Parse("width=40; height=36; seed=7");
+        ArtGenerators.ClearCache();
+        var atOnce = ArtGenerators.Create(name, parameters).Texture.Pixels!;
+        ArtGenerators.ClearCache();
+        try
+        {
+            ArtGenerators.PaintInBackground = true;
+            var texture = ArtGenerators.Create(name, parameters).Texture;
+
+            Assert.Equal((40, 36, 0), (texture.Width, texture.Height, texture.Version));
+            Assert.Equal(atOnce, texture.Pixels);
+            Assert.False(texture.IsPainting);
+        }
+        finally
+        {
+            ArtGenerators.PaintInBackground = false;
+            ArtGenerators.ClearCache();
+        }
+    }
+
+    [Fact]
+    public async Task A_request_painted_in_the_background_returns_before_its_painting_and_its_first_reader_waits_for_it()
+    {
+        using var release = new ManualResetEventSlim();
+        using var painting = new ManualResetEventSlim();
+        ArtGenerators.Register("test-slow", _ => new ArtLayout(2, 2), (canvas, _) =>
+        {
+            painting.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            canvas.Paint(_ => new Color(1f, 0f, 0f, 1f));
+        });
+        ArtGenerators.Register("test-replaced", _ => new ArtLayout(2, 2), (_, _) => release.Wait(TimeSpan.FromSeconds(10)));
+        try
+        {
+            ArtGenerators.PaintInBackground = true;
+            var texture = ArtGenerators.Create("test-slow").Texture;
+            Assert.True(painting.Wait(TimeSpan.FromSeconds(10)), "no worker began the painting");
+            Assert.True(texture.IsPainting);
+
+            // Pixels set while a painting is under way are the ones kept.
+            var replaced = ArtGenerators.Create("test-replaced").Texture;
+            var set = Enumerable.Repeat((byte)9, 16).ToArray();
+            var setter = Task.Run(() => replaced.SetPixels(set));
+
+            var reader = Task.Run(() => texture.Pixels);
+            await Task.Delay(50);
+            Assert.False(reader.IsCompleted, "the reader did not wait for the painting");
+            Assert.False(setter.IsCompleted, "the pixels were set before the painting under way ended");
+            release.Set();
+            Assert.Equal(new byte[] { 255, 0, 0, 255 }, (await reader.WaitAsync(TimeSpan.FromSeconds(10)))![..4]);
+            await setter.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal((set, 1), (replaced.Pixels, replaced.Version));
+        }
+        finally
+        {
+            release.Set();
+            ArtGenerators.PaintInBackground = false;
+            ArtGenerators.ClearCache();
+        }
+    }
+
     [Fact]
     public void A_contact_sheet_of_the_generators_encodes_as_a_valid_png()
     {
