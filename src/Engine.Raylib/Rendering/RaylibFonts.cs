@@ -2,8 +2,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The regular and bold UI fonts, rasterised once at a large base size and scaled down with bilinear filtering.
-/// Rasterising runs on worker threads: the first atlases are started in the constructor (which needs no window, so
-/// they are made while the window opens) and taken up on first use. Text with characters outside the atlas is
+/// Finding and reading the font files and rasterising run on worker threads: the first atlases are started in the
+/// constructor (which needs no window, so they are made while the window opens) and taken up on first use. Text with characters outside the atlas is
 /// noted; new atlases with them are rasterised off the frame, and swapped in at the start of a later frame (never
 /// mid-frame, when queued draws may still use the old atlas). Until then those characters draw as a placeholder.
 /// </summary>
@@ -12,8 +12,7 @@ public sealed class RaylibFonts : IDisposable
     public const int BaseSize = 64;
 
     private readonly CodepointSet _codepoints;
-    private readonly Face _regular;
-    private readonly Face _bold;
+    private readonly Task<(Face Regular, Face Bold)> _faces;
     private int _loadedCount;
     private Rebuild? _initial;
     private Rebuild? _pending;
@@ -21,22 +20,37 @@ public sealed class RaylibFonts : IDisposable
     public RaylibFonts(string? regularPath = null, string? boldPath = null, string? extraCharacters = null)
     {
         _codepoints = new CodepointSet(extraCharacters);
-        regularPath ??= FontLocator.FindRegular();
-        boldPath ??= FontLocator.FindBold();
-        if (regularPath == null)
-        {
-            EngineLog.LogWarning("No TrueType UI font (DejaVu Sans) was found; text uses the built-in pixel font.");
-        }
 
-        _regular = new Face(regularPath);
-        _bold = boldPath != null && boldPath != regularPath ? new Face(boldPath) : _regular;
-        _initial = StartRebuild();
+        // Asking fontconfig starts a process per face: that, and reading the files, is not the window's to wait for.
+        _faces = Task.Run(() =>
+        {
+            regularPath ??= FontLocator.FindRegular();
+            boldPath ??= FontLocator.FindBold();
+            if (regularPath == null)
+            {
+                EngineLog.LogWarning("No TrueType UI font (DejaVu Sans) was found; text uses the built-in pixel font.");
+            }
+
+            var regular = new Face(regularPath);
+            return (regular, boldPath != null && boldPath != regularPath ? new Face(boldPath) : regular);
+        });
+        var codepoints = _codepoints.ToArray();
+        var faces = _faces;
+        _initial = new Rebuild(
+            codepoints,
+            Task.Run(async () => (await faces.ConfigureAwait(false)).Regular.Raster(codepoints)),
+            Task.Run(async () => (await faces.ConfigureAwait(false)) is var (regular, bold) && !ReferenceEquals(bold, regular) ? bold.Raster(codepoints) : null));
     }
 
-    /// <summary>Whether text uses a TrueType font rather than the built-in pixel font.</summary>
-    public bool HasTrueType => Ready()._regular.IsTrueType;
+    // Both wait for the files, which the first atlases need long before anyone asks.
+    private Face RegularFace => _faces.Result.Regular;
 
-    public int GlyphCount => Ready()._regular.Font.GlyphCount;
+    private Face BoldFace => _faces.Result.Bold;
+
+    /// <summary>Whether text uses a TrueType font rather than the built-in pixel font.</summary>
+    public bool HasTrueType => Ready().RegularFace.IsTrueType;
+
+    public int GlyphCount => Ready().RegularFace.Font.GlyphCount;
 
     /// <summary>Counts the atlases taken up: text measured before the last one may have measured placeholders.</summary>
     public int Version { get; private set; }
@@ -44,15 +58,15 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Whether new characters are being rasterised into atlases not yet in use.</summary>
     public bool RebuildPending => _pending != null;
 
-    public Font Get(bool bold) => bold ? Ready()._bold.Font : Ready()._regular.Font;
+    public Font Get(bool bold) => bold ? Ready().BoldFace.Font : Ready().RegularFace.Font;
 
-    public FontMetrics Metrics(bool bold) => bold ? Ready()._bold.Metrics : Ready()._regular.Metrics;
+    public FontMetrics Metrics(bool bold) => bold ? Ready().BoldFace.Metrics : Ready().RegularFace.Metrics;
 
     /// <summary>The rasteriser's size (ascent to descent, in pixels) for an em size.</summary>
     public float PixelSize(float fontSize, bool bold) => fontSize * Metrics(bold).AscentDescentPerEm;
 
     /// <summary>Extra advance between characters: none for TrueType, which has kerned advances; the pixel font needs air.</summary>
-    public float Spacing(float pixelSize, bool bold) => (bold ? Ready()._bold : Ready()._regular).IsTrueType ? 0f : pixelSize / 10f;
+    public float Spacing(float pixelSize, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).IsTrueType ? 0f : pixelSize / 10f;
 
     /// <summary>Makes sure later frames can draw every character of the text.</summary>
     public void Note(ReadOnlySpan<char> text) => _codepoints.Add(text);
@@ -98,10 +112,10 @@ public sealed class RaylibFonts : IDisposable
         _initial = null;
         _pending?.Discard();
         _pending = null;
-        _regular.Dispose();
-        if (!ReferenceEquals(_bold, _regular))
+        RegularFace.Dispose();
+        if (!ReferenceEquals(BoldFace, RegularFace))
         {
-            _bold.Dispose();
+            BoldFace.Dispose();
         }
     }
 
@@ -120,18 +134,18 @@ public sealed class RaylibFonts : IDisposable
     private Rebuild StartRebuild()
     {
         var codepoints = _codepoints.ToArray();
-        var bold = ReferenceEquals(_bold, _regular) ? null : _bold;
-        return new Rebuild(codepoints, _regular.Rasterise(codepoints), bold?.Rasterise(codepoints));
+        var bold = ReferenceEquals(BoldFace, RegularFace) ? null : BoldFace;
+        return new Rebuild(codepoints, RegularFace.Rasterise(codepoints), bold?.Rasterise(codepoints));
     }
 
     private void Apply(Rebuild rebuild)
     {
         Version++;
         _loadedCount = rebuild.Codepoints.Length;
-        _regular.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
-        if (!ReferenceEquals(_bold, _regular))
+        RegularFace.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
+        if (!ReferenceEquals(BoldFace, RegularFace))
         {
-            _bold.Load(rebuild.Bold!.Result, rebuild.Codepoints.Length);
+            BoldFace.Load(rebuild.Bold!.Result, rebuild.Codepoints.Length);
         }
     }
 
@@ -194,6 +208,9 @@ public sealed class RaylibFonts : IDisposable
             var data = _data;
             return data == null ? Task.FromResult<FontRaster?>(null) : Task.Run(() => FontRaster.Build(data, codepoints, BaseSize));
         }
+
+        /// <summary>Rasterises the code points on this thread; none without a font file.</summary>
+        public FontRaster? Raster(int[] codepoints) => _data == null ? null : FontRaster.Build(_data, codepoints, BaseSize);
 
         /// <summary>Makes the rasterised atlas the one in use; keeps the current one when it failed.</summary>
         public void Load(FontRaster? raster, int requested)
