@@ -70,8 +70,6 @@ internal static class Launcher
 
     private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
-        // Pictures are painted on workers from here on; the first frame that draws one waits for it if it must.
-        ArtGenerators.PaintInBackground = true;
         if (options.Scene == null)
         {
             GameContent.RegisterInBackground();

@@ -21,6 +21,9 @@ public static class ArtGenerators
     private static readonly Dictionary<string, Lazy<Painting>> _paintings = new(StringComparer.Ordinal);
     private static readonly object _gate = new();
 
+    [ThreadStatic]
+    private static int _backgroundScopes;
+
     static ArtGenerators()
     {
         BuiltInArt.RegisterAll();
@@ -43,13 +46,6 @@ public static class ArtGenerators
             }
         }
     } = true;
-
-    /// <summary>
-    /// Whether pictures are painted on workers: a request then returns at once with the picture's size and borders,
-    /// and its pixels are painted in the background (the first reader of the texture's pixels waits for them, so what
-    /// is drawn is the same). Off (tests, tools) each request paints before it returns.
-    /// </summary>
-    public static bool PaintInBackground { get; set; }
 
     public static IReadOnlyCollection<string> Names
     {
@@ -157,6 +153,18 @@ public static class ArtGenerators
         }
     }
 
+    /// <summary>
+    /// Until disposed, pictures this thread asks for and nobody has painted yet are painted on workers: the caller gets
+    /// the sprite at once (its size, borders and pivot are known before painting), and the pixels are waited for only
+    /// where they are first read, at the picture's first drawing. Code that builds many pictures in a row (a template)
+    /// then waits for the slowest of them, not for all of them one after the other.
+    /// </summary>
+    public static IDisposable PaintInBackground()
+    {
+        _backgroundScopes++;
+        return new BackgroundScope();
+    }
+
     /// <summary>Forgets every generated sprite (the next request paints again).</summary>
     public static void ClearCache()
     {
@@ -224,27 +232,12 @@ public static class ArtGenerators
             return new Painting(new Texture(key, width, height), layout);
         }
 
-        if (PaintInBackground)
+        if (_backgroundScopes > 0)
         {
-            var painting = new Lazy<byte[]>(() => PaintPixels(key, g, parameters, width, height), LazyThreadSafetyMode.ExecutionAndPublication);
-            ThreadPool.UnsafeQueueUserWorkItem(PaintNow, painting, preferLocal: false);
-            return new Painting(new Texture(key, width, height, painting), layout);
+            return new Painting(Texture.Painted(key, width, height, Task.Run(() => PaintPixels(key, g, parameters, width, height))), layout);
         }
 
         return new Painting(new Texture(key, width, height, PaintPixels(key, g, parameters, width, height)), layout);
-    }
-
-    private static void PaintNow(Lazy<byte[]> painting)
-    {
-        try
-        {
-            _ = painting.Value;
-        }
-        catch (Exception e)
-        {
-            // The reader of the pixels meets the same failure; a worker must not end the process over it.
-            EngineLog.LogException(e);
-        }
     }
 
     private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
@@ -270,6 +263,20 @@ public static class ArtGenerators
     }
 
     private sealed record Painting(Texture Texture, ArtLayout Layout);
+
+    private sealed class BackgroundScope : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                _backgroundScopes--;
+            }
+        }
+    }
 
     private sealed record Generator(Func<ArtParameters, ArtLayout> Layout, Action<ArtCanvas, ArtParameters> Paint);
 }

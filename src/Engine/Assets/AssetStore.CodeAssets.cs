@@ -54,7 +54,13 @@ public sealed partial class AssetStore
             {
                 var name = ContentPaths.NameOf(address);
                 host.Scenes.RegisterBuilder(name, (Action<Scene>)location.Data!);
-                op.Succeed(new SceneInstance(address, host.Scenes.LoadScene(name, mode)));
+                Scene loaded;
+                using (ArtGenerators.PaintInBackground())
+                {
+                    loaded = host.Scenes.LoadScene(name, mode);
+                }
+
+                op.Succeed(new SceneInstance(address, loaded));
             }
             catch (Exception e)
             {

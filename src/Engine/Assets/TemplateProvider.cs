@@ -13,6 +13,8 @@ internal sealed class TemplateProvider : ResourceProviderBase
 
         try
         {
+            // A template is built once and drawn later, when an object is made from it: its pictures can paint meanwhile.
+            using var painting = ArtGenerators.PaintInBackground();
             var template = SceneObject.CreateTemplate(builder);
             handle.Complete(template, true, null);
         }

@@ -3,13 +3,13 @@ namespace Engine;
 /// <summary>
 /// A picture the renderer can draw. Pixels (RGBA, 8 bits a channel, rows from the top) are optional: headless runs
 /// keep only the size. <see cref="Version"/> changes whenever the pixels do, so a renderer knows to upload again.
-/// The pixels may still be being painted on a worker: the first reader of <see cref="Pixels"/> then waits for them
-/// (or paints them itself, when no worker has begun), so every reader sees the finished picture.
+/// Pixels may still be painting on a worker (<see cref="Painted"/>): the first read of <see cref="Pixels"/> waits for them.
 /// </summary>
 public sealed class Texture
 {
-    private Lazy<byte[]>? _painting;
+    private readonly object _gate = new();
     private byte[]? _pixels;
+    private Task<byte[]>? _painting;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -29,11 +29,14 @@ public sealed class Texture
         _pixels = pixels;
     }
 
-    /// <summary>A texture whose pixels are painted by <paramref name="painting"/>, at the latest when first read.</summary>
-    internal Texture(string name, int width, int height, Lazy<byte[]> painting)
-        : this(name, width, height)
+    /// <summary>
+    /// A texture whose pixels are being painted by <paramref name="painting"/>; they are taken when first read. Pixels
+    /// of the wrong size, or a painting that fails, leave the texture transparent with the fault logged.
+    /// </summary>
+    public static Texture Painted(string name, int width, int height, Task<byte[]> painting)
     {
-        _painting = painting;
+        ArgumentNullException.ThrowIfNull(painting);
+        return new Texture(name, width, height) { _painting = painting };
     }
 
     public string Name { get; }
@@ -46,24 +49,17 @@ public sealed class Texture
     {
         get
         {
-            if (Volatile.Read(ref _painting) is { } painting)
+            if (Volatile.Read(ref _painting) != null)
             {
-                var pixels = painting.Value;
-                if (pixels.Length != Width * Height * 4)
-                {
-                    throw new InvalidOperationException($"Texture '{Name}' was painted with {pixels.Length} bytes, not {Width * Height * 4}.");
-                }
-
-                _pixels = pixels;
-                Volatile.Write(ref _painting, null);
+                TakePainting();
             }
 
             return _pixels;
         }
     }
 
-    /// <summary>Whether the pixels are still being painted (or waiting for a worker); reading them then waits.</summary>
-    public bool IsPainting => Volatile.Read(ref _painting) is { IsValueCreated: false };
+    /// <summary>False while the pixels are still being painted.</summary>
+    public bool PixelsReady => Volatile.Read(ref _painting) is not { IsCompleted: false };
 
     public int Version { get; private set; }
 
@@ -81,11 +77,44 @@ public sealed class Texture
             throw new ArgumentException($"Texture '{Name}' needs {Width * Height * 4} bytes of pixels, not {pixels.Length}.", nameof(pixels));
         }
 
-        // A painting still under way must not land over these pixels later.
-        _ = Pixels;
-        _pixels = pixels;
-        Version++;
+        lock (_gate)
+        {
+            _painting = null;
+            _pixels = pixels;
+            Version++;
+        }
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private void TakePainting()
+    {
+        lock (_gate)
+        {
+            if (_painting is not { } painting)
+            {
+                return;
+            }
+
+            byte[]? pixels = null;
+            try
+            {
+                pixels = painting.GetAwaiter().GetResult();
+
+                if (pixels.Length != Width * Height * 4)
+                {
+                    EngineLog.LogError($"Texture '{Name}' was painted with {pixels.Length} bytes instead of {Width * Height * 4}; it stays transparent.");
+                    pixels = null;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogError($"Texture '{Name}' could not be painted; it stays transparent.");
+                EngineLog.LogException(e);
+            }
+
+            _pixels = pixels ?? new byte[Width * Height * 4];
+            _painting = null;
+        }
+    }
 }

@@ -58,6 +58,64 @@ public sealed class ArtGeneratorTests
         Assert.Equal(1, paints);
     }
 
+    [Fact]
+    public void In_a_background_scope_a_picture_paints_on_a_worker_and_its_pixels_are_waited_for_when_first_read()
+    {
+        using var release = new ManualResetEventSlim();
+        var painter = -1;
+        ArtGenerators.Register("test-held", _ => new ArtLayout(6, 4, Border: new System.Numerics.Vector4(1f, 1f, 1f, 1f)), (canvas, _) =>
+        {
+            painter = Environment.CurrentManagedThreadId;
+            release.Wait(TimeSpan.FromSeconds(10));
+            canvas.Paint(_ => new Color(1f, 0f, 0f, 1f));
+        });
+        var reference = ArtGenerators.Create("planet", "size=40; seed=31");
+        ArtGenerators.ClearCache();
+
+        Sprite held;
+        Sprite planet;
+        using (ArtGenerators.PaintInBackground())
+        {
+            held = ArtGenerators.Create("test-held");
+            planet = ArtGenerators.Create("planet", "size=40; seed=31");
+        }
+
+        // The sprite is whole before its pixels are: size and borders come from the layout.
+        Assert.False(held.Texture.PixelsReady);
+        Assert.Equal((6, 4, 1f), (held.Texture.Width, held.Texture.Height, held.Border.X));
+        release.Set();
+        var pixels = held.Texture.Pixels!;
+        Assert.True(held.Texture.PixelsReady);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, painter);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, pixels[..4]);
+        Assert.Equal(reference.Texture.Pixels, planet.Texture.Pixels);
+        Assert.Same(planet, ArtGenerators.Create("planet", "size=40; seed=31"));
+
+        // Outside the scope a picture is painted before the call returns.
+        Assert.True(ArtGenerators.Create("planet", "size=40; seed=32").Texture.PixelsReady);
+    }
+
+    [Fact]
+    public void A_painting_that_fails_or_gives_the_wrong_size_leaves_a_transparent_texture_and_an_error()
+    {
+        var log = new CaptureLogSink();
+        EngineLog.AddSink(log);
+        try
+        {
+            var failed = Texture.Painted("broken", 2, 2, Task.FromException<byte[]>(new InvalidOperationException("no paint")));
+            var wrong = Texture.Painted("short", 2, 2, Task.FromResult(new byte[3]));
+
+            Assert.Equal(new byte[16], failed.Pixels);
+            Assert.Equal(new byte[16], wrong.Pixels);
+            Assert.True(log.Contains(LogLevel.Error, "Texture 'broken' could not be painted"));
+            Assert.True(log.Contains(LogLevel.Error, "Texture 'short' was painted with 3 bytes"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(log);
+        }
+    }
+
     [Theory]
     [InlineData("panel", "width=120; height=80; radius=18; border=3", 23f)]
     [InlineData("button", "width=200; height=64; radius=30; border=4", 31f)]
@@ -154,67 +212,21 @@ public sealed class ArtGeneratorTests
 
     [Theory]
     [MemberData(nameof(BuiltIns))]
-    public void A_picture_painted_in_the_background_has_the_pixels_of_one_painted_at_once(string name)
+    public void A_picture_painted_on_a_worker_has_the_pixels_of_one_painted_at_once(string name)
     {
         var parameters = ArtParameters.Parse("width=40; height=36; seed=7");
         ArtGenerators.ClearCache();
         var atOnce = ArtGenerators.Create(name, parameters).Texture.Pixels!;
         ArtGenerators.ClearCache();
-        try
-        {
-            ArtGenerators.PaintInBackground = true;
-            var texture = ArtGenerators.Create(name, parameters).Texture;
 
-            Assert.Equal((40, 36, 0), (texture.Width, texture.Height, texture.Version));
-            Assert.Equal(atOnce, texture.Pixels);
-            Assert.False(texture.IsPainting);
-        }
-        finally
+        Texture texture;
+        using (ArtGenerators.PaintInBackground())
         {
-            ArtGenerators.PaintInBackground = false;
-            ArtGenerators.ClearCache();
+            texture = ArtGenerators.Create(name, parameters).Texture;
         }
-    }
 
-    [Fact]
-    public async Task A_request_painted_in_the_background_returns_before_its_painting_and_its_first_reader_waits_for_it()
-    {
-        using var release = new ManualResetEventSlim();
-        using var painting = new ManualResetEventSlim();
-        ArtGenerators.Register("test-slow", _ => new ArtLayout(2, 2), (canvas, _) =>
-        {
-            painting.Set();
-            release.Wait(TimeSpan.FromSeconds(10));
-            canvas.Paint(_ => new Color(1f, 0f, 0f, 1f));
-        });
-        ArtGenerators.Register("test-replaced", _ => new ArtLayout(2, 2), (_, _) => release.Wait(TimeSpan.FromSeconds(10)));
-        try
-        {
-            ArtGenerators.PaintInBackground = true;
-            var texture = ArtGenerators.Create("test-slow").Texture;
-            Assert.True(painting.Wait(TimeSpan.FromSeconds(10)), "no worker began the painting");
-            Assert.True(texture.IsPainting);
-
-            // Pixels set while a painting is under way are the ones kept.
-            var replaced = ArtGenerators.Create("test-replaced").Texture;
-            var set = Enumerable.Repeat((byte)9, 16).ToArray();
-            var setter = Task.Run(() => replaced.SetPixels(set));
-
-            var reader = Task.Run(() => texture.Pixels);
-            await Task.Delay(50);
-            Assert.False(reader.IsCompleted, "the reader did not wait for the painting");
-            Assert.False(setter.IsCompleted, "the pixels were set before the painting under way ended");
-            release.Set();
-            Assert.Equal(new byte[] { 255, 0, 0, 255 }, (await reader.WaitAsync(TimeSpan.FromSeconds(10)))![..4]);
-            await setter.WaitAsync(TimeSpan.FromSeconds(10));
-            Assert.Equal((set, 1), (replaced.Pixels, replaced.Version));
-        }
-        finally
-        {
-            release.Set();
-            ArtGenerators.PaintInBackground = false;
-            ArtGenerators.ClearCache();
-        }
+        Assert.Equal((40, 36, 0), (texture.Width, texture.Height, texture.Version));
+        Assert.Equal(atOnce, texture.Pixels);
     }
 
     [Fact]

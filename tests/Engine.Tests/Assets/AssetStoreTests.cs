@@ -300,6 +300,54 @@ public sealed class AssetStoreTests : StoreFixture
     }
 
     [Fact]
+    public void TemplatesAndScenesBuiltFromCodeLoadWithoutWaitingForTheirPicturesToPaint()
+    {
+        using var release = new ManualResetEventSlim();
+        ArtGenerators.Register("test-slow-template", _ => new ArtLayout(4, 4), (_, _) => release.Wait(TimeSpan.FromSeconds(10)));
+        ArtGenerators.Register("test-slow-scene", _ => new ArtLayout(4, 4), (_, _) => release.Wait(TimeSpan.FromSeconds(10)));
+        var store = Content.CreateStore();
+        Sprite? inTemplate = null;
+        Sprite? inScene = null;
+        store.RegisterTemplate("Views/Slow", () =>
+        {
+            inTemplate = ArtGenerators.Create("test-slow-template");
+            return new SceneObject("Slow");
+        });
+        store.RegisterScene("Scenes/Slow", _ => inScene = ArtGenerators.Create("test-slow-scene"));
+
+        var template = store.LoadAsset<SceneObject>("Views/Slow");
+        var scene = store.LoadScene("Scenes/Slow", LoadSceneMode.Additive);
+        Complete(template);
+        Complete(scene);
+
+        Assert.False(inTemplate!.Texture.PixelsReady);
+        Assert.False(inScene!.Texture.PixelsReady);
+        release.Set();
+        Assert.Equal(64, inTemplate.Texture.Pixels!.Length);
+        Assert.Equal(64, inScene.Texture.Pixels!.Length);
+    }
+
+    [Fact]
+    public void SpriteAssetsLoadWithoutWaitingForTheirPicturesAndGetTheGeneratorsPixels()
+    {
+        using var release = new ManualResetEventSlim();
+        ArtGenerators.Register("test-slow-sprite", _ => new ArtLayout(4, 4), (canvas, _) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            canvas.Paint(_ => new Color(0f, 1f, 0f, 1f));
+        });
+        var store = Content.Sprite("Sprites/Slow", "test-slow-sprite", 4, 4, "#00ff00").CreateStore();
+
+        var sprite = store.LoadAsset<Sprite>("Sprites/Slow");
+        Complete(sprite);
+
+        Assert.Equal(("Slow", 4, 4), (sprite.Result.Name, sprite.Result.Texture.Width, sprite.Result.Texture.Height));
+        Assert.False(sprite.Result.Texture.PixelsReady);
+        release.Set();
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, sprite.Result.Texture.Pixels![..4]);
+    }
+
+    [Fact]
     public void ScenesLoadSingleOrAdditiveAndUnload()
     {
         var store = Content.CreateStore();

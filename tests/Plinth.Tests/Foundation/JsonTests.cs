@@ -94,6 +94,55 @@ public sealed class JsonTests
         Assert.Contains("Plinth.Tests.Foundation.SaveDocumentFixture+LinkedItemFixture, Plinth.Tests", Json.Serialize(new HolderRecord { anything = new SaveDocumentFixture.LinkedItemFixture() }), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Type_names_are_written_as_the_serializers_simple_assembly_format_writes_them()
+    {
+        // The writer hands the serializer finished names; a save must still name every kind of type as before.
+        var reference = Newtonsoft.Json.JsonSerializer.Create(new Newtonsoft.Json.JsonSerializerSettings
+        {
+            TypeNameHandling = Newtonsoft.Json.TypeNameHandling.Auto,
+            TypeNameAssemblyFormatHandling = Newtonsoft.Json.TypeNameAssemblyFormatHandling.Simple,
+            SerializationBinder = new QualifiedNameBinder(),
+            ContractResolver = new Json.CustomContractResolver(),
+            NullValueHandling = Newtonsoft.Json.NullValueHandling.Ignore,
+        });
+        object[] records =
+        [
+            new Wallet { rubyCredits = 5 },
+            new SaveDocumentFixture.LinkedItemFixture { link = "a" },
+            new List<Wallet> { new() { rubyCredits = 6 } },
+            new Dictionary<string, List<BigNumber>> { ["x"] = [new BigNumber(7)] },
+            new KeyValuePair<Colour, Wallet[]>(Colour.Red, [new Wallet()]),
+            new BigNumber("12"),
+            new UnixTimestamp(3),
+        ];
+
+        foreach (var record in records)
+        {
+            var holder = new HolderRecord { anything = record, list = { record } };
+            using var expected = new StringWriter();
+            reference.Serialize(expected, holder);
+            Assert.Equal(expected.ToString(), Json.Serialize(holder));
+        }
+    }
+
+    [Theory]
+    [InlineData("1500", "1500")]
+    [InlineData("007", "7")]
+    [InlineData("-42", "-42")]
+    [InlineData(null, "0")]
+    public void An_amount_is_written_with_the_text_of_its_value(string? text, string written)
+    {
+        var record = new MemberPolicyRecord { amount = text == null ? default : new BigNumber(text) };
+        Assert.Contains($"\"amount\":{{\"stringValue\":\"{written}\"}}", Json.Serialize(record), StringComparison.Ordinal);
+
+        var huge = System.Numerics.BigInteger.Pow(7, 400);
+        record.amount = new BigNumber("1") * huge;
+        var read = Json.Deserialize<MemberPolicyRecord>(Json.Serialize(record))!;
+        Assert.Equal(huge, read.amount.Value);
+        Assert.Contains(huge.ToString(System.Globalization.CultureInfo.InvariantCulture), Json.Serialize(record), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Plinth.Core.SharedData.NoSuchRecord, Plinth.Core")]
     [InlineData("System.IO.FileInfo, System.IO.FileSystem")]
@@ -289,5 +338,17 @@ public sealed class JsonTests
         Assert.ThrowsAny<InvalidDataException>(() => Json.Decompress(Convert.ToBase64String(whole[..^6])));
         Assert.ThrowsAny<InvalidDataException>(() => Json.Decompress(Convert.ToBase64String(whole[..(whole.Length / 2)])));
         Assert.ThrowsAny<Exception>(() => Json.Decompress(Convert.ToBase64String([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20])));
+    }
+
+    /// <summary>Names types as the serializer's own binder does before its simple format trims them.</summary>
+    private sealed class QualifiedNameBinder : Newtonsoft.Json.Serialization.ISerializationBinder
+    {
+        public Type BindToType(string? assemblyName, string typeName) => throw new NotSupportedException();
+
+        public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            assemblyName = serializedType.Assembly.GetName().Name;
+            typeName = serializedType.FullName;
+        }
     }
 }

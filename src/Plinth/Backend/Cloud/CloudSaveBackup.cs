@@ -27,7 +27,11 @@ public static class CloudSaveBackup
     public static string Keep(ISaveStorage storage)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        storage.WriteSaveToDisk();
+        var copy = storage.ReuseWrittenSave(() =>
+        {
+            storage.WriteSaveToDisk();
+            return storage.GetRawCompressedSave();
+        });
         var now = (EngineHost.Current?.Device.Clock.UtcNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToString(CultureInfo.InvariantCulture);
         var key = ReplacedSavePrefix + now;
         for (var n = 2; Preferences.HasKey(key); n++)
@@ -35,7 +39,7 @@ public static class CloudSaveBackup
             key = ReplacedSavePrefix + now + "_" + n.ToString(CultureInfo.InvariantCulture);
         }
 
-        Preferences.SetString(key, storage.GetRawCompressedSave());
+        Preferences.SetString(key, copy);
         if (Preferences.Save())
         {
             EngineLog.Log("The local save is replaced by the cloud copy; the replaced one is kept under \"" + key + "\".");

@@ -145,8 +145,12 @@ public sealed class CloudSaveSync : ISaveTimers
 
         var upload = Promise.Create();
         _inFlight = upload;
-        BeforeUpload?.Invoke();
-        _auth.UploadSaveStorageData().Then(() => Uploaded(upload, run), _ => Uploaded(upload, run));
+        // The copy sent is the text the write just stored, not a second serialization of the same records.
+        _storage.ReuseWrittenSave(() =>
+        {
+            BeforeUpload?.Invoke();
+            return _auth.UploadSaveStorageData();
+        }).Then(() => Uploaded(upload, run), _ => Uploaded(upload, run));
     });
 
     private void Uploaded(Promise upload, int run)

@@ -54,6 +54,10 @@ public static partial class Json
     private static readonly AllowListBinder _binder = new();
     private static readonly JsonSerializerSettings _serializerSettings = CreateSettings();
 
+    // Writing names each type as the binder gives it, already without assembly details: the serializer's own trimming
+    // would build the same name again, in three fresh strings, for every record of a save.
+    private static readonly JsonSerializerSettings _writerSettings = CreateWriterSettings();
+
     /// <summary>
     /// The most bytes <see cref="Decompress"/> inflates before it gives up. Saves come from preferences a user can
     /// edit and from the backend, so a small text must not be able to expand into all of memory.
@@ -222,7 +226,7 @@ public static partial class Json
     private static void Write<T>(TextWriter text, T data, Formatting formatting)
     {
         using var scope = ErrorScope.Begin();
-        var serializer = JsonSerializer.Create(_serializerSettings);
+        var serializer = JsonSerializer.Create(_writerSettings);
         serializer.Formatting = formatting;
         using var writer = new JsonTextWriter(text) { Formatting = formatting, CloseOutput = false };
         serializer.Serialize(writer, data, null);
@@ -392,6 +396,13 @@ public static partial class Json
         DateParseHandling = DateParseHandling.None,
     };
 
+    private static JsonSerializerSettings CreateWriterSettings()
+    {
+        var settings = CreateSettings();
+        settings.TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Full;
+        return settings;
+    }
+
     /// <summary>
     /// The errors of one outermost read or write on this thread: the first few are logged, the rest counted in one
     /// closing line, and past <see cref="MaxErrors"/> the document is given up.
@@ -456,7 +467,20 @@ public static partial class Json
         private const BindingFlags DeclaredFields =
             BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-        protected override JsonObjectContract CreateObjectContract(Type objectType) => base.CreateObjectContract(objectType);
+        protected override JsonObjectContract CreateObjectContract(Type objectType)
+        {
+            var contract = base.CreateObjectContract(objectType);
+            if (objectType == typeof(BigNumber) && contract.Properties.GetProperty(nameof(BigNumber.stringValue), StringComparison.Ordinal) is { ValueProvider: { } field } text)
+            {
+                // Amounts are in nearly every record: their text is brought up to date as it is taken for writing,
+                // instead of through the before-write hook, which the serializer calls by reflection with fresh
+                // arguments for each amount.
+                contract.OnSerializingCallbacks.Clear();
+                text.ValueProvider = new AmountTextProvider(field);
+            }
+
+            return contract;
+        }
 
         protected override IList<JsonProperty> CreateProperties(Type type, MemberSerialization memberSerialization)
         {
@@ -493,6 +517,13 @@ public static partial class Json
             return properties;
         }
 
+        private sealed class AmountTextProvider(IValueProvider field) : IValueProvider
+        {
+            public object? GetValue(object target) => ((BigNumber)target).TextToWrite();
+
+            public void SetValue(object target, object? value) => field.SetValue(target, value);
+        }
+
         /// <summary>The engine's mark for a non-public field that is stored all the same.</summary>
         private static bool HasSerializedFieldMark(FieldInfo field) =>
             field.IsDefined(typeof(Engine.SerializeFieldAttribute), inherit: false);
@@ -507,7 +538,7 @@ public static partial class Json
         // A save names the type of each of its records, and every record claims its type at each write: the names are
         // worked out once per type, not with a fresh assembly name and pattern replace per record.
         private static readonly ConcurrentDictionary<Type, string> _names = new();
-        private static readonly ConcurrentDictionary<Type, (string? Assembly, string? Type)> _writtenNames = new();
+        private static readonly ConcurrentDictionary<Type, string> _writtenNames = new();
 
         [ThreadStatic]
         private static bool _claimWritten;
@@ -542,7 +573,60 @@ public static partial class Json
                 SavedRecordTypes.Claim(serializedType);
             }
 
-            (assemblyName, typeName) = _writtenNames.GetOrAdd(serializedType, static t => (t.Assembly.GetName().Name, t.FullName));
+            // The whole name in one, assembly details already left out, so the writer adds nothing to it.
+            assemblyName = null;
+            typeName = _writtenNames.GetOrAdd(serializedType, static t => WithoutAssemblyDetails(t.FullName + ", " + t.Assembly.GetName().Name));
+        }
+
+        /// <summary>
+        /// The name the serializer's "simple" assembly format writes: type and assembly names kept, everything after
+        /// an assembly's name (version, culture, key) left out, also inside generic arguments.
+        /// </summary>
+        internal static string WithoutAssemblyDetails(string qualifiedName)
+        {
+            var builder = new StringBuilder(qualifiedName.Length);
+            var inAssemblyName = false;
+            var skipping = false;
+            var afterBracket = false;
+            foreach (var c in qualifiedName)
+            {
+                switch (c)
+                {
+                    case '[':
+                    case ']':
+                        inAssemblyName = false;
+                        skipping = false;
+                        afterBracket = c == '[';
+                        builder.Append(c);
+                        break;
+                    case ',':
+                        if (afterBracket)
+                        {
+                            builder.Append(c);
+                        }
+                        else if (!inAssemblyName)
+                        {
+                            inAssemblyName = true;
+                            builder.Append(c);
+                        }
+                        else
+                        {
+                            skipping = true;
+                        }
+
+                        break;
+                    default:
+                        afterBracket = false;
+                        if (!skipping)
+                        {
+                            builder.Append(c);
+                        }
+
+                        break;
+                }
+            }
+
+            return builder.ToString();
         }
 
         // The name as written: full name and module name, without version, culture or key (also inside generic arguments).

@@ -87,4 +87,15 @@ public interface ISaveStorage : IModule
     /// built at the call, and a store that can leaves the disk work to a worker, so the save drops no frame.
     /// </summary>
     void WriteSaveInBackground() => WriteSaveToDisk();
+
+    /// <summary>
+    /// Runs <paramref name="writeThenExport"/>, for a caller that writes the save and sends it straight away: a raw
+    /// export inside it that follows a write inside it gives the text that write stored, instead of serializing the
+    /// same records a second time.
+    /// </summary>
+    T ReuseWrittenSave<T>(Func<T> writeThenExport)
+    {
+        ArgumentNullException.ThrowIfNull(writeThenExport);
+        return writeThenExport();
+    }
 }

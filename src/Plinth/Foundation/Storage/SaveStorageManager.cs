@@ -32,6 +32,10 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     private string saveId = string.Empty;
     private SaveItemsContainer container = new();
     private IBoot? subscribedBoot;
+    private int _reuseDepth;
+
+    // The text the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
+    private string? _writtenInScope;
 
     public event Action OnBeforeSaveOnPause = _nothing;
 
@@ -197,8 +201,30 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     /// <summary>The document as the cloud copy: stamped with the current time, compressed; nothing is written or raised.</summary>
     public string GetRawCompressedSave()
     {
+        // A write stamps the document as an export does; within the same second nothing else tells them apart.
+        if (_writtenInScope != null && container.timestamp == UnixNow)
+        {
+            return _writtenInScope;
+        }
+
         container.timestamp = UnixNow;
         return Json.SerializeAndCompressSave(container);
+    }
+
+    public T ReuseWrittenSave<T>(Func<T> writeThenExport)
+    {
+        ArgumentNullException.ThrowIfNull(writeThenExport);
+        var outer = _writtenInScope;
+        _reuseDepth++;
+        try
+        {
+            return writeThenExport();
+        }
+        finally
+        {
+            _reuseDepth--;
+            _writtenInScope = _reuseDepth > 0 ? outer : null;
+        }
     }
 
     /// <summary>
@@ -224,6 +250,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     public void DeleteAll()
     {
         container = new SaveItemsContainer();
+        _writtenInScope = null;
         notLinkedItems.Clear();
 
         // The emptied "not_linked" bucket leaves the map with the others: a record saved without a link from now on
@@ -396,6 +423,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     {
         document.items ??= new List<LinkedItem>();
         container = document;
+        _writtenInScope = null;
         linkedItems = new OrderedDictionary<string, OrderedDictionary<string, object?>>(StringComparer.Ordinal);
         _unclaimedReadRecords.Clear();
         foreach (var entry in document.items)
@@ -450,7 +478,14 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         }
 
         container.items = items;
-        Preferences.SetString(saveId, GetRawCompressedSave());
+        _writtenInScope = null;
+        var text = GetRawCompressedSave();
+        if (_reuseDepth > 0)
+        {
+            _writtenInScope = text;
+        }
+
+        Preferences.SetString(saveId, text);
         if (inBackground)
         {
             Preferences.SaveInBackground();

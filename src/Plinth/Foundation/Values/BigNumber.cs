@@ -156,16 +156,25 @@ public struct BigNumber : IEquatable<BigNumber>
 
     private static void LogParseError(string text) => EngineLog.LogError("Cannot parse big int " + text);
 
-    private void RefreshText()
+    /// <summary>
+    /// The decimal text a write stores: the parsed integer's when there is one, else the text held ("0" for none).
+    /// The text held is given back itself when it already says the same, so an unchanged amount costs no new string.
+    /// </summary>
+    internal readonly string TextToWrite()
     {
-        if (bigValue is { } cached)
+        if (bigValue is not { } cached)
         {
-            stringValue = cached.ToString(CultureInfo.InvariantCulture);
+            return string.IsNullOrEmpty(stringValue) ? "0" : stringValue;
         }
 
-        if (string.IsNullOrEmpty(stringValue))
+        Span<char> digits = stackalloc char[128];
+        if (cached.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture))
         {
-            stringValue = "0";
+            return digits[..length].SequenceEqual(stringValue) ? stringValue : new string(digits[..length]);
         }
+
+        return cached.ToString(CultureInfo.InvariantCulture);
     }
+
+    private void RefreshText() => stringValue = TextToWrite();
 }

@@ -112,5 +112,39 @@ public sealed class CloudSaveSyncTests : CloudTest
         Assert.True(Client.Requests.IndexOf("read save_data") < Client.Requests.IndexOf("update save_data"));
     }
 
+    [Fact]
+    public void AnUploadSendsTheTextItsWriteStoredAndSerializesTheSaveOnce()
+    {
+        StartCloud(Config());
+        Step(2);
+        var record = new CountedRecord();
+        Storage.RegisterState(() => record);
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!) { BeforeUpload = Storage.WriteSaveInBackground };
+        sync.StartUploads();
+        Step(595, 0.1f);
+        var before = record.Written;
+
+        Step(10, 0.1f);
+
+        Assert.Single(Uploads());
+        Assert.Equal(before + 1, record.Written);
+        Assert.Equal(Engine.Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID), Client.Cloud[PlayfabAuthManager.SaveDataKey]);
+
+        // Outside an upload an export is made afresh: it holds what changed since the last write.
+        record.level = 9;
+        Assert.Contains("\"level\":9", Json.Decompress(Storage.GetRawCompressedSave()), StringComparison.Ordinal);
+        Assert.Equal(before + 2, record.Written);
+    }
+
     private List<string> Uploads() => Client.Requests.Where(r => r == "update save_data").ToList();
+
+    private sealed class CountedRecord
+    {
+        public int level;
+
+        public int Written { get; private set; }
+
+        [System.Runtime.Serialization.OnSerializing]
+        internal void OnSerializing(System.Runtime.Serialization.StreamingContext context) => Written++;
+    }
 }
