@@ -13,6 +13,7 @@ public sealed class CodepointSet
     public const string CommonExtras = "\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u2030\u20AC\u2122\u2190\u2191\u2192\u2193\u2212\u221E\u2264\u2265\u25B2\u25BC\u2605\u2606\u2713\u2715";
 
     private readonly SortedSet<int> _codepoints = new();
+    private readonly List<int> _inOrder = new();
 
     // The basic plane as bits, so checking the characters of every drawn text costs a bit test each, not a tree walk.
     private readonly ulong[] _basicPlane = new ulong[0x10000 / 64];
@@ -63,6 +64,9 @@ public sealed class CodepointSet
 
     public int[] ToArray() => _codepoints.ToArray();
 
+    /// <summary>The code points added after the first <paramref name="count"/>, in the order they were added.</summary>
+    public int[] Since(int count) => _inOrder.Count <= count ? [] : _inOrder.GetRange(count, _inOrder.Count - count).ToArray();
+
     public override string ToString()
     {
         var sb = new StringBuilder();
@@ -105,7 +109,12 @@ public sealed class CodepointSet
 
     private void Include(int codepoint)
     {
-        _codepoints.Add(codepoint);
+        if (!_codepoints.Add(codepoint))
+        {
+            return;
+        }
+
+        _inOrder.Add(codepoint);
         if (codepoint < 0x10000)
         {
             _basicPlane[codepoint >> 6] |= 1UL << codepoint;

@@ -3,29 +3,66 @@ namespace Engine.Raylib;
 /// <summary>
 /// A font's glyphs rasterised into an atlas image with its mipmaps, in memory only. Building one touches no graphics
 /// state, so it runs on any thread; the window thread then turns it into a drawable font with <see cref="ToFont"/>,
-/// which is one texture upload. Not taken over by a font, it must be disposed.
+/// which is one texture upload. Not taken over by a font, it must be disposed. An atlas can also be extended: new
+/// glyphs go into the room the atlas in use has left, and only the pixels that changed are uploaded.
 /// </summary>
 internal sealed unsafe class FontRaster : IDisposable
 {
     // What the rasteriser leaves around each glyph so bilinear sampling never bleeds a neighbour in.
     private const int GlyphPadding = 4;
 
+    private readonly int _shared;
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _atlas;
 
-    private FontRaster(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int baseSize)
+    private FontRaster(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, int baseSize, int shared = 0, PixelRegion[]? changed = null)
     {
         _glyphs = glyphs;
         _recs = recs;
         _atlas = atlas;
         Count = count;
         BaseSize = baseSize;
+        _shared = shared;
+        Changed = changed;
     }
 
     public int Count { get; }
 
     public int BaseSize { get; }
+
+    /// <summary>The atlas's pixels, every mipmap level after the other.</summary>
+    public Image Atlas => _atlas;
+
+    /// <summary>The glyphs and their places as a font with no texture, for reading them.</summary>
+    public Font Glyphs => new() { BaseSize = BaseSize, GlyphCount = Count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs };
+
+    /// <summary>Every level's pixels, one after the other.</summary>
+    public ReadOnlySpan<byte> Pixels
+    {
+        get
+        {
+            var bytes = 0;
+            var (width, height) = (_atlas.Width, _atlas.Height);
+            for (var level = 0; level < _atlas.Mipmaps; level++)
+            {
+                bytes += RL.GetPixelDataSize(width, height, _atlas.Format);
+                (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            }
+
+            return new ReadOnlySpan<byte>(_atlas.Data, bytes);
+        }
+    }
+
+    /// <summary>A glyph's code point, offsets and advance, and its place in the atlas.</summary>
+    public (int Value, int OffsetX, int OffsetY, int AdvanceX, Rectangle Place) Glyph(int index) =>
+        (_glyphs[index].Value, _glyphs[index].OffsetX, _glyphs[index].OffsetY, _glyphs[index].AdvanceX, _recs[index]);
+
+    /// <summary>
+    /// For an extension, what changed at each mipmap level against the atlas it extends (the glyphs it shares with
+    /// that font's keep their images, places and pixels); null for an atlas built whole.
+    /// </summary>
+    public PixelRegion[]? Changed { get; }
 
     /// <summary>Rasterises the code points from the font file's bytes; none when the data yields no glyphs.</summary>
     public static FontRaster? Build(byte[] data, int[] codepoints, int baseSize)
@@ -60,15 +97,80 @@ internal sealed unsafe class FontRaster : IDisposable
     }
 
     /// <summary>
+    /// The atlas of <paramref name="font"/> (whose pixels with mipmaps are <paramref name="atlas"/>) with the glyphs of
+    /// <paramref name="added"/> after its own, packed as <see cref="Build"/> packs them, so the result is what a build
+    /// of all the code points in that order makes. Reads the font and image without changing them. None when the
+    /// glyphs do not fit in the room left, or the atlas is not one this class built.
+    /// </summary>
+    public static FontRaster? Extend(byte[] data, Font font, Image atlas, int[] added, int baseSize)
+    {
+        var count = font.GlyphCount;
+        if (count == 0 || added.Length == 0 || font.BaseSize != baseSize || atlas.Data == null
+            || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps < 1)
+        {
+            return null;
+        }
+
+        // The packer fills rows left to right; the next glyph goes after the last one, as a build would put it.
+        // (A glyph the packer found no room for has an empty place at the corner, which no packed glyph has.)
+        var last = font.Recs[count - 1];
+        if (last.X < GlyphPadding)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = added)
+        {
+            glyphs = RL.LoadFontData(file, data.Length, baseSize, points, added.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        var places = Place(glyphs, added.Length, (int)last.X + (int)last.Width + (2 * GlyphPadding), (int)last.Y, atlas.Width, atlas.Height, baseSize);
+        if (places == null)
+        {
+            RL.UnloadFontData(glyphs, added.Length);
+            return null;
+        }
+
+        var extended = Paint(atlas, glyphs, places);
+        if (extended.Mipmaps != atlas.Mipmaps)
+        {
+            RL.UnloadImage(extended);
+            RL.UnloadFontData(glyphs, added.Length);
+            return null;
+        }
+
+        var total = count + added.Length;
+        var allGlyphs = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        var allRecs = (Rectangle*)RL.MemAlloc((uint)(total * sizeof(Rectangle)));
+        new ReadOnlySpan<GlyphInfo>(font.Glyphs, count).CopyTo(new Span<GlyphInfo>(allGlyphs, total));
+        new ReadOnlySpan<GlyphInfo>(glyphs, added.Length).CopyTo(new Span<GlyphInfo>(allGlyphs + count, added.Length));
+        new ReadOnlySpan<Rectangle>(font.Recs, count).CopyTo(new Span<Rectangle>(allRecs, total));
+        places.CopyTo(new Span<Rectangle>(allRecs + count, added.Length));
+
+        // The glyphs' images now belong to the combined list.
+        RL.MemFree(glyphs);
+        return new FontRaster(allGlyphs, allRecs, extended, total, baseSize, count, Differences(atlas, extended));
+    }
+
+    /// <summary>
     /// Uploads the atlas and hands glyphs and rectangles to the font (unloaded with it); call on the window thread. An
-    /// atlas of the size, format and levels of <paramref name="reuse"/> is written into that texture, which the font
-    /// then shares: the caller frees only the old font's glyphs, not its texture.
+    /// atlas of the size, format and levels of <paramref name="reuse"/> is written into that texture (only what changed,
+    /// for an extension), which the font then shares: the caller frees only the old font's glyphs, not its texture.
+    /// The atlas image stays here, for <see cref="TakeAtlas"/>.
     /// </summary>
     public Font? ToFont(Texture2D? reuse = null)
     {
         Texture2D texture;
         if (reuse is { } kept && Count > 0 && kept.Width == _atlas.Width && kept.Height == _atlas.Height
-            && kept.Format == _atlas.Format && kept.Mipmaps == _atlas.Mipmaps && TextureUpload.Replace(kept.Id, _atlas))
+            && kept.Format == _atlas.Format && kept.Mipmaps == _atlas.Mipmaps
+            && (Changed != null ? TextureUpload.Replace(kept.Id, _atlas, Changed) : TextureUpload.Replace(kept.Id, _atlas)))
         {
             texture = kept;
         }
@@ -94,16 +196,28 @@ internal sealed unsafe class FontRaster : IDisposable
         };
         _recs = null;
         _glyphs = null;
-        RL.UnloadImage(_atlas);
-        _atlas = default;
         return font;
+    }
+
+    /// <summary>The atlas's pixels, which the caller then unloads; kept, they let a later extension skip a rebuild.</summary>
+    public Image TakeAtlas()
+    {
+        var atlas = _atlas;
+        _atlas = default;
+        return atlas;
     }
 
     public void Dispose()
     {
         if (_glyphs != null)
         {
-            RL.UnloadFontData(_glyphs, Count);
+            // The first glyphs of an extension are the font's in use, images and all.
+            for (var i = _shared; i < Count; i++)
+            {
+                RL.UnloadImage(_glyphs[i].Image);
+            }
+
+            RL.MemFree(_glyphs);
             _glyphs = null;
         }
 
@@ -118,5 +232,85 @@ internal sealed unsafe class FontRaster : IDisposable
             RL.UnloadImage(_atlas);
             _atlas = default;
         }
+    }
+
+    /// <summary>Places the glyphs from the cursor on, row after row; null when one falls below the atlas.</summary>
+    private static Rectangle[]? Place(GlyphInfo* glyphs, int count, int x, int y, int width, int height, int baseSize)
+    {
+        var places = new Rectangle[count];
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            // A character the font lacks comes as an empty image, which still takes its padding.
+            if (image.Width * image.Height > 0 && (image.Format != PixelFormat.UncompressedGrayscale || image.Data == null))
+            {
+                return null;
+            }
+
+            if (x >= width - image.Width - (2 * GlyphPadding))
+            {
+                x = GlyphPadding;
+                y += baseSize + (2 * GlyphPadding);
+                if (y > height - baseSize - GlyphPadding)
+                {
+                    return null;
+                }
+            }
+
+            places[i] = new Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + (2 * GlyphPadding);
+        }
+
+        return places;
+    }
+
+    /// <summary>A copy of the atlas's top level with the glyphs' coverage written in, and its mipmaps made anew.</summary>
+    private static Image Paint(Image atlas, GlyphInfo* glyphs, Rectangle[] places)
+    {
+        const int PixelSize = 2;
+        var bytes = atlas.Width * atlas.Height * PixelSize;
+        var pixels = (byte*)RL.MemAlloc((uint)bytes);
+        Buffer.MemoryCopy(atlas.Data, pixels, bytes, bytes);
+        for (var i = 0; i < places.Length; i++)
+        {
+            var image = glyphs[i].Image;
+            var coverage = (byte*)image.Data;
+            int left = (int)places[i].X, top = (int)places[i].Y;
+            for (var y = 0; y < image.Height; y++)
+            {
+                // Grey stays white everywhere in the atlas; the glyph is its alpha.
+                var row = pixels + ((((top + y) * atlas.Width) + left) * PixelSize) + 1;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    row[x * PixelSize] = coverage[(y * image.Width) + x];
+                }
+            }
+        }
+
+        var painted = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = atlas.Format };
+        RL.ImageMipmaps(&painted);
+        return painted;
+    }
+
+    /// <summary>What differs between two atlases of the same size and levels, level by level.</summary>
+    private static PixelRegion[] Differences(Image before, Image after)
+    {
+        var regions = new PixelRegion[before.Mipmaps];
+        var a = (byte*)before.Data;
+        var b = (byte*)after.Data;
+        var width = before.Width;
+        var height = before.Height;
+        for (var level = 0; level < regions.Length; level++)
+        {
+            var pixelSize = RL.GetPixelDataSize(1, 1, before.Format);
+            regions[level] = PixelRegion.Difference(a, b, width, height, pixelSize);
+            var size = RL.GetPixelDataSize(width, height, before.Format);
+            a += size;
+            b += size;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+
+        return regions;
     }
 }

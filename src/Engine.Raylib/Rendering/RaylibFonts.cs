@@ -6,14 +6,19 @@ namespace Engine.Raylib;
 /// constructor (which needs no window, so they are made while the window opens) and taken up on first use. Text with characters outside the atlas is
 /// noted; new atlases with them are rasterised off the frame, and swapped in at the start of a later frame (never
 /// mid-frame, when queued draws may still use the old atlas). Until then those characters draw as a placeholder.
+/// New characters are added to the atlas in use where it has room (the glyphs already there keep their places, and
+/// only the pixels that changed are uploaded); an atlas with no room left is built anew, larger.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
     public const int BaseSize = 64;
 
     private readonly CodepointSet _codepoints;
+    private readonly HashSet<int> _loaded = new();
     private readonly Task<(Face Regular, Face Bold)> _faces;
-    private int _loadedCount;
+
+    // The atlases' code points in the order of their glyphs: the first set sorted, later ones as they were noted.
+    private int[] _atlasOrder = [];
     private Rebuild? _initial;
     private Rebuild? _pending;
 
@@ -34,9 +39,13 @@ public sealed class RaylibFonts : IDisposable
             var regular = new Face(regularPath);
             return (regular, boldPath != null && boldPath != regularPath ? new Face(boldPath) : regular);
         });
+
+        // The first atlases hold every code point known now, sorted, built anew once the files are read.
         var codepoints = _codepoints.ToArray();
         var faces = _faces;
+        _atlasOrder = codepoints;
         _initial = new Rebuild(
+            codepoints,
             codepoints,
             Task.Run(async () => (await faces.ConfigureAwait(false)).Regular.Raster(codepoints)),
             Task.Run(async () => (await faces.ConfigureAwait(false)) is var (regular, bold) && !ReferenceEquals(bold, regular) ? bold.Raster(codepoints) : null));
@@ -52,11 +61,20 @@ public sealed class RaylibFonts : IDisposable
 
     public int GlyphCount => Ready().RegularFace.Font.GlyphCount;
 
-    /// <summary>Counts the atlases taken up: text measured before the last one may have measured placeholders.</summary>
+    /// <summary>
+    /// Changes when measurements made before may not hold: at the first atlas, and when text switches between the
+    /// pixel font and a TrueType one. New characters leave the others' widths as they were.
+    /// </summary>
     public int Version { get; private set; }
+
+    /// <summary>Counts the atlases taken up: text that measured a placeholder before the last one may have its glyph now.</summary>
+    public int Coverage { get; private set; }
 
     /// <summary>Whether new characters are being rasterised into atlases not yet in use.</summary>
     public bool RebuildPending => _pending != null;
+
+    /// <summary>Whether atlases made off the frame are finished and will be taken up at the start of the next frame.</summary>
+    public bool NewAtlasReady => _pending?.IsDone == true;
 
     public Font Get(bool bold) => bold ? Ready().BoldFace.Font : Ready().RegularFace.Font;
 
@@ -67,6 +85,9 @@ public sealed class RaylibFonts : IDisposable
 
     /// <summary>Extra advance between characters: none for TrueType, which has kerned advances; the pixel font needs air.</summary>
     public float Spacing(float pixelSize, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).IsTrueType ? 0f : pixelSize / 10f;
+
+    /// <summary>Whether the atlases in use have the character (others are measured and drawn as the placeholder).</summary>
+    public bool HasGlyph(int codepoint) => Ready()._loaded.Contains(codepoint);
 
     /// <summary>Makes sure later frames can draw every character of the text.</summary>
     public void Note(ReadOnlySpan<char> text) => _codepoints.Add(text);
@@ -89,7 +110,16 @@ public sealed class RaylibFonts : IDisposable
             _pending = null;
         }
 
-        if (_codepoints.Count != _loadedCount)
+        StartNewAtlases();
+    }
+
+    /// <summary>
+    /// Starts rasterising characters noted since the atlases under way or in use, unless atlases are under way; call
+    /// at the end of a frame, so the work runs while the frame is presented.
+    /// </summary>
+    public void StartNewAtlases()
+    {
+        if (_pending == null && _initial == null && _codepoints.Count != _atlasOrder.Length)
         {
             _pending = StartRebuild();
         }
@@ -133,26 +163,38 @@ public sealed class RaylibFonts : IDisposable
 
     private Rebuild StartRebuild()
     {
-        var codepoints = _codepoints.ToArray();
+        var added = _atlasOrder.Length == 0 ? _codepoints.ToArray() : _codepoints.Since(_atlasOrder.Length);
+        var codepoints = _atlasOrder.Length == 0 ? added : [.. _atlasOrder, .. added];
         var bold = ReferenceEquals(BoldFace, RegularFace) ? null : BoldFace;
-        return new Rebuild(codepoints, RegularFace.Rasterise(codepoints), bold?.Rasterise(codepoints));
+        _atlasOrder = codepoints;
+        return new Rebuild(codepoints, added, RegularFace.Rasterise(codepoints, added), bold?.Rasterise(codepoints, added));
     }
 
     private void Apply(Rebuild rebuild)
     {
-        Version++;
-        _loadedCount = rebuild.Codepoints.Length;
+        var trueType = RegularFace.IsTrueType;
+        _loaded.UnionWith(rebuild.Added);
         RegularFace.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
         if (!ReferenceEquals(BoldFace, RegularFace))
         {
             BoldFace.Load(rebuild.Bold!.Result, rebuild.Codepoints.Length);
         }
+
+        if (Version == 0 || RegularFace.IsTrueType != trueType)
+        {
+            Version++;
+        }
+
+        Coverage++;
     }
 
     /// <summary>Atlases being rasterised for one set of code points.</summary>
-    private sealed class Rebuild(int[] codepoints, Task<FontRaster?> regular, Task<FontRaster?>? bold)
+    private sealed class Rebuild(int[] codepoints, int[] added, Task<FontRaster?> regular, Task<FontRaster?>? bold)
     {
         public int[] Codepoints { get; } = codepoints;
+
+        /// <summary>The code points not in the atlases this one follows (all of them for the first).</summary>
+        public int[] Added { get; } = added;
 
         public Task<FontRaster?> Regular { get; } = regular;
 
@@ -176,6 +218,9 @@ public sealed class RaylibFonts : IDisposable
         private FontMetrics _metrics = FontMetrics.Fallback;
         private Font? _font;
         private bool _owned;
+
+        // The atlas's pixels and mipmaps as uploaded, from which new glyphs extend it without a rebuild.
+        private Image _atlas;
 
         public Face(string? path)
         {
@@ -202,15 +247,27 @@ public sealed class RaylibFonts : IDisposable
 
         public bool IsTrueType => _owned;
 
-        /// <summary>Starts rasterising the code points on a worker; none without a font file.</summary>
-        public Task<FontRaster?> Rasterise(int[] codepoints)
+        /// <summary>Rasterises the code points anew on this thread; none without a font file.</summary>
+        public FontRaster? Raster(int[] codepoints) => _data == null ? null : FontRaster.Build(_data, codepoints, BaseSize);
+
+        /// <summary>
+        /// Starts rasterising the code points on a worker: the atlas in use with <paramref name="added"/> after its
+        /// glyphs where it has room for them, else all of them anew; none without a font file. The atlas in use must
+        /// stay as it is until the work is done.
+        /// </summary>
+        public Task<FontRaster?> Rasterise(int[] codepoints, int[] added)
         {
             var data = _data;
-            return data == null ? Task.FromResult<FontRaster?>(null) : Task.Run(() => FontRaster.Build(data, codepoints, BaseSize));
-        }
+            if (data == null)
+            {
+                return Task.FromResult<FontRaster?>(null);
+            }
 
-        /// <summary>Rasterises the code points on this thread; none without a font file.</summary>
-        public FontRaster? Raster(int[] codepoints) => _data == null ? null : FontRaster.Build(_data, codepoints, BaseSize);
+            var extend = _owned && _atlas.Data != null && added.Length < codepoints.Length;
+            var font = extend ? Font : default;
+            var atlas = _atlas;
+            return Task.Run(() => (extend ? FontRaster.Extend(data, font, atlas, added, BaseSize) : null) ?? FontRaster.Build(data, codepoints, BaseSize));
+        }
 
         /// <summary>Makes the rasterised atlas the one in use; keeps the current one when it failed.</summary>
         public void Load(FontRaster? raster, int requested)
@@ -221,10 +278,13 @@ public sealed class RaylibFonts : IDisposable
                 return;
             }
 
-            // A rebuilt atlas of the same size goes into the texture in use: the frame that takes it up then pays a
-            // copy, not the storage of a new texture. The draws of this frame are queued after it, with the new glyphs.
-            Texture2D? current = _owned ? Font.Texture : null;
-            var font = raster?.ToFont(current);
+            // A rebuilt atlas of the same size goes into the texture in use, and an extended one only where it
+            // changed: the frame that takes it up then pays a copy, not the storage of a new texture. The draws of
+            // this frame are queued after it, with the new glyphs.
+            Font? previous = _owned ? Font : null;
+            var extended = raster?.Changed != null;
+            var font = raster?.ToFont(previous?.Texture);
+            var atlas = font != null ? raster!.TakeAtlas() : default;
             raster?.Dispose();
             if (font is not { } loaded || loaded.GlyphCount == 0)
             {
@@ -234,6 +294,7 @@ public sealed class RaylibFonts : IDisposable
                     RL.UnloadFont(unusable);
                 }
 
+                RL.UnloadImage(atlas);
                 return;
             }
 
@@ -242,17 +303,27 @@ public sealed class RaylibFonts : IDisposable
                 EngineLog.LogWarning($"The font '{_path}' produced {loaded.GlyphCount} glyphs for {requested} requested characters.");
             }
 
-            if (current is { } shared && shared.Id == loaded.Texture.Id)
+            if (previous is { } old)
             {
-                var previous = Font;
-                RL.UnloadFontData(previous.Glyphs, previous.GlyphCount);
-                RL.MemFree(previous.Recs);
-            }
-            else
-            {
-                Dispose();
+                // An extension's glyph list holds the old glyphs' images; a whole new atlas has its own.
+                if (extended)
+                {
+                    RL.MemFree(old.Glyphs);
+                }
+                else
+                {
+                    RL.UnloadFontData(old.Glyphs, old.GlyphCount);
+                }
+
+                RL.MemFree(old.Recs);
+                if (old.Texture.Id != loaded.Texture.Id)
+                {
+                    RL.UnloadTexture(old.Texture);
+                }
             }
 
+            RL.UnloadImage(_atlas);
+            _atlas = atlas;
             _font = loaded;
             _owned = true;
         }
@@ -265,6 +336,9 @@ public sealed class RaylibFonts : IDisposable
                 _owned = false;
                 _font = null;
             }
+
+            RL.UnloadImage(_atlas);
+            _atlas = default;
         }
     }
 }

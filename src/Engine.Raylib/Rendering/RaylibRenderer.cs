@@ -196,6 +196,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _inFrame = false;
 
+        // Characters this frame noted are rasterised while it is presented.
+        _fonts.StartNewAtlases();
+
         // Presents the frame, waits out the target frame rate and polls the window's events for the next frame.
         RL.EndDrawing();
     }

@@ -54,4 +54,8 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     public float LineHeight(float fontSize) => fontSize * _fonts.Metrics(false).LineHeightPerEm;
 
     public int Version => _fonts.Version;
+
+    public int Coverage => _fonts.Coverage;
+
+    public bool HasGlyph(int codepoint) => _fonts.HasGlyph(codepoint);
 }

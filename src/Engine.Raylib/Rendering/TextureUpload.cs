@@ -3,20 +3,27 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Writes new pixels into every level of a texture that already exists, through the system's OpenGL library. Giving
+/// Writes new pixels into the levels of a texture that already exists, through the system's OpenGL library. Giving
 /// an atlas a fresh texture makes the driver set aside (and clear) new storage for it, which costs several times the
-/// copy itself; a rebuilt atlas of the same size needs only the copy. Unavailable (no such library or entry points),
-/// the caller makes a new texture as before.
+/// copy itself; a rebuilt atlas of the same size needs only the copy, and an extended one only the copy of the
+/// regions that changed. Unavailable (no such library or entry points), the caller makes a new texture as before.
 /// </summary>
 internal static unsafe class TextureUpload
 {
     private const int Texture2D = 0x0DE1;
     private const int UnpackAlignment = 0x0CF5;
+    private const int UnpackRowLength = 0x0CF2;
 
     private static readonly Entries? _gl = Entries.Load();
 
     /// <summary>Uploads <paramref name="image"/> and its mipmaps into texture <paramref name="id"/>; false when it cannot.</summary>
-    public static bool Replace(uint id, Image image)
+    public static bool Replace(uint id, Image image) => Replace(id, image, null);
+
+    /// <summary>
+    /// Uploads only the given region of each level of <paramref name="image"/> (none for an empty one) into texture
+    /// <paramref name="id"/>, whose other pixels stay; false when it cannot.
+    /// </summary>
+    public static bool Replace(uint id, Image image, PixelRegion[]? regions)
     {
         if (_gl is not { } gl || image.Data == null || image.Format >= PixelFormat.CompressedDxt1Rgb)
         {
@@ -30,6 +37,7 @@ internal static unsafe class TextureUpload
             return false;
         }
 
+        var pixelSize = RL.GetPixelDataSize(1, 1, image.Format);
         var pixels = (byte*)image.Data;
         var width = image.Width;
         var height = image.Height;
@@ -37,12 +45,21 @@ internal static unsafe class TextureUpload
         gl.Bind(Texture2D, id);
         for (var level = 0; level < Math.Max(1, image.Mipmaps); level++)
         {
-            gl.SubImage(Texture2D, level, 0, 0, width, height, (int)format, (int)type, pixels);
+            var region = regions == null ? new PixelRegion(0, 0, width, height) : level < regions.Length ? regions[level] : default;
+            if (!region.IsEmpty)
+            {
+                // Rows of the region are a level's width apart in the image.
+                gl.PixelStore(UnpackRowLength, width);
+                var start = pixels + ((((long)region.Y * width) + region.X) * pixelSize);
+                gl.SubImage(Texture2D, level, region.X, region.Y, region.Width, region.Height, (int)format, (int)type, start);
+            }
+
             pixels += RL.GetPixelDataSize(width, height, image.Format);
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
 
+        gl.PixelStore(UnpackRowLength, 0);
         gl.Bind(Texture2D, 0);
         return true;
     }

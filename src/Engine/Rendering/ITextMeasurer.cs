@@ -10,8 +10,17 @@ public interface ITextMeasurer
     float LineHeight(float fontSize);
 
     /// <summary>
-    /// Changes whenever measurements made before may no longer hold (a font atlas with new characters was taken up, so
-    /// a character measured as the placeholder now has its own width). Layouts made at another version are made again.
+    /// Changes whenever measurements made before may no longer hold. Layouts made at another version are made again.
     /// </summary>
     int Version => 0;
+
+    /// <summary>
+    /// Changes whenever characters measured as the placeholder may have their own glyphs now (a font atlas with new
+    /// characters was taken up). Only text that measured a placeholder is laid out again: the characters the measurer
+    /// had keep their widths.
+    /// </summary>
+    int Coverage => 0;
+
+    /// <summary>Whether the character is measured as itself; false while it is measured as the placeholder.</summary>
+    bool HasGlyph(int codepoint) => true;
 }

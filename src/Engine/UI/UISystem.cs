@@ -30,6 +30,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
     private int _refreshedHeight;
     private ITextMeasurer? _refreshedMeasurer;
     private int _refreshedMeasurerVersion;
+    private int _refreshedMeasurerCoverage;
     private SceneObject? _hovered;
     private SceneObject? _pressed;
     private SceneObject? _clickTarget;
@@ -406,7 +407,8 @@ public sealed class UISystem : IDrawPass, IFrameSystem
         _refreshedFrame = _host.FrameCount;
         var measurer = _host.Renderer.TextMeasurer;
         if (_host.SceneChanges == _refreshedChanges && _host.ScreenWidth == _refreshedWidth && _host.ScreenHeight == _refreshedHeight
-            && ReferenceEquals(measurer, _refreshedMeasurer) && measurer.Version == _refreshedMeasurerVersion && !AnyTreeMarked())
+            && ReferenceEquals(measurer, _refreshedMeasurer) && measurer.Version == _refreshedMeasurerVersion
+            && measurer.Coverage == _refreshedMeasurerCoverage && !AnyTreeMarked())
         {
             return;
         }
@@ -420,6 +422,7 @@ public sealed class UISystem : IDrawPass, IFrameSystem
         _refreshedHeight = _host.ScreenHeight;
         _refreshedMeasurer = measurer;
         _refreshedMeasurerVersion = measurer.Version;
+        _refreshedMeasurerCoverage = measurer.Coverage;
     }
 
     private bool AnyTreeMarked()

@@ -336,7 +336,7 @@ public sealed class AssetStoreTests : StoreFixture
             release.Wait(TimeSpan.FromSeconds(10));
             canvas.Paint(_ => new Color(0f, 1f, 0f, 1f));
         });
-        var store = Content.Sprite("Sprites/Slow", "test-slow-sprite", 4, 4, "#00ff00").CreateStore();
+        var store = Content.Sprite("Sprites/Slow", "test-slow-sprite", 4, 4, "#00ff00").CreateStore(sprites: new ArtSpriteFactory());
 
         var sprite = store.LoadAsset<Sprite>("Sprites/Slow");
         Complete(sprite);

@@ -21,6 +21,67 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void GlyphsAddedToAnAtlasLandAsAWholeBuildPutsThemAndTheChangedRegionsHoldEveryChange()
+    {
+        var data = UiFont();
+        var first = new CodepointSet().ToArray();
+        int[] added = ['Ж', 'λ', 'ж', '中'];
+        using var start = FontRaster.Build(data, first, RaylibFonts.BaseSize)!;
+        using var whole = FontRaster.Build(data, [.. first, .. added], RaylibFonts.BaseSize)!;
+
+        using var extended = FontRaster.Extend(data, start.Glyphs, start.Atlas, added, RaylibFonts.BaseSize)!;
+
+        // Pixels of every level, places and glyph metrics are those of the whole build: text laid out or drawn with
+        // the first atlas's glyphs draws the same with the extended one.
+        Assert.Equal((whole.Atlas.Width, whole.Atlas.Height, whole.Atlas.Mipmaps), (extended.Atlas.Width, extended.Atlas.Height, extended.Atlas.Mipmaps));
+        Assert.True(whole.Pixels.SequenceEqual(extended.Pixels));
+        Assert.Equal(whole.Count, extended.Count);
+        for (var i = 0; i < whole.Count; i++)
+        {
+            Assert.Equal(whole.Glyph(i), extended.Glyph(i));
+        }
+
+        // Outside each level's changed region the pixels are the first atlas's; the top level's is the new glyphs' row.
+        var regions = extended.Changed!;
+        Assert.Equal(start.Atlas.Mipmaps, regions.Length);
+        Assert.Equal((int)extended.Glyph(first.Length).Place.Y, regions[0].Y);
+        Assert.InRange(regions[0].Height, 1, RaylibFonts.BaseSize);
+        var before = start.Pixels;
+        var after = extended.Pixels;
+        var (width, height) = (start.Atlas.Width, start.Atlas.Height);
+        for (var level = 0; level < regions.Length; level++)
+        {
+            var r = regions[level];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    if (x < r.X || x >= r.X + r.Width || y < r.Y || y >= r.Y + r.Height)
+                    {
+                        var at = ((y * width) + x) * 2;
+                        Assert.True(before[at + 1] == after[at + 1], $"level {level} ({x}, {y})");
+                    }
+                }
+            }
+
+            var size = width * height * 2;
+            before = before[size..];
+            after = after[size..];
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+        }
+    }
+
+    [Fact]
+    public void AnAtlasWithoutRoomForTheNewGlyphsIsNotExtended()
+    {
+        var data = UiFont();
+        using var start = FontRaster.Build(data, new CodepointSet().ToArray(), RaylibFonts.BaseSize)!;
+        var many = Enumerable.Range(0x100, 0x180).Concat(Enumerable.Range(0x400, 0x100)).ToArray();
+
+        Assert.Null(FontRaster.Extend(data, start.Glyphs, start.Atlas, many, RaylibFonts.BaseSize));
+    }
+
+    [Fact]
     public void MetricsComeFromTheHeadAndHheaTables()
     {
         // DejaVu Sans: 2048 units per em, ascender 1901, descender -483, no line gap.
@@ -51,6 +112,9 @@ public sealed class FontTests
         Assert.False(FontLocator.IsUsable(folder.File("b.pcf")));
         Assert.False(FontLocator.IsUsable(folder.File("missing.ttf")));
     }
+
+    private static byte[] UiFont() =>
+        File.ReadAllBytes(FontLocator.FindRegular() ?? throw new InvalidOperationException("The UI font (DejaVu Sans) is not installed."));
 
     /// <summary>A table directory with 'head' and 'hhea' and just enough of each table.</summary>
     private static byte[] FakeFont(ushort unitsPerEm, short ascender, short descender, short lineGap)

@@ -56,6 +56,43 @@ public sealed class RichTextTests : UiFixture
     }
 
     [Fact]
+    public void ANewGlyphLaysOutAgainOnlyTheTextsThatMeasuredItAsThePlaceholder()
+    {
+        // As a font atlas that takes up a new character does: 'Ж' measures as the one-em placeholder, then as itself.
+        var measurer = new ChangingMeasurer { Missing = "Ж" };
+        Renderer.TextMeasurer = measurer;
+        var row = Place(_canvas, "Row", 0, 0, 540, 40);
+        var layout = row.Owner.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildControlWidth = true;
+        var name = Place(row, "Name", 0, 0, 1, 40).Owner.AddComponent<RichText>();
+        name.FontSize = 10;
+        name.Text = "aЖa";
+        var scoreRect = Place(row, "Score", 0, 0, 1, 40);
+        scoreRect.Owner.AddComponent<RichText>().Text = "7";
+        var loose = MakeText("bЖ", 0, 500, 200, 40);
+        loose.Alignment = UIAlignment.TopRight;
+        var known = MakeText("bbb", 0, 300, 200, 40);
+        known.Alignment = UIAlignment.TopRight;
+        Frame();
+        var knownRun = Renderer.Texts.Single(t => t.Text == "bbb");
+        var knownLayouts = known.LayoutCount;
+        Assert.Equal(30f, UIGeometry.ScreenRect(scoreRect).XMin, 3);
+        Assert.Equal(180f, Renderer.Texts.Single(t => t.Text == "bЖ").Position.X, 3);
+
+        measurer.Wide = 'Ж';
+        measurer.Missing = string.Empty;
+        measurer.Coverage++;
+        Frame();
+
+        // The texts with the placeholder take the character's width, their group included; the others stay as laid.
+        Assert.Equal(50f, UIGeometry.ScreenRect(scoreRect).XMin, 3);
+        Assert.Equal(50f, name.PreferredWidth, 3);
+        Assert.Equal(160f, Renderer.Texts.Single(t => t.Text == "bЖ").Position.X, 3);
+        Assert.Equal(knownLayouts, known.LayoutCount);
+        Assert.Equal(knownRun, Renderer.Texts.Single(t => t.Text == "bbb"));
+    }
+
+    [Fact]
     public void ATextSetFromCharactersDrawsAndReadsAsTheSameTextSetFromAString()
     {
         const string Source = "Hi <color=#FF0000>1,5K</color> ore";
@@ -416,10 +453,16 @@ public sealed class RichTextTests : UiFixture
     {
         public char Wide { get; set; }
 
+        public string Missing { get; set; } = string.Empty;
+
         public int Version { get; set; }
 
+        public int Coverage { get; set; }
+
+        public bool HasGlyph(int codepoint) => !Missing.Contains((char)codepoint);
+
         public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold = false) =>
-            new(text.Sum(c => c == Wide ? 3f : 1f) * fontSize, LineHeight(fontSize));
+            new(text.Sum(c => c == Wide && !Missing.Contains(c) ? 3f : 1f) * fontSize, LineHeight(fontSize));
 
         public float LineHeight(float fontSize) => fontSize * 1.2f;
     }

@@ -12,23 +12,35 @@ internal sealed class GlyphAdvances
     private static readonly ConditionalWeakTable<ITextMeasurer, GlyphAdvances> _byMeasurer = new();
 
     private readonly ITextMeasurer _measurer;
-    private readonly Dictionary<int, float> _regular = new();
-    private readonly Dictionary<int, float> _bold = new();
+    private readonly Dictionary<int, Entry> _regular = new();
+    private readonly Dictionary<int, Entry> _bold = new();
+    private readonly List<int> _placeholders = new();
     private readonly float _lineHeightPerSize;
     private readonly int _version;
+    private int _coverage;
 
     private GlyphAdvances(ITextMeasurer measurer)
     {
         _measurer = measurer;
         _version = measurer.Version;
+        _coverage = measurer.Coverage;
         _lineHeightPerSize = measurer.LineHeight(ReferenceSize) / ReferenceSize;
     }
 
     public ITextMeasurer Measurer => _measurer;
 
     /// <summary>
+    /// Counts the placeholder widths handed out: a text whose layout moved it measured a character the measurer
+    /// did not have, and lays out again when <see cref="Coverage"/> changes.
+    /// </summary>
+    public int PlaceholderUses { get; private set; }
+
+    /// <summary>Changes when the placeholder widths were dropped, to be measured again.</summary>
+    public int Coverage => _coverage;
+
+    /// <summary>
     /// The advances of the measurer at its current version: a new table (so texts holding the old one lay out again)
-    /// once its measurements changed.
+    /// once its measurements changed; the same table without its placeholder widths once only its coverage did.
     /// </summary>
     public static GlyphAdvances For(ITextMeasurer measurer)
     {
@@ -37,6 +49,17 @@ internal sealed class GlyphAdvances
         {
             advances = new GlyphAdvances(measurer);
             _byMeasurer.AddOrUpdate(measurer, advances);
+        }
+        else if (advances._coverage != measurer.Coverage)
+        {
+            advances._coverage = measurer.Coverage;
+            foreach (var key in advances._placeholders)
+            {
+                advances._regular.Remove(key);
+                advances._bold.Remove(key);
+            }
+
+            advances._placeholders.Clear();
         }
 
         return advances;
@@ -48,13 +71,24 @@ internal sealed class GlyphAdvances
     {
         var key = length == 1 ? chars[start] : char.ConvertToUtf32(chars[start], chars[start + 1]);
         var table = bold ? _bold : _regular;
-        if (!table.TryGetValue(key, out var perSize))
+        if (!table.TryGetValue(key, out var entry))
         {
             var s = length == 1 ? CharStrings.Get(chars[start]) : new string(chars, start, length);
-            perSize = _measurer.Measure(s, ReferenceSize, bold).X / ReferenceSize;
-            table[key] = perSize;
+            entry = new Entry(_measurer.Measure(s, ReferenceSize, bold).X / ReferenceSize, !_measurer.HasGlyph(key));
+            table[key] = entry;
+            if (entry.Placeholder)
+            {
+                _placeholders.Add(key);
+            }
         }
 
-        return perSize * fontSize;
+        if (entry.Placeholder)
+        {
+            PlaceholderUses++;
+        }
+
+        return entry.PerSize * fontSize;
     }
+
+    private readonly record struct Entry(float PerSize, bool Placeholder);
 }

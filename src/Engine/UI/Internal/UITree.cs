@@ -28,6 +28,7 @@ internal sealed class UITree
     private int _geometryCounter;
     private int _layoutStamp;
     private int _measurerVersion;
+    private int _measurerCoverage;
 
     public UITree(Canvas root) => _root = root;
 
@@ -95,15 +96,25 @@ internal sealed class UITree
             _layoutDirty = true;
         }
 
-        // Text measured before the measurer changed (new characters in the font) is laid out and drawn again.
-        var measurerVersion = _root.Owner.Host.Renderer.TextMeasurer.Version;
-        if (measurerVersion != _measurerVersion)
+        // Text measured before the measurer changed is laid out and drawn again; when only new characters arrived
+        // (a font atlas took them up), only the texts that measured one as the placeholder are.
+        var measurer = _root.Owner.Host.Renderer.TextMeasurer;
+        if (measurer.Version != _measurerVersion)
         {
-            _measurerVersion = measurerVersion;
+            _measurerVersion = measurer.Version;
+            _measurerCoverage = measurer.Coverage;
             _layoutDirty = true;
             foreach (var graphic in _graphics)
             {
                 (graphic as RichText)?.SetVerticesDirty();
+            }
+        }
+        else if (measurer.Coverage != _measurerCoverage)
+        {
+            _measurerCoverage = measurer.Coverage;
+            foreach (var graphic in _graphics)
+            {
+                (graphic as RichText)?.RemeasurePlaceholders();
             }
         }
 

@@ -37,6 +37,8 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
     private int _laidOutVersion = -1;
     private Rect _laidOutRect;
     private GlyphAdvances? _advances;
+    private int _advancesCoverage;
+    private bool _measuredPlaceholders;
     private bool _customQuads;
     private Color _resolvedFor;
     private bool _resolved;
@@ -394,18 +396,34 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
 
     private Rect CurrentRect() => Owner.RectTransform?.Rect ?? default;
 
+    /// <summary>
+    /// Lays the text out again if it measured a character as the placeholder, whose width may have changed; what it
+    /// measured otherwise still holds.
+    /// </summary>
+    internal void RemeasurePlaceholders()
+    {
+        if (_measuredPlaceholders)
+        {
+            InvalidateParse();
+        }
+    }
+
     private GlyphAdvances Advances() => GlyphAdvances.For(Owner.Host.Renderer.TextMeasurer);
 
     private void EnsureParsed()
     {
         var advances = Advances();
-        if (_parsedVersion == _parseVersion && ReferenceEquals(advances, _advances))
+        if (_parsedVersion == _parseVersion && ReferenceEquals(advances, _advances)
+            && (!_measuredPlaceholders || _advancesCoverage == advances.Coverage))
         {
             return;
         }
 
+        var placeholders = advances.PlaceholderUses;
         _engine.Parse(CurrentText, _text, _richText, _fontSize, _bold, _italic, _info, advances);
+        _measuredPlaceholders = advances.PlaceholderUses != placeholders;
         _advances = advances;
+        _advancesCoverage = advances.Coverage;
         _parsedVersion = _parseVersion;
         _laidOutVersion = -1;
     }
@@ -418,7 +436,9 @@ public class RichText : Graphic, ILayoutElement, IWorldDrawable
             return;
         }
 
-        _engine.Layout(_info, rect, _wordWrap, _overflow, _alignment, _lineSpacing, _fontSize, _advances!);
+        var placeholders = _advances!.PlaceholderUses;
+        _engine.Layout(_info, rect, _wordWrap, _overflow, _alignment, _lineSpacing, _fontSize, _advances);
+        _measuredPlaceholders |= _advances.PlaceholderUses != placeholders;
         LayoutCount++;
         _laidOutVersion = _layoutVersion;
         _laidOutRect = rect;
