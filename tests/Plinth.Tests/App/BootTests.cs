@@ -49,9 +49,10 @@ public sealed class BootTests : AppTest
     }
 
     [Fact]
-    public void The_loading_screen_counts_as_shown_from_the_boot_showing_it_until_it_hides_it()
+    public void The_loading_screen_counts_as_shown_and_frames_run_unthrottled_from_the_boot_showing_it_until_it_hides_it()
     {
         var (boot, screen) = MakeBoot();
+        boot.targetFrameRate = 30;
 
         Step(4, 0.1f);
         Assert.False(boot.LoadingScreenShown);
@@ -64,9 +65,30 @@ public sealed class BootTests : AppTest
         Assert.Equal(["Version " + Application.Version, "Show"], screen.Calls);
         Assert.True(boot.LoadingScreenShown);
         Assert.True(((IBoot)boot).LoadingScreenShown);
+        Assert.Equal(-1, Time.TargetFrameRate);
 
         RunUntilInitialised();
         Assert.False(boot.LoadingScreenShown);
+        Assert.Equal(30, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_loading_screen_left_up_by_a_start_up_that_cannot_finish_gets_the_boots_frame_rate_back()
+    {
+        _content.Config.modulesManifest = Link.Create<ModuleManifestLink>("Configs/NoSuchManifest");
+        var (boot, screen) = MakeBoot();
+        boot.targetFrameRate = 30;
+
+        for (var i = 0; i < 20 && !screen.Calls.Contains("Show"); i++)
+        {
+            Step(1, 0.1f);
+        }
+
+        Assert.Equal(-1, Time.TargetFrameRate);
+        Step((int)(AppSceneBoot<TestApp>.UnthrottledLoadingSeconds / 0.5f) + 1, 0.5f);
+        Assert.True(boot.LoadingScreenShown);
+        Assert.Null(Plinth.Core.App.Core);
+        Assert.Equal(30, Time.TargetFrameRate);
     }
 
     [Fact]
