@@ -273,7 +273,17 @@ public sealed class RaylibFonts : IDisposable
                     RL.UnloadFont(unusable);
                 }
 
-                RL.UnloadImage(atlas);
+                // An extension wrote into the kept atlas, which no longer matches the texture: the next atlas is built whole.
+                if (extended)
+                {
+                    RL.UnloadImage(_atlas);
+                    _atlas = default;
+                }
+                else
+                {
+                    RL.UnloadImage(atlas);
+                }
+
                 return;
             }
 
@@ -301,7 +311,11 @@ public sealed class RaylibFonts : IDisposable
                 }
             }
 
-            RL.UnloadImage(_atlas);
+            if (atlas.Data != _atlas.Data)
+            {
+                RL.UnloadImage(_atlas);
+            }
+
             _atlas = atlas;
             _font = loaded;
             _owned = true;

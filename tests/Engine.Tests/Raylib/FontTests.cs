@@ -28,6 +28,7 @@ public sealed class FontTests
         int[] added = ['Ж', 'λ', 'ж', '中'];
         using var start = FontRaster.Build(data, first, RaylibFonts.BaseSize)!;
         using var whole = FontRaster.Build(data, [.. first, .. added], RaylibFonts.BaseSize)!;
+        var before = start.Pixels.ToArray();
 
         using var extended = FontRaster.Extend(data, start.Glyphs, start.Atlas, added, RaylibFonts.BaseSize)!;
 
@@ -41,12 +42,13 @@ public sealed class FontTests
             Assert.Equal(whole.Glyph(i), extended.Glyph(i));
         }
 
-        // Outside each level's changed region the pixels are the first atlas's; the top level's is the new glyphs' row.
+        // Outside each level's changed region the pixels are those the first atlas had; the top level's region is the
+        // new glyphs' row.
         var regions = extended.Changed!;
         Assert.Equal(start.Atlas.Mipmaps, regions.Length);
         Assert.Equal((int)extended.Glyph(first.Length).Place.Y, regions[0].Y);
         Assert.InRange(regions[0].Height, 1, RaylibFonts.BaseSize);
-        var before = start.Pixels;
+        var earlier = before.AsSpan();
         var after = extended.Pixels;
         var (width, height) = (start.Atlas.Width, start.Atlas.Height);
         for (var level = 0; level < regions.Length; level++)
@@ -59,16 +61,24 @@ public sealed class FontTests
                     if (x < r.X || x >= r.X + r.Width || y < r.Y || y >= r.Y + r.Height)
                     {
                         var at = ((y * width) + x) * 2;
-                        Assert.True(before[at + 1] == after[at + 1], $"level {level} ({x}, {y})");
+                        Assert.True(earlier[at + 1] == after[at + 1], $"level {level} ({x}, {y})");
                     }
                 }
             }
 
             var size = width * height * 2;
-            before = before[size..];
+            earlier = earlier[size..];
             after = after[size..];
             (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
         }
+
+        // Extended again, past the end of the row, it still matches a whole build.
+        var more = Enumerable.Range(0x0430, 20).ToArray();
+        using var again = FontRaster.Extend(data, extended.Glyphs, extended.Atlas, more, RaylibFonts.BaseSize)!;
+        using var wholeAgain = FontRaster.Build(data, [.. first, .. added, .. more], RaylibFonts.BaseSize)!;
+        Assert.True(again.Glyph(again.Count - 1).Place.Y > regions[0].Y);
+        Assert.True(wholeAgain.Pixels.SequenceEqual(again.Pixels));
+        Assert.Equal(wholeAgain.Glyph(wholeAgain.Count - 1), again.Glyph(again.Count - 1));
     }
 
     [Fact]
