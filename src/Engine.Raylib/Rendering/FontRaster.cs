@@ -68,7 +68,10 @@ internal sealed unsafe class FontRaster : IDisposable
     /// </summary>
     public PixelRegion[]? Changed { get; }
 
-    /// <summary>Rasterises the code points from the font file's bytes; none when the data yields no glyphs.</summary>
+    /// <summary>
+    /// Rasterises the code points from the font file's bytes; none when the data yields no glyphs or the atlas builder
+    /// found no room for some (it sizes the atlas from an estimate, which falls short for a few wide glyphs).
+    /// </summary>
     public static FontRaster? Build(byte[] data, int[] codepoints, int baseSize)
     {
         fixed (byte* file = data)
@@ -91,6 +94,19 @@ internal sealed unsafe class FontRaster : IDisposable
                 }
 
                 return null;
+            }
+
+            // A glyph the builder could not place is left with no place, or with whatever its memory held.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var place = recs[i];
+                if (!(place.X >= GlyphPadding && place.Y >= GlyphPadding && place.X + place.Width <= atlas.Width && place.Y + place.Height <= atlas.Height))
+                {
+                    RL.UnloadFontData(glyphs, codepoints.Length);
+                    RL.MemFree(recs);
+                    RL.UnloadImage(atlas);
+                    return null;
+                }
             }
 
             // Mipmaps keep small text (a quarter of the base size and less) smooth instead of shimmering; made here,
@@ -160,17 +176,59 @@ internal sealed unsafe class FontRaster : IDisposable
     }
 
     /// <summary>
-    /// Uploads the atlas and hands glyphs and rectangles to the font (unloaded with it); call on the window thread. An
-    /// atlas of the size, format and levels of <paramref name="reuse"/> is written into that texture (only what changed,
-    /// for an extension), which the font then shares: the caller frees only the old font's glyphs, not its texture.
-    /// The atlas image stays here, for <see cref="TakeAtlas"/>.
+    /// The code points on an empty square atlas page of <paramref name="size"/> pixels, packed from its corner as
+    /// <see cref="Build"/> packs them; none when they do not all fit.
     /// </summary>
-    public Font? ToFont(Texture2D? reuse = null)
+    public static FontRaster? Page(byte[] data, int[] codepoints, int baseSize, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = RL.LoadFontData(file, data.Length, baseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        var places = Place(glyphs, codepoints.Length, GlyphPadding, GlyphPadding, size, size, baseSize);
+        if (places == null)
+        {
+            RL.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+
+        // White with no coverage but for a solid 3x3 corner at the bottom right, as the packer's atlas is before
+        // glyphs go in.
+        var bytes = size * size * 2;
+        var pixels = (byte*)RL.MemAlloc((uint)bytes);
+        new Span<ushort>(pixels, bytes / 2).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        for (var y = size - 3; y < size; y++)
+        {
+            new Span<ushort>(pixels + (((y * size) + size - 3) * 2), 3).Fill(0xFFFF);
+        }
+        var page = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Paste(page, glyphs, places);
+        RL.ImageMipmaps(&page);
+
+        var recs = (Rectangle*)RL.MemAlloc((uint)(codepoints.Length * sizeof(Rectangle)));
+        places.CopyTo(new Span<Rectangle>(recs, codepoints.Length));
+        return new FontRaster(glyphs, recs, page, codepoints.Length, baseSize);
+    }
+
+    /// <summary>
+    /// Uploads the atlas and hands glyphs and rectangles to the font (unloaded with it); call on the window thread. An
+    /// extension of the atlas in <paramref name="extended"/> is written into that texture where it changed, and the
+    /// font then shares it: the caller frees only the old font's glyph list, not its texture. Anything else gets a
+    /// texture of its own. The atlas image stays here, for <see cref="TakeAtlas"/>.
+    /// </summary>
+    public Font? ToFont(Texture2D? extended = null)
     {
         Texture2D texture;
-        if (reuse is { } kept && Count > 0 && kept.Width == _atlas.Width && kept.Height == _atlas.Height
-            && kept.Format == _atlas.Format && kept.Mipmaps == _atlas.Mipmaps
-            && (Changed != null ? TextureUpload.Replace(kept.Id, _atlas, Changed) : TextureUpload.Replace(kept.Id, _atlas)))
+        if (extended is { } kept && Changed != null && kept.Width == _atlas.Width && kept.Height == _atlas.Height
+            && kept.Format == _atlas.Format && kept.Mipmaps == _atlas.Mipmaps && TextureUpload.Replace(kept.Id, _atlas, Changed))
         {
             texture = kept;
         }
@@ -275,37 +333,14 @@ internal sealed unsafe class FontRaster : IDisposable
     {
         const int PixelSize = 2;
         var regions = new PixelRegion[atlas.Mipmaps];
-        var pixels = (byte*)atlas.Data;
-        int width = atlas.Width, height = atlas.Height;
-        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
-        for (var i = 0; i < places.Length; i++)
-        {
-            var image = glyphs[i].Image;
-            var coverage = (byte*)image.Data;
-            int x0 = (int)places[i].X, y0 = (int)places[i].Y;
-            for (var y = 0; y < image.Height; y++)
-            {
-                // Grey stays white everywhere in the atlas; the glyph is its alpha.
-                var row = pixels + ((((y0 + y) * width) + x0) * PixelSize) + 1;
-                for (var x = 0; x < image.Width; x++)
-                {
-                    row[x * PixelSize] = coverage[(y * image.Width) + x];
-                }
-            }
-
-            if (image.Width * image.Height > 0)
-            {
-                (top, bottom) = (Math.Min(top, y0), Math.Max(bottom, y0 + image.Height - 1));
-                (left, right) = (Math.Min(left, x0), Math.Max(right, x0 + image.Width - 1));
-            }
-        }
-
-        if (bottom < 0)
+        regions[0] = Paste(atlas, glyphs, places);
+        if (regions[0].IsEmpty)
         {
             return regions;
         }
 
-        regions[0] = new PixelRegion(left, top, right - left + 1, bottom - top + 1);
+        var pixels = (byte*)atlas.Data;
+        int width = atlas.Width, height = atlas.Height;
         for (var level = 1; level < regions.Length; level++)
         {
             var next = pixels + RL.GetPixelDataSize(width, height, atlas.Format);
@@ -341,6 +376,37 @@ internal sealed unsafe class FontRaster : IDisposable
         }
 
         return regions;
+    }
+
+    /// <summary>Writes the glyphs' coverage into the atlas's top level at their places; returns the region they cover.</summary>
+    private static PixelRegion Paste(Image atlas, GlyphInfo* glyphs, Rectangle[] places)
+    {
+        const int PixelSize = 2;
+        var pixels = (byte*)atlas.Data;
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        for (var i = 0; i < places.Length; i++)
+        {
+            var image = glyphs[i].Image;
+            var coverage = (byte*)image.Data;
+            int x0 = (int)places[i].X, y0 = (int)places[i].Y;
+            for (var y = 0; y < image.Height; y++)
+            {
+                // Grey stays white everywhere in the atlas; the glyph is its alpha.
+                var row = pixels + ((((y0 + y) * atlas.Width) + x0) * PixelSize) + 1;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    row[x * PixelSize] = coverage[(y * image.Width) + x];
+                }
+            }
+
+            if (image.Width * image.Height > 0)
+            {
+                (top, bottom) = (Math.Min(top, y0), Math.Max(bottom, y0 + image.Height - 1));
+                (left, right) = (Math.Min(left, x0), Math.Max(right, x0 + image.Width - 1));
+            }
+        }
+
+        return bottom < 0 ? default : new PixelRegion(left, top, right - left + 1, bottom - top + 1);
     }
 
     /// <summary>Levels of a full mipmap chain down to one pixel, the top one included.</summary>

@@ -82,13 +82,32 @@ public sealed class FontTests
     }
 
     [Fact]
-    public void AnAtlasWithoutRoomForTheNewGlyphsIsNotExtended()
+    public void GlyphsPastAnAtlasRoomGoOnAPageOfTheirOwnPackedFromItsCorner()
     {
         var data = UiFont();
         using var start = FontRaster.Build(data, new CodepointSet().ToArray(), RaylibFonts.BaseSize)!;
         var many = Enumerable.Range(0x100, 0x180).Concat(Enumerable.Range(0x400, 0x100)).ToArray();
-
         Assert.Null(FontRaster.Extend(data, start.Glyphs, start.Atlas, many, RaylibFonts.BaseSize));
+        Assert.Null(FontRaster.Page(data, many, RaylibFonts.BaseSize, 512));
+
+        // The atlas builder's own estimate falls short for these; it leaves one without a place (or with garbage).
+        int[] wide = ['Ж', 'λ', 'ж', '中'];
+        Assert.Null(FontRaster.Build(data, wide, RaylibFonts.BaseSize));
+        using var widePage = FontRaster.Page(data, wide, RaylibFonts.BaseSize, 512)!;
+        Assert.Equal((4f, 4f), (widePage.Glyph(0).Place.X, widePage.Glyph(0).Place.Y));
+
+        // A page takes glyphs as a whole build of just those does (one as wide): same places, metrics and pixels.
+        var few = Enumerable.Range(0x0410, 40).ToArray();
+        using var page = FontRaster.Page(data, few, RaylibFonts.BaseSize, 512)!;
+        using var whole = FontRaster.Build(data, few, RaylibFonts.BaseSize)!;
+        Assert.Equal((512, 512, 10), (page.Atlas.Width, page.Atlas.Height, page.Atlas.Mipmaps));
+        Assert.Equal((512, 512), (whole.Atlas.Width, whole.Atlas.Height));
+        for (var i = 0; i < few.Length; i++)
+        {
+            Assert.Equal(whole.Glyph(i), page.Glyph(i));
+        }
+
+        Assert.True(whole.Pixels.SequenceEqual(page.Pixels));
     }
 
     [Fact]
