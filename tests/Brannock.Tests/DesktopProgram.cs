@@ -43,12 +43,14 @@ internal sealed class DesktopProgram : IDisposable
 
     public static DesktopProgram Start(params string[] arguments)
     {
-        // A shell starts background jobs with SIGINT ignored, and an ignored signal stays ignored across exec: the
-        // runtime then never sees it. The game is started with the default disposition, as from a terminal.
-        var start = new ProcessStartInfo(InterruptIgnored() ? "env" : Dotnet);
-        if (start.FileName == "env")
+        // A shell starts background jobs with SIGINT ignored, nohup starts its command with SIGHUP ignored, and an
+        // ignored signal stays ignored across exec: the runtime then never sees it. The game is started with the
+        // default disposition of the signals it quits on, as from a terminal.
+        var ignored = IgnoredQuitSignals();
+        var start = new ProcessStartInfo(ignored.Count > 0 ? "env" : Dotnet);
+        if (ignored.Count > 0)
         {
-            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("--default-signal=" + string.Join(',', ignored));
             start.ArgumentList.Add(Dotnet);
         }
 
@@ -61,19 +63,20 @@ internal sealed class DesktopProgram : IDisposable
         return new DesktopProgram(start);
     }
 
-    /// <summary>Whether this process has SIGINT ignored (and so would hand that to its children).</summary>
-    private static bool InterruptIgnored()
+    /// <summary>The signals the game quits on that this process has ignored (and so would hand ignored to its children).</summary>
+    private static List<string> IgnoredQuitSignals()
     {
         const string Status = "/proc/self/status";
-        if (!File.Exists(Status))
+        var line = File.Exists(Status) ? File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        if (line == null
+            || !ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var ignored))
         {
-            return false;
+            return [];
         }
 
-        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return line != null
-            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var ignored)
-            && (ignored & (1UL << 1)) != 0;
+        // Bit n - 1 of the mask is signal n.
+        return new (string Name, int Number)[] { ("HUP", 1), ("INT", 2), ("TERM", 15) }
+            .Where(s => (ignored & (1UL << (s.Number - 1))) != 0).Select(s => s.Name).ToList();
     }
 
     /// <summary>Through a shell, for redirections the test cannot make itself.</summary>

@@ -34,7 +34,7 @@ internal static class DevScenes
     /// </summary>
     private static readonly (string Builds, string[] Names)[] _grantingScenes =
     [
-        ("debug builds", ["world", "world-second-zone", "inventory", "tutorial-prestige", "tutorial-prestige-take"]),
+        ("debug builds", ["world", "world-second-zone", "inventory", "tutorial-boosters", "tutorial-shop", "tutorial-map", "tutorial-prestige", "tutorial-prestige-take"]),
         ("debug builds and the Measure configuration", ["late-zone", "hud", "map", "production", "tutorial-upgrade", "tutorial-supervisors"]),
     ];
 

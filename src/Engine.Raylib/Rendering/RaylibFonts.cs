@@ -2,8 +2,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The regular and bold UI fonts, rasterised once at a large base size and scaled down with bilinear filtering.
-/// Rasterising runs on worker threads: the first atlases are started in the constructor (which needs no window, so
-/// they are made while the window opens) and taken up on first use. Text with characters outside the atlas is
+/// Finding and reading the font files and rasterising run on worker threads: the first atlases are started in the
+/// constructor (which needs no window, so they are made while the window opens) and taken up on first use. Text with characters outside the atlas is
 /// noted; new atlases with them are rasterised off the frame, and swapped in at the start of a later frame (never
 /// mid-frame, when queued draws may still use the old atlas). Until then those characters draw as a placeholder.
 /// New characters are added to the atlas in use where it has room (the glyphs already there keep their places, and
@@ -15,8 +15,7 @@ public sealed class RaylibFonts : IDisposable
 
     private readonly CodepointSet _codepoints;
     private readonly HashSet<int> _loaded = new();
-    private readonly Face _regular;
-    private readonly Face _bold;
+    private readonly Task<(Face Regular, Face Bold)> _faces;
 
     // The atlases' code points in the order of their glyphs: the first set sorted, later ones as they were noted.
     private int[] _atlasOrder = [];
@@ -26,22 +25,41 @@ public sealed class RaylibFonts : IDisposable
     public RaylibFonts(string? regularPath = null, string? boldPath = null, string? extraCharacters = null)
     {
         _codepoints = new CodepointSet(extraCharacters);
-        regularPath ??= FontLocator.FindRegular();
-        boldPath ??= FontLocator.FindBold();
-        if (regularPath == null)
-        {
-            EngineLog.LogWarning("No TrueType UI font (DejaVu Sans) was found; text uses the built-in pixel font.");
-        }
 
-        _regular = new Face(regularPath);
-        _bold = boldPath != null && boldPath != regularPath ? new Face(boldPath) : _regular;
-        _initial = StartRebuild();
+        // Asking fontconfig starts a process per face: that, and reading the files, is not the window's to wait for.
+        _faces = Task.Run(() =>
+        {
+            regularPath ??= FontLocator.FindRegular();
+            boldPath ??= FontLocator.FindBold();
+            if (regularPath == null)
+            {
+                EngineLog.LogWarning("No TrueType UI font (DejaVu Sans) was found; text uses the built-in pixel font.");
+            }
+
+            var regular = new Face(regularPath);
+            return (regular, boldPath != null && boldPath != regularPath ? new Face(boldPath) : regular);
+        });
+
+        // The first atlases hold every code point known now, sorted, built anew once the files are read.
+        var codepoints = _codepoints.ToArray();
+        var faces = _faces;
+        _atlasOrder = codepoints;
+        _initial = new Rebuild(
+            codepoints,
+            codepoints,
+            Task.Run(async () => (await faces.ConfigureAwait(false)).Regular.Raster(codepoints)),
+            Task.Run(async () => (await faces.ConfigureAwait(false)) is var (regular, bold) && !ReferenceEquals(bold, regular) ? bold.Raster(codepoints) : null));
     }
 
-    /// <summary>Whether text uses a TrueType font rather than the built-in pixel font.</summary>
-    public bool HasTrueType => Ready()._regular.IsTrueType;
+    // Both wait for the files, which the first atlases need long before anyone asks.
+    private Face RegularFace => _faces.Result.Regular;
 
-    public int GlyphCount => Ready()._regular.GlyphCount;
+    private Face BoldFace => _faces.Result.Bold;
+
+    /// <summary>Whether text uses a TrueType font rather than the built-in pixel font.</summary>
+    public bool HasTrueType => Ready().RegularFace.IsTrueType;
+
+    public int GlyphCount => Ready().RegularFace.GlyphCount;
 
     /// <summary>
     /// Changes when measurements made before may not hold: at the first atlas, and when text switches between the
@@ -59,21 +77,21 @@ public sealed class RaylibFonts : IDisposable
     public bool NewAtlasReady => _pending?.IsDone == true;
 
     /// <summary>The font of the first atlas page, which has every character known at the start.</summary>
-    public Font Get(bool bold) => bold ? Ready()._bold.Font : Ready()._regular.Font;
+    public Font Get(bool bold) => bold ? Ready().BoldFace.Font : Ready().RegularFace.Font;
 
     /// <summary>Whether every character of the line is on the first page, so <see cref="Get"/>'s font draws it whole.</summary>
-    public bool OnFirstPage(ReadOnlySpan<char> line, bool bold) => (bold ? Ready()._bold : Ready()._regular).OnFirstPage(line);
+    public bool OnFirstPage(ReadOnlySpan<char> line, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).OnFirstPage(line);
 
     /// <summary>The font of the atlas page with the character.</summary>
-    public Font FontFor(int codepoint, bool bold) => (bold ? Ready()._bold : Ready()._regular).FontFor(codepoint);
+    public Font FontFor(int codepoint, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).FontFor(codepoint);
 
-    public FontMetrics Metrics(bool bold) => bold ? Ready()._bold.Metrics : Ready()._regular.Metrics;
+    public FontMetrics Metrics(bool bold) => bold ? Ready().BoldFace.Metrics : Ready().RegularFace.Metrics;
 
     /// <summary>The rasteriser's size (ascent to descent, in pixels) for an em size.</summary>
     public float PixelSize(float fontSize, bool bold) => fontSize * Metrics(bold).AscentDescentPerEm;
 
     /// <summary>Extra advance between characters: none for TrueType, which has kerned advances; the pixel font needs air.</summary>
-    public float Spacing(float pixelSize, bool bold) => (bold ? Ready()._bold : Ready()._regular).IsTrueType ? 0f : pixelSize / 10f;
+    public float Spacing(float pixelSize, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).IsTrueType ? 0f : pixelSize / 10f;
 
     /// <summary>Whether the atlases in use have the character (others are measured and drawn as the placeholder).</summary>
     public bool HasGlyph(int codepoint) => Ready()._loaded.Contains(codepoint);
@@ -131,10 +149,10 @@ public sealed class RaylibFonts : IDisposable
         _initial = null;
         _pending?.Discard();
         _pending = null;
-        _regular.Dispose();
-        if (!ReferenceEquals(_bold, _regular))
+        RegularFace.Dispose();
+        if (!ReferenceEquals(BoldFace, RegularFace))
         {
-            _bold.Dispose();
+            BoldFace.Dispose();
         }
     }
 
@@ -154,22 +172,22 @@ public sealed class RaylibFonts : IDisposable
     {
         var added = _atlasOrder.Length == 0 ? _codepoints.ToArray() : _codepoints.Since(_atlasOrder.Length);
         var codepoints = _atlasOrder.Length == 0 ? added : [.. _atlasOrder, .. added];
-        var bold = ReferenceEquals(_bold, _regular) ? null : _bold;
+        var bold = ReferenceEquals(BoldFace, RegularFace) ? null : BoldFace;
         _atlasOrder = codepoints;
-        return new Rebuild(codepoints, added, _regular.Rasterise(codepoints, added), bold?.Rasterise(codepoints, added));
+        return new Rebuild(codepoints, added, RegularFace.Rasterise(codepoints, added), bold?.Rasterise(codepoints, added));
     }
 
     private void Apply(Rebuild rebuild)
     {
-        var trueType = _regular.IsTrueType;
+        var trueType = RegularFace.IsTrueType;
         _loaded.UnionWith(rebuild.Added);
-        _regular.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
-        if (!ReferenceEquals(_bold, _regular))
+        RegularFace.Load(rebuild.Regular.Result, rebuild.Codepoints.Length);
+        if (!ReferenceEquals(BoldFace, RegularFace))
         {
-            _bold.Load(rebuild.Bold!.Result, rebuild.Codepoints.Length);
+            BoldFace.Load(rebuild.Bold!.Result, rebuild.Codepoints.Length);
         }
 
-        if (Version == 0 || _regular.IsTrueType != trueType)
+        if (Version == 0 || RegularFace.IsTrueType != trueType)
         {
             Version++;
         }
@@ -279,6 +297,10 @@ public sealed class RaylibFonts : IDisposable
         /// <summary>The font of the page with the character; the first page's for one on none (its placeholder).</summary>
         public Font FontFor(int codepoint) => _pageOf.TryGetValue(codepoint, out var page) ? _pages[page].Font : Font;
 
+        /// <summary>Rasterises the first page anew on this thread; none without a font file.</summary>
+        public FontRaster? Raster(int[] codepoints) =>
+            _data == null ? null : FontRaster.Build(_data, codepoints, BaseSize) ?? OnPage(_data, codepoints);
+
         /// <summary>
         /// Starts rasterising on a worker: the first page with all the code points, then <paramref name="added"/>
         /// after the last page's glyphs where it has room, else on a page of their own; none without a font file. The
@@ -294,7 +316,7 @@ public sealed class RaylibFonts : IDisposable
 
             if (_pages.Count == 0)
             {
-                return Task.Run(() => FontRaster.Build(data, codepoints, BaseSize) ?? OnPage(data, codepoints));
+                return Task.Run(() => Raster(codepoints));
             }
 
             var (font, atlas) = (_pages[^1].Font, _pages[^1].Atlas);

@@ -207,7 +207,10 @@ public sealed class TutorialTapPlayTests : GameHostTest
     private void AssertPointsAt(string step, TutorialStepView marker)
     {
         var target = (RectTransform)marker.Transform;
-        var arrow = Enumerable.Range(0, target.ChildCount).Select(i => target.GetChild(i).Find("Pointer")?.Find("Arrow")).FirstOrDefault(a => a != null) as RectTransform;
+
+        // The arrow and the bubble are drawn from the hint's canvas, over everything there, wherever the target sits.
+        var hint = marker.Owner.GetComponentInChildren<TutorialHintPlacer>();
+        var arrow = hint?.arrow;
         Assert.True(arrow != null, "the hint of " + step + " has no arrow");
         var drawn = UIGeometry.ScreenRect(arrow);
         var marked = UIGeometry.ScreenRect(target);
@@ -218,12 +221,16 @@ public sealed class TutorialTapPlayTests : GameHostTest
 
         // Nor does its bubble hide the rest of the marked window (its other rows, its price, the auto-skip), where the
         // window has room beside the target.
-        var bubble = (RectTransform)arrow.Parent!.Find("Bubble")!;
+        var bubble = hint!.bubble!;
         var said = UIGeometry.ScreenRect(bubble);
+
+        // Nor is the bubble cut off by a clipped list round the target (the shop's rows, the inventory's strip).
+        var clip = ClipOver(bubble);
+        Assert.True(clip == null, "the bubble of " + step + " is drawn under the clip of " + clip?.Owner.Name);
         if (_bubbleClearOfWindow.Contains(step) && marker.Owner.GetComponentInParent<Plinth.Core.Windows.Window>() is { } window)
         {
             var covered = window.Owner.GetComponentsInChildren<RichText>()
-                .Where(t => !Under(t.Transform, target) && !string.IsNullOrWhiteSpace(t.Text) && said.Overlaps(UIGeometry.ScreenRect((RectTransform)t.Transform)))
+                .Where(t => !Under(t.Transform, target) && !Under(t.Transform, bubble) && !string.IsNullOrWhiteSpace(t.Text) && said.Overlaps(UIGeometry.ScreenRect((RectTransform)t.Transform)))
                 .Select(t => t.Text);
             Assert.True(!covered.Any(), "the bubble of " + step + " covers " + string.Join(", ", covered));
         }
@@ -231,6 +238,19 @@ public sealed class TutorialTapPlayTests : GameHostTest
 
     // The window steps whose window has room beside the target for the bubble.
     private static readonly HashSet<string> _bubbleClearOfWindow = ["UpgradeFactoryUI", "BuySupervisorUI", "BoostersWindowUI", "ChangeBoss"];
+
+    private static Transform? ClipOver(Transform transform)
+    {
+        for (var t = transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Owner.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
 
     private static bool Under(Transform transform, Transform ancestor)
     {

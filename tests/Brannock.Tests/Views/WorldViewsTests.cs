@@ -68,6 +68,53 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void A_render_loads_every_views_template_side_by_side_and_still_builds_the_views_in_order()
+    {
+        var game = Boot();
+        _built.Clear();
+        Probe("Tests/Fresh/Zone", ZoneTemplates.BuildZone, "zone");
+        Probe("Tests/Fresh/Planet", StationTemplates.BuildPlanet, "workplace");
+        Probe("Tests/Fresh/Ship", StationTemplates.BuildShipStation, "transporter");
+        var zone = game.Controller!.World.ActiveZone;
+        var ship = ((BrannockTransporter)zone.Transporter).Config;
+        var factories = zone.Config.factory.Value!;
+        var links = (zone.Config.view, zone.Workplace.Config.view, ship.view, factories.levels.Select(l => l.sharedView).ToArray());
+        try
+        {
+            zone.Config.view = Link.Create<ViewLink>("Tests/Fresh/Zone");
+            zone.Workplace.Config.view = Link.Create<ViewLink>("Tests/Fresh/Planet");
+            ship.view = Link.Create<ViewLink>("Tests/Fresh/Ship");
+            for (var i = 0; i < factories.levels.Length; i++)
+            {
+                Probe("Tests/Fresh/Factory" + i, FactoryTemplates.BuildFactory, "factory " + i);
+                factories.levels[i].sharedView = Link.Create<ViewLink>("Tests/Fresh/Factory" + i);
+            }
+
+            var render = Stage().Render(zone);
+            var frames = 0;
+            while (render.CurrentState == PromiseState.Pending && frames < 60)
+            {
+                Host.Step(1f / 60f);
+                frames++;
+            }
+
+            // One frame for the templates, all loading together; one after another, each view would wait a frame of its own.
+            Assert.Equal(PromiseState.Resolved, render.CurrentState);
+            Assert.Equal(1, frames);
+            Assert.Equal(new[] { "zone", "workplace", "transporter" }.Concat(Enumerable.Range(0, zone.FactoryCount).Select(i => "factory " + i)), _built);
+            Assert.Empty(Log.AtLevel(LogLevel.Error));
+        }
+        finally
+        {
+            (zone.Config.view, zone.Workplace.Config.view, ship.view) = (links.Item1, links.Item2, links.Item3);
+            for (var i = 0; i < factories.levels.Length; i++)
+            {
+                factories.levels[i].sharedView = links.Item4[i];
+            }
+        }
+    }
+
+    [Fact]
     public void A_view_that_cannot_be_built_is_logged_and_the_game_starts_with_the_others()
     {
         var game = Boot();

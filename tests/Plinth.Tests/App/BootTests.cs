@@ -49,9 +49,10 @@ public sealed class BootTests : AppTest
     }
 
     [Fact]
-    public void The_loading_screen_counts_as_shown_from_the_boot_showing_it_until_it_hides_it()
+    public void The_loading_screen_counts_as_shown_and_frames_run_unthrottled_from_the_boot_showing_it_until_it_hides_it()
     {
         var (boot, screen) = MakeBoot();
+        boot.targetFrameRate = 30;
 
         Step(4, 0.1f);
         Assert.False(boot.LoadingScreenShown);
@@ -64,9 +65,30 @@ public sealed class BootTests : AppTest
         Assert.Equal(["Version " + Application.Version, "Show"], screen.Calls);
         Assert.True(boot.LoadingScreenShown);
         Assert.True(((IBoot)boot).LoadingScreenShown);
+        Assert.Equal(-1, Time.TargetFrameRate);
 
         RunUntilInitialised();
         Assert.False(boot.LoadingScreenShown);
+        Assert.Equal(30, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_loading_screen_left_up_by_a_start_up_that_cannot_finish_gets_the_boots_frame_rate_back()
+    {
+        _content.Config.modulesManifest = Link.Create<ModuleManifestLink>("Configs/NoSuchManifest");
+        var (boot, screen) = MakeBoot();
+        boot.targetFrameRate = 30;
+
+        for (var i = 0; i < 20 && !screen.Calls.Contains("Show"); i++)
+        {
+            Step(1, 0.1f);
+        }
+
+        Assert.Equal(-1, Time.TargetFrameRate);
+        Step((int)(AppSceneBoot<TestApp>.UnthrottledLoadingSeconds / 0.5f) + 1, 0.5f);
+        Assert.True(boot.LoadingScreenShown);
+        Assert.Null(Plinth.Core.App.Core);
+        Assert.Equal(30, Time.TargetFrameRate);
     }
 
     [Fact]
@@ -300,6 +322,27 @@ public sealed class BootTests : AppTest
         Assert.Equal("Hide", screen.Calls[^1]);
         Assert.False(screen.Owner.ActiveSelf);
         Assert.False(boot.IsUnloading);
+        Assert.Empty(Log.At(LogLevel.Error).Select(e => e.Text));
+        Assert.Empty(Log.At(LogLevel.Exception).Select(e => e.Text));
+    }
+
+    [Fact]
+    public void A_restart_asked_for_during_the_boot_delay_restarts_the_first_application_once_it_is_made()
+    {
+        var (boot, screen) = MakeBoot();
+        Step(2, 0.1f);
+        Assert.Null(Plinth.Core.App.Core);
+
+        var restarted = boot.Restart();
+        RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+        Step(5, 0.1f);
+
+        // One application at a time: the first is made by the boot, then unloaded and made again by the restart.
+        Assert.Equal(PromiseState.Resolved, restarted.CurrentState);
+        Assert.True(Plinth.Core.App.Initialized);
+        Assert.Single(Script.Events, e => e == "Unload Alpha");
+        Assert.Single(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "MainSceneRoot"));
+        Assert.Equal("Hide", screen.Calls[^1]);
         Assert.Empty(Log.At(LogLevel.Error).Select(e => e.Text));
         Assert.Empty(Log.At(LogLevel.Exception).Select(e => e.Text));
     }

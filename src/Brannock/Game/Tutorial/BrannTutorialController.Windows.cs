@@ -219,7 +219,10 @@ public partial class BrannTutorialController
         }
     }
 
-    /// <summary>Moves the window's pointer onto each shown icon of the free booster, a little below its centre.</summary>
+    /// <summary>
+    /// Moves the window's pointer onto each shown icon of the free booster. It covers the icon exactly: the hint frames
+    /// what it marks, so a pointer put a little below the icon's centre framed half the icon and the strip under it.
+    /// </summary>
     private void PlacePointer(BoostersInventoryWindow inventory)
     {
         if (inventory.TutorialStep is not { } pointer || inventory.Inventory is not { } set)
@@ -231,9 +234,9 @@ public partial class BrannTutorialController
         {
             if (icon.DoesLinkMatch(Steps.freeBoosterConfig))
             {
-                var at = icon.Transform.Position;
-                pointer.Position = new Vector3(at.X, at.Y / 1.2f, 0f);
-                pointer.SetParent(icon.Transform, worldPositionStays: true);
+                pointer.SetParent(icon.Transform, worldPositionStays: false);
+                pointer.Pivot = new Vector2(0.5f, 0.5f);
+                pointer.Stretch();
             }
         }
     }

@@ -10,8 +10,9 @@ namespace Brannock.Core;
 
 /// <summary>
 /// The hint views of the tutorial's steps, one template per step at "Tutorial/Hints/&lt;Step&gt;". A screen hint fills its
-/// marker's rectangle with a bright frame and points at it with a bobbing arrow under a bubble that says what to do;
-/// a world hint is a bobbing arrow over its marker. Which steps are world steps follows where their markers sit.
+/// marker's rectangle with a bright frame and points at it with a bobbing arrow beside a bubble that says what to do,
+/// on the side <see cref="TutorialHintPlacer"/> finds room on; a world hint is a bobbing arrow over its marker. Which
+/// steps are world steps follows where their markers sit.
 /// </summary>
 public static class TutorialHintTemplates
 {
@@ -22,13 +23,18 @@ public static class TutorialHintTemplates
 
     private const float BubbleWidth = 620f;
     private const float BubbleHeight = 150f;
+
+    // Three lines of the longest hint text, for a target with no room for the wide bubble on a clear side.
+    private const float NarrowBubbleWidth = 440f;
+    private const float NarrowBubbleHeight = 200f;
     private const float ArrowSize = 84f;
     private const float FrameGap = 12f;
     private const float EdgeWidth = 8f;
 
     /// <summary>
-    /// The hinted steps: whether they are world steps, and whether the hint sits below the target (a screen target near
-    /// the top; a world target with its title right above it, which an arrow from above would cover).
+    /// The hinted steps: whether they are world steps, and for a world step whether its arrow sits below the target (a
+    /// world target with its title right above it, which an arrow from above would cover). A screen hint finds its
+    /// side on screen.
     /// </summary>
     public static readonly IReadOnlyList<(string Step, bool World, bool Below)> Hints =
     [
@@ -36,29 +42,29 @@ public static class TutorialHintTemplates
         ("ProduceWorkforce", true, false),
         ("UseTransporter", true, false),
         ("Work", true, false),
-        ("ChangeBoss", false, true),
+        ("ChangeBoss", false, false),
         ("UpgradeFactory", true, false),
-        ("UpgradeFactoryUI", false, true),
+        ("UpgradeFactoryUI", false, false),
         ("BuySupervisor", true, false),
-        ("BuySupervisorUI", false, true),
+        ("BuySupervisorUI", false, false),
         ("UseSupervisorAbilityFactory", true, false),
         ("BuySupervisorTransporter", true, false),
         ("UseSupervisorAbilityTransporter", true, false),
         ("BuySupervisorWorkforce", true, false),
         ("UseSupervisorAbilityWorkplace", true, false),
         ("OpenBoostersWindow", false, false),
-        ("BoostersWindowUI", false, true),
+        ("BoostersWindowUI", false, false),
         ("BoostersInventoryHud", false, false),
         ("FreeShopItemOpenShop", false, false),
         ("FreeShopItemTake", false, false),
-        ("UseInventoryBooster", false, true),
+        ("UseInventoryBooster", false, false),
         ("OpenMap", false, false),
         ("UnlockZone", false, false),
         ("SelectZone", false, false),
         ("EnterTheZone", false, false),
         ("PrestigeHud", false, false),
         ("PrestigePanel", false, false),
-        ("PrestigeWindow", false, true),
+        ("PrestigeWindow", false, false),
     ];
 
     /// <summary>The localization key of a step's hint text.</summary>
@@ -70,12 +76,12 @@ public static class TutorialHintTemplates
         foreach (var (step, world, below) in Hints)
         {
             var key = TextKey(step);
-            store.RegisterTemplate(Folder + step, world ? () => BuildWorld(step, below) : () => BuildScreen(step, key, below), typeof(View), PrewarmAssetAttribute.Label);
+            store.RegisterTemplate(Folder + step, world ? () => BuildWorld(step, below) : () => BuildScreen(step, key), typeof(View), PrewarmAssetAttribute.Label);
         }
     }
 
-    /// <summary>A frame around the target, an arrow at its edge and the bubble beyond the arrow.</summary>
-    public static SceneObject BuildScreen(string step, string textKey, bool below)
+    /// <summary>A frame around the target, and an arrow at one of its edges with the bubble beyond the arrow.</summary>
+    public static SceneObject BuildScreen(string step, string textKey)
     {
         var root = SceneObject.CreateRect("Hint " + step);
         var rect = root.RectTransform!;
@@ -89,31 +95,30 @@ public static class TutorialHintTemplates
         Edge(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f));
         Edge(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f));
 
-        var side = below ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
-        var direction = below ? -1f : 1f;
-        var pointer = WindowLook.Rect(rect, "Pointer", side, Vector2.Zero, new Vector2(BubbleWidth, ArrowSize + BubbleHeight + 24f));
-        pointer.Pivot = below ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
-        pointer.AnchoredPosition = new Vector2(0f, direction * (FrameGap + EdgeWidth + 10f));
-
-        var arrow = WindowLook.Rect(pointer, "Arrow", below ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(ArrowSize, ArrowSize));
-        arrow.Pivot = new Vector2(0.5f, 0.5f);
-        arrow.AnchoredPosition = new Vector2(0f, direction * ArrowSize / 2f);
+        // The placer puts the arrow and the bubble each frame; the pointer holding them is what bobs.
+        var pointer = WindowLook.Stretched(rect, "Pointer");
+        var arrow = WindowLook.Rect(pointer, "Arrow", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ArrowSize, ArrowSize));
         WindowLook.Picture(arrow, ArrowSprite, WindowLook.Primary, sliced: false);
 
-        // The arrow is drawn pointing up; turned over about its centre it points down at a target below it.
-        if (!below)
-        {
-            arrow.LocalScale = new Vector3(1f, -1f, 1f);
-        }
-
-        var bubble = WindowLook.Rect(pointer, "Bubble", below ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(BubbleWidth, BubbleHeight));
+        var bubble = WindowLook.Rect(pointer, "Bubble", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BubbleWidth, BubbleHeight));
         WindowLook.Picture(bubble, WindowLook.PanelSprite, Color.White);
         var label = WindowLook.Stretched(bubble, "Text", new Vector2(28f, 16f), new Vector2(-28f, -16f));
         WindowLook.Localized(WindowLook.Text(label, textKey, 38f, WindowLook.TitleText, bold: true), textKey);
 
         var motion = root.AddComponent<TutorialHintMotion>();
         motion.pointer = pointer;
-        motion.amplitude = 16f * direction;
+        motion.amplitude = 16f;
+
+        var placer = root.AddComponent<TutorialHintPlacer>();
+        placer.pointer = pointer;
+        placer.arrow = arrow;
+        placer.bubble = bubble;
+        placer.motion = motion;
+        placer.bubbleSizes = [new Vector2(BubbleWidth, BubbleHeight), new Vector2(NarrowBubbleWidth, NarrowBubbleHeight)];
+        placer.arrowSize = ArrowSize;
+        placer.frameReach = FrameGap + EdgeWidth;
+        placer.gap = 10f;
+        placer.spacing = 12f;
         return root;
     }
 

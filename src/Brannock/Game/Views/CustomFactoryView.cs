@@ -36,12 +36,15 @@ public class CustomFactoryView : View, ICustomFactoryView
     public static ViewLink? SkinFor(IReadOnlyList<ViewLink> skins, int level) =>
         skins.Count == 0 ? null : skins[Math.Clamp(level, 0, skins.Count - 1)];
 
+    /// <summary>The skin this view places for the zone's prestige level; none when it has no skins.</summary>
+    public ViewLink? SkinOf(IZone zone) => SkinFor(prestigeSkins, PrestigeLevel(zone));
+
     /// <summary>Places the skin of the zone's prestige level, coloured for the zone; resolves when it is placed.</summary>
     public IPromise SetUpCustomSkins(IZone zone)
     {
         ArgumentNullException.ThrowIfNull(zone);
         var result = Promise.Create();
-        var level = zone.World.Game.GetZonePrestige(zone.Link)?.GetCurrentPrestige().level ?? 0;
+        var level = PrestigeLevel(zone);
         if (SkinFor(prestigeSkins, level) is not { } link || App.Core?.Views is not { } views)
         {
             EngineLog.LogError($"Factory view {Owner.Name} has no skin for prestige level {level}; it keeps its own art.");
@@ -70,6 +73,8 @@ public class CustomFactoryView : View, ICustomFactoryView
             });
         return result;
     }
+
+    private static int PrestigeLevel(IZone zone) => zone.World.Game.GetZonePrestige(zone.Link)?.GetCurrentPrestige().level ?? 0;
 
     public override void ReturnToPool()
     {

@@ -58,8 +58,40 @@ public class GameView : View, IGameView
         FollowBoosters(zone.Boosters);
         var result = Promise<IZoneView>.Create();
         var render = ++_render;
+        LoadTemplates(zone);
         BuildZoneView(zone, render, result);
         return result;
+    }
+
+    /// <summary>
+    /// Starts loading, side by side, the templates of the views the build makes (and of the factories' skins): the
+    /// build still makes them one after another, in its order, but each then finds its template loaded instead of
+    /// waiting a frame for it.
+    /// </summary>
+    private static void LoadTemplates(IZone zone)
+    {
+        Preload(zone.View);
+        Preload(zone.Workplace?.View);
+        Preload(zone.Transporter?.View);
+        foreach (var factory in zone.GetFactories())
+        {
+            Preload(factory.View);
+            Preload(factory.WorkerTransportView);
+            if (factory.CustomView is { HasValue: true } custom)
+            {
+                // The skin is named by the factory's own art: its load starts once that art's template is in.
+                custom.Preload().Then(() => Preload((custom.Value as CustomFactoryView)?.SkinOf(zone)));
+            }
+        }
+    }
+
+    // A failure is the build's to report, when it asks for the same template.
+    private static void Preload(ViewLink? link)
+    {
+        if (link is { HasValue: true, Loaded: false })
+        {
+            link.Preload();
+        }
     }
 
     public IPromise OpenStage(IStageManager stageManager)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Plinth.Core;
@@ -21,8 +22,12 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
     /// <summary>-1: the screen never sleeps.</summary>
     public int sleepTimeout = -1;
 
+    /// <summary>Real seconds the loading screen's frames run unthrottled at most.</summary>
+    public const float UnthrottledLoadingSeconds = 10f;
+
     private ILoadingScreen? loadingScreen;
     private bool loadingScreenShown;
+    private int loadingScreenShows;
     private bool isUnloading;
     private IPromise<bool>? mainSceneLoad;
 
@@ -68,7 +73,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
         Time.TargetFrameRate = TargetFrameRate;
         loadingScreen = loadingScreenWrapper?.GetComponent<ILoadingScreen>();
         loadingScreen?.SetVersion(Application.Version);
-        loadingScreenShown = loadingScreen != null;
+        MarkLoadingScreen(loadingScreen != null);
         ShowLoadingScreen();
     }
 
@@ -82,7 +87,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
             // A restart asked for meanwhile shows the screen again and unloads this scene: the new application's load hides it.
             if (ReferenceEquals(mainSceneLoad, load))
             {
-                loadingScreenShown = false;
+                MarkLoadingScreen(false);
                 HideLoadingScreen();
                 OnMainSceneLoaded();
             }
@@ -93,7 +98,7 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
     {
         var load = mainSceneLoad;
         mainSceneLoad = null;
-        loadingScreenShown = loadingScreen != null;
+        MarkLoadingScreen(loadingScreen != null);
         if (!mainScene.HasValue || load == null)
         {
             ShowLoadingScreen();
@@ -125,6 +130,31 @@ public abstract class AppSceneBoot<A> : AppBoot<A>
     }
 
     public override bool IsReadyToRestart() => !isUnloading;
+
+    /// <summary>
+    /// Behind the loading screen frames are not held to the frame rate: the start-up's steps that each wait for a
+    /// frame (a load, a module's next-frame wait) then follow one another as fast as the machine goes, and the screen,
+    /// still, looks the same. The boot's frame rate comes back with the game.
+    /// </summary>
+    private void MarkLoadingScreen(bool shown)
+    {
+        loadingScreenShown = shown;
+        Time.TargetFrameRate = shown ? -1 : TargetFrameRate;
+        if (shown)
+        {
+            StartRoutine(ThrottleStuckLoadingScreen(++loadingScreenShows));
+        }
+    }
+
+    /// <summary>A start-up that never ends (a manifest that cannot load) must not keep the machine drawing flat out.</summary>
+    private IEnumerator ThrottleStuckLoadingScreen(int show)
+    {
+        yield return new WaitRealSeconds(UnthrottledLoadingSeconds);
+        if (loadingScreenShown && show == loadingScreenShows)
+        {
+            Time.TargetFrameRate = TargetFrameRate;
+        }
+    }
 
     private void UnloadForRestart()
     {
