@@ -72,17 +72,32 @@ internal static class Launcher
     {
         if (options.Scene == null)
         {
+            GameContent.RegisterInBackground();
             GameContent.WarmUpAsync();
         }
 
         using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
         signals.Attach(window.Host);
-        Install(window.Host, options, headless: false);
+        var boot = Install(window.Host, options, headless: false);
         StartupTrace.Mark("game installed");
 
-        // The service inside the game started while the window opened; the modules call it only after the boot's delay.
-        backend.Connect();
-        StartupTrace.Mark("game backend connected");
+        // The service inside the game starts on workers while the window opens and the loading screen shows; the
+        // modules are the first to call it, after the boot's delay, so that is where it is waited for.
+        void Connect()
+        {
+            backend.Connect();
+            StartupTrace.Mark("game backend connected");
+        }
+
+        if (boot != null)
+        {
+            boot.BeforeModules = Connect;
+        }
+        else
+        {
+            Connect();
+        }
+
         if (!window.Run(options.Frames, options.Screenshot))
         {
             EngineLog.LogError($"The screenshot '{options.Screenshot}' was not written.");
@@ -95,7 +110,8 @@ internal static class Launcher
     /// <summary>The data folder's sub-folder that keeps downloaded content updates between runs.</summary>
     public const string ContentCacheFolder = "content-cache";
 
-    private static void Install(EngineHost host, LaunchOptions options, bool headless)
+    /// <summary>Builds the game, or the development scene asked for (which has no boot), on the host.</summary>
+    private static Boot? Install(EngineHost host, LaunchOptions options, bool headless)
     {
         if (options.Unthrottled)
         {
@@ -105,7 +121,7 @@ internal static class Launcher
         if (options.Scene != null)
         {
             DevScenes.Build(options.Scene, host, options.Unthrottled);
-            return;
+            return null;
         }
 
         if (options.ShowAd)
@@ -144,6 +160,8 @@ internal static class Launcher
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.
             boot.targetFrameRate = -1;
         }
+
+        return boot;
     }
 
     private static int RunHeadless(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)

@@ -26,7 +26,8 @@ public static class GameContent
 
     public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
 
-    private static bool _registered;
+    // Made once: a second caller, on another thread or not, waits for the first to finish.
+    private static readonly Lazy<bool> _registration = new(RegisterOnce, LazyThreadSafetyMode.ExecutionAndPublication);
     private static string? _characters;
 
     /// <summary>
@@ -39,14 +40,16 @@ public static class GameContent
         + SheetCharacters();
 
     /// <summary>Once per process: the types the game's content, manifest and save may name.</summary>
-    public static void Register()
-    {
-        if (_registered)
-        {
-            return;
-        }
+    public static void Register() => _ = _registration.Value;
 
-        _registered = true;
+    /// <summary>
+    /// Starts <see cref="Register"/> on a worker (it reads the assemblies' types and needs no window), so it runs while
+    /// the window opens; the <see cref="Install"/> that follows waits for it.
+    /// </summary>
+    public static Task RegisterInBackground() => Task.Run(Register);
+
+    private static bool RegisterOnce()
+    {
         AssetTypeRegistry.RegisterDataAssets(typeof(App).Assembly);
         AssetTypeRegistry.RegisterDataAssets(typeof(Root).Assembly);
 
@@ -58,6 +61,7 @@ public static class GameContent
         Views.WorldArt.Register();
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
+        return true;
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ internal sealed class ArtAssetProvider : ResourceProviderBase
         var options = handle.Store.Options;
         try
         {
+            // A sprite is drawn later, by whoever loaded it: its picture paints on a worker meanwhile (the preload
+            // of the start-up asks for many in one frame).
+            using var painting = ArtGenerators.PaintInBackground();
             object result;
             if (location.ResourceType == typeof(AudioClip))
             {

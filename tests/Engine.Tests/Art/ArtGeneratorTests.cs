@@ -210,6 +210,25 @@ public sealed class ArtGeneratorTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(BuiltIns))]
+    public void A_picture_painted_on_a_worker_has_the_pixels_of_one_painted_at_once(string name)
+    {
+        var parameters = ArtParameters.Parse("width=40; height=36; seed=7");
+        ArtGenerators.ClearCache();
+        var atOnce = ArtGenerators.Create(name, parameters).Texture.Pixels!;
+        ArtGenerators.ClearCache();
+
+        Texture texture;
+        using (ArtGenerators.PaintInBackground())
+        {
+            texture = ArtGenerators.Create(name, parameters).Texture;
+        }
+
+        Assert.Equal((40, 36, 0), (texture.Width, texture.Height, texture.Version));
+        Assert.Equal(atOnce, texture.Pixels);
+    }
+
     [Fact]
     public void A_contact_sheet_of_the_generators_encodes_as_a_valid_png()
     {

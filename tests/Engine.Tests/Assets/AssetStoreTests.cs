@@ -328,6 +328,26 @@ public sealed class AssetStoreTests : StoreFixture
     }
 
     [Fact]
+    public void SpriteAssetsLoadWithoutWaitingForTheirPicturesAndGetTheGeneratorsPixels()
+    {
+        using var release = new ManualResetEventSlim();
+        ArtGenerators.Register("test-slow-sprite", _ => new ArtLayout(4, 4), (canvas, _) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            canvas.Paint(_ => new Color(0f, 1f, 0f, 1f));
+        });
+        var store = Content.Sprite("Sprites/Slow", "test-slow-sprite", 4, 4, "#00ff00").CreateStore(sprites: new ArtSpriteFactory());
+
+        var sprite = store.LoadAsset<Sprite>("Sprites/Slow");
+        Complete(sprite);
+
+        Assert.Equal(("Slow", 4, 4), (sprite.Result.Name, sprite.Result.Texture.Width, sprite.Result.Texture.Height));
+        Assert.False(sprite.Result.Texture.PixelsReady);
+        release.Set();
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, sprite.Result.Texture.Pixels![..4]);
+    }
+
+    [Fact]
     public void ScenesLoadSingleOrAdditiveAndUnload()
     {
         var store = Content.CreateStore();

@@ -327,6 +327,27 @@ public sealed class BootTests : AppTest
     }
 
     [Fact]
+    public void A_restart_asked_for_during_the_boot_delay_restarts_the_first_application_once_it_is_made()
+    {
+        var (boot, screen) = MakeBoot();
+        Step(2, 0.1f);
+        Assert.Null(Plinth.Core.App.Core);
+
+        var restarted = boot.Restart();
+        RunUntil(() => restarted.CurrentState != PromiseState.Pending);
+        Step(5, 0.1f);
+
+        // One application at a time: the first is made by the boot, then unloaded and made again by the restart.
+        Assert.Equal(PromiseState.Resolved, restarted.CurrentState);
+        Assert.True(Plinth.Core.App.Initialized);
+        Assert.Single(Script.Events, e => e == "Unload Alpha");
+        Assert.Single(Host.Scenes.LoadedScenes, s => s.RootObjects.Any(o => o.Name == "MainSceneRoot"));
+        Assert.Equal("Hide", screen.Calls[^1]);
+        Assert.Empty(Log.At(LogLevel.Error).Select(e => e.Text));
+        Assert.Empty(Log.At(LogLevel.Exception).Select(e => e.Text));
+    }
+
+    [Fact]
     public void Boot_up_makes_its_own_boot_object_and_resolves_when_it_has_initialised()
     {
         var booted = AppBoot.BootUp<TestBoot>();

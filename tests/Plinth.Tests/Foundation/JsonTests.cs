@@ -302,9 +302,46 @@ public sealed class JsonTests
 
         Assert.Equal(Json.SerializeSave(document), Json.Decompress(first));
         Assert.Equal(first, second);
+
+        // Deflated in chunks, partly by a worker, it is still the member a single pass over the text writes.
+        Assert.Equal(Json.Compress(Json.SerializeSave(document)), first);
         var read = Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(first))!;
         Assert.Equal(records, read.items.Count);
         Assert.Equal(records - 1, read.items.Select(r => ((Wallet)r.item!).rubyCredits).DefaultIfEmpty(-1).Last());
+    }
+
+    [Fact]
+    public void A_save_whose_writing_fails_half_way_leaves_the_next_save_whole()
+    {
+        var broken = new SaveStorageManager.SaveItemsContainer { id = "default_save" };
+        for (var i = 0; i < 3_000; i++)
+        {
+            broken.items.Add(new SaveStorageManager.LinkedItem { link = $"Zones/{i}", item = i == 2_500 ? new FailingRecord() : new Wallet { rubyCredits = i } });
+        }
+
+        var limit = Json.MaxErrors;
+        Json.MaxErrors = 0;
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => Json.SerializeAndCompressSave(broken));
+        }
+        finally
+        {
+            Json.MaxErrors = limit;
+        }
+
+        broken.items.RemoveAt(2_500);
+        Assert.Equal(Json.SerializeSave(broken), Json.Decompress(Json.SerializeAndCompressSave(broken)));
+
+        // Chunks no worker took yet are dropped with the member given up.
+        var writer = new CompressingTextWriter(new ZLibCompressionOptions { CompressionLevel = 2 });
+        writer.Begin(useWorker: false);
+        writer.Write(new string('x', 100_000));
+        writer.Begin();
+        writer.Write("whole 😀");
+        Assert.Equal("whole 😀", Json.Decompress(Convert.ToBase64String(writer.Finish())));
+        writer.Begin();
+        Assert.True(writer.Finish().IsEmpty);
     }
 
     [Fact]
@@ -350,5 +387,13 @@ public sealed class JsonTests
             assemblyName = serializedType.Assembly.GetName().Name;
             typeName = serializedType.FullName;
         }
+    }
+
+    private sealed class FailingRecord
+    {
+        public int value = 1;
+
+        [System.Runtime.Serialization.OnSerializing]
+        internal void OnSerializing(System.Runtime.Serialization.StreamingContext context) => throw new InvalidOperationException("cannot be written " + value);
     }
 }

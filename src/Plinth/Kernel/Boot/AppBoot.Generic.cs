@@ -28,6 +28,10 @@ public abstract class AppBoot<A> : AppBoot, IBoot
     private bool ignoreNextPauseEvent;
     private IPromise? ignoreWindow;
 
+    // From the boot's start until its first application is made, or its start has failed: a restart asked for
+    // meanwhile waits for it, so two applications are never made side by side.
+    private bool _firstStartPending = true;
+
     public event Action OnPaused = _nothing;
 
     public event Action OnResumed = _nothing;
@@ -233,28 +237,43 @@ public abstract class AppBoot<A> : AppBoot, IBoot
 
     private IEnumerator BootRoutine()
     {
-        PrefetchManifest();
-        StartupTrace.Mark("boot delay begins");
-        yield return new WaitSeconds(bootDelay);
-        StartupTrace.Mark("boot delay over");
-        if (!IsSetUpValid())
+        var handedOver = false;
+        try
         {
-            EngineLog.LogError("Setup is invalid.");
-            yield break;
+            PrefetchManifest();
+            StartupTrace.Mark("boot delay begins");
+            yield return new WaitSeconds(bootDelay);
+            StartupTrace.Mark("boot delay over");
+            if (!IsSetUpValid())
+            {
+                EngineLog.LogError("Setup is invalid.");
+                yield break;
+            }
+
+            Transform.SetParent(null);
+            Owner.MarkPersistent();
+            OnAppWillBoot();
+            App.InitPromise.Progress(OnLoadingProgressChanged);
+
+            // A failed manifest load is logged by its typed promise; the loading screen then stays up.
+            var manifest = BootConfig.Main.modulesManifest.Load();
+            manifest.Catch(_ => _firstStartPending = false);
+            manifest.Done(loaded =>
+            {
+                StartupTrace.Mark("manifest loaded");
+                var created = App<A>.Create(this, GetLogger(), loaded, debugMode).LogException();
+                created.Always(() => _firstStartPending = false);
+                created.Done(OnFirstInitialization);
+            });
+            handedOver = true;
         }
-
-        Transform.SetParent(null);
-        Owner.MarkPersistent();
-        OnAppWillBoot();
-        App.InitPromise.Progress(OnLoadingProgressChanged);
-
-        // A failed manifest load is logged by its typed promise; the loading screen then stays up.
-        BootConfig.Main.modulesManifest.Load().Done(loaded =>
+        finally
         {
-            StartupTrace.Mark("manifest loaded");
-            var created = App<A>.Create(this, GetLogger(), loaded, debugMode).LogException();
-            created.Done(OnFirstInitialization);
-        });
+            if (!handedOver)
+            {
+                _firstStartPending = false;
+            }
+        }
     }
 
     /// <summary>
@@ -291,6 +310,11 @@ public abstract class AppBoot<A> : AppBoot, IBoot
 
     private IEnumerator RestartRoutine(Promise restarted)
     {
+        while (_firstStartPending)
+        {
+            yield return null;
+        }
+
         OnAppWillBeRestarted();
 
         // The new application starts from the save, as a new start of the program does: what was played since the
