@@ -11,8 +11,9 @@ namespace Brannock.Benchmarks.Startup;
 /// One write of a save holding 1 000 records, each under a link bucket of its own as the stations' records are: the
 /// providers are asked, the document is built, serialized, compressed and stored, and the preferences file is forced
 /// to disk. The baseline is the serialization alone, so the ratio shows what compression and the durable write add.
-/// A pause's save does the same but leaves the file to a worker: its row is the main thread's share. The sizes of the
-/// document are printed once at set-up.
+/// A pause's save does the same but leaves the file to a worker: its row is the main thread's share, which a worker
+/// deflating the text while it is written shortens (the next row deflates on the main thread alone). The sizes of
+/// the document are printed once at set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveWriteBenchmarks
@@ -80,6 +81,22 @@ public class SaveWriteBenchmarks
     public long WriteSaveInBackground()
     {
         storage.WriteSaveInBackground();
+        return storage.SaveTimestamp;
+    }
+
+    [Benchmark(Description = "the same, every chunk deflated on the main thread (no worker)")]
+    public long WriteSaveInBackgroundDeflatedOnTheMainThread()
+    {
+        Json.DeflateOnWorker = false;
+        try
+        {
+            storage.WriteSaveInBackground();
+        }
+        finally
+        {
+            Json.DeflateOnWorker = true;
+        }
+
         return storage.SaveTimestamp;
     }
 

@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 /// noted; new atlases with them are rasterised off the frame, and swapped in at the start of a later frame (never
 /// mid-frame, when queued draws may still use the old atlas). Until then those characters draw as a placeholder.
 /// New characters are added to the atlas in use where it has room (the glyphs already there keep their places, and
-/// only the pixels that changed are uploaded); an atlas with no room left is built anew, larger.
+/// only the pixels that changed are uploaded); past its room they go on a small page of their own.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
@@ -59,7 +59,7 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Whether text uses a TrueType font rather than the built-in pixel font.</summary>
     public bool HasTrueType => Ready().RegularFace.IsTrueType;
 
-    public int GlyphCount => Ready().RegularFace.Font.GlyphCount;
+    public int GlyphCount => Ready().RegularFace.GlyphCount;
 
     /// <summary>
     /// Changes when measurements made before may not hold: at the first atlas, and when text switches between the
@@ -76,7 +76,14 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Whether atlases made off the frame are finished and will be taken up at the start of the next frame.</summary>
     public bool NewAtlasReady => _pending?.IsDone == true;
 
+    /// <summary>The font of the first atlas page, which has every character known at the start.</summary>
     public Font Get(bool bold) => bold ? Ready().BoldFace.Font : Ready().RegularFace.Font;
+
+    /// <summary>Whether every character of the line is on the first page, so <see cref="Get"/>'s font draws it whole.</summary>
+    public bool OnFirstPage(ReadOnlySpan<char> line, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).OnFirstPage(line);
+
+    /// <summary>The font of the atlas page with the character.</summary>
+    public Font FontFor(int codepoint, bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).FontFor(codepoint);
 
     public FontMetrics Metrics(bool bold) => bold ? Ready().BoldFace.Metrics : Ready().RegularFace.Metrics;
 
@@ -210,17 +217,24 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
-    /// <summary>One font file and its current atlas.</summary>
+    /// <summary>
+    /// One font file and its atlas pages: the first, built whole with the characters known at the start, then pages
+    /// for characters that came later and found no room in the page before. Text whose characters are all on the first
+    /// page (nearly all of it) is measured and drawn with the first page's font alone.
+    /// </summary>
     private sealed unsafe class Face : IDisposable
     {
+        // Room for about seventy more glyphs at the base size: its texture is made in a fraction of a large atlas's time.
+        private const int PageSize = 512;
+
         private readonly string? _path;
         private readonly byte[]? _data;
-        private FontMetrics _metrics = FontMetrics.Fallback;
-        private Font? _font;
-        private bool _owned;
+        private readonly List<Page> _pages = new();
 
-        // The atlas's pixels and mipmaps as uploaded, from which new glyphs extend it without a rebuild.
-        private Image _atlas;
+        // The page of each character past the first page's.
+        private readonly Dictionary<int, int> _pageOf = new();
+        private FontMetrics _metrics = FontMetrics.Fallback;
+        private Font? _pixelFont;
 
         public Face(string? path)
         {
@@ -239,21 +253,58 @@ public sealed class RaylibFonts : IDisposable
             }
         }
 
-        // The pixel font exists only once the window is open, so it is asked for when first needed.
-        public Font Font => _font ??= RL.GetFontDefault();
+        /// <summary>The first page's font; the pixel font (which exists only once the window is open) before one.</summary>
+        public Font Font => _pages.Count > 0 ? _pages[0].Font : _pixelFont ??= RL.GetFontDefault();
 
         /// <summary>The file's metrics while its atlas is in use; the pixel font's otherwise.</summary>
-        public FontMetrics Metrics => _owned ? _metrics : FontMetrics.Fallback;
+        public FontMetrics Metrics => IsTrueType ? _metrics : FontMetrics.Fallback;
 
-        public bool IsTrueType => _owned;
+        public bool IsTrueType => _pages.Count > 0;
 
-        /// <summary>Rasterises the code points anew on this thread; none without a font file.</summary>
-        public FontRaster? Raster(int[] codepoints) => _data == null ? null : FontRaster.Build(_data, codepoints, BaseSize);
+        public int GlyphCount
+        {
+            get
+            {
+                var count = 0;
+                foreach (var page in _pages)
+                {
+                    count += page.Font.GlyphCount;
+                }
+
+                return _pages.Count > 0 ? count : Font.GlyphCount;
+            }
+        }
+
+        /// <summary>Whether every character of the line is on the first page.</summary>
+        public bool OnFirstPage(ReadOnlySpan<char> line)
+        {
+            if (_pageOf.Count == 0)
+            {
+                return true;
+            }
+
+            foreach (var rune in line.EnumerateRunes())
+            {
+                if (_pageOf.ContainsKey(rune.Value))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>The font of the page with the character; the first page's for one on none (its placeholder).</summary>
+        public Font FontFor(int codepoint) => _pageOf.TryGetValue(codepoint, out var page) ? _pages[page].Font : Font;
+
+        /// <summary>Rasterises the first page anew on this thread; none without a font file.</summary>
+        public FontRaster? Raster(int[] codepoints) =>
+            _data == null ? null : FontRaster.Build(_data, codepoints, BaseSize) ?? OnPage(_data, codepoints);
 
         /// <summary>
-        /// Starts rasterising the code points on a worker: the atlas in use with <paramref name="added"/> after its
-        /// glyphs where it has room for them, else all of them anew; none without a font file. The atlas in use must
-        /// stay as it is until the work is done.
+        /// Starts rasterising on a worker: the first page with all the code points, then <paramref name="added"/>
+        /// after the last page's glyphs where it has room, else on a page of their own; none without a font file. The
+        /// last page must stay as it is until the work is done.
         /// </summary>
         public Task<FontRaster?> Rasterise(int[] codepoints, int[] added)
         {
@@ -263,13 +314,30 @@ public sealed class RaylibFonts : IDisposable
                 return Task.FromResult<FontRaster?>(null);
             }
 
-            var extend = _owned && _atlas.Data != null && added.Length < codepoints.Length;
-            var font = extend ? Font : default;
-            var atlas = _atlas;
-            return Task.Run(() => (extend ? FontRaster.Extend(data, font, atlas, added, BaseSize) : null) ?? FontRaster.Build(data, codepoints, BaseSize));
+            if (_pages.Count == 0)
+            {
+                return Task.Run(() => Raster(codepoints));
+            }
+
+            var (font, atlas) = (_pages[^1].Font, _pages[^1].Atlas);
+            return Task.Run(() => (atlas.Data != null ? FontRaster.Extend(data, font, atlas, added, BaseSize) : null) ?? OnPage(data, added));
         }
 
-        /// <summary>Makes the rasterised atlas the one in use; keeps the current one when it failed.</summary>
+        /// <summary>The code points on the smallest page they fit.</summary>
+        private static FontRaster? OnPage(byte[] data, int[] codepoints)
+        {
+            for (var size = PageSize; size <= PageSize * 4; size *= 2)
+            {
+                if (FontRaster.Page(data, codepoints, BaseSize, size) is { } page)
+                {
+                    return page;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Takes up the rasterised glyphs; keeps the pages as they were when that failed.</summary>
         public void Load(FontRaster? raster, int requested)
         {
             if (_data == null)
@@ -278,67 +346,86 @@ public sealed class RaylibFonts : IDisposable
                 return;
             }
 
-            // A rebuilt atlas of the same size goes into the texture in use, and an extended one only where it
-            // changed: the frame that takes it up then pays a copy, not the storage of a new texture. The draws of
-            // this frame are queued after it, with the new glyphs.
-            Font? previous = _owned ? Font : null;
-            var extended = raster?.Changed != null;
-            var font = raster?.ToFont(previous?.Texture);
+            // An extended page gets only what changed written into its texture: the frame that takes it up pays a
+            // small copy, not the storage of a new texture. The draws of this frame are queued after it.
+            var extended = raster?.Changed != null ? _pages[^1] : null;
+            var font = raster?.ToFont(extended?.Font.Texture);
             var atlas = font != null ? raster!.TakeAtlas() : default;
             raster?.Dispose();
             if (font is not { } loaded || loaded.GlyphCount == 0)
             {
-                EngineLog.LogError($"The font '{_path}' could not be rasterised; {(_owned ? "the previous atlas stays in use" : "text uses the built-in pixel font")}.");
+                EngineLog.LogError($"The font '{_path}' could not be rasterised; {(IsTrueType ? "the characters already shown stay in use" : "text uses the built-in pixel font")}.");
                 if (font is { } unusable)
                 {
                     RL.UnloadFont(unusable);
                 }
 
-                RL.UnloadImage(atlas);
-                return;
-            }
-
-            if (loaded.GlyphCount != requested)
-            {
-                EngineLog.LogWarning($"The font '{_path}' produced {loaded.GlyphCount} glyphs for {requested} requested characters.");
-            }
-
-            if (previous is { } old)
-            {
-                // An extension's glyph list holds the old glyphs' images; a whole new atlas has its own.
-                if (extended)
+                // The extension wrote into the page's kept pixels, which no longer match its texture: the next
+                // characters go on a page of their own.
+                if (extended != null)
                 {
-                    RL.MemFree(old.Glyphs);
+                    RL.UnloadImage(extended.Atlas);
+                    extended.Atlas = default;
                 }
                 else
                 {
-                    RL.UnloadFontData(old.Glyphs, old.GlyphCount);
+                    RL.UnloadImage(atlas);
                 }
 
+                return;
+            }
+
+            var first = 0;
+            if (extended != null)
+            {
+                // The extension's glyph list holds the old glyphs' images.
+                var old = extended.Font;
+                first = old.GlyphCount;
+                RL.MemFree(old.Glyphs);
                 RL.MemFree(old.Recs);
                 if (old.Texture.Id != loaded.Texture.Id)
                 {
                     RL.UnloadTexture(old.Texture);
                 }
+
+                extended.Font = loaded;
+                extended.Atlas = atlas;
+            }
+            else
+            {
+                _pages.Add(new Page(loaded, atlas));
             }
 
-            RL.UnloadImage(_atlas);
-            _atlas = atlas;
-            _font = loaded;
-            _owned = true;
+            var index = extended != null ? _pages.IndexOf(extended) : _pages.Count - 1;
+            for (var i = first; i < loaded.GlyphCount && index > 0; i++)
+            {
+                _pageOf[loaded.Glyphs[i].Value] = index;
+            }
+
+            if (GlyphCount != requested)
+            {
+                EngineLog.LogWarning($"The font '{_path}' produced {GlyphCount} glyphs for {requested} requested characters.");
+            }
         }
 
         public void Dispose()
         {
-            if (_owned)
+            foreach (var page in _pages)
             {
-                RL.UnloadFont(Font);
-                _owned = false;
-                _font = null;
+                RL.UnloadFont(page.Font);
+                RL.UnloadImage(page.Atlas);
             }
 
-            RL.UnloadImage(_atlas);
-            _atlas = default;
+            _pages.Clear();
+            _pageOf.Clear();
+        }
+
+        /// <summary>A page's font, and its pixels with mipmaps as uploaded, from which new glyphs extend it.</summary>
+        private sealed class Page(Font font, Image atlas)
+        {
+            public Font Font { get; set; } = font;
+
+            public Image Atlas { get; set; } = atlas;
         }
     }
 }

@@ -137,9 +137,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 // The origin shifts each line down from the anchor so rotation turns the whole block about its corner;
                 // the engine turns counter-clockwise for positive angles, the window clockwise.
                 var origin = new Vector2(0f, -((i * lineHeight) + inset));
-                fixed (byte* utf8 = _line.Encode(line))
+                if (_fonts.OnFirstPage(line, text.Bold))
                 {
-                    RL.DrawTextPro(font, (sbyte*)utf8, anchor, origin, -text.Rotation, size, spacing, colour);
+                    fixed (byte* utf8 = _line.Encode(line))
+                    {
+                        RL.DrawTextPro(font, (sbyte*)utf8, anchor, origin, -text.Rotation, size, spacing, colour);
+                    }
+                }
+                else
+                {
+                    DrawPagedLine(line, text.Bold, anchor, origin, -text.Rotation, size, spacing, colour);
                 }
             }
 
@@ -150,6 +157,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             rest = rest[(end + 1)..];
         }
+    }
+
+    /// <summary>
+    /// A line with characters on later atlas pages, each drawn from its own page; placed as the single-font text call
+    /// places its characters.
+    /// </summary>
+    private void DrawPagedLine(ReadOnlySpan<char> line, bool bold, Vector2 position, Vector2 origin, float rotation, float size, float spacing, RColor colour)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(position.X, position.Y, 0f);
+        Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        Rlgl.Translatef(-origin.X, -origin.Y, 0f);
+        var scale = size / RaylibFonts.BaseSize;
+        var x = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            var font = _fonts.FontFor(codepoint, bold);
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                RL.DrawTextCodepoint(font, codepoint, new Vector2(x, 0f), size, colour);
+            }
+
+            var advance = RL.GetGlyphInfo(font, codepoint).AdvanceX;
+            x += (advance == 0 ? RL.GetGlyphAtlasRec(font, codepoint).Width * scale : advance * scale) + spacing;
+        }
+
+        Rlgl.PopMatrix();
     }
 
     public void PushClip(Rect screenRect) => ApplyScissor(_clips.Push(screenRect));

@@ -32,12 +32,16 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
             lines++;
             var end = rest.IndexOf('\n');
             var line = end < 0 ? rest : rest[..end];
-            if (line.Length > 0)
+            if (line.Length > 0 && _fonts.OnFirstPage(line, bold))
             {
                 fixed (byte* utf8 = _line.Encode(line))
                 {
                     width = MathF.Max(width, RL.MeasureTextEx(font, (sbyte*)utf8, size, spacing).X);
                 }
+            }
+            else if (line.Length > 0)
+            {
+                width = MathF.Max(width, MeasurePagedLine(line, bold, size, spacing));
             }
 
             if (end < 0)
@@ -49,6 +53,22 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         }
 
         return new Vector2(width, lines * LineHeight(fontSize));
+    }
+
+    /// <summary>A line with characters on later atlas pages, measured as the single-font call measures one.</summary>
+    private float MeasurePagedLine(ReadOnlySpan<char> line, bool bold, float size, float spacing)
+    {
+        var width = 0f;
+        var count = 0;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var font = _fonts.FontFor(rune.Value, bold);
+            var glyph = RL.GetGlyphInfo(font, rune.Value);
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : RL.GetGlyphAtlasRec(font, rune.Value).Width + glyph.OffsetX;
+            count++;
+        }
+
+        return (width * (size / RaylibFonts.BaseSize)) + ((count - 1) * spacing);
     }
 
     public float LineHeight(float fontSize) => fontSize * _fonts.Metrics(false).LineHeightPerEm;

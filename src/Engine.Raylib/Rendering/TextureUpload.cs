@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Writes new pixels into the levels of a texture that already exists, through the system's OpenGL library. Giving
-/// an atlas a fresh texture makes the driver set aside (and clear) new storage for it, which costs several times the
-/// copy itself; a rebuilt atlas of the same size needs only the copy, and an extended one only the copy of the
-/// regions that changed. Unavailable (no such library or entry points), the caller makes a new texture as before.
+/// Writes new pixels into regions of the levels of a texture that already exists, through the system's OpenGL
+/// library. Giving an atlas a fresh texture makes the driver set aside (and clear) new storage for it and copy all of
+/// it, which costs many times the copy of the few regions an extended atlas changed. Unavailable (no such library or
+/// entry points), the caller makes a new texture.
 /// </summary>
 internal static unsafe class TextureUpload
 {
@@ -16,14 +16,11 @@ internal static unsafe class TextureUpload
 
     private static readonly Entries? _gl = Entries.Load();
 
-    /// <summary>Uploads <paramref name="image"/> and its mipmaps into texture <paramref name="id"/>; false when it cannot.</summary>
-    public static bool Replace(uint id, Image image) => Replace(id, image, null);
-
     /// <summary>
     /// Uploads only the given region of each level of <paramref name="image"/> (none for an empty one) into texture
     /// <paramref name="id"/>, whose other pixels stay; false when it cannot.
     /// </summary>
-    public static bool Replace(uint id, Image image, PixelRegion[]? regions)
+    public static bool Replace(uint id, Image image, PixelRegion[] regions)
     {
         if (_gl is not { } gl || image.Data == null || image.Format >= PixelFormat.CompressedDxt1Rgb)
         {
@@ -45,7 +42,7 @@ internal static unsafe class TextureUpload
         gl.Bind(Texture2D, id);
         for (var level = 0; level < Math.Max(1, image.Mipmaps); level++)
         {
-            var region = regions == null ? new PixelRegion(0, 0, width, height) : level < regions.Length ? regions[level] : default;
+            var region = level < regions.Length ? regions[level] : default;
             if (!region.IsEmpty)
             {
                 // Rows of the region are a level's width apart in the image.

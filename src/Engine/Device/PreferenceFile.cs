@@ -28,6 +28,10 @@ public sealed class PreferenceFile
 
     private const int FormatVersion = 1;
 
+    private const int InitialFileBuffer = 4096;
+
+    private const int MaxKeptFileBuffer = 4 * 1024 * 1024;
+
     private static readonly JsonWriterOptions _writerOptions = new()
     {
         // Values are mostly Base64 (a compressed save); the default encoder would escape every '+'.
@@ -45,6 +49,7 @@ public sealed class PreferenceFile
     private bool _keepBackup;
     private string? _saveRefused;
     private Task _writer = Task.CompletedTask;
+    private ArrayBufferWriter<byte> _fileBytes = new(InitialFileBuffer);
     private PendingWrite? _pending;
     private int _writesAsked;
 
@@ -140,7 +145,19 @@ public sealed class PreferenceFile
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return _entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text : defaultValue;
+            if (!_entries.TryGetValue(key, out var e) || e.Kind != EntryKind.Text)
+            {
+                return defaultValue;
+            }
+
+            if (e.Text == null)
+            {
+                // Stored as the bytes behind the text: the text is made at its first read and kept.
+                e = new Entry(EntryKind.Text, Convert.ToBase64String(e.Base64Bytes!), 0, 0f);
+                _entries[key] = e;
+            }
+
+            return e.Text;
         }
     }
 
@@ -184,6 +201,18 @@ public sealed class PreferenceFile
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new Entry(EntryKind.Text, value, 0, 0f));
+    }
+
+    /// <summary>
+    /// Stores the Base64 text of <paramref name="bytes"/> under <paramref name="key"/>, as <see cref="SetString"/>
+    /// of that text would, without making the text: the file's writer encodes the bytes itself, and the text is made
+    /// only when it is read. A compressed save is stored so, and its text is more than twice the size of its bytes.
+    /// The array is kept as it is and must not change afterwards.
+    /// </summary>
+    public void SetBase64String(string key, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Set(key, new Entry(EntryKind.Text, null, 0, 0f, bytes));
     }
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or not an integer.</summary>
@@ -249,7 +278,7 @@ public sealed class PreferenceFile
                 return false;
             }
 
-            var problem = Commit(Serialize(_entries), _keepBackup);
+            var problem = Commit(_entries, _keepBackup);
             Problem = problem;
             if (problem != null)
             {
@@ -323,7 +352,7 @@ public sealed class PreferenceFile
             }
         }
 
-        var problem = Commit(Serialize(write.Entries), write.KeepBackup);
+        var problem = Commit(write.Entries, write.KeepBackup);
         lock (_gate)
         {
             _writesAsked--;
@@ -338,13 +367,17 @@ public sealed class PreferenceFile
     }
 
     /// <summary>Writes the file through its temporary copy; the problem, logged, when it failed, none when it was written.</summary>
-    private string? Commit(byte[] bytes, bool keepBackup)
+    private string? Commit(IReadOnlyCollection<KeyValuePair<string, Entry>> entries, bool keepBackup)
     {
         lock (_fileGate)
         {
+            // The file's bytes go into a buffer kept for the next write: a save's file is larger than the large-object
+            // threshold, and a fresh buffer grown by doubling at every write would be several such objects.
+            _fileBytes.ResetWrittenCount();
+            Serialize(entries, _fileBytes);
             try
             {
-                WriteToDisk(TempPath!, bytes);
+                WriteToDisk(TempPath!, _fileBytes.WrittenSpan);
                 BeforeCommit?.Invoke(TempPath!);
                 if (keepBackup)
                 {
@@ -368,10 +401,17 @@ public sealed class PreferenceFile
                     $"Preferences could not be saved to \"{FilePath}\": {e.Message} The values stay in memory and the last good copy on disk is kept.");
                 return $"The game's data cannot be written to \"{FilePath}\": {e.Message}";
             }
+            finally
+            {
+                if (_fileBytes.Capacity > MaxKeptFileBuffer)
+                {
+                    _fileBytes = new ArrayBufferWriter<byte>(InitialFileBuffer);
+                }
+            }
         }
     }
 
-    private static void WriteToDisk(string path, byte[] bytes)
+    private static void WriteToDisk(string path, ReadOnlySpan<byte> bytes)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.None);
         stream.Write(bytes);
@@ -581,9 +621,8 @@ public sealed class PreferenceFile
         };
     }
 
-    private static byte[] Serialize(IReadOnlyCollection<KeyValuePair<string, Entry>> entries)
+    private static void Serialize(IReadOnlyCollection<KeyValuePair<string, Entry>> entries, ArrayBufferWriter<byte> buffer)
     {
-        var buffer = new ArrayBufferWriter<byte>(4096);
         using (var writer = new Utf8JsonWriter(buffer, _writerOptions))
         {
             writer.WriteStartObject();
@@ -594,6 +633,9 @@ public sealed class PreferenceFile
                 writer.WriteStartObject(key);
                 switch (entry.Kind)
                 {
+                    case EntryKind.Text when entry.Text == null:
+                        writer.WriteBase64String("s", entry.Base64Bytes);
+                        break;
                     case EntryKind.Text:
                         writer.WriteString("s", entry.Text);
                         break;
@@ -614,8 +656,6 @@ public sealed class PreferenceFile
             writer.WriteEndObject();
             writer.WriteEndObject();
         }
-
-        return buffer.WrittenSpan.ToArray();
     }
 
     private enum EntryKind
@@ -625,7 +665,8 @@ public sealed class PreferenceFile
         Float,
     }
 
-    private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float);
+    /// <summary>One value; a text set as Base64 holds its bytes (<see cref="Base64Bytes"/>) until it is first read.</summary>
+    private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float, byte[]? Base64Bytes = null);
 
     /// <summary>The values as taken at a background save, and whether that save keeps the backup as it is.</summary>
     private sealed record PendingWrite(KeyValuePair<string, Entry>[] Entries, bool KeepBackup);

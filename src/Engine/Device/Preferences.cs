@@ -11,6 +11,9 @@ public static class Preferences
 
     public static void SetString(string key, string value) => File.SetString(key, value);
 
+    /// <inheritdoc cref="PreferenceFile.SetBase64String"/>
+    public static void SetBase64String(string key, byte[] bytes) => File.SetBase64String(key, bytes);
+
     public static int GetInt(string key, int defaultValue = 0) => File.GetInt(key, defaultValue);
 
     public static void SetInt(string key, int value) => File.SetInt(key, value);

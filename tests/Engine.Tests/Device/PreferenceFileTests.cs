@@ -77,6 +77,32 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.InRange(new FileInfo(MainPath).Length, 2_000_000, 2_000_200);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(100_000)]
+    public void BytesSetAsBase64WriteTheSameFileAsTheirTextAndReadBackAsIt(int length)
+    {
+        var bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        var text = Convert.ToBase64String(bytes);
+        var asText = new PreferenceFile(_folder.File("text.json"));
+        asText.SetString("default_save", text);
+        asText.SetInt("n", 3);
+        Assert.True(asText.Save());
+
+        var asBytes = new PreferenceFile(MainPath);
+        asBytes.SetBase64String("default_save", bytes);
+        asBytes.SetInt("n", 3);
+        asBytes.SaveInBackground();
+        asBytes.WaitForWrites();
+
+        Assert.Equal(File.ReadAllBytes(_folder.File("text.json")), File.ReadAllBytes(MainPath));
+        Assert.Equal(text, asBytes.GetString("default_save"));
+        Assert.Equal(text, new PreferenceFile(MainPath).GetString("default_save"));
+        Assert.False(asBytes.HasUnsavedChanges);
+    }
+
     [Fact]
     public void CrashBetweenTempWriteAndRenameKeepsTheLastGoodSave()
     {

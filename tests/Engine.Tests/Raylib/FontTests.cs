@@ -28,6 +28,7 @@ public sealed class FontTests
         int[] added = ['Ж', 'λ', 'ж', '中'];
         using var start = FontRaster.Build(data, first, RaylibFonts.BaseSize)!;
         using var whole = FontRaster.Build(data, [.. first, .. added], RaylibFonts.BaseSize)!;
+        var before = start.Pixels.ToArray();
 
         using var extended = FontRaster.Extend(data, start.Glyphs, start.Atlas, added, RaylibFonts.BaseSize)!;
 
@@ -41,12 +42,13 @@ public sealed class FontTests
             Assert.Equal(whole.Glyph(i), extended.Glyph(i));
         }
 
-        // Outside each level's changed region the pixels are the first atlas's; the top level's is the new glyphs' row.
+        // Outside each level's changed region the pixels are those the first atlas had; the top level's region is the
+        // new glyphs' row.
         var regions = extended.Changed!;
         Assert.Equal(start.Atlas.Mipmaps, regions.Length);
         Assert.Equal((int)extended.Glyph(first.Length).Place.Y, regions[0].Y);
         Assert.InRange(regions[0].Height, 1, RaylibFonts.BaseSize);
-        var before = start.Pixels;
+        var earlier = before.AsSpan();
         var after = extended.Pixels;
         var (width, height) = (start.Atlas.Width, start.Atlas.Height);
         for (var level = 0; level < regions.Length; level++)
@@ -59,26 +61,53 @@ public sealed class FontTests
                     if (x < r.X || x >= r.X + r.Width || y < r.Y || y >= r.Y + r.Height)
                     {
                         var at = ((y * width) + x) * 2;
-                        Assert.True(before[at + 1] == after[at + 1], $"level {level} ({x}, {y})");
+                        Assert.True(earlier[at + 1] == after[at + 1], $"level {level} ({x}, {y})");
                     }
                 }
             }
 
             var size = width * height * 2;
-            before = before[size..];
+            earlier = earlier[size..];
             after = after[size..];
             (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
         }
+
+        // Extended again, past the end of the row, it still matches a whole build.
+        var more = Enumerable.Range(0x0430, 20).ToArray();
+        using var again = FontRaster.Extend(data, extended.Glyphs, extended.Atlas, more, RaylibFonts.BaseSize)!;
+        using var wholeAgain = FontRaster.Build(data, [.. first, .. added, .. more], RaylibFonts.BaseSize)!;
+        Assert.True(again.Glyph(again.Count - 1).Place.Y > regions[0].Y);
+        Assert.True(wholeAgain.Pixels.SequenceEqual(again.Pixels));
+        Assert.Equal(wholeAgain.Glyph(wholeAgain.Count - 1), again.Glyph(again.Count - 1));
     }
 
     [Fact]
-    public void AnAtlasWithoutRoomForTheNewGlyphsIsNotExtended()
+    public void GlyphsPastAnAtlasRoomGoOnAPageOfTheirOwnPackedFromItsCorner()
     {
         var data = UiFont();
         using var start = FontRaster.Build(data, new CodepointSet().ToArray(), RaylibFonts.BaseSize)!;
         var many = Enumerable.Range(0x100, 0x180).Concat(Enumerable.Range(0x400, 0x100)).ToArray();
-
         Assert.Null(FontRaster.Extend(data, start.Glyphs, start.Atlas, many, RaylibFonts.BaseSize));
+        Assert.Null(FontRaster.Page(data, many, RaylibFonts.BaseSize, 512));
+
+        // The atlas builder's own estimate falls short for these; it leaves one without a place (or with garbage).
+        int[] wide = ['Ж', 'λ', 'ж', '中'];
+        Assert.Null(FontRaster.Build(data, wide, RaylibFonts.BaseSize));
+        using var widePage = FontRaster.Page(data, wide, RaylibFonts.BaseSize, 512)!;
+        Assert.Equal((4f, 4f), (widePage.Glyph(0).Place.X, widePage.Glyph(0).Place.Y));
+
+        // A page takes glyphs as a whole build of just those does (one as wide): same places, metrics and pixels.
+        var few = Enumerable.Range(0x0410, 40).ToArray();
+        using var page = FontRaster.Page(data, few, RaylibFonts.BaseSize, 512)!;
+        using var whole = FontRaster.Build(data, few, RaylibFonts.BaseSize)!;
+        Assert.Equal((512, 512, 10), (page.Atlas.Width, page.Atlas.Height, page.Atlas.Mipmaps));
+        Assert.Equal((512, 512), (whole.Atlas.Width, whole.Atlas.Height));
+        for (var i = 0; i < few.Length; i++)
+        {
+            Assert.Equal(whole.Glyph(i), page.Glyph(i));
+        }
+
+        Assert.True(whole.Pixels.SequenceEqual(page.Pixels));
     }
 
     [Fact]

@@ -127,6 +127,21 @@ public sealed class JsonTests
     }
 
     [Theory]
+    [InlineData(0, 0L, false)]
+    [InlineData(255, 255L, true)]
+    [InlineData(256, 256L, false)]
+    [InlineData(-1, -1L, true)]
+    [InlineData(int.MinValue, long.MaxValue, false)]
+    [InlineData(int.MaxValue, long.MinValue, true)]
+    public void Whole_numbers_and_flags_are_written_as_they_are(int whole, long wide, bool flag)
+    {
+        var record = new NumbersRecord { whole = whole, wide = wide, flag = flag, moment = new UnixTimestamp(wide) };
+        var text = FormattableString.Invariant($"{{\"whole\":{whole},\"wide\":{wide},\"flag\":{(flag ? "true" : "false")},\"moment\":{{\"timestampSeconds\":{wide}}}}}");
+        Assert.Equal(text, Json.Serialize(record));
+        Assert.Equal(text, Json.Serialize(Json.Deserialize<NumbersRecord>(text)));
+    }
+
+    [Theory]
     [InlineData("1500", "1500")]
     [InlineData("007", "7")]
     [InlineData("-42", "-42")]
@@ -302,9 +317,46 @@ public sealed class JsonTests
 
         Assert.Equal(Json.SerializeSave(document), Json.Decompress(first));
         Assert.Equal(first, second);
+
+        // Deflated in chunks, partly by a worker, it is still the member a single pass over the text writes.
+        Assert.Equal(Json.Compress(Json.SerializeSave(document)), first);
         var read = Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(first))!;
         Assert.Equal(records, read.items.Count);
         Assert.Equal(records - 1, read.items.Select(r => ((Wallet)r.item!).rubyCredits).DefaultIfEmpty(-1).Last());
+    }
+
+    [Fact]
+    public void A_save_whose_writing_fails_half_way_leaves_the_next_save_whole()
+    {
+        var broken = new SaveStorageManager.SaveItemsContainer { id = "default_save" };
+        for (var i = 0; i < 3_000; i++)
+        {
+            broken.items.Add(new SaveStorageManager.LinkedItem { link = $"Zones/{i}", item = i == 2_500 ? new FailingRecord() : new Wallet { rubyCredits = i } });
+        }
+
+        var limit = Json.MaxErrors;
+        Json.MaxErrors = 0;
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => Json.SerializeAndCompressSave(broken));
+        }
+        finally
+        {
+            Json.MaxErrors = limit;
+        }
+
+        broken.items.RemoveAt(2_500);
+        Assert.Equal(Json.SerializeSave(broken), Json.Decompress(Json.SerializeAndCompressSave(broken)));
+
+        // Chunks no worker took yet are dropped with the member given up.
+        var writer = new CompressingTextWriter(new ZLibCompressionOptions { CompressionLevel = 2 });
+        writer.Begin(useWorker: false);
+        writer.Write(new string('x', 100_000));
+        writer.Begin();
+        writer.Write("whole 😀");
+        Assert.Equal("whole 😀", Json.Decompress(Convert.ToBase64String(writer.Finish())));
+        writer.Begin();
+        Assert.True(writer.Finish().IsEmpty);
     }
 
     [Fact]
@@ -350,5 +402,21 @@ public sealed class JsonTests
             assemblyName = serializedType.Assembly.GetName().Name;
             typeName = serializedType.FullName;
         }
+    }
+
+    private sealed class FailingRecord
+    {
+        public int value = 1;
+
+        [System.Runtime.Serialization.OnSerializing]
+        internal void OnSerializing(System.Runtime.Serialization.StreamingContext context) => throw new InvalidOperationException("cannot be written " + value);
+    }
+
+    private sealed class NumbersRecord
+    {
+        public int whole;
+        public long wide;
+        public bool flag;
+        public UnixTimestamp moment;
     }
 }

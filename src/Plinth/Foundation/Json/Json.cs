@@ -46,7 +46,7 @@ public static partial class Json
     private static StringBuilder? _serializeBuffer;
 
     [ThreadStatic]
-    private static Utf16TextBuffer? _saveBuffer;
+    private static CompressingTextWriter? _saveWriter;
 
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
     private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
@@ -135,28 +135,32 @@ public static partial class Json
     }
 
     /// <summary>
-    /// <c>Compress(SerializeSave(data))</c>, the same text, but the document is written straight into the bytes that
-    /// are compressed: no string of the whole document and no second copy of it is made.
+    /// <c>Compress(SerializeSave(data))</c>, the same text, but the document is compressed while it is written: no
+    /// string or copy of the whole document is made, and a worker deflates the part written so far.
     /// </summary>
-    internal static string SerializeAndCompressSave<T>(T data)
+    internal static string SerializeAndCompressSave<T>(T data) => Convert.ToBase64String(SerializeAndCompressSaveToBytes(data));
+
+    /// <summary>Whether a worker deflates a save's full chunks while the rest is written; off, the writing thread does all.</summary>
+    internal static bool DeflateOnWorker { get; set; } = true;
+
+    /// <summary>The GZip member whose Base64 <see cref="SerializeAndCompressSave{T}"/> gives.</summary>
+    internal static byte[] SerializeAndCompressSaveToBytes<T>(T data)
     {
         var outer = AllowListBinder.ClaimWritten;
         AllowListBinder.ClaimWritten = true;
-        var buffer = _saveBuffer ?? new Utf16TextBuffer();
-        _saveBuffer = null;
+        var writer = _saveWriter ?? new CompressingTextWriter(_compression);
+        _saveWriter = null;
         try
         {
-            Write(buffer, data, Formatting.None);
-            return Compress(buffer.Bytes);
+            writer.Begin(DeflateOnWorker);
+            Write(writer, data, Formatting.None);
+            var member = writer.Finish();
+            return member.IsEmpty ? _emptyGzipMember.ToArray() : member.ToArray();
         }
         finally
         {
             AllowListBinder.ClaimWritten = outer;
-            buffer.Clear();
-            if (buffer.Capacity <= MaxKeptCompressBuffer)
-            {
-                _saveBuffer = buffer;
-            }
+            _saveWriter = writer;
         }
     }
 
@@ -500,6 +504,11 @@ public static partial class Json
                     property.PropertyName = field.Name;
                     property.Readable = true;
                     property.Writable = true;
+                    if (property.ValueProvider is { } provider && SharedBoxes.For(field, provider) is { } shared)
+                    {
+                        property.ValueProvider = shared;
+                    }
+
                     if (IsCollection(field.FieldType))
                     {
                         // A list a constructor pre-fills would otherwise gain the stored elements on top at every load.

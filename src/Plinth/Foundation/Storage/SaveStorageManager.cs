@@ -34,8 +34,11 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     private IBoot? subscribedBoot;
     private int _reuseDepth;
 
-    // The text the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
-    private string? _writtenInScope;
+    // The document's entries as the last write made them; only the document held refers to them.
+    private readonly List<LinkedItem> _writtenItems = new();
+
+    // What the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
+    private byte[]? _writtenInScope;
 
     public event Action OnBeforeSaveOnPause = _nothing;
 
@@ -204,7 +207,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         // A write stamps the document as an export does; within the same second nothing else tells them apart.
         if (_writtenInScope != null && container.timestamp == UnixNow)
         {
-            return _writtenInScope;
+            return Convert.ToBase64String(_writtenInScope);
         }
 
         container.timestamp = UnixNow;
@@ -468,24 +471,34 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             container.version++;
         }
 
-        var items = new List<LinkedItem>();
+        // The entries of the last write are filled again: a save of a thousand records makes no thousand new ones.
+        var items = _writtenItems;
+        var count = 0;
         foreach (var (bucketName, bucket) in linkedItems)
         {
             foreach (var (_, record) in bucket)
             {
-                items.Add(new LinkedItem { link = bucketName, item = record });
+                if (count < items.Count)
+                {
+                    items[count].link = bucketName;
+                    items[count].item = record;
+                }
+                else
+                {
+                    items.Add(new LinkedItem { link = bucketName, item = record });
+                }
+
+                count++;
             }
         }
 
+        items.RemoveRange(count, items.Count - count);
         container.items = items;
-        _writtenInScope = null;
-        var text = GetRawCompressedSave();
-        if (_reuseDepth > 0)
-        {
-            _writtenInScope = text;
-        }
+        var compressed = Json.SerializeAndCompressSaveToBytes(container);
+        _writtenInScope = _reuseDepth > 0 ? compressed : null;
 
-        Preferences.SetString(saveId, text);
+        // Stored as bytes: the text, more than twice their size, is made by the file's writer on its worker.
+        Preferences.SetBase64String(saveId, compressed);
         if (inBackground)
         {
             Preferences.SaveInBackground();
