@@ -25,6 +25,44 @@ public class BrannockController : GameController
     }
 
     /// <summary>None (with a warning) for a zone that is not unlocked: its track would have no record to live in.</summary>
+    /// <summary>
+    /// Starts loading, side by side, the configs the build reads one after another (the boosters, the sounds, the
+    /// active zone's stations and its factories' unlockers) and the templates of the views shown next: the build and
+    /// the render keep their order, and each step then finds what it reads loaded instead of waiting a frame for it.
+    /// A failure is the build's to report.
+    /// </summary>
+    protected override void LoadAheadOfBuild(GameState gameState)
+    {
+        Config.boostersConfig.Preload();
+        Config.soundConfig.Preload();
+        Config.gameView.Preload();
+        if (gameState.activeZone is not { HasValue: true } zoneLink)
+        {
+            return;
+        }
+
+        zoneLink.Preload().Then(() =>
+        {
+            if (zoneLink.Value is not { } zone)
+            {
+                return;
+            }
+
+            zone.view.Preload();
+            zone.workplace.Preload().Then(() => zone.workplace.Value?.view.Preload());
+            zone.transporter.Preload().Then(() => zone.transporter.Value?.view.Preload());
+            zone.factory.Preload().Then(() =>
+            {
+                foreach (var level in zone.factory.Value?.levels ?? [])
+                {
+                    level.unlockerConfig.Preload();
+                    level.sharedView.Preload();
+                    level.customView.Preload();
+                }
+            });
+        });
+    }
+
     protected override IPrestigeController? CreatePrestigeController(ILink zoneLink)
     {
         var link = zoneLink as ZoneConfigLink;

@@ -65,8 +65,8 @@ public static class GameContent
     }
 
     /// <summary>
-    /// Starts, on workers, what the first frames would otherwise wait for: painting the loading screen's pictures
-    /// and the first use of the save format's serializer, and, beside them, the largest pictures of the zone's first
+    /// Starts, on workers, what the first frames would otherwise wait for: painting the loading screen's pictures,
+    /// finding the save's record types and the first use of the save format's serializer, and, beside them, the largest pictures of the zone's first
     /// frame and of the space behind it, which the game builds after the boot delay. Call it before the window opens;
     /// the work then overlaps it and the delay.
     /// </summary>
@@ -74,9 +74,12 @@ public static class GameContent
         Task.Run(static () => WarmUp(static () =>
         {
             GameLoadingScreen.PaintPictures();
+            SavedRecordTypes.EnsureRegistered();
             var document = new SaveStorageManager.SaveItemsContainer();
             Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(Json.Compress(Json.Serialize(document))));
         })),
+        // The ad network's own thread starts at its first piece of work, and the start waits for the thread to run.
+        Task.Run(static () => WarmUp(static () => Sdk.Ads.AdNetwork.Current.Scheduler.Schedule(0d, static () => { }))),
         Task.Run(static () => WarmUp(static () => Parallel.Invoke(
             Views.StationTemplates.PaintPictures,
             Views.FactoryTemplates.PaintPictures,

@@ -359,6 +359,9 @@ public sealed class ContentTests : GameHostTest
         content.Require(booster.multiplier >= 1, address, "the multiplier must be at least 1");
         content.Require(booster.type != BoosterType.Temporary || booster.durationSeconds > 0, address, "a temporary booster must last");
         content.Require(booster.durationSeconds >= 0 && booster.cooldownSeconds >= 0, address, "times must not be negative");
+
+        // The overview of the income names each running booster by a text of its own, found from its description's key.
+        content.Require(content.HasKey(booster.OverviewDescKey), address, "its overview text " + booster.OverviewDescKey + " is not in the localization sheet");
     }
 
     private static string NameOf(string address) => address[(address.LastIndexOf('/') + 1)..];

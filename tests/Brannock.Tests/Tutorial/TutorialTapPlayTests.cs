@@ -237,7 +237,7 @@ public sealed class TutorialTapPlayTests : GameHostTest
     }
 
     // The window steps whose window has room beside the target for the bubble.
-    private static readonly HashSet<string> _bubbleClearOfWindow = ["UpgradeFactoryUI", "BuySupervisorUI", "BoostersWindowUI", "ChangeBoss"];
+    private static readonly HashSet<string> _bubbleClearOfWindow = ["UpgradeFactoryUI", "BuySupervisorUI", "BoostersWindowUI", "ChangeBoss", "UseInventoryBooster", "PrestigePanel", "PrestigeWindow"];
 
     private static Transform? ClipOver(Transform transform)
     {

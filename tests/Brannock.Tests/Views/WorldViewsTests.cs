@@ -115,6 +115,26 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void Before_its_build_the_game_loads_the_active_zones_configs_side_by_side()
+    {
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        BrannockGame? Module() => Host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<BrannockGame>(includeInactive: true)).FirstOrDefault();
+        var frames = 0;
+        for (var i = 0; i < 400 && Module() is not { Controller: not null }; i++)
+        {
+            var counting = Module() is { ModuleConfig: not null };
+            Host.Step(1f / 60f);
+            frames += counting ? 1 : 0;
+        }
+
+        // The game config, then the boosters, the zone's stations and its factories' unlockers side by side, then the
+        // game: one after another they took seven frames.
+        Assert.NotNull(Module()?.Controller);
+        Assert.InRange(frames, 1, 3);
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_view_that_cannot_be_built_is_logged_and_the_game_starts_with_the_others()
     {
         var game = Boot();

@@ -127,6 +127,21 @@ public sealed class JsonTests
     }
 
     [Theory]
+    [InlineData(0, 0L, false)]
+    [InlineData(255, 255L, true)]
+    [InlineData(256, 256L, false)]
+    [InlineData(-1, -1L, true)]
+    [InlineData(int.MinValue, long.MaxValue, false)]
+    [InlineData(int.MaxValue, long.MinValue, true)]
+    public void Whole_numbers_and_flags_are_written_as_they_are(int whole, long wide, bool flag)
+    {
+        var record = new NumbersRecord { whole = whole, wide = wide, flag = flag, moment = new UnixTimestamp(wide) };
+        var text = FormattableString.Invariant($"{{\"whole\":{whole},\"wide\":{wide},\"flag\":{(flag ? "true" : "false")},\"moment\":{{\"timestampSeconds\":{wide}}}}}");
+        Assert.Equal(text, Json.Serialize(record));
+        Assert.Equal(text, Json.Serialize(Json.Deserialize<NumbersRecord>(text)));
+    }
+
+    [Theory]
     [InlineData("1500", "1500")]
     [InlineData("007", "7")]
     [InlineData("-42", "-42")]
@@ -395,5 +410,13 @@ public sealed class JsonTests
 
         [System.Runtime.Serialization.OnSerializing]
         internal void OnSerializing(System.Runtime.Serialization.StreamingContext context) => throw new InvalidOperationException("cannot be written " + value);
+    }
+
+    private sealed class NumbersRecord
+    {
+        public int whole;
+        public long wide;
+        public bool flag;
+        public UnixTimestamp moment;
     }
 }

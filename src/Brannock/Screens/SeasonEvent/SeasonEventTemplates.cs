@@ -157,6 +157,10 @@ public static class SeasonEventTemplates
         var points = WindowLook.Rect(rt, "Points", new Vector2(0f, 0f), new Vector2(140f, 22f), new Vector2(260f, 50f));
         view.seasonPointsAmount = WindowLook.Text(points, string.Empty, WindowLook.SmallSize - 4f, WindowLook.HardCurrency, UIAlignment.Left, bold: true);
         view.seasonPointsAmount.WordWrap = false;
+        view.seasonPointsAmount.Overflow = TextOverflow.Ellipsis;
+
+        // Long points ("+100 season points") shrink before they run into the rewards on the right.
+        points.Owner.AddComponent<ShrinkToFit>();
 
         var rewards = WindowLook.Rect(rt, "Rewards", new Vector2(1f, 0f), new Vector2(-16f, 14f), new Vector2(340f, 64f));
         WindowLook.Layout<HorizontalLayoutGroup>(rewards, 10f, UIAlignment.Right);
@@ -179,6 +183,10 @@ public static class SeasonEventTemplates
         var text = WindowLook.Rect(rt, "Text", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(105f, 56f));
         var label = WindowLook.Text(text, string.Empty, WindowLook.SmallSize - 4f, WindowLook.TitleText, UIAlignment.Left, bold: true);
         label.WordWrap = false;
+        label.Overflow = TextOverflow.Ellipsis;
+
+        // An amount shrinks to its field rather than run into the next reward's icon.
+        text.Owner.AddComponent<ShrinkToFit>();
         text.Owner.AddComponent<TMPTextWrapper>().text = label;
         view.rewardText = new GenericText(text.Owner);
         return root;

@@ -504,6 +504,11 @@ public static partial class Json
                     property.PropertyName = field.Name;
                     property.Readable = true;
                     property.Writable = true;
+                    if (property.ValueProvider is { } provider && SharedBoxes.For(field, provider) is { } shared)
+                    {
+                        property.ValueProvider = shared;
+                    }
+
                     if (IsCollection(field.FieldType))
                     {
                         // A list a constructor pre-fills would otherwise gain the stored elements on top at every load.

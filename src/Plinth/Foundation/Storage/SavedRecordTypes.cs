@@ -15,25 +15,38 @@ public static class SavedRecordTypes
     private static readonly object _gate = new();
     private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> _scanned = new();
-    private static bool _started;
 
-    /// <summary>Allows the record types of every loaded code module that builds on the framework, and of those loaded later.</summary>
+    // Held for the whole first scan: a second caller (the save storage, while a worker warms the scan up) returns
+    // only once every type is allowed.
+    private static readonly object _scanning = new();
+    private static bool _started;
+    private static bool _scannedAll;
+
+    /// <summary>
+    /// Allows the record types of every loaded code module that builds on the framework, and of those loaded later.
+    /// Any thread; a call while another thread scans returns when that scan has ended.
+    /// </summary>
     public static void EnsureRegistered()
     {
-        lock (_gate)
+        lock (_scanning)
         {
-            if (_started)
+            if (_scannedAll)
             {
                 return;
             }
 
-            _started = true;
-            AppDomain.CurrentDomain.AssemblyLoad += (_, args) => Register(args.LoadedAssembly);
-        }
+            lock (_gate)
+            {
+                _started = true;
+            }
 
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            Register(assembly);
+            AppDomain.CurrentDomain.AssemblyLoad += (_, args) => Register(args.LoadedAssembly);
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                Register(assembly);
+            }
+
+            _scannedAll = true;
         }
     }
 

@@ -268,12 +268,21 @@ public abstract class GameController : IGame
 
     protected abstract IPromise<ITransporter> CreateTransporter(Transporter transporter, TransporterConfigLink config, IZone zone);
 
+    /// <summary>
+    /// Called as the build starts, before its first load: a game can start loading, side by side, what the build and
+    /// the first render then read one after another. Nothing by default.
+    /// </summary>
+    protected virtual void LoadAheadOfBuild(GameState gameState)
+    {
+    }
+
     private void Build(WorldConfigLink worldLink, GameState gameState, Promise result, List<string> tried)
     {
         state = gameState;
         sharedSupervisors?.Dispose();
         sharedSupervisors = new SharedSupervisorsManager(gameState.sharedSupervisors, GlobalClock);
         _zoneStatuses.ReportLoops(Config.worlds.Append(Config.startWorld));
+        LoadAheadOfBuild(gameState);
         Config.boostersConfig.Load().Then(
             settings =>
             {
