@@ -84,5 +84,19 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Contains("The log output standard output failed", File.ReadAllText(Path.Combine(_folder, "Logs", "brannock.log")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_window_that_cannot_open_ends_with_its_reason_and_exit_code_1_once_what_was_made_beside_it_is_closed()
+    {
+        // The backend, the store and the device's files are made on a worker while the window opens: a window that
+        // fails first must neither hide its reason behind theirs nor leave them running.
+        using var game = DesktopProgram.StartInShell(
+            $"exec env -u DISPLAY '{DesktopProgram.Dotnet}' '{DesktopProgram.Dll}' --frames 5 --data-dir '{_folder}'");
+
+        Assert.Equal(1, game.WaitForExit(_patience));
+        var errors = game.Output.Split('\n').Where(l => l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("EXCPT", StringComparison.Ordinal));
+        Assert.Contains("The window cannot open: there is no display", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Path.Combine(_folder, "backend")), game.Output);
+    }
+
     private string PreferencesPath => Path.Combine(_folder, PreferenceFile.DefaultFileName);
 }

@@ -43,18 +43,27 @@ internal static class Launcher
         StartupTrace.Mark("log open");
         try
         {
-            using var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
+            if (options.Headless)
+            {
+                using var services = LaunchServices.Open(options);
+                var exitCode = RunHeadless(options, services.Device, signals, services.Backend);
+                return DataFolderAccess.Flush(services.Device.Preferences) ? exitCode : 1;
+            }
 
-            // The real-money store keeps what the player owns in the data folder, as a store account would.
-            using var store = new LocalStore(new StoreOptions { RecordFile = Path.Combine(options.DataPath, StoreRecordFile) });
-            LocalStore.Current = store;
-            KernelLoadHooks.Register();
-            var device = new DeviceServices(
-                preferences: PreferenceFile.OpenInFolder(options.DataPath),
-                application: new ApplicationInfo(options.DataPath),
-                urls: new SystemUrlOpener());
-            var exitCode = options.Headless ? RunHeadless(options, device, signals, backend) : RunWindow(options, device, signals, backend);
-            return DataFolderAccess.Flush(device.Preferences) ? exitCode : 1;
+            // The window opens on this thread and nothing else needs it: the fonts' characters, the backend, the store
+            // and the device's files are made on workers meanwhile, and waited for where the window needs each.
+            var characters = Task.Run(static () => GameContent.Characters);
+            var opening = Task.Run(() => LaunchServices.Open(options));
+            var asked = false;
+            try
+            {
+                var exitCode = RunWindow(options, characters, opening, () => asked = true, signals);
+                return DataFolderAccess.Flush(opening.Result.Device.Preferences) ? exitCode : 1;
+            }
+            finally
+            {
+                LaunchServices.CloseWhenMade(opening, reportFailure: !asked);
+            }
         }
         catch (WindowUnavailableException e)
         {
@@ -68,7 +77,7 @@ internal static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
+    private static int RunWindow(LaunchOptions options, Task<string> characters, Task<LaunchServices> opening, Action asked, QuitSignals signals)
     {
         // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
         var content = options.Scene == null ? ContentOptions(options, headless: false, readAhead: true) : null;
@@ -78,7 +87,16 @@ internal static class Launcher
             GameContent.WarmUpAsync();
         }
 
-        using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
+        using var window = new RaylibWindowHost(new RaylibWindowOptions
+        {
+            ExtraCharacters = characters.GetAwaiter().GetResult(),
+            DeviceOnceOpen = () =>
+            {
+                asked();
+                return opening.GetAwaiter().GetResult().Device;
+            },
+        });
+        var backend = opening.Result.Backend;
         signals.Attach(window.Host);
         var boot = Install(window.Host, options, content);
         StartupTrace.Mark("game installed");

@@ -58,7 +58,7 @@ public sealed class RaylibWindowHost : IDisposable
             _audio = RaylibAudioBackend.Create();
             StartupTrace.Mark("audio open");
             Clipboard = new RaylibClipboard();
-            var device = options.Device ?? new DeviceServices();
+            var device = options.DeviceOnceOpen?.Invoke() ?? options.Device ?? new DeviceServices();
             device.Clipboard = Clipboard;
             device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
             Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input, Device = device });

@@ -19,4 +19,10 @@ public sealed class RaylibWindowOptions
 
     /// <summary>The device services the game sees; the window puts the system clipboard and its screen into them.</summary>
     public DeviceServices? Device { get; init; }
+
+    /// <summary>
+    /// In place of <see cref="Device"/>: asked for the device services once the window is open, so whatever makes them
+    /// (reading files, say) can run on a worker while the window opens. An exception closes the window again.
+    /// </summary>
+    public Func<DeviceServices>? DeviceOnceOpen { get; init; }
 }

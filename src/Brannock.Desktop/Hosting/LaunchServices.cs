@@ -1,0 +1,77 @@
+using Engine;
+using Plinth.Core;
+using Sdk.Store;
+
+namespace Brannock.Desktop.Hosting;
+
+/// <summary>
+/// What a run needs before its game is built and keeps until it ends: the game backend, the real-money store and the
+/// device services on the data folder. Nothing of it needs the window, so a windowed run makes it on a worker while
+/// the window opens.
+/// </summary>
+internal sealed class LaunchServices : IDisposable
+{
+    private readonly LocalStore _store;
+
+    private LaunchServices(GameBackendConnection backend, LocalStore store, DeviceServices device)
+    {
+        Backend = backend;
+        _store = store;
+        Device = device;
+    }
+
+    public GameBackendConnection Backend { get; }
+
+    public DeviceServices Device { get; }
+
+    public static LaunchServices Open(LaunchOptions options)
+    {
+        var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
+        LocalStore? store = null;
+        try
+        {
+            // The real-money store keeps what the player owns in the data folder, as a store account would.
+            store = new LocalStore(new StoreOptions { RecordFile = Path.Combine(options.DataPath, Launcher.StoreRecordFile) });
+            LocalStore.Current = store;
+            KernelLoadHooks.Register();
+            var device = new DeviceServices(
+                preferences: PreferenceFile.OpenInFolder(options.DataPath),
+                application: new ApplicationInfo(options.DataPath),
+                urls: new SystemUrlOpener());
+            return new LaunchServices(backend, store, device);
+        }
+        catch
+        {
+            store?.Dispose();
+            backend.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Waits for services made on a worker and closes them. A failure to make them is logged here when nobody
+    /// asked for them (the window never opened), else it was the asker's to report.
+    /// </summary>
+    public static void CloseWhenMade(Task<LaunchServices> opening, bool reportFailure)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (reportFailure)
+        {
+            EngineLog.LogException(e);
+        }
+        catch (Exception)
+        {
+            // Reported by whoever asked for the services.
+        }
+    }
+
+    /// <summary>The store closes before the backend, the reverse of their making.</summary>
+    public void Dispose()
+    {
+        _store.Dispose();
+        Backend.Dispose();
+    }
+}
