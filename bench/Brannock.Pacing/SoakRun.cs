@@ -171,6 +171,9 @@ public sealed class SoakRun : IDisposable
 
     private SoakRound Measure(int round, ILink zone, bool prestiged)
     {
+        // A save the round asked for may still be being written (temp file, rename, backup): the folder is measured
+        // once it is on disk, not mid-write.
+        Host.Device.Preferences.WaitForWrites();
         var objects = 0;
         foreach (var scene in Host.Scenes.LoadedScenes.Append(Host.Scenes.PersistentScene).Distinct())
         {

@@ -70,6 +70,21 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void A_start_with_nothing_due_leaves_the_file_as_it_is()
+    {
+        Started();
+        Assert.False(File.Exists(FilePath));
+
+        Started().SendNotification(new LocalNotification { Title = "later", FireTime = _clock.LocalNow.AddDays(1) }, "main");
+        var written = File.GetLastWriteTimeUtc(FilePath);
+        var text = File.ReadAllText(FilePath);
+        File.SetLastWriteTimeUtc(FilePath, written.AddMinutes(-5));
+        Assert.Single(Started().Scheduled);
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void A_tap_on_a_notification_that_has_not_fired_is_refused()
     {
         var service = Started();

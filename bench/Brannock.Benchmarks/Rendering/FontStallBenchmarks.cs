@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -14,13 +15,17 @@ namespace Brannock.Benchmarks.Rendering;
 /// texts in a vertical layout group with the name at its top (a new width there re-lays the column). Measured: the
 /// frame that first shows the character, and the frame that takes up the atlas with it (the atlas work is waited for
 /// first, stepping frames while none is under way), each against a frame of the same scene whose name changes with
-/// known characters. "Over baseline" is the stall. Each iteration brings a character never seen before (Cyrillic,
-/// then Greek). Run through xvfb-run.
+/// known characters. "Over baseline" is the stall across the rows' processes; since the machine's load moves between
+/// them, each iteration also times a known-characters frame just before the measured one, and the process prints the
+/// row's median against those ("[font stall] ..." in the log), which holds under a changing load. Each iteration
+/// brings a character never seen before (Cyrillic, then Greek). Run through xvfb-run.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 40, invocationCount: 1)]
 [Config(typeof(Columns))]
 public class FontStallBenchmarks
 {
+    private readonly List<double> _measured = new();
+    private readonly List<double> _known = new();
     private RaylibWindowHost _window = null!;
     private RichText _name = null!;
     private int _next = 0x0410;
@@ -51,11 +56,23 @@ public class FontStallBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _window.Dispose();
+    public void Cleanup()
+    {
+        _window.Dispose();
+        if (_known.Count > 0 && _measured.Count > 0)
+        {
+            var (measured, known) = (Median(_measured), Median(_known));
+            Console.WriteLine($"[font stall] median {measured:F3} ms, known-characters frames between {known:F3} ms, over them {measured - known:+0.000;-0.000} ms ({_measured.Count} frames)");
+        }
+    }
 
     [IterationSetup(Target = nameof(FirstFrameAfterNewCharacter))]
     public void NewCharacter()
     {
+        KnownCharacters();
+        var clock = Stopwatch.StartNew();
+        _window.Host.Step(1f / 60f);
+        _known.Add(clock.Elapsed.TotalMilliseconds);
         Settle();
         _name.Text = "Player " + char.ConvertFromUtf32(_next);
         _next = _next == 0x044F ? 0x0391 : _next + 1;
@@ -88,13 +105,26 @@ public class FontStallBenchmarks
     }
 
     [Benchmark]
-    public void FirstFrameAfterNewCharacter() => _window.Host.Step(1f / 60f);
+    public void FirstFrameAfterNewCharacter() => TimedFrame();
 
     [Benchmark]
-    public void FrameTakingUpTheNewAtlas() => _window.Host.Step(1f / 60f);
+    public void FrameTakingUpTheNewAtlas() => TimedFrame();
 
     [Benchmark(Baseline = true)]
     public void FrameWithKnownCharacters() => _window.Host.Step(1f / 60f);
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private void TimedFrame()
+    {
+        var clock = Stopwatch.StartNew();
+        _window.Host.Step(1f / 60f);
+        _measured.Add(clock.Elapsed.TotalMilliseconds);
+    }
 
     private static RichText Label(RectTransform parent, string text, float size)
     {

@@ -70,7 +70,9 @@ internal static class Launcher
 
     private static int RunWindow(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
-        if (options.Scene == null)
+        // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
+        var content = options.Scene == null ? ContentOptions(options, headless: false, readAhead: true) : null;
+        if (content != null)
         {
             GameContent.RegisterInBackground();
             GameContent.WarmUpAsync();
@@ -78,7 +80,7 @@ internal static class Launcher
 
         using var window = new RaylibWindowHost(new RaylibWindowOptions { ExtraCharacters = GameContent.Characters, Device = device });
         signals.Attach(window.Host);
-        var boot = Install(window.Host, options, headless: false);
+        var boot = Install(window.Host, options, content);
         StartupTrace.Mark("game installed");
 
         // The service inside the game starts on workers while the window opens and the loading screen shows; the
@@ -110,8 +112,20 @@ internal static class Launcher
     /// <summary>The data folder's sub-folder that keeps downloaded content updates between runs.</summary>
     public const string ContentCacheFolder = "content-cache";
 
-    /// <summary>Builds the game, or the development scene asked for (which has no boot), on the host.</summary>
-    private static Boot? Install(EngineHost host, LaunchOptions options, bool headless)
+    /// <summary>The game's content: the shipped folder (or a preview's copy of it), with its download cache.</summary>
+    private static AssetStoreOptions ContentOptions(LaunchOptions options, bool headless, bool readAhead)
+    {
+        var shipped = AssetStoreOptions.ShippedContent();
+        var root = WindowPreview.ContentFor(options.ShowWindow, shipped.ContentRoot!) ?? shipped.ContentRoot;
+        return new AssetStoreOptions
+        {
+            ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
+            CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
+        };
+    }
+
+    /// <summary>Builds the game on its content, or the development scene asked for (no content, no boot), on the host.</summary>
+    private static Boot? Install(EngineHost host, LaunchOptions options, AssetStoreOptions? content)
     {
         if (options.Unthrottled)
         {
@@ -149,12 +163,8 @@ internal static class Launcher
             preview.AddComponent<WindowPreview>().window = options.ShowWindow;
         }
 
-        var content = AssetStoreOptions.ShippedContent();
-        var root = WindowPreview.ContentFor(options.ShowWindow, content.ContentRoot!) ?? content.ContentRoot;
-        var boot = GameContent.Install(host, new AssetStore(new AssetStoreOptions
-        {
-            ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
-        }));
+        ArgumentNullException.ThrowIfNull(content);
+        var boot = GameContent.Install(host, new AssetStore(content));
         if (options.Unthrottled)
         {
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.
@@ -170,7 +180,7 @@ internal static class Launcher
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         signals.Attach(host);
-        Install(host, options, headless: true);
+        Install(host, options, options.Scene == null ? ContentOptions(options, headless: true, readAhead: false) : null);
         backend.Connect();
         var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
         for (var i = 0; i < frames && !host.QuitRequested; i++)

@@ -27,9 +27,9 @@ public class BrannockController : GameController
     /// <summary>None (with a warning) for a zone that is not unlocked: its track would have no record to live in.</summary>
     /// <summary>
     /// Starts loading, side by side, the configs the build reads one after another (the boosters, the sounds, the
-    /// active zone's stations and its factories' unlockers) and the templates of the views shown next: the build and
-    /// the render keep their order, and each step then finds what it reads loaded instead of waiting a frame for it.
-    /// A failure is the build's to report.
+    /// active zone's stations and its factories' unlockers) and the templates of the views shown next (the zone's,
+    /// its stations', its workers'): the build and the render keep their order, and each step then finds what it
+    /// reads loaded instead of waiting a frame for it. A failure is the build's to report.
     /// </summary>
     protected override void LoadAheadOfBuild(GameState gameState)
     {
@@ -49,6 +49,8 @@ public class BrannockController : GameController
             }
 
             zone.view.Preload();
+            zone.factoryWorkerView.Preload();
+            zone.workplaceWorkerView.Preload();
             zone.workplace.Preload().Then(() => zone.workplace.Value?.view.Preload());
             zone.transporter.Preload().Then(() => zone.transporter.Value?.view.Preload());
             zone.factory.Preload().Then(() =>

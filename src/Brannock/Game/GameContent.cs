@@ -78,6 +78,8 @@ public static class GameContent
             var document = new SaveStorageManager.SaveItemsContainer();
             Json.Deserialize<SaveStorageManager.SaveItemsContainer>(Json.Decompress(Json.Compress(Json.Serialize(document))));
         })),
+        // The ad network's own thread starts at its first piece of work, and the start waits for the thread to run.
+        Task.Run(static () => WarmUp(static () => Sdk.Ads.AdNetwork.Current.Scheduler.Schedule(0d, static () => { }))),
         Task.Run(static () => WarmUp(static () => Parallel.Invoke(
             Views.StationTemplates.PaintPictures,
             Views.FactoryTemplates.PaintPictures,

@@ -37,6 +37,9 @@ public sealed class RaylibFonts : IDisposable
             }
 
             var regular = new Face(regularPath);
+
+            // Finding the graphics library's entry points is the first atlas update's to pay otherwise.
+            TextureUpload.Prepare();
             return (regular, boldPath != null && boldPath != regularPath ? new Face(boldPath) : regular);
         });
 

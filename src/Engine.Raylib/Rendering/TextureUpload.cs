@@ -16,6 +16,9 @@ internal static unsafe class TextureUpload
 
     private static readonly Entries? _gl = Entries.Load();
 
+    /// <summary>Looks the entry points up now, on any thread, rather than at the first upload.</summary>
+    public static bool Prepare() => _gl != null;
+
     /// <summary>
     /// Uploads only the given region of each level of <paramref name="image"/> (none for an empty one) into texture
     /// <paramref name="id"/>, whose other pixels stay; false when it cannot.

@@ -12,6 +12,7 @@ public sealed partial class AssetStore
     private readonly Dictionary<string, ContentCatalogData> _pending = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _initialisedVersions = new(StringComparer.Ordinal);
     private bool _everInitialized;
+    private bool _readAheadTaken;
 
     /// <summary>The catalogs in use; empty before initialisation and after <see cref="ClearResourceLocators"/>.</summary>
     public IReadOnlyList<ResourceLocator> ResourceLocators => _locators;
@@ -176,21 +177,39 @@ public sealed partial class AssetStore
         _everInitialized = true;
     }
 
-    private ContentCatalogData ReadLocalCatalog()
+    /// <summary>
+    /// Reads and parses a content folder's catalog on a worker, for <see cref="AssetStoreOptions.CatalogReadAhead"/>:
+    /// its faults are the ones the store's initialisation reports.
+    /// </summary>
+    public static Task<ContentCatalogData> ReadCatalogAsync(string? contentRoot, string catalogFile = "catalog.json") =>
+        Task.Run(() => ReadCatalog(contentRoot, catalogFile));
+
+    private static ContentCatalogData ReadCatalog(string? contentRoot, string catalogFile)
     {
-        if (Options.ContentRoot == null)
+        if (contentRoot == null)
         {
             return new ContentCatalogData();
         }
 
-        var path = ContentPaths.Resolve(Options.ContentRoot, Options.CatalogFile)
-            ?? throw new FormatException($"The catalog file name '{Options.CatalogFile}' is not a plain file name.");
+        var path = ContentPaths.Resolve(contentRoot, catalogFile)
+            ?? throw new FormatException($"The catalog file name '{catalogFile}' is not a plain file name.");
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"The content catalog '{Options.CatalogFile}' is missing from '{Options.ContentRoot}'.");
+            throw new FileNotFoundException($"The content catalog '{catalogFile}' is missing from '{contentRoot}'.");
         }
 
-        return ContentCatalogData.Parse(File.ReadAllText(path), Options.CatalogFile);
+        return ContentCatalogData.Parse(File.ReadAllText(path), catalogFile);
+    }
+
+    private ContentCatalogData ReadLocalCatalog()
+    {
+        if (Options.CatalogReadAhead is { } ahead && !_readAheadTaken)
+        {
+            _readAheadTaken = true;
+            return ahead.GetAwaiter().GetResult();
+        }
+
+        return ReadCatalog(Options.ContentRoot, Options.CatalogFile);
     }
 
     private ResourceLocator Adopt(string id, ContentCatalogData data)

@@ -11,6 +11,13 @@ public sealed class AssetStoreOptions
 
     public string CatalogFile { get; init; } = "catalog.json";
 
+    /// <summary>
+    /// The local catalog as read ahead of the store by <see cref="AssetStore.ReadCatalogAsync"/> (from this content
+    /// folder and catalog file), for a caller that starts it while it does other work: the store's first
+    /// initialisation takes it instead of reading the file; any later one reads the file again.
+    /// </summary>
+    public Task<ContentCatalogData>? CatalogReadAhead { get; init; }
+
     /// <summary>The sub-folder of the content folder that holds the built-in resources.</summary>
     public string ResourcesFolder { get; init; } = "Resources";
 

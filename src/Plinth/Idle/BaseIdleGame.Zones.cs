@@ -284,6 +284,7 @@ public abstract partial class BaseIdleGame<T>
         GameController.Create<T>(gameConfig, state, App.Clock!, seasonPass, world).Then(
             created =>
             {
+                Engine.StartupTrace.Mark("game created");
                 game = created;
                 SharedSupervisors = created.SharedSupervisors;
                 StageManager.Load<IGameView>(gameConfig.gameView).Then(
@@ -291,13 +292,17 @@ public abstract partial class BaseIdleGame<T>
                     {
                         gameView = view;
                         view.Render(created.World.ActiveZone).Then(
-                            _ => created.Run().Then(
-                                () =>
-                                {
-                                    result.Resolve();
-                                    OnGameCreated();
-                                },
-                                e => result.Reject(e)),
+                            _ =>
+                            {
+                                Engine.StartupTrace.Mark("zone rendered");
+                                created.Run().Then(
+                                    () =>
+                                    {
+                                        result.Resolve();
+                                        OnGameCreated();
+                                    },
+                                    e => result.Reject(e));
+                            },
                             e => result.Reject(e));
                     },
                     e => result.Reject(e));

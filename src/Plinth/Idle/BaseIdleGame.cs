@@ -134,6 +134,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         LoadConfig().Then(
             loaded =>
             {
+                Engine.StartupTrace.Mark("game config loaded");
                 config = loaded;
                 if (auth != null)
                 {

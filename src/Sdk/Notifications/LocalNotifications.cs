@@ -24,6 +24,9 @@ public sealed class LocalNotifications
     private readonly IDeviceClock _clock;
     private readonly Dictionary<string, NotificationChannelSettings> _channels = new(StringComparer.Ordinal);
     private readonly List<LocalNotification> _deliveredWhileClosed = new();
+
+    // What was read differs from the file (it was damaged, or held empty entries): the first write puts it right.
+    private bool _readNeedsRewrite;
     private Stored _stored = new();
     private PreferenceFile? _file;
 
@@ -94,14 +97,20 @@ public sealed class LocalNotifications
             _deliveredWhileClosed.Add(due);
         }
 
+        var changed = _readNeedsRewrite || _deliveredWhileClosed.Count > 0;
         if (_stored.TappedId != 0)
         {
             OpenedBy = _stored.Shown.Find(n => n.Id == _stored.TappedId)?.Copy();
             _stored.Shown.RemoveAll(n => n.Id == _stored.TappedId);
             _stored.TappedId = 0;
+            changed = true;
         }
 
-        Write();
+        // A schedule that did not change stays as it is on disk: a start with nothing due writes nothing.
+        if (changed)
+        {
+            Write();
+        }
     }
 
     public void RegisterChannel(NotificationChannelSettings channel)
@@ -234,9 +243,10 @@ public sealed class LocalNotifications
 
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(text) ?? new Stored();
-            stored.Scheduled.RemoveAll(n => n is null);
-            stored.Shown.RemoveAll(n => n is null);
+            var stored = JsonSerializer.Deserialize<Stored>(text);
+            _readNeedsRewrite = stored == null;
+            stored ??= new Stored();
+            _readNeedsRewrite |= stored.Scheduled.RemoveAll(n => n is null) + stored.Shown.RemoveAll(n => n is null) > 0;
             return stored;
         }
         catch (JsonException e)
@@ -244,6 +254,7 @@ public sealed class LocalNotifications
             // The damaged text is not rotated into the backup at the next write, so the copy before it stays there.
             EngineLog.LogError("The notification schedule cannot be read (" + e.Message + "); starting with none.");
             File.KeepBackupAtNextSave();
+            _readNeedsRewrite = true;
             return new Stored();
         }
     }

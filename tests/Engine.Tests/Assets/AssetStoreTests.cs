@@ -514,6 +514,31 @@ public sealed class AssetStoreTests : StoreFixture
         Assert.IsType<FormatException>(broken.OperationException);
     }
 
+    [Fact]
+    public async Task ACatalogReadAheadServesTheFirstInitialisationOnlyAndKeepsTheFaultsOfReadingTheFile()
+    {
+        Content.Data("Warm", typeof(TestConfig)).WriteCatalog();
+        var ahead = AssetStore.ReadCatalogAsync(Content.Content);
+        await ahead.WaitAsync(TimeSpan.FromSeconds(10));
+        Content.Data("Later", typeof(TestConfig)).WriteCatalog();
+        var store = new AssetStore(new AssetStoreOptions { ContentRoot = Content.Content, CatalogReadAhead = ahead });
+
+        var first = store.Initialize();
+        Complete(first);
+        Assert.True(store.ResourceLocators[0].Locate("Warm", null, out _));
+        Assert.False(store.ResourceLocators[0].Locate("Later", null, out _));
+
+        store.ClearResourceLocators();
+        var second = store.Initialize();
+        Complete(second);
+        Assert.True(store.ResourceLocators[0].Locate("Later", null, out _));
+
+        System.IO.File.WriteAllText(Path.Combine(Content.Content, "catalog.json"), "{ broken");
+        var broken = new AssetStore(new AssetStoreOptions { ContentRoot = Content.Content, CatalogReadAhead = AssetStore.ReadCatalogAsync(Content.Content) }).Initialize();
+        Complete(broken);
+        Assert.IsType<FormatException>(broken.OperationException);
+    }
+
     // The scene manager leaves an empty placeholder scene behind a single load; it holds nothing.
     private IEnumerable<string> LoadedSceneNames() =>
         Host.Scenes.LoadedScenes.Where(s => s.RootObjects.Count > 0).Select(s => s.Name);

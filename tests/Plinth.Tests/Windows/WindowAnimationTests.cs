@@ -48,6 +48,28 @@ public sealed class WindowAnimationTests : WindowsTest
     }
 
     [Fact]
+    public void Behind_the_boots_loading_screen_a_window_is_shown_in_its_place_at_once_and_animates_again_once_it_lifts()
+    {
+        var boot = new CoveringBoot { Shown = true };
+        App.Boot = boot;
+        var covered = Make<PopUpP>();
+        Frames(1, 0.125f);
+
+        covered.Show();
+
+        Assert.Equal([1f], covered.Recorder!.Shows);
+        Assert.Equal(["start-show", "shown"], covered.Calls);
+        Assert.False(Manager.IsShowingAnimation());
+
+        boot.Shown = false;
+        var seen = Make<PopUpQ>();
+        seen.Show();
+        Assert.True(Manager.IsShowingAnimation());
+        Frames(4, 0.125f);
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], seen.Recorder!.Shows);
+    }
+
+    [Fact]
     public void Hooks_and_events_run_in_their_order_and_a_window_is_shown_from_the_start_of_its_show_to_the_end_of_its_hide()
     {
         var window = Make<PopUpP>();
@@ -133,5 +155,12 @@ public sealed class WindowAnimationTests : WindowsTest
 
         Assert.Equal(PromiseState.Resolved, stack.CurrentState);
         Assert.True(Bar.IsShown);
+    }
+
+    private sealed class CoveringBoot : DummyBoot, IBoot
+    {
+        public bool Shown { get; set; }
+
+        public bool LoadingScreenShown => Shown;
     }
 }

@@ -448,7 +448,9 @@ public partial class WindowsManager : BehaviourModule, IWindowsManager
             }
 
             var time = 0f;
-            var duration = animationDuration;
+
+            // Behind the boot's loading screen the animation would play unseen: the windows are in place when it lifts.
+            var duration = App?.Boot?.LoadingScreenShown == true ? 0f : animationDuration;
             while (time < duration)
             {
                 var progress = time / duration;
