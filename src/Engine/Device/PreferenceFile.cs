@@ -413,7 +413,8 @@ public sealed class PreferenceFile
 
     private static void WriteToDisk(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.None);
+        // Unbuffered: the file goes out in one write, and a buffer would be a fresh 64 KB array at every save.
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }

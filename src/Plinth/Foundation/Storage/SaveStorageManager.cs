@@ -528,7 +528,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             _unclaimedReadRecords.Remove((bucketName, current));
         }
 
-        _unclaimedReadRecords.Remove((bucketName, key));
+        ForgetUnclaimed(bucketName, key);
         bucket[key] = data;
     }
 
@@ -548,6 +548,15 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         if (BucketNamed(bucketName) is { } bucket && Find(bucketName, type) is { } key)
         {
             bucket.Remove(key);
+            _unclaimedReadRecords.Remove((bucketName, key));
+        }
+    }
+
+    // Once every record read has been claimed (soon after a load) a write's thousand lookups hash nothing.
+    private void ForgetUnclaimed(string bucketName, string key)
+    {
+        if (_unclaimedReadRecords.Count > 0)
+        {
             _unclaimedReadRecords.Remove((bucketName, key));
         }
     }
@@ -572,7 +581,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         if (bucket.ContainsKey(key))
         {
             // Asked for by its own name: its owner is about, so no other type's request takes it over.
-            _unclaimedReadRecords.Remove((bucketName, key));
+            ForgetUnclaimed(bucketName, key);
             return key;
         }
 

@@ -15,6 +15,7 @@ public static class SavedRecordTypes
     private static readonly object _gate = new();
     private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> _scanned = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _settled = new();
 
     // Held for the whole first scan: a second caller (the save storage, while a worker warms the scan up) returns
     // only once every type is allowed.
@@ -82,12 +83,21 @@ public static class SavedRecordTypes
     /// </summary>
     internal static void Claim(Type type)
     {
-        if (!IsRecordType(type) || Json.IsRegistered(type))
+        // Every record claims its type at every write: a type settled once (registered, or no record type) is
+        // answered from here, without the type checks and the lookup of its name.
+        if (_settled.ContainsKey(type))
         {
             return;
         }
 
+        if (!IsRecordType(type) || Json.IsRegistered(type))
+        {
+            _settled.TryAdd(type, true);
+            return;
+        }
+
         Json.RegisterType(type);
+        _settled.TryAdd(type, true);
         bool report;
         lock (_gate)
         {
