@@ -1,3 +1,4 @@
+using Engine;
 using Plinth.Core;
 
 namespace Brannock.Core;
@@ -5,6 +6,20 @@ namespace Brannock.Core;
 /// <summary>The game's boot on its first scene: makes <see cref="Root"/> from the game's manifest.</summary>
 public sealed class Boot : AppSceneBoot<Root>
 {
+    /// <summary>
+    /// The world's templates that the first frame of every zone shows, whatever the save: the game view, the zone,
+    /// its stations and workers, the factory and the coin pop.
+    /// </summary>
+    public static readonly string[] FirstFrameTemplates =
+    [
+        Views.WorldViewTemplates.GameView, Views.WorldViewTemplates.Zone, Views.WorldViewTemplates.WorkerBlob,
+        Views.WorldViewTemplates.Bot, Views.WorldViewTemplates.Planet, Views.WorldViewTemplates.Ship,
+        Views.WorldViewTemplates.Factory, Views.WorldViewTemplates.CoinPop,
+    ];
+
+    private readonly List<AssetOperation> _builtAhead = [];
+    private AssetStore? _store;
+
     /// <summary>
     /// Runs once, when the boot's delay is over and before the application and its modules are made: the program
     /// finishes there what only the modules need (the backend they call), so the loading screen is not kept waiting.
@@ -17,5 +32,43 @@ public sealed class Boot : AppSceneBoot<Root>
         BeforeModules = null;
         before?.Invoke();
         base.OnAppWillBoot();
+    }
+
+    public override void OnAppInitialized()
+    {
+        // By now the game holds the templates it shows; the ones it did not ask for unload as if never built.
+        ReleaseBuiltAhead();
+        base.OnAppInitialized();
+    }
+
+    /// <summary>
+    /// The boot's delay leaves this thread idle: the world's templates are built during it (a template is inactive,
+    /// outside every scene, and its builder reads nothing of the modules), held until the application is made, so the
+    /// game's build after the delay finds them loaded instead of building them frame after frame.
+    /// </summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        var store = _store = AssetStore.Current;
+        foreach (var address in FirstFrameTemplates)
+        {
+            _builtAhead.Add(store.LoadAsset<SceneObject>(address));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseBuiltAhead();
+        base.OnDestroy();
+    }
+
+    private void ReleaseBuiltAhead()
+    {
+        foreach (var built in _builtAhead)
+        {
+            _store!.Release(built);
+        }
+
+        _builtAhead.Clear();
     }
 }
