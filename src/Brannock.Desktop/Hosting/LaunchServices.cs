@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine;
 using Plinth.Core;
 using Sdk.Store;
@@ -33,11 +34,19 @@ internal sealed class LaunchServices : IDisposable
             // The real-money store keeps what the player owns in the data folder, as a store account would.
             store = new LocalStore(new StoreOptions { RecordFile = Path.Combine(options.DataPath, Launcher.StoreRecordFile) });
             LocalStore.Current = store;
+
+            // The store answers on a thread of its own, started by its first piece of work, and starting a thread waits
+            // for it to run: the shop's start, on the main thread, would wait for it otherwise.
+            store.Scheduler.Schedule(0d, static () => { });
             KernelLoadHooks.Register();
             var device = new DeviceServices(
                 preferences: PreferenceFile.OpenInFolder(options.DataPath),
                 application: new ApplicationInfo(options.DataPath),
                 urls: new SystemUrlOpener());
+
+            // A first start makes its device id from the system's random source, whose first use loads the crypto
+            // library: here, not in the login on the main thread.
+            RandomNumberGenerator.Fill(stackalloc byte[16]);
             return new LaunchServices(backend, store, device);
         }
         catch
