@@ -44,11 +44,18 @@ public sealed class Boot : AppSceneBoot<Root>
     /// <summary>
     /// The boot's delay leaves this thread idle: the world's templates are built during it (a template is inactive,
     /// outside every scene, and its builder reads nothing of the modules), held until the application is made, so the
-    /// game's build after the delay finds them loaded instead of building them frame after frame.
+    /// game's build after the delay finds them loaded instead of building them frame after frame. They start after the
+    /// first frame, which shows the loading screen.
     /// </summary>
     protected override void OnStart()
     {
         base.OnStart();
+        StartRoutine(BuildAhead());
+    }
+
+    private System.Collections.IEnumerator BuildAhead()
+    {
+        yield return null;
         var store = _store = AssetStore.Current;
         foreach (var address in FirstFrameTemplates)
         {
