@@ -17,6 +17,17 @@ public sealed class Boot : AppSceneBoot<Root>
         Views.WorldViewTemplates.Factory, Views.WorldViewTemplates.CoinPop,
     ];
 
+    /// <summary>
+    /// The factories' art, the same in every zone, and the skins of a zone's first prestige level for them and for the
+    /// ship: what every zone shows until its first prestige, so what a first start shows.
+    /// </summary>
+    public static readonly string[] FirstPrestigeTemplates =
+    [
+        .. Enumerable.Range(0, Views.FactoryTemplates.Kinds).Select(Views.FactoryTemplates.CustomAddress),
+        .. Enumerable.Range(0, Views.FactoryTemplates.Kinds).Select(kind => Views.FactoryTemplates.SkinAddress(kind, 0)),
+        Views.StationTemplates.ShipAddress(0),
+    ];
+
     private readonly List<AssetOperation> _builtAhead = [];
     private AssetStore? _store;
 
@@ -58,6 +69,12 @@ public sealed class Boot : AppSceneBoot<Root>
         yield return null;
         var store = _store = AssetStore.Current;
         foreach (var address in FirstFrameTemplates)
+        {
+            _builtAhead.Add(store.LoadAsset<SceneObject>(address));
+        }
+
+        // A later start, past a prestige, has no use for these: they are built while the thread is idle anyway.
+        foreach (var address in FirstPrestigeTemplates)
         {
             _builtAhead.Add(store.LoadAsset<SceneObject>(address));
         }

@@ -18,6 +18,7 @@ public sealed class BootAheadTests : GameHostTest
         StepFrames(6);
         Assert.Null(App.Core);
         Assert.All(Boot.FirstFrameTemplates, address => Assert.Equal(1, store.GetReferenceCount(address)));
+        Assert.All(Boot.FirstPrestigeTemplates, address => Assert.Equal(1, store.GetReferenceCount(address)));
 
         RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
         StepFrames(2);
@@ -27,6 +28,11 @@ public sealed class BootAheadTests : GameHostTest
         var factories = ((BrannockGame)Root.Main.Game!).Controller!.World.ActiveZone.FactoryCount;
         Assert.All(Boot.FirstFrameTemplates, address =>
             Assert.Equal(address == Brannock.Views.WorldViewTemplates.Factory ? factories : 1, store.GetReferenceCount(address)));
+
+        // A first start's five factories hold their art once each and their skin twice (loaded ahead, then placed).
+        Assert.Equal(5, factories);
+        Assert.All(Boot.FirstPrestigeTemplates, address =>
+            Assert.Equal(address.Contains("/Level", StringComparison.Ordinal) && address.StartsWith("Views/Factories/", StringComparison.Ordinal) ? 2 : 1, store.GetReferenceCount(address)));
 
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
