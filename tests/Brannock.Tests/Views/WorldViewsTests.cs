@@ -20,27 +20,10 @@ public sealed class WorldViewsTests : GameHostTest
     public void A_render_builds_the_zone_the_planet_the_ship_then_every_factory_in_order()
     {
         var game = Boot();
-        _built.Clear();
-        Probe("Tests/Zone", ZoneTemplates.BuildZone, "zone");
-        Probe("Tests/Planet", StationTemplates.BuildPlanet, "workplace");
-        Probe("Tests/Ship", StationTemplates.BuildShipStation, "transporter");
-        Probe("Tests/Factory", FactoryTemplates.BuildFactory, "factory");
-        var zone = game.Controller!.World.ActiveZone;
-        var factories = zone.Config.factory.Value!;
-        var ship = ((BrannockTransporter)zone.Transporter).Config;
-        var links = (zone.Config.view, zone.Workplace.Config.view, ship.view, factories.levels.Select(l => l.sharedView).ToArray());
-        try
+        WithProbedViews(game, "Tests", _ => "factory", _ =>
         {
-            zone.Config.view = Link.Create<ViewLink>("Tests/Zone");
-            zone.Workplace.Config.view = Link.Create<ViewLink>("Tests/Planet");
-            ship.view = Link.Create<ViewLink>("Tests/Ship");
-            foreach (var level in factories.levels)
-            {
-                level.sharedView = Link.Create<ViewLink>("Tests/Factory");
-            }
-
             Assert.Equal(PromiseState.Resolved, Settle(game.ReloadActiveZone(), frames: 120));
-            zone = game.Controller!.World.ActiveZone;
+            var zone = game.Controller!.World.ActiveZone;
             var stage = Stage();
 
             Assert.Equal(new[] { "zone", "workplace", "transporter" }.Concat(Enumerable.Repeat("factory", zone.FactoryCount)), _built);
@@ -56,40 +39,15 @@ public sealed class WorldViewsTests : GameHostTest
 
             Assert.Empty(Log.AtLevel(LogLevel.Error));
             Assert.Empty(Log.AtLevel(LogLevel.Exception));
-        }
-        finally
-        {
-            (zone.Config.view, zone.Workplace.Config.view, ship.view) = (links.Item1, links.Item2, links.Item3);
-            for (var i = 0; i < factories.levels.Length; i++)
-            {
-                factories.levels[i].sharedView = links.Item4[i];
-            }
-        }
+        });
     }
 
     [Fact]
     public void A_render_loads_every_views_template_side_by_side_and_still_builds_the_views_in_order()
     {
         var game = Boot();
-        _built.Clear();
-        Probe("Tests/Fresh/Zone", ZoneTemplates.BuildZone, "zone");
-        Probe("Tests/Fresh/Planet", StationTemplates.BuildPlanet, "workplace");
-        Probe("Tests/Fresh/Ship", StationTemplates.BuildShipStation, "transporter");
-        var zone = game.Controller!.World.ActiveZone;
-        var ship = ((BrannockTransporter)zone.Transporter).Config;
-        var factories = zone.Config.factory.Value!;
-        var links = (zone.Config.view, zone.Workplace.Config.view, ship.view, factories.levels.Select(l => l.sharedView).ToArray());
-        try
+        WithProbedViews(game, "Tests/Fresh", i => "factory " + i, zone =>
         {
-            zone.Config.view = Link.Create<ViewLink>("Tests/Fresh/Zone");
-            zone.Workplace.Config.view = Link.Create<ViewLink>("Tests/Fresh/Planet");
-            ship.view = Link.Create<ViewLink>("Tests/Fresh/Ship");
-            for (var i = 0; i < factories.levels.Length; i++)
-            {
-                Probe("Tests/Fresh/Factory" + i, FactoryTemplates.BuildFactory, "factory " + i);
-                factories.levels[i].sharedView = Link.Create<ViewLink>("Tests/Fresh/Factory" + i);
-            }
-
             var render = Stage().Render(zone);
             var frames = 0;
             while (render.CurrentState == PromiseState.Pending && frames < 60)
@@ -103,15 +61,7 @@ public sealed class WorldViewsTests : GameHostTest
             Assert.Equal(1, frames);
             Assert.Equal(new[] { "zone", "workplace", "transporter" }.Concat(Enumerable.Range(0, zone.FactoryCount).Select(i => "factory " + i)), _built);
             Assert.Empty(Log.AtLevel(LogLevel.Error));
-        }
-        finally
-        {
-            (zone.Config.view, zone.Workplace.Config.view, ship.view) = (links.Item1, links.Item2, links.Item3);
-            for (var i = 0; i < factories.levels.Length; i++)
-            {
-                factories.levels[i].sharedView = links.Item4[i];
-            }
-        }
+        });
     }
 
     [Fact]
@@ -362,6 +312,45 @@ public sealed class WorldViewsTests : GameHostTest
         player.TapWorld(button.viewPosition!);
         Assert.True(player.WaitFor(() => Root.Main.Windows!.GetTopWindow() is Brannock.Screens.SupervisorsSelectionWindow, 60), "the portrait no longer opens the selection");
         Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    /// <summary>
+    /// Points the active zone's views (zone, planet, ship, each factory level) at probing copies of their templates
+    /// under <paramref name="folder"/> while <paramref name="body"/> runs, then puts the shipped links back. Factory
+    /// levels given one label share one template.
+    /// </summary>
+    private static void WithProbedViews(BrannockGame game, string folder, Func<int, string> factoryLabel, Action<IZone> body)
+    {
+        _built.Clear();
+        Probe(folder + "/Zone", ZoneTemplates.BuildZone, "zone");
+        Probe(folder + "/Planet", StationTemplates.BuildPlanet, "workplace");
+        Probe(folder + "/Ship", StationTemplates.BuildShipStation, "transporter");
+        var zone = game.Controller!.World.ActiveZone;
+        var ship = ((BrannockTransporter)zone.Transporter).Config;
+        var factories = zone.Config.factory.Value!;
+        var links = (zone.Config.view, zone.Workplace.Config.view, ship.view, factories.levels.Select(l => l.sharedView).ToArray());
+        try
+        {
+            zone.Config.view = Link.Create<ViewLink>(folder + "/Zone");
+            zone.Workplace.Config.view = Link.Create<ViewLink>(folder + "/Planet");
+            ship.view = Link.Create<ViewLink>(folder + "/Ship");
+            for (var i = 0; i < factories.levels.Length; i++)
+            {
+                var label = factoryLabel(i);
+                Probe(folder + "/Factory " + label, FactoryTemplates.BuildFactory, label);
+                factories.levels[i].sharedView = Link.Create<ViewLink>(folder + "/Factory " + label);
+            }
+
+            body(zone);
+        }
+        finally
+        {
+            (zone.Config.view, zone.Workplace.Config.view, ship.view) = (links.Item1, links.Item2, links.Item3);
+            for (var i = 0; i < factories.levels.Length; i++)
+            {
+                factories.levels[i].sharedView = links.Item4[i];
+            }
+        }
     }
 
     private static void Probe(string address, Func<SceneObject> build, string name) =>
