@@ -399,7 +399,7 @@ public sealed class RaylibFonts : IDisposable
                 _pages.Add(new Page(loaded, atlas));
             }
 
-            var index = extended != null ? _pages.IndexOf(extended) : _pages.Count - 1;
+            var index = _pages.Count - 1;
             for (var i = first; i < loaded.GlyphCount && index > 0; i++)
             {
                 _pageOf[loaded.Glyphs[i].Value] = index;

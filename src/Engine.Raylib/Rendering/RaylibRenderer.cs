@@ -163,7 +163,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// A line with characters on later atlas pages, each drawn from its own page; placed as the single-font text call
     /// places its characters.
     /// </summary>
-    private void DrawPagedLine(ReadOnlySpan<char> line, bool bold, Vector2 position, Vector2 origin, float rotation, float size, float spacing, RColor colour)
+    private unsafe void DrawPagedLine(ReadOnlySpan<char> line, bool bold, Vector2 position, Vector2 origin, float rotation, float size, float spacing, RColor colour)
     {
         Rlgl.PushMatrix();
         Rlgl.Translatef(position.X, position.Y, 0f);
@@ -180,8 +180,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 RL.DrawTextCodepoint(font, codepoint, new Vector2(x, 0f), size, colour);
             }
 
-            var advance = RL.GetGlyphInfo(font, codepoint).AdvanceX;
-            x += (advance == 0 ? RL.GetGlyphAtlasRec(font, codepoint).Width * scale : advance * scale) + spacing;
+            var index = RL.GetGlyphIndex(font, codepoint);
+            var advance = font.Glyphs[index].AdvanceX;
+            x += (advance == 0 ? font.Recs[index].Width * scale : advance * scale) + spacing;
         }
 
         Rlgl.PopMatrix();

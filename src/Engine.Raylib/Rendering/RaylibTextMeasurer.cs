@@ -56,15 +56,16 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     }
 
     /// <summary>A line with characters on later atlas pages, measured as the single-font call measures one.</summary>
-    private float MeasurePagedLine(ReadOnlySpan<char> line, bool bold, float size, float spacing)
+    private unsafe float MeasurePagedLine(ReadOnlySpan<char> line, bool bold, float size, float spacing)
     {
         var width = 0f;
         var count = 0;
         foreach (var rune in line.EnumerateRunes())
         {
             var font = _fonts.FontFor(rune.Value, bold);
-            var glyph = RL.GetGlyphInfo(font, rune.Value);
-            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : RL.GetGlyphAtlasRec(font, rune.Value).Width + glyph.OffsetX;
+            var index = RL.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
             count++;
         }
 

@@ -40,7 +40,8 @@ public static class HintPlacement
             throw new ArgumentException("A hint needs a bubble size.", nameof(bubbles));
         }
 
-        var order = Order(target, room, kept);
+        Span<HintSide> order = stackalloc HintSide[4];
+        Order(order, target, room, kept);
         HintLayout? best = null;
         var bestScore = float.PositiveInfinity;
         for (var o = 0; o < order.Length; o++)
@@ -78,7 +79,15 @@ public static class HintPlacement
             return found;
         }
 
-        var roomiest = order.OrderByDescending(side => Room(side, target, room)).First();
+        var roomiest = order[0];
+        for (var o = 1; o < order.Length; o++)
+        {
+            if (Room(order[o], target, room) > Room(roomiest, target, room))
+            {
+                roomiest = order[o];
+            }
+        }
+
         var pointer = ArrowRect(roomiest, target, room, arrow, gap);
         var (pushed, _) = BubbleRect(roomiest, pointer, room, bubbles[^1], arrow, spacing, 0);
         pushed = PushInto(room, pushed);
@@ -94,18 +103,26 @@ public static class HintPlacement
         _ => room.XMax - target.XMax,
     };
 
-    private static HintSide[] Order(Rect target, Rect room, HintSide? kept)
+    /// <summary>Fills four sides: the roomier of below and above, the other, then the roomier of left and right, the
+    /// other (a tie keeps that listing); the side kept so far moves to the front.</summary>
+    private static void Order(Span<HintSide> order, Rect target, Rect room, HintSide? kept)
     {
-        var vertical = new[] { HintSide.Below, HintSide.Above }.OrderByDescending(s => Room(s, target, room));
-        var across = new[] { HintSide.Left, HintSide.Right }.OrderByDescending(s => Room(s, target, room));
-        var order = vertical.Concat(across).ToList();
+        var belowFirst = Room(HintSide.Below, target, room) >= Room(HintSide.Above, target, room);
+        var leftFirst = Room(HintSide.Left, target, room) >= Room(HintSide.Right, target, room);
+        order[0] = belowFirst ? HintSide.Below : HintSide.Above;
+        order[1] = belowFirst ? HintSide.Above : HintSide.Below;
+        order[2] = leftFirst ? HintSide.Left : HintSide.Right;
+        order[3] = leftFirst ? HintSide.Right : HintSide.Left;
         if (kept is { } side)
         {
-            order.Remove(side);
-            order.Insert(0, side);
-        }
+            var at = order.IndexOf(side);
+            for (var i = at; i > 0; i--)
+            {
+                order[i] = order[i - 1];
+            }
 
-        return [.. order];
+            order[0] = side;
+        }
     }
 
     private static Rect ArrowRect(HintSide side, Rect target, Rect room, float arrow, float gap)

@@ -97,12 +97,11 @@ public class TutorialHintPlacer : Behaviour
         if (!ReferenceEquals(pointer.Parent, drawnUnder) || !ReferenceEquals(drawnUnder.GetChild(drawnUnder.ChildCount - 1), pointer))
         {
             pointer.SetParent(drawnUnder, worldPositionStays: false);
+            pointer.AnchorMin = Vector2.Zero;
+            pointer.AnchorMax = Vector2.One;
+            pointer.Pivot = new Vector2(0.5f, 0.5f);
+            pointer.SizeDelta = Vector2.Zero;
         }
-
-        pointer.AnchorMin = Vector2.Zero;
-        pointer.AnchorMax = Vector2.One;
-        pointer.Pivot = new Vector2(0.5f, 0.5f);
-        pointer.SizeDelta = Vector2.Zero;
 
         var under = UIGeometry.ScreenRect(drawnUnder);
         var units = drawnUnder.Rect.Width > 0f ? under.Width / drawnUnder.Rect.Width : 0f;
@@ -273,15 +272,7 @@ public class TutorialHintPlacer : Behaviour
             if (t.Parent.Owner.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true })
             {
                 var list = t.Parent;
-                var index = -1;
-                for (var i = 0; i < list.ChildCount; i++)
-                {
-                    if (ReferenceEquals(list.GetChild(i), t))
-                    {
-                        index = i;
-                    }
-                }
-
+                var index = t.SiblingIndex;
                 return (t, Shown(list, index, -1), Shown(list, index, 1));
             }
         }
