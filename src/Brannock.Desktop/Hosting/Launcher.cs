@@ -146,9 +146,10 @@ internal static class Launcher
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
-            // A window's frame counts for at most a third of a second: the start-up's bursts of loads are spread over
-            // frames well under that, so the boot's delay and the game's clock keep every second that passes.
-            FrameBudget = headless ? null : TimeSpan.FromSeconds(RaylibWindowHost.MaxFrameDelta / 2f),
+            // A window's frame counts for at most a third of a second: a burst of loads longer than that (the start-up's
+            // preloads on a busy machine) is spread over frames that stay under it, so the boot's delay and the game's
+            // clock keep every second that passes. Shorter bursts keep to one frame.
+            FrameBudget = headless ? null : TimeSpan.FromSeconds(RaylibWindowHost.MaxFrameDelta * 0.75f),
         };
     }
 
