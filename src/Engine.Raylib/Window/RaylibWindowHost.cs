@@ -26,21 +26,28 @@ public sealed class RaylibWindowHost : IDisposable
     public RaylibWindowHost(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        if (DisplayProbe.FindProblem() is { } problem)
+        RaylibFonts fonts;
+        using (var display = DisplayProbe.Connect(out var problem))
         {
-            throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+            if (problem != null)
+            {
+                throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+            }
+
+            StartupTrace.Mark("probe done");
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Left to itself the window would block inside its event poll while minimised, so the minimise would never
+            // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+
+            // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
+            StartupTrace.Mark("raylib loaded");
+            fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
+            StartupTrace.Mark("window opening");
+            RL.InitWindow(options.Width, options.Height, options.Title);
+            StartupTrace.Mark("window open");
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Left to itself the window would block inside its event poll while minimised, so the minimise would never
-        // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-
-        // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
-        var fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
-        StartupTrace.Mark("window opening");
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        StartupTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
             fonts.Dispose();
