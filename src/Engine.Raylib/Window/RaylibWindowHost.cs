@@ -34,17 +34,24 @@ public sealed class RaylibWindowHost : IDisposable
                 throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
             }
 
-            StartupTrace.Mark("probe done");
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // Left to itself the window would block inside its event poll while minimised, so the minimise would never
             // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
 
             // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
-            StartupTrace.Mark("raylib loaded");
             fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
             StartupTrace.Mark("window opening");
-            RL.InitWindow(options.Width, options.Height, options.Title);
+            WindowLibraries.WaitBeforeOpening(TimeSpan.FromSeconds(10));
+            try
+            {
+                RL.InitWindow(options.Width, options.Height, options.Title);
+            }
+            finally
+            {
+                WindowLibraries.ReleaseAfterOpening();
+            }
+
             StartupTrace.Mark("window open");
         }
 

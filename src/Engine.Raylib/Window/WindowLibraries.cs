@@ -38,42 +38,117 @@ public static partial class WindowLibraries
         "libXcursor.so.1", "libXinerama.so.1", "libXxf86vm.so.1", "libX11-xcb.so.1", "libGLX.so.0", "libGLX_mesa.so.0",
     ];
 
+    private static readonly object _gate = new();
+    private static Task? _preload;
+    private static nint _display;
+
     /// <summary>
-    /// Starts loading the libraries on a thread of its own (the thread pool is busy with the start-up's other work);
-    /// the task ends with the number loaded and never fails. Nothing is done where windows are not X11-based.
+    /// Starts loading the libraries, and the driver's set-up for the display, on a thread of its own (the thread pool
+    /// is busy with the start-up's other work). Nothing is done where windows are not X11-based, nor a second time.
     /// </summary>
-    public static Task<int> PreloadInBackground()
+    public static void PreloadInBackground()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return Task.FromResult(0);
+            return;
         }
 
-        var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
+        lock (_gate)
         {
-            var loaded = 0;
-            try
+            if (_preload != null)
             {
-                loaded = Preload(_libraries, DriverCandidates());
-                StartupTrace.Mark($"{loaded} window libraries loaded ahead");
+                return;
             }
-            catch (Exception e)
+
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _preload = done.Task;
+            var thread = new Thread(() =>
             {
-                // Only time is lost: the window loads whatever is missing itself.
-                StartupTrace.Mark($"window libraries not loaded ahead: {e.Message}");
-            }
-            finally
+                try
+                {
+                    var loaded = Preload(_libraries, DriverCandidates());
+                    var display = SetUpDriver();
+                    lock (_gate)
+                    {
+                        _display = display;
+                    }
+
+                    StartupTrace.Mark($"{loaded} window libraries loaded ahead{(display != 0 ? ", the driver set up" : "")}");
+                }
+                catch (Exception e)
+                {
+                    // Only time is lost: the window loads and sets up whatever is missing itself.
+                    StartupTrace.Mark($"window libraries not loaded ahead: {e.Message}");
+                }
+                finally
+                {
+                    done.SetResult();
+                }
+            })
             {
-                done.SetResult(loaded);
-            }
-        })
+                IsBackground = true,
+                Name = "Window libraries",
+            };
+            thread.Start();
+        }
+    }
+
+    /// <summary>
+    /// Called right before the window opens: waits for the preload to end, so that the driver is never set up on two
+    /// threads at once (at most <paramref name="limit"/>, after which the window opens regardless).
+    /// </summary>
+    public static void WaitBeforeOpening(TimeSpan limit)
+    {
+        Task? preload;
+        lock (_gate)
         {
-            IsBackground = true,
-            Name = "Window libraries",
-        };
-        thread.Start();
-        return done.Task;
+            preload = _preload;
+        }
+
+        _ = preload?.Wait(limit);
+    }
+
+    /// <summary>Called once the window is open (or failed to): closes the preload's own connection to the display.</summary>
+    public static void ReleaseAfterOpening()
+    {
+        nint display;
+        lock (_gate)
+        {
+            display = _display;
+            _display = 0;
+        }
+
+        if (display != 0)
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>
+    /// Has the GL vendor library set up the display's screens on a connection of its own. The driver's process-wide
+    /// set-up runs once, for whichever connection comes first: on an AMD processor it measures the cache layout by
+    /// moving the calling thread onto every core in turn (in a virtual machine ~4 ms a core), and it initialises the
+    /// shader compiler. The connection stays open until the window's own is (so that a virtual display with no client
+    /// left does not reset itself in between). Zero when there is no display or no GL.
+    /// </summary>
+    private static nint SetUpDriver()
+    {
+        var display = XOpenDisplay(0);
+        if (display == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            _ = glXQueryExtensionsString(display, XDefaultScreen(display));
+            return display;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _ = XCloseDisplay(display);
+            return 0;
+        }
     }
 
     /// <summary>
@@ -156,4 +231,16 @@ public static partial class WindowLibraries
 
     [LibraryImport("libdl.so.2", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint OpenLibrary(string file, int flags);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libGLX.so.0")]
+    private static partial nint glXQueryExtensionsString(nint display, int screen);
 }
