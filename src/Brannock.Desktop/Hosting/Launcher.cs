@@ -94,19 +94,26 @@ internal static class Launcher
             GameContent.WarmUpAsync();
         }
 
+        // The game (not a development scene) is installed on its host on the window's worker while the window opens.
+        Boot? boot = null;
         using var window = new RaylibWindowHost(new RaylibWindowOptions
         {
             ExtraCharacters = characters.GetAwaiter().GetResult(),
-            DeviceOnceOpen = () =>
+            DeviceWhileOpening = () => opening.GetAwaiter().GetResult().Device,
+            Opened = asked,
+            Prepare = content == null ? null : host =>
             {
-                asked();
-                return opening.GetAwaiter().GetResult().Device;
+                boot = Install(host, options, content);
+                StartupTrace.Mark("game installed");
             },
         });
         var backend = opening.Result.Backend;
         signals.Attach(window.Host);
-        var boot = Install(window.Host, options, content);
-        StartupTrace.Mark("game installed");
+        if (content == null)
+        {
+            boot = Install(window.Host, options, content);
+            StartupTrace.Mark("game installed");
+        }
 
         // The service inside the game starts on workers while the window opens and the loading screen shows; the
         // modules are the first to call it, after the boot's delay, so that is where it is waited for.
