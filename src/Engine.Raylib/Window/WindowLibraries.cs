@@ -4,10 +4,11 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Loads the system libraries that opening a window loads (the X extensions the window library asks for, the GL
-/// dispatch and vendor libraries, and Mesa's driver with its compiler) ahead of the window, on a worker. Loading and
-/// relocating the driver is most of what opening the window costs: ~40 ms in a quiet process and several times that
-/// in a busy one, where every page it writes makes the kernel stop the process's other threads. Done first thing, it
-/// overlaps the start-up work before the window instead of running inside it on the main thread.
+/// dispatch and vendor libraries, and Mesa's driver with its compiler) ahead of the window, on a worker, and has the
+/// driver do its once-per-process set-up there. Loading and relocating the driver is most of what opening the window
+/// costs: ~40 ms in a quiet process and several times that in a busy one, where every page it writes makes the kernel
+/// stop the process's other threads. Done first thing, it overlaps the start-up work before the window instead of
+/// running inside it on the main thread.
 /// <para>
 /// A library already loaded is only counted once more when the window library loads it again, and each is loaded the
 /// way the window library and Mesa load it, so the window opens exactly as it would have. One that is missing (another
@@ -41,6 +42,7 @@ public static partial class WindowLibraries
     private static readonly object _gate = new();
     private static Task? _preload;
     private static nint _display;
+    private static bool _released;
 
     /// <summary>
     /// Starts loading the libraries, and the driver's set-up for the display, on a thread of its own (the thread pool
@@ -70,6 +72,13 @@ public static partial class WindowLibraries
                     var display = SetUpDriver();
                     lock (_gate)
                     {
+                        // A window that stopped waiting for this has already opened, and needs the connection no more.
+                        if (_released && display != 0)
+                        {
+                            _ = XCloseDisplay(display);
+                            display = 0;
+                        }
+
                         _display = display;
                     }
 
@@ -116,6 +125,7 @@ public static partial class WindowLibraries
         {
             display = _display;
             _display = 0;
+            _released = true;
         }
 
         if (display != 0)
