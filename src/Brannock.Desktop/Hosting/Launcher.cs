@@ -24,6 +24,13 @@ internal static class Launcher
             return CheckImage(options.CheckImage);
         }
 
+        if (!options.Headless)
+        {
+            // The graphics driver the window loads is most of what opening it costs; it loads on a worker from here,
+            // while this thread opens the log and starts the game's other work.
+            WindowLibraries.PreloadInBackground();
+        }
+
         // Before the log, whose file a second instance would otherwise take over.
         if (!DataFolderAccess.Open(options.DataPath, out var folderLock))
         {

@@ -27,28 +27,43 @@ public sealed class RaylibWindowHost : IDisposable
     public RaylibWindowHost(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        if (DisplayProbe.FindProblem() is { } problem)
+        RaylibFonts fonts;
+        Task<(EngineHost Host, IAudioBackend Audio)> making;
+        using (var display = DisplayProbe.Connect(out var problem))
         {
-            throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+            if (problem != null)
+            {
+                throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+            }
+
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Left to itself the window would block inside its event poll while minimised, so the minimise would never
+            // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+
+            // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
+            fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
+            Renderer = new RaylibRenderer(fonts);
+
+            // Opening the window keeps this thread busy and needs nothing of the rest: the audio device, the host and
+            // what the game builds on it before its first frame are made on a worker meanwhile. Nothing there draws,
+            // and this thread touches none of it until the worker is done.
+            // A thread of its own: the pool's may all be busy with the work started before the window.
+            making = Task.Factory.StartNew(() => MakeHost(options, Renderer), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            StartupTrace.Mark("window opening");
+            WindowLibraries.WaitBeforeOpening(TimeSpan.FromSeconds(10));
+            try
+            {
+                RL.InitWindow(options.Width, options.Height, options.Title);
+            }
+            finally
+            {
+                WindowLibraries.ReleaseAfterOpening();
+            }
+
+            StartupTrace.Mark("window open");
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Left to itself the window would block inside its event poll while minimised, so the minimise would never
-        // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-
-        // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
-        var fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
-        Renderer = new RaylibRenderer(fonts);
-
-        // Opening the window keeps this thread busy and needs nothing of the rest: the audio device, the host and what
-        // the game builds on it before its first frame are made on a worker meanwhile. Nothing there draws, and this
-        // thread touches none of it until the worker is done.
-        // A thread of its own: the pool's may all be busy with the work started before the window.
-        var making = Task.Factory.StartNew(() => MakeHost(options, Renderer), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        StartupTrace.Mark("window opening");
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        StartupTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
             CloseWhenMade(making);
