@@ -45,6 +45,13 @@ internal static class Launcher
             return CheckImage(options.CheckImage);
         }
 
+        if (!options.Headless)
+        {
+            // The graphics driver the window loads is most of what opening it costs; it loads on a worker from here,
+            // while this thread opens the log and starts the game's other work.
+            WindowLibraries.PreloadInBackground();
+        }
+
         // Before the log, whose file a second instance would otherwise take over.
         if (!DataFolderAccess.Open(options.DataPath, out var folderLock))
         {
@@ -109,19 +116,26 @@ internal static class Launcher
             GameContent.WarmUpAsync();
         }
 
+        // The game (not a development scene) is installed on its host on the window's worker while the window opens.
+        Boot? boot = null;
         using var window = new RaylibWindowHost(new RaylibWindowOptions
         {
             ExtraCharacters = characters.GetAwaiter().GetResult(),
-            DeviceOnceOpen = () =>
+            DeviceWhileOpening = () => opening.GetAwaiter().GetResult().Device,
+            Opened = asked,
+            Prepare = content == null ? null : host =>
             {
-                asked();
-                return opening.GetAwaiter().GetResult().Device;
+                boot = Install(host, options, content);
+                StartupTrace.Mark("game installed");
             },
         });
         var backend = opening.Result.Backend;
         signals.Attach(window.Host);
-        var boot = Install(window.Host, options, content);
-        StartupTrace.Mark("game installed");
+        if (content == null)
+        {
+            boot = Install(window.Host, options, content);
+            StartupTrace.Mark("game installed");
+        }
 
         // The service inside the game starts on workers while the window opens and the loading screen shows; the
         // modules are the first to call it, after the boot's delay, so that is where it is waited for.
@@ -161,6 +175,10 @@ internal static class Launcher
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
+            // A window's frame counts for at most a third of a second: a burst of loads longer than that (the start-up's
+            // preloads on a busy machine) is spread over frames that stay under it, so the boot's delay and the game's
+            // clock keep every second that passes. Shorter bursts keep to one frame.
+            FrameBudget = headless ? null : TimeSpan.FromSeconds(RaylibWindowHost.MaxFrameDelta * 0.75f),
         };
     }
 

@@ -67,7 +67,7 @@ public static class GameContent
     /// <summary>
     /// Starts, on workers, what the first frames would otherwise wait for: painting the loading screen's pictures,
     /// finding the save's record types and the first use of the save format's serializer, and, beside them, the largest pictures of the zone's first
-    /// frame and of the space behind it, which the game builds after the boot delay. Call it before the window opens;
+    /// frame and of the space behind it (its stars and gas, the planets' clouds), which the game builds after the boot delay. Call it before the window opens;
     /// the work then overlaps it and the delay.
     /// </summary>
     public static Task WarmUpAsync() => Task.WhenAll(
@@ -83,7 +83,13 @@ public static class GameContent
         Task.Run(static () => WarmUp(static () => Parallel.Invoke(
             Views.StationTemplates.PaintPictures,
             Views.FactoryTemplates.PaintPictures,
-            static () => ArtGenerators.Create("starfield", MainSceneView.NearStarsArt)))));
+            static () => ArtGenerators.Create("starfield", MainSceneView.NearStarsArt)))),
+        // The world's own painters are known once the game's types are registered (on a worker of its own meanwhile).
+        Task.Run(static () => WarmUp(static () =>
+        {
+            Register();
+            Parallel.Invoke(Views.WorldViewTemplates.PaintCloudPictures, static () => ArtGenerators.Create("b-nebula", MainSceneView.GasArt));
+        })));
 
     private static void WarmUp(Action work)
     {

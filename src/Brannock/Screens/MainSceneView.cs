@@ -19,6 +19,9 @@ internal static class MainSceneView
 
     public const string NearStarsArt = "width=540,height=960,seed=4242,count=40,nebulae=0,ppu=50";
 
+    /// <summary>The coloured gas between the two star layers.</summary>
+    public const string GasArt = "width=256,height=512,seed=11,ppu=23.7";
+
     public static void Build(Scene scene)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -32,7 +35,7 @@ internal static class MainSceneView
         parallax.startOffset = 0f;
         Layer(background, "Deep Space", ArtGenerators.Create("gradient", "width=8,height=256,top=#1A1238,bottom=#0B1022"), 1f, stretch: true, order: -40);
         Layer(background, "Far Stars", ArtGenerators.Create("starfield", GameLoadingScreen.StarfieldArt + ",ppu=50"), 0.92f, stretch: false, order: -30);
-        Layer(background, "Gas", ArtGenerators.Create("b-nebula", "width=256,height=512,seed=11,ppu=23.7"), 0.8f, stretch: false, order: -20);
+        Layer(background, "Gas", ArtGenerators.Create("b-nebula", GasArt), 0.8f, stretch: false, order: -20);
         Layer(background, "Near Stars", ArtGenerators.Create("starfield", NearStarsArt), 0.6f, stretch: false, order: -10);
 
         new SceneObject("Analytics").AddComponent<GravelmoorAnalytics>();

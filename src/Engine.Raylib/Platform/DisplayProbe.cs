@@ -10,18 +10,26 @@ public static partial class DisplayProbe
 {
     private const string X11 = "libX11.so.6";
 
-    /// <summary>Null when a window can open (or the platform is not X11-based); otherwise why not.</summary>
-    public static string? FindProblem()
+    /// <summary>
+    /// Connects to the display: <paramref name="problem"/> is null when a window can open (or the platform is not
+    /// X11-based), otherwise why not. The connection that proved the display reachable stays open until the result is
+    /// disposed: an X server left with no client resets itself, which takes it ~50 ms, so a probe that closed at once,
+    /// as the only client of a virtual display, would make the window's own connection wait for that reset. Keep it
+    /// until the window is open.
+    /// </summary>
+    public static IDisposable Connect(out string? problem)
     {
+        problem = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return null;
+            return new Connection(0);
         }
 
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
-            return "there is no display (DISPLAY is not set)";
+            problem = "there is no display (DISPLAY is not set)";
+            return new Connection(0);
         }
 
         try
@@ -29,15 +37,15 @@ public static partial class DisplayProbe
             var display = XOpenDisplay(0);
             if (display == 0)
             {
-                return $"the display '{name}' cannot be reached";
+                problem = $"the display '{name}' cannot be reached";
             }
 
-            _ = XCloseDisplay(display);
-            return null;
+            return new Connection(display);
         }
         catch (DllNotFoundException)
         {
-            return $"the X11 client library ({X11}) is not installed";
+            problem = $"the X11 client library ({X11}) is not installed";
+            return new Connection(0);
         }
     }
 
@@ -46,4 +54,18 @@ public static partial class DisplayProbe
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint _display = display;
+
+        public void Dispose()
+        {
+            if (_display != 0)
+            {
+                _ = XCloseDisplay(_display);
+                _display = 0;
+            }
+        }
+    }
 }

@@ -5,7 +5,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Runs an <see cref="EngineHost"/> in a desktop window: one engine frame per window frame on real time, the window's
 /// size as the screen size, minimise as pause, and close as quit. The host, renderer, input, audio and clipboard are
-/// made in the constructor (which opens the window); build the game on <see cref="Host"/>, then call <see cref="Run"/>.
+/// made in the constructor (which opens the window); build the game on <see cref="Host"/> (or, while the window opens,
+/// in <see cref="RaylibWindowOptions.Prepare"/>), then call <see cref="Run"/>.
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
@@ -26,46 +27,68 @@ public sealed class RaylibWindowHost : IDisposable
     public RaylibWindowHost(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        if (DisplayProbe.FindProblem() is { } problem)
+        RaylibFonts fonts;
+        Task<(EngineHost Host, IAudioBackend Audio)> making;
+        using (var display = DisplayProbe.Connect(out var problem))
         {
-            throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+            if (problem != null)
+            {
+                throw new WindowUnavailableException($"The window cannot open: {problem}. Use --headless to run without one.");
+            }
+
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Left to itself the window would block inside its event poll while minimised, so the minimise would never
+            // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+
+            // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
+            fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
+            Renderer = new RaylibRenderer(fonts);
+
+            // Opening the window keeps this thread busy and needs nothing of the rest: the audio device, the host and
+            // what the game builds on it before its first frame are made on a worker meanwhile. Nothing there draws,
+            // and this thread touches none of it until the worker is done.
+            // A thread of its own: the pool's may all be busy with the work started before the window.
+            making = Task.Factory.StartNew(() => MakeHost(options, Renderer), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            StartupTrace.Mark("window opening");
+            WindowLibraries.WaitBeforeOpening(TimeSpan.FromSeconds(10));
+            try
+            {
+                RL.InitWindow(options.Width, options.Height, options.Title);
+            }
+            finally
+            {
+                WindowLibraries.ReleaseAfterOpening();
+            }
+
+            StartupTrace.Mark("window open");
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Left to itself the window would block inside its event poll while minimised, so the minimise would never
-        // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-
-        // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
-        var fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
-        StartupTrace.Mark("window opening");
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        StartupTrace.Mark("window open");
         if (!RL.IsWindowReady())
         {
+            CloseWhenMade(making);
             fonts.Dispose();
             throw new WindowUnavailableException("The window could not be opened. Use --headless to run without one.");
         }
 
         try
         {
+            options.Opened?.Invoke();
+
             // Escape is the game's back key, never a way to close the window.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
             FitToMonitor(options.Width, options.Height);
-
-            Renderer = new RaylibRenderer(fonts);
-            _audio = RaylibAudioBackend.Create();
-            StartupTrace.Mark("audio open");
+            (Host, _audio) = making.GetAwaiter().GetResult();
+            StartupTrace.Mark("host made");
             Clipboard = new RaylibClipboard();
-            var device = options.DeviceOnceOpen?.Invoke() ?? options.Device ?? new DeviceServices();
-            device.Clipboard = Clipboard;
-            device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
-            Host = new EngineHost(new EngineHostOptions { Renderer = Renderer, Audio = _audio, Input = _input, Device = device });
+            Host.Device.Clipboard = Clipboard;
+            Host.Device.Screen.Dpi = 96f * RL.GetWindowScaleDPI().X;
             SyncScreenSize();
         }
         catch
         {
+            CloseWhenMade(making);
             fonts.Dispose();
             RL.CloseWindow();
             throw;
@@ -158,6 +181,47 @@ public sealed class RaylibWindowHost : IDisposable
         Renderer.Dispose();
         (_audio as IDisposable)?.Dispose();
         RL.CloseWindow();
+    }
+
+    private (EngineHost Host, IAudioBackend Audio) MakeHost(RaylibWindowOptions options, RaylibRenderer renderer)
+    {
+        var audio = RaylibAudioBackend.Create();
+        StartupTrace.Mark("audio open");
+        try
+        {
+            var device = options.DeviceWhileOpening?.Invoke() ?? options.Device ?? new DeviceServices();
+            var host = new EngineHost(new EngineHostOptions { Renderer = renderer, Audio = audio, Input = _input, Device = device });
+            try
+            {
+                options.Prepare?.Invoke(host);
+                return (host, audio);
+            }
+            catch
+            {
+                host.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            (audio as IDisposable)?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A window that did not open, or failed after, lets go of what the worker made; its failure is the window's.</summary>
+    private static void CloseWhenMade(Task<(EngineHost Host, IAudioBackend Audio)> making)
+    {
+        try
+        {
+            var (host, audio) = making.GetAwaiter().GetResult();
+            host.Dispose();
+            (audio as IDisposable)?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Made nothing to close; whoever asked for what failed is told by the constructor's own exception.
+        }
     }
 
     private static void FitToMonitor(int width, int height)

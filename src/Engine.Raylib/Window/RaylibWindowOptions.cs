@@ -21,8 +21,18 @@ public sealed class RaylibWindowOptions
     public DeviceServices? Device { get; init; }
 
     /// <summary>
-    /// In place of <see cref="Device"/>: asked for the device services once the window is open, so whatever makes them
-    /// (reading files, say) can run on a worker while the window opens. An exception closes the window again.
+    /// In place of <see cref="Device"/>: asked for the device services on a worker while the window opens, so whatever
+    /// makes them (reading files, say) runs meanwhile. An exception closes the window again once it is open.
     /// </summary>
-    public Func<DeviceServices>? DeviceOnceOpen { get; init; }
+    public Func<DeviceServices>? DeviceWhileOpening { get; init; }
+
+    /// <summary>Told on the window's thread as soon as the window is open, before anything made beside it is waited for.</summary>
+    public Action? Opened { get; init; }
+
+    /// <summary>
+    /// Builds what the host runs first (its scenes, the objects of its first frame) on a worker while the window
+    /// opens: it may read and make anything but must not draw, touch the window, or use the clipboard. An exception
+    /// closes the window again once it is open.
+    /// </summary>
+    public Action<EngineHost>? Prepare { get; init; }
 }

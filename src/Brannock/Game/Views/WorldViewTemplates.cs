@@ -38,6 +38,13 @@ public static class WorldViewTemplates
         ("Verdant", "#E8FFF066", 13),
     ];
 
+    /// <summary>
+    /// Paints every planet's clouds side by side (the generator keeps them): whichever zone a start opens on, its first
+    /// frames then draw the clouds instead of waiting for them.
+    /// </summary>
+    public static void PaintCloudPictures() =>
+        Parallel.ForEach(_clouds, static c => ArtGenerators.Create("b-clouds", ZoneTemplates.CloudsArt(c.Color, c.Seed)));
+
     public static void Register(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);

@@ -104,11 +104,14 @@ internal static class ZoneTemplates
         return root;
     }
 
+    /// <summary>The parameters of a planet's ring of clouds.</summary>
+    public static string CloudsArt(string color, int seed) => $"size=512,color={color},seed={seed}";
+
     public static SceneObject BuildClouds(string color, int seed)
     {
         var root = new SceneObject("Clouds");
         root.AddComponent<CloudView>();
-        var clouds = Picture("Clouds", root, ArtGenerators.Create("b-clouds", $"size=512,color={color},seed={seed}"), 0f, 0f, 5.0f, "Transporter", -5);
+        var clouds = Picture("Clouds", root, ArtGenerators.Create("b-clouds", CloudsArt(color, seed)), 0f, 0f, 5.0f, "Transporter", -5);
         var spin = clouds.Owner.AddComponent<Rotator>();
         spin.speed = 4f;
         return root;

@@ -1,0 +1,50 @@
+using Brannock.Core;
+using Brannock.Views;
+using Engine;
+
+namespace Brannock.Tests.Game;
+
+/// <summary>What the program paints on workers before the window opens, for the first frames after the loading screen.</summary>
+[Collection("Host")]
+public sealed class WarmUpTests : GameHostTest
+{
+    [Fact]
+    public async Task The_warm_up_paints_the_gas_behind_the_zone_and_the_planets_clouds_that_the_views_draw()
+    {
+        ArtGenerators.PixelsEnabled = true;
+        try
+        {
+            await GameContent.WarmUpAsync();
+            var store = new AssetStore(AssetStoreOptions.ShippedContent());
+            WorldViewTemplates.Register(store);
+            string[] planets = ["Cinder", "Glacia", "Verdant"];
+            var loads = planets.Select(p => store.LoadAsset<SceneObject>(StationTemplates.CloudsAddress(p))).ToList();
+            for (var i = 0; i < 5 && loads.Any(l => !l.IsDone); i++)
+            {
+                Host.Step(1f / 60f);
+            }
+
+            // Built the way the game builds them, where a picture nobody painted yet would paint on a worker and be
+            // waited for at its first drawing.
+            var sprites = loads.SelectMany(l => l.Result!.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+                .Select(r => r.Sprite!).ToList();
+            using (ArtGenerators.PaintInBackground())
+            {
+                Host.Scenes.RegisterBuilder("Warmed Main", MainSceneView.Build);
+                var scene = Host.Scenes.LoadScene("Warmed Main", LoadSceneMode.Additive);
+                sprites.AddRange(scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Select(r => r.Sprite!));
+            }
+
+            var warmed = sprites.Where(s => s.Texture.Name.StartsWith("b-clouds", StringComparison.Ordinal)
+                || s.Texture.Name.StartsWith("b-nebula", StringComparison.Ordinal)).ToList();
+            // Each planet's clouds and the gas: four pictures, all painted before they were asked for.
+            Assert.Equal(planets.Length + 1, warmed.Select(s => s.Texture).Distinct().Count());
+            Assert.All(warmed, s => Assert.True(s.Texture.PixelsReady, s.Texture.Name + " was not painted ahead"));
+            Assert.Empty(Log.AtLevel(LogLevel.Error));
+        }
+        finally
+        {
+            ArtGenerators.PixelsEnabled = false;
+        }
+    }
+}
