@@ -1,3 +1,5 @@
+using System.Net.Http.Json;
+using System.Text.Json;
 using Backend;
 using Engine;
 using Plinth.Core;
@@ -17,13 +19,18 @@ internal sealed class GameBackendConnection : IDisposable
 
     private readonly IGameBackendClient _previous;
     private readonly Task<BackendHost>? _starting;
+
+    // The embedded service's connections: the warm-up's calls and the game's client share them, so the start-up's
+    // login finds a connection open instead of opening the first one.
+    private readonly SocketsHttpHandler? _connections;
     private BackendHost? _embedded;
     private GameBackendClient? _client;
 
-    private GameBackendConnection(Task<BackendHost>? starting)
+    private GameBackendConnection(Task<BackendHost>? starting, SocketsHttpHandler? connections)
     {
         _previous = GameBackendClient.Current;
         _starting = starting;
+        _connections = connections;
     }
 
     public static GameBackendConnection Open(Uri? standalone, string dataFolder, IReadOnlyList<Uri>? fallbacks = null)
@@ -31,20 +38,21 @@ internal sealed class GameBackendConnection : IDisposable
         if (standalone != null)
         {
             EngineLog.Log("Game backend: " + string.Join(", ", new[] { standalone }.Concat(fallbacks ?? []).Select(static n => n.GetLeftPart(UriPartial.Authority))));
-            var connection = new GameBackendConnection(null);
+            var connection = new GameBackendConnection(null, null);
             connection.Use(standalone, fallbacks);
             return connection;
         }
 
         // One refused call through both ends before the game starts: the first call of a process pays for loading the
         // web stack and opening the database, and the start-up's login should not be the one that pays.
+        var connections = new SocketsHttpHandler { ConnectTimeout = new GameBackendClientOptions().Timeout };
         var starting = Task.Run(async () =>
         {
             var host = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(dataFolder, FolderName), ErrorLog = EngineLog.LogError }).ConfigureAwait(false);
-            WarmUp(host.BaseAddress);
+            await WarmUpAsync(host.BaseAddress, connections).ConfigureAwait(false);
             return host;
         });
-        return new GameBackendConnection(starting);
+        return new GameBackendConnection(starting, connections);
     }
 
     /// <summary>Waits for the service inside the process, when there is one, and points the game's client at it.</summary>
@@ -86,14 +94,40 @@ internal sealed class GameBackendConnection : IDisposable
         }
 
         _embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _connections?.Dispose();
     }
 
-    private static void WarmUp(Uri address)
+    /// <summary>Calls that change nothing, each refused by the service, and nothing of them is kept or logged.</summary>
+    private static async Task WarmUpAsync(Uri address, SocketsHttpHandler connections)
     {
-        using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = address, Timeout = TimeSpan.FromSeconds(5) });
-        using var done = new ManualResetEventSlim();
-        client.LoginWithCustomId(new LoginWithCustomIdRequest { TitleId = "-", CustomId = string.Empty }, _ => done.Set(), _ => done.Set());
-        done.Wait(TimeSpan.FromSeconds(5));
+        var timeout = TimeSpan.FromSeconds(5);
+        using (var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = address, Timeout = timeout, Handler = new LentHandler(connections) }))
+        using (var done = new ManualResetEventSlim())
+        {
+            client.LoginWithCustomId(new LoginWithCustomIdRequest { TitleId = "-", CustomId = string.Empty }, _ => done.Set(), _ => done.Set());
+            done.Wait(timeout);
+        }
+
+        try
+        {
+            // A ticket no session has: the service looks it up in its database before it refuses, so the login's own
+            // reads do not open the database's read path.
+            using var http = new HttpClient(new LentHandler(connections)) { Timeout = timeout };
+            using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(address, BackendRoutes.GetTitleData))
+            {
+                Content = JsonContent.Create(new GetTitleDataRequest(), options: BackendJson.Options),
+            };
+            message.Headers.TryAddWithoutValidation(BackendRoutes.AuthorizationHeader, "warm-up");
+            using var refused = await http.SendAsync(message).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            // Only a warm-up: the game's own calls meet and report whatever made it fail.
+        }
+
+        // The login's reply goes through the member accessors both ends build once for the shared options.
+        var reply = new LoginResult { InfoResultPayload = new GetPlayerCombinedInfoResultPayload { PlayerProfile = new PlayerProfileModel(), AccountInfo = new UserAccountInfo { FacebookInfo = new UserFacebookInfo() } } };
+        JsonSerializer.Deserialize<LoginResult>(JsonSerializer.SerializeToUtf8Bytes(reply, BackendJson.Options), BackendJson.Options);
     }
 
     private void Use(Uri? address, IReadOnlyList<Uri>? fallbacks)
@@ -101,7 +135,30 @@ internal sealed class GameBackendConnection : IDisposable
         _client = new GameBackendClient(new GameBackendClientOptions
         {
             BaseAddress = address, FallbackAddresses = fallbacks?.ToList() ?? [], CallbackPoster = Dispatcher.RunOnMainThread,
+            Handler = address != null && _connections != null ? new LentHandler(_connections) : null,
         });
         GameBackendClient.Current = _client;
+    }
+
+    /// <summary>Lends the shared connections to a client: disposing the client leaves them open.</summary>
+    private sealed class LentHandler(HttpMessageHandler connections) : HttpMessageHandler
+    {
+        private readonly HttpMessageInvoker _invoker = new(connections, disposeHandler: false);
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            _invoker.SendAsync(request, cancellationToken);
+
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            _invoker.Send(request, cancellationToken);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                _invoker.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
     }
 }

@@ -17,6 +17,27 @@ internal static class Launcher
 
     private const float HeadlessFrame = 1f / 60f;
 
+    /// <summary>
+    /// A first start has no profile of its own: it begins with the one a Release build records next to the program (a
+    /// headless run of the same build), and records its own from there. Without one it starts as before.
+    /// </summary>
+    internal static void SeedStartupProfile(string dataPath, string? programFolder = null)
+    {
+        var shipped = Path.Combine(programFolder ?? AppContext.BaseDirectory, StartupProfileFile);
+        var own = Path.Combine(dataPath, StartupProfileFile);
+        try
+        {
+            if (!File.Exists(own) && File.Exists(shipped))
+            {
+                File.Copy(shipped, own);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a head start: the methods are compiled as they are first called instead.
+        }
+    }
+
     public static int Run(LaunchOptions options)
     {
         if (options.CheckImage != null)
@@ -42,6 +63,7 @@ internal static class Launcher
         // The methods the last start compiled are compiled again on spare cores from here on, while this thread opens
         // the window and builds the game, instead of one at a time as each is first called. The profile is the data
         // folder's, which this instance now holds.
+        SeedStartupProfile(options.DataPath);
         ProfileOptimization.SetProfileRoot(options.DataPath);
         ProfileOptimization.StartProfile(StartupProfileFile);
         using var signals = QuitSignals.Listen();
@@ -153,6 +175,10 @@ internal static class Launcher
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
+            // A window's frame counts for at most a third of a second: a burst of loads longer than that (the start-up's
+            // preloads on a busy machine) is spread over frames that stay under it, so the boot's delay and the game's
+            // clock keep every second that passes. Shorter bursts keep to one frame.
+            FrameBudget = headless ? null : TimeSpan.FromSeconds(RaylibWindowHost.MaxFrameDelta * 0.75f),
         };
     }
 

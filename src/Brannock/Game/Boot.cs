@@ -67,6 +67,9 @@ public sealed class Boot : AppSceneBoot<Root>
     private System.Collections.IEnumerator BuildAhead()
     {
         yield return null;
+
+        // The sheet is read here rather than in the localization module's start, and parsed on a worker.
+        global::Plinth.Localization.LocalizationManager.ReadAhead();
         var store = _store = AssetStore.Current;
         foreach (var address in FirstFrameTemplates)
         {

@@ -27,7 +27,9 @@ public sealed class RaylibFonts : IDisposable
         _codepoints = new CodepointSet(extraCharacters);
 
         // Asking fontconfig starts a process per face: that, and reading the files, is not the window's to wait for.
-        _faces = Task.Run(() =>
+        // The first frame draws with these atlases, so they are made on threads of their own, not queued behind
+        // whatever else was handed to the pool at start-up.
+        _faces = OnOwnThread(() =>
         {
             regularPath ??= FontLocator.FindRegular();
             boldPath ??= FontLocator.FindBold();
@@ -50,9 +52,12 @@ public sealed class RaylibFonts : IDisposable
         _initial = new Rebuild(
             codepoints,
             codepoints,
-            Task.Run(async () => (await faces.ConfigureAwait(false)).Regular.Raster(codepoints)),
-            Task.Run(async () => (await faces.ConfigureAwait(false)) is var (regular, bold) && !ReferenceEquals(bold, regular) ? bold.Raster(codepoints) : null));
+            OnOwnThread(() => faces.GetAwaiter().GetResult().Regular.Raster(codepoints)),
+            OnOwnThread(() => faces.GetAwaiter().GetResult() is var (regular, bold) && !ReferenceEquals(bold, regular) ? bold.Raster(codepoints) : null));
     }
+
+    private static Task<T> OnOwnThread<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     // Both wait for the files, which the first atlases need long before anyone asks.
     private Face RegularFace => _faces.Result.Regular;

@@ -48,7 +48,8 @@ public sealed class RaylibWindowHost : IDisposable
             // Opening the window keeps this thread busy and needs nothing of the rest: the audio device, the host and
             // what the game builds on it before its first frame are made on a worker meanwhile. Nothing there draws,
             // and this thread touches none of it until the worker is done.
-            making = Task.Run(() => MakeHost(options, Renderer));
+            // A thread of its own: the pool's may all be busy with the work started before the window.
+            making = Task.Factory.StartNew(() => MakeHost(options, Renderer), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             StartupTrace.Mark("window opening");
             WindowLibraries.WaitBeforeOpening(TimeSpan.FromSeconds(10));
             try

@@ -107,10 +107,52 @@ public sealed partial class AssetStore
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Gather"/>, but the parts past this step's <see cref="AssetStoreOptions.FrameBudget"/> start in the
+    /// steps after, in order, at least one a step.
+    /// </summary>
+    private void GatherWithinBudget(int count, Action<int, Action<Exception?>> start, Action<Exception?> finished)
+    {
+        if (count == 0)
+        {
+            finished(null);
+            return;
+        }
+
+        var remaining = count;
+        var next = 0;
+        Exception? first = null;
+        void Answered(Exception? failure)
+        {
+            first ??= failure;
+            if (--remaining == 0)
+            {
+                finished(first);
+            }
+        }
+
+        bool StartSome()
+        {
+            do
+            {
+                _startedThisStep++;
+                start(next++, Answered);
+            }
+            while (next < count && !StepSpent());
+
+            return next == count;
+        }
+
+        if (!StartSome())
+        {
+            _tickers.Add(StartSome);
+        }
+    }
+
     private void AcquireAll(AssetOperation op, ResourceLocation[] locations, Action<IList<object?>> succeeded)
     {
         var results = new object?[locations.Length];
-        Gather(locations.Length, (i, done) => Acquire(locations[i], (entry, failure) =>
+        GatherWithinBudget(locations.Length, (i, done) => Acquire(locations[i], (entry, failure) =>
         {
             if (entry != null)
             {

@@ -27,6 +27,8 @@ public sealed partial class AssetStore : IFrameSystem
     private readonly ManualResetEventSlim _answered = new(false);
     private WeakReference<EngineHost>? _host;
     private int _fetchesInFlight;
+    private long _stepStarted;
+    private int _startedThisStep;
 
     static AssetStore()
     {
@@ -134,17 +136,21 @@ public sealed partial class AssetStore : IFrameSystem
     /// <summary>One step of the store: answers from providers, operations whose wait is over, downloads in progress.</summary>
     internal void Update()
     {
+        _stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        _startedThisStep = 0;
         Drain();
         if (_scheduled.Count > 0)
         {
             foreach (var item in _scheduled.ToArray())
             {
-                if (--item.FramesLeft > 0)
+                // Once this step's time is spent, what is due waits for the next one, still in order.
+                if (--item.FramesLeft > 0 || StepSpent())
                 {
                     continue;
                 }
 
                 _scheduled.Remove(item);
+                _startedThisStep++;
                 Guard(item.Begin);
                 Drain();
             }
@@ -210,6 +216,10 @@ public sealed partial class AssetStore : IFrameSystem
         host.AddFrameSystem(this);
         _host = new WeakReference<EngineHost>(host);
     }
+
+    /// <summary>Whether this step has started something and spent its <see cref="AssetStoreOptions.FrameBudget"/>.</summary>
+    private bool StepSpent() =>
+        Options.FrameBudget is { } budget && _startedThisStep > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_stepStarted) >= budget;
 
     private void Schedule(AssetOperation op, Action begin)
     {

@@ -28,6 +28,15 @@ public sealed class AssetStoreOptions
     public long DownloadBytesPerFrame { get; init; }
 
     /// <summary>
+    /// Real time the store may spend starting operations in one frame. Past it, the operations that are due wait for
+    /// the next frame, and so do the rest of the locations of an operation over many (at least one starts in every
+    /// frame, in order). None, the default, starts everything that is due. A window counts a frame longer than it lets
+    /// one frame be as that much shorter, so a burst of loads within one frame (a start-up's preloads) would lose game
+    /// time; spread over frames of this length, every second of it counts.
+    /// </summary>
+    public TimeSpan? FrameBudget { get; init; }
+
+    /// <summary>
     /// Where downloaded bundles and the updated catalog they complete are kept between runs of the program; none
     /// keeps them in memory only, so an update lasts until the process ends.
     /// </summary>

@@ -110,6 +110,38 @@ public sealed class AssetStoreTests : StoreFixture
         Assert.Equal(1f, load.PercentComplete);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spent_frame_budget_leaves_what_is_due_and_the_rest_of_a_many_location_load_to_the_next_frames_in_order(bool budgeted)
+    {
+        var store = Content
+            .Data("Configs/A", typeof(TestConfig), null, "Warm")
+            .Data("Configs/B", typeof(OtherConfig), null, "Warm")
+            .Data("Configs/C", typeof(TestConfig), null, "Warm")
+            .Data("Configs/Single", typeof(OtherConfig))
+            .CreateStore(frameBudget: budgeted ? TimeSpan.Zero : null);
+        Complete(store.Initialize());
+        store.ResourceLocators[0].Locate("Warm", null, out var warm);
+
+        var many = store.LoadAssets(warm);
+        var single = store.LoadAsset<OtherConfig>("Configs/Single");
+        Frames();
+
+        // Without a budget everything due starts in the frame; a budget of nothing lets each frame start the next part
+        // of the many-location load and no further operation, so the single load waits for the frame after.
+        Assert.Equal(!budgeted, many.IsDone);
+        Assert.Equal(!budgeted, single.IsDone);
+        Assert.Equal(budgeted ? 0 : 1, store.GetReferenceCount("Configs/C"));
+        Assert.Equal(1, store.GetReferenceCount("Configs/A"));
+
+        Complete(many);
+        Complete(single);
+        Assert.Equal(new[] { "A", "B", "C" }, many.Result.Select(a => ((DataAsset)a!).Name));
+        Assert.Equal((AssetOperationStatus.Succeeded, 1f), (single.Status, many.PercentComplete));
+        Assert.Equal(0, store.PendingOperationCount);
+    }
+
     [Fact]
     public void InjectedFailuresFailTheWholeOperationAndHoldNothing()
     {

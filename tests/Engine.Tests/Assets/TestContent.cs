@@ -122,7 +122,7 @@ internal sealed class TestContent : IDisposable
         System.IO.File.WriteAllText(Path.Combine(Content, "catalog.json"), catalog.ToJsonString());
     }
 
-    public AssetStore CreateStore(int latency = 1, long bytesPerFrame = 0, ISpriteFactory? sprites = null)
+    public AssetStore CreateStore(int latency = 1, long bytesPerFrame = 0, ISpriteFactory? sprites = null, TimeSpan? frameBudget = null)
     {
         WriteCatalog();
         return new AssetStore(new AssetStoreOptions
@@ -132,6 +132,7 @@ internal sealed class TestContent : IDisposable
             LatencyFrames = latency,
             DownloadBytesPerFrame = bytesPerFrame,
             SpriteFactory = sprites ?? new PlainSpriteFactory(),
+            FrameBudget = frameBudget,
         });
     }
 

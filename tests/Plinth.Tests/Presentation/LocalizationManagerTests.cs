@@ -152,6 +152,68 @@ public sealed class LocalizationManagerTests : LocalizationFixture
         Assert.True(Logged(LogLevel.Warning, reason));
     }
 
+    /// <summary>The built-in sheet with a column that names no language: its parse reports one error.</summary>
+    private const string SheetWithAStrayColumn = "Key\tEnglish\tKlingon\tGerman\n" + "#hello\tHello\tnuqneH\tHallo\n" + "#only_en\tOnly English\t\t\n";
+
+    public static TheoryData<Extention, bool> ReadAheads => new()
+    {
+        // Read ahead for the config's separator: taken; for another separator: the module parses the sheet itself.
+        { Extention.TSV, false },
+        { Extention.CSV, false },
+        // With a cache in use, the module's own parse runs as without a read-ahead.
+        { Extention.TSV, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadAheads))]
+    public async Task A_sheet_read_ahead_gives_the_texts_keys_and_errors_of_the_modules_own_parse(Extention readAheadFor, bool cached)
+    {
+        var config = Configure(SheetWithAStrayColumn);
+        if (cached)
+        {
+            File.WriteAllText(CachePath, SheetWithAStrayColumn.Replace("Hallo", "Servus", StringComparison.Ordinal) + "#new\tNew\t\tNeu\n");
+        }
+
+        var own = Start(config);
+        var ownErrors = Log.At(LogLevel.Error).Select(e => e.Text).ToList();
+
+        LocalizationManager.ReadAhead(readAheadFor);
+        await SheetReadAhead.Pending!;
+        var ahead = Start(config);
+
+        Assert.Null(SheetReadAhead.Pending);
+        Assert.Equal(ownErrors, Log.At(LogLevel.Error).Skip(ownErrors.Count).Select(e => e.Text));
+        Assert.Contains(ownErrors, e => e.Contains("Cannot parse language Klingon", StringComparison.Ordinal));
+        foreach (var language in new[] { PlatformLanguage.English, PlatformLanguage.German, PlatformLanguage.French })
+        {
+            Assert.Equal(own.KeyCount(language), ahead.KeyCount(language));
+        }
+
+        Assert.Equal(own.GetText("#hello"), ahead.GetText("#hello"));
+        Assert.Equal(cached ? "Servus" : "Hallo", ahead.GetText("#hello"));
+        Assert.Equal(own.GetText("#only_en"), ahead.GetText("#only_en"));
+    }
+
+    [Fact]
+    public async Task A_read_ahead_of_another_sheet_is_not_taken_and_a_read_ahead_serves_one_start_only()
+    {
+        var config = Configure();
+        LocalizationManager.ReadAhead();
+        await SheetReadAhead.Pending!;
+
+        // The sheet changed after the read-ahead (a test registers its own): the module reads the one it finds.
+        AssetStore.Current.RegisterBuiltIn(LocalizationManager.fileName, () => new TextAsset(LocalizationManager.fileName, SheetWithAStrayColumn));
+        var local = Start(config);
+
+        Assert.Equal(0, local.KeyCount(PlatformLanguage.French));
+        Assert.Equal(2, local.KeyCount(PlatformLanguage.English));
+        Assert.Null(SheetReadAhead.Pending);
+
+        var again = Start(config);
+        Assert.Equal(2, again.KeyCount(PlatformLanguage.English));
+        Assert.Equal("Hallo", again.GetText("#hello"));
+    }
+
     [Fact]
     public void A_failed_download_changes_nothing()
     {

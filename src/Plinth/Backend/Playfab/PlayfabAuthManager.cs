@@ -340,21 +340,23 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
         OnLoginAttempt();
         var promise = Promise<CloudActionResult>.Create();
         PlayfabLog("Trying to log into playfab with id '" + Hidden + "'...Create account: " + createAccount);
+        var inCall = true;
         Client.LoginWithCustomId(
             new LoginWithCustomIdRequest { CustomId = id, TitleId = _config.titleId, CreateAccount = createAccount, InfoRequestParameters = _infoRequestParameters },
-            result => Dispatcher.RunOnMainThread(() =>
+            result => OnMainThread(inCall, () =>
             {
                 // A reply after the time-out still counts: the login is made, only its caller heard Timeout.
                 _loggedInCustomId = id;
                 ProcessPlayerInfo(result.InfoResultPayload, promise);
                 PlayfabLog("Logged in using custom device id: new account: " + result.NewlyCreated + ", '" + Hidden + "'. json: " + Hidden);
             }),
-            error => Dispatcher.RunOnMainThread(() =>
+            error => OnMainThread(inCall, () =>
             {
                 PlayfabLog("Login using custom device id failed: " + error.Error);
                 _connected.SetValue(false);
                 promise.Resolve(GetLoginResultFromCode(error.Error));
             }));
+        inCall = false;
 
         var timeout = Promise<CloudActionResult>.Create();
         App.Timer?.WaitForUnscaled(LoginWaitSeconds).Done(() =>
@@ -365,6 +367,23 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
             }
         });
         return Promise<CloudActionResult>.Race([timeout, promise]);
+    }
+
+    /// <summary>
+    /// The client may call back on a worker; the game's client already calls back on the main thread, and posting
+    /// again from there would hold the login's answer for one more frame. An answer given inside the call itself still
+    /// waits for the next frame, so the caller's own code after the call runs first.
+    /// </summary>
+    private static void OnMainThread(bool inCall, Action action)
+    {
+        if (!inCall && Dispatcher.IsOnMainThread)
+        {
+            action();
+        }
+        else
+        {
+            Dispatcher.RunOnMainThread(action);
+        }
     }
 
     private void ProcessPlayerInfo(GetPlayerCombinedInfoResultPayload? payload, Promise<CloudActionResult> promise)

@@ -166,11 +166,21 @@ public class LocalizationManager : Module, ILocalizationManager
     public void ParseLocal()
     {
         var builtIn = BuiltIn.Load<TextAsset>(fileName);
-        var builtInRows = builtIn == null ? [] : LocalizationSheet.SplitRows(builtIn.Text);
-        CollectKeys(builtInRows);
+        var ahead = SheetReadAhead.Take(builtIn, Separator);
+        var builtInRows = ahead?.Rows ?? (builtIn == null ? [] : LocalizationSheet.SplitRows(builtIn.Text));
+        if (ahead != null)
+        {
+            _builtInKeys.UnionWith(ahead.Keys);
+        }
+        else
+        {
+            LocalizationSheet.CollectKeys(builtInRows, Separator, _builtInKeys);
+        }
+
         // A final line feed ends the last line; it does not start another, in either file.
         var builtInLines = builtInRows.Length > 0 && builtInRows[^1].Length == 0 ? builtInRows.Length - 1 : builtInRows.Length;
-        if (!Application.IsEditor && ReadCache(builtInLines) is { } cacheRows)
+        var cacheRows = Application.IsEditor ? null : ReadCache(builtInLines);
+        if (cacheRows != null)
         {
             ParseGoogleSheet(cacheRows);
         }
@@ -181,7 +191,37 @@ public class LocalizationManager : Module, ILocalizationManager
             return;
         }
 
+        if (ahead != null && _dict.Count == 0)
+        {
+            // Nothing is in the table yet, so the parse made ahead is the table this parse would make.
+            foreach (var (language, texts) in ahead.Table)
+            {
+                _dict[language] = texts;
+            }
+
+            foreach (var error in ahead.Errors)
+            {
+                EngineLog.LogError(error);
+            }
+
+            return;
+        }
+
         LocalizationSheet.Parse(builtInRows, Separator, _dict, null, EngineLog.LogError);
+    }
+
+    /// <summary>
+    /// Reads the built-in sheet now and parses it on a worker for the separator of <paramref name="extention"/>, for
+    /// the first module that starts: a start-up calls it while its main thread waits anyway. Call it on the main thread,
+    /// as every asset store call. A module whose sheet or separator differs, or that starts before the worker is done,
+    /// parses the sheet itself.
+    /// </summary>
+    public static void ReadAhead(Extention extention = Extention.TSV)
+    {
+        if (BuiltIn.Load<TextAsset>(fileName) is { } sheet)
+        {
+            SheetReadAhead.Start(sheet, LocalizationSheet.Separator(extention));
+        }
     }
 
     public override void Unload()
@@ -306,19 +346,6 @@ public class LocalizationManager : Module, ILocalizationManager
                 EngineLog.LogWarning($"The downloaded localization sheet cannot be read back: {e.Message}");
             }
         });
-    }
-
-    private void CollectKeys(string[] rows)
-    {
-        var cells = new List<string>();
-        for (var r = 1; r < rows.Length; r++)
-        {
-            LocalizationSheet.SplitCells(rows[r], Separator, cells);
-            if (cells.Count >= 2)
-            {
-                _builtInKeys.Add(cells[0].Trim());
-            }
-        }
     }
 
     /// <summary>The cache's rows when it exists, has more lines than the built-in sheet and passes the checks.</summary>

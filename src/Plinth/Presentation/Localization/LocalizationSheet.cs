@@ -74,6 +74,22 @@ public static class LocalizationSheet
         }
     }
 
+    /// <summary>The trimmed key of every row after the header that has a text cell, added to <paramref name="keys"/>.</summary>
+    public static void CollectKeys(IReadOnlyList<string> rows, char separator, ISet<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(keys);
+        var cells = new List<string>();
+        for (var r = 1; r < rows.Count; r++)
+        {
+            SplitCells(rows[r], separator, cells);
+            if (cells.Count >= 2)
+            {
+                keys.Add(cells[0].Trim());
+            }
+        }
+    }
+
     /// <summary>A header cell as a language: the value name, exact case, no-break spaces read as spaces.</summary>
     public static bool TryParseLanguage(string cell, out PlatformLanguage language)
     {

@@ -59,6 +59,30 @@ public sealed class PlayfabAuthManagerTests : CloudTest
         Assert.Equal(CloudActionResult.Timeout, result);
     }
 
+    [Fact]
+    public void AReplyOnTheMainThreadSettlesTheLoginAtOnceAndOneFromAWorkerAtTheNextFrame()
+    {
+        StartCloud(Config());
+        Step(2);
+        Client.AutoLogin = false;
+        var results = new List<CloudActionResult>();
+
+        Auth().LoginWithDeviceId().Done(results.Add);
+        Client.AnswerLogin();
+
+        Assert.Equal([CloudActionResult.Success], results);
+
+        Auth().LoginWithDeviceId().Done(results.Add);
+        var worker = new Thread(() => Client.AnswerLogin());
+        worker.Start();
+        worker.Join();
+
+        Assert.Single(results);
+        Step(1);
+        Assert.Equal([CloudActionResult.Success, CloudActionResult.Success], results);
+        Assert.True(Auth().Connected.Value);
+    }
+
     [Theory]
     [InlineData(BackendErrorCode.AccountNotFound, CloudActionResult.AccountNotFound)]
     [InlineData(BackendErrorCode.AccountDeleted, CloudActionResult.AccountNotFound)]
