@@ -110,6 +110,7 @@ internal static class Launcher
     {
         // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
         var content = options.Scene == null ? ContentOptions(options, headless: false, readAhead: true) : null;
+        Task<AssetStore>? made = null;
         Task<AssetStore>? registered = null;
         if (content != null)
         {
@@ -117,10 +118,11 @@ internal static class Launcher
             GameContent.WarmUpAsync();
 
             // The store and what the game registers on it need no host: they are made while the window's worker waits
-            // for the device services, and before the host, which a store made later on another thread would join
-            // from that thread.
-            registered = Task.Factory.StartNew(
-                () => GameContent.RegisterContent(new AssetStore(content)), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            // for the device services and makes the host. The store is made before the host, which a store made later
+            // on another thread would join from that thread; the registrations touch the store alone.
+            made = Task.Factory.StartNew(() => new AssetStore(content), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            registered = made.ContinueWith(
+                static store => GameContent.RegisterContent(store.GetAwaiter().GetResult()), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         }
 
         // The game (not a development scene) is installed on its host on the window's worker while the window opens.
@@ -130,7 +132,7 @@ internal static class Launcher
             ExtraCharacters = characters.GetAwaiter().GetResult(),
             DeviceWhileOpening = () =>
             {
-                registered?.GetAwaiter().GetResult();
+                made?.GetAwaiter().GetResult();
                 return opening.GetAwaiter().GetResult().Device;
             },
             Opened = asked,
