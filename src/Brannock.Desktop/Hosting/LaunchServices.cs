@@ -27,6 +27,9 @@ internal sealed class LaunchServices : IDisposable
 
     public static LaunchServices Open(LaunchOptions options)
     {
+        // A first start makes its device id from the system's random source, whose first use loads the crypto library:
+        // on a worker beside the rest (the host waits for these services), not in the login on the main thread.
+        _ = Task.Run(static () => RandomNumberGenerator.Fill(new byte[16]));
         var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
         LocalStore? store = null;
         try
@@ -44,9 +47,6 @@ internal sealed class LaunchServices : IDisposable
                 application: new ApplicationInfo(options.DataPath),
                 urls: new SystemUrlOpener());
 
-            // A first start makes its device id from the system's random source, whose first use loads the crypto
-            // library: here, not in the login on the main thread.
-            RandomNumberGenerator.Fill(stackalloc byte[16]);
             return new LaunchServices(backend, store, device);
         }
         catch

@@ -110,10 +110,17 @@ internal static class Launcher
     {
         // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
         var content = options.Scene == null ? ContentOptions(options, headless: false, readAhead: true) : null;
+        Task<AssetStore>? registered = null;
         if (content != null)
         {
             GameContent.RegisterInBackground();
             GameContent.WarmUpAsync();
+
+            // The store and what the game registers on it need no host: they are made while the window's worker waits
+            // for the device services, and before the host, which a store made later on another thread would join
+            // from that thread.
+            registered = Task.Factory.StartNew(
+                () => GameContent.RegisterContent(new AssetStore(content)), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         // The game (not a development scene) is installed on its host on the window's worker while the window opens.
@@ -121,11 +128,15 @@ internal static class Launcher
         using var window = new RaylibWindowHost(new RaylibWindowOptions
         {
             ExtraCharacters = characters.GetAwaiter().GetResult(),
-            DeviceWhileOpening = () => opening.GetAwaiter().GetResult().Device,
+            DeviceWhileOpening = () =>
+            {
+                registered?.GetAwaiter().GetResult();
+                return opening.GetAwaiter().GetResult().Device;
+            },
             Opened = asked,
             Prepare = content == null ? null : host =>
             {
-                boot = Install(host, options, content);
+                boot = Install(host, options, registered);
                 StartupTrace.Mark("game installed");
             },
         });
@@ -133,7 +144,7 @@ internal static class Launcher
         signals.Attach(window.Host);
         if (content == null)
         {
-            boot = Install(window.Host, options, content);
+            boot = Install(window.Host, options, registered);
             StartupTrace.Mark("game installed");
         }
 
@@ -183,7 +194,7 @@ internal static class Launcher
     }
 
     /// <summary>Builds the game on its content, or the development scene asked for (no content, no boot), on the host.</summary>
-    private static Boot? Install(EngineHost host, LaunchOptions options, AssetStoreOptions? content)
+    private static Boot? Install(EngineHost host, LaunchOptions options, Task<AssetStore>? registered)
     {
         if (options.Unthrottled)
         {
@@ -221,8 +232,8 @@ internal static class Launcher
             preview.AddComponent<WindowPreview>().window = options.ShowWindow;
         }
 
-        ArgumentNullException.ThrowIfNull(content);
-        var boot = GameContent.Install(host, new AssetStore(content));
+        ArgumentNullException.ThrowIfNull(registered);
+        var boot = GameContent.OpenBootScene(host, registered.GetAwaiter().GetResult());
         if (options.Unthrottled)
         {
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.
@@ -238,7 +249,9 @@ internal static class Launcher
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         signals.Attach(host);
-        Install(host, options, options.Scene == null ? ContentOptions(options, headless: true, readAhead: false) : null);
+        Install(host, options, options.Scene == null
+            ? Task.FromResult(GameContent.RegisterContent(new AssetStore(ContentOptions(options, headless: true, readAhead: false))))
+            : null);
         backend.Connect();
         var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
         for (var i = 0; i < frames && !host.QuitRequested; i++)

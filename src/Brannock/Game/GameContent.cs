@@ -111,28 +111,46 @@ public static class GameContent
     public static Boot Install(EngineHost host, AssetStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(host);
+        return OpenBootScene(host, RegisterContent(store ?? new AssetStore(AssetStoreOptions.ShippedContent())));
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Install"/>: registers the game's types, and its scenes and templates on
+    /// <paramref name="store"/>. It needs no host, so it may run on a worker before there is one.
+    /// </summary>
+    public static AssetStore RegisterContent(AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
         Register();
-        AssetStore.Current = store ?? new AssetStore(AssetStoreOptions.ShippedContent());
-        AssetStore.Current.RegisterScene(MainScene, MainSceneView.Build);
-        WindowsContent.Register(AssetStore.Current, HudTemplates.BuildTopBar);
-        HudTemplates.Register(AssetStore.Current);
-        ZoneMapTemplate.Register(AssetStore.Current, MapZones);
-        AdLoadingWindowTemplate.Register(AssetStore.Current);
-        BackendTemplates.Register(AssetStore.Current);
-        CloudTemplates.Register(AssetStore.Current);
-        LeaderboardTemplates.Register(AssetStore.Current);
+        store.RegisterScene(MainScene, MainSceneView.Build);
+        WindowsContent.Register(store, HudTemplates.BuildTopBar);
+        HudTemplates.Register(store);
+        ZoneMapTemplate.Register(store, MapZones);
+        AdLoadingWindowTemplate.Register(store);
+        BackendTemplates.Register(store);
+        CloudTemplates.Register(store);
+        LeaderboardTemplates.Register(store);
         Plinth.Facebook.FacebookAnalytics.Sdk ??= new Plinth.Facebook.SocialSdkAppEvents();
-        RateUsWindowTemplate.Register(AssetStore.Current);
-        DailyRewardWindowTemplate.Register(AssetStore.Current);
-        AnalyticsHubTemplate.Register(AssetStore.Current);
-        ContentUpdateWindowTemplate.Register(AssetStore.Current);
-        PlayfabContent.Register(AssetStore.Current);
-        Screens.ScreenTemplates.Register(AssetStore.Current);
-        Screens.SettingsTemplates.Register(AssetStore.Current);
-        Screens.SeasonPassTemplates.Register(AssetStore.Current);
-        Screens.SeasonEventTemplates.Register(AssetStore.Current);
-        TutorialHintTemplates.Register(AssetStore.Current);
-        Views.WorldViewTemplates.Register(AssetStore.Current);
+        RateUsWindowTemplate.Register(store);
+        DailyRewardWindowTemplate.Register(store);
+        AnalyticsHubTemplate.Register(store);
+        ContentUpdateWindowTemplate.Register(store);
+        PlayfabContent.Register(store);
+        Screens.ScreenTemplates.Register(store);
+        Screens.SettingsTemplates.Register(store);
+        Screens.SeasonPassTemplates.Register(store);
+        Screens.SeasonEventTemplates.Register(store);
+        TutorialHintTemplates.Register(store);
+        Views.WorldViewTemplates.Register(store);
+        return store;
+    }
+
+    /// <summary>The second half of <see cref="Install"/>: makes the registered store current and opens the first scene on the host.</summary>
+    public static Boot OpenBootScene(EngineHost host, AssetStore store)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(store);
+        AssetStore.Current = store;
         Boot? boot = null;
         host.Scenes.RegisterBuilder(BootScene, _ => boot = BuildBootScene());
         host.Scenes.LoadScene(BootScene, LoadSceneMode.Single);

@@ -34,7 +34,7 @@ public static partial class DisplayProbe
 
         try
         {
-            var display = XOpenDisplay(0);
+            var display = XOpenDisplay(name);
             if (display == 0)
             {
                 problem = $"the display '{name}' cannot be reached";
@@ -49,8 +49,8 @@ public static partial class DisplayProbe
         }
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);

@@ -4,7 +4,7 @@ using Engine;
 
 namespace Brannock.Tests.Game;
 
-/// <summary>What the program paints on workers before the window opens, for the first frames after the loading screen.</summary>
+/// <summary>What the program makes on workers before the window opens: the game's content, and pictures for the first frames.</summary>
 [Collection("Host")]
 public sealed class WarmUpTests : GameHostTest
 {
@@ -46,5 +46,23 @@ public sealed class WarmUpTests : GameHostTest
         {
             ArtGenerators.PixelsEnabled = false;
         }
+    }
+
+    [Fact]
+    public void The_content_registers_without_touching_a_host_and_the_first_scene_then_opens_on_it_as_the_whole_install_does()
+    {
+        var objects = Host.Scenes.LoadedScenes.Sum(scene => scene.RootObjects.Count);
+        var store = GameContent.RegisterContent(new AssetStore(AssetStoreOptions.ShippedContent()));
+
+        // Registering builds nothing: a worker may do it while no host exists yet.
+        Assert.Equal(objects, Host.Scenes.LoadedScenes.Sum(scene => scene.RootObjects.Count));
+
+        var boot = GameContent.OpenBootScene(Host, store);
+        Assert.Same(store, AssetStore.Current);
+        StepFrames(3);
+        Assert.True(boot.IsAlive);
+        Assert.True(boot.loadingScreenWrapper is { IsAlive: true });
+        Assert.All(Boot.FirstFrameTemplates, address => Assert.Equal(1, store.GetReferenceCount(address)));
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 }

@@ -68,7 +68,9 @@ public static class ModuleRegistry
             types = e.Types.Where(static t => t != null).ToArray()!;
         }
 
+        // Asking whether a class carries the mark is far cheaper than reading the mark; most classes carry none.
         var declared = types
+            .Where(static t => t.IsDefined(typeof(RegisteredModuleAttribute), inherit: false))
             .Select(static t => (Type: t, Mark: t.GetCustomAttribute<RegisteredModuleAttribute>(inherit: false)))
             .Where(static d => d.Mark != null)
             .OrderBy(static d => d.Mark!.Order)
