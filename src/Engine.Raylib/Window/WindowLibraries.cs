@@ -3,40 +3,26 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Loads the system libraries that opening a window loads (the X extensions the window library asks for, the GL
-/// dispatch and vendor libraries, and Mesa's driver with its compiler) ahead of the window, on a worker, and has the
-/// driver do its once-per-process set-up there. Loading and relocating the driver is most of what opening the window
-/// costs: ~40 ms in a quiet process and several times that in a busy one, where every page it writes makes the kernel
-/// stop the process's other threads. Done first thing, it overlaps the start-up work before the window instead of
-/// running inside it on the main thread.
+/// Has the work that opening a window does once per process done ahead of the window, on a worker: loading the X
+/// extensions the window library asks for, and the GL vendor library loading and setting up its driver for the display.
+/// Loading and relocating the driver (Mesa's, with its shader compiler) and the driver's own first set-up are most of
+/// what opening the window costs: ~100 ms in a quiet process and several times that in a busy one. Started first thing,
+/// they overlap the start-up work before the window instead of running inside it on the main thread.
 /// <para>
-/// A library already loaded is only counted once more when the window library loads it again, and each is loaded the
-/// way the window library and Mesa load it, so the window opens exactly as it would have. One that is missing (another
-/// driver, another system) is skipped and the window loads what it needs as before.
+/// A library already loaded is only counted once more when the window loads it again, and the driver is the one the
+/// vendor library chooses for the display, loaded by it the way it always is, so the window opens exactly as it would
+/// have. Whatever fails here (no display, no GL) is left for the window to do, or to report, as before.
 /// </para>
 /// </summary>
 public static partial class WindowLibraries
 {
-    /// <summary>Mesa's loader takes a driver from the folders in this variable before its own.</summary>
-    private const string DriverFoldersVariable = "LIBGL_DRIVERS_PATH";
+    private const string X11 = "libX11.so.6";
 
-    /// <summary>Names the driver Mesa's loader is to take, in place of the one it would choose.</summary>
-    private const string DriverOverrideVariable = "MESA_LOADER_DRIVER_OVERRIDE";
-
-    /// <summary>
-    /// The software driver, the one taken without a GPU (under a virtual display). Where Mesa ships all its drivers as
-    /// one file under several names, as most distributions do, loading it loads the GPU drivers' code too.
-    /// </summary>
-    private const string SoftwareDriver = "swrast";
-
-    private const int LoadNow = 0x2;
-    private const int LoadGlobal = 0x100;
-
-    /// <summary>In the order the window loads them: the window library's X extensions, then GL, then the driver.</summary>
+    /// <summary>The X extensions the window library loads while it starts, in the order it loads them.</summary>
     private static readonly string[] _libraries =
     [
-        "libX11.so.6", "libXext.so.6", "libXrender.so.1", "libXi.so.6", "libXrandr.so.2", "libXfixes.so.3",
-        "libXcursor.so.1", "libXinerama.so.1", "libXxf86vm.so.1", "libX11-xcb.so.1", "libGLX.so.0", "libGLX_mesa.so.0",
+        X11, "libXext.so.6", "libXrender.so.1", "libXi.so.6", "libXrandr.so.2", "libXfixes.so.3", "libXcursor.so.1",
+        "libXinerama.so.1", "libXxf86vm.so.1", "libX11-xcb.so.1",
     ];
 
     private static readonly object _gate = new();
@@ -45,8 +31,8 @@ public static partial class WindowLibraries
     private static bool _released;
 
     /// <summary>
-    /// Starts loading the libraries, and the driver's set-up for the display, on a thread of its own (the thread pool
-    /// is busy with the start-up's other work). Nothing is done where windows are not X11-based, nor a second time.
+    /// Starts the libraries' loading and the driver's set-up on a thread of its own (the thread pool is busy with the
+    /// start-up's other work). Nothing is done where windows are not X11-based, nor a second time.
     /// </summary>
     public static void PreloadInBackground()
     {
@@ -68,7 +54,7 @@ public static partial class WindowLibraries
             {
                 try
                 {
-                    var loaded = Preload(_libraries, DriverCandidates());
+                    var loaded = Preload(_libraries);
                     var display = SetUpDriver();
                     lock (_gate)
                     {
@@ -82,7 +68,7 @@ public static partial class WindowLibraries
                         _display = display;
                     }
 
-                    StartupTrace.Mark($"{loaded} window libraries loaded ahead{(display != 0 ? ", the driver set up" : "")}");
+                    StartupTrace.Mark($"{loaded} window libraries loaded ahead{(display != 0 ? ", the graphics driver set up" : "")}");
                 }
                 catch (Exception e)
                 {
@@ -134,12 +120,16 @@ public static partial class WindowLibraries
         }
     }
 
+    /// <summary>Loads each library by its name; one that cannot be loaded is skipped. The number loaded.</summary>
+    internal static int Preload(IEnumerable<string> libraries) => libraries.Count(library => NativeLibrary.TryLoad(library, out _));
+
     /// <summary>
-    /// Has the GL vendor library set up the display's screens on a connection of its own. The driver's process-wide
-    /// set-up runs once, for whichever connection comes first: on an AMD processor it measures the cache layout by
-    /// moving the calling thread onto every core in turn (in a virtual machine ~4 ms a core), and it initialises the
-    /// shader compiler. The connection stays open until the window's own is (so that a virtual display with no client
-    /// left does not reset itself in between). Zero when there is no display or no GL.
+    /// Has the GL vendor library set up the display's screens on a connection of its own: it loads the driver it
+    /// chooses for the display, and the driver runs its once-per-process set-up, for whichever connection comes first
+    /// (Mesa's, on an AMD processor, measures the cache layout by moving the calling thread onto every core in turn: in
+    /// a virtual machine ~4 ms a core; it also initialises the shader compiler). The connection stays open until the
+    /// window's own is, so that a virtual display with no client left does not reset itself in between. Zero when
+    /// there is no display or no GL.
     /// </summary>
     private static nint SetUpDriver()
     {
@@ -161,94 +151,13 @@ public static partial class WindowLibraries
         }
     }
 
-    /// <summary>
-    /// Loads each library by its name and then the first driver file found; a library that cannot be loaded is
-    /// skipped. The number loaded.
-    /// </summary>
-    internal static int Preload(IEnumerable<string> libraries, IEnumerable<string> drivers)
-    {
-        var loaded = 0;
-        foreach (var library in libraries)
-        {
-            if (TryLoad(library, now: false))
-            {
-                loaded++;
-            }
-        }
-
-        // Mesa loads its driver bound at once and into the global scope; loaded the same way, nothing of it is left for
-        // the window to do.
-        foreach (var driver in drivers)
-        {
-            if (File.Exists(driver))
-            {
-                if (TryLoad(driver, now: true))
-                {
-                    loaded++;
-                }
-
-                break;
-            }
-        }
-
-        return loaded;
-    }
-
-    /// <summary>Where Mesa's loader would find the driver: the folders it is told of, then the usual library folders.</summary>
-    internal static IEnumerable<string> DriverCandidates()
-    {
-        var name = Environment.GetEnvironmentVariable(DriverOverrideVariable) is { Length: > 0 } chosen ? chosen : SoftwareDriver;
-        var file = name + "_dri.so";
-        if (Environment.GetEnvironmentVariable(DriverFoldersVariable) is { Length: > 0 } folders)
-        {
-            foreach (var folder in folders.Split(':', StringSplitOptions.RemoveEmptyEntries))
-            {
-                yield return Path.Combine(folder, file);
-            }
-
-            yield break;
-        }
-
-        if (MultiarchTriple() is { } triple)
-        {
-            yield return Path.Combine("/usr/lib", triple, "dri", file);
-        }
-
-        yield return Path.Combine("/usr/lib64/dri", file);
-        yield return Path.Combine("/usr/lib/dri", file);
-    }
-
-    private static string? MultiarchTriple() => RuntimeInformation.ProcessArchitecture switch
-    {
-        Architecture.X64 => "x86_64-linux-gnu",
-        Architecture.Arm64 => "aarch64-linux-gnu",
-        Architecture.X86 => "i386-linux-gnu",
-        Architecture.Arm => "arm-linux-gnueabihf",
-        _ => null,
-    };
-
-    private static bool TryLoad(string library, bool now)
-    {
-        try
-        {
-            return now ? OpenLibrary(library, LoadNow | LoadGlobal) != 0 : NativeLibrary.TryLoad(library, out _);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return false;
-        }
-    }
-
-    [LibraryImport("libdl.so.2", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint OpenLibrary(string file, int flags);
-
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11)]
     private static partial nint XOpenDisplay(nint name);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11)]
     private static partial int XDefaultScreen(nint display);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libGLX.so.0")]
