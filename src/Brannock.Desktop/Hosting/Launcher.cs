@@ -118,8 +118,9 @@ internal static class Launcher
             GameContent.WarmUpAsync();
 
             // The store and what the game registers on it need no host: they are made while the window's worker waits
-            // for the device services and makes the host. The store is made before the host, which a store made later
-            // on another thread would join from that thread; the registrations touch the store alone.
+            // for the device services, makes the host and builds the first scene. The store is made before the host,
+            // which a store made later on another thread would join from that thread; the registrations touch the
+            // store alone, and nothing loads from it before the first frame, which waits for them.
             made = Task.Factory.StartNew(() => new AssetStore(content), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             registered = made.ContinueWith(
                 static store => GameContent.RegisterContent(store.GetAwaiter().GetResult()), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
@@ -138,7 +139,7 @@ internal static class Launcher
             Opened = asked,
             Prepare = content == null ? null : host =>
             {
-                boot = Install(host, options, registered);
+                boot = Install(host, options, made);
                 StartupTrace.Mark("game installed");
             },
         });
@@ -146,8 +147,13 @@ internal static class Launcher
         signals.Attach(window.Host);
         if (content == null)
         {
-            boot = Install(window.Host, options, registered);
+            boot = Install(window.Host, options, made);
             StartupTrace.Mark("game installed");
+        }
+        else
+        {
+            // The first frame's boot reads the content the registrations describe.
+            registered!.GetAwaiter().GetResult();
         }
 
         // The service inside the game starts on workers while the window opens and the loading screen shows; the
@@ -196,7 +202,7 @@ internal static class Launcher
     }
 
     /// <summary>Builds the game on its content, or the development scene asked for (no content, no boot), on the host.</summary>
-    private static Boot? Install(EngineHost host, LaunchOptions options, Task<AssetStore>? registered)
+    private static Boot? Install(EngineHost host, LaunchOptions options, Task<AssetStore>? store)
     {
         if (options.Unthrottled)
         {
@@ -234,8 +240,8 @@ internal static class Launcher
             preview.AddComponent<WindowPreview>().window = options.ShowWindow;
         }
 
-        ArgumentNullException.ThrowIfNull(registered);
-        var boot = GameContent.OpenBootScene(host, registered.GetAwaiter().GetResult());
+        ArgumentNullException.ThrowIfNull(store);
+        var boot = GameContent.OpenBootScene(host, store.GetAwaiter().GetResult());
         if (options.Unthrottled)
         {
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.

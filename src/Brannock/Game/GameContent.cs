@@ -145,7 +145,11 @@ public static class GameContent
         return store;
     }
 
-    /// <summary>The second half of <see cref="Install"/>: makes the registered store current and opens the first scene on the host.</summary>
+    /// <summary>
+    /// The second half of <see cref="Install"/>: makes the store current and opens the first scene on the host. Building
+    /// that scene loads nothing, so <see cref="RegisterContent"/> may still be running on the store on another thread, as
+    /// long as it has ended before the host's first frame.
+    /// </summary>
     public static Boot OpenBootScene(EngineHost host, AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(host);
