@@ -84,7 +84,15 @@ public static partial class WindowLibraries
                 IsBackground = true,
                 Name = "Window libraries",
             };
-            thread.Start();
+            try
+            {
+                thread.Start();
+            }
+            catch (Exception e) when (e is OutOfMemoryException or ThreadStartException)
+            {
+                // Without the thread the window simply does it all itself, and must not wait for it.
+                done.SetResult();
+            }
         }
     }
 
