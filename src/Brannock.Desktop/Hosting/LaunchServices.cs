@@ -30,7 +30,14 @@ internal sealed class LaunchServices : IDisposable
         // A first start makes its device id from the system's random source, whose first use loads the crypto library:
         // on a worker beside the rest (the host waits for these services), not in the login on the main thread.
         _ = Task.Run(static () => RandomNumberGenerator.Fill(new byte[16]));
-        var backend = GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks);
+
+        // The backend's connection and the rest need nothing of each other: the store and the device are made while it
+        // opens, on a thread of its own (the pool's are busy at start-up).
+        var opening = Task.Factory.StartNew(
+            () => GameBackendConnection.Open(options.Backend, options.DataPath, options.BackendFallbacks),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
         LocalStore? store = null;
         try
         {
@@ -47,12 +54,12 @@ internal sealed class LaunchServices : IDisposable
                 application: new ApplicationInfo(options.DataPath),
                 urls: new SystemUrlOpener());
 
-            return new LaunchServices(backend, store, device);
+            return new LaunchServices(opening.GetAwaiter().GetResult(), store, device);
         }
         catch
         {
             store?.Dispose();
-            backend.Dispose();
+            CloseWhenOpen(opening);
             throw;
         }
     }
@@ -74,6 +81,19 @@ internal sealed class LaunchServices : IDisposable
         catch (Exception)
         {
             // Reported by whoever asked for the services.
+        }
+    }
+
+    /// <summary>A backend that opened beside a failure is closed; one that failed to open has nothing to close.</summary>
+    private static void CloseWhenOpen(Task<GameBackendConnection> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception)
+        {
+            // Its own failure, or the one that ended the opening, is reported by whoever asked for the services.
         }
     }
 
