@@ -118,9 +118,9 @@ internal static class Launcher
             GameContent.WarmUpAsync();
 
             // The store and what the game registers on it need no host: they are made while the window's worker waits
-            // for the device services, makes the host and builds the first scene. The store is made before the host,
-            // which a store made later on another thread would join from that thread; the registrations touch the
-            // store alone, and nothing loads from it before the first frame, which waits for them.
+            // for the device services and makes the host. The store is made before the host, which a store made later
+            // on another thread would join from that thread. The first scene is built on the store once the
+            // registrations have ended, as the store's lists are one thread's at a time.
             made = Task.Factory.StartNew(() => new AssetStore(content), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             registered = made.ContinueWith(
                 static store => GameContent.RegisterContent(store.GetAwaiter().GetResult()), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
@@ -139,7 +139,7 @@ internal static class Launcher
             Opened = asked,
             Prepare = content == null ? null : host =>
             {
-                boot = Install(host, options, made);
+                boot = Install(host, options, registered!.GetAwaiter().GetResult());
                 StartupTrace.Mark("game installed");
             },
         });
@@ -147,13 +147,8 @@ internal static class Launcher
         signals.Attach(window.Host);
         if (content == null)
         {
-            boot = Install(window.Host, options, made);
+            boot = Install(window.Host, options, null);
             StartupTrace.Mark("game installed");
-        }
-        else
-        {
-            // The first frame's boot reads the content the registrations describe.
-            registered!.GetAwaiter().GetResult();
         }
 
         // The service inside the game starts on workers while the window opens and the loading screen shows; the
@@ -194,15 +189,16 @@ internal static class Launcher
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
-            // A window's frame counts for at most a third of a second: a burst of loads longer than that (the start-up's
-            // preloads on a busy machine) is spread over frames that stay under it, so the boot's delay and the game's
-            // clock keep every second that passes. Shorter bursts keep to one frame.
+            // A window's frame counts for at most a third of a second, so a frame stretched past that loses time from
+            // the boot's delay and the game's clock. The store's own loads (the start-up's preloads on a busy machine)
+            // are spread over frames so that they alone never take a frame there; what else a frame does is not theirs
+            // to bound.
             FrameBudget = headless ? null : TimeSpan.FromSeconds(RaylibWindowHost.MaxFrameDelta * 0.75f),
         };
     }
 
     /// <summary>Builds the game on its content, or the development scene asked for (no content, no boot), on the host.</summary>
-    private static Boot? Install(EngineHost host, LaunchOptions options, Task<AssetStore>? store)
+    private static Boot? Install(EngineHost host, LaunchOptions options, AssetStore? store)
     {
         if (options.Unthrottled)
         {
@@ -241,7 +237,7 @@ internal static class Launcher
         }
 
         ArgumentNullException.ThrowIfNull(store);
-        var boot = GameContent.OpenBootScene(host, store.GetAwaiter().GetResult());
+        var boot = GameContent.OpenBootScene(host, store);
         if (options.Unthrottled)
         {
             // The boot sets the frame rate it was authored with; a measuring run keeps it unthrottled.
@@ -258,7 +254,7 @@ internal static class Launcher
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         signals.Attach(host);
         Install(host, options, options.Scene == null
-            ? Task.FromResult(GameContent.RegisterContent(new AssetStore(ContentOptions(options, headless: true, readAhead: false))))
+            ? GameContent.RegisterContent(new AssetStore(ContentOptions(options, headless: true, readAhead: false)))
             : null);
         backend.Connect();
         var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);

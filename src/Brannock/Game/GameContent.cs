@@ -146,9 +146,9 @@ public static class GameContent
     }
 
     /// <summary>
-    /// The second half of <see cref="Install"/>: makes the store current and opens the first scene on the host. Building
-    /// that scene loads nothing, so <see cref="RegisterContent"/> may still be running on the store on another thread, as
-    /// long as it has ended before the host's first frame.
+    /// The second half of <see cref="Install"/>: makes the store current and opens the first scene on the host. It may
+    /// run on another thread than <see cref="RegisterContent"/>, but only once that has ended: the store is not made to
+    /// be used by two threads at once.
     /// </summary>
     public static Boot OpenBootScene(EngineHost host, AssetStore store)
     {

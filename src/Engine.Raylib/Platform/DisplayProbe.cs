@@ -1,15 +1,11 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Raylib;
 
 /// <summary>
 /// Checks that a window can open before the window library tries: when it cannot reach an X display it crashes the
 /// process instead of failing, which would leave no log and no clear exit.
 /// </summary>
-public static partial class DisplayProbe
+public static class DisplayProbe
 {
-    private const string X11 = "libX11.so.6";
-
     /// <summary>
     /// Connects to the display: <paramref name="problem"/> is null when a window can open (or the platform is not
     /// X11-based), otherwise why not. The connection that proved the display reachable stays open until the result is
@@ -34,7 +30,7 @@ public static partial class DisplayProbe
 
         try
         {
-            var display = XOpenDisplay(name);
+            var display = Xlib.XOpenDisplay(name);
             if (display == 0)
             {
                 problem = $"the display '{name}' cannot be reached";
@@ -44,16 +40,10 @@ public static partial class DisplayProbe
         }
         catch (DllNotFoundException)
         {
-            problem = $"the X11 client library ({X11}) is not installed";
+            problem = $"the X11 client library ({Xlib.Library}) is not installed";
             return new Connection(0);
         }
     }
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 
     private sealed class Connection(nint display) : IDisposable
     {
@@ -63,7 +53,7 @@ public static partial class DisplayProbe
         {
             if (_display != 0)
             {
-                _ = XCloseDisplay(_display);
+                _ = Xlib.XCloseDisplay(_display);
                 _display = 0;
             }
         }

@@ -19,6 +19,9 @@ public sealed class RaylibFonts : IDisposable
 
     // The atlases' code points in the order of their glyphs: the first set sorted, later ones as they were noted.
     private int[] _atlasOrder = [];
+
+    // Atlases are uploaded on the thread with the graphics context alone; before it is known, none is.
+    private volatile int _windowThread = -1;
     private Rebuild? _initial;
     private Rebuild? _pending;
 
@@ -151,6 +154,13 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
+    /// <summary>
+    /// Called on the window's thread once the window is open: the first atlases are uploaded there, at their first use.
+    /// Text measured before (on a worker building the first scene, say) measures nothing and is measured again, as
+    /// <see cref="Version"/> changes when the atlases are taken up.
+    /// </summary>
+    public void WindowOpened() => _windowThread = Environment.CurrentManagedThreadId;
+
     public void Dispose()
     {
         _initial?.Discard();
@@ -166,7 +176,7 @@ public sealed class RaylibFonts : IDisposable
 
     private RaylibFonts Ready()
     {
-        if (_initial != null)
+        if (_initial != null && _windowThread == Environment.CurrentManagedThreadId)
         {
             var initial = _initial;
             _initial = null;
@@ -262,12 +272,29 @@ public sealed class RaylibFonts : IDisposable
         }
 
         /// <summary>The first page's font; the pixel font (which exists only once the window is open) before one.</summary>
-        public Font Font => _pages.Count > 0 ? _pages[0].Font : _pixelFont ??= RL.GetFontDefault();
+        public Font Font => _pages.Count > 0 ? _pages[0].Font : PixelFont();
 
         /// <summary>The file's metrics while its atlas is in use; the pixel font's otherwise.</summary>
         public FontMetrics Metrics => IsTrueType ? _metrics : FontMetrics.Fallback;
 
         public bool IsTrueType => _pages.Count > 0;
+
+        // Asked before the window is open, the pixel font is still empty: it is kept only once it has its texture.
+        private Font PixelFont()
+        {
+            if (_pixelFont is { } kept)
+            {
+                return kept;
+            }
+
+            var font = RL.GetFontDefault();
+            if (font.Texture.Id != 0)
+            {
+                _pixelFont = font;
+            }
+
+            return font;
+        }
 
         public int GlyphCount
         {

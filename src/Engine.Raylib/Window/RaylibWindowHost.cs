@@ -64,6 +64,8 @@ public sealed class RaylibWindowHost : IDisposable
             StartupTrace.Mark("window open");
         }
 
+        fonts.WindowOpened();
+
         if (!RL.IsWindowReady())
         {
             CloseWhenMade(making);
@@ -190,6 +192,10 @@ public sealed class RaylibWindowHost : IDisposable
         try
         {
             var device = options.DeviceWhileOpening?.Invoke() ?? options.Device ?? new DeviceServices();
+
+            // What is built before the window is open is laid out for the size it asks for; the density is the open
+            // window's to tell.
+            device.Screen.SetSize(options.Width, options.Height);
             var host = new EngineHost(new EngineHostOptions { Renderer = renderer, Audio = audio, Input = _input, Device = device });
             try
             {

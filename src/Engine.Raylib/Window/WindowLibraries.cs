@@ -16,12 +16,10 @@ namespace Engine.Raylib;
 /// </summary>
 public static partial class WindowLibraries
 {
-    private const string X11 = "libX11.so.6";
-
     /// <summary>The X extensions the window library loads while it starts, in the order it loads them.</summary>
     private static readonly string[] _libraries =
     [
-        X11, "libXext.so.6", "libXrender.so.1", "libXi.so.6", "libXrandr.so.2", "libXfixes.so.3", "libXcursor.so.1",
+        Xlib.Library, "libXext.so.6", "libXrender.so.1", "libXi.so.6", "libXrandr.so.2", "libXfixes.so.3", "libXcursor.so.1",
         "libXinerama.so.1", "libXxf86vm.so.1", "libX11-xcb.so.1",
     ];
 
@@ -29,6 +27,7 @@ public static partial class WindowLibraries
     private static Task? _preload;
     private static nint _display;
     private static bool _released;
+    private static string? _failure;
 
     /// <summary>
     /// Starts the libraries' loading and the driver's set-up on a thread of its own (the thread pool is busy with the
@@ -61,7 +60,7 @@ public static partial class WindowLibraries
                         // A window that stopped waiting for this has already opened, and needs the connection no more.
                         if (_released && display != 0)
                         {
-                            _ = XCloseDisplay(display);
+                            _ = Xlib.XCloseDisplay(display);
                             display = 0;
                         }
 
@@ -72,8 +71,10 @@ public static partial class WindowLibraries
                 }
                 catch (Exception e)
                 {
-                    // Only time is lost: the window loads and sets up whatever is missing itself.
+                    // Only time is lost: the window loads and sets up whatever is missing itself. The log may not be
+                    // open yet, so the warning waits for the window.
                     StartupTrace.Mark($"window libraries not loaded ahead: {e.Message}");
+                    _failure = e.Message;
                 }
                 finally
                 {
@@ -109,6 +110,10 @@ public static partial class WindowLibraries
         }
 
         _ = preload?.Wait(limit);
+        if (Interlocked.Exchange(ref _failure, null) is { } failure)
+        {
+            EngineLog.LogWarning($"The window's libraries could not be loaded ahead of it ({failure}); the window opens more slowly.");
+        }
     }
 
     /// <summary>Called once the window is open (or failed to): closes the preload's own connection to the display.</summary>
@@ -124,7 +129,7 @@ public static partial class WindowLibraries
 
         if (display != 0)
         {
-            _ = XCloseDisplay(display);
+            _ = Xlib.XCloseDisplay(display);
         }
     }
 
@@ -141,7 +146,7 @@ public static partial class WindowLibraries
     /// </summary>
     private static nint SetUpDriver()
     {
-        var display = XOpenDisplay(0);
+        var display = Xlib.XOpenDisplay(null);
         if (display == 0)
         {
             return 0;
@@ -149,24 +154,15 @@ public static partial class WindowLibraries
 
         try
         {
-            _ = glXQueryExtensionsString(display, XDefaultScreen(display));
+            _ = glXQueryExtensionsString(display, Xlib.XDefaultScreen(display));
             return display;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _ = XCloseDisplay(display);
+            _ = Xlib.XCloseDisplay(display);
             return 0;
         }
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libGLX.so.0")]
     private static partial nint glXQueryExtensionsString(nint display, int screen);
