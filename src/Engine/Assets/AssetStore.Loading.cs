@@ -83,35 +83,12 @@ public sealed partial class AssetStore
     private bool IsLoadedWithoutFailure(ResourceLocation location) =>
         InjectedFailure(location) == null && _resources.TryGetValue(location.ResourceKey, out var entry) && entry.Loaded;
 
-    /// <summary>Runs <paramref name="count"/> parts and reports once all have answered, with the first failure if any.</summary>
-    private static void Gather(int count, Action<int, Action<Exception?>> start, Action<Exception?> finished)
-    {
-        if (count == 0)
-        {
-            finished(null);
-            return;
-        }
-
-        var remaining = count;
-        Exception? first = null;
-        for (var i = 0; i < count; i++)
-        {
-            start(i, failure =>
-            {
-                first ??= failure;
-                if (--remaining == 0)
-                {
-                    finished(first);
-                }
-            });
-        }
-    }
-
     /// <summary>
-    /// Like <see cref="Gather"/>, but the parts past this step's <see cref="AssetStoreOptions.FrameBudget"/> start in the
-    /// steps after, in order, at least one a step.
+    /// Runs <paramref name="count"/> parts and reports once all have answered, with the first failure if any. Parts of a
+    /// <paramref name="spread"/> gather past this step's <see cref="AssetStoreOptions.FrameBudget"/> start in the steps
+    /// after, in order, at least one a step.
     /// </summary>
-    private void GatherWithinBudget(int count, Action<int, Action<Exception?>> start, Action<Exception?> finished)
+    private void Gather(int count, Action<int, Action<Exception?>> start, Action<Exception?> finished, bool spread = false)
     {
         if (count == 0)
         {
@@ -135,10 +112,14 @@ public sealed partial class AssetStore
         {
             do
             {
-                _startedThisStep++;
+                if (spread)
+                {
+                    _startedThisStep++;
+                }
+
                 start(next++, Answered);
             }
-            while (next < count && !StepSpent());
+            while (next < count && !(spread && StepSpent()));
 
             return next == count;
         }
@@ -152,7 +133,7 @@ public sealed partial class AssetStore
     private void AcquireAll(AssetOperation op, ResourceLocation[] locations, Action<IList<object?>> succeeded)
     {
         var results = new object?[locations.Length];
-        GatherWithinBudget(locations.Length, (i, done) => Acquire(locations[i], (entry, failure) =>
+        Gather(locations.Length, (i, done) => Acquire(locations[i], (entry, failure) =>
         {
             if (entry != null)
             {
@@ -173,7 +154,7 @@ public sealed partial class AssetStore
             {
                 succeeded(results);
             }
-        });
+        }, spread: true);
     }
 
     private void Finish(AssetOperation op, ResourceEntry? entry, Exception? failure)
