@@ -45,11 +45,26 @@ internal sealed class GameBackendConnection : IDisposable
 
         // One refused call through both ends before the game starts: the first call of a process pays for loading the
         // web stack and opening the database, and the start-up's login should not be the one that pays.
-        var connections = new SocketsHttpHandler { ConnectTimeout = new GameBackendClientOptions().Timeout };
+        return Open(dataFolder, WarmUpAsync);
+    }
+
+    /// <summary>The service inside the process, warmed up by <paramref name="warmUp"/> once it is up.</summary>
+    internal static GameBackendConnection Open(string dataFolder, Func<Uri, HttpMessageHandler, Task> warmUp)
+    {
+        var connections = new SocketsHttpHandler { ConnectTimeout = GameBackendClientOptions.DefaultTimeout };
         var starting = Task.Run(async () =>
         {
             var host = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(dataFolder, FolderName), ErrorLog = EngineLog.LogError }).ConfigureAwait(false);
-            await WarmUpAsync(host.BaseAddress, connections).ConfigureAwait(false);
+            try
+            {
+                await warmUp(host.BaseAddress, connections).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Only the service's own start may keep the game from using it; a warm-up that fails never does.
+                EngineLog.LogWarning("The game backend's warm-up failed: " + e.Message);
+            }
+
             return host;
         });
         return new GameBackendConnection(starting, connections);
@@ -98,7 +113,7 @@ internal sealed class GameBackendConnection : IDisposable
     }
 
     /// <summary>Calls that change nothing, each refused by the service, and nothing of them is kept or logged.</summary>
-    private static async Task WarmUpAsync(Uri address, SocketsHttpHandler connections)
+    private static async Task WarmUpAsync(Uri address, HttpMessageHandler connections)
     {
         var timeout = TimeSpan.FromSeconds(5);
         using (var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = address, Timeout = timeout, Handler = new LentHandler(connections) }))
@@ -112,7 +127,7 @@ internal sealed class GameBackendConnection : IDisposable
         {
             // A ticket no session has: the service looks it up in its database before it refuses, so the login's own
             // reads do not open the database's read path.
-            using var http = new HttpClient(new LentHandler(connections)) { Timeout = timeout };
+            using var http = new HttpClient(connections, disposeHandler: false) { Timeout = timeout };
             using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(address, BackendRoutes.GetTitleData))
             {
                 Content = JsonContent.Create(new GetTitleDataRequest(), options: BackendJson.Options),

@@ -12,8 +12,11 @@ public sealed class GameBackendClientOptions
     /// </summary>
     public IList<Uri> FallbackAddresses { get; set; } = new List<Uri>();
 
+    /// <summary>The <see cref="Timeout"/> of options that do not set one.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>How long a call waits for its reply before it fails with <see cref="BackendErrorCode.RequestTimeout"/>.</summary>
-    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
     /// <summary>
     /// Hands each callback to the thread that should run it (the game passes its main-thread dispatcher). None runs
