@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brannock.Core;
 using Brannock.Screens;
+using Brannock.Testing;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -84,6 +85,34 @@ public sealed class HudOffersAndEventTests : GameHostTest
     }
 
     [Fact]
+    public void The_starter_offer_bought_from_its_window_while_the_shop_is_put_away_closes_the_window_and_logs_no_error()
+    {
+        var hud = Boot();
+        var button = Assert.Single(AllOffers(hud));
+        StoreFrames(30);
+        var windows = Root.Main.Windows!;
+        windows.Show<ShopWindow>();
+        RunUntil(() => windows.GetTopWindow() is ShopWindow { IsShown: true } && !windows.IsShowingAnimation());
+        windows.GetTopWindow()!.Hide();
+        RunUntil(() => windows.GetTopWindow() is GameHud && !windows.IsShowingAnimation());
+
+        var player = new ScreenPlayer(Host);
+        player.Tap(button);
+        RunUntil(() => windows.GetTopWindow() is OfferWindow { IsShown: true } && !windows.IsShowingAnimation());
+        var offer = (OfferWindow)windows.GetTopWindow()!;
+        player.Tap(offer.buyButton!);
+        RunUntil(() => windows.GetTopWindow() is ConfirmShopItemPurchaseWindow { IsShown: true } && !windows.IsShowingAnimation());
+        var confirm = (ConfirmShopItemPurchaseWindow)windows.GetTopWindow()!;
+        player.Tap((Component)confirm.price!.buyButton.Value!);
+        StoreFrames(120);
+
+        Assert.True(Root.Main.Shop!.IsPurchased(offer.Arguments));
+        Assert.False(offer.IsShown);
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
     public void The_running_event_opens_from_the_display_outside_its_zone_where_its_timer_button_stays_hidden()
     {
         var hud = Boot();
@@ -159,6 +188,15 @@ public sealed class HudOffersAndEventTests : GameHostTest
         var a = camera.WorldToScreenPoint(centre - new Vector3(half, 0f));
         var b = camera.WorldToScreenPoint(centre + new Vector3(half, 0f));
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private void StoreFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _storeScheduler.Advance(1d / 60d);
+            Host.Step(1f / 60f);
+        }
     }
 
     private static IEnumerable<LimitedOfferButton> AllOffers(GameHud hud) =>
