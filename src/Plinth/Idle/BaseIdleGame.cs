@@ -19,6 +19,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 {
     private const long RewardedAdGraceSeconds = 5;
 
+    private ISeasonPass? _seasonPass;
     private CloudSaveSync? _cloud;
     private bool _cloudCheckFailed;
     private readonly HashSet<string> _unlocksInFlight = new(StringComparer.Ordinal);
@@ -72,7 +73,11 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     /// <summary>The cloud steps, when an account module exists.</summary>
     protected CloudSaveSync? Cloud => _cloud;
 
-    protected ISeasonPass? seasonPass { get; private set; }
+    /// <summary>
+    /// The season pass module, looked up when first needed: the manifest makes it after this module, so at this
+    /// module's start it is not ready yet.
+    /// </summary>
+    protected ISeasonPass? seasonPass => _seasonPass ??= App.GetModule<ISeasonPass>();
 
     protected IShopManager? shop { get; private set; }
 
@@ -127,7 +132,6 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         StageManager = CreateStageManager();
         StageManager.OnStageLoaded += StageManager_OnStageLoaded;
         var startUp = Promise.Create();
-        seasonPass = App.GetModule<ISeasonPass>();
         OnZoneChanged += BaseIdleGame_OnZoneChanged;
         auth = App.GetModule<ICloudAuthentication>();
         Plinth.Core.App.WaitForState(AppState.ModulesInitialized, OnModulesInitialized);

@@ -113,6 +113,21 @@ public sealed class HudOffersAndEventTests : GameHostTest
     }
 
     [Fact]
+    public void The_season_pass_button_the_display_shows_opens_the_running_seasons_pass()
+    {
+        var hud = Boot();
+        Root.Main.Game!.SkipTutorial();
+        StepFrames(70);
+        Assert.True(hud.seasonPassButton!.Owner.ActiveInHierarchy);
+
+        new ScreenPlayer(Host).Tap(hud.seasonPassButton);
+        RunUntil(() => Root.Main.Game!.StageManager.ActiveStage is SeasonPassView && !Root.Main.Game.StageManager.IsLoading.Value);
+
+        Assert.DoesNotContain(Log.AtLevel(LogLevel.Warning), e => e.Text.Contains("season pass", StringComparison.Ordinal));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
     public void The_running_event_opens_from_the_display_outside_its_zone_where_its_timer_button_stays_hidden()
     {
         var hud = Boot();
