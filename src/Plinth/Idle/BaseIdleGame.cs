@@ -20,6 +20,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     private const long RewardedAdGraceSeconds = 5;
 
     private ISeasonPass? _seasonPass;
+    private bool _creatingGame;
     private CloudSaveSync? _cloud;
     private bool _cloudCheckFailed;
     private readonly HashSet<string> _unlocksInFlight = new(StringComparer.Ordinal);
@@ -355,7 +356,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     protected override void OnFixedUpdate()
     {
-        if (game == null || !AppInitialized || !IsGameOpened())
+        if (game == null || _creatingGame || !AppInitialized || !IsGameOpened())
         {
             return;
         }

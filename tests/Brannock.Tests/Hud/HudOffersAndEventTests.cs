@@ -149,6 +149,29 @@ public sealed class HudOffersAndEventTests : GameHostTest
     }
 
     [Fact]
+    public void Going_to_the_event_takes_one_tap_and_its_window_is_gone_once_the_events_zone_is_on_screen()
+    {
+        var hud = Boot();
+        var game = (BrannockGame)Root.Main.Game!;
+        game.SkipTutorial();
+        StepFrames(10);
+        var player = new ScreenPlayer(Host);
+        player.Tap(hud.seasonEventButton!.goToEventButton!);
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
+        var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
+
+        player.Tap(window.enterEventButton!);
+        Assert.False(window.enterEventButton!.Interactable);
+        player.Tap(window.enterEventButton);
+        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && !window.IsShown && !Root.Main.Windows.IsShowingAnimation(), 600);
+
+        Assert.IsType<GameHud>(Root.Main.Windows.GetTopWindow());
+        Assert.True(game.IsGameOpened());
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
     public void Every_side_button_of_a_fresh_game_keeps_clear_of_the_others_and_of_the_world_buttons()
     {
         var hud = Boot();
