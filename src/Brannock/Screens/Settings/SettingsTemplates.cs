@@ -31,6 +31,7 @@ public static class SettingsTemplates
     [
         TitleKey, SoundKey, MusicKey, NotificationsKey, LanguageKey, ChangeKey, RateKey, SkipTutorialKey, CheckUpdatesKey,
         ResetKey, LanguageTitleKey, SettingsWindow.PleaseWaitKey, SettingsWindow.ResetConfirmKey, SettingsWindow.ResetConfirmYesKey,
+        SettingsWindow.NoUpdateKey,
     ];
 
     /// <summary>Every character the templates write themselves (the language names and the developer row).</summary>
