@@ -127,6 +127,31 @@ public sealed class HudOffersAndEventTests : GameHostTest
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_maps_season_pass_button_shows_only_once_the_season_has_begun_and_then_opens_the_pass(bool begun)
+    {
+        if (!begun)
+        {
+            _clock.Advance(TimeSpan.FromDays(-5));
+        }
+
+        Boot();
+        var game = Root.Main.Game!;
+        game.OpenMap();
+        RunUntil(() => game.StageManager.ActiveStage is Brannock.Core.ZoneMapView && !game.StageManager.IsLoading.Value);
+        var button = ((Brannock.Core.ZoneMapView)game.StageManager.ActiveStage!).seasonPassButton!;
+        Assert.Equal(begun, button.Owner.ActiveInHierarchy);
+        if (begun)
+        {
+            button.openButton!.OnClick.Invoke();
+            RunUntil(() => game.StageManager.ActiveStage is SeasonPassView && !game.StageManager.IsLoading.Value);
+        }
+
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
     [Fact]
     public void The_running_event_opens_from_the_display_outside_its_zone_where_its_timer_button_stays_hidden()
     {
