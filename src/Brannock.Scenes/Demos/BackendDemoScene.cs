@@ -5,7 +5,7 @@ using Plinth.Core.Windows;
 using Plinth.PrivacyPolicy;
 using Plinth.Utils.UI;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The development scene "backend": the consent window as a first start shows it; a tap on its buttons answers it,

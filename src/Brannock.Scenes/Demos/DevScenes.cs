@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Scenes for looking at the engine's drawing without the game: "ui-test" puts the UI test screen over world
@@ -15,51 +15,26 @@ internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name }
-#if DEBUG
-        .Append(WorldDemo.SceneName).Append(WorldDemo.SecondZoneSceneName)
-#endif
-#if DEBUG || DEV_SCENES
-        .Append(LateZoneDemo.SceneName)
-#endif
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name, WorldDemo.SceneName, WorldDemo.SecondZoneSceneName, LateZoneDemo.SceneName }
         .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names)
-#if DEBUG || DEV_SCENES
         .Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n))
-#endif
         .ToArray();
-
-    /// <summary>
-    /// The scenes that grant credits, boosters or progress for free, by the builds that have them: the shipped build,
-    /// asked for one, says it is a development scene rather than listing what it has.
-    /// </summary>
-    private static readonly (string Builds, string[] Names)[] _grantingScenes =
-    [
-        ("debug builds", ["world", "world-second-zone", "inventory", "tutorial-boosters", "tutorial-shop", "tutorial-map", "tutorial-prestige", "tutorial-prestige-take"]),
-        ("debug builds and the Measure configuration", ["late-zone", "hud", "map", "production", "tutorial-upgrade", "tutorial-supervisors"]),
-    ];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
-    /// <summary>The builds that have the granting scene <paramref name="name"/>; null for any other name.</summary>
-    public static string? GrantingSceneBuilds(string? name) => name == null ? null : _grantingScenes.FirstOrDefault(s => s.Names.Contains(name)).Builds;
-
     public static void Build(string name, EngineHost host, bool unthrottled = false)
     {
-#if DEBUG || DEV_SCENES
         if (name == LateZoneDemo.SceneName)
         {
             LateZoneDemo.Install(host, unthrottled);
             return;
         }
-#endif
 
-#if DEBUG
         if (name is WorldDemo.SceneName or WorldDemo.SecondZoneSceneName)
         {
             WorldDemo.Install(host, secondZone: name == WorldDemo.SecondZoneSceneName);
             return;
         }
-#endif
 
         if (HudPreview.Exists(name))
         {
@@ -79,13 +54,11 @@ internal static class DevScenes
             return;
         }
 
-#if DEBUG || DEV_SCENES
         if (name.StartsWith(TutorialPreview.Prefix, StringComparison.Ordinal))
         {
             TutorialPreview.Install(host, name[TutorialPreview.Prefix.Length..]);
             return;
         }
-#endif
 
         if (name.StartsWith(ScreensPreview.Prefix, StringComparison.Ordinal))
         {

@@ -4,7 +4,7 @@ using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor;
 
-namespace Brannock.Tests.Views;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The shipped game with its zone grown to 20 factories, all bought and supervised (so each shows its maximum of

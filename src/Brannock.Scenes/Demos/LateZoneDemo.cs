@@ -1,13 +1,11 @@
-#if DEBUG || DEV_SCENES
 using Brannock.Core;
-using Brannock.Tests.Views;
 using Engine;
 using Plinth.Core;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
-/// Development builds only (Debug, or the "Measure" configuration): the development scene "late-zone", the zone the
+/// The development scene "late-zone", the zone the
 /// frame benchmark measures, in the real window. The first zone grows to 20 factories (the shipped slots repeated),
 /// every factory is bought with big batches and supervised, the ship and the planet too, two revenue boosters run and
 /// the planet holds a large stock, so the planet has its ten bots, the ship its rounds and every factory its blobs.
@@ -74,4 +72,3 @@ internal sealed class LateZoneDemo : Behaviour
             e => EngineLog.LogError("The late zone could not be built: " + e.Message));
     }
 }
-#endif

@@ -2,7 +2,7 @@ using Brannock.Core;
 using Plinth.Core;
 using Plinth.Gravelmoor;
 
-namespace Brannock.Tests.Views;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The steps that make the late zone of <see cref="LateZone"/>, which the allocation test and the frame benchmark step

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine;
+using Engine.UI;
 
-namespace Engine.UI;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// A screen that shows each kind of UI drawing once: a nine-slice panel, a bar filled to 0.6, a rich-text line with

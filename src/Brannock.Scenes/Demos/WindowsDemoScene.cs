@@ -6,7 +6,7 @@ using Plinth.Core;
 using Plinth.Core.Windows;
 using Plinth.Utils.UI;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The development scene "windows": the real windows module with a stand-in of the game's top bar, a full-screen

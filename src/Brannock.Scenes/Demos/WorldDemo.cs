@@ -1,13 +1,12 @@
-#if DEBUG
 using Brannock.Core;
 using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
-/// Debug builds only: the development scene "world", the real game started as a player a little way in would have
+/// The development scene "world", the real game started as a player a little way in would have
 /// it: credits granted, the first two factories bought and supervised, supervisors at the ship and the planet, and two revenue boosters running, so every part of the zone's world moves at once.
 /// "world-second-zone" does the same in the second zone.
 /// </summary>
@@ -102,4 +101,3 @@ internal sealed class WorldDemo : Behaviour
         }
     }
 }
-#endif

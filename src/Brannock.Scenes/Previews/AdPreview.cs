@@ -2,7 +2,7 @@ using Brannock.Core;
 using Engine;
 using Plinth.Core;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The development mode that asks for one rewarded ad over the running game once the start of play is over (its daily

@@ -3,27 +3,20 @@ using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Development scenes of the start of play: the real game, its daily gift claimed as soon as the start of play shows
-/// it, then "start" leaves the game as a fresh start shows it. Debug builds and the "Measure" configuration also have
+/// it, then "start" leaves the game as a fresh start shows it;
 /// "hud", which buys the first factory and hires the three supervisors so the top bar's production speed runs, "map",
 /// which opens the world map with the first zone unlocked, the next one for sale and the last one locked, and
 /// "production", which does what "hud" does and then opens the production overview, its rows with the supervisors just
-/// hired; debug builds "inventory" too, which does the same and opens the boosters inventory with a revenue and a ship
+/// hired; "inventory", which does the same and opens the boosters inventory with a revenue and a ship
 /// booster running and a factory booster in stock.
 /// </summary>
 internal sealed class HudPreview : ScreenPreview
 {
-#if DEBUG
     public static readonly string[] Names = ["hud", "map", "start", "production", "inventory"];
-#elif DEV_SCENES
-    public static readonly string[] Names = ["hud", "map", "start", "production"];
-#else
-    // The others grant credits, which only development builds may do.
-    public static readonly string[] Names = ["start"];
-#endif
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -33,7 +26,6 @@ internal sealed class HudPreview : ScreenPreview
 
     protected override void Open(IWindowsManager windows)
     {
-#if DEBUG || DEV_SCENES
         if (Screen == "start" || Game() is not { } game)
         {
             return;
@@ -61,7 +53,6 @@ internal sealed class HudPreview : ScreenPreview
             {
                 App.Core?.GetModule<IUIManager>()?.ShowProductionOverview();
             }
-#if DEBUG
             if (Screen == "inventory")
             {
                 var boosters = zone.Boosters;
@@ -70,9 +61,7 @@ internal sealed class HudPreview : ScreenPreview
                 boosters.AddBoosterToInventory(Link.Create<BoosterConfigLink>("Game/Boosters/FactoryRush"), 2, null);
                 App.Core?.GetModule<IUIManager>()?.ShowBoostersInventory();
             }
-#endif
         });
-#endif
     }
 
     /// <summary>The game, once its world is up.</summary>

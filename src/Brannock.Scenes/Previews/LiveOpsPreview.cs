@@ -3,7 +3,7 @@ using Engine;
 using Plinth.Core;
 using Plinth.RateUs;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The development mode that shows a live-operations window over the game once start-up is over: "daily-reward"

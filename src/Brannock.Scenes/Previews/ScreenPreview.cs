@@ -2,7 +2,7 @@ using Brannock.Core;
 using Engine;
 using Plinth.Core;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// A development scene of the running game that opens one of its screens over it, once, when the game's modules are up

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brannock.Core;
-using Brannock.Desktop.Hosting.Demo;
 using Brannock.Screens;
 using Engine;
 using Engine.UI;
@@ -13,7 +12,7 @@ using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 using Plinth.Gravelmoor.Model;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The development scenes "screens-…": the running game with one of its screens opened over it once start-up is

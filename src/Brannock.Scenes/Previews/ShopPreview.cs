@@ -1,12 +1,11 @@
 using Brannock.Core;
-using Brannock.Desktop.Hosting.Demo;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.Boosters;
 using Plinth.Core.SharedData.Funds;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Development scenes of the shop: the running game with the shop opened on its gem section ("shop"), on its boosters

@@ -2,7 +2,7 @@ using Brannock.Core;
 using Plinth.Core;
 using Plinth.DailyReward;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// For development scenes that open something over the running game: claims the start of play's daily gift as soon as

@@ -1,5 +1,4 @@
 using Brannock.Core;
-using Brannock.Desktop.Hosting.Demo;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
@@ -7,7 +6,7 @@ using Plinth.Core.Boosters;
 using Plinth.Core.SharedData.Upgrades;
 using Plinth.Core.Supervisors;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Development scenes of the supervisor and booster screens: the running game with one of them opened over it once

@@ -1,4 +1,3 @@
-#if DEBUG || DEV_SCENES
 using Brannock.Core;
 using Brannock.Screens;
 using Engine;
@@ -6,15 +5,14 @@ using Engine.UI;
 using Plinth.Core;
 using Plinth.Tutorials;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
-/// Development builds only (Debug, or the "Measure" configuration), as the scenes pay for what they open: the
-/// development scenes "tutorial-…", the running game with a fresh tutorial, and a window opened the way the player
+/// The development scenes "tutorial-…", the running game with a fresh tutorial, and a window opened the way the player
 /// would open it at that point of the tutorial, so the tutorial's own rules move it and the step's hint shows.
 /// The start of play's daily gift is claimed first.
 /// "tutorial-upgrade" (the first factory's upgrade window with its first level affordable) and "tutorial-supervisors"
-/// (the first factory's supervisors with a supervisor affordable); in debug builds also scenes that put the tutorial
+/// (the first factory's supervisors with a supervisor affordable), which pay for what they open; and scenes that put the tutorial
 /// at a step and then, a second after each hint shows, tap what it marks as a player following the hints would, up to
 /// the scene's last hint: "tutorial-boosters" (the boosters for ads, up to their window's hint), "tutorial-shop" (the
 /// inventory, the shop, its free booster taken and the shop closed, up to the pointer on that booster), "tutorial-map"
@@ -28,11 +26,7 @@ internal sealed class TutorialPreview : ScreenPreview
 {
     public const string Prefix = "tutorial-";
 
-#if DEBUG
     public static readonly string[] Names = ["upgrade", "supervisors", "boosters", "shop", "map", "prestige", "prestige-take"];
-#else
-    public static readonly string[] Names = ["upgrade", "supervisors"];
-#endif
 
     private int _frames;
     private bool _done;
@@ -72,7 +66,6 @@ internal sealed class TutorialPreview : ScreenPreview
                     windows.Show<SupervisorsSelectionWindow, ISupervisorsManager>(factory.Supervisors);
                 });
                 break;
-#if DEBUG
             case "boosters":
                 Tutorial.GoToStep(Tutorial.Steps.openBoostersWindow);
                 break;
@@ -91,7 +84,6 @@ internal sealed class TutorialPreview : ScreenPreview
                 game.GetZonePrestige(game.World.ActiveZone.Link)?.GetNextPrestige().price?.Refund(0f);
                 root.Game!.OpenMap();
                 break;
-#endif
         }
     }
 
@@ -177,4 +169,3 @@ internal sealed class TutorialPreview : ScreenPreview
         }
     }
 }
-#endif

@@ -1,12 +1,11 @@
 using Brannock.Screens;
 using Engine;
-using Brannock.Desktop.Hosting.Demo;
 using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// The development mode that opens one of the game's windows over the game once start-up is over and the start of play's

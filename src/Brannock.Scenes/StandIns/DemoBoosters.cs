@@ -1,7 +1,7 @@
 using Plinth.Core;
 using Plinth.Core.Boosters;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Boosters held in memory over a clock the owner moves: a stock, running boosters that stack their time, and the

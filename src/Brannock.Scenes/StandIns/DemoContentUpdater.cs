@@ -1,6 +1,6 @@
 using Plinth.Core;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Stands in for the content updater in the window preview: an update of a fixed size whose download stops halfway,

@@ -1,6 +1,6 @@
 using Plinth.Core;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>A currency held in memory.</summary>
 public sealed class DemoFunds : IFundsSource

@@ -1,7 +1,7 @@
 using Plinth.Core;
 using Sdk.Social;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>A leaderboard of sample miners with generated pictures, answering at once, for the window preview.</summary>
 internal sealed class DemoLeaderboard : ILeaderboard

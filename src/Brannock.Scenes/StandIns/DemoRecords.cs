@@ -1,6 +1,6 @@
 using Plinth.Core;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// Records held in memory under generated links, in front of whatever source the links read from before (the save,

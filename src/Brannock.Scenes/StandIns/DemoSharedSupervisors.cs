@@ -2,7 +2,7 @@ using Plinth.Core;
 using Plinth.Core.Abilities;
 using Plinth.Core.Supervisors;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>Shared supervisors held in memory: which zone each serves.</summary>
 public sealed class DemoSharedSupervisors : ISharedSupervisorsManager

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Plinth.Core;
 using Plinth.Core.Supervisors;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// A station's supervisor slot held in memory: candidates in the order the slot lists them, the current one, ability

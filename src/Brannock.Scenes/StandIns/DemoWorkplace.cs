@@ -3,7 +3,7 @@ using Plinth.Core;
 using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 
-namespace Brannock.Desktop.Hosting.Demo;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// A workplace and its zone reduced to what the workplace screens read: the capacity, the current skin, the zone's

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// A stand-in of any interface for the preview scenes: properties and methods answer from the values given by member

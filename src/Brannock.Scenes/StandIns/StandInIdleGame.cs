@@ -4,7 +4,7 @@ using Plinth.Gravelmoor;
 using Plinth.Gravelmoor.Configs;
 using Plinth.Gravelmoor.Model;
 
-namespace Brannock.Desktop.Hosting;
+namespace Brannock.Scenes;
 
 /// <summary>
 /// A stand-in of the idle-game module, the running game and the world-map stage for the screens that read them
