@@ -26,8 +26,8 @@ public sealed class BackendOptions
 
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>Faults the next calls meet; tests script them, a real node has none.</summary>
-    public BackendFaults Faults { get; set; } = new();
+    /// <summary>What the calls meet before they are handled; tests script faults through it, a real node has none.</summary>
+    public ICallFaults? CallFaults { get; set; }
 
     /// <summary>Hears the node's own failures (a store that cannot be reached, ...); never a request's content.</summary>
     public Action<string>? ErrorLog { get; set; }

@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Http;
+using Sdk.GameBackend;
 
 namespace Backend;
 
-/// <summary>Faults waiting for the next calls of a route, first in first out.</summary>
-public sealed class BackendFaults
+/// <summary>
+/// Faults waiting for the next calls of a route, first in first out. A test reaches a node's own as
+/// <c>options.Faults</c>.
+/// </summary>
+public sealed class BackendFaults : ICallFaults
 {
     private readonly ConcurrentDictionary<string, ConcurrentQueue<BackendFault>> _byRoute = new(StringComparer.OrdinalIgnoreCase);
 
@@ -16,6 +21,41 @@ public sealed class BackendFaults
 
     public void Clear() => _byRoute.Clear();
 
-    internal BackendFault? Take(string route) =>
-        _byRoute.TryGetValue(route, out var queue) && queue.TryDequeue(out var fault) ? fault : null;
+    public async Task<bool> MeetAsync(HttpContext http, string route)
+    {
+        ArgumentNullException.ThrowIfNull(http);
+        if (!_byRoute.TryGetValue(route, out var queue) || !queue.TryDequeue(out var fault))
+        {
+            return true;
+        }
+
+        if (fault.NoReply)
+        {
+            http.Abort();
+            return false;
+        }
+
+        if (fault.FunctionOutcome is { } outcome)
+        {
+            await http.Response.WriteAsJsonAsync(outcome, BackendJson.Options);
+            return false;
+        }
+
+        if (fault.Error is { } error)
+        {
+            throw new BackendRefusal(error, "Injected fault");
+        }
+
+        if (fault.Delay > TimeSpan.Zero)
+        {
+            await Task.Delay(fault.Delay, http.RequestAborted);
+        }
+
+        if (fault.Release != null)
+        {
+            await fault.Release.WaitAsync(http.RequestAborted);
+        }
+
+        return true;
+    }
 }
