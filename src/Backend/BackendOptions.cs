@@ -37,10 +37,10 @@ public sealed class BackendOptions
     /// the deployment's configuration (the environment or the command line); the default is the development one.
     /// Never logged.
     /// </summary>
-    public string SocialSigningSecret { get; set; } = Sdk.Social.SocialDirectory.ConfiguredSecret();
+    public string SocialSigningSecret { get; set; } = Sdk.Social.SocialSigning.ConfiguredSecret();
 
     /// <summary>The social app whose tokens this service takes.</summary>
-    public string SocialAppId { get; set; } = Sdk.Social.SocialDirectory.DefaultAppId;
+    public string SocialAppId { get; set; } = Sdk.Social.SocialSigning.DefaultAppId;
 
     /// <summary>Whether the request log of the web host is written (off: a request line can hold a player's address).</summary>
     public bool LogRequests { get; set; }
