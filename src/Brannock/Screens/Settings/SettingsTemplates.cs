@@ -30,7 +30,7 @@ public static class SettingsTemplates
     public static IReadOnlyList<string> Keys { get; } =
     [
         TitleKey, SoundKey, MusicKey, NotificationsKey, LanguageKey, ChangeKey, RateKey, SkipTutorialKey, CheckUpdatesKey,
-        ResetKey, LanguageTitleKey, SettingsWindow.PleaseWaitKey,
+        ResetKey, LanguageTitleKey, SettingsWindow.PleaseWaitKey, SettingsWindow.ResetConfirmKey, SettingsWindow.ResetConfirmYesKey,
     ];
 
     /// <summary>Every character the templates write themselves (the language names and the developer row).</summary>

@@ -24,6 +24,13 @@ public class SettingsWindow : Window
 
     public const string ResetFailedKey = "generic_error";
 
+    /// <summary>The question before a reset, naming every copy of the progress it deletes.</summary>
+    public const string ResetConfirmKey = "#settings_reset_confirm";
+
+    public const string ResetConfirmYesKey = "#settings_reset_yes";
+
+    public const string ResetConfirmNoKey = "#cancel";
+
     public SimpleToggle? soundToggle;
 
     public SimpleToggle? musicToggle;
@@ -144,7 +151,31 @@ public class SettingsWindow : Window
         updater.CheckForUpdatesManually().Always(() => checkUpdates.Interactable = true);
     }
 
+    /// <summary>
+    /// Asks first: a reset deletes the save, its backup and the cloud copy for good and closes the game, so one tap
+    /// must never do it.
+    /// </summary>
     public void OnResetProgressClick()
+    {
+        if (WindowsManager == null || _reset is { Running: true })
+        {
+            return;
+        }
+
+        WindowsManager.GetWindow<DialogWindow>().Done(dialog =>
+        {
+            dialog.ShowDialog(ResetConfirmKey, ResetConfirmYesKey, ResetConfirmNoKey).Done(yes =>
+            {
+                if (yes && IsAlive)
+                {
+                    ResetProgress();
+                }
+            });
+            dialog.Show();
+        });
+    }
+
+    public void ResetProgress()
     {
         var app = App.Core;
         if (app?.Storage == null || app.Timer == null)
