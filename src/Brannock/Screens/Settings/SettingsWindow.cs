@@ -63,8 +63,11 @@ public class SettingsWindow : Window
     private ILocalizationManager? _localization;
     private ProgressReset? _reset;
 
-    /// <summary>Whether the device can reach a network; the account's connection stands in for the platform's reachability.</summary>
-    public static Func<bool> NetworkReachable { get; set; } = static () => App.Core?.GetModule<ICloudAuthentication>()?.Connected.Value == true;
+    /// <summary>
+    /// Whether the device reports any network. Not the account's connection: the cloud-save panel shows the connection
+    /// itself, and offers the reconnect, exactly while it is lost.
+    /// </summary>
+    public static Func<bool> NetworkReachable { get; set; } = static () => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
 
     public override void Init(WindowsManager manager)
     {
