@@ -1,3 +1,5 @@
+using Brannock.Testing;
+
 namespace Engine.Tests.Audio;
 
 [Collection("Host")]
