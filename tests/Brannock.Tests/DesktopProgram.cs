@@ -26,6 +26,9 @@ internal sealed class DesktopProgram : IDisposable
     /// <summary>The desktop program is built beside the tests (a project reference copies it with its runtime files).</summary>
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Brannock.Desktop.dll");
 
+    /// <summary>The development scenes program, built beside the tests the same way.</summary>
+    public static string ScenesDll => Path.Combine(AppContext.BaseDirectory, "Brannock.Scenes.dll");
+
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
 
     public int Id => _process.Id;
@@ -41,7 +44,11 @@ internal sealed class DesktopProgram : IDisposable
         }
     }
 
-    public static DesktopProgram Start(params string[] arguments)
+    public static DesktopProgram Start(params string[] arguments) => Start(Dll, arguments);
+
+    public static DesktopProgram StartScenes(params string[] arguments) => Start(ScenesDll, arguments);
+
+    private static DesktopProgram Start(string dll, string[] arguments)
     {
         // A shell starts background jobs with SIGINT ignored, nohup starts its command with SIGHUP ignored, and an
         // ignored signal stays ignored across exec: the runtime then never sees it. The game is started with the
@@ -54,7 +61,7 @@ internal sealed class DesktopProgram : IDisposable
             start.ArgumentList.Add(Dotnet);
         }
 
-        start.ArgumentList.Add(Dll);
+        start.ArgumentList.Add(dll);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

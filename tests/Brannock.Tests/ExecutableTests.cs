@@ -48,7 +48,7 @@ public sealed class ExecutableTests : IDisposable
         }
 
         var shot = Path.Combine(_folder, "windows.png");
-        var run = Run("--scene", "windows", "--screenshot", shot, "--frames", "60", "--data-dir", _folder);
+        var run = RunProgram(DesktopProgram.ScenesDll, "--scene", "windows", "--screenshot", shot, "--frames", "60", "--data-dir", _folder);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("ERROR", run.Output, StringComparison.Ordinal);
@@ -63,10 +63,10 @@ public sealed class ExecutableTests : IDisposable
         return match.Success ? int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
-    private static (int ExitCode, string Output) Run(params string[] arguments)
+    private static (int ExitCode, string Output) Run(params string[] arguments) => RunProgram(DesktopProgram.Dll, arguments);
+
+    private static (int ExitCode, string Output) RunProgram(string game, params string[] arguments)
     {
-        // The desktop program is built beside the tests (a project reference copies it with its runtime files).
-        var game = Path.Combine(AppContext.BaseDirectory, "Brannock.Desktop.dll");
         var start = new ProcessStartInfo("/usr/bin/xvfb-run")
         {
             RedirectStandardOutput = true,

@@ -14,6 +14,8 @@ public sealed class GameBootTests : GameHostTest
         var boot = GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
         var screen = boot.loadingScreenWrapper!.GetComponent<LoadingScreen>()!;
         var shown = new List<string>();
+        var stateAtInitialized = AppState.Asleep;
+        boot.OnInitialized += () => stateAtInitialized = App.State;
 
         RunUntil(() => App.Core != null);
         Host.Step(1f / 60f);
@@ -22,6 +24,9 @@ public sealed class GameBootTests : GameHostTest
         Host.Step(1f / 60f);
 
         Assert.Contains("v0.1.0", shown[0], StringComparison.Ordinal);
+
+        // The boot's step comes before the application's own: the state becomes ModulesInitialized after it.
+        Assert.Equal(AppState.CoreModulesInitialized, stateAtInitialized);
         Assert.IsType<Root>(App.Core);
         Assert.NotNull(Root.Main.Storage);
         Assert.NotNull(Root.Main.Timer);

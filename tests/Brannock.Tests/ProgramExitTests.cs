@@ -74,10 +74,10 @@ public sealed class ProgramExitTests : IDisposable
             return;
         }
 
-        // Headless frames outrun real time: the run lasts past the login's 5 s wait, so start-up settles even when the
-        // embedded backend is slow to answer on a busy machine.
+        // Headless frames outrun real time, while the login and the game's start that follows it take real time: the
+        // run lasts long enough in frames for start-up to settle even when the embedded backend is slow to answer.
         using var game = DesktopProgram.StartInShell(
-            $"exec '{DesktopProgram.Dotnet}' '{DesktopProgram.Dll}' --headless --seconds 8 --data-dir '{_folder}' > /dev/full");
+            $"exec '{DesktopProgram.Dotnet}' '{DesktopProgram.Dll}' --headless --seconds 120 --data-dir '{_folder}' > /dev/full");
 
         Assert.Equal(0, game.WaitForExit(_patience));
         Assert.NotNull(new PreferenceFile(PreferencesPath).GetString(SaveStorageManager.DEFAULT_SAVE_ID));

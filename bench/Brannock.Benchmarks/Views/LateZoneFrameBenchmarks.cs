@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Brannock.Core;
 using Brannock.Testing;
-using Brannock.Tests.Views;
+using Brannock.Scenes;
 using Engine;
 using Plinth.Core;
 

@@ -3,11 +3,18 @@ using Engine;
 
 namespace Brannock.Desktop.Hosting;
 
-/// <summary>The command line: where the player's data lives, and the development modes.</summary>
-internal sealed class LaunchOptions
+/// <summary>The command line: where the player's data lives, which backend to use, and the modes for tools and measuring.</summary>
+public sealed class LaunchOptions
 {
-    public const string Usage =
-        "usage: Brannock [--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--scene ui-test|windows|backend|screens-NAME] [--show-ad] [--show-live-ops daily-reward|rate-us] [--show-window settings|languages|season-pass|season-event|progress-tracker|progress-tracker-achievements|cloud-account|cloud-account-out|social-login|leaderboards] [--developer] [--unthrottled] [--check-image FILE]";
+    /// <summary>The program's own flags; a development build adds its own in front.</summary>
+    public const string Flags =
+#if DEBUG
+        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--developer] [--help]";
+#else
+        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--help]";
+#endif
+
+    public const string Usage = "usage: Brannock " + Flags;
 
     public const int DefaultScreenshotFrames = 60;
 
@@ -27,18 +34,6 @@ internal sealed class LaunchOptions
 
     /// <summary>Run frames as fast as the machine allows (for measuring), not at the target frame rate.</summary>
     public bool Unthrottled { get; private set; }
-
-    /// <summary>A development scene to show instead of the game ("ui-test"), or none.</summary>
-    public string? Scene { get; private set; }
-
-    /// <summary>Show a rewarded ad as soon as one is ready, to look at the ad over the game (nothing is granted).</summary>
-    public bool ShowAd { get; private set; }
-
-    /// <summary>A live-operations window to show over the game once it has started ("daily-reward" or "rate-us"), or none.</summary>
-    public string? ShowLiveOps { get; private set; }
-
-    /// <summary>A game window to open over the game once it has started ("settings", "languages"), or none.</summary>
-    public string? ShowWindow { get; private set; }
 
     /// <summary>Debug builds: the settings window shows its developer controls.</summary>
     public bool Developer { get; private set; }
@@ -90,32 +85,11 @@ internal sealed class LaunchOptions
                 case "--unthrottled":
                     o.Unthrottled = true;
                     break;
-                case "--show-ad":
-                    o.ShowAd = true;
-                    break;
 #if DEBUG
                 case "--developer":
                     o.Developer = true;
                     break;
 #endif
-                case "--show-window":
-                    o.ShowWindow = Value();
-                    if (!WindowPreview.Exists(o.ShowWindow))
-                    {
-                        error = $"--show-window needs one of: {string.Join(", ", WindowPreview.Names)}";
-                        return null;
-                    }
-
-                    break;
-                case "--show-live-ops":
-                    o.ShowLiveOps = Value();
-                    if (!LiveOpsPreview.Exists(o.ShowLiveOps))
-                    {
-                        error = $"--show-live-ops needs one of: {string.Join(", ", LiveOpsPreview.Names)}";
-                        return null;
-                    }
-
-                    break;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -128,17 +102,6 @@ internal sealed class LaunchOptions
                     }
 
                     o.Seconds = seconds;
-                    break;
-                case "--scene":
-                    o.Scene = Value();
-                    if (!DevScenes.Exists(o.Scene))
-                    {
-                        error = DevScenes.GrantingSceneBuilds(o.Scene) is { } builds
-                            ? $"--scene {o.Scene} is a development scene, built only into {builds}"
-                            : $"--scene needs one of: {string.Join(", ", DevScenes.Names)}";
-                        return null;
-                    }
-
                     break;
                 case "--backend":
                     var nodes = new List<Uri>();

@@ -8,7 +8,7 @@ using Sdk.Store;
 namespace Brannock.Desktop.Hosting;
 
 /// <summary>Starts the game in the mode the command line asked for and turns the outcome into an exit code.</summary>
-internal static class Launcher
+public static class Launcher
 {
     public const string StoreRecordFile = "local-store.json";
 
@@ -38,7 +38,32 @@ internal static class Launcher
         }
     }
 
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Reads the command line and runs what it asks for: a mistake prints <paramref name="usage"/> and ends with code 2.
+    /// </summary>
+    /// <param name="args">The arguments the program's own flags are read from.</param>
+    /// <param name="development">What a development build puts in place of the game or over it; none for the game.</param>
+    /// <param name="usage">The usage line of the program that was started.</param>
+    public static int Start(IReadOnlyList<string> args, IDevelopmentLaunch? development, string usage)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Brannock: {error}");
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
+
+        return Run(options, development);
+    }
+
+    internal static int Run(LaunchOptions options, IDevelopmentLaunch? development = null)
     {
         if (options.CheckImage != null)
         {
@@ -75,7 +100,7 @@ internal static class Launcher
             if (options.Headless)
             {
                 using var services = LaunchServices.Open(options);
-                var exitCode = RunHeadless(options, services.Device, signals, services.Backend);
+                var exitCode = RunHeadless(options, development, services.Device, signals, services.Backend);
                 return DataFolderAccess.Flush(services.Device.Preferences) ? exitCode : 1;
             }
 
@@ -86,7 +111,7 @@ internal static class Launcher
             var asked = false;
             try
             {
-                var exitCode = RunWindow(options, characters, opening, () => asked = true, signals);
+                var exitCode = RunWindow(options, development, characters, opening, () => asked = true, signals);
                 return DataFolderAccess.Flush(opening.Result.Device.Preferences) ? exitCode : 1;
             }
             finally
@@ -106,10 +131,10 @@ internal static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, Task<string> characters, Task<LaunchServices> opening, Action asked, QuitSignals signals)
+    private static int RunWindow(LaunchOptions options, IDevelopmentLaunch? development, Task<string> characters, Task<LaunchServices> opening, Action asked, QuitSignals signals)
     {
         // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
-        var content = options.Scene == null ? ContentOptions(options, headless: false, readAhead: true) : null;
+        var content = development is { ReplacesGame: true } ? null : ContentOptions(options, development, headless: false, readAhead: true);
         Task<AssetStore>? made = null;
         Task<AssetStore>? registered = null;
         if (content != null)
@@ -139,7 +164,7 @@ internal static class Launcher
             Opened = asked,
             Prepare = content == null ? null : host =>
             {
-                boot = Install(host, options, registered!.GetAwaiter().GetResult());
+                boot = Install(host, options, development, registered!.GetAwaiter().GetResult());
                 StartupTrace.Mark("game installed");
             },
         });
@@ -147,7 +172,7 @@ internal static class Launcher
         signals.Attach(window.Host);
         if (content == null)
         {
-            boot = Install(window.Host, options, null);
+            boot = Install(window.Host, options, development, null);
             StartupTrace.Mark("game installed");
         }
 
@@ -180,11 +205,11 @@ internal static class Launcher
     /// <summary>The data folder's sub-folder that keeps downloaded content updates between runs.</summary>
     public const string ContentCacheFolder = "content-cache";
 
-    /// <summary>The game's content: the shipped folder (or a preview's copy of it), with its download cache.</summary>
-    private static AssetStoreOptions ContentOptions(LaunchOptions options, bool headless, bool readAhead)
+    /// <summary>The game's content: the shipped folder (or a development build's copy of it), with its download cache.</summary>
+    private static AssetStoreOptions ContentOptions(LaunchOptions options, IDevelopmentLaunch? development, bool headless, bool readAhead)
     {
         var shipped = AssetStoreOptions.ShippedContent();
-        var root = WindowPreview.ContentFor(options.ShowWindow, shipped.ContentRoot!) ?? shipped.ContentRoot;
+        var root = development?.ContentRoot(shipped.ContentRoot!) ?? shipped.ContentRoot;
         return new AssetStoreOptions
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
@@ -197,44 +222,26 @@ internal static class Launcher
         };
     }
 
-    /// <summary>Builds the game on its content, or the development scene asked for (no content, no boot), on the host.</summary>
-    private static Boot? Install(EngineHost host, LaunchOptions options, AssetStore? store)
+    /// <summary>
+    /// Builds the game on its content, with what a development build puts over it, or that build's own scene (no
+    /// content, no boot), on the host.
+    /// </summary>
+    private static Boot? Install(EngineHost host, LaunchOptions options, IDevelopmentLaunch? development, AssetStore? store)
     {
         if (options.Unthrottled)
         {
             host.Time.TargetFrameRate = -1;
         }
 
-        if (options.Scene != null)
+        development?.Install(host, options.Unthrottled);
+        if (development is { ReplacesGame: true })
         {
-            DevScenes.Build(options.Scene, host, options.Unthrottled);
             return null;
-        }
-
-        if (options.ShowAd)
-        {
-            var preview = new SceneObject("Ad Preview");
-            preview.MarkPersistent();
-            preview.AddComponent<AdPreview>();
-        }
-
-        if (options.ShowLiveOps != null)
-        {
-            var preview = new SceneObject("Live-Ops Preview");
-            preview.MarkPersistent();
-            preview.AddComponent<LiveOpsPreview>().window = options.ShowLiveOps;
         }
 
 #if DEBUG
         global::Brannock.Screens.SettingsTemplates.DeveloperControlsByDefault = options.Developer;
 #endif
-
-        if (options.ShowWindow != null)
-        {
-            var preview = new SceneObject("Window Preview");
-            preview.MarkPersistent();
-            preview.AddComponent<WindowPreview>().window = options.ShowWindow;
-        }
 
         ArgumentNullException.ThrowIfNull(store);
         var boot = GameContent.OpenBootScene(host, store);
@@ -247,15 +254,15 @@ internal static class Launcher
         return boot;
     }
 
-    private static int RunHeadless(LaunchOptions options, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
+    private static int RunHeadless(LaunchOptions options, IDevelopmentLaunch? development, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
         // Nothing is drawn headless: pictures keep their sizes only.
         ArtGenerators.PixelsEnabled = false;
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         signals.Attach(host);
-        Install(host, options, options.Scene == null
-            ? GameContent.RegisterContent(new AssetStore(ContentOptions(options, headless: true, readAhead: false)))
-            : null);
+        Install(host, options, development, development is { ReplacesGame: true }
+            ? null
+            : GameContent.RegisterContent(new AssetStore(ContentOptions(options, development, headless: true, readAhead: false))));
         backend.Connect();
         var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
         for (var i = 0; i < frames && !host.QuitRequested; i++)

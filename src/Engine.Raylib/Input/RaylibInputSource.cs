@@ -26,6 +26,12 @@ public sealed class RaylibInputSource : IInputSource
     private readonly StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
 
+    /// <summary>
+    /// Where the game is drawn inside the window, in window pixels from the top-left (the whole window unless it is
+    /// letterboxed); pointer positions are given relative to it.
+    /// </summary>
+    public Rect GameArea { get; set; }
+
     public void Sample(InputState state)
     {
         SamplePointer(state);
@@ -33,23 +39,39 @@ public sealed class RaylibInputSource : IInputSource
         SampleText(state);
     }
 
-    private static void SamplePointer(InputState state)
+    private void SamplePointer(InputState state)
     {
-        var position = PointerPosition();
-        var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        var released = RL.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed)
+        var position = PointerPosition(RL.GetMousePosition());
+        if (MouseButtonHook.Queue is { } queue)
         {
-            state.PressPointer(position);
+            queue.ApplyFrame(state, PointerPosition);
+            if (!queue.IsEmpty)
+            {
+                return;
+            }
+        }
+        else
+        {
+            var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            var released = RL.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed)
+            {
+                state.PressPointer(position);
+            }
+
+            if (released)
+            {
+                state.ReleasePointer(position);
+            }
         }
 
-        if (released || (state.PointerHeld && !pressed && !RL.IsMouseButtonDown(MouseButton.Left)))
+        if (state.PointerHeld && !state.PointerDown && !RL.IsMouseButtonDown(MouseButton.Left))
         {
-            // The second case is a release the window never saw (it happened over another window): without it the
-            // pointer would stay held for good.
+            // A release the window never saw (it happened over another window): without it the pointer would stay
+            // held for good.
             state.ReleasePointer(position);
         }
-        else if (!pressed)
+        else if (!state.PointerDown && !state.PointerUp)
         {
             state.SetPointerPosition(position);
         }
@@ -61,10 +83,12 @@ public sealed class RaylibInputSource : IInputSource
         }
     }
 
-    /// <summary>The mouse in engine screen pixels, converted from window points should the drawing surface be denser.</summary>
-    private static Vector2 PointerPosition()
+    /// <summary>
+    /// A mouse position in engine screen pixels of the game area, converted from window points should the drawing
+    /// surface be denser.
+    /// </summary>
+    private Vector2 PointerPosition(Vector2 mouse)
     {
-        var mouse = RL.GetMousePosition();
         var screenW = RL.GetScreenWidth();
         var screenH = RL.GetScreenHeight();
         var renderW = RL.GetRenderWidth();
@@ -74,7 +98,8 @@ public sealed class RaylibInputSource : IInputSource
             mouse = new Vector2(mouse.X * renderW / screenW, mouse.Y * renderH / screenH);
         }
 
-        return ScreenSpace.FromWindow(mouse, renderH);
+        var area = GameArea.Width > 0f && GameArea.Height > 0f ? GameArea : new Rect(0f, 0f, renderW, renderH);
+        return ScreenSpace.FromWindow(mouse - area.Min, area.Height);
     }
 
     private void SampleKeys(InputState state)

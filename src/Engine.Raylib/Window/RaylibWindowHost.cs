@@ -79,6 +79,11 @@ public sealed class RaylibWindowHost : IDisposable
 
             // Escape is the game's back key, never a way to close the window.
             RL.SetExitKey(KeyboardKey.Null);
+            if (MouseButtonHook.Install() is { } notHooked)
+            {
+                EngineLog.LogWarning($"Quick clicks may be missed: the mouse buttons are read from their state only ({notHooked}).");
+            }
+
             RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
             FitToMonitor(options.Width, options.Height);
             (Host, _audio) = making.GetAwaiter().GetResult();

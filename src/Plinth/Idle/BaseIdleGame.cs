@@ -13,7 +13,12 @@ namespace Plinth.Gravelmoor;
 /// on their timers, follows pause, focus and resume, advances the simulation on the fixed step while the game stage
 /// is open, and pays offline revenue. The concrete game loads the config and fills the hooks.
 /// </summary>
+/// <remarks>
+/// The account module is a declared dependency: the start-up reads the cloud copy of a device without a game before
+/// it reads the state, and the uploads need the account, so the module must be ready before this one starts.
+/// </remarks>
 /// <typeparam name="T">The game's controller.</typeparam>
+[DependsOnModules(typeof(IEventManager), typeof(ILocalizationManager), typeof(IDailyRewardManager), typeof(ISeasonPass), typeof(ICloudAuthentication))]
 public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     where T : GameController, new()
 {

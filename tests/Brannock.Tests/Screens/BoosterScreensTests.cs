@@ -1,5 +1,5 @@
 using System.Reflection;
-using Brannock.Desktop.Hosting.Demo;
+using Brannock.Scenes;
 using Brannock.Screens;
 using Plinth.Core;
 using Plinth.Core.Boosters;

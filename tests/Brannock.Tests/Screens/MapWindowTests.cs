@@ -1,5 +1,5 @@
 using Brannock.Core;
-using Brannock.Desktop.Hosting;
+using Brannock.Scenes;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brannock.Desktop.Hosting;
+using Brannock.Scenes;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
@@ -137,7 +137,7 @@ public sealed class SeasonEventHudTests : SupervisorBoosterTest
     public void The_running_games_event_once_over_opens_with_its_claim_announces_the_rewards_and_a_second_claim_is_refused()
     {
         Content.Template<WindowLink>(typeof(RewardAnounceWindow).ToAddress(), RewardAnounceTemplate.Build);
-        var gems = Records.Hold<RewardLink>(new Plinth.Core.SharedData.Funds.FundsReward { amount = 10, source = Records.Hold<FundsSourceLink>(new Brannock.Desktop.Hosting.Demo.DemoFunds(0, new SpriteLink())) });
+        var gems = Records.Hold<RewardLink>(new Plinth.Core.SharedData.Funds.FundsReward { amount = 10, source = Records.Hold<FundsSourceLink>(new Brannock.Scenes.DemoFunds(0, new SpriteLink())) });
         var config = new SeasonEvent
         {
             nameKey = "#frozen_moon",

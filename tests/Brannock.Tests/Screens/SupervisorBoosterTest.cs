@@ -1,4 +1,4 @@
-using Brannock.Desktop.Hosting.Demo;
+using Brannock.Scenes;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brannock.Desktop.Hosting.Demo;
+using Brannock.Scenes;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;

@@ -1,4 +1,5 @@
 using Brannock.Core;
+using Brannock.Scenes;
 using Engine;
 using Plinth.Core;
 

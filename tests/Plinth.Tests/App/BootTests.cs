@@ -48,6 +48,49 @@ public sealed class BootTests : AppTest
         Assert.False(screen.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_the_last_module_settles_the_boot_raises_its_events_and_loads_the_main_scene_before_the_state_its_actions_and_OnInit(bool lastModuleLate)
+    {
+        // Late or not, the core modules settle inside the creation: the preload was done during the boot's delay.
+        var late = Promise.Create();
+        if (lastModuleLate)
+        {
+            Script.InitWith[typeof(Gamma)] = () => late;
+        }
+
+        var order = Script.Events;
+
+        // Queued as modules queue theirs, while they initialise.
+        Script.InitWith[typeof(Alpha)] = () =>
+        {
+            Plinth.Core.App.WaitForState(AppState.ModulesInitialized, () => order.Add("first queued action in state " + Plinth.Core.App.State));
+            Plinth.Core.App.WaitForState(AppState.ModulesInitialized, () => order.Add("second queued action"));
+            return Promise.Resolved();
+        };
+        var (boot, _) = MakeBoot();
+        boot.OnInitialized += () =>
+        {
+            order.Add("OnInitialized in state " + Plinth.Core.App.State);
+            boot.onAppInitialized.AddListener(_ => order.Add("global event after " + string.Join(", ", boot.Hooks)));
+        };
+
+        RunUntil(() => Plinth.Core.App.Core != null);
+        late.Resolve();
+        RunUntilInitialised();
+
+        Assert.Equal(
+            [
+                "OnInitialized in state " + AppState.CoreModulesInitialized,
+                "global event after OnAppInitialized",
+                "first queued action in state " + AppState.ModulesInitialized,
+                "second queued action",
+                "OnInit in state " + AppState.ModulesInitialized,
+            ],
+            order.Where(e => e.Contains("OnInit", StringComparison.Ordinal) || e.Contains("event", StringComparison.Ordinal) || e.Contains("queued", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_loading_screen_counts_as_shown_and_frames_run_unthrottled_from_the_boot_showing_it_until_it_hides_it()
     {

@@ -25,12 +25,14 @@ public static class SettingsTemplates
     public const string CheckUpdatesKey = "#settings_check_updates";
     public const string ResetKey = "#settings_reset";
     public const string LanguageTitleKey = "#language_title";
+    public const string CloudKey = "#settings_cloud";
 
     /// <summary>The keys of the two windows' own texts (the shared error text aside), for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
         TitleKey, SoundKey, MusicKey, NotificationsKey, LanguageKey, ChangeKey, RateKey, SkipTutorialKey, CheckUpdatesKey,
-        ResetKey, LanguageTitleKey, SettingsWindow.PleaseWaitKey,
+        ResetKey, LanguageTitleKey, CloudKey, ConnectionPanel.ConnectingKey, SettingsWindow.PleaseWaitKey, SettingsWindow.ResetConfirmKey,
+        SettingsWindow.ResetConfirmYesKey,
     ];
 
     /// <summary>Every character the templates write themselves (the language names and the developer row).</summary>
@@ -74,6 +76,9 @@ public static class SettingsTemplates
         window.languagesButton = WindowLook.SecondaryButton(language, "Languages Button", ChangeKey, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), 250f, out var change);
         window.languagesButton.RectTransform!.SizeDelta = new Vector2(250f, 120f);
         Localized(change, ChangeKey);
+
+        // Whether the cloud save can reach the service, and a way to try again; hidden without a network.
+        window.cloudSaveButtonPanel = BackendTemplates.BuildConnectionPanel(panel, CloudKey).Owner;
 
         window.rateUsButton = Button(panel, "Rate Us Button", RateKey, WindowLook.PrimarySprite, Color.FromHex("#4A2300"));
         window.skipTutorial = Button(panel, "Skip Tutorial Button", SkipTutorialKey, WindowLook.SecondarySprite, WindowLook.TitleText);

@@ -24,6 +24,13 @@ public class SettingsWindow : Window
 
     public const string ResetFailedKey = "generic_error";
 
+    /// <summary>The question before a reset, naming every copy of the progress it deletes.</summary>
+    public const string ResetConfirmKey = "#settings_reset_confirm";
+
+    public const string ResetConfirmYesKey = "#settings_reset_yes";
+
+    public const string ResetConfirmNoKey = "#cancel";
+
     public SimpleToggle? soundToggle;
 
     public SimpleToggle? musicToggle;
@@ -56,8 +63,11 @@ public class SettingsWindow : Window
     private ILocalizationManager? _localization;
     private ProgressReset? _reset;
 
-    /// <summary>Whether the device can reach a network; the account's connection stands in for the platform's reachability.</summary>
-    public static Func<bool> NetworkReachable { get; set; } = static () => App.Core?.GetModule<ICloudAuthentication>()?.Connected.Value == true;
+    /// <summary>
+    /// Whether the device reports any network. Not the account's connection: the cloud-save panel shows the connection
+    /// itself, and offers the reconnect, exactly while it is lost.
+    /// </summary>
+    public static Func<bool> NetworkReachable { get; set; } = static () => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
 
     public override void Init(WindowsManager manager)
     {
@@ -144,7 +154,31 @@ public class SettingsWindow : Window
         updater.CheckForUpdatesManually().Always(() => checkUpdates.Interactable = true);
     }
 
+    /// <summary>
+    /// Asks first: a reset deletes the save, its backup and the cloud copy for good and closes the game, so one tap
+    /// must never do it.
+    /// </summary>
     public void OnResetProgressClick()
+    {
+        if (WindowsManager == null || _reset is { Running: true })
+        {
+            return;
+        }
+
+        WindowsManager.GetWindow<DialogWindow>().Done(dialog =>
+        {
+            dialog.ShowDialog(ResetConfirmKey, ResetConfirmYesKey, ResetConfirmNoKey).Done(yes =>
+            {
+                if (yes && IsAlive)
+                {
+                    ResetProgress();
+                }
+            });
+            dialog.Show();
+        });
+    }
+
+    public void ResetProgress()
     {
         var app = App.Core;
         if (app?.Storage == null || app.Timer == null)

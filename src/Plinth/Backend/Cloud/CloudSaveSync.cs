@@ -12,6 +12,9 @@ namespace Plinth.Core;
 /// and the first upload would put the new, empty game over the player's real progress. So a device that started
 /// without a local game holds its uploads until the cloud copy has been looked at, which happens as soon as the
 /// login connects.
+/// Each upload also looks at the copy first: one that another device uploaded after this save last matched the
+/// cloud (its mark is neither this save's nor the one it was based on) is newer progress, and a device that fell
+/// behind must not put its older game over it. The player is offered that copy instead; declined, it stays as it is.
 /// </remarks>
 public sealed class CloudSaveSync : ISaveTimers
 {
@@ -22,7 +25,7 @@ public sealed class CloudSaveSync : ISaveTimers
     private bool _uploading;
     private CloudSaveOwner _owner;
     private string? _declinedFor;
-    private bool _switchCheckRunning;
+    private bool _offerOpen;
 
     // Each start arms its own chain of waits; a wait armed before a stop must not upload after it.
     private int _run;
@@ -36,7 +39,7 @@ public sealed class CloudSaveSync : ISaveTimers
         Frequency = frequency;
         _owner = storage.Load<CloudSaveOwner>() ?? new CloudSaveOwner();
         storage.RegisterState(() => _owner);
-        storage.OnAfterLoad += () => _owner = storage.Load<CloudSaveOwner>() ?? new CloudSaveOwner();
+        storage.OnAfterLoad += OwnerLoaded;
         auth.Connected.OnValueChanged += OnConnectedForOwner;
     }
 
@@ -143,15 +146,116 @@ public sealed class CloudSaveSync : ISaveTimers
             return;
         }
 
+        var account = CurrentAccount;
+        if (account != null && account == _declinedFor)
+        {
+            // The player kept this game over the account's copy: it is never uploaded over it in this run.
+            ArmUpload(run);
+            return;
+        }
+
         var upload = Promise.Create();
         _inFlight = upload;
-        // The copy sent is the text the write just stored, not a second serialization of the same records.
+        if (account == null)
+        {
+            // Not logged in: the account module refuses at once, and the next tick tries again.
+            Send(upload, run);
+            return;
+        }
+
+        _auth.GetSaveStorageData().Then(
+            text =>
+            {
+                if (run != _run || CurrentAccount != account)
+                {
+                    Uploaded(upload, run);
+                    return;
+                }
+
+                if (!string.IsNullOrEmpty(text) && IsNewerElsewhere(text))
+                {
+                    EngineLog.Log("The cloud save was uploaded by another device since this game last matched it; it is offered instead of being overwritten.");
+                    Offer(account, text);
+                    Uploaded(upload, run);
+                    return;
+                }
+
+                Send(upload, run);
+            },
+            error =>
+            {
+                if (run == _run && error is CloudDataNotFoundException)
+                {
+                    Send(upload, run);
+                    return;
+                }
+
+                // The copy cannot be looked at now: nothing goes up over what it may hold; the next tick asks again.
+                Uploaded(upload, run);
+            });
+    });
+
+    private void Send(Promise upload, int run)
+    {
+        // The copy sent is the text the write just stored, not a second serialization of the same records; its
+        // mark is new, so the device that adopts it, and this one, know it again.
+        var revision = Guid.NewGuid().ToString("N");
         _storage.ReuseWrittenSave(() =>
         {
+            _owner.revision = revision;
             BeforeUpload?.Invoke();
             return _auth.UploadSaveStorageData();
-        }).Then(() => Uploaded(upload, run), _ => Uploaded(upload, run));
-    });
+        }).Then(
+            () =>
+            {
+                _owner.basedOn = revision;
+                Uploaded(upload, run);
+            },
+            _ => Uploaded(upload, run));
+    }
+
+    /// <summary>Whether the copy carries a mark this save never had: another device uploaded it since.</summary>
+    private bool IsNewerElsewhere(string text)
+    {
+        if (_storage.GetSaveTimestamp(text) == 0)
+        {
+            return false;
+        }
+
+        var mark = ReadRevision(text);
+
+        // A copy without a mark comes from a build before marks; the account's owner rule alone guards it.
+        return mark.Length > 0 && mark != _owner.revision && mark != _owner.basedOn;
+    }
+
+    /// <summary>The mark inside a raw save, read without building its records; empty when it has none or cannot be read.</summary>
+    public static string ReadRevision(string rawSave)
+    {
+        ArgumentNullException.ThrowIfNull(rawSave);
+        try
+        {
+            var document = Newtonsoft.Json.Linq.JObject.Parse(Json.Decompress(rawSave));
+            if (document["items"] is not Newtonsoft.Json.Linq.JArray items)
+            {
+                return string.Empty;
+            }
+
+            foreach (var entry in items)
+            {
+                if (entry["item"] is Newtonsoft.Json.Linq.JObject record
+                    && record["$type"]?.ToString().StartsWith(typeof(CloudSaveOwner).FullName + ",", StringComparison.Ordinal) == true)
+                {
+                    return record[nameof(CloudSaveOwner.revision)]?.ToString() ?? string.Empty;
+                }
+            }
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or Newtonsoft.Json.JsonException or ArgumentException)
+        {
+            EngineLog.LogWarning("The cloud save's mark could not be read: " + e.Message);
+        }
+
+        return string.Empty;
+    }
 
     private void Uploaded(Promise upload, int run)
     {
@@ -165,6 +269,13 @@ public sealed class CloudSaveSync : ISaveTimers
         {
             ArmUpload(run);
         }
+    }
+
+    /// <summary>A save loaded over the local one (a cloud copy) is in step with the copy it came from.</summary>
+    private void OwnerLoaded()
+    {
+        _owner = _storage.Load<CloudSaveOwner>() ?? new CloudSaveOwner();
+        _owner.basedOn = _owner.revision;
     }
 
     private void OnConnectedChanged(bool connected)
@@ -257,37 +368,34 @@ public sealed class CloudSaveSync : ISaveTimers
     private void CheckAccountSwitch()
     {
         var account = CurrentAccount;
-        if (_switchCheckRunning || account == null || account == _declinedFor)
+        if (_offerOpen || account == null || account == _declinedFor)
         {
             return;
         }
 
-        _switchCheckRunning = true;
+        _offerOpen = true;
         _auth.GetSaveStorageData().Then(
             text =>
             {
+                _offerOpen = false;
                 if (CurrentAccount != account)
                 {
                     // Another login came in meanwhile; its own check follows.
-                    _switchCheckRunning = false;
                     return;
                 }
 
                 if (string.IsNullOrEmpty(text) || _storage.GetSaveTimestamp(text) == 0)
                 {
                     // The account has no game to lose: this save becomes its copy.
-                    _switchCheckRunning = false;
                     Own(account);
                     return;
                 }
 
-                OfferCloudSave(text).Then(
-                    accepted => Chosen(account, text, accepted),
-                    _ => Chosen(account, text, accepted: false));
+                Offer(account, text);
             },
             error =>
             {
-                _switchCheckRunning = false;
+                _offerOpen = false;
                 if (error is CloudDataNotFoundException)
                 {
                     Own(account);
@@ -299,9 +407,23 @@ public sealed class CloudSaveSync : ISaveTimers
             });
     }
 
+    /// <summary>Offers the account's copy, once at a time; the answer decides which game the account keeps.</summary>
+    private void Offer(string account, string text)
+    {
+        if (_offerOpen)
+        {
+            return;
+        }
+
+        _offerOpen = true;
+        OfferCloudSave(text).Then(
+            accepted => Chosen(account, text, accepted),
+            _ => Chosen(account, text, accepted: false));
+    }
+
     private void Chosen(string account, string text, bool accepted)
     {
-        _switchCheckRunning = false;
+        _offerOpen = false;
         if (!accepted)
         {
             // The player keeps this save; the account's copy stays as it is, and this save never goes over it.

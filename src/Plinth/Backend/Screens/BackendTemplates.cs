@@ -23,7 +23,7 @@ public static class BackendTemplates
     public const string Check = "\u2713";
 
     /// <summary>Every character these templates write.</summary>
-    public const string Characters = ConsentTitle + AgreeText + AcceptText + DenyText + RedirectTitle + RedirectMessage + OpenStoreText + Check;
+    public const string Characters = ConsentTitle + AgreeText + AcceptText + DenyText + RedirectTitle + RedirectMessage + OpenStoreText + Check + "\u21BB";
 
     public static void Register(AssetStore store)
     {
@@ -73,26 +73,40 @@ public static class BackendTemplates
         return root;
     }
 
-    /// <summary>A connection panel under <paramref name="parent"/>: a green dot while connected; a status line, a spinner mark and a reconnect button while not.</summary>
-    public static ConnectionPanel BuildConnectionPanel(RectTransform parent)
+    /// <summary>
+    /// A connection panel under <paramref name="parent"/>, as a band row with the label of <paramref name="labelKey"/>
+    /// at the left: a green dot and "#online" while connected; the status line and a reconnect button (a spinner
+    /// while a login runs) while not.
+    /// </summary>
+    public static ConnectionPanel BuildConnectionPanel(RectTransform parent, string? labelKey = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var rt = WindowLook.Rect(parent, "Connection Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 110f));
+        var rt = WindowLook.Rect(parent, "Connection Panel", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(780f, 150f));
+        WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised);
         var panel = rt.Owner.AddComponent<ConnectionPanel>();
+        if (labelKey != null)
+        {
+            var label = WindowLook.Rect(rt, "Label", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(280f, 90f));
+            WindowLook.Localized(WindowLook.Text(label, labelKey, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left), labelKey);
+        }
 
-        var connected = WindowLook.Rect(rt, "Connected", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
-        connected.Pivot = new Vector2(0.5f, 0.5f);
-        WindowLook.Picture(connected, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
+        var connected = WindowLook.Stretched(rt, "Connected");
+        var dot = WindowLook.Rect(connected, "Dot", new Vector2(1f, 0.5f), new Vector2(-210f, 0f), new Vector2(40f, 40f));
+        dot.Pivot = new Vector2(0.5f, 0.5f);
+        WindowLook.Picture(dot, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
+        var online = WindowLook.Rect(connected, "Online", new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(150f, 70f));
+        WindowLook.Localized(WindowLook.Text(online, Playfab.CloudManagerWindow.OnlineKey, WindowLook.BodySize, WindowLook.Good, UIAlignment.Right, bold: true), Playfab.CloudManagerWindow.OnlineKey);
 
         var disconnected = WindowLook.Stretched(rt, "Disconnected");
-        var status = WindowLook.Rect(disconnected, "Status", new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(440f, 90f));
-        status.Pivot = new Vector2(0.5f, 0.5f);
-        panel.statusText = WindowLook.Text(status, string.Empty, 38f, WindowLook.HintText, UIAlignment.Left);
-        var icon = WindowLook.Rect(disconnected, "Connecting Icon", new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(70f, 70f));
+        var status = WindowLook.Rect(disconnected, "Status", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(300f, 120f));
+        panel.statusText = WindowLook.Text(status, string.Empty, WindowLook.SmallSize - 4f, WindowLook.HintText, UIAlignment.Right);
+        panel.statusText.WordWrap = true;
+        var icon = WindowLook.Rect(disconnected, "Connecting Icon", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(80f, 80f));
         icon.Pivot = new Vector2(0.5f, 0.5f);
-        WindowLook.Picture(icon, WindowLook.RoundSprite, WindowLook.Secondary, sliced: false);
+        WindowLook.Picture(icon, ArtGenerators.Create("ring", "size=128,thickness=12,color=#4DA6FF"), Color.White, sliced: false);
         panel.connectingIcon = icon.Owner;
-        panel.reconnectButton = WindowLook.SecondaryButton(disconnected, "Reconnect Button", "\u21BB", new Vector2(1f, 0.5f), new Vector2(-120f, -44f), 180f, out _);
+        panel.reconnectButton = WindowLook.SecondaryButton(disconnected, "Reconnect Button", "\u21BB", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), 120f, out _);
+        panel.reconnectButton.RectTransform!.SizeDelta = new Vector2(120f, 110f);
 
         panel.connectedState = [connected.Owner];
         panel.disconnectedState = [disconnected.Owner];

@@ -24,6 +24,8 @@ public static class CloudTemplates
     public const string RenameText = "Change name";
     public const string DownloadText = "Load cloud save";
     public const string LogoutText = "Log out";
+    public const string WebPageText = "My page";
+    public const string SocialCaption = "Friends";
     public const string LoadingText = "Connecting\u2026";
     public const string SyncTitle = "Cloud save found";
     public const string SyncMessage = "Your game on this device will be replaced by the cloud save. It is kept as a backup.";
@@ -32,7 +34,8 @@ public static class CloudTemplates
 
     /// <summary>Every character these templates write.</summary>
     public const string Characters = WindowTitle + LoggedOutMessage + PlayNowText + SocialLoginText + PlayerIdText + CopyText + ConnectText
-        + RenameText + DownloadText + LogoutText + LoadingText + SyncTitle + SyncMessage + SyncText + Check + "0123456789ABCDEF...";
+        + RenameText + DownloadText + LogoutText + WebPageText + SocialCaption + LoadingText + SyncTitle + SyncMessage + SyncText + Check
+        + "0123456789ABCDEF...";
 
     private const float RowWidth = 780f;
 
@@ -45,7 +48,7 @@ public static class CloudTemplates
 
     public static SceneObject BuildCloudManager()
     {
-        var root = WindowLook.PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 1180f, out var window, out var panel);
+        var root = WindowLook.PopUp<CloudManagerWindow>(nameof(CloudManagerWindow), 1400f, out var window, out var panel);
         WindowLook.TitleBand(panel, WindowTitle);
         WindowLook.CloseButton(window, panel);
 
@@ -82,12 +85,20 @@ public static class CloudTemplates
         window.copyProfileIdButton = WindowLook.SecondaryButton(profileButtons, "Copy Id Button", CopyText, new Vector2(0.5f, 1f), new Vector2(-200f, -210f), 360f, out _);
         window.changeNameButton = WindowLook.SecondaryButton(profileButtons, "Change Name Button", RenameText, new Vector2(0.5f, 1f), new Vector2(200f, -210f), 360f, out _);
         var link = BuildLinkButton(profileButtons);
-        link.Owner.RectTransform!.AnchorMin = new Vector2(0.5f, 1f);
-        link.Owner.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-        link.Owner.RectTransform.AnchoredPosition = new Vector2(0f, -440f);
+        Place(link.Owner.RectTransform!, -430f);
         window.linkFacebookButton = link.Owner;
-        window.connectButton = WindowLook.SecondaryButton(profileButtons, "Connect Button", ConnectText, new Vector2(0.5f, 1f), new Vector2(0f, -600f), 600f, out _);
-        window.logoutButton = WindowLook.SecondaryButton(profileButtons, "Logout Button", LogoutText, new Vector2(0.5f, 0f), new Vector2(0f, 226f), 600f, out _);
+
+        // The social platform's own login: who the friends features speak for, and a way to switch.
+        var social = BuildLoginButton(profileButtons);
+        Place(social.Owner.RectTransform!, -610f);
+        var caption = WindowLook.Rect(social.Owner.RectTransform!, "Caption", new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(220f, 50f));
+        caption.Pivot = new Vector2(1f, 0.5f);
+        WindowLook.Text(caption, SocialCaption, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Right);
+
+        window.connectButton = WindowLook.SecondaryButton(profileButtons, "Connect Button", ConnectText, new Vector2(0.5f, 0f), new Vector2(0f, 420f), 600f, out _);
+        window.logoutButton = WindowLook.SecondaryButton(profileButtons, "Logout Button", LogoutText, new Vector2(0.5f, 0f), new Vector2(-200f, 226f), 360f, out _);
+        var webPage = WindowLook.SecondaryButton(profileButtons, "Web Page Button", WebPageText, new Vector2(0.5f, 0f), new Vector2(200f, 226f), 360f, out _);
+        webPage.Owner.AddComponent<CloudAuthButton>();
         window.downloadCloudSaveButton = WindowLook.PrimaryButton(profileButtons, "Download Button", DownloadText, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 600f, out _);
         window.profilePanel = profile.Owner;
 
@@ -141,6 +152,13 @@ public static class CloudTemplates
         button.statusText = status;
         button.nameText = name;
         return button;
+    }
+
+    private static void Place(RectTransform band, float y)
+    {
+        band.AnchorMin = new Vector2(0.5f, 1f);
+        band.AnchorMax = new Vector2(0.5f, 1f);
+        band.AnchoredPosition = new Vector2(0f, y);
     }
 
     private static (SceneObject Check, RichText Status, RichText Name) StatusLine(RectTransform parent)

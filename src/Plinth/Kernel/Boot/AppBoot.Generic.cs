@@ -261,9 +261,21 @@ public abstract class AppBoot<A> : AppBoot, IBoot
             manifest.Done(loaded =>
             {
                 StartupTrace.Mark("manifest loaded");
+
+                // The initialised step is the init promise's first callback, so the boot's events come before the
+                // application's own state step (ModulesInitialized, its queued actions, OnInit). The application
+                // attaches that step once its core modules have settled, which happens inside Create when the
+                // preload was done during the delay; hooked only after Create, the boot would come last. A
+                // leftover application destroyed by Create replaces the init promise, so then the step goes on
+                // the promise Create hands back.
+                var init = App.UnloadPending ? null : App.InitPromise;
+                init?.Done(OnFirstInitialization);
                 var created = App<A>.Create(this, GetLogger(), loaded, debugMode).LogException();
                 created.Always(() => _firstStartPending = false);
-                created.Done(OnFirstInitialization);
+                if (init == null)
+                {
+                    created.Done(OnFirstInitialization);
+                }
             });
             handedOver = true;
         }

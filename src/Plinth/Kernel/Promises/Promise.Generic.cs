@@ -118,7 +118,15 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
             return;
         }
 
-        EngineLog.LogException(exception ?? new InvalidOperationException($"Promise<{typeof(T).Name}> {Id} was rejected without a reason."));
+        if (exception is IExpectedOutcome)
+        {
+            EngineLog.Log(exception.GetType().Name + ": " + exception.Message);
+        }
+        else
+        {
+            EngineLog.LogException(exception ?? new InvalidOperationException($"Promise<{typeof(T).Name}> {Id} was rejected without a reason."));
+        }
+
         result = default!;
         _core.RejectAndRun(exception!);
     }

@@ -81,7 +81,10 @@ public sealed class AccountSwitchTests : SocialServiceTest
         Assert.Equal(first, sync.Owner);
         var kept = Assert.Single(Preferences.Keys, k => k.StartsWith(CloudSaveBackup.ReplacedSavePrefix, StringComparison.Ordinal));
         Assert.NotEqual(0, Storage.GetSaveTimestamp(Preferences.GetString(kept)!));
+        // The next tick reads the copy (the one just adopted, so in step), then uploads over it.
         StepUntil(() => ((GameBackendClient)GameBackendClient.Current).CallsInFlight > 0, 200, 1f);
+        Reply();
+        StepUntil(() => ((GameBackendClient)GameBackendClient.Current).CallsInFlight > 0, 10, 0.001f);
         Reply();
         var uploaded = StoredCopy(first)!;
         Assert.NotEqual(firstCopy, uploaded);

@@ -1,0 +1,70 @@
+using Brannock.Core;
+using Engine;
+using Plinth.Core;
+using Plinth.Gravelmoor;
+
+namespace Brannock.Scenes;
+
+/// <summary>
+/// Development scenes of the start of play: the real game, its daily gift claimed as soon as the start of play shows
+/// it, then "start" leaves the game as a fresh start shows it;
+/// "hud", which buys the first factory and hires the three supervisors so the top bar's production speed runs, "map",
+/// which opens the world map with the first zone unlocked, the next one for sale and the last one locked, and
+/// "production", which does what "hud" does and then opens the production overview, its rows with the supervisors just
+/// hired; "inventory", which does the same and opens the boosters inventory with a revenue and a ship
+/// booster running and a factory booster in stock.
+/// </summary>
+internal sealed class HudPreview : ScreenPreview
+{
+    public static readonly string[] Names = ["hud", "map", "start", "production", "inventory"];
+
+    public static bool Exists(string? name) => name != null && Names.Contains(name);
+
+    public static void Install(EngineHost host, string screen) => Install<HudPreview>(host, "Start Of Play Preview", screen);
+
+    protected override bool IsReady() => Game() != null;
+
+    protected override void Open(IWindowsManager windows)
+    {
+        if (Screen == "start" || Game() is not { } game)
+        {
+            return;
+        }
+
+        var world = game.GetGameController<IGame>()!.World!;
+        if (Screen == "map")
+        {
+            world.Funds.Add(new BigNumber(12_000));
+            game.OpenMap();
+            return;
+        }
+
+        var zone = world.ActiveZone;
+        var factory = zone.GetFactory(0);
+        world.Funds.Add(new BigNumber(20_000));
+        factory?.Purchase(payWithSoft: true).Done(_ =>
+        {
+            foreach (var station in new ISubordinate?[] { factory, zone.Transporter, zone.Workplace })
+            {
+                station?.Supervisors.BuyNew().Done(hired => station.Supervisors.Assign(hired));
+            }
+
+            if (Screen == "production")
+            {
+                App.Core?.GetModule<IUIManager>()?.ShowProductionOverview();
+            }
+            if (Screen == "inventory")
+            {
+                var boosters = zone.Boosters;
+                boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/Revenue2"), 1, null);
+                boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/ShipRush"), 1, null);
+                boosters.AddBoosterToInventory(Link.Create<BoosterConfigLink>("Game/Boosters/FactoryRush"), 2, null);
+                App.Core?.GetModule<IUIManager>()?.ShowBoostersInventory();
+            }
+        });
+    }
+
+    /// <summary>The game, once its world is up.</summary>
+    private static IIdleGameModule? Game() =>
+        App.Core?.GetModule<IIdleGameModule>() is { } game && game.GetGameController<IGame>()?.World != null ? game : null;
+}
