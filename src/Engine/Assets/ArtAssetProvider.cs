@@ -57,7 +57,14 @@ internal sealed class ArtAssetProvider : ResourceProviderBase
     {
         try
         {
-            handle.Complete(factory.CreateSound(recipe), true, null);
+            var watch = StartupTrace.Enabled ? System.Diagnostics.Stopwatch.StartNew() : null;
+            var clip = factory.CreateSound(recipe);
+            if (watch != null)
+            {
+                StartupTrace.Mark("sound " + recipe.Address + " made in " + watch.ElapsedMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+            }
+
+            handle.Complete(clip, true, null);
         }
         catch (Exception e)
         {
