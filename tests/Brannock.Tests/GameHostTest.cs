@@ -37,8 +37,15 @@ public abstract class GameHostTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
-    protected void Restart() => _test.Restart(HostOptions);
+    /// <summary>
+    /// A new process over the same data folder: everything of this run is dropped and a new host made.
+    /// <paramref name="betweenProcesses"/> runs once the old host has let go of the folder, before the new one opens it.
+    /// </summary>
+    protected void Restart(Action? betweenProcesses = null) => _test.Restart(() =>
+    {
+        betweenProcesses?.Invoke();
+        return HostOptions();
+    });
 
     /// <summary>
     /// Lets the start of play run past the heads-up display: the daily gift it shows when one is due is claimed, and
