@@ -34,6 +34,12 @@ public static class ShopWindowsTemplate
 
     public static ShopSectionLink BoostersSection => Link.Create<ShopSectionLink>("Shop/Sections/boosters");
 
+    /// <summary>The items that grant a reward drawn at random; shown below the boosters, without a tab of its own.</summary>
+    public static ShopSectionLink MysterySection => Link.Create<ShopSectionLink>("Shop/Sections/mystery");
+
+    /// <summary>The shipped item of the mystery section.</summary>
+    public static ShopItemLink MysteryItem => Link.Create<ShopItemLink>("Shop/Items/MysteryBooster");
+
     public static void Register(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
@@ -90,6 +96,7 @@ public static class ShopWindowsTemplate
             button.sectionRect = panel.Owner.RectTransform;
         }
 
+        BuildSection(list, MysterySection, WindowLook.Good, () => ShopItemRowsTemplate.BuildRandomRewardRow(Width));
         BuildRandomBoosters(list);
         return root;
     }
@@ -126,7 +133,7 @@ public static class ShopWindowsTemplate
         rt.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
     }
 
-    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint)
+    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint, Func<SceneObject>? row = null)
     {
         var rt = WindowLook.Rect(list, "Section " + link.GetName(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
         Column(rt);
@@ -141,7 +148,7 @@ public static class ShopWindowsTemplate
         var items = WindowLook.Rect(rt, "Items", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
         Column(items);
         var set = items.Owner.AddComponent<ElementSet>();
-        set.element = SceneObject.CreateTemplate(() => BuildItemRow(Width, tint)).GetComponent<HardCurrencyShopItemView>();
+        set.element = SceneObject.CreateTemplate(row ?? (() => BuildItemRow(Width, tint))).GetComponent<ShopItemView>();
         panel.shopItemsSet = set;
         return panel;
     }
