@@ -84,7 +84,7 @@ internal sealed class BackendApi
         {
             try
             {
-                if (_options.Faults.Take(route) is { } fault && !await MeetAsync(http, fault))
+                if (_options.CallFaults is { } faults && !await faults.MeetAsync(http, route))
                 {
                     return;
                 }
@@ -123,40 +123,6 @@ internal sealed class BackendApi
                 await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service cannot reach its database right now; try again shortly."));
             }
         });
-
-    /// <summary>Applies a scripted fault; false when the call ends there.</summary>
-    private static async Task<bool> MeetAsync(HttpContext http, BackendFault fault)
-    {
-        if (fault.NoReply)
-        {
-            http.Abort();
-            return false;
-        }
-
-        if (fault.FunctionOutcome is { } outcome)
-        {
-            await http.Response.WriteAsJsonAsync(outcome, BackendJson.Options);
-            return false;
-        }
-
-        if (fault.Error is { } error)
-        {
-            await WriteErrorAsync(http, new BackendRefusal(error, "Injected fault"));
-            return false;
-        }
-
-        if (fault.Delay > TimeSpan.Zero)
-        {
-            await Task.Delay(fault.Delay, http.RequestAborted);
-        }
-
-        if (fault.Release != null)
-        {
-            await fault.Release.WaitAsync(http.RequestAborted);
-        }
-
-        return true;
-    }
 
     private async Task<Caller> AuthenticateAsync(HttpContext http)
     {

@@ -26,8 +26,8 @@ public sealed class BackendOptions
 
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>Faults the next calls meet; tests script them, a real node has none.</summary>
-    public BackendFaults Faults { get; set; } = new();
+    /// <summary>What the calls meet before they are handled; tests script faults through it, a real node has none.</summary>
+    public ICallFaults? CallFaults { get; set; }
 
     /// <summary>Hears the node's own failures (a store that cannot be reached, ...); never a request's content.</summary>
     public Action<string>? ErrorLog { get; set; }
@@ -37,10 +37,10 @@ public sealed class BackendOptions
     /// the deployment's configuration (the environment or the command line); the default is the development one.
     /// Never logged.
     /// </summary>
-    public string SocialSigningSecret { get; set; } = Sdk.Social.SocialDirectory.ConfiguredSecret();
+    public string SocialSigningSecret { get; set; } = Sdk.Social.SocialSigning.ConfiguredSecret();
 
     /// <summary>The social app whose tokens this service takes.</summary>
-    public string SocialAppId { get; set; } = Sdk.Social.SocialDirectory.DefaultAppId;
+    public string SocialAppId { get; set; } = Sdk.Social.SocialSigning.DefaultAppId;
 
     /// <summary>Whether the request log of the web host is written (off: a request line can hold a player's address).</summary>
     public bool LogRequests { get; set; }

@@ -3,7 +3,7 @@ using Sdk.GameBackend;
 namespace Backend;
 
 /// <summary>A call the service refuses, with the code the client reads.</summary>
-internal sealed class BackendRefusal : Exception
+public sealed class BackendRefusal : Exception
 {
     public BackendRefusal(BackendErrorCode code, string message)
         : base(message) => Code = code;

@@ -39,8 +39,15 @@ public abstract class GameHostTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
-    protected void Restart() => _test.Restart(HostOptions);
+    /// <summary>
+    /// A new process over the same data folder: everything of this run is dropped and a new host made.
+    /// <paramref name="betweenProcesses"/> runs once the old host has let go of the folder, before the new one opens it.
+    /// </summary>
+    protected void Restart(Action? betweenProcesses = null) => _test.Restart(() =>
+    {
+        betweenProcesses?.Invoke();
+        return HostOptions();
+    });
 
     /// <summary>A new process over another data folder (a second device), made under <see cref="Folder"/> when new.</summary>
     protected void RestartIn(string dataFolder)

@@ -149,7 +149,7 @@ internal sealed class GameBackendConnection : IDisposable
     {
         _client = new GameBackendClient(new GameBackendClientOptions
         {
-            BaseAddress = address, FallbackAddresses = fallbacks?.ToList() ?? [], CallbackPoster = Dispatcher.RunOnMainThread,
+            BaseAddress = address, FallbackAddresses = fallbacks?.ToList() ?? [], CallbackPoster = Dispatcher.RunOnMainThread, CallbackFailed = EngineLog.LogException,
             Handler = address != null && _connections != null ? new LentHandler(_connections) : null,
         });
         GameBackendClient.Current = _client;

@@ -1,12 +1,12 @@
 namespace Engine;
 
-// The failures tests ask for, kept in their own type.
+// The failures a test scripts, kept in their own part.
 public sealed partial class AssetStore
 {
-    /// <summary>The failures tests ask this store for (see <see cref="AssetStoreFaults"/>).</summary>
-    public AssetStoreFaults Faults { get; } = new();
+    /// <summary>Where this store's failures come from (a test's script); none fails nothing.</summary>
+    public IAssetStoreFaults? FaultSource { get; set; }
 
-    private Exception? InjectedFailure(StoreOperation operation) => Faults.For(operation);
+    private Exception? InjectedFailure(StoreOperation operation) => FaultSource?.For(operation);
 
-    private Exception? InjectedFailure(ResourceLocation location) => Faults.For(location);
+    private Exception? InjectedFailure(ResourceLocation location) => FaultSource?.For(location);
 }

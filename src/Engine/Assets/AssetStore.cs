@@ -13,7 +13,7 @@ namespace Engine;
 /// <remarks>
 /// This file holds the store's frame step and scheduling; each other concern has a file of its own: AssetStore.Catalogs,
 /// .RemoteUpdates, .Downloads, .Loading (loads and reference counts), .CodeAssets (templates and scenes), .BuiltIns,
-/// and .Faults (the failures tests inject, through <see cref="AssetStoreFaults"/>).
+/// and .Faults (the failures tests script, through <see cref="IAssetStoreFaults"/>).
 /// </remarks>
 public sealed partial class AssetStore : IFrameSystem
 {

@@ -119,7 +119,7 @@ public abstract partial class BaseIdleGame<T>
 
         if (game?.World?.ActiveZone?.Link is ZoneConfigLink left && state.GetZone(left) is { } leftRecord)
         {
-            leftRecord.lastRevenueEarnTimestamp = Now;
+            leftRecord.StampRevenue(Now);
         }
 
         if (world == null)
@@ -166,9 +166,9 @@ public abstract partial class BaseIdleGame<T>
     public IPromise OpenMap()
     {
         var result = Promise.Create();
-        if (game?.World?.ActiveZone?.Link is ZoneConfigLink active && state.GetZone(active) is { } record)
+        if (game?.World?.ActiveZone?.Link is ZoneConfigLink active)
         {
-            record.lastRevenueEarnTimestamp = Now;
+            state.GetZone(active)?.StampRevenue(Now);
         }
 
         StageManager.Load<IStage>(config.mapView).Then(

@@ -185,7 +185,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         storage.RegisterState(() => state);
         storage.OnAfterLoad += StorageOnOnAfterLoad;
         App.Boot.OnFocused += OnFocused;
-        storage.OnBeforeSaveOnPause += StorageOnBeforeSave;
+        storage.OnBeforeSaveOnPause += StampSession;
         App.Boot.OnResumed += BootOnOnResumed;
         if (App.Clock != null)
         {
@@ -273,23 +273,36 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     private void WriteSave()
     {
+        // The saved stamp follows the saved credits: after a crash only the time since the last save is owed again.
+        StampSession();
+
         // The file goes to disk off the frame; the closing host waits for it.
         Storage.WriteSaveInBackground();
         ArmSaveTimer();
     }
 
-    private void StorageOnBeforeSave()
+    /// <summary>
+    /// The session's stamp and, while the zone is being played on the game stage, the active zone's revenue stamp move
+    /// on to now (never back). Not while the offline window is open, whose amount is the one claimed, nor before the
+    /// start's first presentation (a daily gift comes first), whose time away is still owed. Behind another stage the
+    /// zone is earning offline already, and that is paid when the game stage comes back.
+    /// </summary>
+    private void StampSession()
     {
-        if (offlineRevenueWindowShown)
+        if (offlineRevenueWindowShown || !firstOfflineRevenueShown)
         {
             return;
         }
 
         var now = Now;
-        state.lastSessionTimestamp = now;
-        if (state.activeZone != null && state.GetZone(state.activeZone) is { } zone)
+        if (now > state.lastSessionTimestamp)
         {
-            zone.lastRevenueEarnTimestamp = now;
+            state.lastSessionTimestamp = now;
+        }
+
+        if (state.activeZone != null && IsGameOpened())
+        {
+            state.GetZone(state.activeZone)?.StampRevenue(now);
         }
     }
 
@@ -297,7 +310,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     {
         if (!focused)
         {
-            StorageOnBeforeSave();
+            StampSession();
             return;
         }
 

@@ -9,13 +9,13 @@ namespace Sdk.Social;
 /// </summary>
 public sealed class SocialDirectory
 {
-    /// <summary>The development secret both ends use unless their configuration names another.</summary>
-    public const string DefaultSigningSecret = "brannock-social-development-secret";
+    /// <inheritdoc cref="SocialSigning.DefaultSigningSecret"/>
+    public const string DefaultSigningSecret = SocialSigning.DefaultSigningSecret;
 
-    /// <summary>The environment variable that names the signing secret of a deployment.</summary>
-    public const string SecretVariable = "SOCIAL_SIGNING_SECRET";
+    /// <inheritdoc cref="SocialSigning.SecretVariable"/>
+    public const string SecretVariable = SocialSigning.SecretVariable;
 
-    public const string DefaultAppId = "brannock";
+    public const string DefaultAppId = SocialSigning.DefaultAppId;
 
     private readonly Dictionary<string, SocialUser> _users = new(StringComparer.Ordinal);
     private readonly List<SocialUser> _ordered = new();
@@ -38,9 +38,8 @@ public sealed class SocialDirectory
 
     public IReadOnlyList<SocialUser> Users => _ordered;
 
-    /// <summary>The secret from the environment when it names one, else the development default.</summary>
-    public static string ConfiguredSecret() =>
-        Environment.GetEnvironmentVariable(SecretVariable) is { Length: > 0 } secret ? secret : DefaultSigningSecret;
+    /// <inheritdoc cref="SocialSigning.ConfiguredSecret"/>
+    public static string ConfiguredSecret() => SocialSigning.ConfiguredSecret();
 
     /// <summary>The directory the desktop game ships with: a few miners who know each other.</summary>
     public static SocialDirectory CreateDefault(string secret)

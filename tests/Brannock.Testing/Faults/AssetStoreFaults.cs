@@ -2,9 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Failures a test asks a store for: loads of an address or a label, or whole operations, fail with a message of the
-/// test's choosing until cleared. A store that nobody asks fails nothing.
+/// test's choosing until cleared. A test reaches a store's own as <c>store.Faults</c>.
 /// </summary>
-public sealed class AssetStoreFaults
+public sealed class AssetStoreFaults : IAssetStoreFaults
 {
     private readonly Dictionary<string, string> _failedAddresses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _failedLabels = new(StringComparer.Ordinal);
@@ -28,10 +28,10 @@ public sealed class AssetStoreFaults
         _failedOperations.Clear();
     }
 
-    internal Exception? For(StoreOperation operation) =>
+    public Exception? For(StoreOperation operation) =>
         _failedOperations.TryGetValue(operation, out var message) ? new InvalidOperationException(message) : null;
 
-    internal Exception? For(ResourceLocation location)
+    public Exception? For(ResourceLocation location)
     {
         if (_failedAddresses.TryGetValue(location.PrimaryKey, out var message))
         {

@@ -9,7 +9,7 @@ namespace Plinth.Tests.Modules;
 /// folder again, as start-up does, so what was declared is in the asset cache when the call returns. Declare content
 /// before making anything from it: a new preload replaces the templates of the one before.
 /// </summary>
-internal sealed class TestContent : IDisposable
+public sealed class TestContent : IDisposable
 {
     private const int MaxPreloadFrames = 20;
 

@@ -1,6 +1,5 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using Engine;
 
 namespace Sdk.GameBackend;
 
@@ -312,7 +311,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             catch (Exception e)
             {
                 // A failing callback belongs to whoever made the call; the client goes on.
-                EngineLog.LogException(e);
+                (_options.CallbackFailed ?? ReportCallbackFailure)(e);
             }
         }
 
@@ -325,6 +324,8 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             Run();
         }
     }
+
+    private static void ReportCallbackFailure(Exception e) => Console.Error.WriteLine("A game backend callback failed: " + e);
 
     /// <summary>How far a call got: never left the client, sent and then lost, or answered by the node.</summary>
     private enum Delivery

@@ -26,7 +26,7 @@ public abstract class AppTest : IDisposable
 
     protected ManualDeviceClock DeviceClock { get; }
 
-    internal LogCapture Log { get; }
+    public LogCapture Log { get; }
 
     public virtual void Dispose()
     {

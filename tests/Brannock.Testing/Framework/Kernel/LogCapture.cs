@@ -3,7 +3,7 @@ using Engine;
 namespace Plinth.Tests.Kernel;
 
 /// <summary>Captures the engine log for the length of a test.</summary>
-internal sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly CaptureLogSink _sink;
     private readonly bool _owned;

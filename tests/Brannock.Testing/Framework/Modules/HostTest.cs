@@ -24,12 +24,12 @@ public abstract class HostTest : IDisposable
 
     protected ManualDeviceClock Clock { get; }
 
-    internal LogCapture Log { get; }
+    public LogCapture Log { get; }
 
     protected FakeApp App { get; }
 
     /// <summary>This test's own content, made on first use.</summary>
-    internal TestContent Content => content ??= new TestContent(Host);
+    public TestContent Content => content ??= new TestContent(Host);
 
     public virtual void Dispose()
     {

@@ -5,7 +5,7 @@ using Plinth.Core;
 namespace Plinth.Tests.Foundation;
 
 /// <summary>Sets the current thread's culture for the life of the scope.</summary>
-internal sealed class CultureScope : IDisposable
+public sealed class CultureScope : IDisposable
 {
     private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
 
@@ -15,7 +15,7 @@ internal sealed class CultureScope : IDisposable
 }
 
 /// <summary>Captures the engine log for one test.</summary>
-internal sealed class LogScope : IDisposable
+public sealed class LogScope : IDisposable
 {
     public LogScope() => EngineLog.AddSink(Sink);
 
@@ -28,7 +28,7 @@ internal sealed class LogScope : IDisposable
 /// Writes each lookup as its key and arguments, so tests see which text was asked for with what; with marks, the
 /// key stands between them ("«#free»"), so a test also sees that a text was localized at all.
 /// </summary>
-internal sealed class FakeLocalization(string open = "", string close = "") : ILocalizationManager
+public sealed class FakeLocalization(string open = "", string close = "") : ILocalizationManager
 {
     public string GetText(string key) => open + key + close;
 

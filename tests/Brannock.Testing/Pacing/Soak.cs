@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Brannock.Pacing;
 
 /// <summary>The tool's soak mode: rounds of two simulated minutes, one table row per round, then the quit save's size.</summary>
-internal static class Soak
+public static class Soak
 {
     private const float RoundSeconds = 120f;
 

@@ -24,6 +24,9 @@ public sealed class GameBackendClientOptions
     /// </summary>
     public Action<Action>? CallbackPoster { get; set; }
 
+    /// <summary>Hears a callback that threw; the client goes on. None writes it to the standard error.</summary>
+    public Action<Exception>? CallbackFailed { get; set; }
+
     /// <summary>The transport; tests may hand in their own.</summary>
     public HttpMessageHandler? Handler { get; set; }
 }

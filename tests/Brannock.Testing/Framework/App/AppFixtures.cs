@@ -13,7 +13,7 @@ public interface IDelta : IModule;
 public interface IEpsilon : IModule;
 
 /// <summary>What the scripted modules did, in order, and how the test wants them to initialise.</summary>
-internal static class Script
+public static class Script
 {
     public static List<string> Events { get; } = new();
 
