@@ -111,12 +111,17 @@ internal static class WorldKit
         var button = Button(name, parent, x, y, width, Height, out var faces, layer: layer, order: order);
         var view = button.Owner.AddComponent<PriceView>();
         view.buyButton.SceneObject = button.Owner;
-        view.cannotAffordState.SceneObject = button.Owner;
         var iconRenderer = Picture("Icon", button.Owner, icon, (-width / 2f) + 0.42f, 0.02f, 0.5f, layer, order + 2);
         Image(iconRenderer);
         view.icon.SceneObject = iconRenderer.Owner;
         var price = Text("Price", button.Owner, 0.22f, 0.02f, width - 0.7f, 0.4f, Color.White, UIAlignment.Center, layer, order + 3);
         view.priceText.SceneObject = price.Owner;
+
+        // What cannot be paid reads red on the grey face.
+        var unaffordable = price.Owner.AddComponent<UnaffordablePrice>();
+        unaffordable.text = price.main;
+        unaffordable.face = new AffordableHandler(button.Owner);
+        view.cannotAffordState.SceneObject = price.Owner;
         _ = faces;
         return view;
     }

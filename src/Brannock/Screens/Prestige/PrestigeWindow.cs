@@ -98,7 +98,7 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
         PopUpMessage.ShowNoGold();
     }
 
-    private static string Multiplier(float multiplier) => multiplier.ToString("0.0", CultureInfo.InvariantCulture);
+    private static string Multiplier(float multiplier) => multiplier.ToDecimalText("0.0");
 
     // A level without its picture shows none rather than failing the whole window.
     private static SpriteLink? At(List<SpriteLink> pictures, int level) => level >= 0 && level < pictures.Count ? pictures[level] : null;

@@ -92,8 +92,10 @@ public static class ShopWindowsTemplate
         {
             var (link, tint) = sections[i];
 
-            // The offer leads the gem packs, where a player who wants gems looks.
-            var panel = BuildSection(list, link, tint, banner: link == HardCurrencySection ? BannerOffer : null);
+            // The offer leads the gem packs, where a player who wants gems looks. The gold packs pay income at once:
+            // their rows show it in the short form with the minutes of income it makes.
+            var row = link == SoftCurrencySection ? () => ShopItemRowsTemplate.BuildInstantSoftCurrencyRow(Width) : (Func<SceneObject>?)null;
+            var panel = BuildSection(list, link, tint, row, banner: link == HardCurrencySection ? BannerOffer : null);
             var tab = WindowLook.Rect(tabs, "Tab " + link.GetName(), new Vector2(0f, 0.5f), new Vector2((tabWidth / 2f) + (i * (tabWidth + 16f)), 0f), new Vector2(tabWidth, TabHeight));
             tab.Pivot = new Vector2(0.5f, 0.5f);
             WindowLook.Picture(tab, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
@@ -201,7 +203,7 @@ public static class ShopWindowsTemplate
         var root = Row<HardCurrencyShopItemView>(width, suggestGems, out var view, out var rt);
         view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
         ((RectTransform)view.iconImage.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
-        view.amount = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(RowTextWidth(width), 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true);
+        view.amount = ScreenParts.FitOneLine(ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(RowTextWidth(width), 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true));
         return root;
     }
 
@@ -240,7 +242,7 @@ public static class ShopWindowsTemplate
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         root.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         view = root.AddComponent<V>();
-        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(RowTextWidth(width), 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        view.titleText = ScreenParts.FitOneLine(ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(RowTextWidth(width), 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true));
         view.buyButton = BuyButton(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 360f, suggestGems);
         return root;
     }
@@ -334,12 +336,19 @@ public static class ShopWindowsTemplate
         var view = rt.Owner.AddComponent<PriceView>();
         view.priceText = new GenericText(amountRect.Owner);
         view.icon = new GenericImage(iconRect.Owner);
-        view.cannotAffordState = new AffordableHandler(rt.Owner);
+        var unaffordable = amountRect.Owner.AddComponent<UnaffordablePrice>();
+        unaffordable.text = amount;
+        view.cannotAffordState = new AffordableHandler(amountRect.Owner);
         if (withButton)
         {
             var button = WindowLook.PressFeedback(rt.Owner.AddComponent<ButtonWrapper>());
             button.TargetGraphic = image;
             view.buyButton = new GenericButton(rt.Owner);
+            unaffordable.face = new AffordableHandler(rt.Owner);
+        }
+        else
+        {
+            unaffordable.image = image;
         }
 
         return view;
