@@ -102,8 +102,12 @@ public abstract class GameHostTest : IDisposable
 
     protected int Count(LogLevel level, string text) => Log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>The sound backend of every host of the test; the host's silent one when none.</summary>
+    protected virtual IAudioBackend? Audio => null;
+
     private EngineHostOptions HostOptions() => new()
     {
+        Audio = Audio,
         Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
     };
 }

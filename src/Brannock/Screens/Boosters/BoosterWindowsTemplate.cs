@@ -206,7 +206,7 @@ public static class BoosterWindowsTemplate
         rt.Pivot = new Vector2(0.5f, 0.5f);
         var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         WindowLook.Text(WindowLook.Stretched(rt, "Glyph", new Vector2(0f, 6f), Vector2.Zero), glyph, 80f, WindowLook.TitleText, bold: true);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         return button;
     }

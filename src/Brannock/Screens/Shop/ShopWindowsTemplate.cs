@@ -283,7 +283,7 @@ public static class ShopWindowsTemplate
         view.cannotAffordState = new AffordableHandler(rt.Owner);
         if (withButton)
         {
-            var button = rt.Owner.AddComponent<ButtonWrapper>();
+            var button = WindowLook.PressFeedback(rt.Owner.AddComponent<ButtonWrapper>());
             button.TargetGraphic = image;
             view.buyButton = new GenericButton(rt.Owner);
         }
