@@ -14,6 +14,7 @@ public abstract class GameHostTest : IDisposable
 {
     private readonly TestHost _test;
     private readonly IDeviceClock? _clock;
+    private string _dataFolder;
 
     /// <param name="clock">The device clock of every host of the test (the system's when none), kept across restarts.</param>
     protected GameHostTest(IDeviceClock? clock = null)
@@ -21,6 +22,7 @@ public abstract class GameHostTest : IDisposable
         _clock = clock;
         ArtGenerators.PixelsEnabled = false;
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
+        _dataFolder = Folder;
         _test = new TestHost(HostOptions(), kernelLoadHooks: true);
     }
 
@@ -46,6 +48,13 @@ public abstract class GameHostTest : IDisposable
         betweenProcesses?.Invoke();
         return HostOptions();
     });
+
+    /// <summary>A new process over another data folder (a second device), made under <see cref="Folder"/> when new.</summary>
+    protected void RestartIn(string dataFolder)
+    {
+        _dataFolder = Directory.CreateDirectory(dataFolder).FullName;
+        _test.Restart(HostOptions);
+    }
 
     /// <summary>
     /// Lets the start of play run past the heads-up display: the daily gift it shows when one is due is claimed, and
@@ -128,6 +137,6 @@ public abstract class GameHostTest : IDisposable
     private EngineHostOptions HostOptions() => new()
     {
         Audio = Audio,
-        Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
+        Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(_dataFolder), application: new ApplicationInfo(_dataFolder, "0.1.0")),
     };
 }

@@ -399,18 +399,29 @@ public sealed class ContentTests : GameHostTest
     {
         var price = content.Get<IPrice>(item.price, address + ".price");
         content.Require(price is not FundsPrice || item.price.amount.Value > 0, address, "a price in currency must be positive");
-        content.Require(item.rewards.Length > 0 || price is NonConsumablePrice || item is SubscriptionShopItem, address, "grants nothing");
-        for (var i = 0; i < item.rewards.Length; i++)
+        // A random item grants the one candidate its roll draws: those are its rewards.
+        var random = item as RandomRewardShopItem;
+        var rewards = random != null
+            ? random.possibleRewards.Select((c, i) => (c.link, address + ".possibleRewards[" + i + "]")).ToList()
+            : item.rewards.Select((r, i) => (r, address + ".rewards[" + i + "]")).ToList();
+        content.Require(rewards.Count > 0 || price is NonConsumablePrice || item is SubscriptionShopItem, address, "grants nothing");
+        if (random != null)
         {
-            var reward = content.Get<IReward>(item.rewards[i], address + ".rewards[" + i + "]");
+            var chances = random.possibleRewards.Select(c => c.chance).ToList();
+            content.Require(chances.All(c => c is >= 0f and <= 1f) && chances.SequenceEqual(chances.OrderDescending()), address, "its chances are thresholds in [0, 1], in falling order");
+        }
+
+        foreach (var (link, at) in rewards)
+        {
+            var reward = content.Get<IReward>(link, at);
             if (reward is BoosterReward booster)
             {
-                content.Get<BoosterConfig>(booster.booster, item.rewards[i].GetPath() + ".booster");
-                content.Require(booster.amount.Value > 0, item.rewards[i].GetPath(), "grants no boosters");
+                content.Get<BoosterConfig>(booster.booster, link.GetPath() + ".booster");
+                content.Require(booster.amount.Value > 0, link.GetPath(), "grants no boosters");
             }
             else if (reward is FundsReward funds)
             {
-                content.Require(funds.amount.Value > 0, item.rewards[i].GetPath(), "grants nothing");
+                content.Require(funds.amount.Value > 0, link.GetPath(), "grants nothing");
             }
         }
     }

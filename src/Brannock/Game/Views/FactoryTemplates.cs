@@ -94,6 +94,10 @@ internal static class FactoryTemplates
         unlockerObject.AddComponent<FactoryViewUnlockHandler>();
         var unlocker = unlockerObject.AddComponent<UnlockerView>();
         view.unlocker = unlocker;
+
+        // A supervisor's perk can make the unlock cheaper: the view reads its price again when supervisors move.
+        unlockerObject.AddComponent<SupervisorUnlockerUpdater>();
+        unlocker.updater = new UnlockerUpdater(unlockerObject);
         unlocker.unlocked = Obj("Unlocked", unlockerObject);
         view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
         TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
