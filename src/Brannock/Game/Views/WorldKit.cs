@@ -114,7 +114,16 @@ internal static class WorldKit
         var iconRenderer = Picture("Icon", button.Owner, icon, (-width / 2f) + 0.42f, 0.02f, 0.5f, layer, order + 2);
         Image(iconRenderer);
         view.icon.SceneObject = iconRenderer.Owner;
-        var price = Text("Price", button.Owner, 0.22f, 0.02f, width - 0.7f, 0.4f, Color.White, UIAlignment.Center, layer, order + 3);
+        // The amount keeps clear of the icon, and a long one shrinks (no further than the world's smallest type).
+        var price = Text("Price", button.Owner, 0.3f, 0.02f, width - 0.94f, 0.4f, Color.White, UIAlignment.Center, layer, order + 3);
+        foreach (var label in new[] { price.main, price.shadow })
+        {
+            if (label != null)
+            {
+                label.Owner.AddComponent<ShrinkToFit>().MinScale = 0.85f;
+            }
+        }
+
         view.priceText.SceneObject = price.Owner;
 
         // What cannot be paid reads red on the grey face.

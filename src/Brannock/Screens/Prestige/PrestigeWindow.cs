@@ -69,6 +69,10 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
             currentPrestigeImage.SetSpriteAsync(At(notActivePrestigeImages, current.level));
             nextPrestigeImage.SetSpriteAsync(At(activePrestigeImages, next.level));
         }
+        else
+        {
+            ShowZonePlanet(arguments);
+        }
 
         if (next.price != null)
         {
@@ -96,6 +100,36 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
         }
 
         PopUpMessage.ShowNoGold();
+    }
+
+    /// <summary>Without level pictures of its own, the window shows the planet of the zone the track belongs to.</summary>
+    private void ShowZonePlanet(IPrestigeController prestige)
+    {
+        var game = AppAccess.Current()?.GetModule<IIdleGameModule>();
+        var controller = game?.GetGameController<Plinth.Gravelmoor.IGame>();
+        var zones = game?.GetState<Plinth.Gravelmoor.Model.GameState>()?.zones;
+        if (controller == null || zones == null)
+        {
+            return;
+        }
+
+        foreach (var zone in zones)
+        {
+            if (zone.link is { HasValue: true } link && ReferenceEquals(controller.GetZonePrestige(link), prestige))
+            {
+                link.Load(
+                    config =>
+                    {
+                        if (IsAlive && ReferenceEquals(_prestige, prestige) && config?.icon is { } icon)
+                        {
+                            currentPrestigeImage.SetSpriteAsync(icon);
+                            nextPrestigeImage.SetSpriteAsync(icon);
+                        }
+                    },
+                    _ => { });
+                return;
+            }
+        }
     }
 
     private static string Multiplier(float multiplier) => multiplier.ToDecimalText("0.0");

@@ -22,6 +22,16 @@ public static class ShopWindowsTemplate
     public const float RowHeight = 200f;
     public const float RowSpacing = 16f;
     public const float TabHeight = 124f;
+
+    /// <summary>A price button's amount starts this far right of the button's left edge (its icon ends at 102)...</summary>
+    private const float AmountLeft = 122f;
+
+    /// <summary>...and ends this far short of the right edge.</summary>
+    private const float AmountRight = 24f;
+
+    private const float AmountInset = AmountLeft + AmountRight;
+
+    private const float AmountOffset = (AmountLeft - AmountRight) / 2f;
     public const float BannerHeight = 250f;
     public const string SpecialOfferKey = OfferWindowsTemplate.RibbonKey;
 
@@ -322,7 +332,8 @@ public static class ShopWindowsTemplate
         iconRect.Pivot = new Vector2(0.5f, 0.5f);
         var icon = iconRect.Owner.AddComponent<ImageWrapper>();
         icon.RaycastTarget = false;
-        var amountRect = WindowLook.Rect(rt, "Amount", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(width - 150f, 60f));
+        // The amount takes the room from past the icon (with a gap, so a long price never touches it) to the rim.
+        var amountRect = WindowLook.Rect(rt, "Amount", new Vector2(0.5f, 0.5f), new Vector2(AmountOffset, 0f), new Vector2(width - AmountInset, 60f));
         amountRect.Pivot = new Vector2(0.5f, 0.5f);
         var amount = WindowLook.Text(amountRect, string.Empty, WindowLook.ButtonLabelSize, Color.FromHex("#4A2300"), bold: true);
         amount.WordWrap = false;
@@ -331,7 +342,7 @@ public static class ShopWindowsTemplate
         amountRect.Owner.AddComponent<TMPTextWrapper>().text = amount;
         var placement = amountRect.Owner.AddComponent<PriceAmountPlacement>();
         placement.icon = iconRect.Owner;
-        placement.offsetWithIcon = 30f;
+        placement.offsetWithIcon = AmountOffset;
 
         var view = rt.Owner.AddComponent<PriceView>();
         view.priceText = new GenericText(amountRect.Owner);
