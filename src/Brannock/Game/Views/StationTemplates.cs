@@ -329,7 +329,7 @@ internal static class StationTemplates
         var slot = Obj("Supervisor", parent, x, y);
         var hire = Obj("Hire", slot);
         hire.Layer = 1;
-        hire.AddComponent<CircleCollider2D>().Radius = 0.6f;
+        hire.AddComponent<CircleCollider2D>().Radius = WorldKit.MinTouchTarget / 2f;
         assign = hire.AddComponent<Physics2DButton>();
         assign.bounce = Bounce(hire);
         Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 1.1f, "Foreground", 2);

@@ -87,12 +87,17 @@ internal static class WorldKit
         return text;
     }
 
+    /// <summary>The least a world button answers to, across and up: 120 of the screen's 1080 at the zone's scale.</summary>
+    public const float MinTouchTarget = 1.2f;
+
     /// <summary>A world button of <paramref name="width"/> x <paramref name="height"/>: warm primary face, or grey while unaffordable.</summary>
     public static Physics2DButton Button(string name, SceneObject parent, float x, float y, float width, float height, out AfforfableStateSwitch faces, bool secondary = false, string layer = "Foreground", int order = 10)
     {
         var o = Obj(name, parent, x, y);
         var collider = o.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(width, height);
+
+        // A slim face still takes a finger's tap: the area that answers is never under a touch target's size.
+        collider.Size = new Vector2(MathF.Max(width, MinTouchTarget), MathF.Max(height, MinTouchTarget));
         var button = o.AddComponent<Physics2DButton>();
         var bounce = Bounce(o);
         button.bounce = bounce;
