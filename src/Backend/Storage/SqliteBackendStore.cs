@@ -53,6 +53,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
         try
         {
             await connection.OpenAsync();
+            // In write-ahead-log mode a commit then survives the process ending however it ends; only a power cut
+            // may lose the last few, and none can damage the file. Waiting for the disk at every commit held the
+            // writers' turn for most of each call.
             await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL");
             return connection;
         }
