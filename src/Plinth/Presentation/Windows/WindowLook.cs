@@ -128,6 +128,13 @@ public static class WindowLook
     public static ScrollView VerticalScroll(RectTransform viewport, float width, out RectTransform content)
     {
         viewport.Owner.AddComponent<RectMask>();
+
+        // The gaps between rows are the list's too: a wheel turned or a drag begun there moves it.
+        if (viewport.Owner.GetComponent<Graphic>() == null)
+        {
+            viewport.Owner.AddComponent<Image>().Color = Color.Clear;
+        }
+
         var scroll = viewport.Owner.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         content = Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 0f));
