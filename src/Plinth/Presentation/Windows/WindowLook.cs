@@ -128,6 +128,13 @@ public static class WindowLook
     public static ScrollView VerticalScroll(RectTransform viewport, float width, out RectTransform content)
     {
         viewport.Owner.AddComponent<RectMask>();
+
+        // The wheel and a drag reach the list wherever the pointer is over it, also over the gaps between its rows.
+        if (viewport.Owner.GetComponent<Graphic>() == null)
+        {
+            Picture(viewport, BandSprite, Color.Clear, raycastTarget: true);
+        }
+
         var scroll = viewport.Owner.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         content = Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 0f));
