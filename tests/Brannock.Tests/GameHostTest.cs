@@ -109,6 +109,26 @@ public abstract class GameHostTest : IDisposable
         Assert.True(condition(), "the condition was not met in time");
     }
 
+    /// <summary>Steps frames of 1/60 s until the promise settles, at most <paramref name="frames"/>; gives its state.</summary>
+    protected PromiseState SettleWithin(IBasePromise promise, int frames = 60)
+    {
+        for (var i = 0; i < frames && promise.CurrentState == PromiseState.Pending; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        return promise.CurrentState;
+    }
+
+    /// <summary>The value the promise resolves with within <paramref name="frames"/>; fails when it does not.</summary>
+    protected T ResolvedWithin<T>(IPromise<T> promise, int frames = 60)
+    {
+        Assert.Equal(PromiseState.Resolved, SettleWithin(promise, frames));
+        var value = default(T);
+        promise.Done(v => value = v);
+        return value!;
+    }
+
     protected int Count(LogLevel level, string text) => Log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>The sound backend of every host of the test; the host's silent one when none.</summary>

@@ -281,6 +281,12 @@ public abstract partial class BaseIdleGame<T>
     {
         game?.Dispose();
         var result = Promise.Create();
+
+        // Until the new game runs, the one left behind is disposed and the state already names the new zone: the
+        // fixed step leaves both alone (it would tick a disposed game, and take the way into an event's world for
+        // the way out of one that ended).
+        _creatingGame = true;
+        result.Always(() => _creatingGame = false);
         GameController.Create<T>(gameConfig, state, App.Clock!, seasonPass, world).Then(
             created =>
             {

@@ -24,6 +24,8 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 {
     private const long RewardedAdGraceSeconds = 5;
 
+    private ISeasonPass? _seasonPass;
+    private bool _creatingGame;
     private CloudSaveSync? _cloud;
     private bool _cloudCheckFailed;
     private readonly HashSet<string> _unlocksInFlight = new(StringComparer.Ordinal);
@@ -77,7 +79,11 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     /// <summary>The cloud steps, when an account module exists.</summary>
     protected CloudSaveSync? Cloud => _cloud;
 
-    protected ISeasonPass? seasonPass { get; private set; }
+    /// <summary>
+    /// The season pass module, looked up when first needed: the manifest makes it after this module, so at this
+    /// module's start it is not ready yet.
+    /// </summary>
+    protected ISeasonPass? seasonPass => _seasonPass ??= App.GetModule<ISeasonPass>();
 
     protected IShopManager? shop { get; private set; }
 
@@ -132,7 +138,6 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         StageManager = CreateStageManager();
         StageManager.OnStageLoaded += StageManager_OnStageLoaded;
         var startUp = Promise.Create();
-        seasonPass = App.GetModule<ISeasonPass>();
         OnZoneChanged += BaseIdleGame_OnZoneChanged;
         auth = App.GetModule<ICloudAuthentication>();
         Plinth.Core.App.WaitForState(AppState.ModulesInitialized, OnModulesInitialized);
@@ -369,7 +374,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     protected override void OnFixedUpdate()
     {
-        if (game == null || !AppInitialized || !IsGameOpened())
+        if (game == null || _creatingGame || !AppInitialized || !IsGameOpened())
         {
             return;
         }

@@ -18,6 +18,10 @@ public sealed class ShippedSoundTests
         Assert.True(effects.Count >= 18, "the game has an effect for each of its actions");
         var middle = effects.Select(e => e.Rms).Order().ElementAt(effects.Count / 2);
         Assert.All(music, m => Assert.InRange(middle - m.Rms, 6.0, 12.0));
+
+        // Even the softest effect, the tick of a button, stands out of the music.
+        var loudest = music.Max(m => m.Rms);
+        Assert.All(effects, e => Assert.True(e.Rms - loudest >= 6.0, $"{e.Key} is only {e.Rms - loudest:0.0} dB over the music"));
     }
 
     [Fact]

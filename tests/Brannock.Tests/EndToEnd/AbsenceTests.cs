@@ -57,8 +57,8 @@ public sealed class AbsenceTests : GameHostTest
     public void Every_absence_pays_what_its_window_shows_and_leaves_the_zones_income_as_it_was()
     {
         var table = new StringBuilder();
-        table.AppendLine("| Left by | Away | Gift at return | Window shows | Paid | Gained in 10 min | Same save, no absence | Planet after claim | Expected | Income when left | Income after claim | Same save, no absence |");
-        table.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        table.AppendLine("| Left by | Away | Gift at return | Window shows | Paid | Gained in 10 min | Same save, no absence | Planet after claim | Expected | Off by | Income when left | Income after claim | Same save, no absence |");
+        table.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         var failures = new List<string>();
 
         foreach (var (start, kill, gift) in new[] { (_noon, false, false), (_beforeMidnight, false, true), (_noon, true, false) })
@@ -72,7 +72,7 @@ public sealed class AbsenceTests : GameHostTest
                 var expected = row.Paid + steady;
                 var fits = Math.Abs((double)(row.Gained - expected)) <= 0.01 * (double)expected;
                 var incomeKept = row.PlanetAfterClaim.IsZero ? row.IncomeAfter == 0 : row.IncomeAfter == control.IncomeAfter;
-                table.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {(kill ? "kill" : "quit")} | {Duration(away)} | {(row.GiftShown ? "claimed" : "none")} | {row.Shown} | {Short(row.Paid)} | {Short(row.Gained)} | {Short(control.Gained - control.Paid)} | {Short(row.PlanetAfterClaim)} | {Short(expected)} | {left.Income:0.##}/s | {row.IncomeAfter:0.##}/s | {control.IncomeAfter:0.##}/s |"));
+                table.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {(kill ? "kill" : "quit")} | {Duration(away)} | {(row.GiftShown ? "claimed" : "none")} | {row.Shown} | {Short(row.Paid)} | {Short(row.Gained)} | {Short(control.Gained - control.Paid)} | {Short(row.PlanetAfterClaim)} | {Short(expected)} | {100.0 * (double)(row.Gained - expected) / (double)expected:0.00}% | {left.Income:0.##}/s | {row.IncomeAfter:0.##}/s | {control.IncomeAfter:0.##}/s |"));
                 if (!fits || !incomeKept || row.GiftShown != gift)
                 {
                     failures.Add($"{(kill ? "kill" : "quit")} {Duration(away)}: gained {row.Gained}, expected {expected}; income {row.IncomeAfter} against {control.IncomeAfter}; gift {row.GiftShown}");
@@ -146,8 +146,11 @@ public sealed class AbsenceTests : GameHostTest
             var second = Answer(player);
             table.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {(first.Gift ? "yes" : "no")} | {Short(map)} | {first.Shown} | {Short(first.Paid)} | {Short(second.Paid)} ({second.Shown}) | {(second.Gift ? "yes" : "no")} |"));
 
-            var wanted = (Gift: shift >= TimeSpan.FromDays(1), Paid: expected, Map: map.Sign >= 0, BackPaid: shift < TimeSpan.Zero ? second.Paid <= record.idleProductionSpeed.Value * 130 : second.Paid.IsZero, BackGift: false);
-            var got = (first.Gift, Paid: BigInteger.Abs(first.Paid - expected) <= record.idleProductionSpeed.Value * 5 ? expected : first.Paid, Map: map.Sign >= 0, BackPaid: wanted.BackPaid, BackGift: second.Gift);
+            // Back on the true clock only the two minutes since leaving are owed (the minute played on the moved clock
+            // among them); after a move forward, nothing.
+            var owedBack = shift < TimeSpan.Zero ? second.Paid <= record.idleProductionSpeed.Value * 130 : second.Paid.IsZero;
+            var wanted = (Gift: shift >= TimeSpan.FromDays(1), Paid: expected, Map: true, BackPaid: true, BackGift: false);
+            var got = (first.Gift, Paid: BigInteger.Abs(first.Paid - expected) <= record.idleProductionSpeed.Value * 5 ? expected : first.Paid, Map: map.Sign >= 0, BackPaid: owedBack, BackGift: second.Gift);
             if (wanted != got)
             {
                 failures.Add(name + ": wanted " + wanted + ", got " + got);

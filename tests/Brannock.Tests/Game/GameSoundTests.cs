@@ -66,21 +66,21 @@ public sealed class GameSoundTests : GameHostTest
         BootShippedGame();
         RunUntil(() => _audio.Playing.Any(v => v.Loop));
         var glacia = Game.GetMainWorld().Value!.zones[1];
-        Game.Controller!.World.Funds.Add(Value(glacia.Load()).unlockPrice.amount);
+        Game.Controller!.World.Funds.Add(ResolvedWithin(glacia.Load()).unlockPrice.amount);
 
-        Heard(() => Assert.True(Value(Game.UnlockZone(glacia))), "ZoneUnlock");
+        Heard(() => Assert.True(ResolvedWithin(Game.UnlockZone(glacia))), "ZoneUnlock");
         Heard(() => Zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/PlanetRush"), 1, null), "BoosterOn");
-        Heard(() => Assert.Equal(TransactionResult.Success, Value(Root.Main.Shop!.Buy(Link.Create<ShopItemLink>("Shop/Items/ShipRushFree")))), "ShopPurchase", "BoosterAdded");
+        Heard(() => Assert.Equal(TransactionResult.Success, ResolvedWithin(Root.Main.Shop!.Buy(Link.Create<ShopItemLink>("Shop/Items/ShipRushFree")))), "ShopPurchase", "BoosterAdded");
         Heard(PopUpMessage.ShowNoGold, "Refused");
 
         // A prestige starts the zone over as a new game: the music goes on, not asked for again.
         var prestige = Game.Controller!.GetZonePrestige(Game.GetActiveZone())!;
         Game.Controller.World.Funds.Add(prestige.GetNextPrestige().price.amount);
-        Heard(() => Assert.True(Value(prestige.UpgradePrestige(), 300)), "Prestige");
-        Assert.Equal(PromiseState.Resolved, Settle(Game.ReloadActiveZone(), 300));
+        Heard(() => Assert.True(ResolvedWithin(prestige.UpgradePrestige(), 300)), "Prestige");
+        Assert.Equal(PromiseState.Resolved, SettleWithin(Game.ReloadActiveZone(), 300));
         StepFrames(30);
 
-        Assert.Equal(PromiseState.Resolved, Settle(Game.SetActiveZone(glacia), 300));
+        Assert.Equal(PromiseState.Resolved, SettleWithin(Game.SetActiveZone(glacia), 300));
         RunUntil(() => _audio.Playing.Any(v => v.Loop && v.Clip.Name == "Glacia"));
         StepFrames(30);
 
@@ -101,22 +101,4 @@ public sealed class GameSoundTests : GameHostTest
     }
 
     private void Credits(long amount) => Game.Controller!.World.Funds.Add(new BigNumber(amount));
-
-    private T Value<T>(IPromise<T> promise, int frames = 60)
-    {
-        Assert.Equal(PromiseState.Resolved, Settle(promise, frames));
-        var value = default(T);
-        promise.Done(v => value = v);
-        return value!;
-    }
-
-    private PromiseState Settle(IBasePromise promise, int frames = 60)
-    {
-        for (var i = 0; i < frames && promise.CurrentState == PromiseState.Pending; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-
-        return promise.CurrentState;
-    }
 }

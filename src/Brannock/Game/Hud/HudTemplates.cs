@@ -90,6 +90,18 @@ public static class HudTemplates
 
         topBar.openShopWithSoftFundsButton = ShopButton(bar, "Soft Funds Shop", new Vector2(-(WindowLook.SideMargin + 150f), -4f), "coin", WindowLook.SoftCurrency);
         topBar.openShopWithHardFundsButton = ShopButton(bar, "Hard Funds Shop", new Vector2(-WindowLook.SideMargin, -4f), "gem", WindowLook.HardCurrency);
+        softFunds.countUpSeconds = 0.3f;
+
+        // What a tap earned flies here over the windows, the pop-up that paid it included.
+        var layer = WindowLook.Stretched(rt, "Rewards");
+        layer.Owner.AddComponent<Canvas>().SortOrder = WindowLayers.Rewards;
+        var rewards = root.AddComponent<RewardFeedback>();
+        rewards.layer = layer;
+        rewards.softTarget = coin;
+        rewards.hardTarget = (RectTransform)topBar.openShopWithHardFundsButton.Transform;
+        rewards.softSprite = ArtGenerators.Create("coin", "size=128");
+        rewards.hardSprite = ArtGenerators.Create("gem", "size=128");
+        topBar.rewards = rewards;
         return root;
     }
 

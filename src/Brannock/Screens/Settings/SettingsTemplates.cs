@@ -32,7 +32,7 @@ public static class SettingsTemplates
     [
         TitleKey, SoundKey, MusicKey, NotificationsKey, LanguageKey, ChangeKey, RateKey, SkipTutorialKey, CheckUpdatesKey,
         ResetKey, LanguageTitleKey, CloudKey, ConnectionPanel.ConnectingKey, SettingsWindow.PleaseWaitKey, SettingsWindow.ResetConfirmKey,
-        SettingsWindow.ResetConfirmYesKey,
+        SettingsWindow.ResetConfirmYesKey, SettingsWindow.NoUpdateKey,
     ];
 
     /// <summary>Every character the templates write themselves (the language names and the developer row).</summary>

@@ -283,8 +283,13 @@ public static class ShopWindowsTemplate
         rowRect.SetParent(panel, worldPositionStays: false);
         rowRect.AnchoredPosition = new Vector2(0f, -(WindowLook.TitleBandHeight + 170f));
         window.itemView = row.GetComponent<HardCurrencyShopItemView>();
+        window.itemsToSuggest = [.. GemPacks.Select(p => new SuggestedItem { amount = p.Gems, item = Link.Create<ShopItemLink>(p.Path) })];
         return root;
     }
+
+    /// <summary>The gem packs the shop sells, smallest first, with the gems each grants: what a shortfall is offered.</summary>
+    public static IReadOnlyList<(string Path, int Gems)> GemPacks { get; } =
+        [("Shop/Items/GemsSmall", 100), ("Shop/Items/GemsMedium", 550), ("Shop/Items/GemsLarge", 1200)];
 
     public static SceneObject BuildConfirmItem()
     {

@@ -129,10 +129,10 @@ public static class WindowLook
     {
         viewport.Owner.AddComponent<RectMask>();
 
-        // The wheel and a drag reach the list wherever the pointer is over it, also over the gaps between its rows.
+        // The gaps between rows are the list's too: a wheel turned or a drag begun there moves it.
         if (viewport.Owner.GetComponent<Graphic>() == null)
         {
-            Picture(viewport, BandSprite, Color.Clear, raycastTarget: true);
+            viewport.Owner.AddComponent<Image>().Color = Color.Clear;
         }
 
         var scroll = viewport.Owner.AddComponent<ScrollView>();
