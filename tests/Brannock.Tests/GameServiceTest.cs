@@ -19,7 +19,7 @@ public abstract class GameServiceTest : GameHostTest
     private BackendHost? _service;
 
     protected GameServiceTest() =>
-        _service = BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(Folder, "backend") }).GetAwaiter().GetResult();
+        _service = BackendHost.StartAsync(BackendOptions.Embedded(Folder)).GetAwaiter().GetResult();
 
     protected BackendHost Service => _service ?? throw new InvalidOperationException("The service was stopped.");
 
