@@ -24,7 +24,6 @@ internal sealed class BackendApi
     private readonly BackendOptions _options;
     private readonly Functions.ServerFunctions _functions;
     private readonly CallRates _rates;
-    private readonly PlayerDataQuota _quota;
     private readonly SemaphoreSlim _keyGate = new(1, 1);
     private byte[]? _customIdKey;
 
@@ -34,7 +33,6 @@ internal sealed class BackendApi
         _options = options;
         _functions = functions;
         _rates = rates;
-        _quota = new PlayerDataQuota(options.Limits.MaxKeysPerPlayer, options.Limits.MaxBytesPerPlayer);
     }
 
     private long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
@@ -331,7 +329,8 @@ internal sealed class BackendApi
 
         try
         {
-            var version = await _store.SetPlayerDataAsync(caller.PlayerId, request.Data, (int)request.Permission, Now, _quota);
+            var quota = new PlayerDataQuota(_options.Limits.MaxKeysPerPlayer, _options.Limits.MaxBytesPerPlayer);
+            var version = await _store.SetPlayerDataAsync(caller.PlayerId, request.Data, (int)request.Permission, Now, quota);
             return new UpdateUserDataResult { DataVersion = version };
         }
         catch (PlayerDataQuotaException e)

@@ -25,6 +25,9 @@ public sealed partial class BackendHost : IAsyncDisposable
     /// <summary>The tag of the health checks a node is ready by (its database).</summary>
     public const string ReadyTag = "ready";
 
+    /// <summary>The most of a request a connection holds before the node reads it.</summary>
+    private const long MaxUnreadBytes = 64 * 1024;
+
     private readonly WebApplication _app;
     private bool _stopped;
 
@@ -70,8 +73,15 @@ public sealed partial class BackendHost : IAsyncDisposable
 
             builder.WebHost.UseUrls(options.Urls);
 
-            // Calls whose route allows more say so themselves; the rest (and whatever matches no route) stop here.
-            builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.Limits.MaxCallBytes);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                // Calls whose route allows more say so themselves; the rest (and whatever matches no route) stop here.
+                k.Limits.MaxRequestBodySize = options.Limits.MaxCallBytes;
+
+                // What a connection may have sent that nobody read yet: a body waits in the socket, not in the node,
+                // until its call is let in (or is answered without it).
+                k.Limits.MaxRequestBufferSize = MaxUnreadBytes;
+            });
             Register(builder.Services, options, store);
             var app = builder.Build();
             Pipeline(app);
@@ -144,6 +154,8 @@ public sealed partial class BackendHost : IAsyncDisposable
         services.AddSingleton(provider => new BackendOperator(store, provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton<SessionPruning>();
         services.AddHostedService(provider => provider.GetRequiredService<SessionPruning>());
+        services.AddSingleton<IdleMemoryReturn>();
+        services.AddHostedService(provider => provider.GetRequiredService<IdleMemoryReturn>());
         services.AddAuthentication(TicketAuthentication.SchemeName).AddScheme<AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
         services.AddAuthorization();
 
@@ -157,6 +169,12 @@ public sealed partial class BackendHost : IAsyncDisposable
     private static void Pipeline(WebApplication app)
     {
         var rates = app.Services.GetRequiredService<CallRates>();
+        var memory = app.Services.GetRequiredService<IdleMemoryReturn>();
+        app.Use((http, next) =>
+        {
+            memory.Called();
+            return next(http);
+        });
         app.UseExceptionHandler();
         app.UseRouting();
         app.UseRateLimiter(rates.Addresses);

@@ -17,6 +17,16 @@ public sealed class BackendLimits
     /// <summary>The largest request of every other call (logins, reads, names, scores), in bytes.</summary>
     public long MaxCallBytes { get; set; } = 64 * 1024;
 
+    /// <summary>
+    /// How many calls with a large body (player-data writes, server functions) a node handles at once; the others wait
+    /// their turn. Each such call holds its body, its text and the store's copy at once: this is what bounds a burst's
+    /// memory.
+    /// </summary>
+    public int LargeCallsAtOnce { get; set; } = 16;
+
+    /// <summary>How many large calls may wait for their turn; a call beyond them is refused with a wait.</summary>
+    public int LargeCallsWaiting { get; set; } = 2000;
+
     /// <summary>How many player-data keys one player may hold (the game writes one).</summary>
     public int MaxKeysPerPlayer { get; set; } = 16;
 

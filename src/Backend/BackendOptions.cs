@@ -27,6 +27,12 @@ public sealed class BackendOptions
     /// <summary>How often the sessions and web-page tokens that ended are deleted.</summary>
     public TimeSpan PruneInterval { get; set; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// How long a node must go without a call before it hands the memory of a past burst back to the system; none
+    /// never does (the game's own process keeps its collector to itself).
+    /// </summary>
+    public TimeSpan? ReturnMemoryAfter { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Player-data keys only an operator writes; a client's update that names one is refused.</summary>
     public IReadOnlySet<string> OperatorKeys { get; set; } = new HashSet<string>(StringComparer.Ordinal) { "dev_acc" };
 
@@ -59,12 +65,13 @@ public sealed class BackendOptions
 
     /// <summary>
     /// The options of the service the game runs inside its own process, over its data folder: the database in its
-    /// <c>backend</c> folder, and the social secret of the deployment or else the one the data folder keeps, which the
-    /// game's social platform signs with too.
+    /// <c>backend</c> folder, the social secret of the deployment or else the one the data folder keeps, which the
+    /// game's social platform signs with too, and no collections of its own in the game's process.
     /// </summary>
     public static BackendOptions Embedded(string dataFolder, string folderName = "backend") => new()
     {
         DataFolder = Path.Combine(dataFolder, folderName),
+        ReturnMemoryAfter = null,
         SocialSigningSecret = Sdk.Social.SocialSigning.ConfiguredSecret() ?? Sdk.Social.SocialSigning.KeptSecret(dataFolder),
     };
 

@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.RateLimiting;
 using Sdk.GameBackend;
 
@@ -8,8 +9,8 @@ namespace Backend;
 /// <summary>
 /// The node's rate limits, each a token bucket per caller: every call per network address (met before the ticket is
 /// looked up, so a flood of made-up tickets is stopped there too), every call per player (met once the ticket named
-/// them), and the accounts one address creates. A call over a limit is answered 429 with the wait in
-/// <c>Retry-After</c>; the client sends nothing more until then.
+/// them), and the accounts one address creates; and the turns of the calls with large bodies, a few at a time. A call
+/// over a limit is answered 429 with the wait in <c>Retry-After</c>; the client sends nothing more until then.
 /// </summary>
 internal sealed class CallRates : IDisposable
 {
@@ -23,10 +24,22 @@ internal sealed class CallRates : IDisposable
         ArgumentNullException.ThrowIfNull(limits);
         Addresses = Options(PartitionedRateLimiter.Create<HttpContext, string>(http =>
             Partition("address:" + Address(http), limits.AddressBurst, limits.AddressCallsPerMinute, TimeSpan.FromMinutes(1))));
-        Players = Options(PartitionedRateLimiter.Create<HttpContext, string>(http =>
+        var perPlayer = PartitionedRateLimiter.Create<HttpContext, string>(http =>
             http.User.FindFirst(Caller.PlayerClaim)?.Value is { } player
                 ? Partition("player:" + player, limits.PlayerBurst, limits.PlayerCallsPerMinute, TimeSpan.FromMinutes(1))
-                : RateLimitPartition.GetNoLimiter(string.Empty)));
+                : RateLimitPartition.GetNoLimiter(string.Empty));
+
+        // One turn queue for every call whose route takes a large body; its lease is held until the call has ended.
+        var large = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+            http.GetEndpoint()?.Metadata.GetMetadata<IRequestSizeLimitMetadata>()?.MaxRequestBodySize > limits.MaxCallBytes
+                ? RateLimitPartition.GetConcurrencyLimiter("large", _ => new ConcurrencyLimiterOptions
+                {
+                    PermitLimit = Math.Max(1, limits.LargeCallsAtOnce),
+                    QueueLimit = Math.Max(0, limits.LargeCallsWaiting),
+                    QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
+                })
+                : RateLimitPartition.GetNoLimiter(string.Empty));
+        Players = Options(PartitionedRateLimiter.CreateChained(perPlayer, large));
         _accounts = PartitionedRateLimiter.Create<string, string>(address =>
             Partition(address, limits.AccountBurst, limits.AccountsPerAddressPerHour, TimeSpan.FromHours(1)));
     }

@@ -87,6 +87,22 @@ public sealed class PostgresServiceTests : ServiceTests
         Assert.StartsWith("The backend dropped the call", script.Error!.ErrorMessage, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task TheStoresRefusalOfAValueItCannotHoldIsTakenForTheCallersNotTheDatabases()
+    {
+        var refused = await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => Host.Store.SetTitleDataAsync(Title, "motd", "a\0b"));
+
+        Assert.True(StoreFailures.IsUnstorableValue(refused));
+    }
+
+    protected override async Task BreakSchemaAsync()
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(Host.Options.PostgresConnection);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand("DROP TABLE schema_version", connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
     protected override async Task ConfigureAsync(BackendOptions options) =>
         options.PostgresConnection = await _cluster.NewDatabaseAsync();
 }

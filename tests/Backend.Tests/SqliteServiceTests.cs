@@ -41,6 +41,16 @@ public sealed class SqliteServiceTests : ServiceTests
         Assert.DoesNotContain("device-z", line, StringComparison.Ordinal);
     }
 
+    protected override Task BreakSchemaAsync()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_folder, BackendStores.DatabaseFileName));
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "DROP TABLE schema_version";
+        command.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
     protected override Task ConfigureAsync(BackendOptions options)
     {
         options.DataFolder = _folder;
