@@ -10,7 +10,7 @@ namespace Brannock.Scenes;
 internal sealed class SceneOptions : IDevelopmentLaunch
 {
     public static string Usage { get; } =
-        "usage: Brannock.Scenes [--scene NAME] [--show-window NAME] [--show-live-ops NAME] [--show-ad] " + LaunchOptions.Flags + Environment.NewLine
+        "usage: Brannock.Scenes [--scene NAME] [--show-window NAME] [--show-live-ops NAME] [--show-ad] [--developer] " + LaunchOptions.Flags + Environment.NewLine
         + "  --scene: " + string.Join(", ", DevScenes.Names) + Environment.NewLine
         + "  --show-window: " + string.Join(", ", WindowPreview.Names) + Environment.NewLine
         + "  --show-live-ops: " + string.Join(", ", LiveOpsPreview.Names);
@@ -26,6 +26,12 @@ internal sealed class SceneOptions : IDevelopmentLaunch
 
     /// <summary>Show a rewarded ad as soon as one is ready, to look at the ad over the game (nothing is granted).</summary>
     public bool ShowAd { get; private set; }
+
+    /// <summary>
+    /// The settings window shows its developer controls (they grant for free) without asking the backend. Only this
+    /// program takes the flag, and only its debug build acts on it: the game a player runs never shows them on a flag.
+    /// </summary>
+    public bool Developer { get; private set; }
 
     public bool ReplacesGame => Scene != null;
 
@@ -58,6 +64,9 @@ internal sealed class SceneOptions : IDevelopmentLaunch
                 case "--show-ad":
                     o.ShowAd = true;
                     break;
+                case "--developer":
+                    o.Developer = true;
+                    break;
                 default:
                     rest.Add(args[i]);
                     break;
@@ -82,6 +91,9 @@ internal sealed class SceneOptions : IDevelopmentLaunch
 
     public void Install(EngineHost host, bool unthrottled)
     {
+#if DEBUG
+        global::Brannock.Screens.SettingsTemplates.DeveloperControlsByDefault = Developer;
+#endif
         if (Scene != null)
         {
             DevScenes.Build(Scene, host, unthrottled);

@@ -14,6 +14,7 @@ public abstract class GameHostTest : IDisposable
 {
     private readonly TestHost _test;
     private readonly IDeviceClock? _clock;
+    private string _dataFolder;
 
     /// <param name="clock">The device clock of every host of the test (the system's when none), kept across restarts.</param>
     protected GameHostTest(IDeviceClock? clock = null)
@@ -21,6 +22,7 @@ public abstract class GameHostTest : IDisposable
         _clock = clock;
         ArtGenerators.PixelsEnabled = false;
         Folder = Directory.CreateTempSubdirectory("brannock-game-").FullName;
+        _dataFolder = Folder;
         _test = new TestHost(HostOptions(), kernelLoadHooks: true);
     }
 
@@ -37,8 +39,22 @@ public abstract class GameHostTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A new process over the same data folder: everything of this run is dropped and a new host made.</summary>
-    protected void Restart() => _test.Restart(HostOptions);
+    /// <summary>
+    /// A new process over the same data folder: everything of this run is dropped and a new host made.
+    /// <paramref name="betweenProcesses"/> runs once the old host has let go of the folder, before the new one opens it.
+    /// </summary>
+    protected void Restart(Action? betweenProcesses = null) => _test.Restart(() =>
+    {
+        betweenProcesses?.Invoke();
+        return HostOptions();
+    });
+
+    /// <summary>A new process over another data folder (a second device), made under <see cref="Folder"/> when new.</summary>
+    protected void RestartIn(string dataFolder)
+    {
+        _dataFolder = Directory.CreateDirectory(dataFolder).FullName;
+        _test.Restart(HostOptions);
+    }
 
     /// <summary>
     /// Lets the start of play run past the heads-up display: the daily gift it shows when one is due is claimed, and
@@ -93,10 +109,34 @@ public abstract class GameHostTest : IDisposable
         Assert.True(condition(), "the condition was not met in time");
     }
 
+    /// <summary>Steps frames of 1/60 s until the promise settles, at most <paramref name="frames"/>; gives its state.</summary>
+    protected PromiseState SettleWithin(IBasePromise promise, int frames = 60)
+    {
+        for (var i = 0; i < frames && promise.CurrentState == PromiseState.Pending; i++)
+        {
+            Host.Step(1f / 60f);
+        }
+
+        return promise.CurrentState;
+    }
+
+    /// <summary>The value the promise resolves with within <paramref name="frames"/>; fails when it does not.</summary>
+    protected T ResolvedWithin<T>(IPromise<T> promise, int frames = 60)
+    {
+        Assert.Equal(PromiseState.Resolved, SettleWithin(promise, frames));
+        var value = default(T);
+        promise.Done(v => value = v);
+        return value!;
+    }
+
     protected int Count(LogLevel level, string text) => Log.AtLevel(level).Count(e => e.Text.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>The sound backend of every host of the test; the host's silent one when none.</summary>
+    protected virtual IAudioBackend? Audio => null;
 
     private EngineHostOptions HostOptions() => new()
     {
-        Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(Folder), application: new ApplicationInfo(Folder, "0.1.0")),
+        Audio = Audio,
+        Device = new DeviceServices(clock: _clock, preferences: PreferenceFile.OpenInFolder(_dataFolder), application: new ApplicationInfo(_dataFolder, "0.1.0")),
     };
 }

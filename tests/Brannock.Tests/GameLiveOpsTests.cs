@@ -1,4 +1,7 @@
 using Brannock.Core;
+using Brannock.Screens;
+using Brannock.Testing;
+using Brannock.Views;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.SharedData.Funds;
@@ -40,6 +43,44 @@ public sealed class GameLiveOpsTests : GameHostTest
         Assert.True(daily.Processed.Value);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Every_third_factory_bought_asks_for_a_rating_and_a_star_thanks_the_player()
+    {
+        var game = BootShippedGame();
+        ClaimStartGift();
+        var player = new ScreenPlayer(Host);
+        SkipTutorial(player);
+        game.Controller!.World.Funds.Add(new BigNumber(1_000_000));
+        var stage = (Plinth.Gravelmoor.IGameView)game.StageManager.ActiveStage!;
+
+        for (var i = 0; i < 3; i++)
+        {
+            var factory = game.Controller.World.ActiveZone.GetFactory(i)!;
+            var view = (FactoryView)((GameView)stage).GetFactory(factory)!;
+            player.WaitUntilSettled(view.purchaseButton!);
+            player.Tap((Component)view.purchaseButton!.buyButton.Value!);
+            Assert.True(player.WaitFor(() => factory.CurrentPurchaseStatus.Value == Plinth.Gravelmoor.PurchaseStatus.Purchased, 60), player.Screen);
+            Assert.Equal(i == 2, Root.Main.Windows!.GetTopWindow() is RateUsWindow);
+        }
+
+        var prompt = Root.Main.Windows!.Window<RateUsWindow>();
+        player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
+        player.Tap(prompt.nonRatingStars[^1]);
+
+        player.WaitForText(AppLocalization.Current.GetText(UIManager.ThanksKey));
+        Assert.True(((RateUsManager)Root.Main.RateUsManager!).State.wasGameRated);
+    }
+
+    private static void SkipTutorial(ScreenPlayer player)
+    {
+        var hud = Root.Main.Windows!.GetWindowStack().OfType<GameHud>().Single();
+        player.Tap(hud.settingsButton!);
+        player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
+        player.TapText(AppLocalization.Current.GetText(SettingsTemplates.SkipTutorialKey));
+        player.Tap(Root.Main.Windows!.Window<SettingsWindow>().closeButton!);
+        player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
     }
 
     private T Loaded<T>(LinkToScriptable<T> link)

@@ -68,7 +68,7 @@ public abstract class GameServiceTest : GameHostTest
     /// for its answer. The count of a call starts when it is made, so a worker that is slow to pick it up on a busy
     /// machine does not let the game's time-outs run first.
     /// </summary>
-    protected void Drive(Func<bool> condition, int maxFrames = 600)
+    protected void Drive(Func<bool> condition, int maxFrames = 600, float frame = 1f / 60f)
     {
         for (var i = 0; i < maxFrames && !condition(); i++)
         {
@@ -87,7 +87,7 @@ public abstract class GameServiceTest : GameHostTest
                 store.WaitForAnswer(TimeSpan.FromSeconds(1));
             }
 
-            Host.Step(1f / 60f);
+            Host.Step(frame);
         }
 
         Assert.True(condition(), "the condition was not met in time");

@@ -89,6 +89,21 @@ public sealed class SettingsWindowTests : GameHostTest
     }
 
     [Fact]
+    public void Checking_for_updates_with_nothing_new_says_so()
+    {
+        Boot();
+        var settings = ShowSettings();
+        var player = new Brannock.Testing.ScreenPlayer(Host);
+
+        player.Tap(settings.checkUpdates!);
+        RunUntil(() => Root.Main.Windows!.GetWindowStack().OfType<PopUpMessage>().Any(t => t.IsShown));
+
+        var toast = Root.Main.Windows!.GetWindowStack().OfType<PopUpMessage>().Single(t => t.IsShown);
+        Assert.Equal("No new content was found.", toast.messageText!.Text);
+        Assert.True(settings.checkUpdates!.Interactable);
+    }
+
+    [Fact]
     public void The_developer_controls_exist_only_in_a_debug_build_and_show_there_only_when_asked_for()
     {
         var template = SettingsTemplates.BuildSettings();

@@ -1,7 +1,7 @@
 namespace Brannock.Tests;
 
 /// <summary>
-/// The program a player runs has no development scenes or previews: their flags are unknown to it, and only the
+/// The program a player runs has no development scenes, previews or developer controls: their flags are unknown to it, and only the
 /// development scenes program takes them, handing the program's own flags on.
 /// </summary>
 [Collection("Host")]
@@ -12,6 +12,7 @@ public sealed class ShippedBuildTests
     [InlineData("--show-window", "settings")]
     [InlineData("--show-live-ops", "rate-us")]
     [InlineData("--show-ad", null)]
+    [InlineData("--developer", null)]
     public void The_program_refuses_a_development_flag_as_unknown(string flag, string? value)
     {
         using var game = DesktopProgram.Start([flag, .. value == null ? Array.Empty<string>() : [value], "--headless", "--seconds", "1"]);

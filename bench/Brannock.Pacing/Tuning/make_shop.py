@@ -5,19 +5,21 @@ def price(p, amount=None):
     if amount is not None: d["amount"] = big(amount)
     return d
 # booster icons
-icons = {"AutoReload": "#5BE3C8", "OfflineCap": "#7FD0FF", "FactoryRush": "#FF8A3D", "ShipRush": "#C86BFF", "PlanetRush": "#FF6FA8"}
+icons = {"AutoReload": "#5BE3C8", "OfflineCap": "#7FD0FF", "FactoryRush": "#FF8A3D", "ShipRush": "#C86BFF", "PlanetRush": "#FF6FA8", "Mystery": "#FFD24A"}
 for name, color in icons.items():
     put(f"Sprites/Boosters/{name}", {"generator": "b-bolt", "width": 64, "height": 64, "pixelsPerUnit": 100, "parameters": {"color": color}}, "Engine.Sprite", "images", ["Prewarm"])
 # the offline cap's own target
 put("Game/Boosters/Targets/OfflineCap", {"$type": "Plinth.Core.Boosters.BoosterTarget"}, "Plinth.Core.Boosters.BoosterTarget")
 B = "Plinth.Core.Boosters.BoosterConfig"
-def booster(name, target, kind, op, mult, duration, key, tag=None, max_active=0):
-    d = {"$type": B, "type": kind, "operation": op, "target": link(f"Game/Boosters/Targets/{target}"), "icon": link(f"Sprites/Boosters/{name}"),
+def booster(name, target, kind, op, mult, duration, key, tag=None, max_active=0, icon=None):
+    d = {"$type": B, "type": kind, "operation": op, "target": link(f"Game/Boosters/Targets/{target}"), "icon": link(f"Sprites/Boosters/{icon or name}"),
          "multiplier": mult, "durationSeconds": duration, "descriptionKey": key}
     if tag: d["mergingTag"] = tag
     if max_active: d["maxActiveBoostersAmount"] = max_active
     put(f"Game/Boosters/{name}", d, B)
 booster("AutoReload", "AutoReload", 1, 0, 1, 0, "#auto_reload_booster")
+# what the workplace-cleared window grants for an ad: one charge of the automatic flight, three held at most
+booster("AutoReloadAd", "AutoReload", 1, 0, 1, 0, "#auto_reload_booster", max_active=3, icon="AutoReload")
 booster("OfflineCap", "OfflineCap", 0, 0, 1, 43200, "#offline_cap_booster", "offline_cap")
 booster("FactoryRush", "FactoryProduction", 0, 1, 2, 1800, "#factory_rush_booster", "factory_rush")
 booster("ShipRush", "ShipMove", 0, 1, 2, 1800, "#ship_rush_booster", "ship_rush")
@@ -52,6 +54,10 @@ for name, gems in (("Revenue2", 20), ("AutoReload", 30), ("OfflineCap", 25), ("F
     boosters.append(f"Shop/Items/{name}ForGems")
 for name in ("Revenue2", "PlanetRush"):
     item(f"Shop/Items/{name}ForAd", f"Sprites/Boosters/{name}", price("Game/Prices/Ad", 1), [f"Rewards/Boosters/{name}Ad"])
+# a booster drawn at random: chances are thresholds, in falling order, each candidate owning the band above it
+put("Shop/Items/MysteryBooster", {"$type": "Plinth.Core.RandomRewardShopItem", "icon": link("Sprites/Boosters/Mystery"), "price": price("Game/Prices/Gems", 12),
+    "rewards": [], "possibleRewards": [{"chance": c, "link": link(f"Rewards/Boosters/{n}")} for c, n in ((0.75, "Revenue2"), (0.5, "FactoryRush"), (0.25, "ShipRush"), (0.0, "PlanetRush"))]},
+    "Plinth.Core.RandomRewardShopItem")
 item("Shop/Items/ShipRushFree", "Sprites/Boosters/ShipRush", price("Game/Prices/Free", 1), ["Rewards/Boosters/ShipRush"])
 for name, n in (("GemsSmall", 100), ("GemsMedium", 550), ("GemsLarge", 1200)):
     item(f"Shop/Items/{name}", "Sprites/Gem", price(f"Game/Prices/Store/{name}", 1), [f"Rewards/Gems{n}"])
@@ -74,6 +80,7 @@ def section(name, items):
 section("soft_currency", ["Shop/Items/Income30", "Shop/Items/Income120"])
 section("hard_currency", ["Shop/Items/GemsSmall", "Shop/Items/GemsMedium", "Shop/Items/GemsLarge", "Shop/Items/Vip", "Shop/Items/NoAds", "Shop/Items/OfflineDoubler"])
 section("boosters", ["Shop/Items/ShipRushFree"] + boosters)
+section("mystery", ["Shop/Items/MysteryBooster"])
 # booster manager
 put("Game/Boosters/Config", {"$type": "Plinth.Core.Boosters.BoosterManagerConfig", "boostersForAds": [link("Shop/Items/Revenue2ForAd"), link("Shop/Items/PlanetRushForAd")],
     "randomBoostersPool": [link(b) for b in ("Shop/Items/FactoryRushForGems", "Shop/Items/ShipRushForGems", "Shop/Items/PlanetRushForGems", "Shop/Items/OfflineCapForGems")],

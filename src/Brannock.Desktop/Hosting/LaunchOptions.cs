@@ -9,7 +9,7 @@ public sealed class LaunchOptions
     /// <summary>The program's own flags; a development build adds its own in front.</summary>
     public const string Flags =
 #if DEBUG
-        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--developer] [--help]";
+        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--help]";
 #else
         "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--help]";
 #endif
@@ -34,9 +34,6 @@ public sealed class LaunchOptions
 
     /// <summary>Run frames as fast as the machine allows (for measuring), not at the target frame rate.</summary>
     public bool Unthrottled { get; private set; }
-
-    /// <summary>Debug builds: the settings window shows its developer controls.</summary>
-    public bool Developer { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -85,11 +82,6 @@ public sealed class LaunchOptions
                 case "--unthrottled":
                     o.Unthrottled = true;
                     break;
-#if DEBUG
-                case "--developer":
-                    o.Developer = true;
-                    break;
-#endif
                 case "--headless":
                     o.Headless = true;
                     break;

@@ -239,10 +239,6 @@ public static class Launcher
             return null;
         }
 
-#if DEBUG
-        global::Brannock.Screens.SettingsTemplates.DeveloperControlsByDefault = options.Developer;
-#endif
-
         ArgumentNullException.ThrowIfNull(store);
         var boot = GameContent.OpenBootScene(host, store);
         if (options.Unthrottled)

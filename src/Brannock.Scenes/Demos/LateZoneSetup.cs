@@ -72,7 +72,9 @@ internal static class LateZoneSetup
             settle(miner.Reload());
         }
 
+        // Ten hours away bring the bots back; the work force is what the ship would have unloaded meanwhile.
         miner.HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
+        miner.AddWorkForce(new BigNumber(1_000_000));
         return miner;
     }
 }

@@ -74,6 +74,7 @@ internal sealed class ShopPreview : ScreenPreview
                     [ShopWindowsTemplate.SoftCurrencySection.GetPath()] = soft,
                     [ShopWindowsTemplate.HardCurrencySection.GetPath()] = hard,
                     [ShopWindowsTemplate.BoostersSection.GetPath()] = boosters,
+                    [ShopWindowsTemplate.MysterySection.GetPath()] = records.Hold<ShopSectionLink>(new ShopSection { items = [RandomItem(records, gold)] }),
                 };
                 windows.GetWindow<ShopWindow>().Done(w =>
                 {
@@ -98,15 +99,8 @@ internal sealed class ShopPreview : ScreenPreview
                 });
                 break;
             case "shop-random-result":
-                var random = records.Hold<ShopItemLink>(new RandomRewardShopItem
-                {
-                    price = Gems(records, new BigNumber(60)),
-                    possibleRewards =
-                    [
-                        new RandomRewardShopItem.RandomReward { chance = 0.5f, link = Reward(records, _gems, 25) },
-                        new RandomRewardShopItem.RandomReward { chance = 0.5f, link = Reward(records, gold, 80_000) },
-                    ],
-                });
+                // The shipped mystery booster, so the roll flips through the boosters it can give.
+                var random = ShopWindowsTemplate.MysteryItem;
                 ((RandomRewardShopItem)random.Value!).RollReward();
                 windows.Show<RandomPurchaseResultWindow, ShopItemLink>(random);
                 break;
@@ -120,6 +114,17 @@ internal sealed class ShopPreview : ScreenPreview
                 break;
         }
     }
+
+    /// <summary>A random reward of gems or gold, for gems.</summary>
+    private ShopItemLink RandomItem(DemoRecords records, FundsSourceLink gold) => records.Hold<ShopItemLink>(new RandomRewardShopItem
+    {
+        price = Gems(records, new BigNumber(60)),
+        possibleRewards =
+        [
+            new RandomRewardShopItem.RandomReward { chance = 0.5f, link = Reward(records, _gems, 25) },
+            new RandomRewardShopItem.RandomReward { chance = 0.5f, link = Reward(records, gold, 80_000) },
+        ],
+    });
 
     /// <summary>Two boosters of the day, for gems, that change in a little under five hours.</summary>
     private DemoBoosters RandomBoosters(DemoRecords records)

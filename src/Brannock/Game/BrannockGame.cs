@@ -136,26 +136,19 @@ public class BrannockGame : BaseIdleGame<BrannockController>
     }
 
     /// <summary>
-    /// A claim of the active zone is taken out of its planet. A claim of another zone is not: the base module has
-    /// already taken it from that zone's own saved planet, and the active planet did not earn it.
+    /// Every claim, whatever zone it names, is dug out of the active zone's planet (a world claim from the map empties
+    /// that one planet for all its zones); a short absence is handed over the same way. No game running: nothing.
     /// </summary>
-    public void AbsorbOfflineRevenue(ILink zoneLink, BigNumber amount, long duration)
+    public void AbsorbOfflineRevenue(BigNumber amount, long duration)
     {
-        if (game?.World?.ActiveZone is not { Workplace: MinerController planet } active)
+        if (game?.World?.ActiveZone?.Workplace is MinerController planet)
         {
-            return;
+            planet.HandleOfflineRevenueLogic((amount, duration));
         }
-
-        if (zoneLink != null && zoneLink.GetPath() != active.Link.GetPath())
-        {
-            return;
-        }
-
-        planet.HandleOfflineRevenueLogic((amount, duration));
     }
 
     protected override void HandleOfflineRevenueClaimed(ILink zoneLink, BigNumber originalAmount, float multiplier, long duration, bool silent) =>
-        AbsorbOfflineRevenue(zoneLink, originalAmount, duration);
+        AbsorbOfflineRevenue(originalAmount, duration);
 
     protected override IPromise<bool> ShowOfflineRevenueWindow(BigNumber revenue, FundsSourceLink funds, long seconds) =>
         App.Windows is { } windows

@@ -26,6 +26,9 @@ public static class GameContent
 
     public const string PopUpHideCurve = "Configs/Curves/PopUpHide";
 
+    /// <summary>The click of a pressed screen button.</summary>
+    public const string ButtonClickSound = "Sounds/Click";
+
     // Made once: a second caller, on another thread or not, waits for the first to finish.
     private static readonly Lazy<bool> _registration = new(RegisterOnce, LazyThreadSafetyMode.ExecutionAndPublication);
     private static string? _characters;
@@ -61,6 +64,7 @@ public static class GameContent
         Views.WorldArt.Register();
         WindowLook.PopUpShowCurve = PopUpShowCurve;
         WindowLook.PopUpHideCurve = PopUpHideCurve;
+        WindowLook.ButtonClickSound = ButtonClickSound;
         return true;
     }
 

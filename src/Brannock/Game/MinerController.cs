@@ -147,15 +147,23 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
     }
 
     /// <summary>
-    /// Takes a claimed offline amount out of the planet's stock: what the planet would not have dug itself becomes
-    /// work force, and the time away brings bots back.
+    /// Takes a claimed offline amount out of the planet's stock (moving on quietly to the next planet while auto-reload
+    /// boosters last), and the time away brings bots back. The claim was paid in credits already, so it adds no work
+    /// force: the planet digs afterwards what it dug before, and nothing of the claim is lost with the planet.
     /// </summary>
     public void HandleOfflineRevenueLogic((BigNumber amount, long seconds) revenue)
     {
         var (amount, seconds) = revenue;
+        if (amount.Value.Sign <= 0 || seconds <= 0)
+        {
+            // A clock read earlier than the last stamp earned nothing, and takes nothing.
+            return;
+        }
+
+        // What the planet would not have dug itself at its own speed: where there is some, bots come back for the
+        // minutes away.
         var mined = ProductionSpeed.Over(seconds);
         var left = mined < amount.Value ? amount.Value - mined : amount.Value / 2;
-
         var remaining = amount.Value;
         while (Resources.Value.Value.Sign > 0 && remaining.Sign > 0)
         {
@@ -185,7 +193,6 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
             }
         }
 
-        AddWorkForce(left);
         if (left.Sign <= 0)
         {
             return;

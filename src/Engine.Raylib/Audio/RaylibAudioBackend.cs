@@ -2,13 +2,20 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Plays clips on the sound device. Each clip keeps a small pool of aliases (sounds sharing one buffer) so the same
-/// effect can overlap itself; when the pool is full the oldest one-shot is cut off. Loops restart when they end.
-/// Clips without samples keep time silently, as on a machine without sound. Use <see cref="Create"/>, which falls
-/// back to silence when there is no device.
+/// effect can overlap itself; when the pool is full the oldest one-shot is cut off. A loop streams from the clip's own
+/// samples, wrapping from its last sample straight to its first, so it has no gap at the loop point and needs no copy
+/// in the device's format (a minute of music would take some 20 MB there). Clips without samples keep time silently,
+/// as on a machine without sound. Use <see cref="Create"/>, which falls back to silence when there is no device.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const int MaxVoicesPerClip = 8;
+
+    /// <summary>
+    /// Samples a loop's stream takes per refill; it holds two of them. At 22 050 a second that is 0.74 s each: a
+    /// frame can take that long (a zone loading) before the music runs dry.
+    /// </summary>
+    public const int StreamChunk = 16384;
 
     private readonly SilentAudioBackend _silent = new();
     private readonly Dictionary<int, Voice> _voices = new();
@@ -44,7 +51,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (clip.Samples is not { Length: > 0 } || clip.SampleRate <= 0)
         {
             var silentVoice = _silent.Play(clip, volume, loop);
-            return Add(new Voice(null, silentVoice, loop));
+            return Add(new Voice(null, silentVoice, null));
+        }
+
+        if (loop)
+        {
+            var stream = LoopStream.Open(clip, volume);
+            return stream == null ? -1 : Add(new Voice(null, 0, stream));
         }
 
         var sounds = SoundsFor(clip);
@@ -62,7 +75,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         RL.SetSoundVolume(slot.Sound, Math.Clamp(volume, 0f, 1f));
         RL.PlaySound(slot.Sound);
         slot.StartedAt = ++_playCounter;
-        var voice = Add(new Voice(slot, 0, loop));
+        var voice = Add(new Voice(slot, 0, null));
         slot.Voice = voice;
         return voice;
     }
@@ -74,7 +87,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
-        if (v.Slot == null)
+        if (v.Stream != null)
+        {
+            v.Stream.Close();
+        }
+        else if (v.Slot == null)
         {
             _silent.Stop(v.SilentVoice);
         }
@@ -87,7 +104,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v) && v.Slot != null && v.Slot.Voice == voice)
+        if (!_voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
+        if (v.Stream != null)
+        {
+            RL.SetAudioStreamVolume(v.Stream.Stream, Math.Clamp(volume, 0f, 1f));
+        }
+        else if (v.Slot != null && v.Slot.Voice == voice)
         {
             RL.SetSoundVolume(v.Slot.Sound, Math.Clamp(volume, 0f, 1f));
         }
@@ -100,12 +126,17 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return false;
         }
 
+        if (v.Stream != null)
+        {
+            return true;
+        }
+
         if (v.Slot == null)
         {
             return _silent.IsPlaying(v.SilentVoice);
         }
 
-        return v.Slot.Voice == voice && (v.Loop || RL.IsSoundPlaying(v.Slot.Sound));
+        return v.Slot.Voice == voice && RL.IsSoundPlaying(v.Slot.Sound);
     }
 
     public void Update()
@@ -114,7 +145,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _ended.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.Slot == null)
+            if (v.Stream != null)
+            {
+                v.Stream.Feed();
+            }
+            else if (v.Slot == null)
             {
                 if (!_silent.IsPlaying(v.SilentVoice))
                 {
@@ -127,15 +162,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             else if (!RL.IsSoundPlaying(v.Slot.Sound))
             {
-                if (v.Loop)
-                {
-                    RL.PlaySound(v.Slot.Sound);
-                }
-                else
-                {
-                    v.Slot.Voice = 0;
-                    _ended.Add(id);
-                }
+                v.Slot.Voice = 0;
+                _ended.Add(id);
             }
         }
 
@@ -153,6 +181,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         _disposed = true;
+        foreach (var v in _voices.Values)
+        {
+            v.Stream?.Close();
+        }
+
         _voices.Clear();
         foreach (var clip in _clips)
         {
@@ -205,7 +238,75 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return sounds;
     }
 
-    private sealed record Voice(Slot? Slot, int SilentVoice, bool Loop);
+    private sealed record Voice(Slot? Slot, int SilentVoice, LoopStream? Stream);
+
+    /// <summary>A looping clip's stream: refilled from where it left off, round and round the clip's samples.</summary>
+    private sealed class LoopStream
+    {
+        private readonly short[] _samples;
+        private readonly short[] _chunk = new short[StreamChunk];
+        private int _position;
+        private bool _closed;
+
+        private LoopStream(AudioStream stream, short[] samples)
+        {
+            Stream = stream;
+            _samples = samples;
+        }
+
+        public AudioStream Stream { get; }
+
+        public static LoopStream? Open(AudioClip clip, float volume)
+        {
+            RL.SetAudioStreamBufferSizeDefault(StreamChunk);
+            var stream = RL.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+            RL.SetAudioStreamBufferSizeDefault(0);
+            if (!RL.IsAudioStreamValid(stream))
+            {
+                EngineLog.LogError($"The loop '{clip.Name}' could not get a sound stream; it will not play.");
+                return null;
+            }
+
+            var loop = new LoopStream(stream, clip.Samples!);
+            loop.Feed();
+            RL.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
+            RL.PlayAudioStream(stream);
+            return loop;
+        }
+
+        /// <summary>Fills whichever halves of the stream's buffer have been played; at most both.</summary>
+        public unsafe void Feed()
+        {
+            for (var half = 0; half < 2 && !_closed && RL.IsAudioStreamProcessed(Stream); half++)
+            {
+                for (var i = 0; i < _chunk.Length; i++)
+                {
+                    _chunk[i] = _samples[_position];
+                    if (++_position == _samples.Length)
+                    {
+                        _position = 0;
+                    }
+                }
+
+                fixed (short* data = _chunk)
+                {
+                    RL.UpdateAudioStream(Stream, data, _chunk.Length);
+                }
+            }
+        }
+
+        public void Close()
+        {
+            if (_closed)
+            {
+                return;
+            }
+
+            _closed = true;
+            RL.StopAudioStream(Stream);
+            RL.UnloadAudioStream(Stream);
+        }
+    }
 
     private sealed class Slot(Sound sound, bool isAlias)
     {
@@ -250,10 +351,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 }
             }
 
-            return _slots
-                .OrderBy(s => backend._voices.TryGetValue(s.Voice, out var v) && v.Loop)
-                .ThenBy(s => s.StartedAt)
-                .First();
+            return _slots.MinBy(s => s.StartedAt)!;
         }
 
         public void Unload()

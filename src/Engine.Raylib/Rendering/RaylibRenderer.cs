@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _uploads = new();
     private readonly Utf8Line _line = new();
     private int _screenHeight;
+    private Rect _area;
+    private bool _boxed;
     private int _framesSinceSweep;
     private bool _inFrame;
     private string? _capturePath;
@@ -29,6 +31,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public ITextMeasurer TextMeasurer { get; }
 
     public RaylibFonts Fonts => _fonts;
+
+    /// <summary>
+    /// Where the frame goes in the window, in window pixels from the top-left; what lies outside it is drawn as bars.
+    /// Empty: the whole window.
+    /// </summary>
+    public Rect GameArea { get; set; }
+
+    /// <summary>The colour of the bars beside a letterboxed frame.</summary>
+    public Color BarColor { get; set; } = new(0f, 0f, 0f, 1f);
 
     /// <summary>Whether the last requested capture was written: none until one was attempted.</summary>
     public bool? LastCaptureSucceeded { get; private set; }
@@ -59,7 +70,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _screenHeight = height;
         _inFrame = true;
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(clearColor with { A = 1f }));
+        _area = GameArea.Width > 0f && GameArea.Height > 0f ? GameArea : new Rect(0f, 0f, width, height);
+        _boxed = _area.X != 0f || _area.Y != 0f || _area.Width != RL.GetRenderWidth() || _area.Height != RL.GetRenderHeight();
+        if (_boxed)
+        {
+            // The frame is drawn shifted into its area and cut to it, so nothing of the world spills into the bars.
+            RL.ClearBackground(ToRaylib(BarColor with { A = 1f }));
+            RL.DrawRectangle((int)_area.X, (int)_area.Y, (int)_area.Width, (int)_area.Height, ToRaylib(clearColor with { A = 1f }));
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(_area.X, _area.Y, 0f);
+            ApplyWindowScissor(_area);
+        }
+        else
+        {
+            RL.ClearBackground(ToRaylib(clearColor with { A = 1f }));
+        }
 
         // Mirrored sprites (negative scale) turn their quads round; nothing in 2D should be culled for that.
         Rlgl.DisableBackfaceCulling();
@@ -204,7 +229,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            RL.EndScissorMode();
+            EndScissor();
         }
     }
 
@@ -219,6 +244,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             EngineLog.LogError($"{_clips.Depth} clip rectangle(s) were left pushed at the end of the frame.");
             _clips.Clear();
+            EndScissor();
+        }
+
+        if (_boxed)
+        {
+            Rlgl.PopMatrix();
             RL.EndScissorMode();
         }
 
@@ -283,7 +314,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void ApplyScissor(Rect rect)
     {
         var (x, y, w, h) = ScreenSpace.ToScissor(rect, _screenHeight);
-        RL.BeginScissorMode(x, y, w, h);
+        RL.BeginScissorMode(x + (int)_area.X, y + (int)_area.Y, w, h);
+    }
+
+    private static void ApplyWindowScissor(Rect area) => RL.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+
+    /// <summary>With no clip of the frame's own left, drawing is still cut to the frame's area when it is letterboxed.</summary>
+    private void EndScissor()
+    {
+        if (_boxed)
+        {
+            ApplyWindowScissor(_area);
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
     }
 
     private GpuTexture? Upload(Texture texture)

@@ -21,12 +21,15 @@ public sealed class RaylibWindowHost : IDisposable
 
     private readonly RaylibInputSource _input = new();
     private readonly IAudioBackend _audio;
+    private readonly int _shapeWidth;
+    private readonly int _shapeHeight;
     private int _appliedFrameRate = int.MinValue;
     private bool _disposed;
 
     public RaylibWindowHost(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
+        (_shapeWidth, _shapeHeight) = options.KeepShape ? (options.Width, options.Height) : (0, 0);
         RaylibFonts fonts;
         Task<(EngineHost Host, IAudioBackend Audio)> making;
         using (var display = DisplayProbe.Connect(out var problem))
@@ -293,7 +296,11 @@ public sealed class RaylibWindowHost : IDisposable
         var height = RL.GetRenderHeight();
         if (width > 0 && height > 0)
         {
-            Host.Device.Screen.SetSize(width, height);
+            // The game's screen is the part of the window its shape fills; taps are read relative to it.
+            var area = ScreenSpace.Letterbox(width, height, _shapeWidth, _shapeHeight);
+            Renderer.GameArea = area;
+            _input.GameArea = area;
+            Host.Device.Screen.SetSize((int)area.Width, (int)area.Height);
         }
     }
 }

@@ -9,6 +9,12 @@ public sealed class RaylibWindowOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>
+    /// Whether the game keeps the shape of <see cref="Width"/> : <see cref="Height"/> at any window size, centred with
+    /// bars beside or above and below it; otherwise it fills the window whatever its shape.
+    /// </summary>
+    public bool KeepShape { get; init; } = true;
+
     /// <summary>Characters the font atlas needs from the start, beyond ASCII, Latin-1 and common symbols.</summary>
     public string? ExtraCharacters { get; init; }
 

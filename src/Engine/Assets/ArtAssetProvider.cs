@@ -21,7 +21,16 @@ internal sealed class ArtAssetProvider : ResourceProviderBase
             object result;
             if (location.ResourceType == typeof(AudioClip))
             {
-                result = options.SoundFactory.CreateSound(RecipeReader.ReadSound(text, location.PrimaryKey, options.Headless));
+                var recipe = RecipeReader.ReadSound(text, location.PrimaryKey, options.Headless);
+                if (!options.Headless)
+                {
+                    // Rendering a sound takes from a millisecond to a second of music: always on a worker, never on the
+                    // frame; the store takes the answer in the frame after it is done.
+                    _ = Task.Run(() => MakeSound(handle, options.SoundFactory, recipe));
+                    return;
+                }
+
+                result = options.SoundFactory.CreateSound(recipe);
             }
             else if (location.ResourceType == typeof(Material))
             {
@@ -37,6 +46,25 @@ internal sealed class ArtAssetProvider : ResourceProviderBase
             }
 
             handle.Complete(result, true, null);
+        }
+        catch (Exception e)
+        {
+            handle.Complete<object>(null, false, e);
+        }
+    }
+
+    private static void MakeSound(ProvideHandle handle, ISoundFactory factory, SoundRecipe recipe)
+    {
+        try
+        {
+            var watch = StartupTrace.Enabled ? System.Diagnostics.Stopwatch.StartNew() : null;
+            var clip = factory.CreateSound(recipe);
+            if (watch != null)
+            {
+                StartupTrace.Mark("sound " + recipe.Address + " made in " + watch.ElapsedMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+            }
+
+            handle.Complete(clip, true, null);
         }
         catch (Exception e)
         {

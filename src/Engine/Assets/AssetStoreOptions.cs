@@ -50,7 +50,7 @@ public sealed class AssetStoreOptions
 
     public ISpriteFactory SpriteFactory { get; init; } = new ArtSpriteFactory();
 
-    public ISoundFactory SoundFactory { get; init; } = new SilentSoundFactory();
+    public ISoundFactory SoundFactory { get; init; } = new SynthSoundFactory();
 
     /// <summary>The content folder next to the program.</summary>
     public static AssetStoreOptions ShippedContent() => new() { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") };

@@ -72,6 +72,7 @@ internal static class RecipeReader
             Length = length,
             SampleRate = rate,
             Parameters = Parameters(root),
+            Source = text,
             Headless = headless,
         };
     }

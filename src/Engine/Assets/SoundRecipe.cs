@@ -15,6 +15,9 @@ public sealed class SoundRecipe
 
     public IReadOnlyDictionary<string, string> Parameters { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>The asset file's whole text, for generators that read more than the parameters.</summary>
+    public string Source { get; init; } = string.Empty;
+
     /// <summary>No samples are needed: a headless run keeps only the length.</summary>
     public bool Headless { get; init; }
 

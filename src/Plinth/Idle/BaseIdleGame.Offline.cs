@@ -91,12 +91,9 @@ public abstract partial class BaseIdleGame<T>
 
         if ((float)elapsed < (zoneConfig?.offlineRevenueTimeMin ?? 0f) * 60f)
         {
-            // Nothing is paid on a short absence, so the game is told that nothing was taken.
-            HandleOfflineRevenueClaimed(zone, new BigNumber(0), 1f, elapsed, true);
-            if (state.GetZone(zone as ZoneConfigLink) is { } record)
-            {
-                record.lastRevenueEarnTimestamp = Now;
-            }
+            // A short absence pays no funds: the game takes what was earned into its own running zone.
+            HandleOfflineRevenueClaimed(zone, revenue, 1f, elapsed, true);
+            state.GetZone(zone as ZoneConfigLink)?.StampRevenue(Now);
 
             firstOfflineRevenueShown = true;
             return Promise<long>.Resolved(0);
@@ -144,7 +141,7 @@ public abstract partial class BaseIdleGame<T>
 
     /// <summary>
     /// Called after every claim (silent false; the amount before the claim multiplier) and when a short absence is
-    /// handed over (silent true; nothing was paid, so the amount is 0).
+    /// handed over (silent true, multiplier 1; the amount earned, of which nothing was paid into the funds).
     /// </summary>
     protected virtual void HandleOfflineRevenueClaimed(ILink zoneLink, BigNumber originalAmount, float multiplier, long duration, bool silent)
     {
@@ -154,6 +151,10 @@ public abstract partial class BaseIdleGame<T>
     protected virtual IPromise<bool> ShowOfflineRevenueWindow(BigNumber revenue, FundsSourceLink funds, long seconds) =>
         Promise<bool>.Resolved(false);
 
+    /// <summary>
+    /// The whole credits per second times the seconds since the stamp (the float speed only for a zone slower than one
+    /// a second). A clock that reads earlier than the stamp earns nothing, rather than a negative amount.
+    /// </summary>
     private BigInteger GetUndoubledOfflineRevenue(Zone zone)
     {
         var elapsed = Now - zone.lastRevenueEarnTimestamp;
@@ -201,18 +202,8 @@ public abstract partial class BaseIdleGame<T>
             EngineLog.LogError("Zone " + zoneLink.GetPath() + " belongs to no world: its offline revenue has no funds to go to");
         }
 
-        if (record != null)
-        {
-            record.lastRevenueEarnTimestamp = stamp;
-
-            // The resources mined away are those of the zone that earned them, and no more than was earned. The live
-            // zone's workplace is the game's to update (through the hook).
-            if (record.link?.GetPath() != game?.World?.ActiveZone?.Link?.GetPath())
-            {
-                var taken = BigInteger.Min(record.workplace.resources.Value, offlineRevenueDoubled ? revenue.Value / 2 : revenue.Value);
-                record.workplace.resources = new BigNumber(record.workplace.resources.Value - taken);
-            }
-        }
+        // What the claim does to a planet is the game's (through the hook); the zone's own record keeps its stock.
+        record?.StampRevenue(stamp);
 
         HandleOfflineRevenueClaimed(zoneLink, revenue, multiplier, elapsed, false);
         OnOfflineRevenueClaimed((zoneLink, multiplier));

@@ -119,7 +119,7 @@ public abstract partial class BaseIdleGame<T>
 
         if (game?.World?.ActiveZone?.Link is ZoneConfigLink left && state.GetZone(left) is { } leftRecord)
         {
-            leftRecord.lastRevenueEarnTimestamp = Now;
+            leftRecord.StampRevenue(Now);
         }
 
         if (world == null)
@@ -166,9 +166,9 @@ public abstract partial class BaseIdleGame<T>
     public IPromise OpenMap()
     {
         var result = Promise.Create();
-        if (game?.World?.ActiveZone?.Link is ZoneConfigLink active && state.GetZone(active) is { } record)
+        if (game?.World?.ActiveZone?.Link is ZoneConfigLink active)
         {
-            record.lastRevenueEarnTimestamp = Now;
+            state.GetZone(active)?.StampRevenue(Now);
         }
 
         StageManager.Load<IStage>(config.mapView).Then(
@@ -281,6 +281,12 @@ public abstract partial class BaseIdleGame<T>
     {
         game?.Dispose();
         var result = Promise.Create();
+
+        // Until the new game runs, the one left behind is disposed and the state already names the new zone: the
+        // fixed step leaves both alone (it would tick a disposed game, and take the way into an event's world for
+        // the way out of one that ended).
+        _creatingGame = true;
+        result.Always(() => _creatingGame = false);
         GameController.Create<T>(gameConfig, state, App.Clock!, seasonPass, world).Then(
             created =>
             {

@@ -24,6 +24,8 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 {
     private const long RewardedAdGraceSeconds = 5;
 
+    private ISeasonPass? _seasonPass;
+    private bool _creatingGame;
     private CloudSaveSync? _cloud;
     private bool _cloudCheckFailed;
     private readonly HashSet<string> _unlocksInFlight = new(StringComparer.Ordinal);
@@ -77,7 +79,11 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     /// <summary>The cloud steps, when an account module exists.</summary>
     protected CloudSaveSync? Cloud => _cloud;
 
-    protected ISeasonPass? seasonPass { get; private set; }
+    /// <summary>
+    /// The season pass module, looked up when first needed: the manifest makes it after this module, so at this
+    /// module's start it is not ready yet.
+    /// </summary>
+    protected ISeasonPass? seasonPass => _seasonPass ??= App.GetModule<ISeasonPass>();
 
     protected IShopManager? shop { get; private set; }
 
@@ -132,7 +138,6 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         StageManager = CreateStageManager();
         StageManager.OnStageLoaded += StageManager_OnStageLoaded;
         var startUp = Promise.Create();
-        seasonPass = App.GetModule<ISeasonPass>();
         OnZoneChanged += BaseIdleGame_OnZoneChanged;
         auth = App.GetModule<ICloudAuthentication>();
         Plinth.Core.App.WaitForState(AppState.ModulesInitialized, OnModulesInitialized);
@@ -185,7 +190,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
         storage.RegisterState(() => state);
         storage.OnAfterLoad += StorageOnOnAfterLoad;
         App.Boot.OnFocused += OnFocused;
-        storage.OnBeforeSaveOnPause += StorageOnBeforeSave;
+        storage.OnBeforeSaveOnPause += StampSession;
         App.Boot.OnResumed += BootOnOnResumed;
         if (App.Clock != null)
         {
@@ -273,23 +278,36 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     private void WriteSave()
     {
+        // The saved stamp follows the saved credits: after a crash only the time since the last save is owed again.
+        StampSession();
+
         // The file goes to disk off the frame; the closing host waits for it.
         Storage.WriteSaveInBackground();
         ArmSaveTimer();
     }
 
-    private void StorageOnBeforeSave()
+    /// <summary>
+    /// The session's stamp and, while the zone is being played on the game stage, the active zone's revenue stamp move
+    /// on to now (never back). Not while the offline window is open, whose amount is the one claimed, nor before the
+    /// start's first presentation (a daily gift comes first), whose time away is still owed. Behind another stage the
+    /// zone is earning offline already, and that is paid when the game stage comes back.
+    /// </summary>
+    private void StampSession()
     {
-        if (offlineRevenueWindowShown)
+        if (offlineRevenueWindowShown || !firstOfflineRevenueShown)
         {
             return;
         }
 
         var now = Now;
-        state.lastSessionTimestamp = now;
-        if (state.activeZone != null && state.GetZone(state.activeZone) is { } zone)
+        if (now > state.lastSessionTimestamp)
         {
-            zone.lastRevenueEarnTimestamp = now;
+            state.lastSessionTimestamp = now;
+        }
+
+        if (state.activeZone != null && IsGameOpened())
+        {
+            state.GetZone(state.activeZone)?.StampRevenue(now);
         }
     }
 
@@ -297,7 +315,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
     {
         if (!focused)
         {
-            StorageOnBeforeSave();
+            StampSession();
             return;
         }
 
@@ -356,7 +374,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     protected override void OnFixedUpdate()
     {
-        if (game == null || !AppInitialized || !IsGameOpened())
+        if (game == null || _creatingGame || !AppInitialized || !IsGameOpened())
         {
             return;
         }

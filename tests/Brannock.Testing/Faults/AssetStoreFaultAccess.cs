@@ -6,18 +6,6 @@ public static class AssetStoreFaultAccess
 {
     extension(AssetStore store)
     {
-        public AssetStoreFaults Faults
-        {
-            get
-            {
-                if (store.FaultSource is not AssetStoreFaults faults)
-                {
-                    faults = new AssetStoreFaults();
-                    store.FaultSource = faults;
-                }
-
-                return faults;
-            }
-        }
+        public AssetStoreFaults Faults => store.FaultSource as AssetStoreFaults ?? (AssetStoreFaults)(store.FaultSource = new AssetStoreFaults());
     }
 }

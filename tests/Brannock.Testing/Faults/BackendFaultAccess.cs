@@ -6,18 +6,6 @@ public static class BackendFaultAccess
 {
     extension(BackendOptions options)
     {
-        public BackendFaults Faults
-        {
-            get
-            {
-                if (options.CallFaults is not BackendFaults faults)
-                {
-                    faults = new BackendFaults();
-                    options.CallFaults = faults;
-                }
-
-                return faults;
-            }
-        }
+        public BackendFaults Faults => options.CallFaults as BackendFaults ?? (BackendFaults)(options.CallFaults = new BackendFaults());
     }
 }

@@ -1,22 +1,210 @@
 using Brannock.Core;
+using Brannock.Screens;
+using Brannock.Testing;
 using Engine;
+using Engine.UI;
 using Plinth.Core;
+using Plinth.Facebook;
+using Plinth.Gravelmoor;
 using Plinth.Playfab;
+using Plinth.Utils.UI;
+using Sdk.Social;
 
 namespace Brannock.Tests.Cloud;
 
+/// <summary>
+/// The cloud save of the shipped game over the game's own backend service, played by taps: the save goes up every
+/// minute; a second device that reaches the same account through the social login is offered that account's copy
+/// before anything goes over it; a device that fell behind never overwrites the newer copy of another.
+/// </summary>
 [Collection("Host")]
 public sealed class GameCloudSaveTests : GameServiceTest
 {
+    // Waiting frames are long: the cloud timer counts real seconds, and the game only has to keep running.
+    private const float WaitFrame = 0.25f;
+    private const int MinuteOfWaitFrames = 260;
+
+    private ScreenPlayer _player = null!;
+
+    private GameHud Hud => Root.Main.Windows!.GetWindowStack().OfType<GameHud>().Single();
+
+    private IZone Zone => ((BrannockGame)Root.Main.Game!).Controller!.World.ActiveZone;
+
+    private bool FirstFactoryBought => Zone.GetFactory(0)!.CurrentPurchaseStatus.Value == PurchaseStatus.Purchased;
+
     [Fact]
-    public void The_save_reaches_the_service_within_a_minute()
+    public void The_save_reaches_the_service_within_a_minute_and_again_after_a_pause()
     {
+        var player = StartDevice();
+
+        Drive(() => StoredCopy(player) != null, MinuteOfWaitFrames, WaitFrame);
+        var first = StoredCopy(player)!;
+        Assert.Contains("Plinth.Gravelmoor.Model.GameState", Json.Decompress(first), StringComparison.Ordinal);
+        Assert.NotEqual(string.Empty, CloudSaveSync.ReadRevision(first));
+
+        Host.NotifyMinimized();
+        StepFrames(30);
+        Host.NotifyRestored();
+        Drive(() => StoredCopy(player) != first, MinuteOfWaitFrames, WaitFrame);
+        var second = StoredCopy(player)!;
+        Assert.NotEqual(CloudSaveSync.ReadRevision(first), CloudSaveSync.ReadRevision(second));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_device_reaching_the_account_by_the_social_login_is_offered_its_copy_before_anything_goes_over_it(bool accept)
+    {
+        var (account, copy) = FirstDeviceLinked();
+
+        // The second device: a fresh game of its own account, which the player leaves for the social login.
+        RestartIn(Path.Combine(Folder, "second-device"));
+        var own = StartDevice(buyFactory: false);
+        Assert.NotEqual(account, own);
+        OpenCloudWindow();
+        Tap(CloudTemplates.LogoutText);
+        Tap(CloudTemplates.SocialLoginText);
+        ContinueAsSocialUser();
+
+        _player.WaitForText(CloudTemplates.SyncTitle);
+        Assert.Equal(account, Root.Main.Auth!.Profile!.Id);
+        Assert.Equal(copy, StoredCopy(account));
+        Assert.False(FirstFactoryBought);
+
+        if (accept)
+        {
+            Tap(CloudTemplates.SyncText);
+            Assert.True(_player.WaitFor(() => FirstFactoryBought), "the account's game was not adopted: " + _player.Screen);
+
+            // From now on this device's game is the account's copy.
+            Drive(() => StoredCopy(account) != copy, MinuteOfWaitFrames, WaitFrame);
+            Assert.NotEqual(CloudSaveSync.ReadRevision(copy), CloudSaveSync.ReadRevision(StoredCopy(account)!));
+            return;
+        }
+
+        _player.Tap(Root.Main.Windows!.Window<SyncCloudSaveWindowPopUp>().closeButton!);
+        Wait(MinuteOfWaitFrames * 2);
+
+        Assert.Equal(copy, StoredCopy(account));
+        Assert.False(FirstFactoryBought);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_device_whose_game_fell_behind_the_accounts_copy_is_offered_that_copy_and_never_overwrites_it(bool accept)
+    {
+        var (account, _) = FirstDeviceLinked();
+
+        // The second device takes the account's game and plays on with it: its upload is the newest copy.
+        RestartIn(Path.Combine(Folder, "second-device"));
+        StartDevice(buyFactory: false);
+        OpenCloudWindow();
+        Tap(CloudTemplates.LogoutText);
+        Tap(CloudTemplates.SocialLoginText);
+        ContinueAsSocialUser();
+        _player.WaitForText(CloudTemplates.SyncTitle);
+        Tap(CloudTemplates.SyncText);
+        Assert.True(_player.WaitFor(() => FirstFactoryBought), _player.Screen);
+        var adopted = StoredCopy(account);
+        Drive(() => StoredCopy(account) != adopted, MinuteOfWaitFrames, WaitFrame);
+        var newer = StoredCopy(account)!;
+        Quit();
+
+        // The first device comes back with the game it had: its next upload would go over the newer one.
+        RestartIn(Folder);
+        Assert.Equal(account, StartDevice(buyFactory: false));
+        Drive(() => _player.Shows(CloudTemplates.SyncTitle), MinuteOfWaitFrames * 2, WaitFrame);
+        Assert.Equal(newer, StoredCopy(account));
+        if (accept)
+        {
+            Tap(CloudTemplates.SyncText);
+            Assert.True(_player.WaitFor(() => Root.Main.Storage!.Load<CloudSaveOwner>()!.revision == CloudSaveSync.ReadRevision(newer)), _player.Screen);
+            return;
+        }
+
+        _player.Tap(Root.Main.Windows!.Window<SyncCloudSaveWindowPopUp>().closeButton!);
+        Wait(MinuteOfWaitFrames * 2);
+
+        Assert.Equal(newer, StoredCopy(account));
+    }
+
+    /// <summary>The first device: a game with its first factory bought, uploaded, its account linked to the social user.</summary>
+    private (string Account, string Copy) FirstDeviceLinked()
+    {
+        var account = StartDevice();
+        OpenCloudWindow();
+        Tap(LinkText(linked: false));
+        ContinueAsSocialUser();
+        _player.WaitForText(LinkText(linked: true));
+        Drive(() => StoredCopy(account) is { } copy && Json.Decompress(copy).Contains("\"purchased\":true", StringComparison.Ordinal), MinuteOfWaitFrames * 2, WaitFrame);
+        var copy = StoredCopy(account)!;
+        Quit();
+        return (account, copy);
+    }
+
+    /// <summary>Boots the game on this host's data folder, claims the start gift and, on a fresh game, buys the first factory as the tutorial asks, then skips the rest of it; the account's id.</summary>
+    private string StartDevice(bool buyFactory = true)
+    {
+        _player = new ScreenPlayer(Host);
         var auth = BootAndLogIn();
         ClaimStartGift();
-        var player = auth.Profile!.Id!;
-        Drive(() => StoredCopy(player) != null, 3700);
+        if (buyFactory)
+        {
+            Tap("50");
+            Assert.True(_player.WaitFor(() => FirstFactoryBought, 60), _player.Screen);
+        }
+
+        if (Root.Main.TutorialController is { } tutorial && !tutorial.IsTutorialCompleted())
+        {
+            _player.Tap(Hud.settingsButton!);
+            Tap("Skip tutorial");
+            _player.Tap(Root.Main.Windows!.Window<SettingsWindow>().closeButton!);
+            _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
+        }
+
+        return auth.Profile!.Id!;
+    }
+
+    private void OpenCloudWindow()
+    {
+        _player.Tap(Hud.GetComponentsInChildren<OpenCloudSaveWindowButton>().Single());
+        _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
+    }
+
+    private void ContinueAsSocialUser()
+    {
+        _player.WaitForText(SocialLoginDialog.ContinuePrefix + "Ada Quarry");
+        _player.TapText(SocialLoginDialog.ContinuePrefix + "Ada Quarry");
+        Drive(() => !Root.Main.Windows!.IsShowingAnimation() && SocialSdk.Current.Dialog == null);
+    }
+
+    private static string LinkText(bool linked) => AppLocalization.Current.GetText(linked ? LinkFacebookButton.UnlinkKey : LinkFacebookButton.LinkKey);
+
+    private void Tap(string text)
+    {
+        _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
+        Drive(() => _player.Shows(text), 120);
+        _player.TapText(text);
+        Drive(() => true);
+    }
+
+    private void Quit()
+    {
+        Host.RequestQuit();
+        Host.Step(1f / 60f);
+    }
+
+    /// <summary>Frames of <see cref="WaitFrame"/>, each answered by the service before the next.</summary>
+    private void Wait(int frames)
+    {
+        var stepped = 0;
+        Drive(() => stepped++ >= frames, frames + 1, WaitFrame);
     }
 
     private string? StoredCopy(string playerId) =>
-        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value) ? value.Value : null;
+        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value)
+            ? value.Value
+            : null;
 }

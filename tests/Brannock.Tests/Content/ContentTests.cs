@@ -105,12 +105,7 @@ public sealed class ContentTests : GameHostTest
         content.Require(game.worlds.Any(w => w == game.startWorld), address, "the start world is not one of its worlds");
         if (content.Get<BrannSoundConfig>(game.soundConfig, address + ".soundConfig") is { } sounds)
         {
-            foreach (var field in typeof(BrannSoundConfig).GetFields().Where(f => f.FieldType == typeof(AudioClipLink)))
-            {
-                content.Get<Engine.AudioClip>((AudioClipLink)field.GetValue(sounds)!, game.soundConfig.GetPath() + "." + field.Name);
-            }
-
-            content.Require(sounds.musicVolume is > 0f and <= 1f, game.soundConfig.GetPath(), "musicVolume must be above 0 and at most 1");
+            CheckSounds(content, game, game.soundConfig.GetPath(), sounds);
         }
         content.Get<Plinth.Core.Boosters.BoosterManagerConfig>(game.boostersConfig, address + ".boostersConfig");
         if (start != null)
@@ -150,6 +145,40 @@ public sealed class ContentTests : GameHostTest
             content.Require(current.endTime.timestampSeconds > current.startTime.timestampSeconds, at, "ends before it starts");
             content.Get<ShopItem>(current.premiumPassOffer, at + ".premiumPassOffer");
         }
+    }
+
+    /// <summary>Every clip the game plays loads, each event has a clip of its own, and so has every zone its music.</summary>
+    private static void CheckSounds(ShippedContent content, GameConfig game, string address, BrannSoundConfig sounds)
+    {
+        string[] unplayed = ["enterPortalSfx", "popUpSfx", "producedWorkforceSfx", "buyRandomBoosterSfx", "startedWorkSfx", "onTransporterActivated"];
+        var played = typeof(BrannSoundConfig).GetFields().Where(f => f.FieldType == typeof(AudioClipLink) && !unplayed.Contains(f.Name)).ToList();
+        var clips = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var field in played)
+        {
+            var link = (AudioClipLink)field.GetValue(sounds)!;
+            content.Get<Engine.AudioClip>(link, address + "." + field.Name);
+            if (field.Name != nameof(SoundsConfig.backgroundMusic) && link.HasValue && !clips.TryAdd(link.GetPath(), field.Name))
+            {
+                content.Problems.Add(address + "." + field.Name + ": plays the clip of " + clips[link.GetPath()]);
+            }
+        }
+
+        foreach (var world in game.worlds.Select(w => content.Get<WorldConfig>(w, address + ".worlds")).OfType<WorldConfig>())
+        {
+            foreach (var zone in world.zones)
+            {
+                var music = sounds.MusicOf(zone.GetPath());
+                var at = address + ".zoneMusic (" + zone.GetPath() + ")";
+                content.Require(music != sounds.backgroundMusic || sounds.zoneMusic.Any(m => m.zone == zone), at, "the zone has no music of its own");
+                content.Get<Engine.AudioClip>(music, at);
+                if (music.HasValue && !clips.TryAdd(music.GetPath(), zone.GetPath()))
+                {
+                    content.Problems.Add(at + ": plays the music of " + clips[music.GetPath()]);
+                }
+            }
+        }
+
+        content.Require(sounds.musicVolume is > 0f and <= 1f, address, "musicVolume must be above 0 and at most 1");
     }
 
     private static void CheckWorld(ShippedContent content, string address, WorldConfig world, bool mainWorld)
@@ -370,18 +399,29 @@ public sealed class ContentTests : GameHostTest
     {
         var price = content.Get<IPrice>(item.price, address + ".price");
         content.Require(price is not FundsPrice || item.price.amount.Value > 0, address, "a price in currency must be positive");
-        content.Require(item.rewards.Length > 0 || price is NonConsumablePrice || item is SubscriptionShopItem, address, "grants nothing");
-        for (var i = 0; i < item.rewards.Length; i++)
+        // A random item grants the one candidate its roll draws: those are its rewards.
+        var random = item as RandomRewardShopItem;
+        var rewards = random != null
+            ? random.possibleRewards.Select((c, i) => (c.link, address + ".possibleRewards[" + i + "]")).ToList()
+            : item.rewards.Select((r, i) => (r, address + ".rewards[" + i + "]")).ToList();
+        content.Require(rewards.Count > 0 || price is NonConsumablePrice || item is SubscriptionShopItem, address, "grants nothing");
+        if (random != null)
         {
-            var reward = content.Get<IReward>(item.rewards[i], address + ".rewards[" + i + "]");
+            var chances = random.possibleRewards.Select(c => c.chance).ToList();
+            content.Require(chances.All(c => c is >= 0f and <= 1f) && chances.SequenceEqual(chances.OrderDescending()), address, "its chances are thresholds in [0, 1], in falling order");
+        }
+
+        foreach (var (link, at) in rewards)
+        {
+            var reward = content.Get<IReward>(link, at);
             if (reward is BoosterReward booster)
             {
-                content.Get<BoosterConfig>(booster.booster, item.rewards[i].GetPath() + ".booster");
-                content.Require(booster.amount.Value > 0, item.rewards[i].GetPath(), "grants no boosters");
+                content.Get<BoosterConfig>(booster.booster, link.GetPath() + ".booster");
+                content.Require(booster.amount.Value > 0, link.GetPath(), "grants no boosters");
             }
             else if (reward is FundsReward funds)
             {
-                content.Require(funds.amount.Value > 0, item.rewards[i].GetPath(), "grants nothing");
+                content.Require(funds.amount.Value > 0, link.GetPath(), "grants nothing");
             }
         }
     }

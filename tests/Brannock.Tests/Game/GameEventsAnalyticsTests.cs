@@ -47,44 +47,44 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
         var zone = _game.Controller!.World.ActiveZone;
         Credits(1_000_000);
         var first = zone.GetFactory(0)!;
-        Assert.True(Value(first.Purchase(payWithSoft: true)));
+        Assert.True(ResolvedWithin(first.Purchase(payWithSoft: true)));
         Assert.True(first.UpgradeController.LevelUp(1));
         Assert.True(zone.Transporter.UpgradeController.LevelUp(1));
         Assert.True(zone.Workplace.UpgradeController.LevelUp(2));
 
-        var sold = Value(zone.Transporter.Supervisors.BuyNew());
-        Assert.Equal(PromiseState.Resolved, Settle(zone.Transporter.Supervisors.Sell(sold, 0f)));
-        Value(zone.Workplace.Supervisors.BuyNew());
-        Value(first.Supervisors.BuyNew());
+        var sold = ResolvedWithin(zone.Transporter.Supervisors.BuyNew());
+        Assert.Equal(PromiseState.Resolved, SettleWithin(zone.Transporter.Supervisors.Sell(sold, 0f)));
+        ResolvedWithin(zone.Workplace.Supervisors.BuyNew());
+        ResolvedWithin(first.Supervisors.BuyNew());
 
         var unlocker = zone.GetFactory(1)!.Unlocker;
         Assert.Equal(UnlockStatus.Locked, unlocker.UnlockStatus.Value);
-        Assert.True(Value(unlocker.Unlock()));
-        Assert.True(Value(unlocker.ReduceUnlockWaitTime()));
-        Assert.True(Value(unlocker.SkipUnlockWaitTime()));
+        Assert.True(ResolvedWithin(unlocker.Unlock()));
+        Assert.True(ResolvedWithin(unlocker.ReduceUnlockWaitTime()));
+        Assert.True(ResolvedWithin(unlocker.SkipUnlockWaitTime()));
         unlocker.CompleteUnlock();
 
         // The planet is dug out and the player taps it: the next planet arrives after its switch.
         var planet = zone.Workplace;
         planet.TakeResources(planet.Resources.Value, convertResourcesIntoCredits: false);
-        Assert.Equal(PromiseState.Resolved, Settle(planet.Reload(), 300));
+        Assert.Equal(PromiseState.Resolved, SettleWithin(planet.Reload(), 300));
 
         zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(Booster), 1, null);
-        Assert.Equal(TransactionResult.Success, Value(Root.Main.Shop!.Buy(Link.Create<ShopItemLink>(ShopItem))));
+        Assert.Equal(TransactionResult.Success, ResolvedWithin(Root.Main.Shop!.Buy(Link.Create<ShopItemLink>(ShopItem))));
 
         // The zone as the map offers it, from the running game's world.
         var glacia = _game.GetMainWorld().Value!.zones[1];
-        _game.Controller.World.Funds.Add(Value(glacia.Load()).unlockPrice.amount);
-        Assert.True(Value(_game.UnlockZone(glacia)));
+        _game.Controller.World.Funds.Add(ResolvedWithin(glacia.Load()).unlockPrice.amount);
+        Assert.True(ResolvedWithin(_game.UnlockZone(glacia)));
 
         // A prestige starts the zone over as a new game (as the prestige window has it); what is bought in it is
         // reported once.
         var prestige = _game.Controller.GetZonePrestige(_game.GetActiveZone())!;
         _game.Controller.World.Funds.Add(prestige.GetNextPrestige().price.amount);
-        Assert.True(Value(prestige.UpgradePrestige(), 300));
-        Assert.Equal(PromiseState.Resolved, Settle(_game.ReloadActiveZone(), 300));
+        Assert.True(ResolvedWithin(prestige.UpgradePrestige(), 300));
+        Assert.Equal(PromiseState.Resolved, SettleWithin(_game.ReloadActiveZone(), 300));
         Credits(1_000_000);
-        Assert.True(Value(_game.Controller!.World.ActiveZone.GetFactory(0)!.Purchase(payWithSoft: true)));
+        Assert.True(ResolvedWithin(_game.Controller!.World.ActiveZone.GetFactory(0)!.Purchase(payWithSoft: true)));
 
         var events = AttributionSdk.Current.Events.Skip(start).ToList();
         var hours = GravelmoorAnalytics.HoursOf(_game.SecondsSpentInGame).ToString(CultureInfo.InvariantCulture);
@@ -190,22 +190,4 @@ public sealed class GameEventsAnalyticsTests : GameHostTest
     private static JsonObject Ref(string path) => new() { ["Path"] = path };
 
     private static JsonObject Credits10() => new() { ["Path"] = "Game/Prices/Credits", ["amount"] = new JsonObject { ["stringValue"] = "10" } };
-
-    private T Value<T>(IPromise<T> promise, int frames = 60)
-    {
-        Assert.Equal(PromiseState.Resolved, Settle(promise, frames));
-        var value = default(T);
-        promise.Done(v => value = v);
-        return value!;
-    }
-
-    private PromiseState Settle(IBasePromise promise, int frames = 60)
-    {
-        for (var i = 0; i < frames && promise.CurrentState == PromiseState.Pending; i++)
-        {
-            Host.Step(1f / 60f);
-        }
-
-        return promise.CurrentState;
-    }
 }

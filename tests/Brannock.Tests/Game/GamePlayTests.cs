@@ -80,19 +80,28 @@ public sealed class GamePlayTests : GameHostTest
     }
 
     [Fact]
-    public void A_claim_of_the_active_zone_is_dug_out_of_its_planet_and_a_claim_of_another_zone_is_not()
+    public void A_world_claim_pays_every_zone_and_the_active_planet_digs_out_all_of_it_with_no_work_force_added()
     {
         var game = BootShippedGame();
+        var state = game.GetState<GameState>()!;
+        var now = Root.Main.Clock!.Now.Value;
+        var active = state.GetZone((ZoneConfigLink)game.GetActiveZone())!;
+        active.idleProductionSpeed = new BigNumber(3);
+        active.lastRevenueEarnTimestamp = now - 100;
+        var other = new Zone { link = game.GetMainWorld().Value!.zones[1], idleProductionSpeed = new BigNumber(2), lastRevenueEarnTimestamp = now - 600 };
+        other.workplace.resources = new BigNumber(50_000);
+        state.AddZone(other);
         var planet = (MinerController)game.Controller!.World.ActiveZone.Workplace;
-        var before = planet.Resources.Value.Value;
+        var stock = planet.Resources.Value.Value;
+        var funds = game.Controller.World.Funds.Amount.Value.Value;
 
-        game.AbsorbOfflineRevenue(Link.Create<ZoneConfigLink>("Game/Zones/Elsewhere"), new BigNumber(1000), 600);
-        Assert.Equal(before, planet.Resources.Value.Value);
+        game.ClaimWorldOfflineRevenue(game.GetMainWorld(), 2);
 
-        game.AbsorbOfflineRevenue(game.GetActiveZone(), new BigNumber(1000), 600);
-        Assert.Equal(before - 1000, planet.Resources.Value.Value);
-        Assert.Equal(1000, planet.WorkForce.Value.Value);
-        Assert.Equal(3, planet.Bots.Count);
+        Assert.Equal(funds + (2 * (300 + 1200)), game.Controller.World.Funds.Amount.Value.Value);
+        Assert.Equal(stock - 1500, planet.Resources.Value.Value);
+        Assert.Equal(50_000, other.workplace.resources.Value);
+        Assert.True(planet.WorkForce.Value.Value.IsZero);
+        Assert.Equal((now, now), (active.lastRevenueEarnTimestamp, other.lastRevenueEarnTimestamp));
     }
 
     private void Rebuild(BrannockGame game)

@@ -72,7 +72,7 @@ public abstract class MiningTest : IdleTest
     }
 
     /// <summary>The content; call once per test, after the edits the configs should carry.</summary>
-    protected void World(int factories = 3, Action<MinerConfig>? planet = null, Action<BrannTransporterConfig>? ship = null, Action<FactoryConfig>? factory = null)
+    protected void World(int factories = 3, Action<MinerConfig>? planet = null, Action<BrannTransporterConfig>? ship = null, Action<FactoryConfig>? factory = null, Action<BrannSoundConfig>? sounds = null)
     {
         using var batch = Content.Deferred();
         var factoryLink = Asset<FactoryConfigLink>("Configs/Factories", FactoryConfig(factories, factory));
@@ -96,7 +96,10 @@ public abstract class MiningTest : IdleTest
             field.SetValue(SoundConfig, Link.Create<AudioClipLink>("Sounds/" + field.Name));
         }
 
+        // The music is loaded before it plays, so it is a sound the store has.
+        SoundConfig.backgroundMusic = Content.Sound<AudioClipLink>("Sounds/backgroundMusic");
         SoundConfig.musicVolume = 0.4f;
+        sounds?.Invoke(SoundConfig);
         Game = DataAsset.CreateInstance<GameConfig>();
         Game.boostersConfig = Asset<BoosterManagerConfigLink>("Configs/Boosters", DataAsset.CreateInstance<BoosterManagerConfig>());
         Game.soundConfig = Asset<SoundsConfigLink>("Configs/Sounds", SoundConfig);
@@ -223,11 +226,23 @@ public sealed class FakeSounds : DummyModule, ISoundManager
 
     public void PlayOnce(AudioClipLink clipLink, SoundType type, float volumeScale) => Played.Add((Name(clipLink), type, volumeScale, false));
 
-    public void PlayLoop(AudioClipLink clip, SoundType type, float volumeScale) => Played.Add((Name(clip), type, volumeScale, true));
+    public void PlayLoop(AudioClipLink clip, SoundType type, float volumeScale)
+    {
+        Played.Add((Name(clip), type, volumeScale, true));
+        Looping.Add(Name(clip));
+    }
+
+    public HashSet<string> Looping { get; } = [];
+
+    public List<string> Stopped { get; } = [];
 
     public void StopLoop(AudioClipLink clip, SoundType type)
     {
+        Stopped.Add(Name(clip));
+        Looping.Remove(Name(clip));
     }
+
+    public bool IsLooping(AudioClipLink clip, SoundType type) => Looping.Contains(Name(clip));
 
     public void SetMuted(bool muted, SoundType type)
     {

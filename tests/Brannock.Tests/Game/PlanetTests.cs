@@ -227,28 +227,28 @@ public sealed class PlanetTests : MiningTest
     }
 
     [Theory]
-    // amount, speed (big part, float part), seconds away, work force added
-    [InlineData(1000, 40, 40f, 10, 600)]
-    [InlineData(1000, 200, 200f, 10, 500)]
-    [InlineData(1000, 0, 2.5f, 100, 750)]
-    [InlineData(1000, 0, 0f, 20, 1000)]
-    // Its fraction counts as it does in the revenue paid: 3.5/s for 100 s dug 350, not 300.
-    [InlineData(1000, 3, 3.5f, 100, 650)]
-    public void Offline_revenue_adds_as_work_force_what_the_planet_would_not_have_dug(int amount, int big, float fraction, long seconds, int added)
+    // amount, speed (big part, float part), seconds away, bots brought back
+    [InlineData(1000, 40, 40f, 10, 1)]
+    [InlineData(1000, 200, 200f, 10, 1)]
+    [InlineData(1000, 0, 2.5f, 100, 1)]
+    [InlineData(1000, 0, 0f, 20, 1)]
+    // A clock read earlier than the stamp: nothing was earned, so nothing is dug and no bot comes.
+    [InlineData(1000, 40, 40f, -7200, 0)]
+    public void An_absorbed_claim_is_dug_out_of_the_stock_and_leaves_the_work_force_and_the_speed_as_they_were(int amount, int big, float fraction, long seconds, int bots)
     {
-        World();
+        World(planet: c => c.defaultState.workForce = 7);
         var game = Start();
         game.Planet.ProductionSpeed.Set(big, fraction);
 
         game.Planet.HandleOfflineRevenueLogic((amount, seconds));
 
-        Assert.Equal(added, game.Planet.WorkForce.Value.Value);
-        Assert.Equal(10_000 - amount, game.Planet.Resources.Value.Value);
-        Assert.Single(game.Planet.Bots);
+        Assert.Equal(7, game.Planet.WorkForce.Value.Value);
+        Assert.Equal(10_000 - (bots == 0 ? 0 : amount), game.Planet.Resources.Value.Value);
+        Assert.Equal(bots, game.Planet.Bots.Count);
     }
 
     [Fact]
-    public void Offline_revenue_larger_than_the_stock_empties_and_restarts_the_planet_and_still_adds_the_rest_and_bots()
+    public void Offline_revenue_larger_than_the_stock_empties_and_restarts_the_planet_and_still_brings_bots()
     {
         World(planet: c =>
         {
@@ -265,7 +265,7 @@ public sealed class PlanetTests : MiningTest
 
         Assert.Equal(1, emptied);
         Assert.False(game.Planet.HasResources);
-        Assert.Equal(1000, game.Planet.WorkForce.Value.Value);
+        Assert.True(game.Planet.WorkForce.Value.Value.IsZero);
         Assert.Equal(3, game.Planet.Bots.Count);
     }
 

@@ -4,6 +4,7 @@ using Engine;
 using Plinth.Core;
 using Plinth.Core.Boosters;
 using Plinth.Core.Windows;
+using Plinth.Gravelmoor.Configs;
 using Plinth.Utils.UI;
 using Plinth.Tests.LiveOps.Analytics;
 
@@ -15,6 +16,7 @@ public sealed class SoundAndLifetimeTests : MiningTest
 {
     private readonly IWindowsManager _windows;
     private readonly IIdleGameModule _idleGame;
+    private readonly IShopManager _shop;
 
     public SoundAndLifetimeTests()
     {
@@ -22,6 +24,8 @@ public sealed class SoundAndLifetimeTests : MiningTest
         AddModule((IModule)_windows);
         _idleGame = Fake.Of<IIdleGameModule>();
         AddModule((IModule)_idleGame);
+        _shop = Fake.Of<IShopManager>();
+        AddModule((IModule)_shop);
     }
 
     [Fact]
@@ -31,6 +35,37 @@ public sealed class SoundAndLifetimeTests : MiningTest
         Start();
 
         Assert.Equal([("backgroundMusic", SoundType.Music, 0.4f, true)], Sounds.Played);
+    }
+
+    [Fact]
+    public void A_zone_plays_its_own_music_and_a_rebuilt_zone_keeps_it_going_without_asking_twice()
+    {
+        World(sounds: c => c.zoneMusic = [Music("Zones/Quarry", "Sounds/quarry")]);
+        var first = Start();
+        Assert.Equal([("quarry", SoundType.Music, 0.4f, true)], Sounds.Played);
+
+        // A prestige rebuilds the zone as a new game: its music already loops.
+        first.Dispose();
+        Start();
+
+        Assert.Single(Sounds.Played);
+        Assert.Empty(Sounds.Stopped);
+    }
+
+    [Fact]
+    public void Another_zone_stops_the_music_before_it()
+    {
+        World(sounds: c => c.zoneMusic = [Music("Zones/Quarry", "Sounds/quarry")]);
+        var first = Start();
+        first.Dispose();
+
+        // The same zone under another name stands for the next zone, one without music of its own.
+        var config = (BrannSoundConfig)Game.soundConfig.Value!;
+        config.zoneMusic[0].zone = Link.Create<ZoneConfigLink>("Zones/Elsewhere");
+        Start();
+
+        Assert.Equal(["quarry", "backgroundMusic"], Sounds.Played.Select(p => p.Clip));
+        Assert.Equal(["quarry"], Sounds.Stopped);
     }
 
     [Theory]
@@ -47,6 +82,21 @@ public sealed class SoundAndLifetimeTests : MiningTest
     [InlineData("ability at the ship", "activateManagerAbilitySfx")]
     [InlineData("ability at a factory", "activateManagerAbilitySfx")]
     [InlineData("planet switch", "skipPlanetSfx")]
+    [InlineData("one level", "gotSoftCurrency upgradeSfx")]
+    [InlineData("ten levels", "gotSoftCurrency upgradeManySfx")]
+    [InlineData("ship level", "gotSoftCurrency upgradeSfx")]
+    [InlineData("supervisor hired", "gotSoftCurrency supervisorHiredSfx")]
+    [InlineData("booster expired", "boosterExpiredSfx")]
+    [InlineData("booster deactivated", "boosterExpiredSfx")]
+    [InlineData("zone unlocked", "zoneUnlockedSfx")]
+    [InlineData("prestige", "prestigeSfx")]
+    [InlineData("offline revenue collected", "collectSfx")]
+    [InlineData("rewards announced", "rewardSfx")]
+    [InlineData("no gold", "refusedSfx")]
+    [InlineData("another toast", "")]
+    [InlineData("shop purchase", "shopPurchaseSfx")]
+    [InlineData("shop purchase unaffordable", "refusedSfx")]
+    [InlineData("shop purchase failed", "")]
     public void Each_game_event_plays_its_clip_once_on_the_effects_channel(string happening, string clips)
     {
         World(factories: 2, factory: c => c.levels[1].defaultState.purchased = true);
@@ -165,10 +215,58 @@ public sealed class SoundAndLifetimeTests : MiningTest
             case "planet switch":
                 game.Planet.Reload();
                 break;
+            case "one level" or "ten levels":
+                Gold.Value!.Add(1_000_000_000);
+                Sounds.Played.Clear();
+                Assert.True(game.Zone.GetFactory(1)!.UpgradeController.LevelUp(happening == "one level" ? 1 : 10));
+                break;
+            case "ship level":
+                Gold.Value!.Add(1_000_000_000);
+                Sounds.Played.Clear();
+                Assert.True(game.Ship.UpgradeController.LevelUp(1));
+                break;
+            case "supervisor hired":
+                Value(game.Zone.GetFactory(0)!.Supervisors.BuyNew());
+                break;
+            case "booster expired":
+                Boosters.RaiseExpired(new Booster());
+                break;
+            case "booster deactivated":
+                Boosters.RaiseDeactivated(new Booster());
+                break;
+            case "zone unlocked":
+                Fake.Behind(_idleGame).Raise("OnZoneUnlocked", Quarry);
+                break;
+            case "prestige":
+                Fake.Behind(_idleGame).Raise("OnPrestigeChanged", ((ILink)Quarry, 1L));
+                break;
+            case "offline revenue collected":
+                Fake.Behind(_idleGame).Raise("OnOfflineRevenueClaimed", ((ILink)Quarry, 2L));
+                break;
+            case "rewards announced":
+                Fake.Behind(_windows).Raise("OnWindowWillBeShown", new SceneObject("Rewards").AddComponent<Brannock.Screens.RewardAnounceWindow>());
+                break;
+            case "no gold" or "another toast":
+                var toast = new SceneObject("Toast").AddComponent<PopUpMessage>();
+                toast.SetArgs(AppLocalization.Current.GetText(happening == "no gold" ? PopUpMessage.NoGoldKey : "#reward_doubled"));
+                Fake.Behind(_windows).Raise("OnWindowWillBeShown", toast);
+                break;
+            case "shop purchase":
+                Fake.Behind(_shop).Raise("OnTransactionCompleted", Link.Create<ShopItemLink>("Shop/X"), TransactionResult.Success);
+                break;
+            case "shop purchase unaffordable":
+                Fake.Behind(_shop).Raise("OnTransactionCompleted", Link.Create<ShopItemLink>("Shop/X"), TransactionResult.InsufficientFunds);
+                break;
+            case "shop purchase failed":
+                Fake.Behind(_shop).Raise("OnTransactionCompleted", Link.Create<ShopItemLink>("Shop/X"), TransactionResult.Error);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(happening), happening, null);
         }
     }
+
+    private ZoneMusic Music(string zone, string music) =>
+        new() { zone = Link.Create<ZoneConfigLink>(zone), music = Content.Sound<AudioClipLink>(music) };
 
     private static IWindow Window(Func<SceneObject, IAppearAnimationHandler>? animation)
     {

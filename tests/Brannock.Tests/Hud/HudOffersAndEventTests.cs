@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brannock.Core;
 using Brannock.Screens;
+using Brannock.Testing;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -84,6 +85,74 @@ public sealed class HudOffersAndEventTests : GameHostTest
     }
 
     [Fact]
+    public void The_starter_offer_bought_from_its_window_while_the_shop_is_put_away_closes_the_window_and_logs_no_error()
+    {
+        var hud = Boot();
+        var button = Assert.Single(AllOffers(hud));
+        StoreFrames(30);
+        var windows = Root.Main.Windows!;
+        windows.Show<ShopWindow>();
+        RunUntil(() => windows.GetTopWindow() is ShopWindow { IsShown: true } && !windows.IsShowingAnimation());
+        windows.GetTopWindow()!.Hide();
+        RunUntil(() => windows.GetTopWindow() is GameHud && !windows.IsShowingAnimation());
+
+        var player = new ScreenPlayer(Host);
+        player.Tap(button);
+        RunUntil(() => windows.GetTopWindow() is OfferWindow { IsShown: true } && !windows.IsShowingAnimation());
+        var offer = (OfferWindow)windows.GetTopWindow()!;
+        player.Tap(offer.buyButton!);
+        RunUntil(() => windows.GetTopWindow() is ConfirmShopItemPurchaseWindow { IsShown: true } && !windows.IsShowingAnimation());
+        var confirm = (ConfirmShopItemPurchaseWindow)windows.GetTopWindow()!;
+        player.Tap((Component)confirm.price!.buyButton.Value!);
+        StoreFrames(120);
+
+        Assert.True(Root.Main.Shop!.IsPurchased(offer.Arguments));
+        Assert.False(offer.IsShown);
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void The_season_pass_button_the_display_shows_opens_the_running_seasons_pass()
+    {
+        var hud = Boot();
+        Root.Main.Game!.SkipTutorial();
+        StepFrames(70);
+        Assert.True(hud.seasonPassButton!.Owner.ActiveInHierarchy);
+
+        new ScreenPlayer(Host).Tap(hud.seasonPassButton);
+        RunUntil(() => Root.Main.Game!.StageManager.ActiveStage is SeasonPassView && !Root.Main.Game.StageManager.IsLoading.Value);
+
+        Assert.DoesNotContain(Log.AtLevel(LogLevel.Warning), e => e.Text.Contains("season pass", StringComparison.Ordinal));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_maps_season_pass_button_shows_only_once_the_season_has_begun_and_then_opens_the_pass(bool begun)
+    {
+        if (!begun)
+        {
+            _clock.Advance(TimeSpan.FromDays(-5));
+        }
+
+        Boot();
+        var game = Root.Main.Game!;
+        game.OpenMap();
+        RunUntil(() => game.StageManager.ActiveStage is Brannock.Core.ZoneMapView && !game.StageManager.IsLoading.Value);
+        var button = ((Brannock.Core.ZoneMapView)game.StageManager.ActiveStage!).seasonPassButton!;
+        Assert.Equal(begun, button.Owner.ActiveInHierarchy);
+        if (begun)
+        {
+            button.openButton!.OnClick.Invoke();
+            RunUntil(() => game.StageManager.ActiveStage is SeasonPassView && !game.StageManager.IsLoading.Value);
+        }
+
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
     public void The_running_event_opens_from_the_display_outside_its_zone_where_its_timer_button_stays_hidden()
     {
         var hud = Boot();
@@ -101,6 +170,29 @@ public sealed class HudOffersAndEventTests : GameHostTest
         Assert.True(window.enterEventButton!.Owner.ActiveInHierarchy);
         Assert.Same(OpenSeasonEventButton.RunningEvent(game), window.Arguments);
         Assert.False(timer.Owner.ActiveSelf);
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Going_to_the_event_takes_one_tap_and_its_window_is_gone_once_the_events_zone_is_on_screen()
+    {
+        var hud = Boot();
+        var game = (BrannockGame)Root.Main.Game!;
+        game.SkipTutorial();
+        StepFrames(10);
+        var player = new ScreenPlayer(Host);
+        player.Tap(hud.seasonEventButton!.goToEventButton!);
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
+        var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
+
+        player.Tap(window.enterEventButton!);
+        Assert.False(window.enterEventButton!.Interactable);
+        player.Tap(window.enterEventButton);
+        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && !window.IsShown && !Root.Main.Windows.IsShowingAnimation(), 600);
+
+        Assert.IsType<GameHud>(Root.Main.Windows.GetTopWindow());
+        Assert.True(game.IsGameOpened());
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
@@ -159,6 +251,15 @@ public sealed class HudOffersAndEventTests : GameHostTest
         var a = camera.WorldToScreenPoint(centre - new Vector3(half, 0f));
         var b = camera.WorldToScreenPoint(centre + new Vector3(half, 0f));
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private void StoreFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _storeScheduler.Advance(1d / 60d);
+            Host.Step(1f / 60f);
+        }
     }
 
     private static IEnumerable<LimitedOfferButton> AllOffers(GameHud hud) =>

@@ -1,43 +1,14 @@
 using System.Numerics;
 using Brannock.Scenes;
-using Brannock.Testing;
 using Engine;
+using Engine.Tests.UI;
 using Engine.UI;
 
 namespace Brannock.Tests.Scenes;
 
 [Collection("Host")]
-public sealed class UiTestSceneTests : IDisposable
+public sealed class UiTestSceneTests : UiFixture
 {
-    private readonly TestHost _test = new();
-
-    public UiTestSceneTests()
-    {
-        Host.ScreenWidth = 540;
-        Host.ScreenHeight = 960;
-
-        // The pointer starts off screen, so nothing is hovered until the test moves it.
-        Host.Input.SetPointerPosition(new Vector2(-100, -100));
-    }
-
-    private EngineHost Host => _test.Host;
-
-    private CaptureLogSink Log => _test.Log;
-
-    private RecordingRenderer Renderer => (RecordingRenderer)Host.Renderer;
-
-    private IReadOnlyList<object> Commands => Renderer.LastFrame;
-
-    public void Dispose() => _test.Dispose();
-
-    private void Frame() => Host.Step(1f / 60f);
-
-    private void Tap(float x, float y)
-    {
-        Host.Script!.Tap(new Vector2(x, y));
-        Frame();
-    }
-
     [Fact]
     public void TheTestSceneShowsEveryKindOfUiDrawing()
     {

@@ -15,7 +15,7 @@ public sealed class ShopWindowTests : ShopScreensTest
     {
         Shop.Purchases = _purchases;
         Price.Balance = 1000;
-        foreach (var (link, count) in new[] { (ShopWindowsTemplate.SoftCurrencySection, 4), (ShopWindowsTemplate.HardCurrencySection, 4), (ShopWindowsTemplate.BoostersSection, 6) })
+        foreach (var (link, count) in new[] { (ShopWindowsTemplate.SoftCurrencySection, 4), (ShopWindowsTemplate.HardCurrencySection, 4), (ShopWindowsTemplate.BoostersSection, 6), (ShopWindowsTemplate.MysterySection, 1) })
         {
             var items = Enumerable.Range(0, count).Select(_ => Item(10)).ToList();
             _sections[link.GetPath()] = Records.Hold<ShopSectionLink>(new ShopSection { items = items });
@@ -74,7 +74,7 @@ public sealed class ShopWindowTests : ShopScreensTest
         Assert.False(window.Scrolling);
         Assert.True(MathF.Abs(soft.sectionRect!.Position.Y - window.anchor!.Position.Y) < 1f);
         var counts = window.Owner.GetComponentsInChildren<ShopSectionPanel>().Where(p => p is not RandomBoostersSection).Select(p => p.shopItemsSet!.ActiveElementsCount);
-        Assert.Equal([4, 4, 6], counts);
+        Assert.Equal([4, 4, 6, 1], counts);
     }
 
     [Fact]

@@ -418,7 +418,7 @@ public sealed class AssetStoreTests : StoreFixture
         var factory = new RecordingSpriteFactory();
         var store = Content
             .Sprite("Sprites/Coin", "coin", 32, 16, "#00ff00")
-            .Sound("Sounds/Click", "click", 0.25f)
+            .Sound("Sounds/Click", "synth", 0.25f)
             .CreateStore(sprites: factory);
 
         var sprite = store.LoadAsset<Sprite>("Sprites/Coin");

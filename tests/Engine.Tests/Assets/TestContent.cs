@@ -122,7 +122,7 @@ internal sealed class TestContent : IDisposable
         System.IO.File.WriteAllText(Path.Combine(Content, "catalog.json"), catalog.ToJsonString());
     }
 
-    public AssetStore CreateStore(int latency = 1, long bytesPerFrame = 0, ISpriteFactory? sprites = null, TimeSpan? frameBudget = null)
+    public AssetStore CreateStore(int latency = 1, long bytesPerFrame = 0, ISpriteFactory? sprites = null, TimeSpan? frameBudget = null, ISoundFactory? sounds = null)
     {
         WriteCatalog();
         return new AssetStore(new AssetStoreOptions
@@ -133,6 +133,8 @@ internal sealed class TestContent : IDisposable
             DownloadBytesPerFrame = bytesPerFrame,
             SpriteFactory = sprites ?? new PlainSpriteFactory(),
             FrameBudget = frameBudget,
+            Headless = sounds == null,
+            SoundFactory = sounds ?? new SynthSoundFactory(),
         });
     }
 

@@ -1,3 +1,5 @@
+using Brannock.Testing;
+
 namespace Engine.Tests.Audio;
 
 [Collection("Host")]
@@ -138,23 +140,5 @@ public sealed class AudioSourceTests
         {
             EngineLog.RemoveSink(log);
         }
-    }
-
-    [Theory]
-    [InlineData("click", 0.03f, 0.06f)]
-    [InlineData("coin", 0.3f, 0.5f)]
-    [InlineData("whoosh", 0.3f, 0.5f)]
-    public void Generated_sounds_have_audible_samples_of_a_short_length(string name, float minLength, float maxLength)
-    {
-        var clip = SoundGenerators.Create(name)!;
-
-        Assert.Same(clip, SoundGenerators.Create(name));
-        Assert.InRange(clip.Length, minLength, maxLength);
-        var samples = Assert.IsType<short[]>(clip.Samples);
-        var peak = samples.Max(s => Math.Abs((int)s));
-        Assert.InRange(peak, 3000, short.MaxValue);
-
-        // It fades out rather than stopping on a click.
-        Assert.True(Math.Abs((int)samples[^1]) < 600);
     }
 }

@@ -52,4 +52,20 @@ public sealed class ClipAndScreenSpaceTests
         Assert.Equal(new Vector2(50f, 925f), window);
         Assert.Equal(new Vector2(50f, 35f), ScreenSpace.FromWindow(window, 960f));
     }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)] // the game's own shape fills the window
+    [InlineData(360, 640, 0, 0, 360, 640)]
+    [InlineData(541, 960, 0, 0, 541, 960)] // a pixel of rounding makes no bar
+    [InlineData(900, 700, 253, 0, 394, 700)] // landscape: bars at the sides
+    [InlineData(1000, 1000, 219, 0, 562, 1000)]
+    [InlineData(540, 1200, 0, 120, 540, 960)] // taller: bars above and below
+    public void ALetterboxKeepsTheGamesShapeCentredInAnyWindow(int w, int h, int x, int y, int gw, int gh)
+    {
+        Assert.Equal(new Rect(x, y, gw, gh), ScreenSpace.Letterbox(w, h, 540, 960));
+    }
+
+    [Fact]
+    public void WithNoShapeAskedForTheWholeWindowIsTheGame() =>
+        Assert.Equal(new Rect(0, 0, 900, 700), ScreenSpace.Letterbox(900, 700, 0, 0));
 }

@@ -36,21 +36,24 @@ public sealed class BoosterManagerTests : EconomyTest
     }
 
     [Fact]
-    public void Activating_an_unrelated_booster_leaves_the_totals_of_other_targets_where_they_were()
+    public void A_new_entry_joins_the_list_sorted_latest_expiry_first_so_totals_combine_in_that_order()
     {
-        var times = Config("Boosters/Times", BoosterOperation.Multiplication, 3, duration: 100, tag: "times");
-        var plus = Config("Boosters/Plus", BoosterOperation.Addition, 2, duration: 1000, tag: "plus");
+        var twice = Config("Boosters/Twice", BoosterOperation.Multiplication, 2, duration: 100, tag: "twice");
+        var plus = Config("Boosters/Plus", BoosterOperation.Addition, 4, duration: 600, tag: "plus");
+        var thrice = Config("Boosters/Thrice", BoosterOperation.Multiplication, 3, duration: 50, tag: "thrice");
         var other = Config("Boosters/Other", BoosterOperation.Multiplication, 7, duration: 50, tag: "other", target: _revenue);
         var manager = Make();
-        manager.ActivateBooster(times, 1, null);
+        manager.ActivateBooster(twice, 1, null);
         manager.ActivateBooster(plus, 1, null);
-        Assert.Equal(5, manager.GetTotalMultiplier(_speed));
+        Assert.Equal(6, manager.GetTotalMultiplier(_speed));
 
+        manager.ActivateBooster(thrice, 1, null);
+
+        // (4 x 2) x 3: the +4 that runs longest now comes first.
+        Assert.Equal(24, manager.GetTotalMultiplier(_speed));
         manager.ActivateBooster(other, 1, null);
-
-        Assert.Equal(5, manager.GetTotalMultiplier(_speed));
+        Assert.Equal([plus, twice, thrice, other], _state.boosters.Select(b => b.link));
         Assert.Equal(7, manager.GetTotalMultiplier(_revenue));
-        Assert.Equal([times, plus, other], _state.boosters.Select(b => b.link));
     }
 
     [Theory]
@@ -108,7 +111,7 @@ public sealed class BoosterManagerTests : EconomyTest
     }
 
     [Fact]
-    public void An_inventory_entry_with_no_units_left_activates_nothing()
+    public void An_inventory_entry_with_no_units_left_still_activates_a_unit_on_the_running_entry()
     {
         var config = Config("Boosters/A", BoosterOperation.Multiplication, 2, duration: 600);
         var manager = Make();
@@ -118,23 +121,38 @@ public sealed class BoosterManagerTests : EconomyTest
 
         manager.ActivateBooster(config, 1, null);
 
-        Assert.Equal(600, manager.GetTotalSecondsLeft(config));
+        Assert.Equal(1200, manager.GetTotalSecondsLeft(config));
         Assert.Equal(0, _state.boostersInventory.Single().amount);
-        Assert.Equal(["inventory"], events.Seen);
-        Assert.True(Logged(LogLevel.Warning, "No unit of"));
+        Assert.Equal(["activated", "inventory"], events.Seen);
     }
 
     [Fact]
-    public void A_unit_granted_without_the_inventory_extends_the_running_entry_instead_of_restarting_it()
+    public void A_unit_granted_without_the_inventory_restarts_the_running_entry_at_one_duration_from_now()
     {
         var config = Config("Boosters/A", BoosterOperation.Multiplication, 2, duration: 600, tag: "speed");
         var manager = Make();
         manager.ActivateBooster(config, 2, null);
+        Assert.Equal(600, manager.GetTotalSecondsLeft(config));
         _clock.AddOffset(200);
 
         manager.ActivateBooster(config, 1, null);
 
-        Assert.Equal(1000 + 600, manager.GetTotalSecondsLeft(config));
+        Assert.Equal(600, manager.GetTotalSecondsLeft(config));
+        Assert.Single(_state.boosters);
+    }
+
+    [Fact]
+    public void A_stocked_unit_stacking_on_an_entry_that_ran_out_but_is_still_listed_runs_its_whole_duration_from_now()
+    {
+        var config = Config("Boosters/A", BoosterOperation.Multiplication, 2, duration: 600, tag: "speed");
+        var manager = Make();
+        manager.AddBoosterToInventory(config, 2, null);
+        manager.ActivateBooster(config, 1, null);
+        _clock.AddOffset(700);
+
+        manager.ActivateBooster(config, 1, null);
+
+        Assert.Equal(600, manager.GetTotalSecondsLeft(config));
     }
 
     [Fact]

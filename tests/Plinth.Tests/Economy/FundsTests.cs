@@ -38,18 +38,19 @@ public sealed class FundsTests : EconomyTest
     }
 
     [Fact]
-    public void Negative_amounts_are_refused_with_an_error_so_a_balance_never_goes_below_zero()
+    public void A_negative_add_lowers_the_amount_even_below_zero_and_a_negative_take_is_refused()
     {
         var item = Bound("Items/Ore", initial: 3);
         var notified = 0;
         item.Amount.OnValueChanged += _ => notified++;
 
         item.Add(-5);
+        Assert.Equal(new BigNumber(-2), item.Amount.Value);
         Assert.False(item.Take(-5));
 
-        Assert.Equal(new BigNumber(3), item.Amount.Value);
-        Assert.Equal(0, notified);
-        Assert.Equal(2, Log.At(LogLevel.Error).Length);
+        Assert.Equal(new BigNumber(-2), item.Amount.Value);
+        Assert.Equal(1, notified);
+        Assert.Single(Log.At(LogLevel.Error));
     }
 
     [Fact]

@@ -15,11 +15,11 @@ public sealed class OfflineRevenueTests : IdleModuleTest
     [InlineData(5, 0f, 100, 300, true, 2, 1200)]
     [InlineData(7, 0f, 600, 1_000_000, false, 1, 4200)]
     [InlineData(7, 0f, 600, 1000, false, 1, 1000)]
-    // The saved fraction counts: 38.37/s is not paid as 38/s, 1.9/s not as 1/s; a float that is not the same speed is ignored.
-    [InlineData(38, 38.37f, 100, 1_000_000, false, 1, 3837)]
-    [InlineData(1, 1.9f, 100, 1_000_000, false, 1, 190)]
+    // With a whole part the fraction does not count: 1.25/s for 100 s pays 100, 38.37/s pays 38/s.
+    [InlineData(1, 1.25f, 100, 1_000_000, false, 1, 100)]
+    [InlineData(38, 38.37f, 100, 1_000_000, false, 1, 3800)]
     [InlineData(25, 0.5f, 10, 1_000_000, false, 1, 250)]
-    public void A_claim_pays_speed_times_the_time_away_capped_by_resources_and_takes_only_what_was_earned_from_that_zone(
+    public void A_claim_pays_speed_times_the_time_away_capped_by_resources_and_leaves_the_zones_stock_to_the_game(
         int speed, float floatSpeed, int seconds, int resources, bool item, long multiplier, int paid)
     {
         World();
@@ -37,9 +37,11 @@ public sealed class OfflineRevenueTests : IdleModuleTest
 
         Assert.Equal(paid, (int)(Balance.Value - before));
         Assert.Equal(Time.Now.Value, reef.lastRevenueEarnTimestamp);
-        Assert.Equal(resources - (paid / multiplier / (item ? 2 : 1)), (int)reef.workplace.resources.Value);
+        Assert.Equal(resources, (int)reef.workplace.resources.Value);
         Assert.Equal(quarryResources, module.State.GetZone(Quarry)!.workplace.resources.Value);
         Assert.Equal([((ILink)Reef, multiplier)], claimed);
+        var (_, amount, m, duration, silent) = Assert.Single(module.Claims);
+        Assert.Equal((paid / multiplier, (float)multiplier, (long)seconds, false), ((int)amount.Value, m, duration, silent));
 
         // Claimed again at once: nothing more was earned.
         module.ClaimOfflineRevenue(Reef, multiplier);
@@ -80,7 +82,7 @@ public sealed class OfflineRevenueTests : IdleModuleTest
     }
 
     [Fact]
-    public void A_short_absence_is_handed_to_the_game_unpaid_and_from_the_limit_on_the_window_is_shown()
+    public void A_short_absence_hands_what_was_earned_to_the_game_unpaid_and_from_the_limit_on_the_window_is_shown()
     {
         World();
         var module = StartModule();
@@ -92,7 +94,7 @@ public sealed class OfflineRevenueTests : IdleModuleTest
         Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
         Assert.Empty(module.Windows);
         var (zone, amount, multiplier, duration, silent) = Assert.Single(module.Claims);
-        Assert.Equal((Quarry, 0, 1f, 20L, true), ((Gravelmoor.Configs.ZoneConfigLink)zone, (int)amount.Value, multiplier, duration, silent));
+        Assert.Equal((Quarry, 100, 1f, 20L, true), ((Gravelmoor.Configs.ZoneConfigLink)zone, (int)amount.Value, multiplier, duration, silent));
         Assert.Equal(Time.Now.Value, quarry.lastRevenueEarnTimestamp);
         Assert.True(module.OfflineRevenueProcessed);
         Assert.Equal(before, Balance.Value);
@@ -102,6 +104,92 @@ public sealed class OfflineRevenueTests : IdleModuleTest
         Assert.Equal(2, Value(module.TryShowCurrentZoneOfflineRevenue()));
         Assert.Equal([(new BigNumber(150), 30L)], module.Windows);
         Assert.Equal(300, (int)(Balance.Value - before));
+    }
+
+    [Fact]
+    public void A_clock_set_back_before_the_stamp_earns_nothing_and_the_true_clock_pays_only_the_time_really_away()
+    {
+        World();
+        var module = StartModule();
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        var quarry = module.State.GetZone(Quarry)!;
+        quarry.idleProductionSpeed = 5;
+        var stampedAt = Time.Now.Value;
+        quarry.lastRevenueEarnTimestamp = stampedAt;
+        var before = Balance.Value;
+
+        Time.AddOffset(-7200);
+        Assert.Equal(0, (int)module.GetOfflineRevenue(Quarry, false).Amount.Value);
+        Assert.Equal(0, (int)module.GetWorldOfflineRevenue(Main).Amount.Value);
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        module.ClaimOfflineRevenue(Quarry, 1);
+        Seconds(600);
+        Boot.Focus(false);
+        Boot.Pause();
+        Step(2, 0.05f);
+        Assert.Empty(module.Windows);
+        Assert.Empty(module.Claims);
+        Assert.Equal(stampedAt, quarry.lastRevenueEarnTimestamp);
+        Assert.Equal(stampedAt, Storage.Load<GameState>()!.lastSessionTimestamp);
+
+        // Back on the true clock a minute after the stamp: a minute is owed, not the two hours the clock was behind.
+        Time.AddOffset(7200 - 600 + 60);
+        module.Resume();
+        Step(2, 0.05f);
+        Assert.Equal([(new BigNumber(300), 60L)], module.Windows);
+        Assert.Equal(300, (int)(Balance.Value - before));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_before_the_starts_presentation_keeps_the_time_away_owed(bool pause)
+    {
+        World();
+        var module = StartModule();
+        var quarry = module.State.GetZone(Quarry)!;
+        quarry.idleProductionSpeed = 5;
+        quarry.workplace.resources = 1_000_000;
+        var leftAt = Time.Now.Value - 3600;
+        quarry.lastRevenueEarnTimestamp = leftAt;
+
+        // The start shows something else first (a daily gift), and the player leaves from there.
+        Seconds(5);
+        Boot.Focus(false);
+        if (pause)
+        {
+            Boot.Pause();
+        }
+
+        Step(2, 0.05f);
+        Assert.Equal(leftAt, quarry.lastRevenueEarnTimestamp);
+
+        Time.AddOffset(600);
+        Assert.Equal(1, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        Assert.Equal([(new BigNumber(5 * (3600 + 605)), 3600 + 605L)], module.Windows);
+    }
+
+    [Fact]
+    public void The_periodic_save_stamps_the_zone_played_live_so_a_crash_owes_only_the_time_since_it_but_not_while_another_stage_shows()
+    {
+        World();
+        var module = StartModule();
+        Assert.Equal(0, Value(module.TryShowCurrentZoneOfflineRevenue()));
+        var quarry = module.State.GetZone(Quarry)!;
+        quarry.idleProductionSpeed = 5;
+        quarry.lastRevenueEarnTimestamp = Time.Now.Value;
+
+        Seconds(61);
+        var saved = Storage.Load<GameState>()!;
+        Assert.InRange(saved.GetZone(Quarry)!.lastRevenueEarnTimestamp, Time.Now.Value - 2, Time.Now.Value);
+        Assert.Equal(saved.GetZone(Quarry)!.lastRevenueEarnTimestamp, saved.lastSessionTimestamp);
+
+        // Behind the map the zone earns offline from the map's opening, and the saves leave that alone.
+        Assert.Equal(PromiseState.Resolved, Settled(module.OpenMap()));
+        var mapAt = quarry.lastRevenueEarnTimestamp;
+        Seconds(130);
+        Assert.Equal(mapAt, quarry.lastRevenueEarnTimestamp);
+        Assert.Equal(mapAt, Storage.Load<GameState>()!.GetZone(Quarry)!.lastRevenueEarnTimestamp);
     }
 
     [Fact]

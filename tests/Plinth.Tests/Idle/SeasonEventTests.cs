@@ -172,10 +172,13 @@ public sealed class SeasonEventTests : GameTest
         Assert.Equal(2, cleared);
     }
 
-    [Fact]
-    public void A_claim_that_grants_nothing_is_refused_and_can_be_made_again()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_claim_that_grants_nothing_is_refused_and_only_rewards_that_did_not_load_stay_owed(bool rewardLost)
     {
-        var link = Event("Lost", -100, -10, tasks: [new EventTask { type = EventTaskType.PurchaseFactory, rewards = [Link.Create<RewardLink>("Rewards/Missing")] }]);
+        RewardLink[] rewards = rewardLost ? [Link.Create<RewardLink>("Rewards/Missing")] : [];
+        var link = Event("Lost", -100, -10, tasks: [new EventTask { type = EventTaskType.PurchaseFactory, rewards = [.. rewards] }]);
         World(events: []);
         Storage.Save(new SeasonEventController.SeasonEventState { completedTasks = [0] }, link);
         using var season = new SeasonEventController(link, Rig.SeasonPass);
@@ -186,8 +189,9 @@ public sealed class SeasonEventTests : GameTest
         claim.Catch(e => error = e);
 
         Assert.Equal("No tasks completed", error?.Message);
-        Assert.False(season.State.rewardsClaimed);
-        Assert.True(season.IsRewardAvailable());
+        Assert.Equal(!rewardLost, season.State.rewardsClaimed);
+        Assert.Equal(rewardLost, season.IsRewardAvailable());
+        Assert.Equal(!rewardLost, season.HasEnded);
     }
 
     [Theory]

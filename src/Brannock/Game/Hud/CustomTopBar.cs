@@ -32,6 +32,8 @@ public class CustomTopBar : TopBar, IAppearAnimationHandler
 
     public Button? closeCurrentWindowButton;
 
+    public RewardFeedback? rewards;
+
     private readonly Action _updateProductionSpeed;
     private IIdleGameModule? _game;
     private FracturedBigNumber? _followedSpeed;
@@ -62,6 +64,7 @@ public class CustomTopBar : TopBar, IAppearAnimationHandler
         openShopWithHardFundsButton?.OnClick.AddListener(() => OpenShop(static c => c.hardFundsShopSection));
         openShopWithSoftFundsButton?.OnClick.AddListener(() => OpenShop(static c => c.softFundsShopSection));
         SetCloseButtonVisible(false);
+        rewards?.Init();
     }
 
     public void SetCloseButtonVisible(bool isVisible)

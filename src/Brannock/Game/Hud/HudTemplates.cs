@@ -90,6 +90,18 @@ public static class HudTemplates
 
         topBar.openShopWithSoftFundsButton = ShopButton(bar, "Soft Funds Shop", new Vector2(-(WindowLook.SideMargin + 150f), -4f), "coin", WindowLook.SoftCurrency);
         topBar.openShopWithHardFundsButton = ShopButton(bar, "Hard Funds Shop", new Vector2(-WindowLook.SideMargin, -4f), "gem", WindowLook.HardCurrency);
+        softFunds.countUpSeconds = 0.3f;
+
+        // What a tap earned flies here over the windows, the pop-up that paid it included.
+        var layer = WindowLook.Stretched(rt, "Rewards");
+        layer.Owner.AddComponent<Canvas>().SortOrder = WindowLayers.Rewards;
+        var rewards = root.AddComponent<RewardFeedback>();
+        rewards.layer = layer;
+        rewards.softTarget = coin;
+        rewards.hardTarget = (RectTransform)topBar.openShopWithHardFundsButton.Transform;
+        rewards.softSprite = ArtGenerators.Create("coin", "size=128");
+        rewards.hardSprite = ArtGenerators.Create("gem", "size=128");
+        topBar.rewards = rewards;
         return root;
     }
 
@@ -219,7 +231,7 @@ public static class HudTemplates
     {
         image = WindowLook.Picture(rt, WindowLook.RoundSprite, color, sliced: false, raycastTarget: true);
         WindowLook.Picture(WindowLook.Stretched(rt, "Ring", new Vector2(6f, 6f), new Vector2(-6f, -6f)), ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), Color.White.WithAlpha(0.55f), sliced: false);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         return button;
     }
@@ -236,7 +248,7 @@ public static class HudTemplates
         plus.Pivot = new Vector2(1f, 0f);
         WindowLook.Picture(plus, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
         WindowLook.Text(WindowLook.Stretched(plus, "Glyph", new Vector2(0f, 3f), Vector2.Zero), "+", 48f, WindowLook.TitleText, bold: true);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         return button;
     }
@@ -262,7 +274,7 @@ public static class HudTemplates
         // A tap on the word is a tap on the button: the label catches it and hands it up to the button above.
         text.RaycastTarget = true;
         ScreenLook.Localized(text, key);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         return button;
     }

@@ -102,7 +102,7 @@ public static class ZoneMapTemplate
         var icon = planet.Owner.AddComponent<ZoneIconPicture>();
         icon.zoneLink = container.zoneLink;
         icon.image = image;
-        container.selectButton = planet.Owner.AddComponent<Button>();
+        container.selectButton = WindowLook.PressFeedback(planet.Owner.AddComponent<Button>());
         container.selectButton.TargetGraphic = image;
         container.selectHint = TutorialMarkers.Add(planet, "SelectZone").Owner;
         container.selectHint.SetActive(false);
@@ -165,8 +165,8 @@ public static class ZoneMapTemplate
         var rt = WindowLook.Rect(map, "Season Pass Button", new Vector2(1f, 0.5f), new Vector2(-WindowLook.SideMargin, -(Size + 24f)), new Vector2(Size, Size));
         var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         var button = rt.Owner.AddComponent<OpenSeasonPassButton>();
-        WindowLook.Picture(WindowLook.Stretched(rt, "Icon", new Vector2(24f, 24f), new Vector2(-24f, -24f)), ArtGenerators.Create("gem", "size=128,color=#C86BFF"), Color.White, sliced: false);
-        button.openButton = rt.Owner.AddComponent<Button>();
+        button.icon = WindowLook.Picture(WindowLook.Stretched(rt, "Icon", new Vector2(24f, 24f), new Vector2(-24f, -24f)), ArtGenerators.Create("gem", "size=128,color=#C86BFF"), Color.White, sliced: false);
+        button.openButton = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.openButton.TargetGraphic = image;
         return button;
     }

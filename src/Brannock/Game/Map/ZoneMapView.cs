@@ -62,6 +62,7 @@ public class ZoneMapView : View, IIdleWorldMap
         Game = app?.GetModule<IIdleGameModule>();
         Active = true;
         state = Game?.GetState<GameState>();
+        seasonPassButton?.Owner.SetActive(OpenSeasonPassButton.LeadsSomewhere(app?.GetModule<ISeasonPass>()));
         app?.GetModule<IWindowsManager>()?.Show<MapWindow, IIdleWorldMap>(this);
         _selected.SetValue(state?.FindActiveZone());
         _promiseBuffer.Clear();

@@ -63,6 +63,7 @@ internal static class FactoryTemplates
         var activation = Obj("Activation", purchased, BuildingAt.X, BuildingAt.Y);
         activation.AddComponent<BoxCollider2D>().Size = new Vector2(2.3f, 2.1f);
         view.activationButton = activation.AddComponent<Physics2DButton>();
+        view.activationButton.bounce = Bounce(activation);
         TutorialMarkers.AddWorld(activation.Transform, "ProduceWorkforce");
         // Above the blobs' own numbers as they reach the dock, and clear of the stacked boxes.
         view.workForceText.SceneObject = Text("Work Force", purchased, DockAt.X, DockAt.Y + 1.25f, 2.2f, 0.42f, Good, layer: "Factory", order: 40).Owner;
@@ -93,6 +94,10 @@ internal static class FactoryTemplates
         unlockerObject.AddComponent<FactoryViewUnlockHandler>();
         var unlocker = unlockerObject.AddComponent<UnlockerView>();
         view.unlocker = unlocker;
+
+        // A supervisor's perk can make the unlock cheaper: the view reads its price again when supervisors move.
+        unlockerObject.AddComponent<SupervisorUnlockerUpdater>();
+        unlocker.updater = new UnlockerUpdater(unlockerObject);
         unlocker.unlocked = Obj("Unlocked", unlockerObject);
         view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
         TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
@@ -242,6 +247,7 @@ internal static class FactoryTemplates
         var hire = Obj("Hire", slot);
         hire.AddComponent<CircleCollider2D>().Radius = 0.5f;
         assign = hire.AddComponent<Physics2DButton>();
+        assign.bounce = Bounce(hire);
         Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 0.95f, "Factory", 30);
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.55f, Color.White, layer: "Factory", order: 32).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brannock.Core;
 using Brannock.Screens;
 using Engine;
 using Plinth.Core;
@@ -465,7 +466,8 @@ public class FactoryView : ControllerView<IFactory>, IFactoryView
         });
     }
 
-    private static void AfterPurchase() => App.Core?.GetModule<IRateUsManager>()?.TryToRateUs();
+    // Through the UI manager, which thanks the player once a rating is given.
+    private static void AfterPurchase() => App.Core?.GetModule<IUIManager>()?.ShowRateUs();
 
     private void SpawnBlob(IWorkerTransport worker)
     {

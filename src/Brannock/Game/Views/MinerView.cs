@@ -11,7 +11,8 @@ namespace Brannock.Views;
 /// <summary>
 /// The zone's planet in the world: the current planet and the next one that slides in after a reload, a bot per
 /// mining bot on its own route, the texts of the planet's resources and waiting work force, coin pops for the
-/// credits it pays, and the emptied look. A tap starts the bots, or moves on from an emptied planet.
+/// credits it pays, and the emptied look. A tap starts the bots (and hurries them for a moment when a supervisor runs
+/// the planet), or moves on from an emptied planet.
 /// </summary>
 public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
 {
@@ -278,7 +279,11 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         if (controller.Resources.Value.Value.Sign <= 0)
         {
             controller.Reload();
+            return;
         }
+
+        // A supervised planet digs on its own: a tap on it hurries its bots for a moment instead.
+        minerController?.TemporaryIncreaseSpeed();
     }
 
     protected override void Unbind()

@@ -77,6 +77,7 @@ internal static class StationTemplates
         tap.Layer = 1;
         tap.AddComponent<CircleCollider2D>().Radius = PlanetSize / 2f;
         view.activationButton = tap.AddComponent<Physics2DButton>();
+        view.activationButton.bounce = Bounce(tap);
 
         var info = Obj("Info", frame, -3.6f, 6.75f);
         Panel("Plate", info, GlassSprite, 0f, 0f, 3.2f, 1.25f, "Foreground", 2);
@@ -160,6 +161,7 @@ internal static class StationTemplates
         tap.Layer = 1;
         tap.AddComponent<CircleCollider2D>().Radius = ShipTapRadius;
         view.activationButton = tap.AddComponent<Physics2DButton>();
+        view.activationButton.bounce = Bounce(tap);
         view.upgradeButton = Upgrade(frame, 3.85f, 3.05f);
         view.supervisorButton = Supervisor(frame, 4.45f, 4.2f, out var assign);
         view.assignSupervisorsButton = assign;
@@ -329,6 +331,7 @@ internal static class StationTemplates
         hire.Layer = 1;
         hire.AddComponent<CircleCollider2D>().Radius = 0.6f;
         assign = hire.AddComponent<Physics2DButton>();
+        assign.bounce = Bounce(hire);
         Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 1.1f, "Foreground", 2);
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.62f, Color.White, order: 4).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();

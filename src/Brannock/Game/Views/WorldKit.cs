@@ -22,6 +22,9 @@ internal static class WorldKit
     public static readonly Color Hint = Hex(0x9AA3B8);
     public static readonly Color Secondary = Hex(0x4DA6FF);
 
+    /// <summary>The tap of a pressed world button.</summary>
+    public const string TapSound = "Game/Sounds/Tap";
+
     public static Color Hex(uint rgb, float alpha = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
 
@@ -91,7 +94,7 @@ internal static class WorldKit
         var collider = o.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(width, height);
         var button = o.AddComponent<Physics2DButton>();
-        var bounce = o.AddComponent<BounceAnimation>();
+        var bounce = Bounce(o);
         button.bounce = bounce;
         faces = o.AddComponent<AfforfableStateSwitch>();
         var face = secondary ? SecondaryButtonSprite : PrimaryButtonSprite;
@@ -130,7 +133,7 @@ internal static class WorldKit
         ability.Layer = 2;
         ability.AddComponent<CircleCollider2D>().Radius = 0.3f;
         var button = ability.AddComponent<Physics2DButton>();
-        button.bounce = ability.AddComponent<BounceAnimation>();
+        button.bounce = Bounce(ability);
         Picture("Face", ability, ArtGenerators.Create("b-chip", "size=96,color=#FFD24A"), 0f, 0f, 0.56f, layer, order);
         var icon = Image(Picture("Icon", ability, ArtGenerators.Create("glow", "size=64,color=#FFFFFF"), 0f, 0f, 0.36f, layer, order + 1));
         var timer = ability.AddComponent<AbilityTimer>();
@@ -140,6 +143,14 @@ internal static class WorldKit
         ability.SetActive(false);
         slot.abilityTimer = timer;
         return timer;
+    }
+
+    /// <summary>Press feedback with the tap sound.</summary>
+    public static BounceAnimation Bounce(SceneObject button)
+    {
+        var bounce = button.AddComponent<BounceAnimation>();
+        bounce.clickSound = Link.Create<AudioClipLink>(TapSound);
+        return bounce;
     }
 
     public static Sprite PrimaryButtonSprite => ArtGenerators.Create("button", "width=96,height=96,radius=26,border=4,ppu=100");

@@ -17,6 +17,10 @@ namespace Brannock.Screens;
 public static class BoosterWindowsTemplate
 {
     public const string InventoryTitleKey = "#boosters_title";
+
+    /// <summary>The booster the workplace-cleared window grants for an ad: one charge of the automatic flight.</summary>
+    public const string AutoSkipBooster = "Game/Boosters/AutoReloadAd";
+
     public const string ActiveKey = "#active_boosters";
     public const string AdBoosterKey = "#ad_booster_title";
     public const string WatchAdKey = "#watch_ad";
@@ -159,6 +163,9 @@ public static class BoosterWindowsTemplate
         window.autoSkipEnabledPopup = enabled.Owner.GetComponent<WorkReportView>();
         window.extraHideButton = ScreenParts.SmallButton(enabled, "OK", OkKey, new Vector2(0.5f, 0f), new Vector2(0f, -160f), 400f, primary: true);
         enabled.Owner.SetActive(false);
+
+        // What the ad grants: one more automatic flight to the next planet, a few held at a time.
+        window.autoSkipBoosterLink = Link.Create<BoosterConfigLink>(AutoSkipBooster);
         return root;
     }
 
@@ -206,7 +213,7 @@ public static class BoosterWindowsTemplate
         rt.Pivot = new Vector2(0.5f, 0.5f);
         var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         WindowLook.Text(WindowLook.Stretched(rt, "Glyph", new Vector2(0f, 6f), Vector2.Zero), glyph, 80f, WindowLook.TitleText, bold: true);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         return button;
     }

@@ -61,7 +61,7 @@ internal static class ScreenParts
     {
         var rt = WindowLook.Rect(parent, name, anchor, position, new Vector2(width, WindowLook.ButtonHeight));
         var image = WindowLook.Picture(rt, primary ? WindowLook.PrimarySprite : WindowLook.SecondarySprite, Color.White, raycastTarget: true);
-        var button = rt.Owner.AddComponent<ButtonWrapper>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<ButtonWrapper>());
         button.TargetGraphic = image;
         var labelColor = primary ? Color.FromHex("#4A2300") : WindowLook.TitleText;
         var hasCaption = captionKey != null;

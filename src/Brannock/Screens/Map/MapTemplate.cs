@@ -52,7 +52,7 @@ public static class MapTemplate
         var show = WindowLook.Rect(rt, "Show Zones", new Vector2(1f, 0.5f), new Vector2(-WindowLook.SideMargin, 0f), new Vector2(SideButtonSize, SideButtonSize));
         show.Pivot = new Vector2(1f, 0.5f);
         var showImage = WindowLook.Picture(show, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
-        window.showZones = show.Owner.AddComponent<Button>();
+        window.showZones = WindowLook.PressFeedback(show.Owner.AddComponent<Button>());
         window.showZones.TargetGraphic = showImage;
         TutorialMarkers.Add(show, "PrestigeHud");
         WindowLook.Picture(WindowLook.Stretched(show, "Planet", new Vector2(26f, 26f), new Vector2(-26f, -26f)), ArtGenerators.Create("planet", "size=128"), Color.White, sliced: false);

@@ -112,7 +112,7 @@ public static class ProgressTrackerTemplates
         var label = WindowLook.Rect(tab, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 24f, 64f));
         label.Pivot = new Vector2(0.5f, 0.5f);
         ScreenLook.Localized(WindowLook.Text(label, key, WindowLook.ButtonLabelSize, WindowLook.TitleText, bold: true), key);
-        var button = tab.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(tab.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         return button;
     }

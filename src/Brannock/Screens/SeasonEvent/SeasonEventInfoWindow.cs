@@ -93,10 +93,41 @@ public class SeasonEventInfoWindow : WindowWithArgs<ISeasonEvent>
 
     public void OnEnterEventClick()
     {
-        if (AppAccess.Current()?.GetModule<IIdleGameModule>()?.TrySetSeasonEventActive() != true)
+        var game = AppAccess.Current()?.GetModule<IIdleGameModule>();
+        if (game?.TrySetSeasonEventActive() != true)
         {
             Hide();
+            return;
         }
+
+        // The zone switch takes over; until the event's zone is on screen the button takes no second tap, and then
+        // this window, opened over the zone that was left, goes too.
+        if (enterEventButton != null)
+        {
+            enterEventButton.Interactable = false;
+        }
+
+        var loading = game.StageManager.IsLoading;
+        void Settled(bool stillLoading)
+        {
+            if (stillLoading)
+            {
+                return;
+            }
+
+            loading.OnValueChanged -= Settled;
+            if (enterEventButton != null)
+            {
+                enterEventButton.Interactable = true;
+            }
+
+            if (IsAlive && IsShown)
+            {
+                Hide();
+            }
+        }
+
+        loading.OnValueChanged += Settled;
     }
 
     public void OnClaimRewardsClick()

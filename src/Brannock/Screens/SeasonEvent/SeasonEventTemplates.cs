@@ -101,7 +101,7 @@ public static class SeasonEventTemplates
         rt.SizeDelta = new Vector2(300f, 130f);
         var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
         var view = root.AddComponent<SeasonEventTimerButton>();
-        view.openTasksButton = root.AddComponent<Button>();
+        view.openTasksButton = WindowLook.PressFeedback(root.AddComponent<Button>());
         view.openTasksButton.TargetGraphic = image;
         var label = WindowLook.Rect(rt, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(280f, 50f));
         ScreenLook.Localized(WindowLook.Text(label, EventKey, WindowLook.SmallSize, WindowLook.TitleText, bold: true), EventKey);
@@ -119,7 +119,7 @@ public static class SeasonEventTemplates
         rt.SizeDelta = new Vector2(RowWidth, 180f);
         var image = WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         var view = root.AddComponent<OpenSeasonEventButton>();
-        view.goToEventButton = root.AddComponent<Button>();
+        view.goToEventButton = WindowLook.PressFeedback(root.AddComponent<Button>());
         view.goToEventButton.TargetGraphic = image;
 
         var valid = WindowLook.Stretched(rt, "Event");

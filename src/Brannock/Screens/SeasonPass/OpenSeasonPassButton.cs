@@ -32,6 +32,13 @@ public class OpenSeasonPassButton : Behaviour
 
     public void HandleGoToEventClick() => OnGoToEventClick();
 
+    /// <summary>
+    /// Whether a pass button leads anywhere: the season has begun and runs, or has ended with rewards to claim. A
+    /// button shown before the start would only answer "coming soon".
+    /// </summary>
+    public static bool LeadsSomewhere(ISeasonPass? pass) =>
+        pass != null && pass.TryGetCurrentSeason(out _) && pass.TimeTillStart == 0 && (pass.TimeTillEnd != 0 || pass.IsAnyRewardAvailable());
+
     /// <summary>Opens the pass when the season runs, or when it has ended with rewards still to claim; else a toast.</summary>
     public void OnOpenClick()
     {

@@ -32,7 +32,7 @@ public static class SettingsTemplates
     [
         TitleKey, SoundKey, MusicKey, NotificationsKey, LanguageKey, ChangeKey, RateKey, SkipTutorialKey, CheckUpdatesKey,
         ResetKey, LanguageTitleKey, CloudKey, ConnectionPanel.ConnectingKey, SettingsWindow.PleaseWaitKey, SettingsWindow.ResetConfirmKey,
-        SettingsWindow.ResetConfirmYesKey,
+        SettingsWindow.ResetConfirmYesKey, SettingsWindow.NoUpdateKey,
     ];
 
     /// <summary>Every character the templates write themselves (the language names and the developer row).</summary>
@@ -178,7 +178,7 @@ public static class SettingsTemplates
     {
         var rt = WindowLook.Rect(panel, name, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, WindowLook.ButtonHeight));
         var image = WindowLook.Picture(rt, sprite, Color.White, raycastTarget: true);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = WindowLook.PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         var label = WindowLook.Stretched(rt, "Label", new Vector2(20f, 6f), new Vector2(-20f, 0f));
         Localized(WindowLook.Text(label, key, WindowLook.ButtonLabelSize, labelColor, bold: true), key);

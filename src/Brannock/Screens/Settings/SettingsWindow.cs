@@ -31,6 +31,8 @@ public class SettingsWindow : Window
 
     public const string ResetConfirmNoKey = "#cancel";
 
+    public const string NoUpdateKey = "#settings_no_update";
+
     public SimpleToggle? soundToggle;
 
     public SimpleToggle? musicToggle;
@@ -149,9 +151,17 @@ public class SettingsWindow : Window
             return;
         }
 
-        // The check always settles (a failed one as "no update"), so the button comes back.
+        // The check always settles (a failed one as "no update"), so the button comes back; an update found opens
+        // its own window, and none found says so rather than nothing.
         checkUpdates.Interactable = false;
-        updater.CheckForUpdatesManually().Always(() => checkUpdates.Interactable = true);
+        updater.CheckForUpdatesManually().Always(() =>
+        {
+            checkUpdates.Interactable = true;
+            if (updater.GetUpdateSize() < 1)
+            {
+                PopUpMessage.ShowLocalized(NoUpdateKey);
+            }
+        });
     }
 
     /// <summary>

@@ -56,9 +56,10 @@ public class RandomPurchaseResultWindow : WindowWithArgs<ShopItemLink>
             buyAgainButton?.SetUp(arguments);
         }
 
-        if (itemRollAnimation.HasValue && itemRollAnimation.Value is RandomRewardRoll roll && _item != null)
+        // The roll flips through what the item can give.
+        if (itemRollAnimation.HasValue && itemRollAnimation.Value is Brannock.Views.RandomAnimation roll && _item != null)
         {
-            roll.faces = _item.GetPossibleRewards().Select(r => r.Value?.Icon).OfType<SpriteLink>().ToList();
+            roll.animationSprites = _item.GetPossibleRewards().Select(r => r.Value?.Icon?.Value).OfType<Sprite>().Distinct().ToList();
         }
 
         StartRoll();

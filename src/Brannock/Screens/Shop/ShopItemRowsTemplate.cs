@@ -3,6 +3,8 @@ using Engine;
 using Engine.UI;
 using Plinth.Core;
 using Plinth.Core.Windows;
+using Plinth.Utils.UI;
+using Brannock.Views;
 
 namespace Brannock.Screens;
 
@@ -86,8 +88,14 @@ public static class ShopItemRowsTemplate
         WindowLook.Picture(glow, WindowLook.RoundSprite, WindowLook.SoftCurrency.WithAlpha(0.25f), sliced: false);
         window.itemIcon = ScreenParts.Icon(glow, "Reward", new Vector2(0.5f, 0.5f), Vector2.Zero, 260f);
         var rolling = WindowLook.Rect(glow, "Roll", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 260f));
-        var roll = rolling.Owner.AddComponent<RandomRewardRoll>();
-        roll.picture = ScreenParts.Icon(rolling, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, 260f);
+        var roll = rolling.Owner.AddComponent<RandomAnimation>();
+        roll.image = (ImageWrapper)ScreenParts.Icon(rolling, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, 260f);
+
+        // Quick flips that slow to a third of a second, the picture shrinking a little as it spins and popping up
+        // on the reward it stops at.
+        roll.duration = 2.2f;
+        roll.rollCurve = AnimationCurve.Linear(0f, 0.25f, 1f, 1.6f);
+        roll.scaleCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.15f, 0.85f), new Keyframe(0.85f, 0.9f), new Keyframe(0.93f, 1.2f), new Keyframe(1f, 1f));
         window.itemRollAnimation.SceneObject = rolling.Owner;
         rolling.Owner.SetActive(false);
         window.rewardText = ScreenParts.Label(panel, "Reward Text", new Vector2(0.5f, 1f), new Vector2(0f, -580f), new Vector2(WindowLook.PopUpWidth - 80f, 80f), string.Empty, WindowLook.SectionSize, WindowLook.TitleText, bold: true);

@@ -145,7 +145,9 @@ public class ShopWindow : WindowWithArgs<ShopSectionLink>
     private void OnTransaction(ShopItemLink item, TransactionResult result)
     {
         Relayout();
-        if (IsAlive)
+
+        // A purchase made elsewhere while the shop is put away (an offer's own window) is laid out at its next showing.
+        if (IsAlive && Owner.ActiveInHierarchy)
         {
             StartRoutine(RelayoutNextFrame());
         }

@@ -22,6 +22,11 @@ public static class ShopWindowsTemplate
     public const float RowHeight = 200f;
     public const float RowSpacing = 16f;
     public const float TabHeight = 124f;
+    public const float BannerHeight = 250f;
+    public const string SpecialOfferKey = OfferWindowsTemplate.RibbonKey;
+
+    // The banner's picture: the gems the starter pack is mostly made of.
+    private const string OfferIcon = "Sprites/Gem";
 
     /// <summary>
     /// The sections the shop lists, in order; the game's content holds them at these addresses. A new link each time:
@@ -33,6 +38,15 @@ public static class ShopWindowsTemplate
     public static ShopSectionLink HardCurrencySection => Link.Create<ShopSectionLink>("Shop/Sections/hard_currency");
 
     public static ShopSectionLink BoostersSection => Link.Create<ShopSectionLink>("Shop/Sections/boosters");
+
+    /// <summary>The items that grant a reward drawn at random; shown below the boosters, without a tab of its own.</summary>
+    public static ShopSectionLink MysterySection => Link.Create<ShopSectionLink>("Shop/Sections/mystery");
+
+    /// <summary>The special offer the shop's banner advertises at its top.</summary>
+    public static ShopItemLink BannerOffer => Link.Create<ShopItemLink>("Shop/Offers/Starter");
+
+    /// <summary>The shipped item of the mystery section.</summary>
+    public static ShopItemLink MysteryItem => Link.Create<ShopItemLink>("Shop/Items/MysteryBooster");
 
     public static void Register(AssetStore store)
     {
@@ -77,7 +91,9 @@ public static class ShopWindowsTemplate
         for (var i = 0; i < sections.Length; i++)
         {
             var (link, tint) = sections[i];
-            var panel = BuildSection(list, link, tint);
+
+            // The offer leads the gem packs, where a player who wants gems looks.
+            var panel = BuildSection(list, link, tint, banner: link == HardCurrencySection ? BannerOffer : null);
             var tab = WindowLook.Rect(tabs, "Tab " + link.GetName(), new Vector2(0f, 0.5f), new Vector2((tabWidth / 2f) + (i * (tabWidth + 16f)), 0f), new Vector2(tabWidth, TabHeight));
             tab.Pivot = new Vector2(0.5f, 0.5f);
             WindowLook.Picture(tab, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
@@ -90,6 +106,7 @@ public static class ShopWindowsTemplate
             button.sectionRect = panel.Owner.RectTransform;
         }
 
+        BuildSection(list, MysterySection, WindowLook.Good, () => ShopItemRowsTemplate.BuildRandomRewardRow(Width));
         BuildRandomBoosters(list);
         return root;
     }
@@ -112,6 +129,34 @@ public static class ShopWindowsTemplate
         panel.shopItemsSet = set;
     }
 
+    /// <summary>
+    /// The banner of one special offer over the sections: its ribbon, picture and name, and its buy button; a tap
+    /// anywhere else on it opens the offer's window. It is gone for good once the offer is bought.
+    /// </summary>
+    public static OfferView BuildOfferBanner(RectTransform list, ShopItemLink offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        var rt = WindowLook.Rect(list, "Offer Banner", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, BannerHeight));
+        var back = WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.HardCurrency.WithAlpha(0.35f), raycastTarget: true);
+        rt.Owner.AddComponent<LayoutElement>().PreferredHeight = BannerHeight;
+        var view = rt.Owner.AddComponent<OfferView>();
+        view.item = offer;
+        view.openOfferButton = rt.Owner.AddComponent<Button>();
+        view.openOfferButton.TargetGraphic = back;
+
+        var ribbon = WindowLook.Rect(rt, "Ribbon", new Vector2(0f, 1f), new Vector2(190f, -22f), new Vector2(300f, 56f));
+        WindowLook.Picture(ribbon, WindowLook.BandSprite, WindowLook.Warning);
+        ScreenParts.Localize(WindowLook.Text(ribbon, SpecialOfferKey, WindowLook.SmallSize, WindowLook.TitleText, bold: true), SpecialOfferKey);
+        var icon = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 150f);
+        ((RectTransform)icon.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
+        icon.SetSpriteAsync(Link.Create<SpriteLink>(OfferIcon));
+        var titleKey = offer.GetName() + "_title";
+        var title = ScreenParts.Label(rt, "Title", new Vector2(0f, 0f), new Vector2(190f, 36f), new Vector2(RowTextWidth(Width), 70f), titleKey, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        ScreenParts.Localize(title, titleKey);
+        view.buyButton = BuyButton(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 360f, suggestGems: false);
+        return view;
+    }
+
     /// <summary>A column of rows, as tall as they are.</summary>
     private static void Column(RectTransform rt)
     {
@@ -126,7 +171,7 @@ public static class ShopWindowsTemplate
         rt.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
     }
 
-    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint)
+    private static ShopSectionPanel BuildSection(RectTransform list, ShopSectionLink link, Color tint, Func<SceneObject>? row = null, ShopItemLink? banner = null)
     {
         var rt = WindowLook.Rect(list, "Section " + link.GetName(), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
         Column(rt);
@@ -137,11 +182,15 @@ public static class ShopWindowsTemplate
         WindowLook.Picture(band, WindowLook.BandSprite, tint);
         band.Owner.AddComponent<LayoutElement>().PreferredHeight = 90f;
         panel.titleText = WindowLook.Text(WindowLook.Stretched(band, "Title"), string.Empty, WindowLook.SectionSize, Color.FromHex("#1A1238"), bold: true);
+        if (banner != null)
+        {
+            BuildOfferBanner(rt, banner);
+        }
 
         var items = WindowLook.Rect(rt, "Items", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 0f));
         Column(items);
         var set = items.Owner.AddComponent<ElementSet>();
-        set.element = SceneObject.CreateTemplate(() => BuildItemRow(Width, tint)).GetComponent<HardCurrencyShopItemView>();
+        set.element = SceneObject.CreateTemplate(row ?? (() => BuildItemRow(Width, tint))).GetComponent<ShopItemView>();
         panel.shopItemsSet = set;
         return panel;
     }
@@ -234,8 +283,13 @@ public static class ShopWindowsTemplate
         rowRect.SetParent(panel, worldPositionStays: false);
         rowRect.AnchoredPosition = new Vector2(0f, -(WindowLook.TitleBandHeight + 170f));
         window.itemView = row.GetComponent<HardCurrencyShopItemView>();
+        window.itemsToSuggest = [.. GemPacks.Select(p => new SuggestedItem { amount = p.Gems, item = Link.Create<ShopItemLink>(p.Path) })];
         return root;
     }
+
+    /// <summary>The gem packs the shop sells, smallest first, with the gems each grants: what a shortfall is offered.</summary>
+    public static IReadOnlyList<(string Path, int Gems)> GemPacks { get; } =
+        [("Shop/Items/GemsSmall", 100), ("Shop/Items/GemsMedium", 550), ("Shop/Items/GemsLarge", 1200)];
 
     public static SceneObject BuildConfirmItem()
     {
@@ -283,7 +337,7 @@ public static class ShopWindowsTemplate
         view.cannotAffordState = new AffordableHandler(rt.Owner);
         if (withButton)
         {
-            var button = rt.Owner.AddComponent<ButtonWrapper>();
+            var button = WindowLook.PressFeedback(rt.Owner.AddComponent<ButtonWrapper>());
             button.TargetGraphic = image;
             view.buyButton = new GenericButton(rt.Owner);
         }

@@ -70,7 +70,7 @@ public static class SupervisorWindowsTemplate
         var sharedImage = WindowLook.Picture(shared, WindowLook.RoundSprite, WindowLook.HardCurrency, sliced: false, raycastTarget: true);
         var star = WindowLook.Stretched(shared, "Glyph", new Vector2(0f, 4f), Vector2.Zero);
         WindowLook.Text(star, Star, 64f, WindowLook.TitleText, bold: true);
-        var sharedButton = shared.Owner.AddComponent<Button>();
+        var sharedButton = WindowLook.PressFeedback(shared.Owner.AddComponent<Button>());
         sharedButton.TargetGraphic = sharedImage;
         window.sharedSupervisorSortButton = sharedButton;
         var sharedFrame = WindowLook.Stretched(shared, "Selection", new Vector2(-8f, -8f), new Vector2(8f, 8f));
@@ -160,7 +160,7 @@ public static class SupervisorWindowsTemplate
         WindowLook.Picture(timerRect, WindowLook.RoundSprite, WindowLook.Good, sliced: false, raycastTarget: true);
         var timerIcon = WindowLook.Stretched(timerRect, "Icon", new Vector2(12f, 12f), new Vector2(-12f, -12f));
         timerIcon.Owner.AddComponent<ImageWrapper>().RaycastTarget = false;
-        var timerButton = timerRect.Owner.AddComponent<ButtonWrapper>();
+        var timerButton = WindowLook.PressFeedback(timerRect.Owner.AddComponent<ButtonWrapper>());
         timerButton.TargetGraphic = timerRect.Owner.GetComponent<Image>();
         var countdown = WindowLook.Rect(valid, "Countdown", new Vector2(0f, 0f), new Vector2(45f, 4f), new Vector2(120f, 36f));
         var countdownText = WindowLook.Text(countdown, string.Empty, 26f, WindowLook.TitleText, bold: true);

@@ -135,6 +135,9 @@ public class ContentUpdater : Module, IContentUpdater
         var (keys, size) = found;
         if (size < 1)
         {
+            // Nothing is left to download, whatever an earlier check found.
+            lastUpdateSize = 0;
+            lastAssetsToUpdate.Clear();
             return;
         }
 

@@ -120,26 +120,26 @@ public class BoosterManager : IBoosterManager
     public bool IsActive(BoosterConfigLink configLink) => State.boosters.Any(entry => entry.link == configLink);
 
     /// <summary>
-    /// Activates <paramref name="amount"/> units. A unit taken from an inventory entry needs a unit there; a unit with
-    /// no inventory entry (after an ad) is granted as it is. Either way a timed unit extends the running entry of its
-    /// tag by one duration.
+    /// Activates <paramref name="amount"/> units. A unit of a config the inventory holds (a unit is taken when there is
+    /// one left, and none is needed) extends the running entry of its tag by one duration; a unit with no inventory
+    /// entry (after an ad) starts now, so it restarts a running entry at now + one duration.
     /// </summary>
     public void ActivateBooster(BoosterConfigLink config, int amount, Link? context)
     {
         for (var i = 0; i < amount; i++)
         {
+            var start = Now;
             if (InventoryEntry(config) is { } stored)
             {
-                if (stored.amount <= 0)
+                if (stored.amount > 0)
                 {
-                    EngineLog.LogWarning("No unit of " + config + " is left in the inventory to activate.");
-                    break;
+                    stored.amount--;
                 }
 
-                stored.amount--;
+                start = StartOf(config);
             }
 
-            ActivateUnit(config, StartOf(config), context);
+            ActivateUnit(config, start, context);
         }
 
         OnInventoryChanged();
@@ -328,7 +328,11 @@ public class BoosterManager : IBoosterManager
         return last;
     }
 
-    /// <summary>Where a new unit starts: when the first entry of its tag ends, or now when there is none (or it has ended).</summary>
+    /// <summary>
+    /// Where a stocked unit starts: when the first entry of its tag ends, or now when there is none. An entry that has
+    /// ended but is still listed (until the next expiry check) counts as ending now, or the unit would start in the past
+    /// and run short of its duration.
+    /// </summary>
     private long StartOf(BoosterConfigLink configLink)
     {
         var now = Now;
@@ -362,7 +366,9 @@ public class BoosterManager : IBoosterManager
             return;
         }
 
+        // The list goes latest expiry first before the new entry joins at its end: totals combine in that order.
         var added = new Booster(configLink, start + config.durationSeconds, context);
+        State.Sort();
         State.Add(added);
         OnMultipliersUpdated();
         OnBoosterActivated(added);

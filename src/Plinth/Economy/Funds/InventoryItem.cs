@@ -20,17 +20,8 @@ public class InventoryItem : ScriptableController<InventoryItemState, InventoryI
 
     public SpriteLink Icon => icon;
 
-    /// <summary>Adds to the amount; a negative amount is refused (logged), so a balance is only lowered through <see cref="Take"/>.</summary>
-    public void Add(BigNumber amountToAdd)
-    {
-        if (amountToAdd.Value.Sign < 0)
-        {
-            EngineLog.LogError("Cannot add a negative amount (" + amountToAdd.Value + ") to " + Describe() + "; use Take to lower it.");
-            return;
-        }
-
-        amount.SetValue(amount.Value + amountToAdd);
-    }
+    /// <summary>Adds the amount as it is: a negative one lowers the balance, below 0 if it is larger.</summary>
+    public void Add(BigNumber amountToAdd) => amount.SetValue(amount.Value + amountToAdd);
 
     /// <summary>Lowers the amount when it covers <paramref name="amountToTake"/>; a negative amount is refused (logged).</summary>
     public bool Take(BigNumber amountToTake)

@@ -15,13 +15,16 @@ public class InstantSoftCurrencyReward : DataAsset, IReward
 
     private static IIdleGameModule? Game => AppAccess.Current()?.GetModule<IIdleGameModule>();
 
-    /// <summary>The production per second, its fraction included, times the seconds, rounded down; 0 while no game runs.</summary>
+    /// <summary>
+    /// The whole credits per second of the current production times the seconds; its fraction does not count, so a
+    /// production below one credit a second is worth nothing. 0 while no game runs.
+    /// </summary>
     public BigNumber GetAmount()
     {
         try
         {
             var speed = Game?.ProductionSpeed;
-            return speed == null ? new BigNumber(0) : new BigNumber(speed.Over(GetDurationSeconds()));
+            return speed == null ? new BigNumber(0) : new BigNumber(speed.Value.Value.Value * GetDurationSeconds());
         }
         catch (InvalidOperationException)
         {

@@ -185,9 +185,10 @@ public partial class ShopManager : Module, IShopManager
 
     /// <summary>
     /// Accrues and returns the item's bonus account. A new local day adds one bonus only while the item is subscribed
-    /// (the first day of a subscription gives one); days without a subscription never count, and a clock set back
-    /// adds nothing and leaves the stamp where it was. No account is made for an item that is not subscribed; one
-    /// that is not subscribed now keeps its bonuses and loses its stamp.
+    /// (a new account starts with one and, having no stamp, counts one more at its next look); days without a
+    /// subscription never count, so the subscription's rewards are never given to a player who does not pay for them,
+    /// and a clock set back adds nothing and leaves the stamp where it was. No account is made for an item that is not
+    /// subscribed; one that is not subscribed now keeps its bonuses and loses its stamp.
     /// </summary>
     private SubscriptionClaimData? GetSubscriptionClaimData(ShopItemLink item)
     {
@@ -201,7 +202,8 @@ public partial class ShopManager : Module, IShopManager
                 return null;
             }
 
-            record = new SubscriptionClaimData { item = item, lastClaimTimestamp = LocalNowText, acumulatedBonusesAmount = 1 };
+            // A new account has no stamp yet: the next look counts one day more for it, and then stamps.
+            record = new SubscriptionClaimData { item = item, lastClaimTimestamp = null, acumulatedBonusesAmount = 1 };
             state.subscriptionClaims.Add(record);
             return record;
         }

@@ -11,9 +11,6 @@ public class FracturedBigNumber
 {
     public const string PRODUCTION_SPEED = "production_speed";
 
-    // Every whole number below it is a float, so a float rate below it still holds a fraction.
-    private const float ExactFloat = 16_777_216f;
-
     private static readonly Action _nothing = () => { };
 
     private readonly StatefulEvent<BigNumber> _value = new(default);
@@ -50,31 +47,29 @@ public class FracturedBigNumber
             : number.Value / _value.Value.Value;
     }
 
-    /// <summary>What the rate makes in <paramref name="seconds"/>, rounded down once at the end (see the static form).</summary>
+    /// <summary>What the rate makes in <paramref name="seconds"/> (see the static form).</summary>
     public BigInteger Over(long seconds) => Over(_value.Value.Value, _floatValue.Value, seconds);
 
     /// <summary>
-    /// What a rate makes in <paramref name="seconds"/>, rounded down once at the end. The whole part alone drops up to one
-    /// credit a second (38.37/s for 100 s would pay 3800, not 3837), so while the float is the same rate and still exact
-    /// to its fraction it is the better figure; past float precision the whole part is. With no whole part the float is
-    /// all there is.
+    /// What a rate makes in <paramref name="seconds"/>: the whole part times the seconds, exactly, whenever there is a
+    /// whole part; a rate below one a second has only its float, whose single-precision product is rounded down.
+    /// No time (or a clock read before the start) makes nothing.
     /// </summary>
     public static BigInteger Over(BigInteger whole, float rate, long seconds)
     {
-        if (whole.IsZero)
+        if (seconds <= 0)
         {
-            return float.IsFinite(rate) && rate > 0f ? Floor(rate, seconds) : BigInteger.Zero;
+            return BigInteger.Zero;
         }
 
-        return whole < (long)ExactFloat && float.IsFinite(rate) && Math.Abs((double)rate - (double)whole) < 1d
-            ? Floor(rate, seconds)
-            : whole * seconds;
-    }
+        if (!whole.IsZero)
+        {
+            return whole.Sign > 0 ? whole * seconds : BigInteger.Zero;
+        }
 
-    // Through decimal, which takes the float as the shortest number it prints as (38.37, not 38.369998931884766).
-    private static BigInteger Floor(float rate, long seconds) => rate < ExactFloat
-        ? (BigInteger)decimal.Floor((decimal)rate * seconds)
-        : new BigInteger(Math.Floor((double)rate * seconds));
+        var product = rate * (float)seconds;
+        return float.IsFinite(product) && product > 0f ? new BigInteger(MathF.Floor(product)) : BigInteger.Zero;
+    }
 
     /// <summary>The localized rate: two decimals below 1000 per second, the short amount form otherwise.</summary>
     public override string ToString() => ToString(AppLocalization.Current);

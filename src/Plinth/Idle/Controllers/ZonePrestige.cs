@@ -53,7 +53,7 @@ public class ZonePrestige : PrestigeController<ZonePrestigeState, Zone>
 
         // Stamped now, not at the epoch: the zone earns nothing before it runs again, and the next offline
         // computation must not pay for the decades since 1970.
-        state.lastRevenueEarnTimestamp = IdleClock.Now;
+        state.StampRevenue(IdleClock.Now);
 
         // Generated supervisor records of every pool go with it, or the save keeps them for ever.
         state.supervisorsPool.Reset(storage);

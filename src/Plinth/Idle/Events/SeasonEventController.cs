@@ -110,7 +110,8 @@ public class SeasonEventController : ISeasonEvent, IDisposable
 
     /// <summary>
     /// Grants the rewards of the completed tasks once. The claim is marked before any grant starts, so a second call
-    /// while grants are still settling is refused; when nothing could be granted the mark is taken back.
+    /// while grants are still settling is refused. A claim with nothing to grant keeps the mark; one whose every reward
+    /// failed to load takes it back, so those rewards are not lost.
     /// </summary>
     public IPromise<IEnumerable<RewardLink>> ClaimRewards()
     {
@@ -137,6 +138,7 @@ public class SeasonEventController : ISeasonEvent, IDisposable
         _state.rewardsClaimed = true;
         var granted = new List<RewardLink>();
         var grants = new List<IPromise>();
+        var asked = 0;
         var tasks = Tasks;
         foreach (var position in _state.completedTasks)
         {
@@ -147,6 +149,7 @@ public class SeasonEventController : ISeasonEvent, IDisposable
 
             foreach (var reward in tasks[position].rewards)
             {
+                asked++;
                 reward.Load(
                     asset =>
                     {
@@ -161,7 +164,8 @@ public class SeasonEventController : ISeasonEvent, IDisposable
         {
             if (granted.Count == 0)
             {
-                _state.rewardsClaimed = false;
+                // Nothing to grant stays claimed; rewards that could not be loaded (yet) stay owed for a later claim.
+                _state.rewardsClaimed = asked == 0;
                 result.Reject(new InvalidOperationException("No tasks completed"));
             }
             else

@@ -31,6 +31,18 @@ public class Zone : IDeepCopy<Zone>
     /// <summary>The fractional speed, used when the whole part is 0.</summary>
     public float idleProductionSpeedFloat;
 
+    /// <summary>
+    /// Moves the revenue stamp on to <paramref name="now"/>, never back: a clock set earlier than the stamp would
+    /// otherwise open a stretch that the true clock pays a second time.
+    /// </summary>
+    public void StampRevenue(long now)
+    {
+        if (now > lastRevenueEarnTimestamp)
+        {
+            lastRevenueEarnTimestamp = now;
+        }
+    }
+
     public Zone DeepCopy() => new()
     {
         link = link,

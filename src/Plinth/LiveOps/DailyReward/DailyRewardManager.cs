@@ -42,8 +42,9 @@ public class DailyRewardManager : StatefulModule<DailyRewardManager.DailyRewardM
     }
 
     /// <summary>
-    /// Never claimed, or the last claim was on another UTC calendar date (the year included) than now. Nothing is due
-    /// while the cycle is empty.
+    /// Never claimed, or now is on a later UTC calendar date (the year included) than the last claim. A clock set back
+    /// before the last claim's date makes nothing due, so moving it back and forth cannot repeat the gift. Nothing is
+    /// due while the cycle is empty.
     /// </summary>
     public bool CanGetDailyGift()
     {
@@ -53,7 +54,7 @@ public class DailyRewardManager : StatefulModule<DailyRewardManager.DailyRewardM
         }
 
         var last = State.lastRewardTimeStamp;
-        return last == 0 || UtcDate(last) != UtcDate(Now);
+        return last == 0 || UtcDate(Now) > UtcDate(last);
     }
 
     public IPromise<bool> TryShowRewardWindow()

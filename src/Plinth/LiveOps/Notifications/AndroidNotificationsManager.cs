@@ -57,7 +57,7 @@ public class AndroidNotificationsManager : Module, INotificationsManager
             return;
         }
 
-        if (!CanSchedule(secondsDelay, out var fireTime))
+        if (!CanSchedule(secondsDelay, link.Id, out var fireTime))
         {
             return;
         }
@@ -77,7 +77,7 @@ public class AndroidNotificationsManager : Module, INotificationsManager
 
     public void ScheduleDefault(string titleKey, string messageKey, long secondsDelay)
     {
-        if (!CanSchedule(secondsDelay, out var fireTime))
+        if (!CanSchedule(secondsDelay, titleKey + messageKey, out var fireTime))
         {
             return;
         }
@@ -215,7 +215,7 @@ public class AndroidNotificationsManager : Module, INotificationsManager
 
     private string ChannelId => _config.MainChannel?.id ?? new NotificationChannel().id;
 
-    private bool CanSchedule(long secondsDelay, out DateTime fireTime)
+    private bool CanSchedule(long secondsDelay, string key, out DateTime fireTime)
     {
         fireTime = default;
         if (!Enabled)
@@ -227,7 +227,17 @@ public class AndroidNotificationsManager : Module, INotificationsManager
 
         // The device's clock, not the application's: the platform fires on the device's own time.
         var local = EngineHost.RequireCurrent().Device.Clock.LocalNow;
-        fireTime = DateTime.SpecifyKind(local.AddTicks(-(local.Ticks % TimeSpan.TicksPerSecond)).AddSeconds(delay), DateTimeKind.Unspecified);
+        var start = local.AddTicks(-(local.Ticks % TimeSpan.TicksPerSecond));
+        if (delay > (DateTime.MaxValue - start).TotalSeconds)
+        {
+            // A moment past the calendar's end (a planet that takes longer to empty than dates go) never comes: what
+            // was pending under the key is out of date too.
+            TryClearNotification(key);
+            Log(string.Format(CultureInfo.InvariantCulture, "Notification not scheduled: {0}, {1} s ahead is past the last date", key, delay));
+            return false;
+        }
+
+        fireTime = DateTime.SpecifyKind(start.AddSeconds(delay), DateTimeKind.Unspecified);
         return true;
     }
 

@@ -79,17 +79,17 @@ public class RateUsManager : StatefulModule<RateUsManager.RateUsState>, IRateUsM
     }
 
     /// <summary>
-    /// A rating settles every attempt still waiting on the prompt, each once: the latest showing's with true, the
-    /// earlier ones (closed without a rating) with false, so the player is thanked once.
+    /// The window is one instance, so a rating answers every attempt still waiting on it: the shows closed without a
+    /// rating were prompts too, and each caller learns that the game is rated now.
     /// </summary>
     private void OnGameRated()
     {
         State.wasGameRated = true;
         var waiting = _waiting.ToArray();
         _waiting.Clear();
-        for (var i = 0; i < waiting.Length; i++)
+        foreach (var promise in waiting)
         {
-            waiting[i].Resolve(i == waiting.Length - 1);
+            promise.Resolve(true);
         }
     }
 

@@ -48,7 +48,7 @@ public static class RateUsWindowTemplate
             cell.Pivot = new Vector2(0.5f, 0.5f);
             var target = WindowLook.Picture(cell, WindowLook.RoundSprite, WindowLook.Raised, sliced: false, raycastTarget: true);
             WindowLook.Text(WindowLook.Stretched(cell, "Glyph", new Vector2(0f, 6f), Vector2.Zero), Star, 104f, WindowLook.SoftCurrency, bold: true);
-            var button = cell.Owner.AddComponent<Button>();
+            var button = WindowLook.PressFeedback(cell.Owner.AddComponent<Button>());
             button.TargetGraphic = target;
             (i < StarsThatStayInGame ? stay : store).Add(button);
         }

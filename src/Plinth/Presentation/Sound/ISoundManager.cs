@@ -12,6 +12,9 @@ public interface ISoundManager : IModule
 
     void StopLoop(AudioClipLink clip, SoundType type);
 
+    /// <summary>Whether the clip is looping on the channel now; a clip that was never loaded is not.</summary>
+    bool IsLooping(AudioClipLink clip, SoundType type);
+
     void SetMuted(bool muted, SoundType type);
 
     void SetMutedAll(bool muted);

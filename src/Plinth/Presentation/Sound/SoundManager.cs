@@ -44,6 +44,12 @@ public class SoundManager : StatefulBehaviourModule<SoundManagerState>, ISoundMa
 
     public void StopLoop(AudioClipLink clip, SoundType type) => GetChannel(type)?.StopLoop(clip);
 
+    public bool IsLooping(AudioClipLink clip, SoundType type)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return clip.Loaded && clip.Value is { } loaded && GetChannel(type)?.activeLoops.ContainsKey(loaded) == true;
+    }
+
     public void SetMuted(bool muted, SoundType type)
     {
         GetChannel(type)?.SetMuted(muted);

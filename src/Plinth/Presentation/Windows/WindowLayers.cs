@@ -14,6 +14,9 @@ public static class WindowLayers
 
     public const int PopUp = 120;
 
+    /// <summary>What a tap earned, flying to the top bar over the pop-up that paid it.</summary>
+    public const int Rewards = 150;
+
     public const int Transition = 200;
 
     public static int SortOrderOf(CanvasType type) => type == CanvasType.HUD ? Hud : FullScreen;

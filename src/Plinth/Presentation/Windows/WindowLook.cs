@@ -55,6 +55,9 @@ public static class WindowLook
 
     public static string? PopUpHideCurve { get; set; }
 
+    /// <summary>The sound a pressed button makes; none (silent press feedback) until the game names its own.</summary>
+    public static string? ButtonClickSound { get; set; }
+
     public static Sprite PanelSprite => ArtGenerators.Create("panel", "width=128,height=128,radius=34,border=4,fill=#29385F,fill2=#171F3B,borderColor=#6B8FEB,sheen=0.08");
 
     public static Sprite BandSprite => ArtGenerators.Create("roundrect", "width=96,height=96,radius=28,color=#FFFFFF");
@@ -125,6 +128,13 @@ public static class WindowLook
     public static ScrollView VerticalScroll(RectTransform viewport, float width, out RectTransform content)
     {
         viewport.Owner.AddComponent<RectMask>();
+
+        // The gaps between rows are the list's too: a wheel turned or a drag begun there moves it.
+        if (viewport.Owner.GetComponent<Graphic>() == null)
+        {
+            viewport.Owner.AddComponent<Image>().Color = Color.Clear;
+        }
+
         var scroll = viewport.Owner.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         content = Rect(viewport, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 0f));
@@ -272,9 +282,32 @@ public static class WindowLook
         Picture(ring, ArtGenerators.Create("ring", "size=128,thickness=10,color=#FFFFFF"), Color.White.WithAlpha(0.55f), sliced: false);
         var glyph = Stretched(rt, "Cross", new Vector2(0f, 4f), Vector2.Zero);
         Text(glyph, "\u00D7", 76f, TitleText, bold: true);
-        var button = rt.Owner.AddComponent<Button>();
+        var button = PressFeedback(rt.Owner.AddComponent<Button>());
         button.TargetGraphic = image;
         window.closeButton = button;
+        return button;
+    }
+
+    /// <summary>
+    /// The press feedback of a screen button: it shrinks a little while held and bounces back on release, with the
+    /// click sound as it goes down.
+    /// </summary>
+    public static TButton PressFeedback<TButton>(TButton button)
+        where TButton : Button
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.GetComponent<ButtonClickBounce>() == null)
+        {
+            // Both parts are made here, as a template's object may not be active yet to make its own.
+            var bounce = button.GetComponent<BounceAnimation>() ?? button.Owner.AddComponent<BounceAnimation>();
+            if (!string.IsNullOrEmpty(ButtonClickSound))
+            {
+                bounce.clickSound = Link.Create<AudioClipLink>(ButtonClickSound);
+            }
+
+            button.Owner.AddComponent<ButtonClickBounce>().bounce = bounce;
+        }
+
         return button;
     }
 
@@ -311,7 +344,7 @@ public static class WindowLook
     {
         var rt = Rect(parent, name, anchor, position, new Vector2(width, ButtonHeight));
         var image = Picture(rt, sprite, Color.White, raycastTarget: true);
-        var button = rt.Owner.AddComponent<TButton>();
+        var button = PressFeedback(rt.Owner.AddComponent<TButton>());
         button.TargetGraphic = image;
         var labelRect = Stretched(rt, "Label", new Vector2(20f, 6f), new Vector2(-20f, 0f));
         text = Text(labelRect, label, ButtonLabelSize, labelColor, bold: true);

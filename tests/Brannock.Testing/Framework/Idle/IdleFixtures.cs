@@ -291,6 +291,10 @@ public sealed class FakeBoosters : IBoosterManager
     /// <summary>As the manager does when a booster starts running.</summary>
     public void RaiseActivated(Booster booster) => OnBoosterActivated(booster);
 
+    public void RaiseExpired(Booster booster) => OnBoosterExpired(booster);
+
+    public void RaiseDeactivated(Booster booster) => OnBoosterDeactivated(booster);
+
     /// <summary>As the manager does when a booster lands in the stock.</summary>
     public void RaiseAddedToInventory(BoosterConfigLink config) => OnBoosterAddedToInventory(config);
 

@@ -78,7 +78,7 @@ public sealed class TestContent : IDisposable
     public TLink Sound<TLink>(string address, float length = 0.1f)
         where TLink : Link, new()
     {
-        var recipe = new JsonObject { ["generator"] = "click", ["length"] = length, ["sampleRate"] = 8000, ["parameters"] = new JsonObject { ["pitch"] = 440 } };
+        var recipe = new JsonObject { ["generator"] = "synth", ["length"] = length, ["sampleRate"] = 8000 };
         var path = Path.Combine(_root, address + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, recipe.ToJsonString());

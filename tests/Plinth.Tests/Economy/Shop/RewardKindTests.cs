@@ -64,10 +64,10 @@ public sealed class RewardKindTests : SupervisorTest
 
     [Theory]
     [InlineData(0, 0f, 30, 0)]
-    [InlineData(100, 0.5f, 30, 180_000)]
-    // The fraction counts: 38.37/s is not paid as 38/s, and half a credit a second is not nothing.
-    [InlineData(38, 38.37f, 30, 69_066)]
-    [InlineData(0, 0.5f, 30, 900)]
+    // Only the whole credits a second count: 100.5/s is worth 100/s, and a speed with no whole part is worth nothing.
+    [InlineData(100, 100.5f, 30, 180_000)]
+    [InlineData(38, 38.37f, 30, 68_400)]
+    [InlineData(0, 0.5f, 30, 0)]
     [InlineData(20_000_000, 20_000_000f, 1, 1_200_000_000)]
     public void Instant_soft_currency_is_minutes_of_production_and_unavailable_at_speed_0(int perSecond, float rate, int minutes, int granted)
     {

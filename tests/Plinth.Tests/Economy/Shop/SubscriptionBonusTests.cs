@@ -27,17 +27,19 @@ public sealed class SubscriptionBonusTests : ShopTest
 
         Assert.Equal(TransactionResult.Success, Outcome(Shop.Buy(_vip)));
         Assert.True(Shop.IsSubscribed(_vip));
-        Assert.Equal(1, Shop.GetSubscriptionBonusesAmount(_vip));
-        Assert.Equal(1, Shop.GetSubscriptionBonusesAmount(_vip));
+
+        // The purchase opens the account with one bonus and no stamp, so the first look counts one more, then stamps.
+        Assert.Equal(2, Shop.GetSubscriptionBonusesAmount(_vip));
+        Assert.Equal(2, Shop.GetSubscriptionBonusesAmount(_vip));
 
         LocalTime(new DateTime(2024, 1, 31, 0, 30, 0));
-        Assert.Equal(2, Shop.GetSubscriptionBonusesAmount(_vip));
-        LocalTime(new DateTime(2024, 2, 1, 23, 0, 0));
         Assert.Equal(3, Shop.GetSubscriptionBonusesAmount(_vip));
+        LocalTime(new DateTime(2024, 2, 1, 23, 0, 0));
+        Assert.Equal(4, Shop.GetSubscriptionBonusesAmount(_vip));
 
         // The purchase itself grants the reward list once, as every purchase does; each claimed bonus grants it again.
         Shop.ClaimSubscriptionBonus(_vip);
-        Assert.Equal(10 + 30, Gems);
+        Assert.Equal(10 + 40, Gems);
         Assert.False(Shop.CanClaimSubscriptionBonus(_vip));
 
         // A clock set back adds nothing and keeps the stamp, so going forward again to the same day adds nothing either.
@@ -58,16 +60,18 @@ public sealed class SubscriptionBonusTests : ShopTest
     {
         StartAt(new DateTime(2024, 1, 30, 12, 0, 0));
         Outcome(Shop.Buy(_vip));
+
+        // A first look after the purchase day counts one day for the account that has no stamp yet, not the days since.
         LocalTime(new DateTime(2024, 2, 1, 12, 0, 0));
-        Assert.Equal(3, Shop.GetSubscriptionBonusesAmount(_vip));
+        Assert.Equal(2, Shop.GetSubscriptionBonusesAmount(_vip));
 
         // The subscription runs out after 7 days; the days after it never count.
         LocalTime(new DateTime(2024, 2, 20, 12, 0, 0));
         Assert.False(Shop.IsSubscribed(_vip));
-        Assert.Equal(3, Shop.GetSubscriptionBonusesAmount(_vip));
+        Assert.Equal(2, Shop.GetSubscriptionBonusesAmount(_vip));
         Assert.True(Shop.CanClaimSubscriptionBonus(_vip));
         Shop.ClaimSubscriptionBonus(_vip);
-        Assert.Equal(10 + 30, Gems);
+        Assert.Equal(10 + 20, Gems);
         LocalTime(new DateTime(2024, 2, 25, 12, 0, 0));
         Assert.False(Shop.CanClaimSubscriptionBonus(_vip));
 

@@ -30,7 +30,10 @@ public sealed class DailyRewardTests : LiveOpsTest
     [InlineData("2024-12-31T12:00:00", "2025-01-01T00:00:00", true)]
     [InlineData("2024-01-05T09:00:00", "2025-01-05T09:00:00", true)]
     [InlineData("2024-03-01T09:00:00", "2024-03-09T09:00:00", true)]
-    public void A_gift_is_due_on_every_other_utc_calendar_date_than_the_last_claim(string? last, string now, bool due)
+    // A clock set back before the claim's date makes nothing due.
+    [InlineData("2024-03-09T09:00:00", "2024-03-08T23:59:59", false)]
+    [InlineData("2024-03-09T09:00:00", "2023-03-10T09:00:00", false)]
+    public void A_gift_is_due_on_every_later_utc_calendar_date_than_the_last_claim(string? last, string now, bool due)
     {
         Start(Days("a"));
         Manager.State.lastRewardTimeStamp = last == null ? 0 : Unix(last);

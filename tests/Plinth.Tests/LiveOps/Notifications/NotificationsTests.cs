@@ -116,6 +116,19 @@ public sealed class NotificationsTests : LiveOpsTest
     }
 
     [Fact]
+    public void A_delay_past_the_last_date_schedules_nothing_and_takes_away_what_was_pending_under_its_key()
+    {
+        Start(new NotificationsConfig());
+        Module.ScheduleDefault("daily_quest_notification_msg", "daily_quest_notification_desc", 5000);
+
+        Module.ScheduleDefault("daily_quest_notification_msg", "daily_quest_notification_desc", long.MaxValue / 2);
+
+        Assert.Empty(Service.Scheduled);
+        Assert.True(Logged(LogLevel.Info, "Notification not scheduled: daily_quest_notification_msgdaily_quest_notification_desc"));
+        Assert.Empty(Log.At(LogLevel.Error).Concat(Log.At(LogLevel.Exception)));
+    }
+
+    [Fact]
     public void Switched_off_nothing_is_scheduled_what_is_pending_stays_and_setting_the_same_value_writes_nothing()
     {
         var reminder = Reminder("A");

@@ -62,7 +62,7 @@ public sealed class RateUsTests : LiveOpsTest
     }
 
     [Fact]
-    public void A_star_after_a_prompt_closed_without_rating_settles_each_waiting_attempt_once_and_thanks_only_the_last()
+    public void A_star_after_a_prompt_closed_without_rating_resolves_the_attempts_of_both_prompts_true_once()
     {
         Start(new RateUsConfig { rateFrequency = 3, maxRatePrompts = 5 });
         var attempts = Enumerable.Range(0, 3).Select(_ => Manager.TryToRateUs()).ToList();
@@ -80,9 +80,9 @@ public sealed class RateUsTests : LiveOpsTest
         window.nonRatingStars[1].OnClick.Invoke();
         Frames(10);
 
-        Assert.False(Result(attempts[2]));
+        Assert.True(Result(attempts[2]));
         Assert.True(Result(attempts[5]));
-        Assert.Equal(1, trues);
+        Assert.Equal(2, trues);
         Assert.False(Logged(LogLevel.Error, "settled"));
     }
 

@@ -1,7 +1,9 @@
-namespace Engine.Tests.Audio;
+using Engine;
+
+namespace Brannock.Testing;
 
 /// <summary>Keeps time like the silent backend and remembers every voice's clip, volume and whether it was stopped.</summary>
-internal sealed class RecordingAudioBackend : IAudioBackend
+public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly SilentAudioBackend _clock = new();
 

@@ -1,0 +1,21 @@
+namespace Engine;
+
+/// <summary>
+/// Makes the sounds of "synth" sound assets (<see cref="SynthRecipe"/>): rendered samples, or, headless, a clip that
+/// only knows its length. Any other generator is refused with an error that names it.
+/// </summary>
+public sealed class SynthSoundFactory : ISoundFactory
+{
+    public AudioClip CreateSound(SoundRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        if (!string.Equals(recipe.Generator, SynthRecipe.Generator, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new FormatException($"The sound '{recipe.Address}' names the generator '{recipe.Generator}'; sounds are made by '{SynthRecipe.Generator}'.");
+        }
+
+        var piece = SynthRecipe.Parse(recipe.Source, recipe.Address);
+        var samples = recipe.Headless ? null : Synthesizer.Render(piece);
+        return new AudioClip(recipe.Name, piece.SampleRate, samples, (float)piece.Length);
+    }
+}
