@@ -45,6 +45,9 @@ public sealed class TestHost : IDisposable
 
     public EngineHost Host { get; private set; }
 
+    /// <summary>The ads network the game's ads come from while the test runs.</summary>
+    public AdNetwork Ads => _network;
+
     public CaptureLogSink Log { get; } = new();
 
     /// <summary>

@@ -11,6 +11,7 @@ public sealed class PacingRun
     public const string FirstPlanetEmptied = "first planet emptied";
     public const string SecondZone = "second zone unlocked";
     public const string FirstPrestige = "first prestige";
+    public const string LastPrestige = "last zone's last prestige";
 
     private static readonly CultureInfo _invariant = CultureInfo.InvariantCulture;
 
@@ -30,6 +31,14 @@ public sealed class PacingRun
     public long LongestWaitEnd { get; set; }
 
     public long Purchases { get; set; }
+
+    /// <summary>Zones, prestige levels and planets met for the first time, in order.</summary>
+    public List<NewThing> News { get; } = [];
+
+    public int GiftsClaimed { get; set; }
+
+    /// <summary>Times the map's collect was used (twice over, for a rewarded ad).</summary>
+    public int MapCollects { get; set; }
 
     /// <summary>Rewarded ads watched for boosters during play (the offline double comes on top).</summary>
     public long AdsWatched { get; set; }
@@ -51,7 +60,7 @@ public sealed class PacingRun
         text.AppendLine(WatchedAds ? "Run with rewarded ads" : "Run without ads");
         text.AppendLine("| Milestone | Measured |");
         text.AppendLine("| --- | --- |");
-        foreach (var name in new[] { FirstFactory, FirstSupervisor, FirstPlanetEmptied, SecondZone, FirstPrestige })
+        foreach (var name in new[] { FirstFactory, FirstSupervisor, FirstPlanetEmptied, SecondZone, FirstPrestige, LastPrestige })
         {
             text.AppendLine(_invariant, $"| {name} | {Clock(Milestone(name))} |");
         }
@@ -63,10 +72,13 @@ public sealed class PacingRun
 
         text.AppendLine(_invariant, $"| zones unlocked after {Clock(Seconds)} | {ZonesUnlocked.Count} |");
         text.AppendLine(_invariant, $"| longest wait with nothing affordable | {LongestWait} s (ending at {Clock(LongestWaitEnd)}) |");
+        var (quiet, quietEnd) = LongestQuiet(Seconds);
+        text.AppendLine(_invariant, $"| longest stretch with nothing new | {quiet / 60.0:0.#} min (ending at {Clock(quietEnd)}) |");
         text.AppendLine(_invariant, $"| purchases | {Purchases} |");
         if (WatchedAds)
         {
-            text.AppendLine(_invariant, $"| rewarded ads watched for boosters | {AdsWatched} |");
+            text.AppendLine(_invariant, $"| rewarded ads watched (boosters, waits, the map) | {AdsWatched} |");
+            text.AppendLine(_invariant, $"| the map's collect used | {MapCollects} |");
         }
         text.AppendLine();
         text.AppendLine("| Zone | Minutes played | Mean /s | × previous zone | First 10 min /s | Best minute /s |");
@@ -84,11 +96,62 @@ public sealed class PacingRun
             previous = income;
         }
 
+        text.Append(FormatPeriods(30));
         text.Append(FormatAbsences());
         if (Offline is { } offline)
         {
             text.AppendLine();
             text.AppendLine(_invariant, $"Offline for {offline.Hours:0.#} h in {offline.Zone}: paid {Amount(offline.Paid)} = {offline.MinutesOfLiveIncome:0.0} minutes of the live income ({Amount(offline.LiveIncome)} /s); the planet held {Amount(offline.PlanetResources)} (cap {Amount(offline.Cap)}).");
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// The longest stretch of play up to <paramref name="until"/> seconds in which nothing new came (from the start to
+    /// the first new thing, between two, and from the last to the end), and the second it ended at.
+    /// </summary>
+    public (long Seconds, long End) LongestQuiet(long until)
+    {
+        var longest = (Seconds: 0L, End: 0L);
+        var last = 0L;
+        foreach (var at in News.Select(n => n.Second).Where(s => s <= until).Append(until))
+        {
+            if (at - last > longest.Seconds)
+            {
+                longest = (at - last, at);
+            }
+
+            last = at;
+        }
+
+        return longest;
+    }
+
+    /// <summary>One row per stretch of the given minutes: purchases, income, zones, prestige levels and what was new.</summary>
+    public string FormatPeriods(int minutes)
+    {
+        var text = new StringBuilder();
+        if (Samples.Count == 0)
+        {
+            return "";
+        }
+
+        text.AppendLine();
+        text.AppendLine("| Minutes | Purchases | Income /s at the end | Funds at the end | Zones | Prestige levels | New |");
+        text.AppendLine("| --- | --- | --- | --- | --- | --- | --- |");
+        long purchases = 0;
+        for (var from = 0; from < Samples[^1].Minute; from += minutes)
+        {
+            var end = Samples.LastOrDefault(s => s.Minute <= from + minutes);
+            if (end == null)
+            {
+                continue;
+            }
+
+            var news = News.Where(n => n.Second > from * 60L && n.Second <= (from + minutes) * 60L).Select(n => n.What).ToList();
+            text.AppendLine(_invariant, $"| {from}-{from + minutes} | {end.Purchases - purchases} | {Amount(end.Speed)} | {Amount(end.Funds)} | {end.ZonesUnlocked} | {end.PrestigeLevels} | {(news.Count == 0 ? "-" : string.Join(", ", news))} |");
+            purchases = end.Purchases;
         }
 
         return text.ToString();

@@ -19,6 +19,8 @@ namespace Brannock.Pacing;
 /// </summary>
 public sealed class SoakRun : IDisposable
 {
+    private const float PlayFrame = 0.1f;
+
     private static readonly BigNumber _grant = new(BigInteger.Pow(10, 15));
 
     private readonly HeadlessGame _game;
@@ -26,7 +28,7 @@ public sealed class SoakRun : IDisposable
     private int _prestiges;
     private bool _disposed;
 
-    /// <param name="roundSeconds">Simulated seconds of play in each round, in steps of one second.</param>
+    /// <param name="roundSeconds">Simulated seconds of play in each round, in frames of a tenth of a second.</param>
     public SoakRun(float roundSeconds = 120f)
     {
         _roundSeconds = roundSeconds;
@@ -90,9 +92,11 @@ public sealed class SoakRun : IDisposable
             }
         }
 
-        for (var s = 0f; s < _roundSeconds; s += 1f)
+        // In frames the game's fixed steps keep up with: a frame of a whole second would meet the engine's cap on fixed
+        // steps a frame and drop most of the round.
+        for (var frame = 0; frame < (int)MathF.Round(_roundSeconds / PlayFrame); frame++)
         {
-            Host.Step(1f);
+            Host.Step(PlayFrame);
         }
 
         var prestiged = false;

@@ -72,7 +72,9 @@ public class GravelmoorAnalytics : AppListener
     private void Log(string eventName, params (string Key, object? Value)[] parameters) =>
         _analyticsManager!.LogEvent(eventName, [.. parameters, TimeSpent()]);
 
-    private string ActiveZonePath() => _currentGame?.World.ActiveZone.Link.GetPath() ?? string.Empty;
+    // A planet's flight can end after its zone was left (a zone entered or prestiged during the flight): the world
+    // has no active zone then.
+    private string ActiveZonePath() => _currentGame?.World?.ActiveZone?.Link?.GetPath() ?? string.Empty;
 
     private void OnZoneUnlocked(ILink zone) => Log("zone_unlocked", ("link", zone.GetPath()));
 
