@@ -102,6 +102,9 @@ internal static class FactoryTemplates
         view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
         TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
         view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, ForSaleX + 1.1f, -0.2f, 2.1f, GemSprite, "Factory", 30);
+
+        // Gems are bought with money: spending them asks first.
+        view.unlockConfirmationWindow = Link.Create<WindowLink>(typeof(ConfirmPurchaseWindow).ToAddress());
         unlocker.locked = Obj("Locked", unlockerObject);
         view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, ForSaleX, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;
         unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, ForSaleX - 0.6f, -0.45f, 2.2f, CoinSprite, "Factory", 30);
