@@ -92,7 +92,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> GetSchemaVersionAsync()
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         var version = await ScalarAsync(connection, null, "SELECT MAX(version) FROM schema_version");
         return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -107,7 +107,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<PlayerRow?> FindPlayerByCustomIdAsync(string titleId, string customIdHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await FindPlayerByCustomIdAsync(connection, titleId, customIdHash);
     }
 
@@ -133,7 +133,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<PlayerRow?> GetPlayerAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ReadPlayerAsync(connection, "SELECT player_id, title_id, display_name, created, deleted FROM players WHERE player_id = @p", ("p", playerId));
     }
 
@@ -186,7 +186,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<SessionRow?> FindSessionAsync(string ticketHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT player_id, title_id, expires_at FROM sessions WHERE ticket_hash = @h", ("h", ticketHash));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new SessionRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)) : null;
@@ -203,7 +203,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(keys);
         var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         foreach (var key in keys.Distinct(StringComparer.Ordinal))
         {
             await using var command = Command(connection, null, "SELECT value, permission, updated FROM player_data WHERE player_id = @p AND data_key = @k", ("p", playerId), ("k", key));
@@ -288,7 +288,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(keys);
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT data_key, value FROM title_data WHERE title_id = @t", ("t", titleId));
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())
@@ -348,13 +348,13 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<byte[]?> GetContentAsync(string titleId, string key)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ScalarAsync(connection, null, "SELECT body FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) as byte[];
     }
 
     public async Task<VersionedValue?> GetPlayerStateAsync(string playerId, string key)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT value, version FROM player_state WHERE player_id = @p AND state_key = @k", ("p", playerId), ("k", key));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new VersionedValue(reader.GetString(0), reader.GetInt64(1)) : null;
@@ -371,13 +371,13 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> ContentExistsAsync(string titleId, string key)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ScalarAsync(connection, null, "SELECT 1 FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) is not (null or DBNull);
     }
 
     public async Task<PlayerRow?> FindPlayerBySocialIdAsync(string titleId, string socialId)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ReadPlayerAsync(
             connection,
             "SELECT p.player_id, p.title_id, p.display_name, p.created, p.deleted FROM social_links s JOIN players p ON p.player_id = s.player_id WHERE s.title_id = @t AND s.social_id = @s",
@@ -387,7 +387,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<SocialLinkRow?> GetSocialLinkAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT social_id, full_name, friends FROM social_links WHERE player_id = @p", ("p", playerId));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new SocialLinkRow(playerId, reader.GetString(0), reader.GetString(1), ReadFriends(reader.GetString(2))) : null;
@@ -459,7 +459,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(socialIds);
         var found = new List<string>();
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         foreach (var id in socialIds.Distinct(StringComparer.Ordinal))
         {
             if (await ScalarAsync(connection, null, "SELECT player_id FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", id)) is string player)
@@ -473,7 +473,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> GetStatisticVersionAsync(string titleId, string name)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         var version = await ScalarAsync(connection, null, "SELECT version FROM statistic_versions WHERE title_id = @t AND name = @n", ("t", titleId), ("n", name));
         return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -506,7 +506,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<IReadOnlyList<StatisticRow>> GetStatisticTopAsync(string titleId, string name, int version, int start, int count)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(
             connection,
             null,
@@ -535,7 +535,7 @@ public abstract class SqlBackendStore : IBackendStore
             return null;
         }
 
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         var above = await ScalarAsync(
             connection,
             null,
@@ -553,7 +553,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(playerIds);
         var rows = new List<StatisticRow>();
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         foreach (var id in playerIds.Distinct(StringComparer.Ordinal))
         {
             await using var command = Command(
@@ -583,6 +583,12 @@ public abstract class SqlBackendStore : IBackendStore
 
     /// <summary>An open connection; pooled by the provider.</summary>
     protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>
+    /// An open connection for a call that only reads, outside any transaction: a provider whose writers take turns
+    /// lets readers past them here.
+    /// </summary>
+    protected virtual Task<DbConnection> OpenReadAsync() => OpenAsync();
 
     /// <summary>Whether the failure is a primary-key or unique violation.</summary>
     protected abstract bool IsDuplicateKey(DbException exception);
