@@ -350,7 +350,7 @@ public static class WindowLook
         text = Text(labelRect, label, ButtonLabelSize, labelColor, bold: true);
 
         // A label may take lines, but a long language's long word ("Verdoppeln") shrinks rather than break.
-        labelRect.Owner.AddComponent<ShrinkToFit>();
+        labelRect.Owner.AddComponent<ShrinkToFit>().MinScale = 0.55f;
         return button;
     }
 }
