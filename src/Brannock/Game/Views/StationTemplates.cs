@@ -336,7 +336,8 @@ internal static class StationTemplates
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.62f, Color.White, order: 4).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
-        AbilityButton(button, 0.6f, "Foreground", 8);
+        // The station's upgrade button is under the slot: the countdown goes beside it, towards the planet.
+        AbilityButton(button, 0.6f, "Foreground", 8, new Vector2(x < 0f ? 1.3f : -1.3f, 0f));
         return button;
     }
 }

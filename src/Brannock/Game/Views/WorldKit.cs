@@ -145,7 +145,11 @@ internal static class WorldKit
     /// shows while a supervisor is placed. Its collider is on a higher input layer than the slot's hire button under
     /// it, so a tap on it fires the ability and a tap on the rest of the portrait still opens the selection.
     /// </summary>
-    public static AbilityTimer AbilityButton(SupervisorButton slot, float slotRadius, string layer, int order)
+    /// <param name="timerBeside">
+    /// Where the countdown goes, from the slot's middle, when under the slot is taken (a station's upgrade button is
+    /// there); under the slot when none.
+    /// </param>
+    public static AbilityTimer AbilityButton(SupervisorButton slot, float slotRadius, string layer, int order, Vector2? timerBeside = null)
     {
         ArgumentNullException.ThrowIfNull(slot);
         var ability = Obj("Ability", slot.Owner, slotRadius * 0.8f, -slotRadius * 0.8f);
@@ -158,7 +162,8 @@ internal static class WorldKit
         var timer = ability.AddComponent<AbilityTimer>();
         timer.abilityButton.SceneObject = ability;
         timer.icon.SceneObject = icon.Owner;
-        timer.timer.SceneObject = Text("Timer", ability, -slotRadius * 0.8f, -0.5f, 1.4f, 0.3f, Color.White, layer: layer, order: order + 2).Owner;
+        var at = (timerBeside ?? new Vector2(0f, -(slotRadius * 0.8f) - 0.5f)) - new Vector2(slotRadius * 0.8f, -slotRadius * 0.8f);
+        timer.timer.SceneObject = Text("Timer", ability, at.X, at.Y, 1.4f, 0.34f, Color.White, layer: layer, order: order + 2).Owner;
         ability.SetActive(false);
         slot.abilityTimer = timer;
         return timer;

@@ -20,7 +20,7 @@ public static class OfferWindowsTemplate
 
     private const float RewardsWidth = WindowLook.PopUpWidth - 80f;
 
-    private const float RewardHeight = 100f;
+    private const float RewardHeight = 88f;
 
     /// <summary>The keys the templates show, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } = [RibbonKey, SeasonRibbonKey];
@@ -37,7 +37,7 @@ public static class OfferWindowsTemplate
     public static SceneObject BuildSeasonOffer()
     {
         var root = Build<SeasonOfferWindow>(nameof(SeasonOfferWindow), SeasonRibbonKey, out var window, out var panel);
-        var dates = WindowLook.Rect(panel, "Season Dates", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(WindowLook.PopUpWidth - 80f, 56f));
+        var dates = WindowLook.Rect(panel, "Season Dates", new Vector2(0.5f, 0f), new Vector2(0f, 192f), new Vector2(WindowLook.PopUpWidth - 80f, 56f));
         window.seasonDateText = WindowLook.Text(dates, string.Empty, WindowLook.SmallSize + 2f, WindowLook.HintText);
         return root;
     }

@@ -105,7 +105,7 @@ public static class CloudTemplates
         window.buttonsContainers = [loginButtons.Owner, profileButtons.Owner];
         window.onlineStatusColor = WindowLook.Good;
         window.offlineStatusColor = WindowLook.Warning;
-        return root;
+        return Localized(root);
     }
 
     public static SceneObject BuildSyncCloudSave()
@@ -118,6 +118,25 @@ public static class CloudTemplates
         var stamp = WindowLook.Rect(panel, "Saved", new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(RowWidth, 70f));
         window.saveTimestampText = WindowLook.Text(stamp, string.Empty, WindowLook.BodySize, WindowLook.HintText);
         window.syncCloudSaveButton = WindowLook.PrimaryButton(panel, "Sync Button", SyncText, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 480f, out _);
+        return Localized(root);
+    }
+
+    /// <summary>
+    /// The fixed texts speak the player's language: each is its own key in the localization sheet, so a sheet
+    /// without it shows the text as written here.
+    /// </summary>
+    private static SceneObject Localized(SceneObject root)
+    {
+        string[] fixedTexts = [WindowTitle, LoggedOutMessage, PlayNowText, SocialLoginText, PlayerIdText, CopyText, ConnectText, RenameText,
+            DownloadText, LogoutText, WebPageText, SocialCaption, LoadingText, SyncTitle, SyncMessage, SyncText];
+        foreach (var text in root.GetComponentsInChildren<RichText>(includeInactive: true))
+        {
+            if (Array.IndexOf(fixedTexts, text.Text) >= 0)
+            {
+                WindowLook.Localized(text, text.Text);
+            }
+        }
+
         return root;
     }
 
