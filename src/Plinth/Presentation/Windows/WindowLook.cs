@@ -263,8 +263,8 @@ public static class WindowLook
         text.WordWrap = false;
         text.Overflow = TextOverflow.Ellipsis;
 
-        // A long title ("Factory 1 supervisor") shrinks before it runs into the close button.
-        label.Owner.AddComponent<ShrinkToFit>();
+        // A long title ("Factory 1 supervisor", "Gib deinen Namen ein") shrinks before it runs into the close button.
+        label.Owner.AddComponent<ShrinkToFit>().MinScale = 0.6f;
         return text;
     }
 
