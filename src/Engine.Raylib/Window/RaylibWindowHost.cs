@@ -19,6 +19,9 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The first frames' own times go to the start-up trace, when it is on.</summary>
     private const int TracedFrames = 90;
 
+    /// <summary>From this frame on (or a third of a frame limit, when less) the frames' costs are measured for the log at exit.</summary>
+    private const int SteadyAfterFrames = 600;
+
     private readonly RaylibInputSource _input = new();
     private readonly IAudioBackend _audio;
     private readonly int _shapeWidth;
@@ -131,10 +134,18 @@ public sealed class RaylibWindowHost : IDisposable
         var last = clock.Elapsed;
         var frames = 0L;
         var quitSent = false;
+        var steady = new SteadyFrames(Renderer);
+        var steadyFrom = frameLimit is { } limit ? Math.Min(SteadyAfterFrames, limit / 3) : SteadyAfterFrames;
         while (!Host.QuitRequested)
         {
+            if (frames == steadyFrom)
+            {
+                steady.Start();
+            }
+
             if (!quitSent && (RL.WindowShouldClose() || frames >= frameLimit))
             {
+                steady.End();
                 EngineLog.Log(frames >= frameLimit ? $"Quitting after {frames} frames." : "The window was closed; quitting.");
                 Host.RequestQuit();
                 quitSent = true;
@@ -171,11 +182,16 @@ public sealed class RaylibWindowHost : IDisposable
                 Host.Step(delta);
             }
 
+            steady.FrameDone();
             frames++;
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
         EngineLog.Log($"Ran {frames} frames in {seconds:0.00} s ({(seconds > 0 ? frames / seconds : 0):0} frames per second).");
+        if (steady.Report() is { } costs)
+        {
+            EngineLog.Log(costs);
+        }
         return screenshotPath == null || Renderer.LastCaptureSucceeded == true;
     }
 
