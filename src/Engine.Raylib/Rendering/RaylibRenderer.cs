@@ -306,7 +306,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Characters this frame noted are rasterised while it is presented.
         _fonts.StartNewAtlases();
 
-        // Presents the frame, waits out the target frame rate and polls the window's events for the next frame.
+        // Presents the frame and polls the window's events for the next frame (the window host keeps the frame rate).
         RL.EndDrawing();
     }
 

@@ -27,6 +27,8 @@ public sealed class RaylibWindowHost : IDisposable
     private readonly int _shapeWidth;
     private readonly int _shapeHeight;
     private int _appliedFrameRate = int.MinValue;
+    private TimeSpan _frameInterval;
+    private TimeSpan? _nextFrameAt;
     private bool _disposed;
 
     public RaylibWindowHost(RaylibWindowOptions? options = null)
@@ -184,6 +186,7 @@ public sealed class RaylibWindowHost : IDisposable
 
             steady.FrameDone();
             frames++;
+            WaitForNextFrame(clock);
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
@@ -192,6 +195,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             EngineLog.Log(costs);
         }
+
         return screenshotPath == null || Renderer.LastCaptureSucceeded == true;
     }
 
@@ -293,6 +297,10 @@ public sealed class RaylibWindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The window itself never waits for the frame rate: its wait ends in a busy loop, which costs the game's thread
+    /// a share of every frame. The frames keep their rate here by sleeping to the next frame's time instead.
+    /// </summary>
     private void ApplyFrameRate()
     {
         var target = IsMinimized ? MinimisedFrameRate : Host.Time.TargetFrameRate;
@@ -301,8 +309,40 @@ public sealed class RaylibWindowHost : IDisposable
             return;
         }
 
+        if (_appliedFrameRate == int.MinValue)
+        {
+            RL.SetTargetFPS(0);
+        }
+
         _appliedFrameRate = target;
-        RL.SetTargetFPS(target > 0 ? target : 0);
+        _frameInterval = target > 0 ? TimeSpan.FromSeconds(1d / target) : TimeSpan.Zero;
+        _nextFrameAt = null;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due. Due times follow one another at the frame interval, so a frame that
+    /// starts a little early or late does not move the ones after it; one more than a frame late starts afresh.
+    /// </summary>
+    private void WaitForNextFrame(Stopwatch clock)
+    {
+        if (_frameInterval <= TimeSpan.Zero)
+        {
+            return;
+        }
+
+        var now = clock.Elapsed;
+        var due = (_nextFrameAt ?? now) + _frameInterval;
+        if (due < now - _frameInterval)
+        {
+            due = now;
+        }
+
+        _nextFrameAt = due;
+        var wait = due - now;
+        if (wait >= TimeSpan.FromMilliseconds(1))
+        {
+            Thread.Sleep(wait);
+        }
     }
 
     private void SyncScreenSize()

@@ -14,6 +14,7 @@ internal sealed class SteadyFrames
     private long _bytesAtLast;
     private long _frames;
     private long _framesWithoutAllocation;
+    private long _mostInAFrame;
     private bool _started;
     private bool _ended;
 
@@ -42,6 +43,7 @@ internal sealed class SteadyFrames
             _framesWithoutAllocation++;
         }
 
+        _mostInAFrame = Math.Max(_mostInAFrame, bytes - _bytesAtLast);
         _bytesAtLast = bytes;
         _frames++;
     }
@@ -66,9 +68,11 @@ internal sealed class SteadyFrames
         }
 
         var cpu = _cpuAtStart is { } start && _cpuAtEnd is { } end ? $"{(end - start).TotalMilliseconds / _frames:0.00} ms of main-thread processor time a frame, " : string.Empty;
-        var bytes = (_bytesAtLast - _bytesAtStart) / (double)_frames;
+        var bytes = _bytesAtLast - _bytesAtStart;
+        var allocating = _frames - _framesWithoutAllocation;
         var blended = _renderer.FramesDrawn > 0 ? _renderer.BlendedScreensTotal / _renderer.FramesDrawn : 0;
-        return $"Over {_frames} steady frames: {cpu}{bytes:0} B allocated on it a frame ({_framesWithoutAllocation} frames allocated nothing), "
+        return $"Over {_frames} steady frames: {cpu}{bytes / (double)_frames:0} B allocated on it a frame; {_framesWithoutAllocation} frames allocated nothing, "
+            + $"the other {allocating} {(allocating > 0 ? bytes / (double)allocating : 0):0} B each (at most {_mostInAFrame} B); "
             + $"{blended:0.00} screens of pixels blended a frame (at most {_renderer.BlendedScreensMost:0.00}).";
     }
 }
