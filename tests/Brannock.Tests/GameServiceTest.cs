@@ -21,7 +21,7 @@ public abstract class GameServiceTest : GameHostTest
     /// <param name="clock">The device clock of every host of the test (the system's when none).</param>
     protected GameServiceTest(IDeviceClock? clock = null)
         : base(clock) =>
-        _service = BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(Folder, "backend") }).GetAwaiter().GetResult();
+        _service = BackendHost.StartAsync(BackendOptions.Embedded(Folder)).GetAwaiter().GetResult();
 
     /// <summary>The game's title on the service.</summary>
     protected const string Title = "brannock";
@@ -75,6 +75,22 @@ public abstract class GameServiceTest : GameHostTest
     }
 
     protected void PutContent(string key, byte[] content) => Service.Operator.PutContentAsync(Title, key, content).GetAwaiter().GetResult();
+
+    /// <summary>The account's cloud copy as the service holds it ("save_data"); none before the first upload.</summary>
+    protected string? StoredSave(string playerId) =>
+        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value)
+            ? value.Value
+            : null;
+
+    /// <summary>Picks the directory's first user in the social platform's login dialog, as the player taps it.</summary>
+    protected void ContinueAsSocialUser(Brannock.Testing.ScreenPlayer player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var choice = Sdk.Social.SocialLoginDialog.ContinuePrefix + "Ada Quarry";
+        Drive(() => player.Shows(choice), 300);
+        player.TapText(choice);
+        Drive(() => Sdk.Social.SocialSdk.Current.Dialog == null && !App.Core!.GetModule<IWindowsManager>()!.IsShowingAnimation());
+    }
 
     /// <summary>The service goes away, as a machine that is switched off.</summary>
     protected void StopService()

@@ -39,7 +39,11 @@ public sealed class SocialSdk
         ReadKeptLogin();
     }
 
-    /// <summary>The platform of the process: the one a test put in, else one over the shipped directory that keeps its login in the current host's data folder.</summary>
+    /// <summary>
+    /// The platform of the process: the one a test put in, else one over the shipped directory that keeps its login in
+    /// the current host's data folder, signing with the deployment's secret or else the one the data folder keeps (which
+    /// the service the game runs inside itself takes too).
+    /// </summary>
     public static SocialSdk Current
     {
         get
@@ -47,7 +51,8 @@ public sealed class SocialSdk
             var host = EngineHost.RequireCurrent();
             if (_current == null || (_currentMadeFor != null && _currentMadeFor != host))
             {
-                _current = new SocialSdk(SocialDirectory.CreateDefault(SocialDirectory.ConfiguredSecret()), Path.Combine(host.Device.Application.DataPath, KeptLoginFileName));
+                var folder = host.Device.Application.DataPath;
+                _current = new SocialSdk(SocialDirectory.CreateDefault(SocialSigning.ConfiguredSecret() ?? SocialSigning.KeptSecret(folder)), Path.Combine(folder, KeptLoginFileName));
                 _currentMadeFor = host;
             }
 

@@ -46,7 +46,7 @@ public sealed partial class CensusTests
         Assert.Equal(AppLocalization.Current.GetText(FacebookLoginButton.LoginKey), social.statusText!.Text);
 
         Tap(social);
-        ContinueAsSocialUser();
+        ContinueAsSocialUser(_player);
         Assert.True(DriveUntil(() => social.statusText.Text == AppLocalization.Current.GetText(FacebookLoginButton.LogoutKey) && social.nameText!.Text == "Ada Quarry"), _player.Screen);
         Assert.NotNull(Root.Main.FacebookProfile!.Profile);
 

@@ -151,7 +151,7 @@ public sealed partial class CensusTests
             case nameof(SyncCloudSaveWindowPopUp):
                 StartPlay();
                 var account = Root.Main.Auth!.Profile!.Id!;
-                Drive(() => StoredCopy(account) != null, 300, 0.25f);
+                Drive(() => StoredSave(account) != null, 300, 0.25f);
                 OpenCloudWindow();
                 Tap(CloudTemplates.DownloadText);
                 break;
@@ -362,8 +362,4 @@ public sealed partial class CensusTests
         Host.Step(1f / 60f);
     }
 
-    private string? StoredCopy(string playerId) =>
-        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value)
-            ? value.Value
-            : null;
 }

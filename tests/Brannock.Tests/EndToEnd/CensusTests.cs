@@ -189,11 +189,4 @@ public sealed partial class CensusTests : GameServiceTest
         Drive(() => station.IsAssigned.Value, 120);
     }
 
-    private void ContinueAsSocialUser()
-    {
-        Drive(() => _player.Shows(SocialLoginDialog.ContinuePrefix + "Ada Quarry"), 300);
-        _player.TapText(SocialLoginDialog.ContinuePrefix + "Ada Quarry");
-        Drive(() => SocialSdk.Current.Dialog == null);
-        Settle();
-    }
 }
