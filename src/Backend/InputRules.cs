@@ -36,40 +36,19 @@ internal static class InputRules
             : throw new BackendRefusal(BackendErrorCode.InvalidParams, "A player id is 16 hexadecimal digits");
 
     /// <summary>
-    /// A value as the store keeps it. Text holding a NUL character, which PostgreSQL's text cannot hold, or half of a
-    /// surrogate pair, which no store can keep as UTF-8 and would come back changed, is refused on every store alike, so
-    /// a save is taken or refused the same wherever the service keeps it.
+    /// A value as the store keeps it. Text holding a NUL character, which PostgreSQL's text cannot hold, is refused on
+    /// every store alike, so a save is taken or refused the same wherever the service keeps it (and a database can move
+    /// from one store to the other).
     /// </summary>
     public static string StoredValue(string? value, string what) => value switch
     {
         null => throw new BackendRefusal(BackendErrorCode.InvalidParams, "The value of " + what + " is missing"),
-        _ when !IsStorable(value) => throw new BackendRefusal(BackendErrorCode.InvalidParams, "The value of " + what + " holds a NUL character or a broken surrogate pair, which the service does not store"),
+        _ when !IsStorable(value) => throw new BackendRefusal(BackendErrorCode.InvalidParams, "The value of " + what + " holds a NUL character, which the service does not store"),
         _ => value,
     };
 
-    /// <summary>No NUL character and no lone surrogate: text that survives the trip to UTF-8 and back.</summary>
-    public static bool IsStorable(string text)
-    {
-        var span = text.AsSpan();
-        if (span.Contains('\0'))
-        {
-            return false;
-        }
-
-        for (var i = span.IndexOfAnyInRange('\uD800', '\uDFFF'); i >= 0 && i < span.Length; i++)
-        {
-            if (char.IsHighSurrogate(span[i]) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1]))
-            {
-                i++;
-            }
-            else if (char.IsSurrogate(span[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    /// <summary>No NUL character: text every store keeps as it is.</summary>
+    public static bool IsStorable(string text) => !text.AsSpan().Contains('\0');
 
     public static string DataKey(string? key) =>
         IsToken(key, 64) ? key! : throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid key");

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Sdk.Social;
 
@@ -29,59 +30,50 @@ public static class SocialSigning
 
     /// <summary>
     /// The secret kept in <paramref name="folder"/>, made at random the first time. The file is readable by its owner
-    /// only where the platform has such modes. Two callers that make it at once agree on one: the file appears whole or
-    /// not at all, and the one that finds it made reads that one.
+    /// only where the platform has such modes. Callers take turns on the file (the game's platform and the service it
+    /// runs inside itself may ask at the same moment), so all of them get the one secret; a file that holds none (cut
+    /// short by a crash) gets a new one.
     /// </summary>
     public static string KeptSecret(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, SecretFileName);
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
         for (var attempt = 0; ; attempt++)
         {
-            if (Read(path) is { } kept)
-            {
-                return kept;
-            }
-
-            var written = path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)) + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using (var file = new StreamWriter(path: written, options))
-            {
-                file.Write(Convert.ToHexString(RandomNumberGenerator.GetBytes(32)));
-            }
-
+            FileStream file;
             try
             {
-                // A file that is there but holds no secret (cut short by a crash) is replaced; a good one never is.
-                File.Move(written, path, overwrite: File.Exists(path) && Read(path) == null);
+                file = new FileStream(path, options);
             }
-            catch (IOException) when (attempt < 3)
+            catch (IOException) when (attempt < 500)
             {
-                // Another caller's file arrived first: the next turn reads it.
+                // Another caller has the file for the moment.
+                Thread.Sleep(2);
+                continue;
             }
-            finally
-            {
-                File.Delete(written);
-            }
-        }
-    }
 
-    private static string? Read(string path)
-    {
-        try
-        {
-            var text = File.ReadAllText(path).Trim();
-            return text.Length >= MinSecretLength ? text : null;
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
+            using (file)
+            {
+                using var reader = new StreamReader(file, Encoding.ASCII, leaveOpen: true);
+                var kept = reader.ReadToEnd().Trim();
+                if (kept.Length >= MinSecretLength)
+                {
+                    return kept;
+                }
+
+                var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+                file.SetLength(0);
+                file.Write(Encoding.ASCII.GetBytes(secret));
+                file.Flush(flushToDisk: true);
+                return secret;
+            }
         }
     }
 }
