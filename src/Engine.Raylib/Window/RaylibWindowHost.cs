@@ -19,7 +19,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The first frames' own times go to the start-up trace, when it is on.</summary>
     private const int TracedFrames = 90;
 
-    /// <summary>From this frame on (or a third of a frame limit, when less) the frames' costs are measured for the log at exit.</summary>
+    /// <summary>At this frame (or a third of a frame limit, when less) the start-up's garbage is returned and the frames' costs begin to be measured for the log at exit.</summary>
     private const int SteadyAfterFrames = 600;
 
     private readonly RaylibInputSource _input = new();
@@ -142,6 +142,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             if (frames == steadyFrom)
             {
+                ReturnStartupGarbage();
                 steady.Start();
             }
 
@@ -295,6 +296,17 @@ public sealed class RaylibWindowHost : IDisposable
         {
             Host.NotifyRestored();
         }
+    }
+
+    /// <summary>
+    /// Once the start-up is behind the game, one full collection that compacts every heap and hands the freed memory
+    /// back to the system: what the start-up left (painting and synthesis buffers, parsed content) would otherwise be
+    /// found only by a full collection, which a game allocating nothing a frame may not run for hours.
+    /// </summary>
+    private static void ReturnStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
