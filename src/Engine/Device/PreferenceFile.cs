@@ -377,7 +377,7 @@ public sealed class PreferenceFile
             Serialize(entries, _fileBytes);
             try
             {
-                WriteToDisk(TempPath!, _fileBytes.WrittenSpan);
+                DurableFile.WriteNew(TempPath!, _fileBytes.WrittenSpan);
                 BeforeCommit?.Invoke(TempPath!);
                 if (keepBackup)
                 {
@@ -393,6 +393,8 @@ public sealed class PreferenceFile
                     File.Move(TempPath!, FilePath!);
                 }
 
+                // The renames (and the backup's link) are on disk before the save counts as written.
+                DurableFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -409,14 +411,6 @@ public sealed class PreferenceFile
                 }
             }
         }
-    }
-
-    private static void WriteToDisk(string path, ReadOnlySpan<byte> bytes)
-    {
-        // Unbuffered: the file goes out in one write, and a buffer would be a fresh 64 KB array at every save.
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
     }
 
     private void Set(string key, Entry entry)
@@ -530,7 +524,9 @@ public sealed class PreferenceFile
         var probe = FilePath + ".probe";
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            // Made afresh, so a link left at the name is removed rather than followed.
+            File.Delete(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
         }
