@@ -179,7 +179,7 @@ public sealed class JsonTests
 
         Assert.Equal(1500, record.amount.Value);
         var line = Assert.Single(log.Sink.Entries);
-        Assert.Contains($"An amount of {text.Length} characters at \"amount.stringValue\" is refused", line.Text, StringComparison.Ordinal);
+        Assert.Contains($"An amount of more than {BigNumber.MaxDigits} digits at \"amount.stringValue\" is refused", line.Text, StringComparison.Ordinal);
         Assert.DoesNotContain("9999", line.Text, StringComparison.Ordinal);
     }
 

@@ -234,7 +234,7 @@ public sealed class CloudSaveSync : ISaveTimers
         ArgumentNullException.ThrowIfNull(rawSave);
         try
         {
-            var document = Newtonsoft.Json.Linq.JObject.Parse(Json.Decompress(rawSave));
+            var document = Newtonsoft.Json.Linq.JObject.Parse(Json.CutOverlongDigits(Json.Decompress(rawSave)));
             if (document["items"] is not Newtonsoft.Json.Linq.JArray items)
             {
                 return string.Empty;

@@ -352,6 +352,7 @@ public static partial class Json
 
         try
         {
+            json = CutOverlongDigits(json);
             CheckSize(json);
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
             document = JToken.ReadFrom(reader);
@@ -367,6 +368,40 @@ public static partial class Json
             LogError(e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The text with every run of digits longer than any amount cut to one digit past the longest: what reads it then
+    /// refuses the value as it would the whole run, and a hostile run of millions of digits never reaches the reader,
+    /// whose buffers and values would each hold a copy of it. A text without such a run is given back as it is.
+    /// </summary>
+    internal static string CutOverlongDigits(string json)
+    {
+        const int Kept = BigNumber.MaxTextLength + 1;
+        var text = json.AsSpan();
+        StringBuilder? cut = null;
+        var copied = 0;
+        var at = text.IndexOfAnyInRange('0', '9');
+        while (at >= 0)
+        {
+            var length = text[at..].IndexOfAnyExceptInRange('0', '9');
+            if (length < 0)
+            {
+                length = text.Length - at;
+            }
+
+            if (length > Kept)
+            {
+                cut ??= new StringBuilder(text.Length - length + Kept);
+                cut.Append(text[copied..(at + Kept)]);
+                copied = at + length;
+            }
+
+            var next = text[(at + length)..].IndexOfAnyInRange('0', '9');
+            at = next < 0 ? -1 : at + length + next;
+        }
+
+        return cut == null ? json : cut.Append(text[copied..]).ToString();
     }
 
     /// <summary>Counts the values of the text without building anything; past <see cref="MaxElements"/> it fails.</summary>
@@ -591,7 +626,7 @@ public static partial class Json
 
                 // Thrown once the whole amount is read, so reading goes on after it.
                 return text is { Length: > BigNumber.MaxTextLength }
-                    ? throw new JsonSerializationException(BigNumber.Overlong(text.Length, path))
+                    ? throw new JsonSerializationException(BigNumber.Overlong(path))
                     : new BigNumber { stringValue = text! };
             }
         }

@@ -165,15 +165,15 @@ public struct BigNumber : IEquatable<BigNumber>
     internal void OnSerializing(StreamingContext context) => RefreshText();
 
     /// <summary>The one line that tells of an amount refused for its length; it never holds the digits themselves.</summary>
-    internal static string Overlong(int length, string? where) =>
-        $"An amount of {length} characters{(where is null ? string.Empty : $" at \"{where}\"")} is refused: amounts have at most {MaxDigits} digits. It reads as its default.";
+    internal static string Overlong(string? where) =>
+        $"An amount of more than {MaxDigits} digits{(where is null ? string.Empty : $" at \"{where}\"")} is refused. It reads as its default.";
 
     private static bool TryParse(string? text, out BigInteger value)
     {
         if (text is { Length: > MaxTextLength })
         {
             // Parsing a text of millions of digits alone takes seconds.
-            EngineLog.LogError(Overlong(text.Length, where: null));
+            EngineLog.LogError(Overlong(where: null));
             value = BigInteger.Zero;
             return false;
         }
