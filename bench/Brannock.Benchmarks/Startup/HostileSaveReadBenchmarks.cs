@@ -66,7 +66,7 @@ public class HostileSaveReadBenchmarks
     }
 
     private static string Amount(int digits) =>
-        $$"""{"version":1,"items":[{"link":"Funds/Credits","item":{"$type":"{{typeof(StationRecord).FullName}}, {{typeof(StationRecord).Assembly.GetName().Name}}","level":3,"earned":{"stringValue":"{{new string('9', digits)}}"}}}]}""";
+        $$$"""{"version":1,"items":[{"link":"Funds/Credits","item":{"$type":"{{{typeof(StationRecord).FullName}}}, {{{typeof(StationRecord).Assembly.GetName().Name}}}","level":3,"earned":{"stringValue":"{{{new string('9', digits)}}}"}}}]}""";
 
     private static string OrdinarySave()
     {
