@@ -65,8 +65,12 @@ public class HostileSaveReadBenchmarks
         return text.Append("1]}").ToString();
     }
 
-    private static string Amount(int digits) =>
-        $$$"""{"version":1,"items":[{"link":"Funds/Credits","item":{"$type":"{{{typeof(StationRecord).FullName}}}, {{{typeof(StationRecord).Assembly.GetName().Name}}}","level":3,"earned":{"stringValue":"{{{new string('9', digits)}}}"}}}]}""";
+    private static string Amount(int digits)
+    {
+        var type = typeof(StationRecord).FullName + ", " + typeof(StationRecord).Assembly.GetName().Name;
+        return "{\"version\":1,\"items\":[{\"link\":\"Funds/Credits\",\"item\":{\"$type\":\"" + type
+            + "\",\"level\":3,\"earned\":{\"stringValue\":\"" + new string('9', digits) + "\"}}}]}";
+    }
 
     private static string OrdinarySave()
     {
