@@ -21,7 +21,7 @@ public abstract class GameServiceTest : GameHostTest
     /// <param name="clock">The device clock of every host of the test (the system's when none).</param>
     protected GameServiceTest(IDeviceClock? clock = null)
         : base(clock) =>
-        _service = BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(Folder, "backend") }).GetAwaiter().GetResult();
+        _service = BackendHost.StartAsync(BackendOptions.Embedded(Folder)).GetAwaiter().GetResult();
 
     /// <summary>The game's title on the service.</summary>
     protected const string Title = "brannock";

@@ -38,6 +38,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override string BlobType => "BLOB";
 
+    protected override string ByteLength(string column) => $"LENGTH(CAST({column} AS BLOB))";
+
     public override ValueTask DisposeAsync()
     {
         // Pooled connections keep the file open; a closed store must let its folder go.

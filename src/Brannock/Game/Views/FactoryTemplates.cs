@@ -248,7 +248,7 @@ internal static class FactoryTemplates
     {
         var slot = Obj("Supervisor", parent, -4.5f, 0.35f);
         var hire = Obj("Hire", slot);
-        hire.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        hire.AddComponent<CircleCollider2D>().Radius = WorldKit.MinTouchTarget / 2f;
         assign = hire.AddComponent<Physics2DButton>();
         assign.bounce = Bounce(hire);
         Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 0.95f, "Factory", 30);

@@ -124,7 +124,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
         if (exception is IExpectedOutcome)
         {
-            EngineLog.Log(exception.GetType().Name + ": " + exception.Message);
+            // An answer, not a failure: said as what happened, with no exception's name to alarm a reader.
+            EngineLog.Log(exception.Message);
         }
         else
         {

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.SharedData;
@@ -38,7 +39,7 @@ public sealed class AccountSwitchTests : SocialServiceTest
         Preferences.DeleteAll();
         EngineHost.RequireCurrent().Device.Application = new ApplicationInfo(Path.GetTempPath(), keepDeviceId: false);
         GameBackendClient.Current = NewClient();
-        Sdk = NewSdk(SocialDirectory.ConfiguredSecret());
+        Sdk = NewSdk(TestSecrets.SocialSigning);
         SocialSdk.Current = Sdk;
         StartSocial();
         Assert.NotEqual(first, Auth.Profile!.Id);
