@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 // A window of the game's size that only clears itself each frame: what the window, the driver and the display cost
@@ -28,8 +29,15 @@ Raylib.InitWindow(540, 960, "Bare window");
 Raylib.SetTargetFPS(unthrottled ? 0 : 60);
 var clock = Stopwatch.StartNew();
 var ran = 0L;
+var steadyFrom = Math.Min(600, frames / 3);
+var cpuAtSteady = 0d;
 while (ran < frames && !Raylib.WindowShouldClose())
 {
+    if (ran == steadyFrom)
+    {
+        cpuAtSteady = ThreadSeconds();
+    }
+
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(11, 16, 34, 255));
     Raylib.EndDrawing();
@@ -37,6 +45,18 @@ while (ran < frames && !Raylib.WindowShouldClose())
 }
 
 var seconds = clock.Elapsed.TotalSeconds;
+var steadyCpu = ran > steadyFrom ? (ThreadSeconds() - cpuAtSteady) * 1000 / (ran - steadyFrom) : 0;
 Console.WriteLine($"Ran {ran} frames in {seconds:0.00} s ({(seconds > 0 ? ran / seconds : 0):0} frames per second).");
+Console.WriteLine($"Over {ran - steadyFrom} steady frames: {steadyCpu:0.00} ms of main-thread processor time a frame.");
 Raylib.CloseWindow();
 return 0;
+
+// The calling thread's processor time (Linux), as the game's window reports its own.
+static double ThreadSeconds()
+{
+    Span<long> time = stackalloc long[2];
+    return ClockGetTime(3, ref MemoryMarshal.GetReference(time)) == 0 ? time[0] + (time[1] / 1e9) : 0;
+}
+
+[DllImport("libc", EntryPoint = "clock_gettime")]
+static extern int ClockGetTime(int clock, ref long time);

@@ -121,7 +121,15 @@ public static class BigNumberExtentions
             return new BigInteger(MathF.Ceiling(product));
         }
 
-        return bigInt * TruncatedFactor(precision * value, value) / precision;
+        // A whole factor (most are 1) scales exactly without the division: no new big integer for 1, one for the rest.
+        var factor = TruncatedFactor(precision * value, value);
+        if (factor % precision == 0)
+        {
+            var whole = factor / precision;
+            return whole.IsOne ? bigInt : bigInt * whole;
+        }
+
+        return bigInt * factor / precision;
     }
 
     /// <summary>Scales an amount by a double-precision factor in steps of 1/<paramref name="precision"/>, truncated.</summary>
