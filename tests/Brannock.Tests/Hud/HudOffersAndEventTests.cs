@@ -2,6 +2,7 @@ using System.Numerics;
 using Brannock.Core;
 using Brannock.Screens;
 using Brannock.Testing;
+using Brannock.Views;
 using Engine;
 using Engine.UI;
 using Plinth.Core;
@@ -197,6 +198,41 @@ public sealed class HudOffersAndEventTests : GameHostTest
     }
 
     [Fact]
+    public void Inside_the_event_its_time_left_stands_in_the_side_column_clear_of_the_factory_for_sale_and_the_other_buttons()
+    {
+        var hud = Boot();
+        var game = (BrannockGame)Root.Main.Game!;
+        game.SkipTutorial();
+        StepFrames(10);
+        var player = new ScreenPlayer(Host);
+        player.Tap(hud.seasonEventButton!.goToEventButton!);
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
+        player.Tap(((SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!).enterEventButton!);
+        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && Root.Main.Windows.GetTopWindow() is GameHud && !Root.Main.Windows.IsShowingAnimation(), 600);
+        StepFrames(30);
+
+        var timer = hud.Owner.GetComponentInChildren<SeasonEventTimerButton>()!;
+        Assert.True(timer.Owner.ActiveInHierarchy);
+        Assert.False(string.IsNullOrEmpty(timer.timeTillEnd!.Text));
+        var drawn = UIGeometry.ScreenRect((RectTransform)timer.Transform);
+
+        var others = new Component[] { hud.settingsButton!, hud.prestigeButton!, hud.seasonPassButton!, hud.Owner.GetComponentInChildren<OpenCloudSaveWindowButton>()! }
+            .Concat(AllOffers(hud))
+            .Where(c => c.Owner.ActiveInHierarchy);
+        Assert.All(others, c => Assert.False(drawn.Overlaps(UIGeometry.ScreenRect((RectTransform)c.Transform)), $"the timer covers {c.Owner.Name}"));
+
+        // The first factory is for sale in a fresh event: its title and its two prices.
+        var roots = Host.Scenes.LoadedScenes.Append(Host.Scenes.PersistentScene).SelectMany(s => s.RootObjects).ToArray();
+        var first = roots.SelectMany(o => o.GetComponentsInChildren<FactoryView>()).Single(f => f.Number == 1);
+        var title = (RectTransform)first.purchaseFactoryTitle.SceneObject!.GetComponent<WorldText>()!.main!.Transform;
+        Assert.True(title.Owner.ActiveInHierarchy);
+        Assert.False(drawn.Overlaps(WorldRect(title)), $"the timer at {drawn} covers the title at {WorldRect(title)}");
+        var prices = roots.SelectMany(o => o.GetComponentsInChildren<BoxCollider2D>()).Where(b => b.Owner.GetComponent<BounceAnimation>() != null).ToArray();
+        Assert.Contains(prices, b => b.Owner.Name == "Buy For Gems");
+        Assert.All(prices, b => Assert.False(drawn.Overlaps(WorldRect(b)), $"the timer covers the world button {b.Owner.Name}"));
+    }
+
+    [Fact]
     public void Every_side_button_of_a_fresh_game_keeps_clear_of_the_others_and_of_the_world_buttons()
     {
         var hud = Boot();
@@ -250,6 +286,16 @@ public sealed class HudOffersAndEventTests : GameHostTest
         var centre = box.Transform.Position;
         var a = camera.WorldToScreenPoint(centre - new Vector3(half, 0f));
         var b = camera.WorldToScreenPoint(centre + new Vector3(half, 0f));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>Where a world text's box shows on screen.</summary>
+    private static Rect WorldRect(RectTransform text)
+    {
+        var camera = Camera.Main!;
+        var half = text.SizeDelta * new Vector2(text.LossyScale.X, text.LossyScale.Y) / 2f;
+        var a = camera.WorldToScreenPoint(text.Position - new Vector3(half, 0f));
+        var b = camera.WorldToScreenPoint(text.Position + new Vector3(half, 0f));
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 

@@ -187,11 +187,12 @@ public static class HudTemplates
         hud.seasonEventButton = simple;
         eventEntry.Owner.SetActive(false);
 
-        // Inside the event's zone: its time left at the top, and the banner of each task done, dropping in over it.
+        // Inside the event's zone its time left takes the event button's place in the column (that button hides
+        // there); at the top of the screen it covered the first factory's for-sale title. The banner of each task
+        // done drops in at the top.
         var timer = SeasonEventTemplates.BuildTimerButton().RectTransform!;
-        timer.SetParent(rt, worldPositionStays: false);
-        timer.AnchorMin = timer.AnchorMax = timer.Pivot = new Vector2(0.5f, 1f);
-        timer.AnchoredPosition = new Vector2(0f, top);
+        timer.SetParent(column, worldPositionStays: false);
+        timer.Owner.AddComponent<LayoutElement>().PreferredHeight = SeasonEventTemplates.TimerHeight;
         var banner = SeasonEventTemplates.BuildTaskNotification().RectTransform!;
         banner.SetParent(rt, worldPositionStays: false);
         banner.AnchoredPosition = new Vector2(0f, -(WindowLook.TopBarHeight + 16f));

@@ -19,6 +19,11 @@ public static class SeasonEventTemplates
     public const string TaskDoneKey = "#season_event_task_done";
     public const string EventKey = "#season_event";
 
+    /// <summary>The timer button's size: one entry of the display's side column.</summary>
+    public const float TimerWidth = 170f;
+
+    public const float TimerHeight = 194f;
+
     /// <summary>The keys the window shows, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
@@ -93,21 +98,29 @@ public static class SeasonEventTemplates
         return root;
     }
 
-    /// <summary>The display's event button: the event's mark and its time left; shown only inside the event's zone.</summary>
+    /// <summary>
+    /// The display's event button: the event's mark with its time left under it, the size of the side column's other
+    /// entries (it takes the event button's place there, which hides inside the event's zone); shown only inside the
+    /// event's zone.
+    /// </summary>
     public static SceneObject BuildTimerButton()
     {
         var root = SceneObject.CreateRect("Season Event Timer");
         var rt = root.RectTransform!;
-        rt.SizeDelta = new Vector2(300f, 130f);
-        var image = WindowLook.Picture(rt, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
+        rt.SizeDelta = new Vector2(TimerWidth, TimerHeight);
         var view = root.AddComponent<SeasonEventTimerButton>();
+        var disc = WindowLook.Rect(rt, "Disc", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(140f, 140f));
+        disc.Pivot = new Vector2(0.5f, 1f);
+        var image = WindowLook.Picture(disc, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
+        WindowLook.Picture(WindowLook.Stretched(disc, "Icon", new Vector2(20f, 20f), new Vector2(-20f, -20f)), ArtGenerators.Create("planet", "size=128,color=#8FD3FF"), Color.White, sliced: false);
         view.openTasksButton = WindowLook.PressFeedback(root.AddComponent<Button>());
         view.openTasksButton.TargetGraphic = image;
-        var label = WindowLook.Rect(rt, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(280f, 50f));
-        ScreenLook.Localized(WindowLook.Text(label, EventKey, WindowLook.SmallSize, WindowLook.TitleText, bold: true), EventKey);
-        var time = WindowLook.Rect(rt, "Time Left", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(280f, 60f));
-        view.timeTillEnd = WindowLook.Text(time, string.Empty, WindowLook.BodySize, WindowLook.SoftCurrency, bold: true);
+        var time = WindowLook.Rect(rt, "Time Left", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(TimerWidth, 54f));
+        time.Pivot = new Vector2(0.5f, 0f);
+        WindowLook.Picture(time, WindowLook.BandSprite, WindowLook.SpaceDeep.WithAlpha(0.85f));
+        view.timeTillEnd = WindowLook.Text(time, string.Empty, WindowLook.SmallSize - 2f, WindowLook.SoftCurrency, bold: true);
         view.timeTillEnd.WordWrap = false;
+        view.timeTillEnd.RaycastTarget = true;
         return root;
     }
 
