@@ -12,7 +12,7 @@ namespace Brannock.Scenes;
 /// which opens the world map with the first zone unlocked, the next one for sale and the last one locked, and
 /// "production", which does what "hud" does and then opens the production overview, its rows with the supervisors just
 /// hired; "inventory", which does the same and opens the boosters inventory with a revenue and a ship
-/// booster running and a factory booster in stock.
+/// booster running and a factory booster and two autopilots in stock.
 /// </summary>
 internal sealed class HudPreview : ScreenPreview
 {
@@ -59,6 +59,7 @@ internal sealed class HudPreview : ScreenPreview
                 boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/Revenue2"), 1, null);
                 boosters.ActivateBooster(Link.Create<BoosterConfigLink>("Game/Boosters/ShipRush"), 1, null);
                 boosters.AddBoosterToInventory(Link.Create<BoosterConfigLink>("Game/Boosters/FactoryRush"), 2, null);
+                boosters.AddBoosterToInventory(Link.Create<BoosterConfigLink>("Game/Boosters/AutoReload"), 2, null);
                 App.Core?.GetModule<IUIManager>()?.ShowBoostersInventory();
             }
         });

@@ -177,5 +177,39 @@ public sealed class ShippedScreensTests : GameHostTest
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
 
+    [Fact]
+    public void Autopilots_run_for_good_under_the_running_boosters_as_one_icon_that_counts_the_planets_they_will_fly_on()
+    {
+        var game = BootShippedGame();
+        ClaimStartGift();
+        var boosters = game.Controller!.World.ActiveZone.Boosters;
+        var autopilot = Link.Create<BoosterConfigLink>("Game/Boosters/AutoReload");
+        boosters.AddBoosterToInventory(autopilot, 2, null);
+        ((UIManager)Root.Main.UI!).ShowBoostersInventory();
+        var inventory = Shown<BoostersInventoryWindow>();
+        Assert.Empty(inventory.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+
+        inventory.Inventory!.GetActiveElements<BoosterIcon>().Single(i => i.DoesLinkMatch(autopilot)).OnPointerClick(null!);
+        var activation = Shown<BoosterActivationWindow>();
+        activation.increaseAmountButton!.OnClick.Invoke();
+        activation.confirmButton!.OnClick.Invoke();
+        Settle();
+
+        var running = Assert.Single(inventory.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+        Assert.Equal(autopilot, running.Value.Link);
+        Assert.Equal(BoosterIcon.Forever + " x2", running.timeLeftText!.Text);
+
+        // An emptied planet uses one up as the planet does; the last one shows until it too is used.
+        var target = Link.Create<BoosterTargetLink>("Game/Boosters/Targets/AutoReload");
+        boosters.ForceExpire(target, 1);
+        Settle();
+        running = Assert.Single(inventory.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+        Assert.Equal(BoosterIcon.Forever, running.timeLeftText!.Text);
+        boosters.ForceExpire(target, 1);
+        Settle();
+        Assert.Empty(inventory.activeBoosters!.GetActiveElements<ActiveBoosterIcon>());
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
     private static string Localized(string key) => AppLocalization.Current.GetText(key);
 }

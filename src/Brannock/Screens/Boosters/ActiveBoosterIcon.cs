@@ -6,7 +6,7 @@ using Plinth.Utils.UI;
 
 namespace Brannock.Screens;
 
-/// <summary>A running booster: its icon and the time left of its stack, counting down with the clock.</summary>
+/// <summary>A running booster: its icon and the time left of its stack, counting down with the clock, or its units when it never runs out.</summary>
 public class ActiveBoosterIcon : ElementFor<(BoosterConfigLink Link, IBoosterManager Manager)>
 {
     public RichText? timeLeftText;
@@ -71,7 +71,9 @@ public class ActiveBoosterIcon : ElementFor<(BoosterConfigLink Link, IBoosterMan
 
         if (!_config.IsTimed)
         {
-            timeLeftText.Text = BoosterIcon.Forever;
+            // Units that never run out are used up one at a time (an autopilot per emptied planet): say how many wait.
+            var units = _boosterManager?.GetActiveBoostersAmount(Value.Link) ?? 0;
+            timeLeftText.Text = units > 1 ? BoosterIcon.Forever + " x" + units : BoosterIcon.Forever;
             return;
         }
 

@@ -8,7 +8,8 @@ using Plinth.Utils.UI;
 namespace Brannock.Screens;
 
 /// <summary>
-/// The boosters of the running game: every timed booster now running (a faster ship as well as more income), the
+/// The boosters of the running game: every timed booster now running (a faster ship as well as more income) and each
+/// kind that runs for good (the autopilot) with its units, the
 /// combined multiplier of the window's target, and the time left of the target's boosters, or of the longest running
 /// other one while the target has none; the ones held in stock (a tap opens the activation), the ad booster stacked by rewarded ads, and the way
 /// to the boosters shop. It follows the booster manager's events, and the clock for its timers while shown.
@@ -118,8 +119,11 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
             return;
         }
 
+        // Boosters that run for good (the autopilot) are running too: one icon per kind, which counts its units.
+        var running = manager.GetActiveBoostersAllOfType(BoosterType.Temporary).Select(b => b.link)
+            .Concat(manager.GetActiveBoostersAllOfType(BoosterType.Permanent).Select(b => b.link).Distinct());
         activeBoosters?.SetUp<ActiveBoosterIcon, (BoosterConfigLink Link, IBoosterManager Manager)>(
-            manager.GetActiveBoostersAllOfType(BoosterType.Temporary).Select(b => (b.link, manager)).ToList());
+            running.Select(link => (link, manager)).ToList());
         inventory?.SetUp<BoosterIcon, (BoosterConfigLink Link, int Amount)>(
             manager.GetBoostersInInventory().Select(static s => (s.link, s.amount)).ToList(), OnBoosterClick);
         if (totalMultiplierText != null)
