@@ -160,18 +160,12 @@ public sealed class PatroniCluster : IAsyncDisposable
         postmaster.Kill();
     }
 
-    /// <summary>Ends the member's agent and server at once (SIGKILL of every process), as losing its machine does.</summary>
+    /// <summary>
+    /// Ends the member's server and agent at once (SIGKILL of every process), as losing its machine does. The server
+    /// is not among the agent's descendants (the agent starts it detached), so it is ended by its own pid.
+    /// </summary>
     public void KillMember(int member)
     {
-        if (_agents[member] is { } agent)
-        {
-            agent.Kill(entireProcessTree: true);
-            agent.WaitForExit();
-            agent.Dispose();
-            _agents[member] = null;
-        }
-
-        // A postmaster left behind by the agent would otherwise go on replicating.
         var pidFile = Path.Combine(DataFolder(member), "postmaster.pid");
         if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), CultureInfo.InvariantCulture, out var pid))
         {
@@ -180,10 +174,21 @@ public sealed class PatroniCluster : IAsyncDisposable
                 using var postmaster = Process.GetProcessById(pid);
                 postmaster.Kill(entireProcessTree: true);
             }
-            catch (ArgumentException)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 // Already gone.
             }
+        }
+
+        if (_agents[member] is { } agent)
+        {
+            agent.Kill(entireProcessTree: true);
+
+            // Not the wait without a limit: that one also waits for the end of the output, which a process the agent
+            // started may still hold open.
+            agent.WaitForExit(TimeSpan.FromSeconds(10));
+            agent.Dispose();
+            _agents[member] = null;
         }
     }
 
@@ -217,7 +222,7 @@ public sealed class PatroniCluster : IAsyncDisposable
         }
     }
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
         NpgsqlConnection.ClearAllPools();
         for (var i = 0; i < Size; i++)
@@ -230,7 +235,7 @@ public sealed class PatroniCluster : IAsyncDisposable
             if (!etcd.HasExited)
             {
                 etcd.Kill(entireProcessTree: true);
-                await etcd.WaitForExitAsync();
+                etcd.WaitForExit(TimeSpan.FromSeconds(10));
             }
 
             etcd.Dispose();
@@ -253,6 +258,8 @@ public sealed class PatroniCluster : IAsyncDisposable
         {
             // A server still closing its files; the folder is temporary.
         }
+
+        return ValueTask.CompletedTask;
     }
 
     private string DataFolder(int member) => Path.Combine(_folder, "m" + member.ToString(CultureInfo.InvariantCulture), "data");
