@@ -44,6 +44,12 @@ if (chosen.Any(s => !Scenarios.All.Contains(s)))
     return 2;
 }
 
+if (chosen.Any(Scenarios.Replicated.Contains) && !PatroniCluster.IsInstalled)
+{
+    Console.Error.WriteLine("The replicated runs need etcd, Patroni and PostgreSQL: apt-get install -y etcd-server patroni postgresql");
+    return 2;
+}
+
 var shape = new LoadOptions { Players = players, Duration = TimeSpan.FromSeconds(seconds), SaveInterval = TimeSpan.FromSeconds(saveEvery), Nodes = [new Uri("http://unused/")] };
 shape.Validate();
 var work = Directory.CreateTempSubdirectory("brannock-load-").FullName;
