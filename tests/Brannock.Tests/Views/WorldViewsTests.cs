@@ -219,6 +219,30 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void Credits_arriving_every_frame_pop_one_readable_amount_at_a_time_never_one_over_another()
+    {
+        var game = Boot();
+        var planet = game.Controller!.World.ActiveZone.Workplace;
+        var seen = new HashSet<CoinView>();
+        for (var i = 0; i < 600; i++)
+        {
+            // What a bot's delivery does, every frame: credits out of the planet's stock.
+            planet.TakeResources(new BigNumber(7), true);
+            Host.Step(1f / 60f);
+            var shown = Host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<CoinView>()).Where(p => p.IsShown).ToArray();
+            seen.UnionWith(shown);
+            var heights = shown.Select(p => p.Transform.Position.Y).Order().ToArray();
+            for (var k = 1; k < heights.Length; k++)
+            {
+                Assert.True(heights[k] - heights[k - 1] >= 0.6f, $"frame {i}: two pops {heights[k] - heights[k - 1]:0.00} apart");
+            }
+        }
+
+        Assert.True(seen.Count >= 1, "no coin pop");
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+    }
+
+    [Fact]
     public void Bots_asked_for_together_each_take_a_route_of_their_own()
     {
         var game = Boot();

@@ -56,6 +56,9 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
     // Credits gathered over this much game time show as one pop.
     private const float PopInterval = 0.1f;
 
+    /// <summary>How far a pop rises before the next one, shown under it, no longer runs into its amount.</summary>
+    private const float PopClearance = 0.6f;
+
     private BigNumber accumulatedAmountToShow;
     private bool showing;
 
@@ -67,6 +70,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
 
     // Counted down in the frame step rather than waited for on the timer, which makes a wait and a promise per pop.
     private float _popIn;
+    private CoinView? _lastPop;
     private MinerController? minerController;
     private RoutineHandle? _switch;
     private ILocalizationManager? _localization;
@@ -439,14 +443,23 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
             return;
         }
 
+        // Quick production pops ten times a second: the one before, still too close over the point, gives way to the
+        // new one instead of showing its amount through it.
+        var point = coinsPopPoint?.Position ?? Transform.Position;
+        if (_lastPop is { IsShown: true } last && last.Transform.Position.Y - point.Y < PopClearance)
+        {
+            last.ReturnToPool();
+        }
+
         // A pop taken here goes back to its pool by itself when its flight ends.
         var coin = App.Core?.Views?.Create<CoinView>(coinView);
+        _lastPop = coin;
         if (coin != null)
         {
             coin.SetIcon(controller.Zone.World.Funds.Icon);
             Span<char> text = stackalloc char[BigNumberExtentions.FormattedLength];
             accumulatedAmountToShow.Value.TryWritePrettyString(text, out var written);
-            coin.Show(text[..written], coinsPopPoint?.Position ?? Transform.Position, Quaternion.Identity);
+            coin.Show(text[..written], point, Quaternion.Identity);
         }
 
         accumulatedAmountToShow = default;

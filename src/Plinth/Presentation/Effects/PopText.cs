@@ -36,6 +36,9 @@ public class PopText : Behaviour, IView
 
     public virtual int InitialPoolCapacity => 100;
 
+    /// <summary>Whether the text is on its flight (shown and not yet back in its pool).</summary>
+    public bool IsShown => _shown;
+
     public virtual bool Active
     {
         get => _active;
