@@ -295,6 +295,50 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void The_factory_for_sale_draws_above_the_ship_and_hides_with_its_buttons_while_scrolled_into_the_planets_ground()
+    {
+        var game = Boot();
+        var zone = game.Controller!.World.ActiveZone;
+        zone.World.Funds.Add(new BigNumber(100_000_000));
+        for (var f = 0; f < 3; f++)
+        {
+            Assert.Equal(PromiseState.Resolved, Settle(zone.GetFactory(f)!.Purchase(payWithSoft: true)));
+        }
+
+        Step(0.1f);
+        var scroll = ((ZoneView)Stage().ZoneView!).cameraScroll!;
+        var forSale = (FactoryView)Stage().GetFactory(zone.GetFactory(3)!)!;
+        var row = forSale.availableToPuchaseState!.GetComponent<HiddenBehindGround>()!;
+        var buy = forSale.purchaseButton!.Owner.GetComponent<BoxCollider2D>()!;
+
+        // The ship's way to the docks crosses the row: every part of the row sorts above the ship's hull.
+        var hull = ((TransporterView)Stage().TransporterView!).Owner.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).First(r => r.Owner.Name == "Body");
+        // (The plot where the factory will stand is no part of it: it goes behind the ground as the built ones do.)
+        var drawn = row.Owner.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Where(r => r.Owner.Name != "Plot").ToArray();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, r => Assert.True(SortingLayers.IndexOf(r.SortingLayer) > SortingLayers.IndexOf(hull.SortingLayer), $"{r.Owner.Name} sorts under the ship"));
+
+        // With the column at its top the fourth factory is put away under the planet; a little further down its
+        // slot is out again, its buttons down in the planet's ground: nothing of the row shows or answers.
+        scroll.Move(1000f);
+        Step(0.1f);
+        Assert.False(forSale.Owner.ActiveSelf);
+        scroll.Move(-1.8f);
+        Step(0.1f);
+        var bottom = Camera.Main!.Transform.Position.Y - Camera.Main.OrthographicSize;
+        Assert.True(forSale.Owner.ActiveSelf, $"the slot is still put away at {row.Transform.Position.Y - bottom:0.00} over the screen's bottom");
+        Assert.True(row.IsHidden, $"the row at {row.Transform.Position.Y - bottom:0.00} over the screen's bottom shows");
+        Assert.All(drawn, r => Assert.False(r.Enabled));
+        Assert.False(buy.Enabled);
+
+        scroll.Move(-1000f);
+        Step(0.1f);
+        Assert.False(row.IsHidden);
+        Assert.True(buy.Enabled);
+        Assert.All(drawn, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
     public void A_factory_scrolled_under_the_top_bar_is_put_away_and_comes_back_when_scrolled_back()
     {
         var game = Boot();

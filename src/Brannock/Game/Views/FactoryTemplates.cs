@@ -27,6 +27,9 @@ internal static class FactoryTemplates
     // The centre of the for-sale and unlock rows: their right edge stays left of the display's column of side buttons.
     private const float ForSaleX = 1.4f;
 
+    /// <summary>The for-sale row draws above the ship, whose way to the docks crosses it; it hides behind the ground itself.</summary>
+    private const string ForSaleLayer = "Foreground";
+
     // Wall, roof, accent: a palette per slot kind, all of one brightness so the texts read on every one.
     private static readonly (string Wall, string Roof, string Accent)[] _palettes =
     [
@@ -89,7 +92,8 @@ internal static class FactoryTemplates
         // For sale: a title and the unlock with its buy buttons.
         var available = Obj("Available", root);
         view.availableToPuchaseState = available;
-        view.purchaseFactoryTitle.SceneObject = Text("Title", available, ForSaleX, 0.75f, 4.6f, 0.44f, Color.White, layer: "Factory", order: 40).Owner;
+        available.AddComponent<HiddenBehindGround>();
+        view.purchaseFactoryTitle.SceneObject = Text("Title", available, ForSaleX, 0.75f, 4.6f, 0.44f, Color.White, layer: ForSaleLayer, order: 70).Owner;
         var unlockerObject = Obj("Unlocker", available);
         unlockerObject.AddComponent<FactoryViewUnlockHandler>();
         var unlocker = unlockerObject.AddComponent<UnlockerView>();
@@ -99,25 +103,25 @@ internal static class FactoryTemplates
         unlockerObject.AddComponent<SupervisorUnlockerUpdater>();
         unlocker.updater = new UnlockerUpdater(unlockerObject);
         unlocker.unlocked = Obj("Unlocked", unlockerObject);
-        view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
+        view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, ForSaleLayer, 60);
         TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
-        view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, ForSaleX + 1.1f, -0.2f, 2.1f, GemSprite, "Factory", 30);
+        view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, ForSaleX + 1.1f, -0.2f, 2.1f, GemSprite, ForSaleLayer, 60);
 
         // Gems are bought with money: spending them asks first.
         view.unlockConfirmationWindow = Link.Create<WindowLink>(typeof(ConfirmPurchaseWindow).ToAddress());
         unlocker.locked = Obj("Locked", unlockerObject);
-        view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, ForSaleX, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;
-        unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, ForSaleX - 0.6f, -0.45f, 2.2f, CoinSprite, "Factory", 30);
-        view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, ForSaleX + 1.55f, -0.45f, 1.4f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
+        view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, ForSaleX, 0.3f, 4.6f, 0.36f, Body, layer: ForSaleLayer, order: 70).Owner;
+        unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, ForSaleX - 0.6f, -0.45f, 2.2f, CoinSprite, ForSaleLayer, 60);
+        view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, ForSaleX + 1.55f, -0.45f, 1.4f, 0.34f, Hint, layer: ForSaleLayer, order: 70).Owner;
         unlocker.isUnlocking = Obj("Unlocking", unlockerObject);
-        unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, ForSaleX - 0.3f, 0.35f, 2.6f, 0.4f, Color.White, layer: "Factory", order: 40).Owner;
-        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", unlocker.isUnlocking, ForSaleX + 1.6f, 0.35f, 1.3f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
+        unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, ForSaleX - 0.3f, 0.35f, 2.6f, 0.4f, Color.White, layer: ForSaleLayer, order: 70).Owner;
+        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", unlocker.isUnlocking, ForSaleX + 1.6f, 0.35f, 1.3f, 0.34f, Hint, layer: ForSaleLayer, order: 70).Owner;
         var timeBar = Obj("Time Bar", unlocker.isUnlocking, ForSaleX, -0.15f);
-        Panel("Back", timeBar, BarBackSprite, 0f, 0f, 3f, 0.28f, "Factory", 30);
-        var timeFill = Panel("Fill", timeBar, BarFillSprite, -1.48f, 0f, 2.96f, 0.24f, "Factory", 31);
+        Panel("Back", timeBar, BarBackSprite, 0f, 0f, 3f, 0.28f, ForSaleLayer, 60);
+        var timeFill = Panel("Fill", timeBar, BarFillSprite, -1.48f, 0f, 2.96f, 0.24f, ForSaleLayer, 61);
         timeBar.AddComponent<TiledSpriteProgressBar>().sprite = timeFill;
         unlocker.timeBar.SceneObject = timeBar;
-        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, ForSaleX, -0.8f, 2.2f, GemSprite, "Factory", 30);
+        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, ForSaleX, -0.8f, 2.2f, GemSprite, ForSaleLayer, 60);
 
         // Locked: the plot waits behind a lock until the factory before it is bought.
         var locked = Obj("Locked", root);
