@@ -226,7 +226,9 @@ public sealed partial class Autoplayer
             yield return new Candidate("supervisor of " + ((IController)station).Title, Amount(manager.GetTemplateSupervisorPrice().Price), (share * 0.5) + 1, () => Hire(manager));
         }
 
-        if (InEvent)
+        // A zone entered or started over earns nothing while away until its supervisors are hired again: a player who
+        // is about to leave does neither.
+        if (InEvent || _run.Seconds >= _leavingAt)
         {
             yield break;
         }
