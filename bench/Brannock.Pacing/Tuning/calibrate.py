@@ -85,7 +85,7 @@ def calibrate(knobs, plan, sessions, tolerance, step, came=None):
         if guess >= OUT_OF_REACH:
             guess = max(floor * 1.5, get(knobs, plan[index - 1][1], plan[index - 1][2]) * 3 if index > 0 else 1e9)
         spread, seen = 2.0, []
-        for _ in range(6):
+        for _ in range(10):
             prices = [max(guess / spread, floor), max(guess, floor * spread ** 0.5), max(guess * spread, floor * spread)]
             def trial(p):
                 k = json.loads(json.dumps(knobs)); put(k, zi, level, p)
@@ -101,11 +101,12 @@ def calibrate(knobs, plan, sessions, tolerance, step, came=None):
             near = sorted(seen, key=lambda s: abs(s[1] - target))[:2]
             if len(near) == 2 and near[0][0] != near[1][0] and near[0][1] != near[1][1]:
                 b = math.log(near[0][1] / near[1][1]) / math.log(near[0][0] / near[1][0])
-                b = min(max(b, 0.15), 2.0)
+                # A price the player outgrows fast moves the time little: steps grow as the slope flattens.
+                b = min(max(b, 0.03), 2.0)
             else:
                 b = 0.5
             guess = best[0] * (target / best[1]) ** (1 / b) if best else guess / (spread * spread)
-            spread = max(1.15, math.sqrt(spread))
+            spread = max(1.15, math.sqrt(spread)) if best and abs(best[1] - target) < 4 * tolerance else max(1.5, spread)
         chosen = best[0] if best else guess
         put(knobs, zi, level, float(f"{chosen:.3g}") if float(f"{chosen:.3g}") >= floor else chosen)
         came = best[1] if best else target

@@ -39,7 +39,7 @@ for zi, z in enumerate(zones):
         put(f"Game/Unlockers/{name}/Factory{i + 1}", {"$type": "Plinth.Core.UnlockerConfig",
             "price": price("Game/Prices/Credits", factory_price * S['unlockShare']),
             "skipUnlockPrice": price("Game/Prices/Gems", max(5, round(minutes * S['skipGemsPerMinute']))),
-            "unlockTimeReduction": {"seconds": int(minutes * 60 * S['reductionShare']), "price": {"Path": "Game/Prices/Ad", "amount": big(1)}},
+            "unlockTimeReduction": {"seconds": int(minutes * 60 * S["reductionShare"]), "price": {"Path": "Game/Prices/Video", "amount": big(1)}},
             "unlockDuration": int(minutes * 60), "defaultStatus": 2}, "Plinth.Core.UnlockerConfig", "configs")
 
     levels = []
