@@ -30,10 +30,10 @@ def continuous_plan(knobs):
     items += [(f"prestige {k} of Nimbus", z['Nimbus'], k) for k in range(1, DENSE + 1)]
     return [(what, zi, level, FIRST if i == 0 else None) for i, (what, zi, level) in enumerate(items)]
 
-DENSE, FIRST, STEP = 22, 13.0, 14.0
+DENSE, FIRST, STEP = 23, 13.0, 14.0
 
 # A prestige level costs at least this much more than the one before it.
-RISE = 1.6
+RISE = 1.25
 
 def sessions_plan(knobs, from_day):
     z = {zone['name']: i for i, zone in enumerate(knobs['zones'])}
@@ -84,29 +84,36 @@ def calibrate(knobs, plan, sessions, tolerance, step, came=None):
         guess = get(knobs, zi, level)
         if guess >= OUT_OF_REACH:
             guess = max(floor * 1.5, get(knobs, plan[index - 1][1], plan[index - 1][2]) * 3 if index > 0 else 1e9)
-        spread, seen = 2.0, []
+        # Three prices a round: widening steps until the target is bracketed (a price met too early below it, one met
+        # too late or not at all above it), then three points evenly inside the bracket, in the log of the price.
+        seen, best = [], None
         for _ in range(10):
-            prices = [max(guess / spread, floor), max(guess, floor * spread ** 0.5), max(guess * spread, floor * spread)]
+            early = [p for p, t in seen if t is not None and t < target]
+            late = [p for p, t in seen if t is None or t > target]
+            lo, hi = (max(early) if early else None), (min(late) if late else None)
+            if lo and hi:
+                prices = [lo * (hi / lo) ** (k / 4) for k in (1, 2, 3)]
+            elif lo:
+                prices = [lo * 4 ** k for k in (1, 2, 3)]
+            elif hi:
+                prices = [max(hi / 4 ** k, floor) for k in (1, 2, 3)]
+            else:
+                prices = [max(guess * f, floor) for f in (0.5, 1, 2)]
             def trial(p):
                 k = json.loads(json.dumps(knobs)); put(k, zi, level, p)
-                return run(k, what, target * 1.6 + (1 if sessions else 20), sessions)
+                return run(k, what, target + 3 if sessions else target * 1.6 + 20, sessions)
             with ThreadPoolExecutor(3) as pool:
                 times = list(pool.map(trial, prices))
-            seen += [(p, t) for p, t in zip(prices, times) if t is not None]
+            seen += list(zip(prices, times))
             print(what, "for", round(target, 2), [(f"{p:.3g}", t and round(t, 2)) for p, t in zip(prices, times)], flush=True)
-            best = min(seen, key=lambda s: abs(s[1] - target)) if seen else None
-            # Done when on time, or when the lowest price the ladder allows is already late.
+            met = [(p, t) for p, t in seen if t is not None]
+            best = min(met, key=lambda s: abs(s[1] - target)) if met else None
+            # Done when on time, when the lowest price the ladder allows is already late, or when the bracket is too
+            # narrow to matter.
             if best and (abs(best[1] - target) <= tolerance or (best[0] <= floor * 1.0001 and best[1] > target)):
                 break
-            near = sorted(seen, key=lambda s: abs(s[1] - target))[:2]
-            if len(near) == 2 and near[0][0] != near[1][0] and near[0][1] != near[1][1]:
-                b = math.log(near[0][1] / near[1][1]) / math.log(near[0][0] / near[1][0])
-                # A price the player outgrows fast moves the time little: steps grow as the slope flattens.
-                b = min(max(b, 0.03), 2.0)
-            else:
-                b = 0.5
-            guess = best[0] * (target / best[1]) ** (1 / b) if best else guess / (spread * spread)
-            spread = max(1.15, math.sqrt(spread)) if best and abs(best[1] - target) < 4 * tolerance else max(1.5, spread)
+            if lo and hi and hi / lo < 1.05:
+                break
         chosen = best[0] if best else guess
         put(knobs, zi, level, float(f"{chosen:.3g}") if float(f"{chosen:.3g}") >= floor else chosen)
         came = best[1] if best else target

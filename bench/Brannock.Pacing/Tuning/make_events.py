@@ -30,17 +30,26 @@ THEMES = [
 ]
 # The event's tasks in the order the zone meets them: (type, factory, level, points, reward). Type 0 buys a factory,
 # 1 levels one up, 2 brings every factory to its top level, 3 does that within the time limit of the player's start.
-TASKS = [(0, 1, 1, 100, "Gems10"), (0, 2, 1, 100, "Gems10"), (1, 0, 10, 100, "Gems5"), (1, 1, 10, 150, "Gems10"),
-         (1, 2, 10, 150, "Gems10"), (1, 0, 25, 150, "Gems10"), (1, 1, 25, 200, "Gems15"), (1, 2, 25, 200, "Gems15"),
-         (1, 0, 40, 300, "Gems20"), (2, -1, -1, 300, "Gems50"), (3, -1, -1, 300, "Gems50")]
+TASKS = [(0, 1, 1, 100, "Gems10"), (0, 2, 1, 100, "Gems10"), (1, 0, 10, 100, "Gems5"), (1, 1, 10, 100, "Gems10"),
+         (1, 2, 10, 100, "Gems10"), (1, 0, 25, 150, "Gems10"), (1, 1, 25, 150, "Gems15"), (1, 2, 25, 150, "Gems15"),
+         (1, 0, 50, 150, "Gems15"), (1, 1, 50, 150, "Gems15"), (1, 2, 50, 150, "Gems20"), (1, 0, 75, 200, "Gems20"),
+         (2, -1, -1, 300, "Gems50"), (3, -1, -1, 300, "Gems50")]
+# The event's factories climb to level 99, the first one's first level at LEVEL_BASE and each slot's ten times the one
+# before; each level costs LEVEL_COST times the one before. Measured with the pacing tool's sessions (three minutes of
+# each session in the event while it has tasks left): most tasks on the first two days, every factory at its top on
+# the tenth, so a player who starts half way through a season still climbs its whole pass.
+LEVELS = (10, 25, 50, 100)
+LEVEL_COST = 1.2
+LEVEL_BASE = 1000
 TIME_LIMIT_DAYS = 14
 # Milestone 0 is reached from the start; each after it needs its points beyond the one before.
-TARGETS = [100, 100, 150, 200, 250, 300, 350, 400]
+TARGETS = [100, 100, 150, 200, 250, 300, 400, 500]
 FREE = ["Rewards/Gems5", "Rewards/Gems10", "Rewards/Boosters/ShipRush", "Rewards/Gems15", "Rewards/Boosters/FactoryRush", "Rewards/Gems20", "Rewards/Boosters/PlanetRush", "Rewards/Gems50"]
 PREMIUM = ["Rewards/Gems20", "Rewards/Boosters/Revenue2", "Rewards/Gems50", "Rewards/Boosters/AutoReload", "Rewards/Boosters/Revenue3", "Rewards/Boosters/OfflineCap", "Rewards/Gems100", "Rewards/Gems550"]
 assert sum(TARGETS[1:]) == sum(t[3] for t in TASKS if t[0] != 3), "the untimed tasks must give exactly the pass's points"
 
 milestones3 = [{"level": l} for l in (10, 25, 50)]
+factory_levels = [{"level": l} for l in LEVELS]
 events, worlds, seasons, music = [], [], [], []
 for n in range(SEASONS):
     start = FIRST + datetime.timedelta(weeks=WEEKS * n)
@@ -54,12 +63,12 @@ for n in range(SEASONS):
     levels = []
     for i in range(3):
         levels.append({"defaultState": {"id": i, "level": 0, "incomePerWorker": big(3 * 5 ** i), "batchSize": 1, "productionTime": 2.0 + i, "purchased": False, "workerTransportTime": 0.4},
-                       "overrideBaseUpgradeCost": big(10 * 10 ** i), "canBeBoughtForHardCurrency": True,
+                       "overrideBaseUpgradeCost": big(LEVEL_BASE * 10 ** i), "canBeBoughtForHardCurrency": True,
                        "priceSoftCurrency": price(prices, 50 * 20 ** i), "priceHardCurrency": price("Game/Prices/Gems", 10 * (i + 1)),
                        "unlockerConfig": link("Game/Unlockers/Open"), "sharedView": link("Views/Factory"), "customView": link(f"Views/Factories/Custom{i + 1}")})
     put(f"{zone}/Factories", {"$type": "Plinth.Gravelmoor.Configs.FactoryConfig", "supervisor": link("Game/Supervisors/Templates/Factories"),
         "abilitiesHub": link("Game/Hubs/FactoryAbilities"), "boostersHub": link("Game/Hubs/FactoryBoosters"), "factoryName": "#factory", "spawningDelay": 0.2,
-        "upgradeConfig": {"upgrableName": "#factory", "icon": link("Sprites/Stations/Factory"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": milestones3, "upgradeCostMultiplier": 1.18, "fundsSource": link(funds), "baseUpgradeCost": big(10),
+        "upgradeConfig": {"upgrableName": "#factory", "icon": link("Sprites/Stations/Factory"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": factory_levels, "upgradeCostMultiplier": LEVEL_COST, "fundsSource": link(funds), "baseUpgradeCost": big(LEVEL_BASE),
                           "productionTimeMultiplier": 0.9, "workerTransportationTimeMultiplier": 1.0, "workerForceMultiplier": 1.07, "batchSizeIncrement": 1},
         "levels": levels}, "Plinth.Gravelmoor.Configs.FactoryConfig", "configs")
     put(f"{zone}/Ship", {"$type": "Brannock.Core.BrannTransporterConfig", "supervisor": link("Game/Supervisors/Templates/Ship"),

@@ -31,6 +31,11 @@ for zi, z in enumerate(zones):
     c = z['priceScale']
     g = z['incomeScale']
     timed = {int(k): v for k, v in z.get('timed', {}).items()}
+    # A zone may climb its stations further than the others: the last one is played for days.
+    milestones = z.get('milestones', {})
+    factory_milestones = milestones.get('factory', S['factoryMilestones'])
+    ship_milestones = milestones.get('ship', S['shipMilestones'])
+    planet_milestones = milestones.get('planet', S['planetMilestones'])
 
     # The later slots wait behind a timed unlock: a small price in credits starts the wait, gems skip what is left
     # of it, a rewarded ad takes a share off it.
@@ -65,7 +70,7 @@ for zi, z in enumerate(zones):
         "supervisor": link(f"Game/Supervisors/Templates/{name}/Factories"),
         "abilitiesHub": link("Game/Hubs/FactoryAbilities"), "boostersHub": link("Game/Hubs/FactoryBoosters"),
         "factoryName": "#factory", "spawningDelay": 0.2,
-        "upgradeConfig": {"upgrableName": "#factory", "icon": link("Sprites/Stations/Factory"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(S['factoryMilestones']),
+        "upgradeConfig": {"upgrableName": "#factory", "icon": link("Sprites/Stations/Factory"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(factory_milestones),
                           "upgradeCostMultiplier": S['factoryCostMultiplier'], "fundsSource": link("Funds/Credits"),
                           "baseUpgradeCost": big(S['upgrade0'] * c),
                           "productionTimeMultiplier": S['factoryTimeMultiplier'], "workerTransportationTimeMultiplier": 1.0,
@@ -76,7 +81,7 @@ for zi, z in enumerate(zones):
         "abilitiesHub": link("Game/Hubs/ShipAbilities"), "boostersHub": link("Game/Hubs/ShipBoosters"),
         "travelTimeBetweenFactories": 0.8, "travelTimeToFirstFactory": 1.0, "loadTime": 0.25, "minLoadTime": 0.5, "maxLoadTime": 2.0,
         "travelTime": 1.0, "useCommonTravelTime": False, "travelToWorkplaceTime": 0.8, "unloadingTime": 0.5,
-        "upgradeSettings": {"upgrableName": "#transporter", "icon": link("Sprites/Stations/Ship"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(S['shipMilestones']),
+        "upgradeSettings": {"upgrableName": "#transporter", "icon": link("Sprites/Stations/Ship"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(ship_milestones),
                             "upgradeCostMultiplier": S['shipCostMultiplier'], "fundsSource": link("Funds/Credits"),
                             "baseUpgradeCost": big(S['shipUpgrade0'] * c),
                             "capacityMultiplier": S['shipCapacityMultiplier'], "moveSpeedMultiplier": S['shipMoveMultiplier'],
@@ -108,7 +113,7 @@ for zi, z in enumerate(zones):
     put(f"Game/Zones/{name}/Planet", {"$type": "Brannock.Core.MinerConfig",
         "supervisor": link(f"Game/Supervisors/Templates/{name}/Planet"),
         "abilitiesHub": link("Game/Hubs/PlanetAbilities"), "boostersHub": link("Game/Hubs/PlanetBoosters"),
-        "upgradeSettings": {"upgrableName": "#workplace", "icon": link("Sprites/Stations/Bot"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(S['planetMilestones']),
+        "upgradeSettings": {"upgrableName": "#workplace", "icon": link("Sprites/Stations/Bot"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(planet_milestones),
                             "upgradeCostMultiplier": S['planetCostMultiplier'], "fundsSource": link("Funds/Credits"),
                             "baseUpgradeCost": big(S['planetUpgrade0'] * c),
                             "moveSpeedMultiplier": S['planetMoveMultiplier'], "productionSpeedMultiplier": S['planetDigMultiplier']},
