@@ -12,11 +12,12 @@ namespace Brannock.Scenes;
 /// which opens the world map with the first zone unlocked, the next one for sale and the last one locked, and
 /// "production", which does what "hud" does and then opens the production overview, its rows with the supervisors just
 /// hired; "inventory", which does the same and opens the boosters inventory with a revenue and a ship
-/// booster running and a factory booster in stock.
+/// booster running and a factory booster in stock; "season", which opens the pass of the shipped season that runs
+/// today, as the display's button does.
 /// </summary>
 internal sealed class HudPreview : ScreenPreview
 {
-    public static readonly string[] Names = ["hud", "map", "start", "production", "inventory"];
+    public static readonly string[] Names = ["hud", "map", "start", "production", "inventory", "season"];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -32,6 +33,12 @@ internal sealed class HudPreview : ScreenPreview
         }
 
         var world = game.GetGameController<IGame>()!.World!;
+        if (Screen == "season")
+        {
+            App.Core?.GetModule<IUIManager>()?.OpenSeasonPassView();
+            return;
+        }
+
         if (Screen == "map")
         {
             world.Funds.Add(new BigNumber(12_000));

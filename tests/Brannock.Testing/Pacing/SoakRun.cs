@@ -71,13 +71,7 @@ public sealed class SoakRun : IDisposable
     {
         var game = Game;
         var zone = game.Controller!.World.ActiveZone;
-
-        // Enough for the zone's next prestige, whatever it costs: the round is about what lives, not about prices.
         game.Controller.World.Funds.Add(_grant);
-        if (game.Controller.GetZonePrestige(game.GetActiveZone()) is { } next && next.GetCurrentPrestige().level < next.GetMaxLevel() - 1)
-        {
-            game.Controller.World.Funds.Add(next.GetNextPrestige().price.amount);
-        }
         for (var i = 0; zone.GetFactory(i) is { } factory; i++)
         {
             if (factory.CurrentPurchaseStatus.Value != PurchaseStatus.Purchased)
@@ -105,9 +99,15 @@ public sealed class SoakRun : IDisposable
             Host.Step(PlayFrame);
         }
 
+        // Enough for the zone's next prestige, whatever it costs: the round is about what lives, not about prices.
         var prestiged = false;
-        if (game.Controller!.GetZonePrestige(game.GetActiveZone()) is { } prestige && prestige.GetCurrentPrestige().level < prestige.GetMaxLevel() - 1
-            && prestige.GetNextPrestige().price.CanAfford(0f))
+        var prestige = game.Controller!.GetZonePrestige(game.GetActiveZone());
+        if (prestige != null && prestige.GetCurrentPrestige().level < prestige.GetMaxLevel() - 1)
+        {
+            game.Controller.World.Funds.Add(prestige.GetNextPrestige().price.amount);
+        }
+
+        if (prestige != null && prestige.GetCurrentPrestige().level < prestige.GetMaxLevel() - 1 && prestige.GetNextPrestige().price.CanAfford(0f))
         {
             var upgraded = prestige.UpgradePrestige();
             Settle(upgraded);
