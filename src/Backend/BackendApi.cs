@@ -4,13 +4,17 @@ using System.Text.Json;
 using Backend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Routing;
 using Sdk.GameBackend;
 
 namespace Backend;
 
 /// <summary>
-/// The calls of the game client. Every call after the login names its player only through its session ticket, so a
-/// caller reads and writes its own data and nobody else's. Nothing a request carries is logged.
+/// The calls of the game client. Every call after the login names its player only through its session ticket, which
+/// the ticket authentication reads before the call's body is read, so a caller reads and writes its own data and
+/// nobody else's, and a call from nobody known costs no more than its headers. Each route reads at most its own body
+/// limit. Nothing a request carries is logged.
 /// </summary>
 internal sealed class BackendApi
 {
@@ -18,47 +22,43 @@ internal sealed class BackendApi
 
     private readonly IBackendStore _store;
     private readonly BackendOptions _options;
-    private readonly SemaphoreSlim _keyGate = new(1, 1);
     private readonly Functions.ServerFunctions _functions;
+    private readonly CallRates _rates;
+    private readonly SemaphoreSlim _keyGate = new(1, 1);
     private byte[]? _customIdKey;
 
-    public BackendApi(IBackendStore store, BackendOptions options)
+    public BackendApi(IBackendStore store, BackendOptions options, Functions.ServerFunctions functions, CallRates rates)
     {
         _store = store;
         _options = options;
-        _functions = new Functions.ServerFunctions(store, options);
+        _functions = functions;
+        _rates = rates;
     }
 
     private long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
 
-    public void Map(WebApplication app)
+    public void Map(IEndpointRouteBuilder app)
     {
-        Post<LoginWithCustomIdRequest>(app, BackendRoutes.LoginWithCustomId, authenticated: false, LoginAsync);
-        Post<UpdateUserDataRequest>(app, BackendRoutes.UpdateUserData, authenticated: true, UpdateUserDataAsync);
-        Post<GetUserDataRequest>(app, BackendRoutes.GetUserData, authenticated: true, GetUserDataAsync);
-        Post<GetTitleDataRequest>(app, BackendRoutes.GetTitleData, authenticated: true, GetTitleDataAsync);
-        Post<UpdateUserTitleDisplayNameRequest>(app, BackendRoutes.UpdateUserTitleDisplayName, authenticated: true, SetDisplayNameAsync);
-        Post<LinkCustomIdRequest>(app, BackendRoutes.LinkCustomId, authenticated: true, LinkCustomIdAsync);
-        Post<GetPlayerProfileRequest>(app, BackendRoutes.GetPlayerProfile, authenticated: true, GetPlayerProfileAsync);
-        Post<GetContentDownloadUrlRequest>(app, BackendRoutes.GetContentDownloadUrl, authenticated: true, GetContentDownloadUrlAsync);
-        Post<GetWebPageTokenRequest>(app, BackendRoutes.GetWebPageToken, authenticated: true, GetWebPageTokenAsync);
-        Post<ExecuteCloudScriptRequest>(app, BackendRoutes.ExecuteCloudScript, authenticated: true, ExecuteCloudScriptAsync);
-        Post<LoginWithFacebookRequest>(app, BackendRoutes.LoginWithFacebook, authenticated: false, LoginWithFacebookAsync);
-        Post<LinkFacebookAccountRequest>(app, BackendRoutes.LinkFacebookAccount, authenticated: true, LinkFacebookAccountAsync);
-        Post<UnlinkFacebookAccountRequest>(app, BackendRoutes.UnlinkFacebookAccount, authenticated: true, UnlinkFacebookAccountAsync);
-        Post<UpdatePlayerStatisticsRequest>(app, BackendRoutes.UpdatePlayerStatistics, authenticated: true, UpdatePlayerStatisticsAsync);
-        Post<GetLeaderboardRequest>(app, BackendRoutes.GetLeaderboard, authenticated: true, GetLeaderboardAsync);
-        Post<GetFriendLeaderboardRequest>(app, BackendRoutes.GetFriendLeaderboard, authenticated: true, GetFriendLeaderboardAsync);
-        Post<GetLeaderboardAroundPlayerRequest>(app, BackendRoutes.GetLeaderboardAroundPlayer, authenticated: true, GetLeaderboardAroundPlayerAsync);
+        var small = _options.Limits.MaxCallBytes;
+        Post<LoginWithCustomIdRequest>(app, BackendRoutes.LoginWithCustomId, authenticated: false, small, LoginAsync);
+        Post<UpdateUserDataRequest>(app, BackendRoutes.UpdateUserData, authenticated: true, _options.Limits.MaxDataCallBytes, UpdateUserDataAsync);
+        Post<GetUserDataRequest>(app, BackendRoutes.GetUserData, authenticated: true, small, GetUserDataAsync);
+        Post<GetTitleDataRequest>(app, BackendRoutes.GetTitleData, authenticated: true, small, GetTitleDataAsync);
+        Post<UpdateUserTitleDisplayNameRequest>(app, BackendRoutes.UpdateUserTitleDisplayName, authenticated: true, small, SetDisplayNameAsync);
+        Post<LinkCustomIdRequest>(app, BackendRoutes.LinkCustomId, authenticated: true, small, LinkCustomIdAsync);
+        Post<GetPlayerProfileRequest>(app, BackendRoutes.GetPlayerProfile, authenticated: true, small, GetPlayerProfileAsync);
+        Post<GetContentDownloadUrlRequest>(app, BackendRoutes.GetContentDownloadUrl, authenticated: true, small, GetContentDownloadUrlAsync);
+        Post<GetWebPageTokenRequest>(app, BackendRoutes.GetWebPageToken, authenticated: true, small, GetWebPageTokenAsync);
+        Post<ExecuteCloudScriptRequest>(app, BackendRoutes.ExecuteCloudScript, authenticated: true, _options.Limits.MaxFunctionCallBytes, ExecuteCloudScriptAsync);
+        Post<LoginWithFacebookRequest>(app, BackendRoutes.LoginWithFacebook, authenticated: false, small, LoginWithFacebookAsync);
+        Post<LinkFacebookAccountRequest>(app, BackendRoutes.LinkFacebookAccount, authenticated: true, small, LinkFacebookAccountAsync);
+        Post<UnlinkFacebookAccountRequest>(app, BackendRoutes.UnlinkFacebookAccount, authenticated: true, small, UnlinkFacebookAccountAsync);
+        Post<UpdatePlayerStatisticsRequest>(app, BackendRoutes.UpdatePlayerStatistics, authenticated: true, small, UpdatePlayerStatisticsAsync);
+        Post<GetLeaderboardRequest>(app, BackendRoutes.GetLeaderboard, authenticated: true, small, GetLeaderboardAsync);
+        Post<GetFriendLeaderboardRequest>(app, BackendRoutes.GetFriendLeaderboard, authenticated: true, small, GetFriendLeaderboardAsync);
+        Post<GetLeaderboardAroundPlayerRequest>(app, BackendRoutes.GetLeaderboardAroundPlayer, authenticated: true, small, GetLeaderboardAroundPlayerAsync);
         app.MapGet(BackendRoutes.UserPage, UserPageAsync);
         app.MapGet(BackendRoutes.Content + "{titleId}/{**key}", ContentAsync);
-        app.MapGet(BackendRoutes.Health, static () => "ok");
-    }
-
-    private static async Task WriteErrorAsync(HttpContext http, BackendRefusal refusal)
-    {
-        http.Response.StatusCode = refusal.HttpStatus;
-        await http.Response.WriteAsJsonAsync(new ErrorReply { ErrorCode = (int)refusal.Code, Error = refusal.Code.ToString(), Message = refusal.Message }, BackendJson.Options);
     }
 
     private static string Html(string? text) => WebUtility.HtmlEncode(text ?? string.Empty);
@@ -79,73 +79,44 @@ internal sealed class BackendApi
 
     private static PlayerProfileModel Profile(PlayerRow player) => new() { PlayerId = player.PlayerId, DisplayName = player.DisplayName };
 
-    private void Post<TRequest>(WebApplication app, string route, bool authenticated, Func<HttpContext, Caller, TRequest, Task<object>> handler)
-        where TRequest : class => app.MapPost(route, async (HttpContext http) =>
-        {
-            try
-            {
-                if (_options.CallFaults is { } faults && !await faults.MeetAsync(http, route))
-                {
-                    return;
-                }
-
-                TRequest? request;
-                try
-                {
-                    request = await JsonSerializer.DeserializeAsync<TRequest>(http.Request.Body, BackendJson.Options, http.RequestAborted);
-                }
-                catch (JsonException)
-                {
-                    throw new BackendRefusal(BackendErrorCode.InvalidParams, "The request is not valid JSON");
-                }
-
-                if (request == null)
-                {
-                    throw new BackendRefusal(BackendErrorCode.InvalidParams, "The request is empty");
-                }
-
-                var caller = authenticated ? await AuthenticateAsync(http) : default;
-                var result = await handler(http, caller, request);
-                await http.Response.WriteAsJsonAsync(result, result.GetType(), BackendJson.Options, http.RequestAborted);
-            }
-            catch (BackendRefusal refusal)
-            {
-                await WriteErrorAsync(http, refusal);
-            }
-            catch (BadHttpRequestException)
-            {
-                await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.DataTooLarge, "The request is too large"));
-            }
-            catch (System.Data.Common.DbException e)
-            {
-                // The store failed, not the caller: the client hears "service unavailable" and loses nothing.
-                _options.ErrorLog?.Invoke("The game backend's store failed on " + route + ": " + e.Message);
-                await WriteErrorAsync(http, new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service cannot reach its database right now; try again shortly."));
-            }
-        });
-
-    private async Task<Caller> AuthenticateAsync(HttpContext http)
+    /// <summary>The call's body; one that cannot be read is refused.</summary>
+    private static async Task<TRequest> ReadAsync<TRequest>(HttpContext http)
+        where TRequest : class
     {
-        var ticket = http.Request.Headers[BackendRoutes.AuthorizationHeader].ToString();
-        if (string.IsNullOrEmpty(ticket) || ticket.Length > 128)
+        try
         {
-            throw new BackendRefusal(BackendErrorCode.NotAuthenticated, "This call needs a session ticket");
+            return await JsonSerializer.DeserializeAsync<TRequest>(http.Request.Body, BackendJson.Options, http.RequestAborted)
+                ?? throw new BackendRefusal(BackendErrorCode.InvalidParams, "The request is empty");
         }
-
-        var session = await _store.FindSessionAsync(Secrets.HashToken(ticket))
-            ?? throw new BackendRefusal(BackendErrorCode.NotAuthenticated, "The session ticket is not known");
-        if (session.ExpiresAt < Now)
+        catch (JsonException)
         {
-            throw new BackendRefusal(BackendErrorCode.SessionExpired, "The session ticket has expired");
+            throw new BackendRefusal(BackendErrorCode.InvalidParams, "The request is not valid JSON");
         }
+    }
 
-        var player = await _store.GetPlayerAsync(session.PlayerId);
-        if (player is not { Deleted: false })
+    /// <summary>
+    /// A call of the client. An authenticated one is only reached by a caller the ticket named: the others are answered
+    /// by the authentication's challenge, their bodies unread. The body is read up to <paramref name="maxBytes"/>;
+    /// refusals and failures are answered by the exception handler.
+    /// </summary>
+    private void Post<TRequest>(IEndpointRouteBuilder app, string route, bool authenticated, long maxBytes, Func<HttpContext, Caller, TRequest, Task<object>> handler)
+        where TRequest : class
+    {
+        var endpoint = app.MapPost(route, async (HttpContext http) =>
         {
-            throw new BackendRefusal(BackendErrorCode.AccountDeleted, "The account was deleted");
-        }
+            if (_options.CallFaults is { } faults && !await faults.MeetAsync(http, route))
+            {
+                return;
+            }
 
-        return new Caller(session.PlayerId, session.TitleId);
+            var request = await ReadAsync<TRequest>(http);
+            var result = await handler(http, authenticated ? Caller.Of(http.User) : default, request);
+            await http.Response.WriteAsJsonAsync(result, result.GetType(), BackendJson.Options, http.RequestAborted);
+        }).WithMetadata(new RequestSizeLimitAttribute(maxBytes));
+        if (authenticated)
+        {
+            endpoint.RequireAuthorization();
+        }
     }
 
     private async Task<string> HashCustomIdAsync(string titleId, string customId)
@@ -179,6 +150,7 @@ internal sealed class BackendApi
                 throw new BackendRefusal(BackendErrorCode.AccountNotFound, "User not found");
             }
 
+            _rates.TakeAccountCreation(http);
             (player, created) = await _store.CreatePlayerAsync(titleId, hash, Now);
         }
 
@@ -192,11 +164,9 @@ internal sealed class BackendApi
             throw new BackendRefusal(BackendErrorCode.AccountDeleted, "The account was deleted");
         }
 
-        var now = Now;
-        await _store.DeleteExpiredSessionsAsync(now);
         var ticket = Secrets.NewToken();
         var lifetime = (long)_options.TicketLifetime.TotalSeconds;
-        await _store.CreateSessionAsync(Secrets.HashToken(ticket), player.PlayerId, titleId, now + lifetime);
+        await _store.CreateSessionAsync(Secrets.HashToken(ticket), player.PlayerId, titleId, Now + lifetime, _options.Limits.MaxSessionsPerPlayer);
         return new LoginResult
         {
             PlayFabId = player.PlayerId,
@@ -207,9 +177,13 @@ internal sealed class BackendApi
         };
     }
 
-    /// <summary>The claims of a token the social platform signed for this service's app; anything else is refused.</summary>
+    /// <summary>
+    /// The claims of a token the social platform signed for this service's app, with text the store can hold; anything
+    /// else is refused.
+    /// </summary>
     private Sdk.Social.SocialTokenClaims VerifySocialToken(string? token) =>
-        Sdk.Social.SocialToken.Verify(token, _options.SocialSigningSecret, Now) is { } claims && claims.AppId == _options.SocialAppId
+        Sdk.Social.SocialToken.Verify(token, _options.SocialSigningSecret!, Now) is { } claims && claims.AppId == _options.SocialAppId
+            && InputRules.IsStorable(claims.UserId) && InputRules.IsStorable(claims.Name) && claims.Friends.All(InputRules.IsStorable)
             ? claims
             : throw new BackendRefusal(BackendErrorCode.InvalidSocialToken, "The social access token is not valid");
 
@@ -350,14 +324,19 @@ internal sealed class BackendApi
                 throw new BackendRefusal(BackendErrorCode.ReservedKey, "The key " + key + " is written by the operators only");
             }
 
-            if (value == null || value.Length > _options.MaxValueLength)
-            {
-                throw new BackendRefusal(value == null ? BackendErrorCode.InvalidParams : BackendErrorCode.DataTooLarge, "The value of " + key + " is missing or too large");
-            }
+            InputRules.StoredValue(value, key);
         }
 
-        var version = await _store.SetPlayerDataAsync(caller.PlayerId, request.Data, (int)request.Permission, Now);
-        return new UpdateUserDataResult { DataVersion = version };
+        try
+        {
+            var quota = new PlayerDataQuota(_options.Limits.MaxKeysPerPlayer, _options.Limits.MaxBytesPerPlayer);
+            var version = await _store.SetPlayerDataAsync(caller.PlayerId, request.Data, (int)request.Permission, Now, quota);
+            return new UpdateUserDataResult { DataVersion = version };
+        }
+        catch (PlayerDataQuotaException e)
+        {
+            throw new BackendRefusal(BackendErrorCode.DataQuotaExceeded, e.Message);
+        }
     }
 
     private async Task<object> GetUserDataAsync(HttpContext http, Caller caller, GetUserDataRequest request)
@@ -397,7 +376,7 @@ internal sealed class BackendApi
 
     private async Task<object> GetPlayerProfileAsync(HttpContext http, Caller caller, GetPlayerProfileRequest request)
     {
-        var player = string.IsNullOrEmpty(request.PlayFabId) ? null : await _store.GetPlayerAsync(request.PlayFabId);
+        var player = await _store.GetPlayerAsync(InputRules.PlayerId(request.PlayFabId));
         if (player is not { Deleted: false } || player.TitleId != caller.TitleId)
         {
             throw new BackendRefusal(BackendErrorCode.AccountNotFound, "User not found");

@@ -18,10 +18,11 @@ public sealed class BackendOperator
     }
 
     public Task SetTitleDataAsync(string titleId, string key, string value) =>
-        _store.SetTitleDataAsync(InputRules.TitleId(titleId), InputRules.DataKey(key), value ?? string.Empty);
+        _store.SetTitleDataAsync(InputRules.TitleId(titleId), InputRules.DataKey(key), InputRules.StoredValue(value ?? string.Empty, key));
 
+    /// <summary>Writes a player's value; an operator's write is held to no quota.</summary>
     public Task SetPlayerDataAsync(string playerId, string key, string value) =>
-        _store.SetPlayerDataAsync(playerId, new Dictionary<string, string> { [InputRules.DataKey(key)] = value ?? string.Empty }, 0, _time.GetUtcNow().ToUnixTimeSeconds());
+        _store.SetPlayerDataAsync(playerId, new Dictionary<string, string> { [InputRules.DataKey(key)] = InputRules.StoredValue(value ?? string.Empty, key) }, 0, _time.GetUtcNow().ToUnixTimeSeconds());
 
     public Task PutContentAsync(string titleId, string key, byte[] content) =>
         _store.PutContentAsync(InputRules.TitleId(titleId), InputRules.ContentKey(key), content);

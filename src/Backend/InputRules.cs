@@ -25,9 +25,30 @@ internal static class InputRules
         IsToken(titleId, 64) ? titleId! : throw new BackendRefusal(BackendErrorCode.InvalidTitleId, "Invalid title id");
 
     public static string CustomId(string? customId) =>
-        !string.IsNullOrWhiteSpace(customId) && customId.Length <= 256 && !customId.Any(char.IsControl)
+        !string.IsNullOrWhiteSpace(customId) && customId.Length <= 256 && !customId.Any(char.IsControl) && IsStorable(customId)
             ? customId
             : throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid custom id");
+
+    /// <summary>A player id as the service makes them: 16 hexadecimal digits.</summary>
+    public static string PlayerId(string? playerId) =>
+        playerId is { Length: 16 } && playerId.All(char.IsAsciiHexDigit)
+            ? playerId
+            : throw new BackendRefusal(BackendErrorCode.InvalidParams, "A player id is 16 hexadecimal digits");
+
+    /// <summary>
+    /// A value as the store keeps it. Text holding a NUL character, which PostgreSQL's text cannot hold, is refused on
+    /// every store alike, so a save is taken or refused the same wherever the service keeps it (and a database can move
+    /// from one store to the other).
+    /// </summary>
+    public static string StoredValue(string? value, string what) => value switch
+    {
+        null => throw new BackendRefusal(BackendErrorCode.InvalidParams, "The value of " + what + " is missing"),
+        _ when !IsStorable(value) => throw new BackendRefusal(BackendErrorCode.InvalidParams, "The value of " + what + " holds a NUL character, which the service does not store"),
+        _ => value,
+    };
+
+    /// <summary>No NUL character: text every store keeps as it is.</summary>
+    public static bool IsStorable(string text) => !text.AsSpan().Contains('\0');
 
     public static string DataKey(string? key) =>
         IsToken(key, 64) ? key! : throw new BackendRefusal(BackendErrorCode.InvalidParams, "Invalid key");
@@ -56,7 +77,7 @@ internal static class InputRules
             throw new BackendRefusal(BackendErrorCode.InvalidDisplayName, $"A name has {MinDisplayName} to {MaxDisplayName} characters");
         }
 
-        if (name.EnumerateRunes().Any(static r => Rune.IsControl(r) || Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator))
+        if (!IsStorable(name) || name.EnumerateRunes().Any(static r => Rune.IsControl(r) || Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator))
         {
             throw new BackendRefusal(BackendErrorCode.InvalidDisplayName, "A name has no control characters");
         }

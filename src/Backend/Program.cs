@@ -2,44 +2,36 @@ using Backend;
 using Microsoft.Extensions.Logging;
 
 // The standalone service, or one operator command against its store:
-//   Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION]
-//   (the social token secret comes from the SOCIAL_SIGNING_SECRET environment variable; unset, the development one)
+//   Backend [--urls URL] [--data-dir DIR] [--postgres CONNECTION] [--development] [--Backend:Limits:PlayerBurst=N ...]
+//   (the social token secret comes from the SOCIAL_SIGNING_SECRET environment variable; without one the service
+//   refuses to start, unless --development lets it make its own, which it warns of at every start)
 //   Backend set-title-data TITLE KEY VALUE
 //   Backend set-player-data PLAYER KEY VALUE     (also the operator-only keys, such as dev_acc)
 //   Backend put-content TITLE KEY FILE
 //   Backend delete-player PLAYER
 //   Backend new-statistic-version TITLE STATISTIC   (a new leaderboard season: every value starts over)
-// A store failure (the database gone, say) is answered as "service unavailable" and written to the error output.
-var options = new BackendOptions
-{
-    Urls = "http://127.0.0.1:5080",
-    ErrorLog = static message => Console.Error.WriteLine(DateTime.UtcNow.ToString("u", System.Globalization.CultureInfo.InvariantCulture) + " " + message),
-};
-var words = new List<string>();
-for (var i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--urls" when i + 1 < args.Length:
-            options.Urls = args[++i];
-            break;
-        case "--data-dir" when i + 1 < args.Length:
-            options.DataFolder = args[++i];
-            break;
-        case "--postgres" when i + 1 < args.Length:
-            options.PostgresConnection = args[++i];
-            break;
-        default:
-            words.Add(args[i]);
-            break;
-    }
-}
-
+// Options also come from the environment (Backend__Limits__PlayerBurst=N); see docs/OPERATIONS.md.
+var (configuration, words) = BackendCommandLine.Read(args);
+var options = BackendOptions.Bind(configuration);
 if (words.Count == 0)
 {
-    await using var host = await BackendHost.StartAsync(options, static l => l.AddSimpleConsole().SetMinimumLevel(LogLevel.Information));
-    Console.WriteLine("Game backend listening on " + host.BaseAddress + (options.PostgresConnection == null ? " (data in " + Path.GetFullPath(options.DataFolder) + ")" : " (PostgreSQL)"));
-    await host.WaitForShutdownAsync();
+    BackendHost host;
+    try
+    {
+        host = await BackendHost.StartAsync(options, static l => l.AddSimpleConsole(static c => c.TimestampFormat = "yyyy-MM-dd HH:mm:ss ").SetMinimumLevel(LogLevel.Information));
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine("The game backend cannot start: " + e.Message);
+        return 1;
+    }
+
+    await using (host)
+    {
+        Console.WriteLine("Game backend listening on " + host.BaseAddress + (options.PostgresConnection == null ? " (data in " + Path.GetFullPath(options.DataFolder) + ")" : " (PostgreSQL)"));
+        await host.WaitForShutdownAsync();
+    }
+
     return 0;
 }
 

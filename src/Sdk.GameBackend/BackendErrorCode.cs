@@ -25,8 +25,14 @@ public enum BackendErrorCode
     DataTooLarge = 1090,
     ReservedKey = 1091,
     ServiceUnavailable = 1123,
+
+    /// <summary>The player's stored data would go over what one player may keep (keys or bytes).</summary>
+    DataQuotaExceeded = 1124,
     ContentNotFound = 1131,
     LinkedIdAlreadyClaimed = 1184,
+
+    /// <summary>Too many calls of this player or from this address; <see cref="BackendError.RetryAfter"/> says how long to wait.</summary>
+    TooManyRequests = 1199,
     SessionExpired = 1290,
     AccountDeleted = 1322,
 }

@@ -28,5 +28,9 @@ public static class BackendRoutes
     /// <summary>Downloadable content, followed by the content key.</summary>
     public const string Content = "/content/";
 
+    /// <summary>Liveness: the node's process answers.</summary>
     public const string Health = "/health";
+
+    /// <summary>Readiness: the node reaches its database (503 while it does not).</summary>
+    public const string Ready = "/health/ready";
 }

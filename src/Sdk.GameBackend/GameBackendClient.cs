@@ -8,10 +8,15 @@ namespace Sdk.GameBackend;
 /// handed to <see cref="GameBackendClientOptions.CallbackPoster"/>. The session ticket never leaves the client except
 /// in the authorization header, and no request or reply is logged. With several nodes configured, a call that cannot
 /// reach its node goes to the next one, and the client stays with the node that answered; see
-/// <see cref="GameBackendClientOptions.FallbackAddresses"/>.
+/// <see cref="GameBackendClientOptions.FallbackAddresses"/>. When the service answers that it is asked too much and
+/// says how long to wait, the client sends nothing until then: every call meanwhile fails at once with
+/// <see cref="BackendErrorCode.TooManyRequests"/> and the time still to wait.
 /// </summary>
 public sealed class GameBackendClient : IGameBackendClient, IDisposable
 {
+    /// <summary>The longest wait a refusal can impose on the client, so that a wrong date cannot silence it for good.</summary>
+    private static readonly TimeSpan _maxWait = TimeSpan.FromHours(1);
+
     private readonly GameBackendClientOptions _options;
     private readonly HttpClient _http;
     private readonly object _gate = new();
@@ -21,6 +26,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     private string? _ticket;
     private DateTime _ticketExpiresUtc;
     private string _titleId = string.Empty;
+    private DateTimeOffset _quietUntil;
 
     public GameBackendClient(GameBackendClientOptions options)
     {
@@ -49,7 +55,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     {
         lock (_gate)
         {
-            return _ticket != null && DateTime.UtcNow < _ticketExpiresUtc;
+            return _ticket != null && _options.Time.GetUtcNow().UtcDateTime < _ticketExpiresUtc;
         }
     }
 
@@ -139,7 +145,37 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             return (BackendErrorCode)number;
         }
 
-        return status == 503 ? BackendErrorCode.ServiceUnavailable : BackendErrorCode.Unknown;
+        return status switch
+        {
+            429 => BackendErrorCode.TooManyRequests,
+            503 => BackendErrorCode.ServiceUnavailable,
+            _ => BackendErrorCode.Unknown,
+        };
+    }
+
+    /// <summary>The wait a refusal asks for, in seconds or until a date; at most an hour, whatever it says.</summary>
+    private TimeSpan? AskedWait(HttpResponseMessage response)
+    {
+        var asked = response.Headers.RetryAfter switch
+        {
+            { Delta: { } delta } => delta,
+            { Date: { } date } => date - _options.Time.GetUtcNow(),
+            _ => (TimeSpan?)null,
+        };
+        return asked is { } wait && wait > TimeSpan.Zero ? TimeSpan.FromTicks(Math.Min(wait.Ticks, _maxWait.Ticks)) : null;
+    }
+
+    /// <summary>Sends nothing until <paramref name="wait"/> has passed (or a longer wait asked before has).</summary>
+    private void KeepQuiet(TimeSpan wait)
+    {
+        lock (_gate)
+        {
+            var until = _options.Time.GetUtcNow() + wait;
+            if (until > _quietUntil)
+            {
+                _quietUntil = until;
+            }
+        }
     }
 
     private void KeepTicket(LoginResult result)
@@ -147,7 +183,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         lock (_gate)
         {
             _ticket = result.SessionTicket;
-            _ticketExpiresUtc = DateTime.UtcNow.AddSeconds(Math.Max(0, result.TicketLifetimeSeconds));
+            _ticketExpiresUtc = _options.Time.GetUtcNow().UtcDateTime.AddSeconds(Math.Max(0, result.TicketLifetimeSeconds));
         }
     }
 
@@ -159,9 +195,11 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
         string? ticket;
+        TimeSpan quiet;
         lock (_gate)
         {
             ticket = _ticket;
+            quiet = _quietUntil - _options.Time.GetUtcNow();
         }
 
         if (_nodes.Length == 0)
@@ -173,6 +211,12 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         if (authenticated && ticket == null)
         {
             Deliver(() => onError(new BackendError(BackendErrorCode.NotLoggedIn, "Must be logged in to call this method", 0, route)));
+            return;
+        }
+
+        if (quiet > TimeSpan.Zero)
+        {
+            Deliver(() => onError(new BackendError(BackendErrorCode.TooManyRequests, "The service asked to wait before calling again", 0, route, quiet)));
             return;
         }
 
@@ -276,7 +320,13 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             {
             }
 
-            return (null, new BackendError(CodeOf(reply?.ErrorCode ?? 0, status), reply?.Message ?? response.ReasonPhrase ?? "Request failed", status, route), Delivery.Answered);
+            var wait = status == 429 ? AskedWait(response) : null;
+            if (wait is { } quiet)
+            {
+                KeepQuiet(quiet);
+            }
+
+            return (null, new BackendError(CodeOf(reply?.ErrorCode ?? 0, status), reply?.Message ?? response.ReasonPhrase ?? "Request failed", status, route, wait), Delivery.Answered);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {

@@ -27,6 +27,9 @@ public sealed class GameBackendClientOptions
     /// <summary>Hears a callback that threw; the client goes on. None writes it to the standard error.</summary>
     public Action<Exception>? CallbackFailed { get; set; }
 
+    /// <summary>The clock the client measures ticket lifetimes and the service's asked waits with; tests may move their own.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     /// <summary>The transport; tests may hand in their own.</summary>
     public HttpMessageHandler? Handler { get; set; }
 }

@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using Sdk.GameBackend;
 
 namespace Backend.Tests;
@@ -83,6 +86,32 @@ public sealed class ClientTests : ServiceTest
         Assert.False(client.IsClientLoggedIn());
     }
 
+    [Theory]
+    [InlineData("seconds")]
+    [InlineData("date")]
+    public async Task AnAnswerToWaitKeepsTheClientFromSendingUntilTheWaitIsOver(string form)
+    {
+        var time = new ManualTime();
+        var wait = TimeSpan.FromSeconds(30);
+        using var service = new ScriptedService(form == "seconds" ? new RetryConditionHeaderValue(wait) : new RetryConditionHeaderValue(time.Now + wait));
+        using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = new Uri("http://127.0.0.1:9"), Handler = service, Time = time });
+        var login = new LoginWithCustomIdRequest { TitleId = Title, CustomId = "d", CreateAccount = true };
+
+        var refused = (await Calls.Run<LoginResult>((ok, fail) => client.LoginWithCustomId(login, ok, fail))).Error!;
+        time.Advance(TimeSpan.FromSeconds(10));
+        var held = (await Calls.Run<LoginResult>((ok, fail) => client.LoginWithCustomId(login, ok, fail))).Error!;
+        var sentWhileWaiting = service.Sent;
+        time.Advance(TimeSpan.FromSeconds(21));
+        await Calls.Ok<LoginResult>((ok, fail) => client.LoginWithCustomId(login, ok, fail));
+
+        Assert.Equal((BackendErrorCode.TooManyRequests, 429, wait), (refused.Error, refused.HttpCode, refused.RetryAfter));
+        Assert.Equal((BackendErrorCode.TooManyRequests, 0, TimeSpan.FromSeconds(20)), (held.Error, held.HttpCode, held.RetryAfter));
+        Assert.Contains("retry after 30 s", refused.GenerateErrorReport(), StringComparison.Ordinal);
+        Assert.Equal(1, sentWhileWaiting);
+        Assert.Equal(2, service.Sent);
+        Assert.True(client.IsClientLoggedIn());
+    }
+
     protected override Task ConfigureAsync(BackendOptions options)
     {
         options.DataFolder = _folder;
@@ -93,5 +122,21 @@ public sealed class ClientTests : ServiceTest
     {
         Directory.Delete(_folder, recursive: true);
         return Task.CompletedTask;
+    }
+
+    /// <summary>A service that first answers "too many requests, wait" and then logs the caller in.</summary>
+    private sealed class ScriptedService(RetryConditionHeaderValue wait) : HttpMessageHandler
+    {
+        public int Sent { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Sent++;
+            var reply = Sent == 1
+                ? new HttpResponseMessage(HttpStatusCode.TooManyRequests) { Content = JsonContent.Create(new ErrorReply { ErrorCode = (int)BackendErrorCode.TooManyRequests, Error = "TooManyRequests", Message = "Too many calls" }) }
+                : new HttpResponseMessage(HttpStatusCode.OK) { Content = JsonContent.Create(new LoginResult { PlayFabId = "P1", SessionTicket = "t", TicketLifetimeSeconds = 3600 }, options: BackendJson.Options) };
+            reply.Headers.RetryAfter = Sent == 1 ? wait : null;
+            return Task.FromResult(reply);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Sdk.GameBackend;
 
 namespace Backend.Tests;
@@ -16,7 +17,7 @@ public sealed class PostgresServiceTests : ServiceTests
     [Fact]
     public async Task TwoNodesOnOneDatabaseServeOnePlayer()
     {
-        await using var second = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time });
+        await using var second = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time, SocialSigningSecret = TestSecrets.SocialSigning });
         var onFirst = Client();
         var login = await onFirst.Login("roaming-device");
         await onFirst.Write("save_data", "from node one");
@@ -33,7 +34,7 @@ public sealed class PostgresServiceTests : ServiceTests
     public async Task NodesThatStartTogetherOnANewDatabaseMigrateItOnce()
     {
         var database = await _cluster.NewDatabaseAsync();
-        var nodes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => BackendHost.StartAsync(new BackendOptions { PostgresConnection = database, Time = Time })));
+        var nodes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => BackendHost.StartAsync(new BackendOptions { PostgresConnection = database, Time = Time, SocialSigningSecret = TestSecrets.SocialSigning })));
         try
         {
             Assert.All(await Task.WhenAll(nodes.Select(n => n.Store.GetSchemaVersionAsync())), v => Assert.Equal(Storage.SqlBackendStore.CurrentSchemaVersion, v));
@@ -50,7 +51,7 @@ public sealed class PostgresServiceTests : ServiceTests
     [Fact]
     public async Task AClientWhoseNodeIsGoneMovesToTheOtherNodeAndKeepsItsSessionAndData()
     {
-        var first = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time });
+        var first = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time, SocialSigningSecret = TestSecrets.SocialSigning });
         using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = first.BaseAddress, FallbackAddresses = [Host.BaseAddress] });
         client.SetTitleId(Title);
         await client.Login("moving-device");
@@ -68,7 +69,7 @@ public sealed class PostgresServiceTests : ServiceTests
     [Fact]
     public async Task ACallLostAfterItWasSentIsRepeatedOnTheOtherNodeOnlyWhenRepeatingIsHarmless()
     {
-        await using var other = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time });
+        await using var other = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = Host.Options.PostgresConnection, Time = Time, SocialSigningSecret = TestSecrets.SocialSigning });
         using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = Host.BaseAddress, FallbackAddresses = [other.BaseAddress] });
         client.SetTitleId(Title);
         await client.Login("device");
@@ -84,6 +85,22 @@ public sealed class PostgresServiceTests : ServiceTests
         Assert.Equal(other.BaseAddress, client.BaseAddress);
         Assert.Equal(BackendErrorCode.ConnectionError, script.Error?.Error);
         Assert.StartsWith("The backend dropped the call", script.Error!.ErrorMessage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task TheStoresRefusalOfAValueItCannotHoldIsTakenForTheCallersNotTheDatabases()
+    {
+        var refused = await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => Host.Store.SetTitleDataAsync(Title, "motd", "a\0b"));
+
+        Assert.True(StoreFailures.IsUnstorableValue(refused));
+    }
+
+    protected override async Task BreakSchemaAsync()
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(Host.Options.PostgresConnection);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand("DROP TABLE schema_version", connection);
+        await command.ExecuteNonQueryAsync();
     }
 
     protected override async Task ConfigureAsync(BackendOptions options) =>

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Sdk.GameBackend;
 
 namespace Backend.Tests;
@@ -11,13 +12,16 @@ public abstract class ServiceTest : IAsyncLifetime
 
     protected ManualTime Time { get; } = new();
 
+    /// <summary>What the node logged, at every level.</summary>
+    protected CapturedLogs Logs { get; } = new();
+
     protected BackendHost Host { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {
-        var options = new BackendOptions { Time = Time };
+        var options = new BackendOptions { Time = Time, SocialSigningSecret = TestSecrets.SocialSigning };
         await ConfigureAsync(options);
-        Host = await BackendHost.StartAsync(options);
+        Host = await BackendHost.StartAsync(options, Logs.Capture);
     }
 
     public async Task DisposeAsync()

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Sdk.GameBackend;
 using Sdk.Social;
 
@@ -10,7 +11,7 @@ public abstract partial class ServiceTests
 
     private SocialDirectory? _directory;
 
-    private SocialDirectory Directory => _directory ??= SocialDirectory.CreateDefault(SocialDirectory.ConfiguredSecret());
+    private SocialDirectory Directory => _directory ??= SocialDirectory.CreateDefault(TestSecrets.SocialSigning);
 
     [Fact]
     public async Task ALinkedSocialUserLogsIntoTheirAccountAndTheLoginCarriesTheLink()
@@ -50,7 +51,7 @@ public abstract partial class ServiceTests
             "other-directory" => SocialDirectory.CreateDefault("another-secret").IssueToken(Directory.Find("10002")!, _permissions, now).TokenString,
             "expired" => Directory.IssueToken(Directory.Find("10002")!, _permissions, now - (3 * 3600)).TokenString,
             "tampered" => Tampered(Token("10002")),
-            "other-app" => new SocialDirectory(SocialDirectory.ConfiguredSecret(), "another-game").IssueToken(new SocialUser("10002", "Boris Drill", null), _permissions, now).TokenString,
+            "other-app" => new SocialDirectory(TestSecrets.SocialSigning, "another-game").IssueToken(new SocialUser("10002", "Boris Drill", null), _permissions, now).TokenString,
             "garbage" => "not.a-token",
             _ => string.Empty,
         };

@@ -6,7 +6,6 @@ namespace Backend.Tests;
 public sealed class SqliteServiceTests : ServiceTests
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("backend-test-").FullName;
-    private readonly System.Collections.Concurrent.ConcurrentBag<string> _errors = new();
 
     [Fact]
     public async Task TheDatabaseHoldsNoCustomIdOrTicketInClear()
@@ -37,14 +36,23 @@ public sealed class SqliteServiceTests : ServiceTests
         var code = await Calls.Fails<Sdk.GameBackend.UpdateUserDataResult>((ok, fail) => client.UpdateUserData(new Sdk.GameBackend.UpdateUserDataRequest { Data = new() { ["save_data"] = "x" } }, ok, fail));
 
         Assert.Equal(Sdk.GameBackend.BackendErrorCode.ServiceUnavailable, code);
-        var line = Assert.Single(_errors);
+        var line = Assert.Single(Logs.AtLeast(Microsoft.Extensions.Logging.LogLevel.Warning));
         Assert.StartsWith("The game backend's store failed on /Client/UpdateUserData", line, StringComparison.Ordinal);
         Assert.DoesNotContain("device-z", line, StringComparison.Ordinal);
     }
 
+    protected override Task BreakSchemaAsync()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_folder, BackendStores.DatabaseFileName));
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "DROP TABLE schema_version";
+        command.ExecuteNonQuery();
+        return Task.CompletedTask;
+    }
+
     protected override Task ConfigureAsync(BackendOptions options)
     {
-        options.ErrorLog = _errors.Add;
         options.DataFolder = _folder;
         return Task.CompletedTask;
     }

@@ -15,10 +15,7 @@ namespace Brannock.Tests;
 [Collection("Host")]
 public sealed class ContentUpdateGameTests : GameServiceTest
 {
-    private const string Title = "brannock";
     private const string ChangedTitleKey = "#comeback_1_title_spring";
-
-    private static string Shipped => AssetStoreOptions.ShippedContent().ContentRoot!;
 
     private static string TitleKey => AddrCache.GetAsset<Notification>("Notifications/ComeBack1")!.titleKey;
 
@@ -66,7 +63,7 @@ public sealed class ContentUpdateGameTests : GameServiceTest
         // what the service holds now would be refused.
         foreach (var bundle in packed.Catalog.Bundles)
         {
-            Put(PlayfabContent.KeyOf(bundle.Id), "changed"u8.ToArray());
+            PutContent(PlayfabContent.KeyOf(bundle.Id), "changed"u8.ToArray());
         }
 
         Host.RequestQuit();
@@ -116,41 +113,15 @@ public sealed class ContentUpdateGameTests : GameServiceTest
         return Window!;
     }
 
-    /// <summary>A changed copy of the shipped content, packed and published as an operator does with the content build tool.</summary>
-    private PackedContent Publish(string version, bool corrupt = false)
-    {
-        var folder = Path.Combine(Folder, "content-" + version);
-        foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
+    /// <summary>A changed copy of the shipped content, published: the comeback notification's title and the five gems' amount.</summary>
+    private PackedContent Publish(string version, bool corrupt = false) => PublishContentUpdate(
+        version,
+        folder =>
         {
-            var target = Path.Combine(folder, Path.GetRelativePath(Shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        Edit(folder, "Notifications/ComeBack1.json", "\"#comeback_1_title\"", "\"" + ChangedTitleKey + "\"");
-        Edit(folder, "Rewards/Gems5.json", "\"5\"", "\"7\"");
-        var packed = ContentPacker.Pack(folder, PlayfabContent.PackOptions(version, Shipped));
-        foreach (var (key, content) in packed.InPublishOrder())
-        {
-            var bytes = content;
-            if (corrupt && key.Contains("/bundles/", StringComparison.Ordinal))
-            {
-                bytes = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(content).Replace("\"7\"", "\"70000\"", StringComparison.Ordinal));
-            }
-
-            Put(key, bytes);
-        }
-
-        return packed;
-    }
-
-    private void Put(string key, byte[] content) => Service.Operator.PutContentAsync(Title, key, content).GetAwaiter().GetResult();
-
-    private static void Edit(string folder, string file, string from, string to)
-    {
-        var path = Path.Combine(folder, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(from, text);
-        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
-    }
+            EditContent(folder, "Notifications/ComeBack1.json", "\"#comeback_1_title\"", "\"" + ChangedTitleKey + "\"");
+            EditContent(folder, "Rewards/Gems5.json", "\"5\"", "\"7\"");
+        },
+        (key, content) => corrupt && key.Contains("/bundles/", StringComparison.Ordinal)
+            ? System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(content).Replace("\"7\"", "\"70000\"", StringComparison.Ordinal))
+            : content);
 }

@@ -53,6 +53,16 @@ public abstract class GameHostTest : IDisposable
     protected void RestartIn(string dataFolder)
     {
         _dataFolder = Directory.CreateDirectory(dataFolder).FullName;
+
+        // The devices of one test reach one social platform, which signs with the secret the first device's folder
+        // keeps (and a service the test runs checks with).
+        var secret = Path.Combine(Folder, Sdk.Social.SocialSigning.SecretFileName);
+        var copy = Path.Combine(_dataFolder, Sdk.Social.SocialSigning.SecretFileName);
+        if (File.Exists(secret) && !File.Exists(copy))
+        {
+            File.Copy(secret, copy);
+        }
+
         _test.Restart(HostOptions);
     }
 

@@ -18,8 +18,13 @@ public abstract class GameServiceTest : GameHostTest
     private readonly SemaphoreSlim _replies = new(0);
     private BackendHost? _service;
 
-    protected GameServiceTest() =>
-        _service = BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(Folder, "backend") }).GetAwaiter().GetResult();
+    /// <param name="clock">The device clock of every host of the test (the system's when none).</param>
+    protected GameServiceTest(IDeviceClock? clock = null)
+        : base(clock) =>
+        _service = BackendHost.StartAsync(BackendOptions.Embedded(Folder)).GetAwaiter().GetResult();
+
+    /// <summary>The game's title on the service.</summary>
+    protected const string Title = "brannock";
 
     protected BackendHost Service => _service ?? throw new InvalidOperationException("The service was stopped.");
 
@@ -32,6 +37,59 @@ public abstract class GameServiceTest : GameHostTest
         StopService();
         _replies.Dispose();
         base.Dispose();
+    }
+
+    /// <summary>
+    /// A copy of the shipped content, changed by <paramref name="change"/> (given the copy's folder), packed and
+    /// published as an operator does with the content build tool; <paramref name="alter"/> may change a file's bytes
+    /// on their way (given its key).
+    /// </summary>
+    protected PackedContent PublishContentUpdate(string version, Action<string>? change = null, Func<string, byte[], byte[]>? alter = null)
+    {
+        var shipped = AssetStoreOptions.ShippedContent().ContentRoot!;
+        var folder = Path.Combine(Folder, "content-" + version);
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        change?.Invoke(folder);
+        var packed = ContentPacker.Pack(folder, Plinth.PlayfabBundleProvider.PlayfabContent.PackOptions(version, shipped));
+        foreach (var (key, content) in packed.InPublishOrder())
+        {
+            PutContent(key, alter?.Invoke(key, content) ?? content);
+        }
+
+        return packed;
+    }
+
+    /// <summary>Replaces a text in one content file of a copied folder; the text must be there.</summary>
+    protected static void EditContent(string folder, string file, string from, string to)
+    {
+        var path = Path.Combine(folder, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    protected void PutContent(string key, byte[] content) => Service.Operator.PutContentAsync(Title, key, content).GetAwaiter().GetResult();
+
+    /// <summary>The account's cloud copy as the service holds it ("save_data"); none before the first upload.</summary>
+    protected string? StoredSave(string playerId) =>
+        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value)
+            ? value.Value
+            : null;
+
+    /// <summary>Picks the directory's first user in the social platform's login dialog, as the player taps it.</summary>
+    protected void ContinueAsSocialUser(Brannock.Testing.ScreenPlayer player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var choice = Sdk.Social.SocialLoginDialog.ContinuePrefix + "Ada Quarry";
+        Drive(() => player.Shows(choice), 300);
+        player.TapText(choice);
+        Drive(() => Sdk.Social.SocialSdk.Current.Dialog == null && !App.Core!.GetModule<IWindowsManager>()!.IsShowingAnimation());
     }
 
     /// <summary>The service goes away, as a machine that is switched off.</summary>
@@ -68,7 +126,11 @@ public abstract class GameServiceTest : GameHostTest
     /// for its answer. The count of a call starts when it is made, so a worker that is slow to pick it up on a busy
     /// machine does not let the game's time-outs run first.
     /// </summary>
-    protected void Drive(Func<bool> condition, int maxFrames = 600, float frame = 1f / 60f)
+    protected void Drive(Func<bool> condition, int maxFrames = 600, float frame = 1f / 60f) =>
+        Assert.True(DriveUntil(condition, maxFrames, frame), "the condition was not met in time");
+
+    /// <summary>As <see cref="Drive"/>, answering whether the condition came to hold instead of failing.</summary>
+    protected bool DriveUntil(Func<bool> condition, int maxFrames = 600, float frame = 1f / 60f)
     {
         for (var i = 0; i < maxFrames && !condition(); i++)
         {
@@ -90,6 +152,6 @@ public abstract class GameServiceTest : GameHostTest
             Host.Step(frame);
         }
 
-        Assert.True(condition(), "the condition was not met in time");
+        return condition();
     }
 }

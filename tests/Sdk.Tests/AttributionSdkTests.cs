@@ -23,9 +23,10 @@ public sealed class AttributionSdkTests : IDisposable
     }
 
     [Fact]
-    public void Started_events_are_kept_in_order_and_appended_as_json_lines_that_a_later_run_extends()
+    public void Started_events_are_kept_in_order_and_written_as_json_lines_with_the_last_run_kept_beside_them()
     {
         var path = Path.Combine(_folder, AttributionSdk.FileName);
+        Started(path).SendEvent("two_runs_ago", []);
         var first = Started(path);
         first.SendEvent("af_level_achieved", [new("af_level", "7")]);
         first.SendEvent("zone_unlocked", [new("zone", "A"), new("hours_spent", "1.5"), new("note", null)]);
@@ -33,9 +34,11 @@ public sealed class AttributionSdkTests : IDisposable
 
         Assert.Equal(["af_level_achieved", "zone_unlocked"], first.Events.Select(e => e.Name));
         Assert.Equal("1.5", first.Events[1]["hours_spent"]);
-        var lines = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        Assert.Equal(["af_level_achieved", "zone_unlocked", "af_ad_view"], lines.Select(l => l.GetProperty("name").GetString()));
-        Assert.Equal("[[\"zone\",\"A\"],[\"hours_spent\",\"1.5\"],[\"note\",null]]", lines[1].GetProperty("values").GetRawText());
+        var previous = Lines(Path.Combine(_folder, AttributionSdk.PreviousFileName));
+        Assert.Equal(["af_level_achieved", "zone_unlocked"], previous.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal("[[\"zone\",\"A\"],[\"hours_spent\",\"1.5\"],[\"note\",null]]", previous[1].GetProperty("values").GetRawText());
+        Assert.Equal(["af_ad_view"], Lines(path).Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
     }
 
     [Fact]
@@ -68,10 +71,9 @@ public sealed class AttributionSdkTests : IDisposable
     }
 
     [Fact]
-    public void A_long_run_keeps_the_file_under_its_limit_with_the_newest_events_in_order_and_says_so_once()
+    public void A_long_run_keeps_its_files_under_their_limit_with_the_newest_events_in_order_and_says_so_once()
     {
         var path = Path.Combine(_folder, AttributionSdk.FileName);
-        Started(path).SendEvent("from_an_earlier_run", []);
         var sdk = Started(path, maxFileBytes: 1000);
         for (var i = 0; i < AttributionSdk.MaxEventsKept + 10; i++)
         {
@@ -79,7 +81,9 @@ public sealed class AttributionSdkTests : IDisposable
             Assert.True(new FileInfo(path).Length <= 1000);
         }
 
-        var numbers = File.ReadAllLines(path).Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("values")[0][1].GetString()!, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var previous = Path.Combine(_folder, AttributionSdk.PreviousFileName);
+        Assert.True(new FileInfo(previous).Length <= 1000);
+        var numbers = Lines(previous).Concat(Lines(path)).Select(l => int.Parse(l.GetProperty("values")[0][1].GetString()!, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(AttributionSdk.MaxEventsKept + 9, numbers[^1]);
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
         Assert.True(numbers.Length > 10);
@@ -88,6 +92,8 @@ public sealed class AttributionSdkTests : IDisposable
         Assert.Single(_sink.AtLevel(LogLevel.Warning), e => e.Text.StartsWith("Attribution: the events file reached 1000 bytes", StringComparison.Ordinal));
         Assert.Empty(_sink.AtLevel(LogLevel.Error));
     }
+
+    private static JsonElement[] Lines(string path) => File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
     private static AttributionSdk Started(string? path, long maxFileBytes = AttributionSdk.DefaultMaxFileBytes)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Backend.Storage;
+using Microsoft.Extensions.Logging;
 using Sdk.GameBackend;
 
 namespace Backend.Functions;
@@ -9,7 +10,7 @@ namespace Backend.Functions;
 /// checked against the stored copy and the title's definitions, never against the client's word alone, and every
 /// change is one compare-and-swap on the player's state, so a claim sent many times at once grants once.
 /// </summary>
-internal sealed class ServerFunctions
+internal sealed partial class ServerFunctions
 {
     public const string GetWallet = "GetWallet";
     public const string GetProgressSummary = "GetProgressSummary";
@@ -29,15 +30,17 @@ internal sealed class ServerFunctions
     private const int MaxAttempts = 200;
 
     private readonly IBackendStore _store;
-    private readonly BackendOptions _options;
+    private readonly TimeProvider _time;
+    private readonly ILogger<ServerFunctions> _logger;
 
-    public ServerFunctions(IBackendStore store, BackendOptions options)
+    public ServerFunctions(IBackendStore store, TimeProvider time, ILogger<ServerFunctions> logger)
     {
         _store = store;
-        _options = options;
+        _time = time;
+        _logger = logger;
     }
 
-    private long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
+    private long Now => _time.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>The progress total the game computes too: every step's progress (plus one once claimed) and every defined quest's cycles.</summary>
     public static int Total(StoredProgress progress, ProgressDefinitions definitions)
@@ -192,7 +195,7 @@ internal sealed class ServerFunctions
         catch (JsonException e)
         {
             // A broken entry is the operators' fault, not the player's: nothing can be claimed until it is mended.
-            _options.ErrorLog?.Invoke("The title data " + ProgressDefinitions.TitleDataKey + " of " + caller.TitleId + " cannot be read: " + e.Message);
+            LogBrokenDefinitions(_logger, ProgressDefinitions.TitleDataKey, caller.TitleId, e.Message);
             return new ProgressDefinitions();
         }
     }
@@ -347,4 +350,7 @@ internal sealed class ServerFunctions
             return (true, new { code = Granted, achievement = stored, wallet = new { state.rubyCredits } });
         });
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The title data {Key} of {Title} cannot be read: {JsonError}")]
+    private static partial void LogBrokenDefinitions(ILogger logger, string key, string title, string jsonError);
 }

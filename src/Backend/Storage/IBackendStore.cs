@@ -28,18 +28,23 @@ public interface IBackendStore : IAsyncDisposable
 
     Task SetDeletedAsync(string playerId, bool deleted);
 
-    Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt);
+    /// <summary>A new session of the player; only their <paramref name="keep"/> newest sessions stay, the others end.</summary>
+    Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt, int keep);
 
     Task<SessionRow?> FindSessionAsync(string ticketHash);
 
-    /// <summary>Drops the sessions that ended before <paramref name="now"/>.</summary>
-    Task DeleteExpiredSessionsAsync(long now);
+    /// <summary>Drops the sessions and web-page tokens that ended before <paramref name="now"/>; answers how many.</summary>
+    Task<int> DeleteExpiredSessionsAsync(long now);
 
     /// <summary>The player's values for the keys; a key never written is absent.</summary>
     Task<IReadOnlyDictionary<string, StoredValue>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string> keys);
 
-    /// <summary>Writes the values in one transaction and returns the player's new data version.</summary>
-    Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now);
+    /// <summary>
+    /// Writes the values in one transaction and returns the player's new data version. With a quota, a write that would
+    /// leave the player holding more keys or bytes than it allows (and more than before) throws
+    /// <see cref="PlayerDataQuotaException"/> and writes nothing.
+    /// </summary>
+    Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now, PlayerDataQuota? quota = null);
 
     /// <summary>The title's values for the keys, or every value when no key is given.</summary>
     Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(string titleId, IReadOnlyCollection<string> keys);

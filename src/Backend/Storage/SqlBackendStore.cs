@@ -12,9 +12,9 @@ namespace Backend.Storage;
 public abstract class SqlBackendStore : IBackendStore
 {
     /// <summary>The schema, one entry per version; a database at version N runs the entries after N, in order.</summary>
-    private static readonly Func<string, string[]>[] _migrations =
+    private static readonly Func<SqlBackendStore, string[]>[] _migrations =
     [
-        blob =>
+        store =>
         [
             "CREATE TABLE meta (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
             "CREATE TABLE players (player_id TEXT PRIMARY KEY, title_id TEXT NOT NULL, display_name TEXT, created BIGINT NOT NULL, deleted INTEGER NOT NULL DEFAULT 0, data_version BIGINT NOT NULL DEFAULT 0)",
@@ -25,7 +25,7 @@ public abstract class SqlBackendStore : IBackendStore
             "CREATE TABLE player_data (player_id TEXT NOT NULL, data_key TEXT NOT NULL, value TEXT NOT NULL, permission INTEGER NOT NULL, updated BIGINT NOT NULL, PRIMARY KEY (player_id, data_key))",
             "CREATE TABLE title_data (title_id TEXT NOT NULL, data_key TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (title_id, data_key))",
             "CREATE TABLE web_tokens (token_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
-            $"CREATE TABLE content (title_id TEXT NOT NULL, content_key TEXT NOT NULL, body {blob} NOT NULL, PRIMARY KEY (title_id, content_key))",
+            $"CREATE TABLE content (title_id TEXT NOT NULL, content_key TEXT NOT NULL, body {store.BlobType} NOT NULL, PRIMARY KEY (title_id, content_key))",
         ],
         _ =>
         [
@@ -42,6 +42,13 @@ public abstract class SqlBackendStore : IBackendStore
             "CREATE TABLE statistics (title_id TEXT NOT NULL, name TEXT NOT NULL, version INTEGER NOT NULL, player_id TEXT NOT NULL, value INTEGER NOT NULL, PRIMARY KEY (title_id, name, version, player_id))",
             "CREATE INDEX statistics_rank ON statistics (title_id, name, version, value DESC, player_id)",
         ],
+        store =>
+        [
+            // What each value weighs, so a player's quota is summed without reading their values.
+            "ALTER TABLE player_data ADD COLUMN size BIGINT NOT NULL DEFAULT 0",
+            $"UPDATE player_data SET size = {store.ByteLength("value")}",
+            "CREATE INDEX sessions_player ON sessions (player_id)",
+        ],
     ];
 
     /// <summary>The version a fully migrated database holds.</summary>
@@ -49,6 +56,9 @@ public abstract class SqlBackendStore : IBackendStore
 
     /// <summary>The column type for raw bytes.</summary>
     protected abstract string BlobType { get; }
+
+    /// <summary>The expression for how many bytes a text column holds in UTF-8.</summary>
+    protected virtual string ByteLength(string column) => $"OCTET_LENGTH({column})";
 
     public async Task MigrateAsync(CancellationToken cancellation = default)
     {
@@ -65,7 +75,7 @@ public abstract class SqlBackendStore : IBackendStore
 
         for (var next = current; next < _migrations.Length; next++)
         {
-            foreach (var statement in _migrations[next](BlobType))
+            foreach (var statement in _migrations[next](this))
             {
                 await ExecuteAsync(connection, transaction, statement);
             }
@@ -82,7 +92,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> GetSchemaVersionAsync()
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         var version = await ScalarAsync(connection, null, "SELECT MAX(version) FROM schema_version");
         return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -97,7 +107,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<PlayerRow?> FindPlayerByCustomIdAsync(string titleId, string customIdHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await FindPlayerByCustomIdAsync(connection, titleId, customIdHash);
     }
 
@@ -123,7 +133,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<PlayerRow?> GetPlayerAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ReadPlayerAsync(connection, "SELECT player_id, title_id, display_name, created, deleted FROM players WHERE player_id = @p", ("p", playerId));
     }
 
@@ -160,32 +170,40 @@ public abstract class SqlBackendStore : IBackendStore
         await ExecuteAsync(connection, null, "UPDATE players SET deleted = @d WHERE player_id = @p", ("d", deleted ? 1 : 0), ("p", playerId));
     }
 
-    public async Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt)
+    public async Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt, int keep)
     {
         await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "INSERT INTO sessions (ticket_hash, player_id, title_id, expires_at) VALUES (@h, @p, @t, @e)", ("h", ticketHash), ("p", playerId), ("t", titleId), ("e", expiresAt));
+        await using var transaction = await connection.BeginTransactionAsync();
+        await ExecuteAsync(connection, transaction, "INSERT INTO sessions (ticket_hash, player_id, title_id, expires_at) VALUES (@h, @p, @t, @e)", ("h", ticketHash), ("p", playerId), ("t", titleId), ("e", expiresAt));
+        await ExecuteAsync(
+            connection,
+            transaction,
+            "DELETE FROM sessions WHERE player_id = @p AND ticket_hash NOT IN (SELECT ticket_hash FROM sessions WHERE player_id = @p ORDER BY expires_at DESC, ticket_hash LIMIT @k)",
+            ("p", playerId),
+            ("k", Math.Max(1, keep)));
+        await transaction.CommitAsync();
     }
 
     public async Task<SessionRow?> FindSessionAsync(string ticketHash)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT player_id, title_id, expires_at FROM sessions WHERE ticket_hash = @h", ("h", ticketHash));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new SessionRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)) : null;
     }
 
-    public async Task DeleteExpiredSessionsAsync(long now)
+    public async Task<int> DeleteExpiredSessionsAsync(long now)
     {
         await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "DELETE FROM sessions WHERE expires_at < @n", ("n", now));
-        await ExecuteAsync(connection, null, "DELETE FROM web_tokens WHERE expires_at < @n", ("n", now));
+        return await ExecuteCountAsync(connection, null, "DELETE FROM sessions WHERE expires_at < @n", ("n", now))
+            + await ExecuteCountAsync(connection, null, "DELETE FROM web_tokens WHERE expires_at < @n", ("n", now));
     }
 
     public async Task<IReadOnlyDictionary<string, StoredValue>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string> keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
         var result = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         foreach (var key in keys.Distinct(StringComparer.Ordinal))
         {
             await using var command = Command(connection, null, "SELECT value, permission, updated FROM player_data WHERE player_id = @p AND data_key = @k", ("p", playerId), ("k", key));
@@ -199,34 +217,78 @@ public abstract class SqlBackendStore : IBackendStore
         return result;
     }
 
-    public async Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now)
+    public async Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now, PlayerDataQuota? quota = null)
     {
         ArgumentNullException.ThrowIfNull(data);
+        var sizes = data.ToDictionary(static d => d.Key, static d => (long)System.Text.Encoding.UTF8.GetByteCount(d.Value), StringComparer.Ordinal);
         await using var connection = await OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
+
+        // The version goes up first: on a shared database that holds the player's row until the end, so two writes of
+        // one player (from two nodes) check the quota one after the other, each seeing what the other wrote.
+        var version = await ScalarAsync(connection, transaction, "UPDATE players SET data_version = data_version + 1 WHERE player_id = @p RETURNING data_version", ("p", playerId));
+        if (quota != null)
+        {
+            await CheckQuotaAsync(connection, transaction, playerId, sizes, quota);
+        }
+
         foreach (var (key, value) in data)
         {
             await ExecuteAsync(
                 connection,
                 transaction,
-                "INSERT INTO player_data (player_id, data_key, value, permission, updated) VALUES (@p, @k, @v, @m, @u) ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated = excluded.updated",
+                "INSERT INTO player_data (player_id, data_key, value, permission, updated, size) VALUES (@p, @k, @v, @m, @u, @s) "
+                + "ON CONFLICT (player_id, data_key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated = excluded.updated, size = excluded.size",
                 ("p", playerId),
                 ("k", key),
                 ("v", value),
                 ("m", permission),
-                ("u", now));
+                ("u", now),
+                ("s", sizes[key]));
         }
 
-        var version = await ScalarAsync(connection, transaction, "UPDATE players SET data_version = data_version + 1 WHERE player_id = @p RETURNING data_version", ("p", playerId));
         await transaction.CommitAsync();
         return version is null or DBNull ? 0 : Convert.ToInt64(version, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Refuses a write that leaves the player over the quota, unless it leaves them with less than they hold now (a
+    /// player over a quota that was lowered may still shrink their data).
+    /// </summary>
+    private static async Task CheckQuotaAsync(DbConnection connection, DbTransaction transaction, string playerId, IReadOnlyDictionary<string, long> written, PlayerDataQuota quota)
+    {
+        var held = new Dictionary<string, long>(StringComparer.Ordinal);
+        await using (var command = Command(connection, transaction, "SELECT data_key, size FROM player_data WHERE player_id = @p", ("p", playerId)))
+        await using (var reader = await command.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync())
+            {
+                held[reader.GetString(0)] = Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        var keysBefore = held.Count;
+        var bytesBefore = held.Values.Sum();
+        foreach (var (key, size) in written)
+        {
+            held[key] = size;
+        }
+
+        var keysAfter = held.Count;
+        var bytesAfter = held.Values.Sum();
+        if ((keysAfter > quota.MaxKeys && keysAfter > keysBefore) || (bytesAfter > quota.MaxBytes && bytesAfter > bytesBefore))
+        {
+            throw new PlayerDataQuotaException(keysAfter > quota.MaxKeys && keysAfter > keysBefore
+                ? $"A player keeps at most {quota.MaxKeys} keys"
+                : $"A player keeps at most {quota.MaxBytes} bytes of data");
+        }
     }
 
     public async Task<IReadOnlyDictionary<string, string>> GetTitleDataAsync(string titleId, IReadOnlyCollection<string> keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT data_key, value FROM title_data WHERE title_id = @t", ("t", titleId));
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())
@@ -286,13 +348,13 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<byte[]?> GetContentAsync(string titleId, string key)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ScalarAsync(connection, null, "SELECT body FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) as byte[];
     }
 
     public async Task<VersionedValue?> GetPlayerStateAsync(string playerId, string key)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT value, version FROM player_state WHERE player_id = @p AND state_key = @k", ("p", playerId), ("k", key));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new VersionedValue(reader.GetString(0), reader.GetInt64(1)) : null;
@@ -309,13 +371,13 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> ContentExistsAsync(string titleId, string key)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ScalarAsync(connection, null, "SELECT 1 FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) is not (null or DBNull);
     }
 
     public async Task<PlayerRow?> FindPlayerBySocialIdAsync(string titleId, string socialId)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         return await ReadPlayerAsync(
             connection,
             "SELECT p.player_id, p.title_id, p.display_name, p.created, p.deleted FROM social_links s JOIN players p ON p.player_id = s.player_id WHERE s.title_id = @t AND s.social_id = @s",
@@ -325,7 +387,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<SocialLinkRow?> GetSocialLinkAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(connection, null, "SELECT social_id, full_name, friends FROM social_links WHERE player_id = @p", ("p", playerId));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new SocialLinkRow(playerId, reader.GetString(0), reader.GetString(1), ReadFriends(reader.GetString(2))) : null;
@@ -397,7 +459,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(socialIds);
         var found = new List<string>();
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         foreach (var id in socialIds.Distinct(StringComparer.Ordinal))
         {
             if (await ScalarAsync(connection, null, "SELECT player_id FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", id)) is string player)
@@ -411,7 +473,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> GetStatisticVersionAsync(string titleId, string name)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         var version = await ScalarAsync(connection, null, "SELECT version FROM statistic_versions WHERE title_id = @t AND name = @n", ("t", titleId), ("n", name));
         return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -444,7 +506,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<IReadOnlyList<StatisticRow>> GetStatisticTopAsync(string titleId, string name, int version, int start, int count)
     {
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         await using var command = Command(
             connection,
             null,
@@ -473,7 +535,7 @@ public abstract class SqlBackendStore : IBackendStore
             return null;
         }
 
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         var above = await ScalarAsync(
             connection,
             null,
@@ -491,7 +553,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(playerIds);
         var rows = new List<StatisticRow>();
-        await using var connection = await OpenAsync();
+        await using var connection = await OpenReadAsync();
         foreach (var id in playerIds.Distinct(StringComparer.Ordinal))
         {
             await using var command = Command(
@@ -521,6 +583,12 @@ public abstract class SqlBackendStore : IBackendStore
 
     /// <summary>An open connection; pooled by the provider.</summary>
     protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>
+    /// An open connection for a call that only reads, outside any transaction: a provider whose writers take turns
+    /// lets readers past them here.
+    /// </summary>
+    protected virtual Task<DbConnection> OpenReadAsync() => OpenAsync();
 
     /// <summary>Whether the failure is a primary-key or unique violation.</summary>
     protected abstract bool IsDuplicateKey(DbException exception);

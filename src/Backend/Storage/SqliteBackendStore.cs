@@ -5,8 +5,10 @@ namespace Backend.Storage;
 
 /// <summary>
 /// The embedded store: one SQLite file in write-ahead-log mode. The file has one writer at a time; the store lets one
-/// call at a time use it and has the others wait without holding a thread. Left to the driver, writers that find the
-/// file busy sleep on their thread and retry, and under load those sleeps starve the node of threads for every call.
+/// writing call at a time use it and has the others wait without holding a thread. Left to the driver, writers that
+/// find the file busy sleep on their thread and retry, and under load those sleeps starve the node of threads for
+/// every call. Readers never wait for that turn: the log lets any number of them read the last committed state beside
+/// the one writer, each on a pooled connection of its own.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
@@ -36,6 +38,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override string BlobType => "BLOB";
 
+    protected override string ByteLength(string column) => $"LENGTH(CAST({column} AS BLOB))";
+
     public override ValueTask DisposeAsync()
     {
         // Pooled connections keep the file open; a closed store must let its folder go.
@@ -43,11 +47,30 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return base.DisposeAsync();
     }
 
-    /// <summary>A connection that holds the store's turn until it is disposed; every store call uses one connection at a time.</summary>
+    /// <summary>A connection that holds the writers' turn until it is disposed; a writing call uses one connection at a time.</summary>
     protected override async Task<DbConnection> OpenAsync()
     {
         await _gate.WaitAsync();
         var connection = new GatedConnection(_connectionString, _gate);
+        try
+        {
+            await connection.OpenAsync();
+            // In write-ahead-log mode a commit then survives the process ending however it ends; only a power cut
+            // may lose the last few, and none can damage the file. Waiting for the disk at every commit held the
+            // writers' turn for most of each call.
+            await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL");
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected override async Task<DbConnection> OpenReadAsync()
+    {
+        var connection = new SqliteConnection(_connectionString);
         try
         {
             await connection.OpenAsync();

@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Backend;
 using Engine;
+using Microsoft.Extensions.Logging;
 using Plinth.Core;
 using Sdk.GameBackend;
 
@@ -9,7 +10,8 @@ namespace Brannock.Desktop.Hosting;
 
 /// <summary>
 /// The game backend of this run: a standalone service named on the command line, or one started inside the
-/// process on the loopback address (a free port, its database in the data folder). Either way the client the
+/// process on the loopback address (a free port, its database in the data folder, the social platform's secret the
+/// one the data folder keeps, so the game's social logins are taken with no set-up). Either way the client the
 /// game's modules use calls back on the main thread. The service inside the process starts on a worker while the
 /// window opens; <see cref="Connect"/> waits for it before the game is built.
 /// </summary>
@@ -54,7 +56,7 @@ internal sealed class GameBackendConnection : IDisposable
         var connections = new SocketsHttpHandler { ConnectTimeout = GameBackendClientOptions.DefaultTimeout };
         var starting = Task.Run(async () =>
         {
-            var host = await BackendHost.StartAsync(new BackendOptions { DataFolder = Path.Combine(dataFolder, FolderName), ErrorLog = EngineLog.LogError }).ConfigureAwait(false);
+            var host = await BackendHost.StartAsync(BackendOptions.Embedded(dataFolder, FolderName), static l => l.AddProvider(new EngineLogProvider())).ConfigureAwait(false);
             try
             {
                 await warmUp(host.BaseAddress, connections).ConfigureAwait(false);

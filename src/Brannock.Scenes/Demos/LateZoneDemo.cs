@@ -57,7 +57,13 @@ internal sealed class LateZoneDemo : Behaviour
         }
 
         _started = true;
+        Build(game, controller);
+    }
 
+    // Apart from the frame's own method: a lambda that captures a local makes its closure when the method that
+    // declares the local begins, so in the frame's method it would be made every frame.
+    private void Build(BrannockGame game, BrannockController controller)
+    {
         // A late zone is long past the tutorial: its hints would mark every factory's level button.
         Root.Main.TutorialController?.ForceComplete();
 

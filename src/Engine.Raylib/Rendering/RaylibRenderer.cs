@@ -5,7 +5,11 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the engine's frame into the window. Commands arrive in engine screen space (y up) and are flipped to the
 /// window's y-down space here. Textures are uploaded on first use and again whenever their pixels change; one
-/// without pixels draws as a plain quad of its colour. Must be used on the thread that opened the window.
+/// without pixels draws as a plain quad of its colour. A frame is recorded as it comes and drawn at its end, as its
+/// <see cref="FramePlan"/> says: under the software rasterisers of virtual displays every blended pixel costs, and a
+/// frame's background, pop-up covers and full-screen windows would otherwise blend the screen several times over.
+/// Kept groups are drawn into a picture of their own (a render texture) once they stay the same. Must be used on the
+/// thread that opened the window.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -13,6 +17,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly RaylibFonts _fonts;
     private readonly ClipStack _clips = new();
+    private readonly DrawList _frame = new();
+    private readonly FramePlan _plan = new();
+    private readonly KeptGroups _kept = new();
+    private readonly List<Picture> _pictures = new();
+    private int _width;
+    private Color _clearColor;
     private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _uploads = new();
     private readonly Utf8Line _line = new();
     private int _screenHeight;
@@ -41,6 +51,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The colour of the bars beside a letterboxed frame.</summary>
     public Color BarColor { get; set; } = new(0f, 0f, 0f, 1f);
 
+    /// <summary>How the last frame was drawn, and what it blended.</summary>
+    public FramePlan LastPlan => _plan;
+
+    /// <summary>Screens of pixels blended, summed over the frames since <see cref="ResetFillTotals"/>.</summary>
+    public double BlendedScreensTotal { get; private set; }
+
+    /// <summary>The most screens of pixels one frame blended since <see cref="ResetFillTotals"/>.</summary>
+    public float BlendedScreensMost { get; private set; }
+
+    /// <summary>Frames drawn since <see cref="ResetFillTotals"/>.</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>Whether the last requested capture was written: none until one was attempted.</summary>
     public bool? LastCaptureSucceeded { get; private set; }
 
@@ -49,6 +71,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _capturePath = Path.GetFullPath(path);
         LastCaptureSucceeded = null;
+    }
+
+    public void ResetFillTotals()
+    {
+        BlendedScreensTotal = 0;
+        BlendedScreensMost = 0f;
+        FramesDrawn = 0;
     }
 
     public void BeginFrame(int width, int height, Color clearColor)
@@ -66,37 +95,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             ReleaseDeadTextures();
         }
 
-        _clips.Clear();
+        _frame.Clear();
+        _width = width;
         _screenHeight = height;
+        _clearColor = clearColor;
         _inFrame = true;
-        RL.BeginDrawing();
-        _area = GameArea.Width > 0f && GameArea.Height > 0f ? GameArea : new Rect(0f, 0f, width, height);
-        _boxed = _area.X != 0f || _area.Y != 0f || _area.Width != RL.GetRenderWidth() || _area.Height != RL.GetRenderHeight();
-        if (_boxed)
-        {
-            // The frame is drawn shifted into its area and cut to it, so nothing of the world spills into the bars.
-            RL.ClearBackground(ToRaylib(BarColor with { A = 1f }));
-            RL.DrawRectangle((int)_area.X, (int)_area.Y, (int)_area.Width, (int)_area.Height, ToRaylib(clearColor with { A = 1f }));
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(_area.X, _area.Y, 0f);
-            ApplyWindowScissor(_area);
-        }
-        else
-        {
-            RL.ClearBackground(ToRaylib(clearColor with { A = 1f }));
-        }
-
-        // Mirrored sprites (negative scale) turn their quads round; nothing in 2D should be culled for that.
-        Rlgl.DisableBackfaceCulling();
     }
 
     public void DrawQuad(in QuadCommand quad)
     {
-        if (quad.Color.A <= 0f)
+        if (quad.Color.A > 0f)
         {
-            return;
+            _frame.Add(quad);
         }
+    }
 
+    public void DrawNineSlice(in NineSliceCommand nineSlice)
+    {
+        if (nineSlice.Color.A > 0f)
+        {
+            _frame.Add(nineSlice);
+        }
+    }
+
+    public void DrawText(in TextCommand text)
+    {
+        if (!text.Characters.IsEmpty && text.Color.A > 0f && text.FontSize > 0f)
+        {
+            _frame.Add(text);
+        }
+    }
+
+    public void PushClip(Rect screenRect) => _frame.PushClip(screenRect);
+
+    public void PopClip() => _frame.Mark(DrawKind.PopClip);
+
+    public void BeginGroup() => _frame.Mark(DrawKind.BeginGroup);
+
+    public void EndGroup() => _frame.Mark(DrawKind.EndGroup);
+
+    private void Draw(in QuadCommand quad, float shade)
+    {
         var id = Rlgl.GetTextureIdDefault();
         var uv = new Rect(0f, 0f, 1f, 1f);
         if (quad.Texture != null && Upload(quad.Texture) is { } gpu)
@@ -105,26 +144,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             uv = quad.Uv;
         }
 
-        Emit(id, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, uv, quad.Color);
+        Emit(id, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, uv, Shaded(quad.Color, shade));
     }
 
-    public void DrawNineSlice(in NineSliceCommand nineSlice)
+    private void Draw(in NineSliceCommand nineSlice, float shade)
     {
-        if (nineSlice.Color.A <= 0f)
-        {
-            return;
-        }
-
         var sprite = nineSlice.Sprite;
+        var color = Shaded(nineSlice.Color, shade);
         if (Upload(sprite.Texture) is not { } gpu)
         {
-            EmitAxis(Rlgl.GetTextureIdDefault(), nineSlice.ScreenRect, new Rect(0f, 0f, 1f, 1f), nineSlice.Color);
+            EmitAxis(Rlgl.GetTextureIdDefault(), nineSlice.ScreenRect, new Rect(0f, 0f, 1f, 1f), color);
             return;
         }
 
         if (!sprite.HasBorder)
         {
-            EmitAxis(gpu.Id, nineSlice.ScreenRect, sprite.Uv, nineSlice.Color);
+            EmitAxis(gpu.Id, nineSlice.ScreenRect, sprite.Uv, color);
             return;
         }
 
@@ -132,18 +167,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var count = NineSliceLayout.Compute(nineSlice, cells);
         for (var i = 0; i < count; i++)
         {
-            EmitAxis(gpu.Id, cells[i].Screen, cells[i].Uv, nineSlice.Color);
+            EmitAxis(gpu.Id, cells[i].Screen, cells[i].Uv, color);
         }
     }
 
-    public unsafe void DrawText(in TextCommand text)
+    private unsafe void Draw(in TextCommand text, float shade)
     {
         var characters = text.Characters.Span;
-        if (characters.IsEmpty || text.Color.A <= 0f || text.FontSize <= 0f)
-        {
-            return;
-        }
-
         _fonts.Note(characters);
         var font = _fonts.Get(text.Bold);
         var size = _fonts.PixelSize(text.FontSize, text.Bold);
@@ -151,7 +181,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var lineHeight = TextMeasurer.LineHeight(text.FontSize);
         var inset = (lineHeight - size) / 2f;
         var anchor = ScreenSpace.ToWindow(text.Position, _screenHeight);
-        var colour = ToRaylib(text.Color);
+        var colour = ToRaylib(Shaded(text.Color, shade));
         var rest = characters;
         for (var i = 0; ; i++)
         {
@@ -213,9 +243,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PopMatrix();
     }
 
-    public void PushClip(Rect screenRect) => ApplyScissor(_clips.Push(screenRect));
+    private void Push(Rect screenRect) => ApplyScissor(_clips.Push(screenRect));
 
-    public void PopClip()
+    private void Pop()
     {
         if (!_clips.Pop())
         {
@@ -240,6 +270,139 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        _inFrame = false;
+        _plan.Make(_frame, _width, _screenHeight, _kept);
+        BlendedScreensTotal += _plan.BlendedScreens;
+        BlendedScreensMost = MathF.Max(BlendedScreensMost, _plan.BlendedScreens);
+        FramesDrawn++;
+
+        // Pictures are drawn before the window's frame begins: a render target resets the window's drawing state.
+        for (var g = 0; g < _plan.Groups.Count; g++)
+        {
+            var group = _plan.Groups[g];
+            if (group.ShowsPicture && group.Begin >= _plan.FirstDrawn)
+            {
+                while (_pictures.Count <= g)
+                {
+                    _pictures.Add(new Picture());
+                }
+
+                _pictures[g].Update(this, group);
+            }
+        }
+
+        BeginWindowFrame();
+        Replay();
+        EndWindowFrame();
+
+        if (_capturePath != null)
+        {
+            // Read back before the buffers swap: afterwards the back buffer's contents are undefined.
+            Rlgl.DrawRenderBatchActive();
+            LastCaptureSucceeded = ScreenCapture.Write(_capturePath);
+            _capturePath = null;
+        }
+
+        // Characters this frame noted are rasterised while it is presented.
+        _fonts.StartNewAtlases();
+
+        // Presents the frame and polls the window's events for the next frame (the window host keeps the frame rate).
+        RL.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _uploads)
+        {
+            gpu.Unload();
+        }
+
+        foreach (var picture in _pictures)
+        {
+            picture.Unload();
+        }
+
+        _uploads.Clear();
+        _fonts.Dispose();
+    }
+
+    private static Color Shaded(Color color, float shade) =>
+        shade >= 1f ? color : new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
+
+    private void BeginWindowFrame()
+    {
+        _clips.Clear();
+        RL.BeginDrawing();
+        var clear = Shaded(_clearColor with { A = 1f }, _plan.ClearShade);
+        _area = GameArea.Width > 0f && GameArea.Height > 0f ? GameArea : new Rect(0f, 0f, _width, _screenHeight);
+        _boxed = _area.X != 0f || _area.Y != 0f || _area.Width != RL.GetRenderWidth() || _area.Height != RL.GetRenderHeight();
+        if (_boxed)
+        {
+            // The frame is drawn shifted into its area and cut to it, so nothing of the world spills into the bars.
+            RL.ClearBackground(ToRaylib(BarColor with { A = 1f }));
+            RL.DrawRectangle((int)_area.X, (int)_area.Y, (int)_area.Width, (int)_area.Height, ToRaylib(clear));
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(_area.X, _area.Y, 0f);
+            ApplyWindowScissor(_area);
+        }
+        else
+        {
+            RL.ClearBackground(ToRaylib(clear));
+        }
+
+        // Mirrored sprites (negative scale) turn their quads round; nothing in 2D should be culled for that.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void Replay()
+    {
+        for (var i = 0; i < _frame.Count; i++)
+        {
+            var kind = _frame.KindAt(i);
+            switch (kind)
+            {
+                case DrawKind.PushClip:
+                    Push(_frame.ClipAt(i));
+                    continue;
+                case DrawKind.PopClip:
+                    Pop();
+                    continue;
+                case DrawKind.BeginGroup:
+                    var g = _plan.GroupOf(i);
+                    var group = _plan.Groups[g];
+                    if (group.ShowsPicture && i >= _plan.FirstDrawn && _pictures[g].Show(this, _plan.ShadeAt(i)))
+                    {
+                        i = group.End;
+                    }
+
+                    continue;
+                case DrawKind.EndGroup:
+                    continue;
+            }
+
+            if (_plan.IsSkipped(i))
+            {
+                continue;
+            }
+
+            var shade = _plan.ShadeAt(i);
+            switch (kind)
+            {
+                case DrawKind.Quad:
+                    Draw(_frame.QuadAt(i), shade);
+                    break;
+                case DrawKind.NineSlice:
+                    Draw(_frame.NineSliceAt(i), shade);
+                    break;
+                default:
+                    Draw(_frame.TextAt(i), shade);
+                    break;
+            }
+        }
+    }
+
+    private void EndWindowFrame()
+    {
         if (_clips.Depth > 0)
         {
             EngineLog.LogError($"{_clips.Depth} clip rectangle(s) were left pushed at the end of the frame.");
@@ -252,33 +415,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.PopMatrix();
             RL.EndScissorMode();
         }
-
-        if (_capturePath != null)
-        {
-            // Read back before the buffers swap: afterwards the back buffer's contents are undefined.
-            Rlgl.DrawRenderBatchActive();
-            LastCaptureSucceeded = ScreenCapture.Write(_capturePath);
-            _capturePath = null;
-        }
-
-        _inFrame = false;
-
-        // Characters this frame noted are rasterised while it is presented.
-        _fonts.StartNewAtlases();
-
-        // Presents the frame, waits out the target frame rate and polls the window's events for the next frame.
-        RL.EndDrawing();
-    }
-
-    public void Dispose()
-    {
-        foreach (var (_, gpu) in _uploads)
-        {
-            gpu.Unload();
-        }
-
-        _uploads.Clear();
-        _fonts.Dispose();
     }
 
     internal static RColor ToRaylib(Color c)
@@ -362,6 +498,89 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 _uploads[i].Gpu.Unload();
                 _uploads.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The picture of one kept group, drawn into a render texture of the frame's size when the group's generation
+    /// changes and shown, without blending, in place of its commands. The group's first quad hides the whole frame,
+    /// so the picture is opaque and drawing it over the window's pixels leaves nothing of them.
+    /// </summary>
+    private sealed class Picture
+    {
+        private RenderTexture2D _target;
+        private int _generation = -1;
+        private bool _failed;
+
+        public void Update(RaylibRenderer renderer, FramePlan.Group group)
+        {
+            int width = renderer._width, height = renderer._screenHeight;
+            if (_failed || (_target.Id != 0 && _generation == group.Generation && _target.Texture.Width == width && _target.Texture.Height == height))
+            {
+                return;
+            }
+
+            if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+            {
+                Unload();
+                _target = RL.LoadRenderTexture(width, height);
+                if (_target.Id == 0)
+                {
+                    _failed = true;
+                    EngineLog.LogWarning("A kept picture could not be made; its group is drawn in full every frame.");
+                    return;
+                }
+
+                // Shown pixel for pixel: nothing to filter.
+                RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            }
+
+            RL.BeginTextureMode(_target);
+            RL.ClearBackground(new RColor(0, 0, 0, 0));
+            Rlgl.DisableBackfaceCulling();
+            var frame = renderer._frame;
+            for (var i = group.Begin + 1; i < group.End; i++)
+            {
+                if (frame.KindAt(i) == DrawKind.Quad)
+                {
+                    renderer.Draw(frame.QuadAt(i), 1f);
+                }
+                else if (frame.KindAt(i) == DrawKind.NineSlice)
+                {
+                    renderer.Draw(frame.NineSliceAt(i), 1f);
+                }
+            }
+
+            RL.EndTextureMode();
+            _generation = group.Generation;
+        }
+
+        /// <summary>Draws the picture over the frame; false when there is none to draw.</summary>
+        public bool Show(RaylibRenderer renderer, float shade)
+        {
+            if (_failed || _target.Id == 0)
+            {
+                return false;
+            }
+
+            float width = renderer._width, height = renderer._screenHeight;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+
+            // A render texture's rows run up from its bottom.
+            renderer.Emit(_target.Texture.Id, new Vector2(0f, height), Vector2.Zero, new Vector2(width, 0f), new Vector2(width, height), new Rect(0f, 1f, 1f, -1f), new Color(shade, shade, shade));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return true;
+        }
+
+        public void Unload()
+        {
+            if (_target.Id != 0)
+            {
+                RL.UnloadRenderTexture(_target);
+                _target = default;
             }
         }
     }

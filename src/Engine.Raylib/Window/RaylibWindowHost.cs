@@ -19,11 +19,16 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The first frames' own times go to the start-up trace, when it is on.</summary>
     private const int TracedFrames = 90;
 
+    /// <summary>At this frame (or a third of a frame limit, when less) the start-up's garbage is returned and the frames' costs begin to be measured for the log at exit.</summary>
+    private const int SteadyAfterFrames = 600;
+
     private readonly RaylibInputSource _input = new();
     private readonly IAudioBackend _audio;
     private readonly int _shapeWidth;
     private readonly int _shapeHeight;
     private int _appliedFrameRate = int.MinValue;
+    private TimeSpan _frameInterval;
+    private TimeSpan? _nextFrameAt;
     private bool _disposed;
 
     public RaylibWindowHost(RaylibWindowOptions? options = null)
@@ -131,10 +136,19 @@ public sealed class RaylibWindowHost : IDisposable
         var last = clock.Elapsed;
         var frames = 0L;
         var quitSent = false;
+        var steady = new SteadyFrames(Renderer);
+        var steadyFrom = frameLimit is { } limit ? Math.Min(SteadyAfterFrames, limit / 3) : SteadyAfterFrames;
         while (!Host.QuitRequested)
         {
+            if (frames == steadyFrom)
+            {
+                ReturnStartupGarbage();
+                steady.Start();
+            }
+
             if (!quitSent && (RL.WindowShouldClose() || frames >= frameLimit))
             {
+                steady.End();
                 EngineLog.Log(frames >= frameLimit ? $"Quitting after {frames} frames." : "The window was closed; quitting.");
                 Host.RequestQuit();
                 quitSent = true;
@@ -171,11 +185,18 @@ public sealed class RaylibWindowHost : IDisposable
                 Host.Step(delta);
             }
 
+            steady.FrameDone();
             frames++;
+            WaitForNextFrame(clock);
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
         EngineLog.Log($"Ran {frames} frames in {seconds:0.00} s ({(seconds > 0 ? frames / seconds : 0):0} frames per second).");
+        if (steady.Report() is { } costs)
+        {
+            EngineLog.Log(costs);
+        }
+
         return screenshotPath == null || Renderer.LastCaptureSucceeded == true;
     }
 
@@ -277,6 +298,21 @@ public sealed class RaylibWindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Once the start-up is behind the game, one full collection that compacts every heap and hands the freed memory
+    /// back to the system: what the start-up left (painting and synthesis buffers, parsed content) would otherwise be
+    /// found only by a full collection, which a game allocating nothing a frame may not run for hours.
+    /// </summary>
+    private static void ReturnStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// The window itself never waits for the frame rate: its wait ends in a busy loop, which costs the game's thread
+    /// a share of every frame. The frames keep their rate here by sleeping to the next frame's time instead.
+    /// </summary>
     private void ApplyFrameRate()
     {
         var target = IsMinimized ? MinimisedFrameRate : Host.Time.TargetFrameRate;
@@ -285,8 +321,40 @@ public sealed class RaylibWindowHost : IDisposable
             return;
         }
 
+        if (_appliedFrameRate == int.MinValue)
+        {
+            RL.SetTargetFPS(0);
+        }
+
         _appliedFrameRate = target;
-        RL.SetTargetFPS(target > 0 ? target : 0);
+        _frameInterval = target > 0 ? TimeSpan.FromSeconds(1d / target) : TimeSpan.Zero;
+        _nextFrameAt = null;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due. Due times follow one another at the frame interval, so a frame that
+    /// starts a little early or late does not move the ones after it; one more than a frame late starts afresh.
+    /// </summary>
+    private void WaitForNextFrame(Stopwatch clock)
+    {
+        if (_frameInterval <= TimeSpan.Zero)
+        {
+            return;
+        }
+
+        var now = clock.Elapsed;
+        var due = (_nextFrameAt ?? now) + _frameInterval;
+        if (due < now - _frameInterval)
+        {
+            due = now;
+        }
+
+        _nextFrameAt = due;
+        var wait = due - now;
+        if (wait >= TimeSpan.FromMilliseconds(1))
+        {
+            Thread.Sleep(wait);
+        }
     }
 
     private void SyncScreenSize()

@@ -5,23 +5,37 @@ namespace Engine;
 /// <summary>
 /// A CPU picture to paint generated art on: shapes given as signed distances (<see cref="Sdf"/>) are filled with
 /// anti-aliased edges. Coordinates are pixels from the top-left corner, y down, as images are stored; the centre of
-/// pixel (x, y) is (x + 0.5, y + 0.5).
+/// pixel (x, y) is (x + 0.5, y + 0.5). A canvas from <see cref="Borrow"/> paints on a buffer that goes back for the next
+/// canvas when it is disposed.
 /// </summary>
-public sealed class ArtCanvas
+public sealed class ArtCanvas : IDisposable
 {
     private const int Tile = 8;
 
-    // Premultiplied RGBA, so edges and glows mix without dark fringes.
-    private readonly float[] _data;
+    // Premultiplied RGBA, so edges and glows mix without dark fringes; a borrowed buffer may be longer than needed.
+    private float[]? _data;
+    private readonly bool _borrowed;
 
     public ArtCanvas(int width, int height)
+        : this(width, height, borrowed: false)
+    {
+    }
+
+    private ArtCanvas(int width, int height, bool borrowed)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        _data = new float[width * height * 4];
+        _borrowed = borrowed;
+        _data = borrowed ? CanvasBuffers.Take(width * height * 4) : new float[width * height * 4];
     }
+
+    /// <summary>
+    /// A clear canvas on a buffer that earlier canvases painted on: a start-up paints hundreds of pictures, and each
+    /// would otherwise leave megabytes of garbage for the collector to find. Dispose it once its pixels are taken.
+    /// </summary>
+    public static ArtCanvas Borrow(int width, int height) => new(width, height, borrowed: true);
 
     public int Width { get; }
 
@@ -125,7 +139,7 @@ public sealed class ArtCanvas
         }
 
         var i = ((y * Width) + x) * 4;
-        var d = _data;
+        var d = Data;
         switch (blend)
         {
             case ArtBlend.Add:
@@ -155,8 +169,19 @@ public sealed class ArtCanvas
     public Color GetPixel(int x, int y)
     {
         var i = ((y * Width) + x) * 4;
-        var a = _data[i + 3];
-        return a <= 0f ? Color.Clear : new Color(MathF.Min(1f, _data[i] / a), MathF.Min(1f, _data[i + 1] / a), MathF.Min(1f, _data[i + 2] / a), a);
+        var d = Data;
+        var a = d[i + 3];
+        return a <= 0f ? Color.Clear : new Color(MathF.Min(1f, d[i] / a), MathF.Min(1f, d[i + 1] / a), MathF.Min(1f, d[i + 2] / a), a);
+    }
+
+    /// <summary>A borrowed canvas gives its buffer back; the canvas cannot be painted on after.</summary>
+    public void Dispose()
+    {
+        if (_borrowed && _data is { } data)
+        {
+            _data = null;
+            CanvasBuffers.Give(data);
+        }
     }
 
     /// <summary>
@@ -186,6 +211,8 @@ public sealed class ArtCanvas
 
         return bytes;
     }
+
+    private float[] Data => _data ?? throw new ObjectDisposedException(nameof(ArtCanvas));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

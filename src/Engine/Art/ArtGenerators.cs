@@ -242,7 +242,7 @@ public static class ArtGenerators
 
     private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
     {
-        var canvas = new ArtCanvas(width, height);
+        using var canvas = ArtCanvas.Borrow(width, height);
         try
         {
             g.Paint(canvas, parameters);

@@ -30,7 +30,8 @@ public sealed class SystemUrlOpener : UrlOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            EngineLog.LogError($"Could not open \"{uri.AbsoluteUri}\" with \"{_command}\": {e.Message}");
+            // A desktop with no opener program for pages is the machine's, not the game's: it goes on without the page.
+            EngineLog.LogWarning($"Could not open \"{uri.AbsoluteUri}\" with \"{_command}\": {e.Message}");
             return false;
         }
     }

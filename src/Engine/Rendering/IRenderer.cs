@@ -22,5 +22,18 @@ public interface IRenderer
 
     void PopClip();
 
+    /// <summary>
+    /// The commands up to <see cref="EndGroup"/> make one picture that mostly stays as it is (a background): a renderer
+    /// may draw it once, keep it, and show the kept picture for as long as the group's commands stay the same. Groups
+    /// are not nested and hold no clips.
+    /// </summary>
+    void BeginGroup()
+    {
+    }
+
+    void EndGroup()
+    {
+    }
+
     void EndFrame();
 }

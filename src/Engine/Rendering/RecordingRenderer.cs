@@ -6,15 +6,22 @@ namespace Engine;
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    private Frame _current = new();
-    private Frame _last = new();
+    private DrawList _current = new();
+    private DrawList _last = new();
     private List<object>? _lastFrameObjects;
     private int _clipDepth;
+    private bool _inGroup;
 
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
-    /// <summary>Commands of the last finished frame, in order: quads, nine-slices, texts and <see cref="ClipMarker"/>s.</summary>
-    public IReadOnlyList<object> LastFrame => _lastFrameObjects ??= _last.ToObjects();
+    /// <summary>
+    /// Commands of the last finished frame, in order: quads, nine-slices, texts, <see cref="ClipMarker"/>s and
+    /// <see cref="GroupMarker"/>s.
+    /// </summary>
+    public IReadOnlyList<object> LastFrame => _lastFrameObjects ??= ToObjects(_last);
+
+    /// <summary>The last finished frame as it was drawn.</summary>
+    public DrawList LastList => _last;
 
     public Color ClearColor { get; private set; }
 
@@ -32,19 +39,25 @@ public sealed class RecordingRenderer : IRenderer
     {
         _current.Clear();
         _clipDepth = 0;
+        _inGroup = false;
         ClearColor = clearColor;
     }
 
-    public void DrawQuad(in QuadCommand quad) => _current.Add(Kind.Quad, _current.Quads, quad);
+    public void DrawQuad(in QuadCommand quad) => _current.Add(quad);
 
-    public void DrawNineSlice(in NineSliceCommand nineSlice) => _current.Add(Kind.NineSlice, _current.NineSlices, nineSlice);
+    public void DrawNineSlice(in NineSliceCommand nineSlice) => _current.Add(nineSlice);
 
-    public void DrawText(in TextCommand text) => _current.Add(Kind.Text, _current.Texts, text);
+    public void DrawText(in TextCommand text) => _current.Add(text);
 
     public void PushClip(Rect screenRect)
     {
+        if (_inGroup)
+        {
+            throw new InvalidOperationException("A kept group holds no clips.");
+        }
+
         _clipDepth++;
-        _current.Add(Kind.Clip, _current.Clips, new ClipMarker(true, screenRect));
+        _current.PushClip(screenRect);
     }
 
     public void PopClip()
@@ -55,7 +68,29 @@ public sealed class RecordingRenderer : IRenderer
         }
 
         _clipDepth--;
-        _current.Add(Kind.Clip, _current.Clips, new ClipMarker(false, default));
+        _current.Mark(DrawKind.PopClip);
+    }
+
+    public void BeginGroup()
+    {
+        if (_inGroup)
+        {
+            throw new InvalidOperationException("Kept groups are not nested.");
+        }
+
+        _inGroup = true;
+        _current.Mark(DrawKind.BeginGroup);
+    }
+
+    public void EndGroup()
+    {
+        if (!_inGroup)
+        {
+            throw new InvalidOperationException("EndGroup without a matching BeginGroup.");
+        }
+
+        _inGroup = false;
+        _current.Mark(DrawKind.EndGroup);
     }
 
     public void EndFrame()
@@ -65,64 +100,39 @@ public sealed class RecordingRenderer : IRenderer
             throw new InvalidOperationException($"{_clipDepth} clip rectangle(s) were left pushed at the end of the frame.");
         }
 
+        if (_inGroup)
+        {
+            throw new InvalidOperationException("A kept group was left open at the end of the frame.");
+        }
+
         (_last, _current) = (_current, _last);
         _lastFrameObjects = null;
         FramesRendered++;
     }
 
+    private static List<object> ToObjects(DrawList list)
+    {
+        var result = new List<object>(list.Count);
+        for (var i = 0; i < list.Count; i++)
+        {
+            result.Add(list.KindAt(i) switch
+            {
+                DrawKind.Quad => list.QuadAt(i),
+                DrawKind.NineSlice => list.NineSliceAt(i),
+                DrawKind.Text => list.TextAt(i),
+                DrawKind.PushClip => new ClipMarker(true, list.ClipAt(i)),
+                DrawKind.PopClip => new ClipMarker(false, default),
+                DrawKind.BeginGroup => new GroupMarker(true),
+                _ => new GroupMarker(false),
+            });
+        }
+
+        return result;
+    }
+
     /// <summary>A clip push (with its rectangle) or pop in the recorded stream.</summary>
     public readonly record struct ClipMarker(bool Push, Rect Rect);
 
-    private enum Kind : byte
-    {
-        Quad,
-        NineSlice,
-        Text,
-        Clip,
-    }
-
-    private sealed class Frame
-    {
-        private readonly List<(Kind Kind, int Index)> _order = new();
-
-        public List<QuadCommand> Quads { get; } = new();
-
-        public List<NineSliceCommand> NineSlices { get; } = new();
-
-        public List<TextCommand> Texts { get; } = new();
-
-        public List<ClipMarker> Clips { get; } = new();
-
-        public void Add<T>(Kind kind, List<T> list, in T command)
-        {
-            _order.Add((kind, list.Count));
-            list.Add(command);
-        }
-
-        public void Clear()
-        {
-            _order.Clear();
-            Quads.Clear();
-            NineSlices.Clear();
-            Texts.Clear();
-            Clips.Clear();
-        }
-
-        public List<object> ToObjects()
-        {
-            var result = new List<object>(_order.Count);
-            foreach (var (kind, index) in _order)
-            {
-                result.Add(kind switch
-                {
-                    Kind.Quad => Quads[index],
-                    Kind.NineSlice => NineSlices[index],
-                    Kind.Text => Texts[index],
-                    _ => Clips[index],
-                });
-            }
-
-            return result;
-        }
-    }
+    /// <summary>The start or the end of a kept group in the recorded stream.</summary>
+    public readonly record struct GroupMarker(bool Begin);
 }

@@ -10,6 +10,8 @@ public sealed class Texture
     private readonly object _gate = new();
     private byte[]? _pixels;
     private Task<byte[]>? _painting;
+    private int _coverVersion = -1;
+    private TextureCover _cover;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -69,6 +71,25 @@ public sealed class Texture
     /// <summary>Repeat instead of clamp when sampled outside 0..1 (scrolling backgrounds).</summary>
     public bool Repeat { get; set; }
 
+    /// <summary>
+    /// Whether every pixel is fully opaque (and whether every one is opaque white), so a renderer may draw it without
+    /// blending or fold it into what lies under it. Found once per version of the pixels; none while there are none.
+    /// </summary>
+    public TextureCover Cover
+    {
+        get
+        {
+            if (_coverVersion != Version || Volatile.Read(ref _painting) != null)
+            {
+                var pixels = Pixels;
+                _cover = pixels == null ? TextureCover.Translucent : Measure(pixels);
+                _coverVersion = Version;
+            }
+
+            return _cover;
+        }
+    }
+
     public void SetPixels(byte[] pixels)
     {
         ArgumentNullException.ThrowIfNull(pixels);
@@ -86,6 +107,22 @@ public sealed class Texture
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private static TextureCover Measure(byte[] pixels)
+    {
+        var white = true;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            if (pixels[i + 3] != 255)
+            {
+                return TextureCover.Translucent;
+            }
+
+            white &= pixels[i] == 255 && pixels[i + 1] == 255 && pixels[i + 2] == 255;
+        }
+
+        return white ? TextureCover.OpaqueWhite : TextureCover.Opaque;
+    }
 
     private void TakePainting()
     {

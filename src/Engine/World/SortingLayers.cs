@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The project's sorting layers for world drawing, back to front. A name not in the list sorts as "Default", with
-/// one warning per unknown name.
+/// one warning per unknown name. What a camera draws of the "Background" layer (<see cref="KeptLayer"/>) goes to the renderer as one kept group
+/// (<see cref="IRenderer.BeginGroup"/>): it changes only when the camera or one of its pieces moves.
 /// </summary>
 public static class SortingLayers
 {
@@ -11,6 +12,12 @@ public static class SortingLayers
     private static readonly string[] _layerNames = ["Default", "Background", "Factory", "Battle", "Transporter", "Foreground", "UI-World"];
     private static readonly Dictionary<string, int> _indices = CreateIndices();
     private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>The layer whose drawables a camera draws as one kept group.</summary>
+    public const string KeptLayer = "Background";
+
+    /// <summary>The rank of <see cref="KeptLayer"/>.</summary>
+    public static int KeptRank { get; } = Array.IndexOf(_layerNames, KeptLayer);
 
     public static IReadOnlyList<string> Names => _layerNames;
 

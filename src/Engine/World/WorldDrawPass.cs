@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// The world's share of the draw phase (order 0, before the UI): for each enabled camera by depth, every registered
-/// <see cref="IWorldDrawable"/> back to front by (sorting layer index, sorting order, creation order).
+/// <see cref="IWorldDrawable"/> back to front by (sorting layer index, sorting order, creation order), the kept
+/// layer's drawables as one group.
 /// One pass per host, made and added to the host on first use.
 /// </summary>
 public sealed class WorldDrawPass : IDrawPass
@@ -121,6 +122,7 @@ public sealed class WorldDrawPass : IDrawPass
         foreach (var camera in _cameras)
         {
             camera.BeginWorldDraw();
+            var inGroup = false;
             try
             {
                 for (var i = 0; i < count; i++)
@@ -129,6 +131,20 @@ public sealed class WorldDrawPass : IDrawPass
                     if (r.ObjectLayer >= 0 && !camera.SeesLayer(r.ObjectLayer))
                     {
                         continue;
+                    }
+
+                    var kept = r.LayerRank == SortingLayers.KeptRank;
+                    if (kept != inGroup)
+                    {
+                        inGroup = kept;
+                        if (kept)
+                        {
+                            renderer.BeginGroup();
+                        }
+                        else
+                        {
+                            renderer.EndGroup();
+                        }
                     }
 
                     try
@@ -143,6 +159,11 @@ public sealed class WorldDrawPass : IDrawPass
             }
             finally
             {
+                if (inGroup)
+                {
+                    renderer.EndGroup();
+                }
+
                 camera.EndWorldDraw();
             }
         }

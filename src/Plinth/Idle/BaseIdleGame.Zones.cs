@@ -266,9 +266,10 @@ public abstract partial class BaseIdleGame<T>
             return null;
         }
 
+        // Asked at every fixed step, so with no lambda, which would make its closure each time.
         foreach (var world in config.worlds)
         {
-            if (world?.Value?.zones is { } zones && zones.Any(z => z == zone))
+            if (world?.Value?.zones is { } zones && zones.Contains(zone))
             {
                 return world;
             }

@@ -8,15 +8,19 @@ namespace Sdk.Attribution;
 /// then handed events by name with a map of texts. It keeps what it received in memory and appends each event as one
 /// JSON line to a file under the data folder, so a run's events can be read afterwards. Events handed over before
 /// it was initialised and started are dropped, as the service would. Both records are bounded, as a game played for
-/// months would otherwise fill the player's disk: past its limit the file keeps its newer half, and memory its newest
-/// events. Used from the main thread only.
+/// months would otherwise fill the player's disk: the file is rotated as the log is, the previous one kept beside it
+/// (at a run's first event, and whenever the file reaches its limit), and memory keeps its newest events. Used from
+/// the main thread only.
 /// </summary>
 public sealed class AttributionSdk
 {
     public const string FileName = "attribution_events.jsonl";
 
-    /// <summary>The file's largest size: months of play fit in a few thousand events.</summary>
-    public const long DefaultMaxFileBytes = 256 * 1024;
+    /// <summary>Where the file before the current one goes, beside it.</summary>
+    public const string PreviousFileName = "attribution_events-prev.jsonl";
+
+    /// <summary>The file's largest size: a long run fits in a few hundred events.</summary>
+    public const long DefaultMaxFileBytes = 64 * 1024;
 
     /// <summary>How many events memory keeps.</summary>
     public const int MaxEventsKept = 4096;
@@ -30,11 +34,11 @@ public sealed class AttributionSdk
     private readonly long _maxFileBytes;
     private readonly List<AttributionEvent> _events = new();
     private bool _writeFailed;
-    private bool _trimReported;
+    private bool _limitReported;
     private long _fileBytes = -1;
 
     /// <param name="filePath">The events' file; none keeps them in memory only.</param>
-    /// <param name="maxFileBytes">Past this size the file drops its older half.</param>
+    /// <param name="maxFileBytes">Past this size the file is moved over the previous one and a new one begun.</param>
     public AttributionSdk(string? filePath, long maxFileBytes = DefaultMaxFileBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 2);
@@ -128,15 +132,20 @@ public sealed class AttributionSdk
         {
             var line = JsonSerializer.Serialize(new Line(recorded.Name, recorded.Values.Select(p => new[] { p.Key, p.Value }).ToArray()), _lineOptions);
             Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
             if (_fileBytes < 0)
             {
-                _fileBytes = File.Exists(_filePath) ? new FileInfo(_filePath).Length : 0;
+                // A run begins its own file; the last run's is kept as the previous one.
+                Rotate();
             }
-
-            var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-            if (_fileBytes + bytes > _maxFileBytes)
+            else if (_fileBytes + bytes > _maxFileBytes)
             {
-                KeepNewerHalf();
+                Rotate();
+                if (!_limitReported)
+                {
+                    _limitReported = true;
+                    EngineLog.LogWarning($"Attribution: the events file reached {_maxFileBytes} bytes; it was moved to {Path.GetFileName(PreviousPath(_filePath))} and a new one begun.");
+                }
             }
 
             File.AppendAllText(_filePath, line + "\n");
@@ -150,35 +159,20 @@ public sealed class AttributionSdk
         }
     }
 
-    /// <summary>Rewrites the file with its newest lines that fill at most half the limit, then moves it over the old one.</summary>
-    private void KeepNewerHalf()
+    /// <summary>Moves the file, when there is one, over the previous one; the next line begins a new file.</summary>
+    private void Rotate()
     {
-        var lines = File.ReadAllLines(_filePath!);
-        var kept = new List<string>();
-        long size = 0;
-        for (var i = lines.Length - 1; i >= 0; i--)
+        if (File.Exists(_filePath))
         {
-            var bytes = System.Text.Encoding.UTF8.GetByteCount(lines[i]) + 1;
-            if (size + bytes > _maxFileBytes / 2)
-            {
-                break;
-            }
-
-            size += bytes;
-            kept.Add(lines[i]);
+            File.Move(_filePath!, PreviousPath(_filePath!), overwrite: true);
         }
 
-        kept.Reverse();
-        var temporary = _filePath + ".tmp";
-        File.WriteAllText(temporary, kept.Count == 0 ? string.Empty : string.Join('\n', kept) + "\n");
-        File.Move(temporary, _filePath!, overwrite: true);
-        _fileBytes = size;
-        if (!_trimReported)
-        {
-            _trimReported = true;
-            EngineLog.LogWarning($"Attribution: the events file reached {_maxFileBytes} bytes; its older events were dropped.");
-        }
+        _fileBytes = 0;
     }
+
+    /// <summary>The previous file of <paramref name="path"/>: <see cref="PreviousFileName"/> for the usual name.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-prev" + Path.GetExtension(path));
 
     private sealed record Line(string Name, string?[][] Values);
 }

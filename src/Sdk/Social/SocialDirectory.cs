@@ -5,16 +5,10 @@ namespace Sdk.Social;
 /// <summary>
 /// The social platform's users: ids, names, e-mail addresses, generated pictures and who is friends with whom. It
 /// issues the access tokens of its users, signed with its secret; the game backend verifies them with the same
-/// secret, which both read from their configuration.
+/// secret (see <see cref="SocialSigning"/>).
 /// </summary>
 public sealed class SocialDirectory
 {
-    /// <inheritdoc cref="SocialSigning.DefaultSigningSecret"/>
-    public const string DefaultSigningSecret = SocialSigning.DefaultSigningSecret;
-
-    /// <inheritdoc cref="SocialSigning.SecretVariable"/>
-    public const string SecretVariable = SocialSigning.SecretVariable;
-
     public const string DefaultAppId = SocialSigning.DefaultAppId;
 
     private readonly Dictionary<string, SocialUser> _users = new(StringComparer.Ordinal);
@@ -37,9 +31,6 @@ public sealed class SocialDirectory
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(2);
 
     public IReadOnlyList<SocialUser> Users => _ordered;
-
-    /// <inheritdoc cref="SocialSigning.ConfiguredSecret"/>
-    public static string ConfiguredSecret() => SocialSigning.ConfiguredSecret();
 
     /// <summary>The directory the desktop game ships with: a few miners who know each other.</summary>
     public static SocialDirectory CreateDefault(string secret)

@@ -123,7 +123,7 @@ public sealed class SocialLoginDialog : Behaviour
             image.RaycastTarget = false;
             var name = Child(row, "Name", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(630f, 100f));
             name.Pivot = new Vector2(0f, 0.5f);
-            Label(name, ContinuePrefix + user.Name, 40f, Color.White, bold: true).Alignment = UIAlignment.Left;
+            Label(name, ContinuePrefix + RichText.Escape(user.Name), 40f, Color.White, bold: true).Alignment = UIAlignment.Left;
             var button = row.Owner.AddComponent<Button>();
             var id = user.Id;
             button.OnClick.AddListener(() => Choose(id));

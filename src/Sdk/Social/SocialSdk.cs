@@ -39,7 +39,11 @@ public sealed class SocialSdk
         ReadKeptLogin();
     }
 
-    /// <summary>The platform of the process: the one a test put in, else one over the shipped directory that keeps its login in the current host's data folder.</summary>
+    /// <summary>
+    /// The platform of the process: the one a test put in, else one over the shipped directory that keeps its login in
+    /// the current host's data folder, signing with the deployment's secret or else the one the data folder keeps (which
+    /// the service the game runs inside itself takes too).
+    /// </summary>
     public static SocialSdk Current
     {
         get
@@ -47,7 +51,8 @@ public sealed class SocialSdk
             var host = EngineHost.RequireCurrent();
             if (_current == null || (_currentMadeFor != null && _currentMadeFor != host))
             {
-                _current = new SocialSdk(SocialDirectory.CreateDefault(SocialDirectory.ConfiguredSecret()), Path.Combine(host.Device.Application.DataPath, KeptLoginFileName));
+                var folder = host.Device.Application.DataPath;
+                _current = new SocialSdk(SocialDirectory.CreateDefault(SocialSigning.ConfiguredSecret() ?? FolderSecret(folder)), Path.Combine(folder, KeptLoginFileName));
                 _currentMadeFor = host;
             }
 
@@ -62,6 +67,23 @@ public sealed class SocialSdk
     }
 
     public SocialDirectory Directory { get; }
+
+    /// <summary>
+    /// The secret the data folder keeps; a folder that cannot keep one gets a secret of this run only (the service the
+    /// game runs inside itself cannot start there either, so nothing would check the platform's tokens).
+    /// </summary>
+    private static string FolderSecret(string folder)
+    {
+        try
+        {
+            return SocialSigning.KeptSecret(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning("Social: the data folder cannot keep the signing secret, so this run uses one of its own: " + e.Message);
+            return Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        }
+    }
 
     /// <summary>Where refresh and graph answers are handed; none answers them at once on the calling thread.</summary>
     public Action<Action>? CallbackPoster { get; set; }

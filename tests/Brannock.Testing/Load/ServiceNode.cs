@@ -12,6 +12,9 @@ public sealed class ServiceNode : IAsyncDisposable
     /// <summary>What the Backend program prints once it listens, followed by its address.</summary>
     private const string ListeningLine = "Game backend listening on ";
 
+    /// <summary>The social signing secret every node of a run is given, as the nodes of one service share theirs.</summary>
+    private static readonly string _signingSecret = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+
     private readonly Process _process;
     private readonly StreamWriter _log;
 
@@ -33,10 +36,19 @@ public sealed class ServiceNode : IAsyncDisposable
     public static async Task<ServiceNode> StartAsync(string? dataFolder, string? postgres, string logFile)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls", "http://127.0.0.1:0" })
+
+        // Every simulated player calls from this machine's address, so the limits per address, which would count them
+        // all as one caller, are off; each player's own limits stay as a node in service has them.
+        foreach (var argument in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Backend.dll"), "--urls", "http://127.0.0.1:0",
+            "--Backend:Limits:AddressCallsPerMinute=0", "--Backend:Limits:AccountsPerAddressPerHour=0",
+        })
         {
             start.ArgumentList.Add(argument);
         }
+
+        start.Environment[Sdk.Social.SocialSigning.SecretVariable] = _signingSecret;
 
         if (postgres != null)
         {

@@ -37,16 +37,16 @@ public sealed class GameCloudSaveTests : GameServiceTest
     {
         var player = StartDevice();
 
-        Drive(() => StoredCopy(player) != null, MinuteOfWaitFrames, WaitFrame);
-        var first = StoredCopy(player)!;
+        Drive(() => StoredSave(player) != null, MinuteOfWaitFrames, WaitFrame);
+        var first = StoredSave(player)!;
         Assert.Contains("Plinth.Gravelmoor.Model.GameState", Json.Decompress(first), StringComparison.Ordinal);
         Assert.NotEqual(string.Empty, CloudSaveSync.ReadRevision(first));
 
         Host.NotifyMinimized();
         StepFrames(30);
         Host.NotifyRestored();
-        Drive(() => StoredCopy(player) != first, MinuteOfWaitFrames, WaitFrame);
-        var second = StoredCopy(player)!;
+        Drive(() => StoredSave(player) != first, MinuteOfWaitFrames, WaitFrame);
+        var second = StoredSave(player)!;
         Assert.NotEqual(CloudSaveSync.ReadRevision(first), CloudSaveSync.ReadRevision(second));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
     }
@@ -58,18 +58,10 @@ public sealed class GameCloudSaveTests : GameServiceTest
     {
         var (account, copy) = FirstDeviceLinked();
 
-        // The second device: a fresh game of its own account, which the player leaves for the social login.
-        RestartIn(Path.Combine(Folder, "second-device"));
-        var own = StartDevice(buyFactory: false);
-        Assert.NotEqual(account, own);
-        OpenCloudWindow();
-        Tap(CloudTemplates.LogoutText);
-        Tap(CloudTemplates.SocialLoginText);
-        ContinueAsSocialUser();
-
+        Assert.NotEqual(account, SecondDeviceLogsInSocially());
         _player.WaitForText(CloudTemplates.SyncTitle);
         Assert.Equal(account, Root.Main.Auth!.Profile!.Id);
-        Assert.Equal(copy, StoredCopy(account));
+        Assert.Equal(copy, StoredSave(account));
         Assert.False(FirstFactoryBought);
 
         if (accept)
@@ -78,15 +70,15 @@ public sealed class GameCloudSaveTests : GameServiceTest
             Assert.True(_player.WaitFor(() => FirstFactoryBought), "the account's game was not adopted: " + _player.Screen);
 
             // From now on this device's game is the account's copy.
-            Drive(() => StoredCopy(account) != copy, MinuteOfWaitFrames, WaitFrame);
-            Assert.NotEqual(CloudSaveSync.ReadRevision(copy), CloudSaveSync.ReadRevision(StoredCopy(account)!));
+            Drive(() => StoredSave(account) != copy, MinuteOfWaitFrames, WaitFrame);
+            Assert.NotEqual(CloudSaveSync.ReadRevision(copy), CloudSaveSync.ReadRevision(StoredSave(account)!));
             return;
         }
 
         _player.Tap(Root.Main.Windows!.Window<SyncCloudSaveWindowPopUp>().closeButton!);
         Wait(MinuteOfWaitFrames * 2);
 
-        Assert.Equal(copy, StoredCopy(account));
+        Assert.Equal(copy, StoredSave(account));
         Assert.False(FirstFactoryBought);
     }
 
@@ -98,25 +90,20 @@ public sealed class GameCloudSaveTests : GameServiceTest
         var (account, _) = FirstDeviceLinked();
 
         // The second device takes the account's game and plays on with it: its upload is the newest copy.
-        RestartIn(Path.Combine(Folder, "second-device"));
-        StartDevice(buyFactory: false);
-        OpenCloudWindow();
-        Tap(CloudTemplates.LogoutText);
-        Tap(CloudTemplates.SocialLoginText);
-        ContinueAsSocialUser();
+        SecondDeviceLogsInSocially();
         _player.WaitForText(CloudTemplates.SyncTitle);
         Tap(CloudTemplates.SyncText);
         Assert.True(_player.WaitFor(() => FirstFactoryBought), _player.Screen);
-        var adopted = StoredCopy(account);
-        Drive(() => StoredCopy(account) != adopted, MinuteOfWaitFrames, WaitFrame);
-        var newer = StoredCopy(account)!;
+        var adopted = StoredSave(account);
+        Drive(() => StoredSave(account) != adopted, MinuteOfWaitFrames, WaitFrame);
+        var newer = StoredSave(account)!;
         Quit();
 
         // The first device comes back with the game it had: its next upload would go over the newer one.
         RestartIn(Folder);
         Assert.Equal(account, StartDevice(buyFactory: false));
         Drive(() => _player.Shows(CloudTemplates.SyncTitle), MinuteOfWaitFrames * 2, WaitFrame);
-        Assert.Equal(newer, StoredCopy(account));
+        Assert.Equal(newer, StoredSave(account));
         if (accept)
         {
             Tap(CloudTemplates.SyncText);
@@ -127,7 +114,22 @@ public sealed class GameCloudSaveTests : GameServiceTest
         _player.Tap(Root.Main.Windows!.Window<SyncCloudSaveWindowPopUp>().closeButton!);
         Wait(MinuteOfWaitFrames * 2);
 
-        Assert.Equal(newer, StoredCopy(account));
+        Assert.Equal(newer, StoredSave(account));
+    }
+
+    /// <summary>
+    /// The second device: a fresh game of its own account, which the player leaves (the cloud window's "Log out")
+    /// for the social login; the id of the account it started with.
+    /// </summary>
+    private string SecondDeviceLogsInSocially()
+    {
+        RestartIn(Path.Combine(Folder, "second-device"));
+        var own = StartDevice(buyFactory: false);
+        OpenCloudWindow();
+        Tap(CloudTemplates.LogoutText);
+        Tap(CloudTemplates.SocialLoginText);
+        ContinueAsSocialUser(_player);
+        return own;
     }
 
     /// <summary>The first device: a game with its first factory bought, uploaded, its account linked to the social user.</summary>
@@ -136,10 +138,10 @@ public sealed class GameCloudSaveTests : GameServiceTest
         var account = StartDevice();
         OpenCloudWindow();
         Tap(LinkText(linked: false));
-        ContinueAsSocialUser();
+        ContinueAsSocialUser(_player);
         _player.WaitForText(LinkText(linked: true));
-        Drive(() => StoredCopy(account) is { } copy && Json.Decompress(copy).Contains("\"purchased\":true", StringComparison.Ordinal), MinuteOfWaitFrames * 2, WaitFrame);
-        var copy = StoredCopy(account)!;
+        Drive(() => StoredSave(account) is { } copy && Json.Decompress(copy).Contains("\"purchased\":true", StringComparison.Ordinal), MinuteOfWaitFrames * 2, WaitFrame);
+        var copy = StoredSave(account)!;
         Quit();
         return (account, copy);
     }
@@ -173,13 +175,6 @@ public sealed class GameCloudSaveTests : GameServiceTest
         _player.WaitFor(() => !Root.Main.Windows!.IsShowingAnimation());
     }
 
-    private void ContinueAsSocialUser()
-    {
-        _player.WaitForText(SocialLoginDialog.ContinuePrefix + "Ada Quarry");
-        _player.TapText(SocialLoginDialog.ContinuePrefix + "Ada Quarry");
-        Drive(() => !Root.Main.Windows!.IsShowingAnimation() && SocialSdk.Current.Dialog == null);
-    }
-
     private static string LinkText(bool linked) => AppLocalization.Current.GetText(linked ? LinkFacebookButton.UnlinkKey : LinkFacebookButton.LinkKey);
 
     private void Tap(string text)
@@ -203,8 +198,4 @@ public sealed class GameCloudSaveTests : GameServiceTest
         Drive(() => stepped++ >= frames, frames + 1, WaitFrame);
     }
 
-    private string? StoredCopy(string playerId) =>
-        Task.Run(() => Service.Store.GetPlayerDataAsync(playerId, [PlayfabAuthManager.SaveDataKey])).Result.TryGetValue(PlayfabAuthManager.SaveDataKey, out var value)
-            ? value.Value
-            : null;
 }

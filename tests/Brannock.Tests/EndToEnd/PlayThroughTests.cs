@@ -224,7 +224,7 @@ public sealed class PlayThroughTests : GameHostTest
 
         Assert.True(_player.WaitFor(() => Top == nameof(PrestigeWindow) && !Root.Main.Windows!.IsShowingAnimation()), $"the prestige window did not open ({Step}; {string.Join(", ", _hintsFollowed.Distinct())}; markers {string.Join(", ", Host.Listed<Plinth.Tutorials.TutorialStepView>().Where(m => m.IsAlive).Select(m => m.tutorialStepLink.GetPath() + ":" + m.IsShowing + ":" + m.Owner.ActiveInHierarchy + ":" + m.Transform.Parent?.Owner.Name))}): {_player.Screen}");
         Assert.True(_player.Shows(prestigePrice.amount.ToString()), $"the window asks {prestigePrice.amount}: {_player.Screen}");
-        var raised = AppLocalization.Current.GetText(PrestigeWindow.RevenueKey, multiplier.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        var raised = AppLocalization.Current.GetText(PrestigeWindow.RevenueKey, multiplier.ToDecimalText("0.0"));
         Assert.True(_player.Shows(raised), $"the window offers \"{raised}\": {_player.Screen}");
         var prestigeWindow = (PrestigeWindow)Root.Main.Windows!.GetTopWindow()!;
         _player.Tap((Component)prestigeWindow.price!.buyButton.Value!);

@@ -72,7 +72,7 @@ public sealed class HudDisplayTests : HudTest
     {
         Module.ProductionSpeed.Set(new BigNumber(0), 12.5f);
         Assert.Equal(Module.ProductionSpeed.ToString(), TopBar.productionSpeed!.Text);
-        Assert.Contains("12.50", TopBar.productionSpeed.Text, StringComparison.Ordinal);
+        Assert.Contains("12,50", TopBar.productionSpeed.Text, StringComparison.Ordinal);
 
         var before = Module.ProductionSpeed;
         Module.ReloadActiveZone();

@@ -62,6 +62,33 @@ public sealed class ShippedShopTests : GameHostTest
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 
+    [Fact]
+    public void The_free_booster_is_taken_once_and_its_row_is_gone_from_then_on()
+    {
+        var (game, player) = Boot();
+        var shop = OpenShop(ShopWindowsTemplate.BoostersSection);
+        var free = shop.Owner.GetComponentsInChildren<ShopItemView>().Single(v => v.Value?.GetPath() == "Shop/Items/ShipRushFree");
+        ScrollInto(shop, free);
+
+        player.Tap(free.buyButton!);
+        if (Windows.GetTopWindow() is not ShopWindow)
+        {
+            var confirm = Shown<ConfirmShopItemPurchaseWindow>();
+            player.Tap((Component)confirm.price!.buyButton.Value!);
+        }
+
+        StepFrames(60);
+        Assert.True(Root.Main.Shop!.IsPurchased(free.Value!));
+        Assert.False(free.Owner.ActiveSelf);
+        Windows.GetTopWindow()!.Hide();
+        RunUntil(() => Windows.GetTopWindow() is GameHud && !Windows.IsShowingAnimation());
+
+        shop = OpenShop(ShopWindowsTemplate.BoostersSection);
+        StepFrames(10);
+        Assert.DoesNotContain(shop.Owner.GetComponentsInChildren<ShopItemView>(), v => v.Value?.GetPath() == "Shop/Items/ShipRushFree");
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
     private (BrannockGame Game, ScreenPlayer Player) Boot()
     {
         var game = BootShippedGame();

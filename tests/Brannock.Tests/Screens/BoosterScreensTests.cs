@@ -120,12 +120,15 @@ public sealed class BoosterScreensTests : SupervisorBoosterTest
     }
 
     [Theory]
-    [InlineData("Targets/Income", "booster", "booster_income_desc:2|#hours:1")]
-    [InlineData("Targets/ShipMove", "#ship_rush", "#booster_effect_desc:#ship_rush|#hours:1")]
-    [InlineData("Targets/ShipMove", "", "booster_income_desc:2|#hours:1")]
-    public void A_timed_boosters_activation_names_its_income_multiplier_only_on_income_and_its_own_effect_elsewhere(string target, string key, string description)
+    [InlineData("Targets/Income", "booster", 1800, "booster_income_desc:2|#hours:1")]
+    [InlineData("Targets/ShipMove", "#ship_rush", 1800, "#booster_effect_desc:#ship_rush|#hours:1")]
+    [InlineData("Targets/ShipMove", "", 1800, "booster_income_desc:2|#hours:1")]
+    // A booster with no running time lasts: never "for 0s".
+    [InlineData("Targets/AutoReload", "#auto_reload_booster", 0, "#auto_reload_booster")]
+    [InlineData("Targets/Income", "booster", 0, "#booster_income_forever:2")]
+    public void A_boosters_activation_names_its_income_multiplier_only_on_income_its_own_effect_elsewhere_and_no_time_when_it_lasts(string target, string key, long seconds, string description)
     {
-        var booster = Booster(BoosterType.Temporary, BoosterOperation.Multiplication, 2, 1800, max: 5, key: key);
+        var booster = Booster(seconds > 0 ? BoosterType.Temporary : BoosterType.Permanent, BoosterOperation.Multiplication, 2, seconds, max: 5, key: key);
         booster.Value!.target = Link.Create<BoosterTargetLink>(target);
         _boosters.Stock(booster, 2);
         Windows.GetWindow<BoosterActivationWindow>().Done(w => w.incomeTarget = _income);

@@ -54,8 +54,8 @@ public sealed class MapWindowTests : ScreensTest
         Assert.Equal([cinder, glacia], cards.Select(c => c.Value.link));
         Assert.Equal("Cinder_title", cards[0].zoneName!.Text);
         Assert.Equal("#prestige_level:2", cards[0].prestige!.Text);
-        Assert.Equal("x 1.5", cards[0].multipliers!.Text);
-        Assert.Equal("production_speed:12.35", cards[0].productionSpeed!.Text);
+        Assert.Equal("x 1,5", cards[0].multipliers!.Text);
+        Assert.Equal("production_speed:12,35", cards[0].productionSpeed!.Text);
         Assert.Equal("production_speed:1K", cards[1].productionSpeed!.Text);
         Assert.Equal("1,2M", cards[0].offlineRevenue!.Text);
         Assert.True(cards[0].prestigeButton!.Owner.ActiveSelf);

@@ -24,8 +24,8 @@ public sealed class PrestigeWindowTests : ScreensTest
         SetGold(100);
         var (window, answers) = Open();
 
-        Assert.Equal("#revenue_x:2.0", window.currentMultiplier!.Text);
-        Assert.Equal("#revenue_x:2.5", window.nextMultiplier!.Text);
+        Assert.Equal("#revenue_x:2,0", window.currentMultiplier!.Text);
+        Assert.Equal("#revenue_x:2,5", window.nextMultiplier!.Text);
         Assert.Equal(0.4f, window.prestigeProgress!.barImage!.FillAmount, 3);
         Assert.Equal("2/5", window.prestigeProgress.amountText!.Value!.Text);
         Assert.Equal("+#gold_reward:2K", window.rewardTxt!.Text);

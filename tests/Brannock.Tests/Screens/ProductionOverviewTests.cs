@@ -86,7 +86,7 @@ public sealed class ProductionOverviewTests : IdleTest
         var window = Open(zone);
 
         Assert.Empty(Rows(window));
-        Assert.Equal("production_speed:12.35", window.totalFactoryProductionText!.Text);
+        Assert.Equal("production_speed:12,35", window.totalFactoryProductionText!.Text);
         zone.TotalFactoryProductionSpeed.Set(new BigNumber(4_000), 0f);
         Assert.Equal("production_speed:4K", window.totalFactoryProductionText.Text);
 

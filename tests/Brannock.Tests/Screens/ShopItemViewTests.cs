@@ -20,7 +20,7 @@ public sealed class ShopItemViewTests : ShopScreensTest
 
     [Theory]
     [InlineData(false, 0f)]
-    [InlineData(true, 30f)]
+    [InlineData(true, 49f)]
     public void A_price_amount_sits_beside_its_currency_icon_and_on_the_buttons_middle_without_one(bool withIcon, float x)
     {
         var kind = new TestPrice { Icon = withIcon ? Link.Create<SpriteLink>("Sprites/Gem") : new SpriteLink() };
@@ -32,6 +32,13 @@ public sealed class ShopItemViewTests : ShopScreensTest
         var amount = Open<ConfirmPurchaseWindow>()!.Owner.GetComponentInChildren<PriceAmountPlacement>()!;
         Assert.Equal(withIcon, amount.icon!.ActiveSelf);
         Assert.Equal(x, amount.Owner.RectTransform!.AnchoredPosition.X);
+        if (withIcon)
+        {
+            // However long the amount, it keeps a gap from the icon.
+            var field = Engine.UI.UIGeometry.ScreenRect(amount.Owner.RectTransform);
+            var icon = Engine.UI.UIGeometry.ScreenRect(amount.icon.RectTransform!);
+            Assert.True(field.XMin >= icon.XMax + 8f, $"the amount's field {field} starts at the icon {icon}");
+        }
     }
 
     [Fact]

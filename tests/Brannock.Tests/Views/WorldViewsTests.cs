@@ -147,7 +147,9 @@ public sealed class WorldViewsTests : GameHostTest
         var planet = game.Controller!.World.ActiveZone.Workplace;
         var view = (MinerView)Stage().WorkplaceView!;
         var localization = Root.Main.Local!;
-        string Expected() => localization.GetText(MinerView.ResourcesKey, planet.Resources.Value.Value.ToPrettyString());
+        // The label over its amount, so a long language's label and a large amount keep to the plate.
+        var label = "Resources";
+        string Expected() => label + "\n" + planet.Resources.Value.Value.ToPrettyString();
 
         // Takes that leave the short form as it is, then ones that change it.
         foreach (var take in new long[] { 1, 1, 1000, 1_000_000, 1_000_000_000 })
@@ -157,8 +159,9 @@ public sealed class WorldViewsTests : GameHostTest
         }
 
         localization.SetLanguage(PlatformLanguage.German);
+        label = "Ressourcen";
         Assert.Equal(Expected(), view.planetResourcesText.Value!.Text);
-        Assert.Equal(localization.GetText(MinerView.BotsKey, planet.WorkForce.Value.Value.ToPrettyString()), view.botsAmountInMiner.Value!.Text);
+        Assert.Equal("Arbeitskraft\n" + planet.WorkForce.Value.Value.ToPrettyString(), view.botsAmountInMiner.Value!.Text);
     }
 
     [Fact]

@@ -83,6 +83,10 @@ public sealed class ArtGeneratorTests
         // The sprite is whole before its pixels are: size and borders come from the layout.
         Assert.False(held.Texture.PixelsReady);
         Assert.Equal((6, 4, 1f), (held.Texture.Width, held.Texture.Height, held.Border.X));
+
+        // The worker is let go only once it has begun: on a busy machine the first read could come before the pool
+        // picks the painting up, and then paints it itself, which is the other path and not this test's.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref painter) != -1, TimeSpan.FromSeconds(10)), "no worker began the painting");
         release.Set();
         var pixels = held.Texture.Pixels!;
         Assert.True(held.Texture.PixelsReady);

@@ -52,6 +52,6 @@ public sealed class UrlOpenerTests
         var opener = new SystemUrlOpener("/nonexistent/opener-" + Guid.NewGuid().ToString("N"));
 
         Assert.False(opener.Open("https://example.com/"));
-        Assert.True(log.Contains(LogLevel.Error, "Could not open \"https://example.com/\""));
+        Assert.True(log.Contains(LogLevel.Warning, "Could not open \"https://example.com/\""));
     }
 }

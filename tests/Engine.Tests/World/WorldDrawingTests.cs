@@ -25,6 +25,28 @@ public sealed class WorldDrawingTests
     }
 
     [Fact]
+    public void Each_camera_hands_its_background_layer_to_the_renderer_as_one_kept_group()
+    {
+        using var scene = new WorldScene();
+        scene.AddSprite("default", "Default");
+        scene.AddSprite("far", "Background", order: -2);
+        scene.AddSprite("near", "Background", order: -1);
+        scene.AddSprite("factory", "Factory");
+        var second = new SceneObject("Second Camera").AddComponent<Camera>();
+        second.Depth = 1;
+
+        scene.Host.Step(1f / 60f);
+
+        var shown = scene.Renderer.LastFrame.Select(c => c switch
+        {
+            QuadCommand q => q.Texture!.Name,
+            RecordingRenderer.GroupMarker { Begin: true } => "[",
+            _ => "]",
+        });
+        Assert.Equal(["default", "[", "far", "near", "]", "factory", "default", "[", "far", "near", "]", "factory"], shown);
+    }
+
+    [Fact]
     public void Many_sorting_changes_at_once_still_give_the_exact_order()
     {
         using var scene = new WorldScene();

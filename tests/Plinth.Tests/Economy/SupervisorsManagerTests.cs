@@ -93,6 +93,21 @@ public sealed class SupervisorsManagerTests : SupervisorTest
     }
 
     [Fact]
+    public void A_stations_supervisors_get_names_none_of_them_has_until_the_pool_is_used_up()
+    {
+        var template = FactoryTemplate.Value!;
+        template.enableGender = false;
+        template.namesPool = ["#ann", "#bob", "#cid"];
+        using var roster = new SharedSupervisorsManager(_shared, Time);
+        using var station = Factory(roster, _pool);
+
+        var names = Enumerable.Range(0, 4).Select(_ => Storage.Load<Supervisor>(Value(station.Manager.BuyNew()))!.nameKey).ToList();
+
+        Assert.Equal(["#ann", "#bob", "#cid"], names.Take(3).Order(StringComparer.Ordinal));
+        Assert.Contains(names[3], template.namesPool);
+    }
+
+    [Fact]
     public void Each_chance_is_a_threshold_of_its_own_and_without_a_qualifying_roll_any_roll_may_come()
     {
         var template = FactoryTemplate.Value!;

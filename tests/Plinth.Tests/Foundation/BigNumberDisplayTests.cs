@@ -214,6 +214,39 @@ public sealed class BigNumberDisplayTests
         }
     }
 
+    [Fact]
+    public void Texts_remembered_for_one_form_are_never_given_for_another()
+    {
+        // Amounts sharing their leading digits, in every form and sign, each asked often enough to be remembered.
+        var amounts = new[] { BigInteger.Parse("123456"), BigInteger.Parse("123456789"), BigInteger.Parse("123000"), BigInteger.Parse("-123456") };
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var value in amounts)
+            {
+                Assert.Equal(CutFromText(value, 1, false), value.ToPrettyString());
+                Assert.Equal(CutFromText(value, 1, true), value.ToFracturedPrettyString());
+                Assert.Equal(CutFromText(value, 2, false), value.ToPrettyFracturedString(2));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_changing_amount_keeps_its_text_until_its_shown_digits_change()
+    {
+        // Remembered from its second showing, as a counter redrawn every frame shows it.
+        var value = BigInteger.Parse("4567000") * BigInteger.Pow(10, 290);
+        value.ToPrettyString();
+        var shown = value.ToPrettyString();
+        for (var i = 0; i < 5; i++)
+        {
+            value += 7;
+            Assert.Same(shown, value.ToPrettyString());
+        }
+
+        value += BigInteger.Pow(10, 295);
+        Assert.Equal(CutFromText(value, 1, false), value.ToPrettyString());
+    }
+
     // The form as the display rules state it, cut from the full decimal text of the magnitude.
     private static string CutFromText(BigInteger value, int afterComma, bool alwaysShow)
     {

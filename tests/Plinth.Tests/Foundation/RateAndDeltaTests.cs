@@ -17,9 +17,9 @@ public sealed class RateAndDeltaTests
     }
 
     [Theory]
-    [InlineData("0", 0.25f, false, "production_speed:0.25", "10", "40")]
-    [InlineData("0", 0.5f, false, "production_speed:0.50", "3", "6")]
-    [InlineData("12", 12.25f, false, "production_speed:12.25", "49", "4")]
+    [InlineData("0", 0.25f, false, "production_speed:0,25", "10", "40")]
+    [InlineData("0", 0.5f, false, "production_speed:0,50", "3", "6")]
+    [InlineData("12", 12.25f, false, "production_speed:12,25", "49", "4")]
     [InlineData("1500", 1500f, false, "production_speed:1,5K", "3000", "2")]
     [InlineData("5", 0f, false, "production_speed:5", "12", "2")]
     [InlineData("0", 0f, true, "production_speed:0", null, null)]

@@ -57,17 +57,17 @@ public sealed class TextFormatTests
     [InlineData(0f, "")]
     [InlineData(1f, "x 1")]
     [InlineData(2f, "x 2")]
-    [InlineData(1.5f, "x 1.5")]
-    [InlineData(0.25f, "x 0.3")]
+    [InlineData(1.5f, "x 1,5")]
+    [InlineData(0.25f, "x 0,3")]
     [InlineData(-3f, "x -3")]
-    public void ToMultiplierString_in_the_device_format(float multiplier, string expected)
+    public void ToMultiplierString_with_the_amounts_decimal_mark(float multiplier, string expected)
     {
         using var culture = new CultureScope("en-US");
         Assert.Equal(expected, multiplier.ToMultiplierString());
     }
 
     [Fact]
-    public void Multipliers_and_file_sizes_follow_the_culture_but_amounts_do_not()
+    public void Multipliers_file_sizes_and_amounts_share_one_decimal_mark_in_any_culture()
     {
         using var culture = new CultureScope("de-DE");
         Assert.Equal("x 1,5", 1.5f.ToMultiplierString());
@@ -83,9 +83,9 @@ public sealed class TextFormatTests
     [InlineData(500L, "500B")]
     [InlineData(1023L, "1023B")]
     [InlineData(1024L, "1KB")]
-    [InlineData(1536L, "1.5KB")]
-    [InlineData(1280L, "1.2KB")]
-    [InlineData(1000000L, "976.6KB")]
+    [InlineData(1536L, "1,5KB")]
+    [InlineData(1280L, "1,2KB")]
+    [InlineData(1000000L, "976,6KB")]
     [InlineData(1048576L, "1MB")]
     [InlineData(-2048L, "-2KB")]
     [InlineData(1099511627776L, "1TB")]
@@ -104,7 +104,7 @@ public sealed class TextFormatTests
     {
         using var culture = new CultureScope("en-US");
         Assert.Equal("2KB", 2048.ToFileSize());
-        Assert.Equal("1.5KB", new byte[1536].ToFileSize());
+        Assert.Equal("1,5KB", new byte[1536].ToFileSize());
     }
 
     [Fact]

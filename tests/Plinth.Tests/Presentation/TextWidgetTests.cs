@@ -49,13 +49,16 @@ public sealed class TextWidgetTests : HostTest
     // The rows hold values xUnit cannot serialize, which would fold them into one case: each row is a case by its place.
     private static readonly (ValueDelta Delta, string BaseText, string DeltaText, string Colour)[] _deltas =
     [
-        (new ValueDelta { baseFloatValue = 1.5f, upgradeByFloatValue = 2.25f, postFix = "s", name = "#speed" }, "1.50s", "+0.75s", "positive"),
-        (new ValueDelta { baseFloatValue = 3f, upgradeByFloatValue = 2.5f, postFix = "s", name = "#speed" }, "3.00s", "-0.50s", "negative"),
-        (new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, name = "#speed" }, "2.00", "0.00", "constant"),
-        // A unit that is a text key is the language's own: its format places the number.
-        (new ValueDelta { baseFloatValue = 4f, upgradeByFloatValue = 3.5f, postFix = "#sec", name = "#speed" }, "4.00 sec", "-0.50 sec", "negative"),
-        (new ValueDelta { baseFloatValue = 1f, upgradeByFloatValue = 2f, name = "#speed", icon = Link.Create<SpriteLink>("Sprites/Speed") }, "1.00", "+1.00", "positive"),
-        (new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, reachedMaxLevel = true, name = "#speed" }, "2.00", "MAX", "positive"),
+        (new ValueDelta { baseFloatValue = 1.5f, upgradeByFloatValue = 2.25f, postFix = "s", name = "#speed" }, "1,50s", "+0,75s", "positive"),
+        (new ValueDelta { baseFloatValue = 3f, upgradeByFloatValue = 2.5f, postFix = "s", name = "#speed" }, "3,00s", "-0,50s", "negative"),
+        // A stat the upgrade leaves as it is shows no change.
+        (new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, name = "#speed" }, "2,00", string.Empty, "constant"),
+        // A unit that is a text key is the language's own: its format places the number. The row's time unit gets
+        // better going down, so a shorter time is the good colour and a longer one the warning.
+        (new ValueDelta { baseFloatValue = 4f, upgradeByFloatValue = 3.5f, postFix = "#sec", name = "#speed" }, "4,00 sec", "-0,50 sec", "positive"),
+        (new ValueDelta { baseFloatValue = 3.5f, upgradeByFloatValue = 4f, postFix = "#sec", name = "#speed" }, "3,50 sec", "+0,50 sec", "negative"),
+        (new ValueDelta { baseFloatValue = 1f, upgradeByFloatValue = 2f, name = "#speed", icon = Link.Create<SpriteLink>("Sprites/Speed") }, "1,00", "+1,00", "positive"),
+        (new ValueDelta { baseFloatValue = 2f, upgradeByFloatValue = 2f, reachedMaxLevel = true, name = "#speed" }, "2,00", "MAX", "positive"),
         (new ValueDelta { baseValue = new BigNumber(1_000_000), upgradeValue = new BigNumber(1_500_000), name = "#speed" }, new BigNumber(1_000_000).ToString(), "+" + new BigNumber(500_000).ToString(), "positive"),
     ];
 
@@ -67,6 +70,7 @@ public sealed class TextWidgetTests : HostTest
     {
         var (delta, baseText, deltaText, colour) = _deltas[index];
         var row = DeltaRow();
+        row.lowerIsBetter = ["#sec"];
 
         row.SetUp(delta);
 

@@ -151,11 +151,17 @@ public static class ZoneMapTemplate
             return;
         }
 
-        const float IconRoom = 108f;
+        const float IconRoom = 118f;
         const float Rim = 20f;
         var width = price.Owner.RectTransform!.SizeDelta.X;
         amount.SizeDelta = new Vector2(width - IconRoom - Rim, amount.SizeDelta.Y);
         amount.AnchoredPosition = new Vector2((IconRoom - Rim) / 2f, 0f);
+
+        // The placement keeps the amount beside the icon at this offset, not the window buttons' one.
+        if (amount.Owner.GetComponent<PriceAmountPlacement>() is { } placement)
+        {
+            placement.offsetWithIcon = (IconRoom - Rim) / 2f;
+        }
     }
 
     /// <summary>Under the map window's zone-list button, in the same column at the right edge.</summary>

@@ -10,6 +10,7 @@ public partial class BrannTutorialController
 {
     private readonly Action<IWindow> _onWindowShown;
     private readonly Action<IWindow> _onWindowHidden;
+    private readonly Action<ViewLink> _onStageLoaded;
     private readonly Action<bool> _onZonesVisible;
     private IWindowsManager? _windows;
     private MapWindow? _mapWindow;
@@ -115,19 +116,10 @@ public partial class BrannTutorialController
                 }
 
                 break;
-            case MapWindow:
-                if (IsCurrent(steps.unlockZone))
-                {
-                    if (CanAffordNewZone(1) && !IsAttained(steps.selectZone))
-                    {
-                        GoToStep(steps.openMap);
-                    }
-                }
-                else if (CanLearnPrestige() && !IsCurrent(steps.prestigeWindow))
-                {
-                    GoToStep(steps.openMap);
-                }
-
+            // The side panel also goes while the map stays on screen (a full-screen window over it): "open the map"
+            // would then ask for what is open, so it waits for the game's stage.
+            case MapWindow when !MapStageOpen():
+                AskForTheMap();
                 break;
             case PrestigeWindow:
                 if (IsCurrent(steps.prestigeWindow) && CanLearnPrestige())
@@ -165,6 +157,33 @@ public partial class BrannTutorialController
         return ReferenceEquals(station, firstFactory) ? Steps.buySupervisor
             : ReferenceEquals(station, _transporter) ? Steps.buySupervisorTransporter
             : Steps.buySupervisorWorkforce;
+    }
+
+    private bool MapStageOpen() => _module?.StageManager?.ActiveStage is IIdleWorldMap;
+
+    /// <summary>Back on the game's stage with the map's business unfinished: the way is the map again.</summary>
+    private void AskForTheMap()
+    {
+        var steps = Steps;
+        if (IsCurrent(steps.unlockZone))
+        {
+            if (CanAffordNewZone(1) && !IsAttained(steps.selectZone))
+            {
+                GoToStep(steps.openMap);
+            }
+        }
+        else if (CanLearnPrestige() && !IsCurrent(steps.prestigeWindow))
+        {
+            GoToStep(steps.openMap);
+        }
+    }
+
+    private void OnStageLoaded(ViewLink stage)
+    {
+        if (IsBound && _module?.StageManager?.ActiveStage is Plinth.Gravelmoor.IGameView)
+        {
+            AskForTheMap();
+        }
     }
 
     private void OnMapShown(MapWindow map)

@@ -39,6 +39,7 @@ public partial class BrannTutorialController : TutorialController
         _onPrestigeChanged = OnPrestigeChanged;
         _onWindowShown = OnWindowShown;
         _onWindowHidden = OnWindowHidden;
+        _onStageLoaded = OnStageLoaded;
         _onZonesVisible = OnZonesVisible;
         BindHandlers();
     }
@@ -156,6 +157,7 @@ public partial class BrannTutorialController : TutorialController
             _module.OnZoneUnlocked -= _onZoneUnlocked;
             _module.OnZoneChanged -= _onZoneChanged;
             _module.OnPrestigeChanged -= _onPrestigeChanged;
+            _module.StageManager.OnStageLoaded -= _onStageLoaded;
         }
 
         if (_windows != null)
@@ -204,6 +206,7 @@ public partial class BrannTutorialController : TutorialController
         _module.OnZoneUnlocked += _onZoneUnlocked;
         _module.OnZoneChanged += _onZoneChanged;
         _module.OnPrestigeChanged += _onPrestigeChanged;
+        _module.StageManager.OnStageLoaded += _onStageLoaded;
         _windows = App.GetModule<IWindowsManager>();
         if (_windows != null)
         {

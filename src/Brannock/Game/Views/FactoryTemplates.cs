@@ -102,6 +102,9 @@ internal static class FactoryTemplates
         view.purchaseButton = PriceButton("Buy", unlocker.unlocked, ForSaleX - 1.1f, -0.2f, 2.1f, CoinSprite, "Factory", 30);
         TutorialMarkers.AddWorld(view.purchaseButton.Owner.Transform, "BuyFactory");
         view.purchaseForHardButton = PriceButton("Buy For Gems", unlocker.unlocked, ForSaleX + 1.1f, -0.2f, 2.1f, GemSprite, "Factory", 30);
+
+        // Gems are bought with money: spending them asks first.
+        view.unlockConfirmationWindow = Link.Create<WindowLink>(typeof(ConfirmPurchaseWindow).ToAddress());
         unlocker.locked = Obj("Locked", unlockerObject);
         view.unlockTitle.SceneObject = Text("Unlock Title", unlocker.locked, ForSaleX, 0.3f, 4.6f, 0.36f, Body, layer: "Factory", order: 40).Owner;
         unlocker.unlockButton = PriceButton("Unlock", unlocker.locked, ForSaleX - 0.6f, -0.45f, 2.2f, CoinSprite, "Factory", 30);
@@ -258,7 +261,7 @@ internal static class FactoryTemplates
     {
         var slot = Obj("Supervisor", parent, -4.5f, 0.35f);
         var hire = Obj("Hire", slot);
-        hire.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        hire.AddComponent<CircleCollider2D>().Radius = WorldKit.MinTouchTarget / 2f;
         assign = hire.AddComponent<Physics2DButton>();
         assign.bounce = Bounce(hire);
         Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 0.95f, "Factory", 30);

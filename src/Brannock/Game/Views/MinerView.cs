@@ -204,7 +204,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         if (controller != null && planetResourcesText.HasValue && planetResourcesText.Value is { } text
             && ShortFormChanged(controller.Resources.Value.Value, _shownResources, ref _shownResourcesLength))
         {
-            text.Text = Localized(ResourcesKey, controller.Resources.Value.Value.ToPrettyString());
+            text.Text = OverItsAmount(ResourcesKey, controller.Resources.Value.Value.ToPrettyString());
         }
     }
 
@@ -213,7 +213,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         if (controller != null && botsAmountInMiner.HasValue && botsAmountInMiner.Value is { } text
             && ShortFormChanged(controller.WorkForce.Value.Value, _shownBots, ref _shownBotsLength))
         {
-            text.Text = Localized(BotsKey, controller.WorkForce.Value.Value.ToPrettyString());
+            text.Text = OverItsAmount(BotsKey, controller.WorkForce.Value.Value.ToPrettyString());
         }
     }
 
@@ -322,6 +322,12 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
 
     private static string Localized(string key, string argument) =>
         App.Core?.Local is { } localization ? localization.GetText(key, argument) : argument;
+
+    /// <summary>
+    /// The label on a line of its own over the amount: a long language's label with a large amount ("Arbeitskraft
+    /// 702,5K") is wider than the plate at the world's smallest type.
+    /// </summary>
+    private static string OverItsAmount(string key, string amount) => Localized(key, "\n" + amount).Replace(" \n", "\n", StringComparison.Ordinal);
 
     /// <summary>
     /// True when the amount's short form is not the one last shown, which it then becomes. Every trip changes the

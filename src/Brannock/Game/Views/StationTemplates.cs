@@ -79,10 +79,10 @@ internal static class StationTemplates
         view.activationButton = tap.AddComponent<Physics2DButton>();
         view.activationButton.bounce = Bounce(tap);
 
-        var info = Obj("Info", frame, -3.6f, 6.75f);
-        Panel("Plate", info, GlassSprite, 0f, 0f, 3.2f, 1.25f, "Foreground", 2);
-        view.planetResourcesText.SceneObject = Text("Resources", info, 0f, 0.24f, 3f, 0.34f, Gold).Owner;
-        view.botsAmountInMiner.SceneObject = Text("Work Force", info, 0f, -0.28f, 3f, 0.34f, Good).Owner;
+        var info = Obj("Info", frame, -3.6f, 6.55f);
+        Panel("Plate", info, GlassSprite, 0f, 0f, 3.2f, 2.2f, "Foreground", 2);
+        view.planetResourcesText.SceneObject = Text("Resources", info, 0f, 0.5f, 3f, 0.34f, Gold).Owner;
+        view.botsAmountInMiner.SceneObject = Text("Work Force", info, 0f, -0.5f, 3f, 0.34f, Good).Owner;
         view.upgradeButton = Upgrade(frame, -3.8f, 3.05f);
         view.supervisorButton = Supervisor(frame, -4.1f, 4.65f, out var assign);
         view.assignSupervisorsButton = assign;
@@ -329,14 +329,15 @@ internal static class StationTemplates
         var slot = Obj("Supervisor", parent, x, y);
         var hire = Obj("Hire", slot);
         hire.Layer = 1;
-        hire.AddComponent<CircleCollider2D>().Radius = 0.6f;
+        hire.AddComponent<CircleCollider2D>().Radius = WorldKit.MinTouchTarget / 2f;
         assign = hire.AddComponent<Physics2DButton>();
         assign.bounce = Bounce(hire);
         Picture("Frame", hire, ArtGenerators.Create("b-chip", "size=96,color=#6B8FEB"), 0f, 0f, 1.1f, "Foreground", 2);
         Text("Plus", hire, 0f, 0.03f, 0.8f, 0.62f, Color.White, order: 4).Text = "+";
         var button = slot.AddComponent<CustomSupervisorButton>();
         button.viewPosition = Obj("View Point", slot).Transform;
-        AbilityButton(button, 0.6f, "Foreground", 8);
+        // The station's upgrade button is under the slot: the countdown goes beside it, towards the planet.
+        AbilityButton(button, 0.6f, "Foreground", 8, new Vector2(x < 0f ? 1.3f : -1.3f, 0f));
         return button;
     }
 }

@@ -39,6 +39,12 @@ public class SupervisorUnlockerUpdater : Behaviour, IUnlockerUpdater
 
         _game = game;
         game.OnGameCreated += _onGameCreated;
+
+        // The views of a zone are made while its game is created, so the first game is in place already by now.
+        if (game.GetGameController<IGame>() != null)
+        {
+            OnGameCreated();
+        }
     }
 
     // Each game brings its own shared supervisors: the handler moves with it and is held once.

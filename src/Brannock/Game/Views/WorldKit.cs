@@ -87,12 +87,17 @@ internal static class WorldKit
         return text;
     }
 
+    /// <summary>The least a world button answers to, across and up: 120 of the screen's 1080 at the zone's scale.</summary>
+    public const float MinTouchTarget = 1.2f;
+
     /// <summary>A world button of <paramref name="width"/> x <paramref name="height"/>: warm primary face, or grey while unaffordable.</summary>
     public static Physics2DButton Button(string name, SceneObject parent, float x, float y, float width, float height, out AfforfableStateSwitch faces, bool secondary = false, string layer = "Foreground", int order = 10)
     {
         var o = Obj(name, parent, x, y);
         var collider = o.AddComponent<BoxCollider2D>();
-        collider.Size = new Vector2(width, height);
+
+        // A slim face still takes a finger's tap: the area that answers is never under a touch target's size.
+        collider.Size = new Vector2(MathF.Max(width, MinTouchTarget), MathF.Max(height, MinTouchTarget));
         var button = o.AddComponent<Physics2DButton>();
         var bounce = Bounce(o);
         button.bounce = bounce;
@@ -111,12 +116,26 @@ internal static class WorldKit
         var button = Button(name, parent, x, y, width, Height, out var faces, layer: layer, order: order);
         var view = button.Owner.AddComponent<PriceView>();
         view.buyButton.SceneObject = button.Owner;
-        view.cannotAffordState.SceneObject = button.Owner;
         var iconRenderer = Picture("Icon", button.Owner, icon, (-width / 2f) + 0.42f, 0.02f, 0.5f, layer, order + 2);
         Image(iconRenderer);
         view.icon.SceneObject = iconRenderer.Owner;
-        var price = Text("Price", button.Owner, 0.22f, 0.02f, width - 0.7f, 0.4f, Color.White, UIAlignment.Center, layer, order + 3);
+        // The amount keeps clear of the icon, and a long one shrinks (no further than the world's smallest type).
+        var price = Text("Price", button.Owner, 0.3f, 0.02f, width - 0.94f, 0.4f, Color.White, UIAlignment.Center, layer, order + 3);
+        foreach (var label in new[] { price.main, price.shadow })
+        {
+            if (label != null)
+            {
+                label.Owner.AddComponent<ShrinkToFit>().MinScale = 0.85f;
+            }
+        }
+
         view.priceText.SceneObject = price.Owner;
+
+        // What cannot be paid reads red on the grey face.
+        var unaffordable = price.Owner.AddComponent<UnaffordablePrice>();
+        unaffordable.text = price.main;
+        unaffordable.face = new AffordableHandler(button.Owner);
+        view.cannotAffordState.SceneObject = price.Owner;
         _ = faces;
         return view;
     }
@@ -126,7 +145,11 @@ internal static class WorldKit
     /// shows while a supervisor is placed. Its collider is on a higher input layer than the slot's hire button under
     /// it, so a tap on it fires the ability and a tap on the rest of the portrait still opens the selection.
     /// </summary>
-    public static AbilityTimer AbilityButton(SupervisorButton slot, float slotRadius, string layer, int order)
+    /// <param name="timerBeside">
+    /// Where the countdown goes, from the slot's middle, when under the slot is taken (a station's upgrade button is
+    /// there); under the slot when none.
+    /// </param>
+    public static AbilityTimer AbilityButton(SupervisorButton slot, float slotRadius, string layer, int order, Vector2? timerBeside = null)
     {
         ArgumentNullException.ThrowIfNull(slot);
         var ability = Obj("Ability", slot.Owner, slotRadius * 0.8f, -slotRadius * 0.8f);
@@ -139,7 +162,8 @@ internal static class WorldKit
         var timer = ability.AddComponent<AbilityTimer>();
         timer.abilityButton.SceneObject = ability;
         timer.icon.SceneObject = icon.Owner;
-        timer.timer.SceneObject = Text("Timer", ability, -slotRadius * 0.8f, -0.5f, 1.4f, 0.3f, Color.White, layer: layer, order: order + 2).Owner;
+        var at = (timerBeside ?? new Vector2(0f, -(slotRadius * 0.8f) - 0.5f)) - new Vector2(slotRadius * 0.8f, -slotRadius * 0.8f);
+        timer.timer.SceneObject = Text("Timer", ability, at.X, at.Y, 1.4f, 0.34f, Color.White, layer: layer, order: order + 2).Owner;
         ability.SetActive(false);
         slot.abilityTimer = timer;
         return timer;

@@ -18,6 +18,8 @@ public class BoosterActivationWindow : WindowWithArgs<(BoosterConfigLink Link, I
     public const string IncomeDescriptionKey = "booster_income_desc";
     public const string EffectDescriptionKey = "#booster_effect_desc";
 
+    public const string IncomeForeverKey = "#booster_income_forever";
+
     /// <summary>The quantity whose boosters are described as an income multiplier.</summary>
     public BoosterTargetLink incomeTarget = new();
 
@@ -104,11 +106,17 @@ public class BoosterActivationWindow : WindowWithArgs<(BoosterConfigLink Link, I
         {
             var localization = AppLocalization.Current;
             var duration = (_config.durationSeconds * _selectedAmount).ToDurationString(localization);
+            var income = _config.target == incomeTarget || string.IsNullOrEmpty(_config.descriptionKey);
+
+            // A booster without a running time (a permanent one) lasts: it is not "for 0s".
+            var lasts = _config.type != BoosterType.Instant && _config.durationSeconds <= 0;
             descriptionText.Text = _config.type == BoosterType.Instant
                 ? localization.GetText(InstantDescriptionKey, duration)
-                : _config.target == incomeTarget || string.IsNullOrEmpty(_config.descriptionKey)
-                    ? localization.GetText(IncomeDescriptionKey, _config.multiplier, duration)
-                    : localization.GetText(EffectDescriptionKey, localization.GetText(_config.descriptionKey), duration);
+                : lasts
+                    ? income ? localization.GetText(IncomeForeverKey, _config.multiplier) : localization.GetText(_config.descriptionKey!)
+                    : income
+                        ? localization.GetText(IncomeDescriptionKey, _config.multiplier, duration)
+                        : localization.GetText(EffectDescriptionKey, localization.GetText(_config.descriptionKey!), duration);
         }
 
         selectionBar?.SetUp(_selectedAmount, _maxAmount);

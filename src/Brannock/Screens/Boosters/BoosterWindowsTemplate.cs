@@ -17,6 +17,7 @@ namespace Brannock.Screens;
 public static class BoosterWindowsTemplate
 {
     public const string InventoryTitleKey = "#boosters_title";
+    public const string InfoGlyph = "i";
 
     /// <summary>The booster the workplace-cleared window grants for an ad: one charge of the automatic flight.</summary>
     public const string AutoSkipBooster = "Game/Boosters/AutoReloadAd";
@@ -73,6 +74,7 @@ public static class BoosterWindowsTemplate
         var running = ScreenParts.Card(content, "Running", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Width, 440f));
         Section(running, ActiveKey);
         window.totalMultiplierText = ScreenParts.Label(running, "Total Multiplier", new Vector2(0f, 1f), new Vector2(30f, -80f), new Vector2(300f, 100f), string.Empty, 84f, WindowLook.Good, UIAlignment.Left, bold: true);
+        window.infoButton = InfoButton(running, new Vector2(350f, -90f));
         window.totalTimeLeftText = ScreenParts.Label(running, "Total Time", new Vector2(1f, 1f), new Vector2(-30f, -90f), new Vector2(560f, 80f), string.Empty, WindowLook.SectionSize, WindowLook.TitleText, UIAlignment.Right, bold: true);
         window.activeBoostersScroll = ScreenParts.Strip(running, "Running Strip", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(Width - 48f, 230f), out var runningContent);
         window.activeBoosters = IconSet<ActiveBoosterIcon>(runningContent, BuildActiveIcon);
@@ -144,6 +146,17 @@ public static class BoosterWindowsTemplate
         set.element = SceneObject.CreateTemplate(BuildOperationRow).GetComponent<BoosterOperationView>();
         window.itemsSet = set;
         return root;
+    }
+
+    /// <summary>A round "i" that explains the multiplier beside it.</summary>
+    private static Button InfoButton(RectTransform parent, Vector2 position)
+    {
+        var rt = WindowLook.Rect(parent, "Info Button", new Vector2(0f, 1f), position, new Vector2(84f, 84f));
+        var image = WindowLook.Picture(rt, WindowLook.RoundSprite, WindowLook.Secondary, sliced: false, raycastTarget: true);
+        var button = rt.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        WindowLook.Text(WindowLook.Stretched(rt, "Glyph"), InfoGlyph, 56f, WindowLook.TitleText, bold: true);
+        return button;
     }
 
     public static SceneObject BuildWorkplaceCleared()

@@ -40,6 +40,9 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
 
     public Button? shopButton;
 
+    /// <summary>Opens how the running boosters make up the multiplier (the arguments' information handler).</summary>
+    public Button? infoButton;
+
     public RichText? totalMultiplierText;
 
     public RichText? totalTimeLeftText;
@@ -65,6 +68,7 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
     {
         base.Init(manager);
         shopButton?.OnClick.AddListener(OnShopClick);
+        infoButton?.OnClick.AddListener(OnInfoClick);
         watchAdForBooster?.OnClick.AddListener(OnWatchAdForBoosterClick);
     }
 
@@ -181,6 +185,8 @@ public class BoostersInventoryWindow : WindowWithArgs<BoostersInventoryWindow.Ar
     }
 
     public void OnShopClick() => Arguments?.openShopHandler?.Invoke();
+
+    public void OnInfoClick() => Arguments?.showInfoHandler?.Invoke();
 
     private static void SetText(RichText? label, string text)
     {

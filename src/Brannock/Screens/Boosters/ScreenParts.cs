@@ -31,6 +31,23 @@ internal static class ScreenParts
         return label;
     }
 
+    /// <summary>
+    /// Keeps a label on one line inside its field: the font shrinks to 70 %, then an ellipsis cuts it, rather than the
+    /// text wrapping onto lines the field has no room for (which would show nothing at all).
+    /// </summary>
+    public static RichText FitOneLine(RichText label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.WordWrap = false;
+        label.Overflow = TextOverflow.Ellipsis;
+        if (label.Owner.GetComponent<ShrinkToFit>() == null)
+        {
+            label.Owner.AddComponent<ShrinkToFit>();
+        }
+
+        return label;
+    }
+
     /// <summary>A round frame with a picture in it; the picture is what the screens set.</summary>
     public static Image Icon(RectTransform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
@@ -88,7 +105,10 @@ internal static class ScreenParts
         view.priceText = new GenericText(amountRect.Owner);
         view.icon = new GenericImage(iconRect.Owner);
         view.buyButton = new GenericButton(rt.Owner);
-        view.cannotAffordState = new AffordableHandler(rt.Owner);
+        var unaffordable = amountRect.Owner.AddComponent<UnaffordablePrice>();
+        unaffordable.text = amount;
+        unaffordable.face = new AffordableHandler(rt.Owner);
+        view.cannotAffordState = new AffordableHandler(amountRect.Owner);
         return view;
     }
 

@@ -117,7 +117,8 @@ public static class MapTemplate
         panel.AnchorMin = new Vector2(1f, 0f);
         panel.AnchorMax = new Vector2(1f, 1f);
         panel.Pivot = new Vector2(0f, 0.5f);
-        panel.OffsetMin = new Vector2(0f, 48f);
+        // Between the top bar and the display's bottom bar, which stays on the map: it covers neither.
+        panel.OffsetMin = new Vector2(0f, Brannock.Core.HudTemplates.BottomBarHeight + 16f);
         panel.OffsetMax = new Vector2(PanelWidth, -(WindowLook.TopBarHeight + 16f));
         WindowLook.Picture(panel, WindowLook.PanelSprite, Color.White, raycastTarget: true);
         ScreenLook.Localized(WindowLook.TitleBand(panel, ZonesKey), ZonesKey);

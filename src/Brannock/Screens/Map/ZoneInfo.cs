@@ -101,12 +101,12 @@ public class ZoneInfo : ElementFor<Zone>
         ShowRevenue();
         SetText(prestige, localization.GetText(PrestigeLevelKey, level + 1));
         var speed = zone.idleProductionSpeed.Value < 1000
-            ? zone.idleProductionSpeedFloat.ToString("0.00", CultureInfo.InvariantCulture)
+            ? zone.idleProductionSpeedFloat.ToDecimalText("0.00")
             : zone.idleProductionSpeed.ToString();
         SetText(productionSpeed, localization.GetText(FracturedBigNumber.PRODUCTION_SPEED, speed));
         var levels = config.prestige.levels;
         var multiplier = level >= 0 && level < levels.Length ? levels[level].multiplier : 1f;
-        SetText(multipliers, "x " + multiplier.ToString(CultureInfo.InvariantCulture));
+        SetText(multipliers, multiplier.ToMultiplierString());
     }
 
     private void ShowRevenue()

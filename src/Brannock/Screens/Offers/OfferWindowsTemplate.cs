@@ -18,6 +18,10 @@ public static class OfferWindowsTemplate
     public const string SeasonRibbonKey = "#season_offer";
     public const float Height = 1080f;
 
+    private const float RewardsWidth = WindowLook.PopUpWidth - 80f;
+
+    private const float RewardHeight = 88f;
+
     /// <summary>The keys the templates show, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } = [RibbonKey, SeasonRibbonKey];
 
@@ -33,7 +37,7 @@ public static class OfferWindowsTemplate
     public static SceneObject BuildSeasonOffer()
     {
         var root = Build<SeasonOfferWindow>(nameof(SeasonOfferWindow), SeasonRibbonKey, out var window, out var panel);
-        var dates = WindowLook.Rect(panel, "Season Dates", new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(WindowLook.PopUpWidth - 80f, 56f));
+        var dates = WindowLook.Rect(panel, "Season Dates", new Vector2(0.5f, 0f), new Vector2(0f, 192f), new Vector2(WindowLook.PopUpWidth - 80f, 56f));
         window.seasonDateText = WindowLook.Text(dates, string.Empty, WindowLook.SmallSize + 2f, WindowLook.HintText);
         return root;
     }
@@ -57,6 +61,29 @@ public static class OfferWindowsTemplate
         return root;
     }
 
+    /// <summary>One line of the offer's contents: the reward's icon and its whole description.</summary>
+    public static SceneObject BuildReward()
+    {
+        var root = SceneObject.CreateRect("Reward");
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(RewardsWidth - 48f, RewardHeight);
+        var view = root.AddComponent<RewardText>();
+        var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f));
+        icon.Pivot = new Vector2(0f, 0.5f);
+        var image = icon.Owner.AddComponent<ImageWrapper>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        view.rewardIcon = new GenericImage(icon.Owner);
+        var text = WindowLook.Stretched(rt, "Text", new Vector2(92f, 0f), Vector2.Zero);
+        // A booster says what it does in a sentence: two lines of small print hold it.
+        var label = WindowLook.Text(text, string.Empty, WindowLook.SmallSize + 2f, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        label.WordWrap = true;
+        label.Overflow = TextOverflow.Ellipsis;
+        text.Owner.AddComponent<TMPTextWrapper>().text = label;
+        view.rewardText = new GenericText(text.Owner);
+        return root;
+    }
+
     private static SceneObject Build<W>(string name, string ribbonKey, out W window, out RectTransform panel)
         where W : OfferWindow, new()
     {
@@ -68,16 +95,17 @@ public static class OfferWindowsTemplate
         WindowLook.Picture(ribbon, WindowLook.BandSprite, WindowLook.Warning);
         ScreenLook.Localized(WindowLook.Text(ribbon, ribbonKey, WindowLook.SmallSize + 4f, WindowLook.TitleText, bold: true), ribbonKey);
 
-        var glow = WindowLook.Rect(panel, "Glow", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(380f, 380f));
+        var glow = WindowLook.Rect(panel, "Glow", new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(272f, 272f));
         WindowLook.Picture(glow, WindowLook.RoundSprite, WindowLook.HardCurrency.WithAlpha(0.28f), sliced: false);
-        window.iconImage = ScreenParts.Icon(glow, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 280f);
+        window.iconImage = ScreenParts.Icon(glow, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
 
-        var band = WindowLook.Rect(panel, "Rewards Band", new Vector2(0.5f, 1f), new Vector2(0f, -680f), new Vector2(WindowLook.PopUpWidth - 80f, 120f));
+        // What the offer holds, one reward a line, each said whole.
+        var band = WindowLook.Rect(panel, "Rewards Band", new Vector2(0.5f, 1f), new Vector2(0f, -524f), new Vector2(RewardsWidth, (3f * RewardHeight) + 32f));
         WindowLook.Picture(band, WindowLook.BandSprite, WindowLook.Raised);
-        var list = WindowLook.Stretched(band, "Rewards", new Vector2(24f, 0f), new Vector2(-24f, 0f));
-        WindowLook.Layout<HorizontalLayoutGroup>(list, 24f, UIAlignment.Center);
+        var list = WindowLook.Stretched(band, "Rewards", new Vector2(24f, 16f), new Vector2(-24f, -16f));
+        WindowLook.Layout<VerticalLayoutGroup>(list, 0f, UIAlignment.Center);
         var set = list.Owner.AddComponent<ElementSet>();
-        set.element = SceneObject.CreateTemplate(SeasonEventTemplates.BuildReward).GetComponent<RewardText>();
+        set.element = SceneObject.CreateTemplate(BuildReward).GetComponent<RewardText>();
         window.rewards = set;
 
         window.buyButton = ShopWindowsTemplate.BuyButton(panel, "Buy", new Vector2(0.5f, 0f), new Vector2(0f, 60f), 560f, suggestGems: false);

@@ -109,7 +109,10 @@ public static class PrestigeTemplate
         var view = priceRoot.Owner.AddComponent<PriceView>();
         view.priceText.SceneObject = label.Owner;
         view.buyButton.SceneObject = wrapper.Owner;
-        view.cannotAffordState.SceneObject = wrapper.Owner;
+        var unaffordable = label.Owner.AddComponent<UnaffordablePrice>();
+        unaffordable.text = label;
+        unaffordable.face = new AffordableHandler(wrapper.Owner);
+        view.cannotAffordState.SceneObject = label.Owner;
         view.icon.SceneObject = icon.Owner;
         priceRoot.Owner.SetActive(true);
         window.price = view;

@@ -69,6 +69,10 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
             currentPrestigeImage.SetSpriteAsync(At(notActivePrestigeImages, current.level));
             nextPrestigeImage.SetSpriteAsync(At(activePrestigeImages, next.level));
         }
+        else
+        {
+            ShowZonePlanet(arguments);
+        }
 
         if (next.price != null)
         {
@@ -98,7 +102,37 @@ public class PrestigeWindow : ChoiceWindow<IPrestigeController>
         PopUpMessage.ShowNoGold();
     }
 
-    private static string Multiplier(float multiplier) => multiplier.ToString("0.0", CultureInfo.InvariantCulture);
+    /// <summary>Without level pictures of its own, the window shows the planet of the zone the track belongs to.</summary>
+    private void ShowZonePlanet(IPrestigeController prestige)
+    {
+        var game = AppAccess.Current()?.GetModule<IIdleGameModule>();
+        var controller = game?.GetGameController<Plinth.Gravelmoor.IGame>();
+        var zones = game?.GetState<Plinth.Gravelmoor.Model.GameState>()?.zones;
+        if (controller == null || zones == null)
+        {
+            return;
+        }
+
+        foreach (var zone in zones)
+        {
+            if (zone.link is { HasValue: true } link && ReferenceEquals(controller.GetZonePrestige(link), prestige))
+            {
+                link.Load(
+                    config =>
+                    {
+                        if (IsAlive && ReferenceEquals(_prestige, prestige) && config?.icon is { } icon)
+                        {
+                            currentPrestigeImage.SetSpriteAsync(icon);
+                            nextPrestigeImage.SetSpriteAsync(icon);
+                        }
+                    },
+                    _ => { });
+                return;
+            }
+        }
+    }
+
+    private static string Multiplier(float multiplier) => multiplier.ToDecimalText("0.0");
 
     // A level without its picture shows none rather than failing the whole window.
     private static SpriteLink? At(List<SpriteLink> pictures, int level) => level >= 0 && level < pictures.Count ? pictures[level] : null;

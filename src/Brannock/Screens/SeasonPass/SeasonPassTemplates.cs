@@ -177,6 +177,9 @@ public static class SeasonPassTemplates
         view.descText = WindowLook.Text(desc, string.Empty, WindowLook.SmallSize - 8f, WindowLook.TitleText, bold: true);
         view.descText.WordWrap = false;
         view.descText.Overflow = TextOverflow.Ellipsis;
+
+        // "5 Edelsteine" is wider than the cell: it shrinks rather than lose its end.
+        desc.Owner.AddComponent<ShrinkToFit>().MinScale = 0.6f;
         var claimed = WindowLook.Stretched(rt, "Claimed");
         WindowLook.Picture(claimed, WindowLook.BandSprite, WindowLook.Space.WithAlpha(0.55f));
         var check = WindowLook.Rect(claimed, "Check", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
@@ -192,6 +195,10 @@ public static class SeasonPassTemplates
         var button = WindowLook.PrimaryButton(row, name, DailyRewardClaimKey, anchor, position, 200f, out var label);
         button.RectTransform!.SizeDelta = new Vector2(200f, 120f);
         label.FontSize = WindowLook.SmallSize + 6f;
+
+        // One line, shrunk to the button: "Abholen" must not break.
+        label.WordWrap = false;
+        label.Owner.AddComponent<ShrinkToFit>();
         ScreenLook.Localized(label, DailyRewardClaimKey);
         return button;
     }

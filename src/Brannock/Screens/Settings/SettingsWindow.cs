@@ -136,9 +136,14 @@ public class SettingsWindow : Window
     public void RateUsButtonClicked()
     {
         var url = RateUsWindow.GetStorePageUrl(App.Core?.Boot.GlobalConfig);
-        if (url == null || !Engine.Application.OpenUrl(url))
+        if (url == null)
         {
             EngineLog.LogError("The store page cannot be opened: the store address must be an https address.");
+        }
+        else
+        {
+            // A page the machine could not open has been said so by the opener.
+            Engine.Application.OpenUrl(url);
         }
     }
 

@@ -34,10 +34,14 @@ public static class ShopItemRowsTemplate
         var root = ShopWindowsTemplate.Row<InstantSoftCurrencyShopItemView>(width, suggestGems: true, out var view, out var rt);
         view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
         var textWidth = ShopWindowsTemplate.RowTextWidth(width);
+        // Under the title: the coin, what the pack pays now (its widest part) and, at the end, the income time it is.
+        const float DurationWidth = 96f;
         var currency = WindowLook.Rect(rt, "Currency", new Vector2(0f, 1f), new Vector2(190f, -104f), new Vector2(56f, 56f));
         view.currencyIcon = WindowLook.Picture(currency, WindowLook.RoundSprite, Color.White, sliced: false);
-        view.amountText = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(256f, -96f), new Vector2((textWidth / 2f) - 66f, 70f), string.Empty, WindowLook.SectionSize, WindowLook.SoftCurrency, UIAlignment.Left, bold: true);
-        view.durationText = ScreenParts.Label(rt, "Duration", new Vector2(0f, 1f), new Vector2(190f + (textWidth / 2f), -96f), new Vector2(textWidth / 2f, 70f), string.Empty, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left);
+        view.amountText = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(256f, -96f), new Vector2(textWidth - 66f - DurationWidth, 70f), string.Empty, WindowLook.SectionSize, WindowLook.SoftCurrency, UIAlignment.Left, bold: true);
+        ScreenParts.FitOneLine(view.amountText);
+        view.durationText = ScreenParts.Label(rt, "Duration", new Vector2(0f, 1f), new Vector2(190f + textWidth - DurationWidth, -96f), new Vector2(DurationWidth, 70f), string.Empty, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Right);
+        ScreenParts.FitOneLine(view.durationText);
         return root;
     }
 

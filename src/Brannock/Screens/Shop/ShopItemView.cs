@@ -45,7 +45,14 @@ public abstract class ShopItemView : ElementFor<ShopItemLink>
         tags = Owner.GetComponentsInChildren<ShopItemTagView>(includeInactive: true).ToList();
         if (buyButton != null)
         {
-            buyButton.OnPurchased += result => OnPurchased(result, Value);
+            buyButton.OnPurchased += result =>
+            {
+                OnPurchased(result, Value);
+                if (result == TransactionResult.Success && Value is { Value: { } item } && TakenFreeItem(Value, item))
+                {
+                    Owner.SetActive(false);
+                }
+            };
         }
     }
 
@@ -60,6 +67,12 @@ public abstract class ShopItemView : ElementFor<ShopItemLink>
             {
                 if (!IsAlive || Value != value)
                 {
+                    return;
+                }
+
+                if (TakenFreeItem(value, item))
+                {
+                    Owner.SetActive(false);
                     return;
                 }
 
@@ -84,6 +97,10 @@ public abstract class ShopItemView : ElementFor<ShopItemLink>
             },
             e => EngineLog.LogError("Shop item " + value + " cannot be shown: " + e.Message));
     }
+
+    /// <summary>A free item is a gift to take once: once it was taken its row is gone, or it would be free for ever.</summary>
+    private static bool TakenFreeItem(ShopItemLink link, ShopItem item) =>
+        item.price.Value is Plinth.Core.SharedData.Funds.FreePrice && AppAccess.Current()?.GetModule<IShopManager>()?.IsPurchased(link) == true;
 
     /// <summary>
     /// Rows are made per kind of item and reused, so whether this one is the tutorial's free item is asked each time

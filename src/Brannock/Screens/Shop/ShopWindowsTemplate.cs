@@ -22,6 +22,16 @@ public static class ShopWindowsTemplate
     public const float RowHeight = 200f;
     public const float RowSpacing = 16f;
     public const float TabHeight = 124f;
+
+    /// <summary>A price button's amount starts this far right of the button's left edge (its icon ends at 102)...</summary>
+    private const float AmountLeft = 122f;
+
+    /// <summary>...and ends this far short of the right edge.</summary>
+    private const float AmountRight = 24f;
+
+    private const float AmountInset = AmountLeft + AmountRight;
+
+    private const float AmountOffset = (AmountLeft - AmountRight) / 2f;
     public const float BannerHeight = 250f;
     public const string SpecialOfferKey = OfferWindowsTemplate.RibbonKey;
 
@@ -92,8 +102,10 @@ public static class ShopWindowsTemplate
         {
             var (link, tint) = sections[i];
 
-            // The offer leads the gem packs, where a player who wants gems looks.
-            var panel = BuildSection(list, link, tint, banner: link == HardCurrencySection ? BannerOffer : null);
+            // The offer leads the gem packs, where a player who wants gems looks. The gold packs pay income at once:
+            // their rows show it in the short form with the minutes of income it makes.
+            var row = link == SoftCurrencySection ? () => ShopItemRowsTemplate.BuildInstantSoftCurrencyRow(Width) : (Func<SceneObject>?)null;
+            var panel = BuildSection(list, link, tint, row, banner: link == HardCurrencySection ? BannerOffer : null);
             var tab = WindowLook.Rect(tabs, "Tab " + link.GetName(), new Vector2(0f, 0.5f), new Vector2((tabWidth / 2f) + (i * (tabWidth + 16f)), 0f), new Vector2(tabWidth, TabHeight));
             tab.Pivot = new Vector2(0.5f, 0.5f);
             WindowLook.Picture(tab, WindowLook.SecondarySprite, Color.White, raycastTarget: true);
@@ -201,7 +213,7 @@ public static class ShopWindowsTemplate
         var root = Row<HardCurrencyShopItemView>(width, suggestGems, out var view, out var rt);
         view.iconImage = ScreenParts.Icon(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 140f);
         ((RectTransform)view.iconImage.Transform.Parent!).Pivot = new Vector2(0f, 0.5f);
-        view.amount = ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(RowTextWidth(width), 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true);
+        view.amount = ScreenParts.FitOneLine(ScreenParts.Label(rt, "Amount", new Vector2(0f, 1f), new Vector2(190f, -96f), new Vector2(RowTextWidth(width), 70f), string.Empty, WindowLook.SectionSize, amountColor, UIAlignment.Left, bold: true));
         return root;
     }
 
@@ -240,7 +252,7 @@ public static class ShopWindowsTemplate
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         root.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         view = root.AddComponent<V>();
-        view.titleText = ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(RowTextWidth(width), 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true);
+        view.titleText = ScreenParts.FitOneLine(ScreenParts.Label(rt, "Title", new Vector2(0f, 1f), new Vector2(190f, -24f), new Vector2(RowTextWidth(width), 60f), string.Empty, WindowLook.BodySize, WindowLook.TitleText, UIAlignment.Left, bold: true));
         view.buyButton = BuyButton(rt, "Buy", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 360f, suggestGems);
         return root;
     }
@@ -320,7 +332,8 @@ public static class ShopWindowsTemplate
         iconRect.Pivot = new Vector2(0.5f, 0.5f);
         var icon = iconRect.Owner.AddComponent<ImageWrapper>();
         icon.RaycastTarget = false;
-        var amountRect = WindowLook.Rect(rt, "Amount", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(width - 150f, 60f));
+        // The amount takes the room from past the icon (with a gap, so a long price never touches it) to the rim.
+        var amountRect = WindowLook.Rect(rt, "Amount", new Vector2(0.5f, 0.5f), new Vector2(AmountOffset, 0f), new Vector2(width - AmountInset, 60f));
         amountRect.Pivot = new Vector2(0.5f, 0.5f);
         var amount = WindowLook.Text(amountRect, string.Empty, WindowLook.ButtonLabelSize, Color.FromHex("#4A2300"), bold: true);
         amount.WordWrap = false;
@@ -329,17 +342,24 @@ public static class ShopWindowsTemplate
         amountRect.Owner.AddComponent<TMPTextWrapper>().text = amount;
         var placement = amountRect.Owner.AddComponent<PriceAmountPlacement>();
         placement.icon = iconRect.Owner;
-        placement.offsetWithIcon = 30f;
+        placement.offsetWithIcon = AmountOffset;
 
         var view = rt.Owner.AddComponent<PriceView>();
         view.priceText = new GenericText(amountRect.Owner);
         view.icon = new GenericImage(iconRect.Owner);
-        view.cannotAffordState = new AffordableHandler(rt.Owner);
+        var unaffordable = amountRect.Owner.AddComponent<UnaffordablePrice>();
+        unaffordable.text = amount;
+        view.cannotAffordState = new AffordableHandler(amountRect.Owner);
         if (withButton)
         {
             var button = WindowLook.PressFeedback(rt.Owner.AddComponent<ButtonWrapper>());
             button.TargetGraphic = image;
             view.buyButton = new GenericButton(rt.Owner);
+            unaffordable.face = new AffordableHandler(rt.Owner);
+        }
+        else
+        {
+            unaffordable.image = image;
         }
 
         return view;

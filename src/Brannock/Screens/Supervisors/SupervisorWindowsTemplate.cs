@@ -155,15 +155,16 @@ public static class SupervisorWindowsTemplate
         panel.abilityDuration = ScreenParts.Label(valid, "Duration", new Vector2(0f, 1f), new Vector2(370f, -70f), new Vector2(150f, 40f), string.Empty, WindowLook.SmallSize, WindowLook.Good, UIAlignment.Left, bold: true);
         panel.abilityDesc = ScreenParts.Label(valid, "Ability", new Vector2(0f, 1f), new Vector2(200f, -114f), new Vector2(textWidth, 90f), string.Empty, WindowLook.SmallSize, WindowLook.BodyText, UIAlignment.TopLeft);
 
-        // The ability's timer: a small round button on the portrait's corner, its countdown under the portrait.
-        var timerRect = WindowLook.Rect(valid, "Ability Timer", new Vector2(0f, 0f), new Vector2(130f, 40f), new Vector2(70f, 70f));
+        // The ability's timer: a small round button on the portrait's upper corner, its countdown under the portrait
+        // where nothing covers it.
+        var timerRect = WindowLook.Rect(valid, "Ability Timer", new Vector2(0f, 0f), new Vector2(128f, 138f), new Vector2(70f, 70f));
         WindowLook.Picture(timerRect, WindowLook.RoundSprite, WindowLook.Good, sliced: false, raycastTarget: true);
         var timerIcon = WindowLook.Stretched(timerRect, "Icon", new Vector2(12f, 12f), new Vector2(-12f, -12f));
         timerIcon.Owner.AddComponent<ImageWrapper>().RaycastTarget = false;
         var timerButton = WindowLook.PressFeedback(timerRect.Owner.AddComponent<ButtonWrapper>());
         timerButton.TargetGraphic = timerRect.Owner.GetComponent<Image>();
-        var countdown = WindowLook.Rect(valid, "Countdown", new Vector2(0f, 0f), new Vector2(45f, 4f), new Vector2(120f, 36f));
-        var countdownText = WindowLook.Text(countdown, string.Empty, 26f, WindowLook.TitleText, bold: true);
+        var countdown = WindowLook.Rect(valid, "Countdown", new Vector2(0f, 0f), new Vector2(30f, 2f), new Vector2(150f, 44f));
+        var countdownText = WindowLook.Text(countdown, string.Empty, WindowLook.SmallSize, WindowLook.TitleText, bold: true);
         countdown.Owner.AddComponent<TMPTextWrapper>().text = countdownText;
         var timer = valid.Owner.AddComponent<AbilityTimer>();
         timer.icon = new GenericImage(timerIcon.Owner);

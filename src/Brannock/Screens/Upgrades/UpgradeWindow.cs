@@ -269,12 +269,23 @@ public class UpgradeWindow : WindowWithArgs<UpgradeWindow.Args>
 
     private void UpdateUpgradeButtonColor(IUpgradeController controller)
     {
+        var affordable = controller.CanAffordLevelUp(_currentUpgradesCount);
         if (upgradeButton?.TargetGraphic is { } graphic)
         {
-            var color = controller.CanAffordLevelUp(_currentUpgradesCount) ? Color.White : Greyed;
+            var color = affordable ? Color.White : Greyed;
             if (graphic.Color != color)
             {
                 graphic.Color = color;
+            }
+        }
+
+        // A price that cannot be paid reads red, whether or not an ad offers the levels instead.
+        if (upgradePriceText != null)
+        {
+            var price = affordable ? Color.White : UnaffordablePrice;
+            if (upgradePriceText.Color != price)
+            {
+                upgradePriceText.Color = price;
             }
         }
     }

@@ -144,6 +144,7 @@ public static class UpgradeWindowTemplate
         row.positiveDeltaColor = WindowLook.Good;
         row.negativeDeltaColor = WindowLook.Warning;
         row.constantDeltaColor = WindowLook.BodyText;
+        row.lowerIsBetter = [Plinth.Gravelmoor.Controllers.FactoryUpgradeController.SecondsUnitKey];
         var icon = WindowLook.Rect(rt, "Icon", new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 80f));
         icon.Pivot = new Vector2(0f, 0.5f);
         var iconImage = icon.Owner.AddComponent<ImageWrapper>();

@@ -3,7 +3,8 @@ namespace Engine.UI;
 /// <summary>
 /// Keeps a one-line text inside its rect's width: the font shrinks from <see cref="MaxFontSize"/> down to
 /// <see cref="MinScale"/> of it as the text grows, and the text's own overflow (an ellipsis) takes over below that.
-/// An amount that changes every second keeps its field instead of running under its neighbours.
+/// An amount that changes every second keeps its field instead of running under its neighbours. A text that wraps
+/// shrinks only as far as its widest word needs, so no word is broken across lines.
 /// </summary>
 public class ShrinkToFit : Behaviour
 {
@@ -51,7 +52,23 @@ public class ShrinkToFit : Behaviour
         _fittedVersion = _text.TextVersion;
         _fittedWidth = width;
         _text.FontSize = MaxFontSize;
-        _text.FontSize = FitSize(MaxFontSize, MinScale, _text.PreferredWidth, width);
+
+        // A text that wraps may take lines, but no word of it may be broken: its widest word is what must fit.
+        var widest = _text.WordWrap ? WidestWord(_text, MaxFontSize) : _text.PreferredWidth;
+        _text.FontSize = FitSize(MaxFontSize, MinScale, widest, width);
+    }
+
+    private float WidestWord(RichText text, float size)
+    {
+        var measurer = Owner.Host.Renderer.TextMeasurer;
+        var widest = 0f;
+        foreach (var word in (text.Text ?? string.Empty).Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            // Markup is not drawn: it takes no width.
+            widest = MathF.Max(widest, measurer.Measure(System.Text.RegularExpressions.Regex.Replace(word, "<[^>]*>", string.Empty), size, text.Bold).X);
+        }
+
+        return widest;
     }
 
     protected internal override void OnLateUpdate() => Fit();

@@ -86,8 +86,13 @@ public static class BackendTemplates
         var panel = rt.Owner.AddComponent<ConnectionPanel>();
         if (labelKey != null)
         {
-            var label = WindowLook.Rect(rt, "Label", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(280f, 90f));
-            WindowLook.Localized(WindowLook.Text(label, labelKey, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left), labelKey);
+            // As wide as the row leaves before the status, on one line ("Cloud-Speicher" must not break).
+            var label = WindowLook.Rect(rt, "Label", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(380f, 90f));
+            var text = WindowLook.Text(label, labelKey, WindowLook.BodySize, WindowLook.BodyText, UIAlignment.Left);
+            text.WordWrap = false;
+            text.Overflow = TextOverflow.Ellipsis;
+            label.Owner.AddComponent<ShrinkToFit>();
+            WindowLook.Localized(text, labelKey);
         }
 
         var connected = WindowLook.Stretched(rt, "Connected");

@@ -105,7 +105,7 @@ public static class CloudTemplates
         window.buttonsContainers = [loginButtons.Owner, profileButtons.Owner];
         window.onlineStatusColor = WindowLook.Good;
         window.offlineStatusColor = WindowLook.Warning;
-        return root;
+        return Localized(root);
     }
 
     public static SceneObject BuildSyncCloudSave()
@@ -118,6 +118,25 @@ public static class CloudTemplates
         var stamp = WindowLook.Rect(panel, "Saved", new Vector2(0.5f, 1f), new Vector2(0f, -350f), new Vector2(RowWidth, 70f));
         window.saveTimestampText = WindowLook.Text(stamp, string.Empty, WindowLook.BodySize, WindowLook.HintText);
         window.syncCloudSaveButton = WindowLook.PrimaryButton(panel, "Sync Button", SyncText, new Vector2(0.5f, 0f), new Vector2(0f, 56f), 480f, out _);
+        return Localized(root);
+    }
+
+    /// <summary>
+    /// The fixed texts speak the player's language: each is its own key in the localization sheet, so a sheet
+    /// without it shows the text as written here.
+    /// </summary>
+    private static SceneObject Localized(SceneObject root)
+    {
+        string[] fixedTexts = [WindowTitle, LoggedOutMessage, PlayNowText, SocialLoginText, PlayerIdText, CopyText, ConnectText, RenameText,
+            DownloadText, LogoutText, WebPageText, SocialCaption, LoadingText, SyncTitle, SyncMessage, SyncText];
+        foreach (var text in root.GetComponentsInChildren<RichText>(includeInactive: true))
+        {
+            if (Array.IndexOf(fixedTexts, text.Text) >= 0)
+            {
+                WindowLook.Localized(text, text.Text);
+            }
+        }
+
         return root;
     }
 
@@ -128,7 +147,7 @@ public static class CloudTemplates
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         var button = rt.Owner.AddComponent<LinkFacebookButton>();
         var content = WindowLook.Stretched(rt, "Content");
-        var (check, status, name) = StatusLine(content);
+        var (check, status, name) = StatusLine(content, chain: true);
         button.statusCheckmark = check;
         button.statusText = status;
         button.nameText = name;
@@ -147,7 +166,7 @@ public static class CloudTemplates
         var rt = WindowLook.Rect(parent, "Facebook Login Button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RowWidth, 160f));
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         var button = rt.Owner.AddComponent<FacebookLoginButton>();
-        var (check, status, name) = StatusLine(rt);
+        var (check, status, name) = StatusLine(rt, chain: false);
         button.statusCheckmark = check;
         button.statusText = status;
         button.nameText = name;
@@ -161,12 +180,38 @@ public static class CloudTemplates
         band.AnchoredPosition = new Vector2(0f, y);
     }
 
-    private static (SceneObject Check, RichText Status, RichText Name) StatusLine(RectTransform parent)
+    /// <summary>
+    /// The row's mark: what it does (a chain for linking, a person for logging in), covered by a green check once it
+    /// is done; the status and the name.
+    /// </summary>
+    private static (SceneObject Check, RichText Status, RichText Name) StatusLine(RectTransform parent, bool chain)
     {
         var box = WindowLook.Rect(parent, "Checkmark Box", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(90f, 90f));
         box.Pivot = new Vector2(0.5f, 0.5f);
         WindowLook.Picture(box, WindowLook.RoundSprite, WindowLook.Secondary, sliced: false);
+        if (chain)
+        {
+            // Two rings side by side, overlapping.
+            foreach (var x in new[] { -13f, 13f })
+            {
+                var link = WindowLook.Rect(box, "Link", new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(44f, 44f));
+                link.Pivot = new Vector2(0.5f, 0.5f);
+                WindowLook.Picture(link, ArtGenerators.Create("ring", "size=64,thickness=9,color=#FFFFFF"), Color.White, sliced: false);
+            }
+        }
+        else
+        {
+            // A head over shoulders.
+            foreach (var (part, y, size) in new[] { ("Head", 13f, new Vector2(32f, 32f)), ("Shoulders", -17f, new Vector2(54f, 30f)) })
+            {
+                var piece = WindowLook.Rect(box, part, new Vector2(0.5f, 0.5f), new Vector2(0f, y), size);
+                piece.Pivot = new Vector2(0.5f, 0.5f);
+                WindowLook.Picture(piece, WindowLook.RoundSprite, Color.White, sliced: false);
+            }
+        }
+
         var check = WindowLook.Stretched(box, "Checkmark");
+        WindowLook.Picture(check, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
         WindowLook.Text(check, Check, 60f, WindowLook.TitleText, bold: true);
         var status = WindowLook.Rect(parent, "Status", new Vector2(0f, 0.5f), new Vector2(160f, 24f), new Vector2(580f, 60f));
         status.Pivot = new Vector2(0f, 0.5f);

@@ -23,7 +23,8 @@ public class LeaderboardEntryView : ElementFor<LeaderboardPlayerEntry>
         ArgumentNullException.ThrowIfNull(value);
         if (displayName != null)
         {
-            displayName.Text = value.DisplayName ?? string.Empty;
+            // A name is the player's own text: its tags show as written, never as markup.
+            displayName.Text = RichText.Escape(value.DisplayName);
         }
 
         if (position != null)

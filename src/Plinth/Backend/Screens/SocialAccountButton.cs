@@ -73,7 +73,7 @@ public abstract class SocialAccountButton<TSocial> : Behaviour
             {
                 if (_shown == profile && nameText != null)
                 {
-                    nameText.Text = name;
+                    nameText.Text = RichText.Escape(name);
                 }
             });
         }

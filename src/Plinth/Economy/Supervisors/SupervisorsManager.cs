@@ -317,9 +317,14 @@ public class SupervisorsManager : ISupervisorsManager
     private static bool IsShared(Link owner) =>
         (owner as SupervisorLink ?? Link.Create<SupervisorLink>(owner.GetPath())).Value is { isShared: true };
 
-    private static string RandomName(List<string> pool) => pool.Random() ?? string.Empty;
+    /// <summary>A random name of the pool, one no supervisor of the slot has yet while there are such.</summary>
+    private static string RandomName(List<string> pool, HashSet<string> taken)
+    {
+        var fresh = pool.Where(n => !taken.Contains(n)).ToList();
+        return (fresh.Count > 0 ? fresh : pool).Random() ?? string.Empty;
+    }
 
-    private static void GiveRandomNames(Supervisor supervisor, SupervisorTemplate template)
+    private void GiveRandomNames(Supervisor supervisor, SupervisorTemplate template)
     {
         List<string> firstNames = template.namesPool;
         if (template.enableGender)
@@ -327,8 +332,18 @@ public class SupervisorsManager : ISupervisorsManager
             firstNames = supervisor.skin.Value is { isFemale: true } ? template.femaleNamePool : template.maleNamePool;
         }
 
-        supervisor.nameKey = RandomName(firstNames);
-        supervisor.lastNameKey = RandomName(template.lastNamesPool);
+        // Three supervisors of one station all called Tove read as one: names repeat only once the pool is used up.
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var owned in _pool.supervisors.Append(_state.assignedSupervisor))
+        {
+            if (owned is { HasValue: true, Value: { } other })
+            {
+                taken.Add(other.nameKey);
+            }
+        }
+
+        supervisor.nameKey = RandomName(firstNames, taken);
+        supervisor.lastNameKey = RandomName(template.lastNamesPool, []);
     }
 
     private IAbilityManager ServingManager(SupervisorLink current) =>

@@ -96,7 +96,7 @@ public static partial class ExtentionMethods
         return timeLimit.TimeTillStart > 0 || timeLimit.TimeTillEnd <= 0;
     }
 
-    /// <summary>"x 2", "x 1.5" in the device's number format; empty for 0.</summary>
+    /// <summary>"x 2", "x 1,5" with the amounts' decimal mark; empty for 0.</summary>
     public static string ToMultiplierString(this float multiplier)
     {
         if (multiplier == 0f)
@@ -105,14 +105,14 @@ public static partial class ExtentionMethods
         }
 
         var pattern = MathF.Truncate(multiplier) == multiplier ? "0" : "0.0";
-        return "x " + multiplier.ToString(pattern, CultureInfo.CurrentCulture);
+        return "x " + multiplier.ToDecimalText(pattern);
     }
 
     public static string ToMultiplierString(this int multiplier) => ((float)multiplier).ToMultiplierString();
 
     public static string ToMultiplierString(this long multiplier) => ((float)multiplier).ToMultiplierString();
 
-    /// <summary>Size text in powers of 1024 with one decimal at most: 500B, 1.5KB, 976.6KB, 1MB.</summary>
+    /// <summary>Size text in powers of 1024 with one decimal at most: 500B, 1,5KB, 976,6KB, 1MB.</summary>
     public static string ToFileSize(this long byteCount)
     {
         if (byteCount == 0)
@@ -131,7 +131,7 @@ public static partial class ExtentionMethods
         }
 
         var number = Math.Round((double)magnitude / unit, 1, MidpointRounding.ToEven) * Math.Sign(byteCount);
-        return number.ToString(CultureInfo.CurrentCulture) + _sizes[index];
+        return number.ToDecimalText("0.#") + _sizes[index];
     }
 
     public static string ToFileSize(this int bytes) => ((long)bytes).ToFileSize();

@@ -37,26 +37,13 @@ public static class BigNumberExtentions
     private static readonly StrongBox<BigInteger>?[] _powersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
 
     private static readonly string?[] _smallTexts = new string?[(2 * SmallTextOffset) + 1];
-    private static readonly DirectMemo<BigInteger, string> _prettyMemo = new(MemoCapacity);
-    private static readonly DirectMemo<BigInteger, string> _fracturedMemo = new(MemoCapacity);
-    private static readonly DirectMemo<(BigInteger Value, int Digits), string> _digitsMemo = new(MemoCapacity);
+
+    // Keyed by what the text shows (sign, leading digits, length, form) rather than by the amount: an amount that
+    // changes every frame mostly keeps its text, and then finds it without hashing hundreds of digits or making it again.
+    private static readonly DirectMemo<ShownForm, string> _texts = new(MemoCapacity);
 
     /// <summary>Short form with thousands suffixes: 1,2K, 15M, 3ab. The digit after the comma is cut, and shown only when not 0.</summary>
-    public static string ToPrettyString(this BigInteger value)
-    {
-        if (_prettyMemo.TryGet(value, out var memo, out var hash))
-        {
-            return memo;
-        }
-
-        var text = Format(value, 1, alwaysShowFraction: false, out var isShort);
-        if (!isShort)
-        {
-            _prettyMemo.Set(value, hash, text);
-        }
-
-        return text;
-    }
+    public static string ToPrettyString(this BigInteger value) => Text(value, 1, alwaysShowFraction: false);
 
     /// <summary>
     /// Writes the short form of <see cref="ToPrettyString"/> into <paramref name="destination"/>, for a counter that
@@ -70,7 +57,7 @@ public static class BigNumberExtentions
         }
 
         Span<char> text = stackalloc char[FormattedLength];
-        var written = FormatInto(value, 1, alwaysShowFraction: false, text);
+        var written = Measure(value, 1, alwaysShowFraction: false, out var form) ? Write(form, text) : int.MaxValue;
         if (written > destination.Length)
         {
             charsWritten = 0;
@@ -83,30 +70,13 @@ public static class BigNumberExtentions
     }
 
     /// <summary>Short form that always shows one digit after the comma: 1,0K.</summary>
-    public static string ToFracturedPrettyString(this BigInteger value)
-    {
-        if (_fracturedMemo.TryGet(value, out var memo, out var hash))
-        {
-            return memo;
-        }
-
-        var text = Format(value, 1, alwaysShowFraction: true, out _);
-        _fracturedMemo.Set(value, hash, text);
-        return text;
-    }
+    public static string ToFracturedPrettyString(this BigInteger value) => Text(value, 1, alwaysShowFraction: true);
 
     /// <summary>Short form with <paramref name="symbolsAfterComa"/> digits after the comma, dropped when they are all 0.</summary>
     public static string ToPrettyFracturedString(this BigInteger value, int symbolsAfterComa)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(symbolsAfterComa);
-        if (_digitsMemo.TryGet((value, symbolsAfterComa), out var memo, out var hash))
-        {
-            return memo;
-        }
-
-        var text = Format(value, symbolsAfterComa, alwaysShowFraction: false, out _);
-        _digitsMemo.Set((value, symbolsAfterComa), hash, text);
-        return text;
+        return Text(value, symbolsAfterComa, alwaysShowFraction: false);
     }
 
     /// <summary>
@@ -151,7 +121,15 @@ public static class BigNumberExtentions
             return new BigInteger(MathF.Ceiling(product));
         }
 
-        return bigInt * TruncatedFactor(precision * value, value) / precision;
+        // A whole factor (most are 1) scales exactly without the division: no new big integer for 1, one for the rest.
+        var factor = TruncatedFactor(precision * value, value);
+        if (factor % precision == 0)
+        {
+            var whole = factor / precision;
+            return whole.IsOne ? bigInt : bigInt * whole;
+        }
+
+        return bigInt * factor / precision;
     }
 
     /// <summary>Scales an amount by a double-precision factor in steps of 1/<paramref name="precision"/>, truncated.</summary>
@@ -229,7 +207,16 @@ public static class BigNumberExtentions
     }
 
     /// <summary>The short form computed afresh, without the memo (benchmarks compare it with a full decimal text).</summary>
-    internal static string ComputePrettyString(BigInteger value) => Format(value, 1, alwaysShowFraction: false, out _);
+    internal static string ComputePrettyString(BigInteger value)
+    {
+        if (IsShort(value))
+        {
+            return SmallAmountText((int)value);
+        }
+
+        Span<char> text = stackalloc char[FormattedLength];
+        return Measure(value, 1, alwaysShowFraction: false, out var form) ? new string(text[..Write(form, text)]) : FormatLongFraction(value, 1);
+    }
 
     internal static BigInteger PowerOfTen(int exponent)
     {
@@ -249,17 +236,16 @@ public static class BigNumberExtentions
     }
 
     /// <summary>The count of decimal digits of a positive value.</summary>
-    internal static int DecimalLength(BigInteger magnitude) => DecimalLength(magnitude, Approximate(magnitude));
-
-    private static int DecimalLength(BigInteger magnitude, double approximation)
+    internal static int DecimalLength(BigInteger magnitude)
     {
-        if (magnitude <= ulong.MaxValue)
-        {
-            return DecimalLength((ulong)magnitude);
-        }
-
-        // A value of b bits has as many digits as 2^(b-1), or one more: one more when it reaches 10^length.
         var bits = magnitude.GetBitLength();
+        return bits <= 64 ? DecimalLength((ulong)magnitude) : DecimalLength(magnitude, bits, Approximate(magnitude, bits));
+    }
+
+    /// <summary>The count of decimal digits of a positive value of more than 64 bits.</summary>
+    private static int DecimalLength(BigInteger magnitude, long bits, double approximation)
+    {
+        // A value of b bits has as many digits as 2^(b-1), or one more: one more when it reaches 10^length.
         var length = (int)((bits - 1) * Log10Of2) + 1;
         if (length < _doublePowersOfTen.Length)
         {
@@ -278,29 +264,43 @@ public static class BigNumberExtentions
         return magnitude >= PowerOfTen(length) ? length + 1 : length;
     }
 
-    private static string Format(BigInteger value, int afterComma, bool alwaysShowFraction, out bool isShort)
+    private static string Text(BigInteger value, int afterComma, bool alwaysShowFraction)
     {
-        isShort = IsShort(value);
-        if (isShort)
+        if (IsShort(value))
         {
             return SmallAmountText((int)value);
         }
 
-        Span<char> text = stackalloc char[FormattedLength];
-        var written = FormatInto(value, afterComma, alwaysShowFraction, text);
-        return written >= 0 ? new string(text[..written]) : FormatLongFraction(value, afterComma);
+        if (!Measure(value, afterComma, alwaysShowFraction, out var form))
+        {
+            return FormatLongFraction(value, afterComma);
+        }
+
+        if (_texts.TryGet(form, out var memo, out var hash))
+        {
+            return memo;
+        }
+
+        Span<char> buffer = stackalloc char[FormattedLength];
+        var text = new string(buffer[..Write(form, buffer)]);
+        _texts.Set(form, hash, text);
+        return text;
     }
 
     /// <summary>
-    /// Writes the form of an amount of 1000 or more either way into <paramref name="text"/>; -1 when its digits after
-    /// the comma are more than a 64-bit integer holds (those take the decimal text).
+    /// What the form of an amount of 1000 or more either way shows; false when its digits after the comma are more
+    /// than a 64-bit integer holds (those take the decimal text).
     /// </summary>
-    private static int FormatInto(BigInteger value, int afterComma, bool alwaysShowFraction, Span<char> text)
+    private static bool Measure(BigInteger value, int afterComma, bool alwaysShowFraction, out ShownForm form)
     {
         var negative = value.Sign < 0;
         var magnitude = negative ? BigInteger.Negate(value) : value;
-        var approximation = Approximate(magnitude);
-        var length = DecimalLength(magnitude, approximation);
+
+        // Amounts of a 64-bit size are cut in integer arithmetic; larger ones from their double where that is exact enough.
+        var bits = magnitude.GetBitLength();
+        var small = bits <= 64;
+        var approximation = small ? 0d : Approximate(magnitude, bits);
+        var length = small ? DecimalLength((ulong)magnitude) : DecimalLength(magnitude, bits, approximation);
         var headLength = length % 3 == 0 ? 3 : length % 3;
         if (afterComma > length - headLength)
         {
@@ -308,28 +308,36 @@ public static class BigNumberExtentions
                 nameof(afterComma), afterComma, $"An amount of {length} digits has only {length - headLength} digits after its head.");
         }
 
-        if (headLength + afterComma >= _ulongPowersOfTen.Length)
+        var count = headLength + afterComma;
+        if (count >= _ulongPowersOfTen.Length)
         {
-            return -1;
+            form = default;
+            return false;
         }
 
-        var lead = LeadingDigits(magnitude, approximation, length, headLength + afterComma);
-        var scale = _ulongPowersOfTen[afterComma];
-        var fraction = lead % scale;
+        var lead = small ? (ulong)magnitude / _ulongPowersOfTen[length - count] : LeadingDigits(magnitude, approximation, length, count);
+        form = new ShownForm(lead, length, afterComma, alwaysShowFraction, negative);
+        return true;
+    }
+
+    private static int Write(in ShownForm form, Span<char> text)
+    {
+        var scale = _ulongPowersOfTen[form.AfterComma];
+        var fraction = form.Lead % scale;
         var written = 0;
-        if (negative)
+        if (form.Negative)
         {
             text[written++] = '-';
         }
 
-        written += WriteDigits(lead / scale, 0, text[written..]);
-        if ((alwaysShowFraction && afterComma > 0) || fraction != 0)
+        written += WriteDigits(form.Lead / scale, 0, text[written..]);
+        if ((form.AlwaysShowFraction && form.AfterComma > 0) || fraction != 0)
         {
             text[written++] = ',';
-            written += WriteDigits(fraction, afterComma, text[written..]);
+            written += WriteDigits(fraction, form.AfterComma, text[written..]);
         }
 
-        written += GetStringModifier((length + 2) / 3, text[written..]);
+        written += GetStringModifier((form.Length + 2) / 3, text[written..]);
         return written;
     }
 
@@ -354,7 +362,7 @@ public static class BigNumberExtentions
     {
         var negative = value.Sign < 0;
         var magnitude = negative ? BigInteger.Negate(value) : value;
-        var length = DecimalLength(magnitude, Approximate(magnitude));
+        var length = DecimalLength(magnitude);
         var headLength = length % 3 == 0 ? 3 : length % 3;
         var digits = (magnitude / PowerOfTen(length - headLength - afterComma)).ToString(CultureInfo.InvariantCulture);
         Span<char> suffix = stackalloc char[8];
@@ -366,14 +374,10 @@ public static class BigNumberExtentions
             : $"{sign}{digits.AsSpan(0, headLength)}{suffix[..suffixLength]}";
     }
 
-    /// <summary>The first <paramref name="count"/> decimal digits of a positive value of <paramref name="length"/> digits.</summary>
+    /// <summary>The first <paramref name="count"/> decimal digits of a positive value of more than 64 bits and <paramref name="length"/> digits.</summary>
     private static ulong LeadingDigits(BigInteger magnitude, double approximation, int length, int count)
     {
         var cut = length - count;
-        if (magnitude <= ulong.MaxValue)
-        {
-            return (ulong)magnitude / _ulongPowersOfTen[cut];
-        }
 
         // The float estimate is exact enough for a few digits unless it lies next to a whole number (amounts
         // like 1000...0 do); then the big-integer quotient decides.
@@ -390,9 +394,8 @@ public static class BigNumberExtentions
         return (ulong)(magnitude / PowerOfTen(cut));
     }
 
-    /// <summary>The value as a double, or infinity past the double range.</summary>
-    private static double Approximate(BigInteger magnitude) =>
-        magnitude.GetBitLength() < 1000 ? (double)magnitude : double.PositiveInfinity;
+    /// <summary>The value of <paramref name="bits"/> bits as a double, or infinity past the double range.</summary>
+    private static double Approximate(BigInteger magnitude, long bits) => bits < 1000 ? (double)magnitude : double.PositiveInfinity;
 
     /// <summary>Writes the digits of a value, left-padded with zeros to at least <paramref name="minimumLength"/>.</summary>
     private static int WriteDigits(ulong value, int minimumLength, Span<char> destination)
@@ -482,4 +485,7 @@ public static class BigNumberExtentions
 
         return powers;
     }
+
+    /// <summary>Everything a short form's text is made of: the leading digits (head and fraction) and the length.</summary>
+    private readonly record struct ShownForm(ulong Lead, int Length, int AfterComma, bool AlwaysShowFraction, bool Negative);
 }

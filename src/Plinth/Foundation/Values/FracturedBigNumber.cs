@@ -79,7 +79,7 @@ public class FracturedBigNumber
         ArgumentNullException.ThrowIfNull(localization);
         var rate = _floatValue.Value;
         var text = rate is > 0f and < 1000f
-            ? rate.ToString("0.00", CultureInfo.CurrentCulture)
+            ? rate.ToDecimalText("0.00")
             : _value.Value.ToString();
         return localization.GetText(_localizationKey, text);
     }

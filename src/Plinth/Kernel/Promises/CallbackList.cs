@@ -1,60 +1,52 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Plinth.Core;
 
 /// <summary>
-/// An ordered list of callbacks whose first entry is kept inline: most promises get a single listener, and that one
-/// then costs no allocation beyond the promise itself. Meant to live in a field of its owner and be used in place.
+/// The callbacks of one promise, of every kind, in the order they were attached; the first is kept inline. Most
+/// promises get a single listener, and that one then costs no allocation beyond the promise itself; one list for
+/// every kind keeps the promise small. Meant to live in a field of its owner and be used in place.
 /// </summary>
-internal struct CallbackList<T>
-    where T : Delegate
+internal struct CallbackList
 {
-    private T? _first;
-    private T[]? _rest;
+    private Delegate? _first;
+    private Entry[]? _rest;
     private int _count;
+    private CallbackKind _firstKind;
 
     public readonly int Count => _count;
 
-    public readonly T this[int index] => index == 0 ? _first! : _rest![index - 1];
+    /// <summary>The callback at <paramref name="index"/> and its kind.</summary>
+    public readonly Delegate At(int index, out CallbackKind kind)
+    {
+        if (index == 0)
+        {
+            kind = _firstKind;
+            return _first!;
+        }
 
-    public void Add(T callback)
+        var entry = _rest![index - 1];
+        kind = entry.Kind;
+        return entry.Callback;
+    }
+
+    public void Add(Delegate callback, CallbackKind kind)
     {
         if (_count == 0)
         {
             _first = callback;
+            _firstKind = kind;
         }
         else
         {
-            _rest ??= new T[Promise.ACTIONS_CAPACITY];
+            _rest ??= new Entry[Promise.ACTIONS_CAPACITY];
             if (_count - 1 == _rest.Length)
             {
                 Array.Resize(ref _rest, _rest.Length * 2);
             }
 
-            _rest[_count - 1] = callback;
+            _rest[_count - 1] = new Entry(callback, kind);
         }
 
         _count++;
-    }
-
-    /// <summary>
-    /// Adds <paramref name="callback"/> while its promise is pending. True when the promise has settled already as
-    /// <paramref name="runsIn"/>, so the caller runs the callback at once; no callback is ignored.
-    /// </summary>
-    public bool AddOrRunNow([NotNullWhen(true)] T? callback, PromiseState state, PromiseState runsIn)
-    {
-        if (callback == null)
-        {
-            return false;
-        }
-
-        if (state == PromiseState.Pending)
-        {
-            Add(callback);
-            return false;
-        }
-
-        return state == runsIn;
     }
 
     /// <summary>Drops every callback but keeps the overflow storage, so a pooled promise reuses it.</summary>
@@ -68,4 +60,6 @@ internal struct CallbackList<T>
 
         _count = 0;
     }
+
+    private readonly record struct Entry(Delegate Callback, CallbackKind Kind);
 }

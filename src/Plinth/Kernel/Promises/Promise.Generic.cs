@@ -18,7 +18,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
         p.Id = Promise.NextId();
     };
 
-    private CallbackList<Action<T>> doneActions;
+    private static readonly Action<Delegate> _always = static callback => ((Action<T>)callback)(default!);
+
     private PromiseCore _core;
     private T result = default!;
 
@@ -97,9 +98,12 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
         this.result = result;
         _core.State = PromiseState.Resolved;
         var current = _core.Life;
-        for (var i = 0; i < doneActions.Count && current == _core.Life; i++)
+        for (var i = 0; i < _core.Callbacks.Count && current == _core.Life; i++)
         {
-            doneActions[i](result);
+            if (_core.Callbacks.At(i, out var kind) is var callback && kind is CallbackKind.Done or CallbackKind.Always)
+            {
+                ((Action<T>)callback)(result);
+            }
         }
     }
 
@@ -120,7 +124,8 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
         if (exception is IExpectedOutcome)
         {
-            EngineLog.Log(exception.GetType().Name + ": " + exception.Message);
+            // An answer, not a failure: said as what happened, with no exception's name to alarm a reader.
+            EngineLog.Log(exception.Message);
         }
         else
         {
@@ -128,14 +133,14 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
         }
 
         result = default!;
-        _core.RejectAndRun(exception!);
+        _core.RejectAndRun(exception!, _always);
     }
 
     public void ReportProgress(float progress) => _core.ReportProgress(progress, typed: true);
 
     public void Done(Action<T>? action)
     {
-        if (doneActions.AddOrRunNow(action, _core.State, PromiseState.Resolved))
+        if (_core.AddOrRunNow(action, CallbackKind.Done, PromiseState.Resolved))
         {
             action(result);
         }
@@ -158,8 +163,7 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
         if (_core.State == PromiseState.Pending)
         {
-            _core.FailActions.Add(_ => action(default!));
-            doneActions.Add(action);
+            _core.Callbacks.Add(action, CallbackKind.Always);
         }
         else
         {
@@ -196,7 +200,6 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
 
     public void Dispose()
     {
-        doneActions.Clear();
         result = default!;
         _core.Reset();
     }

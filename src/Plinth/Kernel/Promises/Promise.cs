@@ -21,10 +21,9 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     private static int _autoId;
     private static int _initialized;
     private static readonly Promise _resolvedPromise = Create();
+    private static readonly Action<Delegate> _always = static callback => ((Action)callback)();
 
-    private CallbackList<Action> doneActions;
     private PromiseCore _core;
-    private bool releaseWhenSettled;
 
     private Promise() => Id = NextId();
 
@@ -90,9 +89,12 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
         _core.State = PromiseState.Resolved;
         var current = _core.Life;
-        for (var i = 0; i < doneActions.Count && current == _core.Life; i++)
+        for (var i = 0; i < _core.Callbacks.Count && current == _core.Life; i++)
         {
-            doneActions[i]();
+            if (_core.Callbacks.At(i, out var kind) is var callback && kind is CallbackKind.Done or CallbackKind.Always)
+            {
+                ((Action)callback)();
+            }
         }
 
         AfterPass(current);
@@ -115,14 +117,14 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
             return;
         }
 
-        AfterPass(_core.RejectAndRun(exception));
+        AfterPass(_core.RejectAndRun(exception, _always));
     }
 
     public void ReportProgress(float progress) => _core.ReportProgress(progress, typed: false);
 
     public void Done(Action? action)
     {
-        if (doneActions.AddOrRunNow(action, _core.State, PromiseState.Resolved))
+        if (_core.AddOrRunNow(action, CallbackKind.Done, PromiseState.Resolved))
         {
             action();
         }
@@ -141,8 +143,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
         if (_core.State == PromiseState.Pending)
         {
-            doneActions.Add(action);
-            _core.FailActions.Add(_ => action());
+            _core.Callbacks.Add(action, CallbackKind.Always);
         }
         else
         {
@@ -177,12 +178,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     }
 
     /// <summary>Back to a fresh pending state with no callbacks; the id stays.</summary>
-    public void Dispose()
-    {
-        doneActions.Clear();
-        releaseWhenSettled = false;
-        _core.Reset();
-    }
+    public void Dispose() => _core.Reset();
 
     /// <summary>Fills the pool at application load. Runs once per process.</summary>
     internal static void Init()
@@ -253,7 +249,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
     {
         if (_core.State == PromiseState.Pending)
         {
-            releaseWhenSettled = true;
+            _core.ReleaseWhenSettled = true;
         }
         else
         {
@@ -263,7 +259,7 @@ public sealed class Promise : IPromise, IDisposable, IKernelPromise
 
     private void AfterPass(int passLife)
     {
-        if (releaseWhenSettled && passLife == _core.Life)
+        if (_core.ReleaseWhenSettled && passLife == _core.Life)
         {
             Release();
         }

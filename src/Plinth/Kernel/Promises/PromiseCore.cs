@@ -1,15 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Plinth.Core;
 
 /// <summary>
-/// What the untyped and the typed promise share: the settled state, the failure, the progress figure, the failure
-/// and progress callbacks and the life count that a reset bumps. Each promise keeps one in a field and uses it in
-/// place; only the success callbacks, which differ in what they receive, stay with the promise.
+/// What the untyped and the typed promise share: the settled state, the failure, the progress figure, the callbacks
+/// and the life count that a reset bumps. Each promise keeps one in a field and uses it in place; the success pass,
+/// whose callbacks differ in what they receive, is the promise's own.
 /// </summary>
 internal struct PromiseCore
 {
-    public CallbackList<Action<float>> ProgressActions;
-    public CallbackList<Action<Exception>> FailActions;
-    public PromiseState State;
+    public CallbackList Callbacks;
     public Exception? Exception;
     public float Progress;
 
@@ -19,15 +19,37 @@ internal struct PromiseCore
     /// </summary>
     public int Life;
 
-    /// <summary>Settles as rejected and runs the failure callbacks; returns the life the pass ran in.</summary>
-    public int RejectAndRun(Exception exception)
+    /// <summary>An untyped promise that goes back to its pool once it has settled (the links of All and Race).</summary>
+    public bool ReleaseWhenSettled;
+
+    private byte _state;
+
+    public PromiseState State
+    {
+        readonly get => (PromiseState)_state;
+        set => _state = (byte)value;
+    }
+
+    /// <summary>
+    /// Settles as rejected and runs the failure callbacks, and the callbacks for either settlement through
+    /// <paramref name="always"/>; returns the life the pass ran in.
+    /// </summary>
+    public int RejectAndRun(Exception exception, Action<Delegate> always)
     {
         State = PromiseState.Rejected;
         Exception = exception;
         var current = Life;
-        for (var i = 0; i < FailActions.Count && current == Life; i++)
+        for (var i = 0; i < Callbacks.Count && current == Life; i++)
         {
-            FailActions[i](exception);
+            var callback = Callbacks.At(i, out var kind);
+            if (kind == CallbackKind.Fail)
+            {
+                ((Action<Exception>)callback)(exception);
+            }
+            else if (kind == CallbackKind.Always)
+            {
+                always(callback);
+            }
         }
 
         return current;
@@ -52,16 +74,19 @@ internal struct PromiseCore
 
         Progress = progress;
         var current = Life;
-        for (var i = 0; i < ProgressActions.Count && current == Life; i++)
+        for (var i = 0; i < Callbacks.Count && current == Life; i++)
         {
-            ProgressActions[i](progress);
+            if (Callbacks.At(i, out var kind) is var callback && kind == CallbackKind.Progress)
+            {
+                ((Action<float>)callback)(progress);
+            }
         }
     }
 
     /// <summary>Keeps the callback while pending; runs it at once with the last figure when the promise has resolved.</summary>
     public void OnProgress(Action<float>? action)
     {
-        if (ProgressActions.AddOrRunNow(action, State, PromiseState.Resolved))
+        if (AddOrRunNow(action, CallbackKind.Progress, PromiseState.Resolved))
         {
             action(Progress);
         }
@@ -70,20 +95,41 @@ internal struct PromiseCore
     /// <summary>Keeps the callback while pending; runs it at once with the failure when the promise was rejected.</summary>
     public void OnFail(Action<Exception>? action)
     {
-        if (FailActions.AddOrRunNow(action, State, PromiseState.Rejected))
+        if (AddOrRunNow(action, CallbackKind.Fail, PromiseState.Rejected))
         {
             action(Exception!);
         }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="callback"/> while the promise is pending. True when it has settled already as
+    /// <paramref name="runsIn"/>, so the caller runs the callback at once; no callback is ignored.
+    /// </summary>
+    public bool AddOrRunNow<T>([NotNullWhen(true)] T? callback, CallbackKind kind, PromiseState runsIn)
+        where T : Delegate
+    {
+        if (callback == null)
+        {
+            return false;
+        }
+
+        if (State == PromiseState.Pending)
+        {
+            Callbacks.Add(callback, kind);
+            return false;
+        }
+
+        return State == runsIn;
     }
 
     /// <summary>Back to pending with no failure, progress or callbacks, in a new life.</summary>
     public void Reset()
     {
         Progress = 0f;
-        FailActions.Clear();
-        ProgressActions.Clear();
+        Callbacks.Clear();
         State = PromiseState.Pending;
         Exception = null;
+        ReleaseWhenSettled = false;
         Life++;
     }
 }

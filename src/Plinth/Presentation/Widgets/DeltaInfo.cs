@@ -26,6 +26,12 @@ public class DeltaInfo : Element
 
     public GenericImage icon = new();
 
+    /// <summary>
+    /// Units of stats that get better as they go down (a production time): a drop is shown in the good colour, a
+    /// rise in the warning one.
+    /// </summary>
+    public string[] lowerIsBetter = [];
+
     public void SetUp(ValueDelta value)
     {
         var localization = AppAccess.Current()?.GetModule<ILocalizationManager>() ?? AppLocalization.Current;
@@ -50,13 +56,17 @@ public class DeltaInfo : Element
 
         if (deltaValueText != null)
         {
+            // A stat the upgrade leaves as it is shows no change rather than a "+0".
             deltaValueText.Text = value.reachedMaxLevel
                 ? localization.GetText("#max")
-                : WithUnit(value.Sign + (value.IsBigNumber ? value.Delta.ToString() : Format(value.FloatDelta)));
+                : value.Type == ValueDelta.DeltaType.Constant
+                    ? string.Empty
+                    : WithUnit(value.Sign + (value.IsBigNumber ? value.Delta.ToString() : Format(value.FloatDelta)));
+            var downIsGood = !value.reachedMaxLevel && Array.IndexOf(lowerIsBetter ?? [], postFix) >= 0;
             deltaValueText.Color = value.Type switch
             {
-                ValueDelta.DeltaType.Positive => positiveDeltaColor,
-                ValueDelta.DeltaType.Negative => negativeDeltaColor,
+                ValueDelta.DeltaType.Positive => downIsGood ? negativeDeltaColor : positiveDeltaColor,
+                ValueDelta.DeltaType.Negative => downIsGood ? positiveDeltaColor : negativeDeltaColor,
                 _ => constantDeltaColor,
             };
         }
@@ -67,5 +77,5 @@ public class DeltaInfo : Element
         }
     }
 
-    private static string Format(float value) => value.ToString("0.00", CultureInfo.InvariantCulture);
+    private static string Format(float value) => value.ToDecimalText("0.00");
 }

@@ -348,6 +348,9 @@ public static class WindowLook
         button.TargetGraphic = image;
         var labelRect = Stretched(rt, "Label", new Vector2(20f, 6f), new Vector2(-20f, 0f));
         text = Text(labelRect, label, ButtonLabelSize, labelColor, bold: true);
+
+        // A label may take lines, but a long language's long word ("Verdoppeln") shrinks rather than break.
+        labelRect.Owner.AddComponent<ShrinkToFit>();
         return button;
     }
 }

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Backend;
 using Plinth.Core;
 using Sdk.GameBackend;
@@ -13,7 +14,7 @@ public abstract class RealServiceCloudTest : CloudTest
 
     protected RealServiceCloudTest()
     {
-        Service = BackendHost.StartAsync(new BackendOptions { DataFolder = _folder }).GetAwaiter().GetResult();
+        Service = BackendHost.StartAsync(new BackendOptions { DataFolder = _folder, SocialSigningSecret = TestSecrets.SocialSigning }).GetAwaiter().GetResult();
         Real = NewClient();
     }
 

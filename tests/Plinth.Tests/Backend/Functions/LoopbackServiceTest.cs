@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Backend;
 using Engine;
 using Plinth.Core;
@@ -17,7 +18,7 @@ public abstract class LoopbackServiceTest : CloudTest
 
     protected LoopbackServiceTest()
     {
-        Service = BackendHost.StartAsync(new BackendOptions { DataFolder = _folder }).GetAwaiter().GetResult();
+        Service = BackendHost.StartAsync(new BackendOptions { DataFolder = _folder, SocialSigningSecret = TestSecrets.SocialSigning }).GetAwaiter().GetResult();
         Real = NewClient();
         GameBackendClient.Current = Real;
     }

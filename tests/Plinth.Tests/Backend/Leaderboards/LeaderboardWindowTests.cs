@@ -43,6 +43,20 @@ public sealed class LeaderboardWindowTests : WindowsTest
     }
 
     [Theory]
+    [InlineData("<b>x</b>")]
+    [InlineData("<i>Eve</i>")]
+    [InlineData("A&amp;B")]
+    public void ANameWithMarkupIsDrawnAsTheLettersThePlayerTyped(string name)
+    {
+        var window = Open(_ore);
+        _ore.Answer(0, ScriptedBoard.Row(name, 1, 10));
+        Frames(1);
+
+        var row = window.elements!.CurrentElements.OfType<LeaderboardEntryView>().Single();
+        Assert.Equal(name, row.displayName!.TextInfo.GetParsedText());
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void OnlyTheSelectedTabsLatestFetchFillsTheListWhicheverAnswersFirst(bool slowFirst)

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Engine;
 using Plinth.Core;
 using Plinth.Core.SharedData;
@@ -37,7 +38,7 @@ public sealed class AccountSwitchTests : SocialServiceTest
         // The second data folder: nothing local, a device of its own, a new account with nothing in the cloud.
         Preferences.DeleteAll();
         GameBackendClient.Current = NewClient();
-        Sdk = NewSdk(SocialDirectory.ConfiguredSecret());
+        Sdk = NewSdk(TestSecrets.SocialSigning);
         SocialSdk.Current = Sdk;
         StartSocial();
         Assert.NotEqual(first, Auth.Profile!.Id);

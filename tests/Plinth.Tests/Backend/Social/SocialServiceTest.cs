@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Plinth.Core;
 using Plinth.Facebook;
 using Plinth.Playfab;
@@ -15,7 +16,7 @@ public abstract class SocialServiceTest : RealServiceCloudTest
 
     protected SocialServiceTest()
     {
-        Sdk = NewSdk(SocialDirectory.ConfiguredSecret());
+        Sdk = NewSdk(TestSecrets.SocialSigning);
         SocialSdk.Current = Sdk;
         GameBackendClient.Current = Real;
     }

@@ -1,3 +1,4 @@
+using Brannock.Testing;
 using Plinth.Core;
 using Plinth.Facebook;
 using Plinth.Tests.Modules;
@@ -29,7 +30,7 @@ public abstract class SocialTest : HostTest
         Directory.Delete(_folder, recursive: true);
     }
 
-    protected SocialSdk NewSdk(bool keep = false) => new(SocialDirectory.CreateDefault(SocialDirectory.ConfiguredSecret()), keep ? KeptLogin : null);
+    protected SocialSdk NewSdk(bool keep = false) => new(SocialDirectory.CreateDefault(TestSecrets.SocialSigning), keep ? KeptLogin : null);
 
     /// <summary>The module as the application leaves it after set-up; not yet initialised.</summary>
     protected FacebookProfileManager NewModule(FacebookAuthConfig? config = null)

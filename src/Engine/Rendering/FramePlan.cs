@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// How to draw a recorded frame with fewer blended pixels and the same picture, on a screen of its size:
+/// <list type="bullet">
+/// <item>What lies wholly under an opaque quad over the whole screen is not drawn.</item>
+/// <item>A veil (a translucent black quad over the whole screen, outside any clip: the cover behind a pop-up) is not
+/// drawn; everything under it is drawn darkened by its alpha instead, which gives the same colours, as blending is
+/// linear in what it blends over.</item>
+/// <item>A kept group drawn the same as the frame before, whose first quad hides the whole screen, is shown as the
+/// picture a renderer kept of it: one quad, drawn without blending.</item>
+/// </list>
+/// It also counts the pixels each way of drawing blends. Made again for each frame; allocates nothing once its lists
+/// have grown.
+/// </summary>
+public sealed class FramePlan
+{
+    private readonly List<float> _shades = new();
+    private readonly List<bool> _skipped = new();
+    private readonly List<Group> _groups = new();
+    private readonly List<Rect> _clipStack = new();
+    private readonly List<Rect?> _clips = new();
+    private readonly List<int> _depths = new();
+    private readonly List<int> _groupOf = new();
+    private int _width;
+    private int _height;
+
+    /// <summary>The first entry drawn: everything before it is hidden under an opaque cover.</summary>
+    public int FirstDrawn { get; private set; }
+
+    /// <summary>What the clear colour (and anything else under every veil) is multiplied by.</summary>
+    public float ClearShade { get; private set; } = 1f;
+
+    /// <summary>Pixels blended when drawn as planned.</summary>
+    public double BlendedPixels { get; private set; }
+
+    /// <summary>Pixels written without blending when drawn as planned (kept pictures).</summary>
+    public double OpaquePixels { get; private set; }
+
+    /// <summary>Pixels every command would blend if drawn as recorded.</summary>
+    public double RecordedPixels { get; private set; }
+
+    /// <summary><see cref="BlendedPixels"/> in screens.</summary>
+    public float BlendedScreens => Screens(BlendedPixels);
+
+    public float RecordedScreens => Screens(RecordedPixels);
+
+    public IReadOnlyList<Group> Groups => _groups;
+
+    /// <summary>Whether the entry at a position is left out (hidden, or a veil folded into what is under it).</summary>
+    public bool IsSkipped(int position) => _skipped[position];
+
+    /// <summary>What the colour (not the alpha) of the entry at a position is multiplied by.</summary>
+    public float ShadeAt(int position) => _shades[position];
+
+    /// <summary>The group an entry belongs to (an index in <see cref="Groups"/>), or -1.</summary>
+    public int GroupOf(int position) => _groupOf[position];
+
+    /// <summary>Plans <paramref name="list"/> for a screen of the given size; <paramref name="kept"/> remembers the groups between frames.</summary>
+    public void Make(DrawList list, int width, int height, KeptGroups kept)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(kept);
+        _width = width;
+        _height = height;
+        Reset(list.Count);
+        var screen = new Rect(0f, 0f, width, height);
+
+        // Forward: the clip in force at each entry, the groups, and the last opaque cover of the whole screen.
+        var occluder = -1;
+        var open = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var kind = list.KindAt(i);
+            switch (kind)
+            {
+                case DrawKind.PushClip:
+                    _clipStack.Add(_clipStack.Count == 0 ? list.ClipAt(i) : _clipStack[^1].Intersect(list.ClipAt(i)));
+                    break;
+                case DrawKind.PopClip when _clipStack.Count > 0:
+                    _clipStack.RemoveAt(_clipStack.Count - 1);
+                    break;
+                case DrawKind.BeginGroup:
+                    open = i;
+                    break;
+                case DrawKind.EndGroup when open >= 0:
+                    var same = kept.Update(list, open, i, _groups.Count, width, height, out var generation);
+                    var picture = same && FirstHidesScreen(list, open, i, screen);
+                    for (var j = open; j <= i; j++)
+                    {
+                        _groupOf[j] = _groups.Count;
+                    }
+
+                    _groups.Add(new Group(open, i, generation, picture));
+                    open = -1;
+                    break;
+            }
+
+            _clips[i] = _clipStack.Count == 0 ? null : _clipStack[^1];
+            _depths[i] = _clipStack.Count;
+            if (kind == DrawKind.Quad && _depths[i] == 0 && Hides(list.QuadAt(i), screen))
+            {
+                occluder = i;
+            }
+        }
+
+        // Hidden: everything before the last cover; a kept picture that holds it starts at its group.
+        if (occluder >= 0)
+        {
+            var group = _groupOf[occluder];
+            FirstDrawn = group >= 0 && _groups[group].ShowsPicture ? _groups[group].Begin : occluder;
+        }
+
+        // Backward: veils darken what is under them and are left out.
+        var shade = 1f;
+        for (var i = list.Count - 1; i >= FirstDrawn; i--)
+        {
+            if (list.KindAt(i) == DrawKind.Quad && _depths[i] == 0 && _groupOf[i] < 0 && IsVeil(list.QuadAt(i), screen))
+            {
+                shade *= 1f - list.QuadAt(i).Color.A;
+                _skipped[i] = true;
+            }
+
+            _shades[i] = shade;
+        }
+
+        for (var i = 0; i < FirstDrawn; i++)
+        {
+            _skipped[i] = true;
+        }
+
+        ClearShade = shade;
+        Count(list, screen);
+    }
+
+    /// <summary>Whether a quad is drawn without blending as planned: it hides what is under it.</summary>
+    public static bool Hides(in QuadCommand quad, Rect screen) =>
+        quad.Color.A >= 1f && (quad.Texture == null || quad.Texture.Cover != TextureCover.Translucent) && CoversAxisAligned(quad, screen);
+
+    /// <summary>A translucent black quad over the whole screen whose texture is opaque everywhere.</summary>
+    public static bool IsVeil(in QuadCommand quad, Rect screen) =>
+        quad.Color is { R: 0f, G: 0f, B: 0f, A: > 0f and < 1f }
+        && (quad.Texture == null || quad.Texture.Cover != TextureCover.Translucent)
+        && CoversAxisAligned(quad, screen);
+
+    private static bool FirstHidesScreen(DrawList list, int begin, int end, Rect screen) =>
+        begin + 1 < end && list.KindAt(begin + 1) == DrawKind.Quad && Hides(list.QuadAt(begin + 1), screen);
+
+    /// <summary>An axis-aligned quad (mirrored or not) that reaches every edge of the screen.</summary>
+    private static bool CoversAxisAligned(in QuadCommand quad, Rect screen)
+    {
+        var axisAligned = (quad.BottomLeft.X == quad.TopLeft.X && quad.BottomRight.X == quad.TopRight.X
+                && quad.BottomLeft.Y == quad.BottomRight.Y && quad.TopLeft.Y == quad.TopRight.Y)
+            || (quad.BottomLeft.Y == quad.TopLeft.Y && quad.BottomRight.Y == quad.TopRight.Y
+                && quad.BottomLeft.X == quad.BottomRight.X && quad.TopLeft.X == quad.TopRight.X);
+        if (!axisAligned)
+        {
+            return false;
+        }
+
+        var bounds = quad.Bounds;
+        return bounds.XMin <= screen.XMin && bounds.YMin <= screen.YMin && bounds.XMax >= screen.XMax && bounds.YMax >= screen.YMax;
+    }
+
+    private static double Area(Rect bounds, Rect? clip, Rect screen)
+    {
+        var r = bounds.Intersect(screen);
+        if (clip is { } c)
+        {
+            r = r.Intersect(c);
+        }
+
+        return (double)r.Width * r.Height;
+    }
+
+    private static Rect Bounds(in NineSliceCommand nineSlice) => nineSlice.ScreenRect;
+
+    private float Screens(double pixels) => _width <= 0 || _height <= 0 ? 0f : (float)(pixels / ((double)_width * _height));
+
+    private void Count(DrawList list, Rect screen)
+    {
+        BlendedPixels = 0;
+        OpaquePixels = 0;
+        RecordedPixels = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var kind = list.KindAt(i);
+            if (kind is not (DrawKind.Quad or DrawKind.NineSlice))
+            {
+                continue;
+            }
+
+            var area = Area(kind == DrawKind.Quad ? list.QuadAt(i).Bounds : Bounds(list.NineSliceAt(i)), _clips[i], screen);
+            RecordedPixels += area;
+            var group = _groupOf[i];
+            if (_skipped[i] || (group >= 0 && _groups[group].ShowsPicture))
+            {
+                continue;
+            }
+
+            BlendedPixels += area;
+        }
+
+        foreach (var group in _groups)
+        {
+            if (group.ShowsPicture && group.Begin >= FirstDrawn)
+            {
+                OpaquePixels += (double)_width * _height;
+            }
+        }
+    }
+
+    private void Reset(int count)
+    {
+        FirstDrawn = 0;
+        ClearShade = 1f;
+        _groups.Clear();
+        _clipStack.Clear();
+        Fill(_shades, count, 1f);
+        Fill(_skipped, count, false);
+        Fill(_clips, count, null);
+        Fill(_depths, count, 0);
+        Fill(_groupOf, count, -1);
+    }
+
+    private static void Fill<T>(List<T> list, int count, T value)
+    {
+        list.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            list.Add(value);
+        }
+    }
+
+    /// <summary>
+    /// A kept group: its markers' positions, which picture of it this is (a renderer keeps the picture of one
+    /// generation) and whether its kept picture is shown in place of its commands.
+    /// </summary>
+    public readonly record struct Group(int Begin, int End, int Generation, bool ShowsPicture);
+}

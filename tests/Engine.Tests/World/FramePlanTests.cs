@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Engine.Tests.World;
+
+/// <summary>
+/// How a recorded frame is drawn with fewer blended pixels: covers hide what is under them, veils are folded into
+/// what they darken, kept groups are shown as their picture once they stay the same. On a 100x100 screen.
+/// </summary>
+public sealed class FramePlanTests
+{
+    private const int Size = 100;
+    private static readonly Rect _screen = new(0f, 0f, Size, Size);
+    private static readonly Texture _opaque = Filled("opaque", 200, 40, 40, 255);
+    private static readonly Texture _white = Filled("white", 255, 255, 255, 255);
+    private static readonly Texture _soft = Filled("soft", 255, 255, 255, 128);
+
+    private readonly FramePlan _plan = new();
+    private readonly KeptGroups _kept = new();
+
+    [Fact]
+    public void A_veil_is_left_out_and_darkens_what_is_under_it_by_its_alpha()
+    {
+        var list = new DrawList();
+        list.Add(Quad(_opaque, new Rect(10, 10, 20, 20)));
+        list.Add(new TextCommand("under", new Vector2(5, 90), 20f, Color.White));
+        list.Add(Quad(_white, _screen, new Color(0f, 0f, 0f, 0.5f)));
+        list.Add(Quad(_white, _screen, new Color(0f, 0f, 0f, 0.2f)));
+        list.Add(Quad(_opaque, new Rect(40, 40, 20, 20)));
+
+        _plan.Make(list, Size, Size, _kept);
+
+        Assert.Equal([false, false, true, true, false], Skipped(list));
+        Assert.Equal(0.4f, _plan.ShadeAt(0), 5);
+        Assert.Equal(0.4f, _plan.ShadeAt(1), 5);
+        Assert.Equal(1f, _plan.ShadeAt(4));
+        Assert.Equal(0.4f, _plan.ClearShade, 5);
+        Assert.Equal(800.0, _plan.BlendedPixels);
+        Assert.Equal(20800.0, _plan.RecordedPixels);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0f, true, false)] // coloured: not a veil
+    [InlineData(0f, 0f, 0f, false, false)] // clipped
+    [InlineData(0f, 0f, 0f, true, true)]
+    public void Only_a_black_quad_over_the_whole_unclipped_screen_with_an_opaque_texture_is_a_veil(float red, float green, float blue, bool unclipped, bool veil)
+    {
+        var list = new DrawList();
+        list.Add(Quad(_opaque, new Rect(10, 10, 20, 20)));
+        if (!unclipped)
+        {
+            list.PushClip(new Rect(0, 0, 50, 50));
+        }
+
+        list.Add(Quad(_white, _screen, new Color(red, green, blue, 0.5f)));
+        if (!unclipped)
+        {
+            list.Mark(DrawKind.PopClip);
+        }
+
+        _plan.Make(list, Size, Size, _kept);
+
+        Assert.Equal(veil ? 0.5f : 1f, _plan.ShadeAt(0));
+        Assert.False(FramePlan.IsVeil(Quad(_soft, _screen, new Color(0f, 0f, 0f, 0.5f)), _screen));
+        Assert.False(FramePlan.IsVeil(Quad(_white, new Rect(0, 0, 100, 99), new Color(0f, 0f, 0f, 0.5f)), _screen));
+    }
+
+    [Fact]
+    public void What_lies_under_an_opaque_cover_of_the_whole_screen_is_not_drawn()
+    {
+        var list = new DrawList();
+        list.Add(Quad(_opaque, _screen));
+        list.Add(Quad(_soft, new Rect(10, 10, 20, 20)));
+        list.Add(Quad(_opaque, new Rect(-5, -5, 110, 110)));
+        list.Add(Quad(_soft, new Rect(40, 40, 20, 20)));
+        list.Add(Quad(_soft, _screen));
+        list.Add(Quad(_opaque, _screen, new Color(1f, 1f, 1f, 0.99f)));
+
+        _plan.Make(list, Size, Size, _kept);
+
+        Assert.Equal(2, _plan.FirstDrawn);
+        Assert.Equal([true, true, false, false, false, false], Skipped(list));
+    }
+
+    [Fact]
+    public void A_rotated_quad_never_hides_the_screen()
+    {
+        var turned = new QuadCommand(_opaque, new Vector2(50, -100), new Vector2(-100, 50), new Vector2(50, 200), new Vector2(200, 50), new Rect(0, 0, 1, 1), Color.White);
+
+        Assert.False(FramePlan.Hides(turned, _screen));
+        Assert.True(FramePlan.Hides(Quad(null, _screen), _screen));
+        Assert.False(FramePlan.Hides(Quad(_soft, _screen), _screen));
+    }
+
+    [Fact]
+    public void A_kept_group_shows_its_picture_from_its_second_frame_the_same_until_a_command_or_its_pixels_change()
+    {
+        var gradient = Filled("gradient", 20, 20, 60, 255);
+        var stars = Filled("stars", 255, 255, 255, 64);
+        var starsAt = new Rect(0, 0, 100, 100);
+        DrawList Frame()
+        {
+            var list = new DrawList();
+            list.Mark(DrawKind.BeginGroup);
+            list.Add(Quad(gradient, _screen));
+            list.Add(Quad(stars, starsAt));
+            list.Mark(DrawKind.EndGroup);
+            list.Add(Quad(_soft, new Rect(10, 10, 30, 30)));
+            return list;
+        }
+
+        var shown = new List<bool>();
+        var generations = new List<int>();
+        void Step()
+        {
+            _plan.Make(Frame(), Size, Size, _kept);
+            shown.Add(_plan.Groups[0].ShowsPicture);
+            generations.Add(_plan.Groups[0].Generation);
+        }
+
+        Step();
+        Step();
+        Step();
+        Assert.Equal(0.09, _plan.BlendedScreens, 5);
+        Assert.Equal(1.0, _plan.OpaquePixels / (Size * Size));
+        starsAt = new Rect(0, 5, 100, 100);
+        Step();
+        Step();
+        stars.SetPixels(new byte[20 * 20 * 4]);
+        Step();
+        Step();
+        _plan.Make(Frame(), Size, Size + 1, _kept);
+
+        Assert.Equal([false, true, true, false, true, false, true], shown);
+        Assert.Equal(generations[1], generations[2]);
+        Assert.NotEqual(generations[2], generations[4]);
+        Assert.NotEqual(generations[4], generations[6]);
+        Assert.False(_plan.Groups[0].ShowsPicture);
+    }
+
+    [Fact]
+    public void A_group_whose_first_quad_lets_the_screen_through_or_that_holds_text_is_always_drawn_in_full()
+    {
+        DrawList Frame(bool text)
+        {
+            var list = new DrawList();
+            list.Mark(DrawKind.BeginGroup);
+            list.Add(Quad(text ? _opaque : _soft, _screen));
+            if (text)
+            {
+                list.Add(new TextCommand("1,2K", new Vector2(5, 90), 20f, Color.White));
+            }
+
+            list.Mark(DrawKind.EndGroup);
+            return list;
+        }
+
+        foreach (var text in new[] { false, true })
+        {
+            var kept = new KeptGroups();
+            for (var i = 0; i < 3; i++)
+            {
+                _plan.Make(Frame(text), Size, Size, kept);
+                Assert.False(_plan.Groups[0].ShowsPicture);
+            }
+        }
+    }
+
+    private static QuadCommand Quad(Texture? texture, Rect rect, Color? color = null) =>
+        QuadCommand.Axis(texture, rect, new Rect(0, 0, 1, 1), color ?? Color.White);
+
+    private static Texture Filled(string name, byte r, byte g, byte b, byte a)
+    {
+        var pixels = new byte[20 * 20 * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, a);
+        }
+
+        return new Texture(name, 20, 20, pixels);
+    }
+
+    private bool[] Skipped(DrawList list) => Enumerable.Range(0, list.Count).Select(_plan.IsSkipped).ToArray();
+}
