@@ -44,7 +44,7 @@ LEVEL_BASE = 1000
 TIME_LIMIT_DAYS = 14
 # Milestone 0 is reached from the start; each after it needs its points beyond the one before.
 TARGETS = [100, 100, 150, 200, 250, 300, 400, 500]
-FREE = ["Rewards/Gems5", "Rewards/Gems10", "Rewards/Boosters/ShipRush", "Rewards/Gems15", "Rewards/Boosters/FactoryRush", "Rewards/Gems20", "Rewards/Boosters/PlanetRush", "Rewards/Gems50"]
+FREE = ["Rewards/Gems5", "Rewards/Gems10", "Rewards/Boosters/ShipRush", "Rewards/Boosters/CreditCrate", "Rewards/Boosters/FactoryRush", "Rewards/Gems20", "Rewards/Boosters/PlanetRush", "Rewards/Gems50"]
 PREMIUM = ["Rewards/Gems20", "Rewards/Boosters/Revenue2", "Rewards/Gems50", "Rewards/Boosters/AutoReload", "Rewards/Boosters/Revenue3", "Rewards/Boosters/OfflineCap", "Rewards/Gems100", "Rewards/Gems550"]
 assert sum(TARGETS[1:]) == sum(t[3] for t in TASKS if t[0] != 3), "the untimed tasks must give exactly the pass's points"
 

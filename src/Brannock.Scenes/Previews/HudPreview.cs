@@ -1,4 +1,5 @@
 using Brannock.Core;
+using Brannock.Screens;
 using Engine;
 using Plinth.Core;
 using Plinth.Gravelmoor;
@@ -13,11 +14,14 @@ namespace Brannock.Scenes;
 /// "production", which does what "hud" does and then opens the production overview, its rows with the supervisors just
 /// hired; "inventory", which does the same and opens the boosters inventory with a revenue and a ship
 /// booster running and a factory booster in stock; "season", which opens the pass of the shipped season that runs
-/// today, as the display's button does.
+/// today, as the display's button does; "crate", which does what "hud" does, gives the pass the points of its fourth
+/// milestone, opens it and claims that milestone's credit crate, as its claim button does.
 /// </summary>
 internal sealed class HudPreview : ScreenPreview
 {
-    public static readonly string[] Names = ["hud", "map", "start", "production", "inventory", "season"];
+    private int _claimIn;
+
+    public static readonly string[] Names = ["hud", "map", "start", "production", "inventory", "season", "crate"];
 
     public static bool Exists(string? name) => name != null && Names.Contains(name);
 
@@ -60,6 +64,13 @@ internal sealed class HudPreview : ScreenPreview
             {
                 App.Core?.GetModule<IUIManager>()?.ShowProductionOverview();
             }
+            if (Screen == "crate")
+            {
+                App.Core?.GetModule<ISeasonPass>()?.AddPoints(550);
+                App.Core?.GetModule<IUIManager>()?.OpenSeasonPassView();
+                _claimIn = 90;
+            }
+
             if (Screen == "inventory")
             {
                 var boosters = zone.Boosters;
@@ -69,6 +80,25 @@ internal sealed class HudPreview : ScreenPreview
                 App.Core?.GetModule<IUIManager>()?.ShowBoostersInventory();
             }
         });
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+
+        // The pass's milestones are laid out a moment after it opens.
+        if (_claimIn > 0 && --_claimIn == 0)
+        {
+            var milestones = Game()?.StageManager.ActiveStage is SeasonPassView pass ? pass.Owner.GetComponentsInChildren<SeasonPassMilestoneView>().ToList() : [];
+            if (milestones.Count > 3 && milestones[3].claimFreeButton is { } claim)
+            {
+                claim.OnClick.Invoke();
+            }
+            else
+            {
+                EngineLog.LogError("The season pass shows no fourth milestone to claim.");
+            }
+        }
     }
 
     /// <summary>The game, once its world is up.</summary>

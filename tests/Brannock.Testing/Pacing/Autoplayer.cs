@@ -330,6 +330,10 @@ public sealed partial class Autoplayer : IDisposable
                 _run.GiftsClaimed++;
                 claim.OnClick.Invoke();
                 break;
+            case InstantGoldConfirmationWindow { IsShown: true, useNowButton: { } useNow }:
+                _answered = top;
+                useNow.OnClick.Invoke();
+                break;
             case OfflineRevenueWindow { IsShown: true } offline:
                 _answered = top;
                 _offlineShown = (Amount(offline.Arguments.Item1), offline.Arguments.Item3);

@@ -122,7 +122,6 @@ internal static class FactoryTemplates
         unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, ForSaleX - 1.1f, -0.8f, 2.1f, GemSprite, "Factory", 30);
         var reduce = PriceButton("Reduce", unlocker.isUnlocking, ForSaleX + 1.1f, -0.8f, 2.1f, VideoSprite, "Factory", 30);
         reduce.priceText.SceneObject!.SetActive(false);
-        reduce.priceText.SceneObject = null;
         unlocker.reduceTimeTxt.SceneObject = Text("Reduce", reduce.Owner, 0.22f, 0.02f, 1.4f, 0.4f, Color.White, layer: "Factory", order: 33).Owner;
         unlocker.reduceTimeButton = reduce;
 
