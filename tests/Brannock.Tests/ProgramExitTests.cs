@@ -58,9 +58,10 @@ public sealed class ProgramExitTests : IDisposable
     [Fact]
     public void A_quit_whose_save_cannot_be_written_exits_with_code_1()
     {
-        // A folder where the save's temporary file belongs: every write of the preferences fails.
+        // A folder where the save's temporary file belongs: every write of the preferences fails. The run is long
+        // enough for the game to start (after the login, which takes real time) and have a save to write.
         Directory.CreateDirectory(PreferencesPath + ".tmp");
-        using var game = DesktopProgram.Start("--headless", "--seconds", "2", "--data-dir", _folder);
+        using var game = DesktopProgram.Start("--headless", "--seconds", "120", "--data-dir", _folder);
 
         Assert.Equal(1, game.WaitForExit(_patience));
         Assert.Contains("The last save could not be written", game.Output, StringComparison.Ordinal);

@@ -94,6 +94,32 @@ public sealed class SaveRestartTests : GameHostTest
         Assert.False(panel.ActiveSelf);
     }
 
+    [Fact]
+    public void A_credit_amount_of_ten_million_digits_is_refused_with_one_line_and_the_game_starts_with_none_of_them()
+    {
+        BootShippedGame();
+        Host.RequestQuit();
+        Host.Step(1f / 60f);
+
+        Restart(() =>
+        {
+            // As a hostile edit of the save would: 10 million digits compress to some 30 KB of preferences file.
+            var file = PreferenceFile.OpenInFolder(Folder);
+            var save = Json.Decompress(file.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
+            const string Credits = "\"link\":{\"Path\":\"Funds/Credits\"},\"amount\":{\"stringValue\":\"60\"}";
+            Assert.Contains(Credits, save, StringComparison.Ordinal);
+            file.SetString(SaveStorageManager.DEFAULT_SAVE_ID, Json.Compress(save.Replace(Credits, Credits.Replace("60", new string('9', 10_000_000), StringComparison.Ordinal), StringComparison.Ordinal)));
+            Assert.True(file.Save());
+            Assert.InRange(new FileInfo(file.FilePath!).Length, 1, 200_000);
+        });
+        var game = BootShippedGame();
+
+        Assert.Equal(new BigNumber(0), game.Controller!.World.Funds.Amount.Value);
+        var refused = Assert.Single(Log.Entries, e => e.Text.Contains("is refused", StringComparison.Ordinal));
+        Assert.Contains("item.amount.stringValue", refused.Text, StringComparison.Ordinal);
+        Assert.InRange(Log.Entries.Sum(e => e.Text.Length), 1, 64 * 1024);
+    }
+
     private void Boot()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));

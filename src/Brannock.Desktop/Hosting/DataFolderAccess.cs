@@ -7,8 +7,8 @@ internal static class DataFolderAccess
 {
     /// <summary>
     /// Creates the folder and takes its lock. False, with one line on the error output, when the folder cannot be
-    /// created or another instance uses it. A folder that exists but cannot be written still opens (without a lock):
-    /// the game starts and tells the player.
+    /// created or another instance uses it. A folder that exists but cannot be written still opens (locked through a
+    /// read-only open of its lock file when it has one): the game starts and tells the player.
     /// </summary>
     public static bool Open(string path, out DataFolderLock? folderLock)
     {
@@ -31,15 +31,23 @@ internal static class DataFolderAccess
                 Console.Error.WriteLine($"Brannock: another Brannock is already running on the data folder '{path}'; this one exits.");
                 return false;
             }
+
+            if (folderLock.NotWritable is { } reason)
+            {
+                // Held through a read-only open: no second instance runs here, and the player is told as below.
+                Console.Error.WriteLine(NotWritable(path, reason));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Reported again, to the log and the player, once the preferences find the folder unwritable.
-            Console.Error.WriteLine($"Brannock: the data folder '{path}' cannot be written ({e.Message}); nothing will be saved.");
+            Console.Error.WriteLine(NotWritable(path, e.Message));
         }
 
         return true;
     }
+
+    private static string NotWritable(string path, string reason) => $"Brannock: the data folder '{path}' cannot be written ({reason}); nothing will be saved.";
 
     /// <summary>Writes what is still unwritten; false (logged) when the game's data could not be written at the end.</summary>
     public static bool Flush(PreferenceFile preferences)

@@ -8,7 +8,7 @@ public static class ScreenTemplates
 {
     /// <summary>Every character the templates write themselves (localized texts come from the sheet).</summary>
     public const string Characters = UpgradeWindowTemplate.Characters + PrestigeTemplate.Characters + SupervisorWindowsTemplate.Characters
-        + BoosterWindowsTemplate.Characters + ProgressTrackerTemplates.Characters;
+        + BoosterWindowsTemplate.Characters + ProgressTrackerTemplates.Characters + DamagedSaveTemplate.Characters;
 
     public static void Register(AssetStore store)
     {
@@ -19,6 +19,7 @@ public static class ScreenTemplates
         Add<PrestigeWindow>(store, PrestigeTemplate.Build);
         Add<MapWindow>(store, MapTemplate.Build);
         Add<ProductionOverviewWindow>(store, ProductionOverviewTemplate.Build);
+        Add<DamagedSaveWindow>(store, DamagedSaveTemplate.Build);
         SupervisorWindowsTemplate.Register(store);
         BoosterWindowsTemplate.Register(store);
         BoostersForAdsTemplate.Register(store);

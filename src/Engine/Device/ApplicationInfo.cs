@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Engine;
 
@@ -9,15 +11,20 @@ public sealed class ApplicationInfo
 {
     public const string DeviceIdFileName = "device-id";
 
+    private const int DeviceIdLength = 32;
+
     private readonly object _gate = new();
+    private readonly bool _keepDeviceId;
     private string? _deviceId;
 
     /// <param name="dataPath">The data folder (see <see cref="DataFolder"/>); it holds the device id file.</param>
     /// <param name="version">The version text; by default the entry assembly's informational version.</param>
-    public ApplicationInfo(string dataPath, string? version = null)
+    /// <param name="keepDeviceId">False for a device whose id lives in memory only (a headless host of tests).</param>
+    public ApplicationInfo(string dataPath, string? version = null, bool keepDeviceId = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataPath);
         DataPath = dataPath;
+        _keepDeviceId = keepDeviceId;
         Version = version ?? EntryAssemblyVersion();
         DeviceModel = ReadDeviceModel();
         OperatingSystem = RuntimeInformation.OSDescription;
@@ -46,32 +53,44 @@ public sealed class ApplicationInfo
     public string OperatingSystem { get; set; }
 
     /// <summary>
-    /// A stable id for this installation: a GUID (32 hex digits) kept in <see cref="DeviceIdFileName"/> in the data
-    /// folder, made on first use. The backend logs the player in with it, so an unreadable file is never
-    /// silently replaced.
+    /// A stable id for this installation, made on first use and kept in <see cref="DeviceIdFileName"/> in the data
+    /// folder, a file of its own: the backend logs the player in with it, so a save that is damaged or set aside never
+    /// changes who the player is. An unreadable file is never silently replaced.
     /// </summary>
-    public string DeviceUniqueIdentifier
+    public string DeviceUniqueIdentifier => GetDeviceUniqueIdentifier(null);
+
+    /// <summary>
+    /// <see cref="DeviceUniqueIdentifier"/>, where an install that has no id file yet takes the id
+    /// <paramref name="earlier"/> gives (where an older build kept it) instead of a new one, and keeps it in the file
+    /// from then on.
+    /// </summary>
+    public string GetDeviceUniqueIdentifier(Func<string?>? earlier)
     {
-        get
+        lock (_gate)
         {
-            lock (_gate)
-            {
-                return _deviceId ??= LoadOrCreateDeviceId();
-            }
+            return _deviceId ??= LoadOrCreateDeviceId(earlier);
         }
     }
 
-    private string LoadOrCreateDeviceId()
+    /// <summary>An id as installs make them: 32 hexadecimal digits, in either case (older builds wrote capitals).</summary>
+    public static bool IsDeviceId(string? text) => text is { Length: DeviceIdLength } && text.All(char.IsAsciiHexDigit);
+
+    private string LoadOrCreateDeviceId(Func<string?>? earlier)
     {
+        if (!_keepDeviceId)
+        {
+            return earlier?.Invoke() is { } kept && IsDeviceId(kept) ? kept : NewDeviceId();
+        }
+
         var path = Path.Combine(DataPath, DeviceIdFileName);
         if (File.Exists(path))
         {
             try
             {
                 var text = File.ReadAllText(path).Trim();
-                if (Guid.TryParseExact(text, "N", out var id))
+                if (IsDeviceId(text))
                 {
-                    return id.ToString("N");
+                    return text;
                 }
 
                 var aside = SetAsideFile.Move(path);
@@ -81,25 +100,35 @@ public sealed class ApplicationInfo
             {
                 // Keep the file for the next start; a new id is only for this session.
                 EngineLog.LogError($"Device id file \"{path}\" could not be read ({e.Message}); using a temporary id for this session.");
-                return Guid.NewGuid().ToString("N");
+                return NewDeviceId();
             }
         }
 
-        var created = Guid.NewGuid().ToString("N");
+        var adopted = earlier?.Invoke();
+        var id = IsDeviceId(adopted) ? adopted! : NewDeviceId();
         try
         {
             Directory.CreateDirectory(DataPath);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, created);
-            File.Move(temp, path, overwrite: true);
+
+            // Readable by the player alone, as it is the account's credential.
+            DurableFile.WriteNew(temp, Encoding.ASCII.GetBytes(id), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            DurableFile.MoveOver(temp, path);
+            if (adopted == id)
+            {
+                EngineLog.Log($"The device id kept with the save until now is kept in \"{path}\" from now on.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.LogError($"Device id could not be stored in \"{path}\" ({e.Message}); it will differ at the next start.");
         }
 
-        return created;
+        return id;
     }
+
+    /// <summary>128 bits from the system's random source, as 32 hexadecimal digits.</summary>
+    private static string NewDeviceId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     private static string EntryAssemblyVersion()
     {

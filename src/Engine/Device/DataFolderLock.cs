@@ -11,25 +11,50 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly FileStream _stream;
 
-    private DataFolderLock(FileStream stream) => _stream = stream;
+    private DataFolderLock(FileStream stream, string? notWritable)
+    {
+        _stream = stream;
+        NotWritable = notWritable;
+    }
 
     /// <summary>
-    /// Takes the folder's lock; none when another process holds it. Other failures (a folder that cannot be written)
-    /// throw as <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// Why the lock file could only be opened for reading (a read-only folder or file): the lock holds all the same,
+    /// but what the folder keeps cannot be written. None when it was opened for writing.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder)
+    public string? NotWritable { get; }
+
+    /// <summary>
+    /// Takes the folder's lock; none when another process holds it. A folder that is read-only but has its lock file
+    /// (any folder the program ran in before) is still locked, through a read-only open, and says so in
+    /// <see cref="NotWritable"/>. A folder where no lock file can be made or opened throws as
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder) => TryAcquire(folder, static (path, mode, access) => new FileStream(path, mode, access, FileShare.None));
+
+    /// <summary>Test seam: <paramref name="open"/> stands for the system's unshared open.</summary>
+    internal static DataFolderLock? TryAcquire(string folder, Func<string, FileMode, FileAccess, FileStream> open)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var path = Path.Combine(folder, FileName);
+
+        // Unshared opens take the system's exclusive lock, which a second unshared open of the file is refused; the
+        // lock needs no write access, so a read-only open takes it as well.
         try
         {
-            // Unshared opens take an exclusive advisory lock that a second open of the same file is refused.
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new DataFolderLock(open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite), notWritable: null);
         }
-        catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(path))
         {
-            // A refused lock is a plain IOException; a folder that cannot be written fails as an access error.
-            return null;
+            // Refused because another process holds the lock, or because the file or folder cannot be written: a
+            // read-only open tells them apart, as it is refused only for the lock (an unreadable file fails as access).
+            try
+            {
+                return new DataFolderLock(open(path, FileMode.Open, FileAccess.Read), notWritable: e.Message);
+            }
+            catch (IOException held) when (held.GetType() == typeof(IOException))
+            {
+                return null;
+            }
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class DeviceServices
     {
         Clock = clock ?? SystemDeviceClock.Instance;
         Preferences = preferences ?? new PreferenceFile();
-        Application = application ?? new ApplicationInfo(Path.Combine(Path.GetTempPath(), "Brannock-headless"));
+        Application = application ?? new ApplicationInfo(Path.Combine(Path.GetTempPath(), "Brannock-headless"), keepDeviceId: false);
         Urls = urls ?? new RecordingUrlOpener();
         Clipboard = clipboard ?? new MemoryClipboard();
         Random = random ?? new SharedRandom();

@@ -42,6 +42,7 @@ public sealed class PreferenceFile
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<KeptAsideFile> _keptAside = [];
     private readonly long _maxFileBytes;
     private readonly Func<string, byte[]> _readFile;
     private readonly object _fileGate = new();
@@ -96,6 +97,15 @@ public sealed class PreferenceFile
     /// cannot be written, or the last save failed. None while everything is written.
     /// </summary>
     public string? Problem { get; private set; }
+
+    /// <summary>The files found at start that could not be read and were moved aside (the main file, its backup).</summary>
+    public IReadOnlyList<KeptAsideFile> KeptAside => _keptAside;
+
+    /// <summary>
+    /// The copy the values came from at start when the main file was missing or set aside (the backup, or a write a
+    /// crash left behind); none when they came from the main file or there was nothing to read.
+    /// </summary>
+    public string? RestoredFrom { get; private set; }
 
     /// <summary>Every key, in no particular order.</summary>
     public IReadOnlyList<string> Keys
@@ -377,7 +387,7 @@ public sealed class PreferenceFile
             Serialize(entries, _fileBytes);
             try
             {
-                WriteToDisk(TempPath!, _fileBytes.WrittenSpan);
+                DurableFile.WriteNew(TempPath!, _fileBytes.WrittenSpan);
                 BeforeCommit?.Invoke(TempPath!);
                 if (keepBackup)
                 {
@@ -393,6 +403,8 @@ public sealed class PreferenceFile
                     File.Move(TempPath!, FilePath!);
                 }
 
+                // The renames (and the backup's link) are on disk before the save counts as written.
+                DurableFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -409,14 +421,6 @@ public sealed class PreferenceFile
                 }
             }
         }
-    }
-
-    private static void WriteToDisk(string path, ReadOnlySpan<byte> bytes)
-    {
-        // Unbuffered: the file goes out in one write, and a buffer would be a fresh 64 KB array at every save.
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
     }
 
     private void Set(string key, Entry entry)
@@ -457,6 +461,7 @@ public sealed class PreferenceFile
             {
                 Adopt(entries);
                 _dirty = true;
+                RestoredFrom = path;
                 EngineLog.LogWarning($"Preferences restored from \"{path}\"; the next save writes them to \"{FilePath}\".");
                 return;
             }
@@ -491,7 +496,7 @@ public sealed class PreferenceFile
         }
         catch (InvalidDataException e)
         {
-            SetAside(path, e.Message);
+            SetAside(path, FileDamage.TooLarge, e.Message);
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -500,14 +505,25 @@ public sealed class PreferenceFile
             return false;
         }
 
+        if (bytes.Length == 0)
+        {
+            SetAside(path, FileDamage.Empty, "it is empty");
+            return false;
+        }
+
         try
         {
             entries = Parse(bytes);
             return true;
         }
+        catch (NewerFormatException e)
+        {
+            SetAside(path, FileDamage.NewerFormat, e.Message);
+            return false;
+        }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            SetAside(path, $"it is not a valid preferences file ({e.Message})");
+            SetAside(path, FileDamage.Unreadable, $"it is not a valid preferences file ({Printable(e.Message)})");
             return false;
         }
     }
@@ -530,7 +546,9 @@ public sealed class PreferenceFile
         var probe = FilePath + ".probe";
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            // Made afresh, so a link left at the name is removed rather than followed.
+            File.Delete(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
         }
@@ -541,32 +559,55 @@ public sealed class PreferenceFile
         }
     }
 
-    private static void SetAside(string path, string problem)
+    /// <summary>
+    /// Moves a file that cannot be used out of the way, so neither this build nor a later save touches it. One that
+    /// cannot be moved stays where it is, and then nothing is saved in this run: a save would rotate it away.
+    /// </summary>
+    private void SetAside(string path, FileDamage damage, string problem)
     {
         try
         {
             var target = SetAsideFile.Move(path);
+            _keptAside.Add(new KeptAsideFile(path, target, damage, problem));
             EngineLog.LogError($"Preferences file \"{path}\" was skipped because {problem}. It was kept as \"{target}\".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _keptAside.Add(new KeptAsideFile(path, null, damage, problem));
+            _saveRefused = $"\"{path}\" could not be read and could not be moved aside ({e.Message}); a save would replace it.";
+            Problem = $"The game's data in \"{path}\" cannot be read or moved aside ({e.Message}); nothing is saved this time.";
             EngineLog.LogError(
-                $"Preferences file \"{path}\" was skipped because {problem}, and it could not be moved aside ({e.Message}).");
+                $"Preferences file \"{path}\" was skipped because {problem}, and it could not be moved aside ({e.Message}). Nothing is saved until the game restarts.");
         }
     }
+
+    /// <summary>A reader's message about bytes that are no text quotes them: for the log, each is a '?'.</summary>
+    private static string Printable(string message) =>
+        string.Create(message.Length, message, static (chars, text) =>
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                chars[i] = char.IsAscii(text[i]) && !char.IsControl(text[i]) ? text[i] : '?';
+            }
+        });
 
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {
         using var document = JsonDocument.Parse(bytes, _readerOptions);
         var root = document.RootElement;
+        var version = 0;
         if (root.ValueKind != JsonValueKind.Object
             || !root.TryGetProperty("format", out var format)
             || format.ValueKind != JsonValueKind.Number
-            || format.GetInt32() != FormatVersion
+            || !format.TryGetInt32(out version)
+            || version != FormatVersion
             || !root.TryGetProperty("entries", out var list)
             || list.ValueKind != JsonValueKind.Object)
         {
-            throw new FormatException($"expected an object with \"format\": {FormatVersion} and \"entries\"");
+            // A later build's file is never read in part: what its format means is not known here.
+            throw version > FormatVersion
+                ? new NewerFormatException($"it is of format {version}, which a newer build wrote and this one ({FormatVersion}) cannot read")
+                : new FormatException($"expected an object with \"format\": {FormatVersion} and \"entries\"");
         }
 
         var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -668,6 +709,9 @@ public sealed class PreferenceFile
 
     /// <summary>One value; a text set as Base64 holds its bytes (<see cref="Base64Bytes"/>) until it is first read.</summary>
     private readonly record struct Entry(EntryKind Kind, string? Text, int Int, float Float, byte[]? Base64Bytes = null);
+
+    /// <summary>A preferences file of a later format than this build's: kept aside as unreadable, never written over.</summary>
+    private sealed class NewerFormatException(string message) : FormatException(message);
 
     /// <summary>The values as taken at a background save, and whether that save keeps the backup as it is.</summary>
     private sealed record PendingWrite(KeyValuePair<string, Entry>[] Entries, bool KeepBackup);

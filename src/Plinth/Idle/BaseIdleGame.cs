@@ -19,7 +19,7 @@ namespace Plinth.Gravelmoor;
 /// </remarks>
 /// <typeparam name="T">The game's controller.</typeparam>
 [DependsOnModules(typeof(IEventManager), typeof(ILocalizationManager), typeof(IDailyRewardManager), typeof(ISeasonPass), typeof(ICloudAuthentication))]
-public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
+public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule, ICloudStartUpCheck
     where T : GameController, new()
 {
     private const long RewardedAdGraceSeconds = 5;
@@ -76,8 +76,11 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
 
     public bool RanOutOfWorkplaceResources => game?.World?.ActiveZone?.Workplace is { } w && w.Resources.Value.Value.IsZero;
 
-    /// <summary>The cloud steps, when an account module exists.</summary>
-    protected CloudSaveSync? Cloud => _cloud;
+    /// <inheritdoc/>
+    public CloudSaveSync? Cloud => _cloud;
+
+    /// <inheritdoc/>
+    public bool CloudCheckWaiting => _cloud != null && (_cloud.CheckPending || _cloudCheckFailed);
 
     /// <summary>
     /// The season pass module, looked up when first needed: the manifest makes it after this module, so at this

@@ -117,6 +117,109 @@ public sealed class GameCloudSaveTests : GameServiceTest
         Assert.Equal(newer, StoredSave(account));
     }
 
+    public static TheoryData<string> LostSaves => new() { "format 2", "binary garbage", "empty file", "main and backup damaged" };
+
+    [Theory]
+    [MemberData(nameof(LostSaves))]
+    public void A_save_that_cannot_be_read_is_kept_aside_the_device_stays_its_accounts_and_the_player_is_told_the_game_goes_on_from_the_cloud_copy(string damage)
+    {
+        var (account, _) = FirstDeviceUploaded();
+        byte[] damaged = [];
+        Restart(() => damaged = DamageSave(damage));
+
+        var window = Notice(BootAndLogIn());
+
+        Assert.Equal(account, Root.Main.Auth!.Profile!.Id);
+        Assert.True(FirstFactoryBought, "the cloud copy was not adopted");
+        var kept = Assert.Single(Directory.GetFiles(Folder, PreferenceFile.DefaultFileName + ".corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        var message = window.messageText!.Text;
+        Assert.Contains(Path.GetFileName(kept), message, StringComparison.Ordinal);
+        Assert.Contains(damage == "format 2" ? DamagedSaveNotice.NewerFormat : damage == "empty file" ? DamagedSaveNotice.Empty : DamagedSaveNotice.Damaged, message, StringComparison.Ordinal);
+        Assert.EndsWith(DamagedSaveNotice.FromCloud, message, StringComparison.Ordinal);
+        Assert.False(window.loadCloudSaveButton!.Owner.ActiveSelf);
+
+        _player.Tap(window.okayButton!);
+        Assert.True(_player.WaitFor(() => !window.IsShown), _player.Screen);
+    }
+
+    [Fact]
+    public void A_damaged_save_beside_a_good_backup_goes_on_from_the_backup_and_the_window_offers_the_cloud_copy_which_it_loads()
+    {
+        var (_, copy) = FirstDeviceUploaded();
+        Restart(() => File.WriteAllBytes(Path.Combine(Folder, PreferenceFile.DefaultFileName), Garbage()));
+
+        var window = Notice(BootAndLogIn());
+
+        Assert.EndsWith(DamagedSaveNotice.FromBackup + " " + DamagedSaveNotice.CloudOffered, window.messageText!.Text, StringComparison.Ordinal);
+        _player.Tap(window.loadCloudSaveButton!);
+        Tap(CloudTemplates.SyncText);
+        Assert.True(_player.WaitFor(() => Root.Main.Storage!.Load<CloudSaveOwner>()!.revision == CloudSaveSync.ReadRevision(copy)), _player.Screen);
+    }
+
+    /// <summary>The damaged-save window, once the start of play has shown it.</summary>
+    private DamagedSaveWindow Notice(ICloudAuthentication auth)
+    {
+        Assert.True(auth.LoggedIn);
+        _player = new ScreenPlayer(Host);
+        Drive(() => Root.Main.Windows!.GetTopWindow() is DamagedSaveWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation(), 600);
+        return (DamagedSaveWindow)Root.Main.Windows!.GetTopWindow()!;
+    }
+
+    /// <summary>Damages the preferences file (and its backup) as <paramref name="damage"/> says; the main file's bytes after.</summary>
+    private byte[] DamageSave(string damage)
+    {
+        var main = Path.Combine(Folder, PreferenceFile.DefaultFileName);
+        var backup = main + ".bak";
+        switch (damage)
+        {
+            case "format 2":
+                // As a newer build writes both.
+                foreach (var file in new[] { main, backup })
+                {
+                    File.WriteAllText(file, File.ReadAllText(file).Replace("\"format\":1", "\"format\":2", StringComparison.Ordinal));
+                }
+
+                break;
+            case "binary garbage":
+                File.WriteAllBytes(main, Garbage());
+                File.Delete(backup);
+                break;
+            case "empty file":
+                File.WriteAllBytes(main, []);
+                File.Delete(backup);
+                break;
+            default:
+                File.WriteAllBytes(main, Garbage());
+                File.WriteAllBytes(backup, File.ReadAllBytes(backup)[..100]);
+                break;
+        }
+
+        return File.ReadAllBytes(main);
+    }
+
+    private static byte[] Garbage()
+    {
+        var bytes = new byte[2048];
+        new Random(55).NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>The first device: a game with its first factory bought and uploaded; the account's id and its copy.</summary>
+    private (string Account, string Copy) FirstDeviceUploaded()
+    {
+        var account = StartDevice();
+        var copy = WaitForUploadOfTheFactory(account);
+        Quit();
+        return (account, copy);
+    }
+
+    private string WaitForUploadOfTheFactory(string account)
+    {
+        Drive(() => StoredSave(account) is { } copy && Json.Decompress(copy).Contains("\"purchased\":true", StringComparison.Ordinal), MinuteOfWaitFrames * 2, WaitFrame);
+        return StoredSave(account)!;
+    }
+
     /// <summary>
     /// The second device: a fresh game of its own account, which the player leaves (the cloud window's "Log out")
     /// for the social login; the id of the account it started with.
@@ -140,8 +243,7 @@ public sealed class GameCloudSaveTests : GameServiceTest
         Tap(LinkText(linked: false));
         ContinueAsSocialUser(_player);
         _player.WaitForText(LinkText(linked: true));
-        Drive(() => StoredSave(account) is { } copy && Json.Decompress(copy).Contains("\"purchased\":true", StringComparison.Ordinal), MinuteOfWaitFrames * 2, WaitFrame);
-        var copy = StoredSave(account)!;
+        var copy = WaitForUploadOfTheFactory(account);
         Quit();
         return (account, copy);
     }

@@ -20,6 +20,7 @@ public sealed partial class CensusTests
     [
         (nameof(GameHud), "the start of play", "start the game"),
         ("DailyRewardWindow", "the start of play, when a gift is due", "start a fresh game"),
+        (nameof(DamagedSaveWindow), "the start of play, when the saved game could not be read", "[the save file damaged] start the game"),
         (nameof(SettingsWindow), "the display's gear", "⚙"),
         (nameof(LanguageSelectorWindow), "the settings' language row", "⚙ → Change"),
         ("DialogWindow", "the settings' reset button, to confirm", "⚙ → Reset progress"),
@@ -111,6 +112,11 @@ public sealed partial class CensusTests
                 StartPlay(skipTutorial: false);
                 break;
             case "DailyRewardWindow":
+                _player = new ScreenPlayer(Host);
+                BootAndLogIn();
+                break;
+            case nameof(DamagedSaveWindow):
+                Restart(() => File.WriteAllText(Path.Combine(Folder, PreferenceFile.DefaultFileName), "not a save"));
                 _player = new ScreenPlayer(Host);
                 BootAndLogIn();
                 break;

@@ -31,4 +31,33 @@ public sealed class ApplicationInfoTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, ApplicationInfo.DeviceIdFileName));
         Assert.Equal(id, new ApplicationInfo(_folder.Path).DeviceUniqueIdentifier);
     }
+
+    [Fact]
+    public void An_install_without_an_id_file_keeps_the_id_an_older_build_kept_with_the_save_exactly_and_only_the_owner_can_read_it()
+    {
+        const string Earlier = "0F3A9C2B7D1E4F5A6B7C8D9E0F1A2B3C";
+
+        Assert.Equal(Earlier, new ApplicationInfo(_folder.Path).GetDeviceUniqueIdentifier(() => Earlier));
+
+        // From now on the file holds it: a save set aside (no earlier id any more) changes nothing.
+        Assert.Equal(Earlier, File.ReadAllText(_folder.File(ApplicationInfo.DeviceIdFileName)));
+        Assert.Equal(Earlier, new ApplicationInfo(_folder.Path).GetDeviceUniqueIdentifier(() => null));
+        Assert.Equal(Earlier, new ApplicationInfo(_folder.Path).GetDeviceUniqueIdentifier(() => "another"));
+        Assert.Empty(_folder.Files(ApplicationInfo.DeviceIdFileName + ".tmp"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_folder.File(ApplicationInfo.DeviceIdFileName)));
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("0f3a9c2b7d1e4f5a6b7c8d9e0f1a2b3")]
+    [InlineData("../../../../../../../etc/passwd")]
+    public void An_earlier_id_that_is_no_id_is_not_taken(string earlier)
+    {
+        var id = new ApplicationInfo(_folder.Path).GetDeviceUniqueIdentifier(() => earlier);
+
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+    }
 }

@@ -141,14 +141,15 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"format\": 99, \"entries\": {}}")]
-    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"x\": 1}}}")]
-    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"i\": 1.5}}}")]
-    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"s\": \"a\", \"i\": 1}}}")]
-    public void CorruptFileIsSetAsideWithAnErrorAndNeverOverwritten(string content)
+    [InlineData("{not json", FileDamage.Unreadable)]
+    [InlineData("", FileDamage.Empty)]
+    [InlineData("[1, 2, 3]", FileDamage.Unreadable)]
+    [InlineData("{\"format\": 2, \"entries\": {\"k\": {\"s\": \"a\"}}}", FileDamage.NewerFormat)]
+    [InlineData("{\"format\": 0, \"entries\": {}}", FileDamage.Unreadable)]
+    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"x\": 1}}}", FileDamage.Unreadable)]
+    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"i\": 1.5}}}", FileDamage.Unreadable)]
+    [InlineData("{\"format\": 1, \"entries\": {\"k\": {\"s\": \"a\", \"i\": 1}}}", FileDamage.Unreadable)]
+    public void CorruptFileIsSetAsideWithAnErrorAndNeverOverwritten(string content, FileDamage damage)
     {
         File.WriteAllText(MainPath, content);
 
@@ -158,6 +159,9 @@ public sealed class PreferenceFileTests : IDisposable
         var aside = Assert.Single(_folder.Files(PreferenceFile.DefaultFileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.True(_log.Contains(LogLevel.Error, Path.GetFileName(aside)));
+        var kept = Assert.Single(prefs.KeptAside);
+        Assert.Equal((MainPath, aside, damage), (kept.Path, kept.KeptAs, kept.Damage));
+        Assert.Null(prefs.RestoredFrom);
 
         prefs.SetString("k", "new");
         Assert.True(prefs.Save());
@@ -178,6 +182,7 @@ public sealed class PreferenceFileTests : IDisposable
         var reopened = new PreferenceFile(MainPath);
 
         Assert.Equal("v1", reopened.GetString("default_save"));
+        Assert.Equal(reopened.BackupPath, reopened.RestoredFrom);
         Assert.Single(_folder.Files(PreferenceFile.DefaultFileName + ".corrupt-*"));
         Assert.True(_log.Contains(LogLevel.Error, PreferenceFile.DefaultFileName));
         Assert.True(_log.Contains(LogLevel.Warning, ".bak"));

@@ -159,6 +159,44 @@ public sealed class JsonTests
     }
 
     [Theory]
+    [InlineData(BigNumber.MaxDigits, true)]
+    [InlineData(BigNumber.MaxDigits + 1, false)]
+    [InlineData(10_000_000, false)]
+    public void An_amount_longer_than_any_amount_is_refused_with_one_line_and_its_member_keeps_its_default(int digits, bool read)
+    {
+        using var log = new LogScope();
+        var text = "-" + new string('9', digits);
+
+        var record = Json.Deserialize<MemberPolicyRecord>($$"""{"amount":{"stringValue":"{{text}}"},"whole":2.5}""")!;
+
+        Assert.Equal(2.5f, record.whole);
+        if (read)
+        {
+            Assert.Equal(text, record.amount.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Empty(log.Sink.Entries);
+            return;
+        }
+
+        Assert.Equal(1500, record.amount.Value);
+        var line = Assert.Single(log.Sink.Entries);
+        Assert.Contains($"An amount of more than {BigNumber.MaxDigits} digits at \"amount.stringValue\" is refused", line.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("9999", line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Amounts_made_from_text_elsewhere_are_bounded_alike_and_a_value_quoted_in_an_error_is_cut()
+    {
+        using var log = new LogScope();
+        var digits = new string('9', 1_000_000);
+
+        Assert.Equal(0, new BigNumber(digits).Value);
+        Assert.Null(Json.Deserialize<TypedRecord>($$"""{"count":{{digits}}}"""));
+
+        Assert.Equal(2, log.Sink.Entries.Count);
+        Assert.All(log.Sink.Entries, e => Assert.InRange(e.Text.Length, 1, 1000));
+    }
+
+    [Theory]
     [InlineData("Plinth.Core.SharedData.NoSuchRecord, Plinth.Core")]
     [InlineData("System.IO.FileInfo, System.IO.FileSystem")]
     [InlineData("Plinth.Tests.Foundation.HolderRecord, Plinth.Tests")]

@@ -9,10 +9,11 @@ namespace Brannock.Core;
 
 /// <summary>
 /// The game's UI module. It opens the game's screens for the heads-up display, the top bar and the world views, and
-/// starts play: once every module is ready it shows the heads-up display, then the daily reward, then the current
-/// zone's offline revenue, then a toast when that revenue was doubled. A step that fails is logged and the next one
-/// still runs, so a broken daily reward never costs the player the offline revenue. While running it keeps the top
-/// bar's close button in step with the shop and asks to confirm an instant booster as soon as one lands.
+/// starts play: once every module is ready it shows the heads-up display, then word of a saved game that could not be
+/// read (when one was found), then the daily reward, then the current zone's offline revenue, then a toast when that
+/// revenue was doubled. A step that fails is logged and the next one still runs, so a broken daily reward never costs
+/// the player the offline revenue. While running it keeps the top bar's close button in step with the shop and asks to
+/// confirm an instant booster as soon as one lands.
 /// </summary>
 [RegisteredModule]
 [Configurable(typeof(UIConfig))]
@@ -227,16 +228,17 @@ public class UIManager : BehaviourModule, IUIManager
 
         var end = (Promise)StartSequence;
         Step("heads-up display", () => windowsManager.Show<GameHud>(), _ =>
-            Step("daily reward", () => dailyReward?.TryShowRewardWindow(), _ =>
-                Step("offline revenue", () => game?.TryShowCurrentZoneOfflineRevenue(), multiplier =>
-                {
-                    if (multiplier > 1)
+            Step("damaged save", () => DamagedSaveNotice.TryShow(App, windowsManager), _ =>
+                Step("daily reward", () => dailyReward?.TryShowRewardWindow(), _ =>
+                    Step("offline revenue", () => game?.TryShowCurrentZoneOfflineRevenue(), multiplier =>
                     {
-                        ShowMessagePopup(RewardDoubledKey);
-                    }
+                        if (multiplier > 1)
+                        {
+                            ShowMessagePopup(RewardDoubledKey);
+                        }
 
-                    end.Resolve();
-                })));
+                        end.Resolve();
+                    }))));
     }
 
     /// <summary>

@@ -23,6 +23,30 @@ public static class CloudSaveBackup
         return key;
     }
 
+    /// <summary>
+    /// Asks the player with the cloud copy's confirmation (when it was saved, and the button that takes it); taken,
+    /// every window closes and the copy replaces the local save, which is kept first. The answer, once given.
+    /// </summary>
+    public static IPromise<bool> OfferAndAdopt(IWindowsManager windows, ISaveStorage storage, string rawSave)
+    {
+        ArgumentNullException.ThrowIfNull(windows);
+        ArgumentNullException.ThrowIfNull(storage);
+        var answer = Promise<bool>.Create();
+        windows.Show<global::Plinth.Playfab.SyncCloudSaveWindowPopUp, string, bool>(rawSave).Then(
+            accepted =>
+            {
+                if (accepted)
+                {
+                    windows.HideAll();
+                    Adopt(storage, rawSave);
+                }
+
+                answer.Resolve(accepted);
+            },
+            _ => answer.Resolve(false));
+        return answer;
+    }
+
     /// <summary>Writes the current save and keeps a copy of it; the key it is kept under.</summary>
     public static string Keep(ISaveStorage storage)
     {

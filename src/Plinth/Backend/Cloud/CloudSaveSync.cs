@@ -63,6 +63,9 @@ public sealed class CloudSaveSync : ISaveTimers
     /// <summary>Whether uploads wait for the cloud copy to be looked at.</summary>
     public bool CheckPending => _checkPending;
 
+    /// <summary>Whether the start-up step (or its later run, once the login connected) adopted the cloud copy.</summary>
+    public bool AdoptedAtStartUp { get; private set; }
+
     /// <summary>Raised when the cloud copy replaced the local save.</summary>
     public event Action OnCloudSaveAdopted = static () => { };
 
@@ -234,7 +237,7 @@ public sealed class CloudSaveSync : ISaveTimers
         ArgumentNullException.ThrowIfNull(rawSave);
         try
         {
-            var document = Newtonsoft.Json.Linq.JObject.Parse(Json.Decompress(rawSave));
+            var document = Newtonsoft.Json.Linq.JObject.Parse(Json.CutOverlongDigits(Json.Decompress(rawSave)));
             if (document["items"] is not Newtonsoft.Json.Linq.JArray items)
             {
                 return string.Empty;
@@ -310,6 +313,7 @@ public sealed class CloudSaveSync : ISaveTimers
                 if (!string.IsNullOrEmpty(text) && _storage.GetSaveTimestamp(text) != 0)
                 {
                     _storage.LoadRawSave(text);
+                    AdoptedAtStartUp = true;
                     OnCloudSaveAdopted();
                 }
 

@@ -67,7 +67,7 @@ public static class RemoteConfigOverwrite
         error = string.Empty;
         try
         {
-            if (JToken.Parse(json) is not JObject parsed)
+            if (JToken.Parse(Json.CutOverlongDigits(json)) is not JObject parsed)
             {
                 error = "the entry is not a JSON object";
                 return false;

@@ -251,18 +251,7 @@ public class CloudManagerWindow : WindowWithArgs<CloudManagerWindow.Args>
                     return;
                 }
 
-                windows.Show<SyncCloudSaveWindowPopUp, string, bool>(text).Then(
-                    accepted =>
-                    {
-                        if (accepted)
-                        {
-                            windows.HideAll();
-                            CloudSaveBackup.Adopt(storage, text);
-                        }
-
-                        SetLoading(false);
-                    },
-                    _ => SetLoading(false));
+                CloudSaveBackup.OfferAndAdopt(windows, storage, text).Done(_ => SetLoading(false));
             },
             error => ShowError(error is CloudDataNotFoundException ? NotFoundKey : ConnectionLostKey));
     }

@@ -33,6 +33,8 @@ public static partial class Json
 
     private const int GzipTrailerLength = 8;
 
+    private const int MaxLoggedMessage = 500;
+
     // A buffer grown past this (in bytes or characters) by an unusually large document is let go rather than kept for
     // the thread's life.
     private const int MaxKeptCompressBuffer = 4 * 1024 * 1024;
@@ -350,6 +352,7 @@ public static partial class Json
 
         try
         {
+            json = CutOverlongDigits(json);
             CheckSize(json);
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
             document = JToken.ReadFrom(reader);
@@ -365,6 +368,40 @@ public static partial class Json
             LogError(e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The text with every run of digits longer than any amount cut to one digit past the longest: what reads it then
+    /// refuses the value as it would the whole run, and a hostile run of millions of digits never reaches the reader,
+    /// whose buffers and values would each hold a copy of it. A text without such a run is given back as it is.
+    /// </summary>
+    internal static string CutOverlongDigits(string json)
+    {
+        const int Kept = BigNumber.MaxTextLength + 1;
+        var text = json.AsSpan();
+        StringBuilder? cut = null;
+        var copied = 0;
+        var at = text.IndexOfAnyInRange('0', '9');
+        while (at >= 0)
+        {
+            var length = text[at..].IndexOfAnyExceptInRange('0', '9');
+            if (length < 0)
+            {
+                length = text.Length - at;
+            }
+
+            if (length > Kept)
+            {
+                cut ??= new StringBuilder(text.Length - length + Kept);
+                cut.Append(text[copied..(at + Kept)]);
+                copied = at + length;
+            }
+
+            var next = text[(at + length)..].IndexOfAnyInRange('0', '9');
+            at = next < 0 ? -1 : at + length + next;
+        }
+
+        return cut == null ? json : cut.Append(text[copied..]).ToString();
     }
 
     /// <summary>Counts the values of the text without building anything; past <see cref="MaxElements"/> it fails.</summary>
@@ -384,7 +421,9 @@ public static partial class Json
         }
     }
 
-    private static void LogError(string message) => EngineLog.LogWarning("Json deserialization error: " + message);
+    /// <summary>A message that quotes a value from the text quotes at most the start of it: a hostile value is megabytes.</summary>
+    private static void LogError(string message) => EngineLog.LogWarning("Json deserialization error: "
+        + (message.Length <= MaxLoggedMessage ? message : $"{message.AsSpan(0, MaxLoggedMessage)}... ({message.Length} characters)"));
 
     private static JsonSerializerSettings CreateSettings() => new()
     {
@@ -481,6 +520,7 @@ public static partial class Json
                 // arguments for each amount.
                 contract.OnSerializingCallbacks.Clear();
                 text.ValueProvider = new AmountTextProvider(field);
+                contract.Converter = AmountReader.Instance;
             }
 
             return contract;
@@ -531,6 +571,64 @@ public static partial class Json
             public object? GetValue(object target) => ((BigNumber)target).TextToWrite();
 
             public void SetValue(object target, object? value) => field.SetValue(target, value);
+        }
+
+        /// <summary>
+        /// Reads an amount's text without parsing it (that waits for its first use). A text longer than any amount is
+        /// refused before anything else sees it: the error fails the member it belongs to, which keeps its default.
+        /// </summary>
+        private sealed class AmountReader : JsonConverter
+        {
+            public static readonly AmountReader Instance = new();
+
+            public override bool CanWrite => false;
+
+            public override bool CanConvert(Type objectType) => objectType == typeof(BigNumber);
+
+            public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => throw new NotSupportedException();
+
+            public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+            {
+                // Read as an object's members; after a type name the reader already stands on the next member.
+                if (reader.TokenType == JsonToken.StartObject)
+                {
+                    reader.Read();
+                }
+
+                string? text = null;
+                var path = reader.Path;
+                while (reader.TokenType == JsonToken.PropertyName)
+                {
+                    var name = (string)reader.Value!;
+                    reader.Read();
+                    if (name == nameof(BigNumber.stringValue))
+                    {
+                        path = reader.Path;
+                        text = reader.TokenType switch
+                        {
+                            JsonToken.String => (string)reader.Value!,
+                            JsonToken.Null => null,
+                            _ => throw new JsonSerializationException($"The amount at \"{reader.Path}\" is {reader.TokenType}, not a text."),
+                        };
+                    }
+                    else
+                    {
+                        reader.Skip();
+                    }
+
+                    reader.Read();
+                }
+
+                if (reader.TokenType != JsonToken.EndObject)
+                {
+                    throw new JsonSerializationException($"The amount at \"{reader.Path}\" is {reader.TokenType}, not an object.");
+                }
+
+                // Thrown once the whole amount is read, so reading goes on after it.
+                return text is { Length: > BigNumber.MaxTextLength }
+                    ? throw new JsonSerializationException(BigNumber.Overlong(path))
+                    : new BigNumber { stringValue = text! };
+            }
         }
 
         /// <summary>The engine's mark for a non-public field that is stored all the same.</summary>

@@ -54,6 +54,14 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     /// <summary>The preferences key the save is read from and written to.</summary>
     public string SaveId => saveId;
 
+    /// <summary>
+    /// The preferences key under which the stored save that could not be read at start is kept; none when it read.
+    /// </summary>
+    public string? UnreadableSaveKey { get; private set; }
+
+    /// <summary>Whether the game went on from the backup file's copy of a save that could not be read.</summary>
+    public bool UnreadableSaveRestored { get; private set; }
+
     private static long UnixNow => EngineHost.Current?.Device.Clock.UtcNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>The "timestamp" of the document in <paramref name="rawSave"/>; 0 when anything fails.</summary>
@@ -401,7 +409,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         var outcome = fromBackup == null
             ? "the game starts with an empty save."
             : $"the game goes on from the backup file's copy (version {fromBackup.version.ToString(System.Globalization.CultureInfo.InvariantCulture)}).";
+        UnreadableSaveRestored = fromBackup != null;
         var kept = Preferences.Keys.FirstOrDefault(k => k.StartsWith(UnreadableSavePrefix, StringComparison.Ordinal) && Preferences.GetString(k) == stored);
+        UnreadableSaveKey = kept;
         if (kept != null)
         {
             EngineLog.LogError($"The save stored under \"{saveId}\" cannot be read; {outcome} The same unreadable save is kept under \"{kept}\" already.");
@@ -415,6 +425,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         }
 
         Preferences.SetString(backupKey, stored);
+        UnreadableSaveKey = backupKey;
         var written = Preferences.Save();
         EngineLog.LogError(
             $"The save stored under \"{saveId}\" cannot be read; {outcome} The unreadable save "

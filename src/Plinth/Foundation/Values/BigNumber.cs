@@ -14,6 +14,19 @@ public struct BigNumber : IEquatable<BigNumber>
     /// <summary>The largest finite single-precision float as an exact integer.</summary>
     public static readonly BigInteger MAX_FLOAT = new(float.MaxValue);
 
+    /// <summary>
+    /// The most digits an amount read from a save, a cloud copy or downloaded content may have; a longer text is
+    /// refused (one logged line) and reads as the field's default. The richest amount the shipped content names has 19
+    /// digits, and play multiplies amounts by prestige, boosters and time, which adds tens of digits, not hundreds: a
+    /// thousand is far above anything a game reaches. It also keeps a hostile text cheap: parsing, formatting and
+    /// adding amounts of a thousand digits take microseconds, where a million digits take seconds for each parse or
+    /// text, and the game makes texts and sums of its amounts at every save and frame.
+    /// </summary>
+    public const int MaxDigits = 1000;
+
+    /// <summary>The longest text of an amount that is read: <see cref="MaxDigits"/> and a sign.</summary>
+    internal const int MaxTextLength = MaxDigits + 1;
+
     private const int HashOffset = 0x2F1B_6C5D;
 
     /// <summary>Decimal text: digits with an optional leading "-". Authoritative while nothing is parsed.</summary>
@@ -151,10 +164,30 @@ public struct BigNumber : IEquatable<BigNumber>
     [OnSerializing]
     internal void OnSerializing(StreamingContext context) => RefreshText();
 
-    private static bool TryParse(string? text, out BigInteger value) =>
-        BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    /// <summary>The one line that tells of an amount refused for its length; it never holds the digits themselves.</summary>
+    internal static string Overlong(string? where) =>
+        $"An amount of more than {MaxDigits} digits{(where is null ? string.Empty : $" at \"{where}\"")} is refused. It reads as its default.";
 
-    private static void LogParseError(string text) => EngineLog.LogError("Cannot parse big int " + text);
+    private static bool TryParse(string? text, out BigInteger value)
+    {
+        if (text is { Length: > MaxTextLength })
+        {
+            // Parsing a text of millions of digits alone takes seconds.
+            EngineLog.LogError(Overlong(where: null));
+            value = BigInteger.Zero;
+            return false;
+        }
+
+        return BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static void LogParseError(string text)
+    {
+        if (text.Length <= MaxTextLength)
+        {
+            EngineLog.LogError("Cannot parse big int " + (text.Length <= 64 ? text : string.Concat(text.AsSpan(0, 64), "...")));
+        }
+    }
 
     /// <summary>
     /// The decimal text a write stores: the parsed integer's when there is one, else the text held ("0" for none).

@@ -53,7 +53,7 @@ public sealed class ConsentTests : CloudTest
 
         Assert.Equal(1, Count(LogLevel.Error, "Using advertisement id without IPrivacyPolicyProvider. Consider adding it!"));
         Assert.Single(Client.LoginRequests);
-        Assert.Equal(Preferences.GetString(DeviceIdentifiers.DeviceIdKey), Client.LoginRequests[0].CustomId);
+        Assert.Equal(DeviceIdentifiers.DeviceUniqueIdentifier, Client.LoginRequests[0].CustomId);
     }
 
     [Fact]

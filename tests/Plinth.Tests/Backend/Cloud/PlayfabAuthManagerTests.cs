@@ -31,7 +31,7 @@ public sealed class PlayfabAuthManagerTests : CloudTest
         Assert.True(request.CreateAccount);
         Assert.Equal("T1", request.TitleId);
         Assert.Equal(32, request.CustomId.Length);
-        Assert.Equal(request.CustomId, Preferences.GetString(DeviceIdentifiers.DeviceIdKey));
+        Assert.Equal(request.CustomId, DeviceIdentifiers.DeviceUniqueIdentifier);
     }
 
     [Fact]

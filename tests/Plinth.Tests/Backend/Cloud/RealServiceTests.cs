@@ -26,12 +26,11 @@ public sealed class RealServiceTests : RealServiceCloudTest
         Auth.UploadSaveStorageData().Done(() => uploaded = true);
         Reply();
         Assert.True(uploaded);
-        var deviceId = Preferences.GetString(DeviceIdentifiers.DeviceIdKey)!;
         TestApp.Main.Unload();
 
-        // The second install: nothing local but the install id it was given, and a client of its own.
+        // The second install: nothing local but the install id (the device's, kept apart from the save), and a client
+        // of its own.
         Preferences.DeleteAll();
-        Preferences.SetString(DeviceIdentifiers.DeviceIdKey, deviceId);
         using var second = NewClient();
         GameBackendClient.Current = second;
         StartCloud(Config());

@@ -37,6 +37,7 @@ public sealed class AccountSwitchTests : SocialServiceTest
 
         // The second data folder: nothing local, a device of its own, a new account with nothing in the cloud.
         Preferences.DeleteAll();
+        EngineHost.RequireCurrent().Device.Application = new ApplicationInfo(Path.GetTempPath(), keepDeviceId: false);
         GameBackendClient.Current = NewClient();
         Sdk = NewSdk(TestSecrets.SocialSigning);
         SocialSdk.Current = Sdk;
