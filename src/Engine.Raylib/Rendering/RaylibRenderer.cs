@@ -147,7 +147,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Emit(id, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, uv, Shaded(quad.Color, shade));
     }
 
-    private void Draw(in NineSliceCommand nineSlice, float shade)
+    /// <summary>Draws a nine-slice; with <paramref name="opaqueCentre"/> its centre cell is written without blending.</summary>
+    private void Draw(in NineSliceCommand nineSlice, float shade, bool opaqueCentre = false)
     {
         var sprite = nineSlice.Sprite;
         var color = Shaded(nineSlice.Color, shade);
@@ -167,8 +168,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var count = NineSliceLayout.Compute(nineSlice, cells);
         for (var i = 0; i < count; i++)
         {
+            // The centre is the middle of nine cells, bottom row first.
+            var unblended = opaqueCentre && count == NineSliceLayout.MaxCells && i == NineSliceLayout.MaxCells / 2;
+            if (unblended)
+            {
+                BeginUnblended();
+            }
+
             EmitAxis(gpu.Id, cells[i].Screen, cells[i].Uv, color);
+            if (unblended)
+            {
+                EndUnblended();
+            }
         }
+    }
+
+    /// <summary>What follows until <see cref="EndUnblended"/> is written over the pixels under it instead of mixed with them.</summary>
+    private static void BeginUnblended()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndUnblended()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private unsafe void Draw(in TextCommand text, float shade)
@@ -386,13 +411,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             var shade = _plan.ShadeAt(i);
+            var opaque = _plan.DrawsOpaque(i);
             switch (kind)
             {
+                case DrawKind.Quad when opaque:
+                    BeginUnblended();
+                    Draw(_frame.QuadAt(i), shade);
+                    EndUnblended();
+                    break;
                 case DrawKind.Quad:
                     Draw(_frame.QuadAt(i), shade);
                     break;
                 case DrawKind.NineSlice:
-                    Draw(_frame.NineSliceAt(i), shade);
+                    Draw(_frame.NineSliceAt(i), shade, opaque);
                     break;
                 default:
                     Draw(_frame.TextAt(i), shade);
@@ -565,13 +596,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             float width = renderer._width, height = renderer._screenHeight;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
+            BeginUnblended();
 
             // A render texture's rows run up from its bottom.
             renderer.Emit(_target.Texture.Id, new Vector2(0f, height), Vector2.Zero, new Vector2(width, 0f), new Vector2(width, height), new Rect(0f, 1f, 1f, -1f), new Color(shade, shade, shade));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            EndUnblended();
             return true;
         }
 

@@ -11,6 +11,9 @@ namespace Engine;
 /// linear in what it blends over.</item>
 /// <item>A kept group drawn the same as the frame before, whose first quad hides the whole screen, is shown as the
 /// picture a renderer kept of it: one quad, drawn without blending.</item>
+/// <item>A large quad that hides what is under it (a full colour, an opaque picture), and the centre of a large
+/// nine-slice whose middle is opaque (a panel's fill), are drawn without blending: the same pixels, written instead
+/// of mixed.</item>
 /// </list>
 /// It also counts the pixels each way of drawing blends. Made again for each frame; allocates nothing once its lists
 /// have grown.
@@ -19,6 +22,7 @@ public sealed class FramePlan
 {
     private readonly List<float> _shades = new();
     private readonly List<bool> _skipped = new();
+    private readonly List<bool> _opaque = new();
     private readonly List<Group> _groups = new();
     private readonly List<Rect> _clipStack = new();
     private readonly List<Rect?> _clips = new();
@@ -51,6 +55,15 @@ public sealed class FramePlan
 
     /// <summary>Whether the entry at a position is left out (hidden, or a veil folded into what is under it).</summary>
     public bool IsSkipped(int position) => _skipped[position];
+
+    /// <summary>
+    /// Whether the quad at a position is drawn without blending, or, for a nine-slice, its centre; only large ones
+    /// are, as each costs the renderer a change of state.
+    /// </summary>
+    public bool DrawsOpaque(int position) => _opaque[position];
+
+    /// <summary>The smallest share of the screen drawn without blending.</summary>
+    public const float OpaqueShare = 1f / 16f;
 
     /// <summary>What the colour (not the alpha) of the entry at a position is multiplied by.</summary>
     public float ShadeAt(int position) => _shades[position];
@@ -177,6 +190,49 @@ public sealed class FramePlan
 
     private static Rect Bounds(in NineSliceCommand nineSlice) => nineSlice.ScreenRect;
 
+    /// <summary>The quad's area when every pixel it shows hides what is under it, else 0.</summary>
+    private static double OpaqueArea(in QuadCommand quad, double area)
+    {
+        if (quad.Color.A < 1f || area <= 0)
+        {
+            return 0;
+        }
+
+        if (quad.Texture is not { } texture)
+        {
+            return area;
+        }
+
+        var uv = quad.Uv;
+        var region = Rect.FromMinMax(
+            new Vector2(MathF.Min(uv.XMin, uv.XMax) * texture.Width, MathF.Min(uv.YMin, uv.YMax) * texture.Height),
+            new Vector2(MathF.Max(uv.XMin, uv.XMax) * texture.Width, MathF.Max(uv.YMin, uv.YMax) * texture.Height));
+        return texture.CoverOf(region) != TextureCover.Translucent ? area : 0;
+    }
+
+    /// <summary>The on-screen area of the nine-slice's centre when its middle region is opaque, else 0.</summary>
+    private static double OpaqueCentreArea(in NineSliceCommand nineSlice, Rect? clip, Rect screen)
+    {
+        var sprite = nineSlice.Sprite;
+        if (nineSlice.Color.A < 1f || !sprite.HasBorder)
+        {
+            return 0;
+        }
+
+        var b = sprite.Border;
+        var scale = nineSlice.BorderScale > 0f ? nineSlice.BorderScale : 1f;
+        var rect = nineSlice.ScreenRect;
+        if ((b.X + b.Z) * scale >= rect.Width || (b.Y + b.W) * scale >= rect.Height)
+        {
+            return 0;
+        }
+
+        var centre = new Rect(rect.X + (b.X * scale), rect.Y + (b.Y * scale), rect.Width - ((b.X + b.Z) * scale), rect.Height - ((b.Y + b.W) * scale));
+        var region = sprite.Region;
+        var middle = new Rect(region.X + b.X, region.Y + b.W, region.Width - b.X - b.Z, region.Height - b.Y - b.W);
+        return middle.Width > 0f && middle.Height > 0f && sprite.Texture.CoverOf(middle) != TextureCover.Translucent ? Area(centre, clip, screen) : 0;
+    }
+
     private float Screens(double pixels) => _width <= 0 || _height <= 0 ? 0f : (float)(pixels / ((double)_width * _height));
 
     private void Count(DrawList list, Rect screen)
@@ -200,6 +256,16 @@ public sealed class FramePlan
                 continue;
             }
 
+            // Only large ones are looked at: what a texture shows is found from its pixels.
+            var large = OpaqueShare * screen.Width * screen.Height;
+            var opaque = area < large ? 0 : kind == DrawKind.Quad ? OpaqueArea(list.QuadAt(i), area) : OpaqueCentreArea(list.NineSliceAt(i), _clips[i], screen);
+            if (opaque >= large)
+            {
+                _opaque[i] = true;
+                OpaquePixels += opaque;
+                area -= opaque;
+            }
+
             BlendedPixels += area;
         }
 
@@ -220,6 +286,7 @@ public sealed class FramePlan
         _clipStack.Clear();
         Fill(_shades, count, 1f);
         Fill(_skipped, count, false);
+        Fill(_opaque, count, false);
         Fill(_clips, count, null);
         Fill(_depths, count, 0);
         Fill(_groupOf, count, -1);

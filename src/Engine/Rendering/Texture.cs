@@ -12,6 +12,9 @@ public sealed class Texture
     private Task<byte[]>? _painting;
     private int _coverVersion = -1;
     private TextureCover _cover;
+    private const int MaxRegionCovers = 8;
+
+    private List<(Rect Region, int Version, TextureCover Cover)>? _regionCovers;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -90,6 +93,54 @@ public sealed class Texture
         }
     }
 
+    /// <summary>
+    /// <see cref="Cover"/> of a region in texture pixels (y down) and the pixels around it that filtering reads; found
+    /// once per region and version of the pixels.
+    /// </summary>
+    public TextureCover CoverOf(Rect region)
+    {
+        var whole = Cover;
+        if (whole != TextureCover.Translucent)
+        {
+            return whole;
+        }
+
+        var pixels = Pixels;
+        if (pixels == null)
+        {
+            return TextureCover.Translucent;
+        }
+
+        _regionCovers ??= new List<(Rect, int, TextureCover)>();
+        foreach (var (known, version, cover) in _regionCovers)
+        {
+            if (known == region && version == Version)
+            {
+                return cover;
+            }
+        }
+
+        var x0 = Math.Clamp((int)MathF.Floor(region.XMin) - 1, 0, Width);
+        var y0 = Math.Clamp((int)MathF.Floor(region.YMin) - 1, 0, Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(region.XMax) + 1, 0, Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(region.YMax) + 1, 0, Height);
+        var found = x1 > x0 && y1 > y0 ? TextureCover.OpaqueWhite : TextureCover.Translucent;
+        for (var y = y0; y < y1 && found != TextureCover.Translucent; y++)
+        {
+            var row = MeasureRow(pixels, ((y * Width) + x0) * 4, x1 - x0);
+            found = (TextureCover)Math.Min((int)found, (int)row);
+        }
+
+        // A few regions are asked for again and again (a sprite's, a panel's middle); one that moves makes a new one each time.
+        if (_regionCovers.Count >= MaxRegionCovers)
+        {
+            _regionCovers.RemoveAt(0);
+        }
+
+        _regionCovers.Add((region, Version, found));
+        return found;
+    }
+
     public void SetPixels(byte[] pixels)
     {
         ArgumentNullException.ThrowIfNull(pixels);
@@ -108,10 +159,12 @@ public sealed class Texture
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 
-    private static TextureCover Measure(byte[] pixels)
+    private static TextureCover Measure(byte[] pixels) => MeasureRow(pixels, 0, pixels.Length / 4);
+
+    private static TextureCover MeasureRow(byte[] pixels, int start, int count)
     {
         var white = true;
-        for (var i = 0; i < pixels.Length; i += 4)
+        for (var i = start; i < start + (count * 4); i += 4)
         {
             if (pixels[i + 3] != 255)
             {

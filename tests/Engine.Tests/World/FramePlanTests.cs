@@ -165,6 +165,34 @@ public sealed class FramePlanTests
         }
     }
 
+    [Fact]
+    public void Large_opaque_quads_and_the_opaque_middle_of_a_large_nine_slice_are_written_without_blending()
+    {
+        // A 20x20 panel: a one-pixel clear edge around an opaque middle, cut with borders of 4.
+        var pixels = new byte[20 * 20 * 4];
+        for (var y = 1; y < 19; y++)
+        {
+            for (var x = 1; x < 19; x++)
+            {
+                (pixels[((y * 20) + x) * 4], pixels[(((y * 20) + x) * 4) + 3]) = (90, 255);
+            }
+        }
+
+        var panel = new Sprite("panel", new Texture("panel", 20, 20, pixels), border: new Vector4(4, 4, 4, 4));
+        var list = new DrawList();
+        list.Add(Quad(_opaque, new Rect(0, 0, 50, 50)));
+        list.Add(Quad(_opaque, new Rect(0, 0, 10, 10)));
+        list.Add(Quad(_soft, new Rect(0, 0, 50, 50)));
+        list.Add(Quad(_opaque, new Rect(0, 0, 50, 50), new Color(1f, 1f, 1f, 0.9f)));
+        list.Add(new NineSliceCommand(panel, new Rect(10, 10, 60, 60), Color.White, 1f));
+
+        _plan.Make(list, Size, Size, _kept);
+
+        Assert.Equal([true, false, false, false, true], Enumerable.Range(0, list.Count).Select(_plan.DrawsOpaque));
+        Assert.Equal(2500.0 + (52 * 52), _plan.OpaquePixels);
+        Assert.Equal(100.0 + 2500 + 2500 + (3600 - (52 * 52)), _plan.BlendedPixels);
+    }
+
     private static QuadCommand Quad(Texture? texture, Rect rect, Color? color = null) =>
         QuadCommand.Axis(texture, rect, new Rect(0, 0, 1, 1), color ?? Color.White);
 
