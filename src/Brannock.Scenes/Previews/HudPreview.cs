@@ -15,11 +15,14 @@ namespace Brannock.Scenes;
 /// hired; "inventory", which does the same and opens the boosters inventory with a revenue and a ship
 /// booster running and a factory booster in stock; "season", which opens the pass of the shipped season that runs
 /// today, as the display's button does; "crate", which does what "hud" does, gives the pass the points of its fourth
-/// milestone, opens it and claims that milestone's credit crate, as its claim button does.
+/// milestone, opens it, claims that milestone's credit crate, as its claim button does, and taps the reward's announcement away,
+/// which leaves the crate's question, use it now or later.
 /// </summary>
 internal sealed class HudPreview : ScreenPreview
 {
     private int _claimIn;
+
+    private int _tapIn;
 
     public static readonly string[] Names = ["hud", "map", "start", "production", "inventory", "season", "crate"];
 
@@ -93,11 +96,19 @@ internal sealed class HudPreview : ScreenPreview
             if (milestones.Count > 3 && milestones[3].claimFreeButton is { } claim)
             {
                 claim.OnClick.Invoke();
+                _tapIn = 60;
             }
             else
             {
                 EngineLog.LogError("The season pass shows no fourth milestone to claim.");
             }
+        }
+
+        // The reward's announcement is tapped away, as a player does, down to the crate's question under it.
+        if (_tapIn > 0 && --_tapIn == 0 && App.Core?.Windows?.GetTopWindow() is RewardAnounceWindow announcement)
+        {
+            announcement.OnPointerDown(null!);
+            _tapIn = 30;
         }
     }
 
