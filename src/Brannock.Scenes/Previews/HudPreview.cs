@@ -20,6 +20,8 @@ namespace Brannock.Scenes;
 /// </summary>
 internal sealed class HudPreview : ScreenPreview
 {
+    private int _openPassIn;
+
     private int _claimIn;
 
     private int _tapIn;
@@ -69,9 +71,7 @@ internal sealed class HudPreview : ScreenPreview
             }
             if (Screen == "crate")
             {
-                App.Core?.GetModule<ISeasonPass>()?.AddPoints(550);
-                App.Core?.GetModule<IUIManager>()?.OpenSeasonPassView();
-                _claimIn = 90;
+                _openPassIn = 900;
             }
 
             if (Screen == "inventory")
@@ -89,7 +89,15 @@ internal sealed class HudPreview : ScreenPreview
     {
         base.OnUpdate();
 
-        // The pass's milestones are laid out a moment after it opens.
+        // The pass opens once the supervised zone has an income for the crate to pay; the claim waits until the pass has
+        // laid out its milestones.
+        if (_openPassIn > 0 && --_openPassIn == 0)
+        {
+            App.Core?.GetModule<ISeasonPass>()?.AddPoints(550);
+            App.Core?.GetModule<IUIManager>()?.OpenSeasonPassView();
+            _claimIn = 90;
+        }
+
         if (_claimIn > 0 && --_claimIn == 0)
         {
             var milestones = Game()?.StageManager.ActiveStage is SeasonPassView pass ? pass.Owner.GetComponentsInChildren<SeasonPassMilestoneView>().ToList() : [];
