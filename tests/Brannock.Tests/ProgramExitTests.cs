@@ -103,6 +103,8 @@ public sealed class ProgramExitTests : IDisposable
     [InlineData("Logs", true, "The log file")]
     [InlineData("backend/backend.db", false, "The game backend could not start; playing offline: The game backend's file")]
     [InlineData("content-cache", true, "The download cache")]
+    [InlineData("startup.jitprofile", false, "The start-up profile")]
+    [InlineData("brannock.lock", false, "Brannock: the lock file in the data folder")]
     public void A_link_in_the_data_folder_is_refused_with_one_line_and_nothing_is_written_through_it(string entry, bool folder, string refusal)
     {
         var outside = Directory.CreateTempSubdirectory("brannock-outside-").FullName;
@@ -110,7 +112,7 @@ public sealed class ProgramExitTests : IDisposable
         {
             var link = Path.Combine(_folder, entry);
             Directory.CreateDirectory(Path.GetDirectoryName(link)!);
-            var target = folder ? outside : Path.Combine(outside, "backend.db");
+            var target = folder ? outside : Path.Combine(outside, Path.GetFileName(entry));
             if (folder)
             {
                 Directory.CreateSymbolicLink(link, target);

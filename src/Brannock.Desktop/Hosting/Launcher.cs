@@ -88,12 +88,22 @@ public static class Launcher
         // The methods the last start compiled are compiled again on spare cores from here on, while this thread opens
         // the window and builds the game, instead of one at a time as each is first called. The profile is the data
         // folder's, which this instance now holds.
-        SeedStartupProfile(options.DataPath);
-        ProfileOptimization.SetProfileRoot(options.DataPath);
-        ProfileOptimization.StartProfile(StartupProfileFile);
+        var profileRefused = DataFolderLinks.Refusal(options.DataPath, Path.Combine(options.DataPath, StartupProfileFile), "The start-up profile");
+        if (profileRefused == null)
+        {
+            SeedStartupProfile(options.DataPath);
+            ProfileOptimization.SetProfileRoot(options.DataPath);
+            ProfileOptimization.StartProfile(StartupProfileFile);
+        }
+
         using var signals = QuitSignals.Listen();
         using var logging = AppLogging.Start(options.DataPath);
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
+        if (profileRefused != null)
+        {
+            EngineLog.LogWarning(profileRefused + " The start-up compiles its methods as they are first called.");
+        }
+
         StartupTrace.Mark("log open");
         try
         {
