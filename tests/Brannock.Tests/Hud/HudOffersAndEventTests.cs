@@ -176,6 +176,26 @@ public sealed class HudOffersAndEventTests : GameHostTest
     }
 
     [Fact]
+    public void The_events_tasks_scroll_clipped_above_its_two_buttons()
+    {
+        var hud = Boot();
+        new ScreenPlayer(Host).Tap(hud.seasonEventButton!.goToEventButton!);
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
+        var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
+        StepFrames(10);
+
+        var list = (RectTransform)window.tasks!.Transform;
+        var viewport = (RectTransform)list.Parent!;
+        Assert.NotNull(viewport.Owner.GetComponent<RectMask>());
+        Assert.True(list.Rect.Height > viewport.Rect.Height, "the shipped event's tasks fit without scrolling; this test then shows nothing");
+        var shown = UIGeometry.ScreenRect(viewport);
+        foreach (var button in new Component[] { window.enterEventButton!, window.claimRewardsButton! })
+        {
+            Assert.False(shown.Overlaps(UIGeometry.ScreenRect((RectTransform)button.Transform)), $"the tasks run over {button.Owner.Name}");
+        }
+    }
+
+    [Fact]
     public void Going_to_the_event_takes_one_tap_and_its_window_is_gone_once_the_events_zone_is_on_screen()
     {
         var hud = Boot();

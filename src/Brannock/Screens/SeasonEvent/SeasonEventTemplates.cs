@@ -24,6 +24,9 @@ public static class SeasonEventTemplates
 
     public const float TimerHeight = 194f;
 
+    /// <summary>The task list's room: from under the time left down to above the way into the event.</summary>
+    private const float TasksHeight = 1500f - 300f - (210f + WindowLook.ButtonHeight) - 24f;
+
     /// <summary>The keys the window shows, for the check that the sheet has them in every language.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
@@ -53,8 +56,11 @@ public static class SeasonEventTemplates
         window.timeTillEnd = WindowLook.Text(time, string.Empty, WindowLook.SectionSize, WindowLook.SoftCurrency, bold: true);
         window.activeState = [time.Owner];
 
-        var list = WindowLook.Rect(panel, "Tasks", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(RowWidth, 880f));
+        // An event has more tasks than the window has room for: they scroll, clipped above the two buttons.
+        var viewport = WindowLook.Rect(panel, "Tasks", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(RowWidth, TasksHeight));
+        WindowLook.VerticalScroll(viewport, RowWidth, out var list);
         WindowLook.Layout<VerticalLayoutGroup>(list, 16f, UIAlignment.Top);
+        list.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var set = list.Owner.AddComponent<ElementSet>();
         set.element = SceneObject.CreateTemplate(BuildTask).GetComponent<EventTaskView>();
         window.tasks = set;
