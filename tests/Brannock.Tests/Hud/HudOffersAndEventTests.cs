@@ -178,10 +178,7 @@ public sealed class HudOffersAndEventTests : GameHostTest
     [Fact]
     public void The_events_tasks_scroll_clipped_above_its_two_buttons()
     {
-        var hud = Boot();
-        new ScreenPlayer(Host).Tap(hud.seasonEventButton!.goToEventButton!);
-        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
-        var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
+        var window = OpenEventWindow(Boot(), new ScreenPlayer(Host));
         StepFrames(10);
 
         var list = (RectTransform)window.tasks!.Transform;
@@ -203,16 +200,14 @@ public sealed class HudOffersAndEventTests : GameHostTest
         game.SkipTutorial();
         StepFrames(10);
         var player = new ScreenPlayer(Host);
-        player.Tap(hud.seasonEventButton!.goToEventButton!);
-        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
-        var window = (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
+        var window = OpenEventWindow(hud, player);
 
         player.Tap(window.enterEventButton!);
         Assert.False(window.enterEventButton!.Interactable);
         player.Tap(window.enterEventButton);
-        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && !window.IsShown && !Root.Main.Windows.IsShowingAnimation(), 600);
+        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && !window.IsShown && !Root.Main.Windows!.IsShowingAnimation(), 600);
 
-        Assert.IsType<GameHud>(Root.Main.Windows.GetTopWindow());
+        Assert.IsType<GameHud>(Root.Main.Windows!.GetTopWindow());
         Assert.True(game.IsGameOpened());
         Assert.Empty(Log.AtLevel(LogLevel.Error));
         Assert.Empty(Log.AtLevel(LogLevel.Exception));
@@ -226,10 +221,8 @@ public sealed class HudOffersAndEventTests : GameHostTest
         game.SkipTutorial();
         StepFrames(10);
         var player = new ScreenPlayer(Host);
-        player.Tap(hud.seasonEventButton!.goToEventButton!);
-        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
-        player.Tap(((SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!).enterEventButton!);
-        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && Root.Main.Windows.GetTopWindow() is GameHud && !Root.Main.Windows.IsShowingAnimation(), 600);
+        player.Tap(OpenEventWindow(hud, player).enterEventButton!);
+        RunUntil(() => game.IsSeasonEventZoneActive() && !game.StageManager.IsLoading.Value && Root.Main.Windows!.GetTopWindow() is GameHud && !Root.Main.Windows.IsShowingAnimation(), 600);
         StepFrames(30);
 
         var timer = hud.Owner.GetComponentInChildren<SeasonEventTimerButton>()!;
@@ -318,6 +311,14 @@ public sealed class HudOffersAndEventTests : GameHostTest
         var a = camera.WorldToScreenPoint(text.Position - new Vector3(half, 0f));
         var b = camera.WorldToScreenPoint(text.Position + new Vector3(half, 0f));
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>Taps the display's event button and waits for the event's window to stand.</summary>
+    private SeasonEventInfoWindow OpenEventWindow(GameHud hud, ScreenPlayer player)
+    {
+        player.Tap(hud.seasonEventButton!.goToEventButton!);
+        RunUntil(() => Root.Main.Windows!.GetTopWindow() is SeasonEventInfoWindow { IsShown: true } && !Root.Main.Windows.IsShowingAnimation());
+        return (SeasonEventInfoWindow)Root.Main.Windows!.GetTopWindow()!;
     }
 
     private void StoreFrames(int count)
