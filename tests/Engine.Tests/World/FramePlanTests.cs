@@ -168,17 +168,7 @@ public sealed class FramePlanTests
     [Fact]
     public void Large_opaque_quads_and_the_opaque_middle_of_a_large_nine_slice_are_written_without_blending()
     {
-        // A 20x20 panel: a one-pixel clear edge around an opaque middle, cut with borders of 4.
-        var pixels = new byte[20 * 20 * 4];
-        for (var y = 1; y < 19; y++)
-        {
-            for (var x = 1; x < 19; x++)
-            {
-                (pixels[((y * 20) + x) * 4], pixels[(((y * 20) + x) * 4) + 3]) = (90, 255);
-            }
-        }
-
-        var panel = new Sprite("panel", new Texture("panel", 20, 20, pixels), border: new Vector4(4, 4, 4, 4));
+        var panel = Panel();
         var list = new DrawList();
         list.Add(Quad(_opaque, new Rect(0, 0, 50, 50)));
         list.Add(Quad(_opaque, new Rect(0, 0, 10, 10)));
@@ -196,17 +186,8 @@ public sealed class FramePlanTests
     [Fact]
     public void What_lies_wholly_inside_a_later_opaque_quad_or_panel_middle_is_not_drawn()
     {
-        // A 20x20 panel, opaque but for its one-pixel edge, cut with borders of 4: on 60x60 its centre is 52x52.
-        var pixels = new byte[20 * 20 * 4];
-        for (var y = 1; y < 19; y++)
-        {
-            for (var x = 1; x < 19; x++)
-            {
-                (pixels[((y * 20) + x) * 4], pixels[(((y * 20) + x) * 4) + 3]) = (90, 255);
-            }
-        }
-
-        var panel = new Sprite("panel", new Texture("panel", 20, 20, pixels), border: new Vector4(4, 4, 4, 4));
+        // On 60x60 the panel's centre is 52x52.
+        var panel = Panel();
         var list = new DrawList();
         list.Add(Quad(_soft, new Rect(20, 20, 30, 30)));          // inside the panel's centre: hidden
         list.Add(Quad(_soft, new Rect(12, 20, 30, 30)));          // reaches into the panel's border: drawn
@@ -228,6 +209,21 @@ public sealed class FramePlanTests
 
         Assert.Equal([true, false, false, false, false, false, false, true, false, false, false, false, false, false], Skipped(list));
         Assert.True(_plan.DrawsOpaque(list.Count - 1));
+    }
+
+    /// <summary>A 20x20 panel: a one-pixel clear edge around an opaque middle, cut with borders of 4.</summary>
+    private static Sprite Panel()
+    {
+        var pixels = new byte[20 * 20 * 4];
+        for (var y = 1; y < 19; y++)
+        {
+            for (var x = 1; x < 19; x++)
+            {
+                (pixels[((y * 20) + x) * 4], pixels[(((y * 20) + x) * 4) + 3]) = (90, 255);
+            }
+        }
+
+        return new Sprite("panel", new Texture("panel", 20, 20, pixels), border: new Vector4(4, 4, 4, 4));
     }
 
     private static QuadCommand Quad(Texture? texture, Rect rect, Color? color = null) =>
