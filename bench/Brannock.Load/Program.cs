@@ -3,9 +3,10 @@ using Brannock.Load;
 
 // Drives the game backend with simulated players through the real client library, against service nodes it
 // starts on loopback ports, and prints the figures of each run; it stops by itself.
-//   Brannock.Load [--scenario all|sqlite|postgres|kill-node|restart-postgres] [--players N] [--seconds S]
-//                 [--save-every S] [--out FILE]
-// PostgreSQL runs start a throwaway cluster of their own (the distribution's server binaries are needed).
+//   Brannock.Load [--scenario all|sqlite|postgres|kill-node|restart-postgres|failover|lose-standby[,...]]
+//                 [--players N] [--seconds S] [--save-every S] [--out FILE]
+// PostgreSQL runs start a throwaway server of their own (the distribution's server binaries are needed); "failover"
+// and "lose-standby" start a replicated one (etcd, Patroni and PostgreSQL), which "all" leaves out.
 var scenario = "all";
 var players = 1000;
 var seconds = 30.0;
@@ -31,15 +32,21 @@ for (var i = 0; i < args.Length; i++)
             output = args[++i];
             break;
         default:
-            Console.Error.WriteLine("Usage: Brannock.Load [--scenario all|" + string.Join('|', Scenarios.All) + "] [--players N] [--seconds S] [--save-every S] [--out FILE]");
+            Console.Error.WriteLine("Usage: Brannock.Load [--scenario all|" + string.Join('|', Scenarios.All) + "[,...]] [--players N] [--seconds S] [--save-every S] [--out FILE]");
             return 2;
     }
 }
 
-var chosen = scenario == "all" ? Scenarios.All : [scenario];
+var chosen = scenario == "all" ? Scenarios.Plain : scenario.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 if (chosen.Any(s => !Scenarios.All.Contains(s)))
 {
     Console.Error.WriteLine("Unknown scenario " + scenario);
+    return 2;
+}
+
+if (chosen.Any(Scenarios.Replicated.Contains) && !PatroniCluster.IsInstalled)
+{
+    Console.Error.WriteLine("The replicated runs need etcd, Patroni and PostgreSQL: apt-get install -y etcd-server patroni postgresql");
     return 2;
 }
 
@@ -48,16 +55,22 @@ shape.Validate();
 var work = Directory.CreateTempSubdirectory("brannock-load-").FullName;
 var reports = new List<LoadReport>();
 ThrowawayPostgres? cluster = null;
+PatroniCluster? replicated = null;
 try
 {
-    if (chosen.Any(s => s != Scenarios.Sqlite))
+    if (chosen.Any(s => Scenarios.Plain.Contains(s) && s != Scenarios.Sqlite))
     {
         cluster = await ThrowawayPostgres.StartAsync();
     }
 
+    if (chosen.Any(Scenarios.Replicated.Contains))
+    {
+        replicated = await PatroniCluster.StartAsync(Console.Out);
+    }
+
     foreach (var name in chosen)
     {
-        var report = await Scenarios.RunAsync(name, shape, null, cluster, work, Console.Out);
+        var report = await Scenarios.RunAsync(name, shape, null, cluster, work, Console.Out, replicated: replicated);
         reports.Add(report);
         Console.WriteLine(report.ToMarkdown());
     }
@@ -67,6 +80,11 @@ finally
     if (cluster != null)
     {
         await cluster.DisposeAsync();
+    }
+
+    if (replicated != null)
+    {
+        await replicated.DisposeAsync();
     }
 }
 

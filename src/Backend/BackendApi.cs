@@ -24,11 +24,13 @@ internal sealed class BackendApi
     private readonly BackendOptions _options;
     private readonly Functions.ServerFunctions _functions;
     private readonly CallRates _rates;
+    private readonly StoreRetry _retry;
     private readonly SemaphoreSlim _keyGate = new(1, 1);
     private byte[]? _customIdKey;
 
-    public BackendApi(IBackendStore store, BackendOptions options, Functions.ServerFunctions functions, CallRates rates)
+    public BackendApi(IBackendStore store, BackendOptions options, Functions.ServerFunctions functions, CallRates rates, StoreRetry retry)
     {
+        _retry = retry;
         _store = store;
         _options = options;
         _functions = functions;
@@ -110,7 +112,7 @@ internal sealed class BackendApi
             }
 
             var request = await ReadAsync<TRequest>(http);
-            var result = await handler(http, authenticated ? Caller.Of(http.User) : default, request);
+            var result = await HandleAsync(route, http, authenticated ? Caller.Of(http.User) : default, request, handler);
             await http.Response.WriteAsJsonAsync(result, result.GetType(), BackendJson.Options, http.RequestAborted);
         }).WithMetadata(new RequestSizeLimitAttribute(maxBytes));
         if (authenticated)
@@ -118,6 +120,10 @@ internal sealed class BackendApi
             endpoint.RequireAuthorization();
         }
     }
+
+    /// <summary>The handler, run again while the database changes primary when the call is harmless to repeat.</summary>
+    private Task<object> HandleAsync<TRequest>(string route, HttpContext http, Caller caller, TRequest request, Func<HttpContext, Caller, TRequest, Task<object>> handler) =>
+        _retry.RunAsync(BackendRoutes.IsRepeatable(route), () => handler(http, caller, request), http.RequestAborted);
 
     private async Task<string> HashCustomIdAsync(string titleId, string customId)
     {

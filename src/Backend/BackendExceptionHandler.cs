@@ -9,11 +9,14 @@ namespace Backend;
 /// <summary>
 /// Turns what a call threw into the reply the client reads: a refusal as itself; a body over the route's limit as
 /// "too large"; a value the database cannot hold as a bad request; the database failing as "service unavailable"
-/// (the caller loses nothing and may try again); anything else as an internal error. Only the store's own failures and
+/// with a wait (the caller loses nothing and may try again then); anything else as an internal error. Only the store's own failures and
 /// the unexpected ones are logged, with the route and never the request's content.
 /// </summary>
 internal sealed partial class BackendExceptionHandler(ILogger<BackendExceptionHandler> logger) : IExceptionHandler
 {
+    /// <summary>The wait a 503 of the store asks for: about what a failover of the database takes.</summary>
+    public static readonly TimeSpan StoreUnavailableWait = TimeSpan.FromSeconds(2);
+
     public async ValueTask<bool> TryHandleAsync(HttpContext httpContext, Exception exception, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(httpContext);
@@ -36,7 +39,7 @@ internal sealed partial class BackendExceptionHandler(ILogger<BackendExceptionHa
                 break;
             case DbException e:
                 LogStoreFailed(logger, route, e.SqlState, e.Message);
-                refusal = new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service cannot reach its database right now; try again shortly.");
+                refusal = new BackendRefusal(BackendErrorCode.ServiceUnavailable, "The service cannot reach its database right now; try again shortly.", StoreUnavailableWait);
                 break;
             case OperationCanceledException when httpContext.RequestAborted.IsCancellationRequested:
                 // The caller went away; nobody hears a reply.

@@ -149,6 +149,7 @@ public sealed partial class BackendHost : IAsyncDisposable
         services.AddSingleton(options.Time);
         services.AddSingleton(store);
         services.AddSingleton(_ => new CallRates(options.Limits));
+        services.AddSingleton(StoreRetry.Default);
         services.AddSingleton<ServerFunctions>();
         services.AddSingleton<BackendApi>();
         services.AddSingleton(provider => new BackendOperator(store, provider.GetRequiredService<TimeProvider>()));

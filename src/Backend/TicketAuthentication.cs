@@ -12,7 +12,7 @@ namespace Backend;
 /// call from nobody known is answered from its headers alone. A ticket is looked up by its hash and never logged.
 /// </summary>
 internal sealed class TicketAuthentication(
-    IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, IBackendStore store, TimeProvider time)
+    IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder, IBackendStore store, TimeProvider time, StoreRetry retry)
     : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
 {
     public const string SchemeName = "SessionTicket";
@@ -33,7 +33,8 @@ internal sealed class TicketAuthentication(
             return Refused(BackendErrorCode.NotAuthenticated, "The session ticket is not known");
         }
 
-        var session = await store.FindSessionAsync(Secrets.HashToken(ticket));
+        // Only reads: run again while the database changes primary, as any repeatable call is.
+        var session = await retry.RunAsync(true, () => store.FindSessionAsync(Secrets.HashToken(ticket)), Context.RequestAborted);
         if (session == null)
         {
             return Refused(BackendErrorCode.NotAuthenticated, "The session ticket is not known");
@@ -44,7 +45,7 @@ internal sealed class TicketAuthentication(
             return Refused(BackendErrorCode.SessionExpired, "The session ticket has expired");
         }
 
-        if (await store.GetPlayerAsync(session.PlayerId) is not { Deleted: false })
+        if (await retry.RunAsync(true, () => store.GetPlayerAsync(session.PlayerId), Context.RequestAborted) is not { Deleted: false })
         {
             return Refused(BackendErrorCode.AccountDeleted, "The account was deleted");
         }

@@ -22,6 +22,14 @@ public static class BackendRoutes
     public const string GetFriendLeaderboard = "/Client/GetFriendLeaderboard";
     public const string GetLeaderboardAroundPlayer = "/Client/GetLeaderboardAroundPlayer";
 
+    /// <summary>
+    /// Whether a call of the route may run twice without harm, so that one which may have reached the service and got
+    /// no answer can be sent again: every call but a server function, whose second run could not tell the caller whether
+    /// the first one granted something (the service still grants each claim once). The client decides by it whether to
+    /// send a lost call to another node, and the service whether to run a call again when its database went away.
+    /// </summary>
+    public static bool IsRepeatable(string route) => route != ExecuteCloudScript;
+
     /// <summary>The player's web page; its query carries a one-time token and the title.</summary>
     public const string UserPage = "/user";
 

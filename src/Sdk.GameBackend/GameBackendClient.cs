@@ -131,10 +131,10 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     public void GetWebPageToken(GetWebPageTokenRequest request, Action<GetWebPageTokenResult> onSuccess, Action<BackendError> onError) =>
         Send(BackendRoutes.GetWebPageToken, request, authenticated: true, onSuccess, onError);
 
-    // A server function may grant something: once sent, it is never sent again to another node, whose answer could
-    // not tell the caller whether the first one ran. It is still tried elsewhere when it never left the client.
+    // A server function may grant something: once sent, it is never sent again to another node (see
+    // BackendRoutes.IsRepeatable). It is still tried elsewhere when it never left the client.
     public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
-        Send(BackendRoutes.ExecuteCloudScript, request, authenticated: true, onSuccess, onError, repeatable: false);
+        Send(BackendRoutes.ExecuteCloudScript, request, authenticated: true, onSuccess, onError);
 
     public void Dispose() => _http.Dispose();
 
@@ -188,7 +188,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     }
 
     private void Send<TRequest, TResult>(
-        string route, TRequest request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError, Action<TResult>? onReply = null, bool repeatable = true)
+        string route, TRequest request, bool authenticated, Action<TResult> onSuccess, Action<BackendError> onError, Action<TResult>? onReply = null)
         where TResult : class
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -223,7 +223,7 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         Interlocked.Increment(ref _callsInFlight);
         _ = Task.Run(async () =>
         {
-            var (result, error) = await CallNodesAsync<TRequest, TResult>(route, request, authenticated ? ticket : null, repeatable);
+            var (result, error) = await CallNodesAsync<TRequest, TResult>(route, request, authenticated ? ticket : null);
 
             // Counted out only once its callback is handed over: a caller that waits while calls are out must never
             // see none out while a reply is still on its way to the callback queue.
@@ -263,9 +263,10 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
     /// reached (the request never left), or, for a call that is safe to repeat, one that dropped it or answered that
     /// it is unavailable. The first node that answers becomes the one in use.
     /// </summary>
-    private async Task<(TResult? Result, BackendError? Error)> CallNodesAsync<TRequest, TResult>(string route, TRequest request, string? ticket, bool repeatable)
+    private async Task<(TResult? Result, BackendError? Error)> CallNodesAsync<TRequest, TResult>(string route, TRequest request, string? ticket)
         where TResult : class
     {
+        var repeatable = BackendRoutes.IsRepeatable(route);
         var first = Volatile.Read(ref _node);
         (TResult? Result, BackendError? Error, Delivery Delivery) outcome = default;
         for (var attempt = 0; attempt < _nodes.Length; attempt++)
@@ -320,8 +321,9 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
             {
             }
 
-            var wait = status == 429 ? AskedWait(response) : null;
-            if (wait is { } quiet)
+            // A 503's wait is the caller's to honour (the service's database is changing hands); only a 429 silences the client.
+            var wait = status is 429 or 503 ? AskedWait(response) : null;
+            if (status == 429 && wait is { } quiet)
             {
                 KeepQuiet(quiet);
             }

@@ -112,6 +112,20 @@ public sealed class ClientTests : ServiceTest
         Assert.True(client.IsClientLoggedIn());
     }
 
+    [Fact]
+    public async Task AnUnavailableServicesWaitReachesTheCallerWithoutHoldingTheClient()
+    {
+        using var service = new ScriptedService(new RetryConditionHeaderValue(TimeSpan.FromSeconds(2)), HttpStatusCode.ServiceUnavailable);
+        using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = new Uri("http://127.0.0.1:9"), Handler = service });
+        var login = new LoginWithCustomIdRequest { TitleId = Title, CustomId = "d", CreateAccount = true };
+
+        var refused = (await Calls.Run<LoginResult>((ok, fail) => client.LoginWithCustomId(login, ok, fail))).Error!;
+        await Calls.Ok<LoginResult>((ok, fail) => client.LoginWithCustomId(login, ok, fail));
+
+        Assert.Equal((BackendErrorCode.ServiceUnavailable, 503, TimeSpan.FromSeconds(2)), (refused.Error, refused.HttpCode, refused.RetryAfter));
+        Assert.Equal(2, service.Sent);
+    }
+
     protected override Task ConfigureAsync(BackendOptions options)
     {
         options.DataFolder = _folder;
@@ -124,8 +138,8 @@ public sealed class ClientTests : ServiceTest
         return Task.CompletedTask;
     }
 
-    /// <summary>A service that first answers "too many requests, wait" and then logs the caller in.</summary>
-    private sealed class ScriptedService(RetryConditionHeaderValue wait) : HttpMessageHandler
+    /// <summary>A service that first answers "too many requests" (or another refusal), with a wait, and then logs the caller in.</summary>
+    private sealed class ScriptedService(RetryConditionHeaderValue wait, HttpStatusCode refusal = HttpStatusCode.TooManyRequests) : HttpMessageHandler
     {
         public int Sent { get; private set; }
 
@@ -133,7 +147,7 @@ public sealed class ClientTests : ServiceTest
         {
             Sent++;
             var reply = Sent == 1
-                ? new HttpResponseMessage(HttpStatusCode.TooManyRequests) { Content = JsonContent.Create(new ErrorReply { ErrorCode = (int)BackendErrorCode.TooManyRequests, Error = "TooManyRequests", Message = "Too many calls" }) }
+                ? new HttpResponseMessage(refusal) { Content = JsonContent.Create(new ErrorReply { ErrorCode = (int)(refusal == HttpStatusCode.TooManyRequests ? BackendErrorCode.TooManyRequests : BackendErrorCode.ServiceUnavailable), Error = refusal.ToString(), Message = "Refused" }) }
                 : new HttpResponseMessage(HttpStatusCode.OK) { Content = JsonContent.Create(new LoginResult { PlayFabId = "P1", SessionTicket = "t", TicketLifetimeSeconds = 3600 }, options: BackendJson.Options) };
             reply.Headers.RetryAfter = Sent == 1 ? wait : null;
             return Task.FromResult(reply);

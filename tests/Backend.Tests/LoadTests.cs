@@ -7,7 +7,7 @@ namespace Backend.Tests;
 /// <summary>
 /// The load tool's runs, short and small, with service nodes as processes of their own: what the service
 /// acknowledged reads back, each claim is granted once, a killed node's players move to the other node, and a
-/// database restart fails calls clearly during the gap only. The full figures come from the tool itself.
+/// database restart is waited out (a server function caught in it fails clearly). The full figures come from the tool itself.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class LoadTests : IDisposable
@@ -46,7 +46,7 @@ public sealed class LoadTests : IDisposable
     }
 
     [Fact]
-    public async Task ADatabaseRestartFailsCallsClearlyDuringTheGapOnlyAndLosesNothing()
+    public async Task ADatabaseRestartIsWaitedOutByRepeatableCallsAndFailsOnlyServerFunctionsClearly()
     {
         await using var own = await ThrowawayPostgres.StartAsync();
 
@@ -55,9 +55,15 @@ public sealed class LoadTests : IDisposable
         // What the nodes and the server logged goes with any failure, since the run cannot be watched while it happens.
         var figures = report.ToMarkdown() + Logs(own.LogFile, Path.Combine(_work, Scenarios.RestartPostgres + "-node*.log"));
         AssertHolds(report, 30, figures);
-        Assert.True(report.ErrorsByPhase.During > 0, "the gap must be felt: " + figures);
+
+        // The nodes run a repeatable call again while the database is away: the gap shows as slow calls. A server
+        // function caught in it is answered 503, never run twice.
+        Assert.True(report.P99Ms > 1000, "the gap must be felt: " + figures);
         Assert.True(report.ErrorsByPhase.Before == 0 && report.ErrorsByPhase.After == 0, figures);
-        Assert.All(report.ErrorKinds, e => Assert.True(e.Error.Contains($"{BackendErrorCode.ServiceUnavailable} The service cannot reach its database right now", StringComparison.Ordinal), figures));
+        Assert.All(report.ErrorKinds, e => Assert.True(
+            (e.Error.StartsWith("claim: ", StringComparison.Ordinal) || e.Error.StartsWith("progress: ", StringComparison.Ordinal))
+            && e.Error.Contains($"{BackendErrorCode.ServiceUnavailable} The service cannot reach its database right now", StringComparison.Ordinal),
+            figures));
     }
 
     /// <summary>

@@ -31,6 +31,25 @@ public sealed class PostgresServiceTests : ServiceTests
     }
 
     [Fact]
+    public async Task ANodeGivenEveryMemberOfTheDatabaseWorksOnTheOneThatAnswers()
+    {
+        var members = new Npgsql.NpgsqlConnectionStringBuilder(Host.Options.PostgresConnection);
+        members.Host = "127.0.0.1:1," + members.Host;
+        members.TargetSessionAttributes = "primary";
+        await using var node = await BackendHost.StartAsync(new BackendOptions { PostgresConnection = members.ToString(), Time = Time, SocialSigningSecret = TestSecrets.SocialSigning });
+        await node.Operator.SetTitleDataAsync(Title, "motd", "hello");
+        using var client = new GameBackendClient(new GameBackendClientOptions { BaseAddress = node.BaseAddress });
+        client.SetTitleId(Title);
+
+        await client.Login("listed-device");
+        await client.Write("save_data", "on the primary");
+
+        Assert.Equal("on the primary", (await client.Read("save_data")).Data["save_data"].Value);
+        var title = await Calls.Ok<GetTitleDataResult>((ok, fail) => client.GetTitleData(new GetTitleDataRequest { Keys = ["motd"] }, ok, fail));
+        Assert.Equal("hello", title.Data!["motd"]);
+    }
+
+    [Fact]
     public async Task NodesThatStartTogetherOnANewDatabaseMigrateItOnce()
     {
         var database = await _cluster.NewDatabaseAsync();

@@ -30,6 +30,18 @@ public sealed class GameBackendTests : GameServiceTest
         Assert.Equal(1, CountPlayers());
     }
 
+    [Fact]
+    public void A_first_start_on_a_new_account_says_in_plain_words_that_there_is_no_cloud_save_and_no_content_yet()
+    {
+        BootAndLogIn();
+        Drive(() => Log.Contains(LogLevel.Info, "No cloud save yet") && Log.Contains(LogLevel.Info, "No content to update"));
+
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+        Assert.Empty(Log.AtLevel(LogLevel.Exception));
+        Assert.DoesNotContain(Log.Entries, static e => e.Text.Contains("Exception", StringComparison.Ordinal)
+            || e.Text.Contains("ContentNotFound", StringComparison.Ordinal) || e.Text.Contains("Cannot get data", StringComparison.Ordinal));
+    }
+
     private int CountPlayers()
     {
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(Folder, "backend", BackendStores.DatabaseFileName));

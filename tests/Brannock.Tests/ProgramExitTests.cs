@@ -99,5 +99,45 @@ public sealed class ProgramExitTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(_folder, "backend")), game.Output);
     }
 
+    [Theory]
+    [InlineData("Logs", true, "The log file")]
+    [InlineData("backend/backend.db", false, "The game backend could not start; playing offline: The game backend's file")]
+    [InlineData("content-cache", true, "The download cache")]
+    [InlineData("startup.jitprofile", false, "The start-up profile")]
+    [InlineData("brannock.lock", false, "Brannock: the lock file in the data folder")]
+    public void A_link_in_the_data_folder_is_refused_with_one_line_and_nothing_is_written_through_it(string entry, bool folder, string refusal)
+    {
+        var outside = Directory.CreateTempSubdirectory("brannock-outside-").FullName;
+        try
+        {
+            var link = Path.Combine(_folder, entry);
+            Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+            var target = folder ? outside : Path.Combine(outside, Path.GetFileName(entry));
+            if (folder)
+            {
+                Directory.CreateSymbolicLink(link, target);
+            }
+            else
+            {
+                File.WriteAllBytes(target, []);
+                File.CreateSymbolicLink(link, target);
+            }
+
+            using var game = DesktopProgram.Start("--headless", "--seconds", "120", "--data-dir", _folder);
+
+            Assert.Equal(0, game.WaitForExit(_patience));
+            var refused = Assert.Single(game.Output.Split('\n'), l => l.Contains("is a symbolic link", StringComparison.Ordinal));
+            Assert.Contains(refusal, refused, StringComparison.Ordinal);
+            string[] untouched = folder ? [] : [target];
+            Assert.Equal(untouched, Directory.GetFileSystemEntries(outside));
+            Assert.All(untouched, f => Assert.Equal(0, new FileInfo(f).Length));
+            Assert.NotNull(new PreferenceFile(PreferencesPath).GetString(SaveStorageManager.DEFAULT_SAVE_ID));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     private string PreferencesPath => Path.Combine(_folder, PreferenceFile.DefaultFileName);
 }

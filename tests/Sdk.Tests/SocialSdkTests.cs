@@ -42,6 +42,31 @@ public sealed class SocialSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_login_that_is_a_link_is_neither_read_nor_written_through()
+    {
+        var outside = Directory.CreateTempSubdirectory("sdk-social-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, SocialSdk.KeptLoginFileName);
+            LogIn(new SocialSdk(_directory, target), "10001");
+            var kept = File.ReadAllText(target);
+            var path = Path.Combine(_folder, SocialSdk.KeptLoginFileName);
+            File.CreateSymbolicLink(path, target);
+
+            var sdk = new SocialSdk(_directory, path);
+
+            Assert.False(sdk.IsLoggedIn);
+            LogIn(sdk, "10002");
+            Assert.Equal(kept, File.ReadAllText(target));
+            Assert.True(DataFolderLinks.IsLink(path));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheTokenGrantsWhatTheUserSharesAndCarriesTheirFriends()
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

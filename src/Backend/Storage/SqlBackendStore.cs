@@ -288,7 +288,7 @@ public abstract class SqlBackendStore : IBackendStore
     {
         ArgumentNullException.ThrowIfNull(keys);
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        await using var connection = await OpenReadAsync();
+        await using var connection = await OpenPublishedReadAsync();
         await using var command = Command(connection, null, "SELECT data_key, value FROM title_data WHERE title_id = @t", ("t", titleId));
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())
@@ -348,7 +348,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<byte[]?> GetContentAsync(string titleId, string key)
     {
-        await using var connection = await OpenReadAsync();
+        await using var connection = await OpenPublishedReadAsync();
         return await ScalarAsync(connection, null, "SELECT body FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) as byte[];
     }
 
@@ -371,7 +371,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<bool> ContentExistsAsync(string titleId, string key)
     {
-        await using var connection = await OpenReadAsync();
+        await using var connection = await OpenPublishedReadAsync();
         return await ScalarAsync(connection, null, "SELECT 1 FROM content WHERE title_id = @t AND content_key = @k", ("t", titleId), ("k", key)) is not (null or DBNull);
     }
 
@@ -506,7 +506,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<IReadOnlyList<StatisticRow>> GetStatisticTopAsync(string titleId, string name, int version, int start, int count)
     {
-        await using var connection = await OpenReadAsync();
+        await using var connection = await OpenPublishedReadAsync();
         await using var command = Command(
             connection,
             null,
@@ -589,6 +589,13 @@ public abstract class SqlBackendStore : IBackendStore
     /// lets readers past them here.
     /// </summary>
     protected virtual Task<DbConnection> OpenReadAsync() => OpenAsync();
+
+    /// <summary>
+    /// An open connection for a read that may be a moment behind the last write: what operators publish (title data,
+    /// content files) and leaderboard pages (everyone's scores, ranked). A provider with standbys may serve it from
+    /// one. A caller's own data, sessions and state are never read here.
+    /// </summary>
+    protected virtual Task<DbConnection> OpenPublishedReadAsync() => OpenReadAsync();
 
     /// <summary>Whether the failure is a primary-key or unique violation.</summary>
     protected abstract bool IsDuplicateKey(DbException exception);

@@ -21,6 +21,12 @@ internal sealed class AppLogging : IDisposable
         var console = new TextWriterLogSink(Console.Out) { Name = "standard output" };
         EngineLog.AddSink(console);
         var path = Path.Combine(dataFolder, "Logs", "brannock.log");
+        if (DataFolderLinks.Refusal(dataFolder, path, "The log file") is { } refused)
+        {
+            EngineLog.LogWarning(refused + " Logging to the console only.");
+            return new AppLogging(console, null);
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

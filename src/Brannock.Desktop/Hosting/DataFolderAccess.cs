@@ -23,6 +23,11 @@ internal static class DataFolderAccess
             return false;
         }
 
+        if (DataFolderLinks.IsLink(Path.Combine(path, DataFolderLock.FileName)))
+        {
+            Console.Error.WriteLine($"Brannock: the lock file in the data folder '{path}' is a symbolic link, which is not followed; a lock file of the folder's own replaces it.");
+        }
+
         try
         {
             folderLock = DataFolderLock.TryAcquire(path);

@@ -54,8 +54,15 @@ internal sealed class GameBackendConnection : IDisposable
     internal static GameBackendConnection Open(string dataFolder, Func<Uri, HttpMessageHandler, Task> warmUp)
     {
         var connections = new SocketsHttpHandler { ConnectTimeout = GameBackendClientOptions.DefaultTimeout };
+        var refused = LinkedFile(dataFolder);
         var starting = Task.Run(async () =>
         {
+            if (refused != null)
+            {
+                // Told by the connection as the reason the game plays offline; the linked files are left as they are.
+                throw new IOException(refused);
+            }
+
             var host = await BackendHost.StartAsync(BackendOptions.Embedded(dataFolder, FolderName), static l => l.AddProvider(new EngineLogProvider())).ConfigureAwait(false);
             try
             {
@@ -70,6 +77,16 @@ internal sealed class GameBackendConnection : IDisposable
             return host;
         });
         return new GameBackendConnection(starting, connections);
+    }
+
+    /// <summary>Why the service's files in the data folder cannot be used, when one is reached through a link.</summary>
+    private static string? LinkedFile(string dataFolder)
+    {
+        var database = Path.Combine(dataFolder, FolderName, BackendStores.DatabaseFileName);
+
+        // The database's journals are written beside it, and the signing secret is made when it is missing.
+        string[] files = [database, database + "-wal", database + "-shm", database + "-journal", Path.Combine(dataFolder, Sdk.Social.SocialSigning.SecretFileName)];
+        return files.Select(f => DataFolderLinks.Refusal(dataFolder, f, "The game backend's file")).FirstOrDefault(static r => r != null);
     }
 
     /// <summary>Waits for the service inside the process, when there is one, and points the game's client at it.</summary>

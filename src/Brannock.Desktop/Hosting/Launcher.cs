@@ -88,12 +88,22 @@ public static class Launcher
         // The methods the last start compiled are compiled again on spare cores from here on, while this thread opens
         // the window and builds the game, instead of one at a time as each is first called. The profile is the data
         // folder's, which this instance now holds.
-        SeedStartupProfile(options.DataPath);
-        ProfileOptimization.SetProfileRoot(options.DataPath);
-        ProfileOptimization.StartProfile(StartupProfileFile);
+        var profileRefused = DataFolderLinks.Refusal(options.DataPath, Path.Combine(options.DataPath, StartupProfileFile), "The start-up profile");
+        if (profileRefused == null)
+        {
+            SeedStartupProfile(options.DataPath);
+            ProfileOptimization.SetProfileRoot(options.DataPath);
+            ProfileOptimization.StartProfile(StartupProfileFile);
+        }
+
         using var signals = QuitSignals.Listen();
         using var logging = AppLogging.Start(options.DataPath);
         EngineLog.Log($"Brannock {typeof(Launcher).Assembly.GetName().Version} starting; data folder '{options.DataPath}'.");
+        if (profileRefused != null)
+        {
+            EngineLog.LogWarning(profileRefused + " The start-up compiles its methods as they are first called.");
+        }
+
         StartupTrace.Mark("log open");
         try
         {
@@ -205,6 +215,19 @@ public static class Launcher
     /// <summary>The data folder's sub-folder that keeps downloaded content updates between runs.</summary>
     public const string ContentCacheFolder = "content-cache";
 
+    /// <summary>The download cache's folder; none (updates last until the process ends) when it is a link.</summary>
+    private static string? DownloadCache(string dataFolder)
+    {
+        var cache = Path.Combine(dataFolder, ContentCacheFolder);
+        if (DataFolderLinks.Refusal(dataFolder, cache, "The download cache") is { } refused)
+        {
+            EngineLog.LogWarning(refused + " Content updates are kept in memory only.");
+            return null;
+        }
+
+        return cache;
+    }
+
     /// <summary>The game's content: the shipped folder (or a development build's copy of it), with its download cache.</summary>
     private static AssetStoreOptions ContentOptions(LaunchOptions options, IDevelopmentLaunch? development, bool headless, bool readAhead)
     {
@@ -212,7 +235,7 @@ public static class Launcher
         var root = development?.ContentRoot(shipped.ContentRoot!) ?? shipped.ContentRoot;
         return new AssetStoreOptions
         {
-            ContentRoot = root, Headless = headless, DownloadCacheRoot = Path.Combine(options.DataPath, ContentCacheFolder),
+            ContentRoot = root, Headless = headless, DownloadCacheRoot = DownloadCache(options.DataPath),
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
             // A window's frame counts for at most a third of a second, so a frame stretched past that loses time from
             // the boot's delay and the game's clock. The store's own loads (the start-up's preloads on a busy machine)

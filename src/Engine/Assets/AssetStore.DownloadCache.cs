@@ -29,9 +29,7 @@ public sealed partial class AssetStore
 
         Guard(() =>
         {
-            var path = Path.Combine(CacheRoot, "bundles", hash.ToLowerInvariant() + ".json");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            WriteAtomically(path, bundle.Content);
+            WriteToCache(Path.Combine(CacheRoot, "bundles", hash.ToLowerInvariant() + ".json"), bundle.Content);
         });
     }
 
@@ -44,10 +42,8 @@ public sealed partial class AssetStore
 
         Guard(() =>
         {
-            var path = Path.Combine(CacheRoot, "catalogs", data.Id + ".json");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var record = new CachedCatalog { ShippedVersion = shippedVersion, Catalog = data };
-            WriteAtomically(path, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(record, ContentCatalogData.Options)));
+            WriteToCache(Path.Combine(CacheRoot, "catalogs", data.Id + ".json"), Encoding.UTF8.GetBytes(JsonSerializer.Serialize(record, ContentCatalogData.Options)));
         });
     }
 
@@ -64,7 +60,7 @@ public sealed partial class AssetStore
         }
 
         var path = Path.Combine(CacheRoot, "catalogs", shipped.Id + ".json");
-        if (!File.Exists(path))
+        if (!File.Exists(path) || LinkedInCache(path))
         {
             return null;
         }
@@ -82,7 +78,7 @@ public sealed partial class AssetStore
             foreach (var info in UsedBundles(record.Catalog))
             {
                 var file = info.Hash is { Length: 64 } hash && IsHex(hash) ? Path.Combine(CacheRoot, "bundles", hash.ToLowerInvariant() + ".json") : null;
-                var bytes = file != null && File.Exists(file) ? File.ReadAllBytes(file) : null;
+                var bytes = file != null && File.Exists(file) && !LinkedInCache(file) ? File.ReadAllBytes(file) : null;
                 if (bytes == null || !string.Equals(BundleProvider.HashOf(bytes), info.Hash, StringComparison.OrdinalIgnoreCase))
                 {
                     EngineLog.LogWarning($"The cached content update '{record.Catalog.Version}' is missing or has a changed bundle '{info.Name}'; the shipped content is used.");
@@ -112,10 +108,30 @@ public sealed partial class AssetStore
 
     private static bool IsHex(string text) => text.All(Uri.IsHexDigit);
 
-    private static void WriteAtomically(string path, byte[] content)
+    /// <summary>Whether a link in the cache leads to <paramref name="path"/>: it is then neither read nor written (one line).</summary>
+    private bool LinkedInCache(string path)
     {
+        if (DataFolderLinks.Refusal(CacheRoot!, path, "The cached download") is not { } refused)
+        {
+            return false;
+        }
+
+        EngineLog.LogWarning(refused);
+        return true;
+    }
+
+    private void WriteToCache(string path, byte[] content)
+    {
+        if (LinkedInCache(path))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + ".part";
-        File.WriteAllBytes(temporary, content);
+
+        // Made afresh: a link left at the temporary name is removed, not written through.
+        DurableFile.WriteNew(temporary, content);
         File.Move(temporary, path, overwrite: true);
     }
 

@@ -83,6 +83,13 @@ public sealed class ApplicationInfo
         }
 
         var path = Path.Combine(DataPath, DeviceIdFileName);
+        if (DataFolderLinks.Refusal(DataPath, path, "The device id file") is { } refused)
+        {
+            // As a file that cannot be read: the link is left for the player to mend, and the id is this session's.
+            EngineLog.LogError(refused + " A temporary id is used for this session.");
+            return NewDeviceId();
+        }
+
         if (File.Exists(path))
         {
             try

@@ -36,6 +36,12 @@ public sealed class DataFolderLock : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var path = Path.Combine(folder, FileName);
+        if (DataFolderLinks.IsLink(path))
+        {
+            // A link holds nothing of the folder's: it is replaced by the folder's own lock file, never followed to
+            // make or lock a file wherever it leads. One that cannot be removed leaves the folder unlocked and unwritten.
+            File.Delete(path);
+        }
 
         // Unshared opens take the system's exclusive lock, which a second unshared open of the file is refused; the
         // lock needs no write access, so a read-only open takes it as well.

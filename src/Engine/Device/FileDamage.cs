@@ -14,4 +14,7 @@ public enum FileDamage
 
     /// <summary>It is larger than any such file of the game.</summary>
     TooLarge,
+
+    /// <summary>It is a symbolic link, which would lead out of the game's data folder.</summary>
+    Link,
 }

@@ -178,7 +178,7 @@ public sealed class PreferenceFile
     public string? GetBackupString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (BackupPath is null || !File.Exists(BackupPath))
+        if (BackupPath is null || !File.Exists(BackupPath) || DataFolderLinks.IsLink(BackupPath))
         {
             return null;
         }
@@ -484,6 +484,13 @@ public sealed class PreferenceFile
     {
         entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
         accessError = null;
+        if (DataFolderLinks.IsLink(path))
+        {
+            // Moving it aside moves the link alone; what it points to is left as it is.
+            SetAside(path, FileDamage.Link, "it is a symbolic link, and nothing in the data folder is followed out of it");
+            return false;
+        }
+
         if (!File.Exists(path))
         {
             return false;

@@ -36,6 +36,13 @@ public sealed class SocialSdk
     {
         Directory = directory ?? throw new ArgumentNullException(nameof(directory));
         _keptLoginPath = keptLoginPath;
+        if (keptLoginPath != null && DataFolderLinks.Refusal(Path.GetDirectoryName(Path.GetFullPath(keptLoginPath))!, keptLoginPath, "Social: the kept login") is { } refused)
+        {
+            // Neither read nor written through the link: the login lasts for this run.
+            EngineLog.LogWarning(refused);
+            _keptLoginPath = null;
+        }
+
         ReadKeptLogin();
     }
 
@@ -76,6 +83,11 @@ public sealed class SocialSdk
     {
         try
         {
+            if (DataFolderLinks.Refusal(folder, Path.Combine(folder, SocialSigning.SecretFileName), "The signing secret") is { } refused)
+            {
+                throw new IOException(refused);
+            }
+
             return SocialSigning.KeptSecret(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -58,7 +58,13 @@ public sealed class LoadReport
     /// <summary>Players whose client ended on another node than the one it started on.</summary>
     public int FailedOver { get; private init; }
 
-    public bool Holds => LostSaves == 0 && GrantedTwice == 0 && WrongWallets == 0 && Unchecked == 0;
+    /// <summary>Before the first disruption, during the disruptions (to 2 s after each ended), and after: calls, rate, latency, errors, 503s.</summary>
+    public IReadOnlyList<Phase> Phases { get; private init; } = [];
+
+    /// <summary>What taking a member of a replicated database away did; none on other runs.</summary>
+    public Outage? Outage { get; internal set; }
+
+    public bool Holds => LostSaves == 0 && GrantedTwice == 0 && WrongWallets == 0 && Unchecked == 0 && Outage?.Recovered != false;
 
     internal static LoadReport From(
         string scenario, LoadOptions options, TimeSpan played, IReadOnlyList<SimulatedPlayer> players, (long? Save, int? Wallet)[] readBacks,
@@ -68,6 +74,14 @@ public sealed class LoadReport
         var errors = calls.Where(static c => c.Error != null).ToList();
         var firstStart = disruptions.Count > 0 ? disruptions.Min(static d => d.Item2) : double.MaxValue;
         bool During(double ms) => disruptions.Any(d => ms >= d.Item2 && ms <= d.Item3 + 2000);
+        var playedMs = played.TotalMilliseconds;
+        var duringMs = disruptions.Sum(d => Math.Min(d.Item3 + 2000, playedMs) - d.Item2);
+        var phases = disruptions.Count == 0 ? [] : new[]
+        {
+            Phase.Of("before", firstStart, calls.Where(c => c.EndMs < firstStart).ToList()),
+            Phase.Of("during", duringMs, calls.Where(c => c.EndMs >= firstStart && During(c.EndMs)).ToList()),
+            Phase.Of("after", playedMs - firstStart - duringMs, calls.Where(c => c.EndMs >= firstStart && !During(c.EndMs)).ToList()),
+        };
         return new LoadReport
         {
             Scenario = scenario,
@@ -82,6 +96,7 @@ public sealed class LoadReport
             Kinds = calls.GroupBy(static c => c.Kind).OrderBy(static g => g.Key, StringComparer.Ordinal)
                 .Select(static g => (g.Key, g.Count(), Percentile(g.ToList(), 0.50), Percentile(g.ToList(), 0.99), g.Count(static c => c.Error != null))).ToList(),
             Disruptions = disruptions,
+            Phases = phases,
             // By when a call ended: one sent just before the database went away fails with it.
             ErrorsByPhase = (
                 errors.Count(e => e.EndMs < firstStart),
@@ -117,6 +132,26 @@ public sealed class LoadReport
             text.AppendLine(c, $"Disruption \"{name}\" from {start / 1000:0.0} s to {end / 1000:0.0} s; errors before {ErrorsByPhase.Before}, during (to 2 s after) {ErrorsByPhase.During}, after {ErrorsByPhase.After}.");
         }
 
+        if (Outage is { } outage)
+        {
+            text.AppendLine(outage.Recovered
+                ? string.Create(c, $"Member m{outage.Member} taken away; no write succeeded for {outage.WithoutWrites!.Value.TotalSeconds:0.00} s, until one did on m{outage.WrittenOn}.")
+                : string.Create(c, $"Member m{outage.Member} taken away; no write succeeded afterwards."));
+        }
+
+        if (Phases.Count > 0)
+        {
+            text.AppendLine();
+            text.AppendLine("| phase | seconds | calls | requests/s | p50 ms | p99 ms | errors | of them 503 |");
+            text.AppendLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
+            foreach (var phase in Phases)
+            {
+                text.AppendLine(c, $"| {phase.Name} | {phase.Seconds:0.0} | {phase.Calls} | {phase.RequestsPerSecond:0} | {phase.P50Ms:0.0} | {phase.P99Ms:0.0} | {phase.Errors} | {phase.Unavailable} |");
+            }
+
+            text.AppendLine();
+        }
+
         foreach (var call in ErrorsOutsideDisruptions)
         {
             text.AppendLine(c, $"Error outside a disruption: {call.Kind} from {call.StartMs / 1000:0.000} s to {call.EndMs / 1000:0.000} s: {call.Error} {call.Message}");
@@ -142,7 +177,7 @@ public sealed class LoadReport
         return text.ToString();
     }
 
-    private static double Percentile(IReadOnlyList<CallRecord> calls, double quantile)
+    internal static double Percentile(IReadOnlyList<CallRecord> calls, double quantile)
     {
         if (calls.Count == 0)
         {

@@ -4,7 +4,9 @@ namespace Brannock.Load;
 
 /// <summary>
 /// The runs the load tool knows: one node on SQLite; two nodes over one PostgreSQL database; the same with one node
-/// killed halfway; the same with the database restarted a third of the way in. Nodes run as their own processes.
+/// killed halfway; the same with the database restarted a third of the way in; and two nodes over a replicated
+/// PostgreSQL (<see cref="PatroniCluster"/>) whose primary crashes, or whose synchronous standby's machine is lost, a
+/// third of the way in. Nodes run as their own processes.
 /// </summary>
 public static class Scenarios
 {
@@ -12,8 +14,19 @@ public static class Scenarios
     public const string Postgres = "postgres";
     public const string KillNode = "kill-node";
     public const string RestartPostgres = "restart-postgres";
+    public const string Failover = "failover";
+    public const string LoseStandby = "lose-standby";
 
-    public static readonly IReadOnlyList<string> All = [Sqlite, Postgres, KillNode, RestartPostgres];
+    /// <summary>The runs on one PostgreSQL server (or none).</summary>
+    public static readonly IReadOnlyList<string> Plain = [Sqlite, Postgres, KillNode, RestartPostgres];
+
+    /// <summary>The runs on a replicated PostgreSQL, which needs etcd and Patroni besides.</summary>
+    public static readonly IReadOnlyList<string> Replicated = [Failover, LoseStandby];
+
+    public static readonly IReadOnlyList<string> All = [.. Plain, .. Replicated];
+
+    /// <summary>How long a replicated run waits for a write to succeed after it took a member away, before it counts the database as lost.</summary>
+    public static readonly TimeSpan RecoveryLimit = TimeSpan.FromSeconds(60);
 
     /// <summary>How long the database stays down in <see cref="RestartPostgres"/>.</summary>
     public static readonly TimeSpan DatabaseGap = TimeSpan.FromSeconds(3);
@@ -26,23 +39,33 @@ public static class Scenarios
     /// <summary>
     /// Runs one scenario on a new database. The PostgreSQL runs need a server: <paramref name="postgresServer"/>
     /// (a connection string), or else <paramref name="cluster"/>, which <see cref="RestartPostgres"/> needs in any
-    /// case, since it restarts it. <paramref name="work"/> holds the SQLite file and the nodes' logs.
+    /// case, since it restarts it; the <see cref="Replicated"/> runs need <paramref name="replicated"/>.
+    /// <paramref name="work"/> holds the SQLite file and the nodes' logs.
     /// </summary>
     public static async Task<LoadReport> RunAsync(
-        string scenario, LoadOptions shape, string? postgresServer, ThrowawayPostgres? cluster, string work, TextWriter? progress = null, bool warmUp = true)
+        string scenario, LoadOptions shape, string? postgresServer, ThrowawayPostgres? cluster, string work, TextWriter? progress = null, bool warmUp = true, PatroniCluster? replicated = null)
     {
         ArgumentNullException.ThrowIfNull(shape);
         Directory.CreateDirectory(work);
         var onPostgres = scenario != Sqlite;
-        var server = scenario == RestartPostgres ? cluster?.ConnectionString : postgresServer ?? cluster?.ConnectionString;
+        var onReplicated = Replicated.Contains(scenario);
+        var server = onReplicated ? replicated?.ConnectionString : scenario == RestartPostgres ? cluster?.ConnectionString : postgresServer ?? cluster?.ConnectionString;
         if (onPostgres && server == null)
         {
-            throw new ArgumentException("This run needs a PostgreSQL server" + (scenario == RestartPostgres ? " of its own, which it restarts." : "."), nameof(cluster));
+            throw new ArgumentException(
+                "This run needs a " + (onReplicated ? "replicated PostgreSQL." : "PostgreSQL server" + (scenario == RestartPostgres ? " of its own, which it restarts." : ".")),
+                onReplicated ? nameof(replicated) : nameof(cluster));
+        }
+
+        if (onReplicated)
+        {
+            await replicated!.WaitHealthyAsync(TimeSpan.FromMinutes(2));
         }
 
         var store = new BackendOptions { DataFolder = Path.Combine(work, scenario + "-data"), PostgresConnection = onPostgres ? await ThrowawayPostgres.NewDatabaseAsync(server!) : null };
         await PrepareAsync(store, shape.Title);
         var nodes = new List<ServiceNode>();
+        var outage = new Outage();
         try
         {
             for (var i = 0; i < (onPostgres ? 2 : 1); i++)
@@ -69,6 +92,16 @@ public static class Scenarios
                         await cluster.StartServerAsync();
                     }),
                 ],
+                Failover =>
+                [
+                    new Disruption("the primary's PostgreSQL killed (SIGKILL of its postmaster), until a write succeeds on the new primary", shape.Duration / 3, () =>
+                        TakeAwayAsync(replicated!, "leader", store.PostgresConnection!, outage, progress)),
+                ],
+                LoseStandby =>
+                [
+                    new Disruption("the synchronous standby's machine lost (its agent and server killed), until a write succeeds", shape.Duration / 3, () =>
+                        TakeAwayAsync(replicated!, "sync_standby", store.PostgresConnection!, outage, progress)),
+                ],
                 _ => Array.Empty<Disruption>(),
             };
             var options = new LoadOptions
@@ -77,7 +110,13 @@ public static class Scenarios
                 Nodes = nodes.Select(static n => n.Address).ToList(), Disruptions = disruptions,
             };
             progress?.WriteLine($"{scenario}: {options.Players} players on {nodes.Count} node(s) for {options.Duration.TotalSeconds:0} s");
-            return await new LoadRun(options).RunAsync(Describe(scenario), progress);
+            var report = await new LoadRun(options).RunAsync(Describe(scenario), progress);
+            if (onReplicated)
+            {
+                report.Outage = outage;
+            }
+
+            return report;
         }
         finally
         {
@@ -85,6 +124,50 @@ public static class Scenarios
             {
                 await node.DisposeAsync();
             }
+
+            // A member taken away comes back, as a replaced machine would, so the next run starts on a whole cluster.
+            if (outage.Member >= 0 && scenario == LoseStandby)
+            {
+                await replicated!.RestartMemberAsync(outage.Member);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes away the member in the role (the primary's postmaster killed, or a standby's whole machine), then writes
+    /// through the members' connection string until a write succeeds: the time that took is the time the database
+    /// took no writes.
+    /// </summary>
+    private static async Task TakeAwayAsync(PatroniCluster replicated, string role, string database, Outage outage, TextWriter? progress)
+    {
+        var member = await replicated.MemberInRoleAsync(role);
+        if (member < 0)
+        {
+            throw new InvalidOperationException($"No member is {role}.");
+        }
+
+        outage.Member = member;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (role == "leader")
+        {
+            replicated.KillPostmaster(member);
+        }
+        else
+        {
+            replicated.KillMember(member);
+        }
+
+        using var limit = new CancellationTokenSource(RecoveryLimit);
+        try
+        {
+            var port = await PatroniCluster.FirstWriteAsync(database, limit.Token);
+            outage.WithoutWrites = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            outage.WrittenOn = Enumerable.Range(0, PatroniCluster.Size).First(i => replicated.PortOf(i) == port);
+            progress?.WriteLine($"  member m{member} ({role}) taken away; the first write succeeded {outage.WithoutWrites.Value.TotalSeconds:0.00} s later, on m{outage.WrittenOn}");
+        }
+        catch (OperationCanceledException)
+        {
+            progress?.WriteLine($"  member m{member} ({role}) taken away; no write succeeded within {RecoveryLimit.TotalSeconds:0} s");
         }
     }
 
@@ -94,6 +177,8 @@ public static class Scenarios
         Postgres => "Two nodes over one PostgreSQL",
         KillNode => "Two nodes over one PostgreSQL, node 1 killed halfway",
         RestartPostgres => "Two nodes over one PostgreSQL, PostgreSQL restarted a third of the way in",
+        Failover => "Two nodes over three PostgreSQL members (synchronous replication, Patroni over etcd), the primary killed a third of the way in",
+        LoseStandby => "Two nodes over three PostgreSQL members (synchronous replication, Patroni over etcd), the synchronous standby lost a third of the way in",
         _ => throw new ArgumentException("Unknown scenario " + scenario, nameof(scenario)),
     };
 

@@ -139,7 +139,8 @@ public sealed class ServiceNode : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    private static void Write(StreamWriter log, string? line)
+    /// <summary>One line of a process's output into its log; a log already closed takes nothing.</summary>
+    internal static void Write(StreamWriter log, string? line)
     {
         if (line == null)
         {

@@ -88,7 +88,8 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private static string? FindBin()
+    /// <summary>The newest installed server's binaries; none when no server is installed.</summary>
+    internal static string? FindBin()
     {
         var roots = Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").OrderByDescending(static d => d, StringComparer.Ordinal).Select(static d => Path.Combine(d, "bin"))
@@ -99,7 +100,8 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     private Task RunAs(string program, params string[] arguments) =>
         _asPostgresUser ? RunAsync("runuser", ["-u", "postgres", "--", program, .. arguments]) : RunAsync(program, arguments);
 
-    private static async Task RunAsync(string program, params string[] arguments)
+    /// <summary>Runs a program to its end; one that fails throws with what it printed.</summary>
+    internal static async Task RunAsync(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in arguments)

@@ -14,9 +14,12 @@ public sealed class OfflineRevenueWindowTests : ScreensTest
         return (Get<OfflineRevenueWindow>(), answers);
     }
 
+    // One unit only, the largest one, in whole units: a minute and three quarters reads as its one whole minute.
     [Theory]
     [InlineData(90_000, "#days:1")]
+    [InlineData(3_600, "#hours:1")]
     [InlineData(3_599, "#minutes:59")]
+    [InlineData(105, "#minutes:1")]
     [InlineData(45, "#seconds:45")]
     public void The_window_shows_the_revenue_and_the_time_away_in_one_unit(long seconds, string expected)
     {

@@ -33,6 +33,25 @@ public sealed class ApplicationInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_device_id_file_that_is_a_link_is_neither_read_nor_written_through_and_the_id_is_for_the_session_only()
+    {
+        using var outside = new TempFolder();
+        var target = outside.File("someone-elses-id");
+        const string Theirs = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(target, Theirs);
+        File.CreateSymbolicLink(_folder.File(ApplicationInfo.DeviceIdFileName), target);
+        using var log = new LogCapture();
+
+        var id = new ApplicationInfo(_folder.Path).DeviceUniqueIdentifier;
+
+        Assert.NotEqual(Theirs, id);
+        Assert.True(ApplicationInfo.IsDeviceId(id));
+        Assert.Equal(Theirs, File.ReadAllText(target));
+        Assert.True(DataFolderLinks.IsLink(_folder.File(ApplicationInfo.DeviceIdFileName)));
+        Assert.True(log.Contains(LogLevel.Error, "symbolic link"));
+    }
+
+    [Fact]
     public void An_install_without_an_id_file_keeps_the_id_an_older_build_kept_with_the_save_exactly_and_only_the_owner_can_read_it()
     {
         const string Earlier = "0F3A9C2B7D1E4F5A6B7C8D9E0F1A2B3C";

@@ -170,6 +170,33 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_is_a_link_is_not_followed_its_link_is_kept_aside_and_the_backup_is_used()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "v1");
+        prefs.Save();
+        prefs.SetString("default_save", "v2");
+        prefs.Save();
+        using var outside = new TempFolder();
+        var target = outside.File("elsewhere.json");
+        File.Move(MainPath, target);
+        File.CreateSymbolicLink(MainPath, target);
+        var before = File.ReadAllBytes(target);
+
+        var reopened = new PreferenceFile(MainPath);
+
+        Assert.Equal("v1", reopened.GetString("default_save"));
+        var kept = Assert.Single(reopened.KeptAside);
+        Assert.Equal(FileDamage.Link, kept.Damage);
+        Assert.Equal(target, new FileInfo(kept.KeptAs!).LinkTarget);
+        Assert.True(_log.Contains(LogLevel.Error, "symbolic link"));
+        reopened.SetString("default_save", "v3");
+        Assert.True(reopened.Save());
+        Assert.Equal(before, File.ReadAllBytes(target));
+        Assert.False(DataFolderLinks.IsLink(MainPath));
+    }
+
+    [Fact]
     public void CorruptMainFileFallsBackToTheBackup()
     {
         var prefs = new PreferenceFile(MainPath);

@@ -15,6 +15,7 @@ public static class DamagedSaveNotice
     public const string Damaged = "The saved game could not be read: its file is damaged.";
     public const string Empty = "The saved game could not be read: its file is empty.";
     public const string TooLarge = "The saved game could not be read: its file is far larger than any save.";
+    public const string Linked = "The saved game was not read: its file is a link to a file elsewhere, which the game does not follow.";
     public const string NewerFormat = "The saved game was made by a newer version of Brannock, which this version cannot read.";
     public const string SaveDamaged = "The saved game could not be read: it is damaged.";
     public const string BackupToo = "Its backup copy could not be read either.";
@@ -115,6 +116,7 @@ public static class DamagedSaveNotice
                 FileDamage.Empty => Empty,
                 FileDamage.TooLarge => TooLarge,
                 FileDamage.NewerFormat => NewerFormat,
+                FileDamage.Link => Linked,
                 _ => Damaged,
             });
             if (backup != null)

@@ -177,8 +177,9 @@ public static class SupervisorWindowsTemplate
             return root;
         }
 
-        panel.sellButton = ScreenParts.SmallButton(valid, "Sell Button", SellKey, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), 150f, primary: false);
-        panel.assignButton = ScreenParts.SmallButton(valid, "Assign Button", AssignKey, new Vector2(1f, 0.5f), new Vector2(-186f, 0f), 236f, primary: true);
+        // Wide enough for "Verkaufen" at a readable size.
+        panel.sellButton = ScreenParts.SmallButton(valid, "Sell Button", SellKey, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), 184f, primary: false);
+        panel.assignButton = ScreenParts.SmallButton(valid, "Assign Button", AssignKey, new Vector2(1f, 0.5f), new Vector2(-214f, 0f), 222f, primary: true);
         panel.unassignButton = ScreenParts.SmallButton(valid, "Unassign Button", UnassignKey, new Vector2(1f, 0.5f), new Vector2(-186f, 0f), 236f, primary: false);
         return root;
     }

@@ -42,7 +42,8 @@ public static class PlayfabContent
     /// <summary>
     /// Asks the backend for the download address of the location's key, and continues on the store's frame step with
     /// it. A refusal is written to the error log and fails the handle with the report, so the store's operation ends
-    /// instead of waiting.
+    /// instead of waiting; one that <paramref name="quiet"/> takes for an ordinary answer fails it without a log line,
+    /// as an expected outcome.
     /// </summary>
     internal static void Resolve(ProvideHandle handle, Action<string> withUrl, Func<BackendError, bool>? quiet = null)
     {
@@ -75,13 +76,12 @@ public static class PlayfabContent
                 var report = error.GenerateErrorReport();
                 if (quiet?.Invoke(error) == true)
                 {
-                    EngineLog.Log(report);
-                }
-                else
-                {
-                    EngineLog.LogError(report);
+                    // Nothing to fetch yet: the one who asked says so in its own words.
+                    handle.Complete<object>(null, false, new ContentNotPublishedException(report));
+                    return;
                 }
 
+                EngineLog.LogError(report);
                 handle.Complete<object>(null, false, new InvalidOperationException(report));
             });
     }

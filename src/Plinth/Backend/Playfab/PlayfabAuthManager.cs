@@ -241,7 +241,10 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
                 }
 
                 PlayfabLog("Cannot get data: " + key);
-                promise.Reject(new CloudDataNotFoundException("Cannot get data with key " + key));
+                promise.Reject(new CloudDataNotFoundException("Cannot get data with key " + key)
+                {
+                    Outcome = key == SaveDataKey ? "No cloud save yet" : "No cloud data under '" + key + "' yet",
+                });
             },
             error =>
             {

@@ -39,6 +39,12 @@ public static class CloudTemplates
 
     private const float RowWidth = 780f;
 
+    /// <summary>The status and the name of a social row, right of its mark.</summary>
+    private const float StatusWidth = 580f;
+
+    /// <summary>The social login row's caption at its right end ("Friends").</summary>
+    private const float CaptionWidth = 150f;
+
     public static void Register(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
@@ -91,7 +97,7 @@ public static class CloudTemplates
         // The social platform's own login: who the friends features speak for, and a way to switch.
         var social = BuildLoginButton(profileButtons);
         Place(social.Owner.RectTransform!, -610f);
-        var caption = WindowLook.Rect(social.Owner.RectTransform!, "Caption", new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(220f, 50f));
+        var caption = WindowLook.Rect(social.Owner.RectTransform!, "Caption", new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(CaptionWidth, 50f));
         caption.Pivot = new Vector2(1f, 0.5f);
         WindowLook.Text(caption, SocialCaption, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Right);
 
@@ -147,7 +153,7 @@ public static class CloudTemplates
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         var button = rt.Owner.AddComponent<LinkFacebookButton>();
         var content = WindowLook.Stretched(rt, "Content");
-        var (check, status, name) = StatusLine(content, chain: true);
+        var (check, status, name) = StatusLine(content, chain: true, StatusWidth);
         button.statusCheckmark = check;
         button.statusText = status;
         button.nameText = name;
@@ -166,7 +172,8 @@ public static class CloudTemplates
         var rt = WindowLook.Rect(parent, "Facebook Login Button", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RowWidth, 160f));
         WindowLook.Picture(rt, WindowLook.BandSprite, WindowLook.Raised, raycastTarget: true);
         var button = rt.Owner.AddComponent<FacebookLoginButton>();
-        var (check, status, name) = StatusLine(rt, chain: false);
+        // Its status leaves the row's right end to the caption that names the platform.
+        var (check, status, name) = StatusLine(rt, chain: false, StatusWidth - CaptionWidth - 20f);
         button.statusCheckmark = check;
         button.statusText = status;
         button.nameText = name;
@@ -184,7 +191,7 @@ public static class CloudTemplates
     /// The row's mark: what it does (a chain for linking, a person for logging in), covered by a green check once it
     /// is done; the status and the name.
     /// </summary>
-    private static (SceneObject Check, RichText Status, RichText Name) StatusLine(RectTransform parent, bool chain)
+    private static (SceneObject Check, RichText Status, RichText Name) StatusLine(RectTransform parent, bool chain, float width)
     {
         var box = WindowLook.Rect(parent, "Checkmark Box", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(90f, 90f));
         box.Pivot = new Vector2(0.5f, 0.5f);
@@ -213,10 +220,11 @@ public static class CloudTemplates
         var check = WindowLook.Stretched(box, "Checkmark");
         WindowLook.Picture(check, WindowLook.RoundSprite, WindowLook.Good, sliced: false);
         WindowLook.Text(check, Check, 60f, WindowLook.TitleText, bold: true);
-        var status = WindowLook.Rect(parent, "Status", new Vector2(0f, 0.5f), new Vector2(160f, 24f), new Vector2(580f, 60f));
+        var status = WindowLook.Rect(parent, "Status", new Vector2(0f, 0.5f), new Vector2(160f, 24f), new Vector2(width, 60f));
         status.Pivot = new Vector2(0f, 0.5f);
-        var statusText = WindowLook.Text(status, string.Empty, WindowLook.ButtonLabelSize, WindowLook.TitleText, UIAlignment.Left, bold: true);
-        var name = WindowLook.Rect(parent, "Name", new Vector2(0f, 0.5f), new Vector2(160f, -30f), new Vector2(580f, 50f));
+        // One line, so a long status ("Von Freunden abmelden") stays clear of the name under it.
+        var statusText = WindowLook.OneLine(WindowLook.Text(status, string.Empty, WindowLook.ButtonLabelSize, WindowLook.TitleText, UIAlignment.Left, bold: true));
+        var name = WindowLook.Rect(parent, "Name", new Vector2(0f, 0.5f), new Vector2(160f, -30f), new Vector2(width, 50f));
         name.Pivot = new Vector2(0f, 0.5f);
         var nameText = WindowLook.Text(name, string.Empty, WindowLook.SmallSize, WindowLook.HintText, UIAlignment.Left);
         return (check.Owner, statusText, nameText);

@@ -228,7 +228,7 @@ public static class AddrCache
         Action<AssetOperation<List<string>>> checkedCatalogs = done =>
         {
             var catalogs = done.Status == AssetOperationStatus.Succeeded ? done.Result : null;
-            if (done.Status != AssetOperationStatus.Succeeded)
+            if (done.Status != AssetOperationStatus.Succeeded && done.OperationException is not IExpectedOutcome)
             {
                 EngineLog.Log("The content update check did not complete: " + done.OperationException?.Message);
             }
@@ -373,7 +373,7 @@ public static class AddrCache
                 return;
             }
 
-            if (done.Status != AssetOperationStatus.Succeeded)
+            if (done.Status != AssetOperationStatus.Succeeded && done.OperationException is not IExpectedOutcome)
             {
                 promise.Reject(done.OperationException ?? new InvalidOperationException($"Preloading the label '{label}' failed."));
                 return;

@@ -122,10 +122,10 @@ public sealed class Promise<T> : IPromise<T>, IDisposable, IKernelPromise
             return;
         }
 
-        if (exception is IExpectedOutcome)
+        if (exception is IExpectedOutcome expected)
         {
             // An answer, not a failure: said as what happened, with no exception's name to alarm a reader.
-            EngineLog.Log(exception.Message);
+            EngineLog.Log(expected.Outcome);
         }
         else
         {

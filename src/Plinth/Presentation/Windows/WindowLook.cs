@@ -259,12 +259,20 @@ public static class WindowLook
         Picture(band, BandSprite, Raised.WithAlpha(0.9f));
         // Clear of the close button on either side, so the title stays centred on the window.
         var label = Stretched(band, "Title", new Vector2(TitleInset, 0f), new Vector2(-TitleInset, 0f));
-        var text = Text(label, title, TitleSize, TitleText, bold: true);
+        // A long title ("Factory 1 supervisor", "Gib deinen Namen ein") shrinks before it runs into the close button.
+        return OneLine(Text(label, title, TitleSize, TitleText, bold: true));
+    }
+
+    /// <summary>
+    /// Keeps a text on its one line: a long one (another language's) shrinks to fit, down to 0.6 of its size, and only
+    /// then is cut with an ellipsis, so it never wraps into what lies under it.
+    /// </summary>
+    public static RichText OneLine(RichText text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
         text.WordWrap = false;
         text.Overflow = TextOverflow.Ellipsis;
-
-        // A long title ("Factory 1 supervisor") shrinks before it runs into the close button.
-        label.Owner.AddComponent<ShrinkToFit>();
+        text.Owner.AddComponent<ShrinkToFit>().MinScale = 0.6f;
         return text;
     }
 
@@ -350,7 +358,7 @@ public static class WindowLook
         text = Text(labelRect, label, ButtonLabelSize, labelColor, bold: true);
 
         // A label may take lines, but a long language's long word ("Verdoppeln") shrinks rather than break.
-        labelRect.Owner.AddComponent<ShrinkToFit>();
+        labelRect.Owner.AddComponent<ShrinkToFit>().MinScale = 0.55f;
         return button;
     }
 }

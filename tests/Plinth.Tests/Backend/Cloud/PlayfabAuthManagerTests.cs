@@ -218,6 +218,11 @@ public sealed class PlayfabAuthManagerTests : CloudTest
         Assert.Equal("Cannot get data with key save_data", missing!.Message);
         Assert.IsNotType<CloudDataNotFoundException>(failure);
         Assert.Equal("backend says no", failure!.Message);
+
+        // The log tells the reader plainly that there is no copy yet; the failed read stays a failure.
+        Assert.True(Logged(LogLevel.Info, "No cloud save yet"));
+        Assert.DoesNotContain(Log.Entries, static e => e.Text.Contains("Cannot get data with key", StringComparison.Ordinal));
+        Assert.Single(Log.At(LogLevel.Exception));
     }
 
     [Fact]

@@ -86,7 +86,8 @@ public sealed class ContentProviderTests : AssetTest
 
         Assert.Empty(Log.At(LogLevel.Error));
         Assert.Empty(Log.At(LogLevel.Exception));
-        Assert.True(Logged(LogLevel.Info, "No content to update"));
+        // Said once, in plain words: no backend report or error code for an ordinary answer.
+        Assert.Equal(["No content to update"], Log.Entries.Select(static e => e.Text));
     }
 
     [Fact]
