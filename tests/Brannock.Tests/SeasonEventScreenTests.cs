@@ -22,7 +22,7 @@ public sealed class SeasonEventScreenTests : GameHostTest
         var window = Show(Event(tillStart, tillEnd, Promise<IEnumerable<RewardLink>>.Rejected(new InvalidOperationException("none"))));
 
         var rows = window.tasks!.GetActiveElements<EventTaskView>().ToList();
-        Assert.Equal(["Build mine 2", "Every mine to its top level"], rows.Select(r => r.title!.Text));
+        Assert.Equal(["Buy factory 2", "Every factory to its top level"], rows.Select(r => r.title!.Text));
         Assert.Equal([true, false], rows.Select(r => r.completedState[0].ActiveSelf));
         Assert.Equal("+40 season points", rows[0].seasonPointsAmount!.Text);
         Assert.Equal(enter, window.enterEventButton!.Owner.ActiveSelf);

@@ -24,10 +24,15 @@ booster("OfflineCap", "OfflineCap", 0, 0, 1, 43200, "#offline_cap_booster", "off
 booster("FactoryRush", "FactoryProduction", 0, 1, 2, 1800, "#factory_rush_booster", "factory_rush")
 booster("ShipRush", "ShipMove", 0, 1, 2, 1800, "#ship_rush_booster", "ship_rush")
 booster("PlanetRush", "PlanetWork", 0, 1, 2, 1800, "#planet_rush_booster", "planet_rush")
+# A crate of two hours of income, kept in the inventory until the player opens it: worth more the later it is used.
+put("Sprites/Boosters/CreditCrate", {"generator": "b-crate", "width": 64, "height": 64, "pixelsPerUnit": 100, "parameters": {"color": "#FFD24A"}}, "Engine.Sprite", "images", ["Prewarm"])
+put("Game/Boosters/Handlers/CreditCrate", {"$type": "Plinth.Core.Boosters.InstantRewardBoosterHandler", "rewards": [link("Rewards/Income120")]}, "Plinth.Core.Boosters.InstantRewardBoosterHandler")
+put("Game/Boosters/CreditCrate", {"$type": B, "type": 2, "operation": 0, "target": link("Game/Boosters/Targets/GlobalRevenue"), "icon": link("Sprites/Boosters/CreditCrate"),
+    "multiplier": 1, "durationSeconds": 0, "descriptionKey": "#credit_crate_booster", "instantBoosterHandler": link("Game/Boosters/Handlers/CreditCrate")}, B)
 # rewards
 BR = "Plinth.Core.SharedData.Boosters.BoosterReward"
 # The ad offers grant their own configs (run at once, a few at a time); bought ones go to the inventory.
-for name, amount in (("Revenue2", 1), ("Revenue2Ad", 1), ("AutoReload", 3), ("OfflineCap", 1), ("FactoryRush", 1), ("ShipRush", 1), ("PlanetRush", 1), ("PlanetRushAd", 1)):
+for name, amount in (("Revenue2", 1), ("Revenue2Ad", 1), ("Revenue3", 1), ("AutoReload", 3), ("OfflineCap", 1), ("FactoryRush", 1), ("ShipRush", 1), ("PlanetRush", 1), ("PlanetRushAd", 1), ("CreditCrate", 1)):
     put(f"Rewards/Boosters/{name}", {"$type": BR, "booster": link(f"Game/Boosters/{name}"), "amount": big(amount)}, BR)
 FR = "Plinth.Core.SharedData.Funds.FundsReward"
 for n in (100, 550, 1200, 80):
@@ -49,7 +54,7 @@ def item(address, icon, pr, rewards, t=SI, extra=None):
     if extra: d.update(extra)
     put(address, d, t)
 boosters = []
-for name, gems in (("Revenue2", 20), ("AutoReload", 30), ("OfflineCap", 25), ("FactoryRush", 10), ("ShipRush", 10), ("PlanetRush", 10)):
+for name, gems in (("Revenue2", 20), ("Revenue3", 40), ("AutoReload", 30), ("OfflineCap", 25), ("FactoryRush", 10), ("ShipRush", 10), ("PlanetRush", 10)):
     item(f"Shop/Items/{name}ForGems", f"Sprites/Boosters/{name}", price("Game/Prices/Gems", gems), [f"Rewards/Boosters/{name}"])
     boosters.append(f"Shop/Items/{name}ForGems")
 for name in ("Revenue2", "PlanetRush"):

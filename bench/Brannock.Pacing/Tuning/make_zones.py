@@ -1,147 +1,163 @@
-# Writes the main world's zone configs (zone, factories, ship, planet) and their catalog entries from knobs.json.
-# The numbers were tuned with the pacing tool (bench/Brannock.Pacing); edit knobs.json, run this, run the tool.
+# Writes the main world's zones from knobs.json: each zone's config (unlock price, prestige ladder), its factories,
+# ship and planet, the timed unlocks of its later factory slots, its supervisors' templates (priced for the zone),
+# its planets' looks and names, and the zone's own pictures (icon, docks, ships); then the world's zone list and the
+# catalog entries. The numbers were tuned with the pacing tool (bench/Brannock.Pacing): edit knobs.json, run this,
+# run the tool. Optional arguments: another knobs file and another content folder (a copy to try a variant on).
 import json, os, sys
-# zone scale knobs
-HERE = os.path.dirname(os.path.abspath(__file__))
-# Optional arguments: another knobs file and another content folder (a copy to try a variant on).
-S = json.load(open(sys.argv[1] if len(sys.argv) > 1 else os.path.join(HERE, 'knobs.json')))
-names = ["Cinder", "Glacia", "Verdant", "Dune", "Nimbus"]
-skins = [["Cinder","Glacia","Verdant"],["Glacia","Verdant","Cinder"],["Verdant","Cinder","Glacia"],["Cinder","Verdant","Glacia"],["Glacia","Cinder","Verdant"]]
-slots = [5,5,6,6,7]
-# Each zone's own colour: the ship's trim, the factories' loading docks and the zone's icon on the map. The views
-# list the zones they tint (WorldViewTemplates.TintedZones) and the sprite addresses written here.
-tints = {"Cinder": ("#FF8A3D", "#C2562E", 3), "Glacia": ("#7FD0FF", "#3E7FB8", 5), "Verdant": ("#5BE37D", "#2F8C4A", 7),
-         "Dune": ("#FFD24A", "#B8862E", 11), "Nimbus": ("#C86BFF", "#6B3EB8", 13)}
-ship_hulls = ["#E4E8F2", "#FFE7A8", "#BFF4FF"]
-zones = []
-for z in range(5):
-    g = S['incomeGrowth'] ** z      # work force scale
-    c = S['priceGrowth'] ** z       # price scale
-    zones.append({"name": names[z], "slots": slots[z], "income0": round(S['income0'] * g), "incomeStep": S['incomeStep'],
-      "time0": S['time0'], "timeStep": S['timeStep'],
-      "upgrade0": round(S['upgrade0'] * c), "upgradeStep": S['upgradeStep'],
-      "price0": round(S['price0'] * c), "priceStep": S['priceStep'],
-      "shipUpgrade0": round(S['shipUpgrade0'] * c), "capacity": round(S['capacity'] * g), "loading": round(S['loading'] * g),
-      "planetUpgrade0": round(S['planetUpgrade0'] * c), "resources": round(S['resources'][z]), "dig": 1,
-      "unlock": 0 if z == 0 else round(S['unlock'][z-1]), "prestige0": round(S['prestige'][z]), "skins": skins[z]})
-P = {k: S[k] for k in S if k not in ('incomeGrowth','priceGrowth','income0','incomeStep','time0','timeStep','upgrade0','upgradeStep','price0','priceStep','shipUpgrade0','capacity','loading','planetUpgrade0','resources','unlock','prestige')}
-P['zones'] = zones
+import content_io
+from content_io import put, load, link, big, retire, write_catalog
 
-root = sys.argv[2] if len(sys.argv) > 2 else os.path.join(HERE, '..', '..', '..', 'src', 'Brannock', 'Content')
-zones = P['zones']
-def big(x): return {"stringValue": str(int(x))}
+HERE = os.path.dirname(os.path.abspath(__file__))
+K = json.load(open(sys.argv[1] if len(sys.argv) > 1 else os.path.join(HERE, 'knobs.json')))
+if len(sys.argv) > 2:
+    content_io.set_root(sys.argv[2])
+S = K['stations']
+zones = K['zones']
+names = [z['name'] for z in zones]
+
 def price(path, x): return {"Path": path, "amount": big(x)}
 def boost(levels): return [{"level": l} for l in levels]
-names = [z['name'] for z in zones]
+def scaled(z, key, scale): return round(S[key] * z[scale])
+
+# Each zone's own colour: the ship's trim, the factories' loading docks and the zone's icon on the map. The views
+# list the zones they tint (WorldViewTemplates.TintedZones) and the sprite addresses written here.
+ship_hulls = ["#E4E8F2", "#FFE7A8", "#BFF4FF"]
+# The shared supervisor templates (the event zone's) are the pattern of every zone's own three.
+templates = {t: load(f"Game/Supervisors/Templates/{t}") for t in ("Factories", "Ship", "Planet")}
+
 for zi, z in enumerate(zones):
-    name = z['name']; d = f'{root}/Game/Zones/{name}'; os.makedirs(d, exist_ok=True)
+    name = z['name']
     n = z['slots']
+    c = z['priceScale']
+    g = z['incomeScale']
+    timed = {int(k): v for k, v in z.get('timed', {}).items()}
+    # A zone may climb its stations further than the others: the last one is played for days.
+    milestones = z.get('milestones', {})
+    factory_milestones = milestones.get('factory', S['factoryMilestones'])
+    ship_milestones = milestones.get('ship', S['shipMilestones'])
+    planet_milestones = milestones.get('planet', S['planetMilestones'])
+
+    # The later slots wait behind a timed unlock: a small price in credits starts the wait, gems skip what is left
+    # of it, a rewarded ad takes a share off it.
+    for i, minutes in timed.items():
+        factory_price = S['price0'] * c * S['priceStep'] ** i
+        put(f"Game/Unlockers/{name}/Factory{i + 1}", {"$type": "Plinth.Core.UnlockerConfig",
+            "price": price("Game/Prices/Credits", factory_price * S['unlockShare']),
+            "skipUnlockPrice": price("Game/Prices/Gems", max(5, round(minutes * S['skipGemsPerMinute']))),
+            "unlockTimeReduction": {"seconds": int(minutes * 60 * S["reductionShare"]), "price": {"Path": "Game/Prices/Video", "amount": big(1)}},
+            "unlockDuration": int(minutes * 60), "defaultStatus": 2}, "Plinth.Core.UnlockerConfig", "configs")
+
     levels = []
     for i in range(n):
         levels.append({
-            "defaultState": {"id": i, "level": 0, "incomePerWorker": big(z['income0'] * z['incomeStep'] ** i), "batchSize": 1,
-                             "productionTime": round(z['time0'] + z['timeStep'] * i, 2), "purchased": False, "workerTransportTime": 0.4},
-            "overrideBaseUpgradeCost": big(z['upgrade0'] * z['upgradeStep'] ** i),
+            "defaultState": {"id": i, "level": 0, "incomePerWorker": big(S['income0'] * g * S['incomeStep'] ** i), "batchSize": 1,
+                             "productionTime": round(S['time0'] + S['timeStep'] * i, 2), "purchased": False, "workerTransportTime": 0.4},
+            "overrideBaseUpgradeCost": big(S['upgrade0'] * c * S['upgradeStep'] ** i),
             "canBeBoughtForHardCurrency": True,
-            "priceSoftCurrency": price("Game/Prices/Credits", z['price0'] * z['priceStep'] ** i),
+            "priceSoftCurrency": price("Game/Prices/Credits", S['price0'] * c * S['priceStep'] ** i),
             "priceHardCurrency": price("Game/Prices/Gems", 5 * (i + 1) * (zi + 1)),
-            "unlockerConfig": {"Path": "Game/Unlockers/Open"},
-            "sharedView": {"Path": "Views/Factory"},
-            "customView": {"Path": f"Views/Factories/Custom{i % 5 + 1}"}})
-    fac = {"$type": "Plinth.Gravelmoor.Configs.FactoryConfig",
-           "supervisor": {"Path": "Game/Supervisors/Templates/Factories"},
-           "abilitiesHub": {"Path": "Game/Hubs/FactoryAbilities"},
-           "boostersHub": {"Path": "Game/Hubs/FactoryBoosters"},
-           "factoryName": "#factory", "spawningDelay": 0.2,
-           "upgradeConfig": {"upgrableName": "#factory", "icon": {"Path": "Sprites/Stations/Factory"}, "upgradeIcons": {"Path": "Game/Upgrades/Icons"}, "boostLevels": boost(P['factoryMilestones']),
-                             "upgradeCostMultiplier": P['factoryCostMultiplier'], "fundsSource": {"Path": "Funds/Credits"},
-                             "baseUpgradeCost": big(z['upgrade0']),
-                             "productionTimeMultiplier": P['factoryTimeMultiplier'], "workerTransportationTimeMultiplier": 1.0,
-                             "workerForceMultiplier": P['factoryForceMultiplier'], "batchSizeIncrement": 1},
-           "levels": levels}
-    ship = {"$type": "Brannock.Core.BrannTransporterConfig",
-            "supervisor": {"Path": "Game/Supervisors/Templates/Ship"},
-            "abilitiesHub": {"Path": "Game/Hubs/ShipAbilities"},
-            "boostersHub": {"Path": "Game/Hubs/ShipBoosters"},
-            "travelTimeBetweenFactories": 0.8, "travelTimeToFirstFactory": 1.0, "loadTime": 0.25, "minLoadTime": 0.5, "maxLoadTime": 2.0,
-            "travelTime": 1.0, "useCommonTravelTime": False, "travelToWorkplaceTime": 0.8, "unloadingTime": 0.5,
-            "upgradeSettings": {"upgrableName": "#transporter", "icon": {"Path": "Sprites/Stations/Ship"}, "upgradeIcons": {"Path": "Game/Upgrades/Icons"}, "boostLevels": boost(P['shipMilestones']),
-                                "upgradeCostMultiplier": P['shipCostMultiplier'], "fundsSource": {"Path": "Funds/Credits"},
-                                "baseUpgradeCost": big(z['shipUpgrade0']),
-                                "capacityMultiplier": P['shipCapacityMultiplier'], "moveSpeedMultiplier": P['shipMoveMultiplier'],
-                                "loadingRateMultiplier": P['shipLoadingMultiplier']},
-            "defaultState": {"level": 0, "capacity": big(z['capacity']), "loadingSpeed": big(z['loading']), "moveSpeed": 1.0},
-            "turnAroundTime": 0.4, "goToPlanetTime": 1.0, "leaveThePlanetTime": 1.0, "goingOutOfPortalTime": 0.6, "maximumLoadingAttempts": 2,
-            "view": {"Path": "Views/Ship"}}
-    planet = {"$type": "Brannock.Core.MinerConfig",
-              "supervisor": {"Path": "Game/Supervisors/Templates/Planet"},
-              "abilitiesHub": {"Path": "Game/Hubs/PlanetAbilities"},
-              "boostersHub": {"Path": "Game/Hubs/PlanetBoosters"},
-              "upgradeSettings": {"upgrableName": "#workplace", "icon": {"Path": "Sprites/Stations/Bot"}, "upgradeIcons": {"Path": "Game/Upgrades/Icons"}, "boostLevels": boost(P['planetMilestones']),
-                                  "upgradeCostMultiplier": P['planetCostMultiplier'], "fundsSource": {"Path": "Funds/Credits"},
-                                  "baseUpgradeCost": big(z['planetUpgrade0']),
-                                  "moveSpeedMultiplier": P['planetMoveMultiplier'], "productionSpeedMultiplier": P['planetDigMultiplier']},
-              "defaultState": {"id": 0, "skinIndex": 0, "progressCounter": 0, "resources": big(z['resources']), "currentCapacity": big(z['resources']),
-                               "workForce": big(0), "visibleWorkersAmount": 0, "level": 0, "productionSpeed": big(z['dig']), "workerMoveSpeed": 1.0},
-              "skins": [{"Path": f"Game/Skins/{s}"} for s in z['skins']],
-              "resourcesProgressMultiplier": P['resourcesProgressMultiplier'],
-              "planetSwitchDuration": 2.0, "botTimeToReachMine": 1.5, "botDiggingTime": 1.5, "turnAroundTime": 0.4,
-              "botReturnToStorageTime": 1.5, "botUnloadingTime": 0.5, "maxBotStartDelay": 0.6, "minBotStartDelay": 0.1,
-              "maximumMiningBotsAmount": 10, "amountOfSpeedIncrementOnTap": 2.0, "durationOfIncreasedSpeedOnTap": 3.0,
-              "view": {"Path": "Views/Planet"}}
-    lv = [{"price": price("Game/Prices/Credits", 0 if k == 0 else z['prestige0'] * P['prestigeStep'] ** (k - 1)), "multiplier": float(2 ** k)} for k in range(4)]
-    if True:
-        del lv[0]['price']['amount']
-    accent, body, seed = tints[name]
-    sd = f'{root}/Sprites/Zones/{name}'; os.makedirs(sd, exist_ok=True)
-    sprites = {"Icon": {"generator": "planet", "width": 128, "height": 128, "pixelsPerUnit": 100, "parameters": {"seed": seed, "color": body, "atmosphere": accent}},
-               "Dock": {"generator": "b-pad", "width": 128, "height": 96, "pixelsPerUnit": 100, "parameters": {"accent": accent}}}
+            "unlockerConfig": link(f"Game/Unlockers/{name}/Factory{i + 1}" if i in timed else "Game/Unlockers/Open"),
+            "sharedView": link("Views/Factory"),
+            "customView": link(f"Views/Factories/Custom{i % 5 + 1}")})
+
+    # The zone's supervisors cost what its stations do: the shared templates' prices times the zone's price scale.
+    for t, template in templates.items():
+        own = dict(template)
+        own["basePrice"] = big(int(template["basePrice"]["stringValue"]) * c)
+        put(f"Game/Supervisors/Templates/{name}/{t}", own, own["$type"], "configs")
+
+    put(f"Game/Zones/{name}/Factories", {"$type": "Plinth.Gravelmoor.Configs.FactoryConfig",
+        "supervisor": link(f"Game/Supervisors/Templates/{name}/Factories"),
+        "abilitiesHub": link("Game/Hubs/FactoryAbilities"), "boostersHub": link("Game/Hubs/FactoryBoosters"),
+        "factoryName": "#factory", "spawningDelay": 0.2,
+        "upgradeConfig": {"upgrableName": "#factory", "icon": link("Sprites/Stations/Factory"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(factory_milestones),
+                          "upgradeCostMultiplier": S['factoryCostMultiplier'], "fundsSource": link("Funds/Credits"),
+                          "baseUpgradeCost": big(S['upgrade0'] * c),
+                          "productionTimeMultiplier": S['factoryTimeMultiplier'], "workerTransportationTimeMultiplier": 1.0,
+                          "workerForceMultiplier": S['factoryForceMultiplier'], "batchSizeIncrement": 1},
+        "levels": levels}, "Plinth.Gravelmoor.Configs.FactoryConfig", "configs")
+    put(f"Game/Zones/{name}/Ship", {"$type": "Brannock.Core.BrannTransporterConfig",
+        "supervisor": link(f"Game/Supervisors/Templates/{name}/Ship"),
+        "abilitiesHub": link("Game/Hubs/ShipAbilities"), "boostersHub": link("Game/Hubs/ShipBoosters"),
+        "travelTimeBetweenFactories": 0.8, "travelTimeToFirstFactory": 1.0, "loadTime": 0.25, "minLoadTime": 0.5, "maxLoadTime": 2.0,
+        "travelTime": 1.0, "useCommonTravelTime": False, "travelToWorkplaceTime": 0.8, "unloadingTime": 0.5,
+        "upgradeSettings": {"upgrableName": "#transporter", "icon": link("Sprites/Stations/Ship"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(ship_milestones),
+                            "upgradeCostMultiplier": S['shipCostMultiplier'], "fundsSource": link("Funds/Credits"),
+                            "baseUpgradeCost": big(S['shipUpgrade0'] * c),
+                            "capacityMultiplier": S['shipCapacityMultiplier'], "moveSpeedMultiplier": S['shipMoveMultiplier'],
+                            "loadingRateMultiplier": S['shipLoadingMultiplier']},
+        "defaultState": {"level": 0, "capacity": big(S['capacity'] * g), "loadingSpeed": big(S['loading'] * g), "moveSpeed": 1.0},
+        "turnAroundTime": 0.4, "goToPlanetTime": 1.0, "leaveThePlanetTime": 1.0, "goingOutOfPortalTime": 0.6, "maximumLoadingAttempts": 2,
+        "view": link("Views/Ship")}, "Brannock.Core.BrannTransporterConfig", "configs")
+
+    # The zone's planets, in the order they come: each its own name, body, glow, ore and base; the clouds are one of
+    # the views' three kinds. An emptied planet looks alike in every zone but for its seed.
+    skins = []
+    for pi, p in enumerate(z['planets']):
+        key = p['name'].lower()
+        sprites = f"Sprites/Planets/{name}/{p['name']}"
+        put(f"{sprites}/Body", {"generator": "planet", "width": 512, "height": 512, "pixelsPerUnit": 100,
+            "parameters": {k: p[k] for k in ("seed", "color", "atmosphere", "bands", "craters") if k in p}}, "Engine.Sprite", "images")
+        put(f"{sprites}/Glow", {"generator": "glow", "width": 256, "height": 256, "pixelsPerUnit": 100, "parameters": {"color": p['atmosphere'] + "66", "falloff": 1.6}}, "Engine.Sprite", "images")
+        put(f"{sprites}/Resource", {"generator": "b-heap", "width": 96, "height": 96, "pixelsPerUnit": 100, "parameters": {"color": p['ore']}}, "Engine.Sprite", "images")
+        put(f"{sprites}/BotLoaded", {"generator": "b-bot", "width": 96, "height": 96, "pixelsPerUnit": 100, "parameters": {"cargo": 1, "ore": p['ore']}}, "Engine.Sprite", "images")
+        put(f"{sprites}/Base", {"generator": "b-base", "width": 128, "height": 128, "pixelsPerUnit": 100, "parameters": {"accent": p['accent']}}, "Engine.Sprite", "images")
+        put(f"{sprites}/Empty", {"generator": "planet", "width": 512, "height": 512, "pixelsPerUnit": 100,
+            "parameters": {"seed": p['seed'] + 5, "color": "#5A5560", "atmosphere": "#8A8A99", "craters": 14}}, "Engine.Sprite", "images")
+        put(f"Game/Skins/{name}/{p['name']}", {"$type": "Brannock.Core.PlanetSkin", "workPlaceNameKey": f"#planet_{key}",
+            "planet": link(f"{sprites}/Body"), "glow": link(f"{sprites}/Glow"), "empty": link(f"{sprites}/Empty"),
+            "resource": link(f"{sprites}/Resource"), "workerWithResource": link(f"{sprites}/BotLoaded"), "baseImage": link(f"{sprites}/Base"),
+            "clouds": link(f"Views/Clouds/{p['clouds']}")}, "Brannock.Core.PlanetSkin")
+        skins.append(link(f"Game/Skins/{name}/{p['name']}"))
+
+    put(f"Game/Zones/{name}/Planet", {"$type": "Brannock.Core.MinerConfig",
+        "supervisor": link(f"Game/Supervisors/Templates/{name}/Planet"),
+        "abilitiesHub": link("Game/Hubs/PlanetAbilities"), "boostersHub": link("Game/Hubs/PlanetBoosters"),
+        "upgradeSettings": {"upgrableName": "#workplace", "icon": link("Sprites/Stations/Bot"), "upgradeIcons": link("Game/Upgrades/Icons"), "boostLevels": boost(planet_milestones),
+                            "upgradeCostMultiplier": S['planetCostMultiplier'], "fundsSource": link("Funds/Credits"),
+                            "baseUpgradeCost": big(S['planetUpgrade0'] * c),
+                            "moveSpeedMultiplier": S['planetMoveMultiplier'], "productionSpeedMultiplier": S['planetDigMultiplier']},
+        "defaultState": {"id": 0, "skinIndex": 0, "progressCounter": 0, "resources": big(z['resources']), "currentCapacity": big(z['resources']),
+                         "workForce": big(0), "visibleWorkersAmount": 0, "level": 0, "productionSpeed": big(1), "workerMoveSpeed": 1.0},
+        "skins": skins, "resourcesProgressMultiplier": z['planetGrowth'],
+        "planetSwitchDuration": 2.0, "botTimeToReachMine": 1.5, "botDiggingTime": 1.5, "turnAroundTime": 0.4,
+        "botReturnToStorageTime": 1.5, "botUnloadingTime": 0.5, "maxBotStartDelay": 0.6, "minBotStartDelay": 0.1,
+        "maximumMiningBotsAmount": 10, "amountOfSpeedIncrementOnTap": 2.0, "durationOfIncreasedSpeedOnTap": 3.0,
+        "view": link("Views/Planet")}, "Brannock.Core.MinerConfig", "configs")
+
+    # The prestige ladder: level 0 is the zone as it starts; each level after has its price and the zone's work force
+    # multiplier from then on. The prices were set with the pacing tool's calibration (calibrate.py): each level comes
+    # a fixed stretch of continuous play after the one before, the last zone's last levels a day of sessions apart.
+    lv = [{"price": {"Path": "Game/Prices/Credits"}, "multiplier": 1.0}]
+    for cost, multiplier in z['prestige']:
+        lv.append({"price": price("Game/Prices/Credits", cost), "multiplier": float(multiplier)})
+
+    accent, body, seed = z['tint']
+    icon = f"Sprites/Zones/{name}"
+    put(f"{icon}/Icon", {"generator": "planet", "width": 128, "height": 128, "pixelsPerUnit": 100, "parameters": {"seed": seed, "color": body, "atmosphere": accent}},
+        "Engine.Sprite", "images", ["Prewarm"])  # the zone's config is preloaded, so the icon it names is too
+    put(f"{icon}/Dock", {"generator": "b-pad", "width": 128, "height": 96, "pixelsPerUnit": 100, "parameters": {"accent": accent}}, "Engine.Sprite", "images")
     for level, hull in enumerate(ship_hulls):
-        sprites[f"Ship{level + 1}"] = {"generator": "ship", "width": 128, "height": 64, "pixelsPerUnit": 100, "parameters": {"hull": hull, "accent": accent}}
-    for sn, sprite in sprites.items():
-        with open(f'{sd}/{sn}.json', 'w') as f:
-            json.dump(sprite, f, indent=2); f.write('\n')
-    zone = {"$type": "Plinth.Gravelmoor.Configs.ZoneConfig", "isEventZone": False, "icon": {"Path": f"Sprites/Zones/{name}/Icon"},
+        put(f"{icon}/Ship{level + 1}", {"generator": "ship", "width": 128, "height": 64, "pixelsPerUnit": 100, "parameters": {"hull": hull, "accent": accent}}, "Engine.Sprite", "images")
+
+    zone = {"$type": "Plinth.Gravelmoor.Configs.ZoneConfig", "isEventZone": False, "icon": link(f"{icon}/Icon"),
             "unlockPrice": price("Game/Prices/Credits", z['unlock']),
             "prestige": {"levels": lv},
-            "transporter": {"Path": f"Game/Zones/{name}/Ship"}, "workplace": {"Path": f"Game/Zones/{name}/Planet"},
-            "factory": {"Path": f"Game/Zones/{name}/Factories"},
+            "transporter": link(f"Game/Zones/{name}/Ship"), "workplace": link(f"Game/Zones/{name}/Planet"),
+            "factory": link(f"Game/Zones/{name}/Factories"),
             "offlineRevenueTimeMax": 86400.0, "offlineRevenueTimeMin": 0.5,
-            "view": {"Path": "Views/Zone"}, "factoryWorkerView": {"Path": "Views/WorkerBlob"}, "workplaceWorkerView": {"Path": "Views/Bot"}}
+            "view": link("Views/Zone"), "factoryWorkerView": link("Views/WorkerBlob"), "workplaceWorkerView": link("Views/Bot")}
     if zi > 0:
-        zone["parentZone"] = {"Path": f"Game/Zones/{names[zi-1]}"}
-    for fn, obj in ((f'{d}/Factories.json', fac), (f'{d}/Ship.json', ship), (f'{d}/Planet.json', planet), (f'{root}/Game/Zones/{name}.json', zone)):
-        with open(fn, 'w') as f:
-            json.dump(obj, f, indent=2); f.write('\n')
-world = json.load(open(f'{root}/Game/Worlds/Main.json'))
-world['zones'] = [{"Path": f"Game/Zones/{n}"} for n in names]
-with open(f'{root}/Game/Worlds/Main.json', 'w') as f:
-    json.dump(world, f, indent=2); f.write('\n')
-# catalog
-cat_path = f'{root}/catalog.json'
-lines = open(cat_path).read().split('\n')
-have = {l.split('"address": "')[1].split('"')[0] for l in lines if '"address": "' in l}
-new = []
-for n in names:
-    for part, t in (("/Factories", "Plinth.Gravelmoor.Configs.FactoryConfig"), ("/Ship", "Brannock.Core.BrannTransporterConfig"), ("/Planet", "Brannock.Core.MinerConfig"), ("", "Plinth.Gravelmoor.Configs.ZoneConfig")):
-        a = f"Game/Zones/{n}{part}"
-        if a not in have:
-            new.append(f'    {{ "address": "{a}", "type": "{t}", "group": "configs" }},')
-if new:
-    idx = max(i for i, l in enumerate(lines) if '"Game/Zones/' in l)
-    lines[idx+1:idx+1] = new
-sprites_new = []
-for n in names:
-    for sn in ["Icon", "Dock"] + [f"Ship{level + 1}" for level in range(len(ship_hulls))]:
-        a = f"Sprites/Zones/{n}/{sn}"
-        if a not in have:
-            # The zone's config is preloaded, so the icon it names is too.
-            labels = '"labels": ["Prewarm"], ' if sn == "Icon" else ''
-            sprites_new.append(f'    {{ "address": "{a}", "type": "Engine.Sprite", {labels}"group": "images" }},')
-if sprites_new:
-    idx = max(i for i, l in enumerate(lines) if '"Sprites/Planets/' in l)
-    lines[idx+1:idx+1] = sprites_new
-    new += sprites_new
-if new:
-    open(cat_path, 'w').write('\n'.join(lines))
-print("ok", len(new), "new catalog entries")
+        zone["parentZone"] = link(f"Game/Zones/{names[zi - 1]}")
+    put(f"Game/Zones/{name}", zone, "Plinth.Gravelmoor.Configs.ZoneConfig", "configs")
+
+# The three planet looks every zone once shared, before each zone had its own.
+for old in ("Cinder", "Glacia", "Verdant"):
+    retire(f"Game/Skins/{old}")
+    for sprite in ("Body", "Glow", "Empty", "Base", "Resource", "BotLoaded"):
+        retire(f"Sprites/Planets/{old}/{sprite}")
+
+world = load("Game/Worlds/Main")
+world['zones'] = [link(f"Game/Zones/{n}") for n in names]
+put("Game/Worlds/Main", world, world["$type"], "configs")
+write_catalog()

@@ -15,7 +15,7 @@ internal static class DevScenes
 {
     public const string UiTest = "ui-test";
 
-    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name, WorldDemo.SceneName, WorldDemo.SecondZoneSceneName, LateZoneDemo.SceneName }
+    public static IReadOnlyList<string> Names { get; } = new[] { UiTest, WindowsDemoScene.Name, BackendDemoScene.Name, WorldDemo.SceneName, WorldDemo.SecondZoneSceneName, WorldDemo.TimedUnlockSceneName, LateZoneDemo.SceneName }
         .Concat(ScreensPreview.Names.Select(n => ScreensPreview.Prefix + n)).Concat(SupervisorBoosterPreview.Names).Concat(ShopPreview.Names).Concat(HudPreview.Names)
         .Concat(TutorialPreview.Names.Select(n => TutorialPreview.Prefix + n))
         .ToArray();
@@ -30,9 +30,9 @@ internal static class DevScenes
             return;
         }
 
-        if (name is WorldDemo.SceneName or WorldDemo.SecondZoneSceneName)
+        if (name is WorldDemo.SceneName or WorldDemo.SecondZoneSceneName or WorldDemo.TimedUnlockSceneName)
         {
-            WorldDemo.Install(host, secondZone: name == WorldDemo.SecondZoneSceneName);
+            WorldDemo.Install(host, secondZone: name == WorldDemo.SecondZoneSceneName, timedUnlock: name == WorldDemo.TimedUnlockSceneName);
             return;
         }
 

@@ -72,8 +72,10 @@ internal static class LateZoneSetup
             settle(miner.Reload());
         }
 
-        // Ten hours away bring the bots back; the work force is what the ship would have unloaded meanwhile.
-        miner.HandleOfflineRevenueLogic((new BigNumber(1_000_000), 36_000));
+        // Ten hours away bring the bots back; the work force is what the ship would have unloaded meanwhile. Without
+        // digging the claim takes the whole stock: the planet starts over empty and its bots wait, where a planet dug
+        // out later by the bots would drop them.
+        miner.HandleOfflineRevenueLogic((digging ? new BigNumber(1_000_000) : miner.Resources.Value, 36_000));
         miner.AddWorkForce(new BigNumber(1_000_000));
         return miner;
     }

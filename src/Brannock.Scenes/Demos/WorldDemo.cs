@@ -8,7 +8,8 @@ namespace Brannock.Scenes;
 /// <summary>
 /// The development scene "world", the real game started as a player a little way in would have
 /// it: credits granted, the first two factories bought and supervised, supervisors at the ship and the planet, and two revenue boosters running, so every part of the zone's world moves at once.
-/// "world-second-zone" does the same in the second zone.
+/// "world-second-zone" does the same in the second zone; "world-timed-unlock" there buys every factory before the
+/// zone's first slot behind a timed unlock and begins its wait, the column scrolled to it.
 /// </summary>
 internal sealed class WorldDemo : Behaviour
 {
@@ -17,16 +18,24 @@ internal sealed class WorldDemo : Behaviour
     /// <summary>The same in the world's second zone, unlocked and entered first, so its own colours show.</summary>
     public const string SecondZoneSceneName = "world-second-zone";
 
+    /// <summary>The second zone with the wait of its first timed factory slot running.</summary>
+    public const string TimedUnlockSceneName = "world-timed-unlock";
+
     private bool _started;
     private bool _secondZone;
+    private bool _timedUnlock;
     private bool _movingOn;
     private float _quiet = 15f;
+    private int _rows;
+    private float _scrollIn = -1f;
 
-    public static void Install(EngineHost host, bool secondZone = false)
+    public static void Install(EngineHost host, bool secondZone = false, bool timedUnlock = false)
     {
         var demo = new SceneObject("World Demo");
         demo.MarkPersistent();
-        demo.AddComponent<WorldDemo>()._secondZone = secondZone;
+        var scene = demo.AddComponent<WorldDemo>();
+        scene._secondZone = secondZone || timedUnlock;
+        scene._timedUnlock = timedUnlock;
         GameContent.Install(host);
     }
 
@@ -34,6 +43,13 @@ internal sealed class WorldDemo : Behaviour
     {
         if (_started)
         {
+            // The column scrolls once the factories just bought have their views and the column its length.
+            if (_scrollIn > 0f && (_scrollIn -= Time.UnscaledDeltaTime) <= 0f
+                && Owner.Host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Plinth.Core.CameraScroll>(includeInactive: false)).FirstOrDefault() is { } scroll)
+            {
+                scroll.Move(-3.1f * _rows);
+            }
+
             // The world is what this scene is for: the pop-ups that open at a first start are put away.
             if (_quiet > 0f)
             {
@@ -94,10 +110,25 @@ internal sealed class WorldDemo : Behaviour
             zone.Boosters.ActivateBooster(Link.Create<BoosterConfigLink>(booster), 1, null);
         }
 
-        // One slot down the column: a working factory, the one for sale and a locked one share the screen.
-        if (Owner.Host.Scenes.PersistentScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Plinth.Core.CameraScroll>(includeInactive: false)).FirstOrDefault() is { } scroll)
+        // Every factory before the first slot that waits behind a timed unlock, and that wait begun.
+        _rows = 1;
+        if (_timedUnlock)
         {
-            scroll.Move(-3.1f);
+            zone.World.Funds.Add(new BigNumber(System.Numerics.BigInteger.Pow(10, 18)));
+            for (var i = 2; zone.GetFactory(i) is { } factory; i++)
+            {
+                if (factory.Unlocker.UnlockStatus.Value == UnlockStatus.Locked)
+                {
+                    factory.Unlocker.Unlock();
+                    _rows = i - 1;
+                    break;
+                }
+
+                factory.Purchase(true);
+            }
         }
+
+        // Down the column: a working factory, the one for sale and a locked one share the screen.
+        _scrollIn = 1f;
     }
 }

@@ -62,6 +62,9 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
 
     public event Action<BotController> OnBotCreated = _noBot;
 
+    /// <summary>Every bot was dropped at once: the planet started over (emptied, or left for the next one).</summary>
+    public event Action OnBotsDropped = static () => { };
+
     /// <summary>The config as the planet's kind; none when it is of another kind.</summary>
     public MinerConfig? MinerConfig => customConfig;
 
@@ -249,6 +252,7 @@ public class MinerController : WorkplaceController<MinerConfig, WorkplaceAbiliti
         State.visibleWorkersAmount = 0;
         SetWorkForce(default);
         UpdateProductionSpeed();
+        OnBotsDropped();
     }
 
     /// <summary>Every bot's phase speeds again, then the planet's speed.</summary>

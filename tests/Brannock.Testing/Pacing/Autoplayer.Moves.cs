@@ -152,6 +152,7 @@ public sealed partial class Autoplayer
     private IEnumerable<Candidate> Candidates(IZone zone, ChainModel model)
     {
         var value = model.Value();
+        var tasks = InEvent ? TaskFactories(zone) : [];
         foreach (var factory in zone.GetFactories())
         {
             if (factory.CurrentPurchaseStatus.Value == PurchaseStatus.Purchased)
@@ -159,6 +160,13 @@ public sealed partial class Autoplayer
                 if (!factory.UpgradeController.IsMaxLevel())
                 {
                     var gain = model.WithFactory(factory, model.FactoryRate(factory, factory.UpgradeController.GetUpgradedCopy(1))) - value;
+
+                    // In the event, a level that an open task asks for is worth more than what it adds to the income.
+                    if (tasks.Contains(factory.OrderIndex))
+                    {
+                        gain = Math.Max(gain, value + 1);
+                    }
+
                     yield return new Candidate("factory " + factory.OrderIndex + " level " + (factory.Level + 2), Amount(factory.UpgradeController.GetUpgradePrice(1)), gain, () => Level(factory.UpgradeController));
                 }
 
@@ -226,7 +234,9 @@ public sealed partial class Autoplayer
             yield return new Candidate("supervisor of " + ((IController)station).Title, Amount(manager.GetTemplateSupervisorPrice().Price), (share * 0.5) + 1, () => Hire(manager));
         }
 
-        if (InEvent)
+        // A zone entered or started over earns nothing while away until its supervisors are hired again: a player who
+        // is about to leave does neither.
+        if (InEvent || _run.Seconds >= _leavingAt)
         {
             yield break;
         }
@@ -244,6 +254,30 @@ public sealed partial class Autoplayer
             // The zone starts over, so only half the raise is counted.
             yield return new Candidate("prestige", Amount(price.amount), (value * ((multiplier / current) - 1) * 0.5) + 1, () => Prestige(prestige, zone));
         }
+    }
+
+    /// <summary>The event zone's factories that an open task still wants levels of: its own, or every one for the top.</summary>
+    private HashSet<long> TaskFactories(IZone zone)
+    {
+        var wanted = new HashSet<long>();
+        foreach (var (completed, task) in Game?.Controller?.SeasonEvent?.GetTasks() ?? [])
+        {
+            if (completed)
+            {
+                continue;
+            }
+
+            foreach (var factory in zone.GetFactories())
+            {
+                if ((task.type == EventTaskType.UpgradeFactory && task.index == factory.OrderIndex && factory.Level < task.target)
+                    || task.type == EventTaskType.UpdateAllFactories)
+                {
+                    wanted.Add(factory.OrderIndex);
+                }
+            }
+        }
+
+        return wanted;
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ namespace Brannock.Pacing;
 public sealed partial class Autoplayer
 {
     private ZoneConfigLink? _mainZone;
+    private long _leavingAt = long.MaxValue;
 
     /// <summary>Plays the configured days of sessions from the options' start.</summary>
     public SessionsRun RunSessions()
@@ -80,6 +81,7 @@ public sealed partial class Autoplayer
     private void PlaySession()
     {
         var end = _run.Seconds + (_options.SessionMinutes * 60L);
+        _leavingAt = end - 60;
         ClaimSeasonRewards();
         if (EventToPlay() is { } seasonEvent)
         {

@@ -63,6 +63,9 @@ public sealed partial class Autoplayer : IDisposable
 
     public EngineHost Host => _game.Host;
 
+    /// <summary>What was new in the run so far, in order.</summary>
+    public IReadOnlyList<NewThing> News => _run.News;
+
     /// <summary>Errors and exceptions the game logged during the run.</summary>
     public IEnumerable<string> LoggedErrors => _game.LoggedErrors;
 
@@ -326,6 +329,10 @@ public sealed partial class Autoplayer : IDisposable
                 _answered = top;
                 _run.GiftsClaimed++;
                 claim.OnClick.Invoke();
+                break;
+            case InstantGoldConfirmationWindow { IsShown: true, useNowButton: { } useNow }:
+                _answered = top;
+                useNow.OnClick.Invoke();
                 break;
             case OfflineRevenueWindow { IsShown: true } offline:
                 _answered = top;

@@ -57,6 +57,11 @@ public sealed class SessionsRun
             text.AppendLine(_invariant, $"The leanest return: day {leanest.Day + 1}, session {leanest.Session + 1}, {leanest.Zone}: {PacingRun.Amount(leanest.Paid)} for {leanest.SecondsAway / 3600.0:0.#} h away = {leanest.MinutesOfIncome:0.#} min of {PacingRun.Amount(leanest.SpeedAtLeave)} /s.");
         }
 
+        foreach (var r in Returns.Where(r => r.MinutesOfIncome < 30))
+        {
+            text.AppendLine(_invariant, $"Short return: day {r.Day + 1}, session {r.Session + 1}, {r.Zone}: {PacingRun.Amount(r.Paid)} for {r.SecondsAway / 3600.0:0.#} h away = {r.MinutesOfIncome:0.#} min of {PacingRun.Amount(r.SpeedAtLeave)} /s.");
+        }
+
         text.AppendLine(_invariant, $"{Play.Seconds / 60} minutes of play, {Play.Purchases} purchases, {Play.GiftsClaimed} daily gifts.");
         return text.ToString();
     }

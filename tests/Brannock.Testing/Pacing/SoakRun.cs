@@ -14,7 +14,7 @@ namespace Brannock.Pacing;
 /// The shipped game over a long simulated session in rounds: each round grants credits, buys every factory of the
 /// active zone with ten more levels each, hires the missing supervisors, plays the round's seconds, takes the zone's
 /// next prestige when its price can be paid (and starts the zone over as the prestige window does), then moves to the
-/// next zone of the main world, unlocking it first. After every round it counts what lives: scene objects, colliders,
+/// next zone of the main world that has a prestige level left, unlocking it first. After every round it counts what lives: scene objects, colliders,
 /// pools and their views, the clock's and the funds' handlers, managed memory and the data folder.
 /// </summary>
 public sealed class SoakRun : IDisposable
@@ -99,9 +99,15 @@ public sealed class SoakRun : IDisposable
             Host.Step(PlayFrame);
         }
 
+        // Enough for the zone's next prestige, whatever it costs: the round is about what lives, not about prices.
         var prestiged = false;
-        if (game.Controller!.GetZonePrestige(game.GetActiveZone()) is { } prestige && prestige.GetCurrentPrestige().level < prestige.GetMaxLevel() - 1
-            && prestige.GetNextPrestige().price.CanAfford(0f))
+        var prestige = game.Controller!.GetZonePrestige(game.GetActiveZone());
+        if (prestige != null && prestige.GetCurrentPrestige().level < prestige.GetMaxLevel() - 1)
+        {
+            game.Controller.World.Funds.Add(prestige.GetNextPrestige().price.amount);
+        }
+
+        if (prestige != null && prestige.GetCurrentPrestige().level < prestige.GetMaxLevel() - 1 && prestige.GetNextPrestige().price.CanAfford(0f))
         {
             var upgraded = prestige.UpgradePrestige();
             Settle(upgraded);
@@ -114,14 +120,18 @@ public sealed class SoakRun : IDisposable
             }
         }
 
+        // On to the next zone that has a prestige level left, so that prestiges go on round after round.
         var zones = game.GetMainWorld().Value!.zones;
-        var next = zones[(zones.FindIndex(z => z.GetPath() == game.GetActiveZone().GetPath()) + 1) % zones.Count];
-        if (!game.IsZoneUnlocked(next))
+        var at = zones.FindIndex(z => z.GetPath() == game.GetActiveZone().GetPath());
+        var following = Enumerable.Range(1, zones.Count).Select(k => zones[(at + k) % zones.Count]);
+        var onward = following.FirstOrDefault(z => !game.IsZoneUnlocked(z) || game.Controller!.GetZonePrestige(z) is not { } p || p.GetCurrentPrestige().level < p.GetMaxLevel() - 1)
+            ?? zones[(at + 1) % zones.Count];
+        if (!game.IsZoneUnlocked(onward))
         {
-            Settle(game.UnlockZone(next));
+            Settle(game.UnlockZone(onward));
         }
 
-        Settle(game.SetActiveZone(next), 600);
+        Settle(game.SetActiveZone(onward), 600);
         Frames(() => game.IsGameOpened() && !game.StageManager.IsLoading.Value && game.Controller != null, 600);
         for (var i = 0; i < 30; i++)
         {

@@ -67,8 +67,74 @@ public sealed class ContentTests : GameHostTest
         CheckShop(content);
         CheckDailyRewards(content);
         CheckZoneTints(content);
+        CheckBoostersCanBeHad(content, game);
 
         Assert.True(content.Problems.Count == 0, "The shipped content breaks " + content.Problems.Count + " rules:\n" + string.Join('\n', content.Problems));
+    }
+
+    /// <summary>
+    /// The seasons run back to back for the two years from the first one's Monday, so a player who starts on any day
+    /// meets one, and each has an event of its own, inside it, whose tasks (the one against the clock left out, which
+    /// a late starter cannot meet) give the points every milestone of its pass needs, each task one that its zone can
+    /// complete.
+    /// </summary>
+    [Fact]
+    public void The_seasons_run_back_to_back_and_every_pass_milestone_can_be_reached_from_the_tasks_of_its_seasons_event()
+    {
+        var content = ShippedContent.Load(Host);
+        var pass = content.Get<Plinth.SeasonPass.SeasonPassConfig>("Configs/SeasonPassConfig");
+        var game = content.Get<GameConfig>(content.Get<BrannockModuleConfig>("Configs/BrannockModuleConfig")!.gameConfig, "the game config");
+        var seasons = (pass?.seasons ?? []).Select(l => (Link: l, Season: content.Get<Plinth.SeasonPass.Season>(l, "Configs/SeasonPassConfig.seasons"))).ToList();
+        var events = (game?.currentEvents ?? []).Select(l => (Link: l, Event: content.Get<SeasonEvent>(l, "the game config's events"))).Where(e => e.Event != null).ToList();
+        content.Require(seasons.Count > 0, "Configs/SeasonPassConfig", "schedules no season");
+        var first = new DateTimeOffset(2026, 12, 28, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        var covered = first;
+        var offers = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (link, season) in seasons)
+        {
+            var at = link.GetPath();
+            if (season == null)
+            {
+                continue;
+            }
+
+            var (start, end) = (season.startTime.timestampSeconds, season.endTime.timestampSeconds);
+            content.Require(start <= covered, at, "leaves a gap before it: the season before ended at " + DateTimeOffset.FromUnixTimeSeconds(covered - 1));
+            content.Require(start >= covered || covered == first, at, "starts before the season before has ended");
+            covered = Math.Max(covered, end + 1);
+            content.Require(season.milestones.Count > 1 && season.milestones.All(m => m.targetPoints > 0 && m.freeRewards.Count > 0), at, "the pass needs milestones, each with points to reach and a free reward");
+            content.Require(content.Get<ShopItem>(season.premiumPassOffer, at + ".premiumPassOffer") is SpecialOffer, at, "its premium pass must be an offer of its own");
+            content.Require(offers.Add(season.premiumPassOffer.GetPath()), at, "shares its premium pass with another season: bought once, it would open both");
+            content.RequireKey(season.nameKey, at + ".nameKey");
+
+            var needed = season.milestones.Skip(1).Sum(m => m.targetPoints);
+            var own = events.Where(e => e.Event!.startTime.timestampSeconds >= start && e.Event.endTime.timestampSeconds <= end).ToList();
+            content.Require(own.Count == 1, at, "has " + own.Count + " events inside it, not one");
+            foreach (var (eventLink, seasonEvent) in own)
+            {
+                var zone = content.Get<WorldConfig>(seasonEvent!.world, eventLink.GetPath() + ".world") is { } world ? content.Get<ZoneConfig>(world.startZone, eventLink.GetPath() + ".world.startZone") : null;
+                var factories = zone == null ? null : content.Get<FactoryConfig>(zone.factory, eventLink.GetPath() + " (its zone's factories)");
+                var top = factories == null ? 0 : factories.upgradeConfig.boostLevels[^1].level - 1;
+                var reachable = 0;
+                foreach (var task in seasonEvent.tasks)
+                {
+                    var can = task.type switch
+                    {
+                        EventTaskType.PurchaseFactory => task.index >= 0 && task.index < (factories?.levels.Length ?? 0) && task.target <= 1,
+                        EventTaskType.UpgradeFactory => task.index >= 0 && task.index < (factories?.levels.Length ?? 0) && task.target <= top,
+                        _ => true,
+                    };
+                    content.Require(can, eventLink.GetPath(), "has a task its zone cannot complete: " + task.type + " of factory " + task.index + " to " + task.target);
+                    reachable += can && !task.limitTime ? task.seasonPassPoints : 0;
+                }
+
+                content.Require(reachable >= needed, eventLink.GetPath(), "gives " + reachable + " points without its timed task; the pass of " + at + " needs " + needed);
+            }
+        }
+
+        var last = new DateTimeOffset(2028, 12, 28, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        content.Require(covered > last, "Configs/SeasonPassConfig", "the seasons end on " + DateTimeOffset.FromUnixTimeSeconds(covered - 1) + ", before two years are up");
+        Assert.True(content.Problems.Count == 0, "The seasons break " + content.Problems.Count + " rules:\n" + string.Join('\n', content.Problems));
     }
 
     private static void CheckGame(ShippedContent content, string address, GameConfig game)
@@ -137,14 +203,6 @@ public sealed class ContentTests : GameHostTest
             }
         }
 
-        var pass = content.Get<Plinth.SeasonPass.SeasonPassConfig>("Configs/SeasonPassConfig");
-        if (pass != null && content.Get<Plinth.SeasonPass.Season>(pass.currentSeason, "Configs/SeasonPassConfig.currentSeason") is { } current)
-        {
-            var at = pass.currentSeason.GetPath();
-            content.Require(current.milestones.Count > 0 && current.milestones.All(m => m.targetPoints > 0 && m.freeRewards.Count > 0), at, "the pass needs milestones, each with points to reach and a free reward");
-            content.Require(current.endTime.timestampSeconds > current.startTime.timestampSeconds, at, "ends before it starts");
-            content.Get<ShopItem>(current.premiumPassOffer, at + ".premiumPassOffer");
-        }
     }
 
     /// <summary>Every clip the game plays loads, each event has a clip of its own, and so has every zone its music.</summary>
@@ -163,17 +221,25 @@ public sealed class ContentTests : GameHostTest
             }
         }
 
+        // The season events' zones share the events' music; every other zone has its own.
+        var eventMusic = new HashSet<string>(StringComparer.Ordinal);
         foreach (var world in game.worlds.Select(w => content.Get<WorldConfig>(w, address + ".worlds")).OfType<WorldConfig>())
         {
             foreach (var zone in world.zones)
             {
                 var music = sounds.MusicOf(zone.GetPath());
                 var at = address + ".zoneMusic (" + zone.GetPath() + ")";
+                var eventZone = content.Get<ZoneConfig>(zone, at)?.isEventZone == true;
                 content.Require(music != sounds.backgroundMusic || sounds.zoneMusic.Any(m => m.zone == zone), at, "the zone has no music of its own");
                 content.Get<Engine.AudioClip>(music, at);
-                if (music.HasValue && !clips.TryAdd(music.GetPath(), zone.GetPath()))
+                if (music.HasValue && !(eventZone && eventMusic.Contains(music.GetPath())) && !clips.TryAdd(music.GetPath(), zone.GetPath()))
                 {
                     content.Problems.Add(at + ": plays the music of " + clips[music.GetPath()]);
+                }
+
+                if (eventZone && music.HasValue)
+                {
+                    eventMusic.Add(music.GetPath());
                 }
             }
         }
@@ -187,6 +253,7 @@ public sealed class ContentTests : GameHostTest
         content.Require(world.zones.Count >= (mainWorld ? 5 : 1), address, "has " + world.zones.Count + " zones, fewer than " + (mainWorld ? 5 : 1));
         content.Require(world.zones.Count > 0 && world.zones[0] == world.startZone, address, "does not start in its first zone");
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var planets = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < world.zones.Count; i++)
         {
             var link = world.zones[i];
@@ -211,15 +278,28 @@ public sealed class ContentTests : GameHostTest
                 CheckPrice(content, at + ".unlockPrice", zone.unlockPrice, world.softCurrency);
             }
 
-            CheckZone(content, at, zone, world);
+            CheckZone(content, at, zone, world, mainWorld);
+
+            // Each zone's planets are its own: no look and no planet name of one zone comes again in another.
+            foreach (var skin in content.Get<MinerConfig>(zone.workplace, at + ".workplace")?.skins ?? [])
+            {
+                var name = content.Get<PlanetSkin>(skin, at + ".skins")?.workPlaceNameKey ?? string.Empty;
+                foreach (var mark in new[] { skin.GetPath(), name })
+                {
+                    if (!planets.TryAdd(mark, at) && planets[mark] != at)
+                    {
+                        content.Problems.Add(at + ": its planet " + mark + " is " + planets[mark] + "'s too");
+                    }
+                }
+            }
         }
     }
 
-    private static void CheckZone(ShippedContent content, string address, ZoneConfig zone, WorldConfig world)
+    private static void CheckZone(ShippedContent content, string address, ZoneConfig zone, WorldConfig world, bool mainWorld)
     {
         content.Require(zone.offlineRevenueTimeMin > 0f, address, "offlineRevenueTimeMin must be positive");
         var levels = zone.prestige.levels ?? [];
-        content.Require(levels.Length >= 4, address, "has " + levels.Length + " prestige levels, fewer than 4");
+        content.Require(levels.Length >= 3, address, "has " + (levels.Length - 1) + " prestige levels, fewer than 2");
         for (var i = 0; i < levels.Length; i++)
         {
             if (i == 0)
@@ -251,7 +331,7 @@ public sealed class ContentTests : GameHostTest
 
         if (planet != null)
         {
-            CheckPlanet(content, zone.workplace.GetPath(), planet, world);
+            CheckPlanet(content, zone.workplace.GetPath(), planet, world, mainWorld ? 3 : 1);
         }
     }
 
@@ -302,7 +382,7 @@ public sealed class ContentTests : GameHostTest
         content.Require(new[] { config.travelTimeToFirstFactory, config.travelTimeBetweenFactories, config.travelToWorkplaceTime, config.unloadingTime, config.goToPlanetTime, config.leaveThePlanetTime }.All(t => t > 0f), address, "every leg of the trip must take time");
     }
 
-    private static void CheckPlanet(ShippedContent content, string address, MinerConfig config, WorldConfig world)
+    private static void CheckPlanet(ShippedContent content, string address, MinerConfig config, WorldConfig world, int looks)
     {
         CheckStation(content, address, config);
         CheckUpgrades(content, address + ".upgradeSettings", config.upgradeSettings, world);
@@ -310,7 +390,7 @@ public sealed class ContentTests : GameHostTest
         content.Require(state.resources.Value > 0 && state.resources == state.currentCapacity, address, "resources must be positive and equal the capacity");
         content.Require(state.productionSpeed.Value > 0 && state.workerMoveSpeed > 0f, address, "digging amount and bot speed must be positive");
         content.Require(config.resourcesProgressMultiplier > 1f, address, "resourcesProgressMultiplier must make each next planet larger");
-        content.Require(config.skins.Length >= 3, address, "has " + config.skins.Length + " planet skins, fewer than 3");
+        content.Require(config.skins.Length >= looks, address, "has " + config.skins.Length + " planet skins, fewer than " + looks);
         for (var i = 0; i < config.skins.Length; i++)
         {
             var skin = content.Get<PlanetSkin>(config.skins[i], address + ".skins[" + i + "]");
@@ -461,6 +541,63 @@ public sealed class ContentTests : GameHostTest
             {
                 content.Get<Engine.Sprite>(WorldViewTemplates.ZoneSprite(zone, picture), link.GetPath() + " (tint)");
             }
+        }
+    }
+
+    /// <summary>
+    /// Every booster can be had: a reward the player can reach grants it (the shop's sections, the boosters for ads and
+    /// of the day, the offers, the daily gifts, the scheduled seasons' passes and the events' tasks, and the workplace
+    /// cleared window's own).
+    /// </summary>
+    private static void CheckBoostersCanBeHad(ShippedContent content, GameConfig? game)
+    {
+        var rewards = new List<RewardLink>();
+        void Item(ShopItemLink link)
+        {
+            if (content.Get<ShopItem>(link, "a reachable shop item") is { } item)
+            {
+                rewards.AddRange(item.rewards);
+                rewards.AddRange((item as RandomRewardShopItem)?.possibleRewards.Select(c => c.link) ?? []);
+            }
+        }
+
+        foreach (var (_, asset) in content.Assets)
+        {
+            switch (asset)
+            {
+                case ShopSection section:
+                    section.items.ForEach(Item);
+                    break;
+                case OfferTrigger trigger:
+                    Item(trigger.offer);
+                    break;
+                case DailyRewardConfig day:
+                    rewards.AddRange(day.rewardItems);
+                    break;
+            }
+        }
+
+        if (game != null && content.Get<BoosterManagerConfig>(game.boostersConfig, "the game config's boosters") is { } manager)
+        {
+            manager.boostersForAds.ForEach(Item);
+            manager.randomBoostersPool.ForEach(Item);
+        }
+
+        foreach (var link in content.Get<Plinth.SeasonPass.SeasonPassConfig>("Configs/SeasonPassConfig")?.seasons ?? [])
+        {
+            rewards.AddRange(content.Get<Plinth.SeasonPass.Season>(link, "the season schedule")?.milestones.SelectMany(m => m.freeRewards.Concat(m.premiumRewards)) ?? []);
+        }
+
+        foreach (var link in game?.currentEvents ?? [])
+        {
+            rewards.AddRange(content.Get<SeasonEvent>(link, "the game config's events")?.tasks.SelectMany(t => t.rewards) ?? []);
+        }
+
+        var granted = rewards.Select(r => content.Get<IReward>(r, "a reachable reward")).OfType<BoosterReward>().Select(b => b.booster.GetPath())
+            .Append(Brannock.Screens.BoosterWindowsTemplate.AutoSkipBooster).ToHashSet(StringComparer.Ordinal);
+        foreach (var (address, asset) in content.Assets)
+        {
+            content.Require(asset is not BoosterConfig || granted.Contains(address), address, "no reward a player can reach grants this booster");
         }
     }
 

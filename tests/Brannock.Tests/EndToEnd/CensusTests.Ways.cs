@@ -54,6 +54,7 @@ public sealed partial class CensusTests
         (nameof(SeasonPassWindow), "the display's season pass button, in a season", "the season pass button"),
         (nameof(SeasonOfferWindow), "the season pass's premium pass", "the season pass button → the premium pass"),
         (nameof(RewardAnounceWindow), "a claimed season pass milestone", "[100 season points] the season pass button → Claim"),
+        (nameof(InstantGoldConfirmationWindow), "an instant booster reaching the inventory", "[550 season points] the season pass button → the fourth milestone's Claim (the credit crate) → Tap to continue, until the announcement closes"),
         (nameof(SeasonEventInfoWindow), "the display's season event button, during an event", "the season event button"),
     ];
 
@@ -65,7 +66,6 @@ public sealed partial class CensusTests
         (nameof(ProgressTrackerWindow), "the manifest links no progress tracker: the game has no quests or achievements"),
         ("PrivacyPolicyWindow", "the manifest links no consent module"),
         ("ProcessWindow", "a toolkit window that no screen of this game opens"),
-        (nameof(InstantGoldConfirmationWindow), "opened when an instant booster reaches the inventory, and the shipped content has none: its gold packs pay their income at once"),
     ];
 
     /// <summary>Every module the manifest links, with the window of the census through which a player reaches it.</summary>
@@ -303,6 +303,16 @@ public sealed partial class CensusTests
                 Root.Main.SeasonPass!.AddPoints(100);
                 OpenSeasonPass();
                 Tap(SeasonPass.Owner.GetComponentsInChildren<SeasonPassMilestoneView>().First().claimFreeButton!);
+                break;
+            case nameof(InstantGoldConfirmationWindow):
+                StartPlay();
+                Root.Main.SeasonPass!.AddPoints(550);
+                OpenSeasonPass();
+                Tap(SeasonPass.Owner.GetComponentsInChildren<SeasonPassMilestoneView>().ElementAt(3).claimFreeButton!);
+                for (var tap = 0; tap < 4 && Top == nameof(RewardAnounceWindow); tap++)
+                {
+                    Tap("Tap to continue");
+                }
                 break;
             case nameof(SeasonEventInfoWindow):
                 StartPlay();

@@ -134,7 +134,7 @@ public sealed class PlayThroughTests : GameHostTest
         Tap("×");
         Settle();
         _player.Tap(Hud.shopButton!);
-        _player.WaitForText("Gold packs");
+        _player.WaitForText("Credit packs");
         StepFrames(30);
         Tap("Boosters");
         _player.WaitForText("Free");

@@ -134,7 +134,8 @@ public sealed class HudOffersAndEventTests : GameHostTest
     {
         if (!begun)
         {
-            _clock.Advance(TimeSpan.FromDays(-5));
+            // Before the first season of the schedule.
+            _clock.Set(new DateTime(2026, 12, 20, 12, 0, 0, DateTimeKind.Utc));
         }
 
         Boot();

@@ -165,6 +165,32 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void A_claim_that_empties_the_planet_and_brings_bots_back_leaves_one_bot_view_a_bot()
+    {
+        var game = Boot();
+        var planet = (MinerController)game.Controller!.World.ActiveZone.Workplace;
+        var view = (MinerView)Stage().WorkplaceView!;
+
+        // Far enough on for the most bots, and hours away bring them all back.
+        for (var i = 0; i < 7; i++)
+        {
+            planet.Reload();
+            StepFrames(150);
+        }
+
+        planet.HandleOfflineRevenueLogic((new BigNumber(1), 36_000));
+        StepFrames(10);
+        Assert.Equal(10, view.Bots.Count);
+
+        // The whole stock: the planet starts over, and the hours away bring its bots back.
+        planet.HandleOfflineRevenueLogic((planet.Resources.Value, 36_000));
+        StepFrames(10);
+
+        Assert.Equal(planet.Bots.Count, view.Bots.Count);
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    [Fact]
     public void Fifty_zone_switches_leave_every_followed_source_with_the_handlers_it_had()
     {
         var game = Boot();

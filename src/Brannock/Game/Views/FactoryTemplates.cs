@@ -111,13 +111,22 @@ internal static class FactoryTemplates
         view.unlockDurationText.SceneObject = Text("Duration", unlocker.locked, ForSaleX + 1.55f, -0.45f, 1.4f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
         unlocker.isUnlocking = Obj("Unlocking", unlockerObject);
         unlocker.unlockTimer.SceneObject = Text("Timer", unlocker.isUnlocking, ForSaleX - 0.3f, 0.35f, 2.6f, 0.4f, Color.White, layer: "Factory", order: 40).Owner;
-        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", unlocker.isUnlocking, ForSaleX + 1.6f, 0.35f, 1.3f, 0.34f, Hint, layer: "Factory", order: 40).Owner;
         var timeBar = Obj("Time Bar", unlocker.isUnlocking, ForSaleX, -0.15f);
         Panel("Back", timeBar, BarBackSprite, 0f, 0f, 3f, 0.28f, "Factory", 30);
         var timeFill = Panel("Fill", timeBar, BarFillSprite, -1.48f, 0f, 2.96f, 0.24f, "Factory", 31);
         timeBar.AddComponent<TiledSpriteProgressBar>().sprite = timeFill;
         unlocker.timeBar.SceneObject = timeBar;
-        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, ForSaleX, -0.8f, 2.2f, GemSprite, "Factory", 30);
+
+        // The wait's two shortcuts side by side, as the buy buttons are: gems skip what is left, a video takes its share
+        // off, the share written on the button beside the play mark.
+        unlocker.skipTimeButton = PriceButton("Skip", unlocker.isUnlocking, ForSaleX - 1.1f, -0.8f, 2.1f, GemSprite, "Factory", 30);
+        var reduce = PriceButton("Reduce", unlocker.isUnlocking, ForSaleX + 1.1f, -0.8f, 2.1f, VideoSprite, "Factory", 30);
+        reduce.priceText.SceneObject!.SetActive(false);
+        unlocker.reduceTimeTxt.SceneObject = Text("Reduce", reduce.Owner, 0.22f, 0.02f, 1.4f, 0.4f, Color.White, layer: "Factory", order: 33).Owner;
+        unlocker.reduceTimeButton = reduce;
+
+        // The price's picture is a triangle pointing up: turned, it is the play mark of a video.
+        reduce.icon.SceneObject!.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
 
         // Locked: the plot waits behind a lock until the factory before it is bought.
         var locked = Obj("Locked", root);
@@ -216,6 +225,9 @@ internal static class FactoryTemplates
     public static Sprite CoinSprite => ArtGenerators.Create("coin", "size=64");
 
     public static Sprite GemSprite => ArtGenerators.Create("gem", "size=64");
+
+    /// <summary>The play mark of a price paid by watching a video, before the price's own picture is drawn.</summary>
+    public static Sprite VideoSprite => ArtGenerators.Create("triangle", "size=64,color=#5BE3C8");
 
     /// <summary>Paints the first level's buildings side by side (the generator keeps them): every zone's plots show them.</summary>
     public static void PaintPictures() => Parallel.For(0, Kinds, static kind => BuildingSprite(kind, 0));

@@ -46,6 +46,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
     private readonly List<Route> _miningRoutes = new();
     private readonly List<SpriteRenderer> _resourceImages = new();
     private readonly Action<BotController> _onBotCreated;
+    private readonly Action _onBotsDropped;
     private readonly ValueHanlder<BigNumber> _onWorkForce;
     private readonly ValueHanlder<BigNumber> _onResources;
     private readonly Action<BigNumber> _onCredits;
@@ -78,6 +79,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
     public MinerView()
     {
         _onBotCreated = OnBotCreated;
+        _onBotsDropped = ClearBots;
         _onWorkForce = _ => UpdateBotsAmountText();
         _onResources = _ => UpdatePlanetResourcesText();
         _onCredits = OnCreditsProduced;
@@ -242,6 +244,9 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
         }
 
         minerController?.OnBotCreated += _onBotCreated;
+
+        // A claim of offline revenue can empty the planet and bring bots back in one go, with no planet switch between.
+        minerController?.OnBotsDropped += _onBotsDropped;
         workplace.WorkForce.OnValueChanged += _onWorkForce;
         workplace.Resources.OnValueChanged += _onResources;
         workplace.Zone.OnCreditsProduced += _onCredits;
@@ -293,6 +298,7 @@ public class MinerView : ControllerView<IWorkplace>, IWorkplaceView
             if (minerController != null)
             {
                 minerController.OnBotCreated -= _onBotCreated;
+                minerController.OnBotsDropped -= _onBotsDropped;
             }
 
             workplace.WorkForce.OnValueChanged -= _onWorkForce;

@@ -71,6 +71,9 @@ public static class DevelopmentSeason
         var configPath = System.IO.Path.Combine(folder, "Configs", "SeasonPassConfig.json");
         var config = JsonNode.Parse(File.ReadAllText(configPath))!.AsObject();
         config["currentSeason"] = Ref(address);
+
+        // The shipped schedule would be served before the one season named here.
+        config.Remove("seasons");
         File.WriteAllText(configPath, config.ToJsonString());
 
         var catalogPath = System.IO.Path.Combine(folder, "catalog.json");

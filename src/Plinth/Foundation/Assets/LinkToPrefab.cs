@@ -4,70 +4,17 @@ namespace Plinth.Core;
 
 /// <summary>
 /// A link to an object template that gives the template's component of type <typeparamref name="T"/> (a component
-/// type or an interface such as a view or window), and makes copies of the template.
+/// type or an interface such as a view or window), and makes copies of the template. It counts as loaded while the
+/// template is a live object; templates have no generated form.
 /// </summary>
-public class LinkToPrefab<T> : Link
+public class LinkToPrefab<T> : LoadingLink<T>
     where T : class
 {
-    private LinkLoadState<T> load;
     private SceneObject? cachedTemplate;
 
-    /// <summary>The cached template is a live object.</summary>
-    public bool Loaded => cachedTemplate is { IsAlive: true };
+    private protected override bool HoldsValue => cachedTemplate is { IsAlive: true };
 
-    public override bool HasValue => !string.IsNullOrEmpty(Path) && Path != NULL;
-
-    public virtual T? Value
-    {
-        get
-        {
-            if (Loaded)
-            {
-                return load.Asset;
-            }
-
-            Remember(AddrCache.GetAsset<SceneObject>(Path));
-            return load.Asset;
-        }
-    }
-
-    public virtual void Load(Action<T> result, Action<Exception>? fail)
-    {
-        ArgumentNullException.ThrowIfNull(result);
-        if (Loaded)
-        {
-            result(load.Asset!);
-            return;
-        }
-
-        // Apart, so that a cached asset's call makes no closure over the failure callback.
-        LoadLater(result, fail);
-    }
-
-    public virtual IPromise<T> Load()
-    {
-        if (!load.Begin(out var promise))
-        {
-            return promise;
-        }
-
-        if (!HasValue)
-        {
-            promise.Reject(new EntryPointNotFoundException("Link doesn't have any value"));
-            return promise;
-        }
-
-        if (Loaded || AddrCache.Loaded(Path))
-        {
-            promise.Resolve(Value!);
-            return promise;
-        }
-
-        var handle = AssetStore.Current.LoadAsset<SceneObject>(Path);
-        load.Handle = handle;
-        handle.Completed += op => OnLoaded(op, promise);
-        return promise;
-    }
+    private protected override bool HasGeneratedForm => false;
 
     /// <summary>A new copy of the template for each call; resolves with the copy's component of type <typeparamref name="T"/>.</summary>
     public IPromise<T> Instantiate()
@@ -77,34 +24,15 @@ public class LinkToPrefab<T> : Link
         return result;
     }
 
-    public override IPromise Preload() => Load().Then();
+    private protected override object? FromCache() => AddrCache.GetAsset<SceneObject>(Path);
 
-    public virtual void Release()
+    private protected override AssetOperation StartLoad() => AssetStore.Current.LoadAsset<SceneObject>(Path);
+
+    private protected override void Take(object? found)
     {
-        if (load.Release(Loaded))
-        {
-            cachedTemplate = null;
-        }
+        cachedTemplate = found as SceneObject;
+        Remember(cachedTemplate?.GetComponent<T>(), cachedTemplate, isLoaded: false);
     }
 
-    // The flag of the shared state is not used: a template counts as loaded while it is a live object.
-    private void Remember(SceneObject? template)
-    {
-        cachedTemplate = template;
-        load.Remember(this, template?.GetComponent<T>(), template, loaded: false);
-    }
-
-    private void OnLoaded(AssetOperation<SceneObject> op, Promise<T> promise)
-    {
-        if (load.Accept(op, promise, Loaded, Path, logFailure: false))
-        {
-            Remember(op.Result);
-            load.Resolve(op, promise, Loaded);
-        }
-    }
-
-    private void LoadLater(Action<T> result, Action<Exception>? fail)
-    {
-        Load().Then(result).Catch(e => fail?.Invoke(e));
-    }
+    private protected override void Forget() => cachedTemplate = null;
 }

@@ -4,6 +4,12 @@ namespace Plinth.SeasonPass;
 
 public class SeasonPassConfig : ModuleConfig
 {
-    /// <summary>The one season the module serves; none when it does not resolve to a season.</summary>
+    /// <summary>The one season the module serves when it has no schedule; none when it does not resolve to a season.</summary>
     public SeasonLink currentSeason = new();
+
+    /// <summary>
+    /// The seasons one after another: the module serves the one that runs when it starts, else the next one to come,
+    /// else the last to have ended. An empty schedule leaves the choice to <see cref="currentSeason"/>.
+    /// </summary>
+    public List<SeasonLink> seasons = new();
 }

@@ -5,7 +5,7 @@ using Plinth.Core;
 namespace Plinth.SeasonPass;
 
 /// <summary>
-/// Serves the configured season: season points climb its milestones, reached milestones' rewards are claimed once
+/// Serves the configured season (from a schedule, the one that runs when the module starts): season points climb its milestones, reached milestones' rewards are claimed once
 /// each (premium ones once the shop reports the season's premium pass as bought). Progress and claims are kept in the
 /// save per season: a save holding another season's record starts the new season clean.
 /// </summary>
@@ -301,25 +301,90 @@ public class SeasonPassManager : Module, ISeasonPass
     private void LoadSeason(SeasonPassConfig config, Promise promise)
     {
         _config = config;
+        var schedule = config.seasons?.Where(s => s is { HasValue: true }).ToList() ?? [];
+        if (schedule.Count > 0)
+        {
+            LoadSchedule(schedule, promise);
+            return;
+        }
+
         var link = config.currentSeason;
         if (link is not { HasValue: true })
         {
-            Start(null, promise);
+            Start(null, null, promise);
             return;
         }
 
         link.Load().Then(
-            season => Start(season, promise),
+            season => Start(link, season, promise),
             e =>
             {
                 EngineLog.LogError("The season " + link.GetPath() + " cannot be loaded (" + e.Message + "): the module runs without a season.");
-                Start(null, promise);
+                Start(null, null, promise);
             });
     }
 
-    private void Start(Season? season, Promise promise)
+    /// <summary>Every season of the schedule, then the one that runs now, else the next to come, else the last to have ended.</summary>
+    private void LoadSchedule(List<SeasonLink> schedule, Promise promise)
     {
-        _seasonLink = season != null ? _config.currentSeason : null;
+        var seasons = new Season?[schedule.Count];
+        var left = schedule.Count;
+        for (var i = 0; i < schedule.Count; i++)
+        {
+            var index = i;
+            schedule[i].Load().Then(
+                season => Loaded(index, season),
+                e =>
+                {
+                    EngineLog.LogError("The season " + schedule[index].GetPath() + " cannot be loaded (" + e.Message + "): it is left out of the schedule.");
+                    Loaded(index, null);
+                });
+        }
+
+        void Loaded(int index, Season? season)
+        {
+            seasons[index] = season;
+            if (--left > 0)
+            {
+                return;
+            }
+
+            var chosen = Choose(seasons, Now);
+            Start(chosen < 0 ? null : schedule[chosen], chosen < 0 ? null : seasons[chosen], promise);
+        }
+    }
+
+    /// <summary>The season of the schedule that runs at <paramref name="now"/>, else the next to start, else the last to end; -1 for none.</summary>
+    private static int Choose(Season?[] seasons, long now)
+    {
+        int running = -1, next = -1, last = -1;
+        for (var i = 0; i < seasons.Length; i++)
+        {
+            if (seasons[i] is not { } s)
+            {
+                continue;
+            }
+
+            if (s.startTime.timestampSeconds <= now && now <= s.endTime.timestampSeconds)
+            {
+                running = running < 0 ? i : running;
+            }
+            else if (s.startTime.timestampSeconds > now)
+            {
+                next = next < 0 || s.startTime.timestampSeconds < seasons[next]!.startTime.timestampSeconds ? i : next;
+            }
+            else
+            {
+                last = last < 0 || s.endTime.timestampSeconds > seasons[last]!.endTime.timestampSeconds ? i : last;
+            }
+        }
+
+        return running >= 0 ? running : next >= 0 ? next : last;
+    }
+
+    private void Start(SeasonLink? link, Season? season, Promise promise)
+    {
+        _seasonLink = season != null ? link : null;
         _season = season;
         _shop = App.GetModule<IShopManager>();
         if (_shop != null)

@@ -105,10 +105,8 @@ public class UnlockerView : Behaviour
             completeUnlockButton.AddListener(_completeUnlock);
         }
 
-        if (unlocker.UnlockStatus.Value != UnlockStatus.Unlocked)
-        {
-            _clock.Follow(AppAccess.Current()?.Clock?.Now);
-        }
+        // Only a wait needs the clock: a view taken again for an unlocked slot lets it go.
+        _clock.Follow(unlocker.UnlockStatus.Value != UnlockStatus.Unlocked ? AppAccess.Current()?.Clock?.Now : null);
 
         _updater.Follow(updater.HasValue ? updater.Value : null);
         UpdateVisuals(unlocker.UnlockStatus.Value);

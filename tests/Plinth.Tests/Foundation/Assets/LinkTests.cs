@@ -149,6 +149,9 @@ public sealed class LinkTests : AssetTest
             ("generated", generated.Load, PromiseState.Resolved),
             ("missing record", Link.Generate<LinkTo<GeneratedRecord>>().Load, PromiseState.Resolved),
             ("generated scriptable", Link.Generate<PriceLink>().Load, PromiseState.Resolved),
+
+            // Templates have no generated form: the store is asked for the address, and has nothing there.
+            ("generated template", Link.Generate<WindowLink>().Load, PromiseState.Rejected),
             ("empty", new ConfigLink().Load, PromiseState.Rejected),
             ("empty scriptable", new PriceLink().Load, PromiseState.Rejected),
             ("empty template", new WindowLink().Load, PromiseState.Rejected),
@@ -335,6 +338,26 @@ public sealed class LinkTests : AssetTest
         Settle(bad);
         Assert.Equal((PromiseState.Resolved, PromiseState.Rejected), (ok.CurrentState, bad.CurrentState));
         Assert.Equal(PromiseState.Resolved, new Link().Preload().CurrentState);
+    }
+
+    // Every rejected promise is logged once; an asset link writes its own failure too, the other kinds leave it at that.
+    [Theory]
+    [InlineData("asset", 2)]
+    [InlineData("scriptable", 1)]
+    [InlineData("template", 1)]
+    public void OnlyAssetLinksLogTheirOwnLoadFailures(string kind, int logged)
+    {
+        OpenStandardContent();
+        IBasePromise load = kind switch
+        {
+            "asset" => Link.Create<ConfigLink>("Configs/Nowhere").Load(),
+            "scriptable" => Link.Create<PriceLink>("Configs/Nowhere").Load(),
+            _ => Link.Create<WindowLink>("Configs/Nowhere").Load(),
+        };
+        Settle(load);
+
+        Assert.Equal(PromiseState.Rejected, load.CurrentState);
+        Assert.Equal(logged, Log.At(LogLevel.Exception).Count(e => e.Text.Contains("Cannot load value from link: Configs/Nowhere", StringComparison.Ordinal)));
     }
 
     /// <summary>Two different paths with one hash, found by a birthday search (a 32-bit hash meets itself after about 77 000 texts).</summary>

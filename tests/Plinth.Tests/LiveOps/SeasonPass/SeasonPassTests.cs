@@ -251,6 +251,48 @@ public sealed class SeasonPassTests : LiveOpsTest
         Assert.True(Pass.IsMilestoneRewardAvailable(0, premium: false));
     }
 
+    [Theory]
+    [InlineData(0, "Spring")]
+    [InlineData(-300, "Winter")]
+    [InlineData(400, "Summer")]
+    public void A_schedule_serves_the_season_that_runs_else_the_next_to_come_else_the_last_to_end(int days, string served)
+    {
+        var now = DeviceClock.UtcNowSeconds;
+        var day = 86_400L;
+        var seasons = new[]
+        {
+            Track(0, 100, 50, name: "Summer", start: now + (50 * day) + 1, end: now + (150 * day)),
+            Track(0, 100, 50, name: "Winter", start: now - (200 * day), end: now - (100 * day)),
+            Track(0, 100, 50, name: "Spring", start: now - (100 * day) + 1, end: now + (50 * day)),
+        };
+        DeviceClock.Advance(TimeSpan.FromDays(days));
+
+        Start(null, seasons);
+
+        Assert.True(Pass.TryGetCurrentSeason(out var season));
+        Assert.Equal("Seasons/" + served, season!.GetPath());
+        Assert.Equal(days == 0, Pass.IsCurrentSeasonOpen());
+    }
+
+    [Fact]
+    public void The_next_season_of_the_schedule_starts_clean_once_its_day_has_come()
+    {
+        var now = DeviceClock.UtcNowSeconds;
+        var winter = Track(0, 100, 50, start: now - 10, end: now + 86_400);
+        var spring = Track(0, 10, 10, name: "Spring", start: now + 86_401, end: now + (30 * 86_400));
+        Start(null, winter, spring);
+        Pass.AddPoints(130);
+        Frames(1);
+        Application.Storage!.WriteSaveToDisk();
+
+        DeviceClock.Advance(TimeSpan.FromDays(2));
+        Restart(_links);
+
+        Assert.True(Pass.TryGetCurrentSeason(out var season));
+        Assert.Equal("Seasons/Spring", season!.GetPath());
+        Assert.Equal((1, (0, 10)), (Pass.CurrentMilestone.Value, Pass.Points.Value));
+    }
+
     private static string? Error<T>(IPromise<T> promise)
     {
         string? message = null;
@@ -279,14 +321,14 @@ public sealed class SeasonPassTests : LiveOpsTest
 
     private RewardLink Reward(string name) => Content.Asset<RewardLink>("Rewards/" + name, new TestReward { rewardName = name });
 
-    private void Start(SeasonLink? season)
+    private void Start(SeasonLink? season, params SeasonLink[] schedule)
     {
         if (Plinth.Core.App.Core != null)
         {
             Plinth.Core.App.Core.Unload();
         }
 
-        var config = Config("Configs/SeasonPassConfig", new SeasonPassConfig { currentSeason = season ?? new SeasonLink(), enableDebugLog = true });
+        var config = Config("Configs/SeasonPassConfig", new SeasonPassConfig { currentSeason = season ?? new SeasonLink(), seasons = [.. schedule], enableDebugLog = true });
         _links = [Link<FakeShop, IShopManager>(), Link<SeasonPassManager, ISeasonPass>(config)];
         StartWith(_links);
     }
