@@ -65,7 +65,7 @@ try
 
     if (chosen.Any(Scenarios.Replicated.Contains))
     {
-        replicated = await PatroniCluster.StartAsync(Console.Out);
+        replicated = await PatroniCluster.StartAsync(work, Console.Out);
     }
 
     foreach (var name in chosen)
@@ -94,7 +94,7 @@ if (output != null)
     File.WriteAllText(output, text);
 }
 
-Console.WriteLine($"node logs and databases in {work}");
+Console.WriteLine($"node logs, databases and the replicated cluster's logs in {work}");
 var holds = reports.All(static r => r.Holds);
 Console.WriteLine(holds ? "Every acknowledged save reads back and every claim was granted once." : "CHECK FAILED: see the figures above.");
 return holds ? 0 : 1;

@@ -17,14 +17,14 @@ public sealed class FailoverLoadTests : IDisposable
     [LoadToolFact]
     public async Task LosingThePrimaryOrAStandbyLosesNothingAcknowledgedAndGrantsEachClaimOnce()
     {
-        await using var cluster = await PatroniCluster.StartAsync();
+        await using var cluster = await PatroniCluster.StartAsync(_work);
         var shape = new LoadOptions { Players = 40, Duration = TimeSpan.FromSeconds(12), SaveInterval = TimeSpan.FromMilliseconds(400), Nodes = [new Uri("http://unused/")] };
 
         foreach (var scenario in Scenarios.Replicated)
         {
             var report = await Scenarios.RunAsync(scenario, shape, null, null, _work, warmUp: false, replicated: cluster);
 
-            var figures = report.ToMarkdown() + " (cluster logs in " + cluster.Folder + ")";
+            var figures = report.ToMarkdown();
             Assert.True(report.Holds, figures);
             Assert.True(report.Claimed == 40 && report.Grants == 40, figures);
             Assert.True(report.Outage is { Recovered: true } outage && outage.WrittenOn != outage.Member && outage.WithoutWrites < TimeSpan.FromSeconds(30), figures);

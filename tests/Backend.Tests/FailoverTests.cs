@@ -91,41 +91,81 @@ public sealed class FailoverTests
     [InlineData(true, ServerFunctions.AlreadyClaimed)]
     public async Task AClaimCutOffByAFailoverGrantsOnceWhenClaimedAgain(bool committed, int secondAnswer)
     {
-        var folder = Directory.CreateTempSubdirectory("backend-failover-").FullName;
-        try
-        {
-            await using var inner = new SqliteBackendStore(Path.Combine(folder, "backend.db"));
-            await inner.MigrateAsync();
-            await inner.SetTitleDataAsync("T1", ProgressDefinitions.TitleDataKey, """{ "quests": [ { "id": "mine", "targetAmount": 10, "reward": 5 } ] }""");
-            var (player, _) = await inner.CreatePlayerAsync("T1", "device", 0);
-            var store = CutOffStore.Over(inner);
-            var functions = new ServerFunctions(store, TimeProvider.System, NullLogger<ServerFunctions>.Instance);
-            var caller = new Caller(player.PlayerId, "T1");
-            var quest = new { unlockTimestamp = 0L, id = "mine", rewardClaimed = false, progress = 10, completedTimesAmount = 0 };
-            await functions.RunAsync(caller, Function("UploadProgress", new { achievements = Array.Empty<object>(), quests = new[] { quest } }));
+        await using var player = await ClaimingPlayer.StartAsync();
 
-            ((CutOffStore)(object)store).CutNextWrite(committed);
-            await Assert.ThrowsAnyAsync<DbException>(() => functions.RunAsync(caller, Function("ClaimQuestReward", quest)));
-            var again = await functions.RunAsync(caller, Function("ClaimQuestReward", quest));
-            var wallet = await functions.RunAsync(caller, Function("GetWallet", new { }));
+        player.Store.CutNextWrite(committed);
+        await Assert.ThrowsAnyAsync<DbException>(() => player.ClaimAsync());
+        var again = await player.ClaimAsync();
 
-            Assert.Equal(secondAnswer, again.FunctionResult!.Value.GetProperty("code").GetInt32());
-            Assert.Equal(5, wallet.FunctionResult!.Value.GetProperty("rubyCredits").GetInt32());
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(secondAnswer, again.FunctionResult!.Value.GetProperty("code").GetInt32());
+        Assert.Equal(5, await player.WalletAsync());
+    }
+
+    [Fact]
+    public async Task AClaimWhoseReadLostThePrimaryReadsAgainAndGrants()
+    {
+        await using var player = await ClaimingPlayer.StartAsync();
+
+        player.Store.LoseNextRead();
+        var claim = await player.ClaimAsync();
+
+        Assert.Equal(ServerFunctions.Granted, claim.FunctionResult!.Value.GetProperty("code").GetInt32());
+        Assert.Equal(5, await player.WalletAsync());
     }
 
     private static ExecuteCloudScriptRequest Function(string name, object argument) =>
         new() { FunctionName = name, FunctionParameter = JsonSerializer.SerializeToElement(argument, BackendJson.Options) };
 
-    /// <summary>A store whose next state write loses its connection, before or after the write commits.</summary>
+    /// <summary>A player with a finished quest, on a store that can be made to lose its connection, and the server functions over it.</summary>
+    private sealed class ClaimingPlayer : IAsyncDisposable
+    {
+        private static readonly object _quest = new { unlockTimestamp = 0L, id = "mine", rewardClaimed = false, progress = 10, completedTimesAmount = 0 };
+        private readonly string _folder;
+        private readonly SqliteBackendStore _inner;
+        private readonly ServerFunctions _functions;
+        private readonly Caller _caller;
+
+        private ClaimingPlayer(string folder, SqliteBackendStore inner, CutOffStore store, Caller caller)
+        {
+            _folder = folder;
+            _inner = inner;
+            Store = store;
+            _caller = caller;
+            _functions = new ServerFunctions((IBackendStore)(object)store, TimeProvider.System, NullLogger<ServerFunctions>.Instance, new StoreRetry(_pauses));
+        }
+
+        public CutOffStore Store { get; }
+
+        public static async Task<ClaimingPlayer> StartAsync()
+        {
+            var folder = Directory.CreateTempSubdirectory("backend-failover-").FullName;
+            var inner = new SqliteBackendStore(Path.Combine(folder, "backend.db"));
+            await inner.MigrateAsync();
+            await inner.SetTitleDataAsync("T1", ProgressDefinitions.TitleDataKey, """{ "quests": [ { "id": "mine", "targetAmount": 10, "reward": 5 } ] }""");
+            var (row, _) = await inner.CreatePlayerAsync("T1", "device", 0);
+            var player = new ClaimingPlayer(folder, inner, (CutOffStore)(object)CutOffStore.Over(inner), new Caller(row.PlayerId, "T1"));
+            await player._functions.RunAsync(player._caller, Function("UploadProgress", new { achievements = Array.Empty<object>(), quests = new[] { _quest } }));
+            return player;
+        }
+
+        public Task<ExecuteCloudScriptResult> ClaimAsync() => _functions.RunAsync(_caller, Function("ClaimQuestReward", _quest));
+
+        public async Task<int> WalletAsync() =>
+            (await _functions.RunAsync(_caller, Function("GetWallet", new { }))).FunctionResult!.Value.GetProperty("rubyCredits").GetInt32();
+
+        public async ValueTask DisposeAsync()
+        {
+            await _inner.DisposeAsync();
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    /// <summary>A store whose next state write loses its connection, before or after the write commits, or whose next state read does.</summary>
     public class CutOffStore : DispatchProxy
     {
         private IBackendStore _inner = null!;
         private bool? _cutAfterCommit;
+        private bool _loseRead;
 
         public static IBackendStore Over(IBackendStore inner)
         {
@@ -136,12 +176,20 @@ public sealed class FailoverTests
 
         public void CutNextWrite(bool afterCommit) => _cutAfterCommit = afterCommit;
 
+        public void LoseNextRead() => _loseRead = true;
+
         protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
         {
             if (targetMethod?.Name == nameof(IBackendStore.TrySetPlayerStateAsync) && _cutAfterCommit is { } after)
             {
                 _cutAfterCommit = null;
                 return CutAsync(after ? (Task<bool>)targetMethod.Invoke(_inner, args)! : null);
+            }
+
+            if (targetMethod?.Name == nameof(IBackendStore.GetPlayerStateAsync) && _loseRead)
+            {
+                _loseRead = false;
+                return Task.FromException<VersionedValue?>(new PostgresException("terminating connection due to unexpected postmaster exit", "FATAL", "FATAL", PostgresErrorCodes.AdminShutdown));
             }
 
             return targetMethod!.Invoke(_inner, args);

@@ -32,9 +32,11 @@ internal sealed partial class ServerFunctions
     private readonly IBackendStore _store;
     private readonly TimeProvider _time;
     private readonly ILogger<ServerFunctions> _logger;
+    private readonly StoreRetry _retry;
 
-    public ServerFunctions(IBackendStore store, TimeProvider time, ILogger<ServerFunctions> logger)
+    public ServerFunctions(IBackendStore store, TimeProvider time, ILogger<ServerFunctions> logger, StoreRetry retry)
     {
+        _retry = retry;
         _store = store;
         _time = time;
         _logger = logger;
@@ -182,7 +184,8 @@ internal sealed partial class ServerFunctions
 
     private async Task<ProgressDefinitions> DefinitionsAsync(Caller caller)
     {
-        var data = await _store.GetTitleDataAsync(caller.TitleId, [ProgressDefinitions.TitleDataKey]);
+        // A read is harmless to repeat even where the call is not: only the state's write is never sent twice.
+        var data = await _retry.RunAsync(true, () => _store.GetTitleDataAsync(caller.TitleId, [ProgressDefinitions.TitleDataKey]), CancellationToken.None);
         if (!data.TryGetValue(ProgressDefinitions.TitleDataKey, out var json))
         {
             return new ProgressDefinitions();
@@ -202,7 +205,7 @@ internal sealed partial class ServerFunctions
 
     private async Task<(PlayerState State, long Version)> ReadAsync(Caller caller)
     {
-        var row = await _store.GetPlayerStateAsync(caller.PlayerId, StateKey);
+        var row = await _retry.RunAsync(true, () => _store.GetPlayerStateAsync(caller.PlayerId, StateKey), CancellationToken.None);
         return row == null ? (new PlayerState(), 0) : (JsonSerializer.Deserialize<PlayerState>(row.Value, BackendJson.Options) ?? new PlayerState(), row.Version);
     }
 

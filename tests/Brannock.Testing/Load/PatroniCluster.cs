@@ -31,9 +31,10 @@ public sealed class PatroniCluster : IAsyncDisposable
     private readonly List<StreamWriter> _logs = [];
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(2) };
 
-    private PatroniCluster(string folder)
+    private PatroniCluster(string folder, string logFolder)
     {
         _folder = folder;
+        LogFolder = logFolder;
         var ports = FreePorts(4 * Size);
         _etcdClientPorts = ports[..Size];
         EtcdPeerPorts = ports[Size..(2 * Size)];
@@ -41,8 +42,8 @@ public sealed class PatroniCluster : IAsyncDisposable
         _postgresPorts = ports[(3 * Size)..(4 * Size)];
     }
 
-    /// <summary>Where the agents' and servers' logs are, one file per member.</summary>
-    public string Folder => _folder;
+    /// <summary>Where the etcd members' and the agents' logs (with their servers') are, one file each; kept after the cluster is gone.</summary>
+    public string LogFolder { get; }
 
     /// <summary>
     /// The service nodes' connection string: every member, the primary wherever it is now, and a member found to be
@@ -67,7 +68,7 @@ public sealed class PatroniCluster : IAsyncDisposable
     public static bool IsInstalled => FindProgram("etcd") != null && FindProgram("patroni") != null && ThrowawayPostgres.FindBin() != null;
 
     /// <summary>Starts the consensus, then the three members, and waits (at most two minutes) until one is the primary and one its synchronous standby.</summary>
-    public static async Task<PatroniCluster> StartAsync(TextWriter? progress = null)
+    public static async Task<PatroniCluster> StartAsync(string logFolder, TextWriter? progress = null)
     {
         if (!IsInstalled)
         {
@@ -77,7 +78,8 @@ public sealed class PatroniCluster : IAsyncDisposable
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         var folder = Path.Combine(root, "brannock-patroni-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
-        var cluster = new PatroniCluster(folder);
+        Directory.CreateDirectory(logFolder);
+        var cluster = new PatroniCluster(folder, logFolder);
         try
         {
             cluster.StartEtcd();
@@ -161,33 +163,43 @@ public sealed class PatroniCluster : IAsyncDisposable
     }
 
     /// <summary>
-    /// Ends the member's server and agent at once (SIGKILL of every process), as losing its machine does. The server
-    /// is not among the agent's descendants (the agent starts it detached), so it is ended by its own pid.
+    /// Ends the member's agent and server at once, as losing its machine does: every process of both (the server is
+    /// not among the agent's descendants, since the agent starts it detached) is found first and then sent SIGKILL,
+    /// one right after the other, so neither can notice the other's end and nothing is left half-stopped.
     /// </summary>
     public void KillMember(int member)
     {
+        var roots = new List<int>();
+        if (_agents[member] is { } agent)
+        {
+            roots.Add(agent.Id);
+        }
+
         var pidFile = Path.Combine(DataFolder(member), "postmaster.pid");
-        if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), CultureInfo.InvariantCulture, out var pid))
+        if (File.Exists(pidFile) && int.TryParse(File.ReadLines(pidFile).FirstOrDefault(), CultureInfo.InvariantCulture, out var postmaster))
+        {
+            roots.Add(postmaster);
+        }
+
+        foreach (var pid in WithDescendants(roots))
         {
             try
             {
-                using var postmaster = Process.GetProcessById(pid);
-                postmaster.Kill(entireProcessTree: true);
+                using var process = Process.GetProcessById(pid);
+                process.Kill();
             }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
             {
                 // Already gone.
             }
         }
 
-        if (_agents[member] is { } agent)
+        if (_agents[member] is { } ended)
         {
-            agent.Kill(entireProcessTree: true);
-
             // Not the wait without a limit: that one also waits for the end of the output, which a process the agent
             // started may still hold open.
-            agent.WaitForExit(TimeSpan.FromSeconds(10));
-            agent.Dispose();
+            ended.WaitForExit(TimeSpan.FromSeconds(10));
+            ended.Dispose();
             _agents[member] = null;
         }
     }
@@ -197,11 +209,13 @@ public sealed class PatroniCluster : IAsyncDisposable
 
     /// <summary>
     /// Writes one row through the multi-host connection string with a new connection each try (a pooled one may be
-    /// to the server that went away), until a write succeeds; answers the member port that took it.
+    /// to the server that went away), until a write succeeds; answers the member port that took it, and why the
+    /// last try before it failed.
     /// </summary>
-    public static async Task<int> FirstWriteAsync(string connectionString, CancellationToken cancellation = default)
+    public static async Task<(int Port, string? LastFailure)> FirstWriteAsync(string connectionString, CancellationToken cancellation = default)
     {
         var probe = new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false, Timeout = 1, CommandTimeout = 2 }.ToString();
+        string? failure = null;
         while (true)
         {
             cancellation.ThrowIfCancellationRequested();
@@ -213,10 +227,11 @@ public sealed class PatroniCluster : IAsyncDisposable
                     "CREATE TABLE IF NOT EXISTS failover_probe (id INTEGER PRIMARY KEY, at BIGINT NOT NULL); "
                     + "INSERT INTO failover_probe (id, at) VALUES (1, 0) ON CONFLICT (id) DO UPDATE SET at = failover_probe.at + 1; SELECT inet_server_port()",
                     connection);
-                return Convert.ToInt32(await command.ExecuteScalarAsync(cancellation), CultureInfo.InvariantCulture);
+                return (Convert.ToInt32(await command.ExecuteScalarAsync(cancellation), CultureInfo.InvariantCulture), failure);
             }
-            catch (NpgsqlException)
+            catch (NpgsqlException e)
             {
+                failure = e.Message + (e.InnerException is { } inner ? " (" + inner.Message + ")" : string.Empty);
                 await Task.Delay(50, cancellation);
             }
         }
@@ -271,7 +286,7 @@ public sealed class PatroniCluster : IAsyncDisposable
         {
             _etcd.Add(Spawn(
                 FindProgram("etcd")!,
-                Path.Combine(_folder, $"etcd{i}.log"),
+                Path.Combine(LogFolder, $"etcd{i}.log"),
                 "--name", $"e{i}",
                 "--data-dir", Path.Combine(_folder, $"etcd{i}"),
                 "--listen-client-urls", $"http://127.0.0.1:{_etcdClientPorts[i]}",
@@ -301,7 +316,7 @@ public sealed class PatroniCluster : IAsyncDisposable
             File.SetUnixFileMode(config, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         var patroni = FindProgram("patroni")!;
-        var log = Path.Combine(_folder, $"m{member}.log");
+        var log = Path.Combine(LogFolder, $"patroni-m{member}.log");
         _agents[member] = AsPostgresUser ? Spawn("runuser", log, "-u", "postgres", "--", patroni, config) : Spawn(patroni, log, config);
     }
 
@@ -379,6 +394,48 @@ public sealed class PatroniCluster : IAsyncDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>The processes and all their descendants, from one reading of the process table.</summary>
+    private static List<int> WithDescendants(IReadOnlyList<int> roots)
+    {
+        var children = new Dictionary<int, List<int>>();
+        foreach (var folder in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), CultureInfo.InvariantCulture, out var pid))
+            {
+                continue;
+            }
+
+            try
+            {
+                // "pid (name) state ppid ...": the name may hold spaces, so the fields are counted after its ")".
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                var parent = int.Parse(fields[1], CultureInfo.InvariantCulture);
+                (children.TryGetValue(parent, out var list) ? list : children[parent] = []).Add(pid);
+            }
+            catch (IOException)
+            {
+                // The process ended while the table was read.
+            }
+        }
+
+        var found = new List<int>();
+        var next = new Queue<int>(roots);
+        while (next.TryDequeue(out var pid))
+        {
+            if (!found.Contains(pid))
+            {
+                found.Add(pid);
+                foreach (var child in children.GetValueOrDefault(pid) ?? [])
+                {
+                    next.Enqueue(child);
+                }
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Ports the system hands out now, all held until every one is known, so none is handed out twice.</summary>

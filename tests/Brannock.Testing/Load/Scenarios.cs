@@ -160,10 +160,11 @@ public static class Scenarios
         using var limit = new CancellationTokenSource(RecoveryLimit);
         try
         {
-            var port = await PatroniCluster.FirstWriteAsync(database, limit.Token);
+            var (port, failure) = await PatroniCluster.FirstWriteAsync(database, limit.Token);
             outage.WithoutWrites = System.Diagnostics.Stopwatch.GetElapsedTime(started);
             outage.WrittenOn = Enumerable.Range(0, PatroniCluster.Size).First(i => replicated.PortOf(i) == port);
-            progress?.WriteLine($"  member m{member} ({role}) taken away; the first write succeeded {outage.WithoutWrites.Value.TotalSeconds:0.00} s later, on m{outage.WrittenOn}");
+            progress?.WriteLine($"  member m{member} ({role}) taken away; the first write succeeded {outage.WithoutWrites.Value.TotalSeconds:0.00} s later, on m{outage.WrittenOn}"
+                + (failure == null ? string.Empty : "; the last failed one: " + failure));
         }
         catch (OperationCanceledException)
         {
