@@ -14,6 +14,8 @@ namespace Engine;
 /// <item>A large quad that hides what is under it (a full colour, an opaque picture), and the centre of a large
 /// nine-slice whose middle is opaque (a panel's fill), are drawn without blending: the same pixels, written instead
 /// of mixed.</item>
+/// <item>What lies wholly inside such an opaque quad or centre drawn after it (the world's pieces and the bars under
+/// a window's panel) is not drawn.</item>
 /// </list>
 /// It also counts the pixels each way of drawing blends. Made again for each frame; allocates nothing once its lists
 /// have grown.
@@ -28,6 +30,8 @@ public sealed class FramePlan
     private readonly List<Rect?> _clips = new();
     private readonly List<int> _depths = new();
     private readonly List<int> _groupOf = new();
+    private readonly List<Rect> _covers = new();
+    private readonly List<Rect> _coversAfter = new();
     private int _width;
     private int _height;
 
@@ -64,6 +68,9 @@ public sealed class FramePlan
 
     /// <summary>The smallest share of the screen drawn without blending.</summary>
     public const float OpaqueShare = 1f / 16f;
+
+    /// <summary>Pixels along the edges of an opaque cover that are not counted on to hide what is under them.</summary>
+    public const float CoverMargin = 2f;
 
     /// <summary>What the colour (not the alpha) of the entry at a position is multiplied by.</summary>
     public float ShadeAt(int position) => _shades[position];
@@ -164,11 +171,7 @@ public sealed class FramePlan
     /// <summary>An axis-aligned quad (mirrored or not) that reaches every edge of the screen.</summary>
     private static bool CoversAxisAligned(in QuadCommand quad, Rect screen)
     {
-        var axisAligned = (quad.BottomLeft.X == quad.TopLeft.X && quad.BottomRight.X == quad.TopRight.X
-                && quad.BottomLeft.Y == quad.BottomRight.Y && quad.TopLeft.Y == quad.TopRight.Y)
-            || (quad.BottomLeft.Y == quad.TopLeft.Y && quad.BottomRight.Y == quad.TopRight.Y
-                && quad.BottomLeft.X == quad.BottomRight.X && quad.TopLeft.X == quad.TopRight.X);
-        if (!axisAligned)
+        if (!IsAxisAligned(quad))
         {
             return false;
         }
@@ -176,6 +179,13 @@ public sealed class FramePlan
         var bounds = quad.Bounds;
         return bounds.XMin <= screen.XMin && bounds.YMin <= screen.YMin && bounds.XMax >= screen.XMax && bounds.YMax >= screen.YMax;
     }
+
+    /// <summary>A quad whose edges run along the screen's axes (mirrored or not), which fills its bounds.</summary>
+    private static bool IsAxisAligned(in QuadCommand quad) =>
+        (quad.BottomLeft.X == quad.TopLeft.X && quad.BottomRight.X == quad.TopRight.X
+            && quad.BottomLeft.Y == quad.BottomRight.Y && quad.TopLeft.Y == quad.TopRight.Y)
+        || (quad.BottomLeft.Y == quad.TopLeft.Y && quad.BottomRight.Y == quad.TopRight.Y
+            && quad.BottomLeft.X == quad.BottomRight.X && quad.TopLeft.X == quad.TopRight.X);
 
     private static double Area(Rect bounds, Rect? clip, Rect screen)
     {
@@ -211,12 +221,16 @@ public sealed class FramePlan
     }
 
     /// <summary>The on-screen area of the nine-slice's centre when its middle region is opaque, else 0.</summary>
-    private static double OpaqueCentreArea(in NineSliceCommand nineSlice, Rect? clip, Rect screen)
+    private static double OpaqueCentreArea(in NineSliceCommand nineSlice, Rect? clip, Rect screen) =>
+        OpaqueCentre(nineSlice) is { } centre ? Area(centre, clip, screen) : 0;
+
+    /// <summary>The nine-slice's centre on screen when its middle region is opaque.</summary>
+    private static Rect? OpaqueCentre(in NineSliceCommand nineSlice)
     {
         var sprite = nineSlice.Sprite;
         if (nineSlice.Color.A < 1f || !sprite.HasBorder)
         {
-            return 0;
+            return null;
         }
 
         var b = sprite.Border;
@@ -224,13 +238,86 @@ public sealed class FramePlan
         var rect = nineSlice.ScreenRect;
         if ((b.X + b.Z) * scale >= rect.Width || (b.Y + b.W) * scale >= rect.Height)
         {
-            return 0;
+            return null;
         }
 
-        var centre = new Rect(rect.X + (b.X * scale), rect.Y + (b.Y * scale), rect.Width - ((b.X + b.Z) * scale), rect.Height - ((b.Y + b.W) * scale));
         var region = sprite.Region;
         var middle = new Rect(region.X + b.X, region.Y + b.W, region.Width - b.X - b.Z, region.Height - b.Y - b.W);
-        return middle.Width > 0f && middle.Height > 0f && sprite.Texture.CoverOf(middle) != TextureCover.Translucent ? Area(centre, clip, screen) : 0;
+        return middle.Width > 0f && middle.Height > 0f && sprite.Texture.CoverOf(middle) != TextureCover.Translucent
+            ? new Rect(rect.X + (b.X * scale), rect.Y + (b.Y * scale), rect.Width - ((b.X + b.Z) * scale), rect.Height - ((b.Y + b.W) * scale))
+            : null;
+    }
+
+    /// <summary>
+    /// The part of the screen an entry drawn without blending is sure to fill with its own pixels: its rectangle in
+    /// its clip, less a margin for the pixels along its edges, which filtering may mix with what is beside them.
+    /// Empty for a quad that is turned, whose bounds are more than it fills.
+    /// </summary>
+    private Rect CoverOf(DrawList list, int position, Rect screen)
+    {
+        Rect filled;
+        if (list.KindAt(position) == DrawKind.Quad)
+        {
+            var quad = list.QuadAt(position);
+            if (!IsAxisAligned(quad))
+            {
+                return default;
+            }
+
+            filled = quad.Bounds;
+        }
+        else if (OpaqueCentre(list.NineSliceAt(position)) is { } centre)
+        {
+            filled = centre;
+        }
+        else
+        {
+            return default;
+        }
+
+        filled = filled.Intersect(screen);
+        if (_clips[position] is { } clip)
+        {
+            filled = filled.Intersect(clip);
+        }
+
+        return filled.Width > 2f * CoverMargin && filled.Height > 2f * CoverMargin
+            ? new Rect(filled.X + CoverMargin, filled.Y + CoverMargin, filled.Width - (2f * CoverMargin), filled.Height - (2f * CoverMargin))
+            : default;
+    }
+
+    /// <summary>Marks what lies wholly inside an opaque cover drawn after it as not drawn (kept groups aside).</summary>
+    private void SkipCovered(DrawList list, Rect screen)
+    {
+        _coversAfter.Clear();
+        for (var i = list.Count - 1; i >= FirstDrawn; i--)
+        {
+            var kind = list.KindAt(i);
+            if (kind is not (DrawKind.Quad or DrawKind.NineSlice) || _skipped[i] || _groupOf[i] >= 0)
+            {
+                continue;
+            }
+
+            var shown = (kind == DrawKind.Quad ? list.QuadAt(i).Bounds : Bounds(list.NineSliceAt(i))).Intersect(screen);
+            if (_clips[i] is { } clip)
+            {
+                shown = shown.Intersect(clip);
+            }
+
+            foreach (var cover in _coversAfter)
+            {
+                if (shown.XMin >= cover.XMin && shown.YMin >= cover.YMin && shown.XMax <= cover.XMax && shown.YMax <= cover.YMax)
+                {
+                    _skipped[i] = true;
+                    break;
+                }
+            }
+
+            if (!_skipped[i] && _covers[i] is { Width: > 0f } own)
+            {
+                _coversAfter.Add(own);
+            }
+        }
     }
 
     private float Screens(double pixels) => _width <= 0 || _height <= 0 ? 0f : (float)(pixels / ((double)_width * _height));
@@ -240,6 +327,9 @@ public sealed class FramePlan
         BlendedPixels = 0;
         OpaquePixels = 0;
         RecordedPixels = 0;
+
+        // Which entries are written without blending, and what each of them fills.
+        var large = OpaqueShare * screen.Width * screen.Height;
         for (var i = 0; i < list.Count; i++)
         {
             var kind = list.KindAt(i);
@@ -257,11 +347,31 @@ public sealed class FramePlan
             }
 
             // Only large ones are looked at: what a texture shows is found from its pixels.
-            var large = OpaqueShare * screen.Width * screen.Height;
             var opaque = area < large ? 0 : kind == DrawKind.Quad ? OpaqueArea(list.QuadAt(i), area) : OpaqueCentreArea(list.NineSliceAt(i), _clips[i], screen);
             if (opaque >= large)
             {
                 _opaque[i] = true;
+                if (group < 0)
+                {
+                    _covers[i] = CoverOf(list, i, screen);
+                }
+            }
+        }
+
+        SkipCovered(list, screen);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var kind = list.KindAt(i);
+            var group = kind is DrawKind.Quad or DrawKind.NineSlice ? _groupOf[i] : -1;
+            if (kind is not (DrawKind.Quad or DrawKind.NineSlice) || _skipped[i] || (group >= 0 && _groups[group].ShowsPicture))
+            {
+                continue;
+            }
+
+            var area = Area(kind == DrawKind.Quad ? list.QuadAt(i).Bounds : Bounds(list.NineSliceAt(i)), _clips[i], screen);
+            if (_opaque[i])
+            {
+                var opaque = kind == DrawKind.Quad ? OpaqueArea(list.QuadAt(i), area) : OpaqueCentreArea(list.NineSliceAt(i), _clips[i], screen);
                 OpaquePixels += opaque;
                 area -= opaque;
             }
@@ -290,6 +400,7 @@ public sealed class FramePlan
         Fill(_clips, count, null);
         Fill(_depths, count, 0);
         Fill(_groupOf, count, -1);
+        Fill(_covers, count, default);
     }
 
     private static void Fill<T>(List<T> list, int count, T value)

@@ -168,17 +168,7 @@ public sealed class FramePlanTests
     [Fact]
     public void Large_opaque_quads_and_the_opaque_middle_of_a_large_nine_slice_are_written_without_blending()
     {
-        // A 20x20 panel: a one-pixel clear edge around an opaque middle, cut with borders of 4.
-        var pixels = new byte[20 * 20 * 4];
-        for (var y = 1; y < 19; y++)
-        {
-            for (var x = 1; x < 19; x++)
-            {
-                (pixels[((y * 20) + x) * 4], pixels[(((y * 20) + x) * 4) + 3]) = (90, 255);
-            }
-        }
-
-        var panel = new Sprite("panel", new Texture("panel", 20, 20, pixels), border: new Vector4(4, 4, 4, 4));
+        var panel = Panel();
         var list = new DrawList();
         list.Add(Quad(_opaque, new Rect(0, 0, 50, 50)));
         list.Add(Quad(_opaque, new Rect(0, 0, 10, 10)));
@@ -191,6 +181,49 @@ public sealed class FramePlanTests
         Assert.Equal([true, false, false, false, true], Enumerable.Range(0, list.Count).Select(_plan.DrawsOpaque));
         Assert.Equal(2500.0 + (52 * 52), _plan.OpaquePixels);
         Assert.Equal(100.0 + 2500 + 2500 + (3600 - (52 * 52)), _plan.BlendedPixels);
+    }
+
+    [Fact]
+    public void What_lies_wholly_inside_a_later_opaque_quad_or_panel_middle_is_not_drawn()
+    {
+        // On 60x60 the panel's centre is 52x52.
+        var panel = Panel();
+        var list = new DrawList();
+        list.Add(Quad(_soft, new Rect(20, 20, 30, 30)));          // inside the panel's centre: hidden
+        list.Add(Quad(_soft, new Rect(12, 20, 30, 30)));          // reaches into the panel's border: drawn
+        list.Add(Quad(_soft, new Rect(14, 14, 52, 52)));          // the whole centre, but its edges: drawn
+        list.Mark(DrawKind.BeginGroup);
+        list.Add(Quad(_soft, new Rect(30, 30, 10, 10)));          // in a kept group: drawn
+        list.Mark(DrawKind.EndGroup);
+        list.PushClip(new Rect(0, 0, 40, 100));
+        list.Add(Quad(_soft, new Rect(30, 80, 30, 15)));          // outside the panel, but clipped inside the quad below: hidden
+        list.Mark(DrawKind.PopClip);
+        list.Add(new NineSliceCommand(panel, new Rect(10, 10, 60, 60), Color.White, 1f));
+        list.Add(Quad(_opaque, new Rect(0, 75, 100, 25)));
+        list.Add(Quad(_soft, new Rect(30, 30, 10, 10)));          // over the panel: drawn
+        var turned = new QuadCommand(_opaque, new Vector2(50, -40), new Vector2(-40, 50), new Vector2(50, 140), new Vector2(140, 50), new Rect(0, 0, 1, 1), Color.White);
+        list.Add(Quad(_soft, new Rect(45, 0, 10, 10)));           // inside the turned quad's bounds only: drawn
+        list.Add(turned);
+
+        _plan.Make(list, Size, Size, _kept);
+
+        Assert.Equal([true, false, false, false, false, false, false, true, false, false, false, false, false, false], Skipped(list));
+        Assert.True(_plan.DrawsOpaque(list.Count - 1));
+    }
+
+    /// <summary>A 20x20 panel: a one-pixel clear edge around an opaque middle, cut with borders of 4.</summary>
+    private static Sprite Panel()
+    {
+        var pixels = new byte[20 * 20 * 4];
+        for (var y = 1; y < 19; y++)
+        {
+            for (var x = 1; x < 19; x++)
+            {
+                (pixels[((y * 20) + x) * 4], pixels[(((y * 20) + x) * 4) + 3]) = (90, 255);
+            }
+        }
+
+        return new Sprite("panel", new Texture("panel", 20, 20, pixels), border: new Vector4(4, 4, 4, 4));
     }
 
     private static QuadCommand Quad(Texture? texture, Rect rect, Color? color = null) =>
