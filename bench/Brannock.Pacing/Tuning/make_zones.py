@@ -128,9 +128,14 @@ for zi, z in enumerate(zones):
     # The prestige ladder: level 0 is the zone as it starts; each level after has its price and the zone's work force
     # multiplier from then on. The prices were set with the pacing tool's calibration (calibrate.py): each level comes
     # a fixed stretch of continuous play after the one before, the last zone's last levels a day of sessions apart.
+    # Every level pays back the zone's first factory: the credits are the world's, so a prestige taken the moment it
+    # is affordable could otherwise leave too little to start the zone again, and a zone without a factory earns nothing.
+    restart = f"Rewards/Prestige/{name}"
+    put(restart, {"$type": "Plinth.Core.SharedData.Funds.FundsReward", "source": link("Funds/Credits"), "amount": big(S['price0'] * c)},
+        "Plinth.Core.SharedData.Funds.FundsReward")
     lv = [{"price": {"Path": "Game/Prices/Credits"}, "multiplier": 1.0}]
     for cost, multiplier in z['prestige']:
-        lv.append({"price": price("Game/Prices/Credits", cost), "multiplier": float(multiplier)})
+        lv.append({"price": price("Game/Prices/Credits", cost), "multiplier": float(multiplier), "reward": link(restart)})
 
     accent, body, seed = z['tint']
     icon = f"Sprites/Zones/{name}"

@@ -322,6 +322,15 @@ public sealed class ContentTests : GameHostTest
         if (factory != null)
         {
             CheckFactories(content, zone.factory.GetPath(), factory, world);
+
+            // The credits are the world's: a prestige paid with nearly all of them must still leave the zone able to
+            // buy its first factory again, or it starts over with nothing to buy and no income.
+            for (var i = 1; mainWorld && factory.levels.Length > 0 && i < levels.Length; i++)
+            {
+                var restart = content.Get<FundsReward>(levels[i].reward, address + ".prestige.levels[" + i + "].reward");
+                content.Require(restart != null && restart.source.GetPath() == world.softCurrency.GetPath() && restart.amount.Value >= factory.levels[0].priceSoftCurrency.amount.Value,
+                    address, "prestige level " + i + " must give back the first factory's price in the world's credits");
+            }
         }
 
         if (ship != null)
