@@ -26,6 +26,9 @@ public sealed class RaylibInputSource : IInputSource
     private readonly StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
 
+    // Made once: a method group passed on every frame would make a new delegate each time.
+    private Func<Vector2, Vector2>? _toPointerPosition;
+
     /// <summary>
     /// Where the game is drawn inside the window, in window pixels from the top-left (the whole window unless it is
     /// letterboxed); pointer positions are given relative to it.
@@ -44,7 +47,7 @@ public sealed class RaylibInputSource : IInputSource
         var position = PointerPosition(RL.GetMousePosition());
         if (MouseButtonHook.Queue is { } queue)
         {
-            queue.ApplyFrame(state, PointerPosition);
+            queue.ApplyFrame(state, _toPointerPosition ??= PointerPosition);
             if (!queue.IsEmpty)
             {
                 return;
