@@ -35,6 +35,13 @@ public sealed class LocalNotificationsTests : IDisposable
         first.SendNotification(new LocalNotification { Title = "b", FireTime = local.AddHours(5) }, "main");
         first.SendNotification(new LocalNotification { Title = "c", FireTime = local.AddDays(3) }, "main");
 
+        // Asked every second of play: while nothing is due, asking allocates nothing.
+        first.Update();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        first.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(received);
+
         _clock.Advance(TimeSpan.FromMinutes(11));
         first.Update();
         Assert.Equal(["a"], received);

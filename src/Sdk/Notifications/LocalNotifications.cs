@@ -209,16 +209,26 @@ public sealed class LocalNotifications
         }
     }
 
-    private List<LocalNotification> TakeDue()
+    private IReadOnlyList<LocalNotification> TakeDue()
     {
+        // Asked every second, and nearly always nothing is due: that answer is looked up without allocating.
         var now = DateTime.SpecifyKind(_clock.LocalNow, DateTimeKind.Unspecified);
-        var due = _stored.Scheduled.FindAll(n => n.FireTime <= now);
-        if (due.Count > 0)
+        foreach (var scheduled in _stored.Scheduled)
         {
-            _stored.Scheduled.RemoveAll(n => n.FireTime <= now);
-            _stored.Shown.AddRange(due);
+            if (scheduled.FireTime <= now)
+            {
+                return MoveDue(now);
+            }
         }
 
+        return [];
+    }
+
+    private List<LocalNotification> MoveDue(DateTime now)
+    {
+        var due = _stored.Scheduled.FindAll(n => n.FireTime <= now);
+        _stored.Scheduled.RemoveAll(n => n.FireTime <= now);
+        _stored.Shown.AddRange(due);
         return due;
     }
 

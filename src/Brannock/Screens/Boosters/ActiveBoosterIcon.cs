@@ -77,9 +77,6 @@ public class ActiveBoosterIcon : ElementFor<(BoosterConfigLink Link, IBoosterMan
             return;
         }
 
-        // Written in place: the icon counts down every second.
-        Span<char> buffer = stackalloc char[ExtentionMethods.TimerLength];
-        TimeSpan.FromSeconds(SecondsLeft).TryWriteTimerString(buffer, out var written);
-        timeLeftText.SetText(buffer[..written]);
+        timeLeftText.SetTimerText(TimeSpan.FromSeconds(SecondsLeft));
     }
 }

@@ -195,7 +195,7 @@ public class LimitedOfferButton : ElementFor<OfferTriggerLink>
 
         if (durationText != null)
         {
-            durationText.Text = left.ToTimerString();
+            durationText.SetTimerText(TimeSpan.FromSeconds(left));
         }
     }
 

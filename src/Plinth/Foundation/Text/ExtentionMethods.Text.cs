@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Engine;
+using Engine.UI;
 using Newtonsoft.Json;
 
 namespace Plinth.Core;
@@ -21,6 +22,15 @@ public static partial class ExtentionMethods
         Span<char> text = stackalloc char[TimerLength];
         timeLeft.TryWriteTimerString(text, out var written);
         return new string(text[..written]);
+    }
+
+    /// <summary>Shows the countdown text without making a string, for a timer redrawn every second.</summary>
+    public static void SetTimerText(this RichText text, TimeSpan timeLeft)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Span<char> buffer = stackalloc char[TimerLength];
+        timeLeft.TryWriteTimerString(buffer, out var written);
+        text.SetText(buffer[..written]);
     }
 
     /// <summary>Writes the countdown text into <paramref name="destination"/>, for a timer redrawn every second without a string.</summary>
