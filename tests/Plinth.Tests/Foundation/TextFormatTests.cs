@@ -26,6 +26,20 @@ public sealed class TextFormatTests
         Assert.Equal(expected, TimeSpan.FromSeconds(seconds).ToTimerString());
     }
 
+    [Fact]
+    public void A_timer_is_written_in_place_without_allocating_and_not_at_all_where_it_does_not_fit()
+    {
+        Span<char> buffer = stackalloc char[ExtentionMethods.TimerLength];
+        TimeSpan.FromSeconds(1).TryWriteTimerString(buffer, out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(TimeSpan.FromSeconds(3661).TryWriteTimerString(buffer, out var written));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("01:01:01", buffer[..written].ToString());
+
+        Assert.False(TimeSpan.FromSeconds(3661).TryWriteTimerString(buffer[..7], out written));
+        Assert.Equal(0, written);
+    }
+
     [Theory]
     [InlineData(59.9996f, "01:00")]
     [InlineData(59.4f, "00:59")]

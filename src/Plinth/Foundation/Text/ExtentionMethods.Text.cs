@@ -36,15 +36,50 @@ public static partial class ExtentionMethods
     /// <summary>Writes the countdown text into <paramref name="destination"/>, for a timer redrawn every second without a string.</summary>
     public static bool TryWriteTimerString(this TimeSpan timeLeft, Span<char> destination, out int charsWritten)
     {
-        var culture = CultureInfo.InvariantCulture;
+        // Field by field rather than interpolated: in the window the interpolated form allocated on its early calls,
+        // before the runtime had optimised it, and a timer called once a second stays on those for half a minute.
+        var written = 0;
+        bool done;
         if (timeLeft.TotalDays >= 1)
         {
-            return destination.TryWrite(culture, $"{timeLeft.Days:00}d{timeLeft.Hours:00}h", out charsWritten);
+            done = TryAppendField(destination, ref written, timeLeft.Days, 'd') && TryAppendField(destination, ref written, timeLeft.Hours, 'h');
+        }
+        else if (timeLeft.TotalHours >= 1)
+        {
+            done = TryAppendField(destination, ref written, timeLeft.Hours, ':')
+                && TryAppendField(destination, ref written, timeLeft.Minutes, ':')
+                && TryAppendField(destination, ref written, timeLeft.Seconds, null);
+        }
+        else
+        {
+            done = TryAppendField(destination, ref written, timeLeft.Minutes, ':') && TryAppendField(destination, ref written, timeLeft.Seconds, null);
         }
 
-        return timeLeft.TotalHours >= 1
-            ? destination.TryWrite(culture, $"{timeLeft.Hours:00}:{timeLeft.Minutes:00}:{timeLeft.Seconds:00}", out charsWritten)
-            : destination.TryWrite(culture, $"{timeLeft.Minutes:00}:{timeLeft.Seconds:00}", out charsWritten);
+        charsWritten = done ? written : 0;
+        return done;
+    }
+
+    /// <summary>One field of a countdown, two digits at least, and the mark that follows it.</summary>
+    private static bool TryAppendField(Span<char> destination, ref int written, int value, char? mark)
+    {
+        if (!value.TryFormat(destination[written..], out var digits, "00", CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        written += digits;
+        if (mark is not { } next)
+        {
+            return true;
+        }
+
+        if (written >= destination.Length)
+        {
+            return false;
+        }
+
+        destination[written++] = next;
+        return true;
     }
 
     public static string ToTimerString(this float seconds) => SpanOfSeconds(seconds).ToTimerString();
