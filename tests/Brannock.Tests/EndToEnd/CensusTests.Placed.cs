@@ -11,7 +11,7 @@ using Plinth.Utils.UI;
 
 namespace Brannock.Tests.EndToEnd;
 
-/// <summary>The pieces the screens carry, each tapped where the game places it, with what it must do.</summary>
+/// <summary>What the screens carry, each tapped where the game places it, with what it must do.</summary>
 public sealed partial class CensusTests
 {
     [Fact]
