@@ -18,13 +18,14 @@ public sealed class BackendLimits
     public long MaxCallBytes { get; set; } = 64 * 1024;
 
     /// <summary>
-    /// How many calls with a large body (player-data writes, server functions) a node handles at once; the others wait
-    /// their turn. Each such call holds its body, its text and the store's copy at once: this is what bounds a burst's
-    /// memory.
+    /// How many calls with a large body (player-data writes, server functions) of the largest size a node handles at
+    /// once; the others wait their turn. Each such call holds its body, its text and the store's copy at once: this is
+    /// what bounds a burst's memory. Smaller bodies weigh less: the turns are counted in what the calls bring
+    /// (<see cref="LargeCallTurns"/>), so many more saves of a few kilobytes go at once.
     /// </summary>
     public int LargeCallsAtOnce { get; set; } = 16;
 
-    /// <summary>How many large calls may wait for their turn; a call beyond them is refused with a wait.</summary>
+    /// <summary>How many large calls of the largest size may wait for their turn (smaller ones weigh less); a call beyond them is refused with a wait.</summary>
     public int LargeCallsWaiting { get; set; } = 2000;
 
     /// <summary>How many player-data keys one player may hold (the game writes one).</summary>

@@ -1,6 +1,5 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.RateLimiting;
 using Sdk.GameBackend;
 
@@ -30,16 +29,7 @@ internal sealed class CallRates : IDisposable
                 : RateLimitPartition.GetNoLimiter(string.Empty));
 
         // One turn queue for every call whose route takes a large body; its lease is held until the call has ended.
-        var large = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-            http.GetEndpoint()?.Metadata.GetMetadata<IRequestSizeLimitMetadata>()?.MaxRequestBodySize > limits.MaxCallBytes
-                ? RateLimitPartition.GetConcurrencyLimiter("large", _ => new ConcurrencyLimiterOptions
-                {
-                    PermitLimit = Math.Max(1, limits.LargeCallsAtOnce),
-                    QueueLimit = Math.Max(0, limits.LargeCallsWaiting),
-                    QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
-                })
-                : RateLimitPartition.GetNoLimiter(string.Empty));
-        Players = Options(PartitionedRateLimiter.CreateChained(perPlayer, large));
+        Players = Options(PartitionedRateLimiter.CreateChained(perPlayer, new LargeCallTurns(limits)));
         _accounts = PartitionedRateLimiter.Create<string, string>(address =>
             Partition(address, limits.AccountBurst, limits.AccountsPerAddressPerHour, TimeSpan.FromHours(1)));
     }
