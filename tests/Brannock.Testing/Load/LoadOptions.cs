@@ -26,6 +26,9 @@ public sealed class LoadOptions
     /// <summary>Something done to the service while the players play (a node killed, the database restarted), at a time into the run.</summary>
     public IReadOnlyList<Disruption> Disruptions { get; init; } = [];
 
+    /// <summary>The processor time the nodes have used so far, when they run as processes the run can see.</summary>
+    public Func<TimeSpan>? NodesProcessorTime { get; init; }
+
     public void Validate()
     {
         if (Players is < 1 or > MaxPlayers)

@@ -64,12 +64,28 @@ public sealed class LoadReport
     /// <summary>What taking a member of a replicated database away did; none on other runs.</summary>
     public Outage? Outage { get; internal set; }
 
+    /// <summary>Calls that were answered without an error, per second.</summary>
+    public double AnsweredPerSecond { get; private init; }
+
+    /// <summary>The processor time the nodes used during the run, in seconds; none when not measured.</summary>
+    public double? NodesProcessorSeconds { get; private init; }
+
+    /// <summary>The processor time this process (the simulated players) used during the run, in seconds.</summary>
+    public double ToolProcessorSeconds { get; private init; }
+
+    /// <summary>
+    /// How late this process's own timers fired during the run (median, 99th percentile, ms): when the players' side
+    /// has no thread free, every latency it records includes this wait, which is not the service's.
+    /// </summary>
+    public (double P50, double P99) ToolLateness { get; private init; }
+
     public bool Holds => LostSaves == 0 && GrantedTwice == 0 && WrongWallets == 0 && Unchecked == 0 && Outage?.Recovered != false;
 
     internal static LoadReport From(
         string scenario, LoadOptions options, TimeSpan played, IReadOnlyList<SimulatedPlayer> players, (long? Save, int? Wallet)[] readBacks,
-        IReadOnlyList<(string, double, double)> disruptions)
+        IReadOnlyList<(string, double, double)> disruptions, (double? Nodes, double Tool) processorSeconds = default, IReadOnlyList<double>? lateness = null)
     {
+        var late = (lateness ?? []).Order().ToArray();
         var calls = players.SelectMany(static p => p.Calls).ToList();
         var errors = calls.Where(static c => c.Error != null).ToList();
         var firstStart = disruptions.Count > 0 ? disruptions.Min(static d => d.Item2) : double.MaxValue;
@@ -89,6 +105,10 @@ public sealed class LoadReport
             Played = played,
             Calls = calls.Count,
             RequestsPerSecond = calls.Count / played.TotalSeconds,
+            AnsweredPerSecond = calls.Count(static c => c.Error == null) / played.TotalSeconds,
+            NodesProcessorSeconds = processorSeconds.Nodes,
+            ToolProcessorSeconds = processorSeconds.Tool,
+            ToolLateness = late.Length == 0 ? (0, 0) : (late[late.Length / 2], late[Math.Clamp((int)Math.Ceiling(0.99 * late.Length) - 1, 0, late.Length - 1)]),
             P50Ms = Percentile(calls, 0.50),
             P99Ms = Percentile(calls, 0.99),
             Errors = errors.Count,
@@ -120,6 +140,9 @@ public sealed class LoadReport
         var text = new StringBuilder();
         text.AppendLine(c, $"### {Scenario}");
         text.AppendLine(c, $"{Players} players, {Played.TotalSeconds:0.0} s: {Calls} calls, {RequestsPerSecond:0} requests/s, p50 {P50Ms:0.0} ms, p99 {P99Ms:0.0} ms, {Errors} errors.");
+        var seconds = Played.TotalSeconds;
+        var nodes = NodesProcessorSeconds is { } node ? string.Create(c, $"node(s) {node / seconds:0.00} cores, ") : string.Empty;
+        text.AppendLine(c, $"Answered without an error: {AnsweredPerSecond:0} requests/s. Processor over the run: {nodes}players' side {ToolProcessorSeconds / seconds:0.00} cores, of {Environment.ProcessorCount}; its timers late by p50 {ToolLateness.P50:0.0} ms, p99 {ToolLateness.P99:0.0} ms.");
         text.AppendLine(c, $"Saves acknowledged: {AcknowledgedSaves}; players whose stored save is older than the last acknowledged one: {LostSaves}; not read back: {Unchecked}.");
         if (FailedOver > 0)
         {

@@ -28,7 +28,11 @@ public sealed class LoadRun
         {
             var ramp = TimeSpan.FromTicks(Math.Min(TimeSpan.FromSeconds(2).Ticks, _options.Duration.Ticks / 5));
             using var stop = new CancellationTokenSource();
+            var toolBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var nodesBefore = _options.NodesProcessorTime?.Invoke();
             _startTimestamp = Stopwatch.GetTimestamp();
+            var lateness = new List<double>();
+            var watching = WatchLatenessAsync(lateness, stop.Token);
             var playing = players.Select((p, i) => Task.Run(() => p.PlayAsync(ramp * i / players.Count, _options.SaveInterval, stop.Token))).ToList();
             var events = new List<(string Name, double StartMs, double EndMs)>();
             var disrupting = Task.Run(async () =>
@@ -52,7 +56,9 @@ public sealed class LoadRun
             await stop.CancelAsync();
             await Task.WhenAll(playing);
             await disrupting;
+            await watching;
             var played = Stopwatch.GetElapsedTime(_startTimestamp);
+            var processor = ((_options.NodesProcessorTime?.Invoke() - nodesBefore)?.TotalSeconds, (Process.GetCurrentProcess().TotalProcessorTime - toolBefore).TotalSeconds);
             progress?.WriteLine($"  {played.TotalSeconds:0.0} s: play over, reading back what was acknowledged");
 
             var readBacks = new (long? Save, int? Wallet)[players.Count];
@@ -70,7 +76,7 @@ public sealed class LoadRun
                 }
             }));
 
-            return LoadReport.From(scenario, _options, played, players, readBacks, events);
+            return LoadReport.From(scenario, _options, played, players, readBacks, events, processor, lateness);
         }
         finally
         {
@@ -78,6 +84,26 @@ public sealed class LoadRun
             {
                 player.Dispose();
             }
+        }
+    }
+
+    /// <summary>How late a 10 ms timer of this process fires, every time, until the run stops.</summary>
+    private static async Task WatchLatenessAsync(List<double> lateness, CancellationToken stop)
+    {
+        var step = TimeSpan.FromMilliseconds(10);
+        while (!stop.IsCancellationRequested)
+        {
+            var asked = Stopwatch.GetTimestamp();
+            try
+            {
+                await Task.Delay(step, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+
+            lateness.Add((Stopwatch.GetElapsedTime(asked) - step).TotalMilliseconds);
         }
     }
 

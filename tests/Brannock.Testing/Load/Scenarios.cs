@@ -70,7 +70,7 @@ public static class Scenarios
         {
             for (var i = 0; i < (onPostgres ? 2 : 1); i++)
             {
-                nodes.Add(await ServiceNode.StartAsync(store.DataFolder, store.PostgresConnection, Path.Combine(work, $"{scenario}-node{i}.log")));
+                nodes.Add(await ServiceNode.StartAsync(store.DataFolder, store.PostgresConnection, Path.Combine(work, $"{scenario}-node{i}.log"), PlayerLimits(shape)));
             }
 
             // A short run first, not counted, so the figures are of warm nodes and not of their first compilations.
@@ -108,6 +108,7 @@ public static class Scenarios
             {
                 Players = shape.Players, Duration = shape.Duration, SaveInterval = shape.SaveInterval, CallTimeout = shape.CallTimeout, Title = shape.Title,
                 Nodes = nodes.Select(static n => n.Address).ToList(), Disruptions = disruptions,
+                NodesProcessorTime = () => TimeSpan.FromTicks(nodes.Sum(static n => n.ProcessorTime.Ticks)),
             };
             progress?.WriteLine($"{scenario}: {options.Players} players on {nodes.Count} node(s) for {options.Duration.TotalSeconds:0} s");
             var report = await new LoadRun(options).RunAsync(Describe(scenario), progress);
@@ -170,6 +171,24 @@ public static class Scenarios
         {
             progress?.WriteLine($"  member m{member} ({role}) taken away; no write succeeded within {RecoveryLimit.TotalSeconds:0} s");
         }
+    }
+
+    /// <summary>
+    /// A node's limits per player, for players that play faster than the default run's: its 120 calls a minute are
+    /// far above what the game makes, but a player that saves eight times as often makes eight times the calls, and
+    /// would be refused for its pace rather than served. So the limits grow with the pace, and the run still
+    /// measures the service, not the limits.
+    /// </summary>
+    private static string[] PlayerLimits(LoadOptions shape)
+    {
+        var limits = new BackendLimits();
+        var pace = Math.Max(1, new LoadOptions().SaveInterval / shape.SaveInterval);
+        return pace <= 1
+            ? []
+            : [
+                FormattableString.Invariant($"--Backend:Limits:PlayerCallsPerMinute={(int)Math.Ceiling(limits.PlayerCallsPerMinute * pace)}"),
+                FormattableString.Invariant($"--Backend:Limits:PlayerBurst={(int)Math.Ceiling(limits.PlayerBurst * pace)}"),
+            ];
     }
 
     private static string Describe(string scenario) => scenario switch

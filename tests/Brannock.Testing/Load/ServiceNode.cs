@@ -17,6 +17,7 @@ public sealed class ServiceNode : IAsyncDisposable
 
     private readonly Process _process;
     private readonly StreamWriter _log;
+    private TimeSpan _processorTime;
 
     private ServiceNode(Process process, Uri address, StreamWriter log)
     {
@@ -29,11 +30,29 @@ public sealed class ServiceNode : IAsyncDisposable
 
     public bool Running => !_process.HasExited;
 
+    /// <summary>The processor time the node has used so far, over all its threads; once it has ended, what it had used when killed.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            try
+            {
+                _processorTime = _process.TotalProcessorTime;
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            return _processorTime;
+        }
+    }
+
     /// <summary>
     /// Starts the node on a port the system gives it (so no other server can take the port in between), reads the
     /// address it prints, and waits (at most 60 s in all) until it answers its health check.
+    /// <paramref name="settings"/> are further "--Section:Key=value" settings of the node.
     /// </summary>
-    public static async Task<ServiceNode> StartAsync(string? dataFolder, string? postgres, string logFile)
+    public static async Task<ServiceNode> StartAsync(string? dataFolder, string? postgres, string logFile, IReadOnlyList<string>? settings = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 
@@ -46,6 +65,11 @@ public sealed class ServiceNode : IAsyncDisposable
         })
         {
             start.ArgumentList.Add(argument);
+        }
+
+        foreach (var setting in settings ?? [])
+        {
+            start.ArgumentList.Add(setting);
         }
 
         start.Environment[Sdk.Social.SocialSigning.SecretVariable] = _signingSecret;
@@ -122,6 +146,7 @@ public sealed class ServiceNode : IAsyncDisposable
     {
         if (!_process.HasExited)
         {
+            _ = ProcessorTime;
             _process.Kill(entireProcessTree: true);
             _process.WaitForExit();
         }
