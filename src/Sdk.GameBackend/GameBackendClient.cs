@@ -297,7 +297,9 @@ public sealed class GameBackendClient : IGameBackendClient, IDisposable
         {
             using var message = new HttpRequestMessage(HttpMethod.Post, new Uri(node, route))
             {
-                Content = JsonContent.Create(request, options: BackendJson.Options),
+                // Sent with its length: the service weighs a call's turn by the bytes it declares, and counts one
+                // that declares none as its route's largest.
+                Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(request, BackendJson.Options)) { Headers = { ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json", "utf-8") } },
             };
             if (ticket != null)
             {
