@@ -156,23 +156,33 @@ internal sealed class BackendApi
                 throw new BackendRefusal(BackendErrorCode.AccountNotFound, "User not found");
             }
 
+            // The account and its first session are written together: one commit for a first login.
             _rates.TakeAccountCreation(http);
-            (player, created) = await _store.CreatePlayerAsync(titleId, hash, Now);
+            var ticket = Secrets.NewToken();
+            (player, created) = await _store.CreatePlayerAsync(titleId, hash, Now, new NewSession(Secrets.HashToken(ticket), Now + TicketLifetime, _options.Limits.MaxSessionsPerPlayer));
+            return await StartSessionAsync(player, titleId, created, request.InfoRequestParameters, ticket);
         }
 
         return await StartSessionAsync(player, titleId, created, request.InfoRequestParameters);
     }
 
-    private async Task<LoginResult> StartSessionAsync(PlayerRow player, string titleId, bool created, GetPlayerCombinedInfoRequestParams? asked)
+    private long TicketLifetime => (long)_options.TicketLifetime.TotalSeconds;
+
+    /// <summary>The login's reply, with a new session of the account; <paramref name="opened"/> is the ticket of one the store opened with the account.</summary>
+    private async Task<LoginResult> StartSessionAsync(PlayerRow player, string titleId, bool created, GetPlayerCombinedInfoRequestParams? asked, string? opened = null)
     {
         if (player.Deleted)
         {
             throw new BackendRefusal(BackendErrorCode.AccountDeleted, "The account was deleted");
         }
 
-        var ticket = Secrets.NewToken();
-        var lifetime = (long)_options.TicketLifetime.TotalSeconds;
-        await _store.CreateSessionAsync(Secrets.HashToken(ticket), player.PlayerId, titleId, Now + lifetime, _options.Limits.MaxSessionsPerPlayer);
+        var ticket = opened ?? Secrets.NewToken();
+        var lifetime = TicketLifetime;
+        if (opened == null)
+        {
+            await _store.CreateSessionAsync(Secrets.HashToken(ticket), player.PlayerId, titleId, Now + lifetime, _options.Limits.MaxSessionsPerPlayer);
+        }
+
         return new LoginResult
         {
             PlayFabId = player.PlayerId,

@@ -39,10 +39,17 @@ public abstract partial class ServiceTests : ServiceTest
     [Fact]
     public async Task ManyFirstLoginsOfOneDeviceAtOnceMakeOneAccount()
     {
-        var logins = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Client().Login("racing-device")));
+        var clients = Enumerable.Range(0, 8).Select(_ => Client()).ToList();
+        var logins = await Task.WhenAll(clients.Select(static c => c.Login("racing-device")));
 
         Assert.Single(logins.Select(static l => l.PlayFabId).Distinct());
         Assert.Single(logins, static l => l.NewlyCreated);
+
+        // The logins that lost the race got a session on the account all the same.
+        foreach (var client in clients)
+        {
+            await Calls.Ok<GetUserDataResult>((ok, fail) => client.GetUserData(new GetUserDataRequest { Keys = ["save_data"] }, ok, fail));
+        }
     }
 
     [Fact]

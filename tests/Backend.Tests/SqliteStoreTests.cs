@@ -167,6 +167,19 @@ public sealed class SqliteStoreTests : IAsyncLifetime
         Assert.Equal("free", (await _store.GetPlayerAsync(player.PlayerId))!.DisplayName);
     }
 
+    [Fact]
+    public async Task AnAccountAndItsFirstSessionAreWrittenTogetherButADeletedAccountGetsNoSession()
+    {
+        var (player, created) = await _store.CreatePlayerAsync("T1", "hash-1", 100, new NewSession("ticket-1", 500, 20));
+        Assert.True(created);
+        Assert.Equal(new SessionRow(player.PlayerId, "T1", 500), await _store.FindSessionAsync("ticket-1"));
+
+        await _store.SetDeletedAsync(player.PlayerId, true);
+        var (again, createdAgain) = await _store.CreatePlayerAsync("T1", "hash-1", 200, new NewSession("ticket-2", 600, 20));
+        Assert.Equal((player.PlayerId, true, false), (again.PlayerId, again.Deleted, createdAgain));
+        Assert.Null(await _store.FindSessionAsync("ticket-2"));
+    }
+
     /// <summary>Another process's connection that holds the file's write lock until <see cref="ReleaseAsync"/>.</summary>
     private async Task<SqliteConnection> HoldWriteLockAsync()
     {

@@ -17,8 +17,12 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<PlayerRow?> FindPlayerByCustomIdAsync(string titleId, string customIdHash);
 
-    /// <summary>A new account that holds the custom id; the existing one when another request made it first.</summary>
-    Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now);
+    /// <summary>
+    /// A new account that holds the custom id; the existing one when another request made it first. With a
+    /// <paramref name="session"/>, the account's session opens in the same transaction, as
+    /// <see cref="CreateSessionAsync"/> would open it, unless the account found is deleted.
+    /// </summary>
+    Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now, NewSession? session = null);
 
     Task<PlayerRow?> GetPlayerAsync(string playerId);
 

@@ -121,21 +121,31 @@ public abstract class SqlBackendStore : IBackendStore
         return await ReadPlayerAsync(connection, PlayerByCustomId, ("t", titleId), ("h", customIdHash));
     }
 
-    public Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now)
+    public Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now, NewSession? session = null)
     {
         var playerId = NewPlayerId();
         return WriteAsync(async (connection, transaction) =>
         {
             // The id is claimed first: when two first logins of one device race, the one that finds it taken adopts
             // the account the other made, in the same transaction, without an error that would end it.
-            if (await ExecuteCountAsync(connection, transaction, "INSERT INTO custom_ids (title_id, id_hash, player_id) VALUES (@t, @h, @p) ON CONFLICT (title_id, id_hash) DO NOTHING", ("t", titleId), ("h", customIdHash), ("p", playerId)) == 0)
+            var player = new PlayerRow(playerId, titleId, null, now, false);
+            var created = await ExecuteCountAsync(connection, transaction, "INSERT INTO custom_ids (title_id, id_hash, player_id) VALUES (@t, @h, @p) ON CONFLICT (title_id, id_hash) DO NOTHING", ("t", titleId), ("h", customIdHash), ("p", playerId)) == 1;
+            if (created)
             {
-                var existing = await ReadPlayerAsync(connection, transaction, PlayerByCustomId, ("t", titleId), ("h", customIdHash));
-                return (existing ?? throw new InvalidOperationException("A duplicate custom id has no account."), false);
+                await ExecuteAsync(connection, transaction, "INSERT INTO players (player_id, title_id, created) VALUES (@p, @t, @c)", ("p", playerId), ("t", titleId), ("c", now));
+            }
+            else
+            {
+                player = await ReadPlayerAsync(connection, transaction, PlayerByCustomId, ("t", titleId), ("h", customIdHash))
+                    ?? throw new InvalidOperationException("A duplicate custom id has no account.");
             }
 
-            await ExecuteAsync(connection, transaction, "INSERT INTO players (player_id, title_id, created) VALUES (@p, @t, @c)", ("p", playerId), ("t", titleId), ("c", now));
-            return (new PlayerRow(playerId, titleId, null, now, false), true);
+            if (session != null && !player.Deleted)
+            {
+                await CreateSessionAsync(connection, transaction, session.TicketHash, player.PlayerId, titleId, session.ExpiresAt, session.Keep);
+            }
+
+            return (player, created);
         });
     }
 
@@ -171,6 +181,12 @@ public abstract class SqlBackendStore : IBackendStore
 
     public Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt, int keep) => WriteAsync(async (connection, transaction) =>
     {
+        await CreateSessionAsync(connection, transaction, ticketHash, playerId, titleId, expiresAt, keep);
+        return true;
+    });
+
+    private static async Task CreateSessionAsync(DbConnection connection, DbTransaction transaction, string ticketHash, string playerId, string titleId, long expiresAt, int keep)
+    {
         await ExecuteAsync(connection, transaction, "INSERT INTO sessions (ticket_hash, player_id, title_id, expires_at) VALUES (@h, @p, @t, @e)", ("h", ticketHash), ("p", playerId), ("t", titleId), ("e", expiresAt));
         await ExecuteAsync(
             connection,
@@ -178,8 +194,7 @@ public abstract class SqlBackendStore : IBackendStore
             "DELETE FROM sessions WHERE player_id = @p AND ticket_hash NOT IN (SELECT ticket_hash FROM sessions WHERE player_id = @p ORDER BY expires_at DESC, ticket_hash LIMIT @k)",
             ("p", playerId),
             ("k", Math.Max(1, keep)));
-        return true;
-    });
+    }
 
     public async Task<SessionRow?> FindSessionAsync(string ticketHash)
     {
