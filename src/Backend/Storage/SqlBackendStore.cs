@@ -142,7 +142,8 @@ public abstract class SqlBackendStore : IBackendStore
 
             if (session != null && !player.Deleted)
             {
-                await CreateSessionAsync(connection, transaction, session.TicketHash, player.PlayerId, titleId, session.ExpiresAt, session.Keep);
+                // A new account has no older sessions to end.
+                await CreateSessionAsync(connection, transaction, session.TicketHash, player.PlayerId, titleId, session.ExpiresAt, created ? null : session.Keep);
             }
 
             return (player, created);
@@ -185,15 +186,21 @@ public abstract class SqlBackendStore : IBackendStore
         return true;
     });
 
-    private static async Task CreateSessionAsync(DbConnection connection, DbTransaction transaction, string ticketHash, string playerId, string titleId, long expiresAt, int keep)
+    /// <summary>Opens the session and, given how many to <paramref name="keep"/>, ends the player's sessions beyond their newest.</summary>
+    private static async Task CreateSessionAsync(DbConnection connection, DbTransaction transaction, string ticketHash, string playerId, string titleId, long expiresAt, int? keep)
     {
         await ExecuteAsync(connection, transaction, "INSERT INTO sessions (ticket_hash, player_id, title_id, expires_at) VALUES (@h, @p, @t, @e)", ("h", ticketHash), ("p", playerId), ("t", titleId), ("e", expiresAt));
+        if (keep is not { } newest)
+        {
+            return;
+        }
+
         await ExecuteAsync(
             connection,
             transaction,
             "DELETE FROM sessions WHERE player_id = @p AND ticket_hash NOT IN (SELECT ticket_hash FROM sessions WHERE player_id = @p ORDER BY expires_at DESC, ticket_hash LIMIT @k)",
             ("p", playerId),
-            ("k", Math.Max(1, keep)));
+            ("k", Math.Max(1, newest)));
     }
 
     public async Task<SessionRow?> FindSessionAsync(string ticketHash)

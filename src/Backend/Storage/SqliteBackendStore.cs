@@ -11,7 +11,8 @@ namespace Backend.Storage;
 /// stay), and answers every caller of the batch once that transaction has committed. A commit costs about the same
 /// for one call as for hundreds, so under load the queue drains as fast as the statements run, and callers no longer
 /// take turns around a commit each. Readers never queue: the log lets any number of them read the last committed
-/// state beside the writer, each on a pooled connection of its own.
+/// state beside the writer, each on a pooled connection of its own. Copying the log back into the file (the
+/// checkpoint, with its waits for the disk) is done beside the writer too, by a connection of its own.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
@@ -20,10 +21,26 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     private const string CallSavepoint = "call";
 
+    /// <summary>How often the log is copied back into the file while writes come in.</summary>
+    private static readonly TimeSpan _checkpointPause = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// Frames in the log (of 4 KB) past which the writer copies the log back itself between two batches. Under a
+    /// steady stream of writes the log only starts over at a write that finds everything in it copied, which the
+    /// checkpoints beside the writer hardly ever leave it; the writer's own does, and costs little, as the others
+    /// have copied most of the log already.
+    /// </summary>
+    private const long LongLog = 4096;
+
     private readonly string _connectionString;
     private readonly Channel<QueuedWrite> _queue = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
+    private readonly CancellationTokenSource _closing = new();
+    private readonly Task _checkpointer;
     private SqliteConnection? _connection;
+    private readonly SemaphoreSlim _commits = new(0, 1);
+    private int _committed;
+    private volatile bool _logLong;
 
     public SqliteBackendStore(string databasePath)
         : this(databasePath, TimeSpan.FromSeconds(30))
@@ -53,6 +70,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
             DefaultTimeout = Math.Max(1, (int)busyTimeout.TotalSeconds),
         }.ToString();
         _writer = Task.Run(WriteQueuedAsync);
+        _checkpointer = Task.Run(CheckpointAsync);
     }
 
     public string DatabasePath { get; }
@@ -64,8 +82,16 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// <summary>Takes no more writes; those already queued are written and answered before it returns.</summary>
     public override async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        if (!_queue.Writer.TryComplete())
+        {
+            return;
+        }
+
         await _writer;
+        await _closing.CancelAsync();
+        await _checkpointer;
+        _closing.Dispose();
+        _commits.Dispose();
 
         // Pooled connections keep the file open; a closed store must let its folder go.
         SqliteConnection.ClearAllPools();
@@ -129,6 +155,18 @@ public sealed class SqliteBackendStore : SqlBackendStore
             }
 
             batch.Clear();
+            if (_logLong && _connection != null)
+            {
+                _logLong = false;
+                try
+                {
+                    await CheckpointAsync(_connection);
+                }
+                catch (SqliteException)
+                {
+                    // Left to the checkpoints beside the writer.
+                }
+            }
         }
 
         if (_connection != null)
@@ -167,11 +205,17 @@ public sealed class SqliteBackendStore : SqlBackendStore
             return true;
         }
 
+        // A call alone needs no savepoint: its failure rolls the transaction back.
+        var alone = batch.Count == 1;
         try
         {
             foreach (var write in batch)
             {
-                await transaction.SaveAsync(CallSavepoint);
+                if (!alone)
+                {
+                    await transaction.SaveAsync(CallSavepoint);
+                }
+
                 try
                 {
                     await write.RunAsync(_connection, transaction);
@@ -181,13 +225,23 @@ public sealed class SqliteBackendStore : SqlBackendStore
                     // When the failure ended the whole transaction (SQLite does so on a full disk or an I/O error),
                     // the savepoint is gone too, and the batch fails below.
                     write.Failure = e;
-                    await transaction.RollbackAsync(CallSavepoint);
+                    await (alone ? transaction.RollbackAsync() : transaction.RollbackAsync(CallSavepoint));
                 }
 
-                await transaction.ReleaseAsync(CallSavepoint);
+                if (!alone)
+                {
+                    await transaction.ReleaseAsync(CallSavepoint);
+                }
             }
 
-            await transaction.CommitAsync();
+            if (!alone || batch[0].Failure == null)
+            {
+                await transaction.CommitAsync();
+                if (Interlocked.Exchange(ref _committed, 1) == 0)
+                {
+                    _commits.Release();
+                }
+            }
         }
         catch (Exception e)
         {
@@ -238,8 +292,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
             await connection.OpenAsync();
             // In write-ahead-log mode a commit then survives the process ending however it ends; only a power cut
             // may lose the last few, and none can damage the file. Waiting for the disk at every commit held the
-            // writer for most of each batch.
+            // writer for most of each batch. The checkpoints, which do wait for the disk, run beside it.
             await ExecuteAsync(connection, null, "PRAGMA synchronous=NORMAL");
+            await ExecuteAsync(connection, null, "PRAGMA wal_autocheckpoint=0");
             return connection;
         }
         catch
@@ -247,6 +302,52 @@ public sealed class SqliteBackendStore : SqlBackendStore
             await connection.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Copies the log back into the file a little after writes were committed (and sleeps while none are), until the
+    /// store closes. A checkpoint that fails is tried again the next time: meanwhile the log only grows, and every read
+    /// still finds its rows.
+    /// </summary>
+    private async Task CheckpointAsync()
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            while (true)
+            {
+                await _commits.WaitAsync(_closing.Token);
+                await Task.Delay(_checkpointPause, _closing.Token);
+                Interlocked.Exchange(ref _committed, 0);
+
+                try
+                {
+                    connection ??= (SqliteConnection)await OpenAsync();
+                    _logLong = await CheckpointAsync(connection) >= LongLog;
+                }
+                catch (SqliteException)
+                {
+                    await (connection?.DisposeAsync() ?? ValueTask.CompletedTask);
+                    connection = null;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            await (connection?.DisposeAsync() ?? ValueTask.CompletedTask);
+        }
+    }
+
+    /// <summary>A checkpoint that waits for no reader or writer; answers how many frames the log holds.</summary>
+    private static async Task<long> CheckpointAsync(SqliteConnection connection)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? reader.GetInt64(1) : 0;
     }
 
     /// <summary>A writing call waiting for the writer.</summary>
