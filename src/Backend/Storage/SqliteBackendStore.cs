@@ -69,7 +69,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
             Pooling = true,
             DefaultTimeout = Math.Max(1, (int)busyTimeout.TotalSeconds),
         }.ToString();
-        _writer = Task.Run(WriteQueuedAsync);
+        // The writer keeps a thread of its own and sleeps on it while nothing is queued: a write that comes in wakes it
+        // at once, without waiting for a thread of the pool that the calls themselves keep busy. Its statements run
+        // synchronously on that thread (the driver's asynchronous calls complete at once).
+        _writer = Task.Factory.StartNew(() => WriteQueuedAsync().GetAwaiter().GetResult(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         _checkpointer = Task.Run(CheckpointAsync);
     }
 
@@ -134,7 +137,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         var batch = new List<QueuedWrite>(MaxBatch);
         var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync())
+        while (WaitForWrites(reader))
         {
             while (batch.Count < MaxBatch && reader.TryRead(out var write))
             {
@@ -173,6 +176,13 @@ public sealed class SqliteBackendStore : SqlBackendStore
         {
             await _connection.DisposeAsync();
         }
+    }
+
+    /// <summary>Blocks the writer's thread until a write is queued; false once the store is closed and nothing is left.</summary>
+    private static bool WaitForWrites(ChannelReader<QueuedWrite> reader)
+    {
+        var waiting = reader.WaitToReadAsync();
+        return waiting.IsCompletedSuccessfully ? waiting.Result : waiting.AsTask().GetAwaiter().GetResult();
     }
 
     /// <summary>
