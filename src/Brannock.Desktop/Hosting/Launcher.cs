@@ -307,9 +307,9 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Makes the file of baked art: the game's first start runs without a window (as <see cref="RunHeadless"/>, but
-    /// painting and rendering) with every picture it paints recorded; then the content's own pictures and sounds are
-    /// made, and all are written.
+    /// Makes the file of baked art: what a window paints ahead of the game (<see cref="GameContent.WarmUpAsync"/>) and
+    /// the game's first start, run without a window (as <see cref="RunHeadless"/>, but painting and rendering), with
+    /// every picture painted recorded; then the content's own pictures and sounds are made, and all are written.
     /// </summary>
     private static int Bake(LaunchOptions options, IDevelopmentLaunch? development, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
@@ -318,6 +318,7 @@ public static class Launcher
         try
         {
             var content = ContentOptions(options, development, headless: false, readAhead: false);
+            GameContent.WarmUpAsync().GetAwaiter().GetResult();
             Play(options, development, device, signals, backend, content, BakeSeconds);
             ArtGenerators.FinishPainting();
             writer.AddContent(content);

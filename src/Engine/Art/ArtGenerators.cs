@@ -273,6 +273,7 @@ public static class ArtGenerators
     private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
     {
         using var canvas = ArtCanvas.Borrow(width, height);
+        var watch = StartupTrace.Enabled ? System.Diagnostics.Stopwatch.StartNew() : null;
         var failed = false;
         try
         {
@@ -286,6 +287,11 @@ public static class ArtGenerators
         }
 
         var pixels = canvas.ToPixels();
+        if (watch != null)
+        {
+            StartupTrace.Mark("picture " + key + " painted in " + watch.ElapsedMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        }
+
         if (!failed)
         {
             Recording?.AddPicture(key, g.Stamp, width, height, pixels);
