@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Backend.Tests;
 
-/// <summary>The embedded store's one writer at a time, and the readers beside it.</summary>
+/// <summary>The embedded store's one writer, the calls it writes together, and the readers beside it.</summary>
 public sealed class SqliteStoreTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("backend-store-").FullName;
@@ -73,5 +73,115 @@ public sealed class SqliteStoreTests : IAsyncLifetime
 
         // Each player's five writes were counted one after the other: no write lost, none failed on a busy file.
         Assert.All(writes, w => Assert.Equal([1L, 2, 3, 4, 5], w.Result.Order()));
+
+        // Every answered write is in the file: a store opened afresh reads each player's value.
+        await _store.DisposeAsync();
+        _store = new SqliteBackendStore(DatabasePath);
+        foreach (var (player, _) in players)
+        {
+            Assert.StartsWith("v", (await _store.GetPlayerDataAsync(player.PlayerId, ["k"]))["k"].Value, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task OnePlayersWritesLandInTheOrderTheyWereMade()
+    {
+        var (player, _) = await _store.CreatePlayerAsync("T1", "hash-1", 100);
+
+        // Sent without waiting for each other, as a client's retries and a save beside a score may be.
+        var writes = Enumerable.Range(1, 60).Select(n => _store.SetPlayerDataAsync(player.PlayerId, new Dictionary<string, string> { ["save_data"] = "save " + n }, 0, 100 + n)).ToList();
+        var versions = await Task.WhenAll(writes);
+
+        Assert.Equal(Enumerable.Range(1, 60).Select(static n => (long)n), versions);
+        var stored = (await _store.GetPlayerDataAsync(player.PlayerId, ["save_data"]))["save_data"];
+        Assert.Equal(("save 60", 160L), (stored.Value, stored.Updated));
+    }
+
+    [Fact]
+    public async Task AWriteThatFailsLeavesTheWritesQueuedWithItAndUndoesItsOwnPart()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 3).Select(i => _store.CreatePlayerAsync("T1", "hash-" + i, 100)));
+        var (a, over, c) = (players[0].Player.PlayerId, players[1].Player.PlayerId, players[2].Player.PlayerId);
+
+        // The file is held by another process, so the writes below queue up and are written together once it lets go.
+        await using var other = await HoldWriteLockAsync();
+        var first = _store.SetPlayerDataAsync(a, new Dictionary<string, string> { ["k"] = "first" }, 0, 100);
+        var quota = new PlayerDataQuota(1, 1024);
+        var writes = new List<Task<long>>();
+        for (var n = 0; n < 10; n++)
+        {
+            writes.Add(_store.SetPlayerDataAsync(a, new Dictionary<string, string> { ["k"] = "a" + n }, 0, 100, quota));
+            writes.Add(_store.SetPlayerDataAsync(over, new Dictionary<string, string> { ["one"] = "1", ["two"] = "2" }, 0, 100, quota));
+            writes.Add(_store.SetPlayerDataAsync(c, new Dictionary<string, string> { ["k"] = "c" + n }, 0, 100, quota));
+        }
+
+        await ReleaseAsync(other);
+        await first;
+        for (var n = 0; n < 10; n++)
+        {
+            Assert.Equal(n + 2, await writes[3 * n]);
+            await Assert.ThrowsAsync<PlayerDataQuotaException>(() => writes[(3 * n) + 1]);
+            Assert.Equal(n + 1, await writes[(3 * n) + 2]);
+        }
+
+        // The refused writes bumped the player's version before the quota refused them; that was undone with them.
+        Assert.Empty(await _store.GetPlayerDataAsync(over, ["one", "two"]));
+        Assert.Equal(1, await _store.SetPlayerDataAsync(over, new Dictionary<string, string> { ["one"] = "1" }, 0, 100, quota));
+        Assert.Equal("a9", (await _store.GetPlayerDataAsync(a, ["k"]))["k"].Value);
+    }
+
+    [Fact]
+    public async Task ClosingTheStoreWritesWhatWasQueuedAndRefusesWhatComesAfter()
+    {
+        var (player, _) = await _store.CreatePlayerAsync("T1", "hash-1", 100);
+        await using var other = await HoldWriteLockAsync();
+        var queued = Enumerable.Range(1, 20).Select(n => _store.SetStatisticAsync("T1", player.PlayerId, "s" + n, 0, n)).ToList();
+
+        var closing = _store.DisposeAsync().AsTask();
+        Assert.False(closing.IsCompleted);
+        await ReleaseAsync(other);
+        await closing;
+
+        await Task.WhenAll(queued);
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => _store.SetDisplayNameAsync(player.PlayerId, "late"));
+        _store = new SqliteBackendStore(DatabasePath);
+        Assert.Equal(20, (await _store.GetStatisticRowsAsync("T1", "s20", 0, [player.PlayerId])).Single().Value);
+        Assert.Null((await _store.GetPlayerAsync(player.PlayerId))!.DisplayName);
+    }
+
+    [Fact]
+    public async Task AFileLockedPastTheTimeOutFailsTheQueuedWritesAndTheNextOnesLand()
+    {
+        await _store.DisposeAsync();
+        _store = new SqliteBackendStore(DatabasePath, TimeSpan.FromSeconds(1));
+        var (player, _) = await _store.CreatePlayerAsync("T1", "hash-1", 100);
+
+        await using (var other = await HoldWriteLockAsync())
+        {
+            var busy = await Assert.ThrowsAsync<SqliteException>(() => _store.SetDisplayNameAsync(player.PlayerId, "held"));
+            Assert.Equal(5, busy.SqliteErrorCode);
+            await ReleaseAsync(other);
+        }
+
+        await _store.SetDisplayNameAsync(player.PlayerId, "free");
+        Assert.Equal("free", (await _store.GetPlayerAsync(player.PlayerId))!.DisplayName);
+    }
+
+    /// <summary>Another process's connection that holds the file's write lock until <see cref="ReleaseAsync"/>.</summary>
+    private async Task<SqliteConnection> HoldWriteLockAsync()
+    {
+        var other = new SqliteConnection("Data Source=" + DatabasePath);
+        await other.OpenAsync();
+        await using var begin = other.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        await begin.ExecuteNonQueryAsync();
+        return other;
+    }
+
+    private static async Task ReleaseAsync(SqliteConnection other)
+    {
+        await using var rollback = other.CreateCommand();
+        rollback.CommandText = "ROLLBACK";
+        await rollback.ExecuteNonQueryAsync();
     }
 }

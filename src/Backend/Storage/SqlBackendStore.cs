@@ -51,6 +51,13 @@ public abstract class SqlBackendStore : IBackendStore
         ],
     ];
 
+    /// <summary>The account that holds a custom id (parameters @t, @h).</summary>
+    private const string PlayerByCustomId =
+        "SELECT p.player_id, p.title_id, p.display_name, p.created, p.deleted FROM custom_ids c JOIN players p ON p.player_id = c.player_id WHERE c.title_id = @t AND c.id_hash = @h";
+
+    /// <summary>The savepoint a social link taken from its holder returns to when the link cannot be made after all.</summary>
+    private const string MovedLink = "moved_link";
+
     /// <summary>The version a fully migrated database holds.</summary>
     public static int CurrentSchemaVersion => _migrations.Length;
 
@@ -97,38 +104,39 @@ public abstract class SqlBackendStore : IBackendStore
         return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public async Task<string> GetOrCreateSecretAsync(string name, Func<string> create)
+    public Task<string> GetOrCreateSecretAsync(string name, Func<string> create)
     {
         ArgumentNullException.ThrowIfNull(create);
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "INSERT INTO meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("n", name), ("v", create()));
-        return (string)(await ScalarAsync(connection, null, "SELECT value FROM meta WHERE name = @n", ("n", name)))!;
+        var made = create();
+        return WriteAsync(async (connection, transaction) =>
+        {
+            await ExecuteAsync(connection, transaction, "INSERT INTO meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("n", name), ("v", made));
+            return (string)(await ScalarAsync(connection, transaction, "SELECT value FROM meta WHERE name = @n", ("n", name)))!;
+        });
     }
 
     public async Task<PlayerRow?> FindPlayerByCustomIdAsync(string titleId, string customIdHash)
     {
         await using var connection = await OpenReadAsync();
-        return await FindPlayerByCustomIdAsync(connection, titleId, customIdHash);
+        return await ReadPlayerAsync(connection, PlayerByCustomId, ("t", titleId), ("h", customIdHash));
     }
 
-    public async Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now)
+    public Task<(PlayerRow Player, bool Created)> CreatePlayerAsync(string titleId, string customIdHash, long now)
     {
-        await using var connection = await OpenAsync();
         var playerId = NewPlayerId();
-        try
+        return WriteAsync(async (connection, transaction) =>
         {
-            await using var transaction = await connection.BeginTransactionAsync();
+            // The id is claimed first: when two first logins of one device race, the one that finds it taken adopts
+            // the account the other made, in the same transaction, without an error that would end it.
+            if (await ExecuteCountAsync(connection, transaction, "INSERT INTO custom_ids (title_id, id_hash, player_id) VALUES (@t, @h, @p) ON CONFLICT (title_id, id_hash) DO NOTHING", ("t", titleId), ("h", customIdHash), ("p", playerId)) == 0)
+            {
+                var existing = await ReadPlayerAsync(connection, transaction, PlayerByCustomId, ("t", titleId), ("h", customIdHash));
+                return (existing ?? throw new InvalidOperationException("A duplicate custom id has no account."), false);
+            }
+
             await ExecuteAsync(connection, transaction, "INSERT INTO players (player_id, title_id, created) VALUES (@p, @t, @c)", ("p", playerId), ("t", titleId), ("c", now));
-            await ExecuteAsync(connection, transaction, "INSERT INTO custom_ids (title_id, id_hash, player_id) VALUES (@t, @h, @p)", ("t", titleId), ("h", customIdHash), ("p", playerId));
-            await transaction.CommitAsync();
             return (new PlayerRow(playerId, titleId, null, now, false), true);
-        }
-        catch (DbException e) when (IsDuplicateKey(e))
-        {
-            // Two first logins of one device raced; the one that lost adopts the account the other made.
-            var existing = await FindPlayerByCustomIdAsync(connection, titleId, customIdHash);
-            return (existing ?? throw new InvalidOperationException("A duplicate custom id has no account."), false);
-        }
+        });
     }
 
     public async Task<PlayerRow?> GetPlayerAsync(string playerId)
@@ -137,10 +145,8 @@ public abstract class SqlBackendStore : IBackendStore
         return await ReadPlayerAsync(connection, "SELECT player_id, title_id, display_name, created, deleted FROM players WHERE player_id = @p", ("p", playerId));
     }
 
-    public async Task<LinkOutcome> LinkCustomIdAsync(string titleId, string playerId, string customIdHash, bool force)
+    public Task<LinkOutcome> LinkCustomIdAsync(string titleId, string playerId, string customIdHash, bool force) => WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
         var holder = await ScalarAsync(connection, transaction, "SELECT player_id FROM custom_ids WHERE title_id = @t AND id_hash = @h", ("t", titleId), ("h", customIdHash));
         if (holder is string other && other != playerId && !force)
         {
@@ -154,26 +160,17 @@ public abstract class SqlBackendStore : IBackendStore
             ("t", titleId),
             ("h", customIdHash),
             ("p", playerId));
-        await transaction.CommitAsync();
         return LinkOutcome.Linked;
-    }
+    });
 
-    public async Task SetDisplayNameAsync(string playerId, string displayName)
-    {
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "UPDATE players SET display_name = @n WHERE player_id = @p", ("n", displayName), ("p", playerId));
-    }
+    public Task SetDisplayNameAsync(string playerId, string displayName) =>
+        WriteAsync("UPDATE players SET display_name = @n WHERE player_id = @p", ("n", displayName), ("p", playerId));
 
-    public async Task SetDeletedAsync(string playerId, bool deleted)
-    {
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "UPDATE players SET deleted = @d WHERE player_id = @p", ("d", deleted ? 1 : 0), ("p", playerId));
-    }
+    public Task SetDeletedAsync(string playerId, bool deleted) =>
+        WriteAsync("UPDATE players SET deleted = @d WHERE player_id = @p", ("d", deleted ? 1 : 0), ("p", playerId));
 
-    public async Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt, int keep)
+    public Task CreateSessionAsync(string ticketHash, string playerId, string titleId, long expiresAt, int keep) => WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
         await ExecuteAsync(connection, transaction, "INSERT INTO sessions (ticket_hash, player_id, title_id, expires_at) VALUES (@h, @p, @t, @e)", ("h", ticketHash), ("p", playerId), ("t", titleId), ("e", expiresAt));
         await ExecuteAsync(
             connection,
@@ -181,8 +178,8 @@ public abstract class SqlBackendStore : IBackendStore
             "DELETE FROM sessions WHERE player_id = @p AND ticket_hash NOT IN (SELECT ticket_hash FROM sessions WHERE player_id = @p ORDER BY expires_at DESC, ticket_hash LIMIT @k)",
             ("p", playerId),
             ("k", Math.Max(1, keep)));
-        await transaction.CommitAsync();
-    }
+        return true;
+    });
 
     public async Task<SessionRow?> FindSessionAsync(string ticketHash)
     {
@@ -192,12 +189,9 @@ public abstract class SqlBackendStore : IBackendStore
         return await reader.ReadAsync() ? new SessionRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)) : null;
     }
 
-    public async Task<int> DeleteExpiredSessionsAsync(long now)
-    {
-        await using var connection = await OpenAsync();
-        return await ExecuteCountAsync(connection, null, "DELETE FROM sessions WHERE expires_at < @n", ("n", now))
-            + await ExecuteCountAsync(connection, null, "DELETE FROM web_tokens WHERE expires_at < @n", ("n", now));
-    }
+    public Task<int> DeleteExpiredSessionsAsync(long now) => WriteAsync(async (connection, transaction) =>
+        await ExecuteCountAsync(connection, transaction, "DELETE FROM sessions WHERE expires_at < @n", ("n", now))
+        + await ExecuteCountAsync(connection, transaction, "DELETE FROM web_tokens WHERE expires_at < @n", ("n", now)));
 
     public async Task<IReadOnlyDictionary<string, StoredValue>> GetPlayerDataAsync(string playerId, IReadOnlyCollection<string> keys)
     {
@@ -217,12 +211,17 @@ public abstract class SqlBackendStore : IBackendStore
         return result;
     }
 
-    public async Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now, PlayerDataQuota? quota = null)
+    public Task<long> SetPlayerDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int permission, long now, PlayerDataQuota? quota = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         var sizes = data.ToDictionary(static d => d.Key, static d => (long)System.Text.Encoding.UTF8.GetByteCount(d.Value), StringComparer.Ordinal);
-        await using var connection = await OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
+        var values = data.ToList();
+        return WriteAsync((connection, transaction) => SetPlayerDataAsync(connection, transaction, playerId, values, sizes, permission, now, quota));
+    }
+
+    private static async Task<long> SetPlayerDataAsync(
+        DbConnection connection, DbTransaction transaction, string playerId, List<KeyValuePair<string, string>> data, Dictionary<string, long> sizes, int permission, long now, PlayerDataQuota? quota)
+    {
 
         // The version goes up first: on a shared database that holds the player's row until the end, so two writes of
         // one player (from two nodes) check the quota one after the other, each seeing what the other wrote.
@@ -247,7 +246,6 @@ public abstract class SqlBackendStore : IBackendStore
                 ("s", sizes[key]));
         }
 
-        await transaction.CommitAsync();
         return version is null or DBNull ? 0 : Convert.ToInt64(version, System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -303,28 +301,18 @@ public abstract class SqlBackendStore : IBackendStore
         return result;
     }
 
-    public async Task SetTitleDataAsync(string titleId, string key, string value)
-    {
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(
-            connection,
-            null,
-            "INSERT INTO title_data (title_id, data_key, value) VALUES (@t, @k, @v) ON CONFLICT (title_id, data_key) DO UPDATE SET value = excluded.value",
-            ("t", titleId),
-            ("k", key),
-            ("v", value));
-    }
+    public Task SetTitleDataAsync(string titleId, string key, string value) => WriteAsync(
+        "INSERT INTO title_data (title_id, data_key, value) VALUES (@t, @k, @v) ON CONFLICT (title_id, data_key) DO UPDATE SET value = excluded.value",
+        ("t", titleId),
+        ("k", key),
+        ("v", value));
 
-    public async Task CreateWebTokenAsync(string tokenHash, string playerId, long expiresAt)
-    {
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "INSERT INTO web_tokens (token_hash, player_id, expires_at) VALUES (@h, @p, @e)", ("h", tokenHash), ("p", playerId), ("e", expiresAt));
-    }
+    public Task CreateWebTokenAsync(string tokenHash, string playerId, long expiresAt) =>
+        WriteAsync("INSERT INTO web_tokens (token_hash, player_id, expires_at) VALUES (@h, @p, @e)", ("h", tokenHash), ("p", playerId), ("e", expiresAt));
 
-    public async Task<string?> ConsumeWebTokenAsync(string tokenHash, long now)
+    public Task<string?> ConsumeWebTokenAsync(string tokenHash, long now) => WriteAsync<string?>(async (connection, transaction) =>
     {
-        await using var connection = await OpenAsync();
-        await using var command = Command(connection, null, "DELETE FROM web_tokens WHERE token_hash = @h RETURNING player_id, expires_at", ("h", tokenHash));
+        await using var command = Command(connection, transaction, "DELETE FROM web_tokens WHERE token_hash = @h RETURNING player_id, expires_at", ("h", tokenHash));
         await using var reader = await command.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
         {
@@ -332,19 +320,13 @@ public abstract class SqlBackendStore : IBackendStore
         }
 
         return reader.GetInt64(1) >= now ? reader.GetString(0) : null;
-    }
+    });
 
-    public async Task PutContentAsync(string titleId, string key, byte[] content)
-    {
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(
-            connection,
-            null,
-            "INSERT INTO content (title_id, content_key, body) VALUES (@t, @k, @b) ON CONFLICT (title_id, content_key) DO UPDATE SET body = excluded.body",
-            ("t", titleId),
-            ("k", key),
-            ("b", content));
-    }
+    public Task PutContentAsync(string titleId, string key, byte[] content) => WriteAsync(
+        "INSERT INTO content (title_id, content_key, body) VALUES (@t, @k, @b) ON CONFLICT (title_id, content_key) DO UPDATE SET body = excluded.body",
+        ("t", titleId),
+        ("k", key),
+        ("b", content));
 
     public async Task<byte[]?> GetContentAsync(string titleId, string key)
     {
@@ -360,14 +342,13 @@ public abstract class SqlBackendStore : IBackendStore
         return await reader.ReadAsync() ? new VersionedValue(reader.GetString(0), reader.GetInt64(1)) : null;
     }
 
-    public async Task<bool> TrySetPlayerStateAsync(string playerId, string key, string value, long expectedVersion)
+    public Task<bool> TrySetPlayerStateAsync(string playerId, string key, string value, long expectedVersion) => WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await OpenAsync();
         await using var command = expectedVersion == 0
-            ? Command(connection, null, "INSERT INTO player_state (player_id, state_key, value, version) VALUES (@p, @k, @v, 1) ON CONFLICT (player_id, state_key) DO NOTHING", ("p", playerId), ("k", key), ("v", value))
-            : Command(connection, null, "UPDATE player_state SET value = @v, version = version + 1 WHERE player_id = @p AND state_key = @k AND version = @e", ("p", playerId), ("k", key), ("v", value), ("e", expectedVersion));
+            ? Command(connection, transaction, "INSERT INTO player_state (player_id, state_key, value, version) VALUES (@p, @k, @v, 1) ON CONFLICT (player_id, state_key) DO NOTHING", ("p", playerId), ("k", key), ("v", value))
+            : Command(connection, transaction, "UPDATE player_state SET value = @v, version = version + 1 WHERE player_id = @p AND state_key = @k AND version = @e", ("p", playerId), ("k", key), ("v", value), ("e", expectedVersion));
         return await command.ExecuteNonQueryAsync() == 1;
-    }
+    });
 
     public async Task<bool> ContentExistsAsync(string titleId, string key)
     {
@@ -396,44 +377,9 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task<LinkOutcome> LinkSocialAsync(string titleId, string playerId, string socialId, string fullName, IReadOnlyList<string> friends, bool force)
     {
         ArgumentNullException.ThrowIfNull(friends);
-        await using var connection = await OpenAsync();
         try
         {
-            await using var transaction = await connection.BeginTransactionAsync();
-            var holder = await ScalarAsync(connection, transaction, "SELECT player_id FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", socialId)) as string;
-            var own = await ScalarAsync(connection, transaction, "SELECT social_id FROM social_links WHERE player_id = @p", ("p", playerId)) as string;
-            if (own != null && own != socialId)
-            {
-                return LinkOutcome.AlreadyLinked;
-            }
-
-            if (holder != null && holder != playerId)
-            {
-                if (!force)
-                {
-                    return LinkOutcome.ClaimedByOther;
-                }
-
-                await ExecuteAsync(connection, transaction, "DELETE FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", socialId));
-            }
-
-            var written = await ExecuteCountAsync(
-                connection,
-                transaction,
-                "INSERT INTO social_links (title_id, social_id, player_id, full_name, friends) VALUES (@t, @s, @p, @n, @f) ON CONFLICT (title_id, social_id) DO UPDATE SET full_name = excluded.full_name, friends = excluded.friends WHERE social_links.player_id = excluded.player_id",
-                ("t", titleId),
-                ("s", socialId),
-                ("p", playerId),
-                ("n", fullName),
-                ("f", WriteFriends(friends)));
-            if (written == 0)
-            {
-                // Another node linked the same social user to someone else between the look and the write.
-                return LinkOutcome.ClaimedByOther;
-            }
-
-            await transaction.CommitAsync();
-            return LinkOutcome.Linked;
+            return await WriteAsync((connection, transaction) => LinkSocialAsync(connection, transaction, titleId, playerId, socialId, fullName, friends, force));
         }
         catch (DbException e) when (IsDuplicateKey(e))
         {
@@ -442,17 +388,58 @@ public abstract class SqlBackendStore : IBackendStore
         }
     }
 
-    public async Task<bool> UnlinkSocialAsync(string playerId)
+    private static async Task<LinkOutcome> LinkSocialAsync(
+        DbConnection connection, DbTransaction transaction, string titleId, string playerId, string socialId, string fullName, IReadOnlyList<string> friends, bool force)
     {
-        await using var connection = await OpenAsync();
-        return await ExecuteCountAsync(connection, null, "DELETE FROM social_links WHERE player_id = @p", ("p", playerId)) > 0;
+        var holder = await ScalarAsync(connection, transaction, "SELECT player_id FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", socialId)) as string;
+        var own = await ScalarAsync(connection, transaction, "SELECT social_id FROM social_links WHERE player_id = @p", ("p", playerId)) as string;
+        if (own != null && own != socialId)
+        {
+            return LinkOutcome.AlreadyLinked;
+        }
+
+        if (holder != null && holder != playerId)
+        {
+            if (!force)
+            {
+                return LinkOutcome.ClaimedByOther;
+            }
+
+            await transaction.SaveAsync(MovedLink);
+            await ExecuteAsync(connection, transaction, "DELETE FROM social_links WHERE title_id = @t AND social_id = @s", ("t", titleId), ("s", socialId));
+        }
+
+        var written = await ExecuteCountAsync(
+            connection,
+            transaction,
+            "INSERT INTO social_links (title_id, social_id, player_id, full_name, friends) VALUES (@t, @s, @p, @n, @f) ON CONFLICT (title_id, social_id) DO UPDATE SET full_name = excluded.full_name, friends = excluded.friends WHERE social_links.player_id = excluded.player_id",
+            ("t", titleId),
+            ("s", socialId),
+            ("p", playerId),
+            ("n", fullName),
+            ("f", WriteFriends(friends)));
+        if (written == 0)
+        {
+            // Another node linked the same social user to someone else between the look and the write; the
+            // link taken from its holder above goes back.
+            if (holder != null && holder != playerId)
+            {
+                await transaction.RollbackAsync(MovedLink);
+            }
+
+            return LinkOutcome.ClaimedByOther;
+        }
+
+        return LinkOutcome.Linked;
     }
 
-    public async Task UpdateSocialProfileAsync(string playerId, string fullName, IReadOnlyList<string> friends)
+    public async Task<bool> UnlinkSocialAsync(string playerId) =>
+        await WriteAsync("DELETE FROM social_links WHERE player_id = @p", ("p", playerId)) > 0;
+
+    public Task UpdateSocialProfileAsync(string playerId, string fullName, IReadOnlyList<string> friends)
     {
         ArgumentNullException.ThrowIfNull(friends);
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(connection, null, "UPDATE social_links SET full_name = @n, friends = @f WHERE player_id = @p", ("n", fullName), ("f", WriteFriends(friends)), ("p", playerId));
+        return WriteAsync("UPDATE social_links SET full_name = @n, friends = @f WHERE player_id = @p", ("n", fullName), ("f", WriteFriends(friends)), ("p", playerId));
     }
 
     public async Task<IReadOnlyList<string>> FindPlayersBySocialIdsAsync(string titleId, IReadOnlyCollection<string> socialIds)
@@ -478,31 +465,24 @@ public abstract class SqlBackendStore : IBackendStore
         return version is null or DBNull ? 0 : Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public async Task<int> NewStatisticVersionAsync(string titleId, string name)
+    public Task<int> NewStatisticVersionAsync(string titleId, string name) => WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await OpenAsync();
         var version = await ScalarAsync(
             connection,
-            null,
+            transaction,
             "INSERT INTO statistic_versions (title_id, name, version) VALUES (@t, @n, 1) ON CONFLICT (title_id, name) DO UPDATE SET version = statistic_versions.version + 1 RETURNING version",
             ("t", titleId),
             ("n", name));
         return Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture);
-    }
+    });
 
-    public async Task SetStatisticAsync(string titleId, string playerId, string name, int version, int value)
-    {
-        await using var connection = await OpenAsync();
-        await ExecuteAsync(
-            connection,
-            null,
-            "INSERT INTO statistics (title_id, name, version, player_id, value) VALUES (@t, @n, @v, @p, @x) ON CONFLICT (title_id, name, version, player_id) DO UPDATE SET value = excluded.value",
+    public Task SetStatisticAsync(string titleId, string playerId, string name, int version, int value) => WriteAsync(
+        "INSERT INTO statistics (title_id, name, version, player_id, value) VALUES (@t, @n, @v, @p, @x) ON CONFLICT (title_id, name, version, player_id) DO UPDATE SET value = excluded.value",
             ("t", titleId),
             ("n", name),
             ("v", version),
-            ("p", playerId),
-            ("x", value));
-    }
+        ("p", playerId),
+        ("x", value));
 
     public async Task<IReadOnlyList<StatisticRow>> GetStatisticTopAsync(string titleId, string name, int version, int start, int count)
     {
@@ -581,8 +561,28 @@ public abstract class SqlBackendStore : IBackendStore
         return ValueTask.CompletedTask;
     }
 
-    /// <summary>An open connection; pooled by the provider.</summary>
+    /// <summary>An open connection for the schema's migration; pooled by the provider.</summary>
     protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>
+    /// Runs a writing call in a transaction and answers once that has committed, so no caller hears of a write the
+    /// database could still lose. What the work throws rolls its writes back and reaches the caller. A provider may
+    /// run several callers' works in one transaction, each undone alone when it throws, and answer them all at its
+    /// commit; a work therefore reads and writes only through the connection and transaction it is given.
+    /// </summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        await using var connection = await OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var result = await work(connection, transaction);
+        await transaction.CommitAsync();
+        return result;
+    }
+
+    /// <summary>One statement written; answers how many rows it touched.</summary>
+    private Task<int> WriteAsync(string sql, params (string Name, object Value)[] parameters) =>
+        WriteAsync((connection, transaction) => ExecuteCountAsync(connection, transaction, sql, parameters));
 
     /// <summary>
     /// An open connection for a call that only reads, outside any transaction: a provider whose writers take turns
@@ -654,15 +654,12 @@ public abstract class SqlBackendStore : IBackendStore
         return command;
     }
 
-    private static async Task<PlayerRow?> FindPlayerByCustomIdAsync(DbConnection connection, string titleId, string customIdHash) => await ReadPlayerAsync(
-        connection,
-        "SELECT p.player_id, p.title_id, p.display_name, p.created, p.deleted FROM custom_ids c JOIN players p ON p.player_id = c.player_id WHERE c.title_id = @t AND c.id_hash = @h",
-        ("t", titleId),
-        ("h", customIdHash));
+    private static Task<PlayerRow?> ReadPlayerAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters) =>
+        ReadPlayerAsync(connection, null, sql, parameters);
 
-    private static async Task<PlayerRow?> ReadPlayerAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    private static async Task<PlayerRow?> ReadPlayerAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, null, sql, parameters);
+        await using var command = Command(connection, transaction, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync();
         if (!await reader.ReadAsync())
         {
