@@ -13,7 +13,7 @@ namespace Engine;
 /// A file that cannot be read is renamed aside (never overwritten) and reported as an error.
 /// </para>
 /// <para>
-/// <see cref="SaveInBackground"/> takes the values at the call and leaves the disk work to a worker, so a frame does
+/// <see cref="SaveInBackground()"/> takes the values at the call and leaves the disk work to a worker, so a frame does
 /// not wait for the disk; writes land in the order they were asked for, and a later one that was asked for before an
 /// earlier one started replaces it. <see cref="Save"/> and <see cref="WaitForWrites"/> wait for them.
 /// </para>
@@ -52,6 +52,9 @@ public sealed class PreferenceFile
     private Task _writer = Task.CompletedTask;
     private ArrayBufferWriter<byte> _fileBytes = new(InitialFileBuffer);
     private PendingWrite? _pending;
+
+    // Values asked for with a producer and not yet stored, oldest first.
+    private readonly List<ProducedValue> _producing = [];
     private int _writesAsked;
 
     /// <summary>A store that lives in memory only; <see cref="Save"/> writes nothing.</summary>
@@ -254,6 +257,7 @@ public sealed class PreferenceFile
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            Supersede(key);
             _dirty |= _entries.Remove(key);
         }
     }
@@ -262,6 +266,11 @@ public sealed class PreferenceFile
     {
         lock (_gate)
         {
+            foreach (var request in _producing)
+            {
+                request.Superseded = true;
+            }
+
             _dirty |= _entries.Count > 0;
             _entries.Clear();
         }
@@ -335,7 +344,34 @@ public sealed class PreferenceFile
         }
     }
 
-    /// <summary>Waits until every write asked for with <see cref="SaveInBackground"/> is on disk or has failed.</summary>
+    /// <summary>
+    /// Stores under <paramref name="key"/> the Base64 text of the bytes <paramref name="produce"/> makes, then writes
+    /// the values as <see cref="SaveInBackground()"/> would; both on the file's worker, after the writes asked for
+    /// before, and the call returns at once. It is for a value whose bytes take long to make from a snapshot the
+    /// caller took (a game's save, serialized and compressed): until the worker has made them the key reads as it did.
+    /// A value set or deleted under the key afterwards, or a later call for it, wins over this one, whichever is made
+    /// first. When <paramref name="produce"/> fails, the error is logged and the key keeps the value it had.
+    /// </summary>
+    public void SaveInBackground(string key, Func<byte[]> produce)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(produce);
+        lock (_gate)
+        {
+            Supersede(key);
+            var request = new ProducedValue(this, key, produce);
+            _producing.Add(request);
+            _writesAsked++;
+            _writer = _writer.ContinueWith(
+                static (_, state) => ((ProducedValue)state!).Apply(),
+                request,
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits until every write asked for with <see cref="SaveInBackground()"/> is on disk or has failed.</summary>
     public void WaitForWrites()
     {
         Task writer;
@@ -372,6 +408,88 @@ public sealed class PreferenceFile
                 // The values written are still the ones held, or older: the next save writes them again.
                 _dirty = true;
                 _keepBackup |= write.KeepBackup;
+            }
+        }
+    }
+
+    private void ProduceAndWrite(ProducedValue request)
+    {
+        byte[]? bytes = null;
+        if (!request.Superseded)
+        {
+            try
+            {
+                bytes = request.Produce();
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong in the caller's code, the key keeps its last value and the next save tries again.
+                EngineLog.LogError($"The value under \"{request.Key}\" could not be made, so it keeps the one it had: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        KeyValuePair<string, Entry>[] entries;
+        bool keepBackup;
+        lock (_gate)
+        {
+            _producing.Remove(request);
+            _writesAsked--;
+            if (bytes != null && !request.Superseded)
+            {
+                var entry = new Entry(EntryKind.Text, null, 0, 0f, bytes);
+                _entries[request.Key] = entry;
+                _dirty = true;
+
+                // A plain background write asked for since took its values before these bytes existed.
+                if (_pending != null)
+                {
+                    for (var i = 0; i < _pending.Entries.Length; i++)
+                    {
+                        if (_pending.Entries[i].Key == request.Key)
+                        {
+                            _pending.Entries[i] = new KeyValuePair<string, Entry>(request.Key, entry);
+                        }
+                    }
+                }
+            }
+
+            if (FilePath is null || !_dirty)
+            {
+                return;
+            }
+
+            if (_saveRefused != null)
+            {
+                EngineLog.LogError($"Preferences are not saved to \"{FilePath}\": {_saveRefused}");
+                return;
+            }
+
+            entries = _entries.ToArray();
+            keepBackup = _keepBackup;
+            _dirty = false;
+            _keepBackup = false;
+        }
+
+        var problem = Commit(entries, keepBackup);
+        lock (_gate)
+        {
+            Problem = problem;
+            if (problem != null)
+            {
+                _dirty = true;
+                _keepBackup |= keepBackup;
+            }
+        }
+    }
+
+    /// <summary>Values asked for under <paramref name="key"/> and not yet made are not stored: a newer one came.</summary>
+    private void Supersede(string key)
+    {
+        foreach (var request in _producing)
+        {
+            if (request.Key == key)
+            {
+                request.Superseded = true;
             }
         }
     }
@@ -428,6 +546,7 @@ public sealed class PreferenceFile
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            Supersede(key);
             _entries[key] = entry;
             _dirty = true;
         }
@@ -719,6 +838,18 @@ public sealed class PreferenceFile
 
     /// <summary>A preferences file of a later format than this build's: kept aside as unreadable, never written over.</summary>
     private sealed class NewerFormatException(string message) : FormatException(message);
+
+    /// <summary>A value a background save makes on the worker, and whether a newer one took its place meanwhile.</summary>
+    private sealed class ProducedValue(PreferenceFile file, string key, Func<byte[]> produce)
+    {
+        public string Key { get; } = key;
+
+        public Func<byte[]> Produce { get; } = produce;
+
+        public bool Superseded { get; set; }
+
+        public void Apply() => file.ProduceAndWrite(this);
+    }
 
     /// <summary>The values as taken at a background save, and whether that save keeps the backup as it is.</summary>
     private sealed record PendingWrite(KeyValuePair<string, Entry>[] Entries, bool KeepBackup);

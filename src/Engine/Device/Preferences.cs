@@ -38,6 +38,12 @@ public static class Preferences
     /// <summary>Writes to disk now; false (with a logged error) when the write failed.</summary>
     public static bool Save() => File.Save();
 
-    /// <inheritdoc cref="PreferenceFile.SaveInBackground"/>
+    /// <inheritdoc cref="PreferenceFile.SaveInBackground()"/>
     public static void SaveInBackground() => File.SaveInBackground();
+
+    /// <inheritdoc cref="PreferenceFile.WaitForWrites"/>
+    public static void WaitForWrites() => File.WaitForWrites();
+
+    /// <inheritdoc cref="PreferenceFile.SaveInBackground(string, Func{byte[]})"/>
+    public static void SaveInBackground(string key, Func<byte[]> produce) => File.SaveInBackground(key, produce);
 }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.Tests.Device;
 
 [Collection("Host")]
@@ -307,6 +309,42 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.True(prefs.Save());
         Assert.Null(prefs.Problem);
         Assert.Equal("v2", new PreferenceFile(MainPath).GetString("default_save"));
+    }
+
+    [Fact]
+    public void AValueMadeOnTheWorkerIsStoredUnlessANewerOneCameFirstAndOneThatCannotBeMadeKeepsTheOldValue()
+    {
+        var prefs = new PreferenceFile(MainPath);
+        prefs.SetString("default_save", "old");
+        Assert.True(prefs.Save());
+        using (var hold = new ManualResetEventSlim())
+        {
+            prefs.SaveInBackground("held", () =>
+            {
+                hold.Wait(TimeSpan.FromSeconds(5));
+                return [0];
+            });
+            prefs.SaveInBackground("default_save", () => Encoding.UTF8.GetBytes("superseded by a later call"));
+            prefs.SaveInBackground("default_save", () => Encoding.UTF8.GetBytes("made"));
+            prefs.SaveInBackground("gone", () => [1]);
+            prefs.DeleteKey("gone");
+            prefs.SaveInBackground("set", () => [2]);
+            prefs.SetInt("set", 3);
+            Assert.Equal("old", prefs.GetString("default_save"));
+            hold.Set();
+            prefs.WaitForWrites();
+        }
+
+        var onDisk = new PreferenceFile(MainPath);
+        Assert.Equal(Convert.ToBase64String(Encoding.UTF8.GetBytes("made")), onDisk.GetString("default_save"));
+        Assert.False(onDisk.HasKey("gone"));
+        Assert.Equal(3, onDisk.GetInt("set"));
+
+        prefs.SaveInBackground("default_save", () => throw new InvalidOperationException("broken record"));
+        prefs.WaitForWrites();
+        Assert.True(_log.Contains(LogLevel.Error, "broken record"));
+        Assert.Equal(Convert.ToBase64String(Encoding.UTF8.GetBytes("made")), new PreferenceFile(MainPath).GetString("default_save"));
+        Assert.False(prefs.HasUnsavedChanges);
     }
 
     [Fact]

@@ -285,6 +285,7 @@ public sealed class BootTests : AppTest
         Host.NotifyMinimized();
         Step();
         Assert.Equal(1, oldWrites);
+        Host.Device.Preferences.WaitForWrites();
         Assert.NotNull(Host.Device.Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID));
         Host.NotifyRestored();
         Step();

@@ -430,6 +430,33 @@ public sealed class JsonTests
         Assert.ThrowsAny<Exception>(() => Json.Decompress(Convert.ToBase64String([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20])));
     }
 
+    [Fact]
+    public void A_recorded_save_compresses_to_the_bytes_of_writing_it_directly_and_no_later_change_reaches_it()
+    {
+        var record = new EveryValueRecord();
+        var document = new SaveDocumentFixture
+        {
+            version = 4,
+            timestamp = 1700000000,
+            id = "default_save",
+            items =
+            {
+                new SaveDocumentFixture.LinkedItemFixture { link = "not_linked", item = new MemberPolicyRecord { nullText = "\"quoted\" ☃\n" } },
+                new SaveDocumentFixture.LinkedItemFixture { link = "Zones/Ore", item = record },
+            },
+        };
+        var direct = Json.SerializeAndCompressSaveToBytes(document);
+        var tape = new JsonTape();
+
+        Json.RecordSave(document, tape);
+        record.bytes[0] = 9;
+        record.names.Add("later");
+        record.amount = 7;
+
+        Assert.Equal(direct, Json.CompressRecordedSave(tape));
+        Assert.Contains("\"nan\":\"NaN\",\"someSingle\":\"Infinity\"", Json.Decompress(Convert.ToBase64String(direct)), StringComparison.Ordinal);
+    }
+
     /// <summary>Names types as the serializer's own binder does before its simple format trims them.</summary>
     private sealed class QualifiedNameBinder : Newtonsoft.Json.Serialization.ISerializationBinder
     {
@@ -448,6 +475,34 @@ public sealed class JsonTests
 
         [System.Runtime.Serialization.OnSerializing]
         internal void OnSerializing(System.Runtime.Serialization.StreamingContext context) => throw new InvalidOperationException("cannot be written " + value);
+    }
+
+    private sealed class EveryValueRecord
+    {
+        public float single = 0.1f;
+        public float nan = float.NaN;
+        public float? noSingle = null;
+        public float? someSingle = float.PositiveInfinity;
+        public double wide = -1e300;
+        public double? someDouble = 2.5;
+        public uint unsigned = uint.MaxValue;
+        public ulong huge = ulong.MaxValue;
+        public short small = -3;
+        public ushort port = 8080;
+        public sbyte signedByte = -8;
+        public byte tiny = 200;
+        public char letter = 'ß';
+        public decimal money = 12.50m;
+        public Guid id = new("0f8fad5b-d9cb-469f-a165-70867728950e");
+        public DateTime when = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
+        public TimeSpan span = TimeSpan.FromMinutes(90);
+        public Uri address = new("https://example.invalid/a b");
+        public System.Numerics.BigInteger big = System.Numerics.BigInteger.Pow(10, 40);
+        public byte[] bytes = [1, 2, 3];
+        public List<string?> names = ["a", null, "c"];
+        public Dictionary<string, int> counts = new() { ["x"] = 1 };
+        public BigNumber amount = 1500;
+        public object? boxed = 5L;
     }
 
     private sealed class NumbersRecord

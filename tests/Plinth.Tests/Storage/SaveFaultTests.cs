@@ -220,7 +220,7 @@ public sealed class SaveFaultTests : StorageTest
 
         Boot.Pause();
 
-        // The document is built at the pause; the file is written by a worker, done at the latest when the host closes.
+        // The records are taken at the pause; a worker makes the text and writes the file, at the latest by the host's close.
         Assert.Contains("\"rubyCredits\":7", StoredJson, StringComparison.Ordinal);
         Host.Dispose();
         var stored = new PreferenceFile(PreferencesPath).GetString(SaveStorageManager.DEFAULT_SAVE_ID);

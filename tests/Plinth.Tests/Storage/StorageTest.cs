@@ -41,8 +41,15 @@ public abstract class StorageTest : IDisposable
 
     protected EngineHost Host => _test.Host;
 
-    /// <summary>The JSON of the document stored under "default_save".</summary>
-    protected string StoredJson => Json.Decompress(Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
+    /// <summary>The JSON of the document stored under "default_save", once the saves asked for are made.</summary>
+    protected string StoredJson
+    {
+        get
+        {
+            Preferences.WaitForWrites();
+            return Json.Decompress(Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!);
+        }
+    }
 
     public virtual void Dispose()
     {

@@ -50,6 +50,12 @@ public static partial class Json
     [ThreadStatic]
     private static CompressingTextWriter? _saveWriter;
 
+    private static int _writingPrepared;
+
+    // A save is recorded at every write; the serializer holds no state between documents, so one per thread will do.
+    [ThreadStatic]
+    private static JsonSerializer? _tapeSerializer;
+
     // Header (deflate, no flags, no time, unknown system), one empty final block, CRC-32 0 and length 0.
     private static readonly byte[] _emptyGzipMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
 
@@ -163,6 +169,122 @@ public static partial class Json
         {
             AllowListBinder.ClaimWritten = outer;
             _saveWriter = writer;
+        }
+    }
+
+    /// <summary>
+    /// The serializer's walk of a save document (the records read as they are now) kept on <paramref name="tape"/>,
+    /// which is emptied first: what <see cref="SerializeAndCompressSaveToBytes{T}"/> does on the calling thread before
+    /// any text exists. The types the document names are allowed from then on, as there.
+    /// </summary>
+    internal static void RecordSave<T>(T data, JsonTape tape)
+    {
+        ArgumentNullException.ThrowIfNull(tape);
+        var outer = AllowListBinder.ClaimWritten;
+        AllowListBinder.ClaimWritten = true;
+        tape.Clear();
+        try
+        {
+            using var scope = ErrorScope.Begin();
+            (_tapeSerializer ??= JsonSerializer.Create(_writerSettings)).Serialize(tape, data, null);
+        }
+        finally
+        {
+            AllowListBinder.ClaimWritten = outer;
+        }
+    }
+
+    /// <summary>
+    /// The GZip member of the text a recorded save stands for: the same bytes <see cref="SerializeAndCompressSaveToBytes{T}"/>
+    /// gives for the records as they were recorded. Any thread; the tape is only read.
+    /// </summary>
+    internal static byte[] CompressRecordedSave(JsonTape tape)
+    {
+        ArgumentNullException.ThrowIfNull(tape);
+        var writer = _saveWriter ?? new CompressingTextWriter(_compression);
+        _saveWriter = null;
+        try
+        {
+            // Already off the frame: deflating on this thread costs no frame and keeps the worker pool free.
+            writer.Begin(useWorker: false);
+            using (var json = new JsonTextWriter(writer) { Formatting = Formatting.None, CloseOutput = false })
+            {
+                tape.WriteTo(json);
+            }
+
+            var member = writer.Finish();
+            return member.IsEmpty ? _emptyGzipMember.ToArray() : member.ToArray();
+        }
+        finally
+        {
+            _saveWriter = writer;
+        }
+    }
+
+    /// <summary>
+    /// Makes, on the calling thread, what the serializer otherwise makes during a save's first write: the contracts of
+    /// the save document, of every type a save may name and of the types their fields hold, the readers of those fields
+    /// and the names written for the types. Once per process; later calls return at once. Run on a worker once the game
+    /// is up, so the frame of the first save does not pay for some megabytes of reflection and generated code.
+    /// </summary>
+    internal static void PrepareSaveWriting()
+    {
+        if (Interlocked.Exchange(ref _writingPrepared, 1) != 0)
+        {
+            return;
+        }
+
+        var resolver = _writerSettings.ContractResolver!;
+        var seen = new HashSet<Type>();
+        var next = new Stack<Type>(_binder.AllowedTypes);
+        next.Push(typeof(SaveStorageManager.SaveItemsContainer));
+        while (next.TryPop(out var type))
+        {
+            if (!seen.Add(type) || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            if (_binder.IsAllowed(type))
+            {
+                _binder.BindToName(type, out _, out _);
+            }
+
+            switch (resolver.ResolveContract(type))
+            {
+                case JsonObjectContract members:
+                    // A field's reader is generated at its first read: read each once from a blank instance.
+                    var blank = type.IsAbstract || type.IsInterface ? null : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+                    foreach (var property in members.Properties)
+                    {
+                        if (property.PropertyType is { } fieldType)
+                        {
+                            next.Push(fieldType);
+                        }
+
+                        if (blank != null && property.Readable && property.ValueProvider is { } reader)
+                        {
+                            reader.GetValue(blank);
+                        }
+                    }
+
+                    break;
+                case JsonArrayContract list when list.CollectionItemType is { } item:
+                    next.Push(item);
+                    break;
+                case JsonDictionaryContract map:
+                    if (map.DictionaryKeyType is { } key)
+                    {
+                        next.Push(key);
+                    }
+
+                    if (map.DictionaryValueType is { } value)
+                    {
+                        next.Push(value);
+                    }
+
+                    break;
+            }
         }
     }
 
@@ -664,6 +786,9 @@ public static partial class Json
         }
 
         public bool IsAllowed(Type type) => _allowed.TryGetValue(NameOf(type), out var allowed) && allowed == type;
+
+        /// <summary>Every type allowed so far.</summary>
+        public ICollection<Type> AllowedTypes => _allowed.Values;
 
         public Type BindToType(string? assemblyName, string typeName)
         {

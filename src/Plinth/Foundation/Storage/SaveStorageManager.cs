@@ -20,6 +20,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
     private static readonly Action _nothing = static () => { };
 
+    // Seconds after the modules are ready before a worker prepares the serializer for the first save.
+    private const float WritingWarmUpDelay = 5f;
+
     private readonly HashSet<(string Bucket, string Key)> _unclaimedReadRecords = new();
 
     // The latest provider of each record type under each link. An owner made again over its link (a factory's
@@ -281,9 +284,11 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     }
 
     /// <summary>
-    /// <see cref="WriteSaveToDisk"/> for the regular saves of a running game (a pause, a save timer): the document is
-    /// built now, on the main thread, and the file is written, flushed and swapped in by a worker, so the save drops no
-    /// frame. The host waits for the write before it closes.
+    /// <see cref="WriteSaveToDisk"/> for the regular saves of a running game (a pause, a save timer): the records are
+    /// taken now, on the main thread, as the serializer's tokens; the text is made and compressed, and the file written,
+    /// flushed and swapped in, by the preferences' worker, so the save drops no frame. Saves land in the order they were
+    /// asked for, a later save or a write to disk wins over one still waiting, and the host waits for them before it
+    /// closes. Inside <see cref="ReuseWrittenSave{T}"/> the text is made at once, as the export needs it.
     /// </summary>
     public void WriteSaveInBackground()
     {
@@ -314,6 +319,10 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         subscribedBoot.OnPaused += OnPaused;
         ReadStoredSave();
         LinkRecords.Source = this;
+
+        // Off the start-up's busy seconds and off the frame, well before the first timed save.
+        Plinth.Core.App.WaitForState(AppState.ModulesInitialized, () => App.Timer?.WaitForUnscaled(WritingWarmUpDelay).Done(
+            static () => Task.Run(Json.PrepareSaveWriting)));
         return Promise.Resolved();
     }
 
@@ -347,6 +356,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     /// </summary>
     private void ReadStoredSave()
     {
+        // A save of this key still being made on the worker is what the key holds.
+        Preferences.WaitForWrites();
         var stored = Preferences.GetString(saveId);
         if (string.IsNullOrEmpty(stored))
         {
@@ -505,6 +516,17 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
         items.RemoveRange(count, items.Count - count);
         container.items = items;
+        if (inBackground && _reuseDepth == 0)
+        {
+            // The frame pays for the serializer's walk over the records as they are now; the text, its compression and
+            // the file are made from that record on the preferences' worker, in the order the saves were asked for.
+            var recorded = RecordedSave.Take();
+            Json.RecordSave(container, recorded.Tape);
+            Preferences.SaveInBackground(saveId, recorded.Compress);
+            _writtenInScope = null;
+            return;
+        }
+
         var compressed = Json.SerializeAndCompressSaveToBytes(container);
         _writtenInScope = _reuseDepth > 0 ? compressed : null;
 
@@ -620,6 +642,41 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         public string? id;
 
         public List<LinkedItem> items = new();
+    }
+
+    /// <summary>
+    /// A save as the serializer walked it, waiting on the preferences' worker to be made into its compressed text.
+    /// Reused once made: a save every minute makes no new tape of a few thousand tokens.
+    /// </summary>
+    private sealed class RecordedSave
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentBag<RecordedSave> _free = new();
+
+        private RecordedSave()
+        {
+            Compress = CompressAndFree;
+        }
+
+        public JsonTape Tape { get; } = new();
+
+        /// <summary>The text's bytes, on the worker; the same delegate each time, so handing it over allocates nothing.</summary>
+        public Func<byte[]> Compress { get; }
+
+        /// <summary>A free one; one asked for by a later save, while this one still waits, is another.</summary>
+        public static RecordedSave Take() => _free.TryTake(out var free) ? free : new RecordedSave();
+
+        private byte[] CompressAndFree()
+        {
+            try
+            {
+                return Json.CompressRecordedSave(Tape);
+            }
+            finally
+            {
+                Tape.Clear();
+                _free.Add(this);
+            }
+        }
     }
 
     /// <summary>One record with the name of its bucket.</summary>
