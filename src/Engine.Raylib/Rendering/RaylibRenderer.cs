@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FramePlan _plan = new();
     private readonly KeptGroups _kept = new();
     private readonly List<Picture> _pictures = new();
+    private readonly TextureAtlas _atlas = new();
     private int _width;
     private Color _clearColor;
     private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _uploads = new();
@@ -136,14 +137,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Draw(in QuadCommand quad, float shade)
     {
-        var id = Rlgl.GetTextureIdDefault();
-        var uv = new Rect(0f, 0f, 1f, 1f);
-        if (quad.Texture != null && Upload(quad.Texture) is { } gpu)
-        {
-            id = gpu.Id;
-            uv = quad.Uv;
-        }
-
+        var (id, uv) = quad.Texture != null && Source(quad.Texture, quad.Uv) is { } source ? source : Plain();
         Emit(id, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, uv, Shaded(quad.Color, shade));
     }
 
@@ -152,15 +146,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var sprite = nineSlice.Sprite;
         var color = Shaded(nineSlice.Color, shade);
-        if (Upload(sprite.Texture) is not { } gpu)
+        if (Source(sprite.Texture, sprite.Uv) is not { } whole)
         {
-            EmitAxis(Rlgl.GetTextureIdDefault(), nineSlice.ScreenRect, new Rect(0f, 0f, 1f, 1f), color);
+            var (plain, plainUv) = Plain();
+            EmitAxis(plain, nineSlice.ScreenRect, plainUv, color);
             return;
         }
 
         if (!sprite.HasBorder)
         {
-            EmitAxis(gpu.Id, nineSlice.ScreenRect, sprite.Uv, color);
+            EmitAxis(whole.Id, nineSlice.ScreenRect, whole.Uv, color);
             return;
         }
 
@@ -175,7 +170,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 BeginUnblended();
             }
 
-            EmitAxis(gpu.Id, cells[i].Screen, cells[i].Uv, color);
+            var (id, uv) = Source(sprite.Texture, cells[i].Uv) ?? whole;
+            EmitAxis(id, cells[i].Screen, uv, color);
             if (unblended)
             {
                 EndUnblended();
@@ -300,6 +296,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         BlendedScreensTotal += _plan.BlendedScreens;
         BlendedScreensMost = MathF.Max(BlendedScreensMost, _plan.BlendedScreens);
         FramesDrawn++;
+        PlaceNewPictures();
 
         // Pictures are drawn before the window's frame begins: a render target resets the window's drawing state.
         for (var g = 0; g < _plan.Groups.Count; g++)
@@ -339,7 +336,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var (_, gpu) in _uploads)
         {
-            gpu.Unload();
+            gpu.Unload(_atlas);
         }
 
         foreach (var picture in _pictures)
@@ -348,6 +345,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _uploads.Clear();
+        _atlas.Dispose();
         _fonts.Dispose();
     }
 
@@ -499,7 +497,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private GpuTexture? Upload(Texture texture)
+    /// <summary>
+    /// Where a texture's pixels are drawn from: the atlas page that holds it when it is sampled within its own edges
+    /// (those are clamped, so a page's neighbours never show), else its own window texture. None when it cannot be
+    /// drawn textured.
+    /// </summary>
+    private (uint Id, Rect Uv)? Source(Texture texture, Rect uv)
+    {
+        if (Track(texture) is not { } gpu)
+        {
+            return null;
+        }
+
+        if (!texture.Repeat && WithinEdges(uv) && gpu.SyncSlot(texture, _atlas) is { } slot)
+        {
+            return (slot.Id, slot.Map(uv));
+        }
+
+        return gpu.Sync(texture) ? (gpu.Id, uv) : null;
+    }
+
+    /// <summary>A plain colour: white, from the atlas's white block (the same page as most pictures) when there is one.</summary>
+    private (uint Id, Rect Uv) Plain() =>
+        _atlas.White is { } white ? (white.Id, white.Map(new Rect(0.5f, 0.5f, 0f, 0f))) : (Rlgl.GetTextureIdDefault(), new Rect(0f, 0f, 1f, 1f));
+
+    private static bool WithinEdges(Rect uv) =>
+        MathF.Min(uv.XMin, uv.XMax) >= 0f && MathF.Max(uv.XMin, uv.XMax) <= 1f && MathF.Min(uv.YMin, uv.YMax) >= 0f && MathF.Max(uv.YMin, uv.YMax) <= 1f;
+
+    private GpuTexture? Track(Texture texture)
     {
         if (texture.Pixels == null)
         {
@@ -513,12 +538,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _uploads.Add((new WeakReference<Texture>(texture), gpu));
         }
 
-        if (!gpu.Sync(texture))
-        {
-            return null;
-        }
-
         return gpu;
+    }
+
+    /// <summary>
+    /// Writes the frame's new and changed small pictures into the atlas before anything is drawn: a page written to
+    /// after the frame has drawn from it makes the rasteriser finish what it has so far first.
+    /// </summary>
+    private void PlaceNewPictures()
+    {
+        for (var i = _plan.FirstDrawn; i < _frame.Count; i++)
+        {
+            var kind = _frame.KindAt(i);
+            var texture = kind == DrawKind.Quad ? _frame.QuadAt(i).Texture : kind == DrawKind.NineSlice ? _frame.NineSliceAt(i).Sprite.Texture : null;
+            if (texture != null && !_plan.IsSkipped(i) && !texture.Repeat && TextureAtlas.Fits(texture.Width, texture.Height) && Track(texture) is { } gpu)
+            {
+                gpu.SyncSlot(texture, _atlas);
+            }
+        }
     }
 
     private void ReleaseDeadTextures()
@@ -527,7 +564,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (!_uploads[i].Owner.TryGetTarget(out _))
             {
-                _uploads[i].Gpu.Unload();
+                _uploads[i].Gpu.Unload(_atlas);
                 _uploads.RemoveAt(i);
             }
         }
@@ -614,15 +651,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>The window's copy of a texture, kept in <see cref="Texture.RendererData"/>.</summary>
+    /// <summary>
+    /// The window's copies of a texture, kept in <see cref="Texture.RendererData"/>: its place in the atlas when it is
+    /// small, and a texture of its own, made only when it is drawn in a way the atlas cannot show (repeated, or sampled
+    /// beyond its edges).
+    /// </summary>
     private sealed class GpuTexture
     {
         private Texture2D _handle;
         private int _version = -1;
         private bool? _repeat;
         private bool _failed;
+        private TextureAtlas.Slot? _slot;
+        private int _slotVersion = -1;
+        private bool _noSlot;
 
         public uint Id => _handle.Id;
+
+        /// <summary>The texture's place in the atlas, with its current pixels; none when it has none.</summary>
+        public TextureAtlas.Slot? SyncSlot(Texture texture, TextureAtlas atlas)
+        {
+            if (_noSlot)
+            {
+                return null;
+            }
+
+            if (_slot == null)
+            {
+                _slot = atlas.Place(texture.Width, texture.Height);
+                if (_slot == null)
+                {
+                    _noSlot = true;
+                    return null;
+                }
+            }
+
+            if (_slotVersion != texture.Version)
+            {
+                _slotVersion = texture.Version;
+                atlas.Write(_slot, texture.Pixels!);
+            }
+
+            return _slot;
+        }
 
         /// <summary>Uploads new pixels and wrap mode as needed; false when the texture cannot be drawn textured.</summary>
         public unsafe bool Sync(Texture texture)
@@ -681,12 +752,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return true;
         }
 
-        public void Unload()
+        public void Unload(TextureAtlas atlas)
         {
             if (_handle.Id != 0)
             {
                 RL.UnloadTexture(_handle);
                 _handle = default;
+            }
+
+            if (_slot != null)
+            {
+                atlas.Release(_slot);
+                _slot = null;
             }
         }
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine.Raylib;
 
 /// <summary>
@@ -10,6 +12,10 @@ internal sealed class SteadyFrames
     private readonly RaylibRenderer _renderer;
     private TimeSpan? _cpuAtStart;
     private TimeSpan? _cpuAtEnd;
+    private TimeSpan? _processCpuAtStart;
+    private TimeSpan? _processCpuAtEnd;
+    private long _wallAtStart;
+    private long _wallAtEnd;
     private long _bytesAtStart;
     private long _bytesAtLast;
     private long _frames;
@@ -26,6 +32,8 @@ internal sealed class SteadyFrames
         _renderer.ResetFillTotals();
         _bytesAtStart = _bytesAtLast = GC.GetAllocatedBytesForCurrentThread();
         _cpuAtStart = ThreadClock.Now();
+        _processCpuAtStart = ThreadClock.ProcessNow();
+        _wallAtStart = Stopwatch.GetTimestamp();
         _started = true;
     }
 
@@ -54,6 +62,8 @@ internal sealed class SteadyFrames
         if (_started && !_ended)
         {
             _cpuAtEnd = ThreadClock.Now();
+            _processCpuAtEnd = ThreadClock.ProcessNow();
+            _wallAtEnd = Stopwatch.GetTimestamp();
             _ended = true;
         }
     }
@@ -68,10 +78,14 @@ internal sealed class SteadyFrames
         }
 
         var cpu = _cpuAtStart is { } start && _cpuAtEnd is { } end ? $"{(end - start).TotalMilliseconds / _frames:0.00} ms of main-thread processor time a frame, " : string.Empty;
+        var seconds = Stopwatch.GetElapsedTime(_wallAtStart, _wallAtEnd).TotalSeconds;
+        var process = _processCpuAtStart is { } from && _processCpuAtEnd is { } to && seconds > 0
+            ? $"the whole process {(to - from).TotalMilliseconds / _frames:0.0} ms a frame ({(to - from).TotalSeconds / seconds:0.00} cores at {_frames / seconds:0} frames per second); "
+            : string.Empty;
         var bytes = _bytesAtLast - _bytesAtStart;
         var allocating = _frames - _framesWithoutAllocation;
         var blended = _renderer.FramesDrawn > 0 ? _renderer.BlendedScreensTotal / _renderer.FramesDrawn : 0;
-        return $"Over {_frames} steady frames: {cpu}{bytes / (double)_frames:0} B allocated on it a frame; {_framesWithoutAllocation} frames allocated nothing, "
+        return $"Over {_frames} steady frames: {cpu}{process}{bytes / (double)_frames:0} B allocated on it a frame; {_framesWithoutAllocation} frames allocated nothing, "
             + $"the other {allocating} {(allocating > 0 ? bytes / (double)allocating : 0):0} B each (at most {_mostInAFrame} B); "
             + $"{blended:0.00} screens of pixels blended a frame (at most {_renderer.BlendedScreensMost:0.00}).";
     }
