@@ -11,11 +11,17 @@ namespace Brannock.Benchmarks.Startup;
 /// One write of a save holding 1 000 records, each under a link bucket of its own as the stations' records are: the
 /// providers are asked, the document is built, serialized, compressed and stored, and the preferences file is forced
 /// to disk. The baseline is the serialization alone, so the ratio shows what compression and the durable write add.
-/// A pause's save does the same but leaves the file to a worker: its row is the main thread's share, which a worker
-/// deflating the text while it is written shortens (the next row deflates on the main thread alone). The sizes of
-/// the document are printed once at set-up.
+/// A pause's save (and a timed one) only asks the providers and records the serializer's walk over the records; the
+/// text, its compression and the file are the preferences' worker's, so its row is all the main thread pays. The row
+/// after it is the same save made at once with every chunk deflated on the calling thread, as a raw export inside a
+/// cloud upload makes it. The sizes of the document are printed once at set-up.
 /// </summary>
+/// <remarks>
+/// One save per iteration, after the saves of the last one are written: saves come a minute apart in a game, so a
+/// save never finds the worker still busy with the one before (and its recording not yet free for reuse).
+/// </remarks>
 [MemoryDiagnoser]
+[InvocationCount(1)]
 public class SaveWriteBenchmarks
 {
     private const int RecordCount = 1_000;
@@ -59,6 +65,9 @@ public class SaveWriteBenchmarks
             + $"({Convert.FromBase64String(stored).Length} bytes of GZip); preferences file {new FileInfo(Path.Combine(folder, PreferenceFile.DefaultFileName)).Length} bytes.");
     }
 
+    [IterationSetup]
+    public void WaitForTheLastSave() => host.Device.Preferences.WaitForWrites();
+
     [GlobalCleanup]
     public void CleanUp()
     {
@@ -77,27 +86,29 @@ public class SaveWriteBenchmarks
         return storage.SaveTimestamp;
     }
 
-    [Benchmark(Description = "a pause's save: collect, serialize, compress, store; the file written by a worker")]
+    [Benchmark(Description = "a pause's save: collect and record; text, compression and file made by a worker")]
     public long WriteSaveInBackground()
     {
         storage.WriteSaveInBackground();
         return storage.SaveTimestamp;
     }
 
-    [Benchmark(Description = "the same, every chunk deflated on the main thread (no worker)")]
+    [Benchmark(Description = "a save made at once, every chunk deflated on the calling thread (no worker)")]
     public long WriteSaveInBackgroundDeflatedOnTheMainThread()
     {
         Json.DeflateOnWorker = false;
         try
         {
-            storage.WriteSaveInBackground();
+            return storage.ReuseWrittenSave(() =>
+            {
+                storage.WriteSaveInBackground();
+                return storage.SaveTimestamp;
+            });
         }
         finally
         {
             Json.DeflateOnWorker = true;
         }
-
-        return storage.SaveTimestamp;
     }
 
     [Benchmark(Description = "raw export (the cloud copy): serialize and compress")]

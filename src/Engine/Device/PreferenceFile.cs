@@ -350,7 +350,8 @@ public sealed class PreferenceFile
     /// before, and the call returns at once. It is for a value whose bytes take long to make from a snapshot the
     /// caller took (a game's save, serialized and compressed): until the worker has made them the key reads as it did.
     /// A value set or deleted under the key afterwards, or a later call for it, wins over this one, whichever is made
-    /// first. When <paramref name="produce"/> fails, the error is logged and the key keeps the value it had.
+    /// first; <paramref name="produce"/> runs all the same, once. When it fails, the error is logged and the key keeps
+    /// the value it had.
     /// </summary>
     public void SaveInBackground(string key, Func<byte[]> produce)
     {
@@ -414,18 +415,16 @@ public sealed class PreferenceFile
 
     private void ProduceAndWrite(ProducedValue request)
     {
+        // Made even when a newer value came meanwhile: what it was made from may be the caller's to reuse afterwards.
         byte[]? bytes = null;
-        if (!request.Superseded)
+        try
         {
-            try
-            {
-                bytes = request.Produce();
-            }
-            catch (Exception e)
-            {
-                // Whatever went wrong in the caller's code, the key keeps its last value and the next save tries again.
-                EngineLog.LogError($"The value under \"{request.Key}\" could not be made, so it keeps the one it had: {e.GetType().Name}: {e.Message}");
-            }
+            bytes = request.Produce();
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong in the caller's code, the key keeps its last value and the next save tries again.
+            EngineLog.LogError($"The value under \"{request.Key}\" could not be made, so it keeps the one it had: {e.GetType().Name}: {e.Message}");
         }
 
         KeyValuePair<string, Entry>[] entries;

@@ -25,6 +25,12 @@ public sealed class BigNumberDisplayTests
     [InlineData("-1500", "-1,5K")]
     [InlineData("-150000", "-150K")]
     [InlineData("-1234567", "-1,2M")]
+    [InlineData("999500", "999,5K")]
+    [InlineData("999999", "999,9K")]
+    [InlineData("1000000", "1M")]
+    [InlineData("-999999", "-999,9K")]
+    [InlineData("999999999999999999", "999,9ab")]
+    [InlineData("1000000000000000000000", "1ad")]
     public void Short_form_matches_the_worked_values(string amount, string expected)
     {
         Assert.Equal(expected, BigInteger.Parse(amount, CultureInfo.InvariantCulture).ToPrettyString());
@@ -100,8 +106,18 @@ public sealed class BigNumberDisplayTests
         }
 
         values.AddRange([ulong.MaxValue, (BigInteger)ulong.MaxValue + 1, long.MaxValue]);
+
+        // Amounts past the double range, past the powers of ten kept, and past the stack copy of their bytes.
+        foreach (var digits in new[] { 302, 1000, 2047, 2048, 2500, 3000 })
+        {
+            var power = BigInteger.Pow(10, digits);
+            values.AddRange([power - 1, power, (power * 9999) - 1, (power * 9999) + 1, power * 5]);
+        }
+
         foreach (var value in values)
         {
+            // Twice: the second time an amount's text may come from what its approximation showed the first time.
+            Assert.Equal(CutFromText(value, 1, false), value.ToPrettyString());
             Assert.Equal(CutFromText(value, 1, false), value.ToPrettyString());
             Assert.Equal(CutFromText(value, 1, true), value.ToFracturedPrettyString());
             Assert.Equal(CutFromText(-value, 1, false), (-value).ToPrettyString());

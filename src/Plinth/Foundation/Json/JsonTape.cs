@@ -15,7 +15,7 @@ internal sealed class JsonTape : JsonWriter
 {
     private const int InitialTokens = 256;
 
-    private Token[] _tokens = new Token[InitialTokens];
+    private Token[] _tokens;
     private int _count;
     private bool _inRawValue;
 
@@ -53,6 +53,12 @@ internal sealed class JsonTape : JsonWriter
         Boxed,
         Bytes,
         BigInteger,
+    }
+
+    /// <param name="capacity">Tokens room is made for at once, so a tape for a document of a known size does not grow.</param>
+    public JsonTape(int capacity = InitialTokens)
+    {
+        _tokens = new Token[Math.Max(capacity, InitialTokens)];
     }
 
     /// <summary>How many tokens the tape holds.</summary>

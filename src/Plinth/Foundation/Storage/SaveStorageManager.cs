@@ -652,12 +652,16 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     {
         private static readonly System.Collections.Concurrent.ConcurrentBag<RecordedSave> _free = new();
 
+        // The largest save recorded: a new tape starts at its size instead of growing to it by doubling.
+        private static int _largest;
+
         private RecordedSave()
         {
             Compress = CompressAndFree;
+            Tape = new JsonTape(Volatile.Read(ref _largest));
         }
 
-        public JsonTape Tape { get; } = new();
+        public JsonTape Tape { get; }
 
         /// <summary>The text's bytes, on the worker; the same delegate each time, so handing it over allocates nothing.</summary>
         public Func<byte[]> Compress { get; }
@@ -673,6 +677,11 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             }
             finally
             {
+                if (Tape.Count > Volatile.Read(ref _largest))
+                {
+                    Volatile.Write(ref _largest, Tape.Count);
+                }
+
                 Tape.Clear();
                 _free.Add(this);
             }

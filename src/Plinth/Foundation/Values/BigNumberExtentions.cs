@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -24,6 +26,13 @@ public static class BigNumberExtentions
     public const int FormattedLength = 64;
     private const int CachedPowersOfTen = 2048;
     private const double Log10Of2 = 0.30102999566398119521;
+    private const double Log2Of10 = 3.32192809488736234787;
+
+    // Below this many bits an amount converts to a double directly; above, from its top bits and a scale.
+    private const int ScaledFromBits = 1000;
+
+    // Amounts of up to this many bytes (some 2,400 digits) give their top bits from a copy on the stack.
+    private const int MaxBytesOnStack = 1024;
 
     // Relative error allowed between an amount and its double before the exact comparison decides.
     private const double DoubleMargin = 1e-12;
@@ -35,6 +44,7 @@ public static class BigNumberExtentions
     private static readonly ulong[] _ulongPowersOfTen = MakeUlongPowersOfTen();
     private static readonly double[] _doublePowersOfTen = MakeDoublePowersOfTen();
     private static readonly StrongBox<BigInteger>?[] _powersOfTen = new StrongBox<BigInteger>?[CachedPowersOfTen];
+    private static readonly StrongBox<Approximation>?[] _inversePowersOfTen = new StrongBox<Approximation>?[CachedPowersOfTen];
 
     private static readonly string?[] _smallTexts = new string?[(2 * SmallTextOffset) + 1];
 
@@ -239,28 +249,30 @@ public static class BigNumberExtentions
     internal static int DecimalLength(BigInteger magnitude)
     {
         var bits = magnitude.GetBitLength();
-        return bits <= 64 ? DecimalLength((ulong)magnitude) : DecimalLength(magnitude, bits, Approximate(magnitude, bits));
+        var estimated = true;
+        return bits <= 64 ? DecimalLength((ulong)magnitude) : DecimalLength(magnitude, bits, Approximate(magnitude, bits), ref estimated);
     }
 
-    /// <summary>The count of decimal digits of a positive value of more than 64 bits.</summary>
-    private static int DecimalLength(BigInteger magnitude, long bits, double approximation)
+    /// <summary>
+    /// The count of decimal digits of a positive value of more than 64 bits; <paramref name="estimated"/> is cleared
+    /// when the approximation could not decide it.
+    /// </summary>
+    private static int DecimalLength(BigInteger magnitude, long bits, in Approximation approximation, ref bool estimated)
     {
         // A value of b bits has as many digits as 2^(b-1), or one more: one more when it reaches 10^length.
         var length = (int)((bits - 1) * Log10Of2) + 1;
-        if (length < _doublePowersOfTen.Length)
+        var ratio = approximation.Over(length);
+        if (ratio >= 1 + DoubleMargin)
         {
-            var power = _doublePowersOfTen[length];
-            if (approximation >= power * (1 + DoubleMargin))
-            {
-                return length + 1;
-            }
-
-            if (approximation <= power * (1 - DoubleMargin))
-            {
-                return length;
-            }
+            return length + 1;
         }
 
+        if (ratio <= 1 - DoubleMargin)
+        {
+            return length;
+        }
+
+        estimated = false;
         return magnitude >= PowerOfTen(length) ? length + 1 : length;
     }
 
@@ -271,36 +283,57 @@ public static class BigNumberExtentions
             return SmallAmountText((int)value);
         }
 
-        if (!Measure(value, afterComma, alwaysShowFraction, out var form))
+        var negative = value.Sign < 0;
+        var magnitude = negative ? BigInteger.Negate(value) : value;
+        var bits = magnitude.GetBitLength();
+        var approximation = bits <= 64 ? default : Approximate(magnitude, bits);
+        var shape = ShownByApproximation.Shape(bits, afterComma, alwaysShowFraction, negative);
+        if (bits > 64 && ShownByApproximation.TryGet(approximation, shape, out var known))
+        {
+            return known;
+        }
+
+        if (!Measure(magnitude, bits, approximation, negative, afterComma, alwaysShowFraction, out var form, out var estimated))
         {
             return FormatLongFraction(value, afterComma);
         }
 
-        if (_texts.TryGet(form, out var memo, out var hash))
+        if (!_texts.TryGet(form, out var text, out var hash))
         {
-            return memo;
+            Span<char> buffer = stackalloc char[FormattedLength];
+            text = new string(buffer[..Write(form, buffer)]);
+            _texts.Set(form, hash, text);
         }
 
-        Span<char> buffer = stackalloc char[FormattedLength];
-        var text = new string(buffer[..Write(form, buffer)]);
-        _texts.Set(form, hash, text);
+        if (estimated)
+        {
+            ShownByApproximation.Set(approximation, shape, text);
+        }
+
         return text;
     }
 
-    /// <summary>
-    /// What the form of an amount of 1000 or more either way shows; false when its digits after the comma are more
-    /// than a 64-bit integer holds (those take the decimal text).
-    /// </summary>
+    /// <inheritdoc cref="Measure(BigInteger, long, in Approximation, bool, int, bool, out ShownForm, out bool)"/>
     private static bool Measure(BigInteger value, int afterComma, bool alwaysShowFraction, out ShownForm form)
     {
         var negative = value.Sign < 0;
         var magnitude = negative ? BigInteger.Negate(value) : value;
-
-        // Amounts of a 64-bit size are cut in integer arithmetic; larger ones from their double where that is exact enough.
         var bits = magnitude.GetBitLength();
+        return Measure(magnitude, bits, bits <= 64 ? default : Approximate(magnitude, bits), negative, afterComma, alwaysShowFraction, out form, out _);
+    }
+
+    /// <summary>
+    /// What the form of an amount of 1000 or more either way shows; false when its digits after the comma are more
+    /// than a 64-bit integer holds (those take the decimal text). <paramref name="estimated"/> tells whether the
+    /// approximation alone decided it, so that every amount of the same size and approximation shows the same.
+    /// </summary>
+    private static bool Measure(
+        BigInteger magnitude, long bits, in Approximation approximation, bool negative, int afterComma, bool alwaysShowFraction, out ShownForm form, out bool estimated)
+    {
+        // Amounts of a 64-bit size are cut in integer arithmetic; larger ones from their approximation where that is exact enough.
         var small = bits <= 64;
-        var approximation = small ? 0d : Approximate(magnitude, bits);
-        var length = small ? DecimalLength((ulong)magnitude) : DecimalLength(magnitude, bits, approximation);
+        estimated = !small;
+        var length = small ? DecimalLength((ulong)magnitude) : DecimalLength(magnitude, bits, approximation, ref estimated);
         var headLength = length % 3 == 0 ? 3 : length % 3;
         if (afterComma > length - headLength)
         {
@@ -312,10 +345,11 @@ public static class BigNumberExtentions
         if (count >= _ulongPowersOfTen.Length)
         {
             form = default;
+            estimated = false;
             return false;
         }
 
-        var lead = small ? (ulong)magnitude / _ulongPowersOfTen[length - count] : LeadingDigits(magnitude, approximation, length, count);
+        var lead = small ? (ulong)magnitude / _ulongPowersOfTen[length - count] : LeadingDigits(magnitude, approximation, length, count, ref estimated);
         form = new ShownForm(lead, length, afterComma, alwaysShowFraction, negative);
         return true;
     }
@@ -374,16 +408,19 @@ public static class BigNumberExtentions
             : $"{sign}{digits.AsSpan(0, headLength)}{suffix[..suffixLength]}";
     }
 
-    /// <summary>The first <paramref name="count"/> decimal digits of a positive value of more than 64 bits and <paramref name="length"/> digits.</summary>
-    private static ulong LeadingDigits(BigInteger magnitude, double approximation, int length, int count)
+    /// <summary>
+    /// The first <paramref name="count"/> decimal digits of a positive value of more than 64 bits and <paramref name="length"/>
+    /// digits; <paramref name="estimated"/> is cleared when the approximation could not decide them.
+    /// </summary>
+    private static ulong LeadingDigits(BigInteger magnitude, in Approximation approximation, int length, int count, ref bool estimated)
     {
         var cut = length - count;
 
         // The float estimate is exact enough for a few digits unless it lies next to a whole number (amounts
         // like 1000...0 do); then the big-integer quotient decides.
-        if (count <= MaxEstimatedDigits && cut < _doublePowersOfTen.Length)
+        if (count <= MaxEstimatedDigits)
         {
-            var estimate = approximation / _doublePowersOfTen[cut];
+            var estimate = approximation.Over(cut);
             var whole = Math.Floor(estimate);
             if (estimate - whole > DigitMargin && whole + 1 - estimate > DigitMargin)
             {
@@ -391,11 +428,47 @@ public static class BigNumberExtentions
             }
         }
 
+        estimated = false;
         return (ulong)(magnitude / PowerOfTen(cut));
     }
 
-    /// <summary>The value of <paramref name="bits"/> bits as a double, or infinity past the double range.</summary>
-    private static double Approximate(BigInteger magnitude, long bits) => bits < 1000 ? (double)magnitude : double.PositiveInfinity;
+    /// <summary>
+    /// A positive value of <paramref name="bits"/> bits as a double, scaled by a power of two past the double range:
+    /// from its top 64 bits, which the bytes of the value give without dividing or shifting it.
+    /// </summary>
+    private static Approximation Approximate(BigInteger magnitude, long bits)
+    {
+        if (bits < ScaledFromBits)
+        {
+            return new Approximation((double)magnitude, 0);
+        }
+
+        var length = (int)((bits + 7) / 8);
+        if (length > MaxBytesOnStack)
+        {
+            var shift = (int)(bits - 64);
+            return new Approximation((double)(ulong)(magnitude >> shift), shift);
+        }
+
+        Span<byte> bytes = stackalloc byte[length];
+        magnitude.TryWriteBytes(bytes, out var written, isUnsigned: true, isBigEndian: true);
+        return new Approximation(BinaryPrimitives.ReadUInt64BigEndian(bytes), (written - 8) * 8);
+    }
+
+    /// <summary>10^-<paramref name="exponent"/> as a double and a power of two, made once per exponent.</summary>
+    private static Approximation InversePowerOfTen(int exponent)
+    {
+        var box = Volatile.Read(ref _inversePowersOfTen[exponent]);
+        if (box is null)
+        {
+            // 2^shift / 10^exponent has 65 bits: the double keeps all the precision it can hold.
+            var shift = 64 + (int)Math.Ceiling(exponent * Log2Of10);
+            box = new StrongBox<Approximation>(new Approximation((double)((BigInteger.One << shift) / PowerOfTen(exponent)), -shift));
+            Volatile.Write(ref _inversePowersOfTen[exponent], box);
+        }
+
+        return box.Value;
+    }
 
     /// <summary>Writes the digits of a value, left-padded with zeros to at least <paramref name="minimumLength"/>.</summary>
     private static int WriteDigits(ulong value, int minimumLength, Span<char> destination)
@@ -484,6 +557,83 @@ public static class BigNumberExtentions
         }
 
         return powers;
+    }
+
+    /// <summary>
+    /// A positive value as <see cref="Mantissa"/> times two to the <see cref="Scale"/>, to within a few parts in 10^16:
+    /// the double itself below 1000 bits, and its top 64 bits with their scale above.
+    /// </summary>
+    private readonly record struct Approximation(double Mantissa, int Scale)
+    {
+        /// <summary>The value divided by 10^<paramref name="exponent"/>; not a number where no estimate is kept for it.</summary>
+        public double Over(int exponent)
+        {
+            if (Scale == 0 && exponent < _doublePowersOfTen.Length)
+            {
+                return Mantissa / _doublePowersOfTen[exponent];
+            }
+
+            if (exponent >= CachedPowersOfTen)
+            {
+                return double.NaN;
+            }
+
+            // Both factors are brought near 1 first: a double of a thousand bits times 2^64 would leave the range.
+            var inverse = InversePowerOfTen(exponent);
+            var own = Math.ILogB(Mantissa);
+            return Math.ScaleB(Math.ScaleB(Mantissa, -own) * inverse.Mantissa, own + Scale + inverse.Scale);
+        }
+    }
+
+    /// <summary>
+    /// The texts a thread showed last for amounts whose approximation alone decided them, by that approximation and the
+    /// amount's size and form. Every amount with the same ones shows the same text, so an amount that changes only
+    /// below the precision of its approximation (a large counter that moves by little) finds its text without
+    /// measuring its digits or hashing its form again. Per thread, so an entry is never read half-written.
+    /// </summary>
+    private static class ShownByApproximation
+    {
+        private const int Slots = 256;
+
+        [ThreadStatic]
+        private static Entry[]? _entries;
+
+        /// <summary>The size and form in one key; forms with more digits after the comma than a key holds are never kept.</summary>
+        public static long Shape(long bits, int afterComma, bool alwaysShowFraction, bool negative) =>
+            (uint)afterComma > 63 ? -1 : (bits << 8) | ((long)afterComma << 2) | (alwaysShowFraction ? 2L : 0L) | (negative ? 1L : 0L);
+
+        public static bool TryGet(in Approximation approximation, long shape, [NotNullWhen(true)] out string? text)
+        {
+            var entries = _entries;
+            if (entries != null && shape >= 0)
+            {
+                var mantissa = BitConverter.DoubleToInt64Bits(approximation.Mantissa);
+                ref readonly var entry = ref entries[Slot(mantissa, shape)];
+                if (entry.Mantissa == mantissa && entry.Shape == shape && entry.Scale == approximation.Scale && entry.Text != null)
+                {
+                    text = entry.Text;
+                    return true;
+                }
+            }
+
+            text = null;
+            return false;
+        }
+
+        public static void Set(in Approximation approximation, long shape, string text)
+        {
+            if (shape < 0)
+            {
+                return;
+            }
+
+            var mantissa = BitConverter.DoubleToInt64Bits(approximation.Mantissa);
+            (_entries ??= new Entry[Slots])[Slot(mantissa, shape)] = new Entry(mantissa, approximation.Scale, shape, text);
+        }
+
+        private static int Slot(long mantissa, long shape) => (int)((ulong)((mantissa ^ (mantissa >> 29) ^ shape) * unchecked((long)0x9E3779B97F4A7C15)) >> 56);
+
+        private readonly record struct Entry(long Mantissa, int Scale, long Shape, string? Text);
     }
 
     /// <summary>Everything a short form's text is made of: the leading digits (head and fraction) and the length.</summary>
