@@ -108,6 +108,23 @@ public sealed class SaveDocumentTests : StorageTest
         Assert.Equal(0, Storage.GetSaveTimestamp(Json.Compress("""{"version":2,"items":[]}""")));
     }
 
+    [Theory]
+    [InlineData("""{"version":2,"timestamp":1700000009,"id":"default_save","items":[{"link":"not_linked","item":{"timestamp":5}}]}""", 1700000009L)]
+    [InlineData("""{"items":[{"link":"a","item":{"timestamp":5}}],"timestamp":"1700000004"}""", 1700000004L)]
+    [InlineData("""{"version":2,"items":[{"link":"a","item":{"timestamp":5}}]}""", 0L)]
+    [InlineData("""{"version":2,"timestamp":1700000009,"items":[""", 0L)]
+    [InlineData("""{"timestamp":1700000009} {}""", 0L)]
+    [InlineData("""[{"timestamp":1700000009}]""", 0L)]
+    [InlineData("null", 0L)]
+    public void The_timestamp_read_from_the_text_alone_is_the_one_the_document_gives(string document, long timestamp)
+    {
+        var raw = Json.Compress(document);
+
+        Assert.Equal(timestamp, Json.ReadSaveTimestamp(raw));
+        Assert.Equal(Storage.GetSaveTimestamp(raw), Json.ReadSaveTimestamp(raw));
+        Assert.Equal(0, Json.ReadSaveTimestamp("not a compressed save"));
+    }
+
     [Fact]
     public void Reading_skips_entries_without_link_or_record_or_known_type_and_keeps_the_first_of_a_pair()
     {

@@ -220,7 +220,9 @@ public sealed class CloudSaveSync : ISaveTimers
     /// <summary>Whether the copy carries a mark this save never had: another device uploaded it since.</summary>
     private bool IsNewerElsewhere(string text)
     {
-        if (_storage.GetSaveTimestamp(text) == 0)
+        // Its timestamp from the text alone: building the copy's records to read one number would cost the upload's
+        // frame the whole save's objects (and, the first time, the reader's contracts for all their types).
+        if (Json.ReadSaveTimestamp(text) == 0)
         {
             return false;
         }

@@ -288,6 +288,49 @@ public static partial class Json
         }
     }
 
+    /// <summary>
+    /// The "timestamp" of the save document in a raw (compressed) save, read from its text alone: no record is built,
+    /// so any thread may ask. 0 when the text holds no readable document (as reading the document would find), or no
+    /// timestamp.
+    /// </summary>
+    internal static long ReadSaveTimestamp(string rawSave)
+    {
+        ArgumentNullException.ThrowIfNull(rawSave);
+        try
+        {
+            var json = CutOverlongDigits(Decompress(rawSave));
+            CheckSize(json);
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
+            {
+                return 0;
+            }
+
+            long timestamp = 0;
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            {
+                var name = (string)reader.Value!;
+                reader.Read();
+                if (name == nameof(SaveStorageManager.SaveItemsContainer.timestamp) && reader.TokenType is JsonToken.Integer or JsonToken.String)
+                {
+                    // As the document's reader takes it: a whole number, also written as a text.
+                    timestamp = Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture);
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
+
+            // The rest must read too: a document cut short is no document.
+            return reader.TokenType == JsonToken.EndObject && !reader.Read() ? timestamp : 0;
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or JsonException or ArgumentException or OverflowException or InvalidCastException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>Reads a <typeparamref name="T"/>; the default of T when the text holds no readable document.</summary>
     public static T? Deserialize<T>(string json)
     {
