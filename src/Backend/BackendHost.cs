@@ -25,6 +25,8 @@ public sealed partial class BackendHost : IAsyncDisposable
     /// <summary>The tag of the health checks a node is ready by (its database).</summary>
     public const string ReadyTag = "ready";
 
+    private const string NoConfigReload = "--hostBuilder:reloadConfigOnChange=false";
+
     /// <summary>The most of a request a connection holds before the node reads it.</summary>
     private const long MaxUnreadBytes = 64 * 1024;
 
@@ -63,7 +65,9 @@ public sealed partial class BackendHost : IAsyncDisposable
         try
         {
             await store.MigrateAsync(cancellation);
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            // The options are bound once, from the node's own configuration; the host's settings files are not watched
+            // for changes, which would keep a watcher and its thread for the node's life.
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [NoConfigReload] });
             builder.Logging.ClearProviders();
             logging?.Invoke(builder.Logging);
             if (!options.LogRequests)
@@ -157,7 +161,11 @@ public sealed partial class BackendHost : IAsyncDisposable
         services.AddHostedService(provider => provider.GetRequiredService<SessionPruning>());
         services.AddSingleton<IdleMemoryReturn>();
         services.AddHostedService(provider => provider.GetRequiredService<IdleMemoryReturn>());
-        services.AddAuthentication(TicketAuthentication.SchemeName).AddScheme<AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
+        // The ticket scheme alone, without the data protection the full registration brings for cookie schemes: that
+        // one would make, and keep in memory, a key ring written as XML outside the node's folder, which no call uses.
+        services.AddAuthenticationCore(static o => o.DefaultScheme = TicketAuthentication.SchemeName);
+        services.AddWebEncoders();
+        new AuthenticationBuilder(services).AddScheme<AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
         services.AddAuthorization();
 
         // The two limits are handed to their middleware as they stand (see Pipeline); this registers what the middleware needs.

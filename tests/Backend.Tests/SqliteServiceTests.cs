@@ -1,4 +1,7 @@
 using System.Text;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Backend.Tests;
 
@@ -18,6 +21,18 @@ public sealed class SqliteServiceTests : ServiceTests
         Assert.Contains(login.PlayFabId, bytes, StringComparison.Ordinal);
         Assert.DoesNotContain("very-distinctive-device-id", bytes, StringComparison.Ordinal);
         Assert.DoesNotContain(login.SessionTicket, bytes, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ANodeThatLogsInMakesNoKeyRingAndWatchesNoSettingsFile()
+    {
+        // The node inside the game's process: a key ring would be written as XML into the user's home and kept in
+        // memory, and a watcher kept with a thread of its own, for the game's whole run.
+        await Client().Login("device-k");
+
+        Assert.Null(Host.Services.GetService<IDataProtectionProvider>());
+        var settings = (IConfigurationRoot)Host.Services.GetRequiredService<IConfiguration>();
+        Assert.DoesNotContain(settings.Providers.OfType<FileConfigurationProvider>(), p => p.Source.ReloadOnChange);
     }
 
     [Fact]

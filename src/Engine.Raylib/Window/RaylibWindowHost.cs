@@ -29,6 +29,7 @@ public sealed class RaylibWindowHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private TimeSpan _frameInterval;
     private TimeSpan? _nextFrameAt;
+    private MemoryUpkeep? _upkeep;
     private bool _disposed;
 
     public RaylibWindowHost(RaylibWindowOptions? options = null)
@@ -143,7 +144,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             if (frames == steadyFrom)
             {
-                ReturnStartupGarbage();
+                _upkeep ??= MemoryUpkeep.Start();
                 steady.Start();
             }
 
@@ -209,6 +210,7 @@ public sealed class RaylibWindowHost : IDisposable
         }
 
         _disposed = true;
+        _upkeep?.Dispose();
         Host.Dispose();
         Renderer.Dispose();
         (_audio as IDisposable)?.Dispose();
@@ -297,17 +299,6 @@ public sealed class RaylibWindowHost : IDisposable
         {
             Host.NotifyRestored();
         }
-    }
-
-    /// <summary>
-    /// Once the start-up is behind the game, one full collection that compacts every heap and hands the freed memory
-    /// back to the system: what the start-up left (painting and synthesis buffers, parsed content) would otherwise be
-    /// found only by a full collection, which a game allocating nothing a frame may not run for hours.
-    /// </summary>
-    private static void ReturnStartupGarbage()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
