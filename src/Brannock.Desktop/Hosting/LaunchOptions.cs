@@ -9,9 +9,9 @@ public sealed class LaunchOptions
     /// <summary>The program's own flags; a development build adds its own in front.</summary>
     public const string Flags =
 #if DEBUG
-        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--help]";
+        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--bake-art FILE] [--help]";
 #else
-        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--help]";
+        "[--data-dir DIR] [--backend URL[,URL...]] [--screenshot FILE [--frames N]] [--frames N] [--headless --seconds S] [--unthrottled] [--check-image FILE] [--bake-art FILE] [--help]";
 #endif
 
     public const string Usage = "usage: Brannock " + Flags;
@@ -31,6 +31,9 @@ public sealed class LaunchOptions
     public float? Seconds { get; private set; }
 
     public string? CheckImage { get; private set; }
+
+    /// <summary>Make the game's pictures and sounds and write them into this file (<see cref="BakedArt"/>), then end.</summary>
+    public string? BakeArt { get; private set; }
 
     /// <summary>Run frames as fast as the machine allows (for measuring), not at the target frame rate.</summary>
     public bool Unthrottled { get; private set; }
@@ -117,6 +120,15 @@ public sealed class LaunchOptions
                     o.Backend = nodes[0];
                     o.BackendFallbacks = nodes.Skip(1).ToList();
                     break;
+                case "--bake-art":
+                    o.BakeArt = Value();
+                    if (string.IsNullOrWhiteSpace(o.BakeArt))
+                    {
+                        error = "--bake-art needs a file name";
+                        return null;
+                    }
+
+                    break;
                 case "--check-image":
                     o.CheckImage = Value();
                     if (string.IsNullOrWhiteSpace(o.CheckImage))
@@ -153,6 +165,11 @@ public sealed class LaunchOptions
 
     private string? Validate()
     {
+        if (BakeArt != null && (Headless || Screenshot != null || Frames != null))
+        {
+            return "--bake-art runs on its own";
+        }
+
         if (Headless && Seconds == null)
         {
             return "--headless needs --seconds S";

@@ -107,6 +107,12 @@ public static class Launcher
         StartupTrace.Mark("log open");
         try
         {
+            if (options.BakeArt != null)
+            {
+                using var services = LaunchServices.Open(options);
+                return Bake(options, development, services.Device, signals, services.Backend);
+            }
+
             if (options.Headless)
             {
                 using var services = LaunchServices.Open(options);
@@ -144,7 +150,9 @@ public static class Launcher
     private static int RunWindow(LaunchOptions options, IDevelopmentLaunch? development, Task<string> characters, Task<LaunchServices> opening, Action asked, QuitSignals signals)
     {
         // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
-        var content = development is { ReplacesGame: true } ? null : ContentOptions(options, development, headless: false, readAhead: true);
+        using var baked = development is { ReplacesGame: true } ? null : OpenBakedArt();
+        ArtGenerators.Baked = baked;
+        var content = development is { ReplacesGame: true } ? null : ContentOptions(options, development, headless: false, readAhead: true, baked);
         Task<AssetStore>? made = null;
         Task<AssetStore>? registered = null;
         if (content != null)
@@ -229,13 +237,14 @@ public static class Launcher
     }
 
     /// <summary>The game's content: the shipped folder (or a development build's copy of it), with its download cache.</summary>
-    private static AssetStoreOptions ContentOptions(LaunchOptions options, IDevelopmentLaunch? development, bool headless, bool readAhead)
+    private static AssetStoreOptions ContentOptions(LaunchOptions options, IDevelopmentLaunch? development, bool headless, bool readAhead, BakedArt? baked = null)
     {
         var shipped = AssetStoreOptions.ShippedContent();
         var root = development?.ContentRoot(shipped.ContentRoot!) ?? shipped.ContentRoot;
         return new AssetStoreOptions
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = DownloadCache(options.DataPath),
+            SoundFactory = new SynthSoundFactory { Baked = baked },
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
             // A window's frame counts for at most a third of a second, so a frame stretched past that loses time from
             // the boot's delay and the game's clock. The store's own loads (the start-up's preloads on a busy machine)
@@ -273,17 +282,76 @@ public static class Launcher
         return boot;
     }
 
+    /// <summary>
+    /// The pictures and sounds this build made ahead of time, next to the program; none (and they are made at run time)
+    /// when the file is missing, or is stale or damaged, which is worth a warning.
+    /// </summary>
+    private static BakedArt? OpenBakedArt()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, BakedArt.FileName);
+        var baked = BakedArt.Open(path, out var problem);
+        if (baked != null)
+        {
+            EngineLog.Log($"Baked art: {baked.PictureCount} pictures and {baked.SoundCount} sounds are read from '{path}'; the rest are made at run time.");
+        }
+        else if (File.Exists(path))
+        {
+            EngineLog.LogWarning($"The baked art is not used: {problem}. Pictures and sounds are made at run time.");
+        }
+        else
+        {
+            EngineLog.Log($"No baked art next to the program ({problem}); pictures and sounds are made at run time.");
+        }
+
+        return baked;
+    }
+
+    /// <summary>
+    /// Makes the file of baked art: what a window paints ahead of the game (<see cref="GameContent.WarmUpAsync"/>) and
+    /// the game's first start, run without a window (as <see cref="RunHeadless"/>, but painting and rendering), with
+    /// every picture painted recorded; then the content's own pictures and sounds are made, and all are written.
+    /// </summary>
+    private static int Bake(LaunchOptions options, IDevelopmentLaunch? development, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
+    {
+        var writer = new BakedArtWriter();
+        ArtGenerators.Recording = writer;
+        try
+        {
+            var content = ContentOptions(options, development, headless: false, readAhead: false);
+            GameContent.WarmUpAsync().GetAwaiter().GetResult();
+            Play(options, development, device, signals, backend, content, BakeSeconds);
+            ArtGenerators.FinishPainting();
+            writer.AddContent(content);
+            writer.Save(options.BakeArt!);
+            EngineLog.Log($"Baked {writer.PictureCount} pictures and {writer.SoundCount} sounds into '{options.BakeArt}'.");
+            return 0;
+        }
+        finally
+        {
+            ArtGenerators.Recording = null;
+        }
+    }
+
+    /// <summary>Game time the baking run plays: past the start-up and its first screen, on any machine.</summary>
+    private const float BakeSeconds = 8f;
+
     private static int RunHeadless(LaunchOptions options, IDevelopmentLaunch? development, DeviceServices device, QuitSignals signals, GameBackendConnection backend)
     {
         // Nothing is drawn headless: pictures keep their sizes only.
         ArtGenerators.PixelsEnabled = false;
+        Play(options, development, device, signals, backend, ContentOptions(options, development, headless: true, readAhead: false), options.Seconds!.Value);
+        return 0;
+    }
+
+    private static void Play(LaunchOptions options, IDevelopmentLaunch? development, DeviceServices device, QuitSignals signals, GameBackendConnection backend, AssetStoreOptions content, float seconds)
+    {
         using var host = new EngineHost(new EngineHostOptions { Device = device });
         signals.Attach(host);
         Install(host, options, development, development is { ReplacesGame: true }
             ? null
-            : GameContent.RegisterContent(new AssetStore(ContentOptions(options, development, headless: true, readAhead: false))));
+            : GameContent.RegisterContent(new AssetStore(content)));
         backend.Connect();
-        var frames = (int)Math.Ceiling(options.Seconds!.Value / HeadlessFrame - 1e-6);
+        var frames = (int)Math.Ceiling(seconds / HeadlessFrame - 1e-6);
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
             host.Step(HeadlessFrame);
@@ -296,7 +364,6 @@ public static class Launcher
         }
 
         EngineLog.Log($"Headless run finished after {host.FrameCount} frames.");
-        return 0;
     }
 
     private static int CheckImage(string path)

@@ -31,5 +31,11 @@ public sealed class StartupReport : AppListener
         waiting = false;
         Milliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         EngineLog.Log(Prefix + Milliseconds.Value.ToString("F0", CultureInfo.InvariantCulture) + " ms after the process started.");
+        if (StartupTrace.Enabled)
+        {
+            using var process = Process.GetCurrentProcess();
+            StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture,
+                $"first frame: {process.TotalProcessorTime.TotalSeconds:F2} s of CPU, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+        }
     }
 }

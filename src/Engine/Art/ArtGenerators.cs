@@ -29,6 +29,15 @@ public static class ArtGenerators
         BuiltInArt.RegisterAll();
     }
 
+    /// <summary>
+    /// Pictures this build made ahead of time: a picture found there with its painter unchanged is read instead of
+    /// painted. None paints everything.
+    /// </summary>
+    public static BakedArt? Baked { get; set; }
+
+    /// <summary>Where every picture painted from now on is also written, for a build that bakes them; none, the default.</summary>
+    public static BakedArtWriter? Recording { get; set; }
+
     /// <summary>Whether generated textures get pixels; off, they keep only their sizes. Changing it empties the cache.</summary>
     public static bool PixelsEnabled
     {
@@ -165,6 +174,21 @@ public static class ArtGenerators
         return new BackgroundScope();
     }
 
+    /// <summary>Waits until every picture asked for so far has its pixels (those painting on workers included).</summary>
+    public static void FinishPainting()
+    {
+        List<Lazy<Painting>> paintings;
+        lock (_gate)
+        {
+            paintings = _paintings.Values.Where(p => p.IsValueCreated).ToList();
+        }
+
+        foreach (var painting in paintings)
+        {
+            _ = painting.Value.Texture.Pixels;
+        }
+    }
+
     /// <summary>Forgets every generated sprite (the next request paints again).</summary>
     public static void ClearCache()
     {
@@ -232,6 +256,12 @@ public static class ArtGenerators
             return new Painting(new Texture(key, width, height), layout);
         }
 
+        // Read where it is first asked for: a copy of a few hundred kilobytes at most, far less than painting it.
+        if (Baked?.TryReadPicture(key, g.Stamp, width, height) is { } baked)
+        {
+            return new Painting(new Texture(key, width, height, baked), layout);
+        }
+
         if (_backgroundScopes > 0)
         {
             return new Painting(Texture.Painted(key, width, height, Task.Run(() => PaintPixels(key, g, parameters, width, height))), layout);
@@ -243,17 +273,31 @@ public static class ArtGenerators
     private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
     {
         using var canvas = ArtCanvas.Borrow(width, height);
+        var watch = StartupTrace.Enabled ? System.Diagnostics.Stopwatch.StartNew() : null;
+        var failed = false;
         try
         {
             g.Paint(canvas, parameters);
         }
         catch (Exception e)
         {
+            failed = true;
             EngineLog.LogError($"Art generator failed for {key}; the picture stays as far as it got.");
             EngineLog.LogException(e);
         }
 
-        return canvas.ToPixels();
+        var pixels = canvas.ToPixels();
+        if (watch != null)
+        {
+            StartupTrace.Mark("picture " + key + " painted in " + watch.ElapsedMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        }
+
+        if (!failed)
+        {
+            Recording?.AddPicture(key, g.Stamp, width, height, pixels);
+        }
+
+        return pixels;
     }
 
     private static Sprite ToSprite(string key, Painting painting, ArtParameters parameters)
@@ -278,5 +322,8 @@ public static class ArtGenerators
         }
     }
 
-    private sealed record Generator(Func<ArtParameters, ArtLayout> Layout, Action<ArtCanvas, ArtParameters> Paint);
+    private sealed record Generator(Func<ArtParameters, ArtLayout> Layout, Action<ArtCanvas, ArtParameters> Paint)
+    {
+        public string Stamp => field ??= BakedArt.StampOf(Paint);
+    }
 }
