@@ -220,14 +220,25 @@ public sealed class CloudSaveSync : ISaveTimers
     /// <summary>Whether the copy carries a mark this save never had: another device uploaded it since.</summary>
     private bool IsNewerElsewhere(string text)
     {
-        // Its timestamp from the text alone: building the copy's records to read one number would cost the upload's
-        // frame the whole save's objects (and, the first time, the reader's contracts for all their types).
-        if (Json.ReadSaveTimestamp(text) == 0)
+        // Decompressed once, and its timestamp read from the text alone: building the copy's records to read one number
+        // would cost the upload's frame the whole save's objects (and, the first time, the reader's contracts for all
+        // their types).
+        string document;
+        try
+        {
+            document = Json.CutOverlongDigits(Json.Decompress(text));
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             return false;
         }
 
-        var mark = ReadRevision(text);
+        if (Json.ReadDocumentTimestamp(document) == 0)
+        {
+            return false;
+        }
+
+        var mark = RevisionIn(document);
 
         // A copy without a mark comes from a build before marks; the account's owner rule alone guards it.
         return mark.Length > 0 && mark != _owner.revision && mark != _owner.basedOn;
@@ -239,7 +250,21 @@ public sealed class CloudSaveSync : ISaveTimers
         ArgumentNullException.ThrowIfNull(rawSave);
         try
         {
-            var document = Newtonsoft.Json.Linq.JObject.Parse(Json.CutOverlongDigits(Json.Decompress(rawSave)));
+            return RevisionIn(Json.CutOverlongDigits(Json.Decompress(rawSave)));
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            EngineLog.LogWarning("The cloud save's mark could not be read: " + e.Message);
+            return string.Empty;
+        }
+    }
+
+    /// <summary><see cref="ReadRevision"/> of a document already decompressed.</summary>
+    private static string RevisionIn(string json)
+    {
+        try
+        {
+            var document = Newtonsoft.Json.Linq.JObject.Parse(json);
             if (document["items"] is not Newtonsoft.Json.Linq.JArray items)
             {
                 return string.Empty;

@@ -298,7 +298,20 @@ public static partial class Json
         ArgumentNullException.ThrowIfNull(rawSave);
         try
         {
-            var json = CutOverlongDigits(Decompress(rawSave));
+            return ReadDocumentTimestamp(CutOverlongDigits(Decompress(rawSave)));
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary><see cref="ReadSaveTimestamp"/> of a document already decompressed (and cut by <see cref="CutOverlongDigits"/>).</summary>
+    internal static long ReadDocumentTimestamp(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
             CheckSize(json);
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
             if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
