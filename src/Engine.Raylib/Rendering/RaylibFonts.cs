@@ -143,6 +143,28 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of the pixels each face keeps of its atlases in use (with their mipmaps, some megabytes a face) to extend
+    /// them in place, unless atlases are under way; false then. For a window whose texts have settled: nearly every
+    /// character it will show is in the atlases by now, and one noted later goes on a small page of its own, as after
+    /// a failed extension. Call between frames.
+    /// </summary>
+    public bool ReleaseKeptPixels()
+    {
+        if (_initial != null || _pending != null)
+        {
+            return false;
+        }
+
+        RegularFace.ReleaseKeptPixels();
+        if (!ReferenceEquals(BoldFace, RegularFace))
+        {
+            BoldFace.ReleaseKeptPixels();
+        }
+
+        return true;
+    }
+
     /// <summary>Waits for atlases under way and takes them up now (for a caller that must draw them this frame).</summary>
     public void Flush()
     {
@@ -440,6 +462,16 @@ public sealed class RaylibFonts : IDisposable
             if (GlyphCount != requested)
             {
                 EngineLog.LogWarning($"The font '{_path}' produced {GlyphCount} glyphs for {requested} requested characters.");
+            }
+        }
+
+        /// <summary>Frees every page's kept pixels; characters that come later go on a page of their own.</summary>
+        public void ReleaseKeptPixels()
+        {
+            foreach (var page in _pages)
+            {
+                RL.UnloadImage(page.Atlas);
+                page.Atlas = default;
             }
         }
 

@@ -20,11 +20,13 @@ internal sealed class MemoryUpkeep : IDisposable
     private MemoryUpkeep() => _timer = new Timer(static _ => LookAfter(), null, Interval, Interval);
 
     /// <summary>
-    /// Returns what the start-up left (painting and synthesis buffers, parsed content, the driver's first shaders) on
-    /// this thread, with one full compacting collection and a trim of the native heaps, then looks after the rest.
+    /// Returns what the start-up left (painting and synthesis buffers, parsed content, the driver's first shaders, the
+    /// pixels the font atlases were built in) on this thread, with one full compacting collection and a trim of the
+    /// native heaps, then looks after the rest. Call between frames on the window's thread.
     /// </summary>
-    public static MemoryUpkeep Start()
+    public static MemoryUpkeep Start(RaylibFonts fonts)
     {
+        fonts.ReleaseKeptPixels();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();

@@ -144,7 +144,7 @@ public sealed class RaylibWindowHost : IDisposable
         {
             if (frames == steadyFrom)
             {
-                _upkeep ??= MemoryUpkeep.Start();
+                _upkeep ??= MemoryUpkeep.Start(Renderer.Fonts);
                 steady.Start();
             }
 
