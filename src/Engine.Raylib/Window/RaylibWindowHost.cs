@@ -38,6 +38,7 @@ public sealed class RaylibWindowHost : IDisposable
         (_shapeWidth, _shapeHeight) = options.KeepShape ? (options.Width, options.Height) : (0, 0);
         RaylibFonts fonts;
         Task<(EngineHost Host, IAudioBackend Audio)> making;
+        SoftwareRasteriser.ApplyDefault();
         using (var display = DisplayProbe.Connect(out var problem))
         {
             if (problem != null)

@@ -35,6 +35,7 @@ public static partial class WindowLibraries
     /// </summary>
     public static void PreloadInBackground()
     {
+        SoftwareRasteriser.ApplyDefault();
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return;
