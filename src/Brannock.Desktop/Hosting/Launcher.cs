@@ -147,28 +147,50 @@ public static class Launcher
         }
     }
 
+    /// <summary>What a window's game reads its content with, made on workers while the window opens.</summary>
+    private sealed record WindowContent(BakedArt? Baked, Task<AssetStore> Made, Task<AssetStore> Registered);
+
+    /// <summary>
+    /// Opens the baked art and starts, on workers, what the game needs of no window: the types' registration, the
+    /// pictures of the first frames, and the store with the game's registrations on it. The store and what the game
+    /// registers on it need no host: they are made while the window's worker waits for the device services and makes
+    /// the host. The store is made before the host, which a store made later on another thread would join from that
+    /// thread. The first scene is built on the store once the registrations have ended, as the store's lists are one
+    /// thread's at a time.
+    /// </summary>
+    private static WindowContent PrepareContent(LaunchOptions options, IDevelopmentLaunch? development)
+    {
+        var baked = OpenBakedArt();
+        ArtGenerators.Baked = baked;
+        var content = ContentOptions(options, development, headless: false, readAhead: true, baked);
+        GameContent.RegisterInBackground();
+        GameContent.WarmUpAsync();
+        var made = Task.Factory.StartNew(() => new AssetStore(content), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var registered = made.ContinueWith(
+            static store => GameContent.RegisterContent(store.GetAwaiter().GetResult()), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+        return new WindowContent(baked, made, registered);
+    }
+
     private static int RunWindow(LaunchOptions options, IDevelopmentLaunch? development, Task<string> characters, Task<LaunchServices> opening, Action asked, QuitSignals signals)
     {
-        // What the game needs of no window starts on workers now, and goes on while this thread opens the window.
-        using var baked = development is { ReplacesGame: true } ? null : OpenBakedArt();
-        ArtGenerators.Baked = baked;
-        var content = development is { ReplacesGame: true } ? null : ContentOptions(options, development, headless: false, readAhead: true, baked);
-        Task<AssetStore>? made = null;
-        Task<AssetStore>? registered = null;
-        if (content != null)
+        // What the game needs of no window starts on a worker now (this thread goes straight on to open the window),
+        // and goes on while the window opens.
+        var content = development is { ReplacesGame: true } ? null : Task.Run(() => PrepareContent(options, development));
+        try
         {
-            GameContent.RegisterInBackground();
-            GameContent.WarmUpAsync();
-
-            // The store and what the game registers on it need no host: they are made while the window's worker waits
-            // for the device services and makes the host. The store is made before the host, which a store made later
-            // on another thread would join from that thread. The first scene is built on the store once the
-            // registrations have ended, as the store's lists are one thread's at a time.
-            made = Task.Factory.StartNew(() => new AssetStore(content), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            registered = made.ContinueWith(
-                static store => GameContent.RegisterContent(store.GetAwaiter().GetResult()), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+            return OpenAndRun(options, development, characters, opening, asked, signals, content);
         }
+        finally
+        {
+            if (content is { IsCompletedSuccessfully: true })
+            {
+                content.Result.Baked?.Dispose();
+            }
+        }
+    }
 
+    private static int OpenAndRun(LaunchOptions options, IDevelopmentLaunch? development, Task<string> characters, Task<LaunchServices> opening, Action asked, QuitSignals signals, Task<WindowContent>? content)
+    {
         // The game (not a development scene) is installed on its host on the window's worker while the window opens.
         Boot? boot = null;
         using var window = new RaylibWindowHost(new RaylibWindowOptions
@@ -176,13 +198,13 @@ public static class Launcher
             ExtraCharacters = characters.GetAwaiter().GetResult(),
             DeviceWhileOpening = () =>
             {
-                made?.GetAwaiter().GetResult();
+                content?.GetAwaiter().GetResult().Made.GetAwaiter().GetResult();
                 return opening.GetAwaiter().GetResult().Device;
             },
             Opened = asked,
             Prepare = content == null ? null : host =>
             {
-                boot = Install(host, options, development, registered!.GetAwaiter().GetResult());
+                boot = Install(host, options, development, content.GetAwaiter().GetResult().Registered.GetAwaiter().GetResult());
                 StartupTrace.Mark("game installed");
             },
         });

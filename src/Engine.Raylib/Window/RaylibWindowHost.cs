@@ -36,8 +36,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         options ??= new RaylibWindowOptions();
         (_shapeWidth, _shapeHeight) = options.KeepShape ? (options.Width, options.Height) : (0, 0);
-        RaylibFonts fonts;
-        Task<(EngineHost Host, IAudioBackend Audio)> making;
+        Task<(EngineHost Host, IAudioBackend Audio, RaylibRenderer Renderer)> making;
         SoftwareRasteriser.ApplyDefault();
         using (var display = DisplayProbe.Connect(out var problem))
         {
@@ -51,15 +50,12 @@ public sealed class RaylibWindowHost : IDisposable
             // be seen and the game never paused; it keeps running here, throttled, and the game pauses.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
 
-            // The atlases are rasterised on workers while the window opens; they are uploaded at the first draw.
-            fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
-            Renderer = new RaylibRenderer(fonts);
-
-            // Opening the window keeps this thread busy and needs nothing of the rest: the audio device, the host and
-            // what the game builds on it before its first frame are made on a worker meanwhile. Nothing there draws,
-            // and this thread touches none of it until the worker is done.
+            // Opening the window keeps this thread busy and needs nothing of the rest: the fonts (whose atlases are
+            // rasterised on workers of their own and uploaded at the first draw), the renderer, the audio device, the
+            // host and what the game builds on it before its first frame are made on a worker meanwhile. Nothing there
+            // draws, and this thread touches none of it until the worker is done.
             // A thread of its own: the pool's may all be busy with the work started before the window.
-            making = Task.Factory.StartNew(() => MakeHost(options, Renderer), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            making = Task.Factory.StartNew(() => MakeHost(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             StartupTrace.Mark("window opening");
             WindowLibraries.WaitBeforeOpening(TimeSpan.FromSeconds(10));
             try
@@ -74,12 +70,9 @@ public sealed class RaylibWindowHost : IDisposable
             StartupTrace.Mark("window open");
         }
 
-        fonts.WindowOpened();
-
         if (!RL.IsWindowReady())
         {
             CloseWhenMade(making);
-            fonts.Dispose();
             throw new WindowUnavailableException("The window could not be opened. Use --headless to run without one.");
         }
 
@@ -96,7 +89,8 @@ public sealed class RaylibWindowHost : IDisposable
 
             RL.SetWindowMinSize(Math.Max(1, options.Width / 3), Math.Max(1, options.Height / 3));
             FitToMonitor(options.Width, options.Height);
-            (Host, _audio) = making.GetAwaiter().GetResult();
+            (Host, _audio, Renderer) = making.GetAwaiter().GetResult();
+            Renderer.Fonts.WindowOpened();
             StartupTrace.Mark("host made");
             Clipboard = new RaylibClipboard();
             Host.Device.Clipboard = Clipboard;
@@ -106,7 +100,6 @@ public sealed class RaylibWindowHost : IDisposable
         catch
         {
             CloseWhenMade(making);
-            fonts.Dispose();
             RL.CloseWindow();
             throw;
         }
@@ -217,44 +210,55 @@ public sealed class RaylibWindowHost : IDisposable
         RL.CloseWindow();
     }
 
-    private (EngineHost Host, IAudioBackend Audio) MakeHost(RaylibWindowOptions options, RaylibRenderer renderer)
+    private (EngineHost Host, IAudioBackend Audio, RaylibRenderer Renderer) MakeHost(RaylibWindowOptions options)
     {
-        var audio = RaylibAudioBackend.Create();
-        StartupTrace.Mark("audio open");
+        var fonts = new RaylibFonts(options.FontPath, options.BoldFontPath, options.ExtraCharacters);
         try
         {
-            var device = options.DeviceWhileOpening?.Invoke() ?? options.Device ?? new DeviceServices();
-
-            // What is built before the window is open is laid out for the size it asks for; the density is the open
-            // window's to tell.
-            device.Screen.SetSize(options.Width, options.Height);
-            var host = new EngineHost(new EngineHostOptions { Renderer = renderer, Audio = audio, Input = _input, Device = device });
+            var renderer = new RaylibRenderer(fonts);
+            var audio = RaylibAudioBackend.Create();
+            StartupTrace.Mark("audio open");
             try
             {
-                options.Prepare?.Invoke(host);
-                return (host, audio);
+                var device = options.DeviceWhileOpening?.Invoke() ?? options.Device ?? new DeviceServices();
+
+                // What is built before the window is open is laid out for the size it asks for; the density is the open
+                // window's to tell.
+                device.Screen.SetSize(options.Width, options.Height);
+                var host = new EngineHost(new EngineHostOptions { Renderer = renderer, Audio = audio, Input = _input, Device = device });
+                try
+                {
+                    options.Prepare?.Invoke(host);
+                    return (host, audio, renderer);
+                }
+                catch
+                {
+                    host.Dispose();
+                    throw;
+                }
             }
             catch
             {
-                host.Dispose();
+                (audio as IDisposable)?.Dispose();
                 throw;
             }
         }
         catch
         {
-            (audio as IDisposable)?.Dispose();
+            fonts.Dispose();
             throw;
         }
     }
 
     /// <summary>A window that did not open, or failed after, lets go of what the worker made; its failure is the window's.</summary>
-    private static void CloseWhenMade(Task<(EngineHost Host, IAudioBackend Audio)> making)
+    private static void CloseWhenMade(Task<(EngineHost Host, IAudioBackend Audio, RaylibRenderer Renderer)> making)
     {
         try
         {
-            var (host, audio) = making.GetAwaiter().GetResult();
+            var (host, audio, renderer) = making.GetAwaiter().GetResult();
             host.Dispose();
             (audio as IDisposable)?.Dispose();
+            renderer.Fonts.Dispose();
         }
         catch (Exception)
         {
