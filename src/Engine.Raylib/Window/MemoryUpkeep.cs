@@ -21,7 +21,8 @@ internal sealed class MemoryUpkeep : IDisposable
 
     /// <summary>
     /// Returns what the start-up left (painting and synthesis buffers, parsed content, the driver's first shaders, the
-    /// pixels the font atlases were built in) on this thread, with one full compacting collection and a trim of the
+    /// pixels the font atlases were built in, the pixels of pictures not drawn yet, which are read again when they
+    /// are) on this thread, with one full compacting collection and a trim of the
     /// native heaps, then looks after the rest. Call between frames on the window's thread, as soon as the game runs:
     /// what the start-up left would otherwise lie under everything the game's first seconds add, and make the
     /// process's peak.
@@ -29,6 +30,7 @@ internal sealed class MemoryUpkeep : IDisposable
     public static MemoryUpkeep Start(RaylibFonts fonts)
     {
         fonts.ReleaseKeptPixels();
+        ArtGenerators.ReleasePixels();
         Compact();
         return new MemoryUpkeep();
     }
@@ -41,6 +43,7 @@ internal sealed class MemoryUpkeep : IDisposable
     public static void Settle(RaylibFonts fonts)
     {
         fonts.ReleaseKeptPixels();
+        ArtGenerators.ReleasePixels();
         Compact();
     }
 

@@ -189,6 +189,25 @@ public static class ArtGenerators
         }
     }
 
+    /// <summary>
+    /// Lets every finished picture drop its pixels (<see cref="Texture.ReleasePixels"/>): for a window, which keeps its
+    /// own copy of each picture it has drawn and reads or paints one it has not drawn yet again when it first does.
+    /// Call where the textures' covers are read.
+    /// </summary>
+    public static void ReleasePixels()
+    {
+        List<Lazy<Painting>> paintings;
+        lock (_gate)
+        {
+            paintings = _paintings.Values.Where(p => p.IsValueCreated).ToList();
+        }
+
+        foreach (var painting in paintings)
+        {
+            painting.Value.Texture.ReleasePixels();
+        }
+    }
+
     /// <summary>Forgets every generated sprite (the next request paints again).</summary>
     public static void ClearCache()
     {
