@@ -175,6 +175,47 @@ public sealed class CloudSaveSyncTests : CloudTest
         Assert.Single(Uploads());
     }
 
+    [Fact]
+    public void AnUploadStoppedWhileItsTextIsMadeSendsNothingAndAFailedSaveWaitsForTheNextTick()
+    {
+        StartCloud(Config());
+        Step(2);
+        CloudSaveSync sync = null!;
+        IPromise? stopped = null;
+        var ticks = 0;
+        sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!)
+        {
+            WriteForUpload = () =>
+            {
+                ticks++;
+                if (ticks == 2)
+                {
+                    return Promise<string>.Rejected(new InvalidOperationException("the save cannot be made"));
+                }
+
+                var written = Storage.WriteSaveForUpload();
+                if (ticks == 1)
+                {
+                    stopped = sync.StopUploads();
+                }
+
+                return written;
+            },
+        };
+        sync.StartUploads();
+        Step(610, 0.1f);
+        Assert.Equal(PromiseState.Resolved, stopped?.CurrentState);
+        Assert.Empty(Uploads());
+
+        sync.StartUploads();
+        Step(610, 0.1f);
+        Assert.Equal(2, ticks);
+        Assert.Empty(Uploads());
+        Step(600, 0.1f);
+        Assert.Equal(3, ticks);
+        Assert.Single(Uploads());
+    }
+
     private List<string> Uploads() => Client.Requests.Where(r => r == "update save_data").ToList();
 
     private sealed class CountedRecord
