@@ -360,24 +360,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private bool FirstDrawnFillsWindow()
     {
-        var first = _plan.FirstDrawn;
-        if (_boxed || first >= _frame.Count)
+        if (_boxed || !_plan.FirstFillsScreen)
         {
             return false;
         }
 
-        var clipped = 0;
-        for (var i = 0; i < first; i++)
-        {
-            clipped += _frame.KindAt(i) switch { DrawKind.PushClip => 1, DrawKind.PopClip => -1, _ => 0 };
-        }
-
-        return clipped <= 0 && _frame.KindAt(first) switch
-        {
-            DrawKind.BeginGroup => _plan.GroupOf(first) is var g && g >= 0 && _plan.Groups[g].ShowsPicture && g < _pictures.Count && _pictures[g].Ready,
-            DrawKind.Quad => !_plan.IsSkipped(first) && FramePlan.Hides(_frame.QuadAt(first), new Rect(0f, 0f, _width, _screenHeight)),
-            _ => false,
-        };
+        var first = _plan.FirstDrawn;
+        return _frame.KindAt(first) != DrawKind.BeginGroup || _pictures[_plan.GroupOf(first)].Ready;
     }
 
     /// <summary>Where the frame goes in the window, and whether that leaves bars beside it.</summary>
