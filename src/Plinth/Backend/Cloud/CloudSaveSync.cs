@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Engine;
 
 namespace Plinth.Core;
@@ -30,6 +32,11 @@ public sealed class CloudSaveSync : ISaveTimers
     // Each start arms its own chain of waits; a wait armed before a stop must not upload after it.
     private int _run;
     private Promise? _inFlight;
+
+    // What the check needs of the copy this device sent last, read from it on a worker: the next check, which finds
+    // the cloud still holding that copy (the usual case), knows it by its digest and neither decompresses nor parses
+    // the whole save on the frame.
+    private volatile SentCopy? _sent;
 
     public CloudSaveSync(ICloudAuthentication auth, ISaveStorage storage, ITimer timer, float frequency = 60f)
     {
@@ -203,10 +210,12 @@ public sealed class CloudSaveSync : ISaveTimers
         // The copy sent is the text the write just stored, not a second serialization of the same records; its
         // mark is new, so the device that adopts it, and this one, know it again.
         var revision = Guid.NewGuid().ToString("N");
+        byte[]? sent = null;
         _storage.ReuseWrittenSave(() =>
         {
             _owner.revision = revision;
             BeforeUpload?.Invoke();
+            sent = _storage.WrittenSaveInScope;
             return _auth.UploadSaveStorageData();
         }).Then(
             () =>
@@ -215,14 +224,31 @@ public sealed class CloudSaveSync : ISaveTimers
                 Uploaded(upload, run);
             },
             _ => Uploaded(upload, run));
+
+        // Whether or not the answer says it arrived: the copy is known by its digest, so one never stored is never matched.
+        if (sent != null)
+        {
+            Task.Run(() => _sent = SentCopy.Of(sent));
+        }
     }
 
+    /// <summary>A finished reading of the copy this upload sent, once the worker has read it (for tests).</summary>
+    internal bool KnowsSentCopy => _sent != null;
+
     /// <summary>Whether the copy carries a mark this save never had: another device uploaded it since.</summary>
-    private bool IsNewerElsewhere(string text)
+    internal bool IsNewerElsewhere(string text)
+    {
+        var (timestamped, mark) = _sent is { } sent && sent.Holds(text) ? (sent.Timestamped, sent.Mark) : ReadCopy(text);
+
+        // A copy without a mark comes from a build before marks; the account's owner rule alone guards it.
+        return timestamped && mark.Length > 0 && mark != _owner.revision && mark != _owner.basedOn;
+    }
+
+    /// <summary>Whether a raw save holds a document with a timestamp, and its mark when it does.</summary>
+    private static (bool Timestamped, string Mark) ReadCopy(string text)
     {
         // Decompressed once, and its timestamp read from the text alone: building the copy's records to read one number
-        // would cost the upload's frame the whole save's objects (and, the first time, the reader's contracts for all
-        // their types).
+        // would cost the whole save's objects (and, the first time, the reader's contracts for all their types).
         string document;
         try
         {
@@ -230,18 +256,10 @@ public sealed class CloudSaveSync : ISaveTimers
         }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
-            return false;
+            return (false, string.Empty);
         }
 
-        if (Json.ReadDocumentTimestamp(document) == 0)
-        {
-            return false;
-        }
-
-        var mark = RevisionIn(document);
-
-        // A copy without a mark comes from a build before marks; the account's owner rule alone guards it.
-        return mark.Length > 0 && mark != _owner.revision && mark != _owner.basedOn;
+        return Json.ReadDocumentTimestamp(document) == 0 ? (false, string.Empty) : (true, RevisionIn(document));
     }
 
     /// <summary>The mark inside a raw save, read without building its records; empty when it has none or cannot be read.</summary>
@@ -472,5 +490,45 @@ public sealed class CloudSaveSync : ISaveTimers
         CloudSaveBackup.Adopt(_storage, text);
         Own(account);
         OnCloudSaveAdopted();
+    }
+
+    /// <summary>A copy this device sent, as the check reads it, known again by the digest of its text.</summary>
+    private sealed class SentCopy
+    {
+        private readonly byte[] _digest;
+        private readonly int _length;
+
+        private SentCopy(string text, bool timestamped, string mark)
+        {
+            _digest = SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan()));
+            _length = text.Length;
+            Timestamped = timestamped;
+            Mark = mark;
+        }
+
+        public bool Timestamped { get; }
+
+        public string Mark { get; }
+
+        /// <summary>Reads the copy whose text is the Base64 of <paramref name="compressed"/>; off the frame.</summary>
+        public static SentCopy Of(byte[] compressed)
+        {
+            var text = Convert.ToBase64String(compressed);
+            var (timestamped, mark) = ReadCopy(text);
+            return new SentCopy(text, timestamped, mark);
+        }
+
+        /// <summary>Whether <paramref name="text"/> is this copy; nothing is allocated.</summary>
+        public bool Holds(string text)
+        {
+            if (text.Length != _length)
+            {
+                return false;
+            }
+
+            Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(MemoryMarshal.AsBytes(text.AsSpan()), digest);
+            return digest.SequenceEqual(_digest);
+        }
     }
 }

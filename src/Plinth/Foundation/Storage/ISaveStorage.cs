@@ -89,6 +89,12 @@ public interface ISaveStorage : IModule
     void WriteSaveInBackground() => WriteSaveToDisk();
 
     /// <summary>
+    /// Inside <see cref="ReuseWrittenSave{T}"/>, after a write: the compressed document that write stored, whose Base64
+    /// a raw export in the same call gives; none elsewhere. The array is never changed afterwards.
+    /// </summary>
+    byte[]? WrittenSaveInScope => null;
+
+    /// <summary>
     /// Runs <paramref name="writeThenExport"/>, for a caller that writes the save and sends it straight away: a raw
     /// export inside it that follows a write inside it gives the text that write stored, instead of serializing the
     /// same records a second time.

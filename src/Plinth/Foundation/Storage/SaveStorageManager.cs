@@ -225,6 +225,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         return Json.SerializeAndCompressSave(container);
     }
 
+    public byte[]? WrittenSaveInScope => _reuseDepth > 0 ? _writtenInScope : null;
+
     public T ReuseWrittenSave<T>(Func<T> writeThenExport)
     {
         ArgumentNullException.ThrowIfNull(writeThenExport);

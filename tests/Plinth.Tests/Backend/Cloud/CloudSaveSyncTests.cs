@@ -136,6 +136,42 @@ public sealed class CloudSaveSyncTests : CloudTest
         Assert.Equal(before + 2, record.Written);
     }
 
+    [Fact]
+    public void TheCheckKnowsTheCopyThisDeviceSentWithoutAllocatingAndStillFindsAnotherDevicesCopy()
+    {
+        StartCloud(Config());
+        Step(2);
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!) { BeforeUpload = Storage.WriteSaveInBackground };
+        string? offered = null;
+        sync.OfferCloudSave = text =>
+        {
+            offered = text;
+            return Promise<bool>.Resolved(false);
+        };
+        sync.StartUploads();
+        Step(605, 0.1f);
+        Assert.Single(Uploads());
+        Assert.True(SpinWait.SpinUntil(() => sync.KnowsSentCopy, TimeSpan.FromSeconds(30)), "the sent copy was never read");
+        var copy = Client.Cloud[PlayfabAuthManager.SaveDataKey];
+        Assert.False(sync.IsNewerElsewhere(copy));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var newer = sync.IsNewerElsewhere(copy);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.False(newer);
+        Assert.Equal(0, allocated);
+
+        // Another device's upload of the same game: its mark is one this device never had, and it is offered.
+        var revision = Storage.Load<CloudSaveOwner>()!.revision;
+        var other = Json.Compress(Json.Decompress(copy).Replace(revision, Guid.NewGuid().ToString("N"), StringComparison.Ordinal));
+        Assert.True(sync.IsNewerElsewhere(other));
+        Client.Cloud[PlayfabAuthManager.SaveDataKey] = other;
+        Step(600, 0.1f);
+        Assert.Equal(other, offered);
+        Assert.Single(Uploads());
+    }
+
     private List<string> Uploads() => Client.Requests.Where(r => r == "update save_data").ToList();
 
     private sealed class CountedRecord
