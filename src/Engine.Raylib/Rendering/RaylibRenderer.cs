@@ -548,7 +548,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private GpuTexture? Track(Texture texture)
     {
-        if (texture.Pixels == null)
+        if (!texture.HasPixels)
         {
             return null;
         }
@@ -715,6 +715,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 _slotVersion = texture.Version;
                 atlas.Write(_slot, texture.Pixels!);
+
+                // The page has them now; a texture that can make them again need not keep them too.
+                texture.ReleasePixels();
             }
 
             return _slot;
@@ -723,9 +726,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         /// <summary>Uploads new pixels and wrap mode as needed; false when the texture cannot be drawn textured.</summary>
         public unsafe bool Sync(Texture texture)
         {
-            var pixels = texture.Pixels!;
             if (_version != texture.Version)
             {
+                var pixels = texture.Pixels!;
                 _version = texture.Version;
                 if (_handle.Id != 0)
                 {
@@ -761,6 +764,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     _repeat = null;
                     RL.SetTextureFilter(_handle, TextureFilter.Bilinear);
                 }
+
+                texture.ReleasePixels();
             }
 
             if (_handle.Id == 0)

@@ -21,19 +21,40 @@ internal sealed class MemoryUpkeep : IDisposable
 
     /// <summary>
     /// Returns what the start-up left (painting and synthesis buffers, parsed content, the driver's first shaders, the
-    /// pixels the font atlases were built in) on this thread, with one full compacting collection and a trim of the
-    /// native heaps, then looks after the rest. Call between frames on the window's thread.
+    /// pixels the font atlases were built in, the pixels of pictures not drawn yet, which are read again when they
+    /// are) on this thread, with one full compacting collection and a trim of the
+    /// native heaps, then looks after the rest. Call between frames on the window's thread, as soon as the game runs:
+    /// what the start-up left would otherwise lie under everything the game's first seconds add, and make the
+    /// process's peak.
     /// </summary>
     public static MemoryUpkeep Start(RaylibFonts fonts)
     {
         fonts.ReleaseKeptPixels();
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
+        ArtGenerators.ReleasePixels();
+        Compact();
         return new MemoryUpkeep();
     }
 
+    /// <summary>
+    /// Returns what the game's first seconds left after <see cref="Start"/> (its first save, the first calls to
+    /// its service, the serializer's prepared contracts, font atlases that were under way then): another full
+    /// compacting collection, of a heap that is small now, and a trim. Call between frames on the window's thread.
+    /// </summary>
+    public static void Settle(RaylibFonts fonts)
+    {
+        fonts.ReleaseKeptPixels();
+        ArtGenerators.ReleasePixels();
+        Compact();
+    }
+
     public void Dispose() => _timer.Dispose();
+
+    private static void Compact()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
 
     /// <summary>
     /// Collects the oldest generation in the background when it grew enough since the last full collection, and trims

@@ -19,8 +19,11 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The first frames' own times go to the start-up trace, when it is on.</summary>
     private const int TracedFrames = 90;
 
-    /// <summary>At this frame (or a third of a frame limit, when less) the start-up's garbage is returned and the frames' costs begin to be measured for the log at exit.</summary>
+    /// <summary>At this frame (or a third of a frame limit, when less) the frames' costs begin to be measured for the log at exit, and what the game's first seconds left is returned.</summary>
     private const int SteadyAfterFrames = 600;
+
+    /// <summary>At this frame (or at the steady frames, when sooner) the start-up's garbage is returned: the game runs by then.</summary>
+    private const int StartedAfterFrames = 120;
 
     private readonly RaylibInputSource _input = new();
     private readonly IAudioBackend _audio;
@@ -140,11 +143,21 @@ public sealed class RaylibWindowHost : IDisposable
         var quitSent = false;
         var steady = new SteadyFrames(Renderer);
         var steadyFrom = frameLimit is { } limit ? Math.Min(SteadyAfterFrames, limit / 3) : SteadyAfterFrames;
+        var startedFrom = Math.Min(StartedAfterFrames, steadyFrom);
         while (!Host.QuitRequested)
         {
-            if (frames == steadyFrom)
+            if (frames == startedFrom)
             {
                 _upkeep ??= MemoryUpkeep.Start(Renderer.Fonts);
+            }
+
+            if (frames == steadyFrom)
+            {
+                if (steadyFrom > startedFrom)
+                {
+                    MemoryUpkeep.Settle(Renderer.Fonts);
+                }
+
                 steady.Start();
             }
 

@@ -189,6 +189,25 @@ public static class ArtGenerators
         }
     }
 
+    /// <summary>
+    /// Lets every finished picture drop its pixels (<see cref="Texture.ReleasePixels"/>): for a window, which keeps its
+    /// own copy of each picture it has drawn and reads or paints one it has not drawn yet again when it first does.
+    /// Call where the textures' covers are read.
+    /// </summary>
+    public static void ReleasePixels()
+    {
+        List<Lazy<Painting>> paintings;
+        lock (_gate)
+        {
+            paintings = _paintings.Values.Where(p => p.IsValueCreated).ToList();
+        }
+
+        foreach (var painting in paintings)
+        {
+            painting.Value.Texture.ReleasePixels();
+        }
+    }
+
     /// <summary>Forgets every generated sprite (the next request paints again).</summary>
     public static void ClearCache()
     {
@@ -257,20 +276,22 @@ public static class ArtGenerators
         }
 
         // Read where it is first asked for: a copy of a few hundred kilobytes at most, far less than painting it.
-        if (Baked?.TryReadPicture(key, g.Stamp, width, height) is { } baked)
+        var baking = Baked;
+        byte[]? Again() => baking?.TryReadPicture(key, g.Stamp, width, height) ?? PaintPixels(key, g, parameters, width, height, again: true);
+        if (baking?.TryReadPicture(key, g.Stamp, width, height) is { } baked)
         {
-            return new Painting(new Texture(key, width, height, baked), layout);
+            return new Painting(new Texture(key, width, height, baked, Again), layout);
         }
 
         if (_backgroundScopes > 0)
         {
-            return new Painting(Texture.Painted(key, width, height, Task.Run(() => PaintPixels(key, g, parameters, width, height))), layout);
+            return new Painting(Texture.Painted(key, width, height, Task.Run(() => PaintPixels(key, g, parameters, width, height)), Again), layout);
         }
 
-        return new Painting(new Texture(key, width, height, PaintPixels(key, g, parameters, width, height)), layout);
+        return new Painting(new Texture(key, width, height, PaintPixels(key, g, parameters, width, height), Again), layout);
     }
 
-    private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height)
+    private static byte[] PaintPixels(string key, Generator g, ArtParameters parameters, int width, int height, bool again = false)
     {
         using var canvas = ArtCanvas.Borrow(width, height);
         var watch = StartupTrace.Enabled ? System.Diagnostics.Stopwatch.StartNew() : null;
@@ -292,7 +313,7 @@ public static class ArtGenerators
             StartupTrace.Mark("picture " + key + " painted in " + watch.ElapsedMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms");
         }
 
-        if (!failed)
+        if (!failed && !again)
         {
             Recording?.AddPicture(key, g.Stamp, width, height, pixels);
         }

@@ -4,6 +4,8 @@ namespace Engine;
 /// A picture the renderer can draw. Pixels (RGBA, 8 bits a channel, rows from the top) are optional: headless runs
 /// keep only the size. <see cref="Version"/> changes whenever the pixels do, so a renderer knows to upload again.
 /// Pixels may still be painting on a worker (<see cref="Painted"/>): the first read of <see cref="Pixels"/> waits for them.
+/// A texture that can make its pixels again (a reload) lets a renderer that keeps its own copy drop them
+/// (<see cref="ReleasePixels"/>): a picture then lives once, in the renderer, instead of twice.
 /// </summary>
 public sealed class Texture
 {
@@ -15,8 +17,18 @@ public sealed class Texture
     private const int MaxRegionCovers = 8;
 
     private List<(Rect Region, int Version, TextureCover Cover)>? _regionCovers;
+    private Func<byte[]?>? _reload;
+    private bool _released;
 
-    public Texture(string name, int width, int height, byte[]? pixels = null)
+    /// <summary>What <see cref="CoverOf"/> reads while the pixels are let go: a pixel's cover in two bits.</summary>
+    private byte[]? _covers;
+
+    /// <param name="name">The texture's name, for logs.</param>
+    /// <param name="width">Width in pixels.</param>
+    /// <param name="height">Height in pixels.</param>
+    /// <param name="pixels">The pixels, or none.</param>
+    /// <param name="reload">Makes the same pixels again (reads or paints them), so they may be let go meanwhile.</param>
+    public Texture(string name, int width, int height, byte[]? pixels = null, Func<byte[]?>? reload = null)
     {
         if (width <= 0 || height <= 0)
         {
@@ -32,16 +44,17 @@ public sealed class Texture
         Width = width;
         Height = height;
         _pixels = pixels;
+        _reload = reload;
     }
 
     /// <summary>
     /// A texture whose pixels are being painted by <paramref name="painting"/>; they are taken when first read. Pixels
     /// of the wrong size, or a painting that fails, leave the texture transparent with the fault logged.
     /// </summary>
-    public static Texture Painted(string name, int width, int height, Task<byte[]> painting)
+    public static Texture Painted(string name, int width, int height, Task<byte[]> painting, Func<byte[]?>? reload = null)
     {
         ArgumentNullException.ThrowIfNull(painting);
-        return new Texture(name, width, height) { _painting = painting };
+        return new Texture(name, width, height, reload: reload) { _painting = painting };
     }
 
     public string Name { get; }
@@ -59,9 +72,12 @@ public sealed class Texture
                 TakePainting();
             }
 
-            return _pixels;
+            return _pixels ?? (Volatile.Read(ref _released) ? Reload() : null);
         }
     }
+
+    /// <summary>Whether there are pixels to draw, without reading (or reloading) them.</summary>
+    public bool HasPixels => _pixels != null || Volatile.Read(ref _painting) != null || Volatile.Read(ref _released);
 
     /// <summary>False while the pixels are still being painted.</summary>
     public bool PixelsReady => Volatile.Read(ref _painting) is not { IsCompleted: false };
@@ -105,8 +121,9 @@ public sealed class Texture
             return whole;
         }
 
-        var pixels = Pixels;
-        if (pixels == null)
+        var covers = Volatile.Read(ref _released) ? _covers : null;
+        var pixels = covers == null ? Pixels : null;
+        if (pixels == null && covers == null)
         {
             return TextureCover.Translucent;
         }
@@ -127,7 +144,7 @@ public sealed class Texture
         var found = x1 > x0 && y1 > y0 ? TextureCover.OpaqueWhite : TextureCover.Translucent;
         for (var y = y0; y < y1 && found != TextureCover.Translucent; y++)
         {
-            var row = MeasureRow(pixels, ((y * Width) + x0) * 4, x1 - x0);
+            var row = pixels != null ? MeasureRow(pixels, ((y * Width) + x0) * 4, x1 - x0) : MeasureCovers(covers!, (y * Width) + x0, x1 - x0);
             found = (TextureCover)Math.Min((int)found, (int)row);
         }
 
@@ -153,13 +170,108 @@ public sealed class Texture
         {
             _painting = null;
             _pixels = pixels;
+
+            // What a reload would make are the old pixels now.
+            _reload = null;
+            _released = false;
+            _covers = null;
             Version++;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the pixels of a texture that has a reload, for a renderer that has its own copy of them: the covers
+    /// of its regions stay known, and the next read of <see cref="Pixels"/> reloads them. False (pixels kept) for a
+    /// texture without a reload, or with none yet. Call where <see cref="Cover"/> is read.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_reload == null || Volatile.Read(ref _released) || !PixelsReady || Pixels is not { } pixels)
+        {
+            return false;
+        }
+
+        var covers = Cover == TextureCover.Translucent ? CoversOf(pixels) : null;
+        lock (_gate)
+        {
+            if (_reload == null || !ReferenceEquals(_pixels, pixels))
+            {
+                return false;
+            }
+
+            _covers = covers;
+            _pixels = null;
+            Volatile.Write(ref _released, true);
+            return true;
         }
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 
     private static TextureCover Measure(byte[] pixels) => MeasureRow(pixels, 0, pixels.Length / 4);
+
+    /// <summary>Each pixel's cover, four pixels a byte, two bits each (the <see cref="TextureCover"/> value).</summary>
+    private static byte[] CoversOf(byte[] pixels)
+    {
+        var covers = new byte[((pixels.Length / 4) + 3) / 4];
+        for (int i = 0, p = 0; p < pixels.Length; i++, p += 4)
+        {
+            var cover = pixels[p + 3] != 255 ? TextureCover.Translucent : (pixels[p] & pixels[p + 1] & pixels[p + 2]) == 255 ? TextureCover.OpaqueWhite : TextureCover.Opaque;
+            covers[i >> 2] |= (byte)((int)cover << ((i & 3) * 2));
+        }
+
+        return covers;
+    }
+
+    /// <summary>The least cover of <paramref name="count"/> pixels from pixel <paramref name="start"/> of a cover map.</summary>
+    private static TextureCover MeasureCovers(byte[] covers, int start, int count)
+    {
+        var found = TextureCover.OpaqueWhite;
+        for (var i = start; i < start + count; i++)
+        {
+            var cover = (TextureCover)((covers[i >> 2] >> ((i & 3) * 2)) & 3);
+            if (cover == TextureCover.Translucent)
+            {
+                return cover;
+            }
+
+            found = (TextureCover)Math.Min((int)found, (int)cover);
+        }
+
+        return found;
+    }
+
+    private byte[] Reload()
+    {
+        lock (_gate)
+        {
+            if (_pixels != null || !_released)
+            {
+                return _pixels!;
+            }
+
+            byte[]? pixels = null;
+            try
+            {
+                pixels = _reload!();
+                if (pixels != null && pixels.Length != Width * Height * 4)
+                {
+                    EngineLog.LogError($"Texture '{Name}' was made again with {pixels.Length} bytes instead of {Width * Height * 4}; it stays transparent.");
+                    pixels = null;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogError($"Texture '{Name}' could not be made again; it stays transparent.");
+                EngineLog.LogException(e);
+            }
+
+            _pixels = pixels ?? new byte[Width * Height * 4];
+            _covers = null;
+            Volatile.Write(ref _released, false);
+            return _pixels;
+        }
+    }
 
     private static TextureCover MeasureRow(byte[] pixels, int start, int count)
     {

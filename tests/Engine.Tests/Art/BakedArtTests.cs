@@ -92,6 +92,42 @@ public sealed class BakedArtTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_generated_picture_let_go_is_read_again_from_the_baked_file_or_painted_again()
+    {
+        var recording = new BakedArtWriter();
+        ArtGenerators.ClearCache();
+        ArtGenerators.Recording = recording;
+        try
+        {
+            var coin = ArtGenerators.Create("coin", "size=24").Texture.Pixels!;
+            recording.Save(PathOf("art.bin"));
+            using var baked = BakedArt.Open(PathOf("art.bin"), out _);
+            ArtGenerators.ClearCache();
+            ArtGenerators.Baked = baked;
+            var read = ArtGenerators.Create("coin", "size=24").Texture;
+            var painted = ArtGenerators.Create("gem", "size=24").Texture;
+            var gem = painted.Pixels!;
+
+            var again = new BakedArtWriter();
+            ArtGenerators.Recording = again;
+
+            Assert.True(read.ReleasePixels());
+            Assert.True(painted.ReleasePixels());
+            Assert.Equal(coin, read.Pixels);
+            Assert.Equal(gem, painted.Pixels);
+
+            // Painting again is not a new picture for a file being made.
+            Assert.Equal(0, again.PictureCount);
+        }
+        finally
+        {
+            ArtGenerators.Recording = null;
+            ArtGenerators.Baked = null;
+            ArtGenerators.ClearCache();
+        }
+    }
+
     private static byte[] Header(string engine)
     {
         using var memory = new MemoryStream();
