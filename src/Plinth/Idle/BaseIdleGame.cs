@@ -151,7 +151,7 @@ public abstract partial class BaseIdleGame<T> : BehaviourModule, IIdleGameModule
                 config = loaded;
                 if (auth != null)
                 {
-                    _cloud = new CloudSaveSync(auth, Storage, App.Timer!, config.cloudSaveFrequency) { BeforeUpload = Storage.WriteSaveInBackground };
+                    _cloud = new CloudSaveSync(auth, Storage, App.Timer!, config.cloudSaveFrequency) { WriteForUpload = Storage.WriteSaveForUpload };
                 }
 
                 TryLoadCloudSave().Then(() => ContinueStartUp(startUp), e =>

@@ -49,7 +49,9 @@ public sealed class IdleModuleTests : IdleModuleTest
         // Each wait starts on the frame after the last one ended, so a write may come up to a second late.
         Assert.Equal([60L, 120L, 180L, 240L, 300L, 300L, 360L, 420L, 480L, 540L, 600L, 600L], writes.Select(w => w / 60 * 60));
         Assert.All(writes, w => Assert.InRange(w % 60, 0, 1));
-        Assert.Equal([300L, 600L], Cloud.Uploads);
+        // An upload goes the frame after its write, once the save's worker has made the text.
+        Assert.Equal([300L, 600L], Cloud.Uploads.Select(u => u / 60 * 60));
+        Assert.All(Cloud.Uploads, u => Assert.InRange(u % 60, 0, 1));
     }
 
     [Fact]

@@ -64,8 +64,11 @@ public sealed class CloudSaveSync : ISaveTimers
 
     public float Frequency { get; }
 
-    /// <summary>Runs before each upload; the owner writes the save there, so the copy sent holds the records of now.</summary>
-    public Action? BeforeUpload { get; set; }
+    /// <summary>
+    /// Writes the save before each upload and gives the raw save that write stored, which is the copy sent: it holds the
+    /// records of now. Without it, each upload sends a fresh export of the records held.
+    /// </summary>
+    public Func<IPromise<string>>? WriteForUpload { get; set; }
 
     /// <summary>Whether uploads wait for the cloud copy to be looked at.</summary>
     public bool CheckPending => _checkPending;
@@ -207,29 +210,37 @@ public sealed class CloudSaveSync : ISaveTimers
 
     private void Send(Promise upload, int run)
     {
-        // The copy sent is the text the write just stored, not a second serialization of the same records; its
-        // mark is new, so the device that adopts it, and this one, know it again.
+        // The copy sent is the text the write stored, made off the frame, not a second serialization of the same
+        // records; its mark is new, so the device that adopts it, and this one, know it again.
         var revision = Guid.NewGuid().ToString("N");
-        byte[]? sent = null;
-        _storage.ReuseWrittenSave(() =>
-        {
-            _owner.revision = revision;
-            BeforeUpload?.Invoke();
-            sent = _storage.WrittenSaveInScope;
-            return _auth.UploadSaveStorageData();
-        }).Then(
-            () =>
+        _owner.revision = revision;
+        var written = WriteForUpload?.Invoke() ?? Promise<string>.Resolved(_storage.GetRawCompressedSave());
+        written.Then(
+            raw =>
             {
-                _owner.basedOn = revision;
-                Uploaded(upload, run);
-            },
-            _ => Uploaded(upload, run));
+                if (run != _run)
+                {
+                    // Stopped while the text was made: nothing of this timer goes up after the stop.
+                    Uploaded(upload, run);
+                    return;
+                }
 
-        // Whether or not the answer says it arrived: the copy is known by its digest, so one never stored is never matched.
-        if (sent != null)
-        {
-            Task.Run(() => _sent = SentCopy.Of(sent));
-        }
+                // Whether or not the answer says it arrived: the copy is known by its digest, so one never stored is
+                // never matched.
+                Task.Run(() => _sent = SentCopy.Of(raw));
+                _auth.UploadSaveStorageData(raw).Then(
+                    () =>
+                    {
+                        _owner.basedOn = revision;
+                        Uploaded(upload, run);
+                    },
+                    _ => Uploaded(upload, run));
+            },
+            e =>
+            {
+                EngineLog.LogWarning("The save could not be made for its upload; the next tick tries again: " + e.Message);
+                Uploaded(upload, run);
+            });
     }
 
     /// <summary>A finished reading of the copy this upload sent, once the worker has read it (for tests).</summary>
@@ -510,10 +521,9 @@ public sealed class CloudSaveSync : ISaveTimers
 
         public string Mark { get; }
 
-        /// <summary>Reads the copy whose text is the Base64 of <paramref name="compressed"/>; off the frame.</summary>
-        public static SentCopy Of(byte[] compressed)
+        /// <summary>Reads the copy; off the frame.</summary>
+        public static SentCopy Of(string text)
         {
-            var text = Convert.ToBase64String(compressed);
             var (timestamped, mark) = ReadCopy(text);
             return new SentCopy(text, timestamped, mark);
         }

@@ -51,6 +51,9 @@ public interface ICloudAuthentication : IModule
     /// <summary>Writes the current raw save to "save_data"; rejected "PLAYFAB: Not logged in" without a login.</summary>
     IPromise UploadSaveStorageData();
 
+    /// <summary>Uploads <paramref name="rawSave"/>, a raw save the storage already made, as the cloud copy.</summary>
+    IPromise UploadSaveStorageData(string rawSave) => UploadSaveStorageData();
+
     /// <summary>Writes the empty string to "save_data".</summary>
     IPromise DeleteSaveStorageData();
 

@@ -219,6 +219,9 @@ public class PlayfabAuthManager : Module, ICloudAuthentication
             ? UploadData(SaveDataKey, App.Storage.GetRawCompressedSave())
             : Promise.Rejected(new CloudRequestException(NotLoggedIn));
 
+    public IPromise UploadSaveStorageData(string rawSave) =>
+        LoggedIn ? UploadData(SaveDataKey, rawSave) : Promise.Rejected(new CloudRequestException(NotLoggedIn));
+
     public IPromise DeleteSaveStorageData() =>
         LoggedIn ? UploadData(SaveDataKey, string.Empty) : Promise.Rejected(new CloudRequestException(NotLoggedIn));
 

@@ -89,10 +89,15 @@ public interface ISaveStorage : IModule
     void WriteSaveInBackground() => WriteSaveToDisk();
 
     /// <summary>
-    /// Inside <see cref="ReuseWrittenSave{T}"/>, after a write: the compressed document that write stored, whose Base64
-    /// a raw export in the same call gives; none elsewhere. The array is never changed afterwards.
+    /// <see cref="WriteSaveInBackground"/> for an upload: the promise gives the raw save that write stores (what
+    /// <see cref="GetRawCompressedSave"/> gives for it), on the main thread. A store that can makes the text on its
+    /// worker too, so the frame of the upload makes neither the document nor its text.
     /// </summary>
-    byte[]? WrittenSaveInScope => null;
+    IPromise<string> WriteSaveForUpload() => ReuseWrittenSave(() =>
+    {
+        WriteSaveInBackground();
+        return Promise<string>.Resolved(GetRawCompressedSave());
+    });
 
     /// <summary>
     /// Runs <paramref name="writeThenExport"/>, for a caller that writes the save and sends it straight away: a raw

@@ -225,8 +225,6 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         return Json.SerializeAndCompressSave(container);
     }
 
-    public byte[]? WrittenSaveInScope => _reuseDepth > 0 ? _writtenInScope : null;
-
     public T ReuseWrittenSave<T>(Func<T> writeThenExport)
     {
         ArgumentNullException.ThrowIfNull(writeThenExport);
@@ -296,6 +294,46 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     {
         OnBeforeSave();
         WriteSave(inBackground: true);
+    }
+
+    /// <summary>
+    /// <see cref="WriteSaveInBackground"/>, and the raw save it stores, made into its Base64 text by the preferences'
+    /// worker with the bytes and handed over on the main thread. A save that cannot be taken or made rejects it.
+    /// </summary>
+    public IPromise<string> WriteSaveForUpload()
+    {
+        var raw = Promise<string>.Create();
+        try
+        {
+            OnBeforeSave();
+            WriteSave(inBackground: true, raw);
+        }
+        catch (Exception e) when (raw.CurrentState == PromiseState.Pending)
+        {
+            raw.Reject(e);
+        }
+
+        return raw;
+    }
+
+    /// <summary>
+    /// The raw save's text for its upload, on the frame after the save was taken, waiting for the worker when it is not
+    /// done yet: the upload goes one frame after its save, however fast or slow the worker is.
+    /// </summary>
+    private static void HandOver(Task<string> made, Promise<string> export)
+    {
+        string raw;
+        try
+        {
+            raw = made.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            export.Reject(e);
+            return;
+        }
+
+        export.Resolve(raw);
     }
 
     /// <summary>Stops following the boot, so a storage left behind by a restart no longer writes at a pause.</summary>
@@ -485,7 +523,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         return bucket;
     }
 
-    private void WriteSave(bool inBackground = false)
+    private void WriteSave(bool inBackground = false, Promise<string>? export = null)
     {
         container.id = saveId;
         container.timestamp = UnixNow;
@@ -523,9 +561,22 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             // The frame pays for the serializer's walk over the records as they are now; the text, its compression and
             // the file are made from that record on the preferences' worker, in the order the saves were asked for.
             var recorded = RecordedSave.Take();
+            var made = export == null ? null : (recorded.Export = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
             Json.RecordSave(container, recorded.Tape);
             Preferences.SaveInBackground(saveId, recorded.Compress);
             _writtenInScope = null;
+            if (made != null)
+            {
+                if (App.Timer is { } timer)
+                {
+                    timer.WaitForNextFrame().Done(() => HandOver(made, export!));
+                }
+                else
+                {
+                    HandOver(made, export!);
+                }
+            }
+
             return;
         }
 
@@ -542,6 +593,8 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         {
             Preferences.Save();
         }
+
+        export?.Resolve(Convert.ToBase64String(compressed));
     }
 
     /// <summary>Puts <paramref name="data"/> in place of what <see cref="Get{T}"/> gives for the type.</summary>
@@ -665,6 +718,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
         public JsonTape Tape { get; }
 
+        /// <summary>Given the raw save's text once the bytes are made, when an upload waits for it.</summary>
+        public TaskCompletionSource<string>? Export { get; set; }
+
         /// <summary>The text's bytes, on the worker; the same delegate each time, so handing it over allocates nothing.</summary>
         public Func<byte[]> Compress { get; }
 
@@ -673,9 +729,18 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
         private byte[] CompressAndFree()
         {
+            var export = Export;
+            Export = null;
             try
             {
-                return Json.CompressRecordedSave(Tape);
+                var bytes = Json.CompressRecordedSave(Tape);
+                export?.SetResult(Convert.ToBase64String(bytes));
+                return bytes;
+            }
+            catch (Exception e) when (export != null)
+            {
+                export.TrySetException(e);
+                throw;
             }
             finally
             {

@@ -119,7 +119,7 @@ public sealed class CloudSaveSyncTests : CloudTest
         Step(2);
         var record = new CountedRecord();
         Storage.RegisterState(() => record);
-        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!) { BeforeUpload = Storage.WriteSaveInBackground };
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!) { WriteForUpload = Storage.WriteSaveForUpload };
         sync.StartUploads();
         Step(595, 0.1f);
         var before = record.Written;
@@ -128,6 +128,9 @@ public sealed class CloudSaveSyncTests : CloudTest
 
         Assert.Single(Uploads());
         Assert.Equal(before + 1, record.Written);
+
+        // Sent one frame after the save was taken; the worker stores it as it hands the text over.
+        Engine.Preferences.WaitForWrites();
         Assert.Equal(Engine.Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID), Client.Cloud[PlayfabAuthManager.SaveDataKey]);
 
         // Outside an upload an export is made afresh: it holds what changed since the last write.
@@ -141,7 +144,7 @@ public sealed class CloudSaveSyncTests : CloudTest
     {
         StartCloud(Config());
         Step(2);
-        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!) { BeforeUpload = Storage.WriteSaveInBackground };
+        var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!) { WriteForUpload = Storage.WriteSaveForUpload };
         string? offered = null;
         sync.OfferCloudSave = text =>
         {
@@ -169,6 +172,47 @@ public sealed class CloudSaveSyncTests : CloudTest
         Client.Cloud[PlayfabAuthManager.SaveDataKey] = other;
         Step(600, 0.1f);
         Assert.Equal(other, offered);
+        Assert.Single(Uploads());
+    }
+
+    [Fact]
+    public void AnUploadStoppedWhileItsTextIsMadeSendsNothingAndAFailedSaveWaitsForTheNextTick()
+    {
+        StartCloud(Config());
+        Step(2);
+        CloudSaveSync sync = null!;
+        IPromise? stopped = null;
+        var ticks = 0;
+        sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!)
+        {
+            WriteForUpload = () =>
+            {
+                ticks++;
+                if (ticks == 2)
+                {
+                    return Promise<string>.Rejected(new InvalidOperationException("the save cannot be made"));
+                }
+
+                var written = Storage.WriteSaveForUpload();
+                if (ticks == 1)
+                {
+                    stopped = sync.StopUploads();
+                }
+
+                return written;
+            },
+        };
+        sync.StartUploads();
+        Step(610, 0.1f);
+        Assert.Equal(PromiseState.Resolved, stopped?.CurrentState);
+        Assert.Empty(Uploads());
+
+        sync.StartUploads();
+        Step(610, 0.1f);
+        Assert.Equal(2, ticks);
+        Assert.Empty(Uploads());
+        Step(600, 0.1f);
+        Assert.Equal(3, ticks);
         Assert.Single(Uploads());
     }
 

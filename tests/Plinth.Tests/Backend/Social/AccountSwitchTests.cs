@@ -46,7 +46,7 @@ public sealed class AccountSwitchTests : SocialServiceTest
         var offered = new List<string>();
         var sync = new CloudSaveSync(Auth, Storage, TestApp.Main.Timer!)
         {
-            BeforeUpload = Storage.WriteSaveToDisk,
+            WriteForUpload = Storage.WriteSaveForUpload,
             OfferCloudSave = raw =>
             {
                 offered.Add(raw);
