@@ -15,6 +15,9 @@ public sealed class SaveDocumentTests : StorageTest
             Storage.Save(new BaseProgress { level = i % 200 }, Link.Create<Link>("Zones/Ore-" + i));
         }
 
+        // The serializer has met the record's type already (a save earlier in the process may have prepared it before).
+        Storage.WriteSaveInBackground();
+        Preferences.WaitForWrites();
         var prepared = Storage.PrepareWriting();
         Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)));
 

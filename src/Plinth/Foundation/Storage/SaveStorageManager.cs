@@ -749,7 +749,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         /// <summary>A free one; one asked for by a later save, while this one still waits, is another.</summary>
         public static RecordedSave Take() => _free.TryTake(out var free) ? free : new RecordedSave();
 
-        /// <summary>Makes the two tapes a minute's saves take, each with room for <paramref name="tokens"/> at least; any thread.</summary>
+        /// <summary>Makes the tapes a minute's saves take (two at least), each with room for <paramref name="tokens"/>; any thread.</summary>
         public static void Prime(int tokens)
         {
             if (tokens > Volatile.Read(ref _largest))
@@ -757,15 +757,21 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
                 Volatile.Write(ref _largest, tokens);
             }
 
-            var primed = new RecordedSave[2];
-            for (var i = 0; i < primed.Length; i++)
+            // Every free one: a save takes whichever the bag hands out.
+            var primed = new List<RecordedSave>();
+            while (_free.TryTake(out var free))
             {
-                primed[i] = _free.TryTake(out var free) ? free : new RecordedSave();
-                primed[i].Tape.Reserve(tokens);
+                primed.Add(free);
+            }
+
+            while (primed.Count < 2)
+            {
+                primed.Add(new RecordedSave());
             }
 
             foreach (var recorded in primed)
             {
+                recorded.Tape.Reserve(tokens);
                 _free.Add(recorded);
             }
         }
