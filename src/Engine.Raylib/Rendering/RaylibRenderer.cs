@@ -313,7 +313,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        BeginWindowFrame();
+        PlaceInWindow();
+        BeginWindowFrame(clear: !FirstDrawnFillsWindow());
         Replay();
         EndWindowFrame();
 
@@ -352,25 +353,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static Color Shaded(Color color, float shade) =>
         shade >= 1f ? color : new Color(color.R * shade, color.G * shade, color.B * shade, color.A);
 
-    private void BeginWindowFrame()
+    /// <summary>
+    /// Whether the first thing the frame draws writes every pixel of the window (a kept picture, or a quad that hides
+    /// the screen), so that nothing of a clear would be left. A clear of the window costs a software rasteriser about
+    /// what a copy of the whole window does.
+    /// </summary>
+    private bool FirstDrawnFillsWindow()
+    {
+        if (_boxed || !_plan.FirstFillsScreen)
+        {
+            return false;
+        }
+
+        var first = _plan.FirstDrawn;
+        return _frame.KindAt(first) != DrawKind.BeginGroup || _pictures[_plan.GroupOf(first)].Ready;
+    }
+
+    /// <summary>Where the frame goes in the window, and whether that leaves bars beside it.</summary>
+    private void PlaceInWindow()
+    {
+        _area = GameArea.Width > 0f && GameArea.Height > 0f ? GameArea : new Rect(0f, 0f, _width, _screenHeight);
+        _boxed = _area.X != 0f || _area.Y != 0f || _area.Width != RL.GetRenderWidth() || _area.Height != RL.GetRenderHeight();
+    }
+
+    private void BeginWindowFrame(bool clear)
     {
         _clips.Clear();
         RL.BeginDrawing();
-        var clear = Shaded(_clearColor with { A = 1f }, _plan.ClearShade);
-        _area = GameArea.Width > 0f && GameArea.Height > 0f ? GameArea : new Rect(0f, 0f, _width, _screenHeight);
-        _boxed = _area.X != 0f || _area.Y != 0f || _area.Width != RL.GetRenderWidth() || _area.Height != RL.GetRenderHeight();
+        var clearColour = Shaded(_clearColor with { A = 1f }, _plan.ClearShade);
         if (_boxed)
         {
             // The frame is drawn shifted into its area and cut to it, so nothing of the world spills into the bars.
             RL.ClearBackground(ToRaylib(BarColor with { A = 1f }));
-            RL.DrawRectangle((int)_area.X, (int)_area.Y, (int)_area.Width, (int)_area.Height, ToRaylib(clear));
+            RL.DrawRectangle((int)_area.X, (int)_area.Y, (int)_area.Width, (int)_area.Height, ToRaylib(clearColour));
             Rlgl.PushMatrix();
             Rlgl.Translatef(_area.X, _area.Y, 0f);
             ApplyWindowScissor(_area);
         }
-        else
+        else if (clear)
         {
-            RL.ClearBackground(ToRaylib(clear));
+            RL.ClearBackground(ToRaylib(clearColour));
         }
 
         // Mirrored sprites (negative scale) turn their quads round; nothing in 2D should be culled for that.
@@ -393,7 +415,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.BeginGroup:
                     var g = _plan.GroupOf(i);
                     var group = _plan.Groups[g];
-                    if (group.ShowsPicture && i >= _plan.FirstDrawn && _pictures[g].Show(this, _plan.ShadeAt(i)))
+                    if (group.ShowsPicture && i >= _plan.FirstDrawn && _pictures[g].Show(this, _plan.ShadeAt(i), copy: i == _plan.FirstDrawn && _clips.Depth == 0 && !_boxed))
                     {
                         i = group.End;
                     }
@@ -571,40 +593,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// The picture of one kept group, drawn into a render texture of the frame's size when the group's generation
-    /// changes and shown, without blending, in place of its commands. The group's first quad hides the whole frame,
-    /// so the picture is opaque and drawing it over the window's pixels leaves nothing of them.
+    /// The picture of one kept group, drawn into a picture of the frame's size when the group's generation changes and
+    /// shown, without blending, in place of its commands. The group's first quad hides the whole frame, so the picture
+    /// is opaque and putting it over the window's pixels leaves nothing of them.
     /// </summary>
     private sealed class Picture
     {
-        private RenderTexture2D _target;
+        private PictureTarget? _target;
         private int _generation = -1;
         private bool _failed;
+
+        /// <summary>Whether there is a picture to show.</summary>
+        public bool Ready => !_failed && _target != null;
 
         public void Update(RaylibRenderer renderer, FramePlan.Group group)
         {
             int width = renderer._width, height = renderer._screenHeight;
-            if (_failed || (_target.Id != 0 && _generation == group.Generation && _target.Texture.Width == width && _target.Texture.Height == height))
+            if (_failed || (_target != null && _generation == group.Generation && _target.Width == width && _target.Height == height))
             {
                 return;
             }
 
-            if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+            if (_target == null || _target.Width != width || _target.Height != height)
             {
                 Unload();
-                _target = RL.LoadRenderTexture(width, height);
-                if (_target.Id == 0)
+                _target = PictureTarget.Create(width, height);
+                if (_target == null)
                 {
                     _failed = true;
                     EngineLog.LogWarning("A kept picture could not be made; its group is drawn in full every frame.");
                     return;
                 }
-
-                // Shown pixel for pixel: nothing to filter.
-                RL.SetTextureFilter(_target.Texture, TextureFilter.Point);
             }
 
-            RL.BeginTextureMode(_target);
+            _target.Begin();
             RL.ClearBackground(new RColor(0, 0, 0, 0));
             Rlgl.DisableBackfaceCulling();
             var frame = renderer._frame;
@@ -620,34 +642,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
 
-            RL.EndTextureMode();
+            PictureTarget.End();
             _generation = group.Generation;
         }
 
-        /// <summary>Draws the picture over the frame; false when there is none to draw.</summary>
-        public bool Show(RaylibRenderer renderer, float shade)
+        /// <summary>
+        /// Puts the picture over the frame: copied when <paramref name="copy"/> allows it and it is not darkened,
+        /// else drawn as a quad. False when there is none to show.
+        /// </summary>
+        public bool Show(RaylibRenderer renderer, float shade, bool copy)
         {
-            if (_failed || _target.Id == 0)
+            if (!Ready)
             {
                 return false;
             }
 
+            if (copy && shade >= 1f && _target!.CopyToWindow())
+            {
+                return true;
+            }
+
             float width = renderer._width, height = renderer._screenHeight;
             BeginUnblended();
-
-            // A render texture's rows run up from its bottom.
-            renderer.Emit(_target.Texture.Id, new Vector2(0f, height), Vector2.Zero, new Vector2(width, 0f), new Vector2(width, height), new Rect(0f, 1f, 1f, -1f), new Color(shade, shade, shade));
+            renderer.Emit(_target!.Texture.Id, new Vector2(0f, height), Vector2.Zero, new Vector2(width, 0f), new Vector2(width, height), PictureTarget.UprightUv, new Color(shade, shade, shade));
             EndUnblended();
             return true;
         }
 
         public void Unload()
         {
-            if (_target.Id != 0)
-            {
-                RL.UnloadRenderTexture(_target);
-                _target = default;
-            }
+            _target?.Unload();
+            _target = null;
         }
     }
 

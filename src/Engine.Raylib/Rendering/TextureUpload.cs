@@ -10,14 +10,8 @@ namespace Engine.Raylib;
 /// </summary>
 internal static unsafe class TextureUpload
 {
-    private const int Texture2D = 0x0DE1;
-    private const int UnpackAlignment = 0x0CF5;
-    private const int UnpackRowLength = 0x0CF2;
-
-    private static readonly Entries? _gl = Entries.Load();
-
     /// <summary>Looks the entry points up now, on any thread, rather than at the first upload.</summary>
-    public static bool Prepare() => _gl != null;
+    public static bool Prepare() => SystemGl.Gl != null;
 
     /// <summary>
     /// Uploads only the given region of each level of <paramref name="image"/> (none for an empty one) into texture
@@ -25,7 +19,7 @@ internal static unsafe class TextureUpload
     /// </summary>
     public static bool Replace(uint id, Image image, PixelRegion[] regions)
     {
-        if (_gl is not { } gl || image.Data == null || image.Format >= PixelFormat.CompressedDxt1Rgb)
+        if (SystemGl.Gl is not { } gl || image.Data == null || image.Format >= PixelFormat.CompressedDxt1Rgb)
         {
             return false;
         }
@@ -41,17 +35,17 @@ internal static unsafe class TextureUpload
         var pixels = (byte*)image.Data;
         var width = image.Width;
         var height = image.Height;
-        gl.PixelStore(UnpackAlignment, 1);
-        gl.Bind(Texture2D, id);
+        gl.PixelStore(SystemGl.UnpackAlignment, 1);
+        gl.Bind(SystemGl.Texture2D, id);
         for (var level = 0; level < Math.Max(1, image.Mipmaps); level++)
         {
             var region = level < regions.Length ? regions[level] : default;
             if (!region.IsEmpty)
             {
                 // Rows of the region are a level's width apart in the image.
-                gl.PixelStore(UnpackRowLength, width);
+                gl.PixelStore(SystemGl.UnpackRowLength, width);
                 var start = pixels + ((((long)region.Y * width) + region.X) * pixelSize);
-                gl.SubImage(Texture2D, level, region.X, region.Y, region.Width, region.Height, (int)format, (int)type, start);
+                gl.SubImage(SystemGl.Texture2D, level, region.X, region.Y, region.Width, region.Height, (int)format, (int)type, start);
             }
 
             pixels += RL.GetPixelDataSize(width, height, image.Format);
@@ -59,37 +53,8 @@ internal static unsafe class TextureUpload
             height = Math.Max(1, height / 2);
         }
 
-        gl.PixelStore(UnpackRowLength, 0);
-        gl.Bind(Texture2D, 0);
+        gl.PixelStore(SystemGl.UnpackRowLength, 0);
+        gl.Bind(SystemGl.Texture2D, 0);
         return true;
-    }
-
-    private sealed class Entries
-    {
-        public delegate* unmanaged<int, uint, void> Bind;
-        public delegate* unmanaged<int, int, void> PixelStore;
-        public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> SubImage;
-
-        public static Entries? Load()
-        {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var library))
-            {
-                return null;
-            }
-
-            if (!NativeLibrary.TryGetExport(library, "glBindTexture", out var bind)
-                || !NativeLibrary.TryGetExport(library, "glPixelStorei", out var pixelStore)
-                || !NativeLibrary.TryGetExport(library, "glTexSubImage2D", out var subImage))
-            {
-                return null;
-            }
-
-            return new Entries
-            {
-                Bind = (delegate* unmanaged<int, uint, void>)bind,
-                PixelStore = (delegate* unmanaged<int, int, void>)pixelStore,
-                SubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)subImage,
-            };
-        }
     }
 }

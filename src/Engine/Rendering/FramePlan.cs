@@ -38,6 +38,12 @@ public sealed class FramePlan
     /// <summary>The first entry drawn: everything before it is hidden under an opaque cover.</summary>
     public int FirstDrawn { get; private set; }
 
+    /// <summary>
+    /// Whether the first entry drawn writes every pixel of the screen, outside any clip: a kept group shown as its
+    /// picture, or a quad that hides the screen. Nothing drawn before it would show, a clear of the screen included.
+    /// </summary>
+    public bool FirstFillsScreen { get; private set; }
+
     /// <summary>What the clear colour (and anything else under every veil) is multiplied by.</summary>
     public float ClearShade { get; private set; } = 1f;
 
@@ -152,6 +158,12 @@ public sealed class FramePlan
         }
 
         ClearShade = shade;
+        FirstFillsScreen = FirstDrawn < list.Count && _depths[FirstDrawn] == 0 && list.KindAt(FirstDrawn) switch
+        {
+            DrawKind.BeginGroup => _groupOf[FirstDrawn] >= 0 && _groups[_groupOf[FirstDrawn]].ShowsPicture,
+            DrawKind.Quad => !_skipped[FirstDrawn] && Hides(list.QuadAt(FirstDrawn), screen),
+            _ => false,
+        };
         Count(list, screen);
     }
 
@@ -391,6 +403,7 @@ public sealed class FramePlan
     private void Reset(int count)
     {
         FirstDrawn = 0;
+        FirstFillsScreen = false;
         ClearShade = 1f;
         _groups.Clear();
         _clipStack.Clear();

@@ -211,6 +211,64 @@ public sealed class FramePlanTests
         Assert.True(_plan.DrawsOpaque(list.Count - 1));
     }
 
+    [Theory]
+    [InlineData("kept picture", true)]
+    [InlineData("kept group, first frame", true)] // its first quad hides the screen
+    [InlineData("cover, then more", true)]
+    [InlineData("translucent cover", false)]
+    [InlineData("cover inside a clip", false)]
+    [InlineData("kept group under a clip", false)]
+    [InlineData("small quad first", false)]
+    [InlineData("empty", false)]
+    public void Only_a_first_entry_that_writes_every_pixel_outside_any_clip_fills_the_screen(string frame, bool fills)
+    {
+        DrawList List()
+        {
+            var list = new DrawList();
+            var clipped = frame.Contains("clip", StringComparison.Ordinal);
+            if (clipped)
+            {
+                list.PushClip(new Rect(0, 0, 100, 100));
+            }
+
+            if (frame.StartsWith("kept", StringComparison.Ordinal))
+            {
+                list.Mark(DrawKind.BeginGroup);
+                list.Add(Quad(_opaque, _screen));
+                list.Mark(DrawKind.EndGroup);
+            }
+            else if (frame.Contains("cover", StringComparison.Ordinal))
+            {
+                list.Add(Quad(frame.StartsWith("translucent", StringComparison.Ordinal) ? _soft : _opaque, new Rect(-1, -1, 102, 102)));
+            }
+            else if (frame != "empty")
+            {
+                list.Add(Quad(_opaque, new Rect(0, 0, 99, 100)));
+            }
+
+            if (clipped)
+            {
+                list.Mark(DrawKind.PopClip);
+            }
+
+            if (frame != "empty")
+            {
+                list.Add(Quad(_soft, new Rect(10, 10, 20, 20)));
+            }
+
+            return list;
+        }
+
+        if (frame != "kept group, first frame")
+        {
+            _plan.Make(List(), Size, Size, _kept);
+        }
+
+        _plan.Make(List(), Size, Size, _kept);
+
+        Assert.Equal(fills, _plan.FirstFillsScreen);
+    }
+
     /// <summary>A 20x20 panel: a one-pixel clear edge around an opaque middle, cut with borders of 4.</summary>
     private static Sprite Panel()
     {
