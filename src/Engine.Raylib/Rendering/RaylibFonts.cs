@@ -98,6 +98,12 @@ public sealed class RaylibFonts : IDisposable
 
     public FontMetrics Metrics(bool bold) => bold ? Ready().BoldFace.Metrics : Ready().RegularFace.Metrics;
 
+    /// <summary>
+    /// The furthest a character of the first page reaches across from where it is placed (its advance, or its picture's
+    /// right edge when that lies further), per pixel of font size.
+    /// </summary>
+    public float WidestCharacter(bool bold) => (bold ? Ready().BoldFace : Ready().RegularFace).WidestCharacter;
+
     /// <summary>The rasteriser's size (ascent to descent, in pixels) for an em size.</summary>
     public float PixelSize(float fontSize, bool bold) => fontSize * Metrics(bold).AscentDescentPerEm;
 
@@ -275,6 +281,7 @@ public sealed class RaylibFonts : IDisposable
         private readonly Dictionary<int, int> _pageOf = new();
         private FontMetrics _metrics = FontMetrics.Fallback;
         private Font? _pixelFont;
+        private (uint Texture, int Count, float PerPixel) _widest;
 
         public Face(string? path)
         {
@@ -295,6 +302,27 @@ public sealed class RaylibFonts : IDisposable
 
         /// <summary>The first page's font; the pixel font (which exists only once the window is open) before one.</summary>
         public Font Font => _pages.Count > 0 ? _pages[0].Font : PixelFont();
+
+        /// <summary>See <see cref="RaylibFonts.WidestCharacter"/>; measured again whenever the first page changes.</summary>
+        public unsafe float WidestCharacter
+        {
+            get
+            {
+                var font = Font;
+                if (_widest.Texture != font.Texture.Id || _widest.Count != font.GlyphCount)
+                {
+                    var widest = 0f;
+                    for (var i = 0; i < font.GlyphCount; i++)
+                    {
+                        widest = MathF.Max(widest, MathF.Max(font.Glyphs[i].AdvanceX, font.Glyphs[i].OffsetX + font.Recs[i].Width));
+                    }
+
+                    _widest = (font.Texture.Id, font.GlyphCount, font.BaseSize > 0 ? widest / font.BaseSize : 0f);
+                }
+
+                return _widest.PerPixel;
+            }
+        }
 
         /// <summary>The file's metrics while its atlas is in use; the pixel font's otherwise.</summary>
         public FontMetrics Metrics => IsTrueType ? _metrics : FontMetrics.Fallback;

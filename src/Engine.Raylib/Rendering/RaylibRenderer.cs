@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly DrawList _frame = new();
     private readonly FramePlan _plan = new();
     private readonly KeptGroups _kept = new();
+    private readonly DrawOrder _order = new();
+    private readonly Func<TextCommand, Rect?> _textArea;
     private readonly List<Picture> _pictures = new();
     private readonly TextureAtlas _atlas = new();
     private int _width;
@@ -37,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _fonts = fonts;
         TextMeasurer = new RaylibTextMeasurer(fonts);
+        _textArea = TextArea;
     }
 
     public ITextMeasurer TextMeasurer { get; }
@@ -264,6 +267,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PopMatrix();
     }
 
+    /// <summary>
+    /// Where a text may write pixels, in engine space: as wide as its longest line of the font's widest character, and
+    /// a font size or line beyond on every side. Never short, for the draw order relies on it. None for turned text,
+    /// or a line with characters on the font's later pages.
+    /// </summary>
+    private Rect? TextArea(TextCommand text)
+    {
+        if (text.Rotation != 0f)
+        {
+            return null;
+        }
+
+        var lines = 0;
+        var longest = 0;
+        var rest = text.Characters.Span;
+        while (true)
+        {
+            lines++;
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            if (!_fonts.OnFirstPage(line, text.Bold))
+            {
+                return null;
+            }
+
+            longest = Math.Max(longest, line.Length);
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
+        }
+
+        var size = _fonts.PixelSize(text.FontSize, text.Bold);
+        var character = (_fonts.WidestCharacter(text.Bold) * size) + _fonts.Spacing(size, text.Bold);
+        var lineHeight = TextMeasurer.LineHeight(text.FontSize);
+        var reach = MathF.Max(size, lineHeight);
+        var at = text.Position;
+        return Rect.FromMinMax(new Vector2(at.X - reach, at.Y - (lines * lineHeight) - reach), new Vector2(at.X + (longest * character) + reach, at.Y + reach));
+    }
+
     private void Push(Rect screenRect) => ApplyScissor(_clips.Push(screenRect));
 
     private void Pop()
@@ -401,8 +446,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Replay()
     {
-        for (var i = 0; i < _frame.Count; i++)
+        _order.Make(_frame, _plan, _textArea);
+        var order = _order.Positions;
+        for (var k = 0; k < order.Count; k++)
         {
+            var i = order[k];
             var kind = _frame.KindAt(i);
             switch (kind)
             {
@@ -417,7 +465,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     var group = _plan.Groups[g];
                     if (group.ShowsPicture && i >= _plan.FirstDrawn && _pictures[g].Show(this, _plan.ShadeAt(i), copy: i == _plan.FirstDrawn && _clips.Depth == 0 && !_boxed))
                     {
-                        i = group.End;
+                        // Nothing is moved across a group's markers: its entries lie between them in the order too.
+                        while (order[k] != group.End)
+                        {
+                            k++;
+                        }
                     }
 
                     continue;
