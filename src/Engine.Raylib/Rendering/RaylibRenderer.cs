@@ -446,7 +446,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Replay()
     {
-        _order.Make(_frame, _plan, _textArea);
+        _order.Make(_frame, _plan, _width, _screenHeight, _textArea);
+        foreach (var position in _order.OffScreen)
+        {
+            // Not drawn, but its characters are still made ready for when it scrolls into view.
+            _fonts.Note(_frame.TextAt(position).Characters.Span);
+        }
+
         var order = _order.Positions;
         for (var k = 0; k < order.Count; k++)
         {

@@ -9,6 +9,7 @@ namespace Engine;
 /// pictures from another: drawn where it was recorded, each label splits the run of pictures around it into two
 /// draws, and each draw costs the driver's set-up on the main thread. Blending mixes a pixel only with what was drawn
 /// on it before, so entries that share no pixel come out the same in either order: the picture does not change.
+/// A text whose area lies wholly off the screen writes no pixel and is left out of the order.
 /// Made again for each frame; allocates nothing once its lists have grown.
 /// </summary>
 public sealed class DrawOrder
@@ -17,6 +18,7 @@ public sealed class DrawOrder
     public const float EdgeReach = 1f;
 
     private readonly List<int> _positions = new();
+    private readonly List<int> _offScreen = new();
     private readonly List<int> _held = new();
     private readonly List<Rect> _heldAreas = new();
     private Rect _heldBounds;
@@ -24,18 +26,23 @@ public sealed class DrawOrder
     /// <summary>The frame's entries (markers included) by their position in the list, in the order they are drawn.</summary>
     public IReadOnlyList<int> Positions => _positions;
 
-    /// <summary>Orders <paramref name="list"/> as planned by <paramref name="plan"/>.</summary>
+    /// <summary>The texts left out, wholly off the screen, by their position in the list.</summary>
+    public IReadOnlyList<int> OffScreen => _offScreen;
+
+    /// <summary>Orders <paramref name="list"/> as planned by <paramref name="plan"/> for a screen of the given size.</summary>
     /// <param name="textArea">
     /// Where on the screen (engine space) a text may write pixels, or null when that is not known: then it is drawn
     /// where it was recorded, and nothing held is drawn after it.
     /// </param>
-    public void Make(DrawList list, FramePlan plan, Func<TextCommand, Rect?> textArea)
+    public void Make(DrawList list, FramePlan plan, int width, int height, Func<TextCommand, Rect?> textArea)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(plan);
         ArgumentNullException.ThrowIfNull(textArea);
         _positions.Clear();
+        _offScreen.Clear();
         Release();
+        var screen = new Rect(0f, 0f, width, height);
         for (var i = 0; i < list.Count; i++)
         {
             var kind = list.KindAt(i);
@@ -56,7 +63,14 @@ public sealed class DrawOrder
             {
                 if (textArea(list.TextAt(i)) is { } area)
                 {
-                    Hold(i, area);
+                    if (area.Overlaps(screen))
+                    {
+                        Hold(i, area);
+                    }
+                    else
+                    {
+                        _offScreen.Add(i);
+                    }
                 }
                 else
                 {

@@ -61,12 +61,25 @@ public sealed class DrawOrderTests
         Assert.Equal([1, 0, 2, 4, 3, 5, 6, 7, 8, 9, 10, 11], Order(list));
     }
 
+    [Fact]
+    public void A_text_wholly_off_the_screen_is_left_out()
+    {
+        var list = new DrawList();
+        list.Add(Text("below", new Vector2(10, -1)));   // its area reaches up to y = 1: kept
+        list.Add(Text("far below", new Vector2(10, -30)));
+        list.Add(Text("right", new Vector2(99, 50)));
+        list.Add(Text("off right", new Vector2(103, 50)));
+
+        Assert.Equal([0, 2], Order(list));
+        Assert.Equal([1, 3], _order.OffScreen);
+    }
+
     private int[] Order(DrawList list)
     {
         _plan.Make(list, Size, Size, new KeptGroups());
-        _order.Make(list, _plan, static text => text.Text == "?" ? null : new Rect(text.Position.X - 2, text.Position.Y - 10, 20, 12));
+        _order.Make(list, _plan, Size, Size, static text => text.Text == "?" ? null : new Rect(text.Position.X - 2, text.Position.Y - 10, 20, 12));
         var order = _order.Positions.ToArray();
-        Assert.Equal(Enumerable.Range(0, list.Count), order.Order());
+        Assert.Equal(Enumerable.Range(0, list.Count).Except(_order.OffScreen), order.Order());
         return order;
     }
 
