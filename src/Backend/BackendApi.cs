@@ -4,7 +4,7 @@ using System.Text.Json;
 using Backend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.AspNetCore.Routing;
 using Sdk.GameBackend;
 
@@ -114,7 +114,7 @@ internal sealed class BackendApi
             var request = await ReadAsync<TRequest>(http);
             var result = await HandleAsync(route, http, authenticated ? Caller.Of(http.User) : default, request, handler);
             await http.Response.WriteAsJsonAsync(result, result.GetType(), BackendJson.Options, http.RequestAborted);
-        }).WithMetadata(new RequestSizeLimitAttribute(maxBytes));
+        }).WithMetadata(new BodySizeLimit(maxBytes));
         if (authenticated)
         {
             endpoint.RequireAuthorization();
@@ -470,5 +470,15 @@ internal sealed class BackendApi
 
         http.Response.ContentType = "application/octet-stream";
         await http.Response.Body.WriteAsync(body, http.RequestAborted);
+    }
+
+    /// <summary>
+    /// The most a call's body may hold, which the routing hands the server for the call. Said with a type of our own:
+    /// the framework's attribute for it is the only thing the service would use of the assembly of controllers it
+    /// lives in, which the process would otherwise load and keep for the whole game.
+    /// </summary>
+    private sealed class BodySizeLimit(long maxBytes) : IRequestSizeLimitMetadata
+    {
+        public long? MaxRequestBodySize { get; } = maxBytes;
     }
 }
