@@ -447,10 +447,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void Replay()
     {
         _order.Make(_frame, _plan, _width, _screenHeight, _textArea);
-        foreach (var position in _order.OffScreen)
+        var offScreen = _order.OffScreen;
+        for (var k = 0; k < offScreen.Count; k++)
         {
             // Not drawn, but its characters are still made ready for when it scrolls into view.
-            _fonts.Note(_frame.TextAt(position).Characters.Span);
+            _fonts.Note(_frame.TextAt(offScreen[k]).Characters.Span);
         }
 
         var order = _order.Positions;

@@ -8,6 +8,30 @@ namespace Plinth.Tests.Storage;
 public sealed class SaveDocumentTests : StorageTest
 {
     [Fact]
+    public void The_first_background_saves_find_tapes_made_off_the_frame_for_the_records_held()
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            Storage.Save(new BaseProgress { level = i % 200 }, Link.Create<Link>("Zones/Ore-" + i));
+        }
+
+        // The serializer has met the record's type already (a save earlier in the process may have prepared it before).
+        Storage.WriteSaveInBackground();
+        Preferences.WaitForWrites();
+        var prepared = Storage.PrepareWriting();
+        Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)));
+
+        // A timed save and, while its worker may still make it, the upload's: neither grows a tape on the frame.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Storage.WriteSaveInBackground();
+        Storage.WriteSaveInBackground();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.InRange(allocated, 0, 48 * 1024);
+        Assert.Contains("\"Zones/Ore-299\"", StoredJson, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_third_write_of_a_wallet_save_is_the_documented_text_byte_for_byte()
     {
         Storage.Save(new Wallet { rubyCredits = 250 });

@@ -64,6 +64,15 @@ internal sealed class JsonTape : JsonWriter
     /// <summary>How many tokens the tape holds.</summary>
     public int Count => _count;
 
+    /// <summary>Makes room for <paramref name="tokens"/> in all, so a document of that size does not grow the tape.</summary>
+    public void Reserve(int tokens)
+    {
+        if (tokens > _tokens.Length)
+        {
+            Array.Resize(ref _tokens, tokens);
+        }
+    }
+
     /// <summary>Empties the tape for the next document, keeping its storage; the values it referred to are let go.</summary>
     public void Clear()
     {

@@ -23,6 +23,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     // Seconds after the modules are ready before a worker prepares the serializer for the first save.
     private const float WritingWarmUpDelay = 5f;
 
+    // A record of the shipped game takes about fifty of the serializer's tokens; the first tapes are made a little larger.
+    private const int TokensPerRecord = 64;
+
     private readonly HashSet<(string Bucket, string Key)> _unclaimedReadRecords = new();
 
     // The latest provider of each record type under each link. An owner made again over its link (a factory's
@@ -361,12 +364,31 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         LinkRecords.Source = this;
 
         // Off the start-up's busy seconds and off the frame, well before the first timed save.
-        Plinth.Core.App.WaitForState(AppState.ModulesInitialized, () => App.Timer?.WaitForUnscaled(WritingWarmUpDelay).Done(
-            static () => Task.Run(Json.PrepareSaveWriting)));
+        Plinth.Core.App.WaitForState(AppState.ModulesInitialized, () => App.Timer?.WaitForUnscaled(WritingWarmUpDelay).Done(() => PrepareWriting()));
         return Promise.Resolved();
     }
 
     private static string KeyOf(Type type) => type.FullName ?? type.Name;
+
+    /// <summary>
+    /// Has a worker prepare the serializer and the first saves' tapes, sized by the records held now: the first timed
+    /// save and the upload's, a frame later, would otherwise each grow a tape from its smallest on the frame.
+    /// </summary>
+    internal Task PrepareWriting()
+    {
+        var records = 0;
+        foreach (var bucket in linkedItems.Values)
+        {
+            records += bucket.Count;
+        }
+
+        var tokens = records * TokensPerRecord;
+        return Task.Run(() =>
+        {
+            Json.PrepareSaveWriting();
+            RecordedSave.Prime(tokens);
+        });
+    }
 
     private static string BucketOf(ILink link)
     {
@@ -726,6 +748,33 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
         /// <summary>A free one; one asked for by a later save, while this one still waits, is another.</summary>
         public static RecordedSave Take() => _free.TryTake(out var free) ? free : new RecordedSave();
+
+        /// <summary>Makes the tapes a minute's saves take (two at least), each with room for <paramref name="tokens"/>; any thread.</summary>
+        public static void Prime(int tokens)
+        {
+            if (tokens > Volatile.Read(ref _largest))
+            {
+                Volatile.Write(ref _largest, tokens);
+            }
+
+            // Every free one: a save takes whichever the bag hands out.
+            var primed = new List<RecordedSave>();
+            while (_free.TryTake(out var free))
+            {
+                primed.Add(free);
+            }
+
+            while (primed.Count < 2)
+            {
+                primed.Add(new RecordedSave());
+            }
+
+            foreach (var recorded in primed)
+            {
+                recorded.Tape.Reserve(tokens);
+                _free.Add(recorded);
+            }
+        }
 
         private byte[] CompressAndFree()
         {
