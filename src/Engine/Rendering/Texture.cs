@@ -250,27 +250,36 @@ public sealed class Texture
                 return _pixels!;
             }
 
-            byte[]? pixels = null;
-            try
-            {
-                pixels = _reload!();
-                if (pixels != null && pixels.Length != Width * Height * 4)
-                {
-                    EngineLog.LogError($"Texture '{Name}' was made again with {pixels.Length} bytes instead of {Width * Height * 4}; it stays transparent.");
-                    pixels = null;
-                }
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogError($"Texture '{Name}' could not be made again; it stays transparent.");
-                EngineLog.LogException(e);
-            }
-
-            _pixels = pixels ?? new byte[Width * Height * 4];
+            _pixels = MakePixels(_reload!, "made again");
             _covers = null;
             Volatile.Write(ref _released, false);
             return _pixels;
         }
+    }
+
+    /// <summary>
+    /// Pixels from a painting or a reload; one that fails or gives the wrong size leaves the texture transparent, as
+    /// a picture that cannot be drawn must not stop the frame.
+    /// </summary>
+    private byte[] MakePixels(Func<byte[]?> make, string how)
+    {
+        try
+        {
+            var pixels = make();
+            if (pixels == null || pixels.Length == Width * Height * 4)
+            {
+                return pixels ?? new byte[Width * Height * 4];
+            }
+
+            EngineLog.LogError($"Texture '{Name}' was {how} with {pixels.Length} bytes instead of {Width * Height * 4}; it stays transparent.");
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError($"Texture '{Name}' could not be {how}; it stays transparent.");
+            EngineLog.LogException(e);
+        }
+
+        return new byte[Width * Height * 4];
     }
 
     private static TextureCover MeasureRow(byte[] pixels, int start, int count)
@@ -298,24 +307,7 @@ public sealed class Texture
                 return;
             }
 
-            byte[]? pixels = null;
-            try
-            {
-                pixels = painting.GetAwaiter().GetResult();
-
-                if (pixels.Length != Width * Height * 4)
-                {
-                    EngineLog.LogError($"Texture '{Name}' was painted with {pixels.Length} bytes instead of {Width * Height * 4}; it stays transparent.");
-                    pixels = null;
-                }
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogError($"Texture '{Name}' could not be painted; it stays transparent.");
-                EngineLog.LogException(e);
-            }
-
-            _pixels = pixels ?? new byte[Width * Height * 4];
+            _pixels = MakePixels(() => painting.GetAwaiter().GetResult(), "painted");
             _painting = null;
         }
     }
