@@ -29,9 +29,7 @@ internal sealed class MemoryUpkeep : IDisposable
     /// </summary>
     public static MemoryUpkeep Start(RaylibFonts fonts)
     {
-        fonts.ReleaseKeptPixels();
-        ArtGenerators.ReleasePixels();
-        Compact();
+        Settle(fonts);
         return new MemoryUpkeep();
     }
 

@@ -177,15 +177,9 @@ public static class ArtGenerators
     /// <summary>Waits until every picture asked for so far has its pixels (those painting on workers included).</summary>
     public static void FinishPainting()
     {
-        List<Lazy<Painting>> paintings;
-        lock (_gate)
+        foreach (var painting in StartedPaintings())
         {
-            paintings = _paintings.Values.Where(p => p.IsValueCreated).ToList();
-        }
-
-        foreach (var painting in paintings)
-        {
-            _ = painting.Value.Texture.Pixels;
+            _ = painting.Texture.Pixels;
         }
     }
 
@@ -196,15 +190,18 @@ public static class ArtGenerators
     /// </summary>
     public static void ReleasePixels()
     {
-        List<Lazy<Painting>> paintings;
+        foreach (var painting in StartedPaintings())
+        {
+            painting.Texture.ReleasePixels();
+        }
+    }
+
+    /// <summary>The pictures asked for so far, taken under the lock and gone through outside it.</summary>
+    private static List<Painting> StartedPaintings()
+    {
         lock (_gate)
         {
-            paintings = _paintings.Values.Where(p => p.IsValueCreated).ToList();
-        }
-
-        foreach (var painting in paintings)
-        {
-            painting.Value.Texture.ReleasePixels();
+            return _paintings.Values.Where(p => p.IsValueCreated).Select(p => p.Value).ToList();
         }
     }
 

@@ -216,8 +216,7 @@ public sealed class Texture
         var covers = new byte[((pixels.Length / 4) + 3) / 4];
         for (int i = 0, p = 0; p < pixels.Length; i++, p += 4)
         {
-            var cover = pixels[p + 3] != 255 ? TextureCover.Translucent : (pixels[p] & pixels[p + 1] & pixels[p + 2]) == 255 ? TextureCover.OpaqueWhite : TextureCover.Opaque;
-            covers[i >> 2] |= (byte)((int)cover << ((i & 3) * 2));
+            covers[i >> 2] |= (byte)((int)PixelCover(pixels, p) << ((i & 3) * 2));
         }
 
         return covers;
@@ -284,19 +283,25 @@ public sealed class Texture
 
     private static TextureCover MeasureRow(byte[] pixels, int start, int count)
     {
-        var white = true;
+        var found = TextureCover.OpaqueWhite;
         for (var i = start; i < start + (count * 4); i += 4)
         {
-            if (pixels[i + 3] != 255)
+            var cover = PixelCover(pixels, i);
+            if (cover == TextureCover.Translucent)
             {
-                return TextureCover.Translucent;
+                return cover;
             }
 
-            white &= pixels[i] == 255 && pixels[i + 1] == 255 && pixels[i + 2] == 255;
+            found = (TextureCover)Math.Min((int)found, (int)cover);
         }
 
-        return white ? TextureCover.OpaqueWhite : TextureCover.Opaque;
+        return found;
     }
+
+    private static TextureCover PixelCover(byte[] pixels, int at) =>
+        pixels[at + 3] != 255 ? TextureCover.Translucent
+        : (pixels[at] & pixels[at + 1] & pixels[at + 2]) == 255 ? TextureCover.OpaqueWhite
+        : TextureCover.Opaque;
 
     private void TakePainting()
     {
