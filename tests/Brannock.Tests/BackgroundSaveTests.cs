@@ -92,6 +92,40 @@ public sealed class BackgroundSaveTests() : GameHostTest(new ManualDeviceClock(n
         Assert.True(StoredCredits() >= credits.Value);
     }
 
+    [Fact]
+    public void A_timed_save_of_the_game_with_odd_values_stores_the_serializers_text_byte_for_byte()
+    {
+        BootShippedGame();
+        var storage = Root.Main.Storage!;
+        StepFrames(120);
+        storage.WriteSaveInBackground();
+        var state = storage.Load<Plinth.Gravelmoor.Model.GameState>()!;
+        var zone = state.zones[0];
+        zone.workplace.resources = new BigNumber(System.Numerics.BigInteger.Pow(10, 300) + 7);
+        zone.idleProductionSpeed = new BigNumber(-12);
+        zone.workplace.idleProductionSpeedFloat = float.NaN;
+        zone.workplace.workerMoveSpeed = float.NegativeInfinity;
+        zone.idleProductionSpeedFloat = 1e-45f;
+        zone.factories.Clear();
+        state.zones.Add(null!);
+        state.activeEvent = null;
+
+        storage.WriteSaveInBackground();
+        Preferences.WaitForWrites();
+        var stored = Preferences.GetString(SaveStorageManager.DEFAULT_SAVE_ID)!;
+
+        // The serializer's own walk of the same records, in the same second.
+        Assert.Equal(storage.GetRawCompressedSave(), stored);
+        var text = Json.Decompress(stored);
+        Assert.Contains("\"factories\":[]", text, StringComparison.Ordinal);
+        Assert.Contains("\"idleProductionSpeedFloat\":\"NaN\",\"workerMoveSpeed\":\"-Infinity\"", text, StringComparison.Ordinal);
+        Assert.Contains("{\"stringValue\":\"-12\"}", text, StringComparison.Ordinal);
+        Assert.Contains("1" + new string('0', 299) + "7", text, StringComparison.Ordinal);
+        Assert.Contains(",null]", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(Log.Entries, e => e.Text.Contains("general serializer", StringComparison.Ordinal));
+        state.zones.RemoveAt(state.zones.Count - 1);
+    }
+
     private PreferenceFile Preferences => Host.Device.Preferences;
 
     /// <summary>The credits in the save on disk; none without a save.</summary>

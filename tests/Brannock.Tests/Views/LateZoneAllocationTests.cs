@@ -33,4 +33,22 @@ public sealed class LateZoneAllocationTests() : GameHostTest(new ManualDeviceClo
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_timed_save_of_the_late_zone_allocates_nothing_on_the_frame()
+    {
+        LateZone.Build(Host);
+        var storage = Root.Main.Storage!;
+        ((ISaveTimers)Root.Main.Game!).StopSaveTimers();
+        storage.WriteSaveInBackground();
+        Host.Device.Preferences.WaitForWrites();
+        Host.Step(1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        storage.WriteSaveInBackground();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Host.Device.Preferences.WaitForWrites();
+        Assert.Equal(0, allocated);
+    }
 }

@@ -100,3 +100,46 @@ internal sealed class LoopRecord
     public LoopRecord? next;
     public int after = 2;
 }
+
+internal enum SmallKind : byte
+{
+    None = 0,
+    Some = 200,
+}
+
+/// <summary>Values whose text a walk can get wrong: empty and missing values, the edges of each number, specials.</summary>
+internal sealed class OddValuesRecord
+{
+    public float? noSingle;
+    public float? nanSingle = float.NaN;
+    public float? infinite = float.PositiveInfinity;
+    public float tiny = float.Epsilon;
+    public double negativeZero = -0.0;
+    public double? someDouble = -1e300;
+    public long least = long.MinValue;
+    public ulong most = ulong.MaxValue;
+    public uint unsigned = uint.MaxValue;
+    public short small = short.MinValue;
+    public sbyte signedByte = -8;
+    public char letter = '\u2028';
+    public SmallKind kind = SmallKind.Some;
+    public Colour? noColour;
+    public Colour? someColour = Colour.Blue;
+    public string text = "tab\t \"quote\" \\ \u0001 ☃ </script>";
+    public List<string?> names = ["a", null, ""];
+    public List<int> none = [];
+    public List<BigNumber> amounts = [new(System.Numerics.BigInteger.Pow(10, 400)), new(-5), new("000123"), default, 0];
+    public BigNumber[] array = [1, 2];
+    public BaseRecord?[] records = [new MemberPolicyRecord(), null, new BaseRecord()];
+    public IList<int> interfaceList = new List<int> { 3 };
+    public IList<int> interfaceArray = [4, 5];
+    public Pair pair = new() { left = new TypedRecord(), right = 9 };
+    public object? amountAsObject = new BigNumber(77);
+    public object? listAsObject = new List<int?> { 1, null };
+
+    public struct Pair
+    {
+        public TypedRecord? left;
+        public int right;
+    }
+}

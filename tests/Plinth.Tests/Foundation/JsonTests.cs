@@ -457,6 +457,80 @@ public sealed class JsonTests
         Assert.Contains("\"nan\":\"NaN\",\"someSingle\":\"Infinity\"", Json.Decompress(Convert.ToBase64String(direct)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("members", true, 0)]
+    [InlineData("classes named", true, 0)]
+    [InlineData("odd values", true, 0)]
+    [InlineData("values only the serializer writes", false, 1)]
+    [InlineData("a record inside itself", false, 0)]
+    public void A_save_recorded_by_its_own_writer_is_the_serializers_text_byte_for_byte(string kind, bool byTheWriter, int typesLeft)
+    {
+        using var log = new LogScope();
+        object item = kind switch
+        {
+            "members" => new MemberPolicyRecord { nullText = "\"quoted\" ☃\n", amount = new BigNumber(System.Numerics.BigInteger.Pow(2, 200)) },
+            "classes named" => ClassesNamed(),
+            "odd values" => new OddValuesRecord(),
+            "values only the serializer writes" => new EveryValueRecord(),
+            _ => Looped(),
+        };
+        var document = new SaveDocumentFixture
+        {
+            version = 2,
+            timestamp = 1700000000,
+            items =
+            {
+                new SaveDocumentFixture.LinkedItemFixture { link = "not_linked", item = item },
+                new SaveDocumentFixture.LinkedItemFixture { link = "Zones/Ore" },
+                new SaveDocumentFixture.LinkedItemFixture { item = new TypedRecord { rate = float.NaN } },
+            },
+        };
+        var tape = new JsonTape();
+
+        Assert.Equal(byTheWriter, SaveRecordWriter.TryRecord(document, tape));
+        Assert.Equal(typesLeft, log.Sink.Entries.Count(e => e.Text.Contains("walked by the general serializer", StringComparison.Ordinal)));
+        Json.RecordSave(document, tape);
+        Assert.Equal(Json.SerializeAndCompressSaveToBytes(document), Json.CompressRecordedSave(tape));
+
+        static HolderRecord ClassesNamed()
+        {
+            var holder = new HolderRecord { anything = new List<int> { 1, 2 }, general = new MemberPolicyRecord(), exact = new Wallet { rubyCredits = 2 } };
+            holder.list.AddRange([new Wallet { rubyCredits = 3 }, "text", 4L, null!, new BaseRecord(), 2.5f, Colour.Blue, new int[] { 7 }]);
+            return holder;
+        }
+
+        static LoopRecord Looped()
+        {
+            var record = new LoopRecord { next = new LoopRecord() };
+            record.next.next = record;
+            return record;
+        }
+    }
+
+    [Fact]
+    public void Recording_a_save_again_allocates_nothing()
+    {
+        var document = new SaveDocumentFixture { version = 1, timestamp = 1700000000, id = "default_save" };
+        for (var i = 0; i < 100; i++)
+        {
+            document.items.Add(new SaveDocumentFixture.LinkedItemFixture { link = "Zones/Ore-" + i, item = new OddValuesRecord() });
+            document.items.Add(new SaveDocumentFixture.LinkedItemFixture { link = "Zones/Gem-" + i, item = new MemberPolicyRecord { amount = new BigNumber(System.Numerics.BigInteger.Pow(3, i)) } });
+            document.items.Add(new SaveDocumentFixture.LinkedItemFixture { link = "Zones/Ice-" + i, item = new HolderRecord { anything = 5, general = new BaseRecord() } });
+        }
+
+        // The first walks make the writers and grow the tape; the runtime settles what the first calls of each leave.
+        var tape = new JsonTape();
+        Json.RecordSave(document, tape);
+        Json.RecordSave(document, tape);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Json.RecordSave(document, tape);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(Json.SerializeAndCompressSaveToBytes(document), Json.CompressRecordedSave(tape));
+    }
+
     /// <summary>Names types as the serializer's own binder does before its simple format trims them.</summary>
     private sealed class QualifiedNameBinder : Newtonsoft.Json.Serialization.ISerializationBinder
     {

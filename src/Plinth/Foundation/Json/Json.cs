@@ -185,6 +185,12 @@ public static partial class Json
         tape.Clear();
         try
         {
+            // The document's own writer walks it without allocating; a value it leaves alone has the serializer walk it all.
+            if (data is not null && SaveRecordWriter.TryRecord(data, tape))
+            {
+                return;
+            }
+
             using var scope = ErrorScope.Begin();
             (_tapeSerializer ??= JsonSerializer.Create(_writerSettings)).Serialize(tape, data, null);
         }
@@ -192,6 +198,16 @@ public static partial class Json
         {
             AllowListBinder.ClaimWritten = outer;
         }
+    }
+
+    /// <summary>The contracts a save is written by: its writer follows them as the serializer does.</summary>
+    internal static IContractResolver SaveContracts => _writerSettings.ContractResolver!;
+
+    /// <summary>The "$type" a save names <paramref name="type"/> by; in a save document it is allowed to be read back from then on.</summary>
+    internal static string SavedTypeName(Type type)
+    {
+        _binder.BindToName(type, out _, out var name);
+        return name!;
     }
 
     /// <summary>
@@ -284,6 +300,31 @@ public static partial class Json
                     }
 
                     break;
+            }
+        }
+
+        PrepareRecordWriters(seen);
+    }
+
+    /// <summary>
+    /// Makes the save writer's writers of every type a save may hold, and has each run once over a blank record, so
+    /// the code they run is compiled here and not on the frame of the first save.
+    /// </summary>
+    private static void PrepareRecordWriters(HashSet<Type> types)
+    {
+        var scratch = new JsonTape();
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            SaveRecordWriter.Prepare(type);
+            if (type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray && SaveRecordWriter.Writes(type))
+            {
+                SaveRecordWriter.TryRecord(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type), scratch);
+                scratch.Clear();
             }
         }
     }

@@ -15,8 +15,13 @@ internal sealed class JsonTape : JsonWriter
 {
     private const int InitialTokens = 256;
 
+    // Room for the digits of an amount of the most digits a save holds; a longer one is written as its own text.
+    private const int AmountRoom = BigNumber.MaxTextLength + 1;
+
     private Token[] _tokens;
     private int _count;
+    private char[] _digits = new char[AmountRoom];
+    private int _digitCount;
     private bool _inRawValue;
 
     private enum Kind : byte
@@ -53,6 +58,7 @@ internal sealed class JsonTape : JsonWriter
         Boxed,
         Bytes,
         BigInteger,
+        Digits,
     }
 
     /// <param name="capacity">Tokens room is made for at once, so a tape for a document of a known size does not grow.</param>
@@ -71,6 +77,12 @@ internal sealed class JsonTape : JsonWriter
         {
             Array.Resize(ref _tokens, tokens);
         }
+
+        // Amounts of a save take a few characters a token on average; this is more than any save the game makes needs.
+        if (tokens + AmountRoom > _digits.Length)
+        {
+            Array.Resize(ref _digits, tokens + AmountRoom);
+        }
     }
 
     /// <summary>Empties the tape for the next document, keeping its storage; the values it referred to are let go.</summary>
@@ -78,7 +90,41 @@ internal sealed class JsonTape : JsonWriter
     {
         Array.Clear(_tokens, 0, _count);
         _count = 0;
+        _digitCount = 0;
         _inRawValue = false;
+    }
+
+    /// <summary>Empties the tape after a document given up halfway: what is still open is closed first, so the next one starts afresh.</summary>
+    public void Rewind()
+    {
+        while (Top > 0)
+        {
+            WriteEnd();
+        }
+
+        Clear();
+    }
+
+    /// <summary>
+    /// Writes an amount's text as a string value, as the serializer writes the text <see cref="BigNumber"/> gives for
+    /// writing; the digits of a parsed amount are formatted into the tape's own buffer, so no text is made for them here.
+    /// </summary>
+    public void WriteAmount(in BigNumber amount)
+    {
+        if (_digits.Length - _digitCount < AmountRoom)
+        {
+            Array.Resize(ref _digits, Math.Max(_digits.Length * 2, _digitCount + AmountRoom));
+        }
+
+        if (amount.TextToWrite(_digits.AsSpan(_digitCount), out var length) is { } text)
+        {
+            WriteValue(text);
+            return;
+        }
+
+        SetWriteState(JsonToken.String, string.Empty);
+        Add(Kind.Digits, null, ((long)_digitCount << 32) | (uint)length);
+        _digitCount += length;
     }
 
     /// <summary>Writes every token kept, in order, into <paramref name="writer"/>.</summary>
@@ -120,6 +166,7 @@ internal sealed class JsonTape : JsonWriter
                 case Kind.Byte: writer.WriteValue((byte)t.Bits); break;
                 case Kind.SByte: writer.WriteValue((sbyte)t.Bits); break;
                 case Kind.Bytes: writer.WriteValue((byte[]?)t.Value); break;
+                case Kind.Digits: writer.WriteValue(new string(_digits, (int)(t.Bits >> 32), (int)t.Bits)); break;
 
                 // Decimals, dates, times, ids and addresses are immutable; the writer takes each by its own overload.
                 case Kind.Boxed:

@@ -195,18 +195,24 @@ public struct BigNumber : IEquatable<BigNumber>
     /// </summary>
     internal readonly string TextToWrite()
     {
+        Span<char> digits = stackalloc char[128];
+        return TextToWrite(digits, out var length)
+            ?? (digits[..length].SequenceEqual(stringValue) ? stringValue : new string(digits[..length]));
+    }
+
+    /// <summary>
+    /// What <see cref="TextToWrite()"/> gives without making a text for it: the text held when nothing is parsed (or
+    /// when the digits do not fit), else none, with the parsed integer's digits in <paramref name="digits"/>.
+    /// </summary>
+    internal readonly string? TextToWrite(Span<char> digits, out int length)
+    {
+        length = 0;
         if (bigValue is not { } cached)
         {
             return string.IsNullOrEmpty(stringValue) ? "0" : stringValue;
         }
 
-        Span<char> digits = stackalloc char[128];
-        if (cached.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture))
-        {
-            return digits[..length].SequenceEqual(stringValue) ? stringValue : new string(digits[..length]);
-        }
-
-        return cached.ToString(CultureInfo.InvariantCulture);
+        return cached.TryFormat(digits, out length, default, CultureInfo.InvariantCulture) ? null : cached.ToString(CultureInfo.InvariantCulture);
     }
 
     private void RefreshText() => stringValue = TextToWrite();
