@@ -49,7 +49,14 @@ public sealed class PreferenceFile
     private bool _dirty;
     private bool _keepBackup;
     private string? _saveRefused;
-    private Task _writer = Task.CompletedTask;
+
+    // Background writes, in the order asked for (none: the plain write of the values taken); one worker at a time runs
+    // them. Queued on the pool by a work item of the file's own, so asking for a write allocates nothing.
+    private readonly Queue<ProducedValue?> _work = new();
+    private Worker? _worker;
+    private bool _working;
+    private int _unfinished;
+    private readonly Stack<ProducedValue> _freeRequests = new();
     private ArrayBufferWriter<byte> _fileBytes = new(InitialFileBuffer);
     private PendingWrite? _pending;
 
@@ -335,12 +342,7 @@ public sealed class PreferenceFile
             _dirty = false;
             _keepBackup = false;
             _writesAsked++;
-            _writer = _writer.ContinueWith(
-                static (_, state) => ((PreferenceFile)state!).WritePending(),
-                this,
-                CancellationToken.None,
-                TaskContinuationOptions.None,
-                TaskScheduler.Default);
+            Post(null);
         }
     }
 
@@ -360,28 +362,86 @@ public sealed class PreferenceFile
         lock (_gate)
         {
             Supersede(key);
-            var request = new ProducedValue(this, key, produce);
+            var request = _freeRequests.TryPop(out var free) ? free : new ProducedValue();
+            request.Key = key;
+            request.Produce = produce;
+            request.Superseded = false;
             _producing.Add(request);
             _writesAsked++;
-            _writer = _writer.ContinueWith(
-                static (_, state) => ((ProducedValue)state!).Apply(),
-                request,
-                CancellationToken.None,
-                TaskContinuationOptions.None,
-                TaskScheduler.Default);
+            Post(request);
         }
     }
 
     /// <summary>Waits until every write asked for with <see cref="SaveInBackground()"/> is on disk or has failed.</summary>
     public void WaitForWrites()
     {
-        Task writer;
         lock (_gate)
         {
-            writer = _writer;
+            while (_unfinished > 0)
+            {
+                Monitor.Wait(_gate);
+            }
         }
+    }
 
-        writer.Wait();
+    /// <summary>Queues a background write behind those asked for before; under the gate.</summary>
+    private void Post(ProducedValue? request)
+    {
+        _work.Enqueue(request);
+        _unfinished++;
+        if (!_working)
+        {
+            _working = true;
+            ThreadPool.UnsafeQueueUserWorkItem(_worker ??= new Worker(this), preferLocal: false);
+        }
+    }
+
+    /// <summary>Runs the queued writes until none is left, on the pool.</summary>
+    private void Work()
+    {
+        while (true)
+        {
+            ProducedValue? next;
+            lock (_gate)
+            {
+                if (!_work.TryDequeue(out next))
+                {
+                    _working = false;
+                    return;
+                }
+            }
+
+            try
+            {
+                if (next == null)
+                {
+                    WritePending();
+                }
+                else
+                {
+                    ProduceAndWrite(next);
+                }
+            }
+            catch (Exception e)
+            {
+                // One write that fails in a way of its own must not stop the ones behind it.
+                EngineLog.LogException(e);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    if (next != null)
+                    {
+                        next.Produce = null!;
+                        _freeRequests.Push(next);
+                    }
+
+                    _unfinished--;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
     }
 
     private void WritePending()
@@ -839,15 +899,19 @@ public sealed class PreferenceFile
     private sealed class NewerFormatException(string message) : FormatException(message);
 
     /// <summary>A value a background save makes on the worker, and whether a newer one took its place meanwhile.</summary>
-    private sealed class ProducedValue(PreferenceFile file, string key, Func<byte[]> produce)
+    /// <summary>A value asked for with its producer; reused once stored, so a save every minute makes none.</summary>
+    private sealed class ProducedValue
     {
-        public string Key { get; } = key;
+        public string Key { get; set; } = string.Empty;
 
-        public Func<byte[]> Produce { get; } = produce;
+        public Func<byte[]> Produce { get; set; } = null!;
 
         public bool Superseded { get; set; }
+    }
 
-        public void Apply() => file.ProduceAndWrite(this);
+    private sealed class Worker(PreferenceFile file) : IThreadPoolWorkItem
+    {
+        public void Execute() => file.Work();
     }
 
     /// <summary>The values as taken at a background save, and whether that save keeps the backup as it is.</summary>

@@ -40,9 +40,7 @@ public sealed class LateZoneAllocationTests() : GameHostTest(new ManualDeviceClo
         LateZone.Build(Host);
         var storage = Root.Main.Storage!;
         ((ISaveTimers)Root.Main.Game!).StopSaveTimers();
-        storage.WriteSaveInBackground();
         Host.Device.Preferences.WaitForWrites();
-        Host.Step(1f / 60f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         storage.WriteSaveInBackground();

@@ -21,13 +21,14 @@ public sealed class SaveDocumentTests : StorageTest
         var prepared = Storage.PrepareWriting();
         Assert.True(SpinWait.SpinUntil(() => prepared.IsCompleted, TimeSpan.FromSeconds(30)));
 
-        // A timed save and, while its worker may still make it, the upload's: neither grows a tape on the frame.
+        // A timed save and, while its worker may still make it, the upload's: neither grows a tape or walks through the
+        // serializer on the frame. The second's request to the file's worker is new (the first one's is reused), once.
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         Storage.WriteSaveInBackground();
         Storage.WriteSaveInBackground();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        Assert.InRange(allocated, 0, 48 * 1024);
+        Assert.InRange(allocated, 0, 64);
         Assert.Contains("\"Zones/Ore-299\"", StoredJson, StringComparison.Ordinal);
     }
 

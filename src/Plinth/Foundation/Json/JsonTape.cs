@@ -15,6 +15,9 @@ internal sealed class JsonTape : JsonWriter
 {
     private const int InitialTokens = 256;
 
+    /// <summary>The nesting a reserved tape holds without growing its record of what is open.</summary>
+    internal const int KeptDepth = 32;
+
     // Room for the digits of an amount of the most digits a save holds; a longer one is written as its own text.
     private const int AmountRoom = BigNumber.MaxTextLength + 1;
 
@@ -82,6 +85,17 @@ internal sealed class JsonTape : JsonWriter
         if (tokens + AmountRoom > _digits.Length)
         {
             Array.Resize(ref _digits, tokens + AmountRoom);
+        }
+
+        // The writer underneath keeps what is open in a list of its own, grown at the first document that nests deeply.
+        if (_count == 0 && Top == 0)
+        {
+            for (var depth = 0; depth < KeptDepth; depth++)
+            {
+                WriteStartArray();
+            }
+
+            Rewind();
         }
     }
 

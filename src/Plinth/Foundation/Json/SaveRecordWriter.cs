@@ -310,7 +310,8 @@ internal static class SaveRecordWriter
     /// <summary>One document's walk: the tape, and the objects and lists open on the way down, to find a record inside itself.</summary>
     private sealed class Walk
     {
-        private readonly List<(object Value, bool ByEquals)> _open = new();
+        // Deeper than any record the game saves, so the first save does not grow it.
+        private readonly List<(object Value, bool ByEquals)> _open = new(JsonTape.KeptDepth);
 
         public JsonTape Tape { get; private set; } = null!;
 

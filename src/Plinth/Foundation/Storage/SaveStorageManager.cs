@@ -26,6 +26,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     // A record of the shipped game takes about fifty of the serializer's tokens; the first tapes are made a little larger.
     private const int TokensPerRecord = 64;
 
+    // Records a zone adds after the warm-up without its first saves making their entries on the frame.
+    private const int SpareEntries = 32;
+
     private readonly HashSet<(string Bucket, string Key)> _unclaimedReadRecords = new();
 
     // The latest provider of each record type under each link. An owner made again over its link (a factory's
@@ -42,6 +45,9 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
 
     // The document's entries as the last write made them; only the document held refers to them.
     private readonly List<LinkedItem> _writtenItems = new();
+
+    // Entries made ahead for records the document does not hold yet, and those of records it no longer holds.
+    private readonly Stack<LinkedItem> _spareItems = new();
 
     // What the latest write inside ReuseWrittenSave stored: the same document a raw export of the same second makes.
     private byte[]? _writtenInScope;
@@ -323,6 +329,19 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
     /// The raw save's text for its upload, on the frame after the save was taken, waiting for the worker when it is not
     /// done yet: the upload goes one frame after its save, however fast or slow the worker is.
     /// </summary>
+    // Apart from the write: a capture there would make its closure at every save, upload or not.
+    private void HandOverNextFrame(Task<string> made, Promise<string> export)
+    {
+        if (App.Timer is { } timer)
+        {
+            timer.WaitForNextFrame().Done(() => HandOver(made, export));
+        }
+        else
+        {
+            HandOver(made, export);
+        }
+    }
+
     private static void HandOver(Task<string> made, Promise<string> export)
     {
         string raw;
@@ -383,6 +402,15 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
         }
 
         var tokens = records * TokensPerRecord;
+
+        // The first save's entries are made here too, with room for records that come in the first minutes.
+        var entries = records + records / 2 + SpareEntries;
+        _writtenItems.Capacity = Math.Max(_writtenItems.Capacity, entries);
+        while (_writtenItems.Count + _spareItems.Count < entries)
+        {
+            _spareItems.Push(new LinkedItem());
+        }
+
         return Task.Run(() =>
         {
             Json.PrepareSaveWriting();
@@ -569,11 +597,21 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
                 }
                 else
                 {
-                    items.Add(new LinkedItem { link = bucketName, item = record });
+                    var entry = _spareItems.TryPop(out var spare) ? spare : new LinkedItem();
+                    entry.link = bucketName;
+                    entry.item = record;
+                    items.Add(entry);
                 }
 
                 count++;
             }
+        }
+
+        for (var i = items.Count - 1; i >= count; i--)
+        {
+            items[i].link = null;
+            items[i].item = null;
+            _spareItems.Push(items[i]);
         }
 
         items.RemoveRange(count, items.Count - count);
@@ -589,14 +627,7 @@ public class SaveStorageManager : Module, ISaveStorage, ILinkRecordSource
             _writtenInScope = null;
             if (made != null)
             {
-                if (App.Timer is { } timer)
-                {
-                    timer.WaitForNextFrame().Done(() => HandOver(made, export!));
-                }
-                else
-                {
-                    HandOver(made, export!);
-                }
+                HandOverNextFrame(made, export!);
             }
 
             return;
