@@ -320,12 +320,21 @@ public static partial class Json
                 continue;
             }
 
-            SaveRecordWriter.Prepare(type);
-            if (type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray && SaveRecordWriter.Writes(type))
+            try
             {
-                SaveRecordWriter.TryRecord(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type), scratch);
-                scratch.Clear();
+                SaveRecordWriter.Prepare(type);
+                if (type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray && SaveRecordWriter.Writes(type))
+                {
+                    SaveRecordWriter.TryRecord(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type), scratch);
+                }
             }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or MemberAccessException or TypeLoadException or InvalidOperationException)
+            {
+                // A type that cannot be made blank is prepared at its first save instead.
+                EngineLog.Log($"The save writer of {type.FullName} is not prepared ahead: {e.Message}");
+            }
+
+            scratch.Rewind();
         }
     }
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Engine;
 using Newtonsoft.Json.Serialization;
+using Unsafe = System.Runtime.CompilerServices.Unsafe;
 
 namespace Plinth.Core;
 
@@ -37,14 +38,22 @@ internal static class SaveRecordWriter
     /// </summary>
     public static bool TryRecord(object document, JsonTape tape)
     {
-        var writer = ExactWriter(document.GetType());
         var walk = _walk ??= new Walk();
         walk.Begin(tape);
         try
         {
-            if (writer.WriteBoxed(walk, document, withType: false))
+            if (ExactWriter(document.GetType()).WriteBoxed(walk, document, withType: false))
             {
                 return true;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A writer that cannot be made for a type met on the way (or a fault of this writer's own) costs the save
+            // nothing: the serializer writes the document.
+            if (_reported.TryAdd(document.GetType(), true))
+            {
+                EngineLog.LogWarning($"The save is walked by the general serializer: {e.GetType().Name}: {e.Message}");
             }
         }
         finally
@@ -445,7 +454,7 @@ internal static class SaveRecordWriter
 
         public override bool Write(Walk walk, TEnum value, bool withType)
         {
-            Primitive.Write(walk.Tape, _code, System.Runtime.CompilerServices.Unsafe.As<TEnum, TNumber>(ref value));
+            Primitive.Write(walk.Tape, _code, Unsafe.As<TEnum, TNumber>(ref value));
             return true;
         }
     }
@@ -457,18 +466,18 @@ internal static class SaveRecordWriter
         {
             switch (code)
             {
-                case TypeCode.Int32: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value)); break;
-                case TypeCode.Int64: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, long>(ref value)); break;
-                case TypeCode.Single: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, float>(ref value)); break;
-                case TypeCode.Double: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, double>(ref value)); break;
-                case TypeCode.Boolean: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, bool>(ref value)); break;
-                case TypeCode.Int16: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, short>(ref value)); break;
-                case TypeCode.UInt16: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, ushort>(ref value)); break;
-                case TypeCode.UInt32: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, uint>(ref value)); break;
-                case TypeCode.UInt64: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, ulong>(ref value)); break;
-                case TypeCode.Byte: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref value)); break;
-                case TypeCode.SByte: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, sbyte>(ref value)); break;
-                case TypeCode.Char: tape.WriteValue(System.Runtime.CompilerServices.Unsafe.As<T, char>(ref value)); break;
+                case TypeCode.Int32: tape.WriteValue(Unsafe.As<T, int>(ref value)); break;
+                case TypeCode.Int64: tape.WriteValue(Unsafe.As<T, long>(ref value)); break;
+                case TypeCode.Single: tape.WriteValue(Unsafe.As<T, float>(ref value)); break;
+                case TypeCode.Double: tape.WriteValue(Unsafe.As<T, double>(ref value)); break;
+                case TypeCode.Boolean: tape.WriteValue(Unsafe.As<T, bool>(ref value)); break;
+                case TypeCode.Int16: tape.WriteValue(Unsafe.As<T, short>(ref value)); break;
+                case TypeCode.UInt16: tape.WriteValue(Unsafe.As<T, ushort>(ref value)); break;
+                case TypeCode.UInt32: tape.WriteValue(Unsafe.As<T, uint>(ref value)); break;
+                case TypeCode.UInt64: tape.WriteValue(Unsafe.As<T, ulong>(ref value)); break;
+                case TypeCode.Byte: tape.WriteValue(Unsafe.As<T, byte>(ref value)); break;
+                case TypeCode.SByte: tape.WriteValue(Unsafe.As<T, sbyte>(ref value)); break;
+                case TypeCode.Char: tape.WriteValue(Unsafe.As<T, char>(ref value)); break;
                 default: throw new InvalidOperationException($"No number of type {code} on a save's tape.");
             }
         }
@@ -490,13 +499,13 @@ internal static class SaveRecordWriter
 
             if (typeof(T) == typeof(float))
             {
-                walk.Tape.WriteValue((float?)System.Runtime.CompilerServices.Unsafe.As<T, float>(ref some));
+                walk.Tape.WriteValue((float?)Unsafe.As<T, float>(ref some));
                 return true;
             }
 
             if (typeof(T) == typeof(double))
             {
-                walk.Tape.WriteValue((double?)System.Runtime.CompilerServices.Unsafe.As<T, double>(ref some));
+                walk.Tape.WriteValue((double?)Unsafe.As<T, double>(ref some));
                 return true;
             }
 
