@@ -652,14 +652,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// The picture of one kept group, drawn into a picture of the frame's size when the group's generation changes and
-    /// shown, without blending, in place of its commands. The group's first quad hides the whole frame, so the picture
+    /// The picture of one kept group, drawn into a picture of the frame's size when the group's generation (or the
+    /// colour under it) changes and shown, without blending, in place of its commands. The group's first quad hides the
+    /// whole frame, or the group is the first thing drawn and its picture is made over the clear colour, so the picture
     /// is opaque and putting it over the window's pixels leaves nothing of them.
     /// </summary>
     private sealed class Picture
     {
         private PictureTarget? _target;
         private int _generation = -1;
+        private RColor _under;
         private bool _failed;
 
         /// <summary>Whether there is a picture to show.</summary>
@@ -668,7 +670,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public void Update(RaylibRenderer renderer, FramePlan.Group group)
         {
             int width = renderer._width, height = renderer._screenHeight;
-            if (_failed || (_target != null && _generation == group.Generation && _target.Width == width && _target.Height == height))
+            var under = group.OverClear ? ToRaylib(renderer._clearColor with { A = 1f }) : new RColor(0, 0, 0, 0);
+            if (_failed || (_target != null && _generation == group.Generation && SameColour(_under, under) && _target.Width == width && _target.Height == height))
             {
                 return;
             }
@@ -686,7 +689,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             _target.Begin();
-            RL.ClearBackground(new RColor(0, 0, 0, 0));
+            RL.ClearBackground(under);
             Rlgl.DisableBackfaceCulling();
             var frame = renderer._frame;
             for (var i = group.Begin + 1; i < group.End; i++)
@@ -703,6 +706,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             PictureTarget.End();
             _generation = group.Generation;
+            _under = under;
         }
 
         /// <summary>
@@ -733,6 +737,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _target?.Unload();
             _target = null;
         }
+
+        private static bool SameColour(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
     }
 
     /// <summary>

@@ -9,8 +9,10 @@ namespace Engine;
 /// <item>A veil (a translucent black quad over the whole screen, outside any clip: the cover behind a pop-up) is not
 /// drawn; everything under it is drawn darkened by its alpha instead, which gives the same colours, as blending is
 /// linear in what it blends over.</item>
-/// <item>A kept group drawn the same as the frame before, whose first quad hides the whole screen, is shown as the
-/// picture a renderer kept of it: one quad, drawn without blending.</item>
+/// <item>A kept group drawn the same as the frame before, whose first quad hides the whole screen or that is the first
+/// thing the frame draws, is shown as the picture a renderer kept of it: one quad, drawn without blending. The first
+/// thing drawn is kept over the clear colour, which makes its picture opaque as well: the same pixels as the clear and
+/// the group.</item>
 /// <item>A large quad that hides what is under it (a full colour, an opaque picture), and the centre of a large
 /// nine-slice whose middle is opaque (a panel's fill), are drawn without blending: the same pixels, written instead
 /// of mixed.</item>
@@ -97,6 +99,7 @@ public sealed class FramePlan
         // Forward: the clip in force at each entry, the groups, and the last opaque cover of the whole screen.
         var occluder = -1;
         var open = -1;
+        var drawnBefore = false;
         for (var i = 0; i < list.Count; i++)
         {
             var kind = list.KindAt(i);
@@ -113,14 +116,19 @@ public sealed class FramePlan
                     break;
                 case DrawKind.EndGroup when open >= 0:
                     var same = kept.Update(list, open, i, _groups.Count, width, height, out var generation);
-                    var picture = same && FirstHidesScreen(list, open, i, screen);
+                    var overClear = !drawnBefore;
+                    var picture = same && (overClear || FirstHidesScreen(list, open, i, screen));
                     for (var j = open; j <= i; j++)
                     {
                         _groupOf[j] = _groups.Count;
                     }
 
-                    _groups.Add(new Group(open, i, generation, picture));
+                    _groups.Add(new Group(open, i, generation, picture, overClear));
                     open = -1;
+                    drawnBefore = true;
+                    break;
+                case DrawKind.Quad or DrawKind.NineSlice or DrawKind.Text when open < 0:
+                    drawnBefore = true;
                     break;
             }
 
@@ -427,7 +435,8 @@ public sealed class FramePlan
 
     /// <summary>
     /// A kept group: its markers' positions, which picture of it this is (a renderer keeps the picture of one
-    /// generation) and whether its kept picture is shown in place of its commands.
+    /// generation), whether its kept picture is shown in place of its commands, and whether nothing is drawn before it,
+    /// so that its picture is made over the clear colour.
     /// </summary>
-    public readonly record struct Group(int Begin, int End, int Generation, bool ShowsPicture);
+    public readonly record struct Group(int Begin, int End, int Generation, bool ShowsPicture, bool OverClear);
 }

@@ -138,11 +138,12 @@ public sealed class FramePlanTests
     }
 
     [Fact]
-    public void A_group_whose_first_quad_lets_the_screen_through_or_that_holds_text_is_always_drawn_in_full()
+    public void A_group_drawn_over_something_whose_first_quad_lets_it_through_or_that_holds_text_is_always_drawn_in_full()
     {
         DrawList Frame(bool text)
         {
             var list = new DrawList();
+            list.Add(Quad(_soft, new Rect(10, 10, 30, 30)));
             list.Mark(DrawKind.BeginGroup);
             list.Add(Quad(text ? _opaque : _soft, _screen));
             if (text)
@@ -209,6 +210,60 @@ public sealed class FramePlanTests
 
         Assert.Equal([true, false, false, false, false, false, false, true, false, false, false, false, false, false], Skipped(list));
         Assert.True(_plan.DrawsOpaque(list.Count - 1));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("clip", true)] // the clear is still all that is under it
+    [InlineData("group", false)]
+    [InlineData("quad", false)]
+    [InlineData("off-screen quad", false)]
+    [InlineData("text", false)]
+    public void A_group_drawn_before_anything_else_is_kept_over_the_clear_colour_whatever_its_first_quad(string? before, bool overClear)
+    {
+        DrawList Frame()
+        {
+            var list = new DrawList();
+            switch (before)
+            {
+                case "clip":
+                    list.PushClip(new Rect(0, 0, 50, 50));
+                    list.Mark(DrawKind.PopClip);
+                    break;
+                case "group":
+                    list.Mark(DrawKind.BeginGroup);
+                    list.Add(Quad(_soft, new Rect(0, 0, 10, 10)));
+                    list.Mark(DrawKind.EndGroup);
+                    break;
+                case "quad":
+                    list.Add(Quad(_soft, new Rect(0, 0, 10, 10)));
+                    break;
+                case "off-screen quad":
+                    list.Add(Quad(_soft, new Rect(-20, 0, 10, 10)));
+                    break;
+                case "text":
+                    list.Add(new TextCommand("7", new Vector2(5, 5), 20f, Color.White));
+                    break;
+            }
+
+            list.Mark(DrawKind.BeginGroup);
+            list.Add(Quad(_soft, new Rect(0, 20, 100, 80)));
+            list.Add(Quad(_soft, _screen));
+            list.Mark(DrawKind.EndGroup);
+            list.Add(Quad(_soft, new Rect(10, 10, 30, 30)));
+            return list;
+        }
+
+        _plan.Make(Frame(), Size, Size, _kept);
+        var group = _plan.Groups[^1];
+        Assert.Equal(overClear, group.OverClear);
+        Assert.False(group.ShowsPicture);
+
+        _plan.Make(Frame(), Size, Size, _kept);
+        group = _plan.Groups[^1];
+        Assert.Equal(overClear, group.ShowsPicture);
+        Assert.Equal(before is null or "group", _plan.FirstFillsScreen); // a first group before it is kept over the clear itself
+        Assert.Equal(overClear ? 0.09 : 1.89 + (before == "quad" ? 0.01 : 0), _plan.BlendedScreens, 5);
     }
 
     [Theory]
