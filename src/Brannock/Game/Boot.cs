@@ -1,5 +1,6 @@
 using Engine;
 using Plinth.Core;
+using Plinth.SeasonPass;
 
 namespace Brannock.Core;
 
@@ -80,6 +81,37 @@ public sealed class Boot : AppSceneBoot<Root>
         foreach (var address in FirstPrestigeTemplates)
         {
             _builtAhead.Add(store.LoadAsset<SceneObject>(address));
+        }
+
+        AddrCache.PreloadAll(App<Root>.PrewarmLabel).Done(_ => ReadConfigsAhead());
+    }
+
+    /// <summary>
+    /// The game module reads its game config, then the boosters, sounds and the first zone's configs, one after
+    /// another and each a frame later, and the season pass reads its schedule's seasons before it settles: they are
+    /// data of the content, not of the modules, so they are read here during the delay through the same links (which
+    /// keep what they load), and the modules' start-up after the delay finds them loaded. A failure is reported by the
+    /// module that asks for the same link. A start from a save in another zone reads that zone's after the delay, as
+    /// before.
+    /// </summary>
+    private static void ReadConfigsAhead()
+    {
+        foreach (var pass in AddrCache.GetAssets<SeasonPassConfig>())
+        {
+            // What the module reads: its schedule, or the one season named when the schedule is empty.
+            var schedule = pass.seasons?.Where(static s => s is { HasValue: true }).ToList() ?? [];
+            foreach (var season in schedule.Count > 0 ? schedule : [pass.currentSeason])
+            {
+                if (season is { HasValue: true })
+                {
+                    season.Preload().Catch(static _ => { });
+                }
+            }
+        }
+
+        if (AddrCache.GetAssets<BrannockModuleConfig>().FirstOrDefault() is { gameConfig: { HasValue: true } link })
+        {
+            link.Load().Then(config => BrannockController.LoadAhead(config, config.startWorld.Value?.startZone), static _ => { });
         }
     }
 

@@ -31,12 +31,19 @@ public class BrannockController : GameController
     /// its stations', its workers'): the build and the render keep their order, and each step then finds what it
     /// reads loaded instead of waiting a frame for it. A failure is the build's to report.
     /// </summary>
-    protected override void LoadAheadOfBuild(GameState gameState)
+    protected override void LoadAheadOfBuild(GameState gameState) => LoadAhead(Config, gameState.activeZone);
+
+    /// <summary>
+    /// What <see cref="LoadAheadOfBuild"/> loads for <paramref name="config"/> and <paramref name="zoneLink"/>, through
+    /// the config's own links, which keep what they load: a build over the same config later finds it loaded.
+    /// </summary>
+    public static void LoadAhead(GameConfig config, ZoneConfigLink? zoneLink)
     {
-        Config.boostersConfig.Preload();
-        Config.soundConfig.Preload();
-        Config.gameView.Preload();
-        if (gameState.activeZone is not { HasValue: true } zoneLink)
+        ArgumentNullException.ThrowIfNull(config);
+        config.boostersConfig.Preload();
+        config.soundConfig.Preload();
+        config.gameView.Preload();
+        if (zoneLink is not { HasValue: true })
         {
             return;
         }

@@ -14,11 +14,12 @@ public sealed class BootAheadTests : GameHostTest
         var store = new AssetStore(AssetStoreOptions.ShippedContent());
         GameContent.Install(Host, store);
 
-        // A tenth of a second into the half-second delay: no application yet, the templates built and held by the boot.
+        // A tenth of a second into the half-second delay: no application yet, the templates built and held by the boot
+        // (and by the first zone's config links, read ahead too).
         StepFrames(6);
         Assert.Null(App.Core);
-        Assert.All(Boot.FirstFrameTemplates, address => Assert.Equal(1, store.GetReferenceCount(address)));
-        Assert.All(Boot.FirstPrestigeTemplates, address => Assert.Equal(1, store.GetReferenceCount(address)));
+        Assert.All(Boot.FirstFrameTemplates, address => Assert.True(store.GetReferenceCount(address) > 0, address));
+        Assert.All(Boot.FirstPrestigeTemplates, address => Assert.True(store.GetReferenceCount(address) > 0, address));
 
         RunUntil(() => App.Initialized && Root.Main.Game is BrannockGame { Controller: not null });
         StepFrames(2);
@@ -34,6 +35,38 @@ public sealed class BootAheadTests : GameHostTest
         Assert.All(Boot.FirstPrestigeTemplates, address =>
             Assert.Equal(address.Contains("/Level", StringComparison.Ordinal) && address.StartsWith("Views/Factories/", StringComparison.Ordinal) ? 2 : 1, store.GetReferenceCount(address)));
 
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_configs_the_modules_read_are_loaded_during_the_delay_so_their_set_up_after_it_waits_no_frame_for_them()
+    {
+        var store = new AssetStore(AssetStoreOptions.ShippedContent());
+        GameContent.Install(Host, store);
+
+        // Most of the delay gone, still no application: what the modules will read is loaded already.
+        StepFrames(24);
+        Assert.Null(App.Core);
+        string[] read =
+        [
+            "Modules/WindowsManager", "Modules/AnalyticsHub", "Game/GameConfig", "Game/Boosters/Config", "Game/Sounds",
+            "Game/Zones/Cinder/Planet", "Game/Zones/Cinder/Ship", "Game/Zones/Cinder/Factories", "Game/Unlockers/Open",
+            "Seasons/Frost2027",
+        ];
+        Assert.All(read, address => Assert.True(store.GetReferenceCount(address) > 0, address + " is not loaded"));
+
+        // From the application's creation to its modules settled: one frame here, where the login and the cloud check
+        // answer at once (each config or template read after the delay would add one: four without the read-ahead).
+        RunUntil(() => App.Core != null);
+        var frames = 0;
+        while (!App.Initialized && frames < 60)
+        {
+            StepFrames(1);
+            frames++;
+        }
+
+        Assert.True(App.Initialized);
+        Assert.InRange(frames, 0, 1);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 }

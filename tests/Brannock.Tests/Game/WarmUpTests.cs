@@ -62,7 +62,7 @@ public sealed class WarmUpTests : GameHostTest
         StepFrames(3);
         Assert.True(boot.IsAlive);
         Assert.True(boot.loadingScreenWrapper is { IsAlive: true });
-        Assert.All(Boot.FirstFrameTemplates, address => Assert.Equal(1, store.GetReferenceCount(address)));
+        Assert.All(Boot.FirstFrameTemplates, address => Assert.True(store.GetReferenceCount(address) > 0, address));
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 }

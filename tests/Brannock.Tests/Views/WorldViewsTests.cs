@@ -78,9 +78,10 @@ public sealed class WorldViewsTests : GameHostTest
         }
 
         // The game config, then the boosters, the zone's stations and its factories' unlockers side by side, then the
-        // game: one after another they took seven frames.
+        // game: one after another they took seven frames, side by side up to three; the boot reads the first zone's
+        // during its delay, so now the game finds them loaded.
         Assert.NotNull(Module()?.Controller);
-        Assert.InRange(frames, 1, 3);
+        Assert.InRange(frames, 0, 1);
         Assert.Empty(Log.AtLevel(LogLevel.Error));
     }
 

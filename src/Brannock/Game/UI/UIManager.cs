@@ -224,6 +224,13 @@ public class UIManager : BehaviourModule, IUIManager
         if (game != null)
         {
             game.OnGameCreated += OnGameCreated;
+
+            // The first game may be made before the last module settles (when what it reads was loaded ahead): its
+            // boosters are followed from here, as those of every game made later are from its creation.
+            if (game.GetGameController<IGame>() != null)
+            {
+                OnGameCreated();
+            }
         }
 
         var end = (Promise)StartSequence;

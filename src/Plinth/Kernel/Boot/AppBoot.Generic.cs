@@ -289,10 +289,11 @@ public abstract class AppBoot<A> : AppBoot, IBoot
     }
 
     /// <summary>
-    /// Starts loading the modules manifest and the assets every module reads its config from while the authored delay
-    /// runs (the store's first load reads its catalog), so the boot and the application find them loaded or under
-    /// way instead of loading them after the delay. The set-up is still checked, and reported, only after the delay;
-    /// a failed preload is reported by the application, which asks for the same label.
+    /// Starts loading the modules manifest, the assets every module reads its config from and the modules' templates
+    /// while the authored delay runs (the store's first load reads its catalog), so the boot and the application find
+    /// them loaded or under way instead of loading them after the delay, a frame each. The set-up is still checked,
+    /// and reported, only after the delay; a failed preload is reported by the application, which asks for the same
+    /// label and templates through the same links.
     /// </summary>
     private static void PrefetchManifest()
     {
@@ -300,13 +301,25 @@ public abstract class AppBoot<A> : AppBoot, IBoot
         {
             if (BootConfig.Main.modulesManifest is { HasValue: true } manifest)
             {
-                manifest.Load();
+                manifest.Load().Done(PreloadTemplates);
                 AddrCache.PreloadAll(App<A>.PrewarmLabel);
             }
         }
         catch (FileNotFoundException)
         {
             // A missing boot configuration is the boot's own failure, raised where it checks its set-up.
+        }
+    }
+
+    private static void PreloadTemplates(BaseModuleManifest manifest)
+    {
+        foreach (var link in manifest.GetModuleLinks())
+        {
+            if (link.BehaviourLink is { HasValue: true } template)
+            {
+                // A failure is the module's creation's to report.
+                template.Preload().Catch(static _ => { });
+            }
         }
     }
 
