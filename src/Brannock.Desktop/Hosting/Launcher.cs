@@ -162,7 +162,7 @@ public static class Launcher
     {
         var baked = OpenBakedArt();
         ArtGenerators.Baked = baked;
-        var content = ContentOptions(options, development, headless: false, readAhead: true, baked);
+        var content = ContentOptions(options, development, headless: false, readAhead: true, baked, static () => EngineHost.Current?.Audio.IsSilent == true);
         GameContent.RegisterInBackground();
         GameContent.WarmUpAsync();
         var made = Task.Factory.StartNew(() => new AssetStore(content), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -258,15 +258,18 @@ public static class Launcher
         return cache;
     }
 
-    /// <summary>The game's content: the shipped folder (or a development build's copy of it), with its download cache.</summary>
-    private static AssetStoreOptions ContentOptions(LaunchOptions options, IDevelopmentLaunch? development, bool headless, bool readAhead, BakedArt? baked = null)
+    /// <summary>
+    /// The game's content: the shipped folder (or a development build's copy of it), with its download cache. A window's
+    /// sounds made once its host has no sound device (<paramref name="unheard"/>) keep no samples.
+    /// </summary>
+    private static AssetStoreOptions ContentOptions(LaunchOptions options, IDevelopmentLaunch? development, bool headless, bool readAhead, BakedArt? baked = null, Func<bool>? unheard = null)
     {
         var shipped = AssetStoreOptions.ShippedContent();
         var root = development?.ContentRoot(shipped.ContentRoot!) ?? shipped.ContentRoot;
         return new AssetStoreOptions
         {
             ContentRoot = root, Headless = headless, DownloadCacheRoot = DownloadCache(options.DataPath),
-            SoundFactory = new SynthSoundFactory { Baked = baked },
+            SoundFactory = new SynthSoundFactory { Baked = baked, Unheard = unheard },
             CatalogReadAhead = readAhead ? AssetStore.ReadCatalogAsync(root, shipped.CatalogFile) : null,
             // A window's frame counts for at most a third of a second, so a frame stretched past that loses time from
             // the boot's delay and the game's clock. The store's own loads (the start-up's preloads on a busy machine)

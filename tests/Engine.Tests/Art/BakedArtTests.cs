@@ -38,6 +38,44 @@ public sealed class BakedArtTests : IDisposable
         Assert.Null(baked.TryReadSound("Sounds/Click", BakedArt.StampOf("edited text")));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_sound_nobody_can_hear_keeps_only_its_length_whether_baked_or_rendered(bool fromBakedFile, bool unheard)
+    {
+        const string Text = """
+            { "generator": "synth", "instruments": { "bell": { "decay": 0.1, "release": 0.05 } },
+              "notes": [ { "at": 0.1, "note": "A5", "length": 0.05, "instrument": "bell" } ] }
+            """;
+        var recipe = new SoundRecipe { Address = "Sounds/Ping", Name = "Ping", Generator = SynthRecipe.Generator, Source = Text };
+        var rendered = new SynthSoundFactory().CreateSound(recipe);
+        BakedArt? baked = null;
+        if (fromBakedFile)
+        {
+            var writer = new BakedArtWriter();
+            writer.AddSound(recipe.Address, BakedArt.StampOf(Text), rendered.SampleRate, rendered.Samples!);
+            writer.Save(PathOf("art.bin"));
+            baked = BakedArt.Open(PathOf("art.bin"), out _);
+        }
+
+        using (baked)
+        {
+            var clip = new SynthSoundFactory { Baked = baked, Unheard = () => unheard }.CreateSound(recipe);
+
+            Assert.Equal(rendered.Length, clip.Length, 3);
+            if (unheard)
+            {
+                Assert.Null(clip.Samples);
+            }
+            else
+            {
+                Assert.Equal(rendered.Samples, clip.Samples);
+            }
+        }
+    }
+
     public static TheoryData<string, byte[], string> Unusable => new()
     {
         { "another build", Header("another-engine"), "another build" },
