@@ -39,6 +39,25 @@ public sealed class GameBootTests : GameHostTest
     }
 
     [Fact]
+    public void The_loading_screens_sky_stars_and_planet_go_to_the_renderer_as_one_kept_group_and_its_text_over_it()
+    {
+        GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));
+        StepFrames(2);
+
+        var frame = ((RecordingRenderer)Host.Renderer).LastFrame.ToList();
+        var begin = frame.IndexOf(new RecordingRenderer.GroupMarker(true));
+        var end = frame.IndexOf(new RecordingRenderer.GroupMarker(false));
+        Assert.Equal(0, begin);
+        var kept = frame[(begin + 1)..end];
+        Assert.Equal(3, kept.Count);
+        Assert.All(kept, c => Assert.IsType<QuadCommand>(c));
+        var texts = frame.Skip(end + 1).OfType<TextCommand>().Select(t => t.Text).ToList();
+        Assert.Contains(GameLoadingScreen.Title, texts);
+        Assert.Contains(GameLoadingScreen.Status, texts);
+        Assert.Single(frame, c => c is RecordingRenderer.GroupMarker { Begin: true });
+    }
+
+    [Fact]
     public void Quitting_saves_and_the_next_start_reads_that_save()
     {
         GameContent.Install(Host, new AssetStore(AssetStoreOptions.ShippedContent()));

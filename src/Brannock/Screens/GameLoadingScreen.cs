@@ -59,6 +59,15 @@ internal static class GameLoadingScreen
         var planet = Child(area, "Planet", new Vector2(0.5f, 0f), new Vector2(0f, -880f), new Vector2(1500f, 1500f));
         planet.Owner.AddComponent<Image>().Sprite = ArtGenerators.Create("planet", PlanetArt);
 
+        // The sky, the stars and the planet stay as they are while the screen is up: they are drawn once and then shown
+        // as the renderer's kept picture. What changes or is text (the bar, the titles, the version) is drawn over
+        // them, every frame, from a canvas of its own, in the same order as before.
+        canvas.KeepsPicture = true;
+        var front = Child(area, "Front", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        front.Stretch();
+        front.Owner.AddComponent<Canvas>().SortOrder = canvas.SortOrder;
+        area = front;
+
         var title = Child(area, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(1000f, 200f));
         var titleText = title.Owner.AddComponent<RichText>();
         titleText.EnableRichText = false;

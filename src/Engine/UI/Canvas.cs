@@ -17,6 +17,7 @@ public sealed class Canvas : UIBehaviour
 {
     private float _scaleFactor = 1f;
     private int _sortOrder;
+    private bool _keepsPicture;
     private UITree? _tree;
 
     public int SortOrder
@@ -27,6 +28,25 @@ public sealed class Canvas : UIBehaviour
             if (_sortOrder != value)
             {
                 _sortOrder = value;
+                OwnerOrNull?.Host.NoteSceneChange();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The canvas's own drawing (not its nested canvases') is a backdrop that mostly stays as it is: it goes to the
+    /// renderer as one kept group, which a renderer may draw once and then show as the picture it kept. Text keeps a
+    /// group from being the same from frame to frame, so a backdrop holds pictures only and its text goes on a nested
+    /// canvas; a mask ends the group where the mask begins.
+    /// </summary>
+    public bool KeepsPicture
+    {
+        get => _keepsPicture;
+        set
+        {
+            if (_keepsPicture != value)
+            {
+                _keepsPicture = value;
                 OwnerOrNull?.Host.NoteSceneChange();
             }
         }

@@ -201,6 +201,30 @@ public sealed class GraphicTests : UiFixture
     }
 
     [Fact]
+    public void AKeptCanvasSendsItsOwnDrawingAsOneGroupThatEndsWhereAMaskBegins()
+    {
+        var canvas = MakeCanvas();
+        canvas.KeepsPicture = true;
+        PlaceImage(canvas, "Sky", 0, 0, 100, 100);
+        PlaceImage(canvas, "Planet", 10, 10, 50, 50);
+        PlaceImage(Place(canvas, "Front", 0, 0, 100, 100).Owner.AddComponent<Canvas>(), "Bar", 20, 20, 30, 10);
+        var viewport = Place(canvas, "Viewport", 60, 60, 20, 20);
+        viewport.Owner.AddComponent<RectMask>();
+        PlaceImage(viewport, "Clipped", 0, 0, 20, 20);
+
+        Frame();
+
+        // The nested canvas draws after the kept one, outside its group; the mask's clip is not held in it.
+        Assert.Equal(
+            ["begin", "quad 0,0 100x100", "quad 10,10 50x50", "end", "push 60,60 20x20", "quad 60,60 20x20", "pop", "quad 20,20 30x10"],
+            Markers());
+
+        canvas.KeepsPicture = false;
+        Frame();
+        Assert.DoesNotContain("begin", Markers());
+    }
+
+    [Fact]
     public void ANestedCanvasDrawnLaterKeepsTheClipOfTheMaskAboveIt()
     {
         var canvas = MakeCanvas();
@@ -213,16 +237,9 @@ public sealed class GraphicTests : UiFixture
 
         Frame();
 
-        var markers = Commands.Select(c => c switch
-        {
-            RecordingRenderer.ClipMarker { Push: true } m => $"push {Show(m.Rect)}",
-            RecordingRenderer.ClipMarker => "pop",
-            QuadCommand q => $"quad {Show(q.Bounds)}",
-            _ => "?",
-        });
         Assert.Equal(
             ["push 100,100 100x100", "pop", "quad 0,0 10x10", "push 100,100 100x100", "quad 150,150 100x100", "pop"],
-            markers);
+            Markers());
         Assert.Equal("Inside", Ui.RaycastTop(new Vector2(160, 160))?.Name);
         Assert.Null(Ui.RaycastTop(new Vector2(220, 220)));
     }
@@ -263,6 +280,17 @@ public sealed class GraphicTests : UiFixture
     }
 
     private static string Show(Rect r) => $"{r.X},{r.Y} {r.Width}x{r.Height}";
+
+    /// <summary>The last frame's groups, clips and quads, in order.</summary>
+    private List<string> Markers() => Commands.Select(c => c switch
+    {
+        RecordingRenderer.GroupMarker { Begin: true } => "begin",
+        RecordingRenderer.GroupMarker => "end",
+        RecordingRenderer.ClipMarker { Push: true } m => $"push {Show(m.Rect)}",
+        RecordingRenderer.ClipMarker => "pop",
+        QuadCommand q => $"quad {Show(q.Bounds)}",
+        _ => "?",
+    }).ToList();
 
     private static void AssertRect(Rect expected, Rect actual)
     {

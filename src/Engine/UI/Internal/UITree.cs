@@ -147,6 +147,13 @@ internal sealed class UITree
             extraPop = true;
         }
 
+        // Groups hold no clips: a unit drawn under its parent's clip is not kept, and a mask ends the group.
+        var grouped = unit.Canvas.KeepsPicture && !extraPop;
+        if (grouped)
+        {
+            renderer.BeginGroup();
+        }
+
         var maskDepth = 0;
         var i = start;
         while (i < unit.NodeEnd)
@@ -166,6 +173,12 @@ internal sealed class UITree
 
             if (node.Mask != null)
             {
+                if (grouped)
+                {
+                    renderer.EndGroup();
+                    grouped = false;
+                }
+
                 if (maskDepth == _maskEnds.Length)
                 {
                     Array.Resize(ref _maskEnds, _maskEnds.Length * 2);
@@ -181,6 +194,11 @@ internal sealed class UITree
             }
 
             i++;
+        }
+
+        if (grouped)
+        {
+            renderer.EndGroup();
         }
 
         while (maskDepth > 0)
