@@ -13,9 +13,9 @@ public sealed class EngineHost : IDisposable
     private readonly List<Behaviour> _behaviours = new();
 
     // The behaviours whose class overrides that callback, in creation order like all of them.
-    private readonly List<Behaviour> _updaters = new();
-    private readonly List<Behaviour> _lateUpdaters = new();
-    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly FrameCallers _updaters = new(FrameCallers.Kind.Update);
+    private readonly FrameCallers _lateUpdaters = new(FrameCallers.Kind.LateUpdate);
+    private readonly FrameCallers _fixedUpdaters = new(FrameCallers.Kind.FixedUpdate);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _removeObjects = new();
@@ -387,19 +387,28 @@ public sealed class EngineHost : IDisposable
     /// Calls the phase's callback on every started, enabled behaviour of an active object in the list that existed
     /// when the phase began. One guard serves the whole walk: after a callback throws, the walk goes on past it.
     /// </summary>
-    private static void ForEachBehaviour<TCall>(List<Behaviour> behaviours)
+    private static void ForEachBehaviour<TCall>(FrameCallers behaviours)
         where TCall : struct, IFrameCall
     {
         var count = behaviours.Count;
         var i = 0;
-        while (i < count && i < behaviours.Count)
+        while (i < count)
         {
             try
             {
-                for (; i < count && i < behaviours.Count; i++)
+                for (; i < count; i++)
                 {
+                    if (!behaviours.MayRun(i))
+                    {
+                        continue;
+                    }
+
                     var b = behaviours[i];
-                    if (b.Started && b.IsActiveAndEnabled)
+                    if (!b.IsActiveAndEnabled)
+                    {
+                        behaviours.Unmark(i);
+                    }
+                    else if (b.Started)
                     {
                         default(TCall).Run(b);
                     }
@@ -411,6 +420,14 @@ public sealed class EngineHost : IDisposable
                 i++;
             }
         }
+    }
+
+    /// <summary>The behaviour may have become active and enabled: the frame walks look at it again.</summary>
+    internal void MarkMayRun(Behaviour behaviour)
+    {
+        _updaters.Mark(behaviour);
+        _lateUpdaters.Mark(behaviour);
+        _fixedUpdaters.Mark(behaviour);
     }
 
     private void ForEachAwake(Action<Behaviour> callback)
@@ -464,9 +481,9 @@ public sealed class EngineHost : IDisposable
         _removeComponents.Clear();
         _removeObjects.Clear();
         _behaviours.RemoveAll(static b => b.IsDestroyed);
-        _updaters.RemoveAll(static b => b.IsDestroyed);
-        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
-        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
+        _fixedUpdaters.RemoveDestroyed();
         _listing.RemoveDestroyed();
         _pendingStart.RemoveAll(static b => b.IsDestroyed);
     }

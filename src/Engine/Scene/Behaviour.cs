@@ -22,6 +22,11 @@ public abstract class Behaviour : Component
 
             _enabled = value;
             OwnerOrNull?.Host.NoteSceneChange();
+            if (value)
+            {
+                OwnerOrNull?.Host.MarkMayRun(this);
+            }
+
             if (IsDestroyed || !Awoken || !Owner.ActiveInHierarchy)
             {
                 return;
@@ -41,6 +46,11 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
     internal bool Started { get; set; }
+
+    // This behaviour's places in its host's lists of frame callbacks (-1: not in that list).
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
 
 
     public RoutineHandle StartRoutine(IEnumerator routine)

@@ -364,6 +364,11 @@ public sealed class SceneObject
             for (var i = 0; i < count; i++)
             {
                 var c = components[i];
+                if (shouldBeActive && c is Behaviour b)
+                {
+                    Host.MarkMayRun(b);
+                }
+
                 if (shouldBeActive && !c.Awoken)
                 {
                     Wake(c);

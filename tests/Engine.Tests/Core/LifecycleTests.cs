@@ -184,6 +184,61 @@ public sealed class LifecycleTests : HostFixture
         Assert.Equal("part", copy.Transform.GetChild(0).Owner.Name);
     }
 
+    public enum SwitchOn
+    {
+        Enabled,
+        Object,
+        Parent,
+    }
+
+    // The walks pass over a behaviour found switched off until something switches it on again; each way of
+    // switching it on must bring it back, in the same frame when an earlier behaviour's update does it.
+    [Theory]
+    [InlineData(SwitchOn.Enabled)]
+    [InlineData(SwitchOn.Object)]
+    [InlineData(SwitchOn.Parent)]
+    public void BehaviourSwitchedOffAndOnAgainRunsAgain(SwitchOn way)
+    {
+        var parent = new SceneObject("parent");
+        var obj = new SceneObject("b");
+        obj.Transform.SetParent(parent.Transform);
+        var switcher = new SceneObject("switcher").AddComponent<Switcher>();
+        var b = Add(obj, "b");
+        Host.Step(0.001f);
+
+        void Set(bool on)
+        {
+            switch (way)
+            {
+                case SwitchOn.Enabled:
+                    b.Enabled = on;
+                    break;
+                case SwitchOn.Object:
+                    obj.SetActive(on);
+                    break;
+                default:
+                    parent.SetActive(on);
+                    break;
+            }
+        }
+
+        Set(false);
+        Host.Step(0.001f);
+        Host.Step(0.001f);
+        _calls.Clear();
+
+        Set(true);
+        Host.Step(0.001f);
+        Assert.Equal(new[] { "b.update", "b.late" }, _calls.Where(c => c is "b.update" or "b.late"));
+
+        Set(false);
+        Host.Step(0.001f);
+        _calls.Clear();
+        switcher.OnNextUpdate = () => Set(true);
+        Host.Step(0.001f);
+        Assert.Equal(new[] { "b.update", "b.late" }, _calls.Where(c => c is "b.update" or "b.late"));
+    }
+
     private static Recorder Add(SceneObject obj, string tag)
     {
         Recorder.NextTag = tag;
@@ -239,6 +294,18 @@ public sealed class LifecycleTests : HostFixture
     private sealed class ChildRecorder : Recorder
     {
         public ChildRecorder() => Tag = "child";
+    }
+
+    private sealed class Switcher : Behaviour
+    {
+        public Action? OnNextUpdate { get; set; }
+
+        protected internal override void OnUpdate()
+        {
+            var action = OnNextUpdate;
+            OnNextUpdate = null;
+            action?.Invoke();
+        }
     }
 
     private sealed class LateOnly : Behaviour
