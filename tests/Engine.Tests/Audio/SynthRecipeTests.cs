@@ -98,6 +98,16 @@ public sealed class SynthRecipeTests : StoreFixture
         var old = headless.LoadAsset<AudioClip>("Sounds/Old");
         Frames(2);
         Assert.True(factory.Made.Wait(TimeSpan.FromSeconds(30)), "the sound was never made");
+
+        // The worker still hands the clip over after making it; on a busy machine that can take longer than a few
+        // frames of no length, so frames go on until it has, for as long as the sound was given to be made.
+        var handOver = System.Diagnostics.Stopwatch.StartNew();
+        while (!rendered.IsDone && handOver.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Frames();
+            System.Threading.Thread.Yield();
+        }
+
         Complete(rendered);
         Complete(counted);
         Complete(old);
