@@ -403,10 +403,12 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
             perBox = -perBox;
         }
 
+        // One wait for every box: the scheduler reads its length when it is yielded, and the ship does this every trip.
+        var wait = new WaitSeconds(step);
         var total = loading ? default : amount;
         for (var i = 0; i < count; i++)
         {
-            yield return new WaitSeconds(step);
+            yield return wait;
             var index = loading ? i : count - 1 - i;
             if (index < boxes.Count)
             {
