@@ -144,6 +144,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Emit(id, quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight, uv, Shaded(quad.Color, shade));
     }
 
+    /// <summary>Draws the frame's quad at a position, as the parts of it that can show anything where the plan split it.</summary>
+    private void DrawPlanned(int position, float shade)
+    {
+        if (!_plan.IsSplit(position))
+        {
+            Draw(_frame.QuadAt(position), shade);
+            return;
+        }
+
+        foreach (var part in _plan.PartsOf(position))
+        {
+            Draw(part, shade);
+        }
+    }
+
     /// <summary>Draws a nine-slice; with <paramref name="opaqueCentre"/> its centre cell is written without blending.</summary>
     private void Draw(in NineSliceCommand nineSlice, float shade, bool opaqueCentre = false)
     {
@@ -499,7 +514,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     EndUnblended();
                     break;
                 case DrawKind.Quad:
-                    Draw(_frame.QuadAt(i), shade);
+                    DrawPlanned(i, shade);
                     break;
                 case DrawKind.NineSlice:
                     Draw(_frame.NineSliceAt(i), shade, opaque);
@@ -696,7 +711,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 if (frame.KindAt(i) == DrawKind.Quad)
                 {
-                    renderer.Draw(frame.QuadAt(i), 1f);
+                    renderer.DrawPlanned(i, 1f);
                 }
                 else if (frame.KindAt(i) == DrawKind.NineSlice)
                 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -16,6 +17,8 @@ namespace Engine;
 /// <item>A large quad that hides what is under it (a full colour, an opaque picture), and the centre of a large
 /// nine-slice whose middle is opaque (a panel's fill), are drawn without blending: the same pixels, written instead
 /// of mixed.</item>
+/// <item>A large quad of a mostly transparent picture (a starfield) is drawn as the parts of it that can show anything
+/// (<see cref="QuadParts"/>): blending a fully transparent pixel leaves the screen as it was.</item>
 /// <item>What lies wholly inside such an opaque quad or centre drawn after it (the world's pieces and the bars under
 /// a window's panel) is not drawn.</item>
 /// </list>
@@ -34,6 +37,10 @@ public sealed class FramePlan
     private readonly List<int> _groupOf = new();
     private readonly List<Rect> _covers = new();
     private readonly List<Rect> _coversAfter = new();
+    private readonly QuadParts _splitter = new();
+    private readonly List<QuadCommand> _parts = new();
+    private readonly List<int> _partStart = new();
+    private readonly List<int> _partCount = new();
     private int _width;
     private int _height;
 
@@ -79,6 +86,19 @@ public sealed class FramePlan
 
     /// <summary>Pixels along the edges of an opaque cover that are not counted on to hide what is under them.</summary>
     public const float CoverMargin = 2f;
+
+    /// <summary>The smallest share of the screen worth drawing as its parts.</summary>
+    public const float SplitShare = 1f / 32f;
+
+    /// <summary>The largest share of a quad its parts may cover for them to be drawn in its place: each costs a quad's vertices.</summary>
+    public const float SplitWorth = 0.75f;
+
+    /// <summary>Whether the quad at a position is drawn as its <see cref="PartsOf"/> instead of whole.</summary>
+    public bool IsSplit(int position) => _partStart[position] >= 0;
+
+    /// <summary>The parts a split quad is drawn as (none when no part of it can show anything).</summary>
+    public ReadOnlySpan<QuadCommand> PartsOf(int position) =>
+        _partStart[position] < 0 ? default : CollectionsMarshal.AsSpan(_parts).Slice(_partStart[position], _partCount[position]);
 
     /// <summary>What the colour (not the alpha) of the entry at a position is multiplied by.</summary>
     public float ShadeAt(int position) => _shades[position];
@@ -383,17 +403,32 @@ public sealed class FramePlan
         {
             var kind = list.KindAt(i);
             var group = kind is DrawKind.Quad or DrawKind.NineSlice ? _groupOf[i] : -1;
-            if (kind is not (DrawKind.Quad or DrawKind.NineSlice) || _skipped[i] || (group >= 0 && _groups[group].ShowsPicture))
+            if (kind is not (DrawKind.Quad or DrawKind.NineSlice) || _skipped[i])
             {
                 continue;
             }
 
             var area = Area(kind == DrawKind.Quad ? list.QuadAt(i).Bounds : Bounds(list.NineSliceAt(i)), _clips[i], screen);
+            if (group >= 0 && _groups[group].ShowsPicture)
+            {
+                // Not drawn this frame, but its picture, made again when it changes, is made from its parts as well.
+                if (kind == DrawKind.Quad && area >= SplitShare * screen.Width * screen.Height)
+                {
+                    _ = Split(list.QuadAt(i), i, area, screen);
+                }
+
+                continue;
+            }
+
             if (_opaque[i])
             {
                 var opaque = kind == DrawKind.Quad ? OpaqueArea(list.QuadAt(i), area) : OpaqueCentreArea(list.NineSliceAt(i), _clips[i], screen);
                 OpaquePixels += opaque;
                 area -= opaque;
+            }
+            else if (kind == DrawKind.Quad && area >= SplitShare * screen.Width * screen.Height)
+            {
+                area = Split(list.QuadAt(i), i, area, screen);
             }
 
             BlendedPixels += area;
@@ -406,6 +441,32 @@ public sealed class FramePlan
                 OpaquePixels += (double)_width * _height;
             }
         }
+    }
+
+    /// <summary>Plans the quad at a position as its parts when they save enough; the pixels it then blends.</summary>
+    private double Split(in QuadCommand quad, int position, double area, Rect screen)
+    {
+        var start = _parts.Count;
+        if (!_splitter.Split(quad, screen, _parts))
+        {
+            return area;
+        }
+
+        var shown = 0.0;
+        for (var k = start; k < _parts.Count; k++)
+        {
+            shown += Area(_parts[k].Bounds, _clips[position], screen);
+        }
+
+        if (shown > SplitWorth * area)
+        {
+            _parts.RemoveRange(start, _parts.Count - start);
+            return area;
+        }
+
+        _partStart[position] = start;
+        _partCount[position] = _parts.Count - start;
+        return shown;
     }
 
     private void Reset(int count)
@@ -422,6 +483,9 @@ public sealed class FramePlan
         Fill(_depths, count, 0);
         Fill(_groupOf, count, -1);
         Fill(_covers, count, default);
+        Fill(_partStart, count, -1);
+        Fill(_partCount, count, 0);
+        _parts.Clear();
     }
 
     private static void Fill<T>(List<T> list, int count, T value)

@@ -23,6 +23,9 @@ public sealed class Texture
     /// <summary>What <see cref="CoverOf"/> reads while the pixels are let go: a pixel's cover in two bits.</summary>
     private byte[]? _covers;
 
+    private bool[]? _shownCells;
+    private int _shownCellsVersion = -1;
+
     /// <param name="name">The texture's name, for logs.</param>
     /// <param name="width">Width in pixels.</param>
     /// <param name="height">Height in pixels.</param>
@@ -158,6 +161,41 @@ public sealed class Texture
         return found;
     }
 
+    /// <summary>Side in texels of the cells of <see cref="ShownCells"/> (the last column and row may be narrower).</summary>
+    public const int CellSize = 32;
+
+    public int CellColumns => (Width + CellSize - 1) / CellSize;
+
+    public int CellRows => (Height + CellSize - 1) / CellSize;
+
+    /// <summary>
+    /// For each cell of <see cref="CellSize"/> texels (rows from the top), whether drawing it can show anything: some
+    /// texel in it, or one texel beyond it (which filtering mixes in at its edges), is not fully transparent. Blending
+    /// a fully transparent pixel leaves the screen as it was, so a quad need not draw the cells that are not shown.
+    /// Texels beyond the texture's edges are its edge texels (it is clamped). Found once per version of the pixels;
+    /// empty while there are none.
+    /// </summary>
+    public ReadOnlySpan<bool> ShownCells
+    {
+        get
+        {
+            if (_shownCellsVersion == Version && _shownCells != null)
+            {
+                return _shownCells;
+            }
+
+            // Let go without a map (it is made before the pixels are): not worth reloading them for.
+            if (Volatile.Read(ref _released) || Pixels is not { } pixels)
+            {
+                return default;
+            }
+
+            _shownCells = ShownCellsOf(pixels);
+            _shownCellsVersion = Version;
+            return _shownCells;
+        }
+    }
+
     public void SetPixels(byte[] pixels)
     {
         ArgumentNullException.ThrowIfNull(pixels);
@@ -192,6 +230,11 @@ public sealed class Texture
         }
 
         var covers = Cover == TextureCover.Translucent ? CoversOf(pixels) : null;
+        if (covers != null)
+        {
+            _ = ShownCells;
+        }
+
         lock (_gate)
         {
             if (_reload == null || !ReferenceEquals(_pixels, pixels))
@@ -220,6 +263,36 @@ public sealed class Texture
         }
 
         return covers;
+    }
+
+    private bool[] ShownCellsOf(byte[] pixels)
+    {
+        var columns = CellColumns;
+        var shown = new bool[columns * CellRows];
+        for (var y = 0; y < Height; y++)
+        {
+            var row0 = Math.Max(y - 1, 0) / CellSize;
+            var row1 = Math.Min(y + 1, Height - 1) / CellSize;
+            for (var x = 0; x < Width; x++)
+            {
+                if (pixels[(((y * Width) + x) * 4) + 3] == 0)
+                {
+                    continue;
+                }
+
+                var column0 = Math.Max(x - 1, 0) / CellSize;
+                var column1 = Math.Min(x + 1, Width - 1) / CellSize;
+                for (var row = row0; row <= row1; row++)
+                {
+                    for (var column = column0; column <= column1; column++)
+                    {
+                        shown[(row * columns) + column] = true;
+                    }
+                }
+            }
+        }
+
+        return shown;
     }
 
     /// <summary>The least cover of <paramref name="count"/> pixels from pixel <paramref name="start"/> of a cover map.</summary>
