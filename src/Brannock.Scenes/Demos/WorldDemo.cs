@@ -63,11 +63,19 @@ internal sealed class WorldDemo : Behaviour
             return;
         }
 
-        if (!App.Initialized || Root.Main.Game is not BrannockGame { Controller: { } game })
+        if (App.Initialized && Root.Main.Game is BrannockGame { Controller: { } game })
         {
-            return;
+            TryStart(game);
         }
+    }
 
+    /// <summary>
+    /// Sets the world up once the game runs (and, for the second zone, once that zone is entered). Kept out of
+    /// <see cref="OnUpdate"/>: the callbacks here capture its locals, and a closure's object is made wherever its
+    /// variables' scope begins, which would be on every frame there.
+    /// </summary>
+    private void TryStart(BrannockController game)
+    {
         var zone = game.World.ActiveZone;
         if (_secondZone && App.Core?.GetModule<IIdleGameModule>() is { } module && module.GetMainWorld().Value?.zones is [_, var second, ..])
         {

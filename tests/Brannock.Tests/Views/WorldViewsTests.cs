@@ -192,6 +192,57 @@ public sealed class WorldViewsTests : GameHostTest
     }
 
     [Fact]
+    public void The_ships_boxes_come_one_at_a_time_over_a_loading_and_go_one_at_a_time_over_the_unloading_making_nothing_new()
+    {
+        var game = Boot();
+        var zone = game.Controller!.World.ActiveZone;
+        zone.World.Funds.Add(new BigNumber(1_000_000));
+        Settle(zone.GetFactory(0)!.Purchase(payWithSoft: true));
+        var ship = (BrannockTransporter)zone.Transporter;
+        foreach (var station in new ISubordinate[] { zone.GetFactory(0)!, ship })
+        {
+            var hired = station.Supervisors.BuyNew();
+            Settle(hired);
+            hired.Done(s => station.Supervisors.Assign(s));
+        }
+
+        var boxes = ((TransporterView)Stage().TransporterView!).CurrentShipView!.Boxes;
+
+        // What a start of boxes costs the frame: from the phase's status (whose handlers run first) to the start's own
+        // event, after the view's handler of it.
+        var bytesAtStatus = 0L;
+        var starts = new List<long>();
+        ship.OnStatusChanged += status =>
+        {
+            if (status is (int)BrannockTransporterStatus.Loading or (int)BrannockTransporterStatus.Unloading)
+            {
+                bytesAtStatus = GC.GetAllocatedBytesForCurrentThread();
+            }
+        };
+        ship.OnLoadStarted += () => starts.Add(GC.GetAllocatedBytesForCurrentThread() - bytesAtStatus);
+        ship.OnUnloadStarted += _ => starts.Add(GC.GetAllocatedBytesForCurrentThread() - bytesAtStatus);
+        starts.Capacity = 64;
+
+        var shown = boxes.Count(b => b.ActiveSelf);
+        var most = 0;
+        var emptied = false;
+        for (var frame = 0; frame < 60 * 40 && starts.Count < 6; frame++)
+        {
+            Host.Step(1f / 60f);
+            var now = boxes.Count(b => b.ActiveSelf);
+            Assert.InRange(now - shown, -1, 1);
+            emptied |= most > 0 && now == 0;
+            most = Math.Max(most, now);
+            shown = now;
+        }
+
+        Assert.True(starts.Count >= 6, $"the ship loaded and unloaded {starts.Count} times in 40 s");
+        Assert.True(most >= 1 && emptied, $"at most {most} boxes showed, and they were never all unloaded");
+        Assert.All(starts.Skip(2), bytes => Assert.Equal(0, bytes));
+        Assert.Empty(Log.AtLevel(LogLevel.Error));
+    }
+
+    [Fact]
     public void Fifty_zone_switches_leave_every_followed_source_with_the_handlers_it_had()
     {
         var game = Boot();

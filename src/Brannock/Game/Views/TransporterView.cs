@@ -41,7 +41,7 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
     private readonly ValueHanlder<BigNumber> _onLoadedAmount;
     private readonly Action _onPrestigeChanged;
     private ShipView? currentShipView;
-    private RoutineHandle? _boxes;
+    private CargoRun _cargo;
     private Path? currentPath;
     private BrannockTransporter? brannController;
     private IPrestigeController? _prestige;
@@ -110,6 +110,13 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
 
     public override void Process(float deltaTime)
     {
+        AdvanceBoxes(deltaTime);
+        Pose();
+    }
+
+    /// <summary>The ship where its phase has it, without stepping its boxes (also when the phase changes).</summary>
+    private void Pose()
+    {
         if (controller == null || transporter == null)
         {
             return;
@@ -151,6 +158,12 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
                 transporter.Position = path.Evaluate(t, moveCurve);
             }
         }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        StopBoxes();
     }
 
     public override void ReturnToPool()
@@ -329,7 +342,7 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
 
         portalStateView.view?.SetActive(portalStateView.Lists(status));
         currentShipView?.FlameState.view?.SetActive(!currentShipView.FlameState.Lists(status));
-        Process(0f);
+        Pose();
     }
 
     private void OnLoadStarted()
@@ -344,28 +357,9 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
 
     private void StartBoxes(bool loading, BigNumber amount, float duration)
     {
-        if (!Owner.ActiveInHierarchy)
+        if (!Owner.ActiveInHierarchy || currentShipView is not { } ship || controller is not { } transporterController)
         {
             return;
-        }
-
-        _boxes = StartRoutine(Boxes(loading, amount, duration));
-    }
-
-    private void StopBoxes()
-    {
-        if (_boxes != null)
-        {
-            StopRoutine(_boxes);
-            _boxes = null;
-        }
-    }
-
-    private IEnumerator Boxes(bool loading, BigNumber amount, float duration)
-    {
-        if (currentShipView is not { } ship || controller is not { } transporterController)
-        {
-            yield break;
         }
 
         var boxes = ship.Boxes;
@@ -378,49 +372,75 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
         }
         else
         {
+            // By index: a loop over the list's interface would make its enumerator on every unloading.
             count = 0;
-            foreach (var box in boxes)
+            for (var i = 0; i < boxes.Count; i++)
             {
-                if (box != null && box.ActiveSelf)
+                if (boxes[i] != null && boxes[i].ActiveSelf)
                 {
                     count++;
                 }
             }
         }
 
-        // With no box to show or hide the cargo text simply takes its final value once the phase has run.
+        var cargo = new CargoRun { Loading = loading, Amount = amount, Count = count, Boxes = boxes, Ship = transporterController };
         if (count == 0)
         {
-            yield return new WaitSeconds(duration);
-            UpdateWorkersAmountText(loading ? amount : default);
-            yield break;
+            // With no box to show or hide the cargo text simply takes its final value once the phase has run.
+            cargo.Step = duration;
         }
-
-        var step = duration / count;
-        var perBox = amount.Value / count;
-        if (!loading)
+        else
         {
-            perBox = -perBox;
+            cargo.Step = duration / count;
+            cargo.PerBox = loading ? amount.Value / count : -(amount.Value / count);
+            cargo.Total = loading ? default : amount;
         }
 
-        var total = loading ? default : amount;
-        for (var i = 0; i < count; i++)
+        _cargo = cargo;
+        _cargo.Wait();
+    }
+
+    private void StopBoxes() => _cargo.Running = false;
+
+    /// <summary>
+    /// Shows (or hides) the next box once its share of the phase has passed, at most one a frame, then sets the cargo
+    /// text; the last step of an unloading empties it.
+    /// </summary>
+    private void AdvanceBoxes(float deltaTime)
+    {
+        if (!_cargo.Due(deltaTime))
         {
-            yield return new WaitSeconds(step);
-            var index = loading ? i : count - 1 - i;
-            if (index < boxes.Count)
-            {
-                boxes[index]?.SetActive(loading);
-            }
-
-            total += perBox;
-            if (total > transporterController.LoadedAmount.Value)
-            {
-                UpdateWorkersAmountText(total);
-            }
+            return;
         }
 
-        if (!loading)
+        if (_cargo.Count == 0)
+        {
+            _cargo.Running = false;
+            UpdateWorkersAmountText(_cargo.Loading ? _cargo.Amount : default);
+            return;
+        }
+
+        var i = _cargo.Shown++;
+        var index = _cargo.Loading ? i : _cargo.Count - 1 - i;
+        if (index < _cargo.Boxes!.Count)
+        {
+            _cargo.Boxes[index]?.SetActive(_cargo.Loading);
+        }
+
+        _cargo.Total += _cargo.PerBox;
+        if (_cargo.Total > _cargo.Ship!.LoadedAmount.Value)
+        {
+            UpdateWorkersAmountText(_cargo.Total);
+        }
+
+        if (_cargo.Shown < _cargo.Count)
+        {
+            _cargo.Wait();
+            return;
+        }
+
+        _cargo.Running = false;
+        if (!_cargo.Loading)
         {
             UpdateWorkersAmountText(default);
         }
@@ -430,5 +450,47 @@ public class TransporterView : ControllerView<ITransporter>, ITransporterView
     public readonly record struct Path(Vector3 Start, Vector3 Target)
     {
         public Vector3 Evaluate(float time, AnimationCurve curve) => Vector3.Lerp(Start, Target, Math.Clamp(curve.Evaluate(time), 0f, 1f));
+    }
+
+    /// <summary>
+    /// The boxes of one load or unload. The ship starts one every trip, so it is kept in the view and stepped with the
+    /// frame instead of run as a routine, which would be made anew each time. A step is due as a routine's timed wait
+    /// would be: in a later frame than the one it began in, once the frames after it have added up to its length.
+    /// </summary>
+    private struct CargoRun
+    {
+        // Frame lengths summed as floats drift by a few ulps; without this a 1 s step at 0.1 s frames takes 11 frames.
+        private const double Epsilon = 1e-6;
+
+        public bool Running;
+        public bool Loading;
+        public int Count;
+        public int Shown;
+        public float Step;
+        public BigNumber Amount;
+        public System.Numerics.BigInteger PerBox;
+        public BigNumber Total;
+        public IReadOnlyList<SceneObject>? Boxes;
+        public ITransporter? Ship;
+        private long _waitFrame;
+        private double _waited;
+
+        public void Wait()
+        {
+            Running = true;
+            _waitFrame = Time.FrameCount;
+            _waited = 0d;
+        }
+
+        public bool Due(float deltaTime)
+        {
+            if (!Running || Time.FrameCount <= _waitFrame)
+            {
+                return false;
+            }
+
+            _waited += deltaTime;
+            return _waited >= Step - Epsilon;
+        }
     }
 }
