@@ -711,7 +711,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 if (frame.KindAt(i) == DrawKind.Quad)
                 {
-                    renderer.DrawPlanned(i, 1f);
+                    // Whole: the plan splits only what it draws this frame. A picture is made again seldom.
+                    renderer.Draw(frame.QuadAt(i), 1f);
                 }
                 else if (frame.KindAt(i) == DrawKind.NineSlice)
                 {

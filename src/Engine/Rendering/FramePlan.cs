@@ -403,23 +403,12 @@ public sealed class FramePlan
         {
             var kind = list.KindAt(i);
             var group = kind is DrawKind.Quad or DrawKind.NineSlice ? _groupOf[i] : -1;
-            if (kind is not (DrawKind.Quad or DrawKind.NineSlice) || _skipped[i])
+            if (kind is not (DrawKind.Quad or DrawKind.NineSlice) || _skipped[i] || (group >= 0 && _groups[group].ShowsPicture))
             {
                 continue;
             }
 
             var area = Area(kind == DrawKind.Quad ? list.QuadAt(i).Bounds : Bounds(list.NineSliceAt(i)), _clips[i], screen);
-            if (group >= 0 && _groups[group].ShowsPicture)
-            {
-                // Not drawn this frame, but its picture, made again when it changes, is made from its parts as well.
-                if (kind == DrawKind.Quad && area >= SplitShare * screen.Width * screen.Height)
-                {
-                    _ = Split(list.QuadAt(i), i, area, screen);
-                }
-
-                continue;
-            }
-
             if (_opaque[i])
             {
                 var opaque = kind == DrawKind.Quad ? OpaqueArea(list.QuadAt(i), area) : OpaqueCentreArea(list.NineSliceAt(i), _clips[i], screen);
