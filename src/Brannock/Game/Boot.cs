@@ -99,7 +99,7 @@ public sealed class Boot : AppSceneBoot<Root>
         foreach (var pass in AddrCache.GetAssets<SeasonPassConfig>())
         {
             // What the module reads: its schedule, or the one season named when the schedule is empty.
-            var schedule = pass.seasons?.Where(static s => s is { HasValue: true }).ToList() ?? [];
+            var schedule = pass.ScheduledSeasons();
             foreach (var season in schedule.Count > 0 ? schedule : [pass.currentSeason])
             {
                 if (season is { HasValue: true })

@@ -12,4 +12,7 @@ public class SeasonPassConfig : ModuleConfig
     /// else the last to have ended. An empty schedule leaves the choice to <see cref="currentSeason"/>.
     /// </summary>
     public List<SeasonLink> seasons = new();
+
+    /// <summary>The schedule's seasons that name one, in order; none when the module serves <see cref="currentSeason"/>.</summary>
+    public List<SeasonLink> ScheduledSeasons() => seasons?.Where(static s => s is { HasValue: true }).ToList() ?? [];
 }

@@ -301,7 +301,7 @@ public class SeasonPassManager : Module, ISeasonPass
     private void LoadSeason(SeasonPassConfig config, Promise promise)
     {
         _config = config;
-        var schedule = config.seasons?.Where(s => s is { HasValue: true }).ToList() ?? [];
+        var schedule = config.ScheduledSeasons();
         if (schedule.Count > 0)
         {
             LoadSchedule(schedule, promise);
